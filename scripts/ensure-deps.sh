@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Installs the system packages the game and its tests need, only when they are missing.
+# Mesa is preinstalled on the images we run on; naming it here would upgrade it.
+set -euo pipefail
+need=()
+for pkg in xvfb xauth xdotool fonts-dejavu-core libwebpdemux2; do
+  dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
+done
+if [ ${#need[@]} -gt 0 ]; then
+  echo "[deps] installing: ${need[*]}"
+  SUDO=""
+  if [ "$(id -u)" -ne 0 ]; then SUDO="sudo"; fi
+  export DEBIAN_FRONTEND=noninteractive
+  $SUDO apt-get update -qq
+  $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
+fi
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "[deps] the .NET 10 SDK is required (dotnet on PATH)" >&2
+  exit 1
+fi
