@@ -2,11 +2,14 @@ namespace LocalEngine.Core;
 
 /// <summary>
 /// The engine's log: free text lines with the class prefix ("[EngineHost] …"). The embedding client may
-/// point <see cref="Sink"/> at its own logger; tests capture it. Never pass a token or a request's data.
+/// point <see cref="Sink"/> at its own logger; tests add a listener with <see cref="Listen"/>. Never
+/// pass a token or a request's data.
 /// </summary>
 public static class EngineLog
 {
+    private static readonly Lock Gate = new();
     private static Action<string> _sink = line => Console.Error.WriteLine(line);
+    private static Action<string>[] _listeners = [];
 
     public static Action<string> Sink
     {
@@ -14,15 +17,33 @@ public static class EngineLog
         set => Volatile.Write(ref _sink, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>Hears every line besides the sink until the returned handle is disposed.</summary>
+    public static IDisposable Listen(Action<string> listener)
+    {
+        lock (Gate) _listeners = [.. _listeners, listener];
+        return new Subscription(listener);
+    }
+
     public static void Write(string line)
     {
-        try
+        foreach (var target in (Action<string>[])[Sink, .. Volatile.Read(ref _listeners)])
         {
-            Sink(line);
+            try
+            {
+                target(line);
+            }
+            catch
+            {
+                // A failing log sink must not turn into a failed request.
+            }
         }
-        catch
+    }
+
+    private sealed class Subscription(Action<string> listener) : IDisposable
+    {
+        public void Dispose()
         {
-            // A failing log sink must not turn into a failed request.
+            lock (Gate) _listeners = [.. _listeners.Where(l => l != listener)];
         }
     }
 }

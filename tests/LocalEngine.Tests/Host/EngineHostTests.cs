@@ -54,18 +54,12 @@ public sealed class EngineHostTests : IDisposable
     public void Internal_error_is_logged_without_stack_trace_and_the_engine_goes_on()
     {
         var lines = new List<string>();
-        var previous = EngineLog.Sink;
-        EngineLog.Sink = line => { lock (lines) lines.Add(line); };
-        try
+        using (EngineLog.Listen(line => { lock (lines) lines.Add(line); }))
         {
             var error = _h.Error("probe.boom", "{}");
             Assert.DoesNotContain(" at ", error);
-            lock (lines) Assert.Contains(lines, l => l == "[EngineHost] internal error in probe.boom: InvalidOperationException: boom");
         }
-        finally
-        {
-            EngineLog.Sink = previous;
-        }
+        lock (lines) Assert.Contains(lines, l => l == "[EngineHost] internal error in probe.boom: InvalidOperationException: boom");
         Assert.True(_h.Call("init")!.GetValue<bool>());
     }
 
