@@ -63,6 +63,30 @@ public sealed partial class AccountsModule
         }
     }
 
+    /// <summary>
+    /// Records an authorisation code of the older direct Apple sign-in ("auth.apple") for the Apple account
+    /// <paramref name="appleUserId"/>; accepted once, within <see cref="EngineSettings.AuthorizationCodeLifetime"/>.
+    /// </summary>
+    public void RecordAppleAuthorization(string code, string appleUserId, string? name = null)
+    {
+        if (string.IsNullOrEmpty(code) || string.IsNullOrWhiteSpace(appleUserId))
+            throw new EngineError("[AccountsModule] an Apple authorisation needs a code and the Apple account id");
+        var services = Services;
+        lock (services.StateLock)
+        {
+            services.InTransaction(tx =>
+            {
+                var hash = SecretHash.Of(code);
+                if (services.Db.Scalar(tx, "SELECT 1 FROM apple_authorizations WHERE code_hash = $h", ("$h", hash)) is not null)
+                    throw new EngineError("[AccountsModule] authorisation code recorded twice");
+                services.Db.Execute(tx,
+                    "INSERT INTO apple_authorizations (code_hash, apple_user, name, expires_at, used_at) VALUES ($h, $a, $n, $x, NULL)",
+                    ("$h", hash), ("$a", appleUserId), ("$n", name),
+                    ("$x", Tokens.Now + (long)services.Settings.AuthorizationCodeLifetime.TotalSeconds));
+            });
+        }
+    }
+
     private JsonNode? GuestAuth(MethodCall call)
     {
         var guestId = call.RequireGuid("guest_id").ToString("D");
@@ -120,6 +144,30 @@ public sealed partial class AccountsModule
             call.Db.Execute(tx, "UPDATE google_authorizations SET used_at = $now WHERE code_hash = $h", ("$now", Tokens.Now), ("$h", hash));
             var user = UserStore.ByExternalId(call.Db, tx, AuthProvider.Google, email)
                        ?? UserStore.Create(call.Db, tx, AuthProvider.Google, null, email, NameHint(name), call.Clock.UtcNow);
+            return Tokens.Issue(user, tx).ToJson();
+        });
+    }
+
+    private JsonNode? AppleAuth(MethodCall call)
+    {
+        var code = call.RequireString("code");
+        call.OptionalString("client_id");
+        call.OptionalString("redirect_uri");
+        call.RequireBool("is_desktop");
+        var hash = SecretHash.Of(code);
+        return call.Services.InTransaction(tx =>
+        {
+            using var cmd = call.Db.Command(tx,
+                "SELECT apple_user, name, expires_at, used_at FROM apple_authorizations WHERE code_hash = $h", ("$h", hash));
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) throw call.Error("authorization code was never issued");
+            var (appleUser, name, expires, used) = (r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2), !r.IsDBNull(3));
+            r.Close();
+            if (used) throw call.Error("authorization code already used");
+            if (Tokens.Now >= expires) throw call.Error("authorization code expired");
+            call.Db.Execute(tx, "UPDATE apple_authorizations SET used_at = $now WHERE code_hash = $h", ("$now", Tokens.Now), ("$h", hash));
+            var user = UserStore.ByExternalId(call.Db, tx, AuthProvider.Apple, appleUser)
+                       ?? UserStore.Create(call.Db, tx, AuthProvider.Apple, null, appleUser, NameHint(name), call.Clock.UtcNow);
             return Tokens.Issue(user, tx).ToJson();
         });
     }

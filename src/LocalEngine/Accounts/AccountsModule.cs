@@ -61,6 +61,15 @@ public sealed partial class AccountsModule : IEngineModule, IAttachedModule, IUs
         );
         CREATE TABLE install_secrets (name TEXT PRIMARY KEY, value BLOB NOT NULL);
         """,
+        """
+        CREATE TABLE apple_authorizations (
+            code_hash BLOB PRIMARY KEY,
+            apple_user TEXT NOT NULL,
+            name TEXT,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER
+        );
+        """,
     ];
 
     private EngineServices Services => _services ?? throw new InvalidOperationException("[AccountsModule] not attached to an engine");
@@ -78,6 +87,7 @@ public sealed partial class AccountsModule : IEngineModule, IAttachedModule, IUs
         methods.Add("auth.guest_id", GuestAuth);
         methods.Add("auth.session_id", SessionAuth);
         methods.Add("auth.google", GoogleAuth);
+        methods.Add("auth.apple", AppleAuth);
         methods.Add("auth.refresh_jwt", RefreshJwt);
         methods.Add("auth.set_jwt_auth", SetJwtAuth);
         methods.Add("auth.logout", Logout);

@@ -65,6 +65,12 @@ public sealed class EmbeddedEngine : IDisposable
             throw new InvalidOperationException("[EmbeddedEngine] configure the engine before its first use");
     }
 
+    /// <summary>
+    /// Configures the process-wide engine from the environment (<see cref="EngineEnvironment"/>) with the
+    /// client's persistent data folder; answers false when the engine has already started.
+    /// </summary>
+    public static bool ConfigureFromEnvironment(string? dataFolder) => TryConfigure(EngineEnvironment.Read(dataFolder));
+
     /// <summary>The same, answering false (and changing nothing) when the engine has already started.</summary>
     public static bool TryConfigure(EngineSettings settings, IEngineClock? clock = null)
     {

@@ -50,6 +50,9 @@ public sealed class EngineHost : IDisposable
 
     public IEnumerable<string> MethodNames => _methods.Names;
 
+    /// <summary>The running module of type <typeparamref name="T"/> (the accounts module's approval hooks); null when absent.</summary>
+    public T? Module<T>() where T : class => Services.Modules.OfType<T>().FirstOrDefault();
+
     /// <summary>A blocking call: the envelope with "request_id": null.</summary>
     public string Request(string? method, string? data) => Dispatch(null, method, data, isAsync: false)!;
 

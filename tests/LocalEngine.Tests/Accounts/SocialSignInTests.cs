@@ -96,4 +96,19 @@ public sealed class SocialSignInTests : IDisposable
 
         Assert.Equal("auth.google: authorization code expired", _h.Error("auth.google", Google("code-3", Verifier)));
     }
+
+    [Fact]
+    public void Direct_Apple_code_signs_in_the_Apple_account_once()
+    {
+        _h.Accounts.RecordAppleAuthorization("apple-code", "001234.abcd", "Kim");
+        JsonObject Apple(string code) => new() { ["code"] = code, ["client_id"] = "app", ["redirect_uri"] = "https://x/cb", ["is_desktop"] = true };
+
+        var pair = (JsonObject)_h.Call("auth.apple", Apple("apple-code"))!;
+
+        Assert.Equal((int)AuthProvider.Apple, EngineHarness.Claims(EngineHarness.Access(pair))["provider"]!.GetValue<int>());
+        Assert.Equal("auth.apple: authorization code already used", _h.Error("auth.apple", Apple("apple-code")));
+        Assert.Equal("auth.apple: authorization code was never issued", _h.Error("auth.apple", Apple("other")));
+        Assert.Equal("auth.apple: \"is_desktop\" must be true or false, got string",
+            _h.Error("auth.apple", new JsonObject { ["code"] = "c", ["is_desktop"] = "yes" }));
+    }
 }

@@ -114,7 +114,7 @@ public sealed class EngineHostTests : IDisposable
         var names = _h.Engine.Host.MethodNames.ToHashSet();
         Assert.Superset(new HashSet<string>
         {
-            "init", "auth.guest_id", "auth.session_id", "auth.google", "auth.refresh_jwt", "auth.set_jwt_auth", "auth.logout",
+            "init", "auth.guest_id", "auth.session_id", "auth.google", "auth.apple", "auth.refresh_jwt", "auth.set_jwt_auth", "auth.logout",
             "zibbetgame.merge_accounts", "zibbetgame.update_game_username", "zibbetgame.generate_and_update_username",
             "zibbetgame.is_nickname_available", "backend.get_latest_supported_app_version", "probe.echo",
         }, names);
