@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -52,14 +53,23 @@ public sealed class MethodCall(string method, JsonObject parameters, long? userI
     public long RequireInt64(string key)
     {
         var node = Require(key);
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out long n))
-            return n;
-        if (node is JsonValue w && w.GetValueKind() == JsonValueKind.Number)
-        {
-            var d = w.GetValue<double>();
-            if (d == Math.Floor(d) && d >= long.MinValue && d <= long.MaxValue) return (long)d;
-        }
-        throw Error($"\"{key}\" must be an integer, got {KindOf(node)}");
+        return IntegerText(node) is { } text && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw Error($"\"{key}\" must be an integer, got {KindOf(node)}");
+    }
+
+    public int RequireInt32(string key)
+    {
+        var n = RequireInt64(key);
+        return n is >= int.MinValue and <= int.MaxValue ? (int)n : throw Error($"\"{key}\" is out of range");
+    }
+
+    public ulong RequireUInt64(string key)
+    {
+        var node = Require(key);
+        return IntegerText(node) is { } text && ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw Error($"\"{key}\" must be a non-negative integer, got {KindOf(node)}");
     }
 
     public bool RequireBool(string key)
@@ -91,6 +101,17 @@ public sealed class MethodCall(string method, JsonObject parameters, long? userI
         },
         _ => "value",
     };
+
+    /// <summary>The decimal digits of an integral JSON number ("3", "-7", "1e2" → "100"); null for anything else.</summary>
+    private static string? IntegerText(JsonNode node)
+    {
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return null;
+        var text = v.ToJsonString();
+        if (text.All(c => char.IsAsciiDigit(c) || c == '-')) return text;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d == Math.Floor(d) && Math.Abs(d) < 9e15
+            ? ((long)d).ToString(CultureInfo.InvariantCulture)
+            : null;
+    }
 
     private string AsString(string key, JsonNode node) =>
         node is JsonValue v && v.GetValueKind() == JsonValueKind.String
