@@ -1,0 +1,25 @@
+using Runtime.Audio;
+using static Runtime.Tests.Audio.TestClips;
+
+namespace Runtime.Tests.Audio;
+
+// The null sink is a real-time device stand-in, so these tests wait for its thread (bounded), they do not sleep.
+public class AudioDeviceTests
+{
+    [Fact]
+    public void Without_a_sound_card_the_null_sink_runs_the_audio_clock_and_plays_scheduled_clips()
+    {
+        var mixer = new AudioMixer(Rate);
+        using var device = AudioDevice.Open(mixer, useHardware: false);
+        Assert.Equal(AudioBackendKind.NullSink, device.Backend);
+        Assert.Same(mixer, AudioSettings.Mixer);
+
+        using var source = mixer.CreateSource();
+        source.Clip = Constant(0.5f, 480);
+        source.PlayScheduled(mixer.DspSampleTime + 2400);
+        Assert.True(source.IsPlaying);
+        Assert.True(SpinWait.SpinUntil(() => mixer.DspSampleTime > 2400 + 480 + 1024, TimeSpan.FromSeconds(10)), "the audio clock did not advance");
+        Assert.True(SpinWait.SpinUntil(() => !source.IsPlaying, TimeSpan.FromSeconds(10)), "the scheduled clip never ended");
+        Assert.True(AudioSettings.DspTime > 0);
+    }
+}
