@@ -22,4 +22,15 @@ public class AudioDeviceTests
         Assert.True(SpinWait.SpinUntil(() => !source.IsPlaying, TimeSpan.FromSeconds(10)), "the scheduled clip never ended");
         Assert.True(AudioSettings.DspTime > 0);
     }
+
+    [Fact]
+    public void Opening_the_hardware_never_fails_and_the_clock_runs_on_whichever_backend_opened()
+    {
+        var mixer = new AudioMixer(Rate);
+        using (var device = AudioDevice.Open(mixer))
+        {
+            Assert.True(SpinWait.SpinUntil(() => mixer.DspSampleTime > 0, TimeSpan.FromSeconds(10)), $"no audio rendered on {device.Backend}");
+        }
+        Assert.Null(AudioSettings.Mixer);
+    }
 }
