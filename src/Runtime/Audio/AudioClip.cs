@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Audio;
 
 /// <summary>
@@ -66,7 +67,7 @@ public sealed class AudioClip
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            RuntimeDiagnostics.Warn($"[AudioClip] Reloading '{Name}' failed: {ex.Message}");
+            Log.Warning($"[AudioClip] Reloading '{Name}' failed: {ex.Message}");
             data = null;
         }
         if (data is null || data.Length != Frames * Channels)
@@ -129,6 +130,10 @@ public sealed class AudioClip
         var decoded = DecodeFile(path, name);
         return FromDecoded(name, decoded, target, clip => Resampler.ToRate(DecodeFile(path, name), clip.SampleRate));
     }
+
+    /// <summary>Loads a packaged clip by resource path ("audio/ui/click.ogg"); see <see cref="Load"/>.</summary>
+    public static AudioClip LoadResource(string resourcePath, int? targetSampleRate = null)
+        => Load(Resources.Resources.FullPath(resourcePath), targetSampleRate);
 
     private static DecodedAudio DecodeFile(string path, string name)
     {

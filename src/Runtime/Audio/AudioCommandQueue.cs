@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Audio;
 
 /// <summary>
@@ -25,7 +26,7 @@ internal sealed class AudioCommandQueue(int capacity)
                 if (!_overflowReported)
                 {
                     _overflowReported = true;
-                    RuntimeDiagnostics.Warn($"[AudioMixer] Command queue full ({_ring.Length}); audio requests are dropped until the mixer renders again");
+                    Log.Warning($"[AudioMixer] Command queue full ({_ring.Length}); audio requests are dropped until the mixer renders again");
                 }
                 return 0;
             }

@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Audio;
 
 /// <summary>
@@ -43,12 +44,12 @@ public sealed class AudioDevice : IDisposable
         }
         if (output is null)
         {
-            RuntimeDiagnostics.Warn($"[AudioDevice] No sound output ({reason}); mixing to the real-time null sink at {mixer.SampleRate} Hz");
+            Log.Warning($"[AudioDevice] No sound output ({reason}); mixing to the real-time null sink at {mixer.SampleRate} Hz");
             output = new NullAudioSink(mixer);
         }
         else
         {
-            RuntimeDiagnostics.Info($"[AudioDevice] Playing through raylib at {mixer.SampleRate} Hz, stereo float");
+            Log.Info($"[AudioDevice] Playing through raylib at {mixer.SampleRate} Hz, stereo float");
         }
         AudioSettings.Mixer = mixer;
         return new AudioDevice(mixer, output);

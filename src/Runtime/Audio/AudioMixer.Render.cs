@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Audio;
 
 // The audio-thread half of the mixer: command intake, voice mixing, group summing, clock and state publishing.
@@ -30,7 +31,7 @@ public sealed partial class AudioMixer
         if (_filterFaulted)
         {
             _filterFaulted = false;
-            RuntimeDiagnostics.Error("[AudioMixer] A source filter threw on the audio thread and was removed");
+            Log.Error("[AudioMixer] A source filter threw on the audio thread and was removed");
         }
     }
 

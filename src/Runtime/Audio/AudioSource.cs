@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Audio;
 
 /// <summary>
@@ -268,7 +269,7 @@ public sealed class AudioSource : IDisposable
         if (data is null && clip.LoadAudioData()) data = clip.Samples;
         if (data is null)
         {
-            RuntimeDiagnostics.Warn($"[AudioSource] Clip '{clip.Name}' has no sample data; not played");
+            Log.Warning($"[AudioSource] Clip '{clip.Name}' has no sample data; not played");
             samples = [];
             return false;
         }

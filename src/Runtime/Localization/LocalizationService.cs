@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Runtime.Logging;
 using SmartFormat;
 using SmartFormat.Core.Settings;
 
@@ -52,7 +53,7 @@ public sealed class LocalizationService
         string path = Path.Combine(rootFolder, "locales.json");
         if (!File.Exists(path))
         {
-            RuntimeDiagnostics.Warn($"[Localization] No locale list at '{path}'; only English is available");
+            Log.Warning($"[Localization] No locale list at '{path}'; only English is available");
             return new LocalizationService(rootFolder, [new Locale("en", "English")], fallbackCode);
         }
         List<LocaleEntry>? entries;
@@ -68,6 +69,10 @@ public sealed class LocalizationService
             throw new InvalidDataException($"[Localization] '{path}' must list at least one locale, each with a code");
         return new LocalizationService(rootFolder, entries.Select(e => new Locale(e.Code!, e.Name ?? e.Code!, e.RightToLeft)), fallbackCode);
     }
+
+    /// <summary>The game's localisation from the packaged "localization" resource folder.</summary>
+    public static LocalizationService LoadFromResources(string fallbackCode = DefaultFallbackCode)
+        => Load(Resources.Resources.FullPath("localization"), fallbackCode);
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -133,7 +138,7 @@ public sealed class LocalizationService
         if (RootFolder is null) return null;
         if (table.IndexOfAny(['/', '\\']) >= 0 || table.Contains("..", StringComparison.Ordinal) || localeCode.IndexOfAny(['/', '\\', '.']) >= 0)
         {
-            RuntimeDiagnostics.Error($"[Localization] Refusing table '{table}' / locale '{localeCode}': names may not contain path separators");
+            Log.Error($"[Localization] Refusing table '{table}' / locale '{localeCode}': names may not contain path separators");
             return null;
         }
         string path = Path.Combine(RootFolder, table, localeCode + ".json");
@@ -144,7 +149,7 @@ public sealed class LocalizationService
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            RuntimeDiagnostics.Error($"[Localization] Could not read string table '{path}': {ex.Message}");
+            Log.Error($"[Localization] Could not read string table '{path}': {ex.Message}");
             return null;
         }
     }
@@ -171,7 +176,7 @@ public sealed class LocalizationService
         string key = entry.Key ?? "";
         var code = (locale ?? _selected).Code;
         if (entry.Key is not null && _reportedMissing.TryAdd((table, code, key), true))
-            RuntimeDiagnostics.Warn($"[Localization] No entry '{key}' in table '{table}' for '{code}' or '{FallbackCode}'; showing the key");
+            Log.Warning($"[Localization] No entry '{key}' in table '{table}' for '{code}' or '{FallbackCode}'; showing the key");
         return key;
     }
 

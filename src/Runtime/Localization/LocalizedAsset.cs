@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Localization;
 
 /// <summary>
@@ -60,14 +61,14 @@ public sealed class LocalizedAsset<T> : IDisposable where T : class
         Path = _table.GetPath(Key, _service.SelectedLocale, _service);
         if (Path is null)
         {
-            RuntimeDiagnostics.Warn($"[LocalizedAsset] '{Key}' of table '{_table.Name}' has no asset for '{_service.SelectedLocale.Code}'");
+            Log.Warning($"[LocalizedAsset] '{Key}' of table '{_table.Name}' has no asset for '{_service.SelectedLocale.Code}'");
             Value = null;
             return;
         }
         if (!_loaded.TryGetValue(Path, out var asset))
         {
             asset = _load(Path);
-            if (asset is null) RuntimeDiagnostics.Warn($"[LocalizedAsset] Could not load '{Path}' for '{Key}'");
+            if (asset is null) Log.Warning($"[LocalizedAsset] Could not load '{Path}' for '{Key}'");
             _loaded[Path] = asset;
         }
         Value = asset;

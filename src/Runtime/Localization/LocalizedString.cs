@@ -1,3 +1,4 @@
+using Runtime.Logging;
 namespace Runtime.Localization;
 
 /// <summary>
@@ -87,7 +88,7 @@ public sealed class LocalizedString : IDisposable
         catch (FormatException ex)
         {
             // A bound label shows its unformatted text rather than nothing; the fault is in the table data.
-            RuntimeDiagnostics.Error($"[LocalizedString] {Table}/{Entry}: {ex.Message}");
+            Log.Error($"[LocalizedString] {Table}/{Entry}: {ex.Message}");
             return raw;
         }
     }

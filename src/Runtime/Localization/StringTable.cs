@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Runtime.Logging;
 
 namespace Runtime.Localization;
 
@@ -51,7 +52,7 @@ public sealed class StringTable
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String) entries[property.Name] = property.Value.GetString()!;
-                else RuntimeDiagnostics.Warn($"[Localization] '{sourceName}': entry '{property.Name}' is not a text; skipped");
+                else Log.Warning($"[Localization] '{sourceName}': entry '{property.Name}' is not a text; skipped");
             }
             return new StringTable(tableName, localeCode, entries);
         }

@@ -1,4 +1,5 @@
 using System.Text;
+using Runtime.Logging;
 
 namespace Runtime.Text.Shaping;
 
@@ -74,7 +75,7 @@ public static class ArabicShaper
                 }
                 catch (Exception ex) when (ex is IOException or InvalidDataException or DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
                 {
-                    RuntimeDiagnostics.Warn($"[ArabicShaper] HarfBuzz shaping unavailable ({ex.Message}); using the built-in joining tables");
+                    Log.Warning($"[ArabicShaper] HarfBuzz shaping unavailable ({ex.Message}); using the built-in joining tables");
                 }
                 return _harfBuzz;
             }
