@@ -31,7 +31,7 @@ public sealed partial class AudioMixer
         if (_filterFaulted)
         {
             _filterFaulted = false;
-            Log.Error("[AudioMixer] A source filter threw on the audio thread and was removed");
+            Log.Error("[AudioMixer] A source filter or group effect threw on the audio thread and was removed");
         }
     }
 
@@ -56,6 +56,18 @@ public sealed partial class AudioMixer
         {
             var g = groups[i];
             var buffer = g.Buffer.AsSpan(0, len);
+            if (g.Effect is { } effect)
+            {
+                try
+                {
+                    effect.Process(buffer, blockStart);
+                }
+                catch (Exception)
+                {
+                    g.RemoveFaultedEffect(effect);
+                    _filterFaulted = true;
+                }
+            }
             float lowPass = g.LowPassCutoff;
             if (lowPass < AudioMixerGroup.LowPassOpen)
             {

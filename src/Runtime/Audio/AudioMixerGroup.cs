@@ -17,6 +17,7 @@ public sealed class AudioMixerGroup
     private float _lowPass = LowPassOpen;
     private float _highPass = HighPassOpen;
     private volatile bool _mute;
+    private IAudioFilter? _effect;
 
     // Audio-thread state.
     internal readonly float[] Buffer;
@@ -78,6 +79,15 @@ public sealed class AudioMixerGroup
         get => Volatile.Read(ref _highPass);
         set => Volatile.Write(ref _highPass, float.IsNaN(value) ? HighPassOpen : Math.Clamp(value, HighPassOpen, LowPassOpen));
     }
+
+    /// <summary>Processing run over the group's sum each block (delay, reverb, metering); see <see cref="IAudioFilter"/>.</summary>
+    public IAudioFilter? Effect
+    {
+        get => Volatile.Read(ref _effect);
+        set => Volatile.Write(ref _effect, value);
+    }
+
+    internal void RemoveFaultedEffect(IAudioFilter effect) => Interlocked.CompareExchange(ref _effect, null, effect);
 
     internal float TargetGain => _mute ? 0f : Volume;
 

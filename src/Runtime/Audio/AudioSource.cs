@@ -102,8 +102,8 @@ public sealed class AudioSource : IDisposable
         }
     }
 
-    /// <summary>Processing hook run on the audio thread over the source's block (see <see cref="IAudioSourceFilter"/>).</summary>
-    public IAudioSourceFilter? Filter
+    /// <summary>Processing hook run on the audio thread over the source's block (see <see cref="IAudioFilter"/>).</summary>
+    public IAudioFilter? Filter
     {
         get => Volatile.Read(ref _slot.Filter);
         set => Volatile.Write(ref _slot.Filter, value);

@@ -13,7 +13,7 @@ internal sealed class SourceSlot
     public volatile bool Loop;
     public volatile bool Mute;
     public volatile int Group;
-    public IAudioSourceFilter? Filter;
+    public IAudioFilter? Filter;
     public float[]? Tap; // ring of stereo frames for GetOutputData
 
     // Audio thread -> main thread.

@@ -117,4 +117,43 @@ public class AudioMixerGroupTests
         if (gain > 0) Assert.Equal(db, Decibels.FromLinear(gain), 3);
         else Assert.Equal(Decibels.Silence, Decibels.FromLinear(gain));
     }
+
+    [Fact]
+    public void Group_effect_processes_the_group_sum()
+    {
+        _mixer.Music.Effect = new HalfGain();
+        using var a = _mixer.CreateSource(_mixer.Music);
+        using var b = _mixer.CreateSource(_mixer.Music);
+        a.PlayOneShot(Constant(0.5f, 64));
+        b.PlayOneShot(Constant(0.25f, 64));
+        Assert.Equal(0.375f, _renderer.Render(64)[0], 6);
+    }
+
+    [Fact]
+    public void Rendering_allocates_nothing_once_warm()
+    {
+        using var music = _mixer.CreateSource(_mixer.Music);
+        using var sfx = _mixer.CreateSource(_mixer.Sfx);
+        music.Loop = true;
+        music.Pitch = 1.3f;
+        music.Clip = Sine(220, Rate);
+        music.Play();
+        _mixer.SetFloat("MusicVolume", -6f);
+        _mixer.Music.LowPassCutoff = 2000f;
+        var buffer = new float[512 * 2];
+        _renderer.Render(buffer);
+        for (int i = 0; i < 8; i++) sfx.PlayOneShot(Constant(0.1f, 300));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) _renderer.Render(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class HalfGain : IAudioFilter
+    {
+        public void Process(Span<float> interleavedStereo, long dspSampleTime)
+        {
+            for (int i = 0; i < interleavedStereo.Length; i++) interleavedStereo[i] *= 0.5f;
+        }
+    }
 }

@@ -308,7 +308,7 @@ public class AudioMixerTests
         });
     }
 
-    private sealed class InvertFilter : IAudioSourceFilter
+    private sealed class InvertFilter : IAudioFilter
     {
         public void Process(Span<float> interleavedStereo, long dspSampleTime)
         {
@@ -316,7 +316,7 @@ public class AudioMixerTests
         }
     }
 
-    private sealed class ThrowingFilter : IAudioSourceFilter
+    private sealed class ThrowingFilter : IAudioFilter
     {
         public void Process(Span<float> interleavedStereo, long dspSampleTime) => throw new InvalidOperationException("filter fault");
     }
