@@ -158,6 +158,10 @@ public sealed class AudioSource : IDisposable
     /// nearest frame.</summary>
     public void PlayScheduled(double dspTime) => StartMain(Math.Max(0, (long)Math.Round(dspTime * Mixer.SampleRate)));
 
+    /// <summary>Starts the main clip <paramref name="delaySeconds"/> from now on the audio clock.</summary>
+    public void PlayDelayed(double delaySeconds)
+        => StartMain(Mixer.DspSampleTime + Math.Max(0, (long)Math.Round(delaySeconds * Mixer.SampleRate)));
+
     /// <summary>Plays <paramref name="clip"/> once over whatever the source plays, at
     /// <paramref name="volumeScale"/> × <see cref="Volume"/>; stopped by <see cref="Stop"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)

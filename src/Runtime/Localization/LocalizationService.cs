@@ -180,6 +180,18 @@ public sealed class LocalizationService
         return key;
     }
 
+    /// <summary>
+    /// <see cref="GetString(string, TableEntryReference, Locale?)"/> without blocking on table files: completes at once
+    /// when the tables of the fallback chain are read already, else reads them on a worker thread. The continuation
+    /// of an await returns to the caller's context (the main loop).
+    /// </summary>
+    public Task<string> GetStringAsync(string table, TableEntryReference entry, Locale? locale = null)
+    {
+        var target = locale ?? _selected;
+        bool cached = FallbackChain(target.Code).All(code => _tables.ContainsKey((table, code.ToLowerInvariant())));
+        return cached ? Task.FromResult(GetString(table, entry, target)) : Task.Run(() => GetString(table, entry, target));
+    }
+
     /// <summary>The entry formatted with named arguments (see <see cref="Format(string, IReadOnlyDictionary{string, object?}?, Locale?)"/>).</summary>
     /// <exception cref="FormatException">The text does not format with these arguments.</exception>
     public string GetString(string table, TableEntryReference entry, IReadOnlyDictionary<string, object?>? arguments, Locale? locale = null)

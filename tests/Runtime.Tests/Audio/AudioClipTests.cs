@@ -197,6 +197,19 @@ public class AudioClipTests
     }
 
     [Fact]
+    public void Decodes_ogg_vorbis_stereo_and_resamples_it()
+    {
+        // 0.25 s at 44.1 kHz: 440 Hz on the left, 660 Hz on the right (made with oggenc from a generated tone).
+        var clip = AudioClip.Load(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone-440-660.ogg"), Rate);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(Rate, clip.SampleRate);
+        Assert.Equal(0.25, clip.Length, 2);
+        var data = clip.GetData();
+        Assert.Equal(440, Frequency(Left(data), Rate), 0);
+        Assert.Equal(660, Frequency(Right(data), Rate), 0);
+    }
+
+    [Fact]
     public void Garbage_ogg_fails_as_invalid_data()
         => Assert.Throws<InvalidDataException>(() => AudioClip.FromOgg(new MemoryStream([1, 2, 3, 4, 5, 6, 7, 8]), "bad", Rate));
 }

@@ -136,6 +136,16 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Delayed_play_counts_from_the_current_audio_clock()
+    {
+        _renderer.Render(1000);
+        using var source = _mixer.CreateSource();
+        source.Clip = Constant(0.5f, 10);
+        source.PlayDelayed(0.005); // 240 frames
+        Assert.Equal(240, FirstNonZero(Left(_renderer.Render(1000))));
+    }
+
+    [Fact]
     public void Scheduled_time_already_past_starts_at_the_next_block()
     {
         _renderer.Render(2000);

@@ -63,6 +63,14 @@ public sealed class LocalizationServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task Asynchronous_lookup_gives_the_same_text()
+    {
+        var service = Service("fa");
+        Assert.Equal("بازی", await service.GetStringAsync("UI", "play"));
+        Assert.Equal("Quit", await service.GetStringAsync("UI", "quit"));
+    }
+
+    [Fact]
     public void Id_references_find_entries_stored_under_the_decimal_id()
     {
         var service = Service();
