@@ -90,6 +90,13 @@ internal static class ArabicLetters
         ['\u0670'] = '\uFC63',
     };
 
+    /// <summary>Every letter form and lam-alef ligature the joining tables can write.</summary>
+    public static IEnumerable<char> PresentationForms
+        => Table.Values.SelectMany(f => new[] { f.Isolated, f.Final, f.Initial, f.Medial })
+            .Concat(LamAlef.Values.SelectMany(l => new[] { l.Isolated, l.Final }))
+            .Where(c => c != '\0')
+            .Distinct();
+
     /// <summary>Every letter the table knows.</summary>
     public static IEnumerable<char> Letters => Table.Keys;
 

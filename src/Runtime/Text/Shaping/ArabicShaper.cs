@@ -15,6 +15,10 @@ public static class ArabicShaper
     /// <summary>The font HarfBuzz shapes with (DejaVu Sans carries the Arabic presentation forms).</summary>
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
+    /// <summary>Codepoint ranges (inclusive) the shaper writes Arabic letters into: Presentation Forms-A and -B.
+    /// A font atlas that draws shaped text loads both.</summary>
+    public static IReadOnlyList<(int First, int Last)> PresentationFormRanges { get; } = [(0xFB50, 0xFDFF), (0xFE70, 0xFEFF)];
+
     private static readonly Lock Gate = new();
     private static string _fontPath = DefaultFontPath;
     private static HarfBuzzArabicShaper? _harfBuzz;
@@ -47,7 +51,7 @@ public static class ArabicShaper
     {
         if (string.IsNullOrEmpty(logicalText)) return logicalText;
         var hb = HarfBuzz;
-        return hb is null ? Shape(logicalText, options, ArabicShapingBackend.Table) : Finish(hb.Shape(Prepare(logicalText, options)), options);
+        return hb is null ? Shape(logicalText, options, ArabicShapingBackend.Table) : Finish(hb.Shape(Prepare(logicalText, options)), options, hb);
     }
 
     /// <summary>Shapes with a chosen engine (tests compare the two). Throws when HarfBuzz is asked for and unavailable.</summary>
@@ -55,10 +59,11 @@ public static class ArabicShaper
     {
         if (string.IsNullOrEmpty(logicalText)) return logicalText;
         string prepared = Prepare(logicalText, options);
+        var hb = HarfBuzz;
         string shaped = backend == ArabicShapingBackend.HarfBuzz
-            ? (HarfBuzz ?? throw new InvalidOperationException("[ArabicShaper] HarfBuzz shaping is unavailable")).Shape(prepared)
+            ? (hb ?? throw new InvalidOperationException("[ArabicShaper] HarfBuzz shaping is unavailable")).Shape(prepared)
             : ArabicTableShaper.Shape(prepared);
-        return Finish(shaped, options);
+        return Finish(shaped, options, hb);
     }
 
     private static HarfBuzzArabicShaper? HarfBuzz
@@ -92,7 +97,9 @@ public static class ArabicShaper
         return sb.ToString();
     }
 
-    private static string Finish(string shaped, ArabicShapingOptions options)
+    // The shadda pairs are combined only where the shaping font draws the combined character (DejaVu Sans has
+    // none of U+FC5E–U+FC63, and a missing glyph is worse than two marks); without a font, always.
+    private static string Finish(string shaped, ArabicShapingOptions options, HarfBuzzArabicShaper? font)
     {
         if (!options.CombineTashkeel && !options.UseHinduNumbers) return shaped;
         var sb = new StringBuilder(shaped.Length);
@@ -103,8 +110,9 @@ public static class ArabicShaper
             {
                 char d = shaped[i + 1];
                 // Shaping engines may put the vowel before or after the shadda; both pairs combine.
-                if ((c == ArabicLetters.Shadda && ArabicLetters.TryCombineShadda(d, out char combined))
-                    || (d == ArabicLetters.Shadda && ArabicLetters.TryCombineShadda(c, out combined)))
+                if (((c == ArabicLetters.Shadda && ArabicLetters.TryCombineShadda(d, out char combined))
+                        || (d == ArabicLetters.Shadda && ArabicLetters.TryCombineShadda(c, out combined)))
+                    && (font is null || font.CanDraw(combined)))
                 {
                     sb.Append(combined);
                     i++;

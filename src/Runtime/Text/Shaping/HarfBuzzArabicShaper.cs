@@ -54,6 +54,12 @@ internal sealed class HarfBuzzArabicShaper : IDisposable
         }
     }
 
+    /// <summary>Whether the font has a glyph for the character.</summary>
+    public bool CanDraw(char c)
+    {
+        lock (_gate) return _font.TryGetNominalGlyph(c, out uint glyph) && glyph != 0;
+    }
+
     public string Shape(string text)
     {
         var sb = new StringBuilder(text.Length);

@@ -88,10 +88,26 @@ public class ArabicShaperTests
             Codepoints(ArabicShaper.Shape("بَيْت", new ArabicShapingOptions(show, combine, false))));
 
     [Fact]
-    public void Shadda_with_a_vowel_is_combined_into_one_character()
+    public void Shadda_with_a_vowel_is_combined_into_one_character_when_no_font_limits_it()
     {
-        Assert.Equal(Codepoints("\uFEE1\uFC60"), Codepoints(ArabicShaper.Shape("\u0645\u064E\u0651", ArabicShapingOptions.Default)));
-        Assert.Equal(Codepoints("\uFEE1\uFC60"), Codepoints(ArabicShaper.Shape("\u0645\u0651\u064E", ArabicShapingOptions.Default)));
+        try
+        {
+            ArabicShaper.FontPath = "/nonexistent/font.ttf";
+            Assert.Equal(Codepoints("\uFEE1\uFC60"), Codepoints(ArabicShaper.Shape("\u0645\u064E\u0651", ArabicShapingOptions.Default)));
+            Assert.Equal(Codepoints("\uFEE1\uFC60"), Codepoints(ArabicShaper.Shape("\u0645\u0651\u064E", ArabicShapingOptions.Default)));
+        }
+        finally
+        {
+            ArabicShaper.FontPath = ArabicShaper.DefaultFontPath;
+        }
+    }
+
+    [Fact]
+    public void Shadda_pairs_the_font_cannot_draw_stay_as_marks()
+    {
+        string shaped = ArabicShaper.Shape("\u0645\u0651\u064E", ArabicShapingOptions.Default);
+        Assert.Equal('\uFEE1', shaped[0]);
+        Assert.Equal(["064E", "0651"], shaped[1..].Select(c => ((int)c).ToString("X4")).Order());
     }
 
     [Theory]
@@ -123,6 +139,19 @@ public class ArabicShaperTests
         finally
         {
             ArabicShaper.FontPath = ArabicShaper.DefaultFontPath;
+        }
+    }
+
+    [Fact]
+    public void The_shaping_font_draws_every_form_the_tables_write_and_they_lie_in_the_atlas_ranges()
+    {
+        using var blob = HarfBuzzSharp.Blob.FromFile(ArabicShaper.DefaultFontPath);
+        using var face = new HarfBuzzSharp.Face(blob, 0);
+        using var font = new HarfBuzzSharp.Font(face);
+        foreach (char c in ArabicLetters.PresentationForms)
+        {
+            Assert.True(font.TryGetNominalGlyph(c, out uint glyph) && glyph != 0, $"U+{(int)c:X4} has no glyph");
+            Assert.Contains(ArabicShaper.PresentationFormRanges, r => c >= r.First && c <= r.Last);
         }
     }
 
