@@ -94,6 +94,7 @@ public sealed class AudioClip
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate, int? targetSampleRate = null)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
         int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
         float[] data = target == sampleRate
             ? interleaved.ToArray()
