@@ -41,7 +41,7 @@ public sealed partial class AudioMixer
         for (int i = 0; i < maxVoices; i++) _freeVoices[i] = maxVoices - 1 - i;
         _freeVoiceCount = maxVoices;
         _scratch = new float[MaxBlockFrames * 2];
-        _commands = new AudioCommandQueue(Math.Max(1024, maxSources * 8));
+        _commands = new AudioCommandQueue(Math.Max(4096, maxSources * 16));
 
         Master = AddGroupCore("Master", null);
         Music = AddGroup("Music");
@@ -197,6 +197,6 @@ public sealed partial class AudioMixer
 
     internal SourceSlot Slot(int index) => _slots[index];
 
-    /// <summary>Queues a command for the audio thread; returns its sequence number, 0 when it was dropped.</summary>
-    internal long Send(AudioCommand command) => _commands.TryEnqueue(command);
+    /// <summary>Queues a command for the audio thread; returns its sequence number.</summary>
+    internal long Send(AudioCommand command) => _commands.Enqueue(command);
 }

@@ -283,9 +283,7 @@ public sealed class AudioSource : IDisposable
 
     private void Send(AudioCommand command, bool playing, bool paused, double position)
     {
-        long sequence = Mixer.Send(command);
-        if (sequence == 0) return;
-        _lastSequence = sequence;
+        _lastSequence = Mixer.Send(command);
         _predictedPlaying = playing;
         _predictedPaused = paused;
         _predictedPosition = position;

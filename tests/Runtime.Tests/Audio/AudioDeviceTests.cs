@@ -33,4 +33,31 @@ public class AudioDeviceTests
         }
         Assert.Null(AudioSettings.Mixer);
     }
+
+    [Fact]
+    public void Requests_from_the_main_thread_while_the_audio_thread_renders_all_settle()
+    {
+        var mixer = new AudioMixer(Rate, maxSources: 8, maxVoices: 16);
+        using var device = AudioDevice.Open(mixer, useHardware: false);
+        var sources = Enumerable.Range(0, 8).Select(_ => mixer.CreateSource()).ToArray();
+        var clip = Constant(0.1f, 64);
+        for (int i = 0; i < 20000; i++)
+        {
+            var source = sources[i % sources.Length];
+            switch (i % 5)
+            {
+                case 0: source.PlayOneShot(clip); break;
+                case 1: source.Clip = clip; source.Play(); break;
+                case 2: source.Pause(); break;
+                case 3: source.UnPause(); break;
+                default: source.Volume = (i % 10) / 10f; break;
+            }
+        }
+        foreach (var source in sources) source.Stop();
+        Assert.True(SpinWait.SpinUntil(() => sources.All(s => !s.IsPlaying && !s.IsPaused), TimeSpan.FromSeconds(10)), "sources did not settle");
+        foreach (var source in sources) source.Dispose();
+        long frame = mixer.DspSampleTime;
+        Assert.True(SpinWait.SpinUntil(() => mixer.DspSampleTime > frame + 1024, TimeSpan.FromSeconds(10)));
+        using var again = mixer.CreateSource(); // released slots came back
+    }
 }

@@ -243,6 +243,27 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_burst_larger_than_the_command_ring_is_held_in_order_not_dropped()
+    {
+        using var source = _mixer.CreateSource();
+        source.Clip = Constant(0.25f, Rate);
+        source.Play();
+        for (int i = 0; i < 6000; i++)
+        {
+            source.Pause();
+            source.UnPause();
+        }
+        source.Pause();
+        Assert.True(source.IsPaused);
+        _renderer.Render(256);
+        Assert.True(source.IsPaused);
+        Assert.Equal(0f, _renderer.Render(16)[0]);
+        source.UnPause();
+        source.PlayOneShot(Constant(0.5f, 64));
+        Assert.Equal(0.75f, _renderer.Render(16)[0], 6);
+    }
+
+    [Fact]
     public void Pan_moves_the_sound_between_the_sides()
     {
         using var source = _mixer.CreateSource();
