@@ -152,6 +152,8 @@ public abstract class Component
 
     internal void InvokeOnApplicationQuit() => OnApplicationQuit();
 
+    internal bool IsAttached => _sceneObject != null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     internal void CancelDestroyToken()
