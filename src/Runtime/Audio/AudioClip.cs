@@ -1,0 +1,159 @@
+using Runtime.Logging;
+namespace Runtime.Audio;
+
+/// <summary>
+/// A sound decoded fully to interleaved float PCM at the mixer's sample rate, so that playback never decodes
+/// or resamples on the audio thread (pitch is the only rate change done while mixing).
+/// Clips are immutable once loaded; releasing the sample data does not disturb voices that already play it,
+/// because each voice keeps its own reference to the sample array.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly Func<AudioClip, float[]?>? _reload;
+    private float[]? _samples;
+
+    private AudioClip(string name, float[] samples, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
+    {
+        if (channels is not (1 or 2))
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"[AudioClip] '{name}': {samples.Length} samples do not divide into {channels} channels", nameof(samples));
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = samples.Length / channels;
+        _samples = samples;
+        _reload = reload;
+        LoadState = AudioClipLoadState.Loaded;
+    }
+
+    /// <summary>Display name (file name without extension for loaded files).</summary>
+    public string Name { get; }
+
+    /// <summary>1 (mono) or 2 (stereo, interleaved left/right).</summary>
+    public int Channels { get; }
+
+    /// <summary>Sample rate of the decoded data; equals the mixer rate the clip was loaded for.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Length in sample frames (one frame = one sample per channel).</summary>
+    public int Frames { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public double Length => (double)Frames / SampleRate;
+
+    /// <summary>Whether the sample data is in memory.</summary>
+    public AudioClipLoadState LoadState { get; private set; }
+
+    /// <summary>The interleaved samples, or null while unloaded.</summary>
+    internal float[]? Samples => Volatile.Read(ref _samples);
+
+    /// <summary>A copy of the interleaved samples (for inspection and tests); empty while unloaded.</summary>
+    public float[] GetData() => Samples is { } s ? (float[])s.Clone() : [];
+
+    /// <summary>
+    /// Makes sure the samples are in memory, decoding the clip's source again when they were released.
+    /// Returns false when the data cannot be had (a synthesized clip that was released, or a failed decode).
+    /// Main thread.
+    /// </summary>
+    public bool LoadAudioData()
+    {
+        if (Samples is not null) return true;
+        if (_reload is null) return false;
+        float[]? data;
+        try
+        {
+            data = _reload(this);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[AudioClip] Reloading '{Name}' failed: {ex.Message}");
+            data = null;
+        }
+        if (data is null || data.Length != Frames * Channels)
+        {
+            LoadState = AudioClipLoadState.Failed;
+            return false;
+        }
+        Volatile.Write(ref _samples, data);
+        LoadState = AudioClipLoadState.Loaded;
+        return true;
+    }
+
+    /// <summary>Releases the sample data; voices already playing the clip finish with their own reference. Main thread.</summary>
+    public void UnloadAudioData()
+    {
+        Volatile.Write(ref _samples, null);
+        LoadState = AudioClipLoadState.Unloaded;
+    }
+
+    /// <summary>
+    /// A clip from samples made in code (synthesized cues, test tones). <paramref name="interleaved"/> is copied
+    /// and resampled to <paramref name="targetSampleRate"/> (default: the output rate) when the rates differ.
+    /// </summary>
+    public static AudioClip FromSamples(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate, int? targetSampleRate = null)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
+        int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
+        float[] data = target == sampleRate
+            ? interleaved.ToArray()
+            : Resampler.Resample(interleaved, channels, sampleRate, target);
+        return new AudioClip(name, data, channels, target, null);
+    }
+
+    /// <summary>Decodes a WAV file (PCM 8/16/24/32-bit or IEEE float 32/64-bit; any channel count, more than two downmixed to stereo).</summary>
+    public static AudioClip FromWav(ReadOnlySpan<byte> wav, string name, int? targetSampleRate = null)
+    {
+        int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
+        var decoded = WavDecoder.Decode(wav, name);
+        return FromDecoded(name, decoded, target, null);
+    }
+
+    /// <summary>Decodes an Ogg Vorbis stream fully.</summary>
+    public static AudioClip FromOgg(Stream ogg, string name, int? targetSampleRate = null)
+    {
+        int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
+        var decoded = OggDecoder.Decode(ogg, name);
+        return FromDecoded(name, decoded, target, null);
+    }
+
+    /// <summary>
+    /// Loads a ".wav" or ".ogg" file. The clip remembers its path, so released sample data can be decoded again
+    /// by <see cref="LoadAudioData"/>.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">The file does not exist.</exception>
+    /// <exception cref="InvalidDataException">The file is not a supported WAV or Ogg Vorbis file.</exception>
+    public static AudioClip Load(string path, int? targetSampleRate = null)
+    {
+        int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
+        string name = Path.GetFileNameWithoutExtension(path);
+        var decoded = DecodeFile(path, name);
+        return FromDecoded(name, decoded, target, clip => Resampler.ToRate(DecodeFile(path, name), clip.SampleRate));
+    }
+
+    /// <summary>Loads a packaged clip by resource path ("audio/ui/click.ogg"); see <see cref="Load"/>.</summary>
+    public static AudioClip LoadResource(string resourcePath, int? targetSampleRate = null)
+        => Load(Resources.Resources.FullPath(resourcePath), targetSampleRate);
+
+    private static DecodedAudio DecodeFile(string path, string name)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"[AudioClip] No audio file at '{path}'", path);
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        return ext switch
+        {
+            ".wav" or ".wave" => WavDecoder.Decode(File.ReadAllBytes(path), name),
+            ".ogg" or ".oga" => DecodeOggFile(path, name),
+            _ => throw new InvalidDataException($"[AudioClip] '{path}': unsupported audio format '{ext}' (WAV and Ogg Vorbis are read)"),
+        };
+    }
+
+    private static DecodedAudio DecodeOggFile(string path, string name)
+    {
+        using var stream = File.OpenRead(path);
+        return OggDecoder.Decode(stream, name);
+    }
+
+    private static AudioClip FromDecoded(string name, DecodedAudio decoded, int target, Func<AudioClip, float[]?>? reload)
+        => new(name, Resampler.ToRate(decoded, target), decoded.Channels, target, reload);
+}

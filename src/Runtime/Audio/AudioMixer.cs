@@ -1,0 +1,202 @@
+namespace Runtime.Audio;
+
+/// <summary>
+/// The software mixer: a tree of <see cref="AudioMixerGroup"/>s under "Master", a fixed pool of voices and
+/// source slots, and the audio clock. Everything here is configured from the main thread; <see cref="Render"/>
+/// runs on the audio thread (device callback, null sink or offline renderer), one caller at a time, and never
+/// allocates: voices, buffers and the command ring are made up front.
+/// </summary>
+public sealed partial class AudioMixer
+{
+    /// <summary>Largest block rendered in one pass; longer requests are split.</summary>
+    public const int MaxBlockFrames = 1024;
+
+    private readonly Lock _config = new();
+    private readonly Dictionary<string, (AudioMixerGroup Group, AudioMixerParameterKind Kind)> _parameters = new(StringComparer.Ordinal);
+    private readonly Stack<int> _freeSlots = new();
+    private readonly SourceSlot[] _slots;
+    private readonly AudioCommandQueue _commands;
+    private AudioMixerGroup[] _groups = [];
+    private long _dspFrame;
+
+    /// <summary>Creates a mixer with the standard groups Master, Music, SFX and Ambience and their exposed volumes
+    /// "MasterVolume", "MusicVolume", "SfxVolume" and "AmbienceVolume" (dB).</summary>
+    /// <param name="sampleRate">Output rate in Hz; clips for this mixer are decoded to it.</param>
+    /// <param name="maxSources">Source slots (live <see cref="AudioSource"/> objects at once).</param>
+    /// <param name="maxVoices">Clips sounding at once, one-shots included; past it the oldest one-shot is cut.</param>
+    public AudioMixer(int sampleRate = AudioSettings.DefaultSampleRate, int maxSources = 256, int maxVoices = 128)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxSources, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVoices, 1);
+        SampleRate = sampleRate;
+        _slots = new SourceSlot[maxSources];
+        for (int i = maxSources - 1; i >= 0; i--)
+        {
+            _slots[i] = new SourceSlot();
+            _freeSlots.Push(i);
+        }
+        _voices = new Voice[maxVoices];
+        _freeVoices = new int[maxVoices];
+        for (int i = 0; i < maxVoices; i++) _freeVoices[i] = maxVoices - 1 - i;
+        _freeVoiceCount = maxVoices;
+        _scratch = new float[MaxBlockFrames * 2];
+        _commands = new AudioCommandQueue(Math.Max(4096, maxSources * 16));
+
+        Master = AddGroupCore("Master", null);
+        Music = AddGroup("Music");
+        Sfx = AddGroup("SFX");
+        Ambience = AddGroup("Ambience");
+        ExposeParameter("MasterVolume", Master, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("MusicVolume", Music, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("SfxVolume", Sfx, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("AmbienceVolume", Ambience, AudioMixerParameterKind.VolumeDb);
+    }
+
+    /// <summary>Output sample rate in Hz.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>The root group; its output is the mixer's output.</summary>
+    public AudioMixerGroup Master { get; }
+
+    /// <summary>Standard group for music.</summary>
+    public AudioMixerGroup Music { get; }
+
+    /// <summary>Standard group for sound effects; the default output of new sources.</summary>
+    public AudioMixerGroup Sfx { get; }
+
+    /// <summary>Standard group for the ambience bed.</summary>
+    public AudioMixerGroup Ambience { get; }
+
+    /// <summary>All groups, parents before children.</summary>
+    public IReadOnlyList<AudioMixerGroup> Groups => Volatile.Read(ref _groups);
+
+    /// <summary>The audio clock: frames rendered since the mixer was made. Any thread.</summary>
+    public long DspSampleTime => Volatile.Read(ref _dspFrame);
+
+    /// <summary>The audio clock in seconds. Any thread.</summary>
+    public double DspTime => (double)DspSampleTime / SampleRate;
+
+    /// <summary>Adds a group under <paramref name="parent"/> (default: Master). Main thread.</summary>
+    /// <exception cref="InvalidOperationException">A group of that name exists.</exception>
+    public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        parent ??= Master;
+        if (parent.Mixer != this) throw new ArgumentException($"[AudioMixer] Parent group '{parent.Name}' belongs to another mixer", nameof(parent));
+        return AddGroupCore(name, parent);
+    }
+
+    private AudioMixerGroup AddGroupCore(string name, AudioMixerGroup? parent)
+    {
+        lock (_config)
+        {
+            var current = _groups;
+            if (current.Any(g => string.Equals(g.Name, name, StringComparison.OrdinalIgnoreCase)))
+                throw new InvalidOperationException($"[AudioMixer] A group named '{name}' exists already");
+            var group = new AudioMixerGroup(this, name, parent, current.Length, MaxBlockFrames);
+            // Copy-on-write: the audio thread keeps rendering with the array it read at the start of its block.
+            Volatile.Write(ref _groups, [.. current, group]);
+            return group;
+        }
+    }
+
+    /// <summary>The group of that name (case-insensitive), or null.</summary>
+    public AudioMixerGroup? FindGroup(string name)
+        => Volatile.Read(ref _groups).FirstOrDefault(g => string.Equals(g.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Publishes a group property under a name for <see cref="SetFloat"/> and <see cref="GetFloat"/>; a name
+    /// exposed again is re-pointed. Main thread.</summary>
+    public void ExposeParameter(string name, AudioMixerGroup group, AudioMixerParameterKind kind)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (group.Mixer != this) throw new ArgumentException($"[AudioMixer] Group '{group.Name}' belongs to another mixer", nameof(group));
+        lock (_config) _parameters[name] = (group, kind);
+    }
+
+    /// <summary>Names of the exposed parameters.</summary>
+    public IReadOnlyCollection<string> ExposedParameters
+    {
+        get { lock (_config) return [.. _parameters.Keys]; }
+    }
+
+    /// <summary>Sets an exposed parameter (dB for volumes, Hz for cut-offs). False when no parameter has that name.</summary>
+    public bool SetFloat(string name, float value)
+    {
+        (AudioMixerGroup Group, AudioMixerParameterKind Kind) p;
+        lock (_config)
+            if (!_parameters.TryGetValue(name, out p)) return false;
+        switch (p.Kind)
+        {
+            case AudioMixerParameterKind.VolumeDb: p.Group.VolumeDb = value; break;
+            case AudioMixerParameterKind.LowPassCutoffHz: p.Group.LowPassCutoff = value; break;
+            case AudioMixerParameterKind.HighPassCutoffHz: p.Group.HighPassCutoff = value; break;
+        }
+        return true;
+    }
+
+    /// <summary>Reads an exposed parameter (dB for volumes, Hz for cut-offs). False when no parameter has that name.</summary>
+    public bool GetFloat(string name, out float value)
+    {
+        (AudioMixerGroup Group, AudioMixerParameterKind Kind) p;
+        lock (_config)
+        {
+            if (!_parameters.TryGetValue(name, out p))
+            {
+                value = 0f;
+                return false;
+            }
+        }
+        value = p.Kind switch
+        {
+            AudioMixerParameterKind.VolumeDb => p.Group.VolumeDb,
+            AudioMixerParameterKind.LowPassCutoffHz => p.Group.LowPassCutoff,
+            _ => p.Group.HighPassCutoff,
+        };
+        return true;
+    }
+
+    /// <summary>A new source on this mixer, output to <paramref name="output"/> (default: SFX). Main thread.</summary>
+    public AudioSource CreateSource(AudioMixerGroup? output = null) => new(this, output ?? Sfx);
+
+    internal int AllocateSlot(AudioMixerGroup group)
+    {
+        lock (_config)
+        {
+            if (_freeSlots.Count == 0)
+            {
+                // Slots come back once the audio thread has dropped their voices.
+                for (int i = 0; i < _slots.Length; i++)
+                {
+                    if (!_slots[i].Returned) continue;
+                    _slots[i].Returned = false;
+                    _freeSlots.Push(i);
+                }
+            }
+            if (_freeSlots.Count == 0)
+                throw new InvalidOperationException($"[AudioMixer] All {_slots.Length} source slots are in use; dispose sources that are no longer needed");
+            int index = _freeSlots.Pop();
+            var slot = _slots[index];
+            slot.Volume = 1f;
+            slot.Pitch = 1f;
+            slot.Pan = 0f;
+            slot.Loop = false;
+            slot.Mute = false;
+            slot.Group = group.Index;
+            slot.Filter = null;
+            slot.Tap = null;
+            return index;
+        }
+    }
+
+    internal void ReleaseSlot(int index)
+    {
+        // The slot goes back to the free list only after the audio thread has dropped its voices.
+        Send(new AudioCommand { Kind = AudioCommandKind.Release, Source = index, StartFrame = -1 });
+    }
+
+    internal SourceSlot Slot(int index) => _slots[index];
+
+    /// <summary>Queues a command for the audio thread; returns its sequence number.</summary>
+    internal long Send(AudioCommand command) => _commands.Enqueue(command);
+}

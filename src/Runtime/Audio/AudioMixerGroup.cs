@@ -1,0 +1,96 @@
+namespace Runtime.Audio;
+
+/// <summary>
+/// A bus of the mixer: sources and child groups sum into it, then its filters and fader apply and it sums into
+/// its parent (the master group sums into the output). Properties are set on the main thread and picked up by
+/// the audio thread at the next block; fader changes are ramped over one block so they never click.
+/// </summary>
+public sealed class AudioMixerGroup
+{
+    /// <summary>Low-pass cut-off at or above which the filter is bypassed.</summary>
+    public const float LowPassOpen = 22000f;
+
+    /// <summary>High-pass cut-off at or below which the filter is bypassed.</summary>
+    public const float HighPassOpen = 10f;
+
+    private float _volume = 1f;
+    private float _lowPass = LowPassOpen;
+    private float _highPass = HighPassOpen;
+    private volatile bool _mute;
+    private IAudioFilter? _effect;
+
+    // Audio-thread state.
+    internal readonly float[] Buffer;
+    internal float CurrentGain = 1f;
+    internal BiquadFilter LowPassFilter;
+    internal BiquadFilter HighPassFilter;
+
+    internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, int index, int maxBlockFrames)
+    {
+        Mixer = mixer;
+        Name = name;
+        Parent = parent;
+        Index = index;
+        Buffer = new float[maxBlockFrames * 2];
+    }
+
+    /// <summary>The mixer this group belongs to.</summary>
+    public AudioMixer Mixer { get; }
+
+    /// <summary>Unique name within the mixer.</summary>
+    public string Name { get; }
+
+    /// <summary>The group this one sums into; null only for the master group.</summary>
+    public AudioMixerGroup? Parent { get; }
+
+    internal int Index { get; }
+
+    /// <summary>Fader as linear gain (1 = unity; values above 1 amplify, up to 10 = +20 dB).</summary>
+    public float Volume
+    {
+        get => Volatile.Read(ref _volume);
+        set => Volatile.Write(ref _volume, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 10f));
+    }
+
+    /// <summary>Fader in dB (0 = unity, <see cref="Decibels.Silence"/> = silent).</summary>
+    public float VolumeDb
+    {
+        get => Decibels.FromLinear(Volume);
+        set => Volume = Decibels.ToLinear(Math.Min(value, 20f));
+    }
+
+    /// <summary>Silences the group without moving its fader.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set => _mute = value;
+    }
+
+    /// <summary>Low-pass cut-off in Hz; <see cref="LowPassOpen"/> or more bypasses the filter.</summary>
+    public float LowPassCutoff
+    {
+        get => Volatile.Read(ref _lowPass);
+        set => Volatile.Write(ref _lowPass, float.IsNaN(value) ? LowPassOpen : Math.Clamp(value, 10f, LowPassOpen));
+    }
+
+    /// <summary>High-pass cut-off in Hz; <see cref="HighPassOpen"/> or less bypasses the filter.</summary>
+    public float HighPassCutoff
+    {
+        get => Volatile.Read(ref _highPass);
+        set => Volatile.Write(ref _highPass, float.IsNaN(value) ? HighPassOpen : Math.Clamp(value, HighPassOpen, LowPassOpen));
+    }
+
+    /// <summary>Processing run over the group's sum each block (delay, reverb, metering); see <see cref="IAudioFilter"/>.</summary>
+    public IAudioFilter? Effect
+    {
+        get => Volatile.Read(ref _effect);
+        set => Volatile.Write(ref _effect, value);
+    }
+
+    internal void RemoveFaultedEffect(IAudioFilter effect) => Interlocked.CompareExchange(ref _effect, null, effect);
+
+    internal float TargetGain => _mute ? 0f : Volume;
+
+    /// <inheritdoc/>
+    public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
+}
