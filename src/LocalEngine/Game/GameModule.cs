@@ -52,7 +52,8 @@ public sealed class GameModule : IEngineModule
         methods.Add("zibbetgame.buy_zibbet", c => Change(c, (s, call) => _rules.Buy(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.sell_zibbet", c => Change(c, (s, call) => _rules.Sell(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) => _rules.Reroll(s, call.Method)));
-        methods.Add("zibbetgame.update_zibbets_order", c => Change(c, (s, call) => GameRules.Reorder(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
+        // Reorder builds the new list before it assigns it, so it needs no copy of the game (it runs on the client's frame).
+        methods.Add("zibbetgame.update_zibbets_order", c => Change(c, (s, call) => GameRules.Reorder(s, GameParams.ProtoIds(call, "zibbets"), call.Method), copy: false));
         methods.Add("zibbetgame.get_layout_combo", GetLayoutCombo);
         methods.Add("zibbetgame.get_best_combo", GetBestCombo);
         methods.Add("zibbetgame.get_permanent_combos", GetPermanentCombos);
@@ -117,14 +118,14 @@ public sealed class GameModule : IEngineModule
     }
 
     /// <summary>Runs a block action on a copy, so a refused action leaves the open block as it was.</summary>
-    private JsonNode? Change(MethodCall call, Action<GameState, MethodCall> action)
+    private JsonNode? Change(MethodCall call, Action<GameState, MethodCall> action, bool copy = true)
     {
         var open = RequireOpen(call);
         if (open.Pending is not null)
             throw new EngineError($"{call.Method}: the block's layout is already played; send its game message first");
-        var copy = open.State.Clone();
-        action(copy, call);
-        open.State = copy;
+        var state = copy ? open.State.Clone() : open.State;
+        action(state, call);
+        open.State = state;
         return DataNode(open);
     }
 

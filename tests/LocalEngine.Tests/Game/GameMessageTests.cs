@@ -120,4 +120,40 @@ public class GameMessageTests
         driver.Call("zibbetgame.discard_hand", Ids("cards", first));
         Assert.Equal(live, driver.CallText("zibbetgame.discard_hand", Ids("cards", second).ToJsonString()));
     }
+
+    [Fact]
+    public void Journal_replay_of_rerolls_and_buys_reproduces_the_shop()
+    {
+        using var driver = Driver("journal-shop", developer: true);
+        var data = Start(driver);
+        data = Debug(driver, data, 40, 0, [], "");
+        var committed = data["address"]!.DeepClone();
+        data = driver.Call("zibbetgame.reroll_shop")!;
+        var proto = data["shop"]![1]!["proto_id"]!.GetValue<uint>();
+        data = driver.Call("zibbetgame.buy_zibbet", Protos([proto]))!;
+        var live = driver.CallText("zibbetgame.reroll_shop");
+
+        driver.Call("zibbetgame.load_game", new JsonObject { ["address"] = committed });
+        driver.Call("zibbetgame.reroll_shop");
+        driver.Call("zibbetgame.buy_zibbet", Protos([proto]));
+        Assert.Equal(live, driver.CallText("zibbetgame.reroll_shop"));
+        var history = JsonNode.Parse(live)!["shop_history"]!["0"]!;
+        Assert.NotNull(history["1"]);
+        Assert.Equal(2, JsonNode.Parse(live)!["rerolls"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Consumable_zibbet_that_leads_a_step_is_used_up()
+    {
+        using var driver = Driver("consume", developer: true);
+        var data = Start(driver);
+        data = Debug(driver, data, 10, 0, [1, 24], "KH KS 2C 5D 7H 9S 3C 4D");
+        var layout = HandIds(data).Take(2).ToList();
+        var (block, after) = PlayAndCommit(driver, data, layout);
+        var steps = block["calculation_log"]!.AsArray();
+        Assert.Contains(steps, s => s!["action"]!.GetValue<int>() == 8);
+        Assert.Equal([1u], ((JsonArray)after["zibbets_owned"]!).Select(z => z!["proto_id"]!.GetValue<uint>()));
+        var combos = driver.Call("zibbetgame.get_permanent_combos")!;
+        Assert.Equal(2f, combos["1"]!.GetValue<float>());
+    }
 }

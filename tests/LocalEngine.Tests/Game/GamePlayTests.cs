@@ -207,4 +207,53 @@ public class GamePlayTests
         var error = Assert.Throws<EngineError>(() => Debug(driver, data, 1, 1, [], ""));
         Assert.Contains("developer mode", error.Message);
     }
+
+    [Fact]
+    public void Debt_counter_stops_at_twenty_credits()
+    {
+        using var driver = Driver("debt");
+        var data = Start(driver);
+        for (int i = 0; i < 22; i++)
+        {
+            var lowest = ((JsonArray)data["hand"]!).OrderBy(c => c!["value"]!.GetValue<float>()).First()!["unique_id"]!.GetValue<string>();
+            var (block, after) = PlayAndCommit(driver, data, [lowest]);
+            Assert.Equal(Math.Min(20, i + 1), block["modified_debt_counter"]!.GetValue<int>());
+            data = after;
+        }
+        Assert.Equal(0, data["balance"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public void User_name_comes_from_the_accounts_table_when_it_exists()
+    {
+        using var driver = Driver();
+        Assert.Equal("", Start(driver)["username"]!.GetValue<string>());
+        using (var cmd = driver.Services.Db.CreateCommand())
+        {
+            cmd.CommandText = "CREATE TABLE users (id INTEGER PRIMARY KEY, username TEXT); INSERT INTO users (id, username) VALUES (1, 'Robert''); DROP TABLE games;--')";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.Equal("Robert'); DROP TABLE games;--", Start(driver)["username"]!.GetValue<string>());
+        Assert.NotNull(driver.Call("zibbetgame.get_game", """{"address": null}"""));
+    }
+
+    [Fact]
+    public void Another_players_game_is_read_by_its_address()
+    {
+        using var driver = Driver("alice");
+        var alice = Start(driver);
+        driver.UserId = 2;
+        Assert.Null(driver.Call("zibbetgame.get_game", """{"address": null}"""));
+        var seen = driver.Call("zibbetgame.get_game", new JsonObject { ["address"] = alice["address"]!.DeepClone() })!;
+        Assert.Equal(alice["address"]!.GetValue<string>(), seen["address"]!.GetValue<string>());
+        Assert.Throws<EngineError>(() => driver.Call("zibbetgame.load_game", new JsonObject { ["address"] = alice["address"]!.DeepClone() }));
+    }
+
+    [Fact]
+    public void Auto_player_reaches_height_ten_with_the_default_tuning()
+    {
+        using var driver = Driver("autoplay");
+        var summary = new LocalEngine.Game.AutoPlayer(driver, TextWriter.Null).Play(40, 10);
+        Assert.True(summary.Height >= 10, $"height {summary.Height}");
+    }
 }
