@@ -58,8 +58,8 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         long total;
         if (block.Finalized)
         {
-            reward = tuning.BaseRewardAt(d.Height);
-            block.Reward.Base = reward;
+            // Read top-down like the receipt: the zibbets' reward steps in log order (a multiplier applies
+            // to the rewards above it), then the fees, the base reward, the unspent discards, the attacks.
             foreach (var step in run.Log)
             {
                 float v = step.Value ?? 0;
@@ -71,10 +71,12 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
                     case AnimationActionType.DoubleReward: reward *= v; break;
                 }
             }
-            gas = tuning.OverdraftFeePerCredit * s.DebtCounter;
+            float baseReward = tuning.BaseRewardAt(d.Height);
+            block.Reward.Base = baseReward;
+            gas = tuning.OverdraftFee(s.DebtCounter);
             long attack = d.AttackRewards.Sum(r => (long)r.Reward);
-            total = (long)Math.Floor(reward) + (long)Math.Floor(tuning.UnspentDiscardReward * d.Discards.Unspent)
-                - (long)Math.Ceiling(gas) + attack;
+            total = (long)Math.Floor(reward) - (long)Math.Ceiling(gas) + (long)Math.Floor(baseReward)
+                + (long)Math.Floor(tuning.UnspentDiscardReward * d.Discards.Unspent) + attack;
         }
         else
         {

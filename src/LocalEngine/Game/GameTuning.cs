@@ -16,8 +16,10 @@ public sealed class GameTuning
     public ulong BaseRewardStepHeights { get; set; } = 6;
     public float UnspentDiscardReward { get; set; } = 1;
 
-    /// <summary>Overdraft fee per credit block still open, charged on won blocks.</summary>
-    public float OverdraftFeePerCredit { get; set; } = 1;
+    /// <summary>Won blocks pay one coin of overdraft fee per this many credit blocks still open.</summary>
+    public int CreditsPerFeeCoin { get; set; } = 4;
+
+    public float OverdraftFee(ushort debtCounter) => CreditsPerFeeCoin <= 0 ? 0 : debtCounter / CreditsPerFeeCoin;
 
     /// <summary>A lost block costs this plus one per four heights; it is taken on credit.</summary>
     public float RetryFeeStart { get; set; } = 1;
