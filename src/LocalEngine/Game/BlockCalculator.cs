@@ -246,8 +246,10 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         if (run.Scored.Count == 0) return;
         var scored = run.Scored.Select(c => c.Clone()).ToList();
         float m = run.State.MultOf((int)CombinationDetector.Detect(scored), tuning);
-        var holder = active.FirstOrDefault(z => z.Consumable == 0 && !run.Consumed.Contains(z.UniqueId))
-            ?? active.FirstOrDefault(z => !run.Consumed.Contains(z.UniqueId));
+        // A consumable that led an earlier step has left the client's row by now.
+        var gone = run.Log.Where(step => step.Zibbets is [{ Consumable: > 0 }, ..]).Select(step => step.Zibbets![0].UniqueId).ToHashSet();
+        var holder = active.FirstOrDefault(z => z.Consumable == 0)
+            ?? active.FirstOrDefault(z => !gone.Contains(z.UniqueId) && !run.Consumed.Contains(z.UniqueId));
         if (holder is not null)
         {
             // The receipt shows the step's first zibbet value as the combination's multiplier.
