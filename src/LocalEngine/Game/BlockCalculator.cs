@@ -303,9 +303,12 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
                 if (scored.Count > 0) run.StepWith(AnimationActionType.AddScore, z, [.. scored.Select(c => c.Clone())], z.Value);
                 break;
             case "score_per_card":
-                if (run.Layout.Count > 0)
-                    run.StepWith(AnimationActionType.AddScoreForEachCard, z, [.. run.Layout.Select(c => c.Clone())], z.Value * run.Layout.Count);
+            {
+                // Cards dissolved by an earlier step are no longer on the table.
+                var onTable = run.Layout.Where(c => !run.Destroyed.Contains(c.UniqueId)).Select(c => c.Clone()).ToList();
+                if (onTable.Count > 0) run.StepWith(AnimationActionType.AddScoreForEachCard, z, onTable, z.Value * onTable.Count);
                 break;
+            }
             case "glass":
                 run.StepWith(AnimationActionType.AddTempMult, z, null, p.Factor);
                 break;

@@ -157,9 +157,10 @@ public sealed class GameModule : IEngineModule
 
     private JsonNode? GetPermanentCombos(MethodCall call)
     {
-        var open = RequireOpen(call);
+        // Without a game every combination has its starting multiplier.
+        var open = call.UserId is { } user ? OpenOrNull(call, user) : null;
         var map = new JsonObject();
-        foreach (var (combo, mult) in open.State.PermMultMap(_rules.Tuning)) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
+        foreach (var (combo, mult) in (open?.State ?? new GameState()).PermMultMap(_rules.Tuning)) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
         return map;
     }
 

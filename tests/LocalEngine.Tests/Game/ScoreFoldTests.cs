@@ -134,6 +134,7 @@ public class ScoreFoldTests
                 var rowIds = ((JsonArray)data["zibbets_owned"]!).Select(z => z!["unique_id"]!.GetValue<string>()).ToHashSet();
                 var handIds = hand.ToHashSet();
                 var dissolved = new HashSet<string>();
+                var destroyed = new HashSet<string>();
                 foreach (var step in block.CalculationLog)
                 {
                     Assert.NotNull(step.Value);
@@ -149,6 +150,9 @@ public class ScoreFoldTests
                         Assert.All(step.Cards, c => Assert.Contains(c.UniqueId, handIds));
                     if (step.Action is AnimationActionType.DivScore or AnimationActionType.DivCardScore) Assert.NotEqual(0f, step.Value);
                     if (step.Cards is { Count: 0 }) Assert.Fail($"step {step.Action} names an empty card list");
+                    if (step.Cards is not null) Assert.All(step.Cards, c => Assert.DoesNotContain(c.UniqueId, destroyed));
+                    if (step.Action is AnimationActionType.Destroy or AnimationActionType.DestroyAndAddReward)
+                        foreach (var c in step.Cards!) destroyed.Add(c.UniqueId);
                 }
                 driver.Call("zibbetgame.send_game_message", Message(data, layout));
                 data = driver.Call("zibbetgame.get_game", """{"address": null}""")!;
