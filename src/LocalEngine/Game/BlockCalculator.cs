@@ -176,7 +176,7 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         var p = catalogue.Get(z.ProtoId);
         switch (p.Effect)
         {
-            case "shredder":
+            case "shredder" when run.DeckLeft > tuning.MinDeckSize:
             {
                 var target = run.Layout.Where(c => !run.Scored.Contains(c) && !run.Destroyed.Contains(c.UniqueId))
                     .OrderBy(c => c.EffectiveRank).FirstOrDefault();
@@ -344,7 +344,8 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
                 break;
             case "scrapper":
             {
-                var junk = run.Layout.Where(c => !run.Scored.Contains(c) && !run.Destroyed.Contains(c.UniqueId)).ToList();
+                var junk = run.Layout.Where(c => !run.Scored.Contains(c) && !run.Destroyed.Contains(c.UniqueId))
+                    .Take(Math.Max(0, run.DeckLeft - tuning.MinDeckSize)).ToList();
                 if (junk.Count == 0) return;
                 run.Step(AnimationActionType.DestroyAndAddReward, z, () => { foreach (var c in junk) run.Destroyed.Add(c.UniqueId); return junk; }, z.Value * junk.Count);
                 break;
@@ -373,6 +374,9 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         }
 
         public void Persist(Card card) => Changed[card.UniqueId] = card;
+
+        /// <summary>Cards the deck keeps after this play's destructions.</summary>
+        public int DeckLeft => State.FullDeck.Count - Destroyed.Count;
 
         public void Consume(Zibbet z) => Consumed.Add(z.UniqueId);
 

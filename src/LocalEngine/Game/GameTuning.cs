@@ -27,6 +27,9 @@ public sealed class GameTuning
     public ushort MaxDebtCounter { get; set; } = 20;
     public int MaxLayoutCards { get; set; } = 5;
 
+    /// <summary>Destroying zibbets leave at least this many cards in the deck.</summary>
+    public int MinDeckSize { get; set; } = 20;
+
     /// <summary>Starting permanent multiplier per combination (HighCard … FlushFive).</summary>
     public float[] BasePermMults { get; set; } = [1, 1.5f, 2, 2.5f, 3, 3, 3.5f, 5, 6, 8, 8, 10, 12];
 
