@@ -9,7 +9,7 @@ namespace LocalEngine.Game;
 /// The "zibbetgame.*" methods of one player's game. Committed games live in SQLite; the open block's
 /// discards, shop actions and played layout live in memory until the block's game message commits them.
 /// </summary>
-public sealed class GameModule : IEngineModule
+public sealed partial class GameModule : IEngineModule
 {
     /// <summary>Engine version text; block messages record it and the client's journal hash includes it.</summary>
     public const string Version = "zibbetgame-local-1.0.0";

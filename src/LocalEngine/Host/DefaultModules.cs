@@ -1,13 +1,15 @@
 using LocalEngine.Accounts;
 using LocalEngine.Core;
+using LocalEngine.Game;
 
 namespace LocalEngine.Host;
 
 /// <summary>The modules the embedded engine runs, one line each, in registration order.</summary>
 public static class DefaultModules
 {
-    public static IReadOnlyList<IEngineModule> Create() =>
+    public static IReadOnlyList<IEngineModule> Create(EngineSettings settings) =>
     [
         new AccountsModule(),
+        new GameModule(settings),
     ];
 }
