@@ -185,6 +185,21 @@ public sealed class LifecycleTests : LoopTest
     }
 
     [Fact]
+    public void Delayed_destroy_waits_for_scaled_time()
+    {
+        var obj = new SceneObject("plate");
+        Add(obj, "p");
+        Loop.RunFrame();
+
+        SceneObject.Destroy(obj, 0.25f);
+        Loop.RunFrames(2);
+        Assert.True(obj.Alive());
+        Loop.RunFrame();
+
+        Assert.False(obj.Alive());
+    }
+
+    [Fact]
     public void Destroying_a_component_leaves_its_object()
     {
         var obj = new SceneObject("a");
