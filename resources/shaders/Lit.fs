@@ -37,7 +37,6 @@ void main()
     finalColor = albedo;
 #else
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);
     float shininess = mix(8.0, 128.0, clamp(_Glossiness, 0.0, 1.0));
     vec3 diffuse = ambientColor;

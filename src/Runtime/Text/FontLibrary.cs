@@ -86,7 +86,10 @@ public static class FontLibrary
         }
         else
         {
+            // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             var native = RL.LoadFontEx(path, baseSize, FontCodepoints.ToArray(), FontCodepoints.All.Count);
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == RL.GetFontDefault().Texture.Id)
             {
                 PlatformLog.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");

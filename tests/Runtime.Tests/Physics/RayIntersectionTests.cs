@@ -6,7 +6,7 @@ namespace Runtime.Tests.Physics;
 public class RayIntersectionTests
 {
     [Fact]
-    public void Rotated_box_is_hit_on_its_rotated_face_and_missed_beside_it()
+    public void Rotated_box_is_hit_on_its_turned_face_at_the_right_distance()
     {
         // A thin box turned 45° about Y: the ray along +Z meets its diagonal face.
         var world = Matrix4x4.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f) * Matrix4x4.CreateTranslation(0, 0, 10);
