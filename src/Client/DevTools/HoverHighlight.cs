@@ -12,7 +12,7 @@ public sealed class HoverHighlight : Component
     private Vector3 _restPosition;
 
     public string Label { get; set; } = "";
-    public Color HighlightColor { get; set; } = Color.FromHex("#FFC23D");
+    public Color HighlightColor { get; set; } = Color.FromHex("#F6CF6A");
     public float Lift { get; set; } = 0.05f;
     public bool IsHovered { get; private set; }
 
@@ -33,7 +33,7 @@ public sealed class HoverHighlight : Component
             if (hovered)
             {
                 material.EnableKeyword("EMISSION");
-                material.SetColor("_EmissionColor", new Color(0.22f, 0.14f, 0.0f));
+                material.SetColor("_EmissionColor", new Color(0.1f, 0.07f, 0.0f));
             }
             else
             {
