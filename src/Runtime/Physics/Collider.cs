@@ -1,3 +1,4 @@
+using Runtime.Platform;
 using System.Numerics;
 using Runtime.Core;
 
@@ -9,9 +10,9 @@ namespace Runtime.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static readonly List<Collider> Registered = [];
+    private static readonly LoopRegistry<Collider> Registered = new();
 
-    internal static IReadOnlyList<Collider> AllColliders => Registered;
+    internal static IReadOnlyList<Collider> AllColliders => Registered.Current;
 
     /// <summary>Layer 0..31, matched against ray cast layer masks.</summary>
     public int Layer { get; set; }
@@ -22,6 +23,6 @@ public abstract class Collider : Component
     /// <summary>Intersects the ray with the shape; the distance is along the ray in world units.</summary>
     public abstract bool Raycast(Ray ray, out float distance, out Vector3 point, out Vector3 normal);
 
-    protected internal override void OnEnable() => Registered.Add(this);
-    protected internal override void OnDisable() => Registered.Remove(this);
+    protected override void OnEnable() => Registered.Add(this);
+    protected override void OnDisable() => Registered.Remove(this);
 }
