@@ -1,16 +1,18 @@
 using Bench;
 
-// Usage: frame [--windowed] [--no-msaa] [--frames N] [--warmup N]
-if (args.Length == 0 || args[0] != "frame")
+// Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N].
+var mode = args.Length > 0 ? args[0] : "core";
+switch (mode)
 {
-    Console.Error.WriteLine("[Bench] Usage: frame [--windowed] [--no-msaa] [--frames N] [--warmup N]");
-    return 2;
+    case "core":
+        return CoreFrameBench.Run();
+    case "frame":
+        FrameBench.NoMsaa = args.Contains("--no-msaa");
+        return FrameBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60));
+    default:
+        Console.Error.WriteLine($"[Bench] unknown mode '{mode}'; modes: core, frame [--windowed] [--no-msaa] [--frames N] [--warmup N]");
+        return 2;
 }
-var windowed = args.Contains("--windowed");
-FrameBench.NoMsaa = args.Contains("--no-msaa");
-var frames = ReadInt(args, "--frames", 600);
-var warmup = ReadInt(args, "--warmup", 60);
-return FrameBench.Run(windowed, frames, warmup);
 
 static int ReadInt(string[] args, string name, int fallback)
 {
