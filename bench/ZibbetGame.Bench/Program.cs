@@ -1,8 +1,15 @@
 using Bench;
 
+// Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
+// engine-sync (the embedded engine's quick calls).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
+    ["frame"] = () =>
+    {
+        FrameBench.NoMsaa = args.Contains("--no-msaa");
+        return FrameBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60));
+    },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
 };
 var mode = args.Length > 0 ? args[0] : "core";
@@ -10,3 +17,9 @@ if (modes.TryGetValue(mode, out var run))
     return run();
 Console.Error.WriteLine($"[Bench] unknown mode '{mode}'; modes: {string.Join(", ", modes.Keys)}");
 return 2;
+
+static int ReadInt(string[] args, string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
