@@ -8,8 +8,9 @@ namespace Runtime.Tweens;
 /// </summary>
 /// <remarks>
 /// Lifetime: a finished root tween is killed unless auto-kill is off; a killed tween never runs again. A tween
-/// linked to an owner (<see cref="TweenSettings.SetLink{T}(T, CancellationToken)"/>) is killed, without
-/// completing, on the first update after the owner's token is cancelled. Tweens placed in a
+/// owned by a scene object (<see cref="TweenSettings.SetOwner{T}"/>; transform tweens are owned by the
+/// transform's object) or linked to a token (<see cref="TweenSettings.SetLink{T}(T, CancellationToken)"/>) is
+/// killed, without completing, on its first update after the object is destroyed or the token cancelled. Tweens placed in a
 /// <see cref="Sequence"/> are driven by it and die with it.
 /// </remarks>
 public abstract class Tween
@@ -31,6 +32,7 @@ public abstract class Tween
 
     internal CancellationToken Link;
     internal bool HasLink;
+    internal Core.SceneObject? OwnerObject;
 
     private double _elapsedDelay;
     private int _completedLoops;
@@ -47,6 +49,9 @@ public abstract class Tween
 
     /// <summary>The object this tween animates (a transform, a material, a label…), for group operations by target.</summary>
     public object? Target { get; internal set; }
+
+    /// <summary>The scene object whose destruction kills this tween (the target's object for transform tweens).</summary>
+    public Core.SceneObject? Owner => OwnerObject;
 
     /// <summary>Seconds waited before the first cycle (not repeated per loop).</summary>
     public float Delay { get; internal set; }
@@ -122,6 +127,8 @@ public abstract class Tween
         if (!includeLoops) return Duration;
         return Loops < 0 ? float.PositiveInfinity : Duration * Math.Max(1, Loops);
     }
+
+    private bool OwnerIsGone => (HasLink && Link.IsCancellationRequested) || (OwnerObject != null && !OwnerObject.IsAlive);
 
     internal double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Math.Max(1, Loops);
 
@@ -251,7 +258,7 @@ public abstract class Tween
     internal void Tick(double dt)
     {
         if (_killed || !_playing || _complete) return;
-        if (HasLink && Link.IsCancellationRequested)
+        if (OwnerIsGone)
         {
             MarkKilled();
             return;
@@ -272,7 +279,7 @@ public abstract class Tween
     internal void GotoNested(double local, bool fireCallbacks)
     {
         if (_killed) return;
-        if (HasLink && Link.IsCancellationRequested)
+        if (OwnerIsGone)
         {
             MarkKilled();
             return;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Runtime.Core;
 
 namespace Runtime.Tweens;
 
@@ -16,8 +18,27 @@ public sealed class TweenManager
     private readonly List<Tween> _tweens = [];
     private bool _updating;
 
-    /// <summary>The manager of the game's frame loop.</summary>
-    public static TweenManager Default { get; } = new();
+    private static readonly ConditionalWeakTable<GameLoop, TweenManager> PerLoop = new();
+    private static readonly TweenManager Unbound = new();
+
+    /// <summary>
+    /// The manager of the current game loop (<see cref="GameLoop.CurrentOrNull"/>), or, with no loop, one that only
+    /// advances when someone calls its <see cref="Update"/>.
+    /// </summary>
+    public static TweenManager Default => GameLoop.CurrentOrNull is { } loop ? For(loop) : Unbound;
+
+    /// <summary>The manager of <paramref name="loop"/>, made and hooked into its tween phase on first use.</summary>
+    public static TweenManager For(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return PerLoop.GetValue(loop, static l =>
+        {
+            var manager = new TweenManager();
+            Timing.TimeState time = l.TimeState;
+            l.AddPhaseHandler(FramePhase.Tweens, () => manager.Update((float)time.DeltaTime, (float)time.UnscaledDeltaTime));
+            return manager;
+        });
+    }
 
     /// <summary>The random source of shakes without their own seed. Replace it for reproducible shakes.</summary>
     public Random Random { get; set; } = new();

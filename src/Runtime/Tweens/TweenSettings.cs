@@ -102,6 +102,16 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Makes <paramref name="owner"/> own the tween: once the object is destroyed the tween is killed without
+    /// completing, on its next update. Disabling the object does not stop it.
+    /// </summary>
+    public static T SetOwner<T>(this T tween, Core.SceneObject? owner) where T : Tween
+    {
+        tween.OwnerObject = owner;
+        return tween;
+    }
+
     /// <summary>The end value is an offset from the start value.</summary>
     public static Tweener<T> SetRelative<T>(this Tweener<T> tween, bool relative = true)
     {
