@@ -202,7 +202,7 @@ public sealed class GameLoop : IDisposable
         foreach (var c in _behaviours.ToArray())
         {
             if (c.Destroyed) continue;
-            Invoke(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            Invoke(c, static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit");
         }
         try
         {
@@ -290,7 +290,7 @@ public sealed class GameLoop : IDisposable
         c.Live = shouldBeLive;
         if (shouldBeLive)
         {
-            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            Invoke(c, static x => x.InvokeOnEnable(), "OnEnable");
             if (!c.Started && !c.QueuedForStart)
             {
                 c.QueuedForStart = true;
@@ -299,7 +299,7 @@ public sealed class GameLoop : IDisposable
         }
         else
         {
-            Invoke(c, static x => x.OnDisable(), "OnDisable");
+            Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
         }
     }
 
@@ -320,7 +320,7 @@ public sealed class GameLoop : IDisposable
                 if (c.Live)
                 {
                     c.Live = false;
-                    Invoke(c, static x => x.OnDisable(), "OnDisable");
+                    Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
                 }
             }
         }
@@ -345,7 +345,7 @@ public sealed class GameLoop : IDisposable
         if (c.Live)
         {
             c.Live = false;
-            Invoke(c, static x => x.OnDisable(), "OnDisable");
+            Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
         }
         FinishComponent(c);
         c.SceneObject.ComponentList.Remove(c);
@@ -355,7 +355,7 @@ public sealed class GameLoop : IDisposable
     {
         if (c.Destroyed) return;
         c.StopAllRoutines();
-        if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Invoke(c, static x => x.InvokeOnDestroy(), "OnDestroy");
         c.Destroyed = true;
         c.Live = false;
         if (c.Awoken) _removedBehaviours++;
@@ -366,7 +366,7 @@ public sealed class GameLoop : IDisposable
     {
         c.Awoken = true;
         _behaviours.Add(c);
-        Invoke(c, static x => x.Awake(), "Awake");
+        Invoke(c, static x => x.InvokeAwake(), "Awake");
         if (!c.Destroyed) RefreshLive(c);
     }
 
@@ -389,7 +389,7 @@ public sealed class GameLoop : IDisposable
             }
             c.Started = true;
             c.QueuedForStart = false;
-            Invoke(c, static x => x.Start(), "Start");
+            Invoke(c, static x => x.InvokeStart(), "Start");
         }
         list.Clear();
         _pendingStart = _carryStart;
@@ -403,8 +403,8 @@ public sealed class GameLoop : IDisposable
         {
             var c = _behaviours[i];
             if (!c.Started || !c.Live || c.DestroyRequested) continue;
-            if (late) Invoke(c, static x => x.LateUpdate(), "LateUpdate");
-            else Invoke(c, static x => x.Update(), "Update");
+            if (late) Invoke(c, static x => x.InvokeLateUpdate(), "LateUpdate");
+            else Invoke(c, static x => x.InvokeUpdate(), "Update");
         }
     }
 

@@ -66,9 +66,9 @@ public sealed class Routine
             case WaitKind.Frame:
                 return true;
             case WaitKind.Seconds:
-                return time.ScaledTime >= ResumeTime - 1e-9;
+                return time.ScaledTime >= ResumeTime - 1e-6;
             case WaitKind.SecondsRealtime:
-                return time.UnscaledTime >= ResumeTime - 1e-9;
+                return time.UnscaledTime >= ResumeTime - 1e-6;
             case WaitKind.Condition:
                 try
                 {

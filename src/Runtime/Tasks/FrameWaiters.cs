@@ -63,8 +63,8 @@ internal sealed class FrameWaiters(GameLoop loop)
                 ready = w.Kind switch
                 {
                     Kind.Frame => true,
-                    Kind.Scaled => time.ScaledTime >= w.Time - 1e-9,
-                    Kind.Unscaled => time.UnscaledTime >= w.Time - 1e-9,
+                    Kind.Scaled => time.ScaledTime >= w.Time - 1e-6,
+                    Kind.Unscaled => time.UnscaledTime >= w.Time - 1e-6,
                     _ => w.Condition!(),
                 };
             }
