@@ -1,3 +1,4 @@
+using Runtime.Logging;
 using System.Numerics;
 using Runtime.Geometry;
 using RL = Raylib_cs.Raylib;
@@ -40,7 +41,7 @@ public static class AppWindow
         if (options.Headless)
         {
             IsHeadless = true;
-            PlatformLog.Info($"[AppWindow] Headless: no window, {options.Width}x{options.Height}");
+            Log.Info($"[AppWindow] Headless: no window, {options.Width}x{options.Height}");
             return;
         }
 
@@ -67,7 +68,7 @@ public static class AppWindow
         RL.SetTargetFPS(Math.Max(0, options.TargetFps));
         IsOpen = true;
         IsHeadless = false;
-        PlatformLog.Info($"[AppWindow] Opened \"{options.Title}\" {Width}x{Height}, DPI scale {DpiScale:0.##}");
+        Log.Info($"[AppWindow] Opened \"{options.Title}\" {Width}x{Height}, DPI scale {DpiScale:0.##}");
     }
 
     /// <summary>Closes the window (and the GL context with it). Safe to call when nothing is open.</summary>

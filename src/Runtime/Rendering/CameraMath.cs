@@ -5,20 +5,18 @@ using Runtime.Physics;
 namespace Runtime.Rendering;
 
 /// <summary>
-/// Camera matrices and screen mapping. Engine axes: +X right, +Y up, a camera looks along its local +Z.
-/// Matrices are System.Numerics row-vector matrices (v * M); the view also flips Z into OpenGL's eye space,
-/// which looks along -Z. Screen points have their origin at the bottom-left of the window.
+/// Camera matrices and screen mapping. Engine axes are OpenGL's: +X right, +Y up, a camera looks along its
+/// local -Z (<c>Transform.Forward</c>). Matrices are System.Numerics row-vector matrices (v * M). Screen points
+/// have their origin at the bottom-left of the window.
 /// </summary>
 public static class CameraMath
 {
-    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-
-    /// <summary>World to OpenGL eye space for a camera at <paramref name="position"/> with <paramref name="rotation"/> (scale ignored).</summary>
+    /// <summary>World to eye space for a camera at <paramref name="position"/> with <paramref name="rotation"/> (scale ignored).</summary>
     public static Matrix4x4 View(Vector3 position, Quaternion rotation)
     {
         var world = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(rotation)) * Matrix4x4.CreateTranslation(position);
         Matrix4x4.Invert(world, out var inverse);
-        return inverse * FlipZ;
+        return inverse;
     }
 
     /// <summary>OpenGL projection (clip z in -w..w) for an aspect ratio of width / height.</summary>
@@ -61,7 +59,7 @@ public static class CameraMath
         rotation = Quaternion.Normalize(rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         var near = MathF.Max(lens.NearClip, 1e-4f);
         if (lens.Orthographic)
         {
@@ -83,7 +81,7 @@ public static class CameraMath
         var aspect = pixelRect.Height > 0f ? pixelRect.Width / pixelRect.Height : 1f;
         var viewProjection = View(position, rotation) * Projection(lens, aspect);
         var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
-        var depth = Vector3.Dot(world - position, Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(rotation)));
+        var depth = Vector3.Dot(world - position, Vector3.Transform(-Vector3.UnitZ, Quaternion.Normalize(rotation)));
         var w = MathF.Abs(clip.W) > 1e-8f ? clip.W : 1e-8f;
         var ndc = new Vector2(clip.X / w, clip.Y / w);
         return new Vector3(pixelRect.X + (ndc.X + 1f) / 2f * pixelRect.Width, pixelRect.Y + (ndc.Y + 1f) / 2f * pixelRect.Height, depth);

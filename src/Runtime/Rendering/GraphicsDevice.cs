@@ -58,7 +58,7 @@ public static class GraphicsDevice
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // Our axes are mirrored against OpenGL's, which flips winding; meshes are drawn from both sides.
+        // Generated and imported meshes do not agree on winding; both sides are drawn.
         Rlgl.DisableBackfaceCulling();
         _lighting = lighting;
         _viewPosition = viewPosition;

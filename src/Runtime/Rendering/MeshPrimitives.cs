@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Runtime.Rendering;
 
 /// <summary>
-/// Generated meshes in the engine's axes: +X right, +Y up, +Z forward (away from a default camera).
+/// Generated meshes in the engine's axes: +X right, +Y up, +Z towards a default camera (which looks along -Z).
 /// All are centred on the origin. Faces are drawn from both sides, so winding does not matter.
 /// </summary>
 public static class MeshPrimitives
@@ -30,11 +30,11 @@ public static class MeshPrimitives
         return b.Build("Plane");
     }
 
-    /// <summary>A rectangle in the XY plane facing -Z (towards a default camera), 1×1 by default.</summary>
+    /// <summary>A rectangle in the XY plane facing +Z (towards a default camera), 1×1 by default.</summary>
     public static Mesh Quad(float width = 1f, float height = 1f)
     {
         var b = new MeshBuilder();
-        var n = -Vector3.UnitZ;
+        var n = Vector3.UnitZ;
         var hw = width / 2f;
         var hh = height / 2f;
         var a = b.AddVertex(new Vector3(-hw, -hh, 0f), n, new Vector2(0f, 1f));
@@ -101,8 +101,8 @@ public static class MeshPrimitives
 
     /// <summary>
     /// A card: a rounded rectangle of <paramref name="width"/>×<paramref name="height"/> in the XY plane,
-    /// <paramref name="thickness"/> deep along Z. The face at -Z (towards a default camera) maps the whole
-    /// texture upright; the back at +Z maps it mirrored so it reads correctly from behind.
+    /// <paramref name="thickness"/> deep along Z. The face at +Z (towards a default camera) maps the whole
+    /// texture upright; the back at -Z maps it mirrored so it reads correctly from behind.
     /// </summary>
     public static Mesh RoundedCard(float width = 0.63f, float height = 0.88f, float thickness = 0.01f, float cornerRadius = 0.04f, int cornerSegments = 6)
     {
@@ -111,8 +111,8 @@ public static class MeshPrimitives
         var outline = RoundedOutline(width, height, cornerRadius, cornerSegments);
         var b = new MeshBuilder();
         var hz = thickness / 2f;
-        AddCap(b, outline, width, height, -hz, -Vector3.UnitZ, mirrored: false);
-        AddCap(b, outline, width, height, hz, Vector3.UnitZ, mirrored: true);
+        AddCap(b, outline, width, height, hz, Vector3.UnitZ, mirrored: false);
+        AddCap(b, outline, width, height, -hz, -Vector3.UnitZ, mirrored: true);
         // Side wall: one quad per outline edge, with normals pointing outwards from the outline.
         for (var i = 0; i < outline.Count; i++)
         {

@@ -1,3 +1,4 @@
+using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -26,7 +27,7 @@ public static class Screenshot
         path = Path.GetFullPath(path);
         if (!AppWindow.IsOpen)
         {
-            PlatformLog.Warning($"[Screenshot] No window: nothing to save to {path}");
+            Log.Warning($"[Screenshot] No window: nothing to save to {path}");
             return false;
         }
         try
@@ -39,7 +40,7 @@ public static class Screenshot
             {
                 if (!RL.ExportImage(image, path))
                 {
-                    PlatformLog.Error($"[Screenshot] Could not write {path}");
+                    Log.Error($"[Screenshot] Could not write {path}");
                     return false;
                 }
             }
@@ -47,12 +48,12 @@ public static class Screenshot
             {
                 RL.UnloadImage(image);
             }
-            PlatformLog.Info($"[Screenshot] Saved {path}");
+            Log.Info($"[Screenshot] Saved {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PlatformLog.Error($"[Screenshot] Could not write {path}: {e.Message}");
+            Log.Error($"[Screenshot] Could not write {path}: {e.Message}");
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -23,7 +24,13 @@ public sealed class Shader
     }
 
     /// <summary>Folder the named shaders are read from (the packaged resources next to the binary).</summary>
-    public static string SearchDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "shaders");
+    public static string SearchDirectory
+    {
+        get => _searchDirectory ?? Path.Combine(Runtime.Resources.AppPaths.ResourcesFolder, "shaders");
+        set => _searchDirectory = value;
+    }
+
+    private static string? _searchDirectory;
 
     /// <summary>The lit shader every default material uses.</summary>
     public static Shader Lit => Find("Lit");
@@ -47,7 +54,7 @@ public sealed class Shader
         }
         else
         {
-            PlatformLog.Error($"[Shader] Shader \"{name}\" not found (looked for {vsPath} and {fsPath}); drawing with the default shader");
+            Log.Error($"[Shader] Shader \"{name}\" not found (looked for {vsPath} and {fsPath}); drawing with the default shader");
         }
         var shader = new Shader(name, vs, fs);
         Cache[name] = shader;
@@ -79,7 +86,7 @@ public sealed class Shader
         var defaultId = Raylib_cs.Rlgl.GetShaderIdDefault();
         if (native.Id == 0 || native.Id == defaultId)
         {
-            PlatformLog.Error($"[Shader] Shader \"{Name}\" [{key}] failed to compile; drawing with the default shader");
+            Log.Error($"[Shader] Shader \"{Name}\" [{key}] failed to compile; drawing with the default shader");
             return DefaultVariant();
         }
         unsafe

@@ -1,3 +1,4 @@
+using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -21,7 +22,13 @@ public static class FontLibrary
     private static Font? _default;
 
     /// <summary>Packaged fonts folder (the resources next to the binary).</summary>
-    public static string PackagedFontDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "fonts");
+    public static string PackagedFontDirectory
+    {
+        get => _packagedFontDirectory ?? Path.Combine(Runtime.Resources.AppPaths.ResourcesFolder, "fonts");
+        set => _packagedFontDirectory = value;
+    }
+
+    private static string? _packagedFontDirectory;
 
     /// <summary>The font texts use when they name none: DejaVu Sans, or the fallback.</summary>
     public static Font Default => _default ??= Fonts.GetValueOrDefault(RegularName) ?? Fallback;
@@ -81,7 +88,7 @@ public static class FontLibrary
         }
         else if (!File.Exists(path))
         {
-            PlatformLog.Warning($"[FontLibrary] Font \"{name}\" not found at {path}; using the default font");
+            Log.Warning($"[FontLibrary] Font \"{name}\" not found at {path}; using the default font");
             font = Fallback;
         }
         else
@@ -92,7 +99,7 @@ public static class FontLibrary
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == RL.GetFontDefault().Texture.Id)
             {
-                PlatformLog.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
+                Log.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
                 font = Fallback;
             }
             else

@@ -14,7 +14,7 @@ public class CameraMathTests
     {
         var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0f);
         var ray = CameraMath.ScreenPointToRay(new Vector2(200, 150), new Rect(100, 100, 200, 100), new Vector3(1, 2, 3), rotation, Perspective);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         Assert.True(Vector3.Distance(forward, ray.Direction) < 1e-4f);
     }
 
@@ -25,8 +25,8 @@ public class CameraMathTests
     {
         var lens = orthographic ? Ortho : Perspective;
         var rect = new Rect(0, 0, 405, 720);
-        var position = new Vector3(0, 6, -4);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        var position = new Vector3(0, 6, 4);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
         var screen = new Vector2(120, 500);
         var ray = CameraMath.ScreenPointToRay(screen, rect, position, rotation, lens);
         var back = CameraMath.WorldToScreenPoint(ray.GetPoint(7f), rect, position, rotation, lens);

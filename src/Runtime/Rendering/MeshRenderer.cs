@@ -1,0 +1,25 @@
+using Runtime.Core;
+
+namespace Runtime.Rendering;
+
+/// <summary>Draws <see cref="Mesh"/> with <see cref="Material"/> at its object's transform through every camera whose culling mask has its layer.</summary>
+public sealed class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> Registered = [];
+
+    public static IReadOnlyList<MeshRenderer> AllRenderers => Registered;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material; shared with other renderers unless the caller made a copy.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Layer 0..31, matched against <see cref="Camera.CullingMask"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Hidden renderers stay registered but draw nothing.</summary>
+    public bool Visible { get; set; } = true;
+
+    protected internal override void OnEnable() => Registered.Add(this);
+    protected internal override void OnDisable() => Registered.Remove(this);
+}
