@@ -55,6 +55,6 @@ public sealed class Canvas : Component
     internal static List<Canvas> InDrawOrder() =>
         Registered.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
 
-    protected internal override void OnEnable() => Registered.Add(this);
-    protected internal override void OnDisable() => Registered.Remove(this);
+    protected override void OnEnable() => Registered.Add(this);
+    protected override void OnDisable() => Registered.Remove(this);
 }

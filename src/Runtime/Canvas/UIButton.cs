@@ -28,11 +28,11 @@ public sealed class UIButton : Component, ICanvasPointerHandler
         : _hovered ? UIButtonState.Highlighted
         : UIButtonState.Normal;
 
-    protected internal override void Awake() => TargetGraphic ??= SceneObject.GetComponent<UIImage>();
+    protected override void Awake() => TargetGraphic ??= SceneObject.GetComponent<UIImage>();
 
-    protected internal override void LateUpdate() => ApplyTint();
+    protected override void LateUpdate() => ApplyTint();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _hovered = _pressed = false;
         if (TargetGraphic != null) TargetGraphic.Tint = NormalColor;

@@ -22,6 +22,6 @@ public abstract class Collider : Component
     /// <summary>Intersects the ray with the shape; the distance is along the ray in world units.</summary>
     public abstract bool Raycast(Ray ray, out float distance, out Vector3 point, out Vector3 normal);
 
-    protected internal override void OnEnable() => Registered.Add(this);
-    protected internal override void OnDisable() => Registered.Remove(this);
+    protected override void OnEnable() => Registered.Add(this);
+    protected override void OnDisable() => Registered.Remove(this);
 }

@@ -110,6 +110,6 @@ public sealed class Camera : Component
         return best;
     }
 
-    protected internal override void OnEnable() => Registered.Add(this);
-    protected internal override void OnDisable() => Registered.Remove(this);
+    protected override void OnEnable() => Registered.Add(this);
+    protected override void OnDisable() => Registered.Remove(this);
 }

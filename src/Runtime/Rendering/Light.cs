@@ -33,6 +33,6 @@ public sealed class Light : Component
         }
     }
 
-    protected internal override void OnEnable() => Registered.Add(this);
-    protected internal override void OnDisable() => Registered.Remove(this);
+    protected override void OnEnable() => Registered.Add(this);
+    protected override void OnDisable() => Registered.Remove(this);
 }

@@ -20,6 +20,6 @@ public sealed class MeshRenderer : Component
     /// <summary>Hidden renderers stay registered but draw nothing.</summary>
     public bool Visible { get; set; } = true;
 
-    protected internal override void OnEnable() => Registered.Add(this);
-    protected internal override void OnDisable() => Registered.Remove(this);
+    protected override void OnEnable() => Registered.Add(this);
+    protected override void OnDisable() => Registered.Remove(this);
 }
