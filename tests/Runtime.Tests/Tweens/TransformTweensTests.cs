@@ -6,7 +6,7 @@ using Runtime.Tweens;
 namespace Runtime.Tests.Tweens;
 
 // GameLoop.Current is process-wide, so tests that make a loop run one at a time.
-[Collection("GameLoop")]
+[Collection(GameLoopCollection.Name)]
 public sealed class TransformTweensTests : IDisposable
 {
     private readonly GameLoop _loop = new(new ManualFrameClock(0.1));
