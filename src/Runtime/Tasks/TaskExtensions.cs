@@ -7,7 +7,8 @@ public static class TaskExtensions
 {
     /// <summary>Lets the task run without waiting for it. When it ends cancelled (or fails only with
     /// <see cref="OperationCanceledException"/>) the line "[OperationCanceledException] " + <paramref name="operationName"/>
-    /// is logged and the cancellation is swallowed; any other failure is logged as an error naming the operation.</summary>
+    /// is logged and the cancellation is swallowed; any other failure is logged as an error naming the operation.
+    /// Called on the main loop, the line is written on the main loop.</summary>
     public static void Forget(this Task task, string operationName)
     {
         ArgumentNullException.ThrowIfNull(task);
@@ -16,8 +17,9 @@ public static class TaskExtensions
             Report(task, operationName);
             return;
         }
-        task.ContinueWith(static (t, name) => Report(t, (string)name!), operationName,
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // Awaiter semantics: started on the main loop, the report is posted there when the task ends, so the log
+        // order follows the frames; started elsewhere it runs on the thread pool.
+        task.ConfigureAwait(true).GetAwaiter().UnsafeOnCompleted(() => Report(task, operationName));
     }
 
     /// <summary>As <see cref="Forget(Task, string)"/> for a value task.</summary>
