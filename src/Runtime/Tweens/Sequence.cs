@@ -22,6 +22,8 @@ public sealed class Sequence : Tween
 
     internal Sequence()
     {
+        // A sequence's own ease remaps its timeline; linear keeps the children's timing as placed.
+        EaseType = Ease.Linear;
     }
 
     public override float Duration => (float)_duration;
@@ -98,7 +100,11 @@ public sealed class Sequence : Tween
     }
 
     private double Local(int loop, double position)
-        => LoopType == LoopType.Yoyo && (loop & 1) == 1 ? _duration - position : position;
+    {
+        double p = LoopType == LoopType.Yoyo && (loop & 1) == 1 ? _duration - position : position;
+        if ((EaseType == Ease.Linear && CustomEase == null && EaseDelegate == null) || _duration <= 0) return p;
+        return Math.Clamp(EvaluateEase(p / _duration), 0f, 1f) * _duration;
+    }
 
     private protected override void Evaluate(int previousLoop, double previousPosition, int loop, double position,
         bool fireCallbacks, bool isRewind)

@@ -191,4 +191,26 @@ public class SequenceTests
         _manager.Update(0.5f);
         Assert.Equal(0.5f, _a, 4);
     }
+
+    [Fact]
+    public void A_nearly_endless_inner_loop_keeps_its_timing_far_from_the_start()
+    {
+        // Per-character waves nest tweens looping int.MaxValue times; the sequence then lasts for years.
+        Sequence s = _manager.Sequence()
+            .Insert(0.2f, A(1, 0.5f).SetLoops(int.MaxValue, LoopType.Yoyo))
+            .SetAutoKill(false);
+        s.Goto(0.2f + 0.25f + 1000f, andPlay: true); // 1000 s is 2000 half-swings: back in phase
+        Assert.Equal(0.5f, _a, 3);
+        _manager.Update(0.25f);
+        Assert.Equal(1f, _a, 3);
+        Assert.True(s.TotalDuration(includeLoops: false) > 1e8f);
+    }
+
+    [Fact]
+    public void A_sequence_ease_remaps_its_whole_timeline()
+    {
+        _manager.Sequence().Append(A(1, 1)).SetEase(Ease.InQuad);
+        _manager.Update(0.5f);
+        Assert.Equal(0.25f, _a, 4);
+    }
 }
