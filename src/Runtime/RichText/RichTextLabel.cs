@@ -169,10 +169,21 @@ public sealed class RichTextLabel : UIGraphic
     {
         if (WorldSpace) return;
         RichTextBlock block = Block;
+        RefreshMetrics(block);
         block.Settings = ScreenSettings(guiRect, scale);
         TextInfo info = block.PrepareForDraw();
         if (block.Metrics is not FontGlyphMetrics metrics) return;
         RichTextRenderer.DrawGui(info, metrics, new Vector2(guiRect.X, guiRect.Y + guiRect.Height), Sprites, DrawColor.A);
+    }
+
+    // A label made before the window opened measured with headless metrics; once fonts have atlases, switch.
+    private void RefreshMetrics(RichTextBlock block)
+    {
+        if (block.Metrics is FontGlyphMetrics { HasAtlas: false } && Platform.AppWindow.IsOpen)
+        {
+            FontGlyphMetrics fresh = MetricsFor(FontLibrary.Get(_fontName));
+            if (fresh.HasAtlas) block.Metrics = fresh;
+        }
     }
 
     private RichTextSettings ScreenSettings(Rect guiRect, float scale) => _settings with
@@ -196,6 +207,7 @@ public sealed class RichTextLabel : UIGraphic
     {
         if (!WorldSpace || !IsActiveAndEnabled) return;
         RichTextBlock block = Block;
+        RefreshMetrics(block);
         block.Settings = WorldSettings();
         TextInfo info = block.PrepareForDraw();
         if (block.Metrics is not FontGlyphMetrics { HasAtlas: true } metrics) return;
