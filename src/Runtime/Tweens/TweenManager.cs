@@ -11,7 +11,8 @@ namespace Runtime.Tweens;
 /// </summary>
 /// <remarks>
 /// A tween made during an update (for example in a completion callback) starts advancing on the next update.
-/// Killed tweens are dropped from the list at the end of the update that sees them.
+/// Killed tweens are dropped from the list at the end of the update that sees them. A tween whose setter or
+/// callback throws is logged and killed; the others go on.
 /// </remarks>
 public sealed class TweenManager
 {
@@ -71,7 +72,17 @@ public sealed class TweenManager
                 Tween t = _tweens[i];
                 if (!t.IsActive || t.Parent != null) continue;
                 float dt = (t.UseUnscaledTime ? unscaledDeltaTime : deltaTime) * t.TimeScale;
-                t.Tick(dt);
+                try
+                {
+                    t.Tick(dt);
+                }
+                catch (Exception e)
+                {
+                    // One broken tween (a setter on a disposed object, a throwing callback) must not stop the
+                    // others; it is killed so it does not fail again every frame.
+                    Logging.Log.Exception($"[TweenManager] A tween (id {t.Id ?? "none"}, target {t.Target?.ToString() ?? "none"}) failed and was killed:", e);
+                    t.MarkKilled();
+                }
             }
         }
         finally

@@ -127,4 +127,15 @@ public class KillAndAwaitTests
         _manager.Update(0.2f);
         Assert.Equal(0, _manager.Count);
     }
+
+    [Fact]
+    public void A_throwing_tween_is_killed_and_the_others_go_on()
+    {
+        float other = 0;
+        Tweener<float> broken = _manager.To(() => 0f, _ => throw new InvalidOperationException("disposed"), 1, 1);
+        _manager.To(() => other, v => other = v, 1, 1).SetEase(Ease.Linear);
+        _manager.Update(0.5f);
+        Assert.False(broken.IsActive);
+        Assert.Equal(0.5f, other, 4);
+    }
 }
