@@ -17,13 +17,16 @@ internal static class ContentSeeder
 {
     private static readonly DateTimeOffset SeedTime = new(2026, 1, 1, 9, 0, 0, TimeSpan.Zero);
 
+    // The pictures are the same for every install in the process; make them once.
+    private static readonly Lazy<List<SeedSlot>> GeneratedSlots = new(() => Slots().ToList());
+
     public static void Seed(EngineServices services, ObjectFolder folder, Action<string> log)
     {
         var db = services.Db;
         var seeded = ContentSql.Long(db, null, "SELECT COUNT(*) FROM zibcoins WHERE is_seed = 1") > 0;
         if (seeded && AllMediaPresent(db, folder)) return;
 
-        var slots = Slots().ToList();
+        var slots = GeneratedSlots.Value;
         foreach (var slot in slots)
         {
             var bucket = slot.Coin.IsIssued ? ObjectBuckets.Issued : ObjectBuckets.Temporary;
