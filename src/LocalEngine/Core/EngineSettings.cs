@@ -9,11 +9,6 @@ public sealed class EngineSettings
     /// <summary>SQLite path; ":memory:" for unit tests.</summary>
     public string DatabasePath { get; set; } = ":memory:";
 
-    /// <summary>"_debug_*" methods answer only in developer mode.</summary>
-    public bool DeveloperMode { get; set; }
-
-    public int HandSize { get; set; } = 8;
-
     /// <summary>Loopback port of the object store; 0 lets the system choose (tests read it back).</summary>
     public int ObjectStorePort { get; set; } = 47631;
 
@@ -28,4 +23,9 @@ public sealed class EngineSettings
 
     /// <summary>Mints a new player starts with, so a first team can be minted before any watching.</summary>
     public int StartingMints { get; set; } = 1;
+
+    /// <summary>"_debug_*" methods answer only in developer mode.</summary>
+    public bool DeveloperMode { get; set; }
+
+    public int HandSize { get; set; } = 8;
 }

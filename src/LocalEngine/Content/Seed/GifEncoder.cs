@@ -61,13 +61,18 @@ internal static class GifEncoder
 
     private static byte[] Indices(RgbaImage frame)
     {
+        // Ordered (Bayer 4×4) dithering hides the bands a coarse cube leaves in gradients.
+        ReadOnlySpan<byte> bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
         var px = frame.Pixels;
         var result = new byte[frame.Width * frame.Height];
         for (var i = 0; i < result.Length; i++)
         {
-            var r = (px[i * 4] * (Reds - 1) + 127) / 255;
-            var g = (px[i * 4 + 1] * (Greens - 1) + 127) / 255;
-            var b = (px[i * 4 + 2] * (Blues - 1) + 127) / 255;
+            var x = i % frame.Width;
+            var y = i / frame.Width;
+            var t = bayer[(y & 3) * 4 + (x & 3)] * 16 + 8;
+            var r = (px[i * 4] * (Reds - 1) + t) / 255;
+            var g = (px[i * 4 + 1] * (Greens - 1) + t) / 255;
+            var b = (px[i * 4 + 2] * (Blues - 1) + t) / 255;
             result[i] = (byte)((r * Greens + g) * Blues + b);
         }
         return result;
