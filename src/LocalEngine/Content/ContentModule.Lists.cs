@@ -110,10 +110,12 @@ public sealed partial class ContentModule
             throw new EngineError($"{call.Method}: no zibcoin {coin}");
 
         // With a zibcoin, its zibbets come first; unless "zibcoin_only", the feed then runs on into the rest.
+        // A zibbet the player reported is not shown to them again.
         var rows = new List<JsonObject>();
         using (var cmd = ContentSql.Command(call.Db, null, $"""
             {ContentRecords.ZibbetSelect}
             WHERE z.is_deleted = 0 AND {VisibleCoin}
+              AND NOT EXISTS (SELECT 1 FROM zibbet_reports rp WHERE rp.user_id = $user AND rp.zibbet_id = z.id)
               AND ($coin IS NULL OR $coinOnly = 0 OR z.zibcoin_id = $coin)
               AND ($anyCommon = 0 OR c.variant = 0)
               AND ($adsOwner = 0 OR (c.variant = 1 AND z.owner_id = $user))

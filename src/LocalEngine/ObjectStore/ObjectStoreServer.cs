@@ -16,6 +16,7 @@ public sealed class ObjectStoreServer : IDisposable
     public const int MaxObjectBytes = 10 * 1024 * 1024;
     private const int MaxHeadBytes = 16 * 1024;
     private const int MaxDrainBytes = 64 * 1024 * 1024;
+    private const int MaxConnections = 64;
     private static readonly TimeSpan ConnectionTimeout = TimeSpan.FromSeconds(30);
 
     private readonly ObjectFolder _folder;
@@ -24,6 +25,7 @@ public sealed class ObjectStoreServer : IDisposable
     private readonly Action<string> _log;
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _connections = new(MaxConnections);
     private Task? _acceptLoop;
 
     public ObjectStoreServer(ObjectFolder folder, UploadSigner signer, IEngineClock clock, int port, Action<string>? log = null)
@@ -65,7 +67,7 @@ public sealed class ObjectStoreServer : IDisposable
         {
             // The loop ends by cancellation; its exception says nothing new.
         }
-        _stop.Dispose();
+        // The token source stays undisposed: connections still finishing may read its token.
     }
 
     private async Task AcceptLoopAsync(CancellationToken stop)
@@ -75,6 +77,8 @@ public sealed class ObjectStoreServer : IDisposable
             TcpClient client;
             try
             {
+                // At most MaxConnections are served at once; further clients wait in the listen queue.
+                await _connections.WaitAsync(stop);
                 client = await _listener.AcceptTcpClientAsync(stop);
             }
             catch (OperationCanceledException)
@@ -87,11 +91,22 @@ public sealed class ObjectStoreServer : IDisposable
             }
             catch (SocketException e)
             {
+                _connections.Release();
                 if (stop.IsCancellationRequested) return;
                 _log($"[ObjectStoreServer] accept failed: {e.Message}");
                 continue;
             }
-            _ = Task.Run(() => ServeAsync(client, stop), CancellationToken.None);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await ServeAsync(client, stop);
+                }
+                finally
+                {
+                    _connections.Release();
+                }
+            }, CancellationToken.None);
         }
     }
 

@@ -168,6 +168,18 @@ public sealed class WatchToMintTests : IDisposable
     }
 
     [Fact]
+    public void A_reported_zibbet_leaves_the_reporters_feed_only()
+    {
+        var id = _h.CommonZibbetIds()[0];
+        _h.Call("report_zibbet", new JsonObject { ["data"] = new JsonObject { ["report_type"] = 1 }, ["id"] = id }.ToJsonString());
+        bool InFeed(long user) => _h.Call("get_zibbets", "{\"limit\":50}", user)!["data"]!.AsArray()
+            .Concat(_h.Call("get_zibbets", "{\"limit\":50,\"cursor\":50}", user)!["data"]!.AsArray())
+            .Any(z => z!["id"]!.GetValue<string>() == id);
+        Assert.False(InFeed(1));
+        Assert.True(InFeed(2));
+    }
+
+    [Fact]
     public void Every_content_method_needs_a_signed_in_player()
     {
         foreach (var name in _h.MethodNames)

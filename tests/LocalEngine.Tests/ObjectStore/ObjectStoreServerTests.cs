@@ -168,6 +168,17 @@ public sealed class ObjectStoreServerTests : IDisposable
         Assert.EndsWith("\r\n\r\n", text);
     }
 
+    [Fact]
+    public async Task Many_downloads_at_once_are_all_served()
+    {
+        var bytes = Picture();
+        var key = ObjectKey.Sha1Of(bytes);
+        _folder.Write(ObjectBuckets.Issued, key, bytes);
+        var downloads = Enumerable.Range(0, 150).Select(_ => _http.GetByteArrayAsync($"{_server.UrlOf(ObjectBuckets.Issued)}/{key}"));
+        var results = await Task.WhenAll(downloads);
+        Assert.All(results, r => Assert.Equal(bytes, r));
+    }
+
     private async Task<(int Status, string Text)> RawAsync(string request)
     {
         using var client = new TcpClient();
