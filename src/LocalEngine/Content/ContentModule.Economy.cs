@@ -28,7 +28,7 @@ public sealed partial class ContentModule
     {
         var user = call.RequireUser();
         var amount = ContentParams.RequireInt(call, call.Params, "amount");
-        if (amount is < 0 or > int.MaxValue) throw new EngineError($"{call.Method}: \"amount\" must not be negative");
+        if (amount is < 0 or > int.MaxValue) throw new EngineError($"{call.Method}: \"amount\" must be a count of mints from 0 up");
         return call.Services.InTransaction(tx =>
         {
             EnsureUser(call, tx, user);

@@ -58,6 +58,26 @@ public sealed class ContentPagingTests : IDisposable
         Assert.False(past.ContainsKey("next_cursor"));
     }
 
+    [Fact]
+    public void Feed_of_a_zibcoin_starts_with_its_zibbets_and_runs_on_unless_zibcoin_only()
+    {
+        var moon = _h.CoinId("MOON");
+        var feed = _h.Call("get_zibbets", new JsonObject { ["zibcoin_id"] = moon, ["zibcoin_only"] = false, ["limit"] = 6 }.ToJsonString())!;
+        var coins = feed["data"]!.AsArray().Select(z => z!["zibcoin_id"]!.GetValue<string>()).ToList();
+        Assert.Equal([moon, moon, moon, moon], coins.Take(4));
+        Assert.Contains(coins.Skip(4), c => c != moon);
+        Assert.True(feed.AsObject().ContainsKey("next_cursor"));
+    }
+
+    [Fact]
+    public void Any_common_filter_leaves_out_the_ads_zibbets()
+    {
+        var all = _h.Call("get_zibbets", "{\"limit\":50,\"zibcoin_only_any_common\":true}")!["data"]!.AsArray()
+            .Concat(_h.Call("get_zibbets", "{\"limit\":50,\"cursor\":50,\"zibcoin_only_any_common\":true}")!["data"]!.AsArray());
+        Assert.All(all, z => Assert.Equal(0, z!["zibcoin_variant"]!.GetValue<int>()));
+        Assert.Equal(_h.Scalar("SELECT COUNT(*) FROM zibbets z JOIN zibcoins c ON c.id = z.zibcoin_id WHERE c.variant = 0"), all.Count());
+    }
+
     [Theory]
     [InlineData("{\"cursor\":-1}")]
     [InlineData("{\"cursor\":\"0\"}")]
