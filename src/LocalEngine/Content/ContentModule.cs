@@ -17,7 +17,7 @@ namespace LocalEngine.Content;
 /// <see cref="Dispose"/> stops the store.
 /// </para>
 /// </summary>
-public sealed partial class ContentModule : IEngineModule, ITeamDirectory, IDisposable
+public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITeamDirectory, IDisposable
 {
     private const string Prefix = "backend.zibbets.";
     private readonly object _startLock = new();
