@@ -1,12 +1,13 @@
-string mode = args.Length > 0 ? args[0] : "";
-return mode switch
-{
-    "tweens" => Bench.TweenBench.Run(args),
-    _ => Usage(),
-};
+using Bench;
 
-static int Usage()
+var mode = args.Length > 0 ? args[0] : "core";
+switch (mode)
 {
-    Console.WriteLine("[Bench] usage: ZibbetGame.Bench <mode> [frames]; modes: tweens");
-    return 2;
+    case "core":
+        return CoreFrameBench.Run();
+    case "tweens":
+        return TweenBench.Run(args);
+    default:
+        Console.Error.WriteLine($"[Bench] unknown mode '{mode}'; modes: core, tweens");
+        return 2;
 }
