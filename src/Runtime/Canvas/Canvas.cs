@@ -13,9 +13,9 @@ namespace Runtime.Canvas;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Registered = [];
+    private static readonly LoopRegistry<Canvas> Registered = new();
 
-    public static IReadOnlyList<Canvas> AllCanvases => Registered;
+    public static IReadOnlyList<Canvas> AllCanvases => Registered.Current;
 
     public int SortOrder { get; set; }
 
@@ -53,7 +53,7 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases in draw order (lowest sort order first).</summary>
     internal static List<Canvas> InDrawOrder() =>
-        Registered.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        Registered.Current.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
 
     protected override void OnEnable() => Registered.Add(this);
     protected override void OnDisable() => Registered.Remove(this);

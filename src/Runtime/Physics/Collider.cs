@@ -1,3 +1,4 @@
+using Runtime.Platform;
 using System.Numerics;
 using Runtime.Core;
 
@@ -9,9 +10,9 @@ namespace Runtime.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static readonly List<Collider> Registered = [];
+    private static readonly LoopRegistry<Collider> Registered = new();
 
-    internal static IReadOnlyList<Collider> AllColliders => Registered;
+    internal static IReadOnlyList<Collider> AllColliders => Registered.Current;
 
     /// <summary>Layer 0..31, matched against ray cast layer masks.</summary>
     public int Layer { get; set; }

@@ -15,19 +15,19 @@ namespace Runtime.Rendering;
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
-    private static readonly List<Camera> Registered = [];
+    private static readonly LoopRegistry<Camera> Registered = new();
 
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Registered;
+    public static IReadOnlyList<Camera> AllCameras => Registered.Current;
 
     /// <summary>The first enabled camera tagged <see cref="MainCameraTag"/>, else the first enabled camera.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in Registered)
+            foreach (var c in Registered.Current)
                 if (c.SceneObject.Tag == MainCameraTag) return c;
-            return Registered.Count > 0 ? Registered[0] : null;
+            return Registered.Current.Count > 0 ? Registered.Current[0] : null;
         }
     }
 

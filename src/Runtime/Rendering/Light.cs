@@ -1,3 +1,4 @@
+using Runtime.Platform;
 using System.Numerics;
 using Runtime.Core;
 
@@ -9,9 +10,9 @@ namespace Runtime.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> Registered = [];
+    private static readonly LoopRegistry<Light> Registered = new();
 
-    public static IReadOnlyList<Light> AllLights => Registered;
+    public static IReadOnlyList<Light> AllLights => Registered.Current;
 
     /// <summary>Light that reaches every surface from every side.</summary>
     public static Color AmbientColor { get; set; } = new(0.32f, 0.33f, 0.38f);
@@ -26,7 +27,7 @@ public sealed class Light : Component
     {
         state.Clear();
         state.Ambient = new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B);
-        foreach (var light in Registered)
+        foreach (var light in Registered.Current)
         {
             if (light.Type == LightType.Directional) state.AddDirectional(light.Transform.Forward, light.Color, light.Intensity);
             else state.AddPoint(light.Transform.Position, light.Color, light.Intensity, light.Range);

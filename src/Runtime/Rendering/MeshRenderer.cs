@@ -1,3 +1,4 @@
+using Runtime.Platform;
 using Runtime.Core;
 
 namespace Runtime.Rendering;
@@ -5,9 +6,9 @@ namespace Runtime.Rendering;
 /// <summary>Draws <see cref="Mesh"/> with <see cref="Material"/> at its object's transform through every camera whose culling mask has its layer.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> Registered = [];
+    private static readonly LoopRegistry<MeshRenderer> Registered = new();
 
-    public static IReadOnlyList<MeshRenderer> AllRenderers => Registered;
+    public static IReadOnlyList<MeshRenderer> AllRenderers => Registered.Current;
 
     public Mesh? Mesh { get; set; }
 

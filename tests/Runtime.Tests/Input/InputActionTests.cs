@@ -3,7 +3,7 @@ using Runtime.Input;
 
 namespace Runtime.Tests.Input;
 
-[Collection("Input")]
+[Collection(GameLoopCollection.Name)]
 public class InputActionTests : IDisposable
 {
     private readonly ScriptedInputSource _source = new();
