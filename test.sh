@@ -2,7 +2,7 @@
 # Runs every test (logic tests headless, window smoke tests under Xvfb) and prints one summed line.
 set -uo pipefail
 cd "$(dirname "$0")"
-bash scripts/ensure-deps.sh || exit 1
+bash scripts/ensure-deps.sh || { echo "[test] installing the system packages failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
 export ZIBBET_DATA_DIR="${ZIBBET_DATA_DIR:-$PWD/.scratch/data}"
 export ZIBBET_CACHE_DIR="${ZIBBET_CACHE_DIR:-$PWD/.scratch/cache}"
 rm -rf .scratch && mkdir -p "$ZIBBET_DATA_DIR" "$ZIBBET_CACHE_DIR" artifacts

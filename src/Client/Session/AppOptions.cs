@@ -20,16 +20,19 @@ public sealed record AppOptions
     public string? SceneName { get; init; }
     /// <summary>A fixed frame step (headless runs are deterministic).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>Classes whose verbose log lines are written ("SceneLoader"); "*" turns on every class.</summary>
+    public IReadOnlyList<string> VerboseClasses { get; init; } = [];
 
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
-        "--data-dir DIR  --scene NAME  --fixed-step";
+        "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
         var shots = new List<(int, string)>();
+        var verbose = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -68,10 +71,15 @@ public sealed record AppOptions
                 case "--scene":
                     options = options with { SceneName = Value() };
                     break;
+                case "--verbose":
+                    var names = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (names.Length == 0) throw new ArgumentException($"--verbose needs class names, e.g. SceneLoader,TweenManager. {Usage}");
+                    verbose.AddRange(names.Select(static n => n.Trim('[', ']')));
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
-        return options with { ScreenshotsAt = shots };
+        return options with { ScreenshotsAt = shots, VerboseClasses = verbose };
     }
 }

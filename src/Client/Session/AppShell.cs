@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
@@ -23,6 +24,7 @@ public static class AppShell
     public static int Run(AppOptions options)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
+        ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
         Log.StartFileLog();
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
@@ -57,13 +59,39 @@ public static class AppShell
             }
             CreatePersistentRoot();
             using var capture = FrameCapture.Install(loop, options);
+            // Ctrl+C and a polite kill end the run like closing the window: the frame finishes, OnApplicationQuit
+            // runs (stores flush), and the exit code is 0.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(loop, context));
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneManager.LoadSceneAsync(first);
             loop.Run(options.Frames);
         }
+        AppPaths.ClearCacheFolder();
         Log.Info("[AppShell] Quit");
         Log.StopFileLog();
         return 0;
+    }
+
+    /// <summary>Turns on the verbose lines of the classes named by --verbose and by ZIBBET_VERBOSE (a comma list);
+    /// "*" turns on every class.</summary>
+    internal static void ApplyVerboseSwitches(IEnumerable<string> fromOptions, string? fromEnvironment)
+    {
+        var names = fromOptions.Concat((fromEnvironment ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        foreach (var name in names)
+        {
+            if (name == "*") Log.AllVerbose = true;
+            else Log.SetVerbose(name, true);
+        }
+    }
+
+    private static void QuitOnSignal(GameLoop loop, PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Info($"[AppShell] {context.Signal}: quitting");
+        // Asked from the main loop's queue, so the quit lands before the frame's Update and that frame is the last
+        // one drawn (and saved by --screenshot).
+        loop.SynchronizationContext.Post(loop.RequestQuit);
     }
 
     private static void CreatePersistentRoot()

@@ -27,11 +27,37 @@ public class AppOptionsTests
     [InlineData("--screenshot-at", "0:x.png")]
     [InlineData("--screenshot-at", "5:")]
     [InlineData("--screenshot-at", ":x.png")]
+    [InlineData("--verbose")]
+    [InlineData("--verbose", ",")]
     [InlineData("--window")]
     public void Malformed_options_are_refused_with_the_option_named(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Verbose_classes_accumulate_from_comma_lists_with_or_without_brackets()
+    {
+        var options = AppOptions.Parse(["--verbose", "SceneLoader, [TweenManager]", "--verbose", "*"]);
+        Assert.Equal(["SceneLoader", "TweenManager", "*"], options.VerboseClasses);
+    }
+
+    [Fact]
+    public void Verbose_switches_come_from_the_options_and_the_environment()
+    {
+        try
+        {
+            AppShell.ApplyVerboseSwitches(["SceneLoader"], "AudioMixer, Journal");
+            Assert.True(Runtime.Logging.Log.IsVerbose("SceneLoader"));
+            Assert.True(Runtime.Logging.Log.IsVerbose("AudioMixer"));
+            Assert.True(Runtime.Logging.Log.IsVerbose("Journal"));
+            Assert.False(Runtime.Logging.Log.IsVerbose("TweenManager"));
+        }
+        finally
+        {
+            foreach (var name in new[] { "SceneLoader", "AudioMixer", "Journal" }) Runtime.Logging.Log.SetVerbose(name, false);
+        }
     }
 
     [Fact]

@@ -14,6 +14,43 @@ public class AppStartTests
     }
 
     [Fact]
+    public void Sigterm_ends_the_run_like_closing_the_window_and_clears_the_cache_folder()
+    {
+        var cache = RepoPaths.FreshScratch("sigterm-cache");
+        var leftover = Path.Combine(cache, "download.part");
+        File.WriteAllText(leftover, "x");
+        using var game = GameProcess.Start(["--headless", "--data-dir", RepoPaths.FreshScratch("sigterm-data")], info =>
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment["ZIBBET_CACHE_DIR"] = cache;
+        });
+        Assert.True(game.WaitFor(() => game.Output.Contains("[AppShell] Starting", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+            $"The game did not start. Output:\n{game.Output}");
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIGTERM did not end the run. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+        Assert.Contains("[AppShell] SIGTERM: quitting", game.Output);
+        Assert.Contains("[AppShell] Quit", game.Output);
+        Assert.False(File.Exists(leftover), "The temporary cache folder was not cleared at quit");
+    }
+
+    [Fact]
+    public void Screenshot_without_a_frame_budget_saves_the_frame_in_which_the_run_was_ended()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        var shot = Path.Combine(RepoPaths.FreshArtifacts("sigterm-shot"), "last.png");
+        using var game = GameProcess.Start(["--scene", "TablePreview", "--screenshot", shot, "--data-dir", RepoPaths.FreshScratch("sigterm-shot-data")]);
+        Assert.True(game.WaitFor(() => game.Output.Contains("[TablePreview] Card5", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+            $"The table did not come up. Output:\n{game.Output}");
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIGTERM did not end the run. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+        Assert.True(File.Exists(shot), $"No last frame saved. Output:\n{game.Output}");
+        Assert.Equal((405, 720), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
+    }
+
+    [Fact]
     public void Window_without_a_display_exits_with_a_clear_message()
     {
         using var game = GameProcess.Start(["--frames", "5", "--data-dir", RepoPaths.FreshScratch("nodisplay-data")], info =>

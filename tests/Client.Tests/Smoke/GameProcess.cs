@@ -52,6 +52,13 @@ internal sealed class GameProcess : IDisposable
         return condition();
     }
 
+    /// <summary>Sends SIGTERM, as a service manager or `kill` does.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!_process.WaitForExit(timeout)) return false;
