@@ -26,6 +26,14 @@ public static class AppShell
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
         ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
         Log.StartFileLog();
+        // A crash on any thread and a failed task nobody awaited end up in the log file, not only on stderr.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Log.Error($"[AppShell] Unhandled exception, the game stops: {e.ExceptionObject}");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Log.Exception("[AppShell] A task failed and nobody observed it:", e.Exception);
+            e.SetObserved();
+        };
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);

@@ -315,4 +315,27 @@ public sealed class LifecycleTests : LoopTest
     private static int Time() => Runtime.Timing.Time.FrameCount;
 
     private static List<Recorder> SceneObjectFinder() => SceneObject.FindObjectsOfType<Recorder>(includeInactive: true);
+
+    [Fact]
+    public void Object_destroyed_before_its_first_frame_never_starts()
+    {
+        var obj = new SceneObject("a");
+        Add(obj, "a");
+        SceneObject.Destroy(obj);
+        Take();
+        Loop.RunFrame();
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], Take());
+    }
+
+    [Fact]
+    public void Object_destroyed_by_another_start_gets_no_start_nor_update()
+    {
+        var b = new SceneObject("b");
+        var a = new SceneObject("a");
+        Add(a, "a", r => r.OnStart = _ => SceneObject.Destroy(b));
+        Add(b, "b");
+        Take();
+        Loop.RunFrame();
+        Assert.Equal(["a.Start", "a.Update", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], Take());
+    }
 }
