@@ -1,0 +1,44 @@
+using System.Numerics;
+using Runtime.Geometry;
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+
+namespace Runtime.Tests.Platform;
+
+/// <summary>The real window under the test display (./test.sh runs the suite under xvfb-run).</summary>
+public sealed class WindowTests : LoopTest
+{
+    [Fact]
+    public void Window_takes_its_title_size_position_flags_and_reports_the_whole_window_as_safe()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Window test", Width = 304, Height = 540, Antialiasing = false, TargetFps = 0 });
+        Assert.True(AppWindow.IsOpen);
+        Assert.False(AppWindow.IsHeadless);
+        Assert.Equal((304, 540), AppWindow.Size);
+        Assert.Equal("Window test", AppWindow.Title);
+
+        AppWindow.Position = new Vector2(120, 60);
+        AppWindow.Borderless = true;
+        AppWindow.AlwaysOnTop = true;
+        AppWindow.SetSize(405, 720);
+        Loop.RunFrames(3);
+
+        Assert.Equal(new Vector2(120, 60), AppWindow.Position);
+        Assert.True(RL.IsWindowState(ConfigFlags.UndecoratedWindow));
+        Assert.True(RL.IsWindowState(ConfigFlags.TopmostWindow));
+        Assert.Equal((405, 720), AppWindow.Size);
+        Assert.Equal(new Rect(0, 0, 405, 720), Screen.SafeArea);
+        Assert.Equal(1f, Screen.DpiScale);
+        Assert.Equal((1280, 720), AppWindow.ScreenSize);
+        Assert.Equal(WindowMode.Windowed, AppWindow.Mode);
+
+        AppWindow.Borderless = false;
+        AppWindow.AlwaysOnTop = false;
+        Loop.RunFrame();
+        Assert.False(RL.IsWindowState(ConfigFlags.UndecoratedWindow));
+        Assert.False(RL.IsWindowState(ConfigFlags.TopmostWindow));
+    }
+}
