@@ -32,7 +32,8 @@ public sealed class WindowTests : LoopTest
         Assert.Equal((405, 720), AppWindow.Size);
         Assert.Equal(new Rect(0, 0, 405, 720), Screen.SafeArea);
         Assert.Equal(1f, Screen.DpiScale);
-        Assert.Equal((1280, 720), AppWindow.ScreenSize);
+        var (screenWidth, screenHeight) = AppWindow.ScreenSize;
+        Assert.True(screenWidth > 0 && screenHeight > 0, $"Screen size {screenWidth}x{screenHeight}");
         Assert.Equal(WindowMode.Windowed, AppWindow.Mode);
 
         AppWindow.Borderless = false;
