@@ -65,7 +65,8 @@ public static class AppWindow
             throw new DisplayUnavailableException("[AppWindow] The window could not be created (no usable OpenGL 3.3 context)");
         // ESC belongs to the game (menus close on it), never to the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        TargetFps = Math.Max(0, options.TargetFps);
+        RL.SetTargetFPS(TargetFps);
         IsOpen = true;
         IsHeadless = false;
         Log.Info($"[AppWindow] Opened \"{options.Title}\" {Width}x{Height}, DPI scale {DpiScale:0.##}");
@@ -78,6 +79,16 @@ public static class AppWindow
         RL.CloseWindow();
         IsOpen = false;
         IsHeadless = true;
+    }
+
+    /// <summary>Frames per second the window paces its buffer swap to; 0 = unpaced.</summary>
+    public static int TargetFps { get; private set; }
+
+    /// <summary>Changes the pacing of the open window (see <see cref="TargetFps"/>).</summary>
+    public static void SetTargetFps(int fps)
+    {
+        TargetFps = Math.Max(0, fps);
+        if (IsOpen) RL.SetTargetFPS(TargetFps);
     }
 
     /// <summary>The player asked to close the window (window manager close button).</summary>

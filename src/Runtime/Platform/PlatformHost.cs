@@ -7,8 +7,8 @@ namespace Runtime.Platform;
 
 /// <summary>
 /// Joins the window, input and drawing to a <see cref="GameLoop"/>: opens the window (unless headless), reads
-/// the devices and routes canvas pointer events in the Input phase, asks the loop to quit when the window is
-/// closed, and draws the frame in the Draw phase. Dispose detaches and closes the window. Main thread only.
+/// the devices and routes canvas pointer events in the Input phase, keeps the window's pacing on the loop's target
+/// frame rate, asks the loop to quit when the window is closed, and draws the frame in the Draw phase. Dispose detaches and closes the window. Main thread only.
 /// </summary>
 public sealed class PlatformHost : IDisposable
 {
@@ -32,6 +32,8 @@ public sealed class PlatformHost : IDisposable
     {
         var host = new PlatformHost(loop, options);
         AppWindow.Open(options);
+        // The window paces to the loop's target frame rate; an unpaced window (0, benchmarks) stays unpaced.
+        if (options.TargetFps > 0) loop.TimeState.TargetFrameRate = options.TargetFps;
         Input.Input.Reset();
         Input.Input.Source = options.Headless ? null : new Input.RaylibInputSource();
         FontLibrary.LoadStandardFonts();
@@ -49,6 +51,8 @@ public sealed class PlatformHost : IDisposable
             _loop.RequestQuit();
         }
         AppWindow.ApplyAspectLock();
+        var targetFps = _loop.TimeState.TargetFrameRate;
+        if (AppWindow.IsOpen && Options.TargetFps > 0 && AppWindow.TargetFps != targetFps) AppWindow.SetTargetFps(targetFps);
         Input.Input.Poll();
         Canvas.CanvasEventSystem.Process();
     }

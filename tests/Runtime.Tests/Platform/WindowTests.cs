@@ -1,6 +1,7 @@
 using System.Numerics;
 using Runtime.Geometry;
 using Runtime.Platform;
+using Runtime.Timing;
 using RL = Raylib_cs.Raylib;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 
@@ -41,5 +42,17 @@ public sealed class WindowTests : LoopTest
         Loop.RunFrame();
         Assert.False(RL.IsWindowState(ConfigFlags.UndecoratedWindow));
         Assert.False(RL.IsWindowState(ConfigFlags.TopmostWindow));
+    }
+
+    [Fact]
+    public void Window_paces_to_the_target_frame_rate_the_game_sets()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Pacing test", Antialiasing = false, TargetFps = 120 });
+        Assert.Equal(120, Time.TargetFrameRate);
+        Time.TargetFrameRate = 30;
+        Loop.RunFrame();
+        Assert.Equal(30, AppWindow.TargetFps);
     }
 }
