@@ -19,7 +19,8 @@ namespace Runtime.Core;
 /// Start on. An object whose destruction was requested gets no more updates.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which it or its object was destroyed (only if it had
 /// Awake), then <see cref="DestroyCancellationToken"/> is cancelled.</item>
-/// <item><see cref="OnApplicationQuit"/> on every live component when the loop quits.</item>
+/// <item><see cref="OnApplicationQuit"/> when the loop quits, on every component that had Awake and is not destroyed,
+/// disabled and inactive ones too (they may hold data to save).</item>
 /// </list>
 /// Routines started here end when the object is deactivated or destroyed; disabling only the component leaves them
 /// running. An exception thrown by a lifecycle method is logged and the frame goes on.

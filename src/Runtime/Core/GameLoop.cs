@@ -194,7 +194,8 @@ public sealed class GameLoop : IDisposable
         Clock.EndFrame(TimeState.TargetFrameRate);
     }
 
-    /// <summary>Calls OnApplicationQuit on every live component and raises <see cref="Quitting"/>; once per loop.</summary>
+    /// <summary>Calls OnApplicationQuit on every component that had Awake and is not destroyed (disabled and inactive
+    /// ones too) and raises <see cref="Quitting"/>; once per loop.</summary>
     public void Quit()
     {
         if (_quitDone) return;

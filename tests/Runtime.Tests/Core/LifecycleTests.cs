@@ -338,4 +338,23 @@ public sealed class LifecycleTests : LoopTest
         Loop.RunFrame();
         Assert.Equal(["a.Start", "a.Update", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], Take());
     }
+
+    [Fact]
+    public void Quit_reaches_disabled_and_deactivated_components_but_not_destroyed_ones()
+    {
+        Add(new SceneObject("off"), "off", r => r.Enabled = false);
+        var hidden = new SceneObject("hidden");
+        Add(hidden, "hidden");
+        var gone = new SceneObject("gone");
+        Add(gone, "gone");
+        Loop.RunFrame();
+        hidden.SetActive(false);
+        SceneObject.Destroy(gone);
+        Loop.RunFrame();
+        Take();
+
+        Loop.Quit();
+
+        Assert.Equal(["off.OnApplicationQuit", "hidden.OnApplicationQuit"], Take());
+    }
 }
