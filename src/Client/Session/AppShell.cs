@@ -25,6 +25,16 @@ public static class AppShell
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
         ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
+        try
+        {
+            _ = AppPaths.DataFolder; // created here, so a folder that cannot exist stops the start with one clear line
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[AppShell] The data folder cannot be created ({e.Message}): settings and logs could not be kept. " +
+                "Pass --data-dir DIR or set ZIBBET_DATA_DIR to a writable folder.");
+            return 4;
+        }
         Log.StartFileLog();
         // A crash on any thread and a failed task nobody awaited end up in the log file, not only on stderr.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

@@ -86,10 +86,10 @@ public static class Log
     /// sink. A file that cannot be opened is reported on the remaining sinks and the game runs on without it.</summary>
     public static void StartFileLog(string? path = null)
     {
-        path ??= Path.Combine(Resources.AppPaths.DataFolder, "zibbetgame.log");
         StopFileLog();
         try
         {
+            path ??= Path.Combine(Resources.AppPaths.DataFolder, "zibbetgame.log");
             var sink = new FileLogSink(path);
             lock (Gate)
             {
@@ -99,7 +99,7 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warning($"[Log] Cannot open the log file '{path}': {e.Message}; logging to stderr only");
+            Warning($"[Log] Cannot open the log file '{path ?? "zibbetgame.log in the data folder"}': {e.Message}; logging to stderr only");
         }
     }
 

@@ -51,6 +51,18 @@ public class AppStartTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_created_exits_with_a_clear_message()
+    {
+        var blocker = Path.Combine(RepoPaths.FreshScratch("blocked-data"), "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        using var game = GameProcess.Start(["--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "data")]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(game.ExitCode == 4, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+        Assert.Contains("[AppShell] The data folder cannot be created", game.Output);
+        Assert.DoesNotContain("Unhandled exception", game.Output);
+    }
+
+    [Fact]
     public void Window_without_a_display_exits_with_a_clear_message()
     {
         using var game = GameProcess.Start(["--frames", "5", "--data-dir", RepoPaths.FreshScratch("nodisplay-data")], info =>
