@@ -8,6 +8,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
+    private static int _runs;
 
     private GameProcess(Process process)
     {
@@ -35,6 +36,8 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The game clears its temporary cache at quit: each run gets its own, so it never empties one in use.
+        info.Environment["ZIBBET_CACHE_DIR"] = RepoPaths.FreshScratch("game-cache-" + Interlocked.Increment(ref _runs));
         configure?.Invoke(info);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
     }
