@@ -229,15 +229,16 @@ public sealed class GameLoop : IDisposable
 
     internal void EndBuild()
     {
-        if (--_buildDepth > 0) return;
-        // Awake in the order the components were added; components added by an Awake join the end of the list.
-        for (var i = 0; i < _pendingAwake.Count; i++)
+        if (--_buildDepth > 0 || _pendingAwake.Count == 0) return;
+        // Awake in the order the components were added. The batch is taken out of the list first, so an Awake that
+        // instantiates awakes only its own tree before that call returns, never the rest of this batch.
+        var batch = _pendingAwake.ToArray();
+        _pendingAwake.Clear();
+        foreach (var c in batch)
         {
-            var c = _pendingAwake[i];
             if (c.Destroyed || c.Awoken) continue;
             if (c.SceneObject.ActiveInHierarchy) AwakeComponent(c);
         }
-        _pendingAwake.Clear();
     }
 
     internal void OnComponentAdded(Component component)
@@ -266,7 +267,9 @@ public sealed class GameLoop : IDisposable
             {
                 if (!c.Awoken)
                 {
+                    // Activated inside a build: Awake waits for the end of the build like the build's own components.
                     if (_buildDepth == 0) AwakeComponent(c);
+                    else _pendingAwake.Add(c);
                 }
                 else
                 {

@@ -357,4 +357,53 @@ public sealed class LifecycleTests : LoopTest
 
         Assert.Equal(["off.OnApplicationQuit", "hidden.OnApplicationQuit"], Take());
     }
+
+    private sealed class Spawner : Component
+    {
+        public List<string> Calls = [];
+        public Template? Spawn;
+
+        protected override void Awake()
+        {
+            Calls.Add("spawner.Awake begins");
+            SceneObject.Instantiate(Spawn!);
+            Calls.Add("spawner.Awake ends");
+        }
+    }
+
+    [Fact]
+    public void Instantiate_inside_an_awake_awakes_only_its_own_tree_before_returning()
+    {
+        var inner = new Template("Inner", root => Add(root, "inner"));
+        var outer = new Template("Outer", root =>
+        {
+            root.AddComponent<Spawner>(s => { s.Calls = _calls; s.Spawn = inner; });
+            Add(new SceneObject("Sibling", root), "sibling");
+        });
+
+        SceneObject.Instantiate(outer);
+
+        Assert.Equal(
+            ["spawner.Awake begins", "inner.Awake", "inner.OnEnable", "spawner.Awake ends", "sibling.Awake", "sibling.OnEnable"],
+            Take());
+    }
+
+    [Fact]
+    public void An_inactive_object_activated_during_a_build_awakes_when_the_build_ends()
+    {
+        var waiting = new SceneObject("waiting");
+        waiting.SetActive(false);
+        Add(waiting, "waiting");
+        var template = new Template("Activator", root =>
+        {
+            Add(root, "activator");
+            waiting.SetActive(true);
+        });
+
+        SceneObject.Instantiate(template);
+
+        Assert.Equal(["activator.Awake", "activator.OnEnable", "waiting.Awake", "waiting.OnEnable"], Take());
+        Loop.RunFrame();
+        Assert.Contains("waiting.Start", Take());
+    }
 }
