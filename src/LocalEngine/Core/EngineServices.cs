@@ -1,3 +1,4 @@
+using LocalEngine.Faults;
 using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.Core;
@@ -9,10 +10,28 @@ namespace LocalEngine.Core;
 /// </summary>
 public sealed class EngineServices(SqliteConnection db, IEngineClock clock, EngineSettings settings)
 {
+    private IReadOnlyList<IEngineModule> _modules = [];
+
     public SqliteConnection Db { get; } = db;
     public IEngineClock Clock { get; } = clock;
     public EngineSettings Settings { get; } = settings;
     public object StateLock { get; } = new();
+
+    /// <summary>User names and public ids; set by the host from the accounts module.</summary>
+    public IUserDirectory Users { get; internal set; } = NoUserDirectory.Instance;
+
+    /// <summary>Injected failures (off unless configured).</summary>
+    public FaultInjector Faults { get; internal set; } = new(FaultPlan.None);
+
+    /// <summary>The modules the host runs, in registration order.</summary>
+    public IReadOnlyList<IEngineModule> Modules
+    {
+        get => _modules;
+        internal set => _modules = value;
+    }
+
+    /// <summary>Every module that implements the hook <typeparamref name="T"/> (merge participants, game data).</summary>
+    public IEnumerable<T> Hooks<T>() where T : class => _modules.OfType<T>();
 
     /// <summary>Runs <paramref name="work"/> in one transaction: committed when it returns, rolled back when it throws.</summary>
     public T InTransaction<T>(Func<SqliteTransaction, T> work)
@@ -21,5 +40,13 @@ public sealed class EngineServices(SqliteConnection db, IEngineClock clock, Engi
         var result = work(tx);
         tx.Commit();
         return result;
+    }
+
+    /// <summary>The same for work without a result.</summary>
+    public void InTransaction(Action<SqliteTransaction> work)
+    {
+        using var tx = Db.BeginTransaction();
+        work(tx);
+        tx.Commit();
     }
 }

@@ -13,4 +13,34 @@ public sealed class EngineSettings
     public bool DeveloperMode { get; set; }
 
     public int HandSize { get; set; } = 8;
+
+    /// <summary>
+    /// The fault-injection plan: inline JSON or the path of a JSON file; null or empty is off.
+    /// </summary>
+    public string? Faults { get; set; }
+
+    /// <summary>
+    /// The app's own version, answered as the latest supported version on every platform so the start-up
+    /// gate lets the running build through. Dotted numbers, two to four parts.
+    /// </summary>
+    public string AppVersion { get; set; } = DefaultAppVersion();
+
+    /// <summary>Download page answered with the version record (all platforms).</summary>
+    public string DownloadUrl { get; set; } = "https://downloads.tesmora.local/zibbetgame";
+
+    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromMinutes(15);
+
+    public TimeSpan RefreshTokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long an approved sign-in session id can be exchanged for a token pair.</summary>
+    public TimeSpan SessionIdLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>How long a recorded Google authorisation code stays valid.</summary>
+    public TimeSpan AuthorizationCodeLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    private static string DefaultAppVersion()
+    {
+        var v = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version;
+        return v is null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(v.Build, 0)}";
+    }
 }

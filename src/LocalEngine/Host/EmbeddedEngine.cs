@@ -1,0 +1,116 @@
+using LocalEngine.Clock;
+using LocalEngine.Core;
+
+namespace LocalEngine.Host;
+
+/// <summary>
+/// The embedded engine as managed code sees it: a host plus its worker thread. <see cref="Request"/>
+/// blocks and answers the envelope text; <see cref="RequestAsync"/> returns at once and calls back exactly
+/// once on the engine's worker thread (in request order). The entry points of
+/// <see cref="EmbeddedEngineExports"/> run on the process-wide <see cref="Shared"/> instance, which is
+/// configured once before first use (<see cref="Configure"/>) or else read from the environment.
+/// </summary>
+public sealed class EmbeddedEngine : IDisposable
+{
+    private static readonly Lock SharedLock = new();
+    private static EngineSettings? _sharedSettings;
+    private static IEngineClock? _sharedClock;
+    private static EmbeddedEngine? _shared;
+    private static string? _sharedStartupError;
+
+    private readonly EngineWorker _worker = new();
+
+    public EmbeddedEngine(EngineSettings settings, IEngineClock? clock = null, IReadOnlyList<IEngineModule>? modules = null)
+    {
+        try
+        {
+            Host = new EngineHost(settings, clock ?? SystemEngineClock.Instance, modules ?? DefaultModules.Create());
+        }
+        catch
+        {
+            _worker.Dispose();
+            throw;
+        }
+    }
+
+    public EngineHost Host { get; }
+
+    /// <summary>The thread every asynchronous callback runs on.</summary>
+    public int WorkerThreadId => _worker.ManagedThreadId;
+
+    public string Request(string? method, string? data) => Host.Request(method, data);
+
+    public void RequestAsync(string? requestId, string? method, string? data, Action<string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _worker.Post(() =>
+        {
+            var answer = Host.Dispatch(requestId, method, data, isAsync: true);
+            if (answer is not null) callback(answer);
+        });
+    }
+
+    public void Dispose()
+    {
+        _worker.Dispose();
+        Host.Dispose();
+    }
+
+    /// <summary>
+    /// Sets the process-wide engine's settings (and clock) before its first use. Fails once it has started.
+    /// </summary>
+    public static void Configure(EngineSettings settings, IEngineClock? clock = null)
+    {
+        if (!TryConfigure(settings, clock))
+            throw new InvalidOperationException("[EmbeddedEngine] configure the engine before its first use");
+    }
+
+    /// <summary>
+    /// Configures the process-wide engine from the environment (<see cref="EngineEnvironment"/>) with the
+    /// client's persistent data folder; answers false when the engine has already started.
+    /// </summary>
+    public static bool ConfigureFromEnvironment(string? dataFolder) => TryConfigure(EngineEnvironment.Read(dataFolder));
+
+    /// <summary>The same, answering false (and changing nothing) when the engine has already started.</summary>
+    public static bool TryConfigure(EngineSettings settings, IEngineClock? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        lock (SharedLock)
+        {
+            if (_shared is not null || _sharedStartupError is not null) return false;
+            _sharedSettings = settings;
+            _sharedClock = clock;
+            return true;
+        }
+    }
+
+    /// <summary>The process-wide engine; started on first use. Throws when it cannot start.</summary>
+    public static EmbeddedEngine Shared =>
+        TryGetShared(out var engine, out var error) ? engine : throw new InvalidOperationException(error);
+
+    /// <summary>
+    /// The process-wide engine, started on first use. A failed start (an unreadable fault config, a
+    /// database that cannot be opened) is remembered and reported to every later caller.
+    /// </summary>
+    public static bool TryGetShared(out EmbeddedEngine engine, out string error)
+    {
+        lock (SharedLock)
+        {
+            if (_shared is null && _sharedStartupError is null)
+            {
+                try
+                {
+                    _shared = new EmbeddedEngine(_sharedSettings ?? EngineEnvironment.Read(null), _sharedClock);
+                }
+                catch (Exception e)
+                {
+                    _sharedStartupError = $"engine failed to start: {e.Message}";
+                    EngineLog.Write($"[EmbeddedEngine] {_sharedStartupError}");
+                }
+            }
+            engine = _shared!;
+            error = _sharedStartupError ?? "";
+            return _shared is not null;
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using LocalEngine.Core;
+using LocalEngine.Faults;
+using Microsoft.Data.Sqlite;
+
+namespace LocalEngine.Host;
+
+/// <summary>
+/// The engine behind the three entry points: owns the database and the modules and turns one request
+/// (method, data text) into one envelope text. <see cref="Dispatch"/> never throws: every failure becomes
+/// the envelope's "error". Thread-safe; handlers run one at a time under <see cref="EngineServices.StateLock"/>.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private const int MaxEchoedMethodLength = 80;
+
+    private readonly MethodTable _methods = new();
+    private readonly ICallerIdentity? _identity;
+
+    public EngineHost(EngineSettings settings, IEngineClock clock, IReadOnlyList<IEngineModule> modules)
+    {
+        var db = Open(settings.DatabasePath);
+        try
+        {
+            Services = new EngineServices(db, clock, settings) { Faults = new FaultInjector(FaultPlan.Load(settings.Faults)) };
+            var all = new List<IEngineModule> { new HostModule() };
+            all.AddRange(modules);
+            var names = all.GroupBy(m => m.Name).FirstOrDefault(g => g.Count() > 1);
+            if (names is not null)
+                throw new InvalidOperationException($"[EngineHost] two modules named \"{names.Key}\"");
+            Services.Modules = all;
+            Services.Users = all.OfType<IUserDirectory>().FirstOrDefault() ?? NoUserDirectory.Instance;
+            _identity = all.OfType<ICallerIdentity>().FirstOrDefault();
+
+            SchemaMigrator.Run(db, all);
+            foreach (var module in all.OfType<IAttachedModule>()) module.Attach(Services);
+            foreach (var module in all) module.Register(_methods);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        EngineLog.Write($"[EngineHost] started: {Services.Modules.Count} modules, {_methods.Names.Count()} methods" +
+                        (settings.DeveloperMode ? ", developer mode" : ""));
+    }
+
+    public EngineServices Services { get; }
+
+    public IEnumerable<string> MethodNames => _methods.Names;
+
+    /// <summary>The running module of type <typeparamref name="T"/> (the accounts module's approval hooks); null when absent.</summary>
+    public T? Module<T>() where T : class => Services.Modules.OfType<T>().FirstOrDefault();
+
+    /// <summary>A blocking call: the envelope with "request_id": null.</summary>
+    public string Request(string? method, string? data) => Dispatch(null, method, data, isAsync: false)!;
+
+    /// <summary>
+    /// Answers one request. Returns null only when fault injection withholds an asynchronous answer.
+    /// </summary>
+    public string? Dispatch(string? requestId, string? method, string? data, bool isAsync)
+    {
+        var name = method ?? "";
+        try
+        {
+            if (string.IsNullOrWhiteSpace(method))
+                return Envelope.Error(requestId, "request without a method name");
+
+            // The fault switch itself stays reachable, or a test could not turn "*" off again.
+            switch (method == "_debug_set_faults" ? FaultKind.None : Services.Faults.Next(method, isAsync))
+            {
+                case FaultKind.Withhold:
+                    EngineLog.Write($"[EngineHost] {Echo(method)}: answer withheld (injected fault)");
+                    return null;
+                case FaultKind.LostConnection:
+                    return Envelope.Error(requestId, FaultInjector.ConnectionLostText(Echo(method)));
+            }
+
+            if (!TryParseObject(method, data, out var parameters, out var parseError))
+                return Envelope.Error(requestId, parseError);
+            if (!_methods.TryGet(method, out var handler))
+                return Envelope.Error(requestId, $"unknown method: {Echo(method)}");
+
+            JsonNode? result;
+            lock (Services.StateLock)
+            {
+                string? signedOutReason = null;
+                var userId = _identity?.CurrentUserId(out signedOutReason);
+                result = handler(new MethodCall(method, parameters, userId, Services, signedOutReason));
+            }
+            return Envelope.Data(requestId, result);
+        }
+        catch (EngineError e)
+        {
+            return Envelope.Error(requestId, e.Message);
+        }
+        catch (Exception e)
+        {
+            // The exception's message only: stack traces stay out of the answer and the log line.
+            var text = $"internal error in {Echo(name)}: {e.GetType().Name}: {e.Message}";
+            EngineLog.Write($"[EngineHost] {text}");
+            return SafeError(requestId, text);
+        }
+    }
+
+    public void Dispose() => Services.Db.Dispose();
+
+    private static SqliteConnection Open(string path)
+    {
+        var memory = path == ":memory:";
+        if (!memory)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = memory ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            ForeignKeys = true,
+        }.ToString();
+        var db = new SqliteConnection(cs);
+        db.Open();
+        // WAL with NORMAL sync: a killed process loses nothing committed, and commits stay cheap.
+        if (!memory) db.Execute(null, "PRAGMA journal_mode = WAL");
+        db.Execute(null, "PRAGMA synchronous = NORMAL");
+        db.Execute(null, "PRAGMA busy_timeout = 5000");
+        return db;
+    }
+
+    private static bool TryParseObject(string method, string? data, out JsonObject parameters, out string error)
+    {
+        parameters = null!;
+        if (data is null)
+        {
+            error = $"{Echo(method)}: data is missing";
+            return false;
+        }
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(data);
+        }
+        catch (JsonException e)
+        {
+            // Position only: the text itself may carry a token.
+            error = $"{Echo(method)}: data is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})";
+            return false;
+        }
+        if (node is not JsonObject obj)
+        {
+            error = $"{Echo(method)}: data must be a JSON object, got {MethodCall.KindOf(node)}";
+            return false;
+        }
+        parameters = obj;
+        error = "";
+        return true;
+    }
+
+    /// <summary>A method name as error texts may repeat it: bounded, without control characters.</summary>
+    private static string Echo(string method)
+    {
+        var clean = new string(method.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= MaxEchoedMethodLength ? clean : clean[..MaxEchoedMethodLength] + "…";
+    }
+
+    private static string SafeError(string? requestId, string text)
+    {
+        try
+        {
+            return Envelope.Error(requestId, text);
+        }
+        catch
+        {
+            return "{\"request_id\":null,\"data\":null,\"error\":\"internal error\"}";
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json.Nodes;
+using LocalEngine.Core;
+using LocalEngine.Faults;
+
+namespace LocalEngine.Host;
+
+/// <summary>
+/// The methods of the library itself: "init" and, in developer mode, "_debug_set_faults", through which
+/// a client test can switch fault injection over the text contract alone.
+/// </summary>
+internal sealed class HostModule : IEngineModule
+{
+    public string Name => "host";
+
+    public IReadOnlyList<string> Migrations => [];
+
+    public void Register(MethodTable methods)
+    {
+        // The embedded engine has no remote endpoints to connect to: the configuration is accepted as sent.
+        methods.Add("init", _ => JsonValue.Create(true));
+        methods.Add("_debug_set_faults", SetFaults);
+    }
+
+    private static JsonNode? SetFaults(MethodCall call)
+    {
+        if (!call.Services.Settings.DeveloperMode)
+            throw call.Error("only available in developer mode");
+        FaultPlan plan;
+        try
+        {
+            plan = FaultPlan.FromJson(call.Params);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw call.Error(e.Message.Replace("[FaultPlan] ", ""));
+        }
+        call.Services.Faults.Apply(plan);
+        EngineLog.Write($"[HostModule] fault plan set: {plan.Fail.Count} failing, {plan.Withhold.Count} withheld methods" +
+                        (plan.LatestVersion is null ? "" : $", latest version {plan.LatestVersion}"));
+        return JsonValue.Create(true);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Text.Json.Nodes;
+using LocalEngine.Core;
+using LocalEngine.Faults;
+using LocalEngine.Host;
+
+namespace LocalEngine.Tests.Host;
+
+public sealed class FaultInjectionTests
+{
+    private static EngineHarness WithFaults(string plan, bool developer = false) =>
+        new(new EngineSettings { Faults = plan, DeveloperMode = developer, AppVersion = "1.4.0" });
+
+    [Fact]
+    public void Method_fails_N_times_as_a_lost_connection_then_succeeds_and_changes_nothing_meanwhile()
+    {
+        using var h = WithFaults("""{"fail": {"auth.guest_id": 2}}""");
+        var guest = Guid.NewGuid();
+
+        var first = h.Error("auth.guest_id", new JsonObject { ["guest_id"] = guest.ToString() });
+        var second = h.Error("auth.guest_id", new JsonObject { ["guest_id"] = guest.ToString() });
+        var pair = h.Guest(guest);
+
+        Assert.Equal("connection lost: auth.guest_id did not reach the backend (injected fault)", first);
+        Assert.Equal(first, second);
+        Assert.StartsWith(FaultInjector.ConnectionLostPrefix, first);
+        Assert.NotNull(pair["access_token"]);
+        Assert.Equal(1L, h.Engine.Host.Services.Db.Scalar(null, "SELECT COUNT(*) FROM users"));
+    }
+
+    [Fact]
+    public void A_rule_refusal_never_looks_like_a_lost_connection()
+    {
+        using var h = WithFaults("""{"fail": {"*": 1}}""");
+
+        Assert.StartsWith(FaultInjector.ConnectionLostPrefix, h.Error("init", "{}"));
+        Assert.DoesNotMatch("^connection lost", h.Error("auth.refresh_jwt", new JsonObject { ["refresh_token"] = "x.y.z" }));
+    }
+
+    [Fact]
+    public void Withheld_async_answer_never_calls_back_while_later_requests_are_answered()
+    {
+        using var h = WithFaults("""{"withhold": {"init": 1}}""");
+        var answered = new List<string>();
+        using var done = new ManualResetEventSlim();
+
+        h.Engine.RequestAsync("1", "init", "{}", a => { lock (answered) answered.Add(a); });
+        h.Engine.RequestAsync("2", "init", "{}", a => { lock (answered) answered.Add(a); done.Set(); });
+
+        // The worker answers in order, so once "2" is in, "1" has been dealt with for good.
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        lock (answered)
+            Assert.Equal("2", JsonNode.Parse(Assert.Single(answered))!["request_id"]!.GetValue<string>());
+        Assert.Equal(1, h.Engine.Host.Services.Faults.WithheldCount);
+    }
+
+    [Fact]
+    public void Sync_calls_are_never_withheld()
+    {
+        using var h = WithFaults("""{"withhold": {"init": -1}}""");
+
+        Assert.True(h.Call("init")!.GetValue<bool>());
+    }
+
+    [Theory]
+    [InlineData(null, "1.4.0")]
+    [InlineData("""{"latest_version": "99.0.0"}""", "99.0.0")]
+    public void Version_gate_method_reports_the_app_version_or_the_injected_newer_one(string? plan, string expected)
+    {
+        using var h = new EngineHarness(new EngineSettings { Faults = plan, AppVersion = "1.4.0" });
+
+        var v = (JsonObject)h.Call("backend.get_latest_supported_app_version")!;
+
+        Assert.Equal(["android", "ios", "desktop", "androidUrl", "iosUrl", "desktopUrl"], v.Select(p => p.Key));
+        Assert.Equal(expected, v["desktop"]!.GetValue<string>());
+        Assert.All(new[] { "androidUrl", "iosUrl", "desktopUrl" }, k => Assert.StartsWith("https://", v[k]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public void Fault_plan_is_read_from_a_file_path()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"faults-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """{"fail": {"init": 1}}""");
+        try
+        {
+            using var h = WithFaults(path);
+            Assert.StartsWith(FaultInjector.ConnectionLostPrefix, h.Error("init", "{}"));
+            Assert.True(h.Call("init")!.GetValue<bool>());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("{not json", "fault config is not valid JSON")]
+    [InlineData("""{"fial": {}}""", "unknown key in fault config: \"fial\"")]
+    [InlineData("""{"fail": {"init": "twice"}}""", "\"fail\".\"init\" must be a count (-1 = always)")]
+    [InlineData("/no/such/faults.json", "fault config file not found")]
+    public void Broken_fault_config_stops_the_engine_from_starting(string plan, string message)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => new EmbeddedEngine(new EngineSettings { Faults = plan }));
+
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Developer_method_switches_faults_over_the_text_contract()
+    {
+        using var dev = WithFaults("", developer: true);
+        using var plain = WithFaults("");
+
+        Assert.True(dev.Call("_debug_set_faults", new JsonObject { ["fail"] = new JsonObject { ["*"] = -1 } })!.GetValue<bool>());
+        Assert.StartsWith(FaultInjector.ConnectionLostPrefix, dev.Error("init", "{}"));
+        dev.Call("_debug_set_faults");
+        Assert.True(dev.Call("init")!.GetValue<bool>());
+        Assert.Equal("_debug_set_faults: only available in developer mode", plain.Error("_debug_set_faults", "{}"));
+    }
+
+    [Fact]
+    public void Environment_gives_database_developer_mode_and_faults()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            [EngineEnvironment.DeveloperVariable] = "1",
+            [EngineEnvironment.FaultsVariable] = """{"fail": {"init": 1}}""",
+        };
+
+        var fromFolder = EngineEnvironment.Read("/data/zg", k => env.GetValueOrDefault(k));
+        env[EngineEnvironment.DatabaseVariable] = ":memory:";
+        var fromVariable = EngineEnvironment.Read("/data/zg", k => env.GetValueOrDefault(k));
+
+        Assert.Equal(Path.Combine("/data/zg", "engine.db"), fromFolder.DatabasePath);
+        Assert.True(fromFolder.DeveloperMode);
+        Assert.Equal("""{"fail": {"init": 1}}""", fromFolder.Faults);
+        Assert.Equal(":memory:", fromVariable.DatabasePath);
+    }
+}
