@@ -20,7 +20,11 @@ public static class Engine
     private static EngineBindingKind _kind;
 
     /// <summary>The embedded engine's entry points; set by the app's start-up (and by tests).</summary>
-    public static Func<EngineEntryPoints>? EmbeddedEntryPoints { get; set; }
+    public static Func<EngineEntryPoints>? EmbeddedEntryPoints { get; set; } = static () =>
+    {
+        var points = LocalEngine.Host.EmbeddedEngineExports.GetEntryPoints();
+        return new EngineEntryPoints(points.Request, points.RequestAsync, points.FreeString);
+    };
 
     public static EngineBindingKind Kind
     {
