@@ -40,6 +40,7 @@ public static unsafe class FakeEngine
         AutoAnswer = null;
         AsyncCalls.Clear();
         SyncCalls.Clear();
+        SyncCallsOfAsync.Clear();
     }
 
     /// <summary>Binds this fake as the embedded engine (errors are classified by their prefix).</summary>
