@@ -1,0 +1,171 @@
+using System.Collections;
+using Runtime.Logging;
+using Runtime.Routines;
+
+namespace Runtime.Core;
+
+/// <summary>
+/// Behaviour attached to a <see cref="Core.SceneObject"/>. The runtime calls the lifecycle methods on the main thread:
+/// <list type="bullet">
+/// <item><see cref="Awake"/> once, when the component is added to an object that is active in the hierarchy (inside
+/// <see cref="SceneObject.Instantiate(Template, SceneObject?)"/> or a scene build: after the whole tree is built), else
+/// when its object first becomes active.</item>
+/// <item><see cref="OnEnable"/> each time it becomes enabled and active in the hierarchy (right after Awake the first
+/// time); <see cref="OnDisable"/> each time that ends, and before <see cref="OnDestroy"/>.</item>
+/// <item><see cref="Start"/> once, in the Start phase of the first frame that begins after its Awake while it is
+/// enabled and active, before its first <see cref="Update"/>.</item>
+/// <item><see cref="Update"/> and <see cref="LateUpdate"/> every frame while enabled and active, from the frame of
+/// Start on. An object whose destruction was requested gets no more updates.</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame in which it or its object was destroyed (only if it had
+/// Awake), then <see cref="DestroyCancellationToken"/> is cancelled.</item>
+/// <item><see cref="OnApplicationQuit"/> on every live component when the loop quits.</item>
+/// </list>
+/// Routines started here end when the object is deactivated or destroyed; disabling only the component leaves them
+/// running. An exception thrown by a lifecycle method is logged and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private CancellationTokenSource? _destroyCts;
+    internal List<Routine>? RoutinesOwned;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Live;
+    internal bool Destroyed;
+    internal bool DestroyRequested;
+    internal bool QueuedForStart;
+
+    private SceneObject? _sceneObject;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"[Component] {GetType().Name} is not attached to a scene object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => _sceneObject?.Name ?? GetType().Name;
+
+    /// <summary>Enabled components of active objects receive OnEnable, Start and the updates. Setting it calls
+    /// OnEnable/OnDisable at once when that changes whether the component is live.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_sceneObject != null) GameLoop.ForObject(_sceneObject).RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled, awake, on an object active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    /// <summary>False once the component or its object has been destroyed (at the end of the frame of the request).</summary>
+    public bool IsAlive => !Destroyed && _sceneObject != null;
+
+    /// <summary>Cancelled when this component is destroyed; pass it to the component's async work. Already cancelled
+    /// for a destroyed component.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (Destroyed) return new CancellationToken(canceled: true);
+            _destroyCts ??= new CancellationTokenSource();
+            return _destroyCts.Token;
+        }
+    }
+
+    protected virtual void Awake() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void Start() { }
+
+    protected virtual void Update() { }
+
+    protected virtual void LateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    protected virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a frame-stepped routine owned by this component: it runs at once up to its first yield, then in
+    /// the Routines phase of each frame whose wait is over. On an inactive or destroyed object it logs a warning and
+    /// returns a handle that is not running.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new Routine(this, routine);
+        if (Destroyed || DestroyRequested || _sceneObject == null || !_sceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"[Routine] Routine not started on '{Name}' ({GetType().Name}): the object is inactive or destroyed");
+            handle.MarkFinished();
+            return handle;
+        }
+        GameLoop.ForObject(_sceneObject).Routines.Start(handle);
+        return handle;
+    }
+
+    /// <summary>Stops a routine of this component; a null or finished handle is ignored.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null || !ReferenceEquals(routine.Owner, this)) return;
+        routine.Stop();
+    }
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines()
+    {
+        if (RoutinesOwned == null || RoutinesOwned.Count == 0) return;
+        foreach (var routine in RoutinesOwned.ToArray()) routine.Stop();
+        RoutinesOwned.Clear();
+    }
+
+    // Shortcuts so component code reads like the object's API.
+    public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        _sceneObject?.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        _sceneObject?.GetComponentInParent<T>(includeInactive);
+
+    public override string ToString() => $"{GetType().Name} on '{Name}'";
+
+    internal void InvokeAwake() => Awake();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeOnDisable() => OnDisable();
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeOnApplicationQuit() => OnApplicationQuit();
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    internal void CancelDestroyToken()
+    {
+        if (_destroyCts == null) return;
+        try
+        {
+            _destroyCts.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            Log.Exception($"[Component] A cancellation callback of {this} failed:", e);
+        }
+        _destroyCts.Dispose();
+        _destroyCts = null;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Runtime.Resources;
+
+/// <summary>
+/// Where the game reads and writes. <see cref="ResourcesFolder"/>: "resources/" next to the binary.
+/// <see cref="DataFolder"/> (persistent: preferences, logs, journal): $ZIBBET_DATA_DIR, else $XDG_DATA_HOME/zibbetgame,
+/// else ~/.local/share/zibbetgame. <see cref="CacheFolder"/> (the temporary cache, cleared at quit): $ZIBBET_CACHE_DIR,
+/// else $XDG_CACHE_HOME/zibbetgame/tmp, else ~/.cache/zibbetgame/tmp. A data folder set with
+/// <see cref="SetDataFolder"/> (the --data-dir option) also moves the cache under it unless the cache is set too, so a
+/// scratch run touches nothing else. Never a system-wide temp root. Folders are created on first use.
+/// </summary>
+public static class AppPaths
+{
+    private const string AppFolderName = "zibbetgame";
+    private static readonly object Gate = new();
+    private static string? _dataOverride;
+    private static string? _cacheOverride;
+    private static string? _resourcesOverride;
+
+    public static string ResourcesFolder
+    {
+        get => _resourcesOverride ?? Path.Combine(AppContext.BaseDirectory, "resources");
+        set => _resourcesOverride = Path.GetFullPath(value);
+    }
+
+    public static string DataFolder
+    {
+        get
+        {
+            var path = ResolveData();
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    public static string CacheFolder
+    {
+        get
+        {
+            var path = ResolveCache();
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    /// <summary>Overrides the data folder (the --data-dir option); null returns to the environment's choice.</summary>
+    public static void SetDataFolder(string? path)
+    {
+        lock (Gate) _dataOverride = path == null ? null : Path.GetFullPath(path);
+    }
+
+    /// <summary>Overrides the cache folder; null returns to the environment's choice.</summary>
+    public static void SetCacheFolder(string? path)
+    {
+        lock (Gate) _cacheOverride = path == null ? null : Path.GetFullPath(path);
+    }
+
+    /// <summary>Deletes everything in the cache folder (at quit). Failures are reported, not thrown.</summary>
+    public static void ClearCacheFolder()
+    {
+        var path = ResolveCache();
+        if (!Directory.Exists(path)) return;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(path)) Directory.Delete(dir, recursive: true);
+            foreach (var file in Directory.GetFiles(path)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logging.Log.Warning($"[AppPaths] Could not clear the cache folder '{path}': {e.Message}");
+        }
+    }
+
+    private static string ResolveData()
+    {
+        lock (Gate)
+        {
+            if (_dataOverride != null) return _dataOverride;
+        }
+        var env = Absolute(Environment.GetEnvironmentVariable("ZIBBET_DATA_DIR"));
+        if (env != null) return env;
+        var xdg = Absolute(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        return xdg != null ? Path.Combine(xdg, AppFolderName) : Path.Combine(Home(), ".local", "share", AppFolderName);
+    }
+
+    private static string ResolveCache()
+    {
+        lock (Gate)
+        {
+            if (_cacheOverride != null) return _cacheOverride;
+            if (_dataOverride != null && Absolute(Environment.GetEnvironmentVariable("ZIBBET_CACHE_DIR")) == null)
+                return Path.Combine(_dataOverride, "cache", "tmp");
+        }
+        var env = Absolute(Environment.GetEnvironmentVariable("ZIBBET_CACHE_DIR"));
+        if (env != null) return env;
+        var xdg = Absolute(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
+        return xdg != null ? Path.Combine(xdg, AppFolderName, "tmp") : Path.Combine(Home(), ".cache", AppFolderName, "tmp");
+    }
+
+    // Relative XDG values are invalid by the XDG rules and are ignored; a relative override is taken from the working folder.
+    private static string? Absolute(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        return Path.IsPathRooted(value) ? value : null;
+    }
+
+    private static string Home()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+            throw new InvalidOperationException("[AppPaths] No home folder: set ZIBBET_DATA_DIR and ZIBBET_CACHE_DIR or pass --data-dir");
+        return home;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Text.Json;
+using Runtime.Logging;
+
+namespace Runtime.Storage;
+
+/// <summary>
+/// A preference store kept as one JSON object in a file (settings, locale, journal). Values are strings, integers,
+/// floats and booleans; a getter of the wrong type (or a missing key) returns the caller's default. Changes stay in
+/// memory until <see cref="Flush"/>, which writes atomically (temp file, fsync, rename), so a crash loses at most the
+/// unflushed changes and never the file. A file that cannot be read back is logged, moved aside as
+/// "&lt;file&gt;.corrupt" (".corrupt.1", ".corrupt.2", ... when earlier ones exist) and replaced by an empty store; if
+/// even the move fails, the store refuses to write so nothing is overwritten. Thread-safe.
+/// </summary>
+public class KeyValueStore : IDisposable
+{
+    private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly IStoreFormat _format;
+    private bool _dirty;
+    private bool _writeBlocked;
+
+    public KeyValueStore(string path)
+        : this(path, PlainStoreFormat.Instance)
+    {
+    }
+
+    internal KeyValueStore(string path, IStoreFormat format)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _format = format;
+        Load();
+    }
+
+    public string Path { get; }
+
+    /// <summary>True when there are changes not yet flushed.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (_gate) return _values.Keys.ToArray(); }
+    }
+
+    protected virtual string LogName => "KeyValueStore";
+
+    /// <summary>File permissions of the written file (null: the process default).</summary>
+    protected virtual UnixFileMode? FileMode => null;
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            return v is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            return v switch
+            {
+                double d => (float)d,
+                long l => l,
+                _ => defaultValue,
+            };
+        }
+    }
+
+    public bool GetBool(string key, bool defaultValue = false)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v is bool b ? b : defaultValue;
+    }
+
+    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public void SetInt(string key, int value) => Set(key, (long)value);
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "only finite numbers can be stored");
+        Set(key, (double)value);
+    }
+
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.Remove(key)) _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the changes to disk atomically. Returns false (and logs) when the write failed; the changes stay
+    /// in memory for the next try.</summary>
+    public bool Flush()
+    {
+        byte[] bytes;
+        lock (_gate)
+        {
+            if (!_dirty) return true;
+            if (_writeBlocked)
+            {
+                Log.Error($"[{LogName}] Not writing '{Path}': the unreadable file could not be moved aside");
+                return false;
+            }
+            bytes = _format.Encode(Serialize());
+            try
+            {
+                AtomicFile.Write(Path, bytes, FileMode);
+                _dirty = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[{LogName}] Writing '{Path}' failed: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Flushes unsaved changes.</summary>
+    public void Dispose()
+    {
+        Flush();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private void Load()
+    {
+        var temp = Path + AtomicFile.TempSuffix;
+        if (File.Exists(temp))
+        {
+            // An unfinished write: the file itself still holds the last committed state.
+            Log.Info($"[{LogName}] Removed an unfinished write '{temp}'");
+            TryDelete(temp);
+        }
+        if (!File.Exists(Path)) return;
+        try
+        {
+            var json = _format.Decode(File.ReadAllBytes(Path));
+            Parse(json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreCorruptException or JsonException or FormatException)
+        {
+            _values.Clear();
+            MoveAside(e is JsonException or FormatException ? "not a JSON object" : e.Message);
+        }
+    }
+
+    private void Parse(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new StoreCorruptException("not a JSON object");
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            var element = property.Value;
+            object value = element.ValueKind switch
+            {
+                JsonValueKind.String => element.GetString()!,
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                JsonValueKind.Number when element.TryGetInt64(out var l) => l,
+                JsonValueKind.Number => element.GetDouble(),
+                _ => element.Clone(), // kept and written back unchanged
+            };
+            _values[property.Name] = value;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                switch (value)
+                {
+                    case string s:
+                        writer.WriteString(key, s);
+                        break;
+                    case long l:
+                        writer.WriteNumber(key, l);
+                        break;
+                    case double d:
+                        writer.WriteNumber(key, d);
+                        break;
+                    case bool b:
+                        writer.WriteBoolean(key, b);
+                        break;
+                    case JsonElement element:
+                        writer.WritePropertyName(key);
+                        element.WriteTo(writer);
+                        break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void MoveAside(string reason)
+    {
+        var target = Path + ".corrupt";
+        for (var n = 1; File.Exists(target); n++) target = $"{Path}.corrupt.{n}";
+        try
+        {
+            File.Move(Path, target);
+            Log.Warning($"[{LogName}] '{Path}' could not be read ({reason}); moved aside to '{target}', starting empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeBlocked = true;
+            Log.Error($"[{LogName}] '{Path}' could not be read ({reason}) nor moved aside ({e.Message}); running with an empty store that will not be written");
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write, which replaces it.
+        }
+    }
+}
