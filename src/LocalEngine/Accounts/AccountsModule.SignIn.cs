@@ -90,18 +90,18 @@ public sealed partial class AccountsModule
     private JsonNode? GuestAuth(MethodCall call)
     {
         var guestId = call.RequireGuid("guest_id").ToString("D");
-        return call.Services.InTransaction(tx =>
+        return Handed(call.Services.InTransaction(tx =>
         {
             var user = UserStore.ByGuestId(call.Db, tx, guestId)
                        ?? UserStore.Create(call.Db, tx, AuthProvider.Guest, guestId, null, null, call.Clock.UtcNow);
-            return Tokens.Issue(user, tx).ToJson();
-        });
+            return (user, Tokens.Issue(user, tx));
+        }));
     }
 
     private JsonNode? SessionAuth(MethodCall call)
     {
         var hash = SecretHash.Of(call.RequireGuid("session_id").ToString("D"));
-        return call.Services.InTransaction(tx =>
+        return Handed(call.Services.InTransaction(tx =>
         {
             using var cmd = call.Db.Command(tx, "SELECT user_id, expires_at, used_at FROM sign_in_sessions WHERE session_hash = $h", ("$h", hash));
             using var r = cmd.ExecuteReader();
@@ -112,8 +112,8 @@ public sealed partial class AccountsModule
             if (Tokens.Now >= expires) throw call.Error("session id expired");
             call.Db.Execute(tx, "UPDATE sign_in_sessions SET used_at = $now WHERE session_hash = $h", ("$now", Tokens.Now), ("$h", hash));
             var user = UserStore.ById(call.Db, tx, userId) ?? throw call.Error("session id not approved yet");
-            return Tokens.Issue(user, tx).ToJson();
-        });
+            return (user, Tokens.Issue(user, tx));
+        }));
     }
 
     private JsonNode? GoogleAuth(MethodCall call)
@@ -127,7 +127,7 @@ public sealed partial class AccountsModule
         if (verifier.Length is < 43 or > 128 || !verifier.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~'))
             throw call.Error("code_verifier must be 43 to 128 characters of A-Z, a-z, 0-9, '-', '.', '_' and '~'");
         var hash = SecretHash.Of(code);
-        return call.Services.InTransaction(tx =>
+        return Handed(call.Services.InTransaction(tx =>
         {
             using var cmd = call.Db.Command(tx,
                 "SELECT code_challenge, email, name, expires_at, used_at FROM google_authorizations WHERE code_hash = $h", ("$h", hash));
@@ -144,8 +144,8 @@ public sealed partial class AccountsModule
             call.Db.Execute(tx, "UPDATE google_authorizations SET used_at = $now WHERE code_hash = $h", ("$now", Tokens.Now), ("$h", hash));
             var user = UserStore.ByExternalId(call.Db, tx, AuthProvider.Google, email)
                        ?? UserStore.Create(call.Db, tx, AuthProvider.Google, null, email, NameHint(name), call.Clock.UtcNow);
-            return Tokens.Issue(user, tx).ToJson();
-        });
+            return (user, Tokens.Issue(user, tx));
+        }));
     }
 
     private JsonNode? AppleAuth(MethodCall call)
@@ -155,7 +155,7 @@ public sealed partial class AccountsModule
         call.OptionalString("redirect_uri");
         call.RequireBool("is_desktop");
         var hash = SecretHash.Of(code);
-        return call.Services.InTransaction(tx =>
+        return Handed(call.Services.InTransaction(tx =>
         {
             using var cmd = call.Db.Command(tx,
                 "SELECT apple_user, name, expires_at, used_at FROM apple_authorizations WHERE code_hash = $h", ("$h", hash));
@@ -168,8 +168,8 @@ public sealed partial class AccountsModule
             call.Db.Execute(tx, "UPDATE apple_authorizations SET used_at = $now WHERE code_hash = $h", ("$now", Tokens.Now), ("$h", hash));
             var user = UserStore.ByExternalId(call.Db, tx, AuthProvider.Apple, appleUser)
                        ?? UserStore.Create(call.Db, tx, AuthProvider.Apple, null, appleUser, NameHint(name), call.Clock.UtcNow);
-            return Tokens.Issue(user, tx).ToJson();
-        });
+            return (user, Tokens.Issue(user, tx));
+        }));
     }
 
     private JsonNode? RefreshJwt(MethodCall call)
@@ -177,7 +177,7 @@ public sealed partial class AccountsModule
         var token = call.RequireString("refresh_token");
         if (Tokens.Read(token, "refresh") is null) throw call.Error("refresh token does not verify");
         var hash = SecretHash.Of(token);
-        return call.Services.InTransaction(tx =>
+        return Handed(call.Services.InTransaction(tx =>
         {
             using var cmd = call.Db.Command(tx, "SELECT user_id, expires_at, used_at FROM refresh_tokens WHERE token_hash = $h", ("$h", hash));
             using var r = cmd.ExecuteReader();
@@ -188,8 +188,8 @@ public sealed partial class AccountsModule
             if (Tokens.Now >= expires) throw call.Error("refresh token expired");
             call.Db.Execute(tx, "UPDATE refresh_tokens SET used_at = $now WHERE token_hash = $h", ("$now", Tokens.Now), ("$h", hash));
             var user = UserStore.ById(call.Db, tx, userId) ?? throw call.Error("unknown refresh token");
-            return Tokens.Issue(user, tx).ToJson();
-        });
+            return (user, Tokens.Issue(user, tx));
+        }));
     }
 
     private JsonNode? SetJwtAuth(MethodCall call)
@@ -219,6 +219,22 @@ public sealed partial class AccountsModule
         _heldRefresh = null;
         ForgetIdentity();
         return null;
+    }
+
+    /// <summary>
+    /// Answers a freshly issued pair. When it belongs to the user whose pair the engine holds, the engine
+    /// holds the new pair from now on: the client's refresh loop saves refreshed and re-signed-in pairs
+    /// without handing them over, and the session must not lapse when the first access token expires.
+    /// </summary>
+    private JsonObject Handed((UserRecord User, TokenPair Pair) issued)
+    {
+        if (_heldAccess is not null && Tokens.Read(_heldAccess, "access") is { } held && held.Sub == issued.User.PublicId)
+        {
+            _heldAccess = issued.Pair.AccessToken;
+            _heldRefresh = issued.Pair.RefreshToken;
+            ForgetIdentity();
+        }
+        return issued.Pair.ToJson();
     }
 
     /// <summary>A provider's display name as a user-name wish: allowed characters only; null when too short.</summary>

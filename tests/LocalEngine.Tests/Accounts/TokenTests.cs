@@ -58,6 +58,35 @@ public sealed class TokenTests : IDisposable
     }
 
     [Fact]
+    public void A_refresh_or_new_sign_in_of_the_held_user_keeps_the_session_alive_without_a_hand_over()
+    {
+        var guest = Guid.NewGuid();
+        var pair = _h.SignInGuest(guest);
+
+        _h.Clock.Advance(TimeSpan.FromMinutes(14));
+        _h.Guest(guest);
+        _h.Clock.Advance(TimeSpan.FromMinutes(14));
+        Assert.NotNull(_h.Call("probe.whoami"));
+        var latest = (JsonObject)_h.Call("auth.refresh_jwt", new JsonObject { ["refresh_token"] = EngineHarness.Refresh(_h.Guest(guest)) })!;
+        _h.Clock.Advance(TimeSpan.FromMinutes(14));
+
+        Assert.Equal(EngineHarness.Claims(EngineHarness.Access(pair))["sub"]!.GetValue<string>(), _h.Call("probe.whoami")!.GetValue<string>());
+        _h.Call("auth.logout");
+        Assert.Equal("auth.refresh_jwt: refresh token already used",
+            _h.Error("auth.refresh_jwt", new JsonObject { ["refresh_token"] = EngineHarness.Refresh(latest) }));
+    }
+
+    [Fact]
+    public void Signing_in_another_user_does_not_change_who_calls_run_as()
+    {
+        var pair = _h.SignInGuest();
+
+        _h.Guest(Guid.NewGuid());
+
+        Assert.Equal(EngineHarness.Claims(EngineHarness.Access(pair))["sub"]!.GetValue<string>(), _h.Call("probe.whoami")!.GetValue<string>());
+    }
+
+    [Fact]
     public void A_new_pair_switches_the_user_and_logout_signs_out()
     {
         _h.SignInGuest();
