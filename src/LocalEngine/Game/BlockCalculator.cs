@@ -89,6 +89,10 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         // A shortfall the balance cannot cover is what the credit pays for.
         d.Balance = Math.Max(0, d.Balance + total);
 
+        // The client dissolves a consumable zibbet after any step it leads, except the combination's own step.
+        foreach (var step in run.Log)
+            if (step.Action != AnimationActionType.ScorePermZibbet && step.Zibbets is [{ Consumable: > 0 } first, ..])
+                run.Consumed.Add(first.UniqueId);
         d.ZibbetsOwned.RemoveAll(z => run.Consumed.Contains(z.UniqueId));
         if (block.Finalized)
             foreach (var z in d.ZibbetsOwned)
