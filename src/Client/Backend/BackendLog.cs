@@ -1,3 +1,5 @@
+using Runtime.Logging;
+
 namespace Client.Backend;
 
 /// <summary>
@@ -18,9 +20,12 @@ public static class BackendLog
         Written?.Invoke(level, text);
     }
 
-    /// <summary>Where lines go besides <see cref="Written"/>; the app points it at the runtime's log.</summary>
+    /// <summary>Where lines go besides <see cref="Written"/>: the runtime's log.</summary>
     public static Action<BackendLogLevel, string> Sink { get; set; } = static (level, text) =>
-    {
-        if (level != BackendLogLevel.Info) Console.Error.WriteLine($"{level}: {text}");
-    };
+        Log.Write(level switch
+        {
+            BackendLogLevel.Warning => LogLevel.Warning,
+            BackendLogLevel.Error => LogLevel.Error,
+            _ => LogLevel.Info,
+        }, text);
 }

@@ -1,3 +1,5 @@
+using Runtime.Core;
+using Runtime.Tasks;
 using System.Text.Json.Nodes;
 using Client.BlockStack;
 using Client.CardTable;
@@ -69,6 +71,7 @@ public sealed partial class ZibbetGame
     /// </summary>
     public static async Task<SendGameMessageResult?> SendGameMessage(string parameters)
     {
+        if (GameLoop.CurrentOrNull is { IsMainThread: false }) await FrameTask.SwitchToMainThread();
         var session = GameSessionInfo.Instance;
         if (session is not null) session.CurrentGameData = null;
         SendGameMessageResult answer;
@@ -86,6 +89,7 @@ public sealed partial class ZibbetGame
             GameEvents.RaiseSendMessageCallback();
             return null;
         }
+        if (GameLoop.CurrentOrNull is { IsMainThread: false }) await FrameTask.SwitchToMainThread();
         if (session is not null) session.CurrentGameData = answer.gameData;
         GameEvents.RaiseSendMessageCallback();
         return answer;
