@@ -25,6 +25,9 @@ public sealed class TestLoop : SynchronizationContext, IDisposable
 
     public int ThreadId { get; }
 
+    /// <summary>Tells whether requests are still awaiting an answer from another thread.</summary>
+    public Func<bool> InFlight { get; set; } = () => false;
+
     /// <summary>Game time in milliseconds.</summary>
     public double NowMs { get; private set; }
 
@@ -90,16 +93,22 @@ public sealed class TestLoop : SynchronizationContext, IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    private void Drive(Task task, double maxMs)
+    private void Drive(Task task, double maxMs) => Drive(() => task.IsCompleted, maxMs);
+
+    /// <summary>
+    /// Runs the loop until the condition holds: waits for other threads while no timer is set, else moves the clock
+    /// to the next due timer. Timers are only moved once every engine answer in flight has had its chance.
+    /// </summary>
+    public void Drive(Func<bool> done, double maxMs = 600000)
     {
         var end = NowMs + maxMs;
         RunPending();
-        while (!task.IsCompleted)
+        while (!done())
         {
-            if (_timers.Count == 0)
+            if (_timers.Count == 0 || InFlight())
             {
-                // Nothing is due on the clock: only another thread (the engine) can move things on.
-                RunUntil(() => task.IsCompleted || _timers.Count > 0 || _queue.Count > 0);
+                // Nothing is due on the clock, or an answer is on its way: only another thread can move things on.
+                RunUntil(() => done() || (_timers.Count > 0 && !InFlight()) || _queue.Count > 0);
                 continue;
             }
             if (NowMs >= end) throw new TimeoutException("[TestLoop] the task did not end in the given game time");
