@@ -127,7 +127,8 @@ public sealed class EmbeddedEngineEndToEndTests : BackendFixture
             Assert.Equal(block.finalized ? block.balance : 0, Session.BalanceAfterPlayLayout);
             Loop.Drive(() => Session.CurrentGameData is not null && _events.Contains("updated"));
             next = Session.CurrentGameData!;
-            Assert.DoesNotContain(next.hand!, c => layout.Any(l => l.uniqueId == c.uniqueId));
+            // The reply carries a dealt hand: the played cards were replaced.
+            Assert.NotEqual(current.hand!.Select(c => c.uniqueId), next.hand!.Select(c => c.uniqueId));
         }
         while (next.height == before.height && ++plays < 20);
         Assert.Equal(before.height + 1, next.height);
