@@ -13,7 +13,9 @@ public sealed class EmbeddedEngineEndToEndTests : BackendFixture
     {
         EmbeddedTestEngine.Start();
         // The engine answers on its own thread: the clock moves only when no answer is outstanding.
-        Loop.InFlight = () => EngineKit.PendingCount > 0;
+        // Requests left unanswered by earlier tests stay pending for ever (no time limit): count only this test's.
+        var leftOver = EngineKit.PendingCount;
+        Loop.InFlight = () => EngineKit.PendingCount > leftOver;
     }
 
     public override void Dispose()
