@@ -34,6 +34,7 @@ public sealed class SceneObject
             _parent = parent;
             parent._children.Add(this);
             ActiveInHierarchyCached = parent.ActiveInHierarchyCached;
+            DestroyRequested = parent.DestroyRequested; // goes with the parent at the end of the frame
         }
         else
         {
@@ -199,7 +200,7 @@ public sealed class SceneObject
     public T AddComponent<T>(T component) where T : Component
     {
         ThrowIfDestroyed();
-        if (component.IsAlive && component.Awoken)
+        if (component.IsAttached)
             throw new InvalidOperationException($"[SceneObject] {component} is already attached");
         component.Attach(this);
         _components.Add(component);
@@ -343,7 +344,7 @@ public sealed class SceneObject
         try
         {
             root = new SceneObject(template.Name, parent);
-            template.Build(root);
+            template.BuildInto(root);
         }
         finally
         {
@@ -364,7 +365,7 @@ public sealed class SceneObject
             root = new SceneObject(template.Name, parent);
             root.Transform.LocalPosition = position;
             root.Transform.LocalRotation = rotation;
-            template.Build(root);
+            template.BuildInto(root);
         }
         finally
         {
@@ -386,6 +387,19 @@ public sealed class SceneObject
         if (obj == null || obj.Destroyed || obj.DestroyRequested) return;
         obj.MarkDestroyRequested();
         obj.Loop.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys the object at the end of the first frame at which <paramref name="delaySeconds"/> of scaled time
+    /// have passed (0 or less: this frame).</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj == null || obj.Destroyed || obj.DestroyRequested) return;
+        if (delaySeconds <= 0)
+        {
+            Destroy(obj);
+            return;
+        }
+        obj.Loop.QueueDelayedDestroy(obj, delaySeconds);
     }
 
     /// <summary>Requests destruction of one component at the end of this frame.</summary>

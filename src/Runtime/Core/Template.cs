@@ -24,11 +24,13 @@ public class Template
     public string Name { get; }
 
     /// <summary>Adds components and children to <paramref name="root"/>. Runs on the main thread inside the instantiation.</summary>
-    protected internal virtual void Build(SceneObject root)
+    protected virtual void Build(SceneObject root)
     {
         if (_build == null) throw new InvalidOperationException($"[Template] Template '{Name}' has no build step");
         _build(root);
     }
+
+    internal void BuildInto(SceneObject root) => Build(root);
 
     public override string ToString() => $"Template '{Name}'";
 }

@@ -28,6 +28,13 @@ public sealed class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
+    /// <summary>Same as <see cref="Core.SceneObject.SetParent"/>.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true) => SceneObject.SetParent(parent?.SceneObject, keepWorldPose);
+
+    public int ChildCount => SceneObject.ChildCount;
+
+    public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
+
     /// <summary>Increases on every change of this transform or an ancestor; lets caches (meshes, colliders) notice moves.</summary>
     public int Version { get; private set; }
 

@@ -72,31 +72,44 @@ public static class AppPaths
 
     private static string ResolveData()
     {
-        lock (Gate)
-        {
-            if (_dataOverride != null) return _dataOverride;
-        }
-        var env = Absolute(Environment.GetEnvironmentVariable("ZIBBET_DATA_DIR"));
-        if (env != null) return env;
-        var xdg = Absolute(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
-        return xdg != null ? Path.Combine(xdg, AppFolderName) : Path.Combine(Home(), ".local", "share", AppFolderName);
+        string? dataOverride;
+        lock (Gate) dataOverride = _dataOverride;
+        return ResolveData(Environment.GetEnvironmentVariable, dataOverride, Home);
     }
 
     private static string ResolveCache()
     {
+        string? dataOverride, cacheOverride;
         lock (Gate)
         {
-            if (_cacheOverride != null) return _cacheOverride;
-            if (_dataOverride != null && Absolute(Environment.GetEnvironmentVariable("ZIBBET_CACHE_DIR")) == null)
-                return Path.Combine(_dataOverride, "cache", "tmp");
+            dataOverride = _dataOverride;
+            cacheOverride = _cacheOverride;
         }
-        var env = Absolute(Environment.GetEnvironmentVariable("ZIBBET_CACHE_DIR"));
-        if (env != null) return env;
-        var xdg = Absolute(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
-        return xdg != null ? Path.Combine(xdg, AppFolderName, "tmp") : Path.Combine(Home(), ".cache", AppFolderName, "tmp");
+        return ResolveCache(Environment.GetEnvironmentVariable, dataOverride, cacheOverride, Home);
     }
 
-    // Relative XDG values are invalid by the XDG rules and are ignored; a relative override is taken from the working folder.
+    internal static string ResolveData(Func<string, string?> env, string? dataOverride, Func<string> home)
+    {
+        if (dataOverride != null) return dataOverride;
+        var own = Own(env("ZIBBET_DATA_DIR"));
+        if (own != null) return own;
+        var xdg = Absolute(env("XDG_DATA_HOME"));
+        return xdg != null ? Path.Combine(xdg, AppFolderName) : Path.Combine(home(), ".local", "share", AppFolderName);
+    }
+
+    internal static string ResolveCache(Func<string, string?> env, string? dataOverride, string? cacheOverride, Func<string> home)
+    {
+        if (cacheOverride != null) return cacheOverride;
+        var own = Own(env("ZIBBET_CACHE_DIR"));
+        if (own != null) return own;
+        if (dataOverride != null) return Path.Combine(dataOverride, "cache", "tmp");
+        var xdg = Absolute(env("XDG_CACHE_HOME"));
+        return xdg != null ? Path.Combine(xdg, AppFolderName, "tmp") : Path.Combine(home(), ".cache", AppFolderName, "tmp");
+    }
+
+    private static string? Own(string? value) => string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+
+    // Relative XDG values are invalid by the XDG rules and are ignored.
     private static string? Absolute(string? value)
     {
         if (string.IsNullOrWhiteSpace(value)) return null;
