@@ -4,9 +4,11 @@ namespace Client.Tests.Backend;
 
 public sealed class EngineKitInitializerTests : BackendFixture
 {
+    private readonly Func<AppConfigSO?> _loader = AppConfigBase.Loader;
+
     public override void Dispose()
     {
-        AppConfigBase.Loader = () => AppConfigSO.Parse(File.ReadAllText(AppConfigBase.ResourcePath));
+        AppConfigBase.Loader = _loader;
         AppConfigBase.Forget();
         base.Dispose();
     }
