@@ -166,4 +166,25 @@ public sealed class InternetCheckerTests : IDisposable
         _loop.Advance(10100);
         Assert.False(_prompts.Reload);
     }
+
+    [Fact]
+    public void A_failing_wait_is_logged_and_the_watch_goes_on_after_the_fail_interval()
+    {
+        var waits = 0;
+        var previous = FrameDelay.Milliseconds;
+        FrameDelay.Milliseconds = (ms, ct) => ++waits == 1 ? Task.FromException(new InvalidOperationException("clock hiccup")) : _loop.Delay(ms, ct);
+        try
+        {
+            _checker.Start();
+            _loop.RunPending();
+            Assert.True(_logs.Has(BackendLogLevel.Error, "Error in dynamic cycle: clock hiccup"));
+            Assert.Equal(1, _checks);
+            _loop.Advance(3100);
+            Assert.Equal(2, _checks);
+        }
+        finally
+        {
+            FrameDelay.Milliseconds = previous;
+        }
+    }
 }
