@@ -9,7 +9,8 @@ public class GamePlayTests
     /// <summary>One fixed sequence of actions; answers collected as the envelope's data texts.</summary>
     private static List<string> Script(string seed)
     {
-        using var driver = Driver(seed);
+        // The same guest each time: the game carries the player's name.
+        using var driver = Driver(seed, guest: Guid.Parse("5b0c1d2e-0000-4000-8000-000000000001"));
         var answers = new List<string>();
         var data = Start(driver);
         answers.Add(data.ToJsonString());
@@ -114,7 +115,7 @@ public class GamePlayTests
         Assert.True(buys >= 1 && reorders >= 1, $"buys {buys}, reorders {reorders}");
     }
 
-    private static List<string> BestFive(LocalEngine.Game.LocalGameDriver driver, List<JsonNode> hand)
+    private static List<string> BestFive(LocalEngine.Host.EngineSession driver, List<JsonNode> hand)
     {
         List<string> best = [];
         int bestCombo = -1;
@@ -224,13 +225,13 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void User_name_comes_from_the_accounts_table_when_it_exists()
+    public void User_name_comes_from_the_accounts_table_and_reaches_no_sql()
     {
         using var driver = Driver();
-        Assert.Equal("", Start(driver)["username"]!.GetValue<string>());
+        Assert.NotEqual("", Start(driver)["username"]!.GetValue<string>());
         using (var cmd = driver.Services.Db.CreateCommand())
         {
-            cmd.CommandText = "CREATE TABLE users (id INTEGER PRIMARY KEY, username TEXT); INSERT INTO users (id, username) VALUES (1, 'Robert''); DROP TABLE games;--')";
+            cmd.CommandText = "UPDATE users SET username = 'Robert''); DROP TABLE games;--'";
             cmd.ExecuteNonQuery();
         }
         Assert.Equal("Robert'); DROP TABLE games;--", Start(driver)["username"]!.GetValue<string>());
@@ -242,7 +243,7 @@ public class GamePlayTests
     {
         using var driver = Driver("alice");
         var alice = Start(driver);
-        driver.UserId = 2;
+        driver.SignInGuest();
         Assert.Null(driver.Call("zibbetgame.get_game", """{"address": null}"""));
         var seen = driver.Call("zibbetgame.get_game", new JsonObject { ["address"] = alice["address"]!.DeepClone() })!;
         Assert.Equal(alice["address"]!.GetValue<string>(), seen["address"]!.GetValue<string>());
