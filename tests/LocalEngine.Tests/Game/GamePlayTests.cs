@@ -6,28 +6,27 @@ namespace LocalEngine.Tests.Game;
 
 public class GamePlayTests
 {
-    /// <summary>One fixed sequence of actions; answers collected as the envelope's data texts.</summary>
+    /// <summary>One fixed sequence of actions; answers collected as the envelope texts the engine wrote.</summary>
     private static List<string> Script(string seed)
     {
         // The same guest each time: the game carries the player's name.
         using var driver = Driver(seed, guest: Guid.Parse("5b0c1d2e-0000-4000-8000-000000000001"));
         var answers = new List<string>();
-        var data = Start(driver);
-        answers.Add(data.ToJsonString());
+        JsonNode Send(string method, JsonObject parameters)
+        {
+            var envelope = driver.Envelope(method, parameters.ToJsonString());
+            answers.Add(envelope);
+            return JsonNode.Parse(envelope)!["data"] ?? throw new InvalidOperationException($"{method}: {envelope}");
+        }
+        var data = Send("zibbetgame.start_game", new JsonObject { ["zibcoin_address"] = "0:0004", ["team"] = null });
         for (int block = 0; block < 3; block++)
         {
-            data = driver.Call("zibbetgame.discard_hand", Ids("cards", HandIds(data).Take(3)))!;
-            answers.Add(data.ToJsonString());
+            data = Send("zibbetgame.discard_hand", Ids("cards", HandIds(data).Take(3)));
             if (data["balance"]!.GetValue<long>() >= data["rerolls_cost"]!.GetValue<long>())
-            {
-                data = driver.Call("zibbetgame.reroll_shop")!;
-                answers.Add(data.ToJsonString());
-            }
+                data = Send("zibbetgame.reroll_shop", []);
             var layout = HandIds(data).Take(5).ToList();
-            answers.Add(driver.CallText("zibbetgame.play_layout", Ids("cards", layout).ToJsonString()));
-            var reply = driver.Call("zibbetgame.send_game_message", Message(data, layout))!;
-            answers.Add(reply.ToJsonString());
-            data = reply["game_data"]!;
+            Send("zibbetgame.play_layout", Ids("cards", layout));
+            data = Send("zibbetgame.send_game_message", Message(data, layout))["game_data"]!;
         }
         return answers;
     }
@@ -251,9 +250,10 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void Auto_player_reaches_height_ten_with_the_default_tuning()
+    public void Auto_player_reaches_height_ten_with_the_default_tuning_on_the_engine_the_client_runs()
     {
-        using var driver = Driver("autoplay");
+        var settings = new EngineSettings { ObjectStorePort = 0 };
+        using var driver = LocalEngine.Host.EngineSession.Open(settings, LocalEngine.Host.DefaultModules.Create(settings, () => "autoplay"));
         var summary = new LocalEngine.Game.AutoPlayer(driver, TextWriter.Null).Play(40, 10);
         Assert.True(summary.Height >= 10, $"height {summary.Height}");
     }
