@@ -6,7 +6,9 @@ namespace LocalEngine.Game;
 /// <summary>
 /// Plays a whole game through the engine's text contract with a simple strategy: buy what helps, look for the
 /// best layout of the hand, discard the cards outside it while the block is out of reach, play, and send
-/// the game message. Reports every block.
+/// the game message. Reports every block. Every action goes through the text contract; only candidate
+/// layouts are scored in-process with the engine's own calculator, because a played layout closes the
+/// block to further discards.
 /// </summary>
 internal sealed class AutoPlayer(EngineSession driver, TextWriter output)
 {
