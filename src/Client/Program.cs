@@ -1,1 +1,14 @@
-Console.WriteLine("ZibbetGame");
+using Client.Session;
+
+// Build the runtime, register the scenes, load the first scene, run the frame loop (see AppShell).
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"[Program] {e.Message}");
+    return 2;
+}
+return AppShell.Run(options);

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Client.Session;
+
+/// <summary>
+/// Command-line options of the game. Unknown options are an error (a typo must not silently start a
+/// different run).
+/// </summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames; 0 = run until the window closes.</summary>
+    public int Frames { get; init; }
+    /// <summary>Saved from the last frame when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Screenshots at given frame numbers (1-based).</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = [];
+    public string? DataDirectory { get; init; }
+    /// <summary>A developer scene to open instead of the normal flow.</summary>
+    public string? SceneName { get; init; }
+    /// <summary>A fixed frame step (headless runs are deterministic).</summary>
+    public bool FixedStep { get; init; }
+
+    public const string Usage =
+        "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
+        "--data-dir DIR  --scene NAME  --fixed-step";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        var shots = new List<(int, string)>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value. {Usage}");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
+                    break;
+                case "--frames":
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        throw new ArgumentException($"--frames needs a positive whole number, not \"{text}\"");
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Value() };
+                    break;
+                case "--screenshot-at":
+                    var spec = Value();
+                    var colon = spec.IndexOf(':');
+                    if (colon <= 0 || !int.TryParse(spec[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0 || colon == spec.Length - 1)
+                        throw new ArgumentException($"--screenshot-at needs FRAME:PATH, not \"{spec}\"");
+                    shots.Add((at, spec[(colon + 1)..]));
+                    break;
+                case "--data-dir":
+                    options = options with { DataDirectory = Value() };
+                    break;
+                case "--scene":
+                    options = options with { SceneName = Value() };
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
+            }
+        }
+        return options with { ScreenshotsAt = shots };
+    }
+}

@@ -1,0 +1,21 @@
+using Client.DevTools;
+using Runtime.Scenes;
+
+namespace Client.Session;
+
+/// <summary>The scene table of the game, by build index.</summary>
+public static class AppScenes
+{
+    public const string Loading = "Loading";
+    public const string TablePreview = "TablePreview";
+
+    public static IReadOnlyList<string> Names { get; } = [Loading, TablePreview];
+
+    public static SceneTable Create()
+    {
+        var table = new SceneTable();
+        table.Add(Loading, scene => LoadingScene.Build(scene, next: TablePreview));
+        table.Add(TablePreview, DevTools.TablePreview.Build);
+        return table;
+    }
+}

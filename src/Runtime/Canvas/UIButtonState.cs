@@ -1,0 +1,9 @@
+namespace Runtime.Canvas;
+
+public enum UIButtonState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,28 @@
+using Runtime.Core;
+using Runtime.Geometry;
+using Runtime.Rendering;
+
+namespace Runtime.Canvas;
+
+/// <summary>
+/// Base of drawn canvas elements. Needs a <see cref="Canvas.RectTransform"/> on its object. The drawn colour
+/// is <see cref="Color"/> times the <see cref="Tint"/> a button applies.
+/// </summary>
+public abstract class UIGraphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The element takes pointer hits (and blocks those below it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Colour multiplier set by controls (button states).</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    public RectTransform RectTransform =>
+        SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"[UIGraphic] '{Name}' has no RectTransform");
+
+    internal Color DrawColor => Color * Tint;
+
+    /// <summary>Draws into <paramref name="guiRect"/> (GUI pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
+    protected internal abstract void Draw(Rect guiRect, float scale);
+}

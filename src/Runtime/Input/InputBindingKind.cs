@@ -1,0 +1,9 @@
+namespace Runtime.Input;
+
+public enum InputBindingKind
+{
+    PointerPosition,
+    PointerButton,
+    Key,
+    Wheel,
+}

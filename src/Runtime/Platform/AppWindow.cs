@@ -1,0 +1,197 @@
+using Runtime.Logging;
+using System.Numerics;
+using Runtime.Geometry;
+using RL = Raylib_cs.Raylib;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Runtime.Platform;
+
+/// <summary>
+/// The one native window (or its headless stand-in). Main thread only. All sizes are in screen pixels.
+/// Headless, nothing native is touched: sizes are the requested ones and setters only update them.
+/// </summary>
+public static class AppWindow
+{
+    private static int _headlessWidth = 405;
+    private static int _headlessHeight = 720;
+    private static string _title = "";
+    private static Vector2 _headlessPosition;
+    private static bool _resizable, _borderless, _alwaysOnTop;
+
+    /// <summary>A native window is open.</summary>
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>The run has no window (headless mode), whether or not <see cref="Open"/> was called.</summary>
+    public static bool IsHeadless { get; private set; } = true;
+
+    /// <summary>
+    /// Opens the window. Headless options open nothing. Without an X display this throws
+    /// <see cref="DisplayUnavailableException"/> instead of letting raylib crash the process.
+    /// </summary>
+    public static void Open(WindowOptions options)
+    {
+        if (IsOpen) throw new InvalidOperationException("[AppWindow] The window is already open");
+        _title = options.Title;
+        _resizable = options.Resizable;
+        _borderless = options.Borderless;
+        _alwaysOnTop = options.AlwaysOnTop;
+        _headlessWidth = options.Width;
+        _headlessHeight = options.Height;
+        if (options.Headless)
+        {
+            IsHeadless = true;
+            Log.Info($"[AppWindow] Headless: no window, {options.Width}x{options.Height}");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DisplayUnavailableException(
+                "[AppWindow] No display: DISPLAY is not set, so no window can open. " +
+                "Run under a virtual screen (xvfb-run -a -s '-screen 0 1280x720x24' …) or pass --headless.");
+        }
+
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Borderless) flags |= ConfigFlags.UndecoratedWindow;
+        if (options.AlwaysOnTop) flags |= ConfigFlags.TopmostWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new DisplayUnavailableException("[AppWindow] The window could not be created (no usable OpenGL 3.3 context)");
+        // ESC belongs to the game (menus close on it), never to the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        IsOpen = true;
+        IsHeadless = false;
+        Log.Info($"[AppWindow] Opened \"{options.Title}\" {Width}x{Height}, DPI scale {DpiScale:0.##}");
+    }
+
+    /// <summary>Closes the window (and the GL context with it). Safe to call when nothing is open.</summary>
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        RL.CloseWindow();
+        IsOpen = false;
+        IsHeadless = true;
+    }
+
+    /// <summary>The player asked to close the window (window manager close button).</summary>
+    public static bool CloseRequested => IsOpen && RL.WindowShouldClose();
+
+    public static int Width => IsOpen ? RL.GetScreenWidth() : _headlessWidth;
+    public static int Height => IsOpen ? RL.GetScreenHeight() : _headlessHeight;
+
+    /// <summary>Framebuffer size in pixels (differs from <see cref="Width"/> on high-DPI screens).</summary>
+    public static int RenderWidth => IsOpen ? RL.GetRenderWidth() : _headlessWidth;
+    public static int RenderHeight => IsOpen ? RL.GetRenderHeight() : _headlessHeight;
+
+    public static (int Width, int Height) Size => (Width, Height);
+
+    public static void SetSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        _headlessWidth = width;
+        _headlessHeight = height;
+        if (IsOpen) RL.SetWindowSize(width, height);
+    }
+
+    public static Vector2 Position
+    {
+        get => IsOpen ? RL.GetWindowPosition() : _headlessPosition;
+        set
+        {
+            _headlessPosition = value;
+            if (IsOpen) RL.SetWindowPosition((int)value.X, (int)value.Y);
+        }
+    }
+
+    public static string Title
+    {
+        get => _title;
+        set
+        {
+            _title = value;
+            if (IsOpen) RL.SetWindowTitle(value);
+        }
+    }
+
+    public static bool Resizable
+    {
+        get => _resizable;
+        set { _resizable = value; SetFlag(ConfigFlags.ResizableWindow, value); }
+    }
+
+    public static bool Borderless
+    {
+        get => _borderless;
+        set { _borderless = value; SetFlag(ConfigFlags.UndecoratedWindow, value); }
+    }
+
+    public static bool AlwaysOnTop
+    {
+        get => _alwaysOnTop;
+        set { _alwaysOnTop = value; SetFlag(ConfigFlags.TopmostWindow, value); }
+    }
+
+    public static WindowMode Mode
+    {
+        get
+        {
+            if (!IsOpen) return WindowMode.None;
+            if (RL.IsWindowFullscreen()) return WindowMode.ExclusiveFullScreen;
+            if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return WindowMode.FullScreenWindow;
+            if (RL.IsWindowMaximized()) return WindowMode.MaximizedWindow;
+            return WindowMode.Windowed;
+        }
+    }
+
+    /// <summary>Leaves maximised or full-screen modes for a plain window.</summary>
+    public static void SetWindowed()
+    {
+        if (!IsOpen) return;
+        if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+        if (RL.IsWindowMaximized()) RL.RestoreWindow();
+    }
+
+    /// <summary>Size of the monitor the window is on (headless: the window size).</summary>
+    public static (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            if (!IsOpen) return (_headlessWidth, _headlessHeight);
+            var monitor = RL.GetCurrentMonitor();
+            return (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
+    }
+
+    /// <summary>Area free of notches and system bars, origin bottom-left: the whole window on desktop.</summary>
+    public static Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>Ratio of framebuffer pixels to screen pixels (1 on ordinary screens and under Xvfb).</summary>
+    public static float DpiScale
+    {
+        get
+        {
+            if (!IsOpen) return 1f;
+            var scale = RL.GetWindowScaleDPI().X;
+            return scale > 0f ? scale : 1f;
+        }
+    }
+
+    /// <summary>The window was resized since the previous frame.</summary>
+    public static bool WasResized => IsOpen && RL.IsWindowResized();
+
+    private static void SetFlag(ConfigFlags flag, bool on)
+    {
+        if (!IsOpen) return;
+        if (on) RL.SetWindowState(flag);
+        else RL.ClearWindowState(flag);
+    }
+}

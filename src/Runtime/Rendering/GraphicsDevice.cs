@@ -1,0 +1,151 @@
+using System.Numerics;
+using Runtime.Geometry;
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// The low-level 3D pass over raylib: viewport and clear of one camera, our matrices, mesh draws with our
+/// materials, then back to raylib's 2D state. Main thread, inside BeginDrawing/EndDrawing only.
+/// </summary>
+public static class GraphicsDevice
+{
+    private static Raylib_cs.Material _nativeMaterial;
+    private static bool _hasNativeMaterial;
+    private static Matrix4x4 _savedProjection;
+    private static Matrix4x4 _savedModelView;
+    private static bool _inPass;
+    private static LightingState _lighting = new();
+    private static Vector3 _viewPosition;
+    private static long _lightingStamp;
+
+    /// <summary>Meshes drawn since the frame began (statistics).</summary>
+    public static int DrawCallsThisFrame { get; private set; }
+
+    internal static void BeginFrame() => DrawCallsThisFrame = 0;
+
+    /// <summary>
+    /// Starts drawing through a camera into <paramref name="pixelRect"/> (screen points, bottom-left origin).
+    /// <paramref name="view"/> and <paramref name="projection"/> come from <see cref="CameraMath"/>.
+    /// </summary>
+    public static void BeginPass(Rect pixelRect, Matrix4x4 view, Matrix4x4 projection, Vector3 viewPosition, CameraClearFlags clear, Color background, LightingState lighting)
+    {
+        if (!AppWindow.IsOpen) return;
+        if (_inPass) EndPass();
+        Rlgl.DrawRenderBatchActive();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        var scaleX = AppWindow.RenderWidth / (float)Math.Max(1, AppWindow.Width);
+        var scaleY = AppWindow.RenderHeight / (float)Math.Max(1, AppWindow.Height);
+        var x = (int)MathF.Round(pixelRect.X * scaleX);
+        var y = (int)MathF.Round(pixelRect.Y * scaleY);
+        var w = Math.Max(1, (int)MathF.Round(pixelRect.Width * scaleX));
+        var h = Math.Max(1, (int)MathF.Round(pixelRect.Height * scaleY));
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (clear != CameraClearFlags.Nothing)
+        {
+            var c = background.ToRaylib();
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Generated and imported meshes do not agree on winding; both sides are drawn.
+        Rlgl.DisableBackfaceCulling();
+        _lighting = lighting;
+        _viewPosition = viewPosition;
+        _lightingStamp++;
+        _inPass = true;
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> with <paramref name="material"/> at <paramref name="localToWorld"/>.</summary>
+    public static unsafe void DrawMesh(Mesh mesh, Material material, Matrix4x4 localToWorld)
+    {
+        if (!_inPass || mesh.Indices.Length == 0) return;
+        var variant = material.Shader.GetVariant(material.Keywords);
+        var native = NativeMaterial();
+        native.Shader = variant.Native;
+        if (!variant.IsFallback)
+        {
+            if (variant.LightingStamp != _lightingStamp) UploadLighting(variant);
+            foreach (var (name, value) in material.Floats) variant.Set(name, value);
+            foreach (var (name, value) in material.Vectors) variant.Set(name, value);
+        }
+        var maps = native.Maps;
+        maps[0].Color = material.Color.ToRaylib();
+        maps[0].Texture = material.MainTexture is { IsValid: true } main ? main.Native : DefaultTexture();
+        var usedSlots = 0;
+        if (!variant.IsFallback)
+        {
+            foreach (var (name, texture) in material.Textures)
+            {
+                var slot = variant.TextureSlot(name);
+                if (slot <= 0) continue;
+                maps[slot].Texture = texture is { IsValid: true } t ? t.Native : DefaultTexture();
+                usedSlots = Math.Max(usedSlots, slot);
+            }
+        }
+        if (material.Transparent) Rlgl.DisableDepthMask();
+        RL.DrawMesh(mesh.GetNative(), native, Matrix4x4.Transpose(localToWorld));
+        if (material.Transparent) Rlgl.EnableDepthMask();
+        for (var slot = 1; slot <= usedSlots; slot++) maps[slot].Texture = default;
+        DrawCallsThisFrame++;
+    }
+
+    /// <summary>Ends the camera pass and restores raylib's 2D state for the whole window.</summary>
+    public static void EndPass()
+    {
+        if (!_inPass) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, AppWindow.RenderWidth, AppWindow.RenderHeight);
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _inPass = false;
+    }
+
+    private static void UploadLighting(ShaderVariant variant)
+    {
+        var l = _lighting;
+        variant.Set("viewPos", _viewPosition);
+        variant.Set("ambientColor", l.Ambient);
+        variant.Set("directionalCount", l.DirectionalCount);
+        variant.SetArray("directionalDir", l.DirectionalDirections, l.DirectionalCount);
+        variant.SetArray("directionalColor", l.DirectionalColors, l.DirectionalCount);
+        variant.Set("pointCount", l.PointCount);
+        variant.SetArray("pointPos", l.PointPositions, l.PointCount);
+        variant.SetArray("pointColor", l.PointColors, l.PointCount);
+        variant.SetArray("pointRange", l.PointRanges, l.PointCount);
+        variant.LightingStamp = _lightingStamp;
+    }
+
+    private static Raylib_cs.Material NativeMaterial()
+    {
+        if (!_hasNativeMaterial)
+        {
+            _nativeMaterial = RL.LoadMaterialDefault();
+            _hasNativeMaterial = true;
+        }
+        return _nativeMaterial;
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture() =>
+        new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>Forgets GPU objects before the window closes.</summary>
+    internal static void Shutdown()
+    {
+        _hasNativeMaterial = false;
+        _nativeMaterial = default;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// Surface settings of drawn meshes: a shader, a colour, a main texture, named float/colour/vector/texture
+/// properties (uniforms of the same name) and keywords (shader variants). Plain data: changes apply on the
+/// next draw. Materials may be shared by many renderers; copy one (<see cref="Material(Material)"/>) to tint
+/// a single object.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+
+    public Material() : this(Shader.Lit)
+    {
+    }
+
+    public Material(Shader shader)
+    {
+        Shader = shader;
+        _floats["_Glossiness"] = 0.4f;
+        _floats["_Specular"] = 0.25f;
+        _floats["_RimPower"] = 3f;
+    }
+
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        Transparent = source.Transparent;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        _keywords.UnionWith(source._keywords);
+    }
+
+    public Shader Shader { get; set; }
+    public string Name { get; set; } = "Material";
+
+    /// <summary>Multiplies the main texture and vertex colours.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>Drawn after opaque meshes, back to front, blended, without writing depth.</summary>
+    public bool Transparent { get; set; }
+
+    public IReadOnlyCollection<string> Keywords => _keywords;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Clear;
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public void SetTexture(string name, Texture? texture) => _textures[name] = texture;
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    internal IReadOnlyDictionary<string, float> Floats => _floats;
+    internal IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    internal IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    public override string ToString() => $"Material {Name} ({Shader.Name})";
+}

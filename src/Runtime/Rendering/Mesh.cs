@@ -1,0 +1,112 @@
+using System.Numerics;
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// Triangle mesh data (positions, normals, texture coordinates, optional vertex colours, 16-bit indices).
+/// The GPU copy is made on the first draw and remade after <see cref="MarkChanged"/>; Dispose frees it.
+/// Texture coordinate v = 0 is the top row of a texture.
+/// </summary>
+public sealed class Mesh : IDisposable
+{
+    private Raylib_cs.Mesh _native;
+    private bool _uploaded;
+    private bool _changed = true;
+
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color[]? colors = null)
+    {
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors != null && colors.Length != vertices.Length))
+            throw new ArgumentException($"[Mesh] {name}: every vertex stream must have {vertices.Length} entries");
+        if (indices.Length % 3 != 0) throw new ArgumentException($"[Mesh] {name}: {indices.Length} indices is not a whole number of triangles");
+        foreach (var index in indices)
+            if (index >= vertices.Length) throw new ArgumentException($"[Mesh] {name}: index {index} beyond {vertices.Length} vertices");
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public ushort[] Indices { get; }
+    public Color[]? Colors { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Local-space bounds of the vertices.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    /// <summary>Call after editing the arrays in place: bounds are recomputed and the GPU copy remade.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        _changed = true;
+    }
+
+    private void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    /// <summary>The GPU mesh, uploaded now if needed. Only inside a frame with an open window.</summary>
+    internal unsafe Raylib_cs.Mesh GetNative()
+    {
+        if (_uploaded && !_changed) return _native;
+        ReleaseNative();
+        var mesh = new Raylib_cs.Mesh(Vertices.Length, Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        Vertices.CopyTo(positions);
+        Normals.CopyTo(normals);
+        Uvs.CopyTo(uvs);
+        Indices.CopyTo(mesh.IndicesAs<ushort>());
+        if (Colors != null)
+        {
+            mesh.AllocColors();
+            var colors = mesh.ColorsAs<Raylib_cs.Color>();
+            for (var i = 0; i < Colors.Length; i++) colors[i] = Colors[i].ToRaylib();
+        }
+        RL.UploadMesh(ref mesh, false);
+        _native = mesh;
+        _uploaded = true;
+        _changed = false;
+        return _native;
+    }
+
+    private void ReleaseNative()
+    {
+        if (!_uploaded) return;
+        if (AppWindow.IsOpen) RL.UnloadMesh(_native);
+        _native = default;
+        _uploaded = false;
+    }
+
+    public void Dispose() => ReleaseNative();
+
+    public override string ToString() => $"Mesh {Name} ({Vertices.Length} vertices, {TriangleCount} triangles)";
+}

@@ -1,0 +1,54 @@
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// An off-screen colour and depth target. Draw into it between <see cref="Begin"/> and <see cref="End"/>
+/// (inside the Draw phase); <see cref="Texture"/> then shows the result (rows bottom-up, as GL stores them).
+/// </summary>
+public sealed class RenderTexture : IDisposable
+{
+    private Raylib_cs.RenderTexture2D _native;
+
+    public RenderTexture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        if (AppWindow.IsOpen)
+        {
+            _native = RL.LoadRenderTexture(width, height);
+            Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}");
+        }
+        else
+        {
+            Texture = Texture.FromPixels(width, height, new byte[width * height * 4]);
+        }
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public Texture Texture { get; }
+    public bool IsValid => _native.Id != 0;
+
+    public void Begin()
+    {
+        if (IsValid) RL.BeginTextureMode(_native);
+    }
+
+    public void End()
+    {
+        if (IsValid) RL.EndTextureMode();
+    }
+
+    public void Clear(Color color)
+    {
+        if (IsValid) RL.ClearBackground(color.ToRaylib());
+    }
+
+    public void Dispose()
+    {
+        if (IsValid && AppWindow.IsOpen) RL.UnloadRenderTexture(_native);
+        _native = default;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Runtime.Logging;
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// Draws one frame in the Draw phase, in this order: every enabled camera by ascending depth into its
+/// viewport (opaque meshes, then transparent ones back to front), the 2D layer handlers
+/// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
+/// frame is shown. Headless, nothing is drawn but the debug-label queue is still emptied.
+/// </summary>
+public static class Renderer
+{
+    private static readonly LightingState Lighting = new();
+    private static readonly List<Camera> CameraOrder = [];
+    private static readonly List<(MeshRenderer Renderer, float Distance)> Transparent = [];
+    private static readonly List<Action> Layer2D = [];
+
+    /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
+    public static IDisposable Draw2DLayer(Action draw)
+    {
+        Layer2D.Add(draw);
+        return new Registration(draw);
+    }
+
+    /// <summary>Canvas drawing; the canvas layer installs itself here.</summary>
+    internal static Action? DrawCanvases { get; set; }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public static int LastFrameDrawCalls { get; private set; }
+
+    /// <summary>The window's colour behind every camera.</summary>
+    public static Color WindowBackground { get; set; } = Color.Black;
+
+    /// <summary>Draws and presents one frame. Called by the platform's Draw phase handler.</summary>
+    public static void DrawFrame()
+    {
+        if (!AppWindow.IsOpen)
+        {
+            DebugLabels.Discard();
+            return;
+        }
+        RL.BeginDrawing();
+        try
+        {
+            RL.ClearBackground(WindowBackground.ToRaylib());
+            GraphicsDevice.BeginFrame();
+            DrawCameras();
+            foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
+            if (DrawCanvases != null) Guard(DrawCanvases, "canvas");
+            Guard(DebugLabels.DrawAll, "debug labels");
+            Screenshot.TakeRequested();
+        }
+        finally
+        {
+            GraphicsDevice.EndPass();
+            LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
+            RL.EndDrawing();
+        }
+    }
+
+    /// <summary>Draws every camera into its viewport (usable inside a render texture too).</summary>
+    public static void DrawCameras()
+    {
+        CameraOrder.Clear();
+        CameraOrder.AddRange(Camera.AllCameras);
+        // List.Sort is not stable; the enable order breaks depth ties.
+        var order = CameraOrder.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
+        Light.Collect(Lighting);
+        foreach (var camera in order)
+        {
+            if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
+            try
+            {
+                DrawCamera(camera);
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"[Renderer] Drawing through camera '{camera.Name}' failed:", e);
+            }
+            finally
+            {
+                GraphicsDevice.EndPass();
+            }
+        }
+    }
+
+    private static void DrawCamera(Camera camera)
+    {
+        var rect = camera.PixelRect;
+        if (rect.Width < 1f || rect.Height < 1f) return;
+        var position = camera.Transform.Position;
+        GraphicsDevice.BeginPass(rect, camera.ViewMatrix, camera.ProjectionMatrix, position, camera.ClearFlags, camera.BackgroundColor, Lighting);
+        Transparent.Clear();
+        var forward = camera.Transform.Forward;
+        foreach (var r in MeshRenderer.AllRenderers)
+        {
+            if (!r.Visible || r.Mesh == null || r.Material == null || (camera.CullingMask & (1 << r.Layer)) == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            if (r.Material.Transparent)
+            {
+                Transparent.Add((r, Vector3.Dot(world.Translation - position, forward)));
+                continue;
+            }
+            GraphicsDevice.DrawMesh(r.Mesh, r.Material, world);
+        }
+        if (Transparent.Count == 0) return;
+        Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (r, _) in Transparent) GraphicsDevice.DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+    }
+
+    private static void Guard(Action draw, string what)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"[Renderer] Drawing the {what} failed:", e);
+        }
+    }
+
+    private sealed class Registration(Action draw) : IDisposable
+    {
+        public void Dispose() => Layer2D.Remove(draw);
+    }
+}

@@ -1,0 +1,108 @@
+using Runtime.Logging;
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// A GLSL 330 program pair "NAME.vs"/"NAME.fs" from the shader folder. Material keywords select variants:
+/// each enabled keyword becomes a <c>#define</c> after the version line, compiled on first use and kept.
+/// A shader that is missing or does not compile logs one line and draws with raylib's default shader.
+/// </summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, Shader> Cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderVariant> _variants = new(StringComparer.Ordinal);
+    private readonly string? _vertexSource;
+    private readonly string? _fragmentSource;
+
+    private Shader(string name, string? vertexSource, string? fragmentSource)
+    {
+        Name = name;
+        _vertexSource = vertexSource;
+        _fragmentSource = fragmentSource;
+    }
+
+    /// <summary>Folder the named shaders are read from (the packaged resources next to the binary).</summary>
+    public static string SearchDirectory
+    {
+        get => _searchDirectory ?? Path.Combine(Runtime.Resources.AppPaths.ResourcesFolder, "shaders");
+        set => _searchDirectory = value;
+    }
+
+    private static string? _searchDirectory;
+
+    /// <summary>The lit shader every default material uses.</summary>
+    public static Shader Lit => Find("Lit");
+
+    public string Name { get; }
+
+    /// <summary>The program sources were found.</summary>
+    public bool IsAvailable => _vertexSource != null && _fragmentSource != null;
+
+    /// <summary>Returns the named shader, reading its sources on first use.</summary>
+    public static Shader Find(string name)
+    {
+        if (Cache.TryGetValue(name, out var cached)) return cached;
+        var vsPath = Path.Combine(SearchDirectory, name + ".vs");
+        var fsPath = Path.Combine(SearchDirectory, name + ".fs");
+        string? vs = null, fs = null;
+        if (File.Exists(vsPath) && File.Exists(fsPath))
+        {
+            vs = File.ReadAllText(vsPath);
+            fs = File.ReadAllText(fsPath);
+        }
+        else
+        {
+            Log.Error($"[Shader] Shader \"{name}\" not found (looked for {vsPath} and {fsPath}); drawing with the default shader");
+        }
+        var shader = new Shader(name, vs, fs);
+        Cache[name] = shader;
+        return shader;
+    }
+
+    /// <summary>A shader from source text (tests, generated effects).</summary>
+    public static Shader FromSource(string name, string vertexSource, string fragmentSource)
+    {
+        var shader = new Shader(name, vertexSource, fragmentSource);
+        Cache[name] = shader;
+        return shader;
+    }
+
+    internal ShaderVariant GetVariant(IReadOnlyCollection<string> keywords)
+    {
+        var key = keywords.Count == 0 ? "" : string.Join(' ', keywords.Order(StringComparer.Ordinal));
+        if (_variants.TryGetValue(key, out var variant)) return variant;
+        variant = Compile(key, keywords);
+        _variants[key] = variant;
+        return variant;
+    }
+
+    private ShaderVariant Compile(string key, IReadOnlyCollection<string> keywords)
+    {
+        if (!IsAvailable) return DefaultVariant();
+        var defines = string.Concat(keywords.Order(StringComparer.Ordinal).Select(k => $"#define {k}\n"));
+        var native = RL.LoadShaderFromMemory(InsertDefines(_vertexSource!, defines), InsertDefines(_fragmentSource!, defines));
+        var defaultId = Raylib_cs.Rlgl.GetShaderIdDefault();
+        if (native.Id == 0 || native.Id == defaultId)
+        {
+            Log.Error($"[Shader] Shader \"{Name}\" [{key}] failed to compile; drawing with the default shader");
+            return DefaultVariant();
+        }
+        unsafe
+        {
+            native.Locs[(int)Raylib_cs.ShaderLocationIndex.VectorView] = RL.GetShaderLocation(native, "viewPos");
+        }
+        return new ShaderVariant(native, isFallback: false);
+    }
+
+    private static unsafe ShaderVariant DefaultVariant() =>
+        new(new Raylib_cs.Shader { Id = Raylib_cs.Rlgl.GetShaderIdDefault(), Locs = Raylib_cs.Rlgl.GetShaderLocsDefault() }, isFallback: true);
+
+    private static string InsertDefines(string source, string defines)
+    {
+        if (defines.Length == 0) return source;
+        var start = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
+        return source[..start] + defines + source[start..];
+    }
+}

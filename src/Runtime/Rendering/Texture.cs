@@ -1,0 +1,120 @@
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// A GPU texture. Loading needs an open window; headless, textures keep their size and draw nothing.
+/// Dispose releases the GPU memory (main thread only).
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private Raylib_cs.Texture2D _native;
+    private bool _ownsNative;
+    private TextureFilter _filter = TextureFilter.Bilinear;
+
+    private Texture(Raylib_cs.Texture2D native, int width, int height, bool owns, string name)
+    {
+        _native = native;
+        Width = width;
+        Height = height;
+        _ownsNative = owns;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; set; }
+
+    /// <summary>The texture lives on the GPU and can be drawn.</summary>
+    public bool IsValid => _ownsNative ? _native.Id != 0 : _native.Id != 0;
+
+    internal Raylib_cs.Texture2D Native => _native;
+
+    public TextureFilter Filter
+    {
+        get => _filter;
+        set
+        {
+            _filter = value;
+            if (IsValid) RL.SetTextureFilter(_native, value == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : value == TextureFilter.Trilinear ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
+        }
+    }
+
+    /// <summary>Loads a PNG or JPEG file. A missing file is an error naming the path.</summary>
+    public static Texture FromFile(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"[Texture] Image not found: {path}", path);
+        return FromEncoded(File.ReadAllBytes(path), Path.GetExtension(path), Path.GetFileName(path));
+    }
+
+    /// <summary>Decodes an encoded picture (".png", ".jpg") from memory.</summary>
+    public static Texture FromEncoded(byte[] data, string extension, string name = "image")
+    {
+        if (!AppWindow.IsOpen) return Headless(1, 1, name);
+        var image = RL.LoadImageFromMemory(extension.StartsWith('.') ? extension : "." + extension, data);
+        if (image.Width == 0) throw new InvalidDataException($"[Texture] Could not decode {name} ({data.Length} bytes, {extension})");
+        try
+        {
+            return FromNativeImage(image, name);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A texture from RGBA pixels, row 0 at the top.</summary>
+    public static unsafe Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name = "pixels")
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException($"[Texture] {name}: {rgba.Length} bytes for {width}x{height} RGBA");
+        if (!AppWindow.IsOpen) return Headless(width, height, name);
+        fixed (byte* p = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            return FromNativeImage(image, name);
+        }
+    }
+
+    /// <summary>A one-colour texture (placeholders, tints).</summary>
+    public static Texture Solid(Color color, int size = 4)
+    {
+        var c = color.ToRaylib();
+        var pixels = new byte[size * size * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
+        }
+        return FromPixels(size, size, pixels, $"solid {color}");
+    }
+
+    internal static Texture FromNativeImage(Raylib_cs.Image image, string name)
+    {
+        var native = RL.LoadTextureFromImage(image);
+        if (native.Id == 0) throw new InvalidOperationException($"[Texture] GPU upload failed for {name}");
+        var texture = new Texture(native, native.Width, native.Height, owns: true, name);
+        texture.Filter = TextureFilter.Bilinear;
+        return texture;
+    }
+
+    /// <summary>Wraps a texture owned by someone else (a render texture's colour buffer).</summary>
+    internal static Texture Borrow(Raylib_cs.Texture2D native, string name) => new(native, native.Width, native.Height, owns: false, name);
+
+    private static Texture Headless(int width, int height, string name) => new(default, width, height, owns: false, name);
+
+    public void Dispose()
+    {
+        if (_ownsNative && _native.Id != 0 && AppWindow.IsOpen) RL.UnloadTexture(_native);
+        _native = default;
+        _ownsNative = false;
+    }
+
+    public override string ToString() => $"Texture {Name} {Width}x{Height}";
+}

@@ -1,0 +1,8 @@
+namespace Runtime.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Runtime.Platform;
+using Runtime.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Text;
+
+/// <summary>
+/// A rasterised font (glyph atlas at <see cref="BaseSize"/> pixels, drawn scaled to any size). Text is drawn
+/// as given: shaping and right-to-left ordering happen before. Headless fonts measure with fixed metrics and
+/// draw nothing.
+/// </summary>
+public sealed class Font : IDisposable
+{
+    // Headless metrics: close to DejaVuSans so layouts computed in tests resemble the real ones.
+    private const float HeadlessAdvance = 0.55f;
+    private Raylib_cs.Font _native;
+    private readonly bool _owned;
+
+    internal Font(string name, Raylib_cs.Font native, bool owned, bool isFallback)
+    {
+        Name = name;
+        _native = native;
+        _owned = owned;
+        IsFallback = isFallback;
+        BaseSize = native.BaseSize > 0 ? native.BaseSize : 10;
+    }
+
+    internal static Font Headless(string name) => new(name, default, owned: false, isFallback: false) { IsHeadless = true };
+
+    public string Name { get; }
+
+    /// <summary>Pixel size the atlas was rasterised at.</summary>
+    public int BaseSize { get; }
+
+    /// <summary>This is raylib's built-in ASCII font standing in for a font that could not be loaded.</summary>
+    public bool IsFallback { get; }
+
+    public bool IsHeadless { get; private init; }
+
+    internal Raylib_cs.Font Native => _native;
+
+    /// <summary>Size in pixels of <paramref name="text"/> at <paramref name="size"/> px; lines split at '\n'.</summary>
+    public Vector2 Measure(string text, float size, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
+        if (IsHeadless || !AppWindow.IsOpen)
+        {
+            var lines = text.Split('\n');
+            var longest = lines.Max(l => l.Length);
+            return new Vector2(longest * size * HeadlessAdvance + Math.Max(0, longest - 1) * spacing, lines.Length * size);
+        }
+        return RL.MeasureTextEx(_native, text, size, spacing);
+    }
+
+    /// <summary>Draws with the top-left corner at <paramref name="guiPosition"/> (GUI points). Draw phase only.</summary>
+    public void Draw(string text, Vector2 guiPosition, float size, Color color, float spacing = 0f)
+    {
+        if (IsHeadless || !AppWindow.IsOpen || string.IsNullOrEmpty(text)) return;
+        RL.DrawTextEx(_native, text, guiPosition, size, spacing, color.ToRaylib());
+    }
+
+    /// <summary>Draws rotated by <paramref name="rotationDegrees"/> about <paramref name="origin"/> (relative to the text's top-left).</summary>
+    public void Draw(string text, Vector2 guiPosition, Vector2 origin, float rotationDegrees, float size, Color color, float spacing = 0f)
+    {
+        if (IsHeadless || !AppWindow.IsOpen || string.IsNullOrEmpty(text)) return;
+        RL.DrawTextPro(_native, text, guiPosition, origin, rotationDegrees, size, spacing, color.ToRaylib());
+    }
+
+    /// <summary>The font has a real glyph for the codepoint (not the atlas's fallback glyph).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        if (IsHeadless || !AppWindow.IsOpen) return FontCodepoints.Contains(codepoint);
+        var info = RL.GetGlyphInfo(_native, codepoint);
+        return info.Value == codepoint && (info.AdvanceX > 0 || info.Image.Width > 0);
+    }
+
+    public void Dispose()
+    {
+        if (_owned && _native.Texture.Id != 0 && AppWindow.IsOpen) RL.UnloadFont(_native);
+        _native = default;
+    }
+
+    public override string ToString() => $"Font {Name} ({BaseSize}px{(IsFallback ? ", fallback" : "")})";
+}

@@ -1,0 +1,126 @@
+using Runtime.Logging;
+using Runtime.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Runtime.Text;
+
+/// <summary>
+/// Named fonts of the game. <see cref="LoadStandardFonts"/> loads DejaVu Sans (regular and bold) from the
+/// system and every TTF/OTF of the packaged fonts folder, each with <see cref="FontCodepoints.All"/>. A font
+/// that cannot be loaded logs one line and resolves to raylib's default font. Main thread only; loading needs
+/// the window (headless runs get measuring-only fonts).
+/// </summary>
+public static class FontLibrary
+{
+    public const string RegularName = "DejaVuSans";
+    public const string BoldName = "DejaVuSans-Bold";
+    public const int DefaultBaseSize = 48;
+    public static readonly string SystemFontDirectory = "/usr/share/fonts/truetype/dejavu";
+
+    private static readonly Dictionary<string, Font> Fonts = new(StringComparer.OrdinalIgnoreCase);
+    private static Font? _fallback;
+    private static Font? _default;
+
+    /// <summary>Packaged fonts folder (the resources next to the binary).</summary>
+    public static string PackagedFontDirectory
+    {
+        get => _packagedFontDirectory ?? Path.Combine(Runtime.Resources.AppPaths.ResourcesFolder, "fonts");
+        set => _packagedFontDirectory = value;
+    }
+
+    private static string? _packagedFontDirectory;
+
+    /// <summary>The font texts use when they name none: DejaVu Sans, or the fallback.</summary>
+    public static Font Default => _default ??= Fonts.GetValueOrDefault(RegularName) ?? Fallback;
+
+    public static Font Bold => Fonts.GetValueOrDefault(BoldName) ?? Default;
+
+    /// <summary>raylib's built-in font (ASCII only), or a measuring font when headless.</summary>
+    public static Font Fallback
+    {
+        get
+        {
+            if (_fallback != null && (_fallback.IsHeadless != AppWindow.IsOpen)) return _fallback;
+            _fallback = AppWindow.IsOpen ? new Font("default", RL.GetFontDefault(), owned: false, isFallback: true) : Font.Headless("default");
+            return _fallback;
+        }
+    }
+
+    public static IReadOnlyCollection<string> Names => Fonts.Keys;
+
+    /// <summary>The named font, or <see cref="Default"/> when there is none of that name.</summary>
+    public static Font Get(string? name) => name != null && Fonts.TryGetValue(name, out var font) ? font : Default;
+
+    public static bool TryGet(string name, out Font font)
+    {
+        if (Fonts.TryGetValue(name, out var found))
+        {
+            font = found;
+            return true;
+        }
+        font = Default;
+        return false;
+    }
+
+    /// <summary>Loads the system DejaVu fonts and every packaged font.</summary>
+    public static void LoadStandardFonts(int baseSize = DefaultBaseSize)
+    {
+        Load(RegularName, Path.Combine(SystemFontDirectory, "DejaVuSans.ttf"), baseSize);
+        Load(BoldName, Path.Combine(SystemFontDirectory, "DejaVuSans-Bold.ttf"), baseSize);
+        if (!Directory.Exists(PackagedFontDirectory)) return;
+        foreach (var path in Directory.EnumerateFiles(PackagedFontDirectory).Order(StringComparer.Ordinal))
+        {
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            if (ext is ".ttf" or ".otf") Load(Path.GetFileNameWithoutExtension(path), path, baseSize);
+        }
+    }
+
+    /// <summary>
+    /// Loads (or replaces) a font under <paramref name="name"/>. A missing or unreadable file logs
+    /// "[FontLibrary] …" once and registers the fallback under that name.
+    /// </summary>
+    public static Font Load(string name, string path, int baseSize = DefaultBaseSize)
+    {
+        Font font;
+        if (!AppWindow.IsOpen)
+        {
+            font = Font.Headless(name);
+        }
+        else if (!File.Exists(path))
+        {
+            Log.Warning($"[FontLibrary] Font \"{name}\" not found at {path}; using the default font");
+            font = Fallback;
+        }
+        else
+        {
+            // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+            var native = RL.LoadFontEx(path, baseSize, FontCodepoints.ToArray(), FontCodepoints.All.Count);
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == RL.GetFontDefault().Texture.Id)
+            {
+                Log.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
+                font = Fallback;
+            }
+            else
+            {
+                RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
+                font = new Font(name, native, owned: true, isFallback: false);
+            }
+        }
+        if (Fonts.Remove(name, out var old) && !ReferenceEquals(old, font) && !old.IsFallback) old.Dispose();
+        Fonts[name] = font;
+        if (string.Equals(name, RegularName, StringComparison.OrdinalIgnoreCase)) _default = null;
+        return font;
+    }
+
+    /// <summary>Releases every font (before the window closes).</summary>
+    public static void UnloadAll()
+    {
+        foreach (var font in Fonts.Values)
+            if (!font.IsFallback) font.Dispose();
+        Fonts.Clear();
+        _default = null;
+        _fallback = null;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Input;
+using Runtime.Platform;
+
+namespace Runtime.Tests.Canvas;
+
+public class CanvasInputTests : LoopTest
+{
+    private readonly ScriptedInputSource _source = new();
+    private readonly Runtime.Canvas.Canvas _canvas;
+
+    public CanvasInputTests()
+    {
+        AppWindow.SetSize(400, 800);
+        Runtime.Input.Input.Reset();
+        Runtime.Input.Input.Source = _source;
+        CanvasEventSystem.Reset();
+        var obj = new SceneObject("Canvas");
+        _canvas = obj.AddComponent<Runtime.Canvas.Canvas>();
+    }
+
+    public override void Dispose()
+    {
+        Runtime.Input.Input.Source = null;
+        Runtime.Input.Input.Reset();
+        CanvasEventSystem.Reset();
+        AppWindow.SetSize(405, 720);
+        base.Dispose();
+    }
+
+    private UIButton MakeButton(string name, Vector2 anchoredPosition, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name, parent ?? _canvas.SceneObject);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchoredPosition = anchoredPosition;
+        rect.SizeDelta = new Vector2(100, 40);
+        obj.AddComponent<UIImage>();
+        return obj.AddComponent<UIButton>();
+    }
+
+    /// <summary>Pointer at a GUI point (top-left origin), then one frame.</summary>
+    private void Frame(float guiX, float guiY, bool down)
+    {
+        _source.PointerPosition = new Vector2(guiX, guiY);
+        _source.SetButton(PointerButton.Left, down);
+        Runtime.Input.Input.Poll();
+        CanvasEventSystem.Process();
+    }
+
+    [Fact]
+    public void Press_and_release_over_a_button_clicks_it_once()
+    {
+        var button = MakeButton("Ok", Vector2.Zero); // centred: GUI x 150..250, y 380..420
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        Frame(200, 400, down: false);
+        Assert.Equal(UIButtonState.Highlighted, button.State);
+        Frame(200, 400, down: true);
+        Assert.Equal(UIButtonState.Pressed, button.State);
+        Frame(200, 400, down: false);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Release_outside_the_button_does_not_click()
+    {
+        var button = MakeButton("Ok", Vector2.Zero);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        Frame(200, 400, down: true);
+        Frame(10, 10, down: true);
+        Frame(10, 10, down: false);
+        Assert.Equal(0, clicks);
+        Assert.Equal(UIButtonState.Normal, button.State);
+    }
+
+    [Fact]
+    public void Top_most_element_takes_the_hit_and_a_disabled_button_ignores_clicks()
+    {
+        var below = MakeButton("Below", Vector2.Zero);
+        var above = MakeButton("Above", new Vector2(30, 0)); // later sibling: drawn on top, overlapping
+        var hits = new List<string>();
+        below.OnClick += () => hits.Add("below");
+        above.OnClick += () => hits.Add("above");
+        Frame(220, 400, down: true);
+        Frame(220, 400, down: false);
+        Frame(160, 400, down: true);
+        Frame(160, 400, down: false);
+        Assert.Equal(["above", "below"], hits);
+        Assert.Equal(["Above", "Below"], CanvasEventSystem.RaycastAll(Screen.FromGui(new Vector2(220, 400))).Select(g => g.Name));
+
+        below.Interactable = false;
+        Frame(160, 400, down: true);
+        Frame(160, 400, down: false);
+        Assert.Equal(2, hits.Count);
+    }
+
+    [Fact]
+    public void Nested_rects_follow_the_canvas_scale()
+    {
+        _canvas.ReferenceResolution = new Vector2(200, 400); // the 400×800 window doubles every unit
+        var panel = new SceneObject("Panel", _canvas.SceneObject);
+        var panelRect = panel.AddComponent<RectTransform>();
+        panelRect.Stretch(10, 20, 10, 20);
+        var child = new SceneObject("Child", panel);
+        var childRect = child.AddComponent<RectTransform>();
+        childRect.AnchorMin = childRect.AnchorMax = childRect.Pivot = Vector2.Zero;
+        childRect.SizeDelta = new Vector2(50, 25);
+        Assert.Equal(2f, _canvas.ScaleFactor, 4);
+        Assert.Equal(new Runtime.Geometry.Rect(10, 20, 180, 360), panelRect.Rect);
+        Assert.Equal(new Runtime.Geometry.Rect(20, 40, 100, 50), childRect.ScreenRect);
+        Assert.Equal(new Runtime.Geometry.Rect(20, 710, 100, 50), childRect.GuiRect);
+    }
+}
