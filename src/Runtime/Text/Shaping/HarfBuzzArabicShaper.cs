@@ -1,6 +1,7 @@
 using System.Text;
 using HarfBuzzSharp;
 using HbBuffer = HarfBuzzSharp.Buffer;
+using Font = HarfBuzzSharp.Font;
 
 namespace Runtime.Text.Shaping;
 
