@@ -1,7 +1,6 @@
 using System.Text;
 using HarfBuzzSharp;
 using HbBuffer = HarfBuzzSharp.Buffer;
-using Font = HarfBuzzSharp.Font;
 
 namespace Runtime.Text.Shaping;
 
@@ -15,11 +14,11 @@ internal sealed class HarfBuzzArabicShaper : IDisposable
 {
     private readonly Blob _blob;
     private readonly Face _face;
-    private readonly Font _font;
+    private readonly HarfBuzzSharp.Font _font;
     private readonly Dictionary<uint, char> _glyphToChar = [];
     private readonly Lock _gate = new();
 
-    private HarfBuzzArabicShaper(Blob blob, Face face, Font font)
+    private HarfBuzzArabicShaper(Blob blob, Face face, HarfBuzzSharp.Font font)
     {
         _blob = blob;
         _face = face;
@@ -36,7 +35,7 @@ internal sealed class HarfBuzzArabicShaper : IDisposable
         if (!File.Exists(fontPath)) throw new FileNotFoundException($"[ArabicShaper] No shaping font at '{fontPath}'", fontPath);
         var blob = Blob.FromFile(fontPath);
         var face = new Face(blob, 0);
-        var font = new Font(face);
+        var font = new HarfBuzzSharp.Font(face);
         var shaper = new HarfBuzzArabicShaper(blob, face, font);
         if (!font.TryGetNominalGlyph(0xFE8D, out _))
         {
