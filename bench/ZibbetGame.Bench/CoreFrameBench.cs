@@ -10,7 +10,7 @@ namespace Bench;
 
 /// <summary>
 /// The runtime's own per-frame cost with no drawing: 1,000 objects, each with a component whose Update moves its
-/// transform and whose routine resumes every frame, plus a frame-counted await per object every 30 frames.
+/// transform and whose routine resumes every frame (every 16th step waits a cached 0.05 s instead).
 /// </summary>
 public static class CoreFrameBench
 {

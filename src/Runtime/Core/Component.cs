@@ -12,8 +12,9 @@ namespace Runtime.Core;
 /// when its object first becomes active.</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled and active in the hierarchy (right after Awake the first
 /// time); <see cref="OnDisable"/> each time that ends, and before <see cref="OnDestroy"/>.</item>
-/// <item><see cref="Start"/> once, in the Start phase of the first frame that begins after its Awake while it is
-/// enabled and active, before its first <see cref="Update"/>.</item>
+/// <item><see cref="Start"/> once, before its first <see cref="Update"/>: in the first Start phase after its Awake in
+/// which it is enabled and active. That is the next frame for a component created during Update, a routine or later;
+/// the same frame for one created before that frame's Start phase (a scene load, an await continuation).</item>
 /// <item><see cref="Update"/> and <see cref="LateUpdate"/> every frame while enabled and active, from the frame of
 /// Start on. An object whose destruction was requested gets no more updates.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which it or its object was destroyed (only if it had

@@ -39,6 +39,7 @@ public sealed class GameLoop : IDisposable
     private List<Component> _carryStart = [];
     private readonly List<Component> _pendingAwake = [];
     private readonly List<object> _destroyQueue = [];
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = [];
     private readonly SynchronizationContext? _previousContext;
     private int _buildDepth;
     private int _removedBehaviours;
@@ -305,6 +306,9 @@ public sealed class GameLoop : IDisposable
 
     internal void QueueDestroy(object target) => _destroyQueue.Add(target);
 
+    internal void QueueDelayedDestroy(SceneObject target, float delaySeconds) =>
+        _delayedDestroys.Add((target, TimeState.ScaledTime + delaySeconds));
+
     /// <summary>Destroys at once (scene unloads): OnDisable, then OnDestroy, for the whole subtree.</summary>
     internal void DestroyNow(SceneObject root)
     {
@@ -410,6 +414,23 @@ public sealed class GameLoop : IDisposable
 
     private void ProcessDestroyQueue()
     {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = TimeState.ScaledTime;
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (target.Destroyed)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                }
+                else if (now >= due - 1e-6)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    SceneObject.Destroy(target);
+                }
+            }
+        }
         // Destroys requested by OnDestroy handlers are done in the same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {

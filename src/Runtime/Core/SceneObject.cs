@@ -389,6 +389,19 @@ public sealed class SceneObject
         obj.Loop.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys the object at the end of the first frame at which <paramref name="delaySeconds"/> of scaled time
+    /// have passed (0 or less: this frame).</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj == null || obj.Destroyed || obj.DestroyRequested) return;
+        if (delaySeconds <= 0)
+        {
+            Destroy(obj);
+            return;
+        }
+        obj.Loop.QueueDelayedDestroy(obj, delaySeconds);
+    }
+
     /// <summary>Requests destruction of one component at the end of this frame.</summary>
     public static void Destroy(Component? component)
     {

@@ -43,7 +43,11 @@ public sealed class Scene
     }
 
     /// <summary>Moves a root object (and its tree) into this scene.</summary>
-    public void MoveHere(SceneObject root) => root.MoveToScene(this);
+    public void MoveHere(SceneObject root)
+    {
+        if (!IsLoaded) throw new InvalidOperationException($"[Scene] Cannot move '{root.Name}' into {this}: it is not loaded");
+        root.MoveToScene(this);
+    }
 
     public override string ToString() => $"Scene '{Name}' ({BuildIndex})";
 

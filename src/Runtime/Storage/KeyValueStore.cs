@@ -33,6 +33,9 @@ public class KeyValueStore : IDisposable
 
     public string Path { get; }
 
+    /// <summary>When set, every change is flushed at once (for stores written as they change: journal, settings).</summary>
+    public bool AutoFlush { get; set; }
+
     /// <summary>True when there are changes not yet flushed.</summary>
     public bool HasUnsavedChanges
     {
@@ -103,8 +106,10 @@ public class KeyValueStore : IDisposable
     {
         lock (_gate)
         {
-            if (_values.Remove(key)) _dirty = true;
+            if (!_values.Remove(key)) return;
+            _dirty = true;
         }
+        if (AutoFlush) Flush();
     }
 
     public void DeleteAll()
@@ -115,6 +120,7 @@ public class KeyValueStore : IDisposable
             _values.Clear();
             _dirty = true;
         }
+        if (AutoFlush) Flush();
     }
 
     /// <summary>Writes the changes to disk atomically. Returns false (and logs) when the write failed; the changes stay
@@ -161,6 +167,7 @@ public class KeyValueStore : IDisposable
             _values[key] = value;
             _dirty = true;
         }
+        if (AutoFlush) Flush();
     }
 
     private void Load()

@@ -98,6 +98,24 @@ public sealed class LifecycleTests : LoopTest
     }
 
     [Fact]
+    public void Object_created_by_an_await_continuation_starts_in_the_same_frame()
+    {
+        _ = SpawnAfterAFrame();
+        Loop.RunFrame();
+        Assert.Empty(Take());
+
+        Loop.RunFrame();
+
+        Assert.Equal(["c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate"], Take());
+
+        async Task SpawnAfterAFrame()
+        {
+            await Runtime.Tasks.FrameTask.Frames(2);
+            Add(new SceneObject("c"), "c");
+        }
+    }
+
+    [Fact]
     public void Inactive_object_does_not_update_and_resumes_when_activated()
     {
         var obj = new SceneObject("a");
@@ -182,6 +200,21 @@ public sealed class LifecycleTests : LoopTest
         Assert.Equal(["p.OnDisable", "c.OnDisable", "p.OnDestroy", "c.OnDestroy"], Take());
         Assert.False(child.Alive());
         Assert.Empty(SceneObjectFinder());
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_for_scaled_time()
+    {
+        var obj = new SceneObject("plate");
+        Add(obj, "p");
+        Loop.RunFrame();
+
+        SceneObject.Destroy(obj, 0.25f);
+        Loop.RunFrames(2);
+        Assert.True(obj.Alive());
+        Loop.RunFrame();
+
+        Assert.False(obj.Alive());
     }
 
     [Fact]

@@ -217,6 +217,30 @@ public sealed class SceneManagerTests : LoopTest
         }
     }
 
+    private sealed class Wiring : Component
+    {
+        public SceneObject? FoundInAwake;
+
+        protected override void Awake() => FoundInAwake = SceneObject.FindByName("built-later");
+    }
+
+    [Fact]
+    public void Awake_runs_after_the_whole_scene_is_built()
+    {
+        var table = new SceneTable();
+        Wiring? wiring = null;
+        table.Add("Wired", _ =>
+        {
+            wiring = new SceneObject("first").AddComponent<Wiring>();
+            new SceneObject("built-later");
+        });
+        SceneManager.Table = table;
+
+        Load("Wired");
+
+        Assert.NotNull(wiring!.FoundInAwake);
+    }
+
     [Fact]
     public void Completed_fires_once_and_at_once_for_a_late_subscriber()
     {

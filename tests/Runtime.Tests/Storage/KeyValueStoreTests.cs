@@ -59,6 +59,17 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Auto_flush_writes_every_change()
+    {
+        var store = new KeyValueStore(StorePath) { AutoFlush = true };
+
+        store.SetString("saved_discards", "[1,2]");
+        Assert.Equal("[1,2]", new KeyValueStore(StorePath).GetString("saved_discards"));
+        store.DeleteKey("saved_discards");
+        Assert.False(new KeyValueStore(StorePath).HasKey("saved_discards"));
+    }
+
+    [Fact]
     public void Unflushed_changes_are_not_on_disk()
     {
         var store = new KeyValueStore(StorePath);
