@@ -185,6 +185,20 @@ public static class AppWindow
         }
     }
 
+    /// <summary>
+    /// Width / height the window keeps when the player resizes it (the height follows the width); none = free.
+    /// Applied once per frame by <see cref="ApplyAspectLock"/>.
+    /// </summary>
+    public static float? AspectRatioLock { get; set; }
+
+    /// <summary>Restores the locked aspect after a resize by the player (called in the Input phase).</summary>
+    public static void ApplyAspectLock()
+    {
+        if (!IsOpen || AspectRatioLock is not { } ratio || ratio <= 0f || !RL.IsWindowResized() || Mode != WindowMode.Windowed) return;
+        var height = (int)MathF.Round(Width / ratio);
+        if (height != Height) SetSize(Width, height);
+    }
+
     /// <summary>The window was resized since the previous frame.</summary>
     public static bool WasResized => IsOpen && RL.IsWindowResized();
 

@@ -48,6 +48,7 @@ public sealed class PlatformHost : IDisposable
             Log.Info("[PlatformHost] Window closed: quitting");
             _loop.RequestQuit();
         }
+        AppWindow.ApplyAspectLock();
         Input.Input.Poll();
         Canvas.CanvasEventSystem.Process();
     }

@@ -26,7 +26,7 @@ public sealed class Font : IDisposable
         BaseSize = native.BaseSize > 0 ? native.BaseSize : 10;
     }
 
-    internal static Font Headless(string name) => new(name, default, owned: false, isFallback: false) { IsHeadless = true };
+    internal static Font Headless(string name, bool isFallback = false) => new(name, default, owned: false, isFallback) { IsHeadless = true };
 
     public string Name { get; }
 

@@ -41,7 +41,7 @@ public static class FontLibrary
         get
         {
             if (_fallback != null && (_fallback.IsHeadless != AppWindow.IsOpen)) return _fallback;
-            _fallback = AppWindow.IsOpen ? new Font("default", RL.GetFontDefault(), owned: false, isFallback: true) : Font.Headless("default");
+            _fallback = AppWindow.IsOpen ? new Font("default", RL.GetFontDefault(), owned: false, isFallback: true) : Font.Headless("default", isFallback: true);
             return _fallback;
         }
     }
@@ -82,14 +82,14 @@ public static class FontLibrary
     public static Font Load(string name, string path, int baseSize = DefaultBaseSize)
     {
         Font font;
-        if (!AppWindow.IsOpen)
-        {
-            font = Font.Headless(name);
-        }
-        else if (!File.Exists(path))
+        if (!File.Exists(path))
         {
             Log.Warning($"[FontLibrary] Font \"{name}\" not found at {path}; using the default font");
             font = Fallback;
+        }
+        else if (!AppWindow.IsOpen)
+        {
+            font = Font.Headless(name);
         }
         else
         {
