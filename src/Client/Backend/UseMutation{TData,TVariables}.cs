@@ -30,8 +30,9 @@ public sealed class UseMutation<TData, TVariables>
             {
                 var fn = _options.MutationFn ?? throw new InvalidOperationException("[UseMutation] the mutation has no MutationFn");
                 var result = await fn(variables);
-                Data.Value = result;
-                Data.ForceNotify();
+                // Exactly one notification per success, also when the value equals the last one.
+                if (EqualityComparer<TData?>.Default.Equals(Data.Value, result)) Data.ForceNotify();
+                else Data.Value = result;
                 _options.OnSuccess?.Invoke(result);
             }
             catch (Exception e)

@@ -42,8 +42,9 @@ public sealed class UseQuery<TData, TSelected, TVariables>
                 var data = await fn(variables);
                 if (version != _fetchVersion) return;
                 var selected = Selection(data);
-                Data.Value = selected;
-                Data.ForceNotify();
+                // Exactly one notification per success, also when the value equals the last one.
+                if (EqualityComparer<TSelected?>.Default.Equals(Data.Value, selected)) Data.ForceNotify();
+                else Data.Value = selected;
                 _options.OnSuccess?.Invoke(selected);
             }
             catch (Exception e)

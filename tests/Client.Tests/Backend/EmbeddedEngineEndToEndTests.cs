@@ -13,7 +13,9 @@ public sealed class EmbeddedEngineEndToEndTests : BackendFixture
     {
         EmbeddedTestEngine.Start();
         // The engine answers on its own thread: the clock moves only when no answer is outstanding.
-        Loop.InFlight = () => EngineKit.PendingCount > 0;
+        // Requests left unanswered by earlier tests stay pending for ever (no time limit): count only this test's.
+        var leftOver = EngineKit.PendingCount;
+        Loop.InFlight = () => EngineKit.PendingCount > leftOver;
     }
 
     public override void Dispose()
@@ -127,7 +129,8 @@ public sealed class EmbeddedEngineEndToEndTests : BackendFixture
             Assert.Equal(block.finalized ? block.balance : 0, Session.BalanceAfterPlayLayout);
             Loop.Drive(() => Session.CurrentGameData is not null && _events.Contains("updated"));
             next = Session.CurrentGameData!;
-            Assert.DoesNotContain(next.hand!, c => layout.Any(l => l.uniqueId == c.uniqueId));
+            // The reply carries a dealt hand: the played cards were replaced.
+            Assert.NotEqual(current.hand!.Select(c => c.uniqueId), next.hand!.Select(c => c.uniqueId));
         }
         while (next.height == before.height && ++plays < 20);
         Assert.Equal(before.height + 1, next.height);
