@@ -1,22 +1,23 @@
 using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
-// engine-sync.
-var mode = args.Length > 0 ? args[0] : "core";
-switch (mode)
+// engine-sync (the embedded engine's quick calls).
+var modes = new Dictionary<string, Func<int>>
 {
-    case "core":
-        return CoreFrameBench.Run();
-    case "frame":
+    ["core"] = CoreFrameBench.Run,
+    ["frame"] = () =>
+    {
         FrameBench.NoMsaa = args.Contains("--no-msaa");
         return FrameBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60));
-    case "engine-sync":
-        EngineSyncBench.Run();
-        return 0;
-    default:
-        Console.Error.WriteLine($"[Bench] unknown mode '{mode}'; modes: core, frame [--windowed] [--no-msaa] [--frames N] [--warmup N], engine-sync");
-        return 2;
-}
+    },
+    ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
+    ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
+};
+var mode = args.Length > 0 ? args[0] : "core";
+if (modes.TryGetValue(mode, out var run))
+    return run();
+Console.Error.WriteLine($"[Bench] unknown mode '{mode}'; modes: {string.Join(", ", modes.Keys)}");
+return 2;
 
 static int ReadInt(string[] args, string name, int fallback)
 {

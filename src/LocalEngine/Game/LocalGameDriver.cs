@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using LocalEngine.Clock;
 using LocalEngine.Core;
 using Microsoft.Data.Sqlite;
 

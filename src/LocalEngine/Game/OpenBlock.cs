@@ -8,6 +8,6 @@ namespace LocalEngine.Game;
 internal sealed class OpenBlock(GameState state, string username)
 {
     public GameState State { get; set; } = state;
-    public string Username { get; } = username;
+    public string Username { get; set; } = username;
     public PlayOutcome? Pending { get; set; }
 }

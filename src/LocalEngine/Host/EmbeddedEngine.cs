@@ -24,7 +24,7 @@ public sealed class EmbeddedEngine : IDisposable
     {
         try
         {
-            Host = new EngineHost(settings, clock ?? SystemEngineClock.Instance, modules ?? DefaultModules.Create());
+            Host = new EngineHost(settings, clock ?? SystemEngineClock.Instance, modules ?? DefaultModules.Create(settings));
         }
         catch
         {

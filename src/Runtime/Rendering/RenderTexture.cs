@@ -34,12 +34,17 @@ public sealed class RenderTexture : IDisposable
 
     public void Begin()
     {
-        if (IsValid) RL.BeginTextureMode(_native);
+        if (!IsValid) return;
+        RL.BeginTextureMode(_native);
+        GraphicsDevice.Target = (Width, Height);
     }
 
     public void End()
     {
-        if (IsValid) RL.EndTextureMode();
+        if (!IsValid) return;
+        GraphicsDevice.EndPass();
+        RL.EndTextureMode();
+        GraphicsDevice.Target = null;
     }
 
     public void Clear(Color color)

@@ -1,0 +1,8 @@
+namespace Runtime.RichText;
+
+internal enum ParsedElementKind
+{
+    Character,
+    Sprite,
+    LineBreak,
+}

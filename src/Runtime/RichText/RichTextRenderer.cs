@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using Runtime.Platform;
+using Color = Runtime.Rendering.Color;
+
+namespace Runtime.RichText;
+
+/// <summary>
+/// Draws a laid-out rich text from its current (possibly modified) quads, glyph by glyph from the font atlas and
+/// sprite by sprite from the sprite atlas. Bold glyphs are drawn twice, slightly apart. Draw phase only, main
+/// thread; headless (no window or no atlas) it draws nothing.
+/// </summary>
+public static class RichTextRenderer
+{
+    /// <summary>
+    /// Draws in GUI points (top-left origin, y down) with the layout box's bottom-left corner at
+    /// <paramref name="guiBottomLeft"/>; <paramref name="alpha"/> multiplies every colour's alpha.
+    /// </summary>
+    public static void DrawGui(TextInfo info, FontGlyphMetrics metrics, Vector2 guiBottomLeft, SpriteAtlas? sprites = null, float alpha = 1f)
+    {
+        var toGui = new Matrix4x4(
+            1, 0, 0, 0,
+            0, -1, 0, 0,
+            0, 0, 1, 0,
+            guiBottomLeft.X, guiBottomLeft.Y, 0, 1);
+        Draw(info, metrics, sprites, toGui, alpha, boldOffset: 1f);
+    }
+
+    /// <summary>
+    /// Draws in the current 3D camera pass: layout pixels are scaled by <paramref name="unitsPerPixel"/> and placed
+    /// with <paramref name="localToWorld"/> (layout x right, y up, in the object's local xy plane).
+    /// </summary>
+    public static void DrawWorld(TextInfo info, FontGlyphMetrics metrics, Matrix4x4 localToWorld, float unitsPerPixel,
+        SpriteAtlas? sprites = null, float alpha = 1f)
+    {
+        Matrix4x4 m = Matrix4x4.CreateScale(unitsPerPixel) * localToWorld;
+        Draw(info, metrics, sprites, m, alpha, boldOffset: 1f);
+    }
+
+    private static unsafe void Draw(TextInfo info, FontGlyphMetrics metrics, SpriteAtlas? sprites, Matrix4x4 transform, float alpha, float boldOffset)
+    {
+        if (!AppWindow.IsOpen || info.CharacterCount == 0) return;
+        Vector3[] vertices = info.Vertices;
+        Color[] colors = info.Colors;
+        if (metrics.HasAtlas)
+        {
+            Raylib_cs.Font native = metrics.Font.Native;
+            Texture2D texture = native.Texture;
+            float tw = texture.Width, th = texture.Height;
+            int fallback = metrics.GlyphIndex('?');
+            for (int i = 0; i < info.CharacterCount; i++)
+            {
+                ref readonly CharacterInfo c = ref info.Characters[i];
+                if (!c.IsVisible || c.ElementType != TextElementType.Character) continue;
+                int index = metrics.GlyphIndex(c.Codepoint);
+                if (index < 0) index = fallback;
+                if (index < 0) continue;
+                Rectangle rec = native.Recs[index];
+                var uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+                Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: true);
+                if ((c.Style & FontStyles.Bold) != 0)
+                {
+                    float shift = Math.Max(boldOffset, c.PointSize / 40f);
+                    Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, new Vector3(shift, 0, 0), tint: true);
+                }
+            }
+        }
+        if (sprites != null && sprites.Texture.IsValid)
+        {
+            Texture2D texture = sprites.Texture.Native;
+            float tw = texture.Width, th = texture.Height;
+            for (int i = 0; i < info.CharacterCount; i++)
+            {
+                ref readonly CharacterInfo c = ref info.Characters[i];
+                if (!c.IsVisible || c.ElementType != TextElementType.Sprite) continue;
+                if (!sprites.TryGetSprite(c.SpriteIndex, out SpriteGlyph s)) continue;
+                var uv = new Vector4(s.X / tw, s.Y / th, (s.X + s.Width) / tw, (s.Y + s.Height) / th);
+                // Sprites keep their own colours; only the text's alpha fades them.
+                Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: false);
+            }
+        }
+    }
+
+    private static void Quad(uint textureId, Vector3[] vertices, Color[] colors, int v, Vector4 uv, Matrix4x4 transform,
+        float alpha, Vector3 shift, bool tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        // rlgl quads go counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
+        Vertex(vertices[v + 1] + shift, colors[v + 1], uv.X, uv.Y, transform, alpha, tint);
+        Vertex(vertices[v] + shift, colors[v], uv.X, uv.W, transform, alpha, tint);
+        Vertex(vertices[v + 3] + shift, colors[v + 3], uv.Z, uv.W, transform, alpha, tint);
+        Vertex(vertices[v + 2] + shift, colors[v + 2], uv.Z, uv.Y, transform, alpha, tint);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 position, Color color, float u, float w, Matrix4x4 transform, float alpha, bool tint)
+    {
+        Vector3 p = Vector3.Transform(position, transform);
+        if (tint) Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A * alpha));
+        else Rlgl.Color4ub(255, 255, 255, ToByte(color.A * alpha));
+        Rlgl.TexCoord2f(u, w);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

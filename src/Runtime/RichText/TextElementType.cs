@@ -1,0 +1,7 @@
+namespace Runtime.RichText;
+
+public enum TextElementType
+{
+    Character = 0,
+    Sprite = 1,
+}
