@@ -25,7 +25,7 @@ public sealed class BootstrapController : Component
     {
         try
         {
-            if (!new EngineKitInitializer().Start()) throw new InvalidOperationException("The game engine did not start.");
+            if (!EngineKitInitializer.Initialize()) throw new InvalidOperationException("The game engine did not start.");
             var jwt = await AuthBackend.GuestAuth(GuestId());
             AuthBackend.SetJwtAuth(jwt);
             Log.Info("[BootstrapController] Signed in as a guest");

@@ -6,12 +6,13 @@ using Runtime.Tasks;
 namespace Client.Session;
 
 /// <summary>
-/// Chooses the team of a new game until the zibbet content screens bring the real zibcoin list: a few team
-/// buttons; the choice is stored in <see cref="GameSessionInfo.SelectedTeam"/> and the entry point proceeds.
+/// Starts a new game until the zibbet content screens bring the real zibcoin list to choose a team from: one
+/// button for a game without a team; the choice is stored in <see cref="GameSessionInfo.SelectedTeam"/> and the
+/// entry point proceeds.
 /// </summary>
 public sealed class TeamSelectionScreen : Component
 {
-    public static readonly string[] Teams = ["ZIB", "COIN", "BLOCK"];
+    public static readonly string?[] Teams = [null];
 
     public GameEntryPoint? EntryPoint { get; set; }
 
@@ -26,7 +27,7 @@ public sealed class TeamSelectionScreen : Component
         if (IsAlive && SceneObject.ActiveInHierarchy) Choose(Teams[0]);
     }
 
-    public void Choose(string team)
+    public void Choose(string? team)
     {
         GameSessionInfo.SelectedTeam = team;
         EntryPoint?.ProceedToTheGame();
@@ -46,7 +47,7 @@ public sealed class TeamSelectionScreen : Component
         for (var i = 0; i < Teams.Length; i++)
         {
             var team = Teams[i];
-            SessionUi.Button(root, "Team " + team, team, new Vector2(0.5f, 0.6f - 0.1f * i), new Vector2(200, 48), () => screen.Choose(team));
+            SessionUi.Button(root, "Team " + (team ?? "none"), team ?? "New game", new Vector2(0.5f, 0.6f - 0.1f * i), new Vector2(200, 48), () => screen.Choose(team));
         }
         root.SetActive(false);
         return root;

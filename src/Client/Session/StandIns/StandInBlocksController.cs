@@ -8,7 +8,7 @@ namespace Client.Session.StandIns;
 
 /// <summary>
 /// Stands in for the block stack until it exists: raises the bus events of the starting and finishing sequences
-/// with short timed pauses, and plays the scroller's player-list fetch (a backend call for the top games) when
+/// with short timed pauses, and plays the scroller's player-list fetch (a short pause) when
 /// the view's game data change.
 /// </summary>
 public sealed class StandInBlocksController : Component, IBlocksController, ISlotsScrollController
@@ -19,7 +19,7 @@ public sealed class StandInBlocksController : Component, IBlocksController, ISlo
     public float FinishingSeconds { get; set; } = 0.5f;
 
     /// <summary>Gets the list of players; tests replace it.</summary>
-    public Func<Task> PlayersFetch { get; set; } = static async () => await ZibbetGame.GetTopGames(20);
+    public Func<Task> PlayersFetch { get; set; } = static () => Runtime.Tasks.FrameTask.Delay(300);
 
     public bool InPlayersGettingRequest { get; private set; }
 
