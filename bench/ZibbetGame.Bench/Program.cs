@@ -1,1 +1,6 @@
-Console.WriteLine("[Bench] nothing yet");
+if (args.Length > 0 && args[0] == "engine-sync")
+{
+    Bench.EngineSyncBench.Run();
+    return;
+}
+Console.WriteLine("[Bench] modes: engine-sync");

@@ -1,0 +1,125 @@
+using Microsoft.Data.Sqlite;
+
+namespace LocalEngine.Game;
+
+/// <summary>
+/// Committed games and stored block messages in SQLite. Every statement is parameterised; writes run in
+/// the caller's transaction.
+/// </summary>
+public sealed class GameStore(SqliteConnection db)
+{
+    public static readonly IReadOnlyList<string> Migrations =
+    [
+        """
+        CREATE TABLE games (
+            user_id INTEGER PRIMARY KEY,
+            address TEXT NOT NULL UNIQUE,
+            state TEXT NOT NULL,
+            last_message TEXT,
+            last_answer TEXT,
+            updated_at TEXT NOT NULL
+        );
+        CREATE TABLE game_block_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            address TEXT NOT NULL,
+            user_id INTEGER NOT NULL,
+            height INTEGER NOT NULL,
+            attempt INTEGER NOT NULL,
+            finalized INTEGER NOT NULL,
+            message TEXT NOT NULL,
+            calculated_block TEXT NOT NULL,
+            engine_version TEXT NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        CREATE INDEX game_block_messages_by_game ON game_block_messages (address, height);
+        """,
+    ];
+
+    /// <summary>One stored game row.</summary>
+    public sealed record Row(long UserId, GameState State, string? LastMessage, string? LastAnswer);
+
+    public Row? ByUser(long userId) => Read("SELECT user_id, state, last_message, last_answer FROM games WHERE user_id = $k", userId);
+
+    public Row? ByAddress(string address) => Read("SELECT user_id, state, last_message, last_answer FROM games WHERE address = $k", address);
+
+    private Row? Read(string sql, object key)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$k", key);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new Row(r.GetInt64(0), GameJson.FromText<GameState>(r.GetString(1)),
+            r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
+    }
+
+    public void Save(SqliteTransaction tx, long userId, GameState state, string? lastMessage, string? lastAnswer, DateTimeOffset now)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO games (user_id, address, state, last_message, last_answer, updated_at)
+            VALUES ($user, $address, $state, $message, $answer, $now)
+            ON CONFLICT (user_id) DO UPDATE SET address = excluded.address, state = excluded.state,
+                last_message = excluded.last_message, last_answer = excluded.last_answer, updated_at = excluded.updated_at
+            """;
+        cmd.Parameters.AddWithValue("$user", userId);
+        cmd.Parameters.AddWithValue("$address", state.Data.Address);
+        cmd.Parameters.AddWithValue("$state", GameJson.ToText(state));
+        cmd.Parameters.AddWithValue("$message", (object?)lastMessage ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$answer", (object?)lastAnswer ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$now", now.ToString("O"));
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Delete(SqliteTransaction tx, long userId)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "DELETE FROM games WHERE user_id = $user";
+        cmd.Parameters.AddWithValue("$user", userId);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Keeps the block's game message with its calculated block for spectating later.</summary>
+    public void AddBlockMessage(SqliteTransaction tx, long userId, GameState before, bool finalized, string message,
+        string calculatedBlock, string version, DateTimeOffset now)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO game_block_messages (address, user_id, height, attempt, finalized, message, calculated_block, engine_version, created_at)
+            VALUES ($address, $user, $height, $attempt, $finalized, $message, $block, $version, $now)
+            """;
+        cmd.Parameters.AddWithValue("$address", before.Data.Address);
+        cmd.Parameters.AddWithValue("$user", userId);
+        cmd.Parameters.AddWithValue("$height", (long)before.Data.Height);
+        cmd.Parameters.AddWithValue("$attempt", (long)before.Attempt);
+        cmd.Parameters.AddWithValue("$finalized", finalized ? 1 : 0);
+        cmd.Parameters.AddWithValue("$message", message);
+        cmd.Parameters.AddWithValue("$block", calculatedBlock);
+        cmd.Parameters.AddWithValue("$version", version);
+        cmd.Parameters.AddWithValue("$now", now.ToString("O"));
+        cmd.ExecuteNonQuery();
+    }
+
+    public int CountBlockMessages(string address)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM game_block_messages WHERE address = $address";
+        cmd.Parameters.AddWithValue("$address", address);
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+
+    /// <summary>The owner's name from the accounts' users table, or "" while that table does not exist.</summary>
+    public string UserName(long userId)
+    {
+        using var probe = db.CreateCommand();
+        probe.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'users'";
+        if (probe.ExecuteScalar() is null) return "";
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT u.username FROM (SELECT $user AS id) k LEFT JOIN users u ON u.id = k.id";
+        cmd.Parameters.AddWithValue("$user", userId);
+        return cmd.ExecuteScalar() is string name ? name : "";
+    }
+}

@@ -1,0 +1,3 @@
+namespace LocalEngine.Game;
+
+public enum ZibbetVariant { BlockKeeper = 0, BlockManager = 1, Tesmora = 2, MaliciousBlockProducer = 3, BlockProducer = 4 }

@@ -1,0 +1,177 @@
+using System.Text.Json.Nodes;
+using LocalEngine.Game;
+using static LocalEngine.Tests.Game.GameTestKit;
+using EngineCard = LocalEngine.Game.Card;
+
+namespace LocalEngine.Tests.Game;
+
+public class ScoreFoldTests
+{
+    /// <summary>
+    /// The scoring animation's running state written as the client's presentation routines do it, step
+    /// shape by step shape, independently of <see cref="ScoreFold"/>.
+    /// </summary>
+    private static ulong ClientFold(IReadOnlyList<CalculatedBlockLogItem> log, Dictionary<int, float> permMults)
+    {
+        float tempScore = 0, tempMult = 0;
+        void Fold() { if (tempMult > 0) tempScore *= tempMult; tempMult = 0; }
+        void Scale(float x) { if (tempMult == 0) tempMult = 1; tempMult *= x; }
+        foreach (var a in log)
+        {
+            float? v = a.Value;
+            float z = a.Zibbets is { Count: > 0 } ? a.Zibbets[0].Value : 0;
+            switch ((int)a.Action)
+            {
+                case 4 or 5 or 13 when a.Cards is { Count: > 0 } cards:
+                    foreach (var _ in cards)
+                    {
+                        float x = v.HasValue ? v.Value / cards.Count : z;
+                        if ((int)a.Action == 13) tempScore = tempScore / x;
+                        else if ((int)a.Action == 5) Scale(x);
+                        else tempMult = x + tempMult;
+                    }
+                    break;
+                case 4 or 5 or 13:
+                {
+                    float x = v ?? 1;
+                    if ((int)a.Action == 13) tempScore = tempScore / x;
+                    else if ((int)a.Action == 5) Scale(x);
+                    else tempMult = x + tempMult;
+                    break;
+                }
+                case 8:
+                    permMults[(int)v!.Value] = z;
+                    break;
+                case 9 when a.Cards is null:
+                    Fold();
+                    tempScore = tempScore + v!.Value;
+                    break;
+                case 9 when a.Cards.Count == 0:
+                    break;
+                case 9 when a.Zibbets is { Count: > 0 }:
+                    int r = (int)z >= 1 ? (int)z : 1;
+                    for (int i = 0; i < r; i++)
+                        foreach (var c in a.Cards) { Fold(); tempScore = tempScore + c.Value; }
+                    break;
+                case 9:
+                    foreach (var _ in a.Cards) { Fold(); tempScore = tempScore + v!.Value; }
+                    break;
+                case 12:
+                {
+                    float m = permMults.TryGetValue((int)CombinationDetector.Best(a.Cards!), out var pm) ? pm : 1;
+                    foreach (var c in a.Cards!) { Fold(); tempScore = tempScore + c.Value * m; }
+                    break;
+                }
+                case 22:
+                {
+                    int each = (int)(v!.Value / a.Cards!.Count);
+                    foreach (var _ in a.Cards) { Fold(); tempScore = tempScore + each; }
+                    break;
+                }
+            }
+        }
+        float shown = tempScore * (tempMult > 0 ? tempMult : 1);
+        return shown <= 0 ? 0 : (ulong)shown;
+    }
+
+    private static CalculatedBlockLogItem RandomStep(Random rng)
+    {
+        var action = (AnimationActionType)rng.Next(23);
+        List<EngineCard>? cards = rng.Next(4) == 0 ? null : [.. Enumerable.Range(0, rng.Next(0, 6)).Select(i =>
+        {
+            var c = EngineCard.Create($"c{i}", rng.Next(2, 15), (CardSuit)rng.Next(4));
+            c.Value = (float)Math.Round(rng.NextDouble() * 30, 2);
+            return c;
+        })];
+        List<Zibbet>? zibbets = rng.Next(5) == 0 ? null : [new Zibbet { UniqueId = "z", Value = (float)Math.Round(rng.NextDouble() * 4, 2) }];
+        float? value = (float)Math.Round(0.25 + rng.NextDouble() * 12, 3);
+        if (action is AnimationActionType.ChangePermMult) value = rng.Next(13);
+        if (action is AnimationActionType.AddScoreForEachCard or AnimationActionType.ScorePermZibbet && cards is not { Count: > 0 })
+            cards = [EngineCard.Create("k", 9, CardSuit.Clubs)];
+        if (action is AnimationActionType.AddTempMult or AnimationActionType.MultTempMult or AnimationActionType.DivScore && rng.Next(3) == 0)
+            value = null;
+        if (action == AnimationActionType.DivScore && cards is { Count: > 0 } && value is null) zibbets = [new Zibbet { Value = 2 }];
+        return new CalculatedBlockLogItem { Action = action, Cards = cards, Zibbets = zibbets, Value = value };
+    }
+
+    [Fact]
+    public void Fold_equals_the_client_arithmetic_for_many_generated_logs()
+    {
+        var rng = new Random(1234);
+        var tuning = new GameTuning();
+        for (int round = 0; round < 3000; round++)
+        {
+            var log = Enumerable.Range(0, rng.Next(1, 25)).Select(_ => RandomStep(rng)).ToList();
+            var mults = new GameState().PermMultMap(tuning);
+            var engine = ScoreFold.Fold(log, mults, CombinationDetector.Best).Score;
+            var client = ClientFold(log, mults.ToDictionary(p => p.Key, p => p.Value));
+            Assert.Equal(client, engine);
+        }
+    }
+
+    [Fact]
+    public void Played_blocks_score_the_fold_of_their_own_log_and_keep_the_shapes_the_presentations_need()
+    {
+        for (int seed = 0; seed < 6; seed++)
+        {
+            using var driver = Driver($"fold-{seed}", developer: true);
+            var data = Start(driver);
+            var rng = new Random(seed);
+            for (int round = 0; round < 8; round++)
+            {
+                var catalogue = driver.Module.Rules.Catalogue.All.Where(p => p.Effect != "none").ToList();
+                var owned = Enumerable.Range(0, 7).Select(_ => catalogue[rng.Next(catalogue.Count)].ProtoId).ToArray();
+                data = Debug(driver, data, 50, rng.Next(0, 12), owned, "");
+                data = driver.Call("zibbetgame.get_game", """{"address": null}""")!;
+                var perm = driver.Call("zibbetgame.get_permanent_combos")!.AsObject().ToDictionary(p => int.Parse(p.Key), p => p.Value!.GetValue<float>());
+                var hand = HandIds(data);
+                var layout = hand.Take(rng.Next(1, 6)).ToList();
+                var blockNode = driver.Call("zibbetgame.play_layout", Ids("cards", layout))!["calculated_block"]!;
+                var block = LocalEngine.Game.GameJson.FromText<CalculatedBlock>(blockNode.ToJsonString());
+                Assert.Equal(ClientFold(block.CalculationLog, perm), block.Score);
+                Assert.Equal(block.Score >= block.Limit, block.Finalized);
+
+                var rowIds = ((JsonArray)data["zibbets_owned"]!).Select(z => z!["unique_id"]!.GetValue<string>()).ToHashSet();
+                var handIds = hand.ToHashSet();
+                foreach (var step in block.CalculationLog)
+                {
+                    Assert.NotNull(step.Value);
+                    bool zibbetless = step.Action == AnimationActionType.AddScore && step.Zibbets is null;
+                    if (!zibbetless) Assert.Contains(step.Zibbets![0].UniqueId, rowIds);
+                    if (step.Action == AnimationActionType.ScorePermZibbet) Assert.All(step.Cards!, c => Assert.Contains(c.UniqueId, layout));
+                    else if (step.Action != AnimationActionType.Create && step.Cards is not null)
+                        Assert.All(step.Cards, c => Assert.Contains(c.UniqueId, handIds));
+                    if (step.Action is AnimationActionType.DivScore or AnimationActionType.DivCardScore) Assert.NotEqual(0f, step.Value);
+                    if (step.Cards is { Count: 0 }) Assert.Fail($"step {step.Action} names an empty card list");
+                }
+                driver.Call("zibbetgame.send_game_message", Message(data, layout));
+                data = driver.Call("zibbetgame.get_game", """{"address": null}""")!;
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_action_type_occurs_in_real_play()
+    {
+        using var driver = Driver("coverage", developer: true);
+        var data = Start(driver);
+        var seen = new HashSet<int>();
+        uint[][] rows =
+        [
+            [16, 17, 18, 19, 20, 21, 1], [23, 24, 11, 12, 13, 9, 8], [14, 15, 26, 27, 28, 22, 10],
+            [2, 3, 4, 5, 6, 7, 29], [30, 46, 47, 123, 142, 203, 1],
+        ];
+        string[] hands = ["2H 2S 3H 5C 9D KH QS 4C", "KH KS KD 3H 3S 9C 2D 4C", "AH AS 2C 7D 9H 4S 6C 8D", "QH QS JH JS 2H 5D 8C TC", "4H 4D 4C 9S 9H 2C 3D 5S"];
+        for (int i = 0; i < 50; i++)
+        {
+            int k = i % rows.Length;
+            data = Debug(driver, data, 100, 0, rows[k], hands[k]);
+            var layout = HandIds(data).Take(5).ToList();
+            var block = driver.Call("zibbetgame.play_layout", Ids("cards", layout))!["calculated_block"]!;
+            foreach (var step in (JsonArray)block["calculation_log"]!) seen.Add(step!["action"]!.GetValue<int>());
+            if (seen.Count == 23) break;
+            data = driver.Call("zibbetgame.send_game_message", Message(data, layout))!["game_data"]!;
+        }
+        Assert.Equal(Enumerable.Range(0, 23), seen.Order());
+    }
+}
