@@ -9,7 +9,7 @@ namespace LocalEngine.Game;
 /// The "zibbetgame.*" methods of one player's game. Committed games live in SQLite; the open block's
 /// discards, shop actions and played layout live in memory until the block's game message commits them.
 /// </summary>
-public sealed class GameModule : IEngineModule
+public sealed partial class GameModule : IEngineModule
 {
     /// <summary>Engine version text; block messages record it and the client's journal hash includes it.</summary>
     public const string Version = "zibbetgame-local-1.0.0";
@@ -202,19 +202,22 @@ public sealed class GameModule : IEngineModule
         else after.Attempt++;
         _rules.StartBlock(after);
 
+        var world = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault();
+        var worldOutcome = world?.BlockPlayed(user, store.ByUser(user)?.State, call.Params, outcome.Block, after, call.Clock.UtcNow);
         bool withAttack = GameParams.Optional(call, "attack_message") is JsonObject;
         var next = new OpenBlock(after, open.Username);
         var answer = new JsonObject
         {
             ["game_data"] = DataNode(next),
             ["with_attack"] = withAttack,
-            ["sent_attack"] = false,
+            ["sent_attack"] = worldOutcome?.SentAttack ?? false,
         };
         string answerText = answer.ToJsonString();
         call.Services.InTransaction(tx =>
         {
             store.Save(tx, user, after, canonical, answerText, call.Clock.UtcNow);
             store.AddBlockMessage(tx, user, before, outcome.Block.Finalized, canonical, GameJson.ToText(outcome.Block), Version, call.Clock.UtcNow);
+            worldOutcome?.Commit(tx);
             return 0;
         });
         _open[user] = next;

@@ -1,5 +1,6 @@
 using LocalEngine.Accounts;
 using LocalEngine.Core;
+using LocalEngine.World;
 
 namespace LocalEngine.Host;
 
@@ -9,5 +10,6 @@ public static class DefaultModules
     public static IReadOnlyList<IEngineModule> Create() =>
     [
         new AccountsModule(),
+        new WorldModule(),
     ];
 }

@@ -104,7 +104,12 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    public void Dispose() => Services.Db.Dispose();
+    public void Dispose()
+    {
+        // Modules with background work (the world's thread) stop before the database closes.
+        foreach (var module in Services.Modules.OfType<IDisposable>()) module.Dispose();
+        Services.Db.Dispose();
+    }
 
     private static SqliteConnection Open(string path)
     {

@@ -1,0 +1,7 @@
+using System.Text.Json.Nodes;
+using LocalEngine.Game;
+
+namespace LocalEngine.World.Bots;
+
+/// <summary>One block a bot has worked out: its game message, the played block and the dealt next block.</summary>
+internal sealed record BotPlay(Bot Bot, int Version, GameState Start, JsonObject Message, PlayOutcome Outcome, GameState Next);
