@@ -58,8 +58,8 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         long total;
         if (block.Finalized)
         {
-            reward = tuning.BaseRewardAt(d.Height);
-            block.Reward.Base = reward;
+            // Read top-down like the receipt: the zibbets' reward steps in log order (a multiplier applies
+            // to the rewards above it), then the fees, the base reward, the unspent discards, the attacks.
             foreach (var step in run.Log)
             {
                 float v = step.Value ?? 0;
@@ -71,10 +71,12 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
                     case AnimationActionType.DoubleReward: reward *= v; break;
                 }
             }
-            gas = tuning.OverdraftFeePerCredit * s.DebtCounter;
+            float baseReward = tuning.BaseRewardAt(d.Height);
+            block.Reward.Base = baseReward;
+            gas = tuning.OverdraftFee(s.DebtCounter);
             long attack = d.AttackRewards.Sum(r => (long)r.Reward);
-            total = (long)Math.Floor(reward) + (long)Math.Floor(tuning.UnspentDiscardReward * d.Discards.Unspent)
-                - (long)Math.Ceiling(gas) + attack;
+            total = (long)Math.Floor(reward) - (long)Math.Ceiling(gas) + (long)Math.Floor(baseReward)
+                + (long)Math.Floor(tuning.UnspentDiscardReward * d.Discards.Unspent) + attack;
         }
         else
         {
@@ -174,7 +176,7 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         var p = catalogue.Get(z.ProtoId);
         switch (p.Effect)
         {
-            case "shredder":
+            case "shredder" when run.DeckLeft > tuning.MinDeckSize:
             {
                 var target = run.Layout.Where(c => !run.Scored.Contains(c) && !run.Destroyed.Contains(c.UniqueId))
                     .OrderBy(c => c.EffectiveRank).FirstOrDefault();
@@ -244,8 +246,10 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         if (run.Scored.Count == 0) return;
         var scored = run.Scored.Select(c => c.Clone()).ToList();
         float m = run.State.MultOf((int)CombinationDetector.Detect(scored), tuning);
-        var holder = active.FirstOrDefault(z => z.Consumable == 0 && !run.Consumed.Contains(z.UniqueId))
-            ?? active.FirstOrDefault(z => !run.Consumed.Contains(z.UniqueId));
+        // A consumable that led an earlier step has left the client's row by now.
+        var gone = run.Log.Where(step => step.Zibbets is [{ Consumable: > 0 }, ..]).Select(step => step.Zibbets![0].UniqueId).ToHashSet();
+        var holder = active.FirstOrDefault(z => z.Consumable == 0)
+            ?? active.FirstOrDefault(z => !gone.Contains(z.UniqueId) && !run.Consumed.Contains(z.UniqueId));
         if (holder is not null)
         {
             // The receipt shows the step's first zibbet value as the combination's multiplier.
@@ -299,9 +303,12 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
                 if (scored.Count > 0) run.StepWith(AnimationActionType.AddScore, z, [.. scored.Select(c => c.Clone())], z.Value);
                 break;
             case "score_per_card":
-                if (run.Layout.Count > 0)
-                    run.StepWith(AnimationActionType.AddScoreForEachCard, z, [.. run.Layout.Select(c => c.Clone())], z.Value * run.Layout.Count);
+            {
+                // Cards dissolved by an earlier step are no longer on the table.
+                var onTable = run.Layout.Where(c => !run.Destroyed.Contains(c.UniqueId)).Select(c => c.Clone()).ToList();
+                if (onTable.Count > 0) run.StepWith(AnimationActionType.AddScoreForEachCard, z, onTable, z.Value * onTable.Count);
                 break;
+            }
             case "glass":
                 run.StepWith(AnimationActionType.AddTempMult, z, null, p.Factor);
                 break;
@@ -337,7 +344,8 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
                 break;
             case "scrapper":
             {
-                var junk = run.Layout.Where(c => !run.Scored.Contains(c) && !run.Destroyed.Contains(c.UniqueId)).ToList();
+                var junk = run.Layout.Where(c => !run.Scored.Contains(c) && !run.Destroyed.Contains(c.UniqueId))
+                    .Take(Math.Max(0, run.DeckLeft - tuning.MinDeckSize)).ToList();
                 if (junk.Count == 0) return;
                 run.Step(AnimationActionType.DestroyAndAddReward, z, () => { foreach (var c in junk) run.Destroyed.Add(c.UniqueId); return junk; }, z.Value * junk.Count);
                 break;
@@ -366,6 +374,9 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         }
 
         public void Persist(Card card) => Changed[card.UniqueId] = card;
+
+        /// <summary>Cards the deck keeps after this play's destructions.</summary>
+        public int DeckLeft => State.FullDeck.Count - Destroyed.Count;
 
         public void Consume(Zibbet z) => Consumed.Add(z.UniqueId);
 

@@ -157,9 +157,10 @@ public sealed partial class GameModule : IEngineModule
 
     private JsonNode? GetPermanentCombos(MethodCall call)
     {
-        var open = RequireOpen(call);
+        // Without a game every combination has its starting multiplier.
+        var open = call.UserId is { } user ? OpenOrNull(call, user) : null;
         var map = new JsonObject();
-        foreach (var (combo, mult) in open.State.PermMultMap(_rules.Tuning)) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
+        foreach (var (combo, mult) in (open?.State ?? new GameState()).PermMultMap(_rules.Tuning)) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
         return map;
     }
 
@@ -273,7 +274,9 @@ public sealed partial class GameModule : IEngineModule
         for (int i = 0; i < array.Count; i++)
         {
             if (array[i] is not JsonArray pair || pair.Count < 1) throw new EngineError($"{call.Method}: \"{key}\"[{i}] must be [proto id, effect]");
-            var proto = _rules.Catalogue.Get((uint)GameParams.Integer(pair[0], call.Method, key));
+            long id = GameParams.Integer(pair[0], call.Method, key);
+            if (id is < 0 or > uint.MaxValue || !_rules.Catalogue.TryGet((uint)id, out var proto))
+                throw new EngineError($"{call.Method}: \"{key}\"[{i}] names unknown zibbet {id}");
             var z = GameRules.Instantiate(proto, GameRng.UniqueId(seed, "debug", key, i), new GameRng(seed, "debug", key, i));
             long effect = pair.Count > 1 ? GameParams.Integer(pair[1], call.Method, key) : 0;
             z.AppliedEffect = effect is >= 1 and <= 5 ? (EntropyEffect)effect : z.AppliedEffect;

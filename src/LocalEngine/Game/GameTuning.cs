@@ -16,14 +16,19 @@ public sealed class GameTuning
     public ulong BaseRewardStepHeights { get; set; } = 6;
     public float UnspentDiscardReward { get; set; } = 1;
 
-    /// <summary>Overdraft fee per credit block still open, charged on won blocks.</summary>
-    public float OverdraftFeePerCredit { get; set; } = 1;
+    /// <summary>Won blocks pay one coin of overdraft fee per this many credit blocks still open.</summary>
+    public int CreditsPerFeeCoin { get; set; } = 4;
+
+    public float OverdraftFee(ushort debtCounter) => CreditsPerFeeCoin <= 0 ? 0 : debtCounter / CreditsPerFeeCoin;
 
     /// <summary>A lost block costs this plus one per four heights; it is taken on credit.</summary>
     public float RetryFeeStart { get; set; } = 1;
 
     public ushort MaxDebtCounter { get; set; } = 20;
     public int MaxLayoutCards { get; set; } = 5;
+
+    /// <summary>Destroying zibbets leave at least this many cards in the deck.</summary>
+    public int MinDeckSize { get; set; } = 20;
 
     /// <summary>Starting permanent multiplier per combination (HighCard … FlushFive).</summary>
     public float[] BasePermMults { get; set; } = [1, 1.5f, 2, 2.5f, 3, 3, 3.5f, 5, 6, 8, 8, 10, 12];

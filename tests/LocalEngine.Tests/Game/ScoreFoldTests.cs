@@ -112,7 +112,7 @@ public class ScoreFoldTests
     [Fact]
     public void Played_blocks_score_the_fold_of_their_own_log_and_keep_the_shapes_the_presentations_need()
     {
-        for (int seed = 0; seed < 6; seed++)
+        for (int seed = 0; seed < 12; seed++)
         {
             using var driver = Driver($"fold-{seed}", developer: true);
             var data = Start(driver);
@@ -133,16 +133,26 @@ public class ScoreFoldTests
 
                 var rowIds = ((JsonArray)data["zibbets_owned"]!).Select(z => z!["unique_id"]!.GetValue<string>()).ToHashSet();
                 var handIds = hand.ToHashSet();
+                var dissolved = new HashSet<string>();
+                var destroyed = new HashSet<string>();
                 foreach (var step in block.CalculationLog)
                 {
                     Assert.NotNull(step.Value);
                     bool zibbetless = step.Action == AnimationActionType.AddScore && step.Zibbets is null;
-                    if (!zibbetless) Assert.Contains(step.Zibbets![0].UniqueId, rowIds);
+                    if (!zibbetless)
+                    {
+                        Assert.Contains(step.Zibbets![0].UniqueId, rowIds);
+                        Assert.DoesNotContain(step.Zibbets[0].UniqueId, dissolved);
+                        if (step.Action != AnimationActionType.ScorePermZibbet && step.Zibbets[0].Consumable > 0) dissolved.Add(step.Zibbets[0].UniqueId);
+                    }
                     if (step.Action == AnimationActionType.ScorePermZibbet) Assert.All(step.Cards!, c => Assert.Contains(c.UniqueId, layout));
                     else if (step.Action != AnimationActionType.Create && step.Cards is not null)
                         Assert.All(step.Cards, c => Assert.Contains(c.UniqueId, handIds));
                     if (step.Action is AnimationActionType.DivScore or AnimationActionType.DivCardScore) Assert.NotEqual(0f, step.Value);
                     if (step.Cards is { Count: 0 }) Assert.Fail($"step {step.Action} names an empty card list");
+                    if (step.Cards is not null) Assert.All(step.Cards, c => Assert.DoesNotContain(c.UniqueId, destroyed));
+                    if (step.Action is AnimationActionType.Destroy or AnimationActionType.DestroyAndAddReward)
+                        foreach (var c in step.Cards!) destroyed.Add(c.UniqueId);
                 }
                 driver.Call("zibbetgame.send_game_message", Message(data, layout));
                 data = driver.Call("zibbetgame.get_game", """{"address": null}""")!;
