@@ -26,13 +26,17 @@ public sealed partial class WorldModule
             s.Data.Height = height;
             s.Attempt = 0;
             if (zibbets is not null)
+            {
+                bot.Attacker = zibbets.Any(p => _rules!.Catalogue.Get(p).Effect == "attack");
                 s.Data.ZibbetsOwned = [.. zibbets.Select((p, i) => GameRules.Instantiate(_rules!.Catalogue.Get(p), GameRng.UniqueId(s.Data.RngSeed, "arranged", height, i), null))];
+            }
             _rules!.StartBlock(s);
             var games = new GameStore(Services.Db);
             Services.InTransaction(tx =>
             {
                 games.Save(tx, bot.UserId, s, null, null, Services.Clock.UtcNow);
                 Store.SetNextPlay(tx, bot.UserId, nextPlayAt);
+                Store.SetAttacker(tx, bot.UserId, bot.Attacker);
             });
             bot.State = s;
             bot.Version++;

@@ -14,7 +14,7 @@ internal sealed class Bot(long userId, string address, string name, string team,
     public string Name { get; set; } = name;
     public string Team { get; } = team;
     public int PaceSeconds { get; } = paceSeconds;
-    public bool Attacker { get; } = attacker;
+    public bool Attacker { get; set; } = attacker;
     public DateTimeOffset CreatedAt { get; } = createdAt;
     public DateTimeOffset NextPlayAt { get; set; }
     public GameState State { get; set; } = state;
