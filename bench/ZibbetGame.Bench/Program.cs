@@ -3,4 +3,9 @@ if (args.Length > 0 && args[0] == "engine-sync")
     Bench.EngineSyncBench.Run();
     return;
 }
-Console.WriteLine("[Bench] modes: engine-sync");
+if (args.Length > 0 && args[0] == "world-sync")
+{
+    Bench.WorldSyncBench.Run();
+    return;
+}
+Console.WriteLine("[Bench] modes: engine-sync, world-sync");
