@@ -17,6 +17,12 @@ public interface IGameWorldHooks
     /// transaction, after the game is saved.
     /// </summary>
     WorldBlockOutcome BlockPlayed(long userId, GameState? start, JsonObject message, CalculatedBlock block, GameState next, DateTimeOffset now);
+
+    /// <summary>Scores a layout under the attack applied to the block (banned or restricted combinations, a halved reward).</summary>
+    PlayOutcome Play(BlockCalculator calculator, GameState open, IReadOnlyList<Card> layout);
+
+    /// <summary>Refuses a block action the applied attack forbids (buying under a lock) with an <see cref="Core.EngineError"/>.</summary>
+    void CheckAction(string method, GameState open);
 }
 
 /// <summary>What the world answers for one played block.</summary>

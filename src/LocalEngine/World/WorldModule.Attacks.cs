@@ -35,6 +35,11 @@ public sealed partial class WorldModule
         return Prepare(userId, address, start, (JsonObject)message.DeepClone(), block, next, now, intent);
     }
 
+    public PlayOutcome Play(BlockCalculator calculator, GameState open, IReadOnlyList<Card> layout) =>
+        AttackPlayRules.Play(calculator, _rules?.Tuning ?? new GameTuning(), open, layout);
+
+    public void CheckAction(string method, GameState open) => AttackPlayRules.CheckAction(method, open);
+
     /// <summary>The zibbets of the block's attack steps, in log order.</summary>
     private static List<Zibbet> AttackZibbetsOf(CalculatedBlock block) =>
         [.. block.CalculationLog.Where(s => s.Action == AnimationActionType.Attack).SelectMany(s => s.Zibbets ?? []).Select(z => z.Clone())];

@@ -11,7 +11,7 @@ namespace LocalEngine.World;
 public sealed partial class WorldModule
 {
     /// <summary>Attack zibbets the seeded attackers carry: those whose effect the engine applies.</summary>
-    private static readonly uint[] SeedAttacks = [123, 124, 125, 127, 129, 130, 134, 136, 137, 138, 139, 140, 141, 142, 143, 144, 200, 203];
+    private static readonly uint[] SeedAttacks = [123, 124, 125, 126, 127, 129, 130, 132, 133, 134, 136, 137, 138, 139, 140, 141, 142, 143, 144, 200, 203];
 
     private static readonly uint[] SeedDefences = [146, 147, 148, 201];
 

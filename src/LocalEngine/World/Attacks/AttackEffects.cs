@@ -165,8 +165,11 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
             }
             case 203:
                 return Pick(d.ZibbetsOwned, 1, rng, o => !o.Disabled, o => o.Disabled = true);
+            case AttackPlayRules.Restrictor:
+                // Scored by the play rules; the combinations that keep their multiplier travel in the message.
+                return [.. AttackPlayRules.Allowed(s, n).Select(c => c.ToString(System.Globalization.CultureInfo.InvariantCulture))];
             default:
-                // 126, 131, 132, 133: shown by the client while it scores; the block's rules stay as dealt.
+                // 126 and 133 act when the block is scored (the play rules); 131 only changes the client's panel.
                 return [];
         }
     }

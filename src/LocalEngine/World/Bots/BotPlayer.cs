@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using LocalEngine.Game;
+using LocalEngine.World.Attacks;
 
 namespace LocalEngine.World.Bots;
 
@@ -44,7 +45,7 @@ internal sealed class BotPlayer(GameRules rules, BlockCalculator calculator)
             ["discards"] = GameJson.ToNode(d.Discards),
             ["rerolls"] = d.Rerolls,
         };
-        var outcome = calculator.Play(s, cards);
+        var outcome = AttackPlayRules.Play(calculator, rules.Tuning, s, cards);
         var next = outcome.After.Clone();
         next.BlocksPlayed++;
         if (outcome.Block.Finalized)
@@ -60,6 +61,7 @@ internal sealed class BotPlayer(GameRules rules, BlockCalculator calculator)
     private void Shop(GameState s, GameRng rng)
     {
         var d = s.Data;
+        if (AttackPlayRules.BuyingLocked(s)) return;
         foreach (var offer in d.Shop.ToList())
         {
             if (!rules.Catalogue.TryGet(offer.ProtoId, out var proto) || UselessEffects.Contains(proto.Effect)) continue;

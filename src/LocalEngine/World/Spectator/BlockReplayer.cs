@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using LocalEngine.Core;
 using LocalEngine.Game;
+using LocalEngine.World.Attacks;
 
 namespace LocalEngine.World.Spectator;
 
@@ -35,7 +36,7 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
         var permanent = new JsonObject();
         foreach (var (combo, mult) in s.PermMultMap(rules.Tuning)) permanent[combo.ToString(CultureInfo.InvariantCulture)] = mult;
         var layout = GameRules.TakeFromHand(d, Ids(message["layout"], method, "layout"), method);
-        var outcome = calculator.Play(s, layout);
+        var outcome = AttackPlayRules.Play(calculator, rules.Tuning, s, layout);
         var replayed = GameJson.ToText(outcome.Block);
         if (replayed != storedBlock)
             throw new EngineError($"{method}: the stored block does not replay (the calculated block differs)");
@@ -60,7 +61,11 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
             if (byReroll is not null && byReroll.TryGetValue(r, out var items))
                 foreach (var item in items)
                 {
-                    if (item.Action == ShopHistoryAction.Buy) Buy(d, item.Zibbet.UniqueId, method);
+                    if (item.Action == ShopHistoryAction.Buy)
+                    {
+                        AttackPlayRules.CheckAction(method, s);
+                        Buy(d, item.Zibbet.UniqueId, method);
+                    }
                     else Sell(d, item.Zibbet.UniqueId, method);
                     log.Add(Item(item.Action == ShopHistoryAction.Buy ? PlayBlockLogAction.BuyZibbet : PlayBlockLogAction.SellZibbet,
                         new JsonObject { ["zibbet"] = item.Zibbet.UniqueId, ["balance"] = d.Balance }));
