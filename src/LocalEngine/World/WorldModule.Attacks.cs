@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.World.Attacks;
+using LocalEngine.World.Bots;
 using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.World;
@@ -111,7 +112,7 @@ public sealed partial class WorldModule
     /// the defences), the block is stored for spectating, and the block's own attack is queued.
     /// </summary>
     private WorldBlockOutcome Prepare(long userId, string address, GameState? start, JsonObject message, CalculatedBlock block,
-        GameState next, DateTimeOffset now, AttackIntent? intent)
+        GameState next, DateTimeOffset now, AttackIntent? intent, StoredTexts? texts = null)
     {
         if (_game is null) return new WorldBlockOutcome(false, _ => { });
         var store = Store;
@@ -146,9 +147,9 @@ public sealed partial class WorldModule
             instant = LiveChange(intent.Recipient, s => { foreach (var z in s.Data.ZibbetsOwned) if (targets.Contains(z.ProtoId)) z.Disabled = true; }, now);
         }
         ulong recipientHeight = intent is null ? 0 : Stack().Find(intent.Recipient)?.Height ?? 0;
-        string startText = start is null ? "" : GameJson.ToText(start);
-        string blockText = GameJson.ToText(block);
-        string messageText = message.ToJsonString();
+        string startText = texts?.Start ?? (start is null ? "" : GameJson.ToText(start));
+        string blockText = texts?.Block ?? GameJson.ToText(block);
+        string messageText = texts?.Message ?? message.ToJsonString();
 
         return new WorldBlockOutcome(intent is not null, tx =>
         {
@@ -192,9 +193,12 @@ public sealed partial class WorldModule
         if (_botsByAddress.TryGetValue(address, out var bot))
             return tx =>
             {
-                change(bot.State);
+                // Copy on write: a play being worked out outside the lock may be reading the old state.
+                var changed = bot.State.Clone();
+                change(changed);
+                games.Save(tx, bot.UserId, changed, null, null, now);
+                bot.State = changed;
                 bot.Version++;
-                games.Save(tx, bot.UserId, bot.State, null, null, now);
             };
         var row = games.ByAddress(address);
         if (row is null) return null;

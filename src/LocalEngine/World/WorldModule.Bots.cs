@@ -27,11 +27,12 @@ public sealed partial class WorldModule
         {
             var now = Services.Clock.UtcNow;
             due = [.. _bots.Values.Where(b => b.NextPlayAt <= now).OrderBy(b => b.NextPlayAt).ThenBy(b => b.UserId)
-                .Take(_settings.MaxPlaysPerTick).Select(b => (b, b.Version, b.State.Clone()))];
+                .Take(_settings.MaxPlaysPerTick).Select(b => (b, b.Version, b.State))];
         }
         if (due.Count == 0) return 0;
 
-        // The rules' work happens here, outside the lock, on copies.
+        // The rules' work happens here, outside the lock: a bot's state is never changed in place (a change
+        // replaces it), so the player works on its own copy of what it was handed.
         var plays = due.Select(d => _botPlayer!.Play(d.Bot, d.Version, d.State, _settings.Seed)).ToList();
 
         int committed = 0;
@@ -59,7 +60,7 @@ public sealed partial class WorldModule
         var bot = play.Bot;
         var now = Services.Clock.UtcNow;
         var intent = BotAttack(play);
-        var outcome = Prepare(bot.UserId, bot.Address, play.Start, play.Message, play.Outcome.Block, play.Next, now, intent);
+        var outcome = Prepare(bot.UserId, bot.Address, play.Start, play.Message, play.Outcome.Block, play.Next, now, intent, play.Texts);
         var rng = new GameRng(_settings.Seed, "pace", bot.Address, bot.BlocksPlayed);
         var next = now + TimeSpan.FromSeconds(bot.PaceSeconds * (75 + rng.Next(51)) / 100.0);
         var games = new GameStore(Services.Db);

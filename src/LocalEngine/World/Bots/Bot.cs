@@ -4,8 +4,8 @@ namespace LocalEngine.World.Bots;
 
 /// <summary>
 /// One simulated player: its account, its game and its pace. <see cref="State"/> is the committed
-/// block-start state; it changes only under the state lock, and every change bumps <see cref="Version"/>
-/// so a play computed on an older copy is dropped.
+/// block-start state; it is replaced (never changed in place) under the state lock, and every change
+/// bumps <see cref="Version"/> so a play computed on an older state is dropped.
 /// </summary>
 internal sealed class Bot(long userId, string address, string name, string team, int paceSeconds, bool attacker, DateTimeOffset createdAt, GameState state)
 {
