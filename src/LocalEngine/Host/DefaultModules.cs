@@ -10,6 +10,6 @@ public static class DefaultModules
     public static IReadOnlyList<IEngineModule> Create() =>
     [
         new AccountsModule(),
-        new WorldModule(),
+        new WorldModule(WorldSettings.FromEnvironment()),
     ];
 }

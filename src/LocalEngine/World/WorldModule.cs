@@ -14,7 +14,7 @@ namespace LocalEngine.World;
 /// leaderboards. Bots advance on the engine clock; their plays are worked out outside the state lock
 /// and committed under it in short sections, so a call of the client never waits long.
 /// </summary>
-public sealed partial class WorldModule(WorldSettings? settings = null) : IEngineModule, IAttachedModule, IGameWorldHooks, IDisposable
+public sealed partial class WorldModule(WorldSettings? settings = null) : IEngineModule, IAttachedModule, IGameWorldHooks, IAccountMergeParticipant, IDisposable
 {
     private readonly WorldSettings _settings = settings ?? new WorldSettings();
     private readonly WorldRules _worldRules = WorldRules.Default;
@@ -80,6 +80,14 @@ public sealed partial class WorldModule(WorldSettings? settings = null) : IEngin
         RegisterSpectator(methods);
         RegisterLeaderboards(methods);
         if (_game is not null && _settings.TimerThread && _ticker is null) _ticker = new WorldTicker(this, _settings.TickInterval);
+    }
+
+    /// <summary>The stored blocks follow their game: those of the dropped game go, the kept game's change owner.</summary>
+    public void MergeAccounts(AccountMerge merge, EngineServices services, Microsoft.Data.Sqlite.SqliteTransaction tx)
+    {
+        services.Db.Execute(tx, "DELETE FROM world_blocks WHERE user_id = $u", ("$u", merge.DroppedDataOf));
+        if (merge.DataChangesOwner)
+            services.Db.Execute(tx, "UPDATE world_blocks SET user_id = $s WHERE user_id = $k", ("$s", merge.SurvivingUser), ("$k", merge.KeptDataOf));
     }
 
     public void Dispose()

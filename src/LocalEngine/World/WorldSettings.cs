@@ -28,4 +28,21 @@ public sealed class WorldSettings
 
     /// <summary>Chance (percent) that an attacking bot sends the attack of a block that has one.</summary>
     public int AttackChancePercent { get; set; } = 50;
+
+    public const string BotsVariable = "ZIBBET_WORLD_BOTS";
+    public const string SeedVariable = "ZIBBET_WORLD_SEED";
+
+    /// <summary>
+    /// The defaults with the overrides of the environment: "ZIBBET_WORLD_BOTS" (bots seeded on the first
+    /// start, 0 to 1000) and "ZIBBET_WORLD_SEED". Both matter only when a database is seeded.
+    /// </summary>
+    public static WorldSettings FromEnvironment(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var settings = new WorldSettings();
+        if (int.TryParse(env(BotsVariable), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var bots))
+            settings.Bots = Math.Clamp(bots, 0, 1000);
+        if (env(SeedVariable) is { Length: > 0 } seed) settings.Seed = seed;
+        return settings;
+    }
 }
