@@ -33,7 +33,18 @@ public sealed partial class WorldModule
 
         // The rules' work happens here, outside the lock: a bot's state is never changed in place (a change
         // replaces it), so the player works on its own copy of what it was handed.
-        var plays = due.Select(d => _botPlayer!.Play(d.Bot, d.Version, d.State, _settings.Seed)).ToList();
+        var plays = new List<BotPlay>(due.Count);
+        foreach (var (bot, version, state) in due)
+        {
+            try
+            {
+                plays.Add(_botPlayer!.Play(bot, version, state, _settings.Seed));
+            }
+            catch (EngineError e)
+            {
+                lock (Services.StateLock) Postpone(bot, $"its play was refused: {e.Message}");
+            }
+        }
 
         int committed = 0;
         foreach (var play in plays)
@@ -41,10 +52,24 @@ public sealed partial class WorldModule
             {
                 // An attack changed the bot meanwhile: its play is worked out again next tick.
                 if (play.Bot.Version != play.Version) continue;
-                CommitBot(play);
-                committed++;
+                try
+                {
+                    CommitBot(play);
+                    committed++;
+                }
+                catch (Exception e) when (e is EngineError or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+                {
+                    Postpone(play.Bot, $"its block was not stored: {e.GetType().Name}: {e.Message}");
+                }
             }
         return committed;
+    }
+
+    /// <summary>A bot whose block failed waits one pace before it tries again, so a fault cannot spin the world's thread.</summary>
+    private void Postpone(Bot bot, string why)
+    {
+        bot.NextPlayAt = Services.Clock.UtcNow + TimeSpan.FromSeconds(bot.PaceSeconds);
+        EngineLog.Write($"[WorldModule] bot {bot.Address} waits: {why}");
     }
 
     /// <summary>Ticks until no bot is due at the clock's present time (tests, after moving the clock).</summary>

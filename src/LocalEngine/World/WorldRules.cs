@@ -10,6 +10,9 @@ namespace LocalEngine.World;
 public sealed class WorldRules
 {
     [JsonPropertyName("attack_reward_per_zibbet")] public long AttackRewardPerZibbet { get; set; } = 2;
+    /// <summary>The multiplier a combination keeps while an attack bans or restricts it (126, 132).</summary>
+    [JsonPropertyName("restricted_combination_multiplier")] public float RestrictedMultiplier { get; set; } = 1;
+
     [JsonPropertyName("defence_break_free")] public List<uint> BreakFree { get; set; } = [146, 148];
     [JsonPropertyName("defence_burn_back")] public List<uint> BurnBack { get; set; } = [147];
     [JsonPropertyName("defence_firewall")] public List<uint> Firewall { get; set; } = [201];

@@ -158,4 +158,33 @@ public sealed class AttackFlowTests
         var block = w.Call("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(data["hand"]![0]!["unique_id"]!.GetValue<string>()) })!["calculated_block"]!;
         Assert.DoesNotContain((JsonArray)block["calculation_log"]!, s => s!["zibbets"] is JsonArray zs && zs.Any(z => targets.Contains(z!["proto_id"]!.GetValue<uint>()) && z["proto_id"]!.GetValue<uint>() != 1));
     }
+
+    [Theory]
+    [InlineData(123u)]
+    [InlineData(126u)]
+    [InlineData(130u)]
+    [InlineData(132u)]
+    [InlineData(133u)]
+    [InlineData(139u)]
+    [InlineData(142u)]
+    public void Block_played_under_an_attack_replays_exactly(uint attack)
+    {
+        var (w, data, _) = Scenario(attack, "[[1, 0], [8, 0]]");
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        Assert.True(under["attack_message"]!["applied"]!.GetValue<bool>());
+        var (block, _) = w.Play(under, cards: 3);
+        var message = w.Call("zibbetgame.get_spectator_game_messages_v2", new JsonObject
+        {
+            ["game_address"] = data["address"]!.GetValue<string>(), ["direction"] = 1, ["page_size"] = 1,
+        })![0]!;
+        Assert.True(message["game_data"]!["attack_message"]!["applied"]!.GetValue<bool>());
+        var log = (JsonArray)w.Call("zibbetgame.play_block", new JsonObject
+        {
+            ["game_data"] = message["packed_game_data"]!.DeepClone(),
+            ["calculated_block"] = message["proto_calculated_block"]!.DeepClone(),
+        })!;
+        Assert.Equal(block.ToJsonString(), log[^1]!["value"]!["calculated_block"]!.ToJsonString());
+    }
 }

@@ -17,8 +17,8 @@ public static class AttackPlayRules
     public const uint Halver = 133;
     public const uint Lockdown = 140;
 
-    /// <summary>The multiplier a banned or restricted combination keeps for the block.</summary>
-    public const float RestrictedMultiplier = 1f;
+    /// <summary>The multiplier a banned or restricted combination keeps for the block (catalogue data).</summary>
+    public static float RestrictedMultiplier => WorldRules.Default.RestrictedMultiplier;
 
     /// <summary>The attack zibbets applied to the block the state is dealt for.</summary>
     public static List<Zibbet> Applied(GameState s) =>
