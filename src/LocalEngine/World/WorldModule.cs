@@ -40,6 +40,9 @@ public sealed partial class WorldModule(WorldSettings? settings = null) : IEngin
     /// <summary>True once the world runs beside a game module (without one it stays empty).</summary>
     public bool Running => _game is not null;
 
+    /// <summary>True while the world's own thread runs.</summary>
+    internal bool TickerRunning => _ticker?.Running ?? false;
+
     public int BotCount
     {
         get { lock (Services.StateLock) return _bots.Count; }

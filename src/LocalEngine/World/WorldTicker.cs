@@ -17,6 +17,8 @@ internal sealed class WorldTicker : IDisposable
         _thread.Start();
     }
 
+    public bool Running => _thread.IsAlive;
+
     private void Run(WorldModule world, TimeSpan interval)
     {
         var token = _stop.Token;

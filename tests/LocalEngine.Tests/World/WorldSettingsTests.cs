@@ -25,4 +25,16 @@ public sealed class WorldSettingsTests
         Assert.Empty((JsonArray)h.Call("zibbetgame.get_top_games", new JsonObject { ["limit"] = 10 })!);
         Assert.Equal(0, world.Tick());
     }
+
+    [Fact]
+    public void The_world_thread_runs_with_the_engine_and_stops_when_it_is_disposed()
+    {
+        var settings = new EngineSettings();
+        var world = new WorldModule(new WorldSettings { Bots = 3, TickInterval = TimeSpan.FromMilliseconds(1) });
+        var engine = new LocalEngine.Host.EmbeddedEngine(settings, new LocalEngine.Clock.ManualEngineClock(),
+            [new LocalEngine.Accounts.AccountsModule(), new LocalEngine.Game.GameModule(settings), world]);
+        Assert.True(world.TickerRunning);
+        engine.Dispose();
+        Assert.False(world.TickerRunning);
+    }
 }
