@@ -202,6 +202,9 @@ public sealed partial class WorldModule
             };
         var row = games.ByAddress(address);
         if (row is null) return null;
+        // A layout already scored must replay from the state it was scored on; the attack's block start
+        // applies the change instead.
+        if (_game?.HasPlayedLayout(row.UserId) == true) return null;
         return tx =>
         {
             change(row.State);

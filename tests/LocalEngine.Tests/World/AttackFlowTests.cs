@@ -187,4 +187,30 @@ public sealed class AttackFlowTests
         })!;
         Assert.Equal(block.ToJsonString(), log[^1]!["value"]!["calculated_block"]!.ToJsonString());
     }
+
+    [Fact]
+    public void Instant_attack_arriving_between_play_and_message_waits_for_the_block_start()
+    {
+        var (w, data, _) = Scenario(142, "[[1, 0], [8, 0]]");
+        using var _ = w;
+        var layout = new JsonArray(data["hand"]![0]!["unique_id"]!.GetValue<string>());
+        var block = w.Call("zibbetgame.play_layout", new JsonObject { ["cards"] = layout.DeepClone() })!["calculated_block"]!;
+        w.World.Tick();
+        Assert.All((JsonArray)w.Call("zibbetgame._check_fckng_instant_attack")!["zibbets_owned"]!, z => Assert.False(z!["disabled"]!.GetValue<bool>()));
+        var message = new JsonObject
+        {
+            ["address"] = data["address"]!.DeepClone(), ["height"] = data["height"]!.DeepClone(),
+            ["hand"] = new JsonArray([.. ((JsonArray)data["hand"]!).Select(c => (JsonNode)c!["unique_id"]!.GetValue<string>())]),
+            ["layout"] = layout, ["owned_zibbets"] = data["zibbets_owned"]!.DeepClone(), ["shop_history"] = data["shop_history"]!.DeepClone(),
+            ["discards"] = data["discards"]!.DeepClone(), ["rerolls"] = data["rerolls"]!.DeepClone(),
+        };
+        var next = w.Call("zibbetgame.send_game_message", message)!["game_data"]!;
+        Assert.Contains((JsonArray)next["zibbets_owned"]!, z => z!["disabled"]!.GetValue<bool>());
+        var stored = w.Call("zibbetgame.get_spectator_game_messages_v2", new JsonObject { ["game_address"] = data["address"]!.GetValue<string>(), ["direction"] = 1 })![0]!;
+        var log = (JsonArray)w.Call("zibbetgame.play_block", new JsonObject
+        {
+            ["game_data"] = stored["packed_game_data"]!.DeepClone(), ["calculated_block"] = stored["proto_calculated_block"]!.DeepClone(),
+        })!;
+        Assert.Equal(block.ToJsonString(), log[^1]!["value"]!["calculated_block"]!.ToJsonString());
+    }
 }
