@@ -186,6 +186,11 @@ public sealed class AttackFlowTests
             ["calculated_block"] = message["proto_calculated_block"]!.DeepClone(),
         })!;
         Assert.Equal(block.ToJsonString(), log[^1]!["value"]!["calculated_block"]!.ToJsonString());
+        // The spectator folds the log with the multipliers the block was scored with.
+        var permanent = log[^1]!["value"]!["permanent_combos"]!.AsObject().ToDictionary(p => int.Parse(p.Key), p => p.Value!.GetValue<float>());
+        var folded = LocalEngine.Game.ScoreFold.Fold(
+            LocalEngine.Game.GameJson.FromText<LocalEngine.Game.CalculatedBlock>(block.ToJsonString()).CalculationLog, permanent, LocalEngine.Game.CombinationDetector.Detect);
+        Assert.Equal(block["score"]!.GetValue<ulong>(), folded.Score);
     }
 
     [Fact]

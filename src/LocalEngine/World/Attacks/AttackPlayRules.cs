@@ -34,10 +34,19 @@ public static class AttackPlayRules
         return [.. all.Take(Math.Min(count, all.Count)).Order()];
     }
 
-    public static PlayOutcome Play(BlockCalculator calculator, GameTuning tuning, GameState open, IReadOnlyList<Card> layout)
+    /// <summary>The combinations that lose their multiplier when <paramref name="layout"/> is played on this block.</summary>
+    public static HashSet<int> Restricted(GameState open, IReadOnlyList<Card> layout) => Restricted(Applied(open), open, layout);
+
+    /// <summary>The permanent multipliers the layout is scored with: the block's, less the restricted ones.</summary>
+    public static SortedDictionary<int, float> EffectiveMults(GameState open, IReadOnlyList<Card> layout, GameTuning tuning)
     {
-        var attack = Applied(open);
-        if (attack.Count == 0) return calculator.Play(open, layout);
+        var map = open.PermMultMap(tuning);
+        foreach (var c in Restricted(open, layout)) map[c] = RestrictedMultiplier;
+        return map;
+    }
+
+    private static HashSet<int> Restricted(List<Zibbet> attack, GameState open, IReadOnlyList<Card> layout)
+    {
         var restricted = new HashSet<int>();
         if (attack.Any(z => z.ProtoId == ComboBan) && CombinationDetector.Detect(layout) is var combo && combo != Combination.None)
             restricted.Add((int)combo);
@@ -47,6 +56,14 @@ public static class AttackPlayRules
             for (int c = 0; c < (int)Combination.None; c++)
                 if (!allowed.Contains(c)) restricted.Add(c);
         }
+        return restricted;
+    }
+
+    public static PlayOutcome Play(BlockCalculator calculator, GameTuning tuning, GameState open, IReadOnlyList<Card> layout)
+    {
+        var attack = Applied(open);
+        if (attack.Count == 0) return calculator.Play(open, layout);
+        var restricted = Restricted(attack, open, layout);
 
         PlayOutcome outcome;
         if (restricted.Count == 0) outcome = calculator.Play(open, layout);

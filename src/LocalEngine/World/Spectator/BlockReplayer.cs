@@ -33,9 +33,10 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
         if (!hand.SequenceEqual(d.Hand.Select(c => c.UniqueId)))
             throw new EngineError($"{method}: the stored block does not replay (the hand differs)");
 
-        var permanent = new JsonObject();
-        foreach (var (combo, mult) in s.PermMultMap(rules.Tuning)) permanent[combo.ToString(CultureInfo.InvariantCulture)] = mult;
         var layout = GameRules.TakeFromHand(d, Ids(message["layout"], method, "layout"), method);
+        // The multipliers the block was scored with, so the spectator's fold of the log gives its score.
+        var permanent = new JsonObject();
+        foreach (var (combo, mult) in AttackPlayRules.EffectiveMults(s, layout, rules.Tuning)) permanent[combo.ToString(CultureInfo.InvariantCulture)] = mult;
         var outcome = AttackPlayRules.Play(calculator, rules.Tuning, s, layout);
         var replayed = GameJson.ToText(outcome.Block);
         if (replayed != storedBlock)
