@@ -11,6 +11,3 @@ internal sealed record BotPlay(Bot Bot, int Version, GameState Start, JsonObject
 {
     public StoredTexts Texts { get; } = new(GameJson.ToText(Start), GameJson.ToText(Outcome.Block), Message.ToJsonString());
 }
-
-/// <summary>A block's start state, calculated block and game message as the world stores them.</summary>
-internal sealed record StoredTexts(string Start, string Block, string Message);
