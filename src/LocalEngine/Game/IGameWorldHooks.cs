@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.Game;
 
@@ -24,6 +23,3 @@ public interface IGameWorldHooks
     /// <summary>Refuses a block action the applied attack forbids (buying under a lock) with an <see cref="Core.EngineError"/>.</summary>
     void CheckAction(string method, GameState open);
 }
-
-/// <summary>What the world answers for one played block.</summary>
-public sealed record WorldBlockOutcome(bool SentAttack, Action<SqliteTransaction> Commit);
