@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using LocalEngine.Core;
-using LocalEngine.Game;
+using LocalEngine.Host;
 
 namespace Bench;
 
 /// <summary>
 /// Median time of the quick sync game calls the client makes on its main loop, for a full hand and a
-/// full zibbet row: parameter text parsed, handler run, answer written as text (what the host does).
+/// full zibbet row, through the engine as the client runs it (every default module, a signed-in guest):
+/// method and parameter text in, envelope text out.
 /// </summary>
 internal static class EngineSyncBench
 {
     public static void Run(int iterations = 20000)
     {
-        using var driver = new LocalGameDriver(":memory:", 1, new EngineSettings { DeveloperMode = true }, () => "bench");
+        var settings = new EngineSettings { DatabasePath = ":memory:", ObjectStorePort = 0, DeveloperMode = true };
+        using var driver = EngineSession.Open(settings, DefaultModules.Create(settings, () => "bench"));
         var data = driver.Call("zibbetgame.start_game", """{"zibcoin_address": "0:0004", "team": null}""")!;
         data = driver.Call("zibbetgame._debug_set_game_data", new JsonObject
         {
@@ -37,6 +39,8 @@ internal static class EngineSyncBench
         foreach (var (method, parameters) in cases)
         {
             var samples = new double[iterations];
+            if (driver.Envelope(method, parameters[0]).Contains("\"error\":\"", StringComparison.Ordinal))
+                throw new InvalidOperationException($"[Bench] {method} answered an error: {driver.Envelope(method, parameters[0])}");
             for (int i = 0; i < iterations / 4; i++) Once(driver, method, parameters[i % parameters.Length]);
             for (int i = 0; i < iterations; i++)
             {
@@ -49,6 +53,5 @@ internal static class EngineSyncBench
         }
     }
 
-    private static int Once(LocalGameDriver driver, string method, string parameters) =>
-        (driver.Call(method, (JsonObject)JsonNode.Parse(parameters)!)?.ToJsonString() ?? "null").Length;
+    private static int Once(EngineSession driver, string method, string parameters) => driver.Envelope(method, parameters).Length;
 }

@@ -11,6 +11,7 @@ var modes = new Dictionary<string, Func<int>>
         return FrameBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60));
     },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
+    ["world-sync"] = () => { WorldSyncBench.Run(); return 0; },
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
 };
 var mode = args.Length > 0 ? args[0] : "core";

@@ -24,6 +24,12 @@ public static class AppShell
     public static int Run(AppOptions options)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
+        var socketPath = DeepLinkInstanceChannel.DefaultSocketPath();
+        if (options.DeepLink != null && socketPath != null && DeepLinkInstanceChannel.TryForward(socketPath, options.DeepLink))
+        {
+            Console.WriteLine("[AppShell] The link was handed to the running game");
+            return 0;
+        }
         ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
         try
         {
@@ -44,6 +50,11 @@ public static class AppShell
             Log.Exception("[AppShell] A task failed and nobody observed it:", e.Exception);
             e.SetObserved();
         };
+        LocalEngine.Host.EmbeddedEngine.ConfigureFromEnvironment(AppPaths.DataFolder);
+        DeveloperOptions.Autoplay = options.Autoplay;
+        DeveloperOptions.HoldAtBlock = options.HoldAtBlock;
+        ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
+        DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);
@@ -75,14 +86,17 @@ public static class AppShell
                 Log.StopFileLog();
                 return 2;
             }
-            CreatePersistentRoot();
+            ProjectContextInitializer.OnBeforeSceneLoad();
+            using var channel = socketPath == null ? null
+                : DeepLinkInstanceChannel.Listen(socketPath, DeepLinkManager.OnDeepLinkFromOtherInstance, loop.SynchronizationContext);
+            if (!options.Headless) RegisterScheme();
             using var capture = FrameCapture.Install(loop, options);
             // Ctrl+C and a polite kill end the run like closing the window: the frame finishes, OnApplicationQuit
             // runs (stores flush), and the exit code is 0.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(loop, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
-            SceneManager.LoadSceneAsync(first);
+            _ = SceneLoader.Instance!.LoadScene(new SceneReference(first));
             loop.Run(options.Frames);
         }
         AppPaths.ClearCacheFolder();
@@ -112,9 +126,16 @@ public static class AppShell
         loop.SynchronizationContext.Post(loop.RequestQuit);
     }
 
-    private static void CreatePersistentRoot()
+    private static void RegisterScheme()
     {
-        var root = new SceneObject("AppRoot");
-        SceneObject.MarkPersistent(root);
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            DeepLinkRegistrar.EnsureRegistered(DeepLinksInitializer.TrustedScheme, WindowTitle);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[AppShell] The link scheme could not be registered: " + e.Message);
+        }
     }
 }

@@ -1,13 +1,16 @@
 using System.Text.Json.Nodes;
+using LocalEngine.Host;
 
 namespace LocalEngine.Game;
 
 /// <summary>
-/// Plays a whole game through the module's handlers with a simple strategy: buy what helps, look for the
+/// Plays a whole game through the engine's text contract with a simple strategy: buy what helps, look for the
 /// best layout of the hand, discard the cards outside it while the block is out of reach, play, and send
-/// the game message. Reports every block.
+/// the game message. Reports every block. Every action goes through the text contract; only candidate
+/// layouts are scored in-process with the engine's own calculator, because a played layout closes the
+/// block to further discards.
 /// </summary>
-internal sealed class AutoPlayer(LocalGameDriver driver, TextWriter output)
+internal sealed class AutoPlayer(EngineSession driver, TextWriter output)
 {
     private static readonly HashSet<string> UselessEffects = ["none", "attack"];
 
@@ -54,7 +57,7 @@ internal sealed class AutoPlayer(LocalGameDriver driver, TextWriter output)
 
     private JsonNode Shop(JsonNode data)
     {
-        var catalogue = driver.Module.Rules.Catalogue;
+        var catalogue = driver.Game.Rules.Catalogue;
         for (int round = 0; round < 3; round++)
         {
             bool bought = false;
@@ -65,7 +68,7 @@ internal sealed class AutoPlayer(LocalGameDriver driver, TextWriter output)
                 var owned = (JsonArray)data["zibbets_owned"]!;
                 if (UselessEffects.Contains(catalogue.Get(proto).Effect)) continue;
                 if (price > data["balance"]!.GetValue<long>()) continue;
-                if (owned.Count >= driver.Module.Rules.Tuning.OwnedLimit)
+                if (owned.Count >= driver.Game.Rules.Tuning.OwnedLimit)
                 {
                     // Make room by selling the cheapest zibbet when the offer is dearer.
                     var cheapest = owned.OrderBy(z => z!["price"]!.GetValue<long>()).First()!;
@@ -119,7 +122,7 @@ internal sealed class AutoPlayer(LocalGameDriver driver, TextWriter output)
         var state = new GameState { Data = GameJson.FromText<GameData>(data.ToJsonString()) };
         var full = driver.Call("zibbetgame.get_permanent_combos")!.AsObject();
         foreach (var (k, v) in full) state.PermMults[int.Parse(k)] = v!.GetValue<float>();
-        var calculator = new BlockCalculator(driver.Module.Rules.Catalogue, driver.Module.Rules.Tuning);
+        var calculator = new BlockCalculator(driver.Game.Rules.Catalogue, driver.Game.Rules.Tuning);
         var hand = state.Data.Hand;
         List<string> best = [];
         ulong bestScore = 0;

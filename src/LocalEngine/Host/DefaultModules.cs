@@ -2,13 +2,15 @@ using LocalEngine.Accounts;
 using LocalEngine.Content;
 using LocalEngine.Core;
 using LocalEngine.Game;
+using LocalEngine.World;
 
 namespace LocalEngine.Host;
 
 /// <summary>The modules the embedded engine runs, one line each, in registration order.</summary>
 public static class DefaultModules
 {
-    public static IReadOnlyList<IEngineModule> Create(EngineSettings settings)
+    /// <param name="gameSeeds">Seeds of new games; random when null (a fixed seed makes a play-through repeatable).</param>
+    public static IReadOnlyList<IEngineModule> Create(EngineSettings settings, Func<string>? gameSeeds = null)
     {
         // Content owns the zibcoins, so it decides which teams a player may start a game for.
         var content = new ContentModule(EngineLog.Write);
@@ -16,7 +18,8 @@ public static class DefaultModules
         [
             new AccountsModule(),
             content,
-            new GameModule(settings, teams: content),
+            new GameModule(settings, teams: content, seedSource: gameSeeds),
+            new WorldModule(WorldSettings.FromEnvironment()),
         ];
     }
 }

@@ -70,7 +70,7 @@ public class GameErrorTests
     public void Signed_out_calls_are_refused()
     {
         using var driver = Driver();
-        driver.UserId = null;
+        driver.SignOut();
         var error = Assert.Throws<EngineError>(() => driver.Call("zibbetgame.get_game", """{"address": null}"""));
         Assert.Contains("not signed in", error.Message);
     }

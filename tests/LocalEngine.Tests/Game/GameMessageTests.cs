@@ -80,10 +80,11 @@ public class GameMessageTests
     public void Committed_state_survives_a_restart_and_uncommitted_actions_do_not()
     {
         string file = Path.Combine(Path.GetTempPath(), $"zibbet-rules-{Guid.NewGuid():N}.db");
+        var guest = Guid.NewGuid();
         try
         {
             string committed;
-            using (var driver = Driver("durable", file))
+            using (var driver = Driver("durable", file, guest: guest))
             {
                 var data = Start(driver);
                 var layout = HandIds(data).Take(3).ToList();
@@ -93,7 +94,7 @@ public class GameMessageTests
                 Assert.Equal(4, open["discards"]!["unspent"]!.GetValue<int>());
                 if (open["balance"]!.GetValue<long>() >= open["rerolls_cost"]!.GetValue<long>()) driver.Call("zibbetgame.reroll_shop");
             }
-            using (var reopened = Driver("durable", file))
+            using (var reopened = Driver("durable", file, guest: guest))
             {
                 Assert.Equal(committed, reopened.CallText("zibbetgame.get_game", """{"address": null}"""));
                 var loaded = reopened.Call("zibbetgame.load_game", new JsonObject { ["address"] = JsonNode.Parse(committed)!["address"]!.DeepClone() })!;
@@ -102,7 +103,7 @@ public class GameMessageTests
         }
         finally
         {
-            File.Delete(file);
+            foreach (var f in new[] { file, file + "-wal", file + "-shm" }) File.Delete(f);
         }
     }
 

@@ -6,27 +6,27 @@ namespace LocalEngine.Tests.Game;
 
 public class GamePlayTests
 {
-    /// <summary>One fixed sequence of actions; answers collected as the envelope's data texts.</summary>
+    /// <summary>One fixed sequence of actions; answers collected as the envelope texts the engine wrote.</summary>
     private static List<string> Script(string seed)
     {
-        using var driver = Driver(seed);
+        // The same guest each time: the game carries the player's name.
+        using var driver = Driver(seed, guest: Guid.Parse("5b0c1d2e-0000-4000-8000-000000000001"));
         var answers = new List<string>();
-        var data = Start(driver);
-        answers.Add(data.ToJsonString());
+        JsonNode Send(string method, JsonObject parameters)
+        {
+            var envelope = driver.Envelope(method, parameters.ToJsonString());
+            answers.Add(envelope);
+            return JsonNode.Parse(envelope)!["data"] ?? throw new InvalidOperationException($"{method}: {envelope}");
+        }
+        var data = Send("zibbetgame.start_game", new JsonObject { ["zibcoin_address"] = "0:0004", ["team"] = null });
         for (int block = 0; block < 3; block++)
         {
-            data = driver.Call("zibbetgame.discard_hand", Ids("cards", HandIds(data).Take(3)))!;
-            answers.Add(data.ToJsonString());
+            data = Send("zibbetgame.discard_hand", Ids("cards", HandIds(data).Take(3)));
             if (data["balance"]!.GetValue<long>() >= data["rerolls_cost"]!.GetValue<long>())
-            {
-                data = driver.Call("zibbetgame.reroll_shop")!;
-                answers.Add(data.ToJsonString());
-            }
+                data = Send("zibbetgame.reroll_shop", []);
             var layout = HandIds(data).Take(5).ToList();
-            answers.Add(driver.CallText("zibbetgame.play_layout", Ids("cards", layout).ToJsonString()));
-            var reply = driver.Call("zibbetgame.send_game_message", Message(data, layout))!;
-            answers.Add(reply.ToJsonString());
-            data = reply["game_data"]!;
+            Send("zibbetgame.play_layout", Ids("cards", layout));
+            data = Send("zibbetgame.send_game_message", Message(data, layout))["game_data"]!;
         }
         return answers;
     }
@@ -114,7 +114,7 @@ public class GamePlayTests
         Assert.True(buys >= 1 && reorders >= 1, $"buys {buys}, reorders {reorders}");
     }
 
-    private static List<string> BestFive(LocalEngine.Game.LocalGameDriver driver, List<JsonNode> hand)
+    private static List<string> BestFive(LocalEngine.Host.EngineSession driver, List<JsonNode> hand)
     {
         List<string> best = [];
         int bestCombo = -1;
@@ -224,13 +224,13 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void User_name_comes_from_the_accounts_table_when_it_exists()
+    public void User_name_comes_from_the_accounts_table_and_reaches_no_sql()
     {
         using var driver = Driver();
-        Assert.Equal("", Start(driver)["username"]!.GetValue<string>());
+        Assert.NotEqual("", Start(driver)["username"]!.GetValue<string>());
         using (var cmd = driver.Services.Db.CreateCommand())
         {
-            cmd.CommandText = "CREATE TABLE users (id INTEGER PRIMARY KEY, username TEXT); INSERT INTO users (id, username) VALUES (1, 'Robert''); DROP TABLE games;--')";
+            cmd.CommandText = "UPDATE users SET username = 'Robert''); DROP TABLE games;--'";
             cmd.ExecuteNonQuery();
         }
         Assert.Equal("Robert'); DROP TABLE games;--", Start(driver)["username"]!.GetValue<string>());
@@ -242,7 +242,7 @@ public class GamePlayTests
     {
         using var driver = Driver("alice");
         var alice = Start(driver);
-        driver.UserId = 2;
+        driver.SignInGuest();
         Assert.Null(driver.Call("zibbetgame.get_game", """{"address": null}"""));
         var seen = driver.Call("zibbetgame.get_game", new JsonObject { ["address"] = alice["address"]!.DeepClone() })!;
         Assert.Equal(alice["address"]!.GetValue<string>(), seen["address"]!.GetValue<string>());
@@ -250,9 +250,10 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void Auto_player_reaches_height_ten_with_the_default_tuning()
+    public void Auto_player_reaches_height_ten_with_the_default_tuning_on_the_engine_the_client_runs()
     {
-        using var driver = Driver("autoplay");
+        var settings = new EngineSettings { ObjectStorePort = 0 };
+        using var driver = LocalEngine.Host.EngineSession.Open(settings, LocalEngine.Host.DefaultModules.Create(settings, () => "autoplay"));
         var summary = new LocalEngine.Game.AutoPlayer(driver, TextWriter.Null).Play(40, 10);
         Assert.True(summary.Height >= 10, $"height {summary.Height}");
     }

@@ -1,16 +1,29 @@
 using System.Text.Json.Nodes;
 using LocalEngine.Core;
+using LocalEngine.Accounts;
+using LocalEngine.Clock;
 using LocalEngine.Game;
+using LocalEngine.Host;
 
 namespace LocalEngine.Tests.Game;
 
-/// <summary>Small helpers over the stand-alone game driver: JSON in, JSON out.</summary>
+/// <summary>
+/// Small helpers over a signed-in guest at the engine's text contract: JSON in, JSON out. The engine runs
+/// the accounts and game modules behind the real host; teams are the seeded symbols.
+/// </summary>
 internal static class GameTestKit
 {
-    public static LocalGameDriver Driver(string seed = "seed-1", string db = ":memory:", bool developer = false) =>
-        new(db, 1, new EngineSettings { DeveloperMode = developer }, () => seed);
+    public static EngineSession Driver(string seed = "seed-1", string db = ":memory:", bool developer = false, Guid? guest = null)
+    {
+        var settings = new EngineSettings { DatabasePath = db, DeveloperMode = developer };
+        var session = EngineSession.Open(settings, [new AccountsModule(), new GameModule(settings, new SeededTeamDirectory(), seedSource: () => seed)],
+            new ManualEngineClock(new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero)));
+        // A restart test signs the same guest in again, as the client does with its stored guest id.
+        if (guest is { } id) session.SignInGuest(id);
+        return session;
+    }
 
-    public static JsonNode Start(LocalGameDriver driver) =>
+    public static JsonNode Start(EngineSession driver) =>
         driver.Call("zibbetgame.start_game", """{"zibcoin_address": "0:0004", "team": null}""")!;
 
     public static JsonObject Ids(string key, IEnumerable<string> ids) =>
@@ -36,7 +49,7 @@ internal static class GameTestKit
     };
 
     /// <summary>Plays the layout and sends its message; answers (calculated block, game data after).</summary>
-    public static (JsonNode Block, JsonNode After) PlayAndCommit(LocalGameDriver driver, JsonNode before, IReadOnlyList<string> layout)
+    public static (JsonNode Block, JsonNode After) PlayAndCommit(EngineSession driver, JsonNode before, IReadOnlyList<string> layout)
     {
         var block = driver.Call("zibbetgame.play_layout", Ids("cards", layout))!["calculated_block"]!;
         var answer = driver.Call("zibbetgame.send_game_message", Message(before, layout))!;
@@ -60,7 +73,7 @@ internal static class GameTestKit
         new([.. codes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select((c, i) => (JsonNode)Card(c, $"{c}-{i}"))]);
 
     /// <summary>Developer write of a canned state: balance, height, owned zibbets, hand.</summary>
-    public static JsonNode Debug(LocalGameDriver driver, JsonNode data, long balance, long height, uint[] owned, string hand) =>
+    public static JsonNode Debug(EngineSession driver, JsonNode data, long balance, long height, uint[] owned, string hand) =>
         driver.Call("zibbetgame._debug_set_game_data", new JsonObject
         {
             ["balance"] = balance, ["address"] = data["address"]!.GetValue<string>(), ["height"] = height,

@@ -119,7 +119,7 @@ public class ScoreFoldTests
             var rng = new Random(seed);
             for (int round = 0; round < 8; round++)
             {
-                var catalogue = driver.Module.Rules.Catalogue.All.Where(p => p.Effect != "none").ToList();
+                var catalogue = driver.Game.Rules.Catalogue.All.Where(p => p.Effect != "none").ToList();
                 var owned = Enumerable.Range(0, 7).Select(_ => catalogue[rng.Next(catalogue.Count)].ProtoId).ToArray();
                 data = Debug(driver, data, 50, rng.Next(0, 12), owned, "");
                 data = driver.Call("zibbetgame.get_game", """{"address": null}""")!;

@@ -76,6 +76,33 @@ public sealed class FaultInjectionTests
     }
 
     [Fact]
+    public void Version_gate_method_can_be_withheld_and_lost_before_it_reports_the_newer_version()
+    {
+        const string method = "backend.get_latest_supported_app_version";
+        var plan = new JsonObject
+        {
+            ["latest_version"] = "2.0.0", ["withhold"] = new JsonObject { [method] = 1 }, ["fail"] = new JsonObject { [method] = 1 },
+        };
+        using var h = WithFaults(plan.ToJsonString());
+        var answers = new List<string>();
+        using var done = new ManualResetEventSlim();
+
+        h.Engine.RequestAsync("withheld", method, "{}", a => { lock (answers) answers.Add(a); });
+        h.Engine.RequestAsync("lost", method, "{}", a => { lock (answers) answers.Add(a); });
+        h.Engine.RequestAsync("answered", method, "{}", a => { lock (answers) answers.Add(a); done.Set(); });
+
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        lock (answers)
+        {
+            var envelopes = answers.Select(a => JsonNode.Parse(a)!).ToList();
+            Assert.Equal(["lost", "answered"], envelopes.Select(e => e["request_id"]!.GetValue<string>()));
+            Assert.StartsWith(FaultInjector.ConnectionLostPrefix, envelopes[0]["error"]!.GetValue<string>());
+            Assert.Equal("2.0.0", envelopes[1]["data"]!["desktop"]!.GetValue<string>());
+        }
+        Assert.Equal(1, h.Engine.Host.Services.Faults.WithheldCount);
+    }
+
+    [Fact]
     public void Fault_plan_is_read_from_a_file_path()
     {
         var path = Path.Combine(Path.GetTempPath(), $"faults-{Guid.NewGuid():N}.json");

@@ -28,4 +28,36 @@ public class DefaultEngineTests
         var coins = Data(engine, "backend.zibbets.get_zibcoins", new JsonObject())!;
         Assert.NotNull(coins);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Developer_methods_answer_only_in_developer_mode(bool developer)
+    {
+        var settings = new EngineSettings { ObjectStorePort = 0, DeveloperMode = developer };
+        using var engine = new EmbeddedEngine(settings, new ManualEngineClock(), DefaultModules.Create(settings));
+        var pair = (JsonObject)Data(engine, "auth.guest_id", new JsonObject { ["guest_id"] = Guid.NewGuid().ToString() })!;
+        Data(engine, "auth.set_jwt_auth", pair);
+        var game = Data(engine, "zibbetgame.start_game", new JsonObject { ["zibcoin_address"] = "0:0004" })!;
+        var valid = new Dictionary<string, JsonObject>
+        {
+            ["_debug_set_faults"] = new() { ["fail"] = new JsonObject() },
+            ["zibbetgame._debug_set_game_data"] = new()
+            {
+                ["balance"] = 9, ["address"] = game["address"]!.DeepClone(), ["height"] = 2,
+                ["zibbets_owned"] = new JsonArray(), ["zibbets_permanent"] = new JsonArray(), ["hand"] = new JsonArray(),
+            },
+        };
+
+        var debugMethods = engine.Host.MethodNames.Where(m => m.Contains("_debug", StringComparison.Ordinal)).Order().ToList();
+        Assert.Equal(valid.Keys.Order(), debugMethods);
+        foreach (var method in debugMethods)
+        {
+            var envelope = JsonNode.Parse(engine.Request(method, valid[method].ToJsonString()))!;
+            if (developer) Assert.True(envelope["error"] is null, $"{method}: {envelope["error"]}");
+            else Assert.EndsWith("only available in developer mode", envelope["error"]!.GetValue<string>());
+        }
+        var after = Data(engine, "zibbetgame.get_game", new JsonObject())!;
+        Assert.Equal(developer ? 2 : 0, after["height"]!.GetValue<int>());
+    }
 }
