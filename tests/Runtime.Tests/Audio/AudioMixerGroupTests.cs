@@ -144,9 +144,18 @@ public class AudioMixerGroupTests
         _renderer.Render(buffer);
         for (int i = 0; i < 8; i++) sfx.PlayOneShot(Constant(0.1f, 300));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) _renderer.Render(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A collection started meanwhile by another thread (tests run in parallel) skews this thread's count by the
+        // retired allocation context; such a measurement is repeated, one without a collection counts.
+        long allocated = 0;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) _renderer.Render(buffer);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
+        }
+        Assert.Equal(0, allocated);
     }
 
     private sealed class HalfGain : IAudioFilter
