@@ -120,8 +120,8 @@ public sealed partial class ContentModule
         var coin = CoinById(call, tx, user, coinId) ?? throw new EngineError($"{call.Method}: no zibcoin {coinId}");
         var symbol = coin["token_symbol"]!.GetValue<string>();
         var variant = coin["variant"]!.GetValue<int>();
-        var owner = coin["owner_id"]!.GetValue<string>();
-        if (variant != (int)ZibcoinVariant.Common && owner != ContentRecords.OwnerText(user))
+        var owner = coin["owner_id"]!.GetValue<long>();
+        if (variant != (int)ZibcoinVariant.Common && owner != user)
             throw new EngineError($"{call.Method}: zibbets under {symbol} are made by its owner only");
         if (symbolText.Length > 0 && !string.Equals(symbolText, symbol, StringComparison.OrdinalIgnoreCase))
             throw new EngineError($"{call.Method}: \"token_symbol\" {symbolText} is not the symbol of zibcoin {coinId}");
