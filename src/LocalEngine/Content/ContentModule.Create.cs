@@ -82,7 +82,7 @@ public sealed partial class ContentModule
         });
     }
 
-    /// <summary>The media type of an uploaded picture: its key must be the SHA-1 of stored bytes that are a picture.</summary>
+    /// <summary>The media type of an uploaded picture: its key must be the SHA-1 of stored bytes that decode as a picture.</summary>
     private string UploadedImageMime(MethodCall call, string field, string key)
     {
         if (!ObjectKey.IsSha1Key(key))
@@ -91,8 +91,8 @@ public sealed partial class ContentModule
                     ?? throw new EngineError($"{call.Method}: \"{field}\" names no uploaded file");
         if (ObjectKey.Sha1Of(bytes) != key)
             throw new EngineError($"{call.Method}: \"{field}\" does not match the stored file");
-        return MediaSniffer.ImageMimeOf(bytes)
-               ?? throw new EngineError($"{call.Method}: \"{field}\" is not a PNG, JPEG, GIF or WebP picture");
+        return PictureProbe.MimeOf(bytes)
+               ?? throw new EngineError($"{call.Method}: \"{field}\" is not a well-formed PNG, JPEG, GIF or WebP picture of at most {PictureProbe.MaxSide} pixels a side");
     }
 
     private static void CheckDescription(MethodCall call, string description)
