@@ -14,6 +14,9 @@ public static class PictureProbe
     public const int MaxSide = 8192;
     public const long MaxPixels = 16L * 1024 * 1024;
 
+    /// <summary>Most frames of an animated picture; each is decoded at the full canvas size.</summary>
+    public const int MaxFrames = 500;
+
     /// <summary>The media type of a well-formed picture of bounded size, or null.</summary>
     public static string? MimeOf(byte[] bytes)
     {
@@ -44,7 +47,9 @@ public static class PictureProbe
             using var stream = new MemoryStream(bytes, writable: false);
             var frames = 0;
             foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
-                if (frame.Data.Length > 0) frames++;
+            {
+                if (frame.Data.Length == 0 || ++frames > MaxFrames) return false;
+            }
             return frames > 0;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException
@@ -95,8 +100,7 @@ public static class PictureProbe
                     sawAnim = true;
                     break;
                 case "ANMF":
-                    if (!animated || !sawAnim || !IsFrame(payload, width, height)) return false;
-                    images++;
+                    if (!animated || !sawAnim || !IsFrame(payload, width, height) || ++images > MaxFrames) return false;
                     break;
                 case "VP8 ":
                     if (animated || !IsVp8(payload, out _, out _)) return false;

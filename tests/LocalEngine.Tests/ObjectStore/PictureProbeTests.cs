@@ -15,6 +15,11 @@ public sealed class PictureProbeTests
     public void Every_seed_format_is_a_picture(string format, string mime) =>
         Assert.Equal(mime, PictureProbe.MimeOf(SeedMedia.File(Coin, 1, Enum.Parse<SeedFormat>(format))));
 
+    [Fact]
+    public void An_animation_of_the_most_frames_allowed_is_a_picture() =>
+        Assert.Equal(MediaSniffer.Gif,
+            PictureProbe.MimeOf(GifEncoder.Encode(Enumerable.Range(0, PictureProbe.MaxFrames).Select(_ => new RgbaImage(2, 2)).ToList(), 10)));
+
     public static TheoryData<string> Broken => new()
     {
         "png-signature-then-text",
@@ -25,6 +30,7 @@ public sealed class PictureProbeTests
         "webp-frame-without-its-image",
         "webp-riff-of-something-else",
         "png-wider-than-allowed",
+        "gif-with-too-many-frames",
     };
 
     [Theory]
@@ -42,6 +48,7 @@ public sealed class PictureProbeTests
             "webp-cut-short" => webp[..(webp.Length / 2)],
             "webp-frame-without-its-image" => WithFirstImageRenamed(webp),
             "webp-riff-of-something-else" => [.. webp[..8], .. "WAVEfmt "u8.ToArray(), .. webp[16..]],
+            "gif-with-too-many-frames" => GifEncoder.Encode(Enumerable.Range(0, PictureProbe.MaxFrames + 1).Select(_ => new RgbaImage(2, 2)).ToList(), 10),
             _ => PngEncoder.Encode(new RgbaImage(PictureProbe.MaxSide + 1, 1)),
         };
         Assert.Null(PictureProbe.MimeOf(bytes));
