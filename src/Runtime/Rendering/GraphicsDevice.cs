@@ -21,6 +21,9 @@ public static class GraphicsDevice
     private static Vector3 _viewPosition;
     private static long _lightingStamp;
 
+    /// <summary>Size in pixels of the render texture being drawn into, or none for the window.</summary>
+    internal static (int Width, int Height)? Target { get; set; }
+
     /// <summary>Meshes drawn since the frame began (statistics).</summary>
     public static int DrawCallsThisFrame { get; private set; }
 
@@ -37,8 +40,8 @@ public static class GraphicsDevice
         Rlgl.DrawRenderBatchActive();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelView = Rlgl.GetMatrixModelview();
-        var scaleX = AppWindow.RenderWidth / (float)Math.Max(1, AppWindow.Width);
-        var scaleY = AppWindow.RenderHeight / (float)Math.Max(1, AppWindow.Height);
+        var scaleX = Target != null ? 1f : AppWindow.RenderWidth / (float)Math.Max(1, AppWindow.Width);
+        var scaleY = Target != null ? 1f : AppWindow.RenderHeight / (float)Math.Max(1, AppWindow.Height);
         var x = (int)MathF.Round(pixelRect.X * scaleX);
         var y = (int)MathF.Round(pixelRect.Y * scaleY);
         var w = Math.Max(1, (int)MathF.Round(pixelRect.Width * scaleX));
@@ -106,7 +109,8 @@ public static class GraphicsDevice
         if (!_inPass) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, AppWindow.RenderWidth, AppWindow.RenderHeight);
+        if (Target is { } target) Rlgl.Viewport(0, 0, target.Width, target.Height);
+        else Rlgl.Viewport(0, 0, AppWindow.RenderWidth, AppWindow.RenderHeight);
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
         Rlgl.DisableDepthTest();
