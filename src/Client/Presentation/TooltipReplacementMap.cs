@@ -52,13 +52,14 @@ public sealed class TooltipReplacementMap
         string result = text;
         foreach (var (rule, regex) in _keys)
         {
-            string localized = service.GetString(Table, TableEntryReference.FromName(rule.Entry));
+            // The text around the key is shaped already (right-to-left locales), so the key's own text is too.
+            string localized = RightToLeftFormatting.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)), null, service);
             string replacement = withReplace ? rule.Prefix + localized + rule.Postfix : localized;
             result = regex.Replace(result, _ => replacement);
         }
         foreach (var (_, entry, regex) in _plainKeys)
         {
-            string localized = service.GetString(Table, TableEntryReference.FromName(entry));
+            string localized = RightToLeftFormatting.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)), null, service);
             result = ReplaceOutsideTags(result, regex, _ => localized);
         }
         return FormatWords(result, matchedIndexes, withReplace);

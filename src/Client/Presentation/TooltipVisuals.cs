@@ -107,7 +107,8 @@ public sealed class TooltipVisuals : Component
                 break;
             case TooltipCategory.Block:
                 _block.Place(tooltipInfo.Reverse, alignGroup: false);
-                Set(_blockName, ShortenBlockName(tooltipInfo.CardName));
+                // A player name: shown as typed, never as markup.
+                Set(_blockName, RichText.Escape(ShortenBlockName(tooltipInfo.CardName)));
                 Set(_blockDescription, Map.GetReplacementText(tooltipInfo.Description ?? ""));
                 break;
         }

@@ -8,14 +8,16 @@ public static class AppScenes
 {
     public const string Loading = "Loading";
     public const string TablePreview = "TablePreview";
+    public const string TextLab = DevTools.TextLab.SceneName;
 
-    public static IReadOnlyList<string> Names { get; } = [Loading, TablePreview];
+    public static IReadOnlyList<string> Names { get; } = [Loading, TablePreview, TextLab];
 
     public static SceneTable Create()
     {
         var table = new SceneTable();
         table.Add(Loading, scene => LoadingScene.Build(scene, next: TablePreview));
         table.Add(TablePreview, DevTools.TablePreview.Build);
+        table.Add(TextLab, DevTools.TextLab.Build);
         return table;
     }
 }
