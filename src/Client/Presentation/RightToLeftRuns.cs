@@ -17,6 +17,11 @@ internal static class RightToLeftRuns
         int n = tokens.Count;
         var strong = new sbyte[n]; // 1 left-to-right, -1 right-to-left, 0 neutral
         for (int i = 0; i < n; i++) strong[i] = tokens[i].Length == 1 ? Classify(tokens[i][0]) : (sbyte)0;
+        // Signs stuck to a number belong to it ("+30", "$3", "50%").
+        for (int i = 0; i < n; i++)
+            if (strong[i] == 0 && tokens[i].Length == 1 && "+-$%#".Contains(tokens[i][0])
+                && (IsDigitToken(tokens, i + 1) || IsDigitToken(tokens, i - 1)))
+                strong[i] = 1;
         var ltr = new bool[n];
         for (int i = 0; i < n; i++)
         {
@@ -46,6 +51,9 @@ internal static class RightToLeftRuns
         }
         return b.ToString();
     }
+
+    private static bool IsDigitToken(List<string> tokens, int i)
+        => i >= 0 && i < tokens.Count && tokens[i].Length == 1 && (char.IsAsciiDigit(tokens[i][0]) || IsArabicIndicDigit(tokens[i][0]));
 
     // Single characters, surrogate pairs and whole tags.
     private static List<string> Tokenize(string text)
