@@ -53,6 +53,9 @@ public sealed class LocalizationController : Component
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>Forgets the registered controller (a test's loop ended without destroying it).</summary>
+    internal static void ForgetInstance() => Instance = null;
+
     public void SelectLocalization(string identifier)
     {
         if (Localization.SelectedLocale.Identifier == identifier) return;
