@@ -1,32 +1,19 @@
+using LocalEngine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.Content;
 
-/// <summary>Parameterised statements: values are always bound ("$name"), never spliced into the text.</summary>
+/// <summary>The content module's statement helpers over the shared parameterised ones, plus literal LIKE patterns.</summary>
 internal static class ContentSql
 {
-    public static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = db.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-            cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
+    public static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args) =>
+        db.Command(tx, sql, args);
 
-    public static int Execute(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        using var cmd = Command(db, tx, sql, args);
-        return cmd.ExecuteNonQuery();
-    }
+    public static int Execute(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args) =>
+        db.Execute(tx, sql, args);
 
-    public static object? Scalar(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        using var cmd = Command(db, tx, sql, args);
-        var value = cmd.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
+    public static object? Scalar(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args) =>
+        db.Scalar(tx, sql, args);
 
     public static long Long(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args) =>
         Convert.ToInt64(Scalar(db, tx, sql, args) ?? 0L, System.Globalization.CultureInfo.InvariantCulture);

@@ -94,7 +94,11 @@ public static class Draw2D
     {
         font ??= FontLibrary.Default;
         var measured = font.Measure(text, size, spacing);
-        if (Active) font.Draw(text, TextLayout.Place(rect, measured, anchor), size, color, spacing);
+        if (Active)
+        {
+            var alignment = ((int)anchor % 3) / 2f;
+            font.Draw(text, TextLayout.Place(rect, measured, anchor), size, color, spacing, alignment, measured.X);
+        }
         return measured;
     }
 

@@ -48,6 +48,10 @@ public sealed class Texture : IDisposable
         return FromEncoded(File.ReadAllBytes(path), Path.GetExtension(path), Path.GetFileName(path));
     }
 
+    /// <summary>Loads a packaged picture by resource path ("images/table.png"); a missing one is an error naming the path.</summary>
+    public static Texture FromResource(string resourcePath) =>
+        FromEncoded(Runtime.Resources.Resources.ReadBytes(resourcePath), Path.GetExtension(resourcePath), resourcePath);
+
     /// <summary>Decodes an encoded picture (".png", ".jpg") from memory.</summary>
     public static Texture FromEncoded(byte[] data, string extension, string name = "image")
     {
