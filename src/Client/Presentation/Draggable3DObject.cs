@@ -6,7 +6,7 @@ namespace Client.Presentation;
 
 /// <summary>
 /// Makes its object follow the pointer while its <see cref="Interactable3D"/> is dragged: lifted by
-/// <see cref="dragHeight"/> toward the camera (negative z), smoothed over <see cref="dragSpeed"/> seconds, and put
+/// <see cref="dragHeight"/> toward the camera along z, smoothed over <see cref="dragSpeed"/> seconds, and put
 /// back to its starting z when dropped.
 /// </summary>
 public class Draggable3DObject : Component
@@ -17,6 +17,7 @@ public class Draggable3DObject : Component
     private bool _isDragged;
     private Vector3 _initialDragPosition;
     private float _initialCameraOffset;
+    private float _liftDirection = 1f;
     private Interactable3D? _interactable;
 
     public bool IsDragged => _isDragged;
@@ -52,6 +53,9 @@ public class Draggable3DObject : Component
         _isDragged = true;
         _initialDragPosition = Transform.Position;
         _initialCameraOffset = UI3DPointer.Instance?.GetDistanceFromCamera(_initialDragPosition) ?? 0f;
+        // Lifted toward the camera whichever side of the table it looks from (cameras here look down -z).
+        var camera = UI3DPointer.Instance?.GetActivePointerCamera();
+        _liftDirection = camera != null && camera.Transform.Position.Z < _initialDragPosition.Z ? -1f : 1f;
         velocity = Vector3.Zero;
     }
 
@@ -60,7 +64,7 @@ public class Draggable3DObject : Component
         if (!_isDragged || UI3DPointer.Instance is not { } pointer) return;
         var ray = pointer.GetScreenRay();
         var target = ray.GetPoint(_initialCameraOffset);
-        target.Z = _initialDragPosition.Z - dragHeight;
+        target.Z = _initialDragPosition.Z + _liftDirection * dragHeight;
         Transform.Position = SmoothDamping.Step(Transform.Position, target, ref velocity, dragSpeed, Time.DeltaTime);
     }
 
