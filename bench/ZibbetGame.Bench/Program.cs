@@ -1,7 +1,7 @@
 using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
-// engine-sync (the embedded engine's quick calls), tweens [--frames N] (tween phase with 200 objects and 100 running tweens).
+// engine-sync (the embedded engine's quick calls), tweens [--frames N] (200 objects, 100 running tweens, no drawing).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
