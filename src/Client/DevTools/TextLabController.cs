@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Client.Backend;
 using Client.Presentation;
+using Client.Session;
 using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Logging;
@@ -94,14 +95,14 @@ public sealed class TextLabController : Component
             TooltipCategory = TooltipCategory.Zibbet,
             Description = Localization.GetString(Table, TableEntryReference.FromName("textlab_tooltip")),
             ZibbetVariant = ZibbetVariant.Tesmora,
-            ZibbetVariantLocalize = RightToLeftFormatting.GetFormattedString(tooltips.GetLocalize(ZibbetVariant.Tesmora)),
-            EntropyEffect = RightToLeftFormatting.GetFormattedString(tooltips.GetLocalize(EntropyEffect.Mutation)),
+            ZibbetVariantLocalize = CustomUtils.GetFormattedString(tooltips.GetLocalize(ZibbetVariant.Tesmora)),
+            EntropyEffect = CustomUtils.GetFormattedString(tooltips.GetLocalize(EntropyEffect.Mutation)),
             IsConsumable = true,
         };
         _tooltip = pool.ShowTooltip(TooltipAnchor, info, null, Vector3.Zero);
     }
 
-    private string Shaped(string key) => RightToLeftFormatting.GetFormattedString(Localization.GetString(Table, TableEntryReference.FromName(key)));
+    private string Shaped(string key) => CustomUtils.GetFormattedString(Localization.GetString(Table, TableEntryReference.FromName(key)));
 
     private void SetShaped(RichTextLabel? label, string key)
     {

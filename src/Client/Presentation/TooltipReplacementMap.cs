@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Client.Session;
 using Runtime.Localization;
 
 namespace Client.Presentation;
@@ -53,13 +54,13 @@ public sealed class TooltipReplacementMap
         foreach (var (rule, regex) in _keys)
         {
             // The text around the key is shaped already (right-to-left locales), so the key's own text is too.
-            string localized = RightToLeftFormatting.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)), null, service);
+            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)));
             string replacement = withReplace ? rule.Prefix + localized + rule.Postfix : localized;
             result = regex.Replace(result, _ => replacement);
         }
         foreach (var (_, entry, regex) in _plainKeys)
         {
-            string localized = RightToLeftFormatting.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)), null, service);
+            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)));
             result = ReplaceOutsideTags(result, regex, _ => localized);
         }
         return FormatWords(result, matchedIndexes, withReplace);

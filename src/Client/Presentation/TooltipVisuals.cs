@@ -87,7 +87,7 @@ public sealed class TooltipVisuals : Component
                 Set(_zibbetRarity, tooltipInfo.EntropyEffect);
                 if (_zibbetDescription is not null)
                 {
-                    string shaped = RightToLeftFormatting.GetFormattedString(_zibbetDescription, tooltipInfo.Description ?? "", breakIntoLines: true);
+                    string shaped = _zibbetDescription.GetFormattedString(tooltipInfo.Description ?? "", breakIntoLines: true);
                     string marked = Map.GetReplacementText(shaped, out var matches, withReplace: true);
                     _zibbetDescription.Text = marked;
                     StopRoutine(_backgroundsRoutine);
