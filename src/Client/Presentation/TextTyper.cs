@@ -126,7 +126,8 @@ public sealed partial class TextTyper : Component
             foreach (var text in textElements)
             {
                 if (!parsedTextParts.TryGetValue(text, out var tokens) || tokens.Count <= i) continue;
-                text.Text = shown[text].Append(tokens[i]).ToString();
+                if (!shown.TryGetValue(text, out var typed)) shown[text] = typed = new StringBuilder();
+                text.Text = typed.Append(tokens[i]).ToString();
                 any = true;
             }
             i++;
