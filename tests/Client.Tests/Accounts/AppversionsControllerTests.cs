@@ -13,7 +13,9 @@ public sealed class AppversionsControllerTests : IDisposable
     [InlineData("1.2.3", "1.2.4", true)]
     [InlineData("1.2.3", "1.3", true)]
     [InlineData("1.2.3", "1.2.3", false)]
-    [InlineData("1.2.3", "1.2.3.0", true)]
+    [InlineData("1.2.3", "1.2.3.0", false)]
+    [InlineData("1.2.3.0", "1.2.3", false)]
+    [InlineData("1.2", "1.2.0.1", true)]
     [InlineData("1.10.0", "1.9.9", false)]
     [InlineData("2.0", "10.0", true)]
     public void Outdated_only_when_the_desktop_version_is_strictly_greater(string app, string backend, bool outdated)
@@ -30,6 +32,9 @@ public sealed class AppversionsControllerTests : IDisposable
     [InlineData("1.2.3.4.5")]
     [InlineData("v1.2")]
     [InlineData("1.x")]
+    [InlineData("1.+2")]
+    [InlineData("1. 2")]
+    [InlineData("1..2")]
     public void Missing_or_unparsable_version_fails(string? backend)
     {
         AppversionsController.AppVersionText = "1.0.0";
