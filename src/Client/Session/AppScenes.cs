@@ -8,14 +8,16 @@ public static class AppScenes
 {
     public const string Loading = "Loading";
     public const string TablePreview = "TablePreview";
+    public const string PointerLab = "pointer-lab";
 
-    public static IReadOnlyList<string> Names { get; } = [Loading, TablePreview];
+    public static IReadOnlyList<string> Names { get; } = [Loading, TablePreview, PointerLab];
 
     public static SceneTable Create()
     {
         var table = new SceneTable();
         table.Add(Loading, scene => LoadingScene.Build(scene, next: TablePreview));
         table.Add(TablePreview, DevTools.TablePreview.Build);
+        table.Add(PointerLab, DevTools.PointerLab.Build);
         return table;
     }
 }
