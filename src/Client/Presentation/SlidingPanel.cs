@@ -1,4 +1,5 @@
 using System.Numerics;
+using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Tweens;
 
@@ -34,14 +35,26 @@ public sealed class SlidingPanel : Component
 
     public void ClosePanel() => Slide(_closedPos, false);
 
-    public void RecordOpenedPos() => _openedPos = (_panel ?? Transform).LocalPosition;
+    public void RecordOpenedPos() => _openedPos = CurrentPosition();
 
-    public void RecordClosedPos() => _closedPos = (_panel ?? Transform).LocalPosition;
+    public void RecordClosedPos() => _closedPos = CurrentPosition();
+
+    // A canvas panel's local position is its anchored position (x, y).
+    private Vector3 CurrentPosition()
+    {
+        var panel = _panel ?? Transform;
+        return panel.SceneObject.GetComponent<RectTransform>() is { } rect
+            ? new Vector3(rect.AnchoredPosition, panel.LocalPosition.Z)
+            : panel.LocalPosition;
+    }
 
     private void Slide(Vector3 to, bool opened)
     {
         var panel = _panel ?? Transform;
-        panel.LocalMoveTo(to, _animationTime).SetEase(ease);
+        if (panel.SceneObject.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPositionTo(new Vector2(to.X, to.Y), _animationTime).SetEase(ease);
+        else
+            panel.LocalMoveTo(to, _animationTime).SetEase(ease);
         OnChangeState?.Invoke(opened);
         _opened = opened;
     }

@@ -5,7 +5,7 @@ using Runtime.Text.Shaping;
 
 namespace Client.Tests.Presentation;
 
-public sealed class ArabicTextProcessorTests : PresentationLoop
+public sealed class ArabicTextProcessorTests : TextLoopTest
 {
     private static string Display(string arabic) => new(ArabicShaper.Shape(arabic).Reverse().ToArray());
 

@@ -5,7 +5,7 @@ using Runtime.Localization;
 
 namespace Client.Tests.Presentation;
 
-public sealed class AudioPairTableTests : PresentationLoop
+public sealed class AudioPairTableTests : TextLoopTest
 {
     private static AudioClip Clip(string name, float seconds = 1f) => AudioClip.FromSamples(name, new float[(int)(48000 * seconds)], 1, 48000, 48000);
 

@@ -5,7 +5,7 @@ using Runtime.Localization;
 
 namespace Client.Tests.Presentation;
 
-public sealed class CardsLocalizedDescriptionHelperTests : PresentationLoop
+public sealed class CardsLocalizedDescriptionHelperTests : TextLoopTest
 {
     private CardsLocalizedDescriptionHelper Helper()
     {

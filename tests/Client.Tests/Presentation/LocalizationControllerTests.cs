@@ -3,7 +3,7 @@ using Runtime.Core;
 
 namespace Client.Tests.Presentation;
 
-public sealed class LocalizationControllerTests : PresentationLoop
+public sealed class LocalizationControllerTests : TextLoopTest
 {
     private LocalizationController Controller() => new SceneObject("locale").AddComponent<LocalizationController>();
 

@@ -6,7 +6,7 @@ using Runtime.Text.Shaping;
 
 namespace Client.Tests.Presentation;
 
-public sealed class LocalizedBindingTests : PresentationLoop
+public sealed class LocalizedBindingTests : TextLoopTest
 {
     private LocalizedString Hello()
     {

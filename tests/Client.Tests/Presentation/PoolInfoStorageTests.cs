@@ -6,7 +6,7 @@ using Runtime.Core;
 
 namespace Client.Tests.Presentation;
 
-public sealed class PoolInfoStorageTests : PresentationLoop
+public sealed class PoolInfoStorageTests : TextLoopTest
 {
     private sealed class TestCard : CardBase;
 

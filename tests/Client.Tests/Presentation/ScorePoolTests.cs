@@ -4,7 +4,7 @@ using Runtime.Core;
 
 namespace Client.Tests.Presentation;
 
-public sealed class ScorePoolTests : PresentationLoop
+public sealed class ScorePoolTests : TextLoopTest
 {
     private ScorePool Pool(float timeOfAppearance = 1f) => new SceneObject("scores").AddComponent<ScorePool>(p =>
     {

@@ -5,7 +5,7 @@ using Runtime.RichText;
 
 namespace Client.Tests.Presentation;
 
-public sealed class TextTyperTests : PresentationLoop
+public sealed class TextTyperTests : TextLoopTest
 {
     private int _printed;
     private int _erased;

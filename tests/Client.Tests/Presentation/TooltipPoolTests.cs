@@ -5,7 +5,7 @@ using Runtime.Core;
 
 namespace Client.Tests.Presentation;
 
-public sealed class TooltipPoolTests : PresentationLoop
+public sealed class TooltipPoolTests : TextLoopTest
 {
     private TooltipPool Pool()
     {

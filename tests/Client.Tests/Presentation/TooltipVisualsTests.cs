@@ -8,7 +8,7 @@ using Runtime.Tweens;
 
 namespace Client.Tests.Presentation;
 
-public sealed class TooltipVisualsTests : PresentationLoop
+public sealed class TooltipVisualsTests : TextLoopTest
 {
     private TooltipPool Pool(CardsTextureStorage? looks = null)
     {
