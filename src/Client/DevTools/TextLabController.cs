@@ -100,6 +100,7 @@ public sealed class TextLabController : Component
             IsConsumable = true,
         };
         _tooltip = pool.ShowTooltip(TooltipAnchor, info, null, Vector3.Zero);
+        Log.Info($"[TextLab] Tooltip description: {_tooltip.View._zibbetDescription?.Text}");
     }
 
     private string Shaped(string key) => CustomUtils.GetFormattedString(Localization.GetString(Table, TableEntryReference.FromName(key)));
