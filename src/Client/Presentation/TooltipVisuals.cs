@@ -24,6 +24,7 @@ public sealed class TooltipVisuals : Component
     public CardsTextureStorage? CardsTextureStorage;
     public TooltipReplacementMap? ReplacementMap;
     public TooltipInfo? _debugTooltipInfo;
+    public readonly List<TooltipAutoSize> _tooltipsAutoSize = [];
 
     public TooltipLayout _zibbet = new();
     public TooltipLayout _playingCard = new();
@@ -76,6 +77,7 @@ public sealed class TooltipVisuals : Component
         foreach (var image in _backgroundImages) image.SceneObject.SetActive(false);
         SetUvula(tooltipInfo.Reverse ? -uvulaPositionX : uvulaPositionX, tooltipInfo.TooltipCategory);
         foreach (var (category, layout) in Layouts()) layout.Root?.SetActive(category == tooltipInfo.TooltipCategory);
+        foreach (var part in _tooltipsAutoSize) part.Reverse = tooltipInfo.Reverse;
         switch (tooltipInfo.TooltipCategory)
         {
             case TooltipCategory.Zibbet:
