@@ -1,25 +1,21 @@
 using Runtime.Localization;
-using Runtime.Resources;
 using Runtime.Storage;
 
 namespace Client.Presentation;
 
 /// <summary>
-/// The game's one localisation service (locales and string tables from the packaged "localization" folder) and its
-/// plain preference store ("preferences.json" in the data folder, written on every change). Both are made on first
-/// use; tests and tools replace them with <see cref="Use"/>. Main thread.
+/// The game's one localisation service (locales and string tables from the packaged "localization" folder) and the
+/// app's plain preference store it saves the locale in (the session's store: two stores over one file would
+/// overwrite each other's keys). Made on first use; tests and tools replace them with <see cref="Use"/>. Main thread.
 /// </summary>
 public static class GameLocalization
 {
-    public const string PreferencesFileName = "preferences.json";
-
     private static LocalizationService? _service;
     private static KeyValueStore? _preferences;
 
     public static LocalizationService Service => _service ??= LocalizationService.LoadFromResources();
 
-    public static KeyValueStore Preferences =>
-        _preferences ??= new KeyValueStore(Path.Combine(AppPaths.DataFolder, PreferencesFileName)) { AutoFlush = true };
+    public static KeyValueStore Preferences => _preferences ?? Session.Preferences.Store;
 
     /// <summary>Replaces the service and/or the store (null keeps the current one).</summary>
     public static void Use(LocalizationService? service, KeyValueStore? preferences = null)

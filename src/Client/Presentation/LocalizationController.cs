@@ -45,6 +45,7 @@ public sealed class LocalizationController : Component
         }
         Localization.SelectedLocale = locale;
         Store.SetString(KEY_LOCALE, locale.Identifier);
+        Store.Flush();
         Log.Info($"Set - {locale.Identifier} - {locale.Name} - localization");
     }
 
@@ -68,6 +69,7 @@ public sealed class LocalizationController : Component
         Localization.SelectedLocale = locale;
         Log.Info($"Set - {locale.Identifier} - {locale.Name} - localization");
         Store.SetString(KEY_LOCALE, identifier);
+        Store.Flush();
     }
 
     /// <summary>Logs the name of every available locale.</summary>
