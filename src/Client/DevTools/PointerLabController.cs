@@ -51,7 +51,7 @@ public sealed class PointerLabController : Component
             if (interactable == null) continue;
             interactable.OnSelectObjectEvent += i => Log.Info($"[PointerLab] Event-system selection: {i.Name}");
             interactable.SelectEvent += (i, selected) => OnSelectionChanged(i);
-            interactable.LongPressEvent += _ => ShotLater("lab-long-press.png", 0.45f);
+            interactable.LongPressEvent += i => ShotLater($"lab-long-press-{i.Name}.png", 0.45f);
             interactable.EndDragEvent += _ => ShotLater("lab-dropped.png", 0.9f);
         }
     }
