@@ -141,12 +141,18 @@ public class AudioMixerGroupTests
         _mixer.SetFloat("MusicVolume", -6f);
         _mixer.Music.LowPassCutoff = 2000f;
         var buffer = new float[512 * 2];
-        _renderer.Render(buffer);
-        for (int i = 0; i < 8; i++) sfx.PlayOneShot(Constant(0.1f, 300));
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) _renderer.Render(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var shot = Constant(0.1f, 300);
+        // The first pass warms every path the measured pass takes (one-shots starting and ending included),
+        // so lazy first-time work of the runtime is not counted against the mixer.
+        long allocated = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < 8; i++) sfx.PlayOneShot(shot);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) _renderer.Render(buffer);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
     }
 
     private sealed class HalfGain : IAudioFilter
