@@ -81,8 +81,20 @@ public sealed class LocalGameStateController : Component
         }
     }
 
-    private Task<string> WaitForVersion() =>
-        _versionTcs?.Task ?? throw new InvalidOperationException("[LocalGameStateController] not created");
+    /// <summary>
+    /// The version text, fetched once. A fetch that failed is started again by the next wait, so the error's retry
+    /// of the game start can succeed once the backend answers again.
+    /// </summary>
+    private Task<string> WaitForVersion()
+    {
+        var completion = _versionTcs ?? throw new InvalidOperationException("[LocalGameStateController] not created");
+        if (completion.Task.IsFaulted || completion.Task.IsCanceled)
+        {
+            completion = _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _ = FetchVersion(completion);
+        }
+        return completion.Task;
+    }
 
     public void SaveDiscards()
     {
