@@ -2,6 +2,7 @@ using Client.Backend;
 using Client.BlockStack;
 using Runtime.Core;
 using Runtime.Rendering;
+using Runtime.RichText;
 
 namespace Client.Session;
 
@@ -34,8 +35,10 @@ public sealed class BlockSessionContext : Component
     public IShopController? ShopController;
     public PlayerInfoStorage? PlayerInfoStorage;
     public IReplayController? ReplayController;
-    /// <summary>Shows the watched player's name in a spectator view.</summary>
-    public string? SpectatorUsernameLabel { get; set; }
+    /// <summary>Shows the watched player's name in a spectator view; set in the scene.</summary>
+    public RichTextLabel? _spectatorUsernameLabel;
+
+    public RichTextLabel? SpectatorUsernameLabel => _spectatorUsernameLabel;
 
     public BlockSessionContext()
     {
