@@ -1,7 +1,8 @@
 using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
-// engine-sync (the embedded engine's quick calls).
+// engine-sync (the embedded engine's quick calls), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
+// interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -11,7 +12,9 @@ var modes = new Dictionary<string, Func<int>>
         return FrameBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60));
     },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
+    ["world-sync"] = () => { WorldSyncBench.Run(); return 0; },
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
+    ["interactables"] = () => InteractablesBench.Run(ReadInt(args, "--frames", 3000)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

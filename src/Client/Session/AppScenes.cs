@@ -12,8 +12,10 @@ public static class AppScenes
     public const string Entry = "Entry";
     public const string Game = "Game";
     public const string TablePreview = "TablePreview";
+    public const string PointerLab = "pointer-lab";
+    public const string TextLab = DevTools.TextLab.SceneName;
 
-    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview];
+    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview, PointerLab, TextLab];
 
     public static SceneTable Create()
     {
@@ -26,6 +28,8 @@ public static class AppScenes
         table.Add(Entry, scene => TeamSelectionScreen.BuildEntryScene(scene, new SceneReference(Game)));
         table.Add(Game, GameScene.Build);
         table.Add(TablePreview, DevTools.TablePreview.Build);
+        table.Add(PointerLab, DevTools.PointerLab.Build);
+        table.Add(TextLab, DevTools.TextLab.Build);
         return table;
     }
 }

@@ -6,11 +6,11 @@ namespace Client.Session;
 /// <summary>SHA-1 text digests and right-to-left aware formatting.</summary>
 public static class CustomUtils
 {
-    /// <summary>The code of the selected locale, or none; the localisation set-up installs it.</summary>
-    public static Func<string?> SelectedLocaleCode { get; set; } = static () => null;
+    /// <summary>The code of the selected locale, or none; the game's localisation unless replaced.</summary>
+    public static Func<string?> SelectedLocaleCode { get; set; } = static () => Presentation.GameLocalization.Service.SelectedLocale?.Code;
 
-    /// <summary>Shapes Arabic and Persian text; passes text through until the right-to-left processor is installed.</summary>
-    public static Func<string, string> ArabicTextProcessor { get; set; } = static text => text;
+    /// <summary>Shapes and orders Arabic and Persian text for the left-to-right renderer.</summary>
+    public static Func<string, string> ArabicTextProcessor { get; set; } = Presentation.ArabicTextProcessor.ProcessArabicText;
 
     /// <summary>SHA-1 of the text's UTF-8 bytes as 40 lower-case hexadecimal digits.</summary>
     public static string GetSHA1(string text)

@@ -4,6 +4,7 @@ using System.Text;
 using Client.Backend;
 using Runtime.Canvas;
 using Runtime.Localization;
+using Runtime.RichText;
 
 namespace Client.Session;
 
@@ -132,6 +133,18 @@ public static class ExtensionMethods
         _ = breakIntoLines;
         return CustomUtils.GetFormattedString(rawText, overrideLocale);
     }
+
+    /// <summary>The text shaped for an Arabic or Persian locale, else unchanged; with line breaking it is broken into the label's lines.</summary>
+    public static string GetFormattedString(this RichTextLabel? textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null)
+    {
+        if (!CustomUtils.IsArabicOrPersianLocale(overrideLocale)) return rawText;
+        return breakIntoLines && textComponent is not null
+            ? Presentation.ArabicTextProcessor.ProcessArabicText(textComponent, rawText)
+            : CustomUtils.ArabicTextProcessor(rawText);
+    }
+
+    public static void SetFormattedText(this RichTextLabel textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null) =>
+        textComponent.Text = textComponent.GetFormattedString(rawText, breakIntoLines, overrideLocale);
 
     public static void SetFormattedText(this UILabel textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null) =>
         textComponent.Text = textComponent.GetFormattedString(rawText, breakIntoLines, overrideLocale);

@@ -82,7 +82,7 @@ public sealed partial class ContentModule
         });
     }
 
-    /// <summary>The media type of an uploaded picture: its key must be the SHA-1 of stored bytes that are a picture.</summary>
+    /// <summary>The media type of an uploaded picture: its key must be the SHA-1 of stored bytes that decode as a picture.</summary>
     private string UploadedImageMime(MethodCall call, string field, string key)
     {
         if (!ObjectKey.IsSha1Key(key))
@@ -91,8 +91,8 @@ public sealed partial class ContentModule
                     ?? throw new EngineError($"{call.Method}: \"{field}\" names no uploaded file");
         if (ObjectKey.Sha1Of(bytes) != key)
             throw new EngineError($"{call.Method}: \"{field}\" does not match the stored file");
-        return MediaSniffer.ImageMimeOf(bytes)
-               ?? throw new EngineError($"{call.Method}: \"{field}\" is not a PNG, JPEG, GIF or WebP picture");
+        return PictureProbe.MimeOf(bytes)
+               ?? throw new EngineError($"{call.Method}: \"{field}\" is not a well-formed PNG, JPEG, GIF or WebP picture of at most {PictureProbe.MaxSide} pixels a side");
     }
 
     private static void CheckDescription(MethodCall call, string description)
@@ -120,8 +120,8 @@ public sealed partial class ContentModule
         var coin = CoinById(call, tx, user, coinId) ?? throw new EngineError($"{call.Method}: no zibcoin {coinId}");
         var symbol = coin["token_symbol"]!.GetValue<string>();
         var variant = coin["variant"]!.GetValue<int>();
-        var owner = coin["owner_id"]!.GetValue<string>();
-        if (variant != (int)ZibcoinVariant.Common && owner != ContentRecords.OwnerText(user))
+        var owner = coin["owner_id"]!.GetValue<long>();
+        if (variant != (int)ZibcoinVariant.Common && owner != user)
             throw new EngineError($"{call.Method}: zibbets under {symbol} are made by its owner only");
         if (symbolText.Length > 0 && !string.Equals(symbolText, symbol, StringComparison.OrdinalIgnoreCase))
             throw new EngineError($"{call.Method}: \"token_symbol\" {symbolText} is not the symbol of zibcoin {coinId}");

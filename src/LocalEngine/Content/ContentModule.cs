@@ -74,7 +74,7 @@ public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITea
         methods.Add(Prefix + name, call =>
         {
             EnsureStarted(call.Services);
-            return handler(call);
+            return PublicUserIds.Publish(handler(call), call.Services.Users);
         });
 
     /// <summary>Start-up after the schema migrations: key, seed, object store. Idempotent.</summary>

@@ -7,6 +7,7 @@ namespace LocalEngine.Content;
 /// <summary>
 /// The wire records of the content methods, built from rows: every key under its own snake-case name, in
 /// the record's order, absent values as explicit nulls. Queries that feed them select the listed columns.
+/// Users are written as row ids here; <see cref="PublicUserIds"/> turns them into public ids before they leave.
 /// </summary>
 internal static class ContentRecords
 {
@@ -30,7 +31,7 @@ internal static class ContentRecords
             ["id"] = r.GetString(r.GetOrdinal("id")),
             ["created_at"] = r.GetString(r.GetOrdinal("created_at")),
             ["zibcoin_id"] = r.GetString(r.GetOrdinal("zibcoin_id")),
-            ["owner_id"] = OwnerText(r.GetInt64(r.GetOrdinal("owner_id"))),
+            ["owner_id"] = r.GetInt64(r.GetOrdinal("owner_id")),
             ["poster_s3_id"] = r.GetString(r.GetOrdinal("poster_s3_id")),
             // Offline media live only in the object store; there is no IPFS copy to name.
             ["poster_ipfs_id"] = null,
@@ -65,7 +66,7 @@ internal static class ContentRecords
         {
             ["id"] = r.GetString(r.GetOrdinal("id")),
             ["created_at"] = r.GetString(r.GetOrdinal("created_at")),
-            ["owner_id"] = OwnerText(r.GetInt64(r.GetOrdinal("owner_id"))),
+            ["owner_id"] = r.GetInt64(r.GetOrdinal("owner_id")),
             ["token_symbol"] = r.GetString(r.GetOrdinal("token_symbol")),
             ["token_root"] = r.GetString(r.GetOrdinal("token_root")),
             ["total_supply"] = r.GetInt64(r.GetOrdinal("total_supply")),
@@ -82,16 +83,13 @@ internal static class ContentRecords
     {
         ["id"] = r.GetString(r.GetOrdinal("id")),
         ["created_at"] = r.GetString(r.GetOrdinal("created_at")),
-        ["user_id"] = OwnerText(r.GetInt64(r.GetOrdinal("user_id"))),
+        ["user_id"] = r.GetInt64(r.GetOrdinal("user_id")),
         ["zibbet_id"] = r.GetString(r.GetOrdinal("zibbet_id")),
         ["claimed"] = r.GetInt64(r.GetOrdinal("claimed")) != 0,
         ["token_symbol"] = r.GetString(r.GetOrdinal("token_symbol")),
         ["file_s3_id"] = r.GetString(r.GetOrdinal("file_s3_id")),
         ["is_issued"] = r.GetInt64(r.GetOrdinal("is_issued")) != 0,
     };
-
-    /// <summary>Owners travel as text; 0 is the house account that owns the seed content.</summary>
-    public static string OwnerText(long userId) => userId.ToString(CultureInfo.InvariantCulture);
 
     public static string Timestamp(DateTimeOffset t) => t.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 }

@@ -124,6 +124,7 @@ public sealed partial class GameModule : IEngineModule
         if (open.Pending is not null)
             throw new EngineError($"{call.Method}: the block's layout is already played; send its game message first");
         var state = copy ? open.State.Clone() : open.State;
+        call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.CheckAction(call.Method, state);
         action(state, call);
         open.State = state;
         return DataNode(open);
@@ -172,7 +173,7 @@ public sealed partial class GameModule : IEngineModule
             throw new EngineError($"{call.Method}: too many cards ({ids.Count}, at most {_rules.Tuning.MaxLayoutCards})");
         var layout = GameRules.TakeFromHand(open.State.Data, ids, call.Method);
         // Playing again before the game message (a retried request) scores the open block afresh.
-        open.Pending = _calculator.Play(open.State, layout);
+        open.Pending = PlayWith(call, open.State, layout);
         return new JsonObject { ["calculated_block"] = GameJson.ToNode(open.Pending.Block) };
     }
 
@@ -190,7 +191,7 @@ public sealed partial class GameModule : IEngineModule
             throw new EngineError($"{call.Method}: stale game message ({mismatch}); reload the game");
         }
 
-        var outcome = open.Pending ?? _calculator.Play(open.State,
+        var outcome = open.Pending ?? PlayWith(call, open.State,
             GameRules.TakeFromHand(open.State.Data, GameParams.Strings(call, "layout"), call.Method));
         var before = open.State;
         var after = outcome.After.Clone();
@@ -203,19 +204,22 @@ public sealed partial class GameModule : IEngineModule
         else after.Attempt++;
         _rules.StartBlock(after);
 
+        var world = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault();
+        var worldOutcome = world?.BlockPlayed(user, store.ByUser(user)?.State, call.Params, outcome.Block, after, call.Clock.UtcNow);
         bool withAttack = GameParams.Optional(call, "attack_message") is JsonObject;
         var next = new OpenBlock(after, open.Username);
         var answer = new JsonObject
         {
             ["game_data"] = DataNode(next),
             ["with_attack"] = withAttack,
-            ["sent_attack"] = false,
+            ["sent_attack"] = worldOutcome?.SentAttack ?? false,
         };
         string answerText = answer.ToJsonString();
         call.Services.InTransaction(tx =>
         {
             store.Save(tx, user, after, canonical, answerText, call.Clock.UtcNow);
             store.AddBlockMessage(tx, user, before, outcome.Block.Finalized, canonical, GameJson.ToText(outcome.Block), Version, call.Clock.UtcNow);
+            worldOutcome?.Commit(tx);
             return 0;
         });
         _open[user] = next;

@@ -2,6 +2,7 @@ using LocalEngine.Accounts;
 using LocalEngine.Content;
 using LocalEngine.Core;
 using LocalEngine.Game;
+using LocalEngine.World;
 
 namespace LocalEngine.Host;
 
@@ -18,6 +19,7 @@ public static class DefaultModules
             new AccountsModule(),
             content,
             new GameModule(settings, teams: content, seedSource: gameSeeds),
+            new WorldModule(WorldSettings.FromEnvironment()),
         ];
     }
 }

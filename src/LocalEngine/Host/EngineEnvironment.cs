@@ -1,3 +1,4 @@
+using System.Globalization;
 using LocalEngine.Core;
 
 namespace LocalEngine.Host;
@@ -5,14 +6,16 @@ namespace LocalEngine.Host;
 /// <summary>
 /// Settings of the process-wide engine from the environment: "ZIBBET_ENGINE_DB" (database path, or
 /// ":memory:"), "ZIBBET_ENGINE_DEV" ("1" = developer mode), "ZIBBET_ENGINE_FAULTS" (fault plan: inline
-/// JSON or a file path). Without "ZIBBET_ENGINE_DB" the database is "engine.db" in the data folder the
-/// client passes, or in $XDG_DATA_HOME/zibbetgame.
+/// JSON or a file path), "ZIBBET_ENGINE_OBJECT_STORE_PORT" (loopback port of the media store, when the
+/// default one is taken; the client's media addresses must then name it too). Without "ZIBBET_ENGINE_DB"
+/// the database is "engine.db" in the data folder the client passes, or in $XDG_DATA_HOME/zibbetgame.
 /// </summary>
 public static class EngineEnvironment
 {
     public const string DatabaseVariable = "ZIBBET_ENGINE_DB";
     public const string DeveloperVariable = "ZIBBET_ENGINE_DEV";
     public const string FaultsVariable = "ZIBBET_ENGINE_FAULTS";
+    public const string ObjectStorePortVariable = "ZIBBET_ENGINE_OBJECT_STORE_PORT";
     public const string DatabaseFileName = "engine.db";
 
     public static EngineSettings Read(string? dataFolder) => Read(dataFolder, Environment.GetEnvironmentVariable);
@@ -22,12 +25,21 @@ public static class EngineEnvironment
         var db = env(DatabaseVariable);
         if (string.IsNullOrWhiteSpace(db))
             db = Path.Combine(string.IsNullOrWhiteSpace(dataFolder) ? DefaultDataFolder(env) : dataFolder, DatabaseFileName);
-        return new EngineSettings
+        var settings = new EngineSettings
         {
             DatabasePath = db,
             DeveloperMode = env(DeveloperVariable) == "1",
             Faults = env(FaultsVariable),
         };
+        var port = env(ObjectStorePortVariable);
+        if (!string.IsNullOrWhiteSpace(port))
+        {
+            if (int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535)
+                settings.ObjectStorePort = p;
+            else
+                EngineLog.Write($"[EngineEnvironment] {ObjectStorePortVariable}=\"{port}\" is not a port; the store keeps {settings.ObjectStorePort}");
+        }
+        return settings;
     }
 
     private static string DefaultDataFolder(Func<string, string?> env)

@@ -106,9 +106,8 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
-        // Modules may hold servers and scratch folders (the object store).
-        foreach (var module in Services.Modules.OfType<IDisposable>())
-            module.Dispose();
+        // Modules with background work (the world's thread) stop before the database closes.
+        foreach (var module in Services.Modules.OfType<IDisposable>()) module.Dispose();
         Services.Db.Dispose();
     }
 

@@ -40,6 +40,9 @@ public sealed class ObjectStoreServer : IDisposable
     /// <summary>The bound port (the chosen one when started with port 0); valid after <see cref="Start"/>.</summary>
     public int Port { get; private set; }
 
+    /// <summary>The address the store listens on: always 127.0.0.1.</summary>
+    public IPAddress ListenAddress => ((IPEndPoint)_listener.LocalEndpoint).Address;
+
     /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
     public string BaseUrl => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}");
 

@@ -19,6 +19,12 @@ public sealed class UIButton : Component, ICanvasPointerHandler
     public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Per-state images swapped into the target <see cref="UIImage"/>; its own texture is the normal one.</summary>
+    public SpriteState SpriteState { get; set; } = new();
+
+    /// <summary>The image shown in the normal state (the target image's texture when the button woke).</summary>
+    public Texture? NormalSprite { get; set; }
+
     /// <summary>Raised on the main thread, in the Input phase, for a completed click.</summary>
     public event Action? OnClick;
 
@@ -28,7 +34,11 @@ public sealed class UIButton : Component, ICanvasPointerHandler
         : _hovered ? UIButtonState.Highlighted
         : UIButtonState.Normal;
 
-    protected override void Awake() => TargetGraphic ??= SceneObject.GetComponent<UIImage>();
+    protected override void Awake()
+    {
+        TargetGraphic ??= SceneObject.GetComponent<UIImage>();
+        NormalSprite ??= (TargetGraphic as UIImage)?.Texture;
+    }
 
     protected override void LateUpdate() => ApplyTint();
 
@@ -60,6 +70,18 @@ public sealed class UIButton : Component, ICanvasPointerHandler
     private void ApplyTint()
     {
         if (TargetGraphic == null) return;
+        if (TargetGraphic is UIImage image)
+        {
+            var sprite = State switch
+            {
+                UIButtonState.Disabled => SpriteState.DisabledSprite,
+                UIButtonState.Pressed => SpriteState.PressedSprite,
+                UIButtonState.Highlighted => SpriteState.HighlightedSprite,
+                _ => null,
+            };
+            var wanted = sprite ?? NormalSprite;
+            if (wanted != null && !ReferenceEquals(image.Texture, wanted)) image.Texture = wanted;
+        }
         TargetGraphic.Tint = State switch
         {
             UIButtonState.Disabled => DisabledColor,

@@ -21,7 +21,7 @@ public abstract class UIGraphic : Component
     public RectTransform RectTransform =>
         SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"[UIGraphic] '{Name}' has no RectTransform");
 
-    internal Color DrawColor => Color * Tint;
+    protected internal Color DrawColor => Color * Tint;
 
     /// <summary>Draws into <paramref name="guiRect"/> (GUI pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
     protected internal abstract void Draw(Rect guiRect, float scale);

@@ -58,6 +58,21 @@ public static class Draw2D
         RL.DrawCircleV(centre, radius, color.ToRaylib());
     }
 
+    /// <summary>Filled triangles (GUI points), three indices each, in any winding.</summary>
+    public static void Triangles(IReadOnlyList<Vector2> vertices, IReadOnlyList<int> indices, Color color)
+    {
+        if (!Active || color.A <= 0f) return;
+        var c = color.ToRaylib();
+        for (var i = 0; i + 2 < indices.Count; i += 3)
+        {
+            Vector2 a = vertices[indices[i]], b = vertices[indices[i + 1]], d = vertices[indices[i + 2]];
+            // raylib culls clockwise triangles (counter-clockwise on screen is drawn): order them first.
+            var cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            if (cross < 0f) RL.DrawTriangle(a, b, d, c);
+            else RL.DrawTriangle(a, d, b, c);
+        }
+    }
+
     public static void Line(Vector2 from, Vector2 to, float thickness, Color color)
     {
         if (!Active || color.A <= 0f) return;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Client.Backend;
 using LocalEngine.Accounts;
+using LocalEngine.Content;
 using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.Host;
@@ -9,7 +10,7 @@ using LocalEngine.Host;
 namespace Client.Tests.Backend;
 
 /// <summary>
-/// The embedded engine with the accounts and game modules on an in-memory database, behind three entry points of
+/// The embedded engine with the accounts and game modules (and, when asked, content) on an in-memory database, behind three entry points of
 /// the native shape, so the bridge runs its one code path against the real rules. Answers come on the engine's
 /// worker thread.
 /// </summary>
@@ -19,11 +20,17 @@ public static unsafe class EmbeddedTestEngine
 
     public static EmbeddedEngine Instance => _engine ?? throw new InvalidOperationException("not started");
 
-    public static void Start()
+    /// <summary>The running content module when started with content (its object store on a free port), else null.</summary>
+    public static ContentModule? Content { get; private set; }
+
+    public static void Start(bool withContent = false)
     {
         _engine?.Dispose();
-        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true };
-        _engine = new EmbeddedEngine(settings, null, [new AccountsModule(), new GameModule(settings)]);
+        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true, ObjectStorePort = 0 };
+        Content = withContent ? new ContentModule(_ => { }) : null;
+        _engine = Content is null
+            ? new EmbeddedEngine(settings, null, [new AccountsModule(), new GameModule(settings)])
+            : new EmbeddedEngine(settings, null, [new AccountsModule(), Content, new GameModule(settings, teams: Content)]);
         Engine.Bind(new Client.Backend.EngineEntryPoints(
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint>)&Request,
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, nint, void>)&RequestAsync,
@@ -34,6 +41,7 @@ public static unsafe class EmbeddedTestEngine
     {
         _engine?.Dispose();
         _engine = null;
+        Content = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

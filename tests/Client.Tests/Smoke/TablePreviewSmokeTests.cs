@@ -7,8 +7,9 @@ namespace Client.Tests.Smoke;
 public partial class TablePreviewSmokeTests
 {
     private const int BeforeFrame = 30;
-    private const int AfterFrame = 150;
-    private const int TotalFrames = 260;
+    // Wide margins: on a loaded machine finding the window and moving the pointer can take seconds.
+    private const int AfterFrame = 420;
+    private const int TotalFrames = 560;
 
     [GeneratedRegex(@"\[TablePreview\] (Card\d) '[^']*' at \((\d+), (\d+)\)")]
     private static partial Regex CardLine();

@@ -71,6 +71,7 @@ public sealed class CreateZibbetTests : IDisposable
         "not-uploaded",
         "content-differs",
         "not-a-picture",
+        "starts-like-a-png",
         "path",
     };
 
@@ -86,6 +87,7 @@ public sealed class CreateZibbetTests : IDisposable
             "not-uploaded" => ObjectKey.Sha1Of(Picture(4)),
             "content-differs" => PlantUnderWrongKey(),
             "not-a-picture" => Uploaded("just some text"u8.ToArray()),
+            "starts-like-a-png" => Uploaded([.. Picture(8)[..33], .. "and then no picture data"u8.ToArray()]),
             _ => "../../" + good[..34],
         };
         _h.Refused("create_zibbet", Request(file: key).ToJsonString());

@@ -65,6 +65,20 @@ public sealed class SeedContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_seed_picture_and_poster_decodes_as_its_recorded_type()
+    {
+        foreach (var z in AllZibbets())
+        {
+            var bucket = z["is_issued"]!.GetValue<bool>() ? ObjectBuckets.Issued : ObjectBuckets.Temporary;
+            foreach (var (key, mime) in new[] { ("file_s3_id", "file_mime"), ("poster_s3_id", "poster_mime") })
+            {
+                var bytes = _h.Module.Folder.Read(bucket, z[key]!.GetValue<string>())!;
+                Assert.Equal(z[mime]!.GetValue<string>(), PictureProbe.MimeOf(bytes));
+            }
+        }
+    }
+
+    [Fact]
     public void Seed_is_the_same_for_every_install_and_a_wiped_media_folder_is_refilled()
     {
         using var other = new ContentHarness();

@@ -18,7 +18,7 @@ public sealed unsafe class EmbeddedEngineExportsTests
     private static readonly SemaphoreSlim CallbackArrived = new(0);
 
     static EmbeddedEngineExportsTests() =>
-        EmbeddedEngine.TryConfigure(new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true });
+        EmbeddedEngine.TryConfigure(new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true, ObjectStorePort = 0 });
 
     private static readonly EngineEntryPoints Entry = EmbeddedEngineExports.GetEntryPoints();
 

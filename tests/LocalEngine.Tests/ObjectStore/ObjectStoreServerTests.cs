@@ -58,6 +58,23 @@ public sealed class ObjectStoreServerTests : IDisposable
     }
 
     [Fact]
+    public void Other_interfaces_of_the_machine_cannot_reach_it()
+    {
+        Assert.Equal(IPAddress.Loopback, _server.ListenAddress);
+        var others = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(a => a.Address)
+            .Where(a => !IPAddress.IsLoopback(a) && a.AddressFamily is AddressFamily.InterNetwork or AddressFamily.InterNetworkV6
+                        && !a.IsIPv6LinkLocal);
+        foreach (var address in others)
+        {
+            using var client = new TcpClient(address.AddressFamily);
+            var e = Assert.Throws<SocketException>(() => client.Connect(address, _server.Port));
+            Assert.Equal(SocketError.ConnectionRefused, e.SocketErrorCode);
+        }
+    }
+
+    [Fact]
     public async Task Signed_upload_is_stored_and_served_with_its_sniffed_type()
     {
         var bytes = Picture();

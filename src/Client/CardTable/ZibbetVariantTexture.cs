@@ -1,0 +1,7 @@
+using Client.Backend;
+using Runtime.Rendering;
+
+namespace Client.CardTable;
+
+/// <summary>The look of one zibbet variant: its picture and the colour of its tooltip panel.</summary>
+public sealed record ZibbetVariantTexture(ZibbetVariant ZibbetVariant, Texture? ZibbetSprite, Color PanelColor);

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Client.Presentation;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Platform;
+using Runtime.Rendering;
+using Runtime.RichText;
+using Runtime.Routines;
+using Runtime.Timing;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.DevTools;
+
+/// <summary>
+/// Runs the pointer lab: brings in the passive spectator camera beside the main one (window widened for two
+/// views), wires the button to the panel, reports state in log lines for scripted tests, draws the ranks, and
+/// saves screenshots of notable moments when ZIBBET_LAB_SHOTS names a folder.
+/// </summary>
+public sealed class PointerLabController : Component
+{
+    public const string ShotsVariable = "ZIBBET_LAB_SHOTS";
+    private const float ReadyAfterSeconds = 2.2f;
+
+    private UI3DPointer? _pointer;
+    private IDisposable? _overlay;
+    private bool _split;
+    private bool _ready;
+    private int _clicks;
+    private Interactable3D? _hovered;
+    private readonly string? _shots = Environment.GetEnvironmentVariable(ShotsVariable);
+
+    public Camera? MainCamera { get; set; }
+    public Camera? SpectatorCamera { get; set; }
+    public IReadOnlyList<PointerLabCard> Cards { get; set; } = [];
+    public IReadOnlyList<PointerLabCard> SpectatedCards { get; set; } = [];
+    public Button3D? Button { get; set; }
+    public SlidingPanel? Panel { get; set; }
+    public RichTextLabel? Status { get; set; }
+    public Runtime.Canvas.Canvas? Canvas { get; set; }
+
+    protected override void Start()
+    {
+        _pointer = UI3DPointer.Instance;
+        _overlay = Renderer.Draw2DLayer(DrawOverlay);
+        if (Button != null) Button.OnClickEvent += OnButtonClicked;
+        foreach (var card in Cards.Concat(SpectatedCards))
+        {
+            var interactable = card.GetComponent<Interactable3D>();
+            if (interactable == null) continue;
+            interactable.OnSelectObjectEvent += i => Log.Info($"[PointerLab] Event-system selection: {i.Name}");
+            interactable.SelectEvent += (i, selected) => OnSelectionChanged(i);
+            interactable.LongPressEvent += _ => ShotLater("lab-long-press.png", 0.45f);
+            interactable.EndDragEvent += _ => ShotLater("lab-dropped.png", 0.9f);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _overlay?.Dispose();
+        if (Button != null) Button.OnClickEvent -= OnButtonClicked;
+    }
+
+    protected override void Update()
+    {
+        if (_pointer == null) return;
+        if (!_split && SpectatorCamera != null)
+        {
+            _split = true;
+            _pointer.AddCamera(SpectatorCamera);
+            _pointer.SetImportantInteractionsEnabled(SpectatorCamera, false);
+            _pointer.AdjustCameraLayouts();
+            GetComponent<WindowAnimatorSimplified>()?.AnimateForContexts(2);
+            Log.Info($"[PointerLab] Spectator camera added at depth {SpectatorCamera.Depth.ToString(CultureInfo.InvariantCulture)}, weight {_pointer.GetCameraInteractionWeight(SpectatorCamera)}");
+        }
+        if (!_ready && Time.TimeSinceStart >= ReadyAfterSeconds) ReportReady();
+        if (!ReferenceEquals(_pointer.LastInteractable, _hovered))
+        {
+            _hovered = _pointer.LastInteractable;
+            Log.Info($"[PointerLab] Hover: {(_hovered != null ? _hovered.Name : "none")}");
+        }
+    }
+
+    private void ReportReady()
+    {
+        _ready = true;
+        Log.Info($"[PointerLab] Window {Screen.Width}x{Screen.Height}");
+        foreach (var card in Cards) ReportPosition(card.Name, MainCamera, card.Transform.Position);
+        foreach (var card in SpectatedCards) ReportPosition(card.Name, SpectatorCamera, card.Transform.Position);
+        if (Button != null) ReportPosition(Button.Name, MainCamera, Button.Transform.Position);
+        if (Panel?.GetComponent<Runtime.Canvas.RectTransform>() is { } rect)
+        {
+            var r = rect.GuiRect;
+            Log.Info(FormattableString.Invariant($"[PointerLab] Panel closed at ({r.X:0}, {r.Y:0}, {r.Width:0}, {r.Height:0}); open top at {Screen.Height - (Panel._openedPos.Y + r.Height) * (Canvas?.ScaleFactor ?? 1f):0}"));
+        }
+        Log.Info("[PointerLab] Ready");
+        Shot("lab-ready.png");
+    }
+
+    private static void ReportPosition(string name, Camera? camera, Vector3 world)
+    {
+        if (camera == null) return;
+        var p = camera.WorldToScreenPoint(world);
+        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+        Log.Info(FormattableString.Invariant($"[PointerLab] {name} at ({gui.X:0}, {gui.Y:0})"));
+    }
+
+    private void OnButtonClicked()
+    {
+        _clicks++;
+        Panel?.ToggleState();
+        Log.Info($"[PointerLab] Button clicked {_clicks}; panel opened: {Panel?.Opened}");
+        ShotLater(Panel?.Opened == true ? "lab-panel-open.png" : "lab-panel-closed.png", 0.8f);
+    }
+
+    private void OnSelectionChanged(Interactable3D changed)
+    {
+        var selected = Cards.Where(c => c.GetComponent<Interactable3D>()?.Selected == true).Select(c => c.Name).ToList();
+        if (Status != null) Status.Text = selected.Count == 0 ? "Selected: none" : $"Selected: <b>{string.Join(", ", selected)}</b>";
+        ShotLater($"lab-selected-{changed.Name}.png", 0.6f);
+    }
+
+    private void ShotLater(string name, float seconds)
+    {
+        if (_shots != null && IsActiveAndEnabled) StartRoutine(ShotAfter(name, seconds));
+    }
+
+    private IEnumerator ShotAfter(string name, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Shot(name);
+    }
+
+    private void Shot(string name)
+    {
+        if (_shots == null) return;
+        Directory.CreateDirectory(_shots);
+        var path = Path.Combine(_shots, name);
+        Screenshot.Request(path);
+        Log.Info($"[PointerLab] Screenshot {name}");
+    }
+
+    private void DrawOverlay()
+    {
+        DrawRanks(Cards, MainCamera);
+        DrawRanks(SpectatedCards, SpectatorCamera);
+        if (MainCamera != null)
+        {
+            Caption(MainCamera, "Your table · full");
+            if (Button != null) CentredText(MainCamera, Button.Transform.TransformPoint(new Vector3(0f, 0f, 0.12f)), "Slide panel", 20f, Color.FromHex("#2B1D0A"));
+        }
+        if (SpectatorCamera is { IsActiveAndEnabled: true }) Caption(SpectatorCamera, "Spectating · passive");
+    }
+
+    private static void Caption(Camera camera, string text)
+    {
+        var r = Screen.ToGui(camera.PixelRect);
+        Draw2D.Text(text, new Vector2(r.X + 12f, r.Y + r.Height - 30f), 15f, Color.FromHex("#A9B3C9"), Runtime.Text.FontLibrary.Default);
+    }
+
+    private static void CentredText(Camera camera, Vector3 world, string text, float size, Color color)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        if (p.Z <= 0f) return;
+        var font = Runtime.Text.FontLibrary.Bold;
+        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+        Draw2D.Text(text, gui - font.Measure(text, size) / 2f, size, color, font);
+    }
+
+    private static void DrawRanks(IEnumerable<PointerLabCard> cards, Camera? camera)
+    {
+        if (camera is not { IsActiveAndEnabled: true }) return;
+        var font = Runtime.Text.FontLibrary.Bold;
+        foreach (var card in cards)
+        {
+            var visual = card.Visual ?? card.Transform;
+            var corner = visual.TransformPoint(new Vector3(-PointerLab.CardWidth / 2f + 0.1f, PointerLab.CardHeight / 2f - 0.1f, 0.01f));
+            var p = camera.WorldToScreenPoint(corner);
+            if (p.Z <= 0f || !camera.PixelRect.Contains(new Vector2(p.X, p.Y))) continue;
+            var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+            var red = card.Label.Contains('♥') || card.Label.Contains('♦');
+            const float size = 15f;
+            var measured = font.Measure(card.Label, size);
+            Draw2D.Text(card.Label, gui - measured / 2f, size, red ? Color.FromHex("#C0392B") : Color.FromHex("#1E2430"), font);
+        }
+    }
+}

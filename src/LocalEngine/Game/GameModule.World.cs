@@ -1,0 +1,14 @@
+namespace LocalEngine.Game;
+
+public sealed partial class GameModule
+{
+    /// <summary>The open block's live state of a user (the world changes it for instant attacks); null when none is open.</summary>
+    internal GameState? OpenStateOf(long userId) => _open.TryGetValue(userId, out var open) ? open.State : null;
+
+    /// <summary>True while a user's played layout waits for its game message (its score is fixed already).</summary>
+    internal bool HasPlayedLayout(long userId) => _open.TryGetValue(userId, out var open) && open.Pending is not null;
+
+    /// <summary>Scores a layout, under the world's attack rules when a world runs.</summary>
+    private PlayOutcome PlayWith(Core.MethodCall call, GameState state, IReadOnlyList<Card> layout) =>
+        call.Services.Hooks<IGameWorldHooks>().FirstOrDefault() is { } world ? world.Play(_calculator, state, layout) : _calculator.Play(state, layout);
+}

@@ -1,0 +1,185 @@
+using System.Text.Json.Nodes;
+using LocalEngine.Game;
+
+namespace LocalEngine.World.Attacks;
+
+/// <summary>
+/// Applies an attack to the recipient's freshly dealt block: first the recipient's defences, then the
+/// effect of every attack zibbet that got through, each keyed by the zibbet's prototype id with the
+/// prototype's value as its number. Draws are seeded by the recipient's seed and the attack's id, so a
+/// block replays from its stored start state.
+/// </summary>
+public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
+{
+    public AppliedAttack Apply(GameState s, AttackRecord attack)
+    {
+        var d = s.Data;
+        var incoming = attack.Zibbets.Select(z => z.Clone()).ToList();
+        var items = new JsonArray();
+        var burned = new List<string>();
+
+        var defender = d.ZibbetsOwned.FirstOrDefault(z => !z.Disabled && (rules.BreakFree.Contains(z.ProtoId) || rules.BurnBack.Contains(z.ProtoId)));
+        if (defender is not null)
+        {
+            items.Add(Item(defender, incoming, "Blocked"));
+            if (rules.BurnBack.Contains(defender.ProtoId)) burned.AddRange(incoming.Select(z => z.UniqueId));
+            Consume(d, defender);
+            incoming.Clear();
+        }
+        else if (incoming.Any(z => rules.FirewallDestroys.Contains(z.ProtoId))
+                 && d.ZibbetsOwned.FirstOrDefault(z => !z.Disabled && rules.Firewall.Contains(z.ProtoId)) is { } firewall)
+        {
+            var destroyed = incoming.Where(z => rules.FirewallDestroys.Contains(z.ProtoId)).ToList();
+            items.Add(Item(firewall, destroyed, "Destroyed"));
+            Consume(d, firewall);
+            incoming.RemoveAll(destroyed.Contains);
+        }
+
+        var defence = items.Count == 0 ? null : new JsonObject { ["attack_sender"] = attack.Sender, ["items"] = items };
+        if (incoming.Count == 0)
+            return new AppliedAttack(null, defence, 0, 0, burned);
+
+        var rng = new GameRng(d.RngSeed, "attack", attack.Id);
+        long before = d.Balance;
+        var affected = new JsonObject();
+        foreach (var z in incoming)
+        {
+            var hit = Effect(s, z, attack, rng);
+            if (hit.Count > 0) affected[z.ProtoId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new JsonArray([.. hit.Select(id => (JsonNode)id)]);
+        }
+        long taken = before - d.Balance;
+        long reward = taken + rules.AttackRewardPerZibbet * incoming.Count;
+        var message = attack.ToMessage(d.Height, applied: true, incoming, affected);
+        return new AppliedAttack(message, defence, -taken, reward, burned);
+    }
+
+    /// <summary>What the zibbet would have done, as a defence log event names it.</summary>
+    public static string EventOf(uint protoId) => protoId switch
+    {
+        123 => "BurnCards",
+        124 or 129 => "SubDiscards",
+        125 or 141 => "AddLimit",
+        126 => "BanCombination",
+        127 or 135 or 140 => "ChainCards",
+        128 => "FlipCards",
+        130 => "ExtraCards",
+        131 or 132 => "RestrictCombinations",
+        133 => "HalveReward",
+        134 or 136 or 144 or 200 => "SubBalance",
+        137 => "RerollTax",
+        138 => "SubShop",
+        139 => "ShuffleHand",
+        142 or 203 => "ChainZibbets",
+        143 => "RedCards",
+        _ => "Attack",
+    };
+
+    private static JsonObject Item(Zibbet defender, List<Zibbet> answered, string outcome)
+    {
+        var events = new JsonArray();
+        foreach (var z in answered)
+            events.Add(new JsonObject { ["type"] = EventOf(z.ProtoId), ["proto_id"] = z.ProtoId, ["value"] = z.Value, ["outcome"] = outcome });
+        events.Add(new JsonObject { ["type"] = "Consumed", ["proto_id"] = defender.ProtoId, ["value"] = 1, ["outcome"] = outcome });
+        return new JsonObject
+        {
+            ["zibbet"] = GameJson.ToNode(defender.Clone()),
+            ["attack_zibbets"] = GameJson.ToNode(answered.Select(a => a.Clone()).ToList()),
+            ["events"] = events,
+        };
+    }
+
+    private static void Consume(GameData d, Zibbet defender) => d.ZibbetsOwned.Remove(defender);
+
+    /// <summary>A count from a zibbet value: truncated; not-a-number, infinity and negatives count as none.</summary>
+    public static int Count(float value) => float.IsNaN(value) || float.IsInfinity(value) || value <= 0 ? 0 : value >= int.MaxValue ? int.MaxValue : (int)value;
+
+    /// <summary>Applies one attack zibbet; answers the unique ids it hit (cards or zibbets).</summary>
+    private List<string> Effect(GameState s, Zibbet z, AttackRecord attack, GameRng rng)
+    {
+        var d = s.Data;
+        float v = catalogue.TryGet(z.ProtoId, out var proto) && z.Value == 0 ? proto.Value : z.Value;
+        int n = Count(v);
+        switch (z.ProtoId)
+        {
+            case 123:
+            case 143:
+                // Burned or glowing red: the cards stay in the hand but score nothing.
+                return Pick(d.Hand, n, rng, c => !c.Disabled, c => { c.Disabled = true; c.Value = 0; });
+            case 127:
+            case 135:
+                return Pick(d.Hand, n, rng, c => !c.Disabled, c => c.Disabled = true);
+            case 128:
+                // Dealt face down: only the client's look changes; the ids travel in the message.
+                return Pick(d.Hand, n, rng, _ => true, _ => { });
+            case 140:
+                foreach (var c in d.Hand) c.Disabled = true;
+                return [.. d.Hand.Select(c => c.UniqueId)];
+            case 139:
+                rng.Shuffle(d.Hand);
+                return [.. d.Hand.Select(c => c.UniqueId)];
+            case 130:
+            {
+                int take = Math.Min(n, d.Deck.Count);
+                var extra = d.Deck.GetRange(0, take);
+                d.Deck.RemoveRange(0, take);
+                d.Hand.AddRange(extra);
+                d.HandSize = (ushort)(d.HandSize + take);
+                return [.. extra.Select(c => c.UniqueId)];
+            }
+            case 124:
+            case 129:
+            {
+                ushort left = (ushort)Math.Max(0, d.Discards.Available - n);
+                d.Discards.Available = left;
+                d.Discards.Unspent = Math.Min(d.Discards.Unspent, left);
+                return [];
+            }
+            case 125:
+            case 141:
+                d.Limit += (ulong)n;
+                return [];
+            case 134:
+            case 144:
+                d.Balance -= Math.Min(d.Balance, n);
+                return [];
+            case 136:
+            case 200:
+                d.Balance = 0;
+                return [];
+            case 137:
+                d.RerollsCost = (ulong)Math.Ceiling(d.RerollsCost * Math.Max(1f, v));
+                return [];
+            case 138:
+            {
+                int take = Math.Min(n, d.Shop.Count);
+                var gone = d.Shop.GetRange(d.Shop.Count - take, take);
+                d.Shop.RemoveRange(d.Shop.Count - take, take);
+                return [.. gone.Select(g => g.UniqueId)];
+            }
+            case 142:
+            {
+                var targets = attack.Instant.TryGetValue(z.ProtoId, out var t) ? t : [];
+                var hit = d.ZibbetsOwned.Where(o => targets.Contains(o.ProtoId)).ToList();
+                foreach (var o in hit) o.Disabled = true;
+                return [.. hit.Select(o => o.UniqueId)];
+            }
+            case 203:
+                return Pick(d.ZibbetsOwned, 1, rng, o => !o.Disabled, o => o.Disabled = true);
+            case AttackPlayRules.Restrictor:
+                // Scored by the play rules; the combinations that keep their multiplier travel in the message.
+                return [.. AttackPlayRules.Allowed(s, n).Select(c => c.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+            default:
+                // 126 and 133 act when the block is scored (the play rules); 131 only changes the client's panel.
+                return [];
+        }
+    }
+
+    private static List<string> Pick<T>(List<T> items, int n, GameRng rng, Func<T, bool> eligible, Action<T> hit) where T : class
+    {
+        var pool = items.Where(eligible).ToList();
+        rng.Shuffle(pool);
+        var chosen = pool.Take(n).ToList();
+        foreach (var item in chosen) hit(item);
+        return [.. chosen.Select(i => i switch { Card c => c.UniqueId, Zibbet z => z.UniqueId, _ => "" })];
+    }
+}

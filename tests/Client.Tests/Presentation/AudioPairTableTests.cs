@@ -1,0 +1,60 @@
+using Client.Presentation;
+using Runtime.Audio;
+using Runtime.Core;
+using Runtime.Localization;
+
+namespace Client.Tests.Presentation;
+
+public sealed class AudioPairTableTests : TextLoopTest
+{
+    private static AudioClip Clip(string name, float seconds = 1f) => AudioClip.FromSamples(name, new float[(int)(48000 * seconds)], 1, 48000, 48000);
+
+    [Fact]
+    public void The_later_of_two_pairs_with_one_key_and_locale_wins()
+    {
+        var (a, b) = (Clip("a"), Clip("b"));
+        var table = new AudioPairTable { pairMap = [new("hello", 1, "en", a), new("hello", 1, "en", b)], Localization = Localization };
+        Assert.Same(b, table.GetAudioClip(TableEntryReference.FromName("hello")));
+        Assert.Same(b, table.GetAudioClip(TableEntryReference.FromId(1), "en"));
+        Assert.True(table.HasClip(TableEntryReference.FromName("hello"), "en"));
+        Assert.False(table.HasClip(TableEntryReference.FromName("hello"), "ar"));
+        Assert.Null(table.GetAudioClip(TableEntryReference.Empty, "en"));
+    }
+
+    [Fact]
+    public void Adding_a_pair_replaces_the_old_one_and_removal_follows_the_reference()
+    {
+        var table = new AudioPairTable { pairMap = [new("hello", 1, "en", Clip("a")), new("hello", 1, "fa", Clip("c"))] };
+        table.AddPair(new AudioStringPair("hello", 1, "en", Clip("b")));
+        Assert.Equal(["c", "b"], table.pairMap!.Select(p => p.audioClip!.Name));
+        table.RemovePair(TableEntryReference.FromId(1), "fa");
+        Assert.Equal(["b"], table.pairMap!.Select(p => p.audioClip!.Name));
+        table.RemovePair(TableEntryReference.FromName("hello"));
+        Assert.Empty(table.pairMap!);
+    }
+
+    [Fact]
+    public void A_name_reference_for_an_id_only_entry_finds_nothing()
+    {
+        var table = new AudioPairTable { pairMap = [new("", 7, "en", Clip("a"))] };
+        Assert.Null(table.GetAudioClip(TableEntryReference.FromName("seven"), "en"));
+        Assert.NotNull(table.GetAudioClip(TableEntryReference.FromId(7), "en"));
+    }
+
+    [Fact]
+    public void A_clip_played_again_keeps_its_data_until_the_end_of_the_second_play()
+    {
+        var unloader = new SceneObject("keeper").AddComponent<AutoAudioUnloader>();
+        var clip = Clip("voice", seconds: 1f);
+        AutoAudioUnloader.Unload(clip);
+        Loop.RunFrames(6);
+        AutoAudioUnloader.Unload(clip);
+        Loop.RunFrames(6); // past the first play's end
+        Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
+        Loop.RunFrames(6);
+        Assert.Equal(AudioClipLoadState.Unloaded, clip.LoadState);
+        SceneObject.Destroy(unloader.SceneObject);
+        Loop.RunFrames(1);
+        Assert.Null(AutoAudioUnloader.Instance);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Client.Backend;
+using Client.CardTable;
+using Client.Presentation;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.Tweens;
+
+namespace Client.Tests.Presentation;
+
+public sealed class TooltipVisualsTests : TextLoopTest
+{
+    private TooltipPool Pool(CardsTextureStorage? looks = null)
+    {
+        var map = new TooltipReplacementMap(
+            [new FormattingIndex { Type = FormattingType.Blue, Pattern = @"\+3(?= Mult)" }], localization: Localization);
+        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, looks ?? CardsTextureStorage.CreateDefault()));
+    }
+
+    private static Transform Anchor() => new SceneObject("anchor").Transform;
+
+    [Fact]
+    public void The_highlight_sits_behind_the_formatted_occurrence_not_the_first()
+    {
+        var view = Pool().ShowTooltip(Anchor(), new TooltipInfo { TooltipCategory = TooltipCategory.Zibbet, Description = "+3 Chips, +3 Mult" }, null, Vector3.Zero).View;
+        Loop.RunFrames(3);
+        var background = Assert.Single(view.ActiveBackgrounds);
+        var label = view._zibbetDescription!;
+        var (first, _) = TextWordPositionHelper.GetBoundsForToken(label, 0, "+3");
+        var (second, size) = TextWordPositionHelper.GetBoundsForToken(label, 1, "+3");
+        Vector3 expected = label.Transform.LocalPosition - view._backgroundParent!.LocalPosition + second!.Value;
+        Assert.Equal(expected.X, background.Transform.LocalPosition.X, 3);
+        Assert.NotEqual(first!.Value.X, second.Value.X);
+        Assert.Equal(size!.Value.X * view._sizeAdditive.X, background.Transform.LocalScale.X, 3);
+        Assert.Equal(view._additiveColor, background.Material!.Color);
+    }
+
+    [Fact]
+    public void A_variant_without_a_look_falls_back_to_the_first_look()
+    {
+        var looks = new CardsTextureStorage { _zibbetVariantTextures = [new(ZibbetVariant.BlockKeeper, null, Color.FromHex("#123456"))] };
+        var view = Pool(looks).ShowTooltip(Anchor(), new TooltipInfo { TooltipCategory = TooltipCategory.Zibbet, ZibbetVariant = ZibbetVariant.Tesmora, Description = "d" }, null, Vector3.Zero).View;
+        Assert.Equal(Color.FromHex("#123456"), view._variantBackground!.Material!.Color);
+    }
+
+    [Fact]
+    public void Hiding_one_tooltip_completes_the_show_animations_of_every_open_one()
+    {
+        var pool = Pool();
+        var info = new TooltipInfo { TooltipCategory = TooltipCategory.PlayingCard, CardName = "Ace", Description = "11" };
+        var a = pool.ShowTooltip(Anchor(), info, null, Vector3.Zero);
+        var b = pool.ShowTooltip(Anchor(), new TooltipInfo { TooltipCategory = TooltipCategory.PlayingCard, CardName = "King", Description = "10" }, null, Vector3.Zero);
+        Assert.NotEmpty(TweenManager.For(Loop).TweensById(TooltipVisuals.ShowAnimationId));
+        pool.HideTooltip(a);
+        Assert.Empty(TweenManager.For(Loop).TweensById(TooltipVisuals.ShowAnimationId));
+        Assert.Equal(Vector3.One, b.View._cardName!.Transform.LocalScale);
+    }
+}
