@@ -1,5 +1,6 @@
 using Client.Backend;
 using Client.BlockStack;
+using Client.Presentation;
 using Runtime.Core;
 using Runtime.Rendering;
 using Runtime.RichText;
@@ -34,6 +35,7 @@ public sealed class BlockSessionContext : Component
     public IPlayingHandController? PlayingHandController;
     public IShopController? ShopController;
     public PlayerInfoStorage? PlayerInfoStorage;
+    public SlidingPanelSwitcher? SlidingPanelSwitcher;
     public IReplayController? ReplayController;
     /// <summary>Shows the watched player's name in a spectator view; set in the scene.</summary>
     public RichTextLabel? _spectatorUsernameLabel;
