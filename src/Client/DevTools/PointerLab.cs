@@ -113,6 +113,34 @@ public static class PointerLab
             r.Material = new Material { Name = "Card", Color = Color.FromHex("#EFE9DB") };
             r.Material.SetFloat("_Glossiness", 0.5f);
         });
+        var red = rank.Contains('♥') || rank.Contains('♦');
+        // The rank is printed on the face: a world-space label just in front of it, moving with the card.
+        var corner = new SceneObject("Rank", visual);
+        corner.Transform.LocalPosition = new Vector3(-CardWidth / 2f + 0.05f, CardHeight / 2f - 0.04f, 0.009f);
+        corner.AddComponent<RichTextLabel>(l =>
+        {
+            l.WorldSpace = true;
+            l.WorldBoxSize = new Vector2(60f, 24f);
+            l.WorldPivot = new Vector2(0f, 1f);
+            l.PixelsPerUnit = 100f;
+            l.FontName = FontLibrary.BoldName;
+            l.FontSize = 15f;
+            l.Color = red ? Color.FromHex("#C0392B") : Color.FromHex("#1E2430");
+            l.Text = rank;
+        });
+        var pip = new SceneObject("Pip", visual);
+        pip.Transform.LocalPosition = new Vector3(0f, -0.02f, 0.009f);
+        pip.AddComponent<RichTextLabel>(l =>
+        {
+            l.WorldSpace = true;
+            l.WorldBoxSize = new Vector2(50f, 40f);
+            l.PixelsPerUnit = 100f;
+            l.FontSize = 30f;
+            l.HorizontalAlignment = Runtime.RichText.HorizontalAlignment.Center;
+            l.VerticalAlignment = Runtime.RichText.VerticalAlignment.Middle;
+            l.Color = red ? Color.FromHex("#C0392B") : Color.FromHex("#1E2430");
+            l.Text = rank[^1..];
+        });
         card.AddComponent<BoxCollider>(c => c.Size = new Vector3(CardWidth, CardHeight, 0.05f));
         card.AddComponent<Interactable3D>();
         card.AddComponent<Draggable3DObject>(d =>
@@ -139,6 +167,20 @@ public static class PointerLab
             r.Material = new Material { Name = "Button", Color = Color.FromHex("#E8B64C") };
             r.Material.SetFloat("_Glossiness", 0.7f);
             r.Material.SetFloat("_Specular", 0.4f);
+        });
+        var caption = new SceneObject("Caption", visual);
+        caption.Transform.LocalPosition = new Vector3(0f, 0f, 0.115f);
+        caption.AddComponent<RichTextLabel>(l =>
+        {
+            l.WorldSpace = true;
+            l.WorldBoxSize = new Vector2(180f, 50f);
+            l.PixelsPerUnit = 100f;
+            l.FontName = FontLibrary.BoldName;
+            l.FontSize = 24f;
+            l.HorizontalAlignment = Runtime.RichText.HorizontalAlignment.Center;
+            l.VerticalAlignment = Runtime.RichText.VerticalAlignment.Middle;
+            l.Color = Color.FromHex("#2B1D0A");
+            l.Text = "Slide panel";
         });
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.9f, 0.62f, 0.22f));
         root.AddComponent<Interactable3D>(i => i.CanBeSelected = false);

@@ -51,7 +51,7 @@ public sealed class PointerLabController : Component
             if (interactable == null) continue;
             interactable.OnSelectObjectEvent += i => Log.Info($"[PointerLab] Event-system selection: {i.Name}");
             interactable.SelectEvent += (i, selected) => OnSelectionChanged(i);
-            interactable.LongPressEvent += _ => ShotLater("lab-long-press.png", 0.45f);
+            interactable.LongPressEvent += i => ShotLater($"lab-long-press-{i.Name}.png", 0.45f);
             interactable.EndDragEvent += _ => ShotLater("lab-dropped.png", 0.9f);
         }
     }
@@ -143,13 +143,7 @@ public sealed class PointerLabController : Component
 
     private void DrawOverlay()
     {
-        DrawRanks(Cards, MainCamera);
-        DrawRanks(SpectatedCards, SpectatorCamera);
-        if (MainCamera != null)
-        {
-            Caption(MainCamera, "Your table · full");
-            if (Button != null) CentredText(MainCamera, Button.Transform.TransformPoint(new Vector3(0f, 0f, 0.12f)), "Slide panel", 20f, Color.FromHex("#2B1D0A"));
-        }
+        if (MainCamera != null) Caption(MainCamera, "Your table · full");
         if (SpectatorCamera is { IsActiveAndEnabled: true }) Caption(SpectatorCamera, "Spectating · passive");
     }
 
@@ -157,32 +151,5 @@ public sealed class PointerLabController : Component
     {
         var r = Screen.ToGui(camera.PixelRect);
         Draw2D.Text(text, new Vector2(r.X + 12f, r.Y + r.Height - 30f), 15f, Color.FromHex("#A9B3C9"), Runtime.Text.FontLibrary.Default);
-    }
-
-    private static void CentredText(Camera camera, Vector3 world, string text, float size, Color color)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        if (p.Z <= 0f) return;
-        var font = Runtime.Text.FontLibrary.Bold;
-        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
-        Draw2D.Text(text, gui - font.Measure(text, size) / 2f, size, color, font);
-    }
-
-    private static void DrawRanks(IEnumerable<PointerLabCard> cards, Camera? camera)
-    {
-        if (camera is not { IsActiveAndEnabled: true }) return;
-        var font = Runtime.Text.FontLibrary.Bold;
-        foreach (var card in cards)
-        {
-            var visual = card.Visual ?? card.Transform;
-            var corner = visual.TransformPoint(new Vector3(-PointerLab.CardWidth / 2f + 0.1f, PointerLab.CardHeight / 2f - 0.1f, 0.01f));
-            var p = camera.WorldToScreenPoint(corner);
-            if (p.Z <= 0f || !camera.PixelRect.Contains(new Vector2(p.X, p.Y))) continue;
-            var gui = Screen.ToGui(new Vector2(p.X, p.Y));
-            var red = card.Label.Contains('♥') || card.Label.Contains('♦');
-            const float size = 15f;
-            var measured = font.Measure(card.Label, size);
-            Draw2D.Text(card.Label, gui - measured / 2f, size, red ? Color.FromHex("#C0392B") : Color.FromHex("#1E2430"), font);
-        }
     }
 }

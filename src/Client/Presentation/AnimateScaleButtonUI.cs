@@ -30,8 +30,10 @@ public sealed class AnimateScaleButtonUI : Component
         if (_scaleTween is { IsPlaying: true }) return;
         if (_button != null && !_button.Interactable) return;
         Transform.LocalScale = _startScale;
+        // Endless loops cannot be nested: the one-tween sequence carries them.
         _scaleTween = TweenManager.Default.Sequence()
-            .Append(Transform.ScaleTo(_endScale, _animationDuration).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine))
+            .Append(Transform.ScaleTo(_endScale, _animationDuration).SetEase(Ease.InOutSine))
+            .SetLoops(-1, LoopType.Yoyo)
             .SetTarget(Transform).SetOwner(SceneObject);
         if (_text == null) return;
         _scaleTextTween = _text.Transform.ScaleTo(_endTextScale, _animationDuration).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuint);

@@ -1,5 +1,7 @@
+using Client.Session;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Scenes;
 
 namespace Client.Presentation;
@@ -8,7 +10,7 @@ namespace Client.Presentation;
 public sealed class LoadSceneButtonLinker : Component
 {
     public UIButton? _loadSceneButton;
-    public string? _sceneToLoad;
+    public SceneReference? _sceneToLoad;
 
     protected override void Start()
     {
@@ -21,8 +23,18 @@ public sealed class LoadSceneButtonLinker : Component
         if (_loadSceneButton != null) _loadSceneButton.OnClick -= Load;
     }
 
-    private void Load()
+    private async void Load()
     {
-        if (!string.IsNullOrEmpty(_sceneToLoad)) SceneManager.LoadSceneAsync(_sceneToLoad, LoadSceneMode.Single);
+        if (_sceneToLoad == null) return;
+        try
+        {
+            // The scene loader keeps its own record of loaded scenes; without one (developer scenes) load directly.
+            if (SceneLoader.Instance is { IsAlive: true } loader) await loader.LoadScene(_sceneToLoad, LoadSceneMode.Single);
+            else await SceneManager.LoadSceneAsync(_sceneToLoad.SceneName, LoadSceneMode.Single);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"[LoadSceneButtonLinker] Could not load scene '{_sceneToLoad.SceneName}': {e.Message}");
+        }
     }
 }

@@ -47,10 +47,10 @@ public sealed class UI3DPointer : Component
     public static UI3DPointer? Instance { get; private set; }
 
     /// <summary>Scene setting: the pointer-position action (default: the pointer position).</summary>
-    public InputAction PointAction { init => _pointActionReference = value; }
+    public InputAction? PointAction { get => _pointActionReference; set => _pointActionReference = value; }
 
     /// <summary>Scene setting: the click action, which must report press and release (default: the left button).</summary>
-    public InputAction ClickAction { init => _clickActionReference = value; }
+    public InputAction? ClickAction { get => _clickActionReference; set => _clickActionReference = value; }
 
     /// <summary>Scene setting: weight of cameras that have no entry yet.</summary>
     public CameraInteractionWeight DefaultInteractionWeight { get; set; } = CameraInteractionWeight.Full;

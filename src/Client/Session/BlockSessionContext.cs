@@ -1,7 +1,9 @@
 using Client.Backend;
 using Client.BlockStack;
+using Client.Presentation;
 using Runtime.Core;
 using Runtime.Rendering;
+using Runtime.RichText;
 
 namespace Client.Session;
 
@@ -33,9 +35,12 @@ public sealed class BlockSessionContext : Component
     public IPlayingHandController? PlayingHandController;
     public IShopController? ShopController;
     public PlayerInfoStorage? PlayerInfoStorage;
+    public SlidingPanelSwitcher? SlidingPanelSwitcher;
     public IReplayController? ReplayController;
-    /// <summary>Shows the watched player's name in a spectator view.</summary>
-    public string? SpectatorUsernameLabel { get; set; }
+    /// <summary>Shows the watched player's name in a spectator view; set in the scene.</summary>
+    public RichTextLabel? _spectatorUsernameLabel;
+
+    public RichTextLabel? SpectatorUsernameLabel => _spectatorUsernameLabel;
 
     public BlockSessionContext()
     {

@@ -45,6 +45,13 @@ public static class GameMessagesSender
     public static void LoadRequestsQueue()
     {
         var path = QueuePath;
+        // While a send runs the queue in memory is newer than the file (a message enqueued during the send reaches
+        // the file only at the next save): replacing it would drop that message and dequeue the wrong head.
+        if (_sending)
+        {
+            Log.Warning("[GameMessagesSender] A send is running; the queue in memory is kept and the file is not loaded");
+            return;
+        }
         if (!File.Exists(path) && !File.Exists(path + BackupSuffix))
         {
             Log.Error("Requests queue file not found at: " + path);
@@ -55,7 +62,7 @@ public static class GameMessagesSender
             _requestsParams.Clear();
             foreach (var r in loaded) _requestsParams.Enqueue(r);
         }
-        if (!_sending) _ = ExecuteNextRequest();
+        _ = ExecuteNextRequest();
     }
 
     private static List<Request>? ReadQueue(string path)

@@ -72,6 +72,10 @@ public static class LoadingScene
             l.Color = Color.FromHex("#8C96AD");
         });
 
+        // The build and the backend it talks to, for bug reports.
+        var version = SessionUi.Label(canvasObject, "Version", "", new Vector2(0.5f, 0.04f), new Vector2(300, 22), 12, "#5C6680");
+        canvasObject.AddComponent<VersionDisplayer>(v => v._text = version);
+
         canvasObject.AddComponent<LoadingScenePass>(c =>
         {
             c._nextSceneRef = next;

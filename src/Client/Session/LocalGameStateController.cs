@@ -14,7 +14,9 @@ namespace Client.Session;
 /// </summary>
 /// <remarks>
 /// The hash is rewritten whenever the own game's committed data changes: at game start and after every game
-/// message's reply (or the reload after a failed send), so a restart after a committed block still replays.
+/// message's reply (or the reload after a failed send), so a restart after a committed block still replays. It
+/// follows the static reply event, not the view's game-data event: the view also raises that when spectating
+/// ends, with live data that holds the block's uncommitted actions, whose hash no restart would match.
 /// A journal that cannot be replayed (unreadable text, unknown shop action, an action the backend refuses) is
 /// cleared and the game starts from the committed state; a lost connection keeps it for the next start.
 /// </remarks>
@@ -49,8 +51,8 @@ public sealed class LocalGameStateController : Component
         if (SessionContext is null) return;
         _hooked = SessionContext;
         _hooked.LocalGameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdated;
-        _hooked.ScrollEvents.GameDataUpdated += OnGameDataUpdated;
         _hooked.LocalGameEvents.OnBlockFinalized += ClearLocalSavedData;
+        GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdated;
     }
 
     protected override void OnDestroy()
@@ -58,8 +60,8 @@ public sealed class LocalGameStateController : Component
         if (_hooked != null)
         {
             _hooked.LocalGameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
-            _hooked.ScrollEvents.GameDataUpdated -= OnGameDataUpdated;
             _hooked.LocalGameEvents.OnBlockFinalized -= ClearLocalSavedData;
+            GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
             _hooked = null;
         }
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -79,8 +81,20 @@ public sealed class LocalGameStateController : Component
         }
     }
 
-    private Task<string> WaitForVersion() =>
-        _versionTcs?.Task ?? throw new InvalidOperationException("[LocalGameStateController] not created");
+    /// <summary>
+    /// The version text, fetched once. A fetch that failed is started again by the next wait, so the error's retry
+    /// of the game start can succeed once the backend answers again.
+    /// </summary>
+    private Task<string> WaitForVersion()
+    {
+        var completion = _versionTcs ?? throw new InvalidOperationException("[LocalGameStateController] not created");
+        if (completion.Task.IsFaulted || completion.Task.IsCanceled)
+        {
+            completion = _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _ = FetchVersion(completion);
+        }
+        return completion.Task;
+    }
 
     public void SaveDiscards()
     {
@@ -136,8 +150,8 @@ public sealed class LocalGameStateController : Component
         {
             await WaitForVersion();
             // In flight (a game message was just sent): the reply will bring the committed data and its own update.
+            // The reply is the own game's even while the view watches another game, so the mode is not asked.
             if (GameSessionInfo.Instance?.CurrentGameData is null) return;
-            if (!OwnGameMode) return;
             Store.SetString(GameStringDefines.GameDataHash, GetCurrentGameDataHash());
         }
         catch (Exception e)

@@ -3,25 +3,41 @@ using Runtime.Rendering;
 
 namespace Client.Session;
 
-/// <summary>Draws the sound-cue list of <see cref="SoundsEvents"/> while <see cref="showAnimationGUI"/> is on.</summary>
+/// <summary>
+/// Draws the sound-cue list of <see cref="SoundsEvents"/> while <see cref="showAnimationGUI"/> is on. The hub's
+/// log switch follows the setting from the start on, also when it is changed while the app runs.
+/// </summary>
 public sealed class SoundsEventsGUI : Component
 {
-    public bool showAnimationGUI;
+    private bool _showAnimationGUI;
+    private bool _started;
+
+    public bool showAnimationGUI
+    {
+        get => _showAnimationGUI;
+        set
+        {
+            if (_showAnimationGUI == value) return;
+            _showAnimationGUI = value;
+            if (_started) SoundsEvents.SetLoggingEnabled(value);
+        }
+    }
 
     protected override void Start()
     {
-        SoundsEvents.SetLoggingEnabled(showAnimationGUI);
+        _started = true;
+        SoundsEvents.SetLoggingEnabled(_showAnimationGUI);
         DebugLabels.OnGui += OnGui;
     }
 
     protected override void OnDestroy()
     {
         DebugLabels.OnGui -= OnGui;
-        SoundsEvents.SetLoggingEnabled(false);
+        if (_started) SoundsEvents.SetLoggingEnabled(false);
     }
 
     private void OnGui()
     {
-        if (showAnimationGUI) SoundsEvents.DrawAnimationGUI();
+        if (_showAnimationGUI) SoundsEvents.DrawAnimationGUI();
     }
 }

@@ -1,30 +1,39 @@
 using Client.Accounts;
 using Client.Backend;
+using Client.Presentation;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Localization;
 
 namespace Client.Session;
 
-/// <summary>Shows "v" + the app version + "(" + the first six hex digits of the game backend address's SHA-1 + ")".</summary>
+/// <summary>
+/// Shows "v" + the app version + "(" + the first six hex digits of the game backend address's SHA-1 + ")", at
+/// start and again whenever the selected locale changes, until it is destroyed.
+/// </summary>
 public sealed class VersionDisplayer : Component
 {
+    private LocalizationService? _localization;
+
     public UILabel? _text;
-
-    /// <summary>Raised when the selected locale changes; the localisation set-up raises it.</summary>
-    public static event Action? LocaleChanged;
-
-    public static void RaiseLocaleChanged() => LocaleChanged?.Invoke();
 
     protected override void Start()
     {
         Refresh();
-        LocaleChanged += Refresh;
+        _localization = GameLocalization.Service;
+        _localization.LocaleChanged += OnLocaleChanged;
     }
 
-    protected override void OnDestroy() => LocaleChanged -= Refresh;
+    protected override void OnDestroy()
+    {
+        if (_localization != null) _localization.LocaleChanged -= OnLocaleChanged;
+        _localization = null;
+    }
 
     public static string VersionText(string appVersion, string gameBackendUrl) =>
         "v" + appVersion + "(" + CustomUtils.GetSHA1(gameBackendUrl)[..6] + ")";
+
+    private void OnLocaleChanged(Locale _) => Refresh();
 
     private void Refresh()
     {

@@ -45,7 +45,8 @@ public static class CanvasEventSystem
         return null;
     }
 
-    /// <summary>Processes this frame's pointer (the platform calls it in the Input phase).</summary>
+    /// <summary>Processes this frame's pointer (the platform calls it in the Input phase). Every handler on the
+    /// object of the first handler found (a button and its hover scale, say) hears the same events.</summary>
     public static void Process()
     {
         HoveredGraphic = TopMost(Input.Input.PointerPosition);
@@ -54,22 +55,34 @@ public static class CanvasEventSystem
         if (_pressed != null && !IsLive(_pressed)) _pressed = null;
         if (!ReferenceEquals(handler, _hovered))
         {
-            _hovered?.OnPointerExit();
+            Each(_hovered, h => h.OnPointerExit());
             _hovered = handler;
-            _hovered?.OnPointerEnter();
+            Each(_hovered, h => h.OnPointerEnter());
         }
         if (Input.Input.GetButtonDown(PointerButton.Left))
         {
             _pressed = _hovered;
-            _pressed?.OnPointerDown();
+            Each(_pressed, h => h.OnPointerDown());
         }
         if (Input.Input.GetButtonUp(PointerButton.Left))
         {
             var released = _pressed;
             _pressed = null;
-            released?.OnPointerUp();
-            if (released != null && ReferenceEquals(released, _hovered)) released.OnPointerClick();
+            Each(released, h => h.OnPointerUp());
+            if (released != null && ReferenceEquals(released, _hovered)) Each(released, h => h.OnPointerClick());
         }
+    }
+
+    private static void Each(ICanvasPointerHandler? first, Action<ICanvasPointerHandler> call)
+    {
+        if (first == null) return;
+        if (first is not Component { IsAlive: true } owner)
+        {
+            call(first);
+            return;
+        }
+        foreach (var h in owner.SceneObject.GetComponents<ICanvasPointerHandler>())
+            if (h is not Component c || c.IsActiveAndEnabled) call(h);
     }
 
     /// <summary>Forgets hover and press (between tests and scene loads).</summary>

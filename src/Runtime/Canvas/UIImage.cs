@@ -14,9 +14,18 @@ public sealed class UIImage : UIGraphic
     /// <summary>Keeps the texture's aspect ratio inside the rectangle (letterboxed).</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Nine-slice borders in texture pixels (left, bottom, right, top); zero draws the texture stretched.</summary>
+    public System.Numerics.Vector4 Border { get; set; }
+
     protected internal override void Draw(Rect guiRect, float scale)
     {
         var color = DrawColor;
+        if (Texture is { IsValid: true } sliced && Border != System.Numerics.Vector4.Zero)
+        {
+            foreach (var (source, target) in NineSlice.Compute(guiRect, new System.Numerics.Vector2(sliced.Width, sliced.Height), Border, scale))
+                Draw2D.Texture(sliced, source, target, color);
+            return;
+        }
         if (Texture is { IsValid: true } texture)
         {
             var rect = PreserveAspect ? Fit(guiRect, texture.Width, texture.Height) : guiRect;

@@ -240,6 +240,21 @@ public sealed class UI3DPointerTests : IDisposable
         Assert.False(second.IsAlive);
     }
 
+    [Fact]
+    public void The_test_pointer_sends_enter_down_up_and_exit_from_the_main_camera()
+    {
+        PresentationLoop.MakeCamera("Main", main: true);
+        var target = PresentationLoop.MakeTarget("Card");
+        var events = new EventRecorder().Watch(target);
+        new SceneObject("TestPointer").AddComponent<TestPointer>();
+        _loop.Frames(3);
+        _loop.Frame(Centre, down: false);
+        _loop.Frame(Centre, down: true);
+        _loop.Frame(Centre, down: false);
+        _loop.Frame(new Vector2(10f, 10f), down: false);
+        Assert.Equal(["Card:Enter", "Card:Down", "Card:Up(short)", "Card:SystemSelect", "Card:Exit", "Card:Select(True)", "Card:Exit"], events.Events);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

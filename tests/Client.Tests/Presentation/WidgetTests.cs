@@ -204,4 +204,62 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(points, line.Points.Count);
         Assert.All(line.Points, q => Assert.False(float.IsNaN(q.X)));
     }
+
+    [Fact]
+    public void The_arrow_head_keeps_still_until_the_line_has_two_points_then_sits_past_its_end()
+    {
+        var lineObject = new SceneObject("Line");
+        var renderer = lineObject.AddComponent<Runtime.Effects.LineRenderer3D>();
+        var arrow = new SceneObject("Arrow", lineObject).AddComponent<LineArrowSnapping>(a => a._offset = 0.5f);
+        _loop.Frames(1);
+        arrow.Snap(new Vector3(0f, 0f, 10f));
+        Assert.Equal(Vector3.Zero, arrow.Transform.LocalPosition);
+        renderer.SetPositions([Vector3.Zero, new Vector3(2f, 0f, 0f)]);
+        arrow.Snap(new Vector3(0f, 0f, 10f));
+        Assert.Equal(new Vector3(2.5f, 0f, 0f), arrow.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_tooltip_stretch_point_mirrors_its_height_about_the_reference_plus_offset()
+    {
+        var tooltip = new SceneObject("Tooltip");
+        var up = new SceneObject("Up", tooltip);
+        var reference = new SceneObject("Need");
+        reference.Transform.Position = new Vector3(0f, 1f, 0f);
+        var reverse = new SceneObject("NeedReverse");
+        reverse.Transform.Position = new Vector3(0f, -1f, 0f);
+        var size = tooltip.AddComponent<TooltipAutoSize>(t =>
+        {
+            t._upPoint = up.Transform;
+            t._needPosition = reference.Transform;
+            t._needPositionReverse = reverse.Transform;
+            t._offset = new Vector3(0f, 0.2f, 0f);
+        });
+        _loop.Frames(1);
+        Assert.Equal(2.3f, up.Transform.Position.Y, 4); // 0.1 mirrored about 1.2
+        size.Reverse = true;
+        _loop.Frames(1);
+        Assert.Equal(-1.7f, up.Transform.Position.Y, 4);
+        tooltip.Transform.LocalScale = new Vector3(0.2f);
+        up.Transform.LocalPosition = Vector3.Zero;
+        _loop.Frames(1);
+        Assert.Equal(Vector3.Zero, up.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_fader_sets_the_alpha_of_its_texts_and_renderers()
+    {
+        var obj = new SceneObject("Group");
+        var text = new SceneObject("Text", obj).AddComponent<Runtime.RichText.RichTextLabel>();
+        var renderer = new SceneObject("Mesh", obj).AddComponent<Runtime.Rendering.MeshRenderer>(r => r.Material = new Runtime.Rendering.Material());
+        var fader = obj.AddComponent<ChangeAlphaText>(f =>
+        {
+            f._textsForChangeAlpha.Add(text);
+            f._renderersForChangeAlpha.Add(renderer);
+        });
+        fader.ChangeChildsAlpha(0.25f);
+        Assert.Equal(0.25f, fader.CurrentAlpha);
+        Assert.Equal(0.25f, text.Color.A);
+        Assert.Equal(0.25f, renderer.Material!.GetFloat(ChangeAlphaText.AlphaProperty));
+    }
 }

@@ -104,4 +104,17 @@ public sealed class GameMessagesSenderTests : IDisposable
         GameMessagesSender.LoadRequestsQueue();
         Assert.True(_w.Logs.Contains(Runtime.Logging.LogLevel.Error, "Requests queue file not found at: " + GameMessagesSender.QueuePath));
     }
+
+    [Fact]
+    public void Loading_while_a_send_runs_keeps_the_messages_queued_meanwhile()
+    {
+        GameMessagesSender.SendMessage("m1");
+        GameMessagesSender.SendMessage("m2");
+        _w.Frames(1);
+        GameMessagesSender.LoadRequestsQueue(); // the file holds only m1 yet
+        Assert.Equal(["m1", "m2"], GameMessagesSender.Pending.Select(r => r.Input).ToArray());
+        _sent[0].Reply.SetResult(new SendGameMessageResult());
+        _w.RunUntil(() => _sent.Count == 2);
+        Assert.Equal("m2", _sent[1].Input);
+    }
 }

@@ -111,4 +111,19 @@ public sealed class HubTests : IDisposable
         SoundsEvents.DrawAnimationGUI(1080, 1920);
         Assert.Empty(SoundsEvents.RecentAnimations);
     }
+
+    [Fact]
+    public void The_cue_list_component_follows_its_setting_from_start_and_while_running_and_ends_logging()
+    {
+        var gui = new Runtime.Core.SceneObject("Cues").AddComponent<SoundsEventsGUI>(g => g.showAnimationGUI = true);
+        _w.Frames(1);
+        Assert.True(SoundsEvents.LoggingEnabled);
+        gui.showAnimationGUI = false;
+        Assert.False(SoundsEvents.LoggingEnabled);
+        gui.showAnimationGUI = true;
+        Assert.True(SoundsEvents.LoggingEnabled);
+        Runtime.Core.SceneObject.Destroy(gui.SceneObject);
+        _w.Frames(1);
+        Assert.False(SoundsEvents.LoggingEnabled);
+    }
 }

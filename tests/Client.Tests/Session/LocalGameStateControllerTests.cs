@@ -106,6 +106,39 @@ public sealed class LocalGameStateControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_spectating_does_not_hash_the_uncommitted_live_game()
+    {
+        StoreHashOfCommitted();
+        var stored = _w.Store.GetString(GameStringDefines.GameDataHash);
+        // A discard made in the block changed the live game; then the player watched another game and came back,
+        // and the view announced its restored data on the block bus.
+        var live = SessionWorld.Clone(_committed);
+        live.discards!.unspent = 4;
+        _w.Info.CurrentGameData = live;
+        Journaled([[new Card { uniqueId = "a" }]], null, rerolls: 0);
+        _w.Context.ScrollEvents.RaiseGameDataUpdated();
+        _w.Frames(2);
+        Assert.Equal(stored, _w.Store.GetString(GameStringDefines.GameDataHash));
+
+        // A restart loads the committed game, which the journal still matches.
+        _w.Info.CurrentGameData = SessionWorld.Clone(_committed);
+        _w.Run(Journal.CheckGameDataVersion());
+        Assert.True(_w.Store.HasKey(GameStringDefines.SavedDiscards));
+    }
+
+    [Fact]
+    public void A_reply_that_arrives_while_the_view_spectates_still_moves_the_hash()
+    {
+        StoreHashOfCommitted();
+        _w.Context.Mode = GameSessionController.GameMode.Spectator;
+        var next = SessionWorld.Game(height: 4);
+        _w.Info.CurrentGameData = next;
+        GameEvents.RaiseSendMessageCallback();
+        _w.Frames(1);
+        Assert.Equal(Journal.GetCurrentGameDataHash(), _w.Store.GetString(GameStringDefines.GameDataHash));
+    }
+
+    [Fact]
     public void A_loaded_game_does_not_rewrite_the_hash_before_the_start_check()
     {
         StoreHashOfCommitted();

@@ -67,4 +67,26 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(_loader, SceneLoader.Instance);
         Assert.False(later.IsAlive);
     }
+
+    [Fact]
+    public void A_failed_load_fails_its_task_and_the_loader_accepts_the_next_load()
+    {
+        var failed = _loader.LoadScene(7);
+        _w.RunUntil(() => failed.IsCompleted);
+        Assert.True(failed.IsFaulted);
+        Assert.False(_loader.IsLoading);
+        _w.Run(_loader.LoadScene(new SceneReference("B")));
+        Assert.Equal("B", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_loading_pass_opens_its_next_scene_after_three_seconds()
+    {
+        new SceneObject("Pass").AddComponent<LoadingScenePass>(p => p._nextSceneRef = new SceneReference("B"));
+        _w.Frames(170);
+        Assert.False(_w.Logs.Contains("Started scene loading with build index 1, mode: Single"));
+        _w.Frames(20);
+        Assert.True(_w.Logs.Contains("Started scene loading with build index 1, mode: Single"));
+        _w.RunUntil(() => SceneManager.ActiveScene?.Name == "B");
+    }
 }

@@ -64,11 +64,14 @@ public sealed class GameFlowSmokeTests
     {
         var data = RepoPaths.FreshScratch("journal-data");
         var runtime = Runtime("journal-run");
+        bool shopped;
         using (var first = StartGame(data, runtime, "--hold-at-block", "2"))
         {
             Assert.True(first.WaitFor(() => Count(first, "[StandInAutoPlayer] Holding in block 2") == 1, TimeSpan.FromSeconds(40)),
                 "The first run did not reach its hold. Output:\n" + first.Output);
             Assert.Contains("[StandInAutoPlayer] Discarded 2 cards", first.Output);
+            shopped = first.Output.Contains("[StandInAutoPlayer] Bought zibbet", StringComparison.Ordinal)
+                || first.Output.Contains("[StandInAutoPlayer] Rerolled the shop", StringComparison.Ordinal);
         } // killed mid-block
 
         var prefs = Path.Combine(data, "preferences.json");
@@ -79,6 +82,7 @@ public sealed class GameFlowSmokeTests
             Assert.True(second.WaitFor(() => Count(second, "[StandInAutoPlayer] Holding in block 1") == 1, TimeSpan.FromSeconds(40)),
                 "The restart did not reach its hold. Output:\n" + second.Output);
             Assert.Contains("<color=green>HAND SUCCESS</color>", second.Output);
+            if (shopped) Assert.Contains("<color=green>SHOP SUCCESS</color>", second.Output);
             Assert.DoesNotContain("The journal was written for other game data", second.Output);
         }
 

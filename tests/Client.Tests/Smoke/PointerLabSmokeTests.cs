@@ -15,6 +15,9 @@ public partial class PointerLabSmokeTests
     [GeneratedRegex(@"\[PointerLab\] Panel closed at \((-?\d+), (-?\d+), (\d+), (\d+)\); open top at (-?\d+)")]
     private static partial Regex PanelLine();
 
+    [GeneratedRegex(@"\[PointerLab\] Dropped Card1 at \((-?[\d.]+), (-?[\d.]+)\)")]
+    private static partial Regex DroppedLine();
+
     [Fact]
     public void Scripted_pointer_selects_long_presses_drags_clicks_the_button_and_hovers_the_passive_view()
     {
@@ -55,7 +58,7 @@ public partial class PointerLabSmokeTests
         WaitForLine(game, "[PointerLab] Long press on Card6");
         Thread.Sleep(150);
         Xdotool.Run("mouseup", "1");
-        WaitForFile(game, Path.Combine(shots, "lab-long-press.png"));
+        WaitForFile(game, Path.Combine(shots, "lab-long-press-Card6.png"));
 
         // Drag the first card across the table and drop it.
         var card1 = positions["Card1"];
@@ -72,6 +75,9 @@ public partial class PointerLabSmokeTests
         Thread.Sleep(300);
         Xdotool.Run("mouseup", "1");
         WaitForLine(game, "[PointerLab] Dropped Card1");
+        var dropped = DroppedLine().Match(game.Output);
+        Assert.True(dropped.Success && double.Parse(dropped.Groups[1].Value, CultureInfo.InvariantCulture) > -1.2,
+            $"Card1 was not carried to the right: {dropped.Value}");
         WaitForFile(game, Path.Combine(shots, "lab-dropped.png"));
 
         // The 3D button slides the panel in.

@@ -141,19 +141,19 @@ public class AudioMixerGroupTests
         _mixer.SetFloat("MusicVolume", -6f);
         _mixer.Music.LowPassCutoff = 2000f;
         var buffer = new float[512 * 2];
-        _renderer.Render(buffer);
-        for (int i = 0; i < 8; i++) sfx.PlayOneShot(Constant(0.1f, 300));
-
-        // A collection started meanwhile by another thread (tests run in parallel) skews this thread's count by the
-        // retired allocation context; such a measurement is repeated, one without a collection counts.
+        var shot = Constant(0.1f, 300);
+        // The first pass warms every path the measured pass takes (one-shots starting and ending included),
+        // so lazy first-time work of the runtime is not counted against the mixer. A pass during which another
+        // thread's collection (tests run in parallel) retired this thread's allocation context is measured again.
         long allocated = 0;
-        for (int attempt = 0; attempt < 5; attempt++)
+        for (int pass = 0; pass < 6; pass++)
         {
+            for (int i = 0; i < 8; i++) sfx.PlayOneShot(shot);
             int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 50; i++) _renderer.Render(buffer);
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) break;
+            if (pass >= 1 && GC.CollectionCount(0) == collections) break;
         }
         Assert.Equal(0, allocated);
     }

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Runtime.Tweens;
+
+namespace Client.Presentation;
+
+/// <summary>The parameters of a <see cref="TextVisuals"/> effect, in one value.</summary>
+public record struct AnimationParams(
+    TextAnimationType animationType,
+    float duration,
+    float delay,
+    Vector3 offset,
+    float rotation,
+    float scale,
+    Ease ease,
+    float step,
+    int vibrato,
+    float elasticity,
+    float randomness);

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Runtime.Geometry;
+
+namespace Runtime.Canvas;
+
+/// <summary>
+/// Nine-slice geometry: corners keep their size, edges stretch along one axis, the centre along both. Borders
+/// are in texture pixels (left, bottom, right, top) and drawn at <c>scale</c> GUI pixels per texture pixel;
+/// when the target is smaller than two borders they shrink in proportion.
+/// </summary>
+public static class NineSlice
+{
+    /// <summary>The nine (source, target) pairs; sources in texture pixels from the top-left, targets in GUI pixels.</summary>
+    public static List<(Rect Source, Rect Target)> Compute(Rect target, Vector2 textureSize, Vector4 border, float scale)
+    {
+        float l = border.X, b = border.Y, r = border.Z, t = border.W;
+        float tl = l * scale, tr = r * scale, tt = t * scale, tb = b * scale;
+        var kx = tl + tr > target.Width && tl + tr > 0f ? target.Width / (tl + tr) : 1f;
+        var ky = tt + tb > target.Height && tt + tb > 0f ? target.Height / (tt + tb) : 1f;
+        tl *= kx; tr *= kx; tt *= ky; tb *= ky;
+
+        float[] sx = [0f, l, textureSize.X - r, textureSize.X];
+        float[] sy = [0f, t, textureSize.Y - b, textureSize.Y];
+        float[] dx = [target.X, target.X + tl, target.XMax - tr, target.XMax];
+        float[] dy = [target.Y, target.Y + tt, target.YMax - tb, target.YMax];
+        var parts = new List<(Rect, Rect)>(9);
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var source = Rect.MinMax(sx[col], sy[row], sx[col + 1], sy[row + 1]);
+            var dest = Rect.MinMax(dx[col], dy[row], dx[col + 1], dy[row + 1]);
+            if (source.Width > 0f && source.Height > 0f && dest.Width > 0f && dest.Height > 0f) parts.Add((source, dest));
+        }
+        return parts;
+    }
+}
