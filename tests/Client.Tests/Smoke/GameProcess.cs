@@ -35,6 +35,15 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The game registers its link scheme and keeps data under the XDG folders: a test run must not touch
+        // the developer's own.
+        var xdg = Path.Combine(RepoPaths.Root, ".scratch", "xdg");
+        foreach (var (variable, folder) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
+        {
+            var path = Path.Combine(xdg, folder);
+            Directory.CreateDirectory(path);
+            info.Environment[variable] = path;
+        }
         configure?.Invoke(info);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
     }
