@@ -51,9 +51,21 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Canvases in draw order (lowest sort order first).</summary>
-    internal static List<Canvas> InDrawOrder() =>
-        Registered.Current.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+    private static readonly List<Canvas> DrawOrder = [];
+
+    /// <summary>Canvases in draw order (lowest sort order first, ties in enable order). The list is reused.</summary>
+    internal static List<Canvas> InDrawOrder()
+    {
+        DrawOrder.Clear();
+        foreach (var canvas in Registered.Current)
+        {
+            // Insertion keeps equal sort orders in enable order; there are only a few canvases.
+            var at = DrawOrder.Count;
+            while (at > 0 && DrawOrder[at - 1].SortOrder > canvas.SortOrder) at--;
+            DrawOrder.Insert(at, canvas);
+        }
+        return DrawOrder;
+    }
 
     protected override void OnEnable() => Registered.Add(this);
     protected override void OnDisable() => Registered.Remove(this);

@@ -33,12 +33,22 @@ public static class CanvasEventSystem
         return hits;
     }
 
+    /// <summary>The top-most raycast target under a screen point, or none.</summary>
+    public static UIGraphic? TopMost(Vector2 screenPoint)
+    {
+        var order = CanvasDrawOrder.Collect();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i].Graphic;
+            if (g.RaycastTarget && g.RectTransform.Contains(screenPoint)) return g;
+        }
+        return null;
+    }
+
     /// <summary>Processes this frame's pointer (the platform calls it in the Input phase).</summary>
     public static void Process()
     {
-        var point = Input.Input.PointerPosition;
-        var hits = RaycastAll(point);
-        HoveredGraphic = hits.Count > 0 ? hits[0] : null;
+        HoveredGraphic = TopMost(Input.Input.PointerPosition);
         var handler = HoveredGraphic?.SceneObject.GetComponentInParent<ICanvasPointerHandler>();
         if (_hovered != null && !IsLive(_hovered)) _hovered = null;
         if (_pressed != null && !IsLive(_pressed)) _pressed = null;

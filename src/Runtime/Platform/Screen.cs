@@ -15,6 +15,9 @@ public static class Screen
     public static Rect SafeArea => AppWindow.SafeArea;
     public static float DpiScale => AppWindow.DpiScale;
 
+    /// <summary>Dots per inch, taking a desktop screen at scale 1 as 96.</summary>
+    public static float Dpi => 96f * AppWindow.DpiScale;
+
     /// <summary>Screen point (bottom-left origin) to GUI point (top-left origin).</summary>
     public static Vector2 ToGui(Vector2 screenPoint) => new(screenPoint.X, Height - screenPoint.Y);
 

@@ -54,14 +54,20 @@ public sealed class Camera : Component
     /// <summary>Bit mask of the <see cref="MeshRenderer.Layer"/>s this camera draws.</summary>
     public int CullingMask { get; set; } = ~0;
 
-    /// <summary>The viewport in screen pixels (origin bottom-left).</summary>
+    /// <summary>
+    /// When set, the camera draws into this texture (before the window's cameras) instead of the window; its
+    /// viewport and pixel rect are then fractions and pixels of the texture.
+    /// </summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The viewport in screen pixels (origin bottom-left), or in texture pixels with a <see cref="TargetTexture"/>.</summary>
     public Rect PixelRect
     {
-        get => CameraMath.PixelRect(Viewport, Screen.Width, Screen.Height);
+        get => TargetTexture is { } t ? CameraMath.PixelRect(Viewport, t.Width, t.Height) : CameraMath.PixelRect(Viewport, Screen.Width, Screen.Height);
         set
         {
-            var w = Math.Max(1, Screen.Width);
-            var h = Math.Max(1, Screen.Height);
+            var w = Math.Max(1, TargetTexture?.Width ?? Screen.Width);
+            var h = Math.Max(1, TargetTexture?.Height ?? Screen.Height);
             Viewport = new Rect(value.X / w, value.Y / h, value.Width / w, value.Height / h);
         }
     }
@@ -93,14 +99,17 @@ public sealed class Camera : Component
     /// <summary>The screen point lies in this camera's pixel rect (left/bottom edges in, right/top out).</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => PixelRect.Contains(screenPoint);
 
-    /// <summary>Among <paramref name="cameras"/>, the enabled one with the highest depth whose pixel rect holds the point; ties go to the earlier one.</summary>
+    /// <summary>
+    /// Among <paramref name="cameras"/>, the enabled window camera (no target texture) with the highest depth
+    /// whose pixel rect holds the point; ties go to the earlier one.
+    /// </summary>
     public static Camera? FindUnderPoint(IEnumerable<Camera> cameras, Vector2 screenPoint)
     {
         Camera? best = null;
         var bestDepth = float.NegativeInfinity;
         foreach (var c in cameras)
         {
-            if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
+            if (!c.IsAlive || !c.IsActiveAndEnabled || c.TargetTexture != null) continue;
             if (c.ContainsScreenPoint(screenPoint) && c.Depth > bestDepth)
             {
                 best = c;

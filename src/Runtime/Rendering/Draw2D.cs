@@ -68,7 +68,7 @@ public static class Draw2D
     public static void Texture(Texture texture, Rect rect, Color tint)
     {
         if (!Active || !texture.IsValid) return;
-        var source = new Raylib_cs.Rectangle(0, 0, texture.Width, texture.Height);
+        var source = new Raylib_cs.Rectangle(0, 0, texture.Width, texture.IsBottomUp ? -texture.Height : texture.Height);
         RL.DrawTexturePro(texture.Native, source, ToNative(rect), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
@@ -76,7 +76,10 @@ public static class Draw2D
     public static void Texture(Texture texture, Rect source, Rect rect, Color tint)
     {
         if (!Active || !texture.IsValid) return;
-        RL.DrawTexturePro(texture.Native, ToNative(source), ToNative(rect), Vector2.Zero, 0f, tint.ToRaylib());
+        var src = texture.IsBottomUp
+            ? new Raylib_cs.Rectangle(source.X, texture.Height - source.YMax, source.Width, -source.Height)
+            : ToNative(source);
+        RL.DrawTexturePro(texture.Native, src, ToNative(rect), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
     /// <summary>Text with its top-left corner at <paramref name="position"/>.</summary>
@@ -91,7 +94,11 @@ public static class Draw2D
     {
         font ??= FontLibrary.Default;
         var measured = font.Measure(text, size, spacing);
-        if (Active) font.Draw(text, TextLayout.Place(rect, measured, anchor), size, color, spacing);
+        if (Active)
+        {
+            var alignment = ((int)anchor % 3) / 2f;
+            font.Draw(text, TextLayout.Place(rect, measured, anchor), size, color, spacing, alignment, measured.X);
+        }
         return measured;
     }
 

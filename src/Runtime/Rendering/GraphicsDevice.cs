@@ -20,6 +20,10 @@ public static class GraphicsDevice
     private static LightingState _lighting = new();
     private static Vector3 _viewPosition;
     private static long _lightingStamp;
+    private static readonly List<(string Name, bool IsFloat)> Stale = [];
+
+    /// <summary>Size in pixels of the render texture being drawn into, or none for the window.</summary>
+    internal static (int Width, int Height)? Target { get; set; }
 
     /// <summary>Meshes drawn since the frame began (statistics).</summary>
     public static int DrawCallsThisFrame { get; private set; }
@@ -37,8 +41,8 @@ public static class GraphicsDevice
         Rlgl.DrawRenderBatchActive();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelView = Rlgl.GetMatrixModelview();
-        var scaleX = AppWindow.RenderWidth / (float)Math.Max(1, AppWindow.Width);
-        var scaleY = AppWindow.RenderHeight / (float)Math.Max(1, AppWindow.Height);
+        var scaleX = Target != null ? 1f : AppWindow.RenderWidth / (float)Math.Max(1, AppWindow.Width);
+        var scaleY = Target != null ? 1f : AppWindow.RenderHeight / (float)Math.Max(1, AppWindow.Height);
         var x = (int)MathF.Round(pixelRect.X * scaleX);
         var y = (int)MathF.Round(pixelRect.Y * scaleY);
         var w = Math.Max(1, (int)MathF.Round(pixelRect.Width * scaleX));
@@ -76,8 +80,7 @@ public static class GraphicsDevice
         if (!variant.IsFallback)
         {
             if (variant.LightingStamp != _lightingStamp) UploadLighting(variant);
-            foreach (var (name, value) in material.Floats) variant.Set(name, value);
-            foreach (var (name, value) in material.Vectors) variant.Set(name, value);
+            ApplyProperties(variant, material);
         }
         var maps = native.Maps;
         maps[0].Color = material.Color.ToRaylib();
@@ -85,11 +88,12 @@ public static class GraphicsDevice
         var usedSlots = 0;
         if (!variant.IsFallback)
         {
-            foreach (var (name, texture) in material.Textures)
+            foreach (var name in material.Textures.Keys) variant.TextureSlot(name);
+            // Every sampler a material ever named is bound, so one material never samples another's texture.
+            foreach (var (name, slot) in variant.TextureSlots)
             {
-                var slot = variant.TextureSlot(name);
                 if (slot <= 0) continue;
-                maps[slot].Texture = texture is { IsValid: true } t ? t.Native : DefaultTexture();
+                maps[slot].Texture = material.GetTexture(name) is { IsValid: true } t ? t.Native : DefaultTexture();
                 usedSlots = Math.Max(usedSlots, slot);
             }
         }
@@ -106,12 +110,41 @@ public static class GraphicsDevice
         if (!_inPass) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, AppWindow.RenderWidth, AppWindow.RenderHeight);
+        if (Target is { } target) Rlgl.Viewport(0, 0, target.Width, target.Height);
+        else Rlgl.Viewport(0, 0, AppWindow.RenderWidth, AppWindow.RenderHeight);
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _inPass = false;
+    }
+
+    /// <summary>
+    /// Sets the material's uniforms; those an earlier material of this program set and this one lacks go back
+    /// to zero, as if the material had never had them.
+    /// </summary>
+    private static void ApplyProperties(ShaderVariant variant, Material material)
+    {
+        var left = variant.MaterialUniforms;
+        Stale.Clear();
+        foreach (var (name, isFloat) in left)
+            if (!(isFloat ? material.Floats.ContainsKey(name) : material.Vectors.ContainsKey(name))) Stale.Add((name, isFloat));
+        foreach (var (name, isFloat) in Stale)
+        {
+            if (isFloat) variant.Set(name, 0f);
+            else variant.Set(name, Vector4.Zero);
+            left.Remove(name);
+        }
+        foreach (var (name, value) in material.Floats)
+        {
+            variant.Set(name, value);
+            left[name] = true;
+        }
+        foreach (var (name, value) in material.Vectors)
+        {
+            variant.Set(name, value);
+            left[name] = false;
+        }
     }
 
     private static void UploadLighting(ShaderVariant variant)

@@ -5,7 +5,8 @@ namespace Runtime.Rendering;
 
 /// <summary>
 /// An off-screen colour and depth target. Draw into it between <see cref="Begin"/> and <see cref="End"/>
-/// (inside the Draw phase); <see cref="Texture"/> then shows the result (rows bottom-up, as GL stores them).
+/// (inside the Draw phase); <see cref="Texture"/> then shows the result (stored bottom-up as GL does; 2D drawing
+/// and <see cref="Rendering.Texture.ReadPixels"/> turn it upright).
 /// </summary>
 public sealed class RenderTexture : IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class RenderTexture : IDisposable
         if (AppWindow.IsOpen)
         {
             _native = RL.LoadRenderTexture(width, height);
-            Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}");
+            Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}", bottomUp: true);
         }
         else
         {
@@ -33,12 +34,17 @@ public sealed class RenderTexture : IDisposable
 
     public void Begin()
     {
-        if (IsValid) RL.BeginTextureMode(_native);
+        if (!IsValid) return;
+        RL.BeginTextureMode(_native);
+        GraphicsDevice.Target = (Width, Height);
     }
 
     public void End()
     {
-        if (IsValid) RL.EndTextureMode();
+        if (!IsValid) return;
+        GraphicsDevice.EndPass();
+        RL.EndTextureMode();
+        GraphicsDevice.Target = null;
     }
 
     public void Clear(Color color)

@@ -69,11 +69,14 @@ public static class Renderer
         // List.Sort is not stable; the enable order breaks depth ties.
         var order = CameraOrder.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
         Light.Collect(Lighting);
-        foreach (var camera in order)
+        // Cameras that draw into textures go first, so the window's cameras and canvases can show the results.
+        foreach (var camera in order.Where(c => c.TargetTexture != null).Concat(order.Where(c => c.TargetTexture == null)))
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
+            var target = camera.TargetTexture;
             try
             {
+                target?.Begin();
                 DrawCamera(camera);
             }
             catch (Exception e)
@@ -83,6 +86,7 @@ public static class Renderer
             finally
             {
                 GraphicsDevice.EndPass();
+                target?.End();
             }
         }
     }

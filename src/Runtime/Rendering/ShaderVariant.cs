@@ -21,6 +21,12 @@ internal sealed class ShaderVariant
     public Raylib_cs.Shader Native { get; }
     public bool IsFallback { get; }
 
+    /// <summary>Material properties the last draws left in this program's uniforms (true = float).</summary>
+    public Dictionary<string, bool> MaterialUniforms { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Named samplers with their material map slot (slot -1: the program has no such sampler).</summary>
+    public IReadOnlyDictionary<string, int> TextureSlots => _textureSlots;
+
     /// <summary>Frame stamp of the lighting last uploaded to this program.</summary>
     public long LightingStamp { get; set; } = -1;
 

@@ -48,6 +48,10 @@ public sealed class Texture : IDisposable
         return FromEncoded(File.ReadAllBytes(path), Path.GetExtension(path), Path.GetFileName(path));
     }
 
+    /// <summary>Loads a packaged picture by resource path ("images/table.png"); a missing one is an error naming the path.</summary>
+    public static Texture FromResource(string resourcePath) =>
+        FromEncoded(Runtime.Resources.Resources.ReadBytes(resourcePath), Path.GetExtension(resourcePath), resourcePath);
+
     /// <summary>Decodes an encoded picture (".png", ".jpg") from memory.</summary>
     public static Texture FromEncoded(byte[] data, string extension, string name = "image")
     {
@@ -104,8 +108,31 @@ public sealed class Texture : IDisposable
         return texture;
     }
 
-    /// <summary>Wraps a texture owned by someone else (a render texture's colour buffer).</summary>
-    internal static Texture Borrow(Raylib_cs.Texture2D native, string name) => new(native, native.Width, native.Height, owns: false, name);
+    /// <summary>Wraps a texture owned by someone else (a render texture's colour buffer, stored bottom-up).</summary>
+    internal static Texture Borrow(Raylib_cs.Texture2D native, string name, bool bottomUp) =>
+        new(native, native.Width, native.Height, owns: false, name) { IsBottomUp = bottomUp };
+
+    /// <summary>Rows are stored bottom-up (render targets); 2D drawing flips them back.</summary>
+    public bool IsBottomUp { get; private init; }
+
+    /// <summary>Reads the texture back as RGBA pixels, row 0 at the top. Main thread, open window only.</summary>
+    public unsafe byte[] ReadPixels()
+    {
+        if (!IsValid) throw new InvalidOperationException($"[Texture] {Name} is not on the GPU: nothing to read");
+        var image = RL.LoadImageFromTexture(_native);
+        try
+        {
+            if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            if (IsBottomUp) RL.ImageFlipVertical(ref image);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
 
     private static Texture Headless(int width, int height, string name) => new(default, width, height, owns: false, name);
 

@@ -40,24 +40,56 @@ public sealed class Font : IDisposable
 
     internal Raylib_cs.Font Native => _native;
 
+    /// <summary>Extra space between lines, as a fraction of the font size.</summary>
+    public const float LineGap = 0.2f;
+
+    /// <summary>Distance from one line's top to the next line's top at <paramref name="size"/> px.</summary>
+    public static float LineAdvance(float size) => size * (1f + LineGap);
+
     /// <summary>Size in pixels of <paramref name="text"/> at <paramref name="size"/> px; lines split at '\n'.</summary>
     public Vector2 Measure(string text, float size, float spacing = 0f)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
-        if (IsHeadless || !AppWindow.IsOpen)
+        var width = 0f;
+        var lines = 0;
+        foreach (var line in text.Split('\n'))
         {
-            var lines = text.Split('\n');
-            var longest = lines.Max(l => l.Length);
-            return new Vector2(longest * size * HeadlessAdvance + Math.Max(0, longest - 1) * spacing, lines.Length * size);
+            width = MathF.Max(width, MeasureLine(line, size, spacing));
+            lines++;
         }
-        return RL.MeasureTextEx(_native, text, size, spacing);
+        return new Vector2(width, size + (lines - 1) * LineAdvance(size));
     }
 
-    /// <summary>Draws with the top-left corner at <paramref name="guiPosition"/> (GUI points). Draw phase only.</summary>
-    public void Draw(string text, Vector2 guiPosition, float size, Color color, float spacing = 0f)
+    /// <summary>Width in pixels of one line (no line breaks).</summary>
+    public float MeasureLine(string line, float size, float spacing = 0f)
+    {
+        if (line.Length == 0) return 0f;
+        if (IsHeadless || !AppWindow.IsOpen) return line.Length * size * HeadlessAdvance + (line.Length - 1) * spacing;
+        return RL.MeasureTextEx(_native, line, size, spacing).X;
+    }
+
+    /// <summary>Draws with the top-left corner at <paramref name="guiPosition"/> (GUI points), lines left-aligned. Draw phase only.</summary>
+    public void Draw(string text, Vector2 guiPosition, float size, Color color, float spacing = 0f) =>
+        Draw(text, guiPosition, size, color, spacing, alignment: 0f, blockWidth: 0f);
+
+    /// <summary>
+    /// Draws lines under each other from <paramref name="guiPosition"/>; each line is placed at
+    /// <paramref name="alignment"/> (0 left, 0.5 centre, 1 right) of <paramref name="blockWidth"/>.
+    /// </summary>
+    public void Draw(string text, Vector2 guiPosition, float size, Color color, float spacing, float alignment, float blockWidth)
     {
         if (IsHeadless || !AppWindow.IsOpen || string.IsNullOrEmpty(text)) return;
-        RL.DrawTextEx(_native, text, guiPosition, size, spacing, color.ToRaylib());
+        var c = color.ToRaylib();
+        var y = guiPosition.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0)
+            {
+                var x = guiPosition.X + (blockWidth - (alignment > 0f ? MeasureLine(line, size, spacing) : 0f)) * alignment;
+                RL.DrawTextEx(_native, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            }
+            y += LineAdvance(size);
+        }
     }
 
     /// <summary>Draws rotated by <paramref name="rotationDegrees"/> about <paramref name="origin"/> (relative to the text's top-left).</summary>

@@ -25,6 +25,7 @@ public class FontLibraryTests : IDisposable
         FontLibrary.Load(FontLibrary.RegularName, Path.Combine(FontLibrary.SystemFontDirectory, "DejaVuSans.ttf"));
         Assert.Same(FontLibrary.Default, FontLibrary.Get("NoSuchFont"));
         var size = FontLibrary.Default.Measure("ab\nabcd", 10f, spacing: 1f);
-        Assert.True(size.X > 20f && size.Y == 20f, $"measured {size}");
+        Assert.True(size.X > 20f, $"measured {size}");
+        Assert.Equal(10f + Font.LineAdvance(10f), size.Y, 3);
     }
 }
