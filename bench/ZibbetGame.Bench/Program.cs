@@ -11,7 +11,7 @@ var modes = new Dictionary<string, Func<int>>
         return FrameBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60));
     },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
-    ["tweens"] = () => TweenBench.Run(args),
+    ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

@@ -15,9 +15,9 @@ namespace Bench;
 /// </summary>
 internal static class TweenBench
 {
-    public static int Run(string[] args)
+    public static int Run(int frames)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 3000;
+        frames = Math.Max(100, frames);
         using var loop = new GameLoop(new ManualFrameClock(1.0 / 60.0));
         var objects = new List<SceneObject>(200);
         for (int i = 0; i < 200; i++) objects.Add(new SceneObject($"card {i}"));

@@ -108,6 +108,11 @@ public sealed class RichTextBlock
 
     public void RemoveModifier(IVertexModifier modifier) => _modifiers.Remove(modifier);
 
+    /// <summary>Removes every modifier that matches; returns how many.</summary>
+    public int RemoveModifiers(Predicate<IVertexModifier> match) => _modifiers.RemoveAll(match);
+
+    public IReadOnlyList<IVertexModifier> Modifiers => _modifiers;
+
     /// <summary>
     /// The layout as it is to be drawn this frame: with modifiers, rest quads restored and then modified; without
     /// any, the vertices as last written (so code may write them directly once and leave them).

@@ -215,7 +215,7 @@ public sealed class RichTextLabel : UIGraphic
         float unit = 1f / Math.Max(1e-3f, PixelsPerUnit);
         if (_fontTexture == null || _fontTextureFont != metrics.Font)
         {
-            _fontTexture = Texture.Borrow(metrics.Font.Native.Texture, metrics.Font.Name);
+            _fontTexture = Texture.Borrow(metrics.Font.Native.Texture, metrics.Font.Name, bottomUp: false);
             _fontTextureFont = metrics.Font;
         }
         Texture fontTexture = _fontTexture;

@@ -8,7 +8,8 @@ namespace Runtime.Tweens;
 /// scale (about its centre) — with tweens, punches and shakes of each, and readable current values. It works on
 /// character indices of the block's layout (<see cref="TextInfo.Characters"/>); <see cref="Refresh"/> re-reads
 /// the layout after the text changed. Registered as a vertex modifier of its block, it writes the transformed
-/// quads just before the text is drawn. All its tweens have the animator as target.
+/// quads just before the text is drawn. All its tweens have the animator as target. A new animator on a block
+/// replaces the block's previous one (whose tweens then write into a state nobody draws; kill them first).
 /// </summary>
 public sealed class TextCharacterAnimator : IVertexModifier
 {
@@ -21,6 +22,7 @@ public sealed class TextCharacterAnimator : IVertexModifier
         _block = block ?? throw new ArgumentNullException(nameof(block));
         _manager = manager ?? TweenManager.Default;
         Refresh();
+        _block.RemoveModifiers(static m => m is TextCharacterAnimator);
         _block.AddModifier(this);
     }
 

@@ -176,6 +176,8 @@ public abstract class Tween
             ApplyState(0, 0, complete: false, fireCallbacks: false, isRewind: true);
         }
         _complete = false;
+        // A completed awaitable belongs to the run that ended; the next run gets a fresh one.
+        if (_done is { Task.IsCompleted: true }) _done = null;
     }
 
     /// <summary>Rewinds and plays again (with its delay unless <paramref name="includeDelay"/> is false).</summary>

@@ -4,7 +4,7 @@ namespace Runtime.Tweens;
 
 /// <summary>
 /// Interpolation and addition for the value types the library tweens out of the box: float, double, int,
-/// Vector2/3/4, Quaternion (spherical), the runtime's Color and raylib's Color. Other types register their own operations once
+/// Vector2/3/4, Quaternion (spherical), Rect (camera viewports), the runtime's Color and raylib's Color. Other types register their own operations once
 /// with <see cref="Register{T}"/>.
 /// </summary>
 public static class TweenValueOps
@@ -19,6 +19,9 @@ public static class TweenValueOps
         Register<Vector4>((a, b, t) => a + (b - a) * t, (a, b) => a + b);
         Register<Quaternion>(SlerpUnclamped, (a, b) => Quaternion.Normalize(a * b));
         Register<Raylib_cs.Color>(LerpColor, AddColor);
+        Register<Geometry.Rect>(
+            (a, b, t) => new Geometry.Rect(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Width + (b.Width - a.Width) * t, a.Height + (b.Height - a.Height) * t),
+            (a, b) => new Geometry.Rect(a.X + b.X, a.Y + b.Y, a.Width + b.Width, a.Height + b.Height));
         Register<Rendering.Color>(
             (a, b, t) => new Rendering.Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t),
             (a, b) => new Rendering.Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A));

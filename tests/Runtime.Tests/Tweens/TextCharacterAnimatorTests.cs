@@ -63,4 +63,17 @@ public class TextCharacterAnimatorTests
         Assert.Equal(6, animator.CharacterCount);
         Assert.Equal(Vector3.One, animator.GetScale(0));
     }
+
+    [Fact]
+    public void A_new_animator_replaces_the_previous_one_on_its_text()
+    {
+        var first = new TextCharacterAnimator(_block, _manager);
+        first.SetOffset(0, new Vector3(0, 5, 0));
+        var second = new TextCharacterAnimator(_block, _manager);
+        Assert.Single(_block.Modifiers);
+        TextInfo drawn = _block.PrepareForDraw();
+        Assert.Equal(drawn.RestVertices[0], drawn.Vertices[0]);
+        second.SetOffset(0, new Vector3(0, 2, 0));
+        Assert.Equal(drawn.RestVertices[0] + new Vector3(0, 2, 0), _block.PrepareForDraw().Vertices[0]);
+    }
 }

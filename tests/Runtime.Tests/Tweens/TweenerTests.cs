@@ -128,6 +128,18 @@ public class TweenerTests
     }
 
     [Fact]
+    public void Viewport_rectangles_and_runtime_colours_interpolate()
+    {
+        var viewport = new Runtime.Geometry.Rect(0, 0, 1, 1);
+        var tint = Runtime.Rendering.Color.Black;
+        _manager.To(() => viewport, v => viewport = v, new Runtime.Geometry.Rect(0.5f, 0, 0.5f, 1), 1).SetEase(Ease.Linear);
+        _manager.To(() => tint, v => tint = v, Runtime.Rendering.Color.White, 1).SetEase(Ease.Linear);
+        _manager.Update(0.5f);
+        Assert.Equal(new Runtime.Geometry.Rect(0.25f, 0, 0.75f, 1), viewport);
+        Assert.Equal(0.5f, tint.G, 4);
+    }
+
+    [Fact]
     public void Euler_rotation_takes_the_shorter_way_or_the_written_one()
     {
         Quaternion fast = EulerAngles.ToQuaternion(new Vector3(0, 350, 0));
