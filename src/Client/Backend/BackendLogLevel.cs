@@ -1,0 +1,8 @@
+namespace Client.Backend;
+
+public enum BackendLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

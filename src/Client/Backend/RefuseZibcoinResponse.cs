@@ -1,0 +1,4 @@
+namespace Client.Backend;
+
+/// <summary>The refused zibcoin.</summary>
+public sealed class RefuseZibcoinResponse : Zibcoin;

@@ -1,0 +1,4 @@
+namespace Client.Backend;
+
+/// <summary>One page of zibbets.</summary>
+public sealed class ZibbetsResponse : PaginatedResponse<ExtendedZibbet>;

@@ -1,0 +1,34 @@
+using Client.Backend;
+using Client.Session;
+
+namespace Client.Tests.Backend;
+
+/// <summary>A fresh backend world per test: the fake engine bound, a manual loop, a clean retry service.</summary>
+public abstract class BackendFixture : IDisposable
+{
+    protected BackendFixture()
+    {
+        Loop = new TestLoop();
+        Logs = new LogLines();
+        FakeEngine.Install();
+        NetworkRetryService.ResetForTests();
+        EngineKit.RequestIdSource = Utf8Interop.NewRequestId;
+        Session = new GameSessionInfo();
+    }
+
+    protected TestLoop Loop { get; }
+    protected LogLines Logs { get; }
+    protected GameSessionInfo Session { get; }
+
+    public virtual void Dispose()
+    {
+        FakeEngine.Reset();
+        Engine.Unbind();
+        NetworkRetryService.ResetForTests();
+        EngineKit.RequestIdSource = Utf8Interop.NewRequestId;
+        Session.Deactivate();
+        Logs.Dispose();
+        Loop.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

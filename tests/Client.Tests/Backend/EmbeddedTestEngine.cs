@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Client.Backend;
+using LocalEngine.Accounts;
+using LocalEngine.Core;
+using LocalEngine.Game;
+using LocalEngine.Host;
+
+namespace Client.Tests.Backend;
+
+/// <summary>
+/// The embedded engine with the accounts and game modules on an in-memory database, behind three entry points of
+/// the native shape, so the bridge runs its one code path against the real rules. Answers come on the engine's
+/// worker thread.
+/// </summary>
+public static unsafe class EmbeddedTestEngine
+{
+    private static EmbeddedEngine? _engine;
+
+    public static EmbeddedEngine Instance => _engine ?? throw new InvalidOperationException("not started");
+
+    public static void Start()
+    {
+        _engine?.Dispose();
+        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true };
+        _engine = new EmbeddedEngine(settings, null, [new AccountsModule(), new GameModule(settings)]);
+        Engine.Bind(new Client.Backend.EngineEntryPoints(
+            (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint>)&Request,
+            (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, nint, void>)&RequestAsync,
+            (nint)(delegate* unmanaged[Cdecl]<nint, void>)&FreeString), EngineBindingKind.Embedded);
+    }
+
+    public static void Stop()
+    {
+        _engine?.Dispose();
+        _engine = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static nint Request(nint method, nint data) =>
+        Marshal.StringToCoTaskMemUTF8(Instance.Request(Marshal.PtrToStringUTF8(method), Marshal.PtrToStringUTF8(data)));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void RequestAsync(nint id, nint method, nint data, nint callback)
+    {
+        Instance.RequestAsync(Marshal.PtrToStringUTF8(id), Marshal.PtrToStringUTF8(method), Marshal.PtrToStringUTF8(data),
+            answer => ((delegate* unmanaged[Cdecl]<nint, void>)callback)(Marshal.StringToCoTaskMemUTF8(answer)));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FreeString(nint s) => Marshal.FreeCoTaskMem(s);
+}
