@@ -17,12 +17,20 @@ public static class Renderer
     private static readonly List<Camera> CameraOrder = [];
     private static readonly List<(MeshRenderer Renderer, float Distance)> Transparent = [];
     private static readonly List<Action> Layer2D = [];
+    private static readonly List<Action> Overlay2D = [];
 
     /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
     public static IDisposable Draw2DLayer(Action draw)
     {
         Layer2D.Add(draw);
-        return new Registration(draw);
+        return new Registration(draw, Layer2D);
+    }
+
+    /// <summary>Screen-space 2D drawn over the canvases (UI documents), under the debug labels.</summary>
+    public static IDisposable Overlay2DLayer(Action draw)
+    {
+        Overlay2D.Add(draw);
+        return new Registration(draw, Overlay2D);
     }
 
     /// <summary>Canvas drawing; the canvas layer installs itself here.</summary>
@@ -50,6 +58,7 @@ public static class Renderer
             DrawCameras();
             foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
             if (DrawCanvases != null) Guard(DrawCanvases, "canvas");
+            foreach (var draw in Overlay2D.ToArray()) Guard(draw, "2D overlay");
             Guard(DebugLabels.DrawAll, "debug labels");
             Screenshot.TakeRequested();
         }
@@ -127,8 +136,8 @@ public static class Renderer
         }
     }
 
-    private sealed class Registration(Action draw) : IDisposable
+    private sealed class Registration(Action draw, List<Action> list) : IDisposable
     {
-        public void Dispose() => Layer2D.Remove(draw);
+        public void Dispose() => list.Remove(draw);
     }
 }
