@@ -18,6 +18,7 @@ public static class Renderer
     private static readonly List<(MeshRenderer Renderer, float Distance)> Transparent = [];
     private static readonly List<Action> Layer2D = [];
     private static readonly List<Action> Overlay2D = [];
+    private static readonly List<(Mesh Mesh, Material Material, Matrix4x4[] Matrices, int Count, int Layer)> Instanced = [];
 
     /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
     public static IDisposable Draw2DLayer(Action draw)
@@ -25,6 +26,23 @@ public static class Renderer
         Layer2D.Add(draw);
         return new Registration(draw, Layer2D);
     }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh with one material in this frame's camera passes (call it every
+    /// frame, from Update or LateUpdate). The matrices are read when the frame is drawn; the copies draw after the
+    /// opaque mesh renderers, unsorted. The queue empties after each frame.
+    /// </summary>
+    public static void DrawMeshInstanced(Mesh mesh, Material material, Matrix4x4[] matrices, int count, int layer = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(matrices);
+        if (count <= 0) return;
+        Instanced.Add((mesh, material, matrices, Math.Min(count, matrices.Length), layer));
+    }
+
+    /// <summary>Instanced draws queued for the coming frame.</summary>
+    public static int QueuedInstancedDraws => Instanced.Count;
 
     /// <summary>Screen-space 2D drawn over the canvases (UI documents), under the debug labels.</summary>
     public static IDisposable Overlay2DLayer(Action draw)
@@ -48,6 +66,7 @@ public static class Renderer
         if (!AppWindow.IsOpen)
         {
             DebugLabels.Discard();
+            Instanced.Clear();
             return;
         }
         RL.BeginDrawing();
@@ -64,6 +83,7 @@ public static class Renderer
         }
         finally
         {
+            Instanced.Clear();
             GraphicsDevice.EndPass();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
             RL.EndDrawing();
@@ -118,6 +138,11 @@ public static class Renderer
                 continue;
             }
             GraphicsDevice.DrawMesh(r.Mesh, r.Material, world);
+        }
+        foreach (var (mesh, material, matrices, count, layer) in Instanced)
+        {
+            if ((camera.CullingMask & (1 << layer)) == 0) continue;
+            for (var i = 0; i < count; i++) GraphicsDevice.DrawMesh(mesh, material, matrices[i]);
         }
         if (Transparent.Count == 0) return;
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));

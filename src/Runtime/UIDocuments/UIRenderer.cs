@@ -17,7 +17,6 @@ internal static class UIRenderer
 {
     private static readonly UIDrawContext Context = new();
     private static readonly Stack<Rect> Clips = new();
-    private static readonly Dictionary<string, Texture?> Images = new(StringComparer.Ordinal);
 
     public static void Draw(UIPanel panel)
     {
@@ -97,7 +96,7 @@ internal static class UIRenderer
     {
         var radius = s.BorderRadius;
         if (s.BackgroundColor.A > 0f) Context.FillRect(local, s.BackgroundColor, radius);
-        if (s.BackgroundImage is { } image && ResolveImage(image) is { IsValid: true } texture)
+        if (s.BackgroundImage is { } image && UIImages.Resolve(image) is { IsValid: true } texture)
             Context.Image(texture, local, s.BackgroundImageTint);
         var border = Math.Max(Math.Max(s.BorderLeftWidth, s.BorderRightWidth), Math.Max(s.BorderTopWidth, s.BorderBottomWidth));
         if (border > 0f && s.BorderColor.A > 0f) Context.StrokeRect(local, border, s.BorderColor, radius);
@@ -108,25 +107,6 @@ internal static class UIRenderer
             Context.Meshes(mesh);
         }
         e.DrawContent(Context);
-    }
-
-    /// <summary>A background image is a texture or a packaged resource path (loaded once, kept for the run).</summary>
-    private static Texture? ResolveImage(object image)
-    {
-        if (image is Texture t) return t;
-        if (image is not string path) return null;
-        if (Images.TryGetValue(path, out var cached)) return cached;
-        Texture? loaded = null;
-        try
-        {
-            loaded = Texture.FromResource(path);
-        }
-        catch (Exception ex)
-        {
-            Log.Warning($"[UIRenderer] Background image \"{path}\" could not be loaded: {ex.Message}");
-        }
-        Images[path] = loaded;
-        return loaded;
     }
 
     private static void PushClip(UIPanel panel, Rect rectUnits)
