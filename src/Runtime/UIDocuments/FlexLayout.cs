@@ -144,6 +144,8 @@ public static class FlexLayout
         var limit = !float.IsNaN(fixedW) ? fixedW : maxWidth;
         var contentLimit = float.IsNaN(limit) ? float.NaN : Math.Max(0, limit - left - right);
         float w, h;
+        var wraps = false;
+        float lineW = 0, lineH = 0;
         if (e.MeasureContent(contentLimit) is { } content)
         {
             w = content.X;
@@ -152,6 +154,7 @@ public static class FlexLayout
         else
         {
             var isRow = s.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
+            wraps = isRow && s.FlexWrap == Wrap.Wrap && !float.IsNaN(contentLimit);
             w = h = 0;
             foreach (var child in e.HierarchyChildren)
             {
@@ -160,7 +163,18 @@ public static class FlexLayout
                 var m = Measure(child, isRow ? float.NaN : contentLimit - HorizontalMargins(child, contentLimit));
                 var mw = m.X + HorizontalMargins(child, contentLimit);
                 var mh = m.Y + Len(cs, StyleProperty.MarginTop, 0, contentLimit) + Len(cs, StyleProperty.MarginBottom, 0, contentLimit);
-                if (isRow)
+                if (wraps)
+                {
+                    if (lineW > 0 && lineW + mw > contentLimit + 0.01f)
+                    {
+                        w = Math.Max(w, lineW);
+                        h += lineH;
+                        lineW = lineH = 0;
+                    }
+                    lineW += mw;
+                    lineH = Math.Max(lineH, mh);
+                }
+                else if (isRow)
                 {
                     w += mw;
                     h = Math.Max(h, mh);
@@ -171,6 +185,11 @@ public static class FlexLayout
                     h += mh;
                 }
             }
+        }
+        if (wraps)
+        {
+            w = Math.Max(w, lineW);
+            h += lineH;
         }
         var width = !float.IsNaN(fixedW) ? fixedW : w + left + right;
         var height = !float.IsNaN(fixedH) ? fixedH : h + top + bottom;

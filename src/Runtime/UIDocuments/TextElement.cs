@@ -38,6 +38,8 @@ public class TextElement : VisualElement
     protected internal override Vector2? MeasureContent(float maxWidth)
     {
         var text = DisplayText;
+        // An empty text element that holds children (a button with an icon and a label) sizes to them.
+        if (text.Length == 0 && HierarchyChildren.Count > 0) return null;
         var font = ResolvedFont;
         var size = ResolvedStyle.FontSize;
         if (text.Length == 0) return new Vector2(0, size);
