@@ -103,7 +103,7 @@ public static class FlexLayout
                 }
             }
             var pos = start;
-            foreach (var item in reverse ? Enumerable.Reverse(line) : line)
+            foreach (var item in line)
             {
                 var mainPos = reverse ? mainSize - pos - item.OuterMain : pos;
                 var align = AlignOf(item.Element, s.AlignItems);
