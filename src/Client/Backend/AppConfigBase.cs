@@ -30,11 +30,10 @@ public abstract class AppConfigBase
     /// <summary>Drops the held asset so the next access loads again (tests).</summary>
     public static void Forget() => _config = null;
 
-    public static string ResourcePath => Path.Combine(AppContext.BaseDirectory, "resources", "config", "AppConfigSO.json");
+    public const string ResourceName = "config/AppConfigSO.json";
 
-    private static AppConfigSO? LoadFromResources()
-    {
-        var path = ResourcePath;
-        return File.Exists(path) ? AppConfigSO.Parse(File.ReadAllText(path)) : null;
-    }
+    public static string ResourcePath => Runtime.Resources.Resources.FullPath(ResourceName);
+
+    private static AppConfigSO? LoadFromResources() =>
+        Runtime.Resources.Resources.TryReadText(ResourceName, out var text) ? AppConfigSO.Parse(text) : null;
 }

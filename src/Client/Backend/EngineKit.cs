@@ -44,7 +44,15 @@ public unsafe class EngineKit
     /// <summary>Asynchronous call; the task completes with the data text or fails with the error text.</summary>
     public static Task<string> AsyncRequest(string method, string data)
     {
-        var entry = Engine.EntryPoints;
+        EngineEntryPoints entry;
+        try
+        {
+            entry = Engine.EntryPoints;
+        }
+        catch (InvalidOperationException e)
+        {
+            return Task.FromException<string>(e);
+        }
         var id = RequestIdSource();
         if (!_taskCompletionSources.TryAdd(id, out var completion))
             return Task.FromException<string>(new InvalidOperationException(

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Runtime.Core;
 
 namespace Client.Backend;
 
@@ -6,10 +7,12 @@ namespace Client.Backend;
 /// Initialises the engine library when its scene starts, from the configured endpoints. Every scene start
 /// with one initialises the library again.
 /// </summary>
-public sealed class EngineKitInitializer
+public sealed class EngineKitInitializer : Component
 {
-    /// <summary>Called when the scene starts; a failing "init" ends it with that error and logs nothing more.</summary>
-    public bool Start()
+    /// <summary>A failing "init" ends the start with that error and logs nothing more.</summary>
+    protected override void Start() => Initialize();
+
+    public static bool Initialize()
     {
         var config = EngineConfig.From(NetworkConfig.BlockchainUrl, NetworkConfig.GameBackendUrl, NetworkConfig.WebAppBackendUrl);
         var ok = EngineKit.Init(config);

@@ -129,6 +129,12 @@ public sealed class InternetChecker
                 {
                     return;
                 }
+                catch (Exception waitFailure)
+                {
+                    // Without a frame clock there is no way to pace the checks: stop rather than spin.
+                    BackendLog.Error(string.Format(CultureInfo.InvariantCulture, "Error in dynamic cycle: {0}", waitFailure.Message));
+                    return;
+                }
             }
         }
     }

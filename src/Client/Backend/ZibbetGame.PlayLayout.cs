@@ -33,10 +33,16 @@ public sealed partial class ZibbetGame
         var result = await Retried<PlayLayoutResult>("zibbetgame.play_layout",
             new JsonObject { ["cards"] = new JsonArray(layout.Select(id => (JsonNode?)JsonValue.Create(id)).ToArray()) },
             "PlayLayout");
-        var block = result.calculatedBlock
-            ?? throw new BackendParseException(BackendCall.Context("zibbetgame.play_layout"), typeof(CalculatedBlock),
-                "the answer has no calculated block");
         var session = GameSessionInfo.Instance;
+        if (result.calculatedBlock is not { } block)
+        {
+            // Nothing to animate and nothing to send, yet the backend may have played the layout: reload what it
+            // holds so the own game is not left stale, then fail the play.
+            var missing = new BackendParseException(BackendCall.Context("zibbetgame.play_layout"), typeof(CalculatedBlock),
+                "the answer has no calculated block");
+            if (!InTestMode) RecoverUnsentMessage(session, missing);
+            throw missing;
+        }
 
         if (!InTestMode)
         {
@@ -47,15 +53,7 @@ public sealed partial class ZibbetGame
             }
             catch (Exception e)
             {
-                // The backend has already played the layout: without a message the own game would be stuck, so
-                // this takes the failed-send road and reloads what the backend holds.
-                BackendLog.Error("[ZibbetGame] could not build the game message: " + e.Message);
-                e.LogDetailed();
-                if (session is not null)
-                {
-                    session.CurrentGameData = null;
-                    _ = RecoverOwnGame(session);
-                }
+                RecoverUnsentMessage(session, e);
             }
             if (message is not null) _ = SendGameMessageObserved(message);
         }
@@ -80,6 +78,11 @@ public sealed partial class ZibbetGame
             answer = await NetworkRetryService.RetryAsync(async () =>
                 BackendJson.Parse<SendGameMessageResult>(await AsyncRequest("zibbetgame.send_game_message", parameters),
                     BackendCall.Context("zibbetgame.send_game_message")), "SendGameMessage", GameRetries, GameRetryDelayMs);
+            // A reply without its game would leave the current game data none for good and the block cycle
+            // waiting: it counts as a failed send. It is not sent again, since the backend took the message.
+            if (answer.gameData is null)
+                throw new BackendParseException(BackendCall.Context("zibbetgame.send_game_message"), typeof(GameData),
+                    "the reply has no game data");
         }
         catch (Exception e)
         {
@@ -147,6 +150,19 @@ public sealed partial class ZibbetGame
         if (value >= int.MaxValue) return int.MaxValue;
         if (value <= int.MinValue) return int.MinValue;
         return (int)MathF.Truncate(value);
+    }
+
+    /// <summary>
+    /// The layout was played but its game message cannot be sent: without a message the own game would be stuck,
+    /// so this takes the failed-send road and reloads what the backend holds.
+    /// </summary>
+    private static void RecoverUnsentMessage(GameSessionInfo? session, Exception failure)
+    {
+        BackendLog.Error("[ZibbetGame] could not build the game message: " + failure.Message);
+        failure.LogDetailed();
+        if (session is null) return;
+        session.CurrentGameData = null;
+        _ = RecoverOwnGame(session);
     }
 
     private static async Task SendGameMessageObserved(string message)

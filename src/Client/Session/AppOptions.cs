@@ -20,10 +20,16 @@ public sealed record AppOptions
     public string? SceneName { get; init; }
     /// <summary>A fixed frame step (headless runs are deterministic).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>The stand-ins play by themselves (developer runs and smoke tests).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With autoplay: discard and shop in this block (1-based), then hold.</summary>
+    public int HoldAtBlock { get; init; }
+    /// <summary>A link of the app's scheme the app was started with.</summary>
+    public string? DeepLink { get; init; }
 
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
-        "--data-dir DIR  --scene NAME  --fixed-step";
+        "--data-dir DIR  --scene NAME  --fixed-step  --autoplay  --hold-at-block N  [tesmora.zibbetgame://LINK]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -64,6 +70,18 @@ public sealed record AppOptions
                     break;
                 case "--data-dir":
                     options = options with { DataDirectory = Value() };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--hold-at-block":
+                    var hold = Value();
+                    if (!int.TryParse(hold, NumberStyles.None, CultureInfo.InvariantCulture, out var block) || block <= 0)
+                        throw new ArgumentException($"--hold-at-block needs a positive whole number, not \"{hold}\"");
+                    options = options with { HoldAtBlock = block };
+                    break;
+                case var link when link.StartsWith(DeepLinksInitializer.TrustedScheme + ":", StringComparison.OrdinalIgnoreCase):
+                    options = options with { DeepLink = link };
                     break;
                 case "--scene":
                     options = options with { SceneName = Value() };

@@ -23,7 +23,18 @@ public static class AppShell
     public static int Run(AppOptions options)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
+        var socketPath = DeepLinkInstanceChannel.DefaultSocketPath();
+        if (options.DeepLink != null && socketPath != null && DeepLinkInstanceChannel.TryForward(socketPath, options.DeepLink))
+        {
+            Console.WriteLine("[AppShell] The link was handed to the running game");
+            return 0;
+        }
         Log.StartFileLog();
+        LocalEngine.Host.EmbeddedEngine.ConfigureFromEnvironment(AppPaths.DataFolder);
+        DeveloperOptions.Autoplay = options.Autoplay;
+        DeveloperOptions.HoldAtBlock = options.HoldAtBlock;
+        ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
+        DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);
@@ -55,10 +66,13 @@ public static class AppShell
                 Log.StopFileLog();
                 return 2;
             }
-            CreatePersistentRoot();
+            ProjectContextInitializer.OnBeforeSceneLoad();
+            using var channel = socketPath == null ? null
+                : DeepLinkInstanceChannel.Listen(socketPath, DeepLinkManager.OnDeepLinkFromOtherInstance, loop.SynchronizationContext);
+            if (!options.Headless) RegisterScheme();
             using var capture = FrameCapture.Install(loop, options);
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
-            SceneManager.LoadSceneAsync(first);
+            _ = SceneLoader.Instance!.LoadScene(new SceneReference(first));
             loop.Run(options.Frames);
         }
         Log.Info("[AppShell] Quit");
@@ -66,9 +80,16 @@ public static class AppShell
         return 0;
     }
 
-    private static void CreatePersistentRoot()
+    private static void RegisterScheme()
     {
-        var root = new SceneObject("AppRoot");
-        SceneObject.MarkPersistent(root);
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            DeepLinkRegistrar.EnsureRegistered(DeepLinksInitializer.TrustedScheme, WindowTitle);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[AppShell] The link scheme could not be registered: " + e.Message);
+        }
     }
 }

@@ -2,10 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Client.Backend;
+using Runtime.Canvas;
+using Runtime.Localization;
 
 namespace Client.Session;
 
-/// <summary>Detailed failure reports.</summary>
+/// <summary>Detailed failure reports, list logging and swapping, value remapping and right-to-left aware text.</summary>
 public static class ExtensionMethods
 {
     /// <summary>
@@ -76,5 +78,75 @@ public static class ExtensionMethods
         if (string.IsNullOrEmpty(e.StackTrace)) return;
         b.AppendLine("Stack Trace:");
         b.AppendLine(e.StackTrace);
+    }
+
+    /// <summary>Writes a short error report under an upper-cased heading.</summary>
+    public static void LogWithPrefix(this Exception? exception, string prefix, object? context = null)
+    {
+        _ = context;
+        if (exception is null)
+        {
+            BackendLog.Warning(prefix + ": Attempted to log null exception");
+            return;
+        }
+        var b = new StringBuilder();
+        b.AppendLine("=== " + prefix.ToUpperInvariant() + " ===");
+        b.AppendLine("Exception: " + exception.GetType().Name);
+        b.Append("Message: " + exception.Message);
+        if (!string.IsNullOrEmpty(exception.StackTrace))
+        {
+            b.AppendLine();
+            b.AppendLine("Stack Trace:");
+            b.Append(exception.StackTrace);
+        }
+        BackendLog.Error(b.ToString());
+    }
+
+    /// <summary>Writes message + ": [a, b, c]" (or ": null").</summary>
+    public static void Log<T>(this IEnumerable<T>? sequence, string message)
+    {
+        if (sequence is null)
+        {
+            BackendLog.Info(message + ": null");
+            return;
+        }
+        BackendLog.Info(message + ": [" + string.Join(", ", sequence.Select(e => e?.ToString())) + "]");
+    }
+
+    /// <summary>Exchanges two elements; either index outside the list fails and leaves the list unchanged.</summary>
+    public static void Swap<T>(this IList<T> list, int indexA, int indexB)
+    {
+        if (indexA < 0 || indexB < 0 || indexA >= list.Count || indexB >= list.Count)
+            throw new ArgumentOutOfRangeException(nameof(indexA), "Indexes are aout of List range");
+        (list[indexA], list[indexB]) = (list[indexB], list[indexA]);
+    }
+
+    /// <summary>Maps value from [from1, to1] onto [from2, to2] without clamping; equal bounds divide by zero.</summary>
+    public static float Remap(this float value, float from1, float to1, float from2, float to2) =>
+        (value - from1) / (to1 - from1) * (to2 - from2) + from2;
+
+    /// <summary>The text shaped for an Arabic or Persian locale, else unchanged; line breaking follows the label.</summary>
+    public static string GetFormattedString(this UILabel? textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null)
+    {
+        _ = textComponent;
+        _ = breakIntoLines;
+        return CustomUtils.GetFormattedString(rawText, overrideLocale);
+    }
+
+    public static void SetFormattedText(this UILabel textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null) =>
+        textComponent.Text = textComponent.GetFormattedString(rawText, breakIntoLines, overrideLocale);
+
+    /// <summary>Empty for a missing or empty localised string; else its text formatted with the argument, then shaped.</summary>
+    public static string GetFormattedLocalizedString(this LocalizedString? localizedString, object? argument = null, string? overrideLocale = null) =>
+        GetFormattedLocalizedString(localizedString, null, false, argument, overrideLocale);
+
+    public static string GetFormattedLocalizedString(this LocalizedString? localizedString, UILabel? textComponent, bool breakIntoLines,
+        object? argument = null, string? overrideLocale = null)
+    {
+        if (localizedString is null || localizedString.IsEmpty) return "";
+        var value = localizedString.Value;
+        if (string.IsNullOrEmpty(value)) return "";
+        var text = argument is null ? value : string.Format(CultureInfo.CurrentCulture, value, argument);
+        return textComponent.GetFormattedString(text, breakIntoLines, overrideLocale);
     }
 }

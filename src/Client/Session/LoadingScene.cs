@@ -10,7 +10,7 @@ namespace Client.Session;
 /// <summary>The first scene: the game's name and a progress bar for 3 s, then the next scene.</summary>
 public static class LoadingScene
 {
-    public static void Build(Scene scene, string next)
+    public static void Build(Scene scene, SceneReference next)
     {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -72,9 +72,9 @@ public static class LoadingScene
             l.Color = Color.FromHex("#8C96AD");
         });
 
-        canvasObject.AddComponent<LoadingSceneController>(c =>
+        canvasObject.AddComponent<LoadingScenePass>(c =>
         {
-            c.NextScene = next;
+            c._nextSceneRef = next;
             c.ProgressFill = fillRect;
         });
     }

@@ -104,7 +104,13 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    public void Dispose() => Services.Db.Dispose();
+    public void Dispose()
+    {
+        // Modules may hold servers and scratch folders (the object store).
+        foreach (var module in Services.Modules.OfType<IDisposable>())
+            module.Dispose();
+        Services.Db.Dispose();
+    }
 
     private static SqliteConnection Open(string path)
     {

@@ -50,7 +50,8 @@ public sealed class AppConfigTests : IDisposable
     public void Database_and_node_addresses_are_the_same_in_both_modes(bool devMode)
     {
         Use(Resource(devMode));
-        Assert.Equal("https://zibbets-db.storage.tesmora.net/abc", NetworkConfig.GetZibbetUrl("abc"));
+        // The shipped deployment plays on the embedded engine, whose object store serves the zibbet database.
+        Assert.Equal("http://127.0.0.1:47631/zibbets-database/abc", NetworkConfig.GetZibbetUrl("abc"));
         Assert.Equal("https://node.tesmora.net", NetworkConfig.BlockchainUrl);
     }
 

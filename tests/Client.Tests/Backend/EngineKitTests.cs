@@ -210,4 +210,43 @@ public sealed class EngineKitTests : BackendFixture
             Media.Unbind();
         }
     }
+
+    [Fact]
+    public void Without_any_engine_a_request_fails_its_task_naming_the_missing_library()
+    {
+        var embedded = Engine.EmbeddedEntryPoints;
+        Engine.Unbind();
+        Engine.EmbeddedEntryPoints = null;
+        try
+        {
+            var task = EngineKit.AsyncRequest("m", "{}");
+            Assert.True(task.IsFaulted);
+            Assert.Contains("no native library \"engine\"", task.Exception!.InnerException!.Message);
+        }
+        finally
+        {
+            Engine.EmbeddedEntryPoints = embedded;
+        }
+    }
+
+    [Fact]
+    public void Default_binding_is_the_embedded_engine_when_no_native_library_is_present()
+    {
+        Engine.Unbind();
+        var calls = 0;
+        var embedded = Engine.EmbeddedEntryPoints;
+        Engine.EmbeddedEntryPoints = () => { calls++; return FakeEngine.EntryPoints; };
+        try
+        {
+            FakeEngine.SyncHandler = (_, _) => FakeEngine.Data(null, "7");
+            Assert.Equal("7", EngineKit.Request("m", "{}"));
+            Assert.Equal(EngineBindingKind.Embedded, Engine.Kind);
+            Assert.Equal("engine", Engine.LibName);
+            Assert.Equal(1, calls);
+        }
+        finally
+        {
+            Engine.EmbeddedEntryPoints = embedded;
+        }
+    }
 }

@@ -288,6 +288,61 @@ public sealed class GameMessageTests : BackendFixture
     }
 
     [Fact]
+    public void Send_reply_without_its_game_counts_as_a_failed_send_and_is_not_sent_again()
+    {
+        Session.LocalGameAddress = "0:me";
+        var updates = 0;
+        Action onUpdate = () => updates++;
+        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
+        try
+        {
+            AnswerGame((method, _) => method switch
+            {
+                "zibbetgame.send_game_message" => """{"game_data":null,"with_attack":false,"sent_attack":false}""",
+                "zibbetgame.load_game" => """{"address":"0:me","height":7}""",
+                _ => null,
+            });
+            Assert.Null(Loop.Run(ZibbetGame.SendGameMessage("{}")));
+            Assert.Equal(7ul, Session.CurrentGameData!.height);
+            Assert.Equal(1, updates);
+            Assert.True(Logs.Has(BackendLogLevel.Error, "Catched exception in send message after retries"));
+            Assert.Single(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
+        }
+        finally
+        {
+            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
+        }
+    }
+
+    [Fact]
+    public void Play_answer_without_a_block_fails_the_play_and_reloads_the_own_game()
+    {
+        Session.CurrentGameData = Before();
+        Session.LocalGameAddress = "0:me";
+        var updates = 0;
+        Action onUpdate = () => updates++;
+        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
+        try
+        {
+            AnswerGame((method, _) => method switch
+            {
+                "zibbetgame.play_layout" => """{"calculated_block":null}""",
+                "zibbetgame.load_game" => """{"address":"0:me","height":8}""",
+                _ => null,
+            });
+            var e = Assert.Throws<BackendParseException>(() => Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null)));
+            Assert.Contains("no calculated block", e.Message, StringComparison.Ordinal);
+            Loop.Drive(() => updates == 1);
+            Assert.Equal(8ul, Session.CurrentGameData!.height);
+            Assert.DoesNotContain(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
+        }
+        finally
+        {
+            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
+        }
+    }
+
+    [Fact]
     public void Failed_play_sends_nothing_and_keeps_the_balance_after_play()
     {
         Session.CurrentGameData = Before();

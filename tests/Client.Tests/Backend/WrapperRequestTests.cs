@@ -157,4 +157,48 @@ public sealed class WrapperRequestTests : BackendFixture
         FakeEngine.AutoAnswer = (id, _, _) => FakeEngine.Data(id, """{"next_cursor":8}""");
         Assert.Throws<BackendParseException>(() => Loop.Run(ZibbetsBackend.GetZibcoins(8)));
     }
+
+    public static TheoryData<string, Func<Task>> Changing => new()
+    {
+        { "discard", () => ZibbetGame.DiscardHand([Card1]) },
+        { "reroll", () => ZibbetGame.RerollShop() },
+        { "buy", () => ZibbetGame.BuyZibbets([Z7]) },
+        { "sell", () => ZibbetGame.SellZibbets([Z7]) },
+        { "order", () => { ZibbetGame.UpdateZibbetsOrder([Z7]); return Task.CompletedTask; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changing))]
+    public void Game_changing_wrappers_raise_their_events_before_storing_the_answer(string name, Func<Task> call)
+    {
+        _ = name;
+        var before = new GameData { address = "before" };
+        Session.CurrentGameData = before;
+        FakeEngine.AutoAnswer = (id, _, _) => FakeEngine.Data(id, GameAnswer);
+        FakeEngine.SyncHandler = (_, _) => FakeEngine.Data(null, GameAnswer);
+        var seen = new List<GameData?>();
+        Action<GameData> onDeck = _ => seen.Add(Session.CurrentGameData);
+        Action<long> onBalance = _ => seen.Add(Session.CurrentGameData);
+        Action<Zibbet[]> onZibbets = _ => seen.Add(Session.CurrentGameData);
+        Client.Session.GameEvents.OnDeckChanged += onDeck;
+        Client.Session.GameEvents.OnBalanceChanged += onBalance;
+        Client.Session.GameEvents.OnZibbetsOrderChanged += onZibbets;
+        Client.Session.GameEvents.OnZibbetsBought += onZibbets;
+        Client.Session.GameEvents.OnZibbetsSold += onZibbets;
+        try
+        {
+            Loop.Run(call());
+            Assert.NotEmpty(seen);
+            Assert.All(seen, g => Assert.Same(before, g));
+            Assert.Equal("0:g", Session.CurrentGameData!.address);
+        }
+        finally
+        {
+            Client.Session.GameEvents.OnDeckChanged -= onDeck;
+            Client.Session.GameEvents.OnBalanceChanged -= onBalance;
+            Client.Session.GameEvents.OnZibbetsOrderChanged -= onZibbets;
+            Client.Session.GameEvents.OnZibbetsBought -= onZibbets;
+            Client.Session.GameEvents.OnZibbetsSold -= onZibbets;
+        }
+    }
 }

@@ -10,7 +10,7 @@ public class AppStartTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"Headless run hung. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         // 3 s of loading at a fixed 60 frames per second is 180 frames.
-        Assert.Contains("[LoadingSceneController] Opening TablePreview", game.Output);
+        Assert.Contains("[LoadingScenePass] Opening Bootstrap", game.Output);
     }
 
     [Fact]

@@ -4,17 +4,16 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
-using Runtime.Scenes;
 using Runtime.Timing;
 
 namespace Client.Session;
 
-/// <summary>Waits <see cref="WaitSeconds"/> of game time while the bar fills, then opens <see cref="NextScene"/>.</summary>
-public sealed class LoadingSceneController : Component
+/// <summary>Waits 3 s of game time while the bar fills, then opens the next scene through the scene loader.</summary>
+public sealed class LoadingScenePass : Component
 {
     private float _elapsed;
 
-    public string NextScene { get; set; } = "";
+    public SceneReference? _nextSceneRef;
     public float WaitSeconds { get; set; } = 3f;
     public RectTransform? ProgressFill { get; set; }
 
@@ -30,7 +29,9 @@ public sealed class LoadingSceneController : Component
     private IEnumerator WaitThenLoad()
     {
         yield return Wait.Seconds(WaitSeconds);
-        Log.Info($"[LoadingSceneController] Opening {NextScene}");
-        SceneManager.LoadSceneAsync(NextScene);
+        if (_nextSceneRef is null) yield break;
+        Log.Info($"[LoadingScenePass] Opening {_nextSceneRef}");
+        var loader = SceneLoader.Instance ?? throw new InvalidOperationException("[LoadingScenePass] no scene loader");
+        _ = loader.LoadScene(_nextSceneRef);
     }
 }

@@ -1,0 +1,13 @@
+using Client.Backend;
+
+namespace Client.Session;
+
+/// <summary>What the session core needs of a view's hand.</summary>
+public interface IPlayingHandController
+{
+    /// <summary>Set by the context when the context is created.</summary>
+    BlockSessionContext? SessionContext { get; set; }
+
+    /// <summary>Starts dealing the cards in order as the view's hand; returns at once.</summary>
+    void Initialize(IReadOnlyList<Card> cards, CancellationTokenSource? cancellation);
+}

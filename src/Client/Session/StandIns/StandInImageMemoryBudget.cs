@@ -1,0 +1,9 @@
+namespace Client.Session.StandIns;
+
+/// <summary>Keeps the budget until the media cache exists.</summary>
+public sealed class StandInImageMemoryBudget : IImageMemoryBudget
+{
+    public int MegaBytes { get; private set; }
+
+    public void SetMaxCacheSizeMB(int megabytes) => MegaBytes = megabytes;
+}

@@ -1,0 +1,9 @@
+namespace LocalEngine.ObjectStore;
+
+public enum ObjectRouteError
+{
+    None,
+    Malformed,
+    UnknownBucket,
+    UnsafeKey,
+}

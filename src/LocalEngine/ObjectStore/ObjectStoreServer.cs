@@ -1,0 +1,306 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using LocalEngine.Core;
+
+namespace LocalEngine.ObjectStore;
+
+/// <summary>
+/// A small HTTP/1.1 object store on 127.0.0.1 (never another interface): GET and HEAD of stored media under
+/// the bucket prefixes, and presigned PUT of new media into the temporary bucket. One request per connection.
+/// Runs on its own accept loop; <see cref="Dispose"/> stops it and waits for the loop to end.
+/// </summary>
+public sealed class ObjectStoreServer : IDisposable
+{
+    public const int MaxObjectBytes = 10 * 1024 * 1024;
+    private const int MaxHeadBytes = 16 * 1024;
+    private const int MaxDrainBytes = 64 * 1024 * 1024;
+    private const int MaxConnections = 64;
+    private static readonly TimeSpan ConnectionTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly ObjectFolder _folder;
+    private readonly UploadSigner _signer;
+    private readonly IEngineClock _clock;
+    private readonly Action<string> _log;
+    private readonly TcpListener _listener;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _connections = new(MaxConnections);
+    private Task? _acceptLoop;
+
+    public ObjectStoreServer(ObjectFolder folder, UploadSigner signer, IEngineClock clock, int port, Action<string>? log = null)
+    {
+        _folder = folder;
+        _signer = signer;
+        _clock = clock;
+        _log = log ?? (line => Console.Error.WriteLine(line));
+        _listener = new TcpListener(IPAddress.Loopback, port);
+    }
+
+    /// <summary>The bound port (the chosen one when started with port 0); valid after <see cref="Start"/>.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
+    public string BaseUrl => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}");
+
+    public string UrlOf(string bucket) => BaseUrl + "/" + bucket;
+
+    /// <summary>Binds and starts accepting. Throws <see cref="SocketException"/> when the port is taken.</summary>
+    public void Start()
+    {
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _acceptLoop = Task.Run(() => AcceptLoopAsync(_stop.Token));
+        _log($"[ObjectStoreServer] listening on {BaseUrl}");
+    }
+
+    public void Dispose()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        _listener.Stop();
+        try
+        {
+            _acceptLoop?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // The loop ends by cancellation; its exception says nothing new.
+        }
+        // The token source stays undisposed: connections still finishing may read its token.
+    }
+
+    private async Task AcceptLoopAsync(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                // At most MaxConnections are served at once; further clients wait in the listen queue.
+                await _connections.WaitAsync(stop);
+                client = await _listener.AcceptTcpClientAsync(stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                _connections.Release();
+                if (stop.IsCancellationRequested) return;
+                _log($"[ObjectStoreServer] accept failed: {e.Message}");
+                continue;
+            }
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await ServeAsync(client, stop);
+                }
+                finally
+                {
+                    _connections.Release();
+                }
+            }, CancellationToken.None);
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client, CancellationToken stop)
+    {
+        using var _ = client;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        timeout.CancelAfter(ConnectionTimeout);
+        try
+        {
+            var stream = client.GetStream();
+            await HandleAsync(stream, timeout.Token);
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The peer went away or was too slow; there is nobody left to answer.
+        }
+        catch (Exception e)
+        {
+            _log($"[ObjectStoreServer] request failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private async Task HandleAsync(NetworkStream stream, CancellationToken ct)
+    {
+        var (headBytes, leftover) = await ReadHeadAsync(stream, ct);
+        if (headBytes is null)
+        {
+            await RespondAsync(stream, 431, "request head too large or malformed", ct);
+            return;
+        }
+        var head = HttpRequestHead.Parse(headBytes);
+        if (head is null)
+        {
+            await RespondAsync(stream, 400, "malformed request", ct);
+            return;
+        }
+        if (!ObjectRoute.TryParse(head.Target, out var route, out var routeError))
+        {
+            await RefuseAsync(stream, head, leftover, routeError == ObjectRouteError.UnknownBucket ? 404 : 400,
+                routeError == ObjectRouteError.UnknownBucket ? "no such bucket" : "invalid object key", ct);
+            return;
+        }
+        switch (head.Method)
+        {
+            case "GET":
+            case "HEAD":
+                await ServeObjectAsync(stream, route, head.Method == "HEAD", ct);
+                return;
+            case "PUT":
+                await AcceptUploadAsync(stream, head, route, leftover, ct);
+                return;
+            default:
+                await RefuseAsync(stream, head, leftover, 405, "method not allowed", ct);
+                return;
+        }
+    }
+
+    private async Task ServeObjectAsync(NetworkStream stream, ObjectRoute route, bool headOnly, CancellationToken ct)
+    {
+        var bytes = _folder.Read(route.Bucket, route.Key);
+        // The zibbet database answers every zibbet picture by its file id, wherever it is kept.
+        if (bytes is null && route.Bucket == ObjectBuckets.Database)
+            bytes = _folder.Read(ObjectBuckets.Issued, route.Key) ?? _folder.Read(ObjectBuckets.Temporary, route.Key);
+        if (bytes is null)
+        {
+            await RespondAsync(stream, 404, "no such key", ct);
+            return;
+        }
+        await WriteResponseAsync(stream, 200, MediaSniffer.ContentTypeOf(bytes), bytes, headOnly, ct,
+            ("Cache-Control", "public, max-age=31536000, immutable"));
+    }
+
+    private async Task AcceptUploadAsync(NetworkStream stream, HttpRequestHead head, ObjectRoute route, byte[] leftover, CancellationToken ct)
+    {
+        if (route.Bucket != ObjectBuckets.Temporary || !ObjectKey.IsSha1Key(route.Key))
+        {
+            await RefuseAsync(stream, head, leftover, 403, "uploads go to the temporary bucket under the SHA-1 of their content", ct);
+            return;
+        }
+        switch (_signer.Check(route.Bucket, route.Key, route.Query("expires"), route.Query("signature"), _clock.UtcNow))
+        {
+            case UploadCheck.Valid:
+                break;
+            case UploadCheck.Expired:
+                await RefuseAsync(stream, head, leftover, 403, "upload address expired", ct);
+                return;
+            default:
+                await RefuseAsync(stream, head, leftover, 403, "signature does not match", ct);
+                return;
+        }
+        if (head.Header("Transfer-Encoding") is not null
+            || !long.TryParse(head.Header("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length))
+        {
+            await RespondAsync(stream, 411, "Content-Length required", ct);
+            return;
+        }
+        if (length > MaxObjectBytes)
+        {
+            await RefuseAsync(stream, head, leftover, 413, "object larger than 10 MB", ct);
+            return;
+        }
+        if (string.Equals(head.Header("Expect"), "100-continue", StringComparison.OrdinalIgnoreCase))
+            await stream.WriteAsync("HTTP/1.1 100 Continue\r\n\r\n"u8.ToArray(), ct);
+
+        var body = new byte[length];
+        var have = Math.Min(leftover.Length, body.Length);
+        leftover.AsSpan(0, have).CopyTo(body);
+        while (have < body.Length)
+        {
+            var n = await stream.ReadAsync(body.AsMemory(have), ct);
+            if (n == 0) return;
+            have += n;
+        }
+        if (ObjectKey.Sha1Of(body) != route.Key)
+        {
+            await RespondAsync(stream, 400, "key is not the SHA-1 of the content", ct);
+            return;
+        }
+        _folder.Write(route.Bucket, route.Key, body);
+        await RespondAsync(stream, 200, "stored", ct);
+    }
+
+    /// <summary>
+    /// Reads and drops the request's body before answering, so the client, still sending, sees the answer
+    /// rather than a reset connection. A body beyond the drain limit is cut off.
+    /// </summary>
+    private static async Task RefuseAsync(NetworkStream stream, HttpRequestHead head, byte[] leftover, int status, string message, CancellationToken ct)
+    {
+        if (head.Header("Transfer-Encoding") is null
+            && long.TryParse(head.Header("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length)
+            && length <= MaxDrainBytes
+            && !string.Equals(head.Header("Expect"), "100-continue", StringComparison.OrdinalIgnoreCase))
+            await DrainAsync(stream, length - leftover.Length, ct);
+        await RespondAsync(stream, status, message, ct);
+    }
+
+    private static async Task DrainAsync(NetworkStream stream, long remaining, CancellationToken ct)
+    {
+        var buffer = new byte[64 * 1024];
+        while (remaining > 0)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, remaining)), ct);
+            if (n == 0) return;
+            remaining -= n;
+        }
+    }
+
+    /// <summary>Reads up to the blank line; returns the head and whatever body bytes came with it.</summary>
+    private static async Task<(byte[]? Head, byte[] Leftover)> ReadHeadAsync(NetworkStream stream, CancellationToken ct)
+    {
+        var buffer = new byte[MaxHeadBytes + 4096];
+        var filled = 0;
+        while (true)
+        {
+            var end = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
+            if (end >= 0)
+                return (buffer[..end], buffer[(end + 4)..filled]);
+            if (filled >= MaxHeadBytes) return (null, []);
+            var n = await stream.ReadAsync(buffer.AsMemory(filled, buffer.Length - filled), ct);
+            if (n == 0) return (null, []);
+            filled += n;
+        }
+    }
+
+    private static Task RespondAsync(NetworkStream stream, int status, string message, CancellationToken ct) =>
+        WriteResponseAsync(stream, status, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(message), false, ct);
+
+    private static async Task WriteResponseAsync(NetworkStream stream, int status, string contentType, byte[] body, bool headOnly,
+        CancellationToken ct, params (string Name, string Value)[] extra)
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {status} {ReasonOf(status)}\r\n");
+        sb.Append(CultureInfo.InvariantCulture, $"Content-Type: {contentType}\r\n");
+        sb.Append(CultureInfo.InvariantCulture, $"Content-Length: {body.Length}\r\n");
+        sb.Append("X-Content-Type-Options: nosniff\r\n");
+        foreach (var (name, value) in extra)
+            sb.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
+        sb.Append("Connection: close\r\n\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(sb.ToString()), ct);
+        if (!headOnly) await stream.WriteAsync(body, ct);
+        await stream.FlushAsync(ct);
+    }
+
+    private static string ReasonOf(int status) => status switch
+    {
+        200 => "OK",
+        400 => "Bad Request",
+        403 => "Forbidden",
+        404 => "Not Found",
+        405 => "Method Not Allowed",
+        411 => "Length Required",
+        413 => "Content Too Large",
+        431 => "Request Header Fields Too Large",
+        _ => "Error",
+    };
+}

@@ -1,0 +1,9 @@
+namespace LocalEngine.ObjectStore;
+
+public enum UploadCheck
+{
+    Valid,
+    Unsigned,
+    BadSignature,
+    Expired,
+}
