@@ -37,7 +37,8 @@ public static class Renderer
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
         ArgumentNullException.ThrowIfNull(matrices);
-        if (count <= 0) return;
+        // Headless nothing draws the queue, so nothing is queued.
+        if (count <= 0 || !AppWindow.IsOpen) return;
         Instanced.Add((mesh, material, matrices, Math.Min(count, matrices.Length), layer));
     }
 
