@@ -22,6 +22,7 @@ public sealed class UIPanel
     private bool _styleDirty = true;
     private bool _layoutDirty = true;
     private float _width = float.NaN, _height = float.NaN;
+    private double _transitionsTickedMs = double.NaN;
 
     public UIPanel()
     {
@@ -108,7 +109,12 @@ public sealed class UIPanel
     /// <summary>Moves transitions, resolves styles and lays out when something changed; sends geometry events.</summary>
     public void Refresh(float width, float height)
     {
-        if (TransitioningElements.Count > 0) _resolver.Tick(this, TimeMs);
+        // Refresh runs again before drawing; transitions move once per clock step.
+        if (TransitioningElements.Count > 0 && TimeMs != _transitionsTickedMs)
+        {
+            _transitionsTickedMs = TimeMs;
+            _resolver.Tick(this, TimeMs);
+        }
         if (width != _width || height != _height)
         {
             _width = width;
