@@ -26,7 +26,8 @@ public sealed class UIPanel
 
     public UIPanel()
     {
-        Root = new VisualElement { Name = "root" };
+        // The root never takes the pointer itself, so documents underneath still get it where nothing is drawn.
+        Root = new VisualElement { Name = "root", PickingMode = PickingMode.Ignore };
         Root.AddToClassList("ovik-root");
         Root.SetPanel(this);
     }

@@ -14,7 +14,7 @@ public partial class WidgetGallerySmokeTests
     private const int AfterModalFrame = 240;
     private const int SheetFrame = 300;
     private const int OverlayFrame = 392;
-    private const int TotalFrames = 470;
+    private const int TotalFrames = 600;
 
     [GeneratedRegex(@"\[WidgetGallery\] Overlay shown after (\d+\.\d+) s")]
     private static partial Regex OverlayShown();
@@ -36,6 +36,16 @@ public partial class WidgetGallerySmokeTests
         args.Add(Shot("last-frame"));
 
         using var game = GameProcess.Start(args);
+        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        // The pointer must move once before positions are trusted; an empty spot below the cards.
+        Xdotool.MoveTo(window, 8, 700);
+        Assert.True(game.WaitFor(() => game.Output.Contains("[WidgetGallery] Done"), TimeSpan.FromSeconds(30)), $"The autoplay did not finish. Output:\n{game.Output}");
+        // The real pointer reaches the document: the "Modal" button opens the modal again.
+        Xdotool.MoveTo(window, 60, 583);
+        Thread.Sleep(100);
+        Xdotool.Click();
+        Assert.True(game.WaitFor(() => Count(game.Output, "[WidgetGallery] Modal sliding in") >= 2, TimeSpan.FromSeconds(10)),
+            $"A click on the Modal button did not open the modal. Output:\n{game.Output}");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), $"The gallery did not quit after {TotalFrames} frames. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
@@ -68,6 +78,13 @@ public partial class WidgetGallerySmokeTests
         // Awaited: the show completes when the 0.35 s opacity transition ends, not at once.
         Assert.InRange(double.Parse(shown.Groups[1].Value, CultureInfo.InvariantCulture), 0.3, 0.6);
         Assert.DoesNotContain("Exception", lines);
+    }
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     private static int Colours(PngImage image)
