@@ -1,7 +1,7 @@
 using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
-// engine-sync (the embedded engine's quick calls).
+// engine-sync (the embedded engine's quick calls), ui [--frames N] (UI-document style and layout passes).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -12,6 +12,7 @@ var modes = new Dictionary<string, Func<int>>
     },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
+    ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))
