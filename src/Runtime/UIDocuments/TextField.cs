@@ -9,7 +9,8 @@ namespace Runtime.UIDocuments;
 /// <summary>
 /// A one-line text input: focus it by clicking, type (raylib's character input), move the caret with Left, Right,
 /// Home and End, select with Shift or Ctrl+A, delete with Backspace and Delete. A click places the caret under the
-/// pointer. <see cref="IsPasswordField"/> shows <see cref="MaskCharacter"/> in place of each character. Each change
+/// pointer; Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste through <see cref="UIClipboard"/> (never from a password
+/// field). <see cref="IsPasswordField"/> shows <see cref="MaskCharacter"/> in place of each character. Each change
 /// of <see cref="Value"/> sends a <see cref="ChangeEvent{T}"/> of string.
 /// </summary>
 public class TextField : TextElement
@@ -137,6 +138,17 @@ public class TextField : TextElement
                 break;
             case Key.A when e.Control:
                 SelectAll();
+                break;
+            case Key.C when e.Control && HasSelection && !IsPasswordField:
+                UIClipboard.Text = SelectedText;
+                break;
+            case Key.X when e.Control && HasSelection && !IsPasswordField && !IsReadOnly:
+                UIClipboard.Text = SelectedText;
+                Insert("");
+                break;
+            case Key.V when e.Control && !IsReadOnly:
+                // One line: line breaks of the pasted text become spaces.
+                Insert(UIClipboard.Text.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ').Replace('\r', ' '));
                 break;
             case Key.Backspace when !IsReadOnly:
                 if (HasSelection) Insert("");

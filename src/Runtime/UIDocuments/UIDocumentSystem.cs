@@ -15,7 +15,7 @@ internal static class UIDocumentSystem
     private static readonly ConditionalWeakTable<GameLoop, object> Installed = new();
     private static readonly Key[] KeysOfInterest =
     [
-        Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.Backspace, Key.Delete, Key.Enter, Key.Space, Key.Tab, Key.Escape, Key.A,
+        Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.Backspace, Key.Delete, Key.Enter, Key.Space, Key.Tab, Key.Escape, Key.A, Key.C, Key.V, Key.X,
     ];
     private static IDisposable? _drawLayer;
 

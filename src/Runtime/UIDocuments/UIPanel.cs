@@ -169,7 +169,16 @@ public sealed class UIPanel
         if (wheel != 0f && hit != null) Send(hit, new WheelEvent { Position = pointer, Delta = wheel });
         if (FocusedElement is { } focused && focused.Panel == this)
         {
-            foreach (var key in keysDown) Send(focused, new KeyDownEvent { Key = key, Shift = shift, Control = control });
+            foreach (var key in keysDown)
+            {
+                if (key == Key.Tab)
+                {
+                    MoveFocus(focused, backwards: shift);
+                    continue;
+                }
+                Send(focused, new KeyDownEvent { Key = key, Shift = shift, Control = control });
+            }
+            if (!ReferenceEquals(FocusedElement, focused)) return;
             foreach (var c in typed) Send(focused, new KeyDownEvent { Character = c, Shift = shift, Control = control });
             focused.OnPanelUpdate();
         }
@@ -195,6 +204,24 @@ public sealed class UIPanel
     }
 
     internal void SetCapture(VisualElement? element) => CapturedElement = element;
+
+    /// <summary>Tab: the next (Shift+Tab: previous) focusable, enabled, displayed element in tree order, wrapping.</summary>
+    public void MoveFocus(VisualElement from, bool backwards)
+    {
+        var order = new List<VisualElement>();
+        Collect(Root, order);
+        if (order.Count == 0) return;
+        var index = order.IndexOf(from);
+        var next = index < 0 ? order[0] : order[((backwards ? index - 1 : index + 1) % order.Count + order.Count) % order.Count];
+        SetFocus(next);
+
+        static void Collect(VisualElement e, List<VisualElement> into)
+        {
+            if (e.ResolvedStyle.Display == DisplayStyle.None || e.ResolvedStyle.Visibility == Visibility.Hidden) return;
+            if (e.Focusable && e.EnabledInHierarchy) into.Add(e);
+            foreach (var child in e.HierarchyChildren) Collect(child, into);
+        }
+    }
 
     /// <summary>The top-most pickable element under a point in panel units, or null.</summary>
     public VisualElement? Pick(Vector2 point) => PickIn(Root, point);

@@ -109,6 +109,38 @@ public class PointerAndFocusTests
     }
 
     [Fact]
+    public void Tab_moves_the_focus_in_tree_order_and_the_clipboard_copies_and_pastes()
+    {
+        var first = new TextField { Value = "alpha" };
+        var hidden = new TextField();
+        hidden.Style.Display = DisplayStyle.None;
+        var second = new TextField();
+        _panel.Root.Add(first);
+        _panel.Root.Add(hidden);
+        _panel.Root.Add(second);
+        _panel.Refresh(400, 400);
+        first.Focus();
+        first.SelectAll();
+        Input(control: true, Key.C);
+        Input(control: false, Key.Tab);
+        Assert.True(second.IsFocused);
+        Input(control: true, Key.V);
+        Assert.Equal("alpha", second.Value);
+        Input(control: false, Key.Tab);
+        Assert.True(first.IsFocused);
+        first.SelectRange(0, 2);
+        Input(control: true, Key.X);
+        Assert.Equal("pha", first.Value);
+        Assert.Equal("al", UIClipboard.Text);
+    }
+
+    private void Input(bool control, params Key[] keys)
+    {
+        _panel.ProcessInput(new Vector2(-1, -1), false, false, false, 0f, [], keys, false, control);
+        _panel.Refresh(400, 400);
+    }
+
+    [Fact]
     public void A_password_field_masks_what_it_shows()
     {
         var field = new TextField { IsPasswordField = true, MaskCharacter = '•', Value = "secret" };
