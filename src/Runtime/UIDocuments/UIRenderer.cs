@@ -51,15 +51,20 @@ internal static class UIRenderer
         var rotate = s.Rotate;
         var scale = s.Scale;
         var transformed = translate != Vector3.Zero || rotate != 0f || scale.X != 1f || scale.Y != 1f;
-        Rlgl.PushMatrix();
-        var pivot = pos + layout.Size / 2f + new Vector2(translate.X, translate.Y);
-        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+        // raylib's matrix stack is shallow (32): only transformed elements push; plain ones translate and back.
         if (transformed)
         {
+            Rlgl.PushMatrix();
+            var pivot = pos + layout.Size / 2f + new Vector2(translate.X, translate.Y);
+            Rlgl.Translatef(pivot.X, pivot.Y, 0f);
             if (rotate != 0f) Rlgl.Rotatef(rotate, 0f, 0f, 1f);
             if (scale.X != 1f || scale.Y != 1f) Rlgl.Scalef(scale.X, scale.Y, 1f);
+            Rlgl.Translatef(-layout.Width / 2f, -layout.Height / 2f, 0f);
         }
-        Rlgl.Translatef(-layout.Width / 2f, -layout.Height / 2f, 0f);
+        else
+        {
+            Rlgl.Translatef(pos.X, pos.Y, 0f);
+        }
         try
         {
             Context.Opacity = opacity;
@@ -88,7 +93,8 @@ internal static class UIRenderer
         }
         finally
         {
-            Rlgl.PopMatrix();
+            if (transformed) Rlgl.PopMatrix();
+            else Rlgl.Translatef(-pos.X, -pos.Y, 0f);
         }
     }
 
