@@ -18,6 +18,10 @@ public sealed class UIDocument : Component
 
     public static IReadOnlyList<UIDocument> AllDocuments => Registered.Current;
 
+    /// <summary>The pointer was over a pickable element of some document at this frame's input pass (3D and canvas
+    /// input can leave it alone then).</summary>
+    public static bool IsPointerOverAnyDocument { get; internal set; }
+
     public UIPanel Panel { get; } = new();
 
     public VisualElement RootVisualElement => Panel.Root;

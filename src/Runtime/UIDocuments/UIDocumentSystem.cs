@@ -38,6 +38,7 @@ internal static class UIDocumentSystem
     private static void Update(GameLoop loop)
     {
         var docs = Ordered(loop);
+        UIDocument.IsPointerOverAnyDocument = false;
         if (docs.Count == 0) return;
         var now = Time.UnscaledTime * 1000.0;
         var pointerTaken = false;
@@ -65,6 +66,7 @@ internal static class UIDocumentSystem
             }
             panel.RunScheduler();
         }
+        UIDocument.IsPointerOverAnyDocument = pointerTaken;
     }
 
     private static void Refresh(GameLoop loop)
