@@ -185,7 +185,8 @@ public class VisualElement
         HierarchyClear();
     }
 
-    public int IndexOf(VisualElement child) => Children is List<VisualElement> list ? list.IndexOf(child) : Children.ToList().IndexOf(child);
+    /// <summary>Position of <paramref name="child"/> among the content container's children, or -1.</summary>
+    public int IndexOf(VisualElement child) => ContentContainer == this ? _children.IndexOf(child) : ContentContainer.IndexOf(child);
 
     public void HierarchyAdd(VisualElement child) => HierarchyInsert(_children.Count, child);
 
