@@ -106,6 +106,8 @@ public sealed class GameRules(ZibbetCatalogue catalogue, GameTuning tuning, Engi
         if (d.Discards.Unspent == 0) throw new EngineError($"{method}: no discards left in this block");
         if (ids.Count > tuning.MaxLayoutCards) throw new EngineError($"{method}: too many cards ({ids.Count}, at most {tuning.MaxLayoutCards})");
         var pile = TakeFromHand(d, ids, method);
+        // A card an attack chained or burned stays where it is for the block.
+        if (pile.FirstOrDefault(c => c.Disabled) is { } chained) throw new EngineError($"{method}: card {chained.UniqueId} is chained by an attack");
         foreach (var c in pile) d.Hand.Remove(c);
         d.Discards.Cards.Add(pile);
         d.Discards.Unspent--;

@@ -47,8 +47,8 @@ public sealed partial class WorldModule
 
     /// <summary>
     /// The attack part of the player's game message, checked against the block: the zibbets must be
-    /// those of its attack steps, the recipient another game of the stack, and each instant target an
-    /// enabled zibbet of the recipient. A part that fails is dropped (the block still counts).
+    /// those of its attack steps, the recipient is the game just above the player, and each instant
+    /// target an enabled zibbet of the recipient. A part that fails is dropped (the block still counts).
     /// </summary>
     private AttackIntent? PlayerAttack(string address, JsonObject message, CalculatedBlock block)
     {
@@ -83,10 +83,18 @@ public sealed partial class WorldModule
             Refuse("its zibbets are not the block's attack zibbets");
             return null;
         }
-        if (recipient == address || Stack().Find(recipient) is null)
+        // An attack goes to the game just above the attacker in the stack's one order. The client names the
+        // block it shows above its own; when bots have moved since, the game above now takes the attack.
+        var above = Stack().Above(address);
+        if (above is null)
         {
-            Refuse($"no other game at {recipient}");
+            Refuse("no game above it");
             return null;
+        }
+        if (above.Address != recipient)
+        {
+            EngineLog.Write($"[WorldModule] attack of {address} named {recipient}; the game above it is {above.Address}, which takes it");
+            recipient = above.Address;
         }
         if (Store.AttackFor(recipient, AttackState.Pending) is not null)
         {

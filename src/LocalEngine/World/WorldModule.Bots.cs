@@ -126,7 +126,8 @@ public sealed partial class WorldModule
         var db = Services.Db;
         var now = Services.Clock.UtcNow;
         bool accounts = db.Scalar(null, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'users'") is not null;
-        var teams = SeededTeamDirectory.DefaultSymbols;
+        // Bots play for the tournament's real teams, so the team board and the player's own team meet.
+        var teams = _teams?.Teams() is { Count: > 0 } known ? known : SeededTeamDirectory.DefaultSymbols;
         var offerable = _rules!.Catalogue.Offerable.Where(p => p.Effect is not ("none" or "attack")).ToList();
         var games = new GameStore(db);
         Services.InTransaction(tx =>

@@ -77,7 +77,9 @@ public sealed class AttackFlowTests
         var item = Assert.Single((JsonArray)next["attack_defence"]!["items"]!)!;
         Assert.Equal(201u, item["zibbet"]!["proto_id"]!.GetValue<uint>());
         Assert.Equal(144u, item["attack_zibbets"]![0]!["proto_id"]!.GetValue<uint>());
-        Assert.Contains(((JsonArray)item["events"]!), e => e!["type"]!.GetValue<string>() == "SubBalance");
+        var e = Assert.Single((JsonArray)item["events"]!)!;
+        Assert.Equal(0, e["name"]!.GetValue<int>());
+        Assert.Equal(3f, e["value"]!.GetValue<float>());
         Assert.Equal(bot, next["attack_defence"]!["attack_sender"]!.GetValue<string>());
         Assert.DoesNotContain((JsonArray)next["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201);
 

@@ -77,12 +77,17 @@ public sealed class AttackPlayRuleTests
     public void Lockdown_refuses_buying_until_a_zibbet_is_sold()
     {
         var s = Hit(AttackPlayRules.Lockdown);
-        Assert.All(s.Data.Hand, c => Assert.True(c.Disabled));
         var error = Assert.Throws<EngineError>(() => AttackPlayRules.CheckAction("zibbetgame.buy_zibbet", s));
         Assert.Contains("locked", error.Message);
+        // The hand is chained with it: no discard, no play of cards; the empty forced play stays allowed.
+        Assert.Throws<EngineError>(() => AttackPlayRules.CheckAction("zibbetgame.discard_hand", s));
+        Assert.Throws<EngineError>(() => AttackPlayRules.Play(Calculator, Tuning, s, s.Data.Hand.Take(5).ToList()));
+        AttackPlayRules.Play(Calculator, Tuning, s, []);
         AttackPlayRules.CheckAction("zibbetgame.sell_zibbet", s);
         Rules.Sell(s, [8], "zibbetgame.sell_zibbet");
         AttackPlayRules.CheckAction("zibbetgame.buy_zibbet", s);
+        AttackPlayRules.CheckAction("zibbetgame.discard_hand", s);
+        AttackPlayRules.Play(Calculator, Tuning, s, s.Data.Hand.Take(5).ToList());
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace LocalEngine.World.Attacks;
 /// The attacks that act while the victim plays, read from the block's applied attack message so a
 /// replay from the stored start state scores alike: 126 takes the multiplier of the played cards'
 /// combination, 132 leaves only a few combinations their multiplier, 133 halves a won block's reward,
-/// 140 locks buying until a zibbet is sold.
+/// 140 locks buying and the hand until a zibbet is sold; cards an attack chained or burned are not played.
 /// </summary>
 public static class AttackPlayRules
 {
@@ -63,6 +63,7 @@ public static class AttackPlayRules
     {
         var attack = Applied(open);
         if (attack.Count == 0) return calculator.Play(open, layout);
+        CheckLayout(open, layout);
         var restricted = Restricted(attack, open, layout);
 
         PlayOutcome outcome;
@@ -94,9 +95,27 @@ public static class AttackPlayRules
         Applied(s).Any(z => z.ProtoId == Lockdown)
         && !s.Data.ShopHistory.Values.SelectMany(r => r.Values).SelectMany(i => i).Any(i => i.Action == ShopHistoryAction.Sell);
 
+    /// <summary>The lockdown chains the whole hand until the same sale that frees buying.</summary>
+    public static bool HandLocked(GameState s) => BuyingLocked(s);
+
+    /// <summary>
+    /// A layout the attack forbids: a chained or burned card (disabled by the attack), or any card while
+    /// the lockdown holds the hand. The empty layout stays allowed: it is the forced play of a player
+    /// who has nothing to sell.
+    /// </summary>
+    public static void CheckLayout(GameState open, IReadOnlyList<Card> layout)
+    {
+        if (layout.Count > 0 && HandLocked(open))
+            throw new EngineError("the hand is chained by an attack until a zibbet is sold");
+        if (layout.FirstOrDefault(c => c.Disabled) is { } chained)
+            throw new EngineError($"card {chained.UniqueId} is chained by an attack");
+    }
+
     public static void CheckAction(string method, GameState s)
     {
         if (method.EndsWith(".buy_zibbet", StringComparison.Ordinal) && BuyingLocked(s))
             throw new EngineError($"{method}: buying is locked by an attack until a zibbet is sold");
+        if (method.EndsWith(".discard_hand", StringComparison.Ordinal) && HandLocked(s))
+            throw new EngineError($"{method}: the hand is chained by an attack until a zibbet is sold");
     }
 }
