@@ -122,6 +122,49 @@ public sealed class AttackFlowTests
     }
 
     [Fact]
+    public void Player_attack_naming_another_game_goes_to_the_game_just_above()
+    {
+        var w = new WorldFixture(bots: 4, attackChance: 0);
+        using var _ = w;
+        var data = w.SetPlayer(w.StartPlayer(), 10, zibbets: "[[141, 0]]");
+        var bots = w.World.BotViews();
+        var later = w.Clock.UtcNow + TimeSpan.FromDays(1);
+        foreach (var b in bots.Skip(1)) w.World.ArrangeBot(b.Address, 2, null, later);
+        w.World.ArrangeBot(bots[0].Address, 11, null, later);
+
+        // The client's view was stale: it names a game below the player.
+        var (_, reply) = w.Play(data, attack: b => new JsonObject
+        {
+            ["recipient"] = bots[1].Address,
+            ["zibbets"] = new JsonArray([.. ((JsonArray)b["calculation_log"]!).Where(s => s!["action"]!.GetValue<int>() == 21).SelectMany(s => (JsonArray)s!["zibbets"]!).Select(z => z!.DeepClone())]),
+            ["instant"] = new JsonObject(),
+        });
+        Assert.True(reply["sent_attack"]!.GetValue<bool>());
+
+        w.World.ArrangeBot(bots[0].Address, 11, null, w.Clock.UtcNow);
+        w.World.ArrangeBot(bots[1].Address, 2, null, w.Clock.UtcNow);
+        w.World.RunDue();
+        var above = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = bots[0].Address })!;
+        Assert.Equal(data["address"]!.GetValue<string>(), above["attack_message"]!["sender"]!.GetValue<string>());
+        Assert.Null(w.Call("zibbetgame.get_game", new JsonObject { ["address"] = bots[1].Address })!["attack_message"]);
+    }
+
+    [Fact]
+    public void Cards_chained_by_an_attack_are_refused_in_play_and_discard()
+    {
+        var (w, data, _) = Scenario(127);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var chained = ((JsonArray)under["hand"]!).Where(c => c!["disabled"]!.GetValue<bool>()).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        Assert.Equal(2, chained.Count);
+        Assert.Contains("chained", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(chained[0]) }));
+        Assert.Contains("chained", w.Error("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(chained[1]) }));
+        // The free cards play as usual.
+        w.Play(under, cards: 3);
+    }
+
+    [Fact]
     public void Attack_part_that_does_not_match_the_block_is_not_sent_but_the_block_counts()
     {
         var w = new WorldFixture(bots: 3, attackChance: 0);

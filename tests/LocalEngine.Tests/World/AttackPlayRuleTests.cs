@@ -103,7 +103,11 @@ public sealed class AttackPlayRuleTests
         Assert.True(next["attack_message"]!["applied"]!.GetValue<bool>());
         var offer = next["shop"]![0]!["proto_id"]!.GetValue<uint>();
         Assert.Contains("locked", w.Error("zibbetgame.buy_zibbet", new JsonObject { ["zibbets"] = new JsonArray(offer) }));
+        var card = next["hand"]![0]!["unique_id"]!.GetValue<string>();
+        Assert.Contains("chained", w.Error("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(card) }));
+        Assert.Contains("chained", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(card) }));
         w.Call("zibbetgame.sell_zibbet", new JsonObject { ["zibbets"] = new JsonArray(8) });
         w.Call("zibbetgame.buy_zibbet", new JsonObject { ["zibbets"] = new JsonArray(offer) });
+        w.Call("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(card) });
     }
 }
