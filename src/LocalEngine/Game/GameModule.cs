@@ -48,7 +48,13 @@ public sealed partial class GameModule : IEngineModule
         methods.Add("zibbetgame.load_game", LoadGame);
         methods.Add("zibbetgame.get_game", GetGame);
         methods.Add("zibbetgame.delete_game", DeleteGame);
-        methods.Add("zibbetgame.discard_hand", c => Change(c, (s, call) => _rules.Discard(s, GameParams.Strings(call, "cards"), call.Method)));
+        methods.Add("zibbetgame.discard_hand", c => Change(c, (s, call) =>
+        {
+            var world = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault();
+            var (extra, allowance) = world?.ExtraCards(s) ?? ([], 0);
+            var used = _rules.Discard(s, GameParams.Strings(call, "cards"), call.Method, extra, allowance);
+            if (used.Count > 0) world?.ExtraCardsUsed(s, used);
+        }));
         methods.Add("zibbetgame.buy_zibbet", c => Change(c, (s, call) => _rules.Buy(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.sell_zibbet", c => Change(c, (s, call) => _rules.Sell(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) => _rules.Reroll(s, call.Method)));
@@ -171,7 +177,7 @@ public sealed partial class GameModule : IEngineModule
         var ids = GameParams.Strings(call, "cards");
         if (ids.Count > _rules.Tuning.MaxLayoutCards)
             throw new EngineError($"{call.Method}: too many cards ({ids.Count}, at most {_rules.Tuning.MaxLayoutCards})");
-        var layout = GameRules.TakeFromHand(open.State.Data, ids, call.Method);
+        var layout = TakeLayout(call, open.State, ids);
         // Playing again before the game message (a retried request) scores the open block afresh.
         open.Pending = PlayWith(call, open.State, layout);
         return new JsonObject { ["calculated_block"] = GameJson.ToNode(open.Pending.Block) };
@@ -191,8 +197,7 @@ public sealed partial class GameModule : IEngineModule
             throw new EngineError($"{call.Method}: stale game message ({mismatch}); reload the game");
         }
 
-        var outcome = open.Pending ?? PlayWith(call, open.State,
-            GameRules.TakeFromHand(open.State.Data, GameParams.Strings(call, "layout"), call.Method));
+        var outcome = open.Pending ?? PlayWith(call, open.State, TakeLayout(call, open.State, GameParams.Strings(call, "layout")));
         var before = open.State;
         var after = outcome.After.Clone();
         after.BlocksPlayed++;

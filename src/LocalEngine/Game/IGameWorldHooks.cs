@@ -22,4 +22,13 @@ public interface IGameWorldHooks
 
     /// <summary>Refuses a block action the applied attack forbids (buying under a lock) with an <see cref="Core.EngineError"/>.</summary>
     void CheckAction(string method, GameState open);
+
+    /// <summary>
+    /// Cards outside the hand that the open block may name in a play or a discard, at most
+    /// <c>Allowance</c> of them: the extra cards an attack has the client deal. None by default.
+    /// </summary>
+    (IReadOnlyList<Card> Cards, int Allowance) ExtraCards(GameState open) => ([], 0);
+
+    /// <summary>The extra cards a discard named; they count against the block's allowance.</summary>
+    void ExtraCardsUsed(GameState open, IReadOnlyList<Card> used) { }
 }

@@ -41,6 +41,10 @@ public sealed partial class WorldModule
 
     public void CheckAction(string method, GameState open) => AttackPlayRules.CheckAction(method, open);
 
+    public (IReadOnlyList<Card> Cards, int Allowance) ExtraCards(GameState open) => AttackPlayRules.ExtraCards(open);
+
+    public void ExtraCardsUsed(GameState open, IReadOnlyList<Card> used) => AttackPlayRules.RecordExtraCards(open, used);
+
     /// <summary>The zibbets of the block's attack steps, in log order.</summary>
     private static List<Zibbet> AttackZibbetsOf(CalculatedBlock block) =>
         [.. block.CalculationLog.Where(s => s.Action == AnimationActionType.Attack).SelectMany(s => s.Zibbets ?? []).Select(z => z.Clone())];

@@ -150,6 +150,58 @@ public sealed class AttackFlowTests
     }
 
     [Fact]
+    public void Extra_cards_of_the_overloader_are_accepted_in_discards_and_play_up_to_its_value_and_replay()
+    {
+        var (w, data, _) = Scenario(130);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        Assert.True(under["attack_message"]!["applied"]!.GetValue<bool>());
+        var hand = ((JsonArray)under["hand"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        // The client deals its extra cards (value 2) from the block's deck.
+        var deck = ((JsonArray)under["deck"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+
+        var afterDiscard = w.Call("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(deck[0], hand[0]) })!;
+        var newHand = ((JsonArray)afterDiscard["hand"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        Assert.Equal(hand.Count, newHand.Count);
+        Assert.DoesNotContain(hand[0], newHand);
+        Assert.DoesNotContain((JsonArray)afterDiscard["deck"]!, c => c!["unique_id"]!.GetValue<string>() == deck[0]);
+
+        // One extra card is left of the two.
+        var left = ((JsonArray)afterDiscard["deck"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        var tooMany = new JsonArray(left[0], left[1], newHand[0]);
+        Assert.Contains("not in the hand", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = tooMany }));
+
+        var layout = new List<string> { left[0], newHand[0], newHand[1] };
+        var block = w.Call("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray([.. layout.Select(id => (JsonNode)id)]) })!["calculated_block"]!;
+        var message = new JsonObject
+        {
+            ["address"] = afterDiscard["address"]!.DeepClone(),
+            ["height"] = afterDiscard["height"]!.DeepClone(),
+            ["hand"] = new JsonArray([.. newHand.Select(id => (JsonNode)id)]),
+            ["layout"] = new JsonArray([.. layout.Select(id => (JsonNode)id)]),
+            ["owned_zibbets"] = afterDiscard["zibbets_owned"]!.DeepClone(),
+            ["shop_history"] = afterDiscard["shop_history"]!.DeepClone(),
+            ["discards"] = afterDiscard["discards"]!.DeepClone(),
+            ["rerolls"] = afterDiscard["rerolls"]!.DeepClone(),
+        };
+        w.Call("zibbetgame.send_game_message", message);
+
+        var stored = w.Call("zibbetgame.get_spectator_game_messages_v2", new JsonObject
+        {
+            ["game_address"] = data["address"]!.GetValue<string>(), ["direction"] = 1, ["page_size"] = 1,
+        })![0]!;
+        var log = (JsonArray)w.Call("zibbetgame.play_block", new JsonObject
+        {
+            ["game_data"] = stored["packed_game_data"]!.DeepClone(),
+            ["calculated_block"] = stored["proto_calculated_block"]!.DeepClone(),
+        })!;
+        Assert.Equal(block.ToJsonString(), log[^1]!["value"]!["calculated_block"]!.ToJsonString());
+        var discarded = log[0]!["value"]!["discarded"]!.AsArray().Select(c => c!["unique_id"]!.GetValue<string>());
+        Assert.Equal([deck[0], hand[0]], discarded);
+    }
+
+    [Fact]
     public void Cards_chained_by_an_attack_are_refused_in_play_and_discard()
     {
         var (w, data, _) = Scenario(127);

@@ -16,6 +16,36 @@ public static class AttackPlayRules
     public const uint Restrictor = 132;
     public const uint Halver = 133;
     public const uint Lockdown = 140;
+    public const uint Overloader = 130;
+
+    /// <summary>Key of the attack message that lists the extra cards the block has discarded.</summary>
+    public const string ExtraCardsKey = "extra_cards";
+
+    /// <summary>
+    /// Under the overloader the client deals itself extra cards from the block's deck (and burns them on
+    /// screen); a play or a discard may name up to the zibbet's value of them, counted over the block.
+    /// </summary>
+    public static (IReadOnlyList<Card> Cards, int Allowance) ExtraCards(GameState s)
+    {
+        if (Applied(s).FirstOrDefault(z => z.ProtoId == Overloader) is not { } overloader) return ([], 0);
+        float value = overloader.Value == 0 && ZibbetCatalogue.Default.TryGet(Overloader, out var proto) ? proto.Value : overloader.Value;
+        int left = AttackEffects.Count(value) - UsedExtraCards(s).Count;
+        return left > 0 ? (s.Data.Deck, left) : ([], 0);
+    }
+
+    public static List<string> UsedExtraCards(GameState s) =>
+        s.Data.AttackMessage is JsonObject m && m[ExtraCardsKey] is JsonArray used
+            ? [.. used.Select(n => n?.GetValue<string>() ?? "")]
+            : [];
+
+    /// <summary>Counts the discarded extra cards against the block's allowance, in the block's own attack message.</summary>
+    public static void RecordExtraCards(GameState s, IReadOnlyList<Card> used)
+    {
+        if (used.Count == 0 || s.Data.AttackMessage is not JsonObject m) return;
+        var list = m[ExtraCardsKey] as JsonArray ?? [];
+        foreach (var c in used) list.Add(c.UniqueId);
+        m[ExtraCardsKey] = list;
+    }
 
     /// <summary>The multiplier a banned or restricted combination keeps for the block (catalogue data).</summary>
     public static float RestrictedMultiplier => WorldRules.Default.RestrictedMultiplier;
