@@ -48,6 +48,28 @@ public sealed class AttackFlowTests
     }
 
     [Fact]
+    public void Bot_attacks_the_game_just_above_it_even_at_equal_height()
+    {
+        var w = new WorldFixture(bots: 6, attackChance: 100);
+        using var _ = w;
+        w.SetPlayer(w.StartPlayer(), (long)PlayerHeight);
+        var bots = w.World.BotViews();
+        var later = w.Clock.UtcNow + TimeSpan.FromDays(1);
+        foreach (var b in bots.Skip(2)) w.World.ArrangeBot(b.Address, 3, null, later);
+        // Equal heights run by address descending: the greater address lies above.
+        var pair = bots.Take(2).OrderBy(b => b.Address, StringComparer.Ordinal).ToList();
+        w.World.ArrangeBot(pair[1].Address, PlayerHeight - 1, null, later);
+        w.World.ArrangeBot(pair[0].Address, PlayerHeight - 1, [1, 125], w.Clock.UtcNow);
+        Assert.Equal(1, w.World.Tick());
+
+        Assert.Null(w.Call("zibbetgame._check_fckng_instant_attack")!["attack_message"]);
+        w.World.ArrangeBot(pair[1].Address, PlayerHeight - 1, null, w.Clock.UtcNow);
+        w.World.Tick();
+        var victim = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = pair[1].Address })!;
+        Assert.Equal(pair[0].Address, victim["attack_message"]!["sender"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void Attacker_gets_its_reward_row_at_its_next_block_start()
     {
         var (w, data, bot) = Scenario(134);
