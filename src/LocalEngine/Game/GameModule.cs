@@ -57,7 +57,11 @@ public sealed partial class GameModule : IEngineModule
         }));
         methods.Add("zibbetgame.buy_zibbet", c => Change(c, (s, call) => _rules.Buy(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.sell_zibbet", c => Change(c, (s, call) => _rules.Sell(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
-        methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) => _rules.Reroll(s, call.Method)));
+        methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) =>
+        {
+            _rules.Reroll(s, call.Method);
+            call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.Rerolled(s);
+        }));
         // Reorder builds the new list before it assigns it, so it needs no copy of the game (it runs on the client's frame).
         methods.Add("zibbetgame.update_zibbets_order", c => Change(c, (s, call) => GameRules.Reorder(s, GameParams.ProtoIds(call, "zibbets"), call.Method), copy: false));
         methods.Add("zibbetgame.get_layout_combo", GetLayoutCombo);

@@ -31,4 +31,7 @@ public interface IGameWorldHooks
 
     /// <summary>The extra cards a discard named; they count against the block's allowance.</summary>
     void ExtraCardsUsed(GameState open, IReadOnlyList<Card> used) { }
+
+    /// <summary>The shop was rerolled: an attack may price the next reroll (a reroll tax lasts the block).</summary>
+    void Rerolled(GameState open) { }
 }

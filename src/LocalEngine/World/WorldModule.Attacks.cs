@@ -45,6 +45,8 @@ public sealed partial class WorldModule
 
     public void ExtraCardsUsed(GameState open, IReadOnlyList<Card> used) => AttackPlayRules.RecordExtraCards(open, used);
 
+    public void Rerolled(GameState open) => AttackPlayRules.TaxReroll(open);
+
     /// <summary>The zibbets of the block's attack steps, in log order.</summary>
     private static List<Zibbet> AttackZibbetsOf(CalculatedBlock block) =>
         [.. block.CalculationLog.Where(s => s.Action == AnimationActionType.Attack).SelectMany(s => s.Zibbets ?? []).Select(z => z.Clone())];

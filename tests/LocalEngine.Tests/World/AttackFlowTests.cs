@@ -224,6 +224,34 @@ public sealed class AttackFlowTests
     }
 
     [Fact]
+    public void Reroll_tax_prices_every_reroll_of_the_block_and_replays()
+    {
+        var (w, data, _) = Scenario(137);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var tuning = new GameTuning();
+        Assert.Equal(tuning.RerollCost(0) * 2, under["rerolls_cost"]!.GetValue<ulong>());
+        var first = w.Call("zibbetgame.reroll_shop")!;
+        Assert.Equal(tuning.RerollCost(1) * 2, first["rerolls_cost"]!.GetValue<ulong>());
+        var second = w.Call("zibbetgame.reroll_shop")!;
+        Assert.Equal(tuning.RerollCost(2) * 2, second["rerolls_cost"]!.GetValue<ulong>());
+
+        w.Play(second);
+        var stored = w.Call("zibbetgame.get_spectator_game_messages_v2", new JsonObject
+        {
+            ["game_address"] = data["address"]!.GetValue<string>(), ["direction"] = 1, ["page_size"] = 1,
+        })![0]!;
+        var log = (JsonArray)w.Call("zibbetgame.play_block", new JsonObject
+        {
+            ["game_data"] = stored["packed_game_data"]!.DeepClone(),
+            ["calculated_block"] = stored["proto_calculated_block"]!.DeepClone(),
+        })!;
+        var costs = log.Where(i => i!["action"]!.GetValue<int>() == 1).Select(i => i!["value"]!["reroll_cost"]!.GetValue<ulong>());
+        Assert.Equal([first["rerolls_cost"]!.GetValue<ulong>(), second["rerolls_cost"]!.GetValue<ulong>()], costs);
+    }
+
+    [Fact]
     public void Cards_chained_by_an_attack_are_refused_in_play_and_discard()
     {
         var (w, data, _) = Scenario(127);

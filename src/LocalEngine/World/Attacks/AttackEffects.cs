@@ -144,7 +144,7 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
                 d.Balance = 0;
                 return [];
             case 137:
-                d.RerollsCost = (ulong)Math.Ceiling(d.RerollsCost * Math.Max(1f, v));
+                d.RerollsCost = AttackPlayRules.Taxed(d.RerollsCost, v);
                 return [];
             case 138:
             {

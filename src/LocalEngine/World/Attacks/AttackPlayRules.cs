@@ -18,6 +18,19 @@ public static class AttackPlayRules
     public const uint Lockdown = 140;
     public const uint Overloader = 130;
 
+    public const uint RerollTax = 137;
+
+    /// <summary>The reroll tax multiplies the price of every reroll of the block, not only the first.</summary>
+    public static void TaxReroll(GameState s)
+    {
+        if (Applied(s).FirstOrDefault(z => z.ProtoId == RerollTax) is not { } tax) return;
+        float value = tax.Value == 0 && ZibbetCatalogue.Default.TryGet(RerollTax, out var proto) ? proto.Value : tax.Value;
+        s.Data.RerollsCost = Taxed(s.Data.RerollsCost, value);
+    }
+
+    public static ulong Taxed(ulong cost, float factor) =>
+        float.IsFinite(factor) && factor > 1 ? (ulong)Math.Min(ulong.MaxValue / 2.0, Math.Ceiling(cost * (double)factor)) : cost;
+
     /// <summary>Key of the attack message that lists the extra cards the block has discarded.</summary>
     public const string ExtraCardsKey = "extra_cards";
 

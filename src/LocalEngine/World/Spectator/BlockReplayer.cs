@@ -74,6 +74,7 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
                 }
             if (r == rerolls) break;
             rules.Reroll(s, method);
+            AttackPlayRules.TaxReroll(s);
             log.Add(Item(PlayBlockLogAction.RerollShop, new JsonObject
             {
                 ["zibbets"] = GameJson.ToNode(d.Shop),
