@@ -182,6 +182,39 @@ public sealed partial class WorldModule
         EngineLog.Write($"[WorldModule] seeded {_settings.Bots} simulated players (seed \"{_settings.Seed}\")");
     }
 
+    /// <summary>
+    /// A world seeded before the tournament's teams were known (or whose teams are gone) moves its bots
+    /// to today's teams, each by its seat, so the team board shows only teams a player can join.
+    /// </summary>
+    private void RealignTeams()
+    {
+        if (_teams?.Teams() is not { Count: > 0 } teams) return;
+        var stale = _bots.Values.Where(b => b.Team.Length > 0 && !teams.Contains(b.Team, StringComparer.Ordinal)).OrderBy(b => b.UserId).ToList();
+        if (stale.Count == 0) return;
+        var games = new GameStore(Services.Db);
+        var now = Services.Clock.UtcNow;
+        var moved = new List<(Bot Bot, GameState State, string Team)>();
+        Services.InTransaction(tx =>
+        {
+            foreach (var bot in stale)
+            {
+                var team = teams[(int)(bot.UserId % teams.Count)];
+                var s = bot.State.Clone();
+                s.Data.Team = team;
+                games.Save(tx, bot.UserId, s, null, null, now);
+                Store.SetTeam(tx, bot.UserId, team);
+                moved.Add((bot, s, team));
+            }
+        });
+        foreach (var (bot, s, team) in moved)
+        {
+            bot.State = s;
+            bot.Team = team;
+            bot.Version++;
+        }
+        EngineLog.Write($"[WorldModule] {moved.Count} simulated players moved to the tournament's teams");
+    }
+
     private string FreeBotName(Microsoft.Data.Sqlite.SqliteTransaction tx, int i)
     {
         for (int attempt = 0; attempt < 1000; attempt++)

@@ -73,6 +73,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDir
         {
             if (Store.Meta("seeded") is null) Seed();
             Load();
+            RealignTeams();
             _packing = new BlockPacking(Convert.FromBase64String(Store.Meta("packing_key")!));
             _lastTicks = Store.LastCreatedTicks();
         }

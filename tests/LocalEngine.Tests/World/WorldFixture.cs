@@ -12,11 +12,12 @@ namespace LocalEngine.Tests.World;
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
-    public WorldFixture(int bots = 12, string seed = "test-world", string database = ":memory:", int attackChance = 50, bool developer = true)
+    public WorldFixture(int bots = 12, string seed = "test-world", string database = ":memory:", int attackChance = 50, bool developer = true,
+        ITeamDirectory? teams = null)
     {
         Settings = new EngineSettings { DeveloperMode = developer, DatabasePath = database, AccessTokenLifetime = TimeSpan.FromDays(1) };
         Game = new GameModule(Settings, seedSource: () => "player-seed");
-        World = new WorldModule(new WorldSettings { Bots = bots, Seed = seed, TimerThread = false, AttackChancePercent = attackChance });
+        World = new WorldModule(new WorldSettings { Bots = bots, Seed = seed, TimerThread = false, AttackChancePercent = attackChance }, teams);
         Harness = new EngineHarness(Settings, Game, World);
     }
 

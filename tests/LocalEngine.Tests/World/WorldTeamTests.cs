@@ -44,4 +44,31 @@ public sealed class WorldTeamTests : IDisposable
         Assert.NotEmpty(board);
         Assert.All(board, row => Assert.Contains(row!["team"]!.GetValue<string>(), teams));
     }
+
+    [Fact]
+    public void A_world_seeded_before_the_teams_were_known_moves_its_bots_to_them_on_restart()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"world-teams-{Guid.NewGuid():N}.db");
+        try
+        {
+            using (var w = new WorldFixture(bots: 12, database: path))
+                Assert.Contains(Teams(w), t => t.Length > 0 && !new[] { "ZIB", "MOON" }.Contains(t));
+            using (var w = new WorldFixture(bots: 12, database: path, teams: new SeededTeamDirectory(["ZIB", "MOON"])))
+            {
+                var teams = Teams(w);
+                Assert.All(teams, t => Assert.True(t is "" or "ZIB" or "MOON", t));
+                Assert.Contains("ZIB", teams);
+                Assert.All((JsonArray)w.Call("zibbetgame.get_teams_leaderboard", new JsonObject { ["top"] = true })!,
+                    row => Assert.True(row!["team"]!.GetValue<string>() is "ZIB" or "MOON"));
+            }
+        }
+        finally
+        {
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
+    }
+
+    private static List<string> Teams(WorldFixture w) =>
+        [.. ((JsonArray)w.Call("zibbetgame.get_spectator_games", new JsonObject { ["page"] = 0, ["page_size"] = 100 })!)
+            .Select(g => g!["team"]?.GetValue<string>() ?? "")];
 }
