@@ -136,6 +136,7 @@ public sealed partial class WorldModule
         int paying = block.Finalized ? Math.Min(block.AttackRewards.Count, unpaid.Count) : 0;
 
         var d = next.Data;
+        AttackEffects.RemoveUsedUp(d);
         d.AttackMessage = null;
         d.AttackDefence = null;
         foreach (var z in d.ZibbetsOwned) z.Disabled = false;

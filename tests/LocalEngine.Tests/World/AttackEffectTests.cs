@@ -141,6 +141,10 @@ public sealed class AttackEffectTests
         Assert.Null(result.Message);
         Assert.Equal(before.Data.Limit, s.Data.Limit);
         Assert.Equal(before.Data.Balance, s.Data.Balance);
+        // Used up: disabled for the block it defended (the client dissolves it from the row), removed at the next block start.
+        Assert.True(Assert.Single(s.Data.ZibbetsOwned, z => z.ProtoId == defence).Disabled);
+        s.Data.AttackDefence = result.Defence;
+        AttackEffects.RemoveUsedUp(s.Data);
         Assert.DoesNotContain(s.Data.ZibbetsOwned, z => z.ProtoId == defence);
         var item = Assert.Single(result.Defence!["items"]!.AsArray())!;
         Assert.Equal(defence, item["zibbet"]!["proto_id"]!.GetValue<uint>());

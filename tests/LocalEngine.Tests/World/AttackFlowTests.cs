@@ -103,7 +103,10 @@ public sealed class AttackFlowTests
         Assert.Equal(0, e["name"]!.GetValue<int>());
         Assert.Equal(3f, e["value"]!.GetValue<float>());
         Assert.Equal(bot, next["attack_defence"]!["attack_sender"]!.GetValue<string>());
-        Assert.DoesNotContain((JsonArray)next["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201);
+        var firewall = Assert.Single((JsonArray)next["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201)!;
+        Assert.True(firewall["disabled"]!.GetValue<bool>());
+        Assert.Equal(firewall["unique_id"]!.GetValue<string>(), item["zibbet"]!["unique_id"]!.GetValue<string>());
+        Assert.DoesNotContain((JsonArray)w.Play(next).Reply["game_data"]!["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201);
 
         w.World.ArrangeBot(bot, PlayerHeight - 1, null, w.Clock.UtcNow);
         w.World.Tick();

@@ -84,7 +84,26 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
 
     private float ValueOf(Zibbet z) => catalogue.TryGet(z.ProtoId, out var proto) && z.Value == 0 ? proto.Value : z.Value;
 
-    private static void Consume(GameData d, Zibbet defender) => d.ZibbetsOwned.Remove(defender);
+    /// <summary>
+    /// A used-up defender stays in the row for the block it defended, disabled, so the client can dissolve
+    /// it out of the row while the defence is shown; the next block start removes it (<see cref="RemoveUsedUp"/>).
+    /// A defender that is not consumable keeps working.
+    /// </summary>
+    private static void Consume(GameData d, Zibbet defender)
+    {
+        if (defender.Consumable != 0) defender.Disabled = true;
+    }
+
+    /// <summary>Removes the consumable defenders named by the block's defence log: they were used up in it.</summary>
+    public static void RemoveUsedUp(GameData d)
+    {
+        if (d.AttackDefence?["items"] is not JsonArray items) return;
+        var used = items.Select(i => i?["zibbet"])
+            .Where(z => z?["consumable"] is JsonValue c && c.TryGetValue(out int n) && n != 0)
+            .Select(z => z?["unique_id"]?.GetValue<string>())
+            .ToHashSet(StringComparer.Ordinal);
+        d.ZibbetsOwned.RemoveAll(z => used.Contains(z.UniqueId));
+    }
 
     /// <summary>A count from a zibbet value: truncated; not-a-number, infinity and negatives count as none.</summary>
     public static int Count(float value) => float.IsNaN(value) || float.IsInfinity(value) || value <= 0 ? 0 : value >= int.MaxValue ? int.MaxValue : (int)value;
