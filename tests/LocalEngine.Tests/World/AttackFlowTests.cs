@@ -227,6 +227,29 @@ public sealed class AttackFlowTests
     }
 
     [Fact]
+    public void Game_message_without_a_prior_play_accepts_an_extra_card_of_the_overloader()
+    {
+        var (w, data, _) = Scenario(130);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var extra = under["deck"]![0]!["unique_id"]!.GetValue<string>();
+        var first = under["hand"]![0]!["unique_id"]!.GetValue<string>();
+        var reply = w.Call("zibbetgame.send_game_message", new JsonObject
+        {
+            ["address"] = under["address"]!.DeepClone(),
+            ["height"] = under["height"]!.DeepClone(),
+            ["hand"] = new JsonArray([.. ((JsonArray)under["hand"]!).Select(c => (JsonNode)c!["unique_id"]!.GetValue<string>())]),
+            ["layout"] = new JsonArray(extra, first),
+            ["owned_zibbets"] = under["zibbets_owned"]!.DeepClone(),
+            ["shop_history"] = under["shop_history"]!.DeepClone(),
+            ["discards"] = under["discards"]!.DeepClone(),
+            ["rerolls"] = under["rerolls"]!.DeepClone(),
+        })!;
+        Assert.NotNull(reply["game_data"]);
+    }
+
+    [Fact]
     public void Reroll_tax_prices_every_reroll_of_the_block_and_replays()
     {
         var (w, data, _) = Scenario(137);
