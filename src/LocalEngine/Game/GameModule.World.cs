@@ -15,6 +15,10 @@ public sealed partial class GameModule
         return GameRules.TakeFromHand(state.Data, ids, call.Method, extra, allowance);
     }
 
+    /// <summary>The open block's permanent multipliers, less those an attack restricts for the block.</summary>
+    private SortedDictionary<int, float> Mults(Core.MethodCall call, GameState state) =>
+        call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.PermanentMults(state, _rules.Tuning) ?? state.PermMultMap(_rules.Tuning);
+
     /// <summary>Scores a layout, under the world's attack rules when a world runs.</summary>
     private PlayOutcome PlayWith(Core.MethodCall call, GameState state, IReadOnlyList<Card> layout) =>
         call.Services.Hooks<IGameWorldHooks>().FirstOrDefault() is { } world ? world.Play(_calculator, state, layout) : _calculator.Play(state, layout);

@@ -161,7 +161,8 @@ public sealed partial class GameModule : IEngineModule
         if (combo != Combination.None)
         {
             var open = call.UserId is { } user ? OpenOrNull(call, user) : null;
-            mult = open?.State.MultOf((int)combo, _rules.Tuning) ?? new GameState().MultOf((int)combo, _rules.Tuning);
+            mult = open is null ? new GameState().MultOf((int)combo, _rules.Tuning)
+                : Mults(call, open.State).TryGetValue((int)combo, out var m) ? m : open.State.MultOf((int)combo, _rules.Tuning);
         }
         return new JsonObject { ["combination"] = (int)combo, ["mult_perm"] = mult };
     }
@@ -171,7 +172,8 @@ public sealed partial class GameModule : IEngineModule
         // Without a game every combination has its starting multiplier.
         var open = call.UserId is { } user ? OpenOrNull(call, user) : null;
         var map = new JsonObject();
-        foreach (var (combo, mult) in (open?.State ?? new GameState()).PermMultMap(_rules.Tuning)) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
+        var mults = open is null ? new GameState().PermMultMap(_rules.Tuning) : Mults(call, open.State);
+        foreach (var (combo, mult) in mults) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
         return map;
     }
 

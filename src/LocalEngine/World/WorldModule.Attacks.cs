@@ -47,6 +47,8 @@ public sealed partial class WorldModule
 
     public void Rerolled(GameState open) => AttackPlayRules.TaxReroll(open);
 
+    public SortedDictionary<int, float> PermanentMults(GameState open, GameTuning tuning) => AttackPlayRules.EffectiveMults(open, [], tuning);
+
     /// <summary>The zibbets of the block's attack steps, in log order.</summary>
     private static List<Zibbet> AttackZibbetsOf(CalculatedBlock block) =>
         [.. block.CalculationLog.Where(s => s.Action == AnimationActionType.Attack).SelectMany(s => s.Zibbets ?? []).Select(z => z.Clone())];

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using LocalEngine.Game;
+using LocalEngine.World;
 
 namespace LocalEngine.Tests.World;
 
@@ -247,6 +248,22 @@ public sealed class AttackFlowTests
             ["rerolls"] = under["rerolls"]!.DeepClone(),
         })!;
         Assert.NotNull(reply["game_data"]);
+    }
+
+    [Fact]
+    public void Restricted_combinations_answer_their_block_multiplier_to_the_client()
+    {
+        var (w, data, _) = Scenario(132);
+        using var _ = w;
+        var normal = w.Call("zibbetgame.get_permanent_combos")!.AsObject().ToDictionary(p => int.Parse(p.Key), p => p.Value!.GetValue<float>());
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var allowed = under["attack_message"]!["affected"]!["132"]!.AsArray().Select(n => int.Parse(n!.GetValue<string>())).ToHashSet();
+        Assert.Equal(3, allowed.Count);
+        var now = w.Call("zibbetgame.get_permanent_combos")!.AsObject().ToDictionary(p => int.Parse(p.Key), p => p.Value!.GetValue<float>());
+        Assert.Contains(normal, p => !allowed.Contains(p.Key) && p.Value != WorldRules.Default.RestrictedMultiplier);
+        foreach (var (combo, mult) in normal)
+            Assert.Equal(allowed.Contains(combo) ? mult : WorldRules.Default.RestrictedMultiplier, now[combo]);
     }
 
     [Fact]
