@@ -110,4 +110,22 @@ public sealed class AttackPlayRuleTests
         w.Call("zibbetgame.buy_zibbet", new JsonObject { ["zibbets"] = new JsonArray(offer) });
         w.Call("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(card) });
     }
+
+    [Fact]
+    public void Locked_player_without_zibbets_makes_the_forced_empty_play()
+    {
+        using var w = new WorldFixture(bots: 4, attackChance: 100);
+        var data = w.SetPlayer(w.StartPlayer(), 40);
+        var bots = w.World.BotViews();
+        foreach (var b in bots.Skip(1)) w.World.ArrangeBot(b.Address, 2, null, w.Clock.UtcNow + TimeSpan.FromDays(1));
+        w.World.ArrangeBot(bots[0].Address, 39, [140], w.Clock.UtcNow);
+        w.World.Tick();
+        var next = w.Play(data).Reply["game_data"]!;
+        Assert.Equal(140u, next["attack_message"]!["zibbets"]![0]!["proto_id"]!.GetValue<uint>());
+        Assert.Empty((JsonArray)next["zibbets_owned"]!);
+        Assert.Contains("chained", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(next["hand"]![0]!["unique_id"]!.GetValue<string>()) }));
+        var (block, reply) = w.Play(next, cards: 0);
+        Assert.False(block["finalized"]!.GetValue<bool>());
+        Assert.Equal(next["height"]!.GetValue<ulong>(), reply["game_data"]!["height"]!.GetValue<ulong>());
+    }
 }
