@@ -5,7 +5,9 @@ cd "$(dirname "$0")"
 bash scripts/ensure-deps.sh || { echo "[test] installing the system packages failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
 export ZIBBET_DATA_DIR="${ZIBBET_DATA_DIR:-$PWD/.scratch/data}"
 export ZIBBET_CACHE_DIR="${ZIBBET_CACHE_DIR:-$PWD/.scratch/cache}"
-rm -rf .scratch && mkdir -p "$ZIBBET_DATA_DIR" "$ZIBBET_CACHE_DIR" artifacts
+# Nothing a test runs may write into the user's own XDG folders.
+export XDG_DATA_HOME="$PWD/.scratch/xdg/data" XDG_CONFIG_HOME="$PWD/.scratch/xdg/config" XDG_CACHE_HOME="$PWD/.scratch/xdg/cache"
+rm -rf .scratch && mkdir -p "$ZIBBET_DATA_DIR" "$ZIBBET_CACHE_DIR" "$XDG_DATA_HOME" "$XDG_CONFIG_HOME" "$XDG_CACHE_HOME" artifacts
 dotnet build ZibbetGame.slnx -c Release -nologo -v quiet || { echo "0 passed, 1 failed, 0 skipped"; exit 1; }
 log=$(mktemp)
 xvfb-run -a -s '-screen 0 1280x720x24' \

@@ -15,6 +15,7 @@ var modes = new Dictionary<string, Func<int>>
     ["world-sync"] = () => { WorldSyncBench.Run(); return 0; },
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
     ["interactables"] = () => InteractablesBench.Run(ReadInt(args, "--frames", 3000)),
+    ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

@@ -15,7 +15,7 @@ public static class AppScenes
     public const string PointerLab = "pointer-lab";
     public const string TextLab = DevTools.TextLab.SceneName;
 
-    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview, PointerLab, TextLab];
+    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview, PointerLab, TextLab, DevTools.WidgetGallery.SceneName];
 
     public static SceneTable Create()
     {
@@ -30,6 +30,7 @@ public static class AppScenes
         table.Add(TablePreview, DevTools.TablePreview.Build);
         table.Add(PointerLab, DevTools.PointerLab.Build);
         table.Add(TextLab, DevTools.TextLab.Build);
+        table.Add(DevTools.WidgetGallery.SceneName, DevTools.WidgetGallery.Build);
         return table;
     }
 }

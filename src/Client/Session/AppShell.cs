@@ -78,6 +78,8 @@ public static class AppShell
 
         using (host)
         {
+            // Markup documents of every scene may use the custom elements.
+            Presentation.PresentationElements.Register();
             SceneManager.Table = AppScenes.Create();
             var first = options.SceneName ?? AppScenes.Loading;
             if (SceneManager.Table.IndexOf(first) < 0)

@@ -7,4 +7,7 @@ namespace LocalEngine.Core;
 public interface ITeamDirectory
 {
     bool MayPlayFor(long userId, string team);
+
+    /// <summary>Every team of the tournament, in a stable order: the teams the simulated players join.</summary>
+    IReadOnlyList<string> Teams() => [];
 }

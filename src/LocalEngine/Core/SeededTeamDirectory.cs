@@ -10,5 +10,9 @@ public sealed class SeededTeamDirectory(IEnumerable<string>? symbols = null) : I
 
     private readonly HashSet<string> _symbols = new(symbols ?? DefaultSymbols, StringComparer.Ordinal);
 
+    private readonly List<string> _ordered = [.. (symbols ?? DefaultSymbols).Distinct(StringComparer.Ordinal)];
+
     public bool MayPlayFor(long userId, string team) => _symbols.Contains(team);
+
+    public IReadOnlyList<string> Teams() => _ordered;
 }

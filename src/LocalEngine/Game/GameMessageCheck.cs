@@ -14,7 +14,7 @@ internal static class GameMessageCheck
         if (GameParams.Integer(GameParams.Required(call, "height"), m, "height") != (long)d.Height) return $"height differs from the open block's {d.Height}";
         if (!GameParams.Strings(call, "hand").SequenceEqual(d.Hand.Select(c => c.UniqueId))) return "hand differs";
         var layout = GameParams.Strings(call, "layout");
-        if (open.Pending is { } pending ? !layout.SequenceEqual(pending.LayoutIds) : layout.Any(id => d.Hand.All(c => c.UniqueId != id)))
+        if (open.Pending is { } pending ? !layout.SequenceEqual(pending.LayoutIds) : !Playable(call, open.State, layout))
             return "layout differs from the played layout";
         if (GameParams.Integer(GameParams.Required(call, "rerolls"), m, "rerolls") != (long)d.Rerolls) return "rerolls differ";
         var owned = Ids(GameParams.Array(call, "owned_zibbets"), m, "owned_zibbets");
@@ -32,6 +32,21 @@ internal static class GameMessageCheck
         if (GameParams.Required(call, "shop_history") is not JsonObject history) return "shop_history is not an object";
         if (!Flatten(history, m).SequenceEqual(Flatten(d.ShopHistory))) return "shop history differs";
         return null;
+    }
+
+    /// <summary>Whether the cards can be played on the block: hand cards and the extra cards an attack allows.</summary>
+    private static bool Playable(MethodCall call, GameState state, IReadOnlyList<string> layout)
+    {
+        var (extra, allowance) = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.ExtraCards(state) ?? ([], 0);
+        try
+        {
+            GameRules.TakeFromHand(state.Data, layout, call.Method, extra, allowance);
+            return true;
+        }
+        catch (EngineError)
+        {
+            return false;
+        }
     }
 
     private static List<string> Ids(JsonArray records, string method, string key)

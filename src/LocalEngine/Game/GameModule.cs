@@ -48,10 +48,20 @@ public sealed partial class GameModule : IEngineModule
         methods.Add("zibbetgame.load_game", LoadGame);
         methods.Add("zibbetgame.get_game", GetGame);
         methods.Add("zibbetgame.delete_game", DeleteGame);
-        methods.Add("zibbetgame.discard_hand", c => Change(c, (s, call) => _rules.Discard(s, GameParams.Strings(call, "cards"), call.Method)));
+        methods.Add("zibbetgame.discard_hand", c => Change(c, (s, call) =>
+        {
+            var world = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault();
+            var (extra, allowance) = world?.ExtraCards(s) ?? ([], 0);
+            var used = _rules.Discard(s, GameParams.Strings(call, "cards"), call.Method, extra, allowance);
+            if (used.Count > 0) world?.ExtraCardsUsed(s, used);
+        }));
         methods.Add("zibbetgame.buy_zibbet", c => Change(c, (s, call) => _rules.Buy(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.sell_zibbet", c => Change(c, (s, call) => _rules.Sell(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
-        methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) => _rules.Reroll(s, call.Method)));
+        methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) =>
+        {
+            _rules.Reroll(s, call.Method);
+            call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.Rerolled(s);
+        }));
         // Reorder builds the new list before it assigns it, so it needs no copy of the game (it runs on the client's frame).
         methods.Add("zibbetgame.update_zibbets_order", c => Change(c, (s, call) => GameRules.Reorder(s, GameParams.ProtoIds(call, "zibbets"), call.Method), copy: false));
         methods.Add("zibbetgame.get_layout_combo", GetLayoutCombo);
@@ -151,7 +161,8 @@ public sealed partial class GameModule : IEngineModule
         if (combo != Combination.None)
         {
             var open = call.UserId is { } user ? OpenOrNull(call, user) : null;
-            mult = open?.State.MultOf((int)combo, _rules.Tuning) ?? new GameState().MultOf((int)combo, _rules.Tuning);
+            mult = open is null ? new GameState().MultOf((int)combo, _rules.Tuning)
+                : Mults(call, open.State).TryGetValue((int)combo, out var m) ? m : open.State.MultOf((int)combo, _rules.Tuning);
         }
         return new JsonObject { ["combination"] = (int)combo, ["mult_perm"] = mult };
     }
@@ -161,7 +172,8 @@ public sealed partial class GameModule : IEngineModule
         // Without a game every combination has its starting multiplier.
         var open = call.UserId is { } user ? OpenOrNull(call, user) : null;
         var map = new JsonObject();
-        foreach (var (combo, mult) in (open?.State ?? new GameState()).PermMultMap(_rules.Tuning)) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
+        var mults = open is null ? new GameState().PermMultMap(_rules.Tuning) : Mults(call, open.State);
+        foreach (var (combo, mult) in mults) map[combo.ToString(System.Globalization.CultureInfo.InvariantCulture)] = mult;
         return map;
     }
 
@@ -171,7 +183,7 @@ public sealed partial class GameModule : IEngineModule
         var ids = GameParams.Strings(call, "cards");
         if (ids.Count > _rules.Tuning.MaxLayoutCards)
             throw new EngineError($"{call.Method}: too many cards ({ids.Count}, at most {_rules.Tuning.MaxLayoutCards})");
-        var layout = GameRules.TakeFromHand(open.State.Data, ids, call.Method);
+        var layout = TakeLayout(call, open.State, ids);
         // Playing again before the game message (a retried request) scores the open block afresh.
         open.Pending = PlayWith(call, open.State, layout);
         return new JsonObject { ["calculated_block"] = GameJson.ToNode(open.Pending.Block) };
@@ -191,8 +203,7 @@ public sealed partial class GameModule : IEngineModule
             throw new EngineError($"{call.Method}: stale game message ({mismatch}); reload the game");
         }
 
-        var outcome = open.Pending ?? PlayWith(call, open.State,
-            GameRules.TakeFromHand(open.State.Data, GameParams.Strings(call, "layout"), call.Method));
+        var outcome = open.Pending ?? PlayWith(call, open.State, TakeLayout(call, open.State, GameParams.Strings(call, "layout")));
         var before = open.State;
         var after = outcome.After.Clone();
         after.BlocksPlayed++;

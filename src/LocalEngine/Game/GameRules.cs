@@ -99,32 +99,52 @@ public sealed class GameRules(ZibbetCatalogue catalogue, GameTuning tuning, Engi
         return z;
     }
 
-    public void Discard(GameState state, IReadOnlyList<string> ids, string method)
+    /// <summary>
+    /// Discards the named cards and draws as many hand cards from the deck. Up to <paramref name="allowance"/>
+    /// of the names may be <paramref name="extra"/> cards (dealt on the client by an attack): they leave the
+    /// deck for the pile and draw nothing. Answers the extra cards discarded.
+    /// </summary>
+    public List<Card> Discard(GameState state, IReadOnlyList<string> ids, string method, IReadOnlyList<Card>? extra = null, int allowance = 0)
     {
         var d = state.Data;
         if (ids.Count == 0) throw new EngineError($"{method}: the list of cards is empty");
         if (d.Discards.Unspent == 0) throw new EngineError($"{method}: no discards left in this block");
         if (ids.Count > tuning.MaxLayoutCards) throw new EngineError($"{method}: too many cards ({ids.Count}, at most {tuning.MaxLayoutCards})");
-        var pile = TakeFromHand(d, ids, method);
-        foreach (var c in pile) d.Hand.Remove(c);
+        var pile = TakeFromHand(d, ids, method, extra, allowance);
+        // A card an attack chained or burned stays where it is for the block.
+        if (pile.FirstOrDefault(c => c.Disabled) is { } chained) throw new EngineError($"{method}: card {chained.UniqueId} is chained by an attack");
+        var extras = pile.Where(c => !d.Hand.Contains(c)).ToList();
+        foreach (var c in pile) if (!d.Hand.Remove(c)) d.Deck.Remove(c);
         d.Discards.Cards.Add(pile);
         d.Discards.Unspent--;
-        int draw = Math.Min(pile.Count, d.Deck.Count);
+        int draw = Math.Min(pile.Count - extras.Count, d.Deck.Count);
         d.Hand.AddRange(d.Deck.GetRange(0, draw));
         d.Deck.RemoveRange(0, draw);
+        return extras;
     }
 
     /// <summary>The hand's cards named by <paramref name="ids"/>, in the order named; every id once and in the hand.</summary>
-    public static List<Card> TakeFromHand(GameData d, IReadOnlyList<string> ids, string method)
+    public static List<Card> TakeFromHand(GameData d, IReadOnlyList<string> ids, string method) => TakeFromHand(d, ids, method, null, 0);
+
+    /// <summary>
+    /// The named cards, in the order named, every id once: hand cards, and at most <paramref name="allowance"/>
+    /// of the <paramref name="extra"/> cards besides.
+    /// </summary>
+    public static List<Card> TakeFromHand(GameData d, IReadOnlyList<string> ids, string method, IReadOnlyList<Card>? extra, int allowance)
     {
         var cards = new List<Card>(ids.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        int extras = 0;
         foreach (var id in ids)
         {
             if (!seen.Add(id)) throw new EngineError($"{method}: card {id} is named twice");
-            var card = d.Hand.Find(c => c.UniqueId == id)
-                ?? throw new EngineError($"{method}: card {id} is not in the hand");
-            cards.Add(card);
+            var card = d.Hand.Find(c => c.UniqueId == id);
+            if (card is null && extra?.FirstOrDefault(c => c.UniqueId == id) is { } dealt && extras < allowance)
+            {
+                card = dealt;
+                extras++;
+            }
+            cards.Add(card ?? throw new EngineError($"{method}: card {id} is not in the hand"));
         }
         return cards;
     }

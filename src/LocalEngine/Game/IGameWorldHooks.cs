@@ -22,4 +22,19 @@ public interface IGameWorldHooks
 
     /// <summary>Refuses a block action the applied attack forbids (buying under a lock) with an <see cref="Core.EngineError"/>.</summary>
     void CheckAction(string method, GameState open);
+
+    /// <summary>
+    /// Cards outside the hand that the open block may name in a play or a discard, at most
+    /// <c>Allowance</c> of them: the extra cards an attack has the client deal. None by default.
+    /// </summary>
+    (IReadOnlyList<Card> Cards, int Allowance) ExtraCards(GameState open) => ([], 0);
+
+    /// <summary>The extra cards a discard named; they count against the block's allowance.</summary>
+    void ExtraCardsUsed(GameState open, IReadOnlyList<Card> used) { }
+
+    /// <summary>The shop was rerolled: an attack may price the next reroll (a reroll tax lasts the block).</summary>
+    void Rerolled(GameState open) { }
+
+    /// <summary>The permanent multipliers the open block scores with: an attack may restrict some for the block.</summary>
+    SortedDictionary<int, float> PermanentMults(GameState open, GameTuning tuning) => open.PermMultMap(tuning);
 }

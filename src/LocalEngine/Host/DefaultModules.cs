@@ -19,7 +19,7 @@ public static class DefaultModules
             new AccountsModule(),
             content,
             new GameModule(settings, teams: content, seedSource: gameSeeds),
-            new WorldModule(WorldSettings.FromEnvironment()),
+            new WorldModule(WorldSettings.FromEnvironment(), teams: content),
         ];
     }
 }

@@ -41,14 +41,22 @@ public sealed partial class WorldModule
 
     public void CheckAction(string method, GameState open) => AttackPlayRules.CheckAction(method, open);
 
+    public (IReadOnlyList<Card> Cards, int Allowance) ExtraCards(GameState open) => AttackPlayRules.ExtraCards(open);
+
+    public void ExtraCardsUsed(GameState open, IReadOnlyList<Card> used) => AttackPlayRules.RecordExtraCards(open, used);
+
+    public void Rerolled(GameState open) => AttackPlayRules.TaxReroll(open);
+
+    public SortedDictionary<int, float> PermanentMults(GameState open, GameTuning tuning) => AttackPlayRules.EffectiveMults(open, [], tuning);
+
     /// <summary>The zibbets of the block's attack steps, in log order.</summary>
     private static List<Zibbet> AttackZibbetsOf(CalculatedBlock block) =>
         [.. block.CalculationLog.Where(s => s.Action == AnimationActionType.Attack).SelectMany(s => s.Zibbets ?? []).Select(z => z.Clone())];
 
     /// <summary>
     /// The attack part of the player's game message, checked against the block: the zibbets must be
-    /// those of its attack steps, the recipient another game of the stack, and each instant target an
-    /// enabled zibbet of the recipient. A part that fails is dropped (the block still counts).
+    /// those of its attack steps, the recipient is the game just above the player, and each instant
+    /// target an enabled zibbet of the recipient. A part that fails is dropped (the block still counts).
     /// </summary>
     private AttackIntent? PlayerAttack(string address, JsonObject message, CalculatedBlock block)
     {
@@ -83,10 +91,18 @@ public sealed partial class WorldModule
             Refuse("its zibbets are not the block's attack zibbets");
             return null;
         }
-        if (recipient == address || Stack().Find(recipient) is null)
+        // An attack goes to the game just above the attacker in the stack's one order. The client names the
+        // block it shows above its own; when bots have moved since, the game above now takes the attack.
+        var above = Stack().Above(address);
+        if (above is null)
         {
-            Refuse($"no other game at {recipient}");
+            Refuse("no game above it");
             return null;
+        }
+        if (above.Address != recipient)
+        {
+            EngineLog.Write($"[WorldModule] attack of {address} named {recipient}; the game above it is {above.Address}, which takes it");
+            recipient = above.Address;
         }
         if (Store.AttackFor(recipient, AttackState.Pending) is not null)
         {
@@ -122,6 +138,7 @@ public sealed partial class WorldModule
         int paying = block.Finalized ? Math.Min(block.AttackRewards.Count, unpaid.Count) : 0;
 
         var d = next.Data;
+        AttackEffects.RemoveUsedUp(d);
         d.AttackMessage = null;
         d.AttackDefence = null;
         foreach (var z in d.ZibbetsOwned) z.Disabled = false;

@@ -126,7 +126,8 @@ public sealed partial class WorldModule
         var db = Services.Db;
         var now = Services.Clock.UtcNow;
         bool accounts = db.Scalar(null, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'users'") is not null;
-        var teams = SeededTeamDirectory.DefaultSymbols;
+        // Bots play for the tournament's real teams, so the team board and the player's own team meet.
+        var teams = _teams?.Teams() is { Count: > 0 } known ? known : SeededTeamDirectory.DefaultSymbols;
         var offerable = _rules!.Catalogue.Offerable.Where(p => p.Effect is not ("none" or "attack")).ToList();
         var games = new GameStore(db);
         Services.InTransaction(tx =>
@@ -179,6 +180,39 @@ public sealed partial class WorldModule
             Store.SetMeta(tx, "seeded", WorldStore.Text(now));
         });
         EngineLog.Write($"[WorldModule] seeded {_settings.Bots} simulated players (seed \"{_settings.Seed}\")");
+    }
+
+    /// <summary>
+    /// A world seeded before the tournament's teams were known (or whose teams are gone) moves its bots
+    /// to today's teams, each by its seat, so the team board shows only teams a player can join.
+    /// </summary>
+    private void RealignTeams()
+    {
+        if (_teams?.Teams() is not { Count: > 0 } teams) return;
+        var stale = _bots.Values.Where(b => b.Team.Length > 0 && !teams.Contains(b.Team, StringComparer.Ordinal)).OrderBy(b => b.UserId).ToList();
+        if (stale.Count == 0) return;
+        var games = new GameStore(Services.Db);
+        var now = Services.Clock.UtcNow;
+        var moved = new List<(Bot Bot, GameState State, string Team)>();
+        Services.InTransaction(tx =>
+        {
+            foreach (var bot in stale)
+            {
+                var team = teams[(int)(bot.UserId % teams.Count)];
+                var s = bot.State.Clone();
+                s.Data.Team = team;
+                games.Save(tx, bot.UserId, s, null, null, now);
+                Store.SetTeam(tx, bot.UserId, team);
+                moved.Add((bot, s, team));
+            }
+        });
+        foreach (var (bot, s, team) in moved)
+        {
+            bot.State = s;
+            bot.Team = team;
+            bot.Version++;
+        }
+        EngineLog.Write($"[WorldModule] {moved.Count} simulated players moved to the tournament's teams");
     }
 
     private string FreeBotName(Microsoft.Data.Sqlite.SqliteTransaction tx, int i)

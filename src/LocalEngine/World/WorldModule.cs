@@ -14,12 +14,14 @@ namespace LocalEngine.World;
 /// leaderboards. Bots advance on the engine clock; their plays are worked out outside the state lock
 /// and committed under it in short sections, so a call of the client never waits long.
 /// </summary>
-public sealed partial class WorldModule(WorldSettings? settings = null) : IEngineModule, IAttachedModule, IGameWorldHooks, IAccountMergeParticipant, IDisposable
+/// <param name="teams">The tournament's teams (the content module's zibcoins); when null, the host's team directory.</param>
+public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDirectory? teams = null) : IEngineModule, IAttachedModule, IGameWorldHooks, IAccountMergeParticipant, IDisposable
 {
     private readonly WorldSettings _settings = settings ?? new WorldSettings();
     private readonly WorldRules _worldRules = WorldRules.Default;
     private readonly Dictionary<long, Bot> _bots = [];
     private readonly Dictionary<string, Bot> _botsByAddress = new(StringComparer.Ordinal);
+    private ITeamDirectory? _teams = teams;
     private EngineServices? _services;
     private GameModule? _game;
     private GameRules? _rules;
@@ -55,6 +57,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null) : IEngin
     public void Attach(EngineServices services)
     {
         _services = services;
+        _teams ??= services.Modules.OfType<ITeamDirectory>().FirstOrDefault();
         _game = services.Modules.OfType<GameModule>().FirstOrDefault();
         if (_game is null)
         {
@@ -70,6 +73,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null) : IEngin
         {
             if (Store.Meta("seeded") is null) Seed();
             Load();
+            RealignTeams();
             _packing = new BlockPacking(Convert.FromBase64String(Store.Meta("packing_key")!));
             _lastTicks = Store.LastCreatedTicks();
         }

@@ -89,6 +89,9 @@ internal sealed class WorldStore(SqliteConnection db)
     public void SetNextPlay(SqliteTransaction tx, long userId, DateTimeOffset at) =>
         db.Execute(tx, "UPDATE world_bots SET next_play_ticks = $x WHERE user_id = $u", ("$x", at.UtcTicks), ("$u", userId));
 
+    public void SetTeam(SqliteTransaction tx, long userId, string team) =>
+        db.Execute(tx, "UPDATE world_bots SET team = $t WHERE user_id = $u", ("$t", team), ("$u", userId));
+
     public void SetAttacker(SqliteTransaction tx, long userId, bool attacker) =>
         db.Execute(tx, "UPDATE world_bots SET attacker = $k WHERE user_id = $u", ("$k", attacker ? 1 : 0), ("$u", userId));
 

@@ -57,6 +57,24 @@ public sealed class UIEffectTweener : Component
 
     public void Stop() => _tween?.Pause();
 
+    /// <summary>Plays the run backwards: from <paramref name="time"/> seconds into it back to its start.</summary>
+    public void PlayBackwardsFrom(float time)
+    {
+        if (_dirty || _tween == null || !_tween.IsActive) Rebuild();
+        time = Math.Clamp(time, 0f, Duration);
+        _tween!.Goto(time);
+        UIEffect? effect = EffectOrNull();
+        if (effect == null) return;
+        _tween.Kill();
+        _dirty = true;
+        _tween = TweenManager.For(GameLoop.ForObject(SceneObject))
+            .To(() => effect.Progress, v => effect.Progress = v, From, time)
+            .SetEase(Ease)
+            .SetUpdate(UnscaledTime)
+            .SetOwner(SceneObject)
+            .SetTarget(effect);
+    }
+
     /// <summary>Back to the start of the run, stopped.</summary>
     public void ResetTime()
     {

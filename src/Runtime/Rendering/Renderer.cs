@@ -17,12 +17,39 @@ public static class Renderer
     private static readonly List<Camera> CameraOrder = [];
     private static readonly List<(MeshRenderer Renderer, float Distance)> Transparent = [];
     private static readonly List<Action> Layer2D = [];
+    private static readonly List<Action> Overlay2D = [];
+    private static readonly List<(Mesh Mesh, Material Material, Matrix4x4[] Matrices, int Count, int Layer)> Instanced = [];
 
     /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
     public static IDisposable Draw2DLayer(Action draw)
     {
         Layer2D.Add(draw);
-        return new Registration(draw);
+        return new Registration(draw, Layer2D);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh with one material in this frame's camera passes (call it every
+    /// frame, from Update or LateUpdate). The matrices are read when the frame is drawn; the copies draw after the
+    /// opaque mesh renderers, unsorted. The queue empties after each frame.
+    /// </summary>
+    public static void DrawMeshInstanced(Mesh mesh, Material material, Matrix4x4[] matrices, int count, int layer = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(matrices);
+        // Headless nothing draws the queue, so nothing is queued.
+        if (count <= 0 || !AppWindow.IsOpen) return;
+        Instanced.Add((mesh, material, matrices, Math.Min(count, matrices.Length), layer));
+    }
+
+    /// <summary>Instanced draws queued for the coming frame.</summary>
+    public static int QueuedInstancedDraws => Instanced.Count;
+
+    /// <summary>Screen-space 2D drawn over the canvases (UI documents), under the debug labels.</summary>
+    public static IDisposable Overlay2DLayer(Action draw)
+    {
+        Overlay2D.Add(draw);
+        return new Registration(draw, Overlay2D);
     }
 
     /// <summary>Canvas drawing; the canvas layer installs itself here.</summary>
@@ -40,6 +67,7 @@ public static class Renderer
         if (!AppWindow.IsOpen)
         {
             DebugLabels.Discard();
+            Instanced.Clear();
             return;
         }
         RL.BeginDrawing();
@@ -50,11 +78,13 @@ public static class Renderer
             DrawCameras();
             foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
             if (DrawCanvases != null) Guard(DrawCanvases, "canvas");
+            foreach (var draw in Overlay2D.ToArray()) Guard(draw, "2D overlay");
             Guard(DebugLabels.DrawAll, "debug labels");
             Screenshot.TakeRequested();
         }
         finally
         {
+            Instanced.Clear();
             GraphicsDevice.EndPass();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
             RL.EndDrawing();
@@ -110,6 +140,11 @@ public static class Renderer
             }
             GraphicsDevice.DrawMesh(r.Mesh, r.Material, world);
         }
+        foreach (var (mesh, material, matrices, count, layer) in Instanced)
+        {
+            if ((camera.CullingMask & (1 << layer)) == 0) continue;
+            for (var i = 0; i < count; i++) GraphicsDevice.DrawMesh(mesh, material, matrices[i]);
+        }
         if (Transparent.Count == 0) return;
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (r, _) in Transparent) GraphicsDevice.DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
@@ -127,8 +162,8 @@ public static class Renderer
         }
     }
 
-    private sealed class Registration(Action draw) : IDisposable
+    private sealed class Registration(Action draw, List<Action> list) : IDisposable
     {
-        public void Dispose() => Layer2D.Remove(draw);
+        public void Dispose() => list.Remove(draw);
     }
 }

@@ -36,6 +36,15 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The game registers its link scheme and keeps data under the XDG folders: a test run must not touch
+        // the developer's own.
+        var xdg = Path.Combine(RepoPaths.Root, ".scratch", "xdg");
+        foreach (var (variable, folder) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
+        {
+            var path = Path.Combine(xdg, folder);
+            Directory.CreateDirectory(path);
+            info.Environment[variable] = path;
+        }
         // The game clears its temporary cache at quit: each run gets its own, so it never empties one in use.
         info.Environment["ZIBBET_CACHE_DIR"] = RepoPaths.FreshScratch("game-cache-" + Interlocked.Increment(ref _runs));
         configure?.Invoke(info);

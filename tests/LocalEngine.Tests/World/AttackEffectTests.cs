@@ -34,14 +34,14 @@ public sealed class AttackEffectTests
         { 125, "limit +50" },
         { 127, "two hand cards chained" },
         { 129, "four discards dissolved" },
-        { 130, "two extra cards dealt" },
+        { 130, "two extra cards dealt and burned" },
         { 134, "three coins taken" },
         { 135, "two hand cards chained" },
         { 136, "balance taken" },
         { 137, "reroll price doubled" },
         { 138, "one offer taken from the shop" },
         { 139, "hand shuffled" },
-        { 140, "whole hand chained" },
+        { 140, "whole hand locked" },
         { 141, "limit +100" },
         { 143, "two hand cards disabled, worth 0" },
         { 144, "three coins taken" },
@@ -80,10 +80,15 @@ public sealed class AttackEffectTests
                 Assert.Equal(a.Discards.Available, a.Discards.Unspent);
                 break;
             case 130:
-                Assert.Equal(b.Hand.Count + 2, a.Hand.Count);
+                // The client deals and throws away the extra cards itself: the hand is not grown here,
+                // the burned cards leave the block's deck.
+                Assert.Equal(b.Hand.Select(c => c.UniqueId), a.Hand.Select(c => c.UniqueId));
+                Assert.Equal(b.HandSize, a.HandSize);
                 Assert.Equal(b.Deck.Count - 2, a.Deck.Count);
-                Assert.Equal(b.HandSize + 2, a.HandSize);
-                Assert.Equal(a.Hand.Skip(b.Hand.Count).Select(c => c.UniqueId), result.Message!["affected"]!["130"]!.AsArray().Select(n => n!.GetValue<string>()));
+                var burned = result.Message!["affected"]!["130"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+                Assert.Equal(2, burned.Count);
+                Assert.All(burned, id => Assert.Contains(b.Deck, c => c.UniqueId == id));
+                Assert.All(burned, id => Assert.DoesNotContain(a.Deck, c => c.UniqueId == id));
                 break;
             case 134 or 144:
                 Assert.Equal(b.Balance - 3, a.Balance);
@@ -105,7 +110,9 @@ public sealed class AttackEffectTests
                 Assert.NotEqual(b.Hand.Select(c => c.UniqueId), a.Hand.Select(c => c.UniqueId));
                 break;
             case 140:
-                Assert.All(a.Hand, c => Assert.True(c.Disabled));
+                // The lock is a rule of the block; the cards stay free so the client's unlock after a sale holds.
+                Assert.All(a.Hand, c => Assert.False(c.Disabled));
+                Assert.Equal(a.Hand.Select(c => c.UniqueId), result.Message!["affected"]!["140"]!.AsArray().Select(n => n!.GetValue<string>()));
                 break;
             case 203:
                 Assert.Single(a.ZibbetsOwned, z => z.Disabled);
@@ -134,11 +141,18 @@ public sealed class AttackEffectTests
         Assert.Null(result.Message);
         Assert.Equal(before.Data.Limit, s.Data.Limit);
         Assert.Equal(before.Data.Balance, s.Data.Balance);
+        // Used up: disabled for the block it defended (the client dissolves it from the row), removed at the next block start.
+        Assert.True(Assert.Single(s.Data.ZibbetsOwned, z => z.ProtoId == defence).Disabled);
+        s.Data.AttackDefence = result.Defence;
+        AttackEffects.RemoveUsedUp(s.Data);
         Assert.DoesNotContain(s.Data.ZibbetsOwned, z => z.ProtoId == defence);
         var item = Assert.Single(result.Defence!["items"]!.AsArray())!;
         Assert.Equal(defence, item["zibbet"]!["proto_id"]!.GetValue<uint>());
         Assert.Equal([125u, 136u], item["attack_zibbets"]!.AsArray().Select(z => z!["proto_id"]!.GetValue<uint>()));
-        Assert.Contains(item["events"]!.AsArray(), e => e!["type"]!.GetValue<string>() == "SubBalance");
+        // The client's event record: "name" 0 (SubBalance) and the balance the blocked zibbets would have taken.
+        var e = Assert.Single(item["events"]!.AsArray())!;
+        Assert.Equal(AttackEffects.SubBalanceEvent, e["name"]!.GetValue<int>());
+        Assert.Equal(20f, e["value"]!.GetValue<float>());
         Assert.Equal(defence == 147 ? ["atk-0", "atk-1"] : [], result.BurnedAttackerZibbets);
         Assert.Equal(0, result.Reward);
     }
@@ -154,6 +168,7 @@ public sealed class AttackEffectTests
         Assert.Equal([125u], result.Message!["zibbets"]!.AsArray().Select(z => z!["proto_id"]!.GetValue<uint>()));
         var item = Assert.Single(result.Defence!["items"]!.AsArray())!;
         Assert.Equal([144u], item["attack_zibbets"]!.AsArray().Select(z => z!["proto_id"]!.GetValue<uint>()));
+        Assert.Equal(3f, Assert.Single(item["events"]!.AsArray())!["value"]!.GetValue<float>());
     }
 
     [Fact]

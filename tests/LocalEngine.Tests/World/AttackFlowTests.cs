@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using LocalEngine.Game;
+using LocalEngine.World;
 
 namespace LocalEngine.Tests.World;
 
@@ -48,6 +49,28 @@ public sealed class AttackFlowTests
     }
 
     [Fact]
+    public void Bot_attacks_the_game_just_above_it_even_at_equal_height()
+    {
+        var w = new WorldFixture(bots: 6, attackChance: 100);
+        using var _ = w;
+        w.SetPlayer(w.StartPlayer(), (long)PlayerHeight);
+        var bots = w.World.BotViews();
+        var later = w.Clock.UtcNow + TimeSpan.FromDays(1);
+        foreach (var b in bots.Skip(2)) w.World.ArrangeBot(b.Address, 3, null, later);
+        // Equal heights run by address descending: the greater address lies above.
+        var pair = bots.Take(2).OrderBy(b => b.Address, StringComparer.Ordinal).ToList();
+        w.World.ArrangeBot(pair[1].Address, PlayerHeight - 1, null, later);
+        w.World.ArrangeBot(pair[0].Address, PlayerHeight - 1, [1, 125], w.Clock.UtcNow);
+        Assert.Equal(1, w.World.Tick());
+
+        Assert.Null(w.Call("zibbetgame._check_fckng_instant_attack")!["attack_message"]);
+        w.World.ArrangeBot(pair[1].Address, PlayerHeight - 1, null, w.Clock.UtcNow);
+        w.World.Tick();
+        var victim = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = pair[1].Address })!;
+        Assert.Equal(pair[0].Address, victim["attack_message"]!["sender"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void Attacker_gets_its_reward_row_at_its_next_block_start()
     {
         var (w, data, bot) = Scenario(134);
@@ -77,9 +100,14 @@ public sealed class AttackFlowTests
         var item = Assert.Single((JsonArray)next["attack_defence"]!["items"]!)!;
         Assert.Equal(201u, item["zibbet"]!["proto_id"]!.GetValue<uint>());
         Assert.Equal(144u, item["attack_zibbets"]![0]!["proto_id"]!.GetValue<uint>());
-        Assert.Contains(((JsonArray)item["events"]!), e => e!["type"]!.GetValue<string>() == "SubBalance");
+        var e = Assert.Single((JsonArray)item["events"]!)!;
+        Assert.Equal(0, e["name"]!.GetValue<int>());
+        Assert.Equal(3f, e["value"]!.GetValue<float>());
         Assert.Equal(bot, next["attack_defence"]!["attack_sender"]!.GetValue<string>());
-        Assert.DoesNotContain((JsonArray)next["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201);
+        var firewall = Assert.Single((JsonArray)next["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201)!;
+        Assert.True(firewall["disabled"]!.GetValue<bool>());
+        Assert.Equal(firewall["unique_id"]!.GetValue<string>(), item["zibbet"]!["unique_id"]!.GetValue<string>());
+        Assert.DoesNotContain((JsonArray)w.Play(next).Reply["game_data"]!["zibbets_owned"]!, z => z!["proto_id"]!.GetValue<uint>() == 201);
 
         w.World.ArrangeBot(bot, PlayerHeight - 1, null, w.Clock.UtcNow);
         w.World.Tick();
@@ -117,6 +145,168 @@ public sealed class AttackFlowTests
         var victim = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = bots[0].Address })!;
         Assert.True(victim["attack_message"]!["applied"]!.GetValue<bool>());
         Assert.Equal(GameTuning.LimitAt(victim["height"]!.GetValue<ulong>()) + 100, victim["limit"]!.GetValue<ulong>());
+    }
+
+    [Fact]
+    public void Player_attack_naming_another_game_goes_to_the_game_just_above()
+    {
+        var w = new WorldFixture(bots: 4, attackChance: 0);
+        using var _ = w;
+        var data = w.SetPlayer(w.StartPlayer(), 10, zibbets: "[[141, 0]]");
+        var bots = w.World.BotViews();
+        var later = w.Clock.UtcNow + TimeSpan.FromDays(1);
+        foreach (var b in bots.Skip(1)) w.World.ArrangeBot(b.Address, 2, null, later);
+        w.World.ArrangeBot(bots[0].Address, 11, null, later);
+
+        // The client's view was stale: it names a game below the player.
+        var (_, reply) = w.Play(data, attack: b => new JsonObject
+        {
+            ["recipient"] = bots[1].Address,
+            ["zibbets"] = new JsonArray([.. ((JsonArray)b["calculation_log"]!).Where(s => s!["action"]!.GetValue<int>() == 21).SelectMany(s => (JsonArray)s!["zibbets"]!).Select(z => z!.DeepClone())]),
+            ["instant"] = new JsonObject(),
+        });
+        Assert.True(reply["sent_attack"]!.GetValue<bool>());
+
+        w.World.ArrangeBot(bots[0].Address, 11, null, w.Clock.UtcNow);
+        w.World.ArrangeBot(bots[1].Address, 2, null, w.Clock.UtcNow);
+        w.World.RunDue();
+        var above = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = bots[0].Address })!;
+        Assert.Equal(data["address"]!.GetValue<string>(), above["attack_message"]!["sender"]!.GetValue<string>());
+        Assert.Null(w.Call("zibbetgame.get_game", new JsonObject { ["address"] = bots[1].Address })!["attack_message"]);
+    }
+
+    [Fact]
+    public void Extra_cards_of_the_overloader_are_accepted_in_discards_and_play_up_to_its_value_and_replay()
+    {
+        var (w, data, _) = Scenario(130);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        Assert.True(under["attack_message"]!["applied"]!.GetValue<bool>());
+        var hand = ((JsonArray)under["hand"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        // The client deals its extra cards (value 2) from the block's deck.
+        var deck = ((JsonArray)under["deck"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+
+        var afterDiscard = w.Call("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(deck[0], hand[0]) })!;
+        var newHand = ((JsonArray)afterDiscard["hand"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        Assert.Equal(hand.Count, newHand.Count);
+        Assert.DoesNotContain(hand[0], newHand);
+        Assert.DoesNotContain((JsonArray)afterDiscard["deck"]!, c => c!["unique_id"]!.GetValue<string>() == deck[0]);
+
+        // One extra card is left of the two.
+        var left = ((JsonArray)afterDiscard["deck"]!).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        var tooMany = new JsonArray(left[0], left[1], newHand[0]);
+        Assert.Contains("not in the hand", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = tooMany }));
+
+        var layout = new List<string> { left[0], newHand[0], newHand[1] };
+        var block = w.Call("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray([.. layout.Select(id => (JsonNode)id)]) })!["calculated_block"]!;
+        var message = new JsonObject
+        {
+            ["address"] = afterDiscard["address"]!.DeepClone(),
+            ["height"] = afterDiscard["height"]!.DeepClone(),
+            ["hand"] = new JsonArray([.. newHand.Select(id => (JsonNode)id)]),
+            ["layout"] = new JsonArray([.. layout.Select(id => (JsonNode)id)]),
+            ["owned_zibbets"] = afterDiscard["zibbets_owned"]!.DeepClone(),
+            ["shop_history"] = afterDiscard["shop_history"]!.DeepClone(),
+            ["discards"] = afterDiscard["discards"]!.DeepClone(),
+            ["rerolls"] = afterDiscard["rerolls"]!.DeepClone(),
+        };
+        w.Call("zibbetgame.send_game_message", message);
+
+        var stored = w.Call("zibbetgame.get_spectator_game_messages_v2", new JsonObject
+        {
+            ["game_address"] = data["address"]!.GetValue<string>(), ["direction"] = 1, ["page_size"] = 1,
+        })![0]!;
+        var log = (JsonArray)w.Call("zibbetgame.play_block", new JsonObject
+        {
+            ["game_data"] = stored["packed_game_data"]!.DeepClone(),
+            ["calculated_block"] = stored["proto_calculated_block"]!.DeepClone(),
+        })!;
+        Assert.Equal(block.ToJsonString(), log[^1]!["value"]!["calculated_block"]!.ToJsonString());
+        var discarded = log[0]!["value"]!["discarded"]!.AsArray().Select(c => c!["unique_id"]!.GetValue<string>());
+        Assert.Equal([deck[0], hand[0]], discarded);
+    }
+
+    [Fact]
+    public void Game_message_without_a_prior_play_accepts_an_extra_card_of_the_overloader()
+    {
+        var (w, data, _) = Scenario(130);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var extra = under["deck"]![0]!["unique_id"]!.GetValue<string>();
+        var first = under["hand"]![0]!["unique_id"]!.GetValue<string>();
+        var reply = w.Call("zibbetgame.send_game_message", new JsonObject
+        {
+            ["address"] = under["address"]!.DeepClone(),
+            ["height"] = under["height"]!.DeepClone(),
+            ["hand"] = new JsonArray([.. ((JsonArray)under["hand"]!).Select(c => (JsonNode)c!["unique_id"]!.GetValue<string>())]),
+            ["layout"] = new JsonArray(extra, first),
+            ["owned_zibbets"] = under["zibbets_owned"]!.DeepClone(),
+            ["shop_history"] = under["shop_history"]!.DeepClone(),
+            ["discards"] = under["discards"]!.DeepClone(),
+            ["rerolls"] = under["rerolls"]!.DeepClone(),
+        })!;
+        Assert.NotNull(reply["game_data"]);
+    }
+
+    [Fact]
+    public void Restricted_combinations_answer_their_block_multiplier_to_the_client()
+    {
+        var (w, data, _) = Scenario(132);
+        using var _ = w;
+        var normal = w.Call("zibbetgame.get_permanent_combos")!.AsObject().ToDictionary(p => int.Parse(p.Key), p => p.Value!.GetValue<float>());
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var allowed = under["attack_message"]!["affected"]!["132"]!.AsArray().Select(n => int.Parse(n!.GetValue<string>())).ToHashSet();
+        Assert.Equal(3, allowed.Count);
+        var now = w.Call("zibbetgame.get_permanent_combos")!.AsObject().ToDictionary(p => int.Parse(p.Key), p => p.Value!.GetValue<float>());
+        Assert.Contains(normal, p => !allowed.Contains(p.Key) && p.Value != WorldRules.Default.RestrictedMultiplier);
+        foreach (var (combo, mult) in normal)
+            Assert.Equal(allowed.Contains(combo) ? mult : WorldRules.Default.RestrictedMultiplier, now[combo]);
+    }
+
+    [Fact]
+    public void Reroll_tax_prices_every_reroll_of_the_block_and_replays()
+    {
+        var (w, data, _) = Scenario(137);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var tuning = new GameTuning();
+        Assert.Equal(tuning.RerollCost(0) * 2, under["rerolls_cost"]!.GetValue<ulong>());
+        var first = w.Call("zibbetgame.reroll_shop")!;
+        Assert.Equal(tuning.RerollCost(1) * 2, first["rerolls_cost"]!.GetValue<ulong>());
+        var second = w.Call("zibbetgame.reroll_shop")!;
+        Assert.Equal(tuning.RerollCost(2) * 2, second["rerolls_cost"]!.GetValue<ulong>());
+
+        w.Play(second);
+        var stored = w.Call("zibbetgame.get_spectator_game_messages_v2", new JsonObject
+        {
+            ["game_address"] = data["address"]!.GetValue<string>(), ["direction"] = 1, ["page_size"] = 1,
+        })![0]!;
+        var log = (JsonArray)w.Call("zibbetgame.play_block", new JsonObject
+        {
+            ["game_data"] = stored["packed_game_data"]!.DeepClone(),
+            ["calculated_block"] = stored["proto_calculated_block"]!.DeepClone(),
+        })!;
+        var costs = log.Where(i => i!["action"]!.GetValue<int>() == 1).Select(i => i!["value"]!["reroll_cost"]!.GetValue<ulong>());
+        Assert.Equal([first["rerolls_cost"]!.GetValue<ulong>(), second["rerolls_cost"]!.GetValue<ulong>()], costs);
+    }
+
+    [Fact]
+    public void Cards_chained_by_an_attack_are_refused_in_play_and_discard()
+    {
+        var (w, data, _) = Scenario(127);
+        using var _ = w;
+        w.World.Tick();
+        var under = w.Play(data).Reply["game_data"]!;
+        var chained = ((JsonArray)under["hand"]!).Where(c => c!["disabled"]!.GetValue<bool>()).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        Assert.Equal(2, chained.Count);
+        Assert.Contains("chained", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(chained[0]) }));
+        Assert.Contains("chained", w.Error("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(chained[1]) }));
+        // The free cards play as usual.
+        w.Play(under, cards: 3);
     }
 
     [Fact]

@@ -77,12 +77,17 @@ public sealed class AttackPlayRuleTests
     public void Lockdown_refuses_buying_until_a_zibbet_is_sold()
     {
         var s = Hit(AttackPlayRules.Lockdown);
-        Assert.All(s.Data.Hand, c => Assert.True(c.Disabled));
         var error = Assert.Throws<EngineError>(() => AttackPlayRules.CheckAction("zibbetgame.buy_zibbet", s));
         Assert.Contains("locked", error.Message);
+        // The hand is chained with it: no discard, no play of cards; the empty forced play stays allowed.
+        Assert.Throws<EngineError>(() => AttackPlayRules.CheckAction("zibbetgame.discard_hand", s));
+        Assert.Throws<EngineError>(() => AttackPlayRules.Play(Calculator, Tuning, s, s.Data.Hand.Take(5).ToList()));
+        AttackPlayRules.Play(Calculator, Tuning, s, []);
         AttackPlayRules.CheckAction("zibbetgame.sell_zibbet", s);
         Rules.Sell(s, [8], "zibbetgame.sell_zibbet");
         AttackPlayRules.CheckAction("zibbetgame.buy_zibbet", s);
+        AttackPlayRules.CheckAction("zibbetgame.discard_hand", s);
+        AttackPlayRules.Play(Calculator, Tuning, s, s.Data.Hand.Take(5).ToList());
     }
 
     [Fact]
@@ -98,7 +103,29 @@ public sealed class AttackPlayRuleTests
         Assert.True(next["attack_message"]!["applied"]!.GetValue<bool>());
         var offer = next["shop"]![0]!["proto_id"]!.GetValue<uint>();
         Assert.Contains("locked", w.Error("zibbetgame.buy_zibbet", new JsonObject { ["zibbets"] = new JsonArray(offer) }));
+        var card = next["hand"]![0]!["unique_id"]!.GetValue<string>();
+        Assert.Contains("chained", w.Error("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(card) }));
+        Assert.Contains("chained", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(card) }));
         w.Call("zibbetgame.sell_zibbet", new JsonObject { ["zibbets"] = new JsonArray(8) });
         w.Call("zibbetgame.buy_zibbet", new JsonObject { ["zibbets"] = new JsonArray(offer) });
+        w.Call("zibbetgame.discard_hand", new JsonObject { ["cards"] = new JsonArray(card) });
+    }
+
+    [Fact]
+    public void Locked_player_without_zibbets_makes_the_forced_empty_play()
+    {
+        using var w = new WorldFixture(bots: 4, attackChance: 100);
+        var data = w.SetPlayer(w.StartPlayer(), 40);
+        var bots = w.World.BotViews();
+        foreach (var b in bots.Skip(1)) w.World.ArrangeBot(b.Address, 2, null, w.Clock.UtcNow + TimeSpan.FromDays(1));
+        w.World.ArrangeBot(bots[0].Address, 39, [140], w.Clock.UtcNow);
+        w.World.Tick();
+        var next = w.Play(data).Reply["game_data"]!;
+        Assert.Equal(140u, next["attack_message"]!["zibbets"]![0]!["proto_id"]!.GetValue<uint>());
+        Assert.Empty((JsonArray)next["zibbets_owned"]!);
+        Assert.Contains("chained", w.Error("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray(next["hand"]![0]!["unique_id"]!.GetValue<string>()) }));
+        var (block, reply) = w.Play(next, cards: 0);
+        Assert.False(block["finalized"]!.GetValue<bool>());
+        Assert.Equal(next["height"]!.GetValue<ulong>(), reply["game_data"]!["height"]!.GetValue<ulong>());
     }
 }

@@ -12,11 +12,12 @@ namespace LocalEngine.Tests.World;
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
-    public WorldFixture(int bots = 12, string seed = "test-world", string database = ":memory:", int attackChance = 50, bool developer = true)
+    public WorldFixture(int bots = 12, string seed = "test-world", string database = ":memory:", int attackChance = 50, bool developer = true,
+        ITeamDirectory? teams = null)
     {
         Settings = new EngineSettings { DeveloperMode = developer, DatabasePath = database, AccessTokenLifetime = TimeSpan.FromDays(1) };
         Game = new GameModule(Settings, seedSource: () => "player-seed");
-        World = new WorldModule(new WorldSettings { Bots = bots, Seed = seed, TimerThread = false, AttackChancePercent = attackChance });
+        World = new WorldModule(new WorldSettings { Bots = bots, Seed = seed, TimerThread = false, AttackChancePercent = attackChance }, teams);
         Harness = new EngineHarness(Settings, Game, World);
     }
 
@@ -46,10 +47,12 @@ public sealed class WorldFixture : IDisposable
             ["zibbets_owned"] = JsonNode.Parse(zibbets), ["zibbets_permanent"] = new JsonArray(), ["hand"] = new JsonArray(),
         })!;
 
-    /// <summary>Plays the first <paramref name="cards"/> hand cards and sends the game message; answers (block, reply).</summary>
+    /// <summary>Plays the first <paramref name="cards"/> free hand cards and sends the game message; answers (block, reply).</summary>
     public (JsonNode Block, JsonNode Reply) Play(JsonNode data, int cards = 5, Func<JsonNode, JsonObject?>? attack = null)
     {
-        var layout = ((JsonArray)data["hand"]!).Take(cards).Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
+        // Cards an attack chained or burned cannot be selected, as on the client.
+        var layout = ((JsonArray)data["hand"]!).Where(c => c!["disabled"]?.GetValue<bool>() != true).Take(cards)
+            .Select(c => c!["unique_id"]!.GetValue<string>()).ToList();
         var block = Call("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray([.. layout.Select(id => (JsonNode)id)]) })!["calculated_block"]!;
         var message = new JsonObject
         {

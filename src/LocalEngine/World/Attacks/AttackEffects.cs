@@ -21,7 +21,7 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
         var defender = d.ZibbetsOwned.FirstOrDefault(z => !z.Disabled && (rules.BreakFree.Contains(z.ProtoId) || rules.BurnBack.Contains(z.ProtoId)));
         if (defender is not null)
         {
-            items.Add(Item(defender, incoming, "Blocked"));
+            items.Add(Item(defender, incoming, d.Balance));
             if (rules.BurnBack.Contains(defender.ProtoId)) burned.AddRange(incoming.Select(z => z.UniqueId));
             Consume(d, defender);
             incoming.Clear();
@@ -30,7 +30,7 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
                  && d.ZibbetsOwned.FirstOrDefault(z => !z.Disabled && rules.Firewall.Contains(z.ProtoId)) is { } firewall)
         {
             var destroyed = incoming.Where(z => rules.FirewallDestroys.Contains(z.ProtoId)).ToList();
-            items.Add(Item(firewall, destroyed, "Destroyed"));
+            items.Add(Item(firewall, destroyed, d.Balance));
             Consume(d, firewall);
             incoming.RemoveAll(destroyed.Contains);
         }
@@ -53,42 +53,57 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
         return new AppliedAttack(message, defence, -taken, reward, burned);
     }
 
-    /// <summary>What the zibbet would have done, as a defence log event names it.</summary>
-    public static string EventOf(uint protoId) => protoId switch
+    /// <summary>
+    /// One defence log item: the defending zibbet, the attack zibbets it answered and one "SubBalance"
+    /// event (the only event the client knows, name 0) whose value is the balance those zibbets would
+    /// have taken from the defender, 0 when they take none.
+    /// </summary>
+    private JsonObject Item(Zibbet defender, List<Zibbet> answered, long balance)
     {
-        123 => "BurnCards",
-        124 or 129 => "SubDiscards",
-        125 or 141 => "AddLimit",
-        126 => "BanCombination",
-        127 or 135 or 140 => "ChainCards",
-        128 => "FlipCards",
-        130 => "ExtraCards",
-        131 or 132 => "RestrictCombinations",
-        133 => "HalveReward",
-        134 or 136 or 144 or 200 => "SubBalance",
-        137 => "RerollTax",
-        138 => "SubShop",
-        139 => "ShuffleHand",
-        142 or 203 => "ChainZibbets",
-        143 => "RedCards",
-        _ => "Attack",
-    };
-
-    private static JsonObject Item(Zibbet defender, List<Zibbet> answered, string outcome)
-    {
-        var events = new JsonArray();
+        long spared = 0;
         foreach (var z in answered)
-            events.Add(new JsonObject { ["type"] = EventOf(z.ProtoId), ["proto_id"] = z.ProtoId, ["value"] = z.Value, ["outcome"] = outcome });
-        events.Add(new JsonObject { ["type"] = "Consumed", ["proto_id"] = defender.ProtoId, ["value"] = 1, ["outcome"] = outcome });
+        {
+            long left = balance - spared;
+            spared += z.ProtoId switch
+            {
+                134 or 144 => Math.Min(left, Count(ValueOf(z))),
+                136 or 200 => left,
+                _ => 0,
+            };
+        }
         return new JsonObject
         {
             ["zibbet"] = GameJson.ToNode(defender.Clone()),
             ["attack_zibbets"] = GameJson.ToNode(answered.Select(a => a.Clone()).ToList()),
-            ["events"] = events,
+            ["events"] = new JsonArray(new JsonObject { ["name"] = SubBalanceEvent, ["value"] = (float)Math.Max(0, spared) }),
         };
     }
 
-    private static void Consume(GameData d, Zibbet defender) => d.ZibbetsOwned.Remove(defender);
+    /// <summary>The defence log event "SubBalance" as the client's enumeration numbers it.</summary>
+    public const int SubBalanceEvent = 0;
+
+    private float ValueOf(Zibbet z) => catalogue.TryGet(z.ProtoId, out var proto) && z.Value == 0 ? proto.Value : z.Value;
+
+    /// <summary>
+    /// A used-up defender stays in the row for the block it defended, disabled, so the client can dissolve
+    /// it out of the row while the defence is shown; the next block start removes it (<see cref="RemoveUsedUp"/>).
+    /// A defender that is not consumable keeps working.
+    /// </summary>
+    private static void Consume(GameData d, Zibbet defender)
+    {
+        if (defender.Consumable != 0) defender.Disabled = true;
+    }
+
+    /// <summary>Removes the consumable defenders named by the block's defence log: they were used up in it.</summary>
+    public static void RemoveUsedUp(GameData d)
+    {
+        if (d.AttackDefence?["items"] is not JsonArray items) return;
+        var used = items.Select(i => i?["zibbet"])
+            .Where(z => z?["consumable"] is JsonValue c && c.TryGetValue(out int n) && n != 0)
+            .Select(z => z?["unique_id"]?.GetValue<string>())
+            .ToHashSet(StringComparer.Ordinal);
+        d.ZibbetsOwned.RemoveAll(z => used.Contains(z.UniqueId));
+    }
 
     /// <summary>A count from a zibbet value: truncated; not-a-number, infinity and negatives count as none.</summary>
     public static int Count(float value) => float.IsNaN(value) || float.IsInfinity(value) || value <= 0 ? 0 : value >= int.MaxValue ? int.MaxValue : (int)value;
@@ -97,7 +112,7 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
     private List<string> Effect(GameState s, Zibbet z, AttackRecord attack, GameRng rng)
     {
         var d = s.Data;
-        float v = catalogue.TryGet(z.ProtoId, out var proto) && z.Value == 0 ? proto.Value : z.Value;
+        float v = ValueOf(z);
         int n = Count(v);
         switch (z.ProtoId)
         {
@@ -112,19 +127,20 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
                 // Dealt face down: only the client's look changes; the ids travel in the message.
                 return Pick(d.Hand, n, rng, _ => true, _ => { });
             case 140:
-                foreach (var c in d.Hand) c.Disabled = true;
+                // The hand stays as dealt: the lock is a rule of the block (no play, discard or purchase
+                // until a sale), because the client frees the cards itself when the player sells.
                 return [.. d.Hand.Select(c => c.UniqueId)];
             case 139:
                 rng.Shuffle(d.Hand);
                 return [.. d.Hand.Select(c => c.UniqueId)];
             case 130:
             {
+                // Dealt and burned: the client deals the extra cards itself and throws them away, so the
+                // hand stays as it is and the burned cards leave this block's deck.
                 int take = Math.Min(n, d.Deck.Count);
-                var extra = d.Deck.GetRange(0, take);
-                d.Deck.RemoveRange(0, take);
-                d.Hand.AddRange(extra);
-                d.HandSize = (ushort)(d.HandSize + take);
-                return [.. extra.Select(c => c.UniqueId)];
+                var burned = d.Deck.GetRange(d.Deck.Count - take, take);
+                d.Deck.RemoveRange(d.Deck.Count - take, take);
+                return [.. burned.Select(c => c.UniqueId)];
             }
             case 124:
             case 129:
@@ -147,7 +163,7 @@ public sealed class AttackEffects(WorldRules rules, ZibbetCatalogue catalogue)
                 d.Balance = 0;
                 return [];
             case 137:
-                d.RerollsCost = (ulong)Math.Ceiling(d.RerollsCost * Math.Max(1f, v));
+                d.RerollsCost = AttackPlayRules.Taxed(d.RerollsCost, v);
                 return [];
             case 138:
             {

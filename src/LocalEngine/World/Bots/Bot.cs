@@ -12,7 +12,7 @@ internal sealed class Bot(long userId, string address, string name, string team,
     public long UserId { get; } = userId;
     public string Address { get; } = address;
     public string Name { get; set; } = name;
-    public string Team { get; } = team;
+    public string Team { get; set; } = team;
     public int PaceSeconds { get; } = paceSeconds;
     public bool Attacker { get; set; } = attacker;
     public DateTimeOffset CreatedAt { get; } = createdAt;

@@ -21,19 +21,22 @@ internal sealed class BotPlayer(GameRules rules, BlockCalculator calculator)
         var d = s.Data;
         var rng = new GameRng(worldSeed, "bot", d.Address, d.Height, s.Attempt, s.BlocksPlayed);
 
+        // A hand chained by a lockdown is freed by a sale, as a player would do it.
+        if (AttackPlayRules.HandLocked(s) && d.ZibbetsOwned.Count > 0)
+            rules.Sell(s, [d.ZibbetsOwned[^1].ProtoId], "bot.sell_zibbet");
         Shop(s, rng);
-        for (int round = 0; round < 2 && d.Discards.Unspent > 0 && d.Deck.Count > 0; round++)
+        for (int round = 0; round < 2 && d.Discards.Unspent > 0 && d.Deck.Count > 0 && !AttackPlayRules.HandLocked(s); round++)
         {
-            var (layout, _) = BestLayout(d.Hand);
+            var (layout, _) = BestLayout(Playable(s));
             if (calculator.Play(s, layout).Block.Finalized) break;
             var keep = layout.Select(c => c.UniqueId).ToHashSet();
-            var toss = d.Hand.Where(c => !keep.Contains(c.UniqueId)).OrderBy(c => c.Value)
+            var toss = Playable(s).Where(c => !keep.Contains(c.UniqueId)).OrderBy(c => c.Value)
                 .Take(rules.Tuning.MaxLayoutCards).Select(c => c.UniqueId).ToList();
             if (toss.Count == 0) break;
             rules.Discard(s, toss, "bot.discard_hand");
         }
 
-        var (cards, _) = BestLayout(d.Hand);
+        var (cards, _) = BestLayout(Playable(s));
         var message = new JsonObject
         {
             ["address"] = d.Address,
@@ -57,6 +60,10 @@ internal sealed class BotPlayer(GameRules rules, BlockCalculator calculator)
         rules.StartBlock(next);
         return new BotPlay(bot, version, start, message, outcome, next);
     }
+
+    /// <summary>The hand's cards an attack leaves free to play or discard.</summary>
+    private static List<Card> Playable(GameState s) =>
+        AttackPlayRules.HandLocked(s) ? [] : [.. s.Data.Hand.Where(c => !c.Disabled)];
 
     private void Shop(GameState s, GameRng rng)
     {

@@ -33,7 +33,8 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
         if (!hand.SequenceEqual(d.Hand.Select(c => c.UniqueId)))
             throw new EngineError($"{method}: the stored block does not replay (the hand differs)");
 
-        var layout = GameRules.TakeFromHand(d, Ids(message["layout"], method, "layout"), method);
+        var (extra, allowance) = AttackPlayRules.ExtraCards(s);
+        var layout = GameRules.TakeFromHand(d, Ids(message["layout"], method, "layout"), method, extra, allowance);
         // The multipliers the block was scored with, so the spectator's fold of the log gives its score.
         var permanent = new JsonObject();
         foreach (var (combo, mult) in AttackPlayRules.EffectiveMults(s, layout, rules.Tuning)) permanent[combo.ToString(CultureInfo.InvariantCulture)] = mult;
@@ -73,6 +74,7 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
                 }
             if (r == rerolls) break;
             rules.Reroll(s, method);
+            AttackPlayRules.TaxReroll(s);
             log.Add(Item(PlayBlockLogAction.RerollShop, new JsonObject
             {
                 ["zibbets"] = GameJson.ToNode(d.Shop),
@@ -129,8 +131,9 @@ public sealed class BlockReplayer(GameRules rules, BlockCalculator calculator)
         {
             var ids = Ids(pile, method, "discards.cards");
             var before = d.Hand.Select(c => c.UniqueId).ToHashSet();
-            var discarded = ids.Select(id => d.Hand.Find(c => c.UniqueId == id)?.Clone()).ToList();
-            rules.Discard(s, ids, method);
+            var discarded = ids.Select(id => (d.Hand.Find(c => c.UniqueId == id) ?? d.Deck.Find(c => c.UniqueId == id))?.Clone()).ToList();
+            var (extra, allowance) = AttackPlayRules.ExtraCards(s);
+            AttackPlayRules.RecordExtraCards(s, rules.Discard(s, ids, method, extra, allowance));
             var extended = d.Hand.Where(c => !before.Contains(c.UniqueId)).Select(c => c.Clone()).ToList();
             log.Add(Item(PlayBlockLogAction.DiscardHand, new JsonObject
             {

@@ -1,0 +1,13 @@
+namespace Runtime.UIDocuments;
+
+/// <summary>What a <see cref="StyleValue"/> holds.</summary>
+public enum StyleValueKind
+{
+    None,
+    Number,
+    Length,
+    Color,
+    Keyword,
+    Vector,
+    Object,
+}
