@@ -105,12 +105,7 @@ public static class SessionUi
             i.CornerRadius = 8;
         });
         var label = new SceneObject("Label", obj);
-        label.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
+        label.AddComponent<RectTransform>(r => r.Stretch());
         label.AddComponent<UILabel>(l =>
         {
             l.Text = text;
