@@ -71,12 +71,12 @@ public static class CoreFrameBench
         }
         var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
         var collections = GC.CollectionCount(0) - collectionsBefore;
-        Array.Sort(samples);
-        var median = samples[MeasuredFrames / 2];
-        var p95 = samples[(int)(MeasuredFrames * 0.95)];
-        var max = samples[^1];
-        var p75 = samples[(int)(MeasuredFrames * 0.75)];
-        var p90 = samples[(int)(MeasuredFrames * 0.90)];
+        var stats = new SampleStats(samples);
+        var median = stats.Median;
+        var p95 = stats.Percentile(0.95);
+        var max = stats.Max;
+        var p75 = stats.Percentile(0.75);
+        var p90 = stats.Percentile(0.90);
         Console.WriteLine($"[Bench] core: {Objects} objects (Update + routine each), {MeasuredFrames} frames headless");
         Console.WriteLine($"[Bench] core: median {median:F1} µs, p95 {p95:F1} µs, max {max:F1} µs per frame (budget 1000 µs)");
         Console.WriteLine($"[Bench] core: p75 {p75:F1} µs, p90 {p90:F1} µs");

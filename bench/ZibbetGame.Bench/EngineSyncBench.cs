@@ -38,18 +38,11 @@ internal static class EngineSyncBench
         Console.WriteLine($"[Bench] engine-sync: {iterations} calls each, full hand of {((JsonArray)data["hand"]!).Count}, {((JsonArray)data["zibbets_owned"]!).Count} zibbets");
         foreach (var (method, parameters) in cases)
         {
-            var samples = new double[iterations];
             if (driver.Envelope(method, parameters[0]).Contains("\"error\":\"", StringComparison.Ordinal))
                 throw new InvalidOperationException($"[Bench] {method} answered an error: {driver.Envelope(method, parameters[0])}");
             for (int i = 0; i < iterations / 4; i++) Once(driver, method, parameters[i % parameters.Length]);
-            for (int i = 0; i < iterations; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                Once(driver, method, parameters[i % parameters.Length]);
-                samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Array.Sort(samples);
-            Console.WriteLine($"[Bench] {method}: median {samples[iterations / 2]:F4} ms, p95 {samples[(int)(iterations * 0.95)]:F4} ms");
+            var stats = SampleStats.Measure(iterations, i => Once(driver, method, parameters[i % parameters.Length]));
+            Console.WriteLine($"[Bench] {method}: median {stats.Median:F4} ms, p95 {stats.Percentile(0.95):F4} ms");
         }
     }
 

@@ -46,9 +46,9 @@ public static class FrameBench
                 loop.RunFrame();
                 samples[i] = sw.Elapsed.TotalMilliseconds;
             }
-            Array.Sort(samples);
-            var median = samples[frames / 2];
-            var p95 = samples[Math.Min(frames - 1, (int)(frames * 0.95))];
+            var stats = new SampleStats(samples);
+            var median = stats.Median;
+            var p95 = stats.Percentile(0.95);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"[Bench] frame {(windowed ? "windowed" : "headless")}: {ObjectCount} objects, {DrawnCount} meshes, {frames} frames: median {median:0.000} ms, p95 {p95:0.000} ms, draw calls {Renderer.LastFrameDrawCalls}"));
         }

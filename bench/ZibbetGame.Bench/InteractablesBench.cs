@@ -96,7 +96,7 @@ internal static class InteractablesBench
 
         Console.WriteLine($"[Bench] interactables: {frames} frames at 60 Hz, {interactables.Count} interactables in 4 arc layouts, " +
                           $"2 cameras (one passive), {TweenManager.For(loop).Count} running tweens, {hovers} hover enters");
-        Report("whole frame (no drawing)", times);
+        SampleStats.Report("whole frame (no drawing)", times);
         Console.WriteLine($"[Bench]   allocated per frame: {bytesPerFrame} bytes");
         return 0;
     }
@@ -107,12 +107,5 @@ internal static class InteractablesBench
         obj.Transform.Position = new Vector3(x, 0f, 14f);
         obj.Transform.LookAt(new Vector3(x, 0f, 0f));
         return obj.AddComponent<Camera>(c => c.Viewport = viewport);
-    }
-
-    private static void Report(string what, List<double> samples)
-    {
-        samples.Sort();
-        double P(double q) => samples[Math.Clamp((int)(q * (samples.Count - 1)), 0, samples.Count - 1)];
-        Console.WriteLine($"[Bench]   {what}: mean {samples.Average():0.000} ms, p50 {P(0.5):0.000}, p95 {P(0.95):0.000}, p99 {P(0.99):0.000}, max {samples[^1]:0.000} ms");
     }
 }

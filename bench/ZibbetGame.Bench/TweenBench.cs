@@ -97,18 +97,11 @@ internal static class TweenBench
         }
 
         Console.WriteLine($"[Bench] tweens: {frames} frames at 60 Hz, 200 objects, {running} endless tweens + transient punches/shakes (live root tweens at the end: {manager.Count})");
-        Report("tween phase", tweenPhase);
-        Report("whole frame (no drawing)", framesTimes);
-        Report("40-char text animator vertex pass", textTimes);
+        SampleStats.Report("tween phase", tweenPhase);
+        SampleStats.Report("whole frame (no drawing)", framesTimes);
+        SampleStats.Report("40-char text animator vertex pass", textTimes);
         Console.WriteLine($"[Bench]   allocated per frame: {bytesPerFrame} bytes (punches and shakes made each frame included)");
-        Report($"relayout of a {RichText.StripTags(body).Length}-char justified paragraph", layoutTimes);
+        SampleStats.Report($"relayout of a {RichText.StripTags(body).Length}-char justified paragraph", layoutTimes);
         return 0;
-    }
-
-    private static void Report(string what, List<double> samples)
-    {
-        samples.Sort();
-        double P(double q) => samples[Math.Clamp((int)(q * (samples.Count - 1)), 0, samples.Count - 1)];
-        Console.WriteLine($"[Bench]   {what}: mean {samples.Average():0.000} ms, p50 {P(0.5):0.000}, p95 {P(0.95):0.000}, p99 {P(0.99):0.000}, max {samples[^1]:0.000} ms");
     }
 }

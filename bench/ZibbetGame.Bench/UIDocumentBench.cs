@@ -88,8 +88,6 @@ internal static class UIDocumentBench
             panel.Refresh(405, 720);
             moved.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        idle.Sort();
-        moved.Sort();
         var relayouts = new List<double>();
         for (var i = 0; i < 50; i++)
         {
@@ -97,12 +95,14 @@ internal static class UIDocumentBench
             panel.Refresh(405 + (i % 2), 720);
             relayouts.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        times.Sort();
-        relayouts.Sort();
+        var refresh = new SampleStats(times);
+        var idleStats = new SampleStats(idle);
+        var movedStats = new SampleStats(moved);
+        var relayout = new SampleStats(relayouts);
         Console.WriteLine($"[UIDocumentBench] {CountElements(panel.Root)} elements; first style and layout {first:0.00} ms");
-        Console.WriteLine($"[UIDocumentBench] refresh per frame ({frames} frames): median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms");
-        Console.WriteLine($"[UIDocumentBench] idle refresh median {idle[100]:0.000} ms; one moved box {moved[100]:0.000} ms");
-        Console.WriteLine($"[UIDocumentBench] full relayout: median {relayouts[relayouts.Count / 2]:0.000} ms, p95 {relayouts[(int)(relayouts.Count * 0.95)]:0.000} ms");
+        Console.WriteLine($"[UIDocumentBench] refresh per frame ({frames} frames): median {refresh.Median:0.000} ms, p95 {refresh.Percentile(0.95):0.000} ms");
+        Console.WriteLine($"[UIDocumentBench] idle refresh median {idleStats.Median:0.000} ms; one moved box {movedStats.Median:0.000} ms");
+        Console.WriteLine($"[UIDocumentBench] full relayout: median {relayout.Median:0.000} ms, p95 {relayout.Percentile(0.95):0.000} ms");
         return 0;
     }
 

@@ -58,16 +58,9 @@ internal static class WorldSyncBench
         Console.WriteLine($"[Bench] world-sync, {label}: {world.BotCount} bots, {iterations} calls each");
         foreach (var (method, parameters) in cases)
         {
-            var samples = new double[iterations];
             for (int i = 0; i < iterations / 4; i++) engine.Request(method, parameters[i % parameters.Length]);
-            for (int i = 0; i < iterations; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                engine.Request(method, parameters[i % parameters.Length]);
-                samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Array.Sort(samples);
-            Console.WriteLine($"[Bench] {method}: median {samples[iterations / 2]:F4} ms, p95 {samples[(int)(iterations * 0.95)]:F4} ms, p99 {samples[(int)(iterations * 0.99)]:F4} ms, max {samples[^1]:F3} ms");
+            var stats = SampleStats.Measure(iterations, i => engine.Request(method, parameters[i % parameters.Length]));
+            Console.WriteLine($"[Bench] {method}: median {stats.Median:F4} ms, p95 {stats.Percentile(0.95):F4} ms, p99 {stats.Percentile(0.99):F4} ms, max {stats.Max:F3} ms");
         }
         long blocksAfter;
         lock (engine.Host.Services.StateLock) blocksAfter = store.AllBlocks().Count;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Client.Session;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
-using Runtime.Text;
 
 namespace Client.Backend;
 
@@ -55,17 +55,7 @@ public sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
         // The dim layer catches pointer input so the table below cannot be played while the prompt is up.
         prompt.AddComponent<UIImage>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
 
-        var panel = new SceneObject("Panel", prompt);
-        panel.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
-            r.SizeDelta = new Vector2(340f, 170f);
-        });
-        panel.AddComponent<UIImage>(i =>
-        {
-            i.Color = Color.FromHex("#141B2D");
-            i.CornerRadius = 16f;
-        });
+        var panel = SessionUi.Image(prompt, "Panel", new Vector2(0.5f, 0.5f), new Vector2(340f, 170f), "#141B2D", 16f).SceneObject;
 
         var text = new SceneObject("Message", panel);
         text.AddComponent<RectTransform>(r => r.Stretch(20f, 70f, 20f, 16f));
@@ -76,29 +66,7 @@ public sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
             l.Color = Color.FromHex("#F2F4F8");
         });
 
-        var buttonObject = new SceneObject(buttonText + " Button", panel);
-        buttonObject.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-            r.Pivot = new Vector2(0.5f, 0f);
-            r.AnchoredPosition = new Vector2(0f, 18f);
-            r.SizeDelta = new Vector2(170f, 44f);
-        });
-        buttonObject.AddComponent<UIImage>(i =>
-        {
-            i.Color = Color.FromHex("#E8B64C");
-            i.CornerRadius = 12f;
-        });
-        button = buttonObject.AddComponent<UIButton>();
-        var label = new SceneObject("Text", buttonObject);
-        label.AddComponent<RectTransform>(r => r.Stretch());
-        label.AddComponent<UILabel>(l =>
-        {
-            l.Text = buttonText;
-            l.FontName = FontLibrary.BoldName;
-            l.FontSize = 20f;
-            l.Color = Color.FromHex("#2B1D0A");
-        });
+        button = SessionUi.PrimaryButton(panel, buttonText + " Button", buttonText, 18f, new Vector2(170f, 44f));
         return prompt;
     }
 }

@@ -42,33 +42,9 @@ public unsafe class EngineKit
     }
 
     /// <summary>Asynchronous call; the task completes with the data text or fails with the error text.</summary>
-    public static Task<string> AsyncRequest(string method, string data)
-    {
-        EngineEntryPoints entry;
-        try
-        {
-            entry = Engine.EntryPoints;
-        }
-        catch (InvalidOperationException e)
-        {
-            return Task.FromException<string>(e);
-        }
-        var id = RequestIdSource();
-        if (!_taskCompletionSources.TryAdd(id, out var completion))
-            return Task.FromException<string>(new InvalidOperationException(
-                $"[EngineKit] request id {id} is already pending; \"{method}\" was not sent"));
-        try
-        {
-            CallRequestAsync(entry, id, method, data,
-                (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&AsyncRequestCallback);
-        }
-        catch (Exception e)
-        {
-            _taskCompletionSources.Remove(id, completion);
-            completion.TrySetException(e);
-        }
-        return completion.Task;
-    }
+    public static Task<string> AsyncRequest(string method, string data) =>
+        SendAsync(_taskCompletionSources, "EngineKit", static () => Engine.EntryPoints, method, data,
+            (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&AsyncRequestCallback);
 
     /// <summary>The one callback handed to the library; runs on the library's thread and never throws into it.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -92,6 +68,40 @@ public unsafe class EngineKit
         var ok = BackendJson.ParseValue<bool>(data, "the answer of \"init\"");
         _initialized = ok;
         return ok;
+    }
+
+    /// <summary>
+    /// Sends one asynchronous request under a fresh id registered in <paramref name="pending"/>. Entry points that
+    /// are not bound and an id already pending fail the task without sending; a send that throws fails it and
+    /// frees the id. <paramref name="beforeSend"/> sees the id once it is registered.
+    /// </summary>
+    internal static Task<string> SendAsync(PendingRequests pending, string owner, Func<EngineEntryPoints> entryPoints,
+        string method, string data, nint callback, Action<string>? beforeSend = null)
+    {
+        EngineEntryPoints entry;
+        try
+        {
+            entry = entryPoints();
+        }
+        catch (InvalidOperationException e)
+        {
+            return Task.FromException<string>(e);
+        }
+        var id = RequestIdSource();
+        if (!pending.TryAdd(id, out var completion))
+            return Task.FromException<string>(new InvalidOperationException(
+                $"[{owner}] request id {id} is already pending; \"{method}\" was not sent"));
+        beforeSend?.Invoke(id);
+        try
+        {
+            CallRequestAsync(entry, id, method, data, callback);
+        }
+        catch (Exception e)
+        {
+            pending.Remove(id, completion);
+            completion.TrySetException(e);
+        }
+        return completion.Task;
     }
 
     /// <summary>Copies the answer text out and hands the pointer back before anything is parsed.</summary>

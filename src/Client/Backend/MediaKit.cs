@@ -12,34 +12,13 @@ public static unsafe partial class MediaKit
 {
     private static readonly PendingRequests _taskCompletionSources = new();
 
-    public static Task<string> AsyncRequest(string method, string data)
-    {
-        MediaEntryPoints entry;
-        try
-        {
-            entry = Media.EntryPoints;
-        }
-        catch (InvalidOperationException e)
-        {
-            return Task.FromException<string>(e);
-        }
-        var id = EngineKit.RequestIdSource();
-        if (!_taskCompletionSources.TryAdd(id, out var completion))
-            return Task.FromException<string>(new InvalidOperationException(
-                $"[MediaKit] request id {id} is already pending; \"{method}\" was not sent"));
-        BackendLog.Info("RequesID: " + id + "; Method: " + method + "; Data: " + MaskUrlQueries(data));
-        try
-        {
-            EngineKit.CallRequestAsync(new EngineEntryPoints(1, entry.RequestAsync, entry.FreeString), id, method, data,
-                (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&AsyncRequestCallback);
-        }
-        catch (Exception e)
-        {
-            _taskCompletionSources.Remove(id, completion);
-            completion.TrySetException(e);
-        }
-        return completion.Task;
-    }
+    public static Task<string> AsyncRequest(string method, string data) =>
+        EngineKit.SendAsync(_taskCompletionSources, "MediaKit", static () => AsEngineEntryPoints(Media.EntryPoints), method, data,
+            (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&AsyncRequestCallback,
+            id => BackendLog.Info("RequesID: " + id + "; Method: " + method + "; Data: " + MaskUrlQueries(data)));
+
+    // The media library has no synchronous entry point; the engine's send path never calls it.
+    private static EngineEntryPoints AsEngineEntryPoints(MediaEntryPoints entry) => new(1, entry.RequestAsync, entry.FreeString);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static void AsyncRequestCallback(byte* result)

@@ -6,29 +6,24 @@ namespace Client.Backend;
 /// A cursor-paged backend list: each call appends the next page to one list object. The list ends at a page
 /// without a next cursor. Only the latest started fetch appends. Main thread only.
 /// </summary>
-public sealed class UseInfiniteQuery<TData, TSelected, TVariables>
+public sealed class UseInfiniteQuery<TData, TSelected, TVariables> : BackendOperation
 {
     private readonly UseInfiniteQueryOptions<TData, TSelected, TVariables> _options;
     private readonly List<TSelected> _pages = new();
     private long? _nextCursor;
     private int _fetchVersion;
 
-    public UseInfiniteQuery(UseInfiniteQueryOptions<TData, TSelected, TVariables> options)
+    public UseInfiniteQuery(UseInfiniteQueryOptions<TData, TSelected, TVariables> options) : base(loading: false)
     {
         _options = options;
         Pages = new ReactiveProperty<List<TSelected>>(_pages);
         Enabled = new ReactiveProperty<bool>(options.Enabled);
-        Error.Subscribe(e => IsError.Value = e is not null);
         Pages.Subscribe(p => IsSuccess.Value = p.Count > 0);
     }
 
     /// <summary>Always the same list object; subscribers read its current contents on each notification.</summary>
     public ReactiveProperty<List<TSelected>> Pages { get; }
-    public ReactiveProperty<bool> IsLoading { get; } = new(false);
     public ReactiveProperty<bool> HasNextPage { get; } = new(false);
-    public ReactiveProperty<Exception?> Error { get; } = new(null);
-    public ReactiveProperty<bool> IsError { get; } = new(false);
-    public ReactiveProperty<bool> IsSuccess { get; } = new(false);
     public ReactiveProperty<bool> Enabled { get; }
 
     internal long? NextCursor => _nextCursor;
@@ -39,33 +34,18 @@ public sealed class UseInfiniteQuery<TData, TSelected, TVariables>
         if (IsLoading.Value) return;
         if (_nextCursor is null && _pages.Count > 0) return;
         var version = ++_fetchVersion;
-        IsLoading.Value = true;
-        Error.Value = null;
-        try
+        await Run(async () =>
         {
-            try
-            {
-                var fn = _options.QueryFn ?? throw new InvalidOperationException("[UseInfiniteQuery] the query has no QueryFn");
-                var page = await fn(_nextCursor, variables);
-                if (version != _fetchVersion) return;
-                var selected = Selection(page);
-                _pages.Add(selected);
-                Pages.ForceNotify();
-                _nextCursor = page.next_cursor;
-                HasNextPage.Value = _nextCursor is not null;
-                _options.OnSuccess?.Invoke(selected);
-            }
-            catch (Exception e)
-            {
-                if (version != _fetchVersion) return;
-                Error.Value = e;
-                _options.OnError?.Invoke(e);
-            }
-        }
-        finally
-        {
-            if (version == _fetchVersion) IsLoading.Value = false;
-        }
+            var fn = _options.QueryFn ?? throw new InvalidOperationException("[UseInfiniteQuery] the query has no QueryFn");
+            var page = await fn(_nextCursor, variables);
+            if (version != _fetchVersion) return;
+            var selected = Selection(page);
+            _pages.Add(selected);
+            Pages.ForceNotify();
+            _nextCursor = page.next_cursor;
+            HasNextPage.Value = _nextCursor is not null;
+            _options.OnSuccess?.Invoke(selected);
+        }, () => version == _fetchVersion, e => _options.OnError?.Invoke(e));
     }
 
     public async Task Refetch(TVariables variables)

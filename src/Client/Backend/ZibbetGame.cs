@@ -82,21 +82,18 @@ public sealed partial class ZibbetGame : EngineKit
         return data;
     }
 
-    public static async Task<GameData> BuyZibbets(IReadOnlyList<Zibbet> zibbets)
-    {
-        var given = zibbets.ToArray();
-        var data = await Retried<GameData>("zibbetgame.buy_zibbet", new JsonObject { ["zibbets"] = ProtoIds(given) }, "BuyZibbets");
-        GameEvents.RaiseZibbetsBought(given);
-        GameEvents.RaiseBalanceChanged(data.balance);
-        Store(data);
-        return data;
-    }
+    public static Task<GameData> BuyZibbets(IReadOnlyList<Zibbet> zibbets) =>
+        TradeZibbets("zibbetgame.buy_zibbet", "BuyZibbets", zibbets, GameEvents.RaiseZibbetsBought);
 
-    public static async Task<GameData> SellZibbets(IReadOnlyList<Zibbet> zibbets)
+    public static Task<GameData> SellZibbets(IReadOnlyList<Zibbet> zibbets) =>
+        TradeZibbets("zibbetgame.sell_zibbet", "SellZibbets", zibbets, GameEvents.RaiseZibbetsSold);
+
+    /// <summary>A shop trade: the given zibbets are raised as traded, then the new balance, then the game is stored.</summary>
+    private static async Task<GameData> TradeZibbets(string method, string name, IReadOnlyList<Zibbet> zibbets, Action<Zibbet[]> raiseTraded)
     {
         var given = zibbets.ToArray();
-        var data = await Retried<GameData>("zibbetgame.sell_zibbet", new JsonObject { ["zibbets"] = ProtoIds(given) }, "SellZibbets");
-        GameEvents.RaiseZibbetsSold(given);
+        var data = await Retried<GameData>(method, new JsonObject { ["zibbets"] = ProtoIds(given) }, name);
+        raiseTraded(given);
         GameEvents.RaiseBalanceChanged(data.balance);
         Store(data);
         return data;

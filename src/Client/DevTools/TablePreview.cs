@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Session;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Physics;
@@ -215,28 +216,6 @@ public static class TablePreview
             l.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
         });
 
-        var button = new SceneObject("Deal Button", canvasObject);
-        button.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-            r.Pivot = new Vector2(0.5f, 0f);
-            r.AnchoredPosition = new Vector2(0f, 24f);
-            r.SizeDelta = new Vector2(180f, 46f);
-        });
-        button.AddComponent<UIImage>(i =>
-        {
-            i.Color = Color.FromHex("#E8B64C");
-            i.CornerRadius = 12f;
-        });
-        button.AddComponent<UIButton>();
-        var buttonText = new SceneObject("Text", button);
-        buttonText.AddComponent<RectTransform>(r => r.Stretch());
-        buttonText.AddComponent<UILabel>(l =>
-        {
-            l.Text = "Deal";
-            l.FontName = FontLibrary.BoldName;
-            l.FontSize = 20f;
-            l.Color = Color.FromHex("#2B1D0A");
-        });
+        SessionUi.PrimaryButton(canvasObject, "Deal Button", "Deal", 24f, new Vector2(180f, 46f));
     }
 }

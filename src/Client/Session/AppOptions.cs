@@ -48,6 +48,13 @@ public sealed record AppOptions
                 if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value. {Usage}");
                 return args[++i];
             }
+            int PositiveWholeNumber()
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    throw new ArgumentException($"{arg} needs a positive whole number, not \"{text}\"");
+                return n;
+            }
             switch (arg)
             {
                 case "--headless":
@@ -57,10 +64,7 @@ public sealed record AppOptions
                     options = options with { FixedStep = true };
                     break;
                 case "--frames":
-                    var text = Value();
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new ArgumentException($"--frames needs a positive whole number, not \"{text}\"");
-                    options = options with { Frames = frames };
+                    options = options with { Frames = PositiveWholeNumber() };
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value() };
@@ -79,10 +83,7 @@ public sealed record AppOptions
                     options = options with { Autoplay = true };
                     break;
                 case "--hold-at-block":
-                    var hold = Value();
-                    if (!int.TryParse(hold, NumberStyles.None, CultureInfo.InvariantCulture, out var block) || block <= 0)
-                        throw new ArgumentException($"--hold-at-block needs a positive whole number, not \"{hold}\"");
-                    options = options with { HoldAtBlock = block };
+                    options = options with { HoldAtBlock = PositiveWholeNumber() };
                     break;
                 case var link when link.StartsWith(DeepLinksInitializer.TrustedScheme + ":", StringComparison.OrdinalIgnoreCase):
                     options = options with { DeepLink = link };

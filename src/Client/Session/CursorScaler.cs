@@ -21,18 +21,10 @@ public static class CursorScaler
         var dst = result.Pixels;
         for (var y = 0; y < newHeight; y++)
         {
-            var v = (y + 0.5f) / newHeight * source.Height - 0.5f;
-            var y0 = (int)MathF.Floor(v);
-            var fy = v - y0;
-            var ya = Math.Clamp(y0, 0, source.Height - 1);
-            var yb = Math.Clamp(y0 + 1, 0, source.Height - 1);
+            var (ya, yb, fy) = Taps(y, newHeight, source.Height);
             for (var x = 0; x < newWidth; x++)
             {
-                var u = (x + 0.5f) / newWidth * source.Width - 0.5f;
-                var x0 = (int)MathF.Floor(u);
-                var fx = u - x0;
-                var xa = Math.Clamp(x0, 0, source.Width - 1);
-                var xb = Math.Clamp(x0 + 1, 0, source.Width - 1);
+                var (xa, xb, fx) = Taps(x, newWidth, source.Width);
                 for (var c = 0; c < 4; c++)
                 {
                     float P(int px, int py) => src[(py * source.Width + px) * 4 + c];
@@ -43,5 +35,13 @@ public static class CursorScaler
             }
         }
         return result;
+    }
+
+    /// <summary>The two source pixels, edges clamped, that output pixel <paramref name="i"/> blends along one axis, and the weight of the second.</summary>
+    private static (int Low, int High, float Weight) Taps(int i, int newSize, int size)
+    {
+        var t = (i + 0.5f) / newSize * size - 0.5f;
+        var i0 = (int)MathF.Floor(t);
+        return (Math.Clamp(i0, 0, size - 1), Math.Clamp(i0 + 1, 0, size - 1), t - i0);
     }
 }

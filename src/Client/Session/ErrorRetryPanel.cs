@@ -25,12 +25,7 @@ public sealed class ErrorRetryPanel : Component
     public static ErrorRetryPanel Create(SceneObject canvas)
     {
         var root = new SceneObject("ErrorRetryPanel", canvas);
-        root.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
+        root.AddComponent<RectTransform>(r => r.Stretch());
         root.AddComponent<UIImage>(i => i.Color = new Color(0.04f, 0.05f, 0.08f, 0.88f));
         var panel = root.AddComponent<ErrorRetryPanel>();
         SessionUi.Label(root, "Title", "Something went wrong", new Vector2(0.5f, 0.6f), new Vector2(360, 40), 22, "#FF8A7A", bold: true);

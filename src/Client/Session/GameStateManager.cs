@@ -9,32 +9,14 @@ namespace Client.Session;
 /// singleton: the first manager wins and later ones destroy their object. There is no table of allowed
 /// transitions; validation only reports.
 /// </summary>
-public sealed class GameStateManager : Component
+public sealed class GameStateManager : PersistentSingleton<GameStateManager>
 {
     private GameState _currentState = GameState.BlockStarting;
-
-    public static GameStateManager? Instance { get; private set; }
 
     /// <summary>Raised when the global state (the own game's) changes.</summary>
     public event Action<GameState>? OnStateChanged;
 
     public GameState CurrentState => _currentState;
-
-    protected override void Awake()
-    {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.MarkPersistent(SceneObject.Root);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void TransitionTo(GameState newState, BlockSessionContext? context = null)
     {

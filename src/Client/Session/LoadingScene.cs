@@ -12,12 +12,8 @@ public static class LoadingScene
 {
     public static void Build(Scene scene, SceneReference next)
     {
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#10141F"));
-
-        var canvasObject = scene.CreateObject("Canvas");
-        canvasObject.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(405, 720));
+        SessionUi.Camera(scene);
+        var canvasObject = SessionUi.Canvas(scene);
 
         var title = new SceneObject("Title", canvasObject);
         title.AddComponent<RectTransform>(r =>
@@ -34,17 +30,7 @@ public static class LoadingScene
             l.ShadowColor = new Color(0, 0, 0, 0.6f);
         });
 
-        var track = new SceneObject("ProgressTrack", canvasObject);
-        track.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.42f);
-            r.SizeDelta = new Vector2(220, 8);
-        });
-        track.AddComponent<UIImage>(i =>
-        {
-            i.Color = Color.FromHex("#2A3247");
-            i.CornerRadius = 4;
-        });
+        var track = SessionUi.Image(canvasObject, "ProgressTrack", new Vector2(0.5f, 0.42f), new Vector2(220, 8), "#2A3247", 4).SceneObject;
         var fill = new SceneObject("ProgressFill", track);
         var fillRect = fill.AddComponent<RectTransform>(r =>
         {
@@ -59,18 +45,7 @@ public static class LoadingScene
             i.CornerRadius = 4;
         });
 
-        var status = new SceneObject("Status", canvasObject);
-        status.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.37f);
-            r.SizeDelta = new Vector2(300, 30);
-        });
-        status.AddComponent<UILabel>(l =>
-        {
-            l.Text = "Loading…";
-            l.FontSize = 16;
-            l.Color = Color.FromHex("#8C96AD");
-        });
+        SessionUi.Label(canvasObject, "Status", "Loading…", new Vector2(0.5f, 0.37f), new Vector2(300, 30), 16, "#8C96AD");
 
         // The build and the backend it talks to, for bug reports.
         var version = SessionUi.Label(canvasObject, "Version", "", new Vector2(0.5f, 0.04f), new Vector2(300, 22), 12, "#5C6680");

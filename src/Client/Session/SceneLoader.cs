@@ -10,35 +10,17 @@ namespace Client.Session;
 /// The persistent scene-loading service: at most one load at a time (a request during a load is ignored and its
 /// task completes at once), the new scene's activation held until the load reaches 0.9.
 /// </summary>
-public sealed class SceneLoader : Component
+public sealed class SceneLoader : PersistentSingleton<SceneLoader>
 {
     private bool _isLoading;
     private SceneReference? _sceneReferenceBeingLoaded;
     private readonly Dictionary<SceneReference, Scene> _loadedScenes = new();
-
-    public static SceneLoader? Instance { get; private set; }
 
     public bool IsLoading => _isLoading;
 
     public SceneReference? SceneReferenceBeingLoaded => _sceneReferenceBeingLoaded;
 
     public IReadOnlyDictionary<SceneReference, Scene> LoadedScenes => _loadedScenes;
-
-    protected override void Awake()
-    {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.MarkPersistent(SceneObject.Root);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public async Task LoadScene(SceneReference sceneReference, LoadSceneMode mode = LoadSceneMode.Single)
     {

@@ -45,6 +45,51 @@ public static class SessionUi
         });
     }
 
+    /// <summary>A rounded, filled rectangle centred on <paramref name="anchor"/>.</summary>
+    public static UIImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 size, string color, float cornerRadius)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = anchor;
+            r.SizeDelta = size;
+        });
+        return obj.AddComponent<UIImage>(i =>
+        {
+            i.Color = Color.FromHex(color);
+            i.CornerRadius = cornerRadius;
+        });
+    }
+
+    /// <summary>The gold call-to-action button, centred at the bottom of its parent, <paramref name="bottom"/> above the edge.</summary>
+    public static UIButton PrimaryButton(SceneObject parent, string name, string text, float bottom, Vector2 size)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
+            r.Pivot = new Vector2(0.5f, 0f);
+            r.AnchoredPosition = new Vector2(0f, bottom);
+            r.SizeDelta = size;
+        });
+        obj.AddComponent<UIImage>(i =>
+        {
+            i.Color = Color.FromHex("#E8B64C");
+            i.CornerRadius = 12f;
+        });
+        var button = obj.AddComponent<UIButton>();
+        var label = new SceneObject("Text", obj);
+        label.AddComponent<RectTransform>(r => r.Stretch());
+        label.AddComponent<UILabel>(l =>
+        {
+            l.Text = text;
+            l.FontName = FontLibrary.BoldName;
+            l.FontSize = 20f;
+            l.Color = Color.FromHex("#2B1D0A");
+        });
+        return button;
+    }
+
     public static UIButton Button(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, Action onClick,
         string color = "#E8B64C")
     {
@@ -60,12 +105,7 @@ public static class SessionUi
             i.CornerRadius = 8;
         });
         var label = new SceneObject("Label", obj);
-        label.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
+        label.AddComponent<RectTransform>(r => r.Stretch());
         label.AddComponent<UILabel>(l =>
         {
             l.Text = text;

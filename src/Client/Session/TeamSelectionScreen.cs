@@ -36,12 +36,7 @@ public sealed class TeamSelectionScreen : Component
     public static SceneObject Create(SceneObject canvas, GameEntryPoint entry)
     {
         var root = new SceneObject("TeamSelection", canvas);
-        root.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
+        root.AddComponent<RectTransform>(r => r.Stretch());
         var screen = root.AddComponent<TeamSelectionScreen>(s => s.EntryPoint = entry);
         SessionUi.Label(root, "Title", "Choose your team", new Vector2(0.5f, 0.72f), new Vector2(360, 40), 24, "#F5E6B8", bold: true);
         for (var i = 0; i < Teams.Length; i++)

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using LocalEngine.Core;
+using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.Accounts;
 
@@ -101,19 +102,10 @@ public sealed partial class AccountsModule
     private JsonNode? SessionAuth(MethodCall call)
     {
         var hash = SecretHash.Of(call.RequireGuid("session_id").ToString("D"));
-        return Handed(call.Services.InTransaction(tx =>
-        {
-            using var cmd = call.Db.Command(tx, "SELECT user_id, expires_at, used_at FROM sign_in_sessions WHERE session_hash = $h", ("$h", hash));
-            using var r = cmd.ExecuteReader();
-            if (!r.Read()) throw call.Error("session id not approved yet");
-            var (userId, expires, used) = (r.GetInt64(0), r.GetInt64(1), !r.IsDBNull(2));
-            r.Close();
-            if (used) throw call.Error("session id already used");
-            if (Tokens.Now >= expires) throw call.Error("session id expired");
-            call.Db.Execute(tx, "UPDATE sign_in_sessions SET used_at = $now WHERE session_hash = $h", ("$now", Tokens.Now), ("$h", hash));
-            var user = UserStore.ById(call.Db, tx, userId) ?? throw call.Error("session id not approved yet");
-            return (user, Tokens.Issue(user, tx));
-        }));
+        return Handed(call.Services.InTransaction(tx => SpendOnce(call, tx, hash,
+            "SELECT user_id, expires_at, used_at FROM sign_in_sessions WHERE session_hash = $h",
+            "UPDATE sign_in_sessions SET used_at = $now WHERE session_hash = $h",
+            "session id", "session id not approved yet")));
     }
 
     private JsonNode? GoogleAuth(MethodCall call)
@@ -177,19 +169,10 @@ public sealed partial class AccountsModule
         var token = call.RequireString("refresh_token");
         if (Tokens.Read(token, "refresh") is null) throw call.Error("refresh token does not verify");
         var hash = SecretHash.Of(token);
-        return Handed(call.Services.InTransaction(tx =>
-        {
-            using var cmd = call.Db.Command(tx, "SELECT user_id, expires_at, used_at FROM refresh_tokens WHERE token_hash = $h", ("$h", hash));
-            using var r = cmd.ExecuteReader();
-            if (!r.Read()) throw call.Error("unknown refresh token");
-            var (userId, expires, used) = (r.GetInt64(0), r.GetInt64(1), !r.IsDBNull(2));
-            r.Close();
-            if (used) throw call.Error("refresh token already used");
-            if (Tokens.Now >= expires) throw call.Error("refresh token expired");
-            call.Db.Execute(tx, "UPDATE refresh_tokens SET used_at = $now WHERE token_hash = $h", ("$now", Tokens.Now), ("$h", hash));
-            var user = UserStore.ById(call.Db, tx, userId) ?? throw call.Error("unknown refresh token");
-            return (user, Tokens.Issue(user, tx));
-        }));
+        return Handed(call.Services.InTransaction(tx => SpendOnce(call, tx, hash,
+            "SELECT user_id, expires_at, used_at FROM refresh_tokens WHERE token_hash = $h",
+            "UPDATE refresh_tokens SET used_at = $now WHERE token_hash = $h",
+            "refresh token", "unknown refresh token")));
     }
 
     private JsonNode? SetJwtAuth(MethodCall call)
@@ -226,6 +209,26 @@ public sealed partial class AccountsModule
     /// holds the new pair from now on: the client's refresh loop saves refreshed and re-signed-in pairs
     /// without handing them over, and the session must not lapse when the first access token expires.
     /// </summary>
+    /// <summary>
+    /// Spends a single-use secret found by its hash (an approved sign-in session, a refresh token): it must be on
+    /// file, unused and unexpired; it is marked used and its user gets a new pair. <paramref name="unknown"/> is the
+    /// error for a secret not on file (or whose user is gone).
+    /// </summary>
+    private (UserRecord User, TokenPair Pair) SpendOnce(MethodCall call, SqliteTransaction tx, byte[] hash, string selectSql,
+        string markUsedSql, string name, string unknown)
+    {
+        using var cmd = call.Db.Command(tx, selectSql, ("$h", hash));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) throw call.Error(unknown);
+        var (userId, expires, used) = (r.GetInt64(0), r.GetInt64(1), !r.IsDBNull(2));
+        r.Close();
+        if (used) throw call.Error(name + " already used");
+        if (Tokens.Now >= expires) throw call.Error(name + " expired");
+        call.Db.Execute(tx, markUsedSql, ("$now", Tokens.Now), ("$h", hash));
+        var user = UserStore.ById(call.Db, tx, userId) ?? throw call.Error(unknown);
+        return (user, Tokens.Issue(user, tx));
+    }
+
     private JsonObject Handed((UserRecord User, TokenPair Pair) issued)
     {
         if (_heldAccess is not null && Tokens.Read(_heldAccess, "access") is { } held && held.Sub == issued.User.PublicId)

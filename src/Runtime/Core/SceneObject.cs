@@ -335,26 +335,14 @@ public sealed class SceneObject
 
     /// <summary>Builds the template's tree under <paramref name="parent"/> (or as a root of the scene being built, else
     /// the active scene). Awake and OnEnable of all its components run before this returns.</summary>
-    public static SceneObject Instantiate(Template template, SceneObject? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        var loop = parent?.Loop ?? GameLoop.Current;
-        loop.BeginBuild();
-        SceneObject root;
-        try
-        {
-            root = new SceneObject(template.Name, parent);
-            template.BuildInto(root);
-        }
-        finally
-        {
-            loop.EndBuild();
-        }
-        return root;
-    }
+    public static SceneObject Instantiate(Template template, SceneObject? parent = null) => Build(template, parent, null);
 
     /// <summary>Instantiates the template and places its root at a local position and rotation (world when no parent).</summary>
-    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Build(template, parent, (position, rotation));
+
+    // The root is placed before the template builds its children and components into it.
+    private static SceneObject Build(Template template, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         ArgumentNullException.ThrowIfNull(template);
         var loop = parent?.Loop ?? GameLoop.Current;
@@ -363,8 +351,11 @@ public sealed class SceneObject
         try
         {
             root = new SceneObject(template.Name, parent);
-            root.Transform.LocalPosition = position;
-            root.Transform.LocalRotation = rotation;
+            if (placement is { } pose)
+            {
+                root.Transform.LocalPosition = pose.Position;
+                root.Transform.LocalRotation = pose.Rotation;
+            }
             template.BuildInto(root);
         }
         finally

@@ -241,16 +241,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
-        foreach (var child in SceneObject.ChildList) child.Transform.MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        Version++;
-        if (_dirty) return;
-        _dirty = true;
-        _inverseDirty = true;
-        foreach (var child in SceneObject.ChildList) child.Transform.MarkDirtyFromParent();
+        foreach (var child in SceneObject.ChildList) child.Transform.MarkDirty();
     }
 
     private void Refresh()

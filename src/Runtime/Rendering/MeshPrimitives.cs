@@ -20,13 +20,7 @@ public static class MeshPrimitives
             var v = z / (float)subdivisions;
             b.AddVertex(new Vector3((u - 0.5f) * width, 0f, (0.5f - v) * depth), Vector3.UnitY, new Vector2(u, v));
         }
-        var row = subdivisions + 1;
-        for (var z = 0; z < subdivisions; z++)
-        for (var x = 0; x < subdivisions; x++)
-        {
-            var i = z * row + x;
-            b.AddQuad(i, i + 1, i + row + 1, i + row);
-        }
+        GridQuads(b, subdivisions, subdivisions);
         return b.Build("Plane");
     }
 
@@ -89,13 +83,7 @@ public static class MeshPrimitives
                 b.AddVertex(n * radius, n, new Vector2(u, v));
             }
         }
-        var row = slices + 1;
-        for (var r = 0; r < rings; r++)
-        for (var s = 0; s < slices; s++)
-        {
-            var i = r * row + s;
-            b.AddQuad(i, i + 1, i + row + 1, i + row);
-        }
+        GridQuads(b, rings, slices);
         return b.Build("Sphere");
     }
 
@@ -169,5 +157,17 @@ public static class MeshPrimitives
             }
         }
         return points;
+    }
+
+    /// <summary>Two triangles per cell of a (rows + 1) × (columns + 1) vertex grid laid out row by row from vertex 0.</summary>
+    private static void GridQuads(MeshBuilder b, int rows, int columns)
+    {
+        var row = columns + 1;
+        for (var r = 0; r < rows; r++)
+        for (var c = 0; c < columns; c++)
+        {
+            var i = r * row + c;
+            b.AddQuad(i, i + 1, i + row + 1, i + row);
+        }
     }
 }

@@ -60,28 +60,18 @@ internal sealed class ShaderVariant
         return slot;
     }
 
-    public void Set(string uniform, float value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0) RL.SetShaderValue(Native, loc, value, Raylib_cs.ShaderUniformDataType.Float);
-    }
+    public void Set(string uniform, float value) => SetValue(uniform, value, Raylib_cs.ShaderUniformDataType.Float);
 
-    public void Set(string uniform, int value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0) RL.SetShaderValue(Native, loc, value, Raylib_cs.ShaderUniformDataType.Int);
-    }
+    public void Set(string uniform, int value) => SetValue(uniform, value, Raylib_cs.ShaderUniformDataType.Int);
 
-    public void Set(string uniform, Vector3 value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0) RL.SetShaderValue(Native, loc, value, Raylib_cs.ShaderUniformDataType.Vec3);
-    }
+    public void Set(string uniform, Vector3 value) => SetValue(uniform, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    public void Set(string uniform, Vector4 value)
+    public void Set(string uniform, Vector4 value) => SetValue(uniform, value, Raylib_cs.ShaderUniformDataType.Vec4);
+
+    private void SetValue<T>(string uniform, T value, Raylib_cs.ShaderUniformDataType type) where T : unmanaged
     {
         var loc = Location(uniform);
-        if (loc >= 0) RL.SetShaderValue(Native, loc, value, Raylib_cs.ShaderUniformDataType.Vec4);
+        if (loc >= 0) RL.SetShaderValue(Native, loc, value, type);
     }
 
     public void SetArray(string uniform, Vector3[] values, int count)

@@ -57,37 +57,24 @@ public class KeyValueStore : IDisposable
         lock (_gate) return _values.ContainsKey(key);
     }
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") => Read(key) is string s ? s : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        lock (_gate)
-        {
-            if (!_values.TryGetValue(key, out var v)) return defaultValue;
-            return v is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
-        }
-    }
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key) is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f)
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key) switch
     {
-        lock (_gate)
-        {
-            if (!_values.TryGetValue(key, out var v)) return defaultValue;
-            return v switch
-            {
-                double d => (float)d,
-                long l => l,
-                _ => defaultValue,
-            };
-        }
-    }
+        double d => (float)d,
+        long l => l,
+        _ => defaultValue,
+    };
 
-    public bool GetBool(string key, bool defaultValue = false)
+    public bool GetBool(string key, bool defaultValue = false) => Read(key) is bool b ? b : defaultValue;
+
+    // Stored values are immutable (boxed numbers, strings, cloned elements), so they may be inspected outside the lock.
+    private object? Read(string key)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) && v is bool b ? b : defaultValue;
+        lock (_gate) return _values.TryGetValue(key, out var v) ? v : null;
     }
 
     public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));

@@ -153,33 +153,24 @@ public sealed class GameMessageTests : BackendFixture
     {
         Session.CurrentGameData = Before();
         Session.LocalGameAddress = "0:me";
-        var updates = 0;
-        Action onUpdate = () => updates++;
-        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
-        try
+        using var updates = new SendUpdateCounter();
+        string? sent = null;
+        AnswerGame((method, data) => method switch
         {
-            string? sent = null;
-            AnswerGame((method, data) => method switch
-            {
-                "zibbetgame.play_layout" => PlayAnswer,
-                "zibbetgame.send_game_message" => (sent = data) is not null ? null : null,
-                _ => null,
-            });
-            var result = Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null));
-            Assert.Null(Session.CurrentGameData);
-            Assert.Equal(77, Session.BalanceAfterPlayLayout);
-            Assert.True(result.calculatedBlock!.finalized);
-            Assert.Contains("\"layout\":[\"h1\"]", sent);
-            var call = FakeEngine.TakeCall();
-            FakeEngine.Answer(FakeEngine.Data(call.Id, """{"game_data":{"address":"0:me","height":4},"with_attack":false,"sent_attack":false}"""));
-            Loop.RunPending();
-            Assert.Equal(4ul, Session.CurrentGameData!.height);
-            Assert.Equal(1, updates);
-        }
-        finally
-        {
-            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
-        }
+            "zibbetgame.play_layout" => PlayAnswer,
+            "zibbetgame.send_game_message" => (sent = data) is not null ? null : null,
+            _ => null,
+        });
+        var result = Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null));
+        Assert.Null(Session.CurrentGameData);
+        Assert.Equal(77, Session.BalanceAfterPlayLayout);
+        Assert.True(result.calculatedBlock!.finalized);
+        Assert.Contains("\"layout\":[\"h1\"]", sent);
+        var call = FakeEngine.TakeCall();
+        FakeEngine.Answer(FakeEngine.Data(call.Id, """{"game_data":{"address":"0:me","height":4},"with_attack":false,"sent_attack":false}"""));
+        Loop.RunPending();
+        Assert.Equal(4ul, Session.CurrentGameData!.height);
+        Assert.Equal(1, updates.Count);
     }
 
     [Theory]
@@ -207,28 +198,19 @@ public sealed class GameMessageTests : BackendFixture
     public void Failed_send_reloads_the_own_game_stores_it_raises_and_yields_none()
     {
         Session.LocalGameAddress = "0:me";
-        var updates = 0;
-        Action onUpdate = () => updates++;
-        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
-        try
+        using var updates = new SendUpdateCounter();
+        AnswerGame((method, _) => method switch
         {
-            AnswerGame((method, _) => method switch
-            {
-                "zibbetgame.send_game_message" => "ERR:connection lost: send",
-                "zibbetgame.load_game" => """{"address":"0:me","height":9}""",
-                _ => null,
-            });
-            Assert.Null(Loop.Run(ZibbetGame.SendGameMessage("{}")));
-            Assert.Equal(9ul, Session.CurrentGameData!.height);
-            Assert.Equal(1, updates);
-            Assert.True(Logs.Has(BackendLogLevel.Error, "Catched exception in send message after retries"));
-            Assert.True(Logs.Has(BackendLogLevel.Error, "=== EXCEPTION DETAILED LOG ==="));
-            Assert.Equal(4, FakeEngine.SyncCallsOfAsync.Count(c => c.Method == "zibbetgame.send_game_message"));
-        }
-        finally
-        {
-            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
-        }
+            "zibbetgame.send_game_message" => "ERR:connection lost: send",
+            "zibbetgame.load_game" => """{"address":"0:me","height":9}""",
+            _ => null,
+        });
+        Assert.Null(Loop.Run(ZibbetGame.SendGameMessage("{}")));
+        Assert.Equal(9ul, Session.CurrentGameData!.height);
+        Assert.Equal(1, updates.Count);
+        Assert.True(Logs.Has(BackendLogLevel.Error, "Catched exception in send message after retries"));
+        Assert.True(Logs.Has(BackendLogLevel.Error, "=== EXCEPTION DETAILED LOG ==="));
+        Assert.Equal(4, FakeEngine.SyncCallsOfAsync.Count(c => c.Method == "zibbetgame.send_game_message"));
     }
 
     [Fact]
@@ -263,55 +245,37 @@ public sealed class GameMessageTests : BackendFixture
     {
         Session.CurrentGameData = null;
         Session.LocalGameAddress = "0:me";
-        var updates = 0;
-        Action onUpdate = () => updates++;
-        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
-        try
+        using var updates = new SendUpdateCounter();
+        AnswerGame((method, _) => method switch
         {
-            AnswerGame((method, _) => method switch
-            {
-                "zibbetgame.play_layout" => PlayAnswer,
-                "zibbetgame.load_game" => """{"address":"0:me","height":6}""",
-                _ => null,
-            });
-            var result = Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null));
-            Assert.NotNull(result.calculatedBlock);
-            Loop.Drive(() => updates == 1);
-            Assert.Equal(6ul, Session.CurrentGameData!.height);
-            Assert.True(Logs.Has(BackendLogLevel.Error, "[ZibbetGame] could not build the game message"));
-            Assert.DoesNotContain(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
-        }
-        finally
-        {
-            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
-        }
+            "zibbetgame.play_layout" => PlayAnswer,
+            "zibbetgame.load_game" => """{"address":"0:me","height":6}""",
+            _ => null,
+        });
+        var result = Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null));
+        Assert.NotNull(result.calculatedBlock);
+        Loop.Drive(() => updates.Count == 1);
+        Assert.Equal(6ul, Session.CurrentGameData!.height);
+        Assert.True(Logs.Has(BackendLogLevel.Error, "[ZibbetGame] could not build the game message"));
+        Assert.DoesNotContain(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
     }
 
     [Fact]
     public void Send_reply_without_its_game_counts_as_a_failed_send_and_is_not_sent_again()
     {
         Session.LocalGameAddress = "0:me";
-        var updates = 0;
-        Action onUpdate = () => updates++;
-        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
-        try
+        using var updates = new SendUpdateCounter();
+        AnswerGame((method, _) => method switch
         {
-            AnswerGame((method, _) => method switch
-            {
-                "zibbetgame.send_game_message" => """{"game_data":null,"with_attack":false,"sent_attack":false}""",
-                "zibbetgame.load_game" => """{"address":"0:me","height":7}""",
-                _ => null,
-            });
-            Assert.Null(Loop.Run(ZibbetGame.SendGameMessage("{}")));
-            Assert.Equal(7ul, Session.CurrentGameData!.height);
-            Assert.Equal(1, updates);
-            Assert.True(Logs.Has(BackendLogLevel.Error, "Catched exception in send message after retries"));
-            Assert.Single(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
-        }
-        finally
-        {
-            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
-        }
+            "zibbetgame.send_game_message" => """{"game_data":null,"with_attack":false,"sent_attack":false}""",
+            "zibbetgame.load_game" => """{"address":"0:me","height":7}""",
+            _ => null,
+        });
+        Assert.Null(Loop.Run(ZibbetGame.SendGameMessage("{}")));
+        Assert.Equal(7ul, Session.CurrentGameData!.height);
+        Assert.Equal(1, updates.Count);
+        Assert.True(Logs.Has(BackendLogLevel.Error, "Catched exception in send message after retries"));
+        Assert.Single(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
     }
 
     [Fact]
@@ -319,27 +283,18 @@ public sealed class GameMessageTests : BackendFixture
     {
         Session.CurrentGameData = Before();
         Session.LocalGameAddress = "0:me";
-        var updates = 0;
-        Action onUpdate = () => updates++;
-        GameEvents.GameDataUpdatedBySendMessage += onUpdate;
-        try
+        using var updates = new SendUpdateCounter();
+        AnswerGame((method, _) => method switch
         {
-            AnswerGame((method, _) => method switch
-            {
-                "zibbetgame.play_layout" => """{"calculated_block":null}""",
-                "zibbetgame.load_game" => """{"address":"0:me","height":8}""",
-                _ => null,
-            });
-            var e = Assert.Throws<BackendParseException>(() => Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null)));
-            Assert.Contains("no calculated block", e.Message, StringComparison.Ordinal);
-            Loop.Drive(() => updates == 1);
-            Assert.Equal(8ul, Session.CurrentGameData!.height);
-            Assert.DoesNotContain(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
-        }
-        finally
-        {
-            GameEvents.GameDataUpdatedBySendMessage -= onUpdate;
-        }
+            "zibbetgame.play_layout" => """{"calculated_block":null}""",
+            "zibbetgame.load_game" => """{"address":"0:me","height":8}""",
+            _ => null,
+        });
+        var e = Assert.Throws<BackendParseException>(() => Loop.Run(ZibbetGame.PlayLayout([new Card { uniqueId = "h1" }], null)));
+        Assert.Contains("no calculated block", e.Message, StringComparison.Ordinal);
+        Loop.Drive(() => updates.Count == 1);
+        Assert.Equal(8ul, Session.CurrentGameData!.height);
+        Assert.DoesNotContain(FakeEngine.SyncCallsOfAsync, c => c.Method == "zibbetgame.send_game_message");
     }
 
     [Fact]

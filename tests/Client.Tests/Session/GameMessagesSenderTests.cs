@@ -9,7 +9,10 @@ public sealed class GameMessagesSenderTests : IDisposable
     private readonly SessionWorld _w = new();
     private readonly List<(string Input, TaskCompletionSource<SendGameMessageResult?> Reply)> _sent = new();
 
-    public GameMessagesSenderTests()
+    public GameMessagesSenderTests() => StartSender();
+
+    /// <summary>A fresh sender over the test folder whose sends are recorded in <see cref="_sent"/> and wait for a reply.</summary>
+    private void StartSender()
     {
         GameMessagesSender.ResetForTests();
         GameMessagesSender.Folder = _w.Folder;
@@ -83,14 +86,7 @@ public sealed class GameMessagesSenderTests : IDisposable
         _w.Frames(1);
         GameMessagesSender.SaveRequestsQueue();
         GameMessagesSender.SaveRequestsQueue();
-        GameMessagesSender.ResetForTests();
-        GameMessagesSender.Folder = _w.Folder;
-        GameMessagesSender.Send = input =>
-        {
-            var reply = new TaskCompletionSource<SendGameMessageResult?>();
-            _sent.Add((input, reply));
-            return reply.Task;
-        };
+        StartSender();
         File.WriteAllText(GameMessagesSender.QueuePath, "{broken");
         GameMessagesSender.LoadRequestsQueue();
         Assert.True(_w.Logs.Contains(Runtime.Logging.LogLevel.Error, "is unreadable"));

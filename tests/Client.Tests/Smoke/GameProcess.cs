@@ -24,6 +24,14 @@ internal sealed class GameProcess : IDisposable
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>Fails the test at once, with the way to run it, when there is no screen to open the window on.</summary>
+    public static void AssertDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display),
+            "No DISPLAY: the smoke test opens a window and needs a screen. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+    }
+
     public static GameProcess Start(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "ZibbetGame.dll");

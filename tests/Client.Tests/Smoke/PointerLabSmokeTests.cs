@@ -21,9 +21,7 @@ public partial class PointerLabSmokeTests
     [Fact]
     public void Scripted_pointer_selects_long_presses_drags_clicks_the_button_and_hovers_the_passive_view()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display),
-            "No DISPLAY: the smoke test opens a window and needs a screen. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        GameProcess.AssertDisplay();
 
         var shots = RepoPaths.FreshArtifacts("pointer-lab");
         using var game = GameProcess.Start(

@@ -17,9 +17,7 @@ public partial class TablePreviewSmokeTests
     [Fact]
     public void Hovering_a_card_changes_its_colour_and_the_deal_button_clicks()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display),
-            "No DISPLAY: the smoke test opens a window and needs a screen. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        GameProcess.AssertDisplay();
 
         var artifacts = RepoPaths.FreshArtifacts("smoke");
         var before = Path.Combine(artifacts, "table-before-hover.png");

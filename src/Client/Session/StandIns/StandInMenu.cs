@@ -35,12 +35,7 @@ public sealed class StandInMenu : Component
     public static StandInMenu Create(SceneObject canvas, BlockSessionContext context, GameSessionController controller, ErrorRetryPanel errors)
     {
         var root = new SceneObject("Menu", canvas);
-        root.AddComponent<Runtime.Canvas.RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
+        root.AddComponent<Runtime.Canvas.RectTransform>(r => r.Stretch());
         var menu = root.AddComponent<StandInMenu>(m =>
         {
             m.SessionContext = context;

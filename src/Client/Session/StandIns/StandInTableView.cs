@@ -21,12 +21,7 @@ public sealed class StandInTableView : Component
     public static StandInTableView Create(SceneObject canvas, BlockSessionContext context, StandInHand hand, StandInAutoPlayer player)
     {
         var root = new SceneObject("TableView", canvas);
-        root.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
+        root.AddComponent<RectTransform>(r => r.Stretch());
         var view = root.AddComponent<StandInTableView>(v =>
         {
             v.SessionContext = context;
