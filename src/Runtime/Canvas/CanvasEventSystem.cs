@@ -60,6 +60,7 @@ public static class CanvasEventSystem
     {
         distance = float.PositiveInfinity;
         UIGraphic? best = null;
+        if (!AnyWorldCanvas()) return null;
         var order = CanvasDrawOrder.Collect();
         foreach (var canvas in Canvas.InDrawOrder())
         {
@@ -92,6 +93,14 @@ public static class CanvasEventSystem
         }
         if (chosen?.EventCamera is not { } camera) return null;
         return Physics.Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var hit, float.PositiveInfinity, chosen.EventMask) ? hit : null;
+    }
+
+    private static bool AnyWorldCanvas()
+    {
+        var all = Canvas.AllCanvases;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsWorldSpace) return true;
+        return false;
     }
 
     private static Camera? PointerCamera(IEnumerable<Camera> cameras, Vector2 screenPoint) =>
