@@ -106,6 +106,8 @@ public class WorldCanvasTests : LoopTest
         Frame(GuiOf(Vector3.Zero), down: false); // the gap between the buttons
         Assert.Null(CanvasEventSystem.HoveredGraphic);
         Assert.Equal(["right", "left"], hits);
+        Assert.True(right.GetComponent<RectTransform>()!.Contains(Screen.FromGui(overRight)));
+        Assert.False(left.GetComponent<RectTransform>()!.Contains(Screen.FromGui(overRight)));
     }
 
     [Fact]
