@@ -69,6 +69,7 @@ public static class PointerLab
             h.moveDuration = 0.4f;
         });
 
+        BuildNameplate(spectatedTable);
         var canvas = BuildCanvas(scene, out var panel, out var status);
 
         var lab = scene.CreateObject("Pointer Lab");
@@ -86,6 +87,36 @@ public static class PointerLab
             c.Panel = panel;
             c.Status = status;
             c.Canvas = canvas;
+        });
+    }
+
+    /// <summary>A world-space canvas standing over the spectated table: the player's nameplate.</summary>
+    private static void BuildNameplate(SceneObject table)
+    {
+        var plate = new SceneObject("Nameplate", table);
+        plate.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        plate.Transform.LocalScale = new Vector3(0.01f);
+        plate.AddComponent<Runtime.Canvas.Canvas>(c =>
+        {
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            c.WorldSize = new Vector2(260f, 64f);
+            c.ScaleFactor = 2f;
+        });
+        var back = new SceneObject("Back", plate);
+        back.AddComponent<RectTransform>(r => r.Stretch());
+        back.AddComponent<UIImage>(i =>
+        {
+            i.Color = Color.FromHex("#3B2A48");
+            i.CornerRadius = 14f;
+            i.RaycastTarget = false;
+        });
+        var name = new SceneObject("Name", plate);
+        name.AddComponent<RectTransform>(r => r.Stretch(10f, 6f, 10f, 6f));
+        name.AddComponent<UILabel>(l =>
+        {
+            l.Text = "Player 2 · block 14";
+            l.FontSize = 26f;
+            l.Color = Color.FromHex("#F3E6FF");
         });
     }
 

@@ -71,5 +71,6 @@ public class ButtonVisual : Component
             };
         }
         OutlineColor = inEffect ? _effectOutlineColor : _defaultOutlineColor;
+        if (_labelText != null) _labelText.OutlineColor = OutlineColor;
     }
 }

@@ -35,6 +35,7 @@ public sealed class UI3DPointer : Component
     private Camera? _dragCamera;
     private Vector2 _pointerScreenPos;
     private Ray _screenRay;
+    private bool _hasScreenRay;
     private PointerEventData? _framePointerEventData;
     private Interactable3D? _lastInteractable;
     private bool _interactableLocked;
@@ -256,6 +257,7 @@ public sealed class UI3DPointer : Component
         {
             _activeCameraAllowsImportantInteractions = GetCameraInteractionWeight(active) == CameraInteractionWeight.Full;
             _screenRay = active.ScreenPointToRay(_pointerScreenPos);
+            _hasScreenRay = true;
         }
         else
         {
@@ -265,7 +267,8 @@ public sealed class UI3DPointer : Component
         _framePointerEventData = new PointerEventData(UIEventSystem.Current) { Position = _pointerScreenPos };
         if (_interactableLocked) return;
 
-        if (active != null && Physics.Raycast(_screenRay, out var hit))
+        // With no camera at all the ray of the last camera is cast again (the pointer keeps its last view).
+        if (_hasScreenRay && Physics.Raycast(_screenRay, out var hit))
         {
             var found = FindInteractable(hit.Collider);
             if (found != null)

@@ -6,10 +6,14 @@ using Runtime.Platform;
 namespace Runtime.Canvas;
 
 /// <summary>
-/// A screen-space layer of 2D elements drawn over the 3D picture. Its area is the whole window; its
-/// <see cref="RectTransform"/> descendants lay out inside it in canvas units (pixels divided by
+/// A layer of 2D elements. A screen-space canvas is drawn over the 3D picture and its area is the whole window;
+/// its <see cref="RectTransform"/> descendants lay out inside it in canvas units (pixels divided by
 /// <see cref="ScaleFactor"/>). Canvases draw in ascending <see cref="SortOrder"/> (ties in enable order);
 /// within one, elements draw in hierarchy order, so later siblings cover earlier ones.
+/// A world-space canvas (<see cref="RenderMode"/>) is a flat panel of <see cref="WorldSize"/> canvas units in
+/// its object's XY plane, centred on the object and facing +Z; the object's transform (scale included) places
+/// it in the scene, and the cameras draw it like any transparent mesh. <see cref="ScaleFactor"/> is then the
+/// pixel density of its off-screen picture.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -18,6 +22,24 @@ public sealed class Canvas : Component
     public static IReadOnlyList<Canvas> AllCanvases => Registered.Current;
 
     public int SortOrder { get; set; }
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
+
+    /// <summary>World-space size of the canvas area in canvas units (before the object's scale).</summary>
+    public Vector2 WorldSize
+    {
+        get => _worldSize;
+        set => _worldSize = new Vector2(MathF.Max(value.X, 1f), MathF.Max(value.Y, 1f));
+    }
+
+    private Vector2 _worldSize = new(100f, 100f);
+
+    /// <summary>The camera whose pointer rays reach a world-space canvas; none = the camera under the pointer.</summary>
+    public Rendering.Camera? EventCamera { get; set; }
+
+    internal WorldCanvasSurface? Surface { get; set; }
 
     /// <summary>When set, the canvas scales so that this resolution fits the window (see <see cref="MatchWidthOrHeight"/>).</summary>
     public Vector2? ReferenceResolution { get; set; }
@@ -30,6 +52,7 @@ public sealed class Canvas : Component
     {
         get
         {
+            if (IsWorldSpace) return _scaleFactor;
             if (ReferenceResolution is not { } reference || reference.X <= 0f || reference.Y <= 0f) return _scaleFactor;
             var byWidth = MathF.Log2(Screen.Width / reference.X);
             var byHeight = MathF.Log2(Screen.Height / reference.Y);
@@ -46,6 +69,7 @@ public sealed class Canvas : Component
     {
         get
         {
+            if (IsWorldSpace) return new Rect(0f, 0f, _worldSize.X, _worldSize.Y);
             var s = ScaleFactor;
             return new Rect(0f, 0f, Screen.Width / s, Screen.Height / s);
         }
@@ -68,5 +92,37 @@ public sealed class Canvas : Component
     }
 
     protected override void OnEnable() => Registered.Add(this);
-    protected override void OnDisable() => Registered.Remove(this);
+    protected override void OnDisable()
+    {
+        Registered.Remove(this);
+        if (Surface != null) Surface.Renderer.Visible = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        Surface?.Dispose();
+        Surface = null;
+    }
+
+    /// <summary>
+    /// Where a ray meets a world-space canvas: the canvas point (canvas units, origin bottom-left) and the world
+    /// distance along the ray. False for screen-space canvases, rays parallel to the plane or pointing away,
+    /// and points outside the canvas area.
+    /// </summary>
+    public bool TryRaycast(Physics.Ray ray, out Vector2 canvasPoint, out float distance)
+    {
+        canvasPoint = default;
+        distance = 0f;
+        if (!IsWorldSpace || !Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal)) return false;
+        var origin = Vector3.Transform(ray.Origin, toLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, toLocal);
+        if (MathF.Abs(direction.Z) < 1e-8f) return false;
+        var t = -origin.Z / direction.Z;
+        if (t < 0f) return false;
+        var local = origin + direction * t;
+        canvasPoint = new Vector2(local.X + _worldSize.X / 2f, local.Y + _worldSize.Y / 2f);
+        if (!new Rect(0f, 0f, _worldSize.X, _worldSize.Y).Contains(canvasPoint)) return false;
+        distance = Vector3.Distance(ray.Origin, Vector3.Transform(local, Transform.LocalToWorld));
+        return true;
+    }
 }

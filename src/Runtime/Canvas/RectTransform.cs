@@ -68,7 +68,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rectangle in screen pixels (origin bottom-left).</summary>
+    /// <summary>The rectangle in screen pixels (origin bottom-left); on a world-space canvas, in its picture's pixels.</summary>
     public Rect ScreenRect
     {
         get
@@ -82,8 +82,16 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in GUI pixels (origin top-left), as it is drawn.</summary>
     public Rect GuiRect => Screen.ToGui(ScreenRect);
 
-    /// <summary>The screen point (pixels, origin bottom-left) lies inside the rectangle.</summary>
-    public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+    /// <summary>
+    /// The screen point (pixels, origin bottom-left) lies inside the rectangle; on a world-space canvas, as seen
+    /// through the canvas's event camera (or the camera under the point).
+    /// </summary>
+    public bool Contains(Vector2 screenPoint)
+    {
+        if (Canvas is not { IsWorldSpace: true } canvas) return ScreenRect.Contains(screenPoint);
+        var camera = canvas.EventCamera ?? Rendering.Camera.FindUnderPoint(Rendering.Camera.AllCameras, screenPoint) ?? Rendering.Camera.Main;
+        return camera != null && canvas.TryRaycast(camera.ScreenPointToRay(screenPoint), out var point, out _) && Rect.Contains(point);
+    }
 
     private Rect ParentRect()
     {

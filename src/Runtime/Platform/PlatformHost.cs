@@ -38,6 +38,7 @@ public sealed class PlatformHost : IDisposable
         Input.Input.Source = options.Headless ? null : new Input.RaylibInputSource();
         FontLibrary.LoadStandardFonts();
         Renderer.DrawCanvases = Canvas.CanvasRenderer.DrawAll;
+        Renderer.DrawWorldCanvases = Canvas.CanvasRenderer.DrawWorldCanvases;
         host._handlers.Add(loop.AddPhaseHandler(FramePhase.Input, host.OnInput));
         host._handlers.Add(loop.AddPhaseHandler(FramePhase.Draw, Renderer.DrawFrame));
         return host;
@@ -65,6 +66,7 @@ public sealed class PlatformHost : IDisposable
         _handlers.Clear();
         Canvas.CanvasEventSystem.Reset();
         Renderer.DrawCanvases = null;
+        Renderer.DrawWorldCanvases = null;
         FontLibrary.UnloadAll();
         GraphicsDevice.Shutdown();
         Input.Input.Source = null;

@@ -55,6 +55,9 @@ public static class Renderer
     /// <summary>Canvas drawing; the canvas layer installs itself here.</summary>
     internal static Action? DrawCanvases { get; set; }
 
+    /// <summary>Off-screen drawing of world-space canvases, before the cameras show them; installed like <see cref="DrawCanvases"/>.</summary>
+    internal static Action? DrawWorldCanvases { get; set; }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public static int LastFrameDrawCalls { get; private set; }
 
@@ -75,6 +78,7 @@ public static class Renderer
         {
             RL.ClearBackground(WindowBackground.ToRaylib());
             GraphicsDevice.BeginFrame();
+            if (DrawWorldCanvases != null) Guard(DrawWorldCanvases, "world canvases");
             DrawCameras();
             foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
             if (DrawCanvases != null) Guard(DrawCanvases, "canvas");

@@ -96,6 +96,12 @@ public sealed class RichTextLabel : UIGraphic
 
     public bool WorldSpace { get; set; }
 
+    /// <summary>Colour of the glyph outline (the font material's outline colour); drawn on canvases when <see cref="OutlineWidth"/> is above 0.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>World mode: the layout box in pixels.</summary>
     public Vector2 WorldBoxSize { get; set; } = new(400, 100);
 
@@ -173,7 +179,9 @@ public sealed class RichTextLabel : UIGraphic
         block.Settings = ScreenSettings(guiRect, scale);
         TextInfo info = block.PrepareForDraw();
         if (block.Metrics is not FontGlyphMetrics metrics) return;
-        RichTextRenderer.DrawGui(info, metrics, new Vector2(guiRect.X, guiRect.Y + guiRect.Height), Sprites, DrawColor.A);
+        var bottomLeft = new Vector2(guiRect.X, guiRect.Y + guiRect.Height);
+        if (OutlineWidth > 0f) RichTextRenderer.DrawGuiOutline(info, metrics, bottomLeft, OutlineColor, OutlineWidth * scale, DrawColor.A);
+        RichTextRenderer.DrawGui(info, metrics, bottomLeft, Sprites, DrawColor.A);
     }
 
     // A label made before the window opened measured with headless metrics; once fonts have atlases, switch.

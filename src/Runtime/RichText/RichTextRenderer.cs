@@ -18,13 +18,44 @@ public static class RichTextRenderer
     /// </summary>
     public static void DrawGui(TextInfo info, FontGlyphMetrics metrics, Vector2 guiBottomLeft, SpriteAtlas? sprites = null, float alpha = 1f)
     {
-        var toGui = new Matrix4x4(
-            1, 0, 0, 0,
-            0, -1, 0, 0,
-            0, 0, 1, 0,
-            guiBottomLeft.X, guiBottomLeft.Y, 0, 1);
-        Draw(info, metrics, sprites, toGui, alpha, boldOffset: 1f);
+        Draw(info, metrics, sprites, ToGui(guiBottomLeft), alpha, boldOffset: 1f);
     }
+
+    /// <summary>
+    /// Draws the glyphs' outline ring in one colour: each glyph eight times, moved <paramref name="width"/> points
+    /// around its place. Call before <see cref="DrawGui"/> so the text covers the ring's middle.
+    /// </summary>
+    public static unsafe void DrawGuiOutline(TextInfo info, FontGlyphMetrics metrics, Vector2 guiBottomLeft, Color color, float width, float alpha = 1f)
+    {
+        if (!AppWindow.IsOpen || info.CharacterCount == 0 || !metrics.HasAtlas || width <= 0f || color.A <= 0f) return;
+        var transform = ToGui(guiBottomLeft);
+        Raylib_cs.Font native = metrics.Font.Native;
+        Texture2D texture = native.Texture;
+        float tw = texture.Width, th = texture.Height;
+        var ring = new Color[info.Colors.Length];
+        Array.Fill(ring, color);
+        int fallback = metrics.GlyphIndex('?');
+        const float diagonal = 0.70710678f;
+        ReadOnlySpan<Vector2> around = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(diagonal, diagonal), new(-diagonal, diagonal), new(diagonal, -diagonal), new(-diagonal, -diagonal)];
+        for (int i = 0; i < info.CharacterCount; i++)
+        {
+            ref readonly CharacterInfo c = ref info.Characters[i];
+            if (!c.IsVisible || c.ElementType != TextElementType.Character) continue;
+            int index = metrics.GlyphIndex(c.Codepoint);
+            if (index < 0) index = fallback;
+            if (index < 0) continue;
+            Rectangle rec = native.Recs[index];
+            var uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+            foreach (var d in around)
+                Quad(texture.Id, info.Vertices, ring, c.VertexIndex, uv, transform, alpha * info.Colors[c.VertexIndex].A, new Vector3(d * width, 0f), tint: true);
+        }
+    }
+
+    private static Matrix4x4 ToGui(Vector2 guiBottomLeft) => new(
+        1, 0, 0, 0,
+        0, -1, 0, 0,
+        0, 0, 1, 0,
+        guiBottomLeft.X, guiBottomLeft.Y, 0, 1);
 
     /// <summary>
     /// Draws in the current 3D camera pass: layout pixels are scaled by <paramref name="unitsPerPixel"/> and placed

@@ -166,4 +166,22 @@ public sealed class CanvasWidgetTests : IDisposable
         visual.ToDefault();
         Assert.False(effect.ActiveSelf);
     }
+
+    [Fact]
+    public void The_button_look_sets_the_label_outline_colour()
+    {
+        var obj = new SceneObject("Button", _canvas);
+        var label = new SceneObject("Label", obj).AddComponent<Runtime.RichText.RichTextLabel>();
+        var visual = obj.AddComponent<ButtonVisual>(v =>
+        {
+            v._labelText = label;
+            v._defaultOutlineColor = Runtime.Rendering.Color.FromHex("#202020");
+            v._effectOutlineColor = Runtime.Rendering.Color.FromHex("#FFD040");
+        });
+        Assert.Equal(visual._defaultOutlineColor, label.OutlineColor);
+        visual.ToEffect();
+        Assert.Equal(visual._effectOutlineColor, label.OutlineColor);
+        visual.ToDefault();
+        Assert.Equal(visual._defaultOutlineColor, label.OutlineColor);
+    }
 }

@@ -197,6 +197,22 @@ public sealed class UI3DPointerTests : IDisposable
     }
 
     [Fact]
+    public void With_no_camera_to_cast_from_the_last_ray_is_cast_again_and_the_hover_stays()
+    {
+        var camera = PresentationLoop.MakeCamera("View"); // not the main camera: nothing to fall back on
+        var target = PresentationLoop.MakeTarget("Card");
+        var events = new EventRecorder().Watch(target);
+        var pointer = MakePointer(camera);
+        _loop.Frame(Centre, down: false);
+        Assert.Same(target, pointer.LastInteractable);
+        camera.Enabled = false;
+        _loop.Frame(Centre, down: false);
+        Assert.Same(target, pointer.LastInteractable);
+        Assert.Null(pointer.GetActivePointerCamera());
+        Assert.Equal(["Card:Enter"], events.Events);
+    }
+
+    [Fact]
     public void With_no_active_registered_camera_hover_pauses()
     {
         var camera = PresentationLoop.MakeCamera("Main", main: true);

@@ -139,6 +139,28 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_3D_button_pressed_and_released_elsewhere_stays_pressed_down_while_leaving_clears_hover()
+    {
+        PresentationLoop.MakeCamera("Main", main: true);
+        var target = PresentationLoop.MakeTarget("Button");
+        var visuals = target.SceneObject.AddComponent<Button3DVisuals>();
+        target.SceneObject.AddComponent<Button3D>();
+        new SceneObject("Pointer").AddComponent<UI3DPointer>();
+        var centre = new Vector2(PresentationLoop.ScreenWidth / 2f, PresentationLoop.ScreenHeight / 2f);
+        _loop.Frame(centre, down: false);
+        _loop.Frame(centre, down: true);
+        Assert.True(visuals.GetBool(Button3DVisuals.HoverParameter));
+        _loop.Frame(centre + new Vector2(0f, 300f), down: true);
+        _loop.Frame(centre + new Vector2(0f, 300f), down: false);
+        Assert.False(visuals.GetBool(Button3DVisuals.HoverParameter));
+        Assert.True(visuals.GetBool(Button3DVisuals.PressedDownParameter));
+        _loop.Frame(centre, down: false);
+        _loop.Frame(centre, down: true);
+        _loop.Frame(centre, down: false);
+        Assert.False(visuals.GetBool(Button3DVisuals.PressedDownParameter));
+    }
+
+    [Fact]
     public void A_thin_border_is_drawn_as_a_rectangle_of_thickness_one()
     {
         var border = new SceneObject("Border").AddComponent<RoundedWindowBorderUI>();
