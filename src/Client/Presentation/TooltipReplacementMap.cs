@@ -42,6 +42,9 @@ public sealed class TooltipReplacementMap
 
     public IReadOnlyList<FormattingIndex> Rules => [.. _formatting.Select(f => f.Rule)];
 
+    /// <summary>The bracketed keys with the table entries of their texts.</summary>
+    public IReadOnlyList<TooltipKeyRule> KeyRules => [.. _keys.Select(k => k.Rule)];
+
     /// <summary>The formatted text with markup; the match list is dropped.</summary>
     public string GetReplacementText(string text) => GetReplacementText(text, out _, withReplace: true);
 

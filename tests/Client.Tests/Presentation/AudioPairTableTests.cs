@@ -2,6 +2,7 @@ using Client.Presentation;
 using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Localization;
+using Runtime.Scenes;
 
 namespace Client.Tests.Presentation;
 
@@ -56,5 +57,31 @@ public sealed class AudioPairTableTests : TextLoopTest
         SceneObject.Destroy(unloader.SceneObject);
         Loop.RunFrames(1);
         Assert.Null(AutoAudioUnloader.Instance);
+    }
+
+    [Fact]
+    public void The_keeper_is_made_once_the_first_scene_has_loaded_and_survives_the_next_load()
+    {
+        var scenes = new SceneTable();
+        scenes.Add("First", _ => { });
+        scenes.Add("Second", _ => { });
+        SceneManager.Table = scenes;
+        AutoAudioUnloader.CreateWhenFirstSceneLoads();
+        AutoAudioUnloader.CreateWhenFirstSceneLoads();
+        Assert.Null(AutoAudioUnloader.Instance);
+
+        SceneManager.LoadSceneAsync("First");
+        Loop.RunFrames(3);
+        var keeper = AutoAudioUnloader.Instance;
+        Assert.NotNull(keeper);
+        Assert.Equal(AutoAudioUnloader.ObjectName, keeper.SceneObject.Name);
+        Assert.True(keeper.SceneObject.IsPersistent);
+
+        SceneManager.LoadSceneAsync("Second");
+        Loop.RunFrames(3);
+        Assert.Same(keeper, AutoAudioUnloader.Instance);
+        Assert.True(keeper.IsAlive);
+        SceneObject.Destroy(keeper.SceneObject);
+        Loop.RunFrames(1);
     }
 }
