@@ -129,9 +129,10 @@ public static class ExtensionMethods
     /// <summary>The text shaped for an Arabic or Persian locale, else unchanged; line breaking follows the label.</summary>
     public static string GetFormattedString(this UILabel? textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null)
     {
-        _ = textComponent;
-        _ = breakIntoLines;
-        return CustomUtils.GetFormattedString(rawText, overrideLocale);
+        if (!CustomUtils.IsArabicOrPersianLocale(overrideLocale)) return rawText;
+        return breakIntoLines && textComponent is not null
+            ? Presentation.ArabicTextProcessor.ProcessArabicText(textComponent, rawText)
+            : CustomUtils.ArabicTextProcessor(rawText);
     }
 
     /// <summary>The text shaped for an Arabic or Persian locale, else unchanged; with line breaking it is broken into the label's lines.</summary>

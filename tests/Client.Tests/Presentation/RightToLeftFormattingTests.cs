@@ -1,5 +1,7 @@
 using Client.Presentation;
 using Client.Session;
+using System.Numerics;
+using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Localization;
 using Runtime.RichText;
@@ -68,5 +70,22 @@ public sealed class RightToLeftFormattingTests : TextLoopTest
         Assert.Equal("kept", label.Text);
         // English is never shaped or broken.
         Assert.Equal("aaaa aaaa aaaa", text.GetFormattedLocalizedString(label, breakIntoLines: true, argument: "aaaa", overrideLocale: "en"));
+    }
+
+    [Fact]
+    public void A_wrapping_plain_label_gets_its_lines_last_first_so_the_sentence_starts_on_top()
+    {
+        var plain = new SceneObject("plain");
+        plain.AddComponent<RectTransform>().SizeDelta = new Vector2(60, 40);
+        var label = plain.AddComponent<UILabel>(l => l.FontSize = 10);
+        string broken = label.GetFormattedString("aaaa bbbb cccc", breakIntoLines: true, overrideLocale: "fa");
+        var lines = broken.Split('\n');
+        Assert.True(lines.Length >= 2, broken);
+        Assert.StartsWith("cccc", lines[0]);
+        Assert.StartsWith("aaaa", lines[^1]);
+        Assert.Equal("aaaa bbbb cccc", label.GetFormattedString("aaaa bbbb cccc", breakIntoLines: false, overrideLocale: "fa"));
+        Assert.Equal("aaaa bbbb cccc", label.GetFormattedString("aaaa bbbb cccc", breakIntoLines: true, overrideLocale: "en"));
+        label.WordWrap = false;
+        Assert.Equal("aaaa bbbb cccc", label.GetFormattedString("aaaa bbbb cccc", breakIntoLines: true, overrideLocale: "fa"));
     }
 }
