@@ -93,4 +93,18 @@ public sealed class StringTableDataTests : TextLoopTest
                         Assert.True(FontCodepoints.Contains(rune.Value), $"{table}/{locale}/{key}: U+{rune.Value:X4} is not in the atlas");
                 }
     }
+
+    [Theory]
+    [InlineData("+0.5 Mult for each scored card", "+0.5 Mult", FormattingType.Red)]
+    [InlineData("x1.5 Mult when the combination holds a pair", "x1.5 Mult", FormattingType.Red)]
+    [InlineData("Gain +30 Chips", "+30 Chips", FormattingType.Blue)]
+    [InlineData("+2.5 value", "+2.5", FormattingType.Blue)]
+    [InlineData("earn $3", "$3", FormattingType.Yellow)]
+    public void The_game_markup_colours_multipliers_additions_and_rewards(string text, string word, FormattingType type)
+    {
+        var map = TooltipReplacementMap.Load(Path.Combine(RepoPaths.Root, "resources", "presentation", "tooltip-markup.json"), Localization);
+        map.GetReplacementText(text, out var matches, withReplace: true);
+        var match = Assert.Single(matches);
+        Assert.Equal((word, type), (match.Value, match.Type));
+    }
 }
