@@ -30,7 +30,7 @@ public sealed class TooltipReplacementMap
         _formatting = [.. formatting.Select(f => (f, new Regex(f.Pattern, Options, MatchTimeout)))];
         _keys = [.. (bracketKeys ?? []).Select(k => (k, new Regex(Regex.Escape("[" + k.Key + "]"), Options, MatchTimeout)))];
         _plainKeys = [.. (plainKeys ?? new Dictionary<string, string>())
-            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", RegexOptions.CultureInvariant, MatchTimeout)))];
+            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", Options, MatchTimeout)))];
         Localization = localization;
         Table = table;
     }

@@ -39,6 +39,13 @@ public sealed class TooltipReplacementMapTests
     public void Bracketed_keys_get_their_markup_case_insensitively()
         => Assert.Equal("<color=#F00>♥</color> card", Map().GetReplacementText("[HEARTS] card"));
 
+    [Theory]
+    [InlineData("Gain CHIPS", "Gain Chips")]
+    [InlineData("Gain chips", "Gain Chips")]
+    [InlineData("Gain microchips", "Gain microchips")]
+    public void Plain_keys_become_their_text_as_whole_words_without_regard_to_case(string text, string replaced)
+        => Assert.Equal(replaced, Map(Blue).GetReplacementText(text));
+
     [Fact]
     public void A_repeated_word_reports_which_occurrence_was_formatted()
     {
