@@ -142,7 +142,13 @@ public class AudioMixerGroupTests
         _mixer.Music.LowPassCutoff = 2000f;
         var buffer = new float[512 * 2];
         _renderer.Render(buffer);
-        for (int i = 0; i < 8; i++) sfx.PlayOneShot(Constant(0.1f, 300));
+        // One full start-and-end cycle of one-shots first, so the measured one runs code that is already compiled
+        // (a first call compiles on this thread, and compiling allocates).
+        var shot = Constant(0.1f, 300);
+        for (int i = 0; i < 8; i++) sfx.PlayOneShot(shot);
+        _renderer.Render(buffer);
+        _renderer.Render(buffer);
+        for (int i = 0; i < 8; i++) sfx.PlayOneShot(shot);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) _renderer.Render(buffer);
