@@ -1,5 +1,7 @@
 using System.Text;
+using Runtime.Canvas;
 using Runtime.RichText;
+using Runtime.Text;
 using Runtime.Text.Shaping;
 
 namespace Client.Presentation;
@@ -46,6 +48,26 @@ public static class ArabicTextProcessor
     {
         if (textComponent is null || string.IsNullOrEmpty(input)) return input;
         return BreakArabicTextIntoLines(textComponent, ShapeAndReorder(input));
+    }
+
+    /// <summary>Shaped, reordered and broken into the lines a wrapping plain label would draw, first sentence line on top.</summary>
+    public static string ProcessArabicText(UILabel? textComponent, string input)
+    {
+        if (textComponent is null || string.IsNullOrEmpty(input)) return input;
+        return BreakArabicTextIntoLines(textComponent, ShapeAndReorder(input));
+    }
+
+    /// <summary>
+    /// Wraps <paramref name="arabicText"/> (display order) as the plain label does when it draws and joins the lines
+    /// last first; a label that does not wrap, or has no width yet, gets the text unchanged.
+    /// </summary>
+    public static string BreakArabicTextIntoLines(UILabel? textComponent, string arabicText)
+    {
+        if (textComponent is null || string.IsNullOrEmpty(arabicText) || !textComponent.WordWrap) return arabicText;
+        if (textComponent.GetComponent<RectTransform>() is not { } rect || rect.Rect.Width <= 0f) return arabicText;
+        float width = rect.Rect.Width;
+        string wrapped = TextLayout.Wrap(FontLibrary.Get(textComponent.FontName), arabicText, textComponent.FontSize, textComponent.Spacing, width);
+        return JoinLinesLastFirst(wrapped.Split('\n'));
     }
 
     public static void ApplyArabicTextToComponent(RichTextLabel? textComponent, string input)

@@ -1,5 +1,6 @@
 using Runtime.Audio;
 using Runtime.Core;
+using Runtime.Scenes;
 using Runtime.Timing;
 
 namespace Client.Presentation;
@@ -19,6 +20,24 @@ public sealed class AutoAudioUnloader : Component
 
     /// <summary>Pending releases (clip → unscaled time of release).</summary>
     public IReadOnlyDictionary<AudioClip, double> PendingReleases => _releaseAt;
+
+    /// <summary>
+    /// Makes the keeper when the first scene has loaded (the app calls this once before loading it); a scene
+    /// loaded earlier than the call does not count, the next one does.
+    /// </summary>
+    public static void CreateWhenFirstSceneLoads()
+    {
+        if (Instance is { IsAlive: true }) return;
+        // Scene events belong to the current loop; subscribing twice would still make one keeper, but once is enough.
+        SceneManager.SceneLoaded -= OnFirstSceneLoaded;
+        SceneManager.SceneLoaded += OnFirstSceneLoaded;
+    }
+
+    private static void OnFirstSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        SceneManager.SceneLoaded -= OnFirstSceneLoaded;
+        EnsureCreated();
+    }
 
     /// <summary>Makes the hidden keeper that survives scene loads; call once the first scene has loaded.</summary>
     public static AutoAudioUnloader EnsureCreated()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Backend;
+using Client.CardTable;
 using Client.Session;
 using Runtime.Core;
 using Runtime.Localization;
@@ -26,12 +27,14 @@ public sealed class CardsLocalizedDescriptionHelper : Component
     /// <summary>Texts and the selected locale; the game's service unless set before the component is added.</summary>
     public LocalizationService? Localization { get; set; }
 
-    /// <summary>Localised rank, suit and effect names.</summary>
+    /// <summary>Localised rank, suit and effect names; those of the scene's card storage unless set.</summary>
     public TooltipsLocalize? Names { get; set; }
 
     private LocalizationService Service => Localization ??= GameLocalization.Service;
 
-    private TooltipsLocalize TooltipNames => Names ??= TooltipsLocalize.CreateDefault(Service);
+    private TooltipsLocalize TooltipNames => Names
+        ?? (CardsInfoStorage.Instance is { IsAlive: true } storage ? storage.TooltipsLocalize : null)
+        ?? (Names = TooltipsLocalize.CreateDefault(Service));
 
     protected override void Awake()
     {

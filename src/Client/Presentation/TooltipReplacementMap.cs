@@ -7,7 +7,7 @@ using Runtime.Localization;
 namespace Client.Presentation;
 
 /// <summary>
-/// The tooltip markup rules over designer-authored texts: bracketed keys become their (marked-up) localised text,
+/// The tooltip markup rules over designer-authored texts: bracketed keys become their markup (or, without markup, their localised name),
 /// plain localising keys their localised text, and words matched by a formatting pattern are wrapped in that
 /// pattern's markup and reported. Rich-text tags already in the text ("&lt;sprite=3&gt;") pass unchanged. Patterns
 /// match without regard to case with a 50 ms time-out per match; a time-out fails the call
@@ -30,7 +30,7 @@ public sealed class TooltipReplacementMap
         _formatting = [.. formatting.Select(f => (f, new Regex(f.Pattern, Options, MatchTimeout)))];
         _keys = [.. (bracketKeys ?? []).Select(k => (k, new Regex(Regex.Escape("[" + k.Key + "]"), Options, MatchTimeout)))];
         _plainKeys = [.. (plainKeys ?? new Dictionary<string, string>())
-            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", RegexOptions.CultureInvariant, MatchTimeout)))];
+            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", Options, MatchTimeout)))];
         Localization = localization;
         Table = table;
     }
@@ -41,6 +41,9 @@ public sealed class TooltipReplacementMap
     public string Table { get; }
 
     public IReadOnlyList<FormattingIndex> Rules => [.. _formatting.Select(f => f.Rule)];
+
+    /// <summary>The bracketed keys with the table entries of their texts.</summary>
+    public IReadOnlyList<TooltipKeyRule> KeyRules => [.. _keys.Select(k => k.Rule)];
 
     /// <summary>The formatted text with markup; the match list is dropped.</summary>
     public string GetReplacementText(string text) => GetReplacementText(text, out _, withReplace: true);
@@ -53,9 +56,11 @@ public sealed class TooltipReplacementMap
         string result = text;
         foreach (var (rule, regex) in _keys)
         {
-            // The text around the key is shaped already (right-to-left locales), so the key's own text is too.
-            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)));
-            string replacement = withReplace ? rule.Prefix + localized + rule.Postfix : localized;
+            // With markup the key becomes its markup (an icon, say); without it, its name. The text around the key
+            // is shaped already (right-to-left locales), so the name is too.
+            string replacement = withReplace
+                ? rule.Prefix + rule.Postfix
+                : CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)));
             result = regex.Replace(result, _ => replacement);
         }
         foreach (var (_, entry, regex) in _plainKeys)

@@ -199,12 +199,19 @@ public sealed class TooltipVisuals : Component
             part.LocalScale = new Vector3(0.25f);
             part.ScaleTo(1f, duration).SetEase(Ease.OutBounce).SetDelay(delay).SetId(ShowAnimationId);
             delay += delayStep;
-            foreach (var child in part.SceneObject.GetComponentsInChildren<RichTextLabel>())
-            {
-                if (child.SceneObject == part.SceneObject) continue;
-                child.Transform.ShakeRotation(duration, new Vector3(0, 0, shake), 10, 90f, fadeOut: true, randomnessMode: ShakeRandomnessMode.Harmonic)
-                    .SetDelay(duration * 0.25f + delay).SetId(ShowAnimationId);
-            }
+            ShakeDescendants(part.SceneObject, duration, shake, duration * 0.25f + delay);
+        }
+    }
+
+    // Every active element under the part (texts, icons, panels), not the part itself.
+    private static void ShakeDescendants(SceneObject parent, float duration, float shake, float delay)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            child.Transform.ShakeRotation(duration, new Vector3(0, 0, shake), 10, 90f, fadeOut: true, randomnessMode: ShakeRandomnessMode.Harmonic)
+                .SetDelay(delay).SetId(ShowAnimationId);
+            ShakeDescendants(child, duration, shake, delay);
         }
     }
 

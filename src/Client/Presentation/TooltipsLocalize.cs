@@ -27,6 +27,9 @@ public sealed class TooltipsLocalize
 
     public string Table { get; }
 
+    /// <summary>The listed names in lookup order.</summary>
+    public IReadOnlyList<Entry> Entries => _entries;
+
     /// <summary>Every member of the four enumerations, keyed "kind_Member" in the table.</summary>
     public static TooltipsLocalize CreateDefault(LocalizationService? localization = null)
     {

@@ -89,6 +89,7 @@ public static class AppShell
                 return 2;
             }
             ProjectContextInitializer.OnBeforeSceneLoad();
+            Presentation.AutoAudioUnloader.CreateWhenFirstSceneLoads();
             using var channel = socketPath == null ? null
                 : DeepLinkInstanceChannel.Listen(socketPath, DeepLinkManager.OnDeepLinkFromOtherInstance, loop.SynchronizationContext);
             if (!options.Headless) RegisterScheme();

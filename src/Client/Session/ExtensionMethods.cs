@@ -129,9 +129,10 @@ public static class ExtensionMethods
     /// <summary>The text shaped for an Arabic or Persian locale, else unchanged; line breaking follows the label.</summary>
     public static string GetFormattedString(this UILabel? textComponent, string rawText, bool breakIntoLines = false, string? overrideLocale = null)
     {
-        _ = textComponent;
-        _ = breakIntoLines;
-        return CustomUtils.GetFormattedString(rawText, overrideLocale);
+        if (!CustomUtils.IsArabicOrPersianLocale(overrideLocale)) return rawText;
+        return breakIntoLines && textComponent is not null
+            ? Presentation.ArabicTextProcessor.ProcessArabicText(textComponent, rawText)
+            : CustomUtils.ArabicTextProcessor(rawText);
     }
 
     /// <summary>The text shaped for an Arabic or Persian locale, else unchanged; with line breaking it is broken into the label's lines.</summary>
@@ -151,15 +152,27 @@ public static class ExtensionMethods
 
     /// <summary>Empty for a missing or empty localised string; else its text formatted with the argument, then shaped.</summary>
     public static string GetFormattedLocalizedString(this LocalizedString? localizedString, object? argument = null, string? overrideLocale = null) =>
-        GetFormattedLocalizedString(localizedString, null, false, argument, overrideLocale);
+        GetFormattedLocalizedString(localizedString, (RichTextLabel?)null, false, argument, overrideLocale);
 
     public static string GetFormattedLocalizedString(this LocalizedString? localizedString, UILabel? textComponent, bool breakIntoLines,
         object? argument = null, string? overrideLocale = null)
     {
-        if (localizedString is null || localizedString.IsEmpty) return "";
-        var value = localizedString.Value;
-        if (string.IsNullOrEmpty(value)) return "";
-        var text = argument is null ? value : string.Format(CultureInfo.CurrentCulture, value, argument);
-        return textComponent.GetFormattedString(text, breakIntoLines, overrideLocale);
+        var text = FormatLocalized(localizedString, argument);
+        return text.Length == 0 ? "" : textComponent.GetFormattedString(text, breakIntoLines, overrideLocale);
+    }
+
+    /// <summary>As above, shaped (and with <paramref name="breakIntoLines"/> broken into lines) for a rich-text label.</summary>
+    public static string GetFormattedLocalizedString(this LocalizedString? localizedString, RichTextLabel? textComponent, bool breakIntoLines,
+        object? argument = null, string? overrideLocale = null)
+    {
+        var text = FormatLocalized(localizedString, argument);
+        return text.Length == 0 ? "" : textComponent.GetFormattedString(text, breakIntoLines, overrideLocale);
+    }
+
+    // The table text formatted in the locale's culture ("{0}" is the argument), not the machine's.
+    private static string FormatLocalized(LocalizedString? localizedString, object? argument)
+    {
+        if (localizedString is null || localizedString.IsEmpty || string.IsNullOrEmpty(localizedString.Value)) return "";
+        return localizedString.GetLocalizedString(argument);
     }
 }

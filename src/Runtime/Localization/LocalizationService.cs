@@ -215,6 +215,24 @@ public sealed class LocalizationService
         }
     }
 
+    /// <summary>
+    /// Formats <paramref name="text"/> with one argument: "{0}" is the argument itself and "{name}" one of its members
+    /// (or keys, for a dictionary). A null argument leaves the text as it is.
+    /// </summary>
+    /// <exception cref="FormatException">A placeholder the argument cannot fill, or the text is malformed.</exception>
+    public string FormatWith(string text, object? argument, Locale? locale = null)
+    {
+        if (argument is null || text.IndexOf('{') < 0) return text;
+        try
+        {
+            return _formatter.Format((locale ?? _selected).Culture, text, argument);
+        }
+        catch (Exception ex) when (ex is SmartFormat.Core.Formatting.FormattingException or SmartFormat.Core.Parsing.ParsingErrors)
+        {
+            throw new FormatException($"[Localization] Could not format \"{text}\": {ex.Message}", ex);
+        }
+    }
+
     /// <summary>Codes tried for a lookup in <paramref name="code"/>: itself, its parents, then the fallback.</summary>
     public IEnumerable<string> FallbackChain(string code)
     {

@@ -56,6 +56,24 @@ public sealed class LocalizedString : IDisposable
     /// <summary>The text for another locale (no event, no caching).</summary>
     public string GetLocalizedString(Locale locale) => Evaluate(locale);
 
+    /// <summary>
+    /// The text for the selected locale formatted with one more argument ("{0}", or its members by name); a text
+    /// the argument cannot fill is logged and shown as it is.
+    /// </summary>
+    public string GetLocalizedString(object? argument)
+    {
+        if (argument is null) return _value;
+        try
+        {
+            return _service.FormatWith(_value, argument);
+        }
+        catch (FormatException ex)
+        {
+            Log.Error($"[LocalizedString] {Table}/{Entry}: {ex.Message}");
+            return _value;
+        }
+    }
+
     /// <summary>Re-reads and re-formats the text; raises <see cref="ValueChanged"/> when it differs.</summary>
     public void Refresh()
     {

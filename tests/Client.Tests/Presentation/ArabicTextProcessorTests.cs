@@ -102,6 +102,38 @@ public sealed class ArabicTextProcessorTests : TextLoopTest
     }
 
     [Fact]
+    public void The_fixer_reshapes_its_target_at_the_end_of_the_frame_of_a_locale_change_keeping_the_part_order()
+    {
+        const string hello = "مرحبا";
+        var label = Label(width: 400);
+        label.Text = hello + "[k]{v}";
+        var fixer = new SceneObject("fixer").AddComponent<ArabicTextFixerRuntime>(f => f.targetText = label);
+        Loop.RunFrames(1);
+        Assert.Equal(hello + "[k]{v}", label.Text);
+        Assert.True(Localization.TrySelectLocale("ar"));
+        Assert.Equal(hello + "[k]{v}", label.Text);
+        Loop.RunFrames(1);
+        Assert.Equal(Display(hello) + "[k]{v}", label.Text);
+        fixer.Enabled = false;
+        Assert.True(Localization.TrySelectLocale("fa"));
+        Loop.RunFrames(1);
+        Assert.Equal(Display(hello) + "[k]{v}", label.Text);
+    }
+
+    [Fact]
+    public void The_line_breaker_breaks_its_label_once_when_it_starts()
+    {
+        var label = Label(width: 40);
+        label.Text = "aaaa bbbb cccc";
+        label.SceneObject.AddComponent<ArabicTextLineBreaker>();
+        Loop.RunFrames(1);
+        var lines = label.Text.Split('\n');
+        Assert.True(lines.Length >= 2, label.Text);
+        Assert.StartsWith("cccc", lines[0]);
+        Assert.StartsWith("aaaa", lines[^1]);
+    }
+
+    [Fact]
     public void Settings_round_trip()
     {
         ArabicTextProcessor.UpdateSettings(false, true, true);

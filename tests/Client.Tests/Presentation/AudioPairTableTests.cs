@@ -2,6 +2,8 @@ using Client.Presentation;
 using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Localization;
+using Runtime.Logging;
+using Runtime.Scenes;
 
 namespace Client.Tests.Presentation;
 
@@ -56,5 +58,57 @@ public sealed class AudioPairTableTests : TextLoopTest
         SceneObject.Destroy(unloader.SceneObject);
         Loop.RunFrames(1);
         Assert.Null(AutoAudioUnloader.Instance);
+    }
+
+    [Fact]
+    public void The_keeper_is_made_once_the_first_scene_has_loaded_and_survives_the_next_load()
+    {
+        var scenes = new SceneTable();
+        scenes.Add("First", _ => { });
+        scenes.Add("Second", _ => { });
+        SceneManager.Table = scenes;
+        AutoAudioUnloader.CreateWhenFirstSceneLoads();
+        AutoAudioUnloader.CreateWhenFirstSceneLoads();
+        Assert.Null(AutoAudioUnloader.Instance);
+
+        SceneManager.LoadSceneAsync("First");
+        Loop.RunFrames(3);
+        var keeper = AutoAudioUnloader.Instance;
+        Assert.NotNull(keeper);
+        Assert.Equal(AutoAudioUnloader.ObjectName, keeper.SceneObject.Name);
+        Assert.True(keeper.SceneObject.IsPersistent);
+
+        SceneManager.LoadSceneAsync("Second");
+        Loop.RunFrames(3);
+        Assert.Same(keeper, AutoAudioUnloader.Instance);
+        Assert.True(keeper.IsAlive);
+        SceneObject.Destroy(keeper.SceneObject);
+        Loop.RunFrames(1);
+    }
+
+    [Fact]
+    public void Play_and_unload_plays_the_clip_of_the_selected_locale_once_and_schedules_its_release()
+    {
+        var keeper = new SceneObject("keeper").AddComponent<AutoAudioUnloader>();
+        var mixer = new AudioMixer(48000);
+        var renderer = new OfflineAudioRenderer(mixer);
+        using var source = mixer.CreateSource();
+        var (en, fa) = (AudioClip.FromSamples("en", Enumerable.Repeat(0.5f, 4800).ToArray(), 1, 48000, 48000),
+            AudioClip.FromSamples("fa", Enumerable.Repeat(0.25f, 4800).ToArray(), 1, 48000, 48000));
+        var table = new AudioPairTable { pairMap = [new("hello", 1, "en", en), new("hello", 1, "fa", fa)], Localization = Localization };
+        Assert.True(Localization.TrySelectLocale("fa"));
+
+        table.PlayAndUnload(TableEntryReference.FromName("hello"), source);
+        var left = renderer.Render(100);
+        Assert.Equal(0.25f, left[0], 4);
+        Assert.True(keeper.PendingReleases.ContainsKey(fa));
+        Assert.False(keeper.PendingReleases.ContainsKey(en));
+
+        using var capture = LogCapture.Start();
+        table.PlayAndUnload(TableEntryReference.FromName("bye"), "en", source);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Message == "Cannot find a pair with given key: Key(bye)");
+        Assert.Single(keeper.PendingReleases);
+        SceneObject.Destroy(keeper.SceneObject);
+        Loop.RunFrames(1);
     }
 }

@@ -1,4 +1,5 @@
 using Client.Backend;
+using Client.CardTable;
 using Client.Presentation;
 using Runtime.Core;
 using Runtime.Localization;
@@ -69,4 +70,20 @@ public sealed class CardsLocalizedDescriptionHelperTests : TextLoopTest
     [InlineData(10, "10 of Hearts")]
     public void Playing_card_descriptions(int rank, string text)
         => Assert.Equal(text, Helper().GetDescription(new Card { rank = (ushort)rank, suit = CardSuit.Hearts }));
+
+    [Fact]
+    public void Names_come_from_the_card_storage_of_the_scene()
+    {
+        var helper = Helper();
+        Localization.AddTable(new StringTable("Tooltips", "ar", new Dictionary<string, string> { ["king"] = "ملك", ["hearts"] = "قلوب" }));
+        var storage = new SceneObject("cards info").AddComponent<CardsInfoStorage>();
+        storage.TooltipsLocalize = new TooltipsLocalize([new("rank", "King", "king"), new("suit", "Hearts", "hearts")], Localization);
+        Assert.Same(storage, CardsInfoStorage.Instance);
+        Assert.True(Localization.TrySelectLocale("ar"));
+        Assert.Equal("ملك of قلوب", helper.GetDescription(new Card { rank = 13, suit = CardSuit.Hearts }));
+        Assert.Equal("", storage.TooltipsLocalize.GetLocalize(Ranks.Ace));
+        SceneObject.Destroy(storage.SceneObject);
+        Loop.RunFrames(1);
+        Assert.Null(CardsInfoStorage.Instance);
+    }
 }

@@ -78,4 +78,33 @@ public sealed class PoolInfoStorageTests : TextLoopTest
         Assert.All(_pool.pool, v => Assert.True(!v.SceneObject.ActiveSelf || v.Transform.LocalScale.X < 1f));
         _ = card;
     }
+
+    [Fact]
+    public void A_value_change_without_an_open_tooltip_opens_it_animates_and_closes_it()
+    {
+        var (_, bridge, _) = Card();
+        var run = bridge.AnimateUpdateValue("12");
+        var lease = Assert.IsType<TooltipLease>(bridge.currentTooltip);
+        Assert.True(bridge.inAnimation);
+        lease.View._upgradeAnimationDuration = 0.2f;
+        lease.View._upgradeAnimationAfter = 0.2f;
+        Loop.RunUntil(() => !run.IsRunning, 200);
+        Assert.Equal("12", lease.View._cardValue!.Text);
+        Assert.False(bridge.inAnimation);
+        Assert.Null(bridge.currentTooltip);
+        Assert.False(lease.IsCurrent);
+    }
+
+    [Fact]
+    public void Destroying_a_card_during_its_value_change_closes_its_tooltip()
+    {
+        var (_, bridge, _) = Card();
+        bridge.AnimateUpdateValue("12");
+        var lease = bridge.currentTooltip!;
+        Assert.True(lease.IsCurrent);
+        SceneObject.Destroy(bridge.SceneObject);
+        Loop.RunFrames(5);
+        Assert.False(lease.IsCurrent);
+        Assert.False(lease.View.SceneObject.ActiveSelf);
+    }
 }

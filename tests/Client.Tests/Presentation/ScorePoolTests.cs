@@ -19,6 +19,13 @@ public sealed class ScorePoolTests : TextLoopTest
     public void Plate_numbers_use_the_invariant_general_format(double value, string text)
         => Assert.Equal(text, new ScoreInfo(value, ScorePlateType.Score).Value);
 
+    [Theory]
+    [InlineData(2.3f, "2.3")]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(3f, "3")]
+    public void Single_precision_scores_show_as_written_not_widened(float value, string text)
+        => Assert.Equal(text, new ScoreInfo(value, ScorePlateType.Mult).Value);
+
     [Fact]
     public void A_fourth_plate_reuses_the_first_and_restarts_its_fade()
     {

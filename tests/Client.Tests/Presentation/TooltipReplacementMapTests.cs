@@ -14,7 +14,7 @@ public sealed class TooltipReplacementMapTests
         var service = new LocalizationService(null, [new Locale("en", "English")]);
         service.AddTable(new StringTable("Tooltips", "en", new Dictionary<string, string> { ["suit_Hearts"] = "Hearts", ["chips"] = "Chips" }));
         return new TooltipReplacementMap(rules.Length == 0 ? [Red, Blue] : rules,
-            [new TooltipKeyRule("Hearts", "suit_Hearts", "<color=#F00>", "</color>")],
+            [new TooltipKeyRule("Hearts", "suit_Hearts", "<color=#F00>♥", "</color>")],
             new Dictionary<string, string> { ["CHIPS"] = "chips" }, service);
     }
 
@@ -37,7 +37,14 @@ public sealed class TooltipReplacementMapTests
 
     [Fact]
     public void Bracketed_keys_get_their_markup_case_insensitively()
-        => Assert.Equal("<color=#F00>Hearts</color> card", Map().GetReplacementText("[HEARTS] card"));
+        => Assert.Equal("<color=#F00>♥</color> card", Map().GetReplacementText("[HEARTS] card"));
+
+    [Theory]
+    [InlineData("Gain CHIPS", "Gain Chips")]
+    [InlineData("Gain chips", "Gain Chips")]
+    [InlineData("Gain microchips", "Gain microchips")]
+    public void Plain_keys_become_their_text_as_whole_words_without_regard_to_case(string text, string replaced)
+        => Assert.Equal(replaced, Map(Blue).GetReplacementText(text));
 
     [Fact]
     public void A_repeated_word_reports_which_occurrence_was_formatted()

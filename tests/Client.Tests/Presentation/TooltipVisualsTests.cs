@@ -55,4 +55,26 @@ public sealed class TooltipVisualsTests : TextLoopTest
         Assert.Empty(TweenManager.For(Loop).TweensById(TooltipVisuals.ShowAnimationId));
         Assert.Equal(Vector3.One, b.View._cardName!.Transform.LocalScale);
     }
+
+    [Fact]
+    public void The_show_animation_shakes_every_active_element_under_a_part_but_not_the_part()
+    {
+        var pool = Pool();
+        var view = pool.pool[0];
+        var part = view._cardName!.SceneObject;
+        var icon = new SceneObject("icon");
+        icon.SetParent(part);
+        var hidden = new SceneObject("hidden");
+        hidden.SetParent(part);
+        hidden.SetActive(false);
+        var grandChild = new SceneObject("grand child");
+        grandChild.SetParent(icon);
+        pool.ShowTooltip(Anchor(), new TooltipInfo { TooltipCategory = TooltipCategory.PlayingCard, CardName = "Ace", Description = "11" }, null, Vector3.Zero);
+        var shaken = TweenManager.For(Loop).TweensById(TooltipVisuals.ShowAnimationId).Select(t => t.Target).ToList();
+        Assert.Contains(icon.Transform, shaken);
+        Assert.Contains(grandChild.Transform, shaken);
+        Assert.DoesNotContain(hidden.Transform, shaken);
+        // The part itself only scales in.
+        Assert.Single(shaken, t => ReferenceEquals(t, part.Transform));
+    }
 }

@@ -96,6 +96,26 @@ public sealed class LocalizationServiceTests : IDisposable
     }
 
     [Fact]
+    public void One_argument_fills_the_index_placeholder_or_its_members_by_name()
+    {
+        var service = Service();
+        Assert.Equal("1,234.5 coins", service.FormatWith("{0:N1} coins", 1234.5));
+        Assert.Equal("1.234,5 coins", service.FormatWith("{0:N1} coins", 1234.5, new Locale("de", "Deutsch")));
+        Assert.Equal("Ava scored 3", service.FormatWith("{name} scored {points}", new Dictionary<string, object?> { ["name"] = "Ava", ["points"] = 3 }));
+        Assert.Equal("{0} stays", service.FormatWith("{0} stays", null));
+        Assert.Throws<FormatException>(() => service.FormatWith("{missing}", 5));
+    }
+
+    [Fact]
+    public void A_localized_string_formats_its_text_with_one_more_argument()
+    {
+        using var text = new LocalizedString(Service(), "UI", "score", new Dictionary<string, object?> { ["name"] = "{0}", ["points"] = 7 });
+        Assert.Equal("Eve scored 7 points", text.GetLocalizedString("Eve"));
+        using var plain = new LocalizedString(Service(), "UI", "play");
+        Assert.Equal("Play", plain.GetLocalizedString(1));
+    }
+
+    [Fact]
     public void A_missing_argument_is_a_format_error()
         => Assert.Throws<FormatException>(() => Service().GetString("UI", "score", new Dictionary<string, object?> { ["name"] = "Ava" }));
 
