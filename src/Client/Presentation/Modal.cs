@@ -35,8 +35,9 @@ public sealed class Modal : VisualElement
         RegisterCallback<AttachToPanelEvent>(e =>
         {
             if (e.Target != this) return;
-            // Code-built modals are set up when they first join a panel; markup ones already were.
-            SetUp();
+            // Code-built modals are set up when they first join a panel (markup ones already were), keeping the
+            // children code gave them before.
+            Build(clearContent: false);
             Style.Display = DisplayStyle.None;
         });
     }
@@ -115,10 +116,12 @@ public sealed class Modal : VisualElement
     }
 
     /// <summary>Builds the layer once (a second call does nothing).</summary>
-    public void SetUp()
+    public void SetUp() => Build(clearContent: true);
+
+    private void Build(bool clearContent)
     {
         if (viewport != null) return;
-        contentSlot.Clear();
+        if (clearContent) contentSlot.Clear();
         viewport = new VisualElement { Name = ScrollView.ViewportName };
         viewport.AddToClassList("modal-viewport");
         var vs = viewport.Style;

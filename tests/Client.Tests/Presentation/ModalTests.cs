@@ -137,6 +137,20 @@ public class ModalTests : PresentationLoopTest
     }
 
     [Fact]
+    public void A_modal_built_in_code_keeps_the_children_added_before_it_joins_a_panel()
+    {
+        var m = new Modal { Name = "Code" };
+        var body = new Label("Body");
+        m.Add(body);
+        Root.Add(m);
+        Frames(2);
+        Assert.NotNull(m.scrollView);
+        Assert.Same(m.contentSlot, body.Parent);
+        Assert.Same(m.scrollView!.ContentContainer, m.contentSlot.Parent);
+        Assert.Equal(DisplayStyle.None, m.ResolvedStyle.Display);
+    }
+
+    [Fact]
     public void A_bottom_sheet_has_no_side_padding_and_the_sheet_class()
     {
         var m = Make("presentation=\"BottomSheet\" max-width=\"300\"");
