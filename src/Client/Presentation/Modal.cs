@@ -122,7 +122,9 @@ public sealed class Modal : VisualElement
     {
         if (viewport != null) return;
         if (clearContent) contentSlot.Clear();
-        viewport = new VisualElement { Name = ScrollView.ViewportName };
+        // The viewport only lays the box out: the pointer beside the box reaches the backdrop wherever that sits (in
+        // the viewport, or first in the root when the modal became dismissible later), or else the root, which blocks it.
+        viewport = new VisualElement { Name = ScrollView.ViewportName, PickingMode = PickingMode.Ignore };
         viewport.AddToClassList("modal-viewport");
         var vs = viewport.Style;
         vs.Position = Position.Absolute;

@@ -127,6 +127,32 @@ public class ModalTests : PresentationLoopTest
         Assert.Equal(0f, m.backdrop!.Style.Opacity);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pointer_beside_the_box_reaches_the_backdrop_however_the_modal_became_dismissible(bool fromMarkup)
+    {
+        Document.Panel.AddStyleSheet(StyleSheet.Parse(
+            ".modal-root, .modal-backdrop { position: absolute; left: 0; top: 0; right: 0; bottom: 0; } .modal { height: 200px; }"));
+        var m = Make(fromMarkup ? "dismissible=\"true\"" : "");
+        if (!fromMarkup) m.dismissible = true;
+        m.Show();
+        Seconds(0.5);
+        Document.Panel.Refresh(400, 800);
+        Assert.Same(m.backdrop, Document.Panel.Pick(new Vector2(5, 5)));
+    }
+
+    [Fact]
+    public void A_modal_without_a_backdrop_still_blocks_the_pointer_beside_its_box()
+    {
+        Document.Panel.AddStyleSheet(StyleSheet.Parse(".modal-root { position: absolute; left: 0; top: 0; right: 0; bottom: 0; } .modal { height: 200px; }"));
+        var m = Make();
+        m.Show();
+        Seconds(0.5);
+        Document.Panel.Refresh(400, 800);
+        Assert.Same(m, Document.Panel.Pick(new Vector2(5, 5)));
+    }
+
     [Fact]
     public void Children_added_from_code_appear_inside_the_scroll_view()
     {
