@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Presentation;
 using Client.Session;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -162,6 +163,26 @@ public static class TablePreview
             r.Material.SetFloat("_Specular", 0.8f);
         });
         coin.AddComponent<SphereCollider>(c => c.Radius = 0.14f);
+
+        // The bank's pile: one mesh drawn once per slot through the instanced path, bound once per frame.
+        var bank = scene.CreateObject("BankChips");
+        bank.Transform.Position = new Vector3(0.2f, 0f, -1.45f);
+        var slots = new Transform[7];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = new SceneObject($"BankSlot{i + 1}", bank);
+            slot.Transform.LocalPosition = new Vector3(0.012f * (i % 2), 0.03f + i * 0.062f, 0f);
+            slots[i] = slot.Transform;
+        }
+        var bankMaterial = new Material { Color = Color.FromHex("#3C6FB5") };
+        bankMaterial.SetFloat("_Glossiness", 0.8f);
+        bankMaterial.SetFloat("_Specular", 0.5f);
+        bank.AddComponent<GPUInstancingActivator1>(g =>
+        {
+            g.mesh = chipMesh;
+            g.material = bankMaterial;
+            g.transforms = slots;
+        });
     }
 
     private static void BuildCanvas(Scene scene)

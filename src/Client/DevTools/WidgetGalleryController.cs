@@ -27,10 +27,14 @@ public sealed class WidgetGalleryController : Component
     private Modal? _modal;
     private Modal? _sheet;
     private VisualElement? _shakeCard;
+    private VisualElement? _root;
+    private readonly Dictionary<Modal, (string Label, float Started)> _slideInStarted = [];
+    private readonly Dictionary<Modal, float> _hideCalled = [];
 
     protected override void Start()
     {
         var root = Document!.RootVisualElement;
+        _root = root;
         _progress = root.Q<RadialProgress>("Progress");
         _progressValue = root.Q<Label>("ProgressValue");
         _spinner = root.Q<LoadingSpinner>("LoadingSpinner");
@@ -54,27 +58,61 @@ public sealed class WidgetGalleryController : Component
         _spinner?.SetColor(Color.FromHex("#2AABEE"));
         Hook(root, "OpenModal", () => _modal?.Show());
         Hook(root, "OpenSheet", () => _sheet?.Show());
-        Hook(root, "ClaimButton", () => _modal?.Hide());
-        Hook(root, "SheetDone", () => _sheet?.Hide());
+        Hook(root, "ClaimButton", () => HideModal(_modal));
+        Hook(root, "SheetDone", () => HideModal(_sheet));
         Hook(root, "ShakeButton", Shake);
-        if (_modal != null)
-        {
-            _modal.OnShow += () => Log.Info("[WidgetGallery] Modal sliding in");
-            _modal.OnHide += () => Log.Info("[WidgetGallery] Modal hidden");
-        }
-        if (_sheet != null)
-        {
-            _sheet.OnShow += () => Log.Info("[WidgetGallery] Sheet sliding in");
-            _sheet.OnHide += () => Log.Info("[WidgetGallery] Sheet hidden");
-        }
+        Follow(_modal, "Modal");
+        Follow(_sheet, "Sheet");
         if (Autoplay) StartRoutine(Play());
     }
 
     protected override void Update()
     {
+        foreach (var (modal, (label, started)) in _slideInStarted)
+        {
+            if (modal.modalElement?.Style.Translate is not { Y: 0f }) continue;
+            Log.Info($"[WidgetGallery] {label} at rest after {Seconds(Time.TimeSinceStart - started)} s");
+            _slideInStarted.Remove(modal);
+            break;
+        }
         if (_progress != null && _progressValue != null)
             _progressValue.Text = (_progress.Progress * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
     }
+
+    /// <summary>Logs a modal's slides with their measured durations, so scripted runs can check the timing.</summary>
+    private void Follow(Modal? modal, string label)
+    {
+        if (modal == null) return;
+        modal.OnShow += () =>
+        {
+            _slideInStarted[modal] = (label, Time.TimeSinceStart);
+            Log.Info($"[WidgetGallery] {label} sliding in");
+        };
+        modal.OnHide += () =>
+        {
+            var after = _hideCalled.Remove(modal, out var called) ? $" after {Seconds(Time.TimeSinceStart - called)} s" : "";
+            Log.Info($"[WidgetGallery] {label} hidden{after}");
+        };
+    }
+
+    private void HideModal(Modal? modal, Action? onComplete = null)
+    {
+        if (modal == null) return;
+        _hideCalled[modal] = Time.TimeSinceStart;
+        modal.Hide(onComplete);
+    }
+
+    /// <summary>Logs the style classes the custom buttons and boosters carry once their delayed rebuilds ran.</summary>
+    private void LogClasses()
+    {
+        if (_root == null) return;
+        foreach (var button in _root.Query<CustomButton>())
+            Log.Info($"[WidgetGallery] Button {button.Name}: root [{string.Join(' ', button.GetClasses())}] inner [{string.Join(' ', button.innerButton.GetClasses())}]");
+        foreach (var booster in _root.Query<Booster>())
+            Log.Info($"[WidgetGallery] Booster {booster.Name}: [{string.Join(' ', booster.GetClasses())}]");
+    }
+
+    private static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture);
 
     private void Shake()
     {
@@ -94,6 +132,7 @@ public sealed class WidgetGalleryController : Component
         _progress?.SetProgress(0.72f, 1.2f);
         _progress?.SetActiveColor();
         Log.Info("[WidgetGallery] Loading started");
+        LogClasses();
         yield return Wait.Seconds(0.4f);
         Shake();
         Log.Info("[WidgetGallery] Shake started");
@@ -102,13 +141,13 @@ public sealed class WidgetGalleryController : Component
         _modal?.Show(() => Log.Info("[WidgetGallery] Modal show complete"));
         yield return Wait.Seconds(1.2f);
         Log.Info("[WidgetGallery] Modal hide");
-        _modal?.Hide(() => Log.Info("[WidgetGallery] Modal hide complete"));
+        HideModal(_modal, () => Log.Info("[WidgetGallery] Modal hide complete"));
         yield return Wait.Seconds(0.8f);
         Log.Info("[WidgetGallery] Sheet show");
         _sheet?.Show();
         yield return Wait.Seconds(1.2f);
         Log.Info("[WidgetGallery] Sheet hide");
-        _sheet?.Hide();
+        HideModal(_sheet);
         yield return Wait.Seconds(0.8f);
         _spinner?.Stop();
         if (OverlayController.Instance is { } overlay)

@@ -35,8 +35,9 @@ public sealed class Modal : VisualElement
         RegisterCallback<AttachToPanelEvent>(e =>
         {
             if (e.Target != this) return;
-            // Code-built modals are set up when they first join a panel; markup ones already were.
-            SetUp();
+            // Code-built modals are set up when they first join a panel (markup ones already were), keeping the
+            // children code gave them before.
+            Build(clearContent: false);
             Style.Display = DisplayStyle.None;
         });
     }
@@ -115,11 +116,15 @@ public sealed class Modal : VisualElement
     }
 
     /// <summary>Builds the layer once (a second call does nothing).</summary>
-    public void SetUp()
+    public void SetUp() => Build(clearContent: true);
+
+    private void Build(bool clearContent)
     {
         if (viewport != null) return;
-        contentSlot.Clear();
-        viewport = new VisualElement { Name = ScrollView.ViewportName };
+        if (clearContent) contentSlot.Clear();
+        // The viewport only lays the box out: the pointer beside the box reaches the backdrop wherever that sits (in
+        // the viewport, or first in the root when the modal became dismissible later), or else the root, which blocks it.
+        viewport = new VisualElement { Name = ScrollView.ViewportName, PickingMode = PickingMode.Ignore };
         viewport.AddToClassList("modal-viewport");
         var vs = viewport.Style;
         vs.Position = Position.Absolute;

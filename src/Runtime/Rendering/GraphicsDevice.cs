@@ -71,9 +71,16 @@ public static class GraphicsDevice
     }
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="material"/> at <paramref name="localToWorld"/>.</summary>
-    public static unsafe void DrawMesh(Mesh mesh, Material material, Matrix4x4 localToWorld)
+    public static void DrawMesh(Mesh mesh, Material material, Matrix4x4 localToWorld) =>
+        DrawMeshInstanced(mesh, material, new ReadOnlySpan<Matrix4x4>(in localToWorld));
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> once per matrix with <paramref name="material"/> bound once for all copies (the
+    /// shader variant, its uniforms and samplers are set up a single time), so many copies cost little beyond their draws.
+    /// </summary>
+    public static unsafe void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
     {
-        if (!_inPass || mesh.Indices.Length == 0) return;
+        if (!_inPass || mesh.Indices.Length == 0 || localToWorld.IsEmpty) return;
         var variant = material.Shader.GetVariant(material.Keywords);
         var native = NativeMaterial();
         native.Shader = variant.Native;
@@ -98,10 +105,14 @@ public static class GraphicsDevice
             }
         }
         if (material.Transparent) Rlgl.DisableDepthMask();
-        RL.DrawMesh(mesh.GetNative(), native, Matrix4x4.Transpose(localToWorld));
+        var nativeMesh = mesh.GetNative();
+        foreach (var matrix in localToWorld)
+        {
+            RL.DrawMesh(nativeMesh, native, Matrix4x4.Transpose(matrix));
+            DrawCallsThisFrame++;
+        }
         if (material.Transparent) Rlgl.EnableDepthMask();
         for (var slot = 1; slot <= usedSlots; slot++) maps[slot].Texture = default;
-        DrawCallsThisFrame++;
     }
 
     /// <summary>Ends the camera pass and restores raylib's 2D state for the whole window.</summary>

@@ -147,7 +147,7 @@ public static class Renderer
         foreach (var (mesh, material, matrices, count, layer) in Instanced)
         {
             if ((camera.CullingMask & (1 << layer)) == 0) continue;
-            for (var i = 0; i < count; i++) GraphicsDevice.DrawMesh(mesh, material, matrices[i]);
+            GraphicsDevice.DrawMeshInstanced(mesh, material, matrices.AsSpan(0, count));
         }
         if (Transparent.Count == 0) return;
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));

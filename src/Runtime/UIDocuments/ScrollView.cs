@@ -8,7 +8,8 @@ namespace Runtime.UIDocuments;
 /// A vertically scrolling viewport: children go into <see cref="ContentContainer"/> (named
 /// <see cref="ContentContainerName"/>), which is as tall as its content and at least as tall as the view; the wheel
 /// and <see cref="ScrollOffset"/> move it. A thin scroller shows on the right while the content overflows, unless
-/// <see cref="ShowVerticalScroller"/> is off. There is no horizontal scrolling.
+/// <see cref="ShowVerticalScroller"/> is off; a press in its strip grabs it (the thumb jumps under the pointer when the
+/// press is beside it) and dragging scrolls. There is no horizontal scrolling.
 /// </summary>
 public class ScrollView : VisualElement
 {
@@ -16,6 +17,13 @@ public class ScrollView : VisualElement
     public const string ViewportName = "ovik-content-viewport";
     private readonly VisualElement _content;
     private float _offset;
+    private bool _dragging;
+    private bool _swallowClick;
+    private float _grabY;
+    private float _grabOffset;
+
+    /// <summary>Width of the strip along the right edge where a press grabs the scroller.</summary>
+    public const float ScrollerHitWidth = 14f;
 
     public ScrollView()
     {
@@ -29,6 +37,61 @@ public class ScrollView : VisualElement
             ScrollOffset -= e.Delta * WheelStep;
             e.StopPropagation();
         });
+        RegisterCallback<PointerDownEvent>(OnPointerDown);
+        RegisterCallback<PointerMoveEvent>(e =>
+        {
+            if (!_dragging) return;
+            var (_, barHeight) = Thumb();
+            var travel = Layout.Height - barHeight;
+            if (travel > 0f) ScrollOffset = _grabOffset + (e.Position.Y - _grabY) * (MaxOffset / travel);
+            e.StopPropagation();
+        });
+        RegisterCallback<PointerUpEvent>(e =>
+        {
+            if (!_dragging) return;
+            _dragging = false;
+            _swallowClick = true;
+            ReleasePointer();
+            e.StopPropagation();
+        });
+        // The click that ends a scroller drag is the scroller's own.
+        RegisterCallback<ClickEvent>(e =>
+        {
+            if (!_swallowClick || e.Target != this) return;
+            _swallowClick = false;
+            e.StopPropagation();
+        });
+    }
+
+    private void OnPointerDown(PointerDownEvent e)
+    {
+        if (!ShowVerticalScroller || MaxOffset <= 0.5f || Layout.Height <= 0) return;
+        var local = e.Position - WorldBound.Position;
+        if (local.X < Layout.Width - ScrollerHitWidth || local.X > Layout.Width || local.Y < 0 || local.Y > Layout.Height) return;
+        var (y, barHeight) = Thumb();
+        if (local.Y < y || local.Y > y + barHeight)
+        {
+            // Beside the thumb: centre it under the pointer, then drag from there.
+            var travel = Layout.Height - barHeight;
+            if (travel > 0f) ScrollOffset = (local.Y - barHeight / 2f) / travel * MaxOffset;
+        }
+        _dragging = true;
+        _swallowClick = false;
+        _grabY = e.Position.Y;
+        _grabOffset = _offset;
+        CapturePointer();
+        e.StopPropagation();
+    }
+
+    /// <summary>Whether the scroller is being dragged.</summary>
+    public bool IsDraggingScroller => _dragging;
+
+    private (float Y, float Height) Thumb()
+    {
+        var visible = Layout.Height / Math.Max(1f, _content.Layout.Height);
+        var barHeight = Math.Max(16f, Layout.Height * visible);
+        var y = MaxOffset > 0f ? (Layout.Height - barHeight) * (_offset / MaxOffset) : 0f;
+        return (y, barHeight);
     }
 
     public override VisualElement ContentContainer => _content;
@@ -60,9 +123,8 @@ public class ScrollView : VisualElement
     protected internal override void DrawContent(UIDrawContext context)
     {
         if (!ShowVerticalScroller || MaxOffset <= 0.5f || Layout.Height <= 0) return;
-        var visible = Layout.Height / Math.Max(1f, _content.Layout.Height);
-        var barHeight = Math.Max(16f, Layout.Height * visible);
-        var y = (Layout.Height - barHeight) * (_offset / MaxOffset);
-        context.FillRect(new Rect(Layout.Width - 5f, y, 3f, barHeight), new Color(1f, 1f, 1f, 0.35f), 1.5f);
+        var (y, barHeight) = Thumb();
+        var alpha = _dragging ? 0.6f : 0.35f;
+        context.FillRect(new Rect(Layout.Width - 5f, y, 3f, barHeight), new Color(1f, 1f, 1f, alpha), 1.5f);
     }
 }

@@ -203,7 +203,12 @@ public sealed class UIPanel
         }
     }
 
-    internal void SetCapture(VisualElement? element) => CapturedElement = element;
+    internal void SetCapture(VisualElement? element)
+    {
+        CapturedElement = element;
+        // An element that takes the pointer during a press owns that press: the element first pressed gets no click.
+        if (element != null && _pressed != null) _pressed = element;
+    }
 
     /// <summary>Tab: the next (Shift+Tab: previous) focusable, enabled, displayed element in tree order, wrapping.</summary>
     public void MoveFocus(VisualElement from, bool backwards)

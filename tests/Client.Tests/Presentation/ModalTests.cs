@@ -127,6 +127,32 @@ public class ModalTests : PresentationLoopTest
         Assert.Equal(0f, m.backdrop!.Style.Opacity);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pointer_beside_the_box_reaches_the_backdrop_however_the_modal_became_dismissible(bool fromMarkup)
+    {
+        Document.Panel.AddStyleSheet(StyleSheet.Parse(
+            ".modal-root, .modal-backdrop { position: absolute; left: 0; top: 0; right: 0; bottom: 0; } .modal { height: 200px; }"));
+        var m = Make(fromMarkup ? "dismissible=\"true\"" : "");
+        if (!fromMarkup) m.dismissible = true;
+        m.Show();
+        Seconds(0.5);
+        Document.Panel.Refresh(400, 800);
+        Assert.Same(m.backdrop, Document.Panel.Pick(new Vector2(5, 5)));
+    }
+
+    [Fact]
+    public void A_modal_without_a_backdrop_still_blocks_the_pointer_beside_its_box()
+    {
+        Document.Panel.AddStyleSheet(StyleSheet.Parse(".modal-root { position: absolute; left: 0; top: 0; right: 0; bottom: 0; } .modal { height: 200px; }"));
+        var m = Make();
+        m.Show();
+        Seconds(0.5);
+        Document.Panel.Refresh(400, 800);
+        Assert.Same(m, Document.Panel.Pick(new Vector2(5, 5)));
+    }
+
     [Fact]
     public void Children_added_from_code_appear_inside_the_scroll_view()
     {
@@ -134,6 +160,20 @@ public class ModalTests : PresentationLoopTest
         var extra = new Label("More");
         m.Add(extra);
         Assert.Same(m.contentSlot, extra.Parent);
+    }
+
+    [Fact]
+    public void A_modal_built_in_code_keeps_the_children_added_before_it_joins_a_panel()
+    {
+        var m = new Modal { Name = "Code" };
+        var body = new Label("Body");
+        m.Add(body);
+        Root.Add(m);
+        Frames(2);
+        Assert.NotNull(m.scrollView);
+        Assert.Same(m.contentSlot, body.Parent);
+        Assert.Same(m.scrollView!.ContentContainer, m.contentSlot.Parent);
+        Assert.Equal(DisplayStyle.None, m.ResolvedStyle.Display);
     }
 
     [Fact]

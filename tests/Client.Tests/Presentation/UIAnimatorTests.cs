@@ -78,4 +78,32 @@ public class UIAnimatorTests : PresentationLoopTest
         Assert.Throws<NotSupportedException>(routine.Reset);
         UIAnimatorRunner.Stop(null);
     }
+
+    [Fact]
+    public void Every_run_shares_one_persistent_runner_object()
+    {
+        UIAnimatorRunner.Run(UIAnimator.Animate(null, _ => { }, 0f, 1f, 1f, (x, y, t) => x + (y - x) * t, t => t));
+        UIAnimatorRunner.Run(UIAnimator.Animate(null, _ => { }, 0f, 1f, 1f, (x, y, t) => x + (y - x) * t, t => t));
+        var runners = Runtime.Core.SceneObject.FindObjectsOfType<UIAnimatorRunner.Runner>();
+        Assert.Single(runners);
+        Assert.Equal("UIAnimatorRunner", runners[0].SceneObject.Name);
+        Assert.True(runners[0].SceneObject.IsPersistent);
+    }
+
+    [Fact]
+    public void Two_routines_on_one_value_leave_the_later_write_until_one_ends()
+    {
+        var value = 0f;
+        static float Lerp(float x, float y, float t) => x + (y - x) * t;
+        // Started second, so stepped second: its writes win while both run; after the short one ends the long one decides.
+        UIAnimatorRunner.Run(UIAnimator.Animate(null, v => value = v, 0f, 100f, 1f, Lerp, t => t));
+        UIAnimatorRunner.Run(UIAnimator.Animate(null, v => value = v, 0f, -100f, 0.25f, Lerp, t => t));
+        Assert.Equal(-50f, value, 3);
+        Frames(1);
+        Assert.Equal(-100f, value, 3);
+        Frames(1);
+        Assert.Equal(-100f, value, 3);
+        Frames(1);
+        Assert.Equal(50f, value, 3);
+    }
 }

@@ -19,6 +19,9 @@ public partial class WidgetGallerySmokeTests
     [GeneratedRegex(@"\[WidgetGallery\] Overlay shown after (\d+\.\d+) s")]
     private static partial Regex OverlayShown();
 
+    [GeneratedRegex(@"\[WidgetGallery\] (Modal|Sheet) (at rest|hidden) after (\d+\.\d+) s")]
+    private static partial Regex SlideTiming();
+
     [Fact]
     public void Gallery_draws_the_elements_and_slides_the_modal_and_sheet_in_and_out()
     {
@@ -73,6 +76,29 @@ public partial class WidgetGallerySmokeTests
                      "[OverlayController] hide ended", "[WidgetGallery] Done", "[WidgetGallery] Shake started",
                  })
             Assert.Contains(expected, lines);
+        // Slides in 0.4 s (the exact end lands one frame after the last eased step) and out 0.3 s (after the 1 ms delay).
+        var timings = SlideTiming().Matches(lines).Select(m => (Key: m.Groups[1].Value + " " + m.Groups[2].Value,
+            Seconds: double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))).ToList();
+        foreach (var (key, low, high) in new[] { ("Modal at rest", 0.38, 0.46), ("Modal hidden", 0.3, 0.38), ("Sheet at rest", 0.38, 0.46), ("Sheet hidden", 0.3, 0.38) })
+        {
+            Assert.True(timings.Any(t => t.Key == key), $"No \"{key} after\" line. Output:\n{lines}");
+            Assert.InRange(timings.First(t => t.Key == key).Seconds, low, high);
+        }
+        // The markup attributes reached the classes the style sheets match.
+        foreach (var (element, classes) in new[]
+                 {
+                     ("Button PlayButton", new[] { "ovik-button-root", "button-root-type--default", "button-root-size--52", "ovik-button", "button-variant--rounded", "button-type--default", "button-color--yellow", "button-size--52", "button-icon-position--left" }),
+                     ("Button TelegramButton", ["button-icon-position--right", "button-color--telegram", "button-size--42"]),
+                     ("Button StarButton", ["button-root-type--default", "button-root-type--icon", "button-type--icon", "button-color--dark"]),
+                     ("Booster SmallBooster", ["ovik-booster", "booster-size--small", "booster-appearance--default"]),
+                     ("Booster ChipsBooster", ["ovik-booster", "booster-size--default", "booster-appearance--button"]),
+                 })
+        {
+            var line = lines.Split('\n').FirstOrDefault(l => l.Contains($"[WidgetGallery] {element}:", StringComparison.Ordinal));
+            Assert.True(line != null, $"No class line for {element}. Output:\n{lines}");
+            var tokens = line!.Split([' ', '[', ']'], StringSplitOptions.RemoveEmptyEntries);
+            foreach (var c in classes) Assert.Contains(c, tokens);
+        }
         var shown = OverlayShown().Match(lines);
         Assert.True(shown.Success, $"No overlay line. Output:\n{lines}");
         // Awaited: the show completes when the 0.35 s opacity transition ends, not at once.

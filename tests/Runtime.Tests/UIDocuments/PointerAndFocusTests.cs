@@ -151,4 +151,45 @@ public class PointerAndFocusTests
         // Headless glyphs are 0.55 em wide whatever the character: the mask keeps the length.
         Assert.Equal(MathF.Ceiling(6 * 0.55f * field.ResolvedStyle.FontSize) + 2f, field.Layout.Width, 1);
     }
+
+    [Fact]
+    public void Dragging_the_scroller_scrolls_and_a_press_beside_its_thumb_jumps()
+    {
+        var view = new ScrollView();
+        view.Style.Width = 100;
+        view.Style.Height = 100;
+        var rowClicks = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var row = new Button { Text = $"Row {i}" };
+            row.Style.Height = 100;
+            row.Clicked += () => rowClicks++;
+            view.Add(row);
+        }
+        _panel.Root.Add(view);
+        Frame(new Vector2(50, 5));
+        Assert.Equal(300f, view.MaxOffset);
+        // A press inside the content is no scroller grab.
+        Frame(new Vector2(50, 5), down: true, pressed: true);
+        Assert.False(view.IsDraggingScroller);
+        Frame(new Vector2(50, 5), released: true);
+        Assert.Equal(1, rowClicks);
+        // The thumb is 25 high over a 75 travel: 37.5 down scrolls 150.
+        Frame(new Vector2(95, 5), down: true, pressed: true);
+        Assert.True(view.IsDraggingScroller);
+        Frame(new Vector2(95, 42.5f), down: true);
+        Assert.Equal(150f, view.ScrollOffset, 3);
+        Frame(new Vector2(95, 42.5f), released: true);
+        Assert.False(view.IsDraggingScroller);
+        // A press and release on the thumb without moving clicks no row under it.
+        Frame(new Vector2(95, 60), down: true, pressed: true);
+        Frame(new Vector2(95, 60), released: true);
+        Assert.Equal(1, rowClicks);
+        Assert.Equal(150f, view.ScrollOffset, 3);
+        // Beside the thumb, at the bottom: the thumb centres under the pointer (clamped to the end).
+        Frame(new Vector2(95, 95), down: true, pressed: true);
+        Assert.Equal(300f, view.ScrollOffset, 3);
+        Frame(new Vector2(95, 95), released: true);
+        Assert.Equal(1, rowClicks);
+    }
 }
