@@ -1,6 +1,6 @@
 #version 330
 
-// Keywords arrive as #defines after the version line: UNLIT, EMISSION, RIM.
+// Keywords arrive as #defines after the version line: UNLIT, EMISSION, RIM (INSTANCING only changes the vertex stage).
 
 in vec3 fragPosition;
 in vec2 fragTexCoord;

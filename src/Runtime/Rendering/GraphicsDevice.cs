@@ -21,14 +21,22 @@ public static class GraphicsDevice
     private static Vector3 _viewPosition;
     private static long _lightingStamp;
     private static readonly List<(string Name, bool IsFloat)> Stale = [];
+    private static Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
 
     /// <summary>Size in pixels of the render texture being drawn into, or none for the window.</summary>
     internal static (int Width, int Height)? Target { get; set; }
 
-    /// <summary>Meshes drawn since the frame began (statistics).</summary>
+    /// <summary>Mesh draw calls since the frame began (statistics); an instanced batch is one.</summary>
     public static int DrawCallsThisFrame { get; private set; }
 
-    internal static void BeginFrame() => DrawCallsThisFrame = 0;
+    /// <summary>Of <see cref="DrawCallsThisFrame"/>, the instanced batches.</summary>
+    public static int InstancedDrawCallsThisFrame { get; private set; }
+
+    internal static void BeginFrame()
+    {
+        DrawCallsThisFrame = 0;
+        InstancedDrawCallsThisFrame = 0;
+    }
 
     /// <summary>
     /// Starts drawing through a camera into <paramref name="pixelRect"/> (screen points, bottom-left origin).
@@ -72,16 +80,54 @@ public static class GraphicsDevice
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="material"/> at <paramref name="localToWorld"/>.</summary>
     public static void DrawMesh(Mesh mesh, Material material, Matrix4x4 localToWorld) =>
-        DrawMeshInstanced(mesh, material, new ReadOnlySpan<Matrix4x4>(in localToWorld));
+        DrawCopies(mesh, material, new ReadOnlySpan<Matrix4x4>(in localToWorld), material.Shader.GetVariant(material.Keywords));
 
     /// <summary>
-    /// Draws <paramref name="mesh"/> once per matrix with <paramref name="material"/> bound once for all copies (the
-    /// shader variant, its uniforms and samplers are set up a single time), so many copies cost little beyond their draws.
+    /// Draws <paramref name="mesh"/> once per matrix with <paramref name="material"/> in one instanced draw call, through
+    /// the shader's <see cref="Shader.InstancingKeyword"/> variant. A shader without a working instanced variant draws
+    /// the copies one by one, with the material still bound only once.
     /// </summary>
-    public static unsafe void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
+    public static void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
     {
         if (!_inPass || mesh.Indices.Length == 0 || localToWorld.IsEmpty) return;
-        var variant = material.Shader.GetVariant(material.Keywords);
+        if (material.Shader.GetInstancedVariant(material.Keywords) is { } instanced) DrawBatch(mesh, material, localToWorld, instanced);
+        else DrawCopies(mesh, material, localToWorld, material.Shader.GetVariant(material.Keywords));
+    }
+
+    private static void DrawCopies(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld, ShaderVariant variant)
+    {
+        if (!_inPass || mesh.Indices.Length == 0 || localToWorld.IsEmpty) return;
+        var native = Bind(material, variant, out var usedSlots);
+        if (material.Transparent) Rlgl.DisableDepthMask();
+        var nativeMesh = mesh.GetNative();
+        foreach (var matrix in localToWorld)
+        {
+            RL.DrawMesh(nativeMesh, native, Matrix4x4.Transpose(matrix));
+            DrawCallsThisFrame++;
+        }
+        Unbind(material, native, usedSlots);
+    }
+
+    private static unsafe void DrawBatch(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld, ShaderVariant variant)
+    {
+        var native = Bind(material, variant, out var usedSlots);
+        if (material.Transparent) Rlgl.DisableDepthMask();
+        if (_instanceMatrices.Length < localToWorld.Length) _instanceMatrices = new Matrix4x4[Math.Max(localToWorld.Length, _instanceMatrices.Length * 2)];
+        // raylib's matrices are the transposes of ours (column vectors).
+        for (var i = 0; i < localToWorld.Length; i++) _instanceMatrices[i] = Matrix4x4.Transpose(localToWorld[i]);
+        fixed (Matrix4x4* transforms = _instanceMatrices)
+            RL.DrawMeshInstanced(mesh.GetNative(), native, transforms, localToWorld.Length);
+        DrawCallsThisFrame++;
+        InstancedDrawCallsThisFrame++;
+        Unbind(material, native, usedSlots);
+    }
+
+    /// <summary>
+    /// Sets up raylib's material for one draw: the variant's program, its lighting (once per pass), the material's
+    /// uniforms and textures. <paramref name="usedSlots"/> is the last extra texture slot bound.
+    /// </summary>
+    private static unsafe Raylib_cs.Material Bind(Material material, ShaderVariant variant, out int usedSlots)
+    {
         var native = NativeMaterial();
         native.Shader = variant.Native;
         if (!variant.IsFallback)
@@ -92,7 +138,7 @@ public static class GraphicsDevice
         var maps = native.Maps;
         maps[0].Color = material.Color.ToRaylib();
         maps[0].Texture = material.MainTexture is { IsValid: true } main ? main.Native : DefaultTexture();
-        var usedSlots = 0;
+        usedSlots = 0;
         if (!variant.IsFallback)
         {
             foreach (var name in material.Textures.Keys) variant.TextureSlot(name);
@@ -104,14 +150,13 @@ public static class GraphicsDevice
                 usedSlots = Math.Max(usedSlots, slot);
             }
         }
-        if (material.Transparent) Rlgl.DisableDepthMask();
-        var nativeMesh = mesh.GetNative();
-        foreach (var matrix in localToWorld)
-        {
-            RL.DrawMesh(nativeMesh, native, Matrix4x4.Transpose(matrix));
-            DrawCallsThisFrame++;
-        }
+        return native;
+    }
+
+    private static unsafe void Unbind(Material material, Raylib_cs.Material native, int usedSlots)
+    {
         if (material.Transparent) Rlgl.EnableDepthMask();
+        var maps = native.Maps;
         for (var slot = 1; slot <= usedSlots; slot++) maps[slot].Texture = default;
     }
 

@@ -30,7 +30,8 @@ public static class Renderer
     /// <summary>
     /// Draws <paramref name="count"/> copies of a mesh with one material in this frame's camera passes (call it every
     /// frame, from Update or LateUpdate). The matrices are read when the frame is drawn; the copies draw after the
-    /// opaque mesh renderers, unsorted. The queue empties after each frame.
+    /// opaque mesh renderers, unsorted, as one instanced draw call per camera (see
+    /// <see cref="GraphicsDevice.DrawMeshInstanced"/>). The queue empties after each frame.
     /// </summary>
     public static void DrawMeshInstanced(Mesh mesh, Material material, Matrix4x4[] matrices, int count, int layer = 0)
     {
@@ -58,8 +59,11 @@ public static class Renderer
     /// <summary>Off-screen drawing of world-space canvases, before the cameras show them; installed like <see cref="DrawCanvases"/>.</summary>
     internal static Action? DrawWorldCanvases { get; set; }
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Mesh draw calls of the last frame; an instanced batch is one.</summary>
     public static int LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Of <see cref="LastFrameDrawCalls"/>, the instanced batches.</summary>
+    public static int LastFrameInstancedDrawCalls { get; private set; }
 
     /// <summary>The window's colour behind every camera.</summary>
     public static Color WindowBackground { get; set; } = Color.Black;
@@ -91,6 +95,7 @@ public static class Renderer
             Instanced.Clear();
             GraphicsDevice.EndPass();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
+            LastFrameInstancedDrawCalls = GraphicsDevice.InstancedDrawCallsThisFrame;
             RL.EndDrawing();
         }
     }

@@ -8,11 +8,14 @@ namespace Runtime.Rendering;
 /// A GLSL 330 program pair "NAME.vs"/"NAME.fs" from the shader folder. Material keywords select variants:
 /// each enabled keyword becomes a <c>#define</c> after the version line, compiled on first use and kept.
 /// A shader that is missing or does not compile logs one line and draws with raylib's default shader.
+/// The <see cref="InstancingKeyword"/> variant is the renderer's own, chosen for instanced batches: its vertex stage
+/// reads each copy's model matrix from the <c>instanceTransform</c> attribute.
 /// </summary>
 public sealed class Shader
 {
     private static readonly Dictionary<string, Shader> Cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ShaderVariant> _variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderVariant?> _instancedVariants = new(StringComparer.Ordinal);
     private readonly string? _vertexSource;
     private readonly string? _fragmentSource;
 
@@ -34,6 +37,12 @@ public sealed class Shader
 
     /// <summary>The lit shader every default material uses.</summary>
     public static Shader Lit => Find("Lit");
+
+    /// <summary>Keyword of the instanced variant; the renderer sets it itself, so a material's own is ignored.</summary>
+    public const string InstancingKeyword = "INSTANCING";
+
+    /// <summary>Attribute an instanced variant reads each copy's model matrix from.</summary>
+    public const string InstanceTransformAttribute = "instanceTransform";
 
     public string Name { get; }
 
@@ -71,27 +80,61 @@ public sealed class Shader
 
     internal ShaderVariant GetVariant(IReadOnlyCollection<string> keywords)
     {
-        var key = keywords.Count == 0 ? "" : string.Join(' ', keywords.Order(StringComparer.Ordinal));
+        var key = Key(keywords);
         if (_variants.TryGetValue(key, out var variant)) return variant;
-        variant = Compile(key, keywords);
+        variant = Compile(key, instanced: false) ?? DefaultVariant();
         _variants[key] = variant;
         return variant;
     }
 
-    private ShaderVariant Compile(string key, IReadOnlyCollection<string> keywords)
+    /// <summary>
+    /// The variant for instanced batches of a material with <paramref name="keywords"/>, or none when this shader
+    /// cannot draw instanced (missing, fails to compile with <see cref="InstancingKeyword"/>, or has no
+    /// <see cref="InstanceTransformAttribute"/> input); the reason is logged once per keyword set.
+    /// </summary>
+    internal ShaderVariant? GetInstancedVariant(IReadOnlyCollection<string> keywords)
     {
-        if (!IsAvailable) return DefaultVariant();
-        var defines = string.Concat(keywords.Order(StringComparer.Ordinal).Select(k => $"#define {k}\n"));
+        var key = Key(keywords);
+        if (_instancedVariants.TryGetValue(key, out var variant)) return variant;
+        variant = IsAvailable ? Compile(key, instanced: true) : null;
+        _instancedVariants[key] = variant;
+        return variant;
+    }
+
+    private static string Key(IReadOnlyCollection<string> keywords) =>
+        keywords.Count == 0 ? "" : string.Join(' ', keywords.Where(k => k != InstancingKeyword).Order(StringComparer.Ordinal));
+
+    private ShaderVariant? Compile(string key, bool instanced)
+    {
+        if (!IsAvailable) return null;
+        var keywords = key.Length == 0 ? [] : key.Split(' ');
+        if (instanced) keywords = [.. keywords, InstancingKeyword];
+        var name = string.Join(' ', keywords);
+        var defines = string.Concat(keywords.Select(k => $"#define {k}\n"));
         var native = RL.LoadShaderFromMemory(InsertDefines(_vertexSource!, defines), InsertDefines(_fragmentSource!, defines));
         var defaultId = Raylib_cs.Rlgl.GetShaderIdDefault();
         if (native.Id == 0 || native.Id == defaultId)
         {
-            Log.Error($"[Shader] Shader \"{Name}\" [{key}] failed to compile; drawing with the default shader");
-            return DefaultVariant();
+            Log.Error(instanced
+                ? $"[Shader] Shader \"{Name}\" [{name}] failed to compile; drawing its instanced batches one copy at a time"
+                : $"[Shader] Shader \"{Name}\" [{name}] failed to compile; drawing with the default shader");
+            return null;
         }
         unsafe
         {
             native.Locs[(int)Raylib_cs.ShaderLocationIndex.VectorView] = RL.GetShaderLocation(native, "viewPos");
+            if (instanced)
+            {
+                // raylib's DrawMeshInstanced feeds the per-copy matrices to the attribute at the model-matrix location.
+                var attribute = RL.GetShaderLocationAttrib(native, InstanceTransformAttribute);
+                if (attribute < 0)
+                {
+                    RL.UnloadShader(native);
+                    Log.Warning($"[Shader] Shader \"{Name}\" [{name}] has no {InstanceTransformAttribute} input; drawing its instanced batches one copy at a time");
+                    return null;
+                }
+                native.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = attribute;
+            }
         }
         return new ShaderVariant(native, isFallback: false);
     }
