@@ -26,11 +26,20 @@ namespace Runtime.Rendering;
 public static class RenderVisibility
 {
     private static readonly List<Component> Changed = [];
+    private static readonly List<(Matrix4x4 ViewProjection, int CullingMask)> Views = [];
 
     /// <summary>Decides the visibility of every enabled renderer of the current loop and sends the callbacks of the changes.</summary>
     public static void Update()
     {
         Changed.Clear();
+        Views.Clear();
+        foreach (var camera in Camera.AllCameras)
+        {
+            if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
+            var rect = camera.PixelRect;
+            if (rect.Width < 1f || rect.Height < 1f) continue;
+            Views.Add((camera.ViewMatrix * camera.ProjectionMatrix, camera.CullingMask));
+        }
         foreach (var r in MeshRenderer.AllRenderers)
         {
             if (!r.IsAlive || !r.IsActiveAndEnabled) continue;
@@ -48,8 +57,10 @@ public static class RenderVisibility
             label.IsVisible = seen;
             Changed.Add(label);
         }
-        foreach (var renderer in Changed.ToArray()) Notify(renderer, renderer is MeshRenderer m ? m.IsVisible : ((RichTextLabel)renderer).IsVisible);
+        var changed = Changed.ToArray();
         Changed.Clear();
+        Views.Clear();
+        foreach (var renderer in changed) Notify(renderer, renderer is MeshRenderer m ? m.IsVisible : ((RichTextLabel)renderer).IsVisible);
     }
 
     private static bool IsSeen(RichTextLabel label)
@@ -82,13 +93,8 @@ public static class RenderVisibility
 
     private static bool SeenByAnyCamera(Matrix4x4 localToWorld, Vector3 min, Vector3 max, int layer)
     {
-        foreach (var camera in Camera.AllCameras)
-        {
-            if (!camera.IsAlive || !camera.IsActiveAndEnabled || (camera.CullingMask & (1 << layer)) == 0) continue;
-            var rect = camera.PixelRect;
-            if (rect.Width < 1f || rect.Height < 1f) continue;
-            if (InFrustum(localToWorld * camera.ViewMatrix * camera.ProjectionMatrix, min, max)) return true;
-        }
+        foreach (var (viewProjection, mask) in Views)
+            if ((mask & (1 << layer)) != 0 && InFrustum(localToWorld * viewProjection, min, max)) return true;
         return false;
     }
 

@@ -160,6 +160,24 @@ public sealed class RenderVisibilityTests : LoopTest
     }
 
     [Fact]
+    public void Drawn_frames_decide_visibility_through_the_window_cameras()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Visibility test", Width = 320, Height = 240, Antialiasing = false, TargetFps = 0 });
+        var camera = CameraAtOrigin();
+        var (renderer, recorder) = CubeAt(new Vector3(0, 0, -5));
+        Loop.RunFrames(2);
+        Assert.True(renderer.IsVisible);
+        Turn(camera, 180f);
+        Loop.RunFrame();
+        Assert.False(renderer.IsVisible);
+        Turn(camera, 0f);
+        Loop.RunFrame();
+        Assert.Equal(["invisible", "visible"], recorder.Calls);
+    }
+
+    [Fact]
     public void A_disabled_renderer_keeps_its_state_and_is_decided_again_when_enabled()
     {
         var camera = CameraAtOrigin();
