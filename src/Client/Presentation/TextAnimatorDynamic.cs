@@ -11,6 +11,7 @@ namespace Client.Presentation;
 /// <summary>
 /// Rewrites the laid-out character quads of its rich text every frame: bending waves, a travelling bump or
 /// swell, or a noise shake. Works on the text's own vertex arrays and allocates nothing per character.
+/// Plays while its text's renderer is seen: it starts when the label becomes visible and stops when it becomes invisible.
 /// </summary>
 public sealed class TextAnimatorDynamic : Component, IVertexModifier
 {
@@ -31,6 +32,8 @@ public sealed class TextAnimatorDynamic : Component, IVertexModifier
     private RichTextLabel? _text;
     private bool _isPlay = true;
     private int _lastVisibleCount;
+    private bool _stopPending;
+    private Action? _restore;
 
     public RichTextLabel? Text => _text;
     public float HeadPosition => _headPosition;
@@ -45,27 +48,45 @@ public sealed class TextAnimatorDynamic : Component, IVertexModifier
     {
         _text = GetComponent<RichTextLabel>();
         _text?.Block.AddModifier(this);
-        _isPlay = _playOnStart;
+        // A label already known to be off screen waits for its becoming visible.
+        _isPlay = _playOnStart && _text is not { IsVisible: false };
     }
 
     protected override void OnEnable()
     {
-        if (_text != null) _isPlay = true;
+        if (_text == null) return;
+        _isPlay = true;
+        _stopPending = false;
     }
 
-    protected override void OnDisable() => _isPlay = false;
+    protected override void OnDisable()
+    {
+        RestoreStrength();
+        _isPlay = false;
+    }
+
+    protected override void OnBecameVisible() => IsPlay = true;
+
+    protected override void OnBecameInvisible() => IsPlay = false;
 
     protected override void OnDestroy() => _text?.Block.RemoveModifier(this);
 
     /// <summary>Starting plays at once; stopping draws exactly one frame at rest first.</summary>
     public IEnumerator SetPlayState(bool playState)
     {
-        if (playState == _isPlay) yield break;
+        if (playState == _isPlay)
+        {
+            // Starting during the frame at rest keeps it playing once the strength is back.
+            if (playState) _stopPending = false;
+            yield break;
+        }
         if (playState)
         {
             _isPlay = true;
             yield break;
         }
+        // A second stop during the frame at rest would save the zeroed strength and keep it for good.
+        if (_restore != null) yield break;
         switch (currentAnimationType)
         {
             case TextAnimationDynamicType.WaveVertex:
@@ -73,16 +94,14 @@ public sealed class TextAnimatorDynamic : Component, IVertexModifier
             {
                 var saved = waveOffset;
                 waveOffset = Vector3.Zero;
-                yield return null;
-                waveOffset = saved;
+                _restore = () => waveOffset = saved;
                 break;
             }
             case TextAnimationDynamicType.WaveSingleCharacterPosition:
             {
                 var saved = singleWaveOffset;
                 singleWaveOffset = Vector3.Zero;
-                yield return null;
-                singleWaveOffset = saved;
+                _restore = () => singleWaveOffset = saved;
                 break;
             }
             case TextAnimationDynamicType.WaveSingleCharacterScale:
@@ -91,23 +110,36 @@ public sealed class TextAnimatorDynamic : Component, IVertexModifier
                 Log.Info($"1 !!!!!! {singleWaveScale} {saved}");
                 singleWaveScale = 1f;
                 Log.Info($"2 !!!!!! {singleWaveScale} {saved}");
-                yield return null;
-                singleWaveScale = saved;
-                Log.Info($"3 !!!!!! {singleWaveScale} {saved}");
+                _restore = () =>
+                {
+                    singleWaveScale = saved;
+                    Log.Info($"3 !!!!!! {singleWaveScale} {saved}");
+                };
                 break;
             }
             case TextAnimationDynamicType.ShakeCharacter:
             {
                 var saved = shakeAmplitude;
                 shakeAmplitude = 0f;
-                yield return null;
-                shakeAmplitude = saved;
+                _restore = () => shakeAmplitude = saved;
                 break;
             }
             default:
                 yield break; // with no effect there is nothing to stop
         }
-        _isPlay = false;
+        _stopPending = true;
+        yield return null;
+        RestoreStrength();
+        if (_stopPending) _isPlay = false;
+        _stopPending = false;
+    }
+
+    // Deactivation ends the routine during the frame at rest; the strength must come back all the same.
+    private void RestoreStrength()
+    {
+        var restore = _restore;
+        _restore = null;
+        restore?.Invoke();
     }
 
     private bool ShouldAnimate => _text != null && _isPlay && IsActiveAndEnabled && !string.IsNullOrWhiteSpace(_text.Text);

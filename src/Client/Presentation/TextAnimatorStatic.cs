@@ -7,7 +7,8 @@ namespace Client.Presentation;
 
 /// <summary>
 /// Builds per-character effects of its rich text from per-character tweens (offset, rotation, scale) and
-/// restarts them on request. Every tween of one animator carries the component as id.
+/// restarts them on request. Every tween of one animator carries the component as id. Plays again when its
+/// text's renderer becomes visible and rests at the default look while it is invisible.
 /// </summary>
 public sealed class TextAnimatorStatic : Component
 {
@@ -35,7 +36,8 @@ public sealed class TextAnimatorStatic : Component
         if (_text == null) return;
         _animator = new TextCharacterAnimator(_text.Block) { Link = DestroyCancellationToken };
         _animator.Refresh();
-        if (animationType != TextAnimationStaticType.None && playOnStart && IsActiveAndEnabled) PlayAnimation(true);
+        // A label already known to be off screen starts when it becomes visible.
+        if (animationType != TextAnimationStaticType.None && playOnStart && IsActiveAndEnabled && _text.IsVisible) PlayAnimation(true);
     }
 
     protected override void OnEnable()
@@ -43,7 +45,13 @@ public sealed class TextAnimatorStatic : Component
         if (playOnEnable && _animator != null) PlayAnimation(true);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => StopAtRest();
+
+    protected override void OnBecameVisible() => PlayAnimation(true);
+
+    protected override void OnBecameInvisible() => StopAtRest();
+
+    private void StopAtRest()
     {
         if (_animator == null) return;
         StopTweens();

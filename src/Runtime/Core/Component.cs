@@ -21,6 +21,8 @@ namespace Runtime.Core;
 /// Awake), then <see cref="DestroyCancellationToken"/> is cancelled.</item>
 /// <item><see cref="OnApplicationQuit"/> when the loop quits, on every component that had Awake and is not destroyed,
 /// disabled and inactive ones too (they may hold data to save).</item>
+/// <item><see cref="OnBecameVisible"/> and <see cref="OnBecameInvisible"/> on the enabled components of an object
+/// whose renderer starts or stops being seen by a camera (see <see cref="Rendering.RenderVisibility"/>).</item>
 /// </list>
 /// Routines started here end when the object is deactivated or destroyed; disabling only the component leaves them
 /// running. An exception thrown by a lifecycle method is logged and the frame goes on.
@@ -93,6 +95,10 @@ public abstract class Component
 
     protected virtual void OnApplicationQuit() { }
 
+    protected virtual void OnBecameVisible() { }
+
+    protected virtual void OnBecameInvisible() { }
+
     /// <summary>Starts a frame-stepped routine owned by this component: it runs at once up to its first yield, then in
     /// the Routines phase of each frame whose wait is over. On an inactive or destroyed object it logs a warning and
     /// returns a handle that is not running.</summary>
@@ -153,6 +159,10 @@ public abstract class Component
     internal void InvokeOnDestroy() => OnDestroy();
 
     internal void InvokeOnApplicationQuit() => OnApplicationQuit();
+
+    internal void InvokeOnBecameVisible() => OnBecameVisible();
+
+    internal void InvokeOnBecameInvisible() => OnBecameInvisible();
 
     internal bool IsAttached => _sceneObject != null;
 

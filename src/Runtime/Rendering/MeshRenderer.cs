@@ -21,6 +21,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Hidden renderers stay registered but draw nothing.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Seen by a camera in the last drawn frame (decided by <see cref="RenderVisibility"/>; unlike the
+    /// <see cref="Visible"/> switch, nothing sets it from outside).</summary>
+    public bool IsVisible { get; internal set; } = true;
+
     protected override void OnEnable() => Registered.Add(this);
     protected override void OnDisable() => Registered.Remove(this);
 }

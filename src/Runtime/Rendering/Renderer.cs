@@ -9,7 +9,8 @@ namespace Runtime.Rendering;
 /// Draws one frame in the Draw phase, in this order: every enabled camera by ascending depth into its
 /// viewport (opaque meshes, then transparent ones back to front), the 2D layer handlers
 /// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
-/// frame is shown. Headless, nothing is drawn but the debug-label queue is still emptied.
+/// frame is shown, and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
+/// everything stays visible) but the debug-label queue is still emptied.
 /// </summary>
 public static class Renderer
 {
@@ -98,6 +99,7 @@ public static class Renderer
             LastFrameInstancedDrawCalls = GraphicsDevice.InstancedDrawCallsThisFrame;
             RL.EndDrawing();
         }
+        RenderVisibility.Update();
     }
 
     /// <summary>Draws every camera into its viewport (usable inside a render texture too).</summary>

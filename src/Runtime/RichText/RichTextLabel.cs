@@ -2,6 +2,7 @@ using System.Numerics;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Geometry;
+using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Text;
 using Color = Runtime.Rendering.Color;
@@ -23,6 +24,7 @@ namespace Runtime.RichText;
 public sealed class RichTextLabel : UIGraphic
 {
     private static readonly Dictionary<Font, FontGlyphMetrics> MetricsCache = [];
+    private static readonly LoopRegistry<RichTextLabel> Registered = new();
     private RichTextSettings _settings = new();
     private RichTextBlock? _block;
     private string? _fontName;
@@ -37,6 +39,12 @@ public sealed class RichTextLabel : UIGraphic
     private Font? _fontTextureFont;
 
     public RichTextLabel() => RaycastTarget = false;
+
+    /// <summary>Enabled labels of the current loop.</summary>
+    internal static IReadOnlyList<RichTextLabel> AllLabels => Registered.Current;
+
+    /// <summary>Seen in the last drawn frame: on screen, or through a camera in world space (see <see cref="RenderVisibility"/>).</summary>
+    public bool IsVisible { get; internal set; } = true;
 
     /// <summary>The layout core: text, settings, modifiers and the laid-out characters.</summary>
     public RichTextBlock Block => _block ??= new RichTextBlock(MetricsFor(FontLibrary.Get(_fontName)), _settings);
@@ -153,12 +161,14 @@ public sealed class RichTextLabel : UIGraphic
 
     protected override void OnEnable()
     {
+        Registered.Add(this);
         // World meshes are rebuilt after the tweens have moved the characters.
         _lateHook = GameLoop.ForObject(SceneObject).AddPhaseHandler(FramePhase.LateUpdate, UpdateWorldMesh);
     }
 
     protected override void OnDisable()
     {
+        Registered.Remove(this);
         _lateHook?.Dispose();
         _lateHook = null;
         if (_glyphRenderer != null) _glyphRenderer.Visible = false;

@@ -4,6 +4,7 @@ using Client.Session;
 using Runtime.Core;
 using Runtime.RichText;
 using Runtime.Logging;
+using Runtime.Rendering;
 
 namespace Client.Tests.Presentation;
 
@@ -20,6 +21,22 @@ public sealed class TextAnimatorTests : IDisposable
         label.Block.Metrics = new FixedGlyphMetrics(20);
         label.Text = text;
         return label;
+    }
+
+    // A world label 5 units in front of a camera at the origin; turning the camera hides and shows it.
+    private static RichTextLabel SeenLabel(string text, out SceneObject obj, out Camera camera)
+    {
+        camera = new SceneObject("Camera").AddComponent<Camera>();
+        var label = Label(text, out obj);
+        label.WorldSpace = true;
+        obj.Transform.Position = new Vector3(0, 0, -5);
+        return label;
+    }
+
+    private static void Look(Camera camera, bool atLabel)
+    {
+        camera.Transform.Rotation = atLabel ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        RenderVisibility.Update();
     }
 
     private static float MaxLift(TextInfo info)
@@ -145,5 +162,68 @@ public sealed class TextAnimatorTests : IDisposable
         Assert.NotSame(first, second);
         Assert.False(first.IsActive);
         Assert.True(second.Elapsed(includeLoops: false) >= reached - 0.001f);
+    }
+
+    [Fact]
+    public void A_dynamic_animator_stops_at_rest_when_its_label_goes_out_of_view_and_plays_again_when_seen()
+    {
+        var label = SeenLabel("Waving text", out var obj, out var camera);
+        var animator = obj.AddComponent<TextAnimatorDynamic>(a => a.currentAnimationType = TextAnimationDynamicType.WaveCharacterPosition);
+        _loop.Frames(3);
+        Assert.True(animator.IsPlay);
+        Look(camera, atLabel: false);
+        Assert.False(label.IsVisible);
+        _loop.Frames(1);
+        Assert.False(animator.IsPlay);
+        Assert.Equal(new Vector3(0, 10, 0), animator.waveOffset);
+        Assert.Equal(0f, MaxLift(label.Block.PrepareForDraw()));
+        Look(camera, atLabel: true);
+        Assert.True(animator.IsPlay);
+        _loop.Frames(2);
+        Assert.InRange(MaxLift(label.Block.PrepareForDraw()), 0.5f, 10.001f);
+    }
+
+    [Fact]
+    public void A_dynamic_animator_whose_label_is_out_of_view_at_start_waits_until_it_is_seen()
+    {
+        SeenLabel("Later", out var obj, out var camera);
+        var animator = obj.AddComponent<TextAnimatorDynamic>(a => a.currentAnimationType = TextAnimationDynamicType.ShakeCharacter);
+        Look(camera, atLabel: false);
+        _loop.Frames(3);
+        Assert.False(animator.IsPlay);
+        Assert.Equal(20f, animator.shakeAmplitude);
+        Look(camera, atLabel: true);
+        Assert.True(animator.IsPlay);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_play_state_change_during_the_frame_at_rest_keeps_the_strength(bool playAgain)
+    {
+        Label("Waving", out var obj);
+        var animator = obj.AddComponent<TextAnimatorDynamic>(a => a.currentAnimationType = TextAnimationDynamicType.WaveSingleCharacterPosition);
+        _loop.Frames(2);
+        animator.IsPlay = false;
+        animator.IsPlay = playAgain;
+        _loop.Frames(2);
+        Assert.Equal(playAgain, animator.IsPlay);
+        Assert.Equal(new Vector3(0, 10, 0), animator.singleWaveOffset);
+    }
+
+    [Fact]
+    public void A_static_animator_rests_while_its_label_is_out_of_view_and_plays_again_when_seen()
+    {
+        SeenLabel("Tweened", out var obj, out var camera);
+        var animator = obj.AddComponent<TextAnimatorStatic>(a => a.animationType = TextAnimationStaticType.WaveCharacterPosition);
+        _loop.Frames(4);
+        var chars = animator.Animator!;
+        Assert.Contains(chars.VisibleCharacterIndices(), i => chars.GetOffset(i).Y > 1f);
+        Look(camera, atLabel: false);
+        _loop.Frames(2);
+        Assert.All(chars.VisibleCharacterIndices(), i => Assert.Equal(Vector3.Zero, chars.GetOffset(i)));
+        Look(camera, atLabel: true);
+        _loop.Frames(4);
+        Assert.Contains(chars.VisibleCharacterIndices(), i => chars.GetOffset(i).Y > 1f);
     }
 }
