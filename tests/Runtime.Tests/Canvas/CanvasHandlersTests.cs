@@ -8,16 +8,6 @@ namespace Runtime.Tests.Canvas;
 
 public class CanvasHandlersTests : LoopTest
 {
-    private sealed class Listener : Component, ICanvasPointerHandler
-    {
-        public List<string> Calls { get; } = [];
-        public void OnPointerEnter() => Calls.Add("enter");
-        public void OnPointerExit() => Calls.Add("exit");
-        public void OnPointerDown() => Calls.Add("down");
-        public void OnPointerUp() => Calls.Add("up");
-        public void OnPointerClick() => Calls.Add("click");
-    }
-
     [Fact]
     public void Every_handler_on_the_hit_object_hears_the_pointer()
     {
@@ -34,7 +24,7 @@ public class CanvasHandlersTests : LoopTest
             obj.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(100, 40));
             obj.AddComponent<UIImage>();
             var button = obj.AddComponent<UIButton>();
-            var listener = obj.AddComponent<Listener>();
+            var listener = obj.AddComponent<PointerCallRecorder>();
             var clicks = 0;
             button.OnClick += () => clicks++;
             foreach (var (x, down) in new[] { (200f, false), (200f, true), (200f, false), (0f, false) })

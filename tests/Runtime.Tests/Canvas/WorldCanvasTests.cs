@@ -10,16 +10,6 @@ namespace Runtime.Tests.Canvas;
 
 public class WorldCanvasTests : LoopTest
 {
-    private sealed class Listener : Component, ICanvasPointerHandler
-    {
-        public List<string> Calls { get; } = [];
-        public void OnPointerEnter() => Calls.Add("enter");
-        public void OnPointerExit() => Calls.Add("exit");
-        public void OnPointerDown() => Calls.Add("down");
-        public void OnPointerUp() => Calls.Add("up");
-        public void OnPointerClick() => Calls.Add("click");
-    }
-
     private readonly ScriptedInputSource _source = new();
     private readonly Camera _camera;
     private readonly Runtime.Canvas.Canvas _canvas;
@@ -117,7 +107,7 @@ public class WorldCanvasTests : LoopTest
         var block = new SceneObject("Block");
         block.Transform.Position = new Vector3(0f, 1.5f, 0f);
         block.AddComponent<BoxCollider>();
-        var listener = block.AddComponent<Listener>();
+        var listener = block.AddComponent<PointerCallRecorder>();
         var over = GuiOf(block.Transform.Position);
         Frame(over, down: false);
         Frame(over, down: true);
@@ -134,7 +124,7 @@ public class WorldCanvasTests : LoopTest
         var behind = new SceneObject("Behind");
         behind.Transform.Position = new Vector3(0f, 0f, -1f);
         behind.AddComponent<BoxCollider>();
-        var listener = behind.AddComponent<Listener>();
+        var listener = behind.AddComponent<PointerCallRecorder>();
         var centre = GuiOf(Vector3.Zero);
         Frame(centre, down: false);
         Assert.Same(button.SceneObject, CanvasEventSystem.HoveredGraphic?.SceneObject);
@@ -150,7 +140,7 @@ public class WorldCanvasTests : LoopTest
     {
         var block = new SceneObject("Block");
         block.AddComponent<BoxCollider>();
-        var listener = block.AddComponent<Listener>();
+        var listener = block.AddComponent<PointerCallRecorder>();
         Frame(GuiOf(Vector3.Zero), down: false);
         Assert.Empty(listener.Calls);
     }
