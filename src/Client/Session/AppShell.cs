@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
@@ -88,6 +89,8 @@ public static class AppShell
                 Log.StopFileLog();
                 return 2;
             }
+            // One audio device for the whole run (raylib allows one); with no sound card the mix goes to the null sink.
+            using var audio = AudioDevice.Open(new AudioMixer(), useHardware: !options.Headless);
             ProjectContextInitializer.OnBeforeSceneLoad();
             Presentation.AutoAudioUnloader.CreateWhenFirstSceneLoads();
             using var channel = socketPath == null ? null
