@@ -25,7 +25,9 @@ namespace Runtime.Core;
 /// whose renderer starts or stops being seen by a camera (see <see cref="Rendering.RenderVisibility"/>).</item>
 /// </list>
 /// Routines started here end when the object is deactivated or destroyed; disabling only the component leaves them
-/// running. An exception thrown by a lifecycle method is logged and the frame goes on.
+/// running. Disposables handed to <see cref="Own{T}"/> are released just before OnDestroy, those handed to
+/// <see cref="OwnWhileEnabled{T}"/> just before OnDisable, newest first. An exception thrown by a lifecycle method is
+/// logged and the frame goes on.
 /// </summary>
 public abstract class Component
 {
@@ -40,6 +42,8 @@ public abstract class Component
     internal bool QueuedForStart;
 
     private SceneObject? _sceneObject;
+    private List<IDisposable>? _owned;
+    private List<IDisposable>? _ownedWhileEnabled;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"[Component] {GetType().Name} is not attached to a scene object");
@@ -78,6 +82,40 @@ public abstract class Component
             return _destroyCts.Token;
         }
     }
+
+    /// <summary>Keeps <paramref name="disposable"/> until this component is destroyed: it is disposed just before
+    /// OnDestroy (newest first). Owning on a destroyed component disposes it at once. Returns it for chaining.</summary>
+    public T Own<T>(T disposable) where T : IDisposable
+    {
+        ArgumentNullException.ThrowIfNull(disposable);
+        if (Destroyed)
+        {
+            disposable.Dispose();
+            return disposable;
+        }
+        (_owned ??= []).Add(disposable);
+        return disposable;
+    }
+
+    /// <summary>Keeps <paramref name="disposable"/> while this component is live: it is disposed just before the next
+    /// OnDisable (or before OnDestroy). Call it from OnEnable or later; on a component that is not live it is disposed
+    /// at once.</summary>
+    public T OwnWhileEnabled<T>(T disposable) where T : IDisposable
+    {
+        ArgumentNullException.ThrowIfNull(disposable);
+        if (!Live)
+        {
+            disposable.Dispose();
+            return disposable;
+        }
+        (_ownedWhileEnabled ??= []).Add(disposable);
+        return disposable;
+    }
+
+    /// <summary>Adds <paramref name="handler"/> to an event through <paramref name="add"/> and owns the subscription
+    /// until destroy (see <see cref="Own{T}"/>).</summary>
+    public Subscription Subscribe<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove)
+        where THandler : Delegate => Own(Subscription.Of(handler, add, remove));
 
     protected virtual void Awake() { }
 
@@ -167,6 +205,32 @@ public abstract class Component
     internal bool IsAttached => _sceneObject != null;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    internal void ReleaseOwnedWhileEnabled() => Release(ref _ownedWhileEnabled);
+
+    internal void ReleaseOwned()
+    {
+        Release(ref _ownedWhileEnabled);
+        Release(ref _owned);
+    }
+
+    private void Release(ref List<IDisposable>? list)
+    {
+        if (list == null) return;
+        var items = list;
+        list = null;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                items[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"[Component] Releasing a disposable owned by {this} failed:", e);
+            }
+        }
+    }
 
     internal void CancelDestroyToken()
     {

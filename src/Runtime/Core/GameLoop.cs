@@ -304,7 +304,7 @@ public sealed class GameLoop : IDisposable
         }
         else
         {
-            Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
+            InvokeOnDisable(c);
         }
     }
 
@@ -328,7 +328,7 @@ public sealed class GameLoop : IDisposable
                 if (c.Live)
                 {
                     c.Live = false;
-                    Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
+                    InvokeOnDisable(c);
                 }
             }
         }
@@ -353,7 +353,7 @@ public sealed class GameLoop : IDisposable
         if (c.Live)
         {
             c.Live = false;
-            Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
+            InvokeOnDisable(c);
         }
         FinishComponent(c);
         c.SceneObject.ComponentList.Remove(c);
@@ -363,11 +363,18 @@ public sealed class GameLoop : IDisposable
     {
         if (c.Destroyed) return;
         c.StopAllRoutines();
+        c.ReleaseOwned();
         if (c.Awoken) Invoke(c, static x => x.InvokeOnDestroy(), "OnDestroy");
         c.Destroyed = true;
         c.Live = false;
         if (c.Awoken) _removedBehaviours++;
         c.CancelDestroyToken();
+    }
+
+    private void InvokeOnDisable(Component c)
+    {
+        c.ReleaseOwnedWhileEnabled();
+        Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
     }
 
     private void AwakeComponent(Component c)
