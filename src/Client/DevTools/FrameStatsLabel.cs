@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Presentation.Layout;
 using Runtime.Core;
 using Runtime.Geometry;
 using Runtime.Rendering;

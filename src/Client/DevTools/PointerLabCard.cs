@@ -1,10 +1,11 @@
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Pointer3D;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Tweens;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Animation;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Widgets;
+using Client.Session.Game;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
@@ -9,7 +14,6 @@ using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Routines;
 using Runtime.Timing;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Input;
@@ -7,7 +9,6 @@ using Runtime.Logging;
 using Runtime.Physics;
 using Runtime.Platform;
 using Runtime.Rendering;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Client.Backend;
-using Client.Presentation;
-using Client.Session;
+using Client.Backend.Records;
+using Client.Presentation.Localization;
+using Client.Presentation.Scores;
+using Client.Presentation.Text;
+using Client.Presentation.Tooltips;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Logging;

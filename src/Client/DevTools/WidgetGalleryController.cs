@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using Client.Presentation;
+using Client.Presentation.Animation;
+using Client.Presentation.Widgets;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Timing;
 using Runtime.UIDocuments;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 

@@ -1,5 +1,11 @@
 using System.Globalization;
-using Client.Backend;
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Hubs;
+using Client.Session.Journal;
+using Client.Session.Options;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;

@@ -1,3 +1,5 @@
+using Client.Session.Contracts;
+
 namespace Client.Session.StandIns;
 
 /// <summary>Keeps the budget until the media cache exists.</summary>

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Client.Session.Game;
+using Client.Session.Hubs;
+using Client.Session.Options;
+using Client.Session.Scenes;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
@@ -69,7 +74,7 @@ public sealed class StandInMenu : Component
         }
         var scroller = SessionContext?.ScrollController;
         while (scroller is { InPlayersGettingRequest: true }) await FrameTask.Delay(50);
-        SessionContext!.LocalGameEvents.RaiseBlockStarting(SessionContext.Mode == Session.GameSessionController.GameMode.Game);
+        SessionContext!.LocalGameEvents.RaiseBlockStarting(SessionContext.Mode == Session.Game.GameSessionController.GameMode.Game);
         _hasStartedGame = true;
         _busy = false;
         if (IsAlive) SceneObject.SetActive(false);

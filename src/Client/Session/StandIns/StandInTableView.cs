@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Client.Backend;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
 
