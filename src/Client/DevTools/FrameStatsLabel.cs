@@ -8,7 +8,7 @@ using Runtime.Timing;
 namespace Client.DevTools;
 
 /// <summary>Frame time and draw calls in a debug label at the top-right corner.</summary>
-public sealed class FrameStatsLabel : Component
+internal sealed class FrameStatsLabel : Component
 {
     private readonly LabelStyle _style;
     private float _smoothedMs = 16.7f;

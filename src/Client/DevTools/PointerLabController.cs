@@ -22,7 +22,7 @@ namespace Client.DevTools;
 /// views), wires the button to the panel, reports state in log lines for scripted tests, draws the ranks, and
 /// saves screenshots of notable moments when ZIBBET_LAB_SHOTS names a folder.
 /// </summary>
-public sealed class PointerLabController : Component
+internal sealed class PointerLabController : Component
 {
     public const string ShotsVariable = "ZIBBET_LAB_SHOTS";
     private const float ReadyAfterSeconds = 2.2f;

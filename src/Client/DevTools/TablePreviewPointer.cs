@@ -16,7 +16,7 @@ namespace Client.DevTools;
 /// Casts the pointer's ray from the camera under it each frame and highlights the card it hits; draws each
 /// card's rank over its corner; tells the status label what is hovered; the Deal button rotates the ranks.
 /// </summary>
-public sealed class TablePreviewPointer : Component
+internal sealed class TablePreviewPointer : Component
 {
     private HoverHighlight? _hovered;
     private UILabel? _status;

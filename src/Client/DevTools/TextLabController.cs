@@ -21,7 +21,7 @@ namespace Client.DevTools;
 /// and the locale goes en → ar → fa; after each switch it logs the shaped labels' codepoints and any that the font
 /// atlas lacks.
 /// </summary>
-public sealed class TextLabController : Component
+internal sealed class TextLabController : Component
 {
     public const string Table = "UI";
     public const int ArabicFrame = 70;

@@ -17,7 +17,7 @@ namespace Client.DevTools;
 /// progress and spinner, a shake, the modal in and out, the bottom sheet in and out, then the overlay fade awaited
 /// both ways. Each step logs a "[WidgetGallery] …" line so scripted runs can follow it.
 /// </summary>
-public sealed class WidgetGalleryController : Component
+internal sealed class WidgetGalleryController : Component
 {
     public UIDocument? Document { get; set; }
 

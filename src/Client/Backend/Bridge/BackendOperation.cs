@@ -6,7 +6,7 @@ namespace Client.Backend.Bridge;
 /// The loading and outcome flags every backend hook shows, and the run of one call that keeps them. Main thread
 /// only.
 /// </summary>
-public abstract class BackendOperation
+internal abstract class BackendOperation
 {
     protected BackendOperation(bool loading)
     {

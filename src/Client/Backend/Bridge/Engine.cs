@@ -9,7 +9,7 @@ namespace Client.Backend.Bridge;
 /// be loaded; otherwise the embedded engine's entry points are bound. Both are called through the same
 /// function pointers, so the bridge has one code path.
 /// </summary>
-public static class Engine
+internal static class Engine
 {
     public const string LibNameIOS = "__Internal";
     public const string LibNameOther = "engine";

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Client.Backend.Bridge;
 
 /// <summary>The answer envelope of the engine library.</summary>
-public sealed class EngineResponse
+internal sealed class EngineResponse
 {
     [JsonPropertyName("request_id")] public string? requestId;
     [JsonPropertyName("data")] public JsonElement? data;

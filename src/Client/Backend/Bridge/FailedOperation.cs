@@ -3,7 +3,7 @@ using Client.Backend.Connectivity;
 namespace Client.Backend.Bridge;
 
 /// <summary>One operation parked by <see cref="NetworkRetryService"/> until the connection is back.</summary>
-public sealed class FailedOperation
+internal sealed class FailedOperation
 {
     public required Func<Task<object?>> Operation { get; init; }
     public required string OperationName { get; init; }

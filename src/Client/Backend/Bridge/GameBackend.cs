@@ -3,7 +3,7 @@ using Client.Backend.Records;
 namespace Client.Backend.Bridge;
 
 /// <summary>Leaderboard methods of the game backend. Stateless, no retry, no events.</summary>
-public sealed class GameBackend : EngineKit
+internal sealed class GameBackend : EngineKit
 {
     private GameBackend()
     {

@@ -7,7 +7,7 @@ namespace Client.Backend.Bridge;
 /// Binding of the media library ("media_kit"): <c>request_async</c> and <c>free_string</c>. A native library
 /// wins; otherwise a registered stand-in; with neither, calls fail with "media_kit is not available".
 /// </summary>
-public static class Media
+internal static class Media
 {
     public const string LibName = "media_kit";
 

@@ -8,7 +8,7 @@ namespace Client.Backend.Bridge;
 /// The media library's bridge: the asynchronous request of <see cref="EngineKit"/> over "media_kit", with its
 /// own pending map. Its request log masks URL query strings, since presigned URLs carry credentials there.
 /// </summary>
-public static unsafe partial class MediaKit
+internal static unsafe partial class MediaKit
 {
     private static readonly PendingRequests _taskCompletionSources = new();
 

@@ -5,7 +5,7 @@ using Client.Backend.Records;
 namespace Client.Backend.Bridge;
 
 /// <summary>Content methods of the web-app backend ("backend.zibbets."). Stateless, no retry.</summary>
-public sealed class ZibbetsBackend : EngineKit
+internal sealed class ZibbetsBackend : EngineKit
 {
     private ZibbetsBackend()
     {

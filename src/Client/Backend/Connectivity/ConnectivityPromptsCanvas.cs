@@ -10,7 +10,7 @@ namespace Client.Backend.Connectivity;
 /// The reload and outdated prompts drawn on a canvas of their own above every other: a dimmed band with a
 /// message and one button each. Both start hidden.
 /// </summary>
-public sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
+internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
 {
     public const int SortOrder = 1000;
 

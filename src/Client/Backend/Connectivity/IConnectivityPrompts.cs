@@ -1,7 +1,7 @@
 namespace Client.Backend.Connectivity;
 
 /// <summary>The reload and outdated prompts of the connectivity watch, with their two buttons.</summary>
-public interface IConnectivityPrompts
+internal interface IConnectivityPrompts
 {
     event Action ReloadClicked;
     event Action UpdateClicked;

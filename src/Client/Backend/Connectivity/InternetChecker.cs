@@ -10,7 +10,7 @@ namespace Client.Backend.Connectivity;
 /// reload prompt while the connection counts as lost and the outdated prompt when the app is older than the
 /// backend requires. One per scene; its loop ends when it is destroyed.
 /// </summary>
-public sealed class InternetChecker
+internal sealed class InternetChecker
 {
     private readonly IConnectivityPrompts _prompts;
     private readonly Action _reloadScene;

@@ -7,7 +7,7 @@ namespace Client.Backend.Connectivity;
 /// The connectivity watch placed in a scene: builds its prompts on the scene's canvas layer at Awake, starts the
 /// watch at Start and ends it with the scene. Reload loads the active scene again by its build index.
 /// </summary>
-public sealed class InternetCheckerComponent : Component
+internal sealed class InternetCheckerComponent : Component
 {
     public float SuccessCheckInterval { get; set; } = 10;
     public float FailCheckInterval { get; set; } = 3;

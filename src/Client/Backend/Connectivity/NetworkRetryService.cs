@@ -14,7 +14,7 @@ namespace Client.Backend.Connectivity;
 /// A refusal of the backend (<see cref="EngineException.IsRefusal"/>: the rules said no) is an answer, not a
 /// connection problem: it fails the caller at once, is not tried again and does not touch the counter.
 /// </remarks>
-public static class NetworkRetryService
+internal static class NetworkRetryService
 {
     private static int _failsCounter;
     private static int _maxFails = 3;

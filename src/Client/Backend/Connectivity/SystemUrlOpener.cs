@@ -7,7 +7,7 @@ namespace Client.Backend.Connectivity;
 /// Opens an address with the system opener ("xdg-open" on Linux, "open" on macOS, "explorer" on Windows). The
 /// address is passed as one argument of an argument list, never through a shell.
 /// </summary>
-public sealed class SystemUrlOpener : IUrlOpener
+internal sealed class SystemUrlOpener : IUrlOpener
 {
     public bool Open(string url)
     {

@@ -7,7 +7,7 @@ namespace Client.Backend.Queries;
 /// The process-wide cache of screen queries: one live entry per text key, created from the options on first
 /// use and kept for the whole run (no eviction, no staleness, no retry). Main thread only.
 /// </summary>
-public sealed class QueryStore
+internal sealed class QueryStore
 {
     public static QueryStore Instance { get; } = new();
 

@@ -8,7 +8,7 @@ namespace Client.Backend.Queries;
 /// A cursor-paged backend list: each call appends the next page to one list object. The list ends at a page
 /// without a next cursor. Only the latest started fetch appends. Main thread only.
 /// </summary>
-public sealed class UseInfiniteQuery<TData, TSelected, TVariables> : BackendOperation
+internal sealed class UseInfiniteQuery<TData, TSelected, TVariables> : BackendOperation
 {
     private readonly UseInfiniteQueryOptions<TData, TSelected, TVariables> _options;
     private readonly List<TSelected> _pages = new();

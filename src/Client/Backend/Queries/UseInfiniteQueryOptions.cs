@@ -3,7 +3,7 @@ using Client.Backend.Records;
 namespace Client.Backend.Queries;
 
 /// <summary>Options of a paged query; read at each use (only <see cref="Enabled"/> is copied once).</summary>
-public sealed class UseInfiniteQueryOptions<TData, TSelected, TVariables>
+internal sealed class UseInfiniteQueryOptions<TData, TSelected, TVariables>
 {
     public object?[] QueryKey { get; set; } = [];
 

@@ -7,7 +7,7 @@ namespace Client.Backend.Queries;
 /// A backend write without result data. Every call records its own outcome (no version); a new call clears the
 /// success and error flags of the earlier one. Main thread only.
 /// </summary>
-public sealed class UseMutation<TVariables> : BackendOperation
+internal sealed class UseMutation<TVariables> : BackendOperation
 {
     private readonly UseMutationOptions<TVariables> _options;
 

@@ -4,7 +4,7 @@ using R3;
 namespace Client.Backend.Queries;
 
 /// <summary>A backend write that keeps the result of its last successful call. Main thread only.</summary>
-public sealed class UseMutation<TData, TVariables> : BackendOperation
+internal sealed class UseMutation<TData, TVariables> : BackendOperation
 {
     private readonly UseMutationOptions<TData, TVariables> _options;
 

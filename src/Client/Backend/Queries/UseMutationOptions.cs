@@ -1,7 +1,7 @@
 namespace Client.Backend.Queries;
 
 /// <summary>Options of a mutation without result data.</summary>
-public sealed class UseMutationOptions<TVariables>
+internal sealed class UseMutationOptions<TVariables>
 {
     public object?[] MutationKey { get; set; } = [];
     public Func<TVariables, Task>? MutationFn { get; set; }

@@ -1,7 +1,7 @@
 namespace Client.Backend.Queries;
 
 /// <summary>Options of a mutation that keeps its last result.</summary>
-public sealed class UseMutationOptions<TData, TVariables>
+internal sealed class UseMutationOptions<TData, TVariables>
 {
     public object?[] MutationKey { get; set; } = [];
     public Func<TVariables, Task<TData>>? MutationFn { get; set; }

@@ -7,7 +7,7 @@ namespace Client.Backend.Queries;
 /// One backend read shown whole. Keeps the last result and the last failure in observable values; only the
 /// latest started fetch stores its outcome. Never fetches on its own. Main thread only.
 /// </summary>
-public sealed class UseQuery<TData, TSelected, TVariables> : BackendOperation
+internal sealed class UseQuery<TData, TSelected, TVariables> : BackendOperation
 {
     private readonly UseQueryOptions<TData, TSelected, TVariables> _options;
     private int _fetchVersion;

@@ -1,7 +1,7 @@
 namespace Client.Backend.Queries;
 
 /// <summary>Options of a single query; read by the query at each use (only <see cref="Enabled"/> is copied once).</summary>
-public sealed class UseQueryOptions<TData, TSelected, TVariables>
+internal sealed class UseQueryOptions<TData, TSelected, TVariables>
 {
     public object?[] QueryKey { get; set; } = [];
     public Func<TVariables, Task<TData>>? QueryFn { get; set; }

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>An amount.</summary>
-public class AmountParams
+internal class AmountParams
 {
     [JsonPropertyName("amount")] public int amount;
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Client.Backend.Records;
 
 /// <summary>The rank and suit a card sorts by: its own when shown, else read from its proto id.</summary>
-public static class CardOrder
+internal static class CardOrder
 {
     /// <summary>
     /// A card with rank 0 takes rank and suit from the decimal proto id (last digit = suit, the digits

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>A user-made zibbet.</summary>
-public class CommonZibbet
+internal class CommonZibbet
 {
     [JsonPropertyName("id")] public string? id;
     [JsonPropertyName("created_at")] public DateTime created_at;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Create a zibbet with a new zibcoin.</summary>
-public sealed class CreateZibbetReqData
+internal sealed class CreateZibbetReqData
 {
     [JsonPropertyName("token_symbol")] public string? token_symbol;
     [JsonPropertyName("description")] public string? description;

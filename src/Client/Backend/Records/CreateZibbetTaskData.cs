@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>The task attached to a new zibbet.</summary>
-public sealed class CreateZibbetTaskData
+internal sealed class CreateZibbetTaskData
 {
     [JsonPropertyName("name")] public string? name;
     [JsonPropertyName("url")] public string? url;

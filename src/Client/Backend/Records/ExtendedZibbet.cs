@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>A user-made zibbet with its zibcoin's data and the player's relation to it.</summary>
-public class ExtendedZibbet : CommonZibbet
+internal class ExtendedZibbet : CommonZibbet
 {
     [JsonPropertyName("token_symbol")] public string? token_symbol;
     [JsonPropertyName("zibcoin_variant")] public short zibcoin_variant;

@@ -6,7 +6,7 @@ namespace Client.Backend.Records;
 /// The parameter object of "zibbetgame.send_game_message": the game before the play, the played layout and,
 /// only when the block attacks, the attack part.
 /// </summary>
-public sealed class GameMessage
+internal sealed class GameMessage
 {
     [JsonPropertyName("address")] public string? address;
     [JsonPropertyName("height")] public ulong height;

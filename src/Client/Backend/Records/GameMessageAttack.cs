@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>The attack part of a game message.</summary>
-public sealed class GameMessageAttack
+internal sealed class GameMessageAttack
 {
     [JsonPropertyName("recipient")] public string? recipient;
     [JsonPropertyName("zibbets")] public List<Zibbet> zibbets = new();

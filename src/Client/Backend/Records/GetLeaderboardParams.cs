@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Parameter object of the two leaderboard methods.</summary>
-public sealed class GetLeaderboardParams
+internal sealed class GetLeaderboardParams
 {
     [JsonPropertyName("top")] public bool? top;
 }

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Request of one page of the zibcoins the player minted.</summary>
-public sealed class GetUserMintedZibcoinsParams
+internal sealed class GetUserMintedZibcoinsParams
 {
     [JsonPropertyName("cursor")] public int? cursor;
     [JsonPropertyName("search")] public string? search;

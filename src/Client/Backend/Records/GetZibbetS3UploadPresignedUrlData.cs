@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Ask for a presigned upload of one storage key.</summary>
-public sealed class GetZibbetS3UploadPresignedUrlData
+internal sealed class GetZibbetS3UploadPresignedUrlData
 {
     [JsonPropertyName("key")] public string? key;
 }

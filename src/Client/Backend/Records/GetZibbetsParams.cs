@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Request of one page of zibbets.</summary>
-public sealed class GetZibbetsParams
+internal sealed class GetZibbetsParams
 {
     [JsonPropertyName("zibcoin_id")] public string? zibcoin_id;
     [JsonPropertyName("zibcoin_only")] public bool? zibcoin_only;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Mint a zibbet; sent in the nested form {"id", "data": {"amount"}}.</summary>
-public sealed class MintZibbetReqParams : AmountParams
+internal sealed class MintZibbetReqParams : AmountParams
 {
     [JsonPropertyName("id")] public string? id;
 }

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>One row of the player leaderboard.</summary>
-public sealed class PlayerLeaderboardItem
+internal sealed class PlayerLeaderboardItem
 {
     [JsonPropertyName("id")] public Guid id;
     [JsonPropertyName("auth_user_id")] public Guid auth_user_id;

@@ -1,7 +1,7 @@
 namespace Client.Backend.Records;
 
 /// <summary>Orders cards by rank descending, then suit ascending; null first.</summary>
-public sealed class RankThenSuitComparer : IComparer<Card?>
+internal sealed class RankThenSuitComparer : IComparer<Card?>
 {
     public static readonly RankThenSuitComparer Instance = new();
 

@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>The refused zibcoin.</summary>
-public sealed class RefuseZibcoinResponse : Zibcoin;
+internal sealed class RefuseZibcoinResponse : Zibcoin;

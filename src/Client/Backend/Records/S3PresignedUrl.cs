@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>An upload request the backend prepared. Its URI carries credentials in the query: never log it whole.</summary>
-public sealed class S3PresignedUrl
+internal sealed class S3PresignedUrl
 {
     [JsonPropertyName("method")] public string method { get; set; } = "";
     [JsonPropertyName("uri")] public string uri { get; set; } = "";

@@ -1,7 +1,7 @@
 namespace Client.Backend.Records;
 
 /// <summary>Orders cards by suit ascending, then rank descending; null first.</summary>
-public sealed class SuitThenRankComparer : IComparer<Card?>
+internal sealed class SuitThenRankComparer : IComparer<Card?>
 {
     public static readonly SuitThenRankComparer Instance = new();
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Client.Backend.Records;
 
 /// <summary>The reward of a task for one user.</summary>
-public sealed class TaskReward
+internal sealed class TaskReward
 {
     [JsonPropertyName("id")] public string? id;
     [JsonPropertyName("created_at")] public DateTime created_at;

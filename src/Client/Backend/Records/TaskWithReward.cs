@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Client.Backend.Records;
 
 /// <summary>A task with its reward, attached to a zibbet.</summary>
-public sealed class TaskWithReward
+internal sealed class TaskWithReward
 {
     [JsonPropertyName("id")] public string? id;
     [JsonPropertyName("service_name")] public string? service_name;

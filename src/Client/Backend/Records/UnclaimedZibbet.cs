@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>A zibbet the player has not claimed yet.</summary>
-public sealed class UnclaimedZibbet
+internal sealed class UnclaimedZibbet
 {
     [JsonPropertyName("id")] public string? id;
     [JsonPropertyName("created_at")] public DateTime created_at;

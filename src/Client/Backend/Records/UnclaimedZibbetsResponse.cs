@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>The unclaimed zibbets (the answer is a JSON array).</summary>
-public sealed class UnclaimedZibbetsResponse : List<UnclaimedZibbet>;
+internal sealed class UnclaimedZibbetsResponse : List<UnclaimedZibbet>;

@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>One page of the zibcoins the player minted.</summary>
-public sealed class UserMintedZibcoinsResponse : PaginatedResponse<ZibcoinUserMinted>;
+internal sealed class UserMintedZibcoinsResponse : PaginatedResponse<ZibcoinUserMinted>;

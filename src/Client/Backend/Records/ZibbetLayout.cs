@@ -1,7 +1,7 @@
 namespace Client.Backend.Records;
 
 /// <summary>Layout of a user-made zibbet's card.</summary>
-public enum ZibbetLayout
+internal enum ZibbetLayout
 {
     MINTABLE = 0,
     TASK = 1,

@@ -1,7 +1,7 @@
 namespace Client.Backend.Records;
 
 /// <summary>Reason of a zibbet report; there is no value 0.</summary>
-public enum ZibbetReportType : short
+internal enum ZibbetReportType : short
 {
     Dislike = 1,
     LowQualityContent = 2,

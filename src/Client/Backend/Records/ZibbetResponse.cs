@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>One zibbet.</summary>
-public sealed class ZibbetResponse : ExtendedZibbet;
+internal sealed class ZibbetResponse : ExtendedZibbet;

@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>One page of zibbets.</summary>
-public sealed class ZibbetsResponse : PaginatedResponse<ExtendedZibbet>;
+internal sealed class ZibbetsResponse : PaginatedResponse<ExtendedZibbet>;

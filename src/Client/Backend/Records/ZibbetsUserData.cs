@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>The player's content allowance.</summary>
-public class ZibbetsUserData
+internal class ZibbetsUserData
 {
     [JsonPropertyName("mints")] public int? mints;
     [JsonPropertyName("unban_at")] public string? unban_at;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>Creation limits of the player.</summary>
-public sealed class ZibbetsUserDataLimits
+internal sealed class ZibbetsUserDataLimits
 {
     [JsonPropertyName("created_count")] public int created_count;
     [JsonPropertyName("max_count")] public int max_count;

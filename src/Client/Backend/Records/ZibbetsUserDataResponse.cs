@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>The player's content allowance.</summary>
-public sealed class ZibbetsUserDataResponse : ZibbetsUserData;
+internal sealed class ZibbetsUserDataResponse : ZibbetsUserData;

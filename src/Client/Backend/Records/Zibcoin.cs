@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>A coin minted by players; the one chosen before a game is the player's team.</summary>
-public class Zibcoin
+internal class Zibcoin
 {
     [JsonPropertyName("id")] public string? id;
     [JsonPropertyName("created_at")] public DateTime created_at;

@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>One zibcoin.</summary>
-public sealed class ZibcoinResponse : Zibcoin;
+internal sealed class ZibcoinResponse : Zibcoin;

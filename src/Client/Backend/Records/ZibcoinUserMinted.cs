@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Client.Backend.Records;
 
 /// <summary>A zibcoin with the player's mint count.</summary>
-public sealed class ZibcoinUserMinted : Zibcoin
+internal sealed class ZibcoinUserMinted : Zibcoin
 {
     [JsonPropertyName("user_minted")] public int? user_minted;
 }

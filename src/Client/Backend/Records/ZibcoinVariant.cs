@@ -1,7 +1,7 @@
 namespace Client.Backend.Records;
 
 /// <summary>Variant of a zibcoin (16-bit on the wire).</summary>
-public enum ZibcoinVariant : short
+internal enum ZibcoinVariant : short
 {
     COMMON = 0,
     ADS = 1,

@@ -1,4 +1,4 @@
 namespace Client.Backend.Records;
 
 /// <summary>One page of zibcoins.</summary>
-public sealed class ZibcoinsResponse : PaginatedResponse<Zibcoin>;
+internal sealed class ZibcoinsResponse : PaginatedResponse<Zibcoin>;

@@ -5,7 +5,7 @@ using Runtime.Tweens;
 namespace Client.Presentation.Animation;
 
 /// <summary>The parameters of a <see cref="TextVisuals"/> effect, in one value.</summary>
-public record struct AnimationParams(
+internal record struct AnimationParams(
     TextAnimationType animationType,
     float duration,
     float delay,

@@ -10,7 +10,7 @@ namespace Client.Presentation.Animation;
 /// A curved attack line between two points: a quadratic Bézier bowed toward the camera in proportion to its
 /// length, thicker in the middle than at the ends.
 /// </summary>
-public sealed class AttackLineController : Component
+internal sealed class AttackLineController : Component
 {
     public Transform? _startPoint;
     public Transform? _endPoint;

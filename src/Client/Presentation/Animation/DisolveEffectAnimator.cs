@@ -6,7 +6,7 @@ namespace Client.Presentation.Animation;
 
 /// <summary>Plays the dissolve-out and the appear-in of a canvas text through the dissolve effect and its tweener on
 /// the same object; does nothing when either is missing.</summary>
-public sealed class DisolveEffectAnimator : Component
+internal sealed class DisolveEffectAnimator : Component
 {
     private UIEffect? _effect;
     private UIEffectTweener? _tweener;

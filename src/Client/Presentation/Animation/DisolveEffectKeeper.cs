@@ -3,7 +3,7 @@ using Runtime.Core;
 namespace Client.Presentation.Animation;
 
 /// <summary>Plays the same dissolve operation on each of its animators, in list order.</summary>
-public sealed class DisolveEffectKeeper : Component
+internal sealed class DisolveEffectKeeper : Component
 {
     public List<DisolveEffectAnimator> animators { get; } = [];
 

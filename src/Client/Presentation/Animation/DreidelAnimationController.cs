@@ -7,7 +7,7 @@ namespace Client.Presentation.Animation;
 /// The shop's short reroll clip. raylib decodes no video, so the clip is a frame sequence; its parent is
 /// shown while it plays and hidden again when it ends.
 /// </summary>
-public sealed class DreidelAnimationController : Component
+internal sealed class DreidelAnimationController : Component
 {
     public const int TextureSize = 512;
     private FrameSequencePlayer? _player;

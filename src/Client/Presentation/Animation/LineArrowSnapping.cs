@@ -6,7 +6,7 @@ using Runtime.Rendering;
 namespace Client.Presentation.Animation;
 
 /// <summary>Keeps an arrow head on the end of the line above it, pointing along the line's last segment.</summary>
-public sealed class LineArrowSnapping : Component
+internal sealed class LineArrowSnapping : Component
 {
     public bool _normalToCamera;
     public float _offset = 0.001f;

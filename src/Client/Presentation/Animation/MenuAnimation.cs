@@ -12,7 +12,7 @@ namespace Client.Presentation.Animation;
 /// Idle swing, bob or breathing of a menu element while its menu is open: endless yoyo tweens with this
 /// component as id, each started at its own phase.
 /// </summary>
-public sealed class MenuAnimation : Component
+internal sealed class MenuAnimation : Component
 {
     public BlockSessionContext? _sessionContext;
     public MenuLocation _location = MenuLocation.None;

@@ -5,7 +5,7 @@ using Runtime.Timing;
 namespace Client.Presentation.Animation;
 
 /// <summary>Spins its object 60 degrees per second about each of its three axes.</summary>
-public sealed class Rotator : Component
+internal sealed class Rotator : Component
 {
     protected override void Update()
     {

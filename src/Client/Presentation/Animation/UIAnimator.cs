@@ -9,7 +9,7 @@ namespace Client.Presentation.Animation;
 /// interpolate them and how to write the result. Routines are returned not running; start them on
 /// <see cref="UIAnimatorRunner.Run"/> or on a component of the caller.
 /// </summary>
-public static class UIAnimator
+internal static class UIAnimator
 {
     /// <summary>One animated value driven by <see cref="AnimateMultiple"/>.</summary>
     public interface IStyleAnimation

@@ -9,7 +9,7 @@ namespace Client.Presentation.Animation;
 /// "UIAnimatorRunner", created on first use and kept for the rest of the run (a runner of a loop that is gone, or a
 /// destroyed one, counts as absent).
 /// </summary>
-public static class UIAnimatorRunner
+internal static class UIAnimatorRunner
 {
     private static Runner? _runner;
     private static GameLoop? _runnerLoop;

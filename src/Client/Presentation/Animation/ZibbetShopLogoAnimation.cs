@@ -7,7 +7,7 @@ using Runtime.Tweens;
 namespace Client.Presentation.Animation;
 
 /// <summary>The shop logo breathes and plays its appearance effect while the shop is open.</summary>
-public sealed class ZibbetShopLogoAnimation : Component
+internal sealed class ZibbetShopLogoAnimation : Component
 {
     public const string PresetName = "ZibbetShop_Animation";
 

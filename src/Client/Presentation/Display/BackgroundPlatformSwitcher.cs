@@ -3,7 +3,7 @@ using Runtime.Core;
 namespace Client.Presentation.Display;
 
 /// <summary>Chooses the portrait background (the game is a portrait game on every platform).</summary>
-public sealed class BackgroundPlatformSwitcher : Component
+internal sealed class BackgroundPlatformSwitcher : Component
 {
     public SceneObject? portraitElements;
     public SceneObject? landscapeElements;

@@ -1,7 +1,7 @@
 namespace Client.Presentation.Display;
 
 /// <summary>An RGBA 8-bit picture in memory (row 0 at the top), as the cursor scaler reads and writes it.</summary>
-public sealed class CursorImage
+internal sealed class CursorImage
 {
     public CursorImage(int width, int height, byte[]? rgba, bool readable = true)
     {

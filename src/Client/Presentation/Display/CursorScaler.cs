@@ -4,7 +4,7 @@ using Runtime.Logging;
 namespace Client.Presentation.Display;
 
 /// <summary>Resizes the desktop window's resize cursors.</summary>
-public static class CursorScaler
+internal static class CursorScaler
 {
     /// <summary>
     /// A new picture of the given size in which pixel (x, y) is the bilinear sample of the source at

@@ -3,7 +3,7 @@ using Runtime.Core;
 namespace Client.Presentation.Display;
 
 /// <summary>Switches its object off on the chosen platforms.</summary>
-public sealed class DisableOnPlatform : Component
+internal sealed class DisableOnPlatform : Component
 {
     [Flags]
     public enum Platforms

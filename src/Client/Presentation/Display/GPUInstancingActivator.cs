@@ -7,7 +7,7 @@ namespace Client.Presentation.Display;
 
 /// <summary>Marks a mesh renderer for instanced drawing. Our renderer keeps no per-renderer property blocks, so there
 /// is nothing to reset; it only checks that the renderer it needs is there.</summary>
-public sealed class GPUInstancingActivator : Component
+internal sealed class GPUInstancingActivator : Component
 {
     protected override void Awake()
     {

@@ -9,7 +9,7 @@ using Runtime.Rendering;
 namespace Client.Presentation.Display;
 
 /// <summary>At start, scales the cameras so a portrait layout made for the reference resolution fits the screen.</summary>
-public sealed class SafeAreaAdjuster : Component
+internal sealed class SafeAreaAdjuster : Component
 {
     public Camera? _orthoCamera;
     public Camera? _perspectiveCamera;

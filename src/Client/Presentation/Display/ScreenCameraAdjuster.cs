@@ -5,7 +5,7 @@ using Runtime.Platform;
 namespace Client.Presentation.Display;
 
 /// <summary>At start, moves the camera back when the screen is narrower than the reference aspect.</summary>
-public sealed class ScreenCameraAdjuster : Component
+internal sealed class ScreenCameraAdjuster : Component
 {
     public SceneObject? _camera;
     public Vector2 _referenceResolution = new(1080, 1920);

@@ -7,7 +7,7 @@ namespace Client.Presentation.Display;
 
 /// <summary>Shrinks (and optionally shifts) a canvas element on portrait screens by the aspect ratio; recomputes only
 /// when the screen size changes.</summary>
-public sealed class UIElementAspectRatioScaler : Component
+internal sealed class UIElementAspectRatioScaler : Component
 {
     private float _offsetThreshold = 0.4f;
     private float _initialScale;

@@ -7,7 +7,7 @@ namespace Client.Presentation.Display;
 /// inset (left and right insets alone do not count). A screen whose density is unknown counts as 144 dpi, so the
 /// scale is 1 and callers never divide by 0.
 /// </summary>
-public static class UISafeArea
+internal static class UISafeArea
 {
     /// <summary>Density at which one pixel is one interface unit.</summary>
     public const float BaselineDpi = 144f;

@@ -5,7 +5,7 @@ namespace Client.Presentation.Layout;
 /// <summary>
 /// An arc whose children step outward and turn a little more from first to last, so a fanned hand looks held.
 /// </summary>
-public sealed class DistributeChildrenArcWithProgression : DistributeChildrenArc
+internal sealed class DistributeChildrenArcWithProgression : DistributeChildrenArc
 {
     public float radiusProgressionMultiplier = 0.1f;
     public float rotationProgressionMultiplier = 5f;

@@ -10,7 +10,7 @@ namespace Client.Presentation.Layout;
 /// A draggable that also locates its content child. It has no scrolling of its own: while dragged the whole
 /// container follows the pointer like any <see cref="Draggable3DObject"/>; the scroll settings are kept for scenes.
 /// </summary>
-public sealed class Scrollable3DContainer : Draggable3DObject
+internal sealed class Scrollable3DContainer : Draggable3DObject
 {
     public Transform? contentContainer;
     public float scrollSpeed = 0.5f;

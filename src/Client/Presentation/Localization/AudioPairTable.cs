@@ -9,7 +9,7 @@ namespace Client.Presentation.Localization;
 /// Maps string-table entries and locales to audio clips and plays the clip of the selected locale once. The
 /// lookup maps are built from <see cref="pairMap"/> on first use and kept; later pairs of the same key and locale win.
 /// </summary>
-public sealed class AudioPairTable
+internal sealed class AudioPairTable
 {
     public string tableCollectionName = "";
     public List<AudioStringPair>? pairMap = [];

@@ -3,4 +3,4 @@ using Runtime.Audio;
 namespace Client.Presentation.Localization;
 
 /// <summary>One string-table entry (by key name and key id) in one locale, with its spoken clip.</summary>
-public sealed record AudioStringPair(string key, long keyId, string localeId, AudioClip? audioClip);
+internal sealed record AudioStringPair(string key, long keyId, string localeId, AudioClip? audioClip);

@@ -1,7 +1,7 @@
 namespace Client.Presentation.Localization;
 
 /// <summary>The status of a binding update and, for a failure, what went wrong.</summary>
-public readonly record struct BindingResult(BindingStatus Status, string? Message = null)
+internal readonly record struct BindingResult(BindingStatus Status, string? Message = null)
 {
     public static BindingResult Success => new(BindingStatus.Success);
 

@@ -1,7 +1,7 @@
 namespace Client.Presentation.Localization;
 
 /// <summary>Outcome of one binding update.</summary>
-public enum BindingStatus
+internal enum BindingStatus
 {
     Success = 0,
     Pending = 1,

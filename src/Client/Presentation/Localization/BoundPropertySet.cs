@@ -1,7 +1,7 @@
 namespace Client.Presentation.Localization;
 
 /// <summary>What setting a bound element property came to.</summary>
-public enum BoundPropertySet
+internal enum BoundPropertySet
 {
     Set = 0,
     ReadOnly = 1,

@@ -14,7 +14,7 @@ namespace Client.Presentation.Localization;
 /// Builds the localised tooltip texts of zibbets (the entry named by the prototype id, with the named arguments
 /// value, applied_effect, y and random_attribute) and of playing cards ("{rank} of {suit}"). The first one created wins.
 /// </summary>
-public sealed class CardsLocalizedDescriptionHelper : Component
+internal sealed class CardsLocalizedDescriptionHelper : Component
 {
     public const string UiTable = "UI";
 

@@ -8,7 +8,7 @@ namespace Client.Presentation.Localization;
 /// A localised string as the data source of an interface-element property: each binding refresh sets the
 /// property to the text shaped for Arabic and Persian (without line breaking).
 /// </summary>
-public sealed class FormattedLocalizedString
+internal sealed class FormattedLocalizedString
 {
     private readonly LocalizedString? _string;
     private readonly Task<string>? _loading;

@@ -5,7 +5,7 @@ using Runtime.RichText;
 namespace Client.Presentation.Localization;
 
 /// <summary>Fills a text from a string-table entry of the selected locale without blocking on table files.</summary>
-public static class LocalizationUtility
+internal static class LocalizationUtility
 {
     public static Task ApplyLocalizedString(string table, TableEntryReference entry, RichTextLabel target, LocalizationService? localization = null)
         => Apply(table, entry, text => target.Text = text, localization);

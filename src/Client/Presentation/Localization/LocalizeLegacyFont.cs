@@ -7,7 +7,7 @@ using Runtime.Text;
 namespace Client.Presentation.Localization;
 
 /// <summary>Switches the font of the plain label (and the world text) on its object with the locale.</summary>
-public sealed class LocalizeLegacyFont : Component
+internal sealed class LocalizeLegacyFont : Component
 {
     public UILabel? text;
     public RichTextLabel? textMesh;

@@ -6,7 +6,7 @@ using Runtime.Text;
 namespace Client.Presentation.Localization;
 
 /// <summary>Switches the font of the rich-text label on its object with the locale.</summary>
-public sealed class LocalizeTextFont : Component
+internal sealed class LocalizeTextFont : Component
 {
     public RichTextLabel? textComponent;
     private LocalizedAsset<Font>? _asset;

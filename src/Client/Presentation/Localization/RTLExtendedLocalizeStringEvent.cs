@@ -10,7 +10,7 @@ namespace Client.Presentation.Localization;
 /// Keeps a rich-text label showing a localised string; for Arabic and Persian the text is shaped and broken into
 /// the label's lines before it is shown.
 /// </summary>
-public sealed class RTLExtendedLocalizeStringEvent : Component
+internal sealed class RTLExtendedLocalizeStringEvent : Component
 {
     public RichTextLabel? Target;
     private LocalizedString? _string;

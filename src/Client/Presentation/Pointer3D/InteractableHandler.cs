@@ -7,7 +7,7 @@ namespace Client.Presentation.Pointer3D;
 /// Forwards the UI event system's pointer and selection callbacks as plain events; an optional canvas button
 /// gates hover and click.
 /// </summary>
-public sealed class InteractableHandler : Component, ICanvasPointerHandler, ISelectionHandler
+internal sealed class InteractableHandler : Component, ICanvasPointerHandler, ISelectionHandler
 {
     public UIButton? _button;
 

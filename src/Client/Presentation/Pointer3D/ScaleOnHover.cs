@@ -6,7 +6,7 @@ using Runtime.Tweens;
 namespace Client.Presentation.Pointer3D;
 
 /// <summary>Grows a canvas element while the pointer is over it and shrinks it back when the pointer leaves.</summary>
-public sealed class ScaleOnHover : Component, ICanvasPointerHandler
+internal sealed class ScaleOnHover : Component, ICanvasPointerHandler
 {
     public Transform? target;
     public Vector3 targetScale = new(1.2f, 1.2f, 1.2f);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Client.Presentation.Pointer3D;
 
 /// <summary>Critically damped smoothing toward a moving target (the feel of a dragged card following the pointer).</summary>
-public static class SmoothDamping
+internal static class SmoothDamping
 {
     /// <summary>
     /// Moves <paramref name="current"/> toward <paramref name="target"/> over about <paramref name="smoothTime"/>

@@ -13,7 +13,7 @@ namespace Client.Presentation.Text;
 /// Re-shapes the text of a target label at the end of the frame of every locale change: plain parts are shaped
 /// with this component's settings and reversed; "[key]" and "{placeholder}" parts stay; the part order is kept.
 /// </summary>
-public sealed class ArabicTextFixerRuntime : Component
+internal sealed class ArabicTextFixerRuntime : Component
 {
     public RichTextLabel? targetText;
     public bool showTashkeel = true;

@@ -4,7 +4,7 @@ using Runtime.RichText;
 namespace Client.Presentation.Text;
 
 /// <summary>Re-breaks the (already shaped) text of its label into the label's lines once, when it starts.</summary>
-public sealed class ArabicTextLineBreaker : Component
+internal sealed class ArabicTextLineBreaker : Component
 {
     public RichTextLabel? textComponent;
 

@@ -5,7 +5,7 @@ using Runtime.RichText;
 namespace Client.Presentation.Text;
 
 /// <summary>Fades a group of texts and renderers together.</summary>
-public sealed class ChangeAlphaText : Component
+internal sealed class ChangeAlphaText : Component
 {
     public const string AlphaProperty = "_Alpha";
 

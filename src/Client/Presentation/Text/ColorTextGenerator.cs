@@ -3,7 +3,7 @@ using System.Text;
 namespace Client.Presentation.Text;
 
 /// <summary>Colours each character of a text in turn from a list of colours.</summary>
-public static class ColorTextGenerator
+internal static class ColorTextGenerator
 {
     public static List<string> OverriddenColors { get; } = ["#FF574D", "#2FB2E3", "#4DBD98", "#FEB743"];
 

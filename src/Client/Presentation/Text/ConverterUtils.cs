@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Client.Presentation.Text;
 
 /// <summary>Time formatting.</summary>
-public static class ConverterUtils
+internal static class ConverterUtils
 {
     /// <summary>"mm:ss" with at least two digits each; minutes are not capped (7500 s gives 125:00).</summary>
     public static string GetStringTime(float seconds)

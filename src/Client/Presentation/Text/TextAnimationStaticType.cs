@@ -1,6 +1,6 @@
 namespace Client.Presentation.Text;
 
-public enum TextAnimationStaticType
+internal enum TextAnimationStaticType
 {
     None = 0,
     WaveCharacterPosition = 1,

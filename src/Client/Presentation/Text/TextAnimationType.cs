@@ -1,7 +1,7 @@
 namespace Client.Presentation.Text;
 
 /// <summary>Effects of <see cref="TextVisuals"/>; the same values as <see cref="TextAnimationStaticType"/>.</summary>
-public enum TextAnimationType
+internal enum TextAnimationType
 {
     None = 0,
     WaveCharacterPosition = 1,

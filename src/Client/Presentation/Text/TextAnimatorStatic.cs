@@ -10,7 +10,7 @@ namespace Client.Presentation.Text;
 /// restarts them on request. Every tween of one animator carries the component as id. Plays again when its
 /// text's renderer becomes visible and rests at the default look while it is invisible.
 /// </summary>
-public sealed class TextAnimatorStatic : Component
+internal sealed class TextAnimatorStatic : Component
 {
     public TextAnimationStaticType animationType = TextAnimationStaticType.None;
     public float duration = 0.75f;

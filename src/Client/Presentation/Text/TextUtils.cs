@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Client.Presentation.Text;
 
 /// <summary>E-mail check and the masked form of an address shown on leaderboards.</summary>
-public static partial class TextUtils
+internal static partial class TextUtils
 {
     [GeneratedRegex(@"^[^@\s]+@[^@\s]+\.[^@\s]+$", RegexOptions.None, 50)]
     private static partial Regex EmailPattern();

@@ -17,7 +17,7 @@ namespace Client.Presentation.Text;
 /// from the position reached) when the text or the locale changes, and, with a menu location, running only
 /// while that panel of the view is open.
 /// </summary>
-public sealed class TextVisuals : Component
+internal sealed class TextVisuals : Component
 {
     public BlockSessionContext? _sessionContext;
     public bool _looping = true;

@@ -9,7 +9,7 @@ namespace Client.Presentation.Text;
 /// Measures tokens and words of a laid-out rich-text label, in the label's local space (world units for a
 /// world-space label, layout pixels otherwise).
 /// </summary>
-public static class TextWordPositionHelper
+internal static class TextWordPositionHelper
 {
     public static (Vector3? Centre, Vector3? Size) GetBoundsForToken(RichTextLabel? text, int occurrenceIndex, string? token)
     {

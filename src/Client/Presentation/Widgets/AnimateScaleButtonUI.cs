@@ -8,7 +8,7 @@ using Runtime.Tweens;
 namespace Client.Presentation.Widgets;
 
 /// <summary>A looping scale pulse for call-to-action buttons, with the label pulsing and waving along.</summary>
-public sealed class AnimateScaleButtonUI : Component
+internal sealed class AnimateScaleButtonUI : Component
 {
     public Vector3 _startScale = Vector3.One;
     public Vector3 _endScale = Vector3.One;

@@ -9,7 +9,7 @@ namespace Client.Presentation.Widgets;
 /// Two looks of a canvas button, default and effect: its image, hover and pressed images, an object shown
 /// only in the effect look, and the label's outline colour.
 /// </summary>
-public class ButtonVisual : Component
+internal class ButtonVisual : Component
 {
     public const string OutlineColorProperty = "_OutlineColor";
 

@@ -10,7 +10,7 @@ namespace Client.Presentation.Widgets;
 /// The run-information button's animated switch of look: it jumps up and grows, swaps its look with a shake
 /// and the view's "Chained" camera shake, then settles back.
 /// </summary>
-public sealed class ButtonVisualRunInfo : ButtonVisual
+internal sealed class ButtonVisualRunInfo : ButtonVisual
 {
     public BlockSessionContext? _blockSessionContext;
     public float animationOffset = 5f;

@@ -8,7 +8,7 @@ namespace Client.Presentation.Widgets;
 /// A recycling list for a scroll view: twenty copies of the item template, of which the one that scrolls out
 /// at one end is moved to the other end.
 /// </summary>
-public sealed class InfiniteScrollingUI : Component
+internal sealed class InfiniteScrollingUI : Component
 {
     public const int ItemCount = 20;
 

@@ -4,7 +4,7 @@ using Runtime.Core;
 namespace Client.Presentation.Widgets;
 
 /// <summary>A submit button that becomes usable once a non-empty entry has been submitted in its input field.</summary>
-public sealed class InputFieldButton : Component
+internal sealed class InputFieldButton : Component
 {
     public UIInputField? _inputField;
     public UIButton? _submitButton;

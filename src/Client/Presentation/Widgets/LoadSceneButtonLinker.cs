@@ -8,7 +8,7 @@ using Runtime.Scenes;
 namespace Client.Presentation.Widgets;
 
 /// <summary>A canvas button that loads a scene in place of the current ones.</summary>
-public sealed class LoadSceneButtonLinker : Component
+internal sealed class LoadSceneButtonLinker : Component
 {
     public UIButton? _loadSceneButton;
     public SceneReference? _sceneToLoad;

@@ -1,7 +1,7 @@
 namespace Client.Presentation.Widgets;
 
 /// <summary>The panel of a game view an element belongs to; it runs only while that panel is open.</summary>
-public enum MenuLocation
+internal enum MenuLocation
 {
     None = 0,
     MainMenu = 1,

@@ -9,7 +9,7 @@ namespace Client.Presentation.Widgets;
 /// A canvas graphic that draws a rounded window border as its own triangle mesh: a ring between an outer and an
 /// inner rounded rectangle, or a plain rectangular border when the corners vanish or the rectangle is too thin.
 /// </summary>
-public sealed class RoundedWindowBorderUI : UIGraphic
+internal sealed class RoundedWindowBorderUI : UIGraphic
 {
     public float cornerRadius = 60f;
     public float thickness = 4f;

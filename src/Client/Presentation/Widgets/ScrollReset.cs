@@ -5,7 +5,7 @@ using Runtime.Core;
 namespace Client.Presentation.Widgets;
 
 /// <summary>Puts a scroll view back at its top-left one frame after it starts (after its content was built).</summary>
-public sealed class ScrollReset : Component
+internal sealed class ScrollReset : Component
 {
     public UIScrollRect? scrollRect;
 

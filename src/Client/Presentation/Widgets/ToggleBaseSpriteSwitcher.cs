@@ -5,7 +5,7 @@ using Runtime.Rendering;
 namespace Client.Presentation.Widgets;
 
 /// <summary>Swaps a toggle's base image and sprite set between its on and off looks when the toggle changes.</summary>
-public sealed class ToggleBaseSpriteSwitcher : Component
+internal sealed class ToggleBaseSpriteSwitcher : Component
 {
     public UIImage? _baseImage;
     public Texture? _baseSprite;

@@ -4,7 +4,7 @@ using Runtime.Core;
 namespace Client.Presentation.Widgets;
 
 /// <summary>Shows one of two images by the toggle's value; the sprite state only stores the two (pressed = on, disabled = off).</summary>
-public sealed class ToggleSpriteSwitcher : Component
+internal sealed class ToggleSpriteSwitcher : Component
 {
     public UIImage? _image;
     public SpriteState _spriteState = new();

@@ -8,7 +8,7 @@ namespace Client.Presentation.Widgets;
 /// Shows its object while a sliding panel is closed (or, with <see cref="_enableWithOpen"/>, while it is open);
 /// on opening it waits a fraction of the slide so the object appears as the panel arrives.
 /// </summary>
-public sealed class ToggleWithSlidingPanel : Component
+internal sealed class ToggleWithSlidingPanel : Component
 {
     public SlidingPanel? _slidingPanel;
     public float _delayDivider = 2f;

@@ -9,7 +9,7 @@ using Runtime.Timing;
 namespace Client.Session.Boot;
 
 /// <summary>When created: 60 frames per second and the memory image budget of min(system memory MB / 10, 500).</summary>
-public sealed class ApplicationParametersSetter : Component
+internal sealed class ApplicationParametersSetter : Component
 {
     public const int TargetFrameRate = 60;
     public const int MaxImageBudgetMB = 500;

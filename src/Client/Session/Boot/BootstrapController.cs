@@ -15,7 +15,7 @@ namespace Client.Session.Boot;
 /// guest id kept in the encrypted store, so the same player comes back), hand the token pair to the library
 /// and open the entry scene. A failure shows an error with a retry.
 /// </summary>
-public sealed class BootstrapController : Component
+internal sealed class BootstrapController : Component
 {
     public const string SecureStoreFileName = "secure_prefs.json";
 

@@ -12,7 +12,7 @@ namespace Client.Session.Boot;
 /// Screenshots asked for on the command line: at given frames (--screenshot-at) and of the last frame of the
 /// run (--screenshot): the frame budget's last, or the frame in which the window was closed. Frames count from 1.
 /// </summary>
-public sealed class FrameCapture : IDisposable
+internal sealed class FrameCapture : IDisposable
 {
     private readonly IDisposable _handler;
     private readonly AppOptions _options;

@@ -14,7 +14,7 @@ namespace Client.Session.Boot;
 /// team-selection screen first (autoplay takes the first team); the game is then started for the chosen team.
 /// A failing fetch or start shows an error with a retry.
 /// </summary>
-public sealed class GameEntryPoint : Component
+internal sealed class GameEntryPoint : Component
 {
     public const int StartDelayMs = 500;
 

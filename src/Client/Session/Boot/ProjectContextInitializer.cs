@@ -11,7 +11,7 @@ using Runtime.Resources;
 namespace Client.Session.Boot;
 
 /// <summary>Creates the persistent root from the packaged resource "ProjectContext" before the first scene loads.</summary>
-public static class ProjectContextInitializer
+internal static class ProjectContextInitializer
 {
     public const string ResourcePath = "ProjectContext.json";
 

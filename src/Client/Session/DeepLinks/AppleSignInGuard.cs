@@ -9,7 +9,7 @@ namespace Client.Session.DeepLinks;
 /// screen opens one before it sends the player to the browser; the first return link consumes it, and it
 /// expires after a few minutes. Anything else is a link some other page made the browser open.
 /// </summary>
-public static class AppleSignInGuard
+internal static class AppleSignInGuard
 {
     public const double DefaultExpirySeconds = 300;
 

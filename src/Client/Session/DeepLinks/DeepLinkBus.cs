@@ -3,7 +3,7 @@ using Client.Session.Hubs;
 namespace Client.Session.DeepLinks;
 
 /// <summary>The channels on which the sign-in screens hear their return links.</summary>
-public static class DeepLinkBus
+internal static class DeepLinkBus
 {
     public static EventChannel<DeepLinkManager.DeepLink> AppleCallback { get; private set; } = new();
 

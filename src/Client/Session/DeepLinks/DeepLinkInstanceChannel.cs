@@ -11,7 +11,7 @@ namespace Client.Session.DeepLinks;
 /// mode 0700); a second instance started with a link sends the link there and exits. Connections from another
 /// user are refused by the peer's uid. Links are handed to the main loop.
 /// </summary>
-public sealed partial class DeepLinkInstanceChannel : IDisposable
+internal sealed partial class DeepLinkInstanceChannel : IDisposable
 {
     public const string FolderName = "zibbetgame";
     public const string SocketName = "deeplink.sock";

@@ -9,7 +9,7 @@ namespace Client.Session.DeepLinks;
 /// accepted only when its scheme is the trusted one, then routed. Logs show scheme, host and path only: query
 /// values (a sign-in's session id) are bearer secrets.
 /// </summary>
-public static class DeepLinkManager
+internal static class DeepLinkManager
 {
     /// <summary>A parsed link.</summary>
     public sealed class DeepLink

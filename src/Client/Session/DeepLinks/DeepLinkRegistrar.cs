@@ -10,7 +10,7 @@ namespace Client.Session.DeepLinks;
 /// executable path and "%u" (the desktop starts it directly, no shell), made the default handler of
 /// x-scheme-handler/&lt;scheme&gt;.
 /// </summary>
-public static class DeepLinkRegistrar
+internal static class DeepLinkRegistrar
 {
     /// <summary>The folder of user .desktop files; $XDG_DATA_HOME/applications unless set.</summary>
     public static string ApplicationsFolder

@@ -4,7 +4,7 @@ using Runtime.Logging;
 namespace Client.Session.DeepLinks;
 
 /// <summary>Finds a deep link's handler by its host and path: exact route first, then the longest route prefix.</summary>
-public sealed class DeepLinkRouter
+internal sealed class DeepLinkRouter
 {
     private readonly Dictionary<string, Action<DeepLinkManager.DeepLink>> _routes = new(StringComparer.OrdinalIgnoreCase);
     private Action<DeepLinkManager.DeepLink>? _defaultHandler;

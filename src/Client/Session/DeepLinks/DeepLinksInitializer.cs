@@ -5,7 +5,7 @@ using Runtime.Logging;
 namespace Client.Session.DeepLinks;
 
 /// <summary>Sets up the deep-link intake at app start with the route of the Apple sign-in return.</summary>
-public sealed class DeepLinksInitializer : Component
+internal sealed class DeepLinksInitializer : Component
 {
     public const string TrustedScheme = "tesmora.zibbetgame";
     public const string AppleRoute = "oauth2redirect/apple";

@@ -1,7 +1,7 @@
 namespace Client.Session.Game;
 
 /// <summary>Result codes of the hand's discard and play.</summary>
-public enum GameActionResults
+internal enum GameActionResults
 {
     Success = 200,
     CardsNotInDeck = 400,

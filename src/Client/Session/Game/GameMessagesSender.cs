@@ -13,7 +13,7 @@ namespace Client.Session.Game;
 /// "requests_queue.json" until each has been sent. A send that fails or returns no result keeps the head and is
 /// tried again after a pause, a bounded number of times; the next enqueue or load starts again.
 /// </summary>
-public static class GameMessagesSender
+internal static class GameMessagesSender
 {
     public const string FileName = "requests_queue.json";
     public const string BackupSuffix = ".bak";

@@ -6,7 +6,7 @@ namespace Client.Session.Game;
 /// Gives a scene its own <see cref="GameSessionInfo"/>: made active when the scene's holder is created and
 /// forgotten when it is destroyed.
 /// </summary>
-public sealed class GameSessionInfoHolder : SceneSingleton<GameSessionInfoHolder>
+internal sealed class GameSessionInfoHolder : SceneSingleton<GameSessionInfoHolder>
 {
     public GameSessionInfo Info { get; } = new();
 

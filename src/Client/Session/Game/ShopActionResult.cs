@@ -1,7 +1,7 @@
 namespace Client.Session.Game;
 
 /// <summary>The answer of a shop action.</summary>
-public sealed class ShopActionResult(bool success, string message, ShopActionResults result) : ActionResult(success, message)
+internal sealed class ShopActionResult(bool success, string message, ShopActionResults result) : ActionResult(success, message)
 {
     public ShopActionResults Result { get; } = result;
 }

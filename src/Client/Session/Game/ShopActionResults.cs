@@ -1,7 +1,7 @@
 namespace Client.Session.Game;
 
 /// <summary>Result codes of the shop's buy, sell and refresh.</summary>
-public enum ShopActionResults
+internal enum ShopActionResults
 {
     Success = 200,
     NotEnoughCurrency = 400,

@@ -1,7 +1,7 @@
 namespace Client.Session.Hubs;
 
 /// <summary>Delivers a value to its listeners and keeps the last one for a listener that comes later.</summary>
-public sealed class EventChannel<T>
+internal sealed class EventChannel<T>
 {
     private bool _hasPending;
     private T? _pending;

@@ -7,7 +7,7 @@ namespace Client.Session.Hubs;
 /// Draws the sound-cue list of <see cref="SoundsEvents"/> while <see cref="showAnimationGUI"/> is on. The hub's
 /// log switch follows the setting from the start on, also when it is changed while the app runs.
 /// </summary>
-public sealed class SoundsEventsGUI : Component
+internal sealed class SoundsEventsGUI : Component
 {
     private bool _showAnimationGUI;
     private bool _started;

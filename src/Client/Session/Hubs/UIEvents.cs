@@ -4,7 +4,7 @@ namespace Client.Session.Hubs;
 /// The app-wide interface events: every per-view raise of <see cref="LocalUIEvents"/> is repeated here whatever
 /// the view's mode, so sound and music hear the panels of every view. Two events exist only here.
 /// </summary>
-public static class UIEvents
+internal static class UIEvents
 {
     /// <summary>The in-game menu opened.</summary>
     public static event Action? OnMenuOpened;

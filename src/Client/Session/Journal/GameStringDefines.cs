@@ -1,7 +1,7 @@
 namespace Client.Session.Journal;
 
 /// <summary>Preference keys of the local round journal.</summary>
-public static class GameStringDefines
+internal static class GameStringDefines
 {
     public const string SavedDiscards = "saved_discards";
     public const string SavedRerolls = "saved_rerolls";

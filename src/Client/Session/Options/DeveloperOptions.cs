@@ -1,7 +1,7 @@
 namespace Client.Session.Options;
 
 /// <summary>Developer switches of the session's stand-ins, set from the command line.</summary>
-public static class DeveloperOptions
+internal static class DeveloperOptions
 {
     /// <summary>The stand-ins press continue, play layouts and claim results by themselves.</summary>
     public static bool Autoplay { get; set; }

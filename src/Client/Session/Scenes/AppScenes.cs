@@ -6,7 +6,7 @@ using Runtime.Scenes;
 namespace Client.Session.Scenes;
 
 /// <summary>The scene table of the game, by build index, and the references the scenes open each other by.</summary>
-public static class AppScenes
+internal static class AppScenes
 {
     public const string Loading = "Loading";
     public const string Bootstrap = "Bootstrap";

@@ -12,7 +12,7 @@ namespace Client.Session.Scenes;
 /// A failure the player can act on: the message and a retry button over the screen, instead of a dead screen.
 /// Retry hides the panel and runs the failed step again.
 /// </summary>
-public sealed class ErrorRetryPanel : Component
+internal sealed class ErrorRetryPanel : Component
 {
     private UILabel? _message;
     private Func<Task>? _retry;

@@ -11,7 +11,7 @@ namespace Client.Session.Scenes;
 /// The game scene: the own game view (its context, block cycle, journal and player information) with stand-ins
 /// for the block stack, the hand, the attacks and the in-game menu until those subsystems exist.
 /// </summary>
-public static class GameScene
+internal static class GameScene
 {
     public static void Build(Scene scene)
     {

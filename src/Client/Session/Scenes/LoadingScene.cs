@@ -8,7 +8,7 @@ using Runtime.Scenes;
 namespace Client.Session.Scenes;
 
 /// <summary>The first scene: the game's name and a progress bar for 3 s, then the next scene.</summary>
-public static class LoadingScene
+internal static class LoadingScene
 {
     public static void Build(Scene scene, SceneReference next)
     {

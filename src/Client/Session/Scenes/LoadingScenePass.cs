@@ -10,7 +10,7 @@ using Runtime.Timing;
 namespace Client.Session.Scenes;
 
 /// <summary>Waits 3 s of game time while the bar fills, then opens the next scene through the scene loader.</summary>
-public sealed class LoadingScenePass : Component
+internal sealed class LoadingScenePass : Component
 {
     private float _elapsed;
 

@@ -4,7 +4,7 @@ using Runtime.Scenes;
 namespace Client.Session.Scenes;
 
 /// <summary>The register and home scenes until the accounts subsystem builds them: a title and a way on.</summary>
-public static class PlaceholderScene
+internal static class PlaceholderScene
 {
     public static void Build(Scene scene, string title, SceneReference? next)
     {

@@ -13,7 +13,7 @@ namespace Client.Session.Scenes;
 /// button for a game without a team; the choice is stored in <see cref="GameSessionInfo.SelectedTeam"/> and the
 /// entry point proceeds.
 /// </summary>
-public sealed class TeamSelectionScreen : Component
+internal sealed class TeamSelectionScreen : Component
 {
     public static readonly string?[] Teams = [null];
 

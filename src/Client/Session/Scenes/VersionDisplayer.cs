@@ -12,7 +12,7 @@ namespace Client.Session.Scenes;
 /// Shows "v" + the app version + "(" + the first six hex digits of the game backend address's SHA-1 + ")", at
 /// start and again whenever the selected locale changes, until it is destroyed.
 /// </summary>
-public sealed class VersionDisplayer : Component
+internal sealed class VersionDisplayer : Component
 {
     private LocalizationService? _localization;
 

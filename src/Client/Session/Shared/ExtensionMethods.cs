@@ -10,7 +10,7 @@ using Runtime.RichText;
 namespace Client.Session.Shared;
 
 /// <summary>Detailed failure reports, list logging and swapping, value remapping and right-to-left aware text.</summary>
-public static class ExtensionMethods
+internal static class ExtensionMethods
 {
     /// <summary>
     /// Writes a multi-line report of the exception and its inner exceptions at the given level. Exception level

@@ -15,7 +15,7 @@ namespace Client.Session.StandIns;
 /// has its player list and raises block-starting for the view (the block cycle ignores that repeat while the
 /// first block's start is under way); later presses only hide the menu. A failed start shows an error with retry.
 /// </summary>
-public sealed class StandInMenu : Component
+internal sealed class StandInMenu : Component
 {
     private bool _hasStartedGame;
     private bool _busy;

@@ -9,7 +9,7 @@ using Runtime.Core;
 namespace Client.Session.StandIns;
 
 /// <summary>Shows the view's block, state, discards and hand as text until the card table and block stack exist.</summary>
-public sealed class StandInTableView : Component
+internal sealed class StandInTableView : Component
 {
     private UILabel? _block;
     private UILabel? _state;
