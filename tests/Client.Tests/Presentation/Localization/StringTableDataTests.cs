@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
