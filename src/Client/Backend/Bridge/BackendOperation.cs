@@ -48,6 +48,23 @@ internal abstract class BackendOperation
         }
     }
 
+    private bool _holdsValue;
+
+    /// <summary>
+    /// Makes <see cref="IsSuccess"/> follow <paramref name="data"/>: true exactly while a value is held. Whether one is
+    /// held is kept here, since a value-type result is never null and its default would read as a value.
+    /// </summary>
+    protected void FollowData<T>(ReactiveProperty<T> data) =>
+        data.Subscribe(d => IsSuccess.Value = _holdsValue && d is not null);
+
+    /// <summary>Stores a result of the hook's own data (see <see cref="FollowData{T}"/>); an empty result holds no
+    /// value.</summary>
+    protected void PublishData<T>(ReactiveProperty<T> data, T value)
+    {
+        _holdsValue = value is not null;
+        Publish(data, value);
+    }
+
     /// <summary>Stores a result with exactly one notification, also when it equals the last one.</summary>
     protected static void Publish<T>(ReactiveProperty<T> property, T value)
     {

@@ -69,9 +69,9 @@ public sealed partial class ZibbetGame
     /// <summary>
     /// Sends a serialised game message. The current game data are none while it is in flight; the reply's game
     /// (or, after a failed send, the reloaded game) is stored and <see cref="GameEvents.RaiseSendMessageCallback"/>
-    /// follows. Yields none after a failed send.
+    /// follows. Yields none after a failed send, whose failure goes to <paramref name="onFailure"/>.
     /// </summary>
-    public static async Task<SendGameMessageResult?> SendGameMessage(string parameters)
+    public static async Task<SendGameMessageResult?> SendGameMessage(string parameters, Action<Exception>? onFailure = null)
     {
         if (GameLoop.CurrentOrNull is { IsMainThread: false }) await FrameTask.SwitchToMainThread();
         var session = GameSessionInfo.Instance;
@@ -92,6 +92,7 @@ public sealed partial class ZibbetGame
         {
             BackendLog.Error("Catched exception in send message after retries");
             e.LogDetailed();
+            onFailure?.Invoke(e);
             if (session is not null) await ReloadOwnGame(session);
             GameEvents.RaiseSendMessageCallback();
             return null;

@@ -12,7 +12,9 @@ namespace Client.Backend.Connectivity;
 /// </summary>
 /// <remarks>
 /// A refusal of the backend (<see cref="EngineException.IsRefusal"/>: the rules said no) is an answer, not a
-/// connection problem: it fails the caller at once, is not tried again and does not touch the counter.
+/// connection problem: it fails the caller at once, is not tried again and does not touch the counter. Only the
+/// embedded engine marks refusals; trying a refused play or purchase again would only repeat the refusal three times
+/// and, counted, could make a healthy connection look lost.
 /// </remarks>
 internal static class NetworkRetryService
 {
@@ -27,6 +29,19 @@ internal static class NetworkRetryService
     public static event Action<int>? OnRetryAttempt;
 
     public static int GetFailureCount() => _failsCounter;
+
+    /// <summary>
+    /// The one classification of a failure reaching a caller: true when it is the backend's own error answer, not a
+    /// connection problem. The embedded engine marks lost connections, so any other error of it is an answer; the
+    /// native library cannot tell, so its error counts as an answer while the connection is not counted as lost
+    /// (its retries have run by then, and a lost connection soon reaches the limit and parks operations instead).
+    /// </summary>
+    public static bool IsBackendAnswer(Exception e) => e is EngineException engine && engine.Kind switch
+    {
+        EngineErrorKind.Refusal => true,
+        EngineErrorKind.Unknown => _failsCounter < _maxFails,
+        _ => false,
+    };
 
     public static int GetQueuedOperationsCount() => _failedOperationsQueue.Count;
 

@@ -11,7 +11,7 @@ internal sealed class UseMutation<TData, TVariables> : BackendOperation
     public UseMutation(UseMutationOptions<TData, TVariables> options) : base(loading: false)
     {
         _options = options;
-        Data.Subscribe(d => IsSuccess.Value = d is not null);
+        FollowData(Data);
     }
 
     public ReactiveProperty<TData?> Data { get; } = new(default);
@@ -21,7 +21,7 @@ internal sealed class UseMutation<TData, TVariables> : BackendOperation
         {
             var fn = _options.MutationFn ?? throw new InvalidOperationException("[UseMutation] the mutation has no MutationFn");
             var result = await fn(variables);
-            Publish(Data, result);
+            PublishData(Data, result);
             _options.OnSuccess?.Invoke(result);
         }, static () => true, e => _options.OnError?.Invoke(e));
 }

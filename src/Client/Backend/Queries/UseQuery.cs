@@ -16,7 +16,7 @@ internal sealed class UseQuery<TData, TSelected, TVariables> : BackendOperation
     {
         _options = options;
         Enabled = new ReactiveProperty<bool>(options.Enabled);
-        Data.Subscribe(d => IsSuccess.Value = d is not null);
+        FollowData(Data);
     }
 
     public ReactiveProperty<TSelected?> Data { get; } = new(default);
@@ -34,7 +34,7 @@ internal sealed class UseQuery<TData, TSelected, TVariables> : BackendOperation
             var data = await fn(variables);
             if (version != _fetchVersion) return;
             var selected = Selection(data);
-            Publish(Data, selected);
+            PublishData(Data, selected);
             _options.OnSuccess?.Invoke(selected);
         }, () => version == _fetchVersion, e => _options.OnError?.Invoke(e));
     }

@@ -1,17 +1,22 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Client.Backend.Bridge;
+using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Shared;
 using Runtime.Logging;
 using Runtime.Resources;
+using Runtime.Storage;
 
 namespace Client.Session.Game;
 
 /// <summary>
 /// A persistent first-in-first-out queue of game-message parameter texts, sent one after another and kept in
-/// "requests_queue.json" until each has been sent. A send that fails or returns no result keeps the head and is
-/// tried again after a pause, a bounded number of times; the next enqueue or load starts again.
+/// "requests_queue.json" until each has been sent. The file is rewritten atomically whenever the queue changes, so a
+/// message is on disk from the moment it is queued. A send that fails or returns no result keeps the head and is
+/// tried again after a pause, a bounded number of times; the next enqueue or load starts again. A message the
+/// backend refuses is dropped, since sending it again cannot succeed and would hold back every later one.
 /// </summary>
 internal static class GameMessagesSender
 {
@@ -26,8 +31,9 @@ internal static class GameMessagesSender
     private static readonly Queue<Request> _requestsParams = new();
     private static bool _sending;
 
-    /// <summary>Sends one parameter text; none or a failure is a failed send. Tests replace it.</summary>
-    public static Func<string, Task<SendGameMessageResult?>> Send { get; set; } = ZibbetGame.SendGameMessage;
+    /// <summary>Sends one parameter text; none or a failure is a failed send, and a failure that is the backend's
+    /// answer (<see cref="NetworkRetryService.IsBackendAnswer"/>) drops the message. Tests replace it.</summary>
+    public static Func<string, Task<SendGameMessageResult?>> Send { get; set; } = SendThroughBackend;
 
     /// <summary>The queue file's folder; the persistent data folder unless set (tests).</summary>
     public static string? Folder { get; set; }
@@ -41,7 +47,9 @@ internal static class GameMessagesSender
     public static void SendMessage(string parameters)
     {
         _requestsParams.Enqueue(new Request(parameters));
-        if (!_sending) _ = ExecuteNextRequest();
+        // An idle sender saves first thing; a busy one would otherwise leave this message off disk until its send.
+        if (_sending) SaveRequestsQueue();
+        else _ = ExecuteNextRequest();
     }
 
     public static void LoadRequestsQueue()
@@ -102,6 +110,13 @@ internal static class GameMessagesSender
                 {
                     result = await Send(head.Input);
                 }
+                catch (Exception e) when (NetworkRetryService.IsBackendAnswer(e))
+                {
+                    Log.Error("[GameMessagesSender] The backend refused a queued game message; it is dropped: " + e.Message);
+                    _requestsParams.Dequeue();
+                    failures = 0;
+                    continue;
+                }
                 catch (Exception e)
                 {
                     e.LogDetailed();
@@ -126,21 +141,19 @@ internal static class GameMessagesSender
         }
     }
 
-    /// <summary>Writes the queue atomically: a temp file, the previous file kept as the backup, then the rename.</summary>
+    /// <summary>
+    /// Writes the queue atomically to the file, then the same content to the backup. The backup mirrors the file
+    /// rather than its previous version: a previous version can still hold a message the backend has confirmed,
+    /// and falling back to it would send that message twice.
+    /// </summary>
     internal static void SaveRequestsQueue()
     {
         var path = QueuePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                JsonSerializer.Serialize(stream, _requestsParams.ToList());
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path)) File.Copy(path, path + BackupSuffix, overwrite: true);
-            File.Move(temp, path, overwrite: true);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_requestsParams.ToList());
+            AtomicFile.Write(path, bytes);
+            AtomicFile.Write(path + BackupSuffix, bytes);
             Log.Info("Requests queue saved to: " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -149,11 +162,20 @@ internal static class GameMessagesSender
         }
     }
 
+    private static async Task<SendGameMessageResult?> SendThroughBackend(string parameters)
+    {
+        Exception? failure = null;
+        var result = await ZibbetGame.SendGameMessage(parameters, e => failure = e);
+        if (result is null && failure is not null && NetworkRetryService.IsBackendAnswer(failure))
+            ExceptionDispatchInfo.Throw(failure);
+        return result;
+    }
+
     internal static void ResetForTests()
     {
         _requestsParams.Clear();
         _sending = false;
-        Send = ZibbetGame.SendGameMessage;
+        Send = SendThroughBackend;
         Folder = null;
     }
 }

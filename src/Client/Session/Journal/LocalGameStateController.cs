@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Client.Backend.Bridge;
+using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Game;
 using Client.Session.Hubs;
@@ -209,7 +210,7 @@ public sealed class LocalGameStateController : Component
     /// <summary>An error answer or a journal that cannot mean anything; a lost connection is not one of them.</summary>
     internal static bool IsUnreplayable(Exception e) => e switch
     {
-        EngineException engine => engine.IsRefusal,
+        EngineException engine => NetworkRetryService.IsBackendAnswer(engine),
         BackendParseException => true,
         JsonException => true,
         ArgumentOutOfRangeException => true,

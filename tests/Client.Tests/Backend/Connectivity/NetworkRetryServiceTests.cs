@@ -229,6 +229,23 @@ public sealed class NetworkRetryServiceTests : BackendFixture
         Assert.Empty(Loop.RequestedDelays);
     }
 
+    [Theory]
+    [InlineData(EngineErrorKind.Refusal, 0, true)]
+    [InlineData(EngineErrorKind.Refusal, 3, true)]
+    [InlineData(EngineErrorKind.ConnectionLost, 0, false)]
+    [InlineData(EngineErrorKind.Unknown, 0, true)]
+    [InlineData(EngineErrorKind.Unknown, 2, true)]
+    [InlineData(EngineErrorKind.Unknown, 3, false)]
+    public void A_failure_is_the_backends_answer_unless_it_is_a_connection_problem(EngineErrorKind kind, int failedOperations, bool answer)
+    {
+        FailOperations(failedOperations);
+        Assert.Equal(answer, NetworkRetryService.IsBackendAnswer(new EngineException("no", kind)));
+    }
+
+    [Fact]
+    public void Failures_that_are_not_engine_errors_are_no_answer() =>
+        Assert.False(NetworkRetryService.IsBackendAnswer(new InvalidOperationException("parse")));
+
     [Fact]
     public void Sync_and_valueless_forms_run_through_the_same_tries()
     {

@@ -114,6 +114,33 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Value_type_query_is_successful_only_once_it_holds_a_value()
+    {
+        var gate = new TaskCompletionSource<int>();
+        var q = new UseQuery<int, int, int>(new UseQueryOptions<int, int, int> { QueryKey = ["v"], QueryFn = _ => gate.Task });
+        Assert.False(q.IsSuccess.Value);
+        var fetch = q.Fetch(0);
+        Assert.False(q.IsSuccess.Value);
+        gate.SetResult(0);
+        _loop.Run(fetch);
+        Assert.True(q.IsSuccess.Value);
+        Assert.Equal(0, q.Data.Value);
+    }
+
+    [Fact]
+    public void Value_type_mutation_is_not_successful_before_its_first_result()
+    {
+        var m = new UseMutation<long, int>(new UseMutationOptions<long, int>
+        {
+            MutationKey = ["mv"], MutationFn = _ => Task.FromException<long>(new InvalidOperationException("no")),
+        });
+        Assert.False(m.IsSuccess.Value);
+        _loop.Run(m.Mutate(1));
+        Assert.False(m.IsSuccess.Value);
+        Assert.True(m.IsError.Value);
+    }
+
+    [Fact]
     public void Select_to_empty_clears_success_and_still_calls_on_success()
     {
         var calls = 0;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.Session.Game;
 
@@ -40,7 +41,6 @@ public sealed class GameMessagesSenderTests : IDisposable
         GameMessagesSender.SendMessage("m2");
         _w.Frames(1);
         Assert.Single(_sent);
-        GameMessagesSender.SaveRequestsQueue();
         Assert.Equal(["m1", "m2"], FileInputs());
         _sent[0].Reply.SetResult(new SendGameMessageResult());
         _w.RunUntil(() => _sent.Count == 2);
@@ -84,8 +84,6 @@ public sealed class GameMessagesSenderTests : IDisposable
     {
         GameMessagesSender.SendMessage("kept");
         _w.Frames(1);
-        GameMessagesSender.SaveRequestsQueue();
-        GameMessagesSender.SaveRequestsQueue();
         StartSender();
         File.WriteAllText(GameMessagesSender.QueuePath, "{broken");
         GameMessagesSender.LoadRequestsQueue();
@@ -112,5 +110,56 @@ public sealed class GameMessagesSenderTests : IDisposable
         _sent[0].Reply.SetResult(new SendGameMessageResult());
         _w.RunUntil(() => _sent.Count == 2);
         Assert.Equal("m2", _sent[1].Input);
+    }
+
+    [Fact]
+    public void Messages_queued_behind_one_in_flight_survive_the_app_dying()
+    {
+        GameMessagesSender.SendMessage("m1");
+        GameMessagesSender.SendMessage("m2");
+        GameMessagesSender.SendMessage("m3");
+        _w.Frames(1);
+        StartSender(); // the app died with m1 in flight: nothing but the file remains
+        GameMessagesSender.LoadRequestsQueue();
+        Assert.Equal(["m1", "m2", "m3"], GameMessagesSender.Pending.Select(r => r.Input).ToArray());
+        Assert.Equal("m1", _sent[^1].Input);
+    }
+
+    [Fact]
+    public void A_refused_message_is_dropped_with_an_error_and_the_next_one_is_sent()
+    {
+        GameMessagesSender.SendMessage("bad");
+        GameMessagesSender.SendMessage("good");
+        _w.Frames(1);
+        _sent[0].Reply.SetException(new EngineException("height mismatch", EngineErrorKind.Refusal));
+        _w.RunUntil(() => _sent.Count == 2);
+        Assert.Equal("good", _sent[1].Input);
+        Assert.True(_w.Logs.Contains(Runtime.Logging.LogLevel.Error, "The backend refused a queued game message; it is dropped: height mismatch"));
+        Assert.Equal(["good"], FileInputs());
+    }
+
+    [Fact]
+    public void A_lost_connection_keeps_the_message_at_the_head()
+    {
+        GameMessagesSender.SendMessage("m1");
+        _w.Frames(1);
+        _sent[0].Reply.SetException(new EngineException("connection lost: x", EngineErrorKind.ConnectionLost));
+        _w.Frames(5);
+        Assert.Equal(["m1"], FileInputs());
+        Assert.True(_w.Logs.Contains("m1 - fail"));
+    }
+
+    [Fact]
+    public void The_backup_never_holds_a_message_the_backend_confirmed()
+    {
+        GameMessagesSender.SendMessage("m1");
+        GameMessagesSender.SendMessage("m2");
+        _w.Frames(1);
+        _sent[0].Reply.SetResult(new SendGameMessageResult());
+        _w.RunUntil(() => _sent.Count == 2);
+        StartSender(); // died with m2 in flight, and the main file was damaged
+        File.WriteAllText(GameMessagesSender.QueuePath, "{broken");
+        GameMessagesSender.LoadRequestsQueue();
+        Assert.Equal(["m2"], GameMessagesSender.Pending.Select(r => r.Input).ToArray());
     }
 }
