@@ -1,5 +1,6 @@
 using Client.Backend.Bridge;
 using Client.Backend.Records;
+using Client.Tests.Backend;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Journal;
@@ -179,6 +180,20 @@ public sealed class LocalGameStateControllerTests : IDisposable
         Journaled(null, new Dictionary<ulong, List<ShopHistoryItem>> { [0] = [Item((ShopHistoryAction)5, 1)] }, rerolls: 0);
         _w.Run(Journal.ReadSavedState());
         Assert.False(_w.Store.HasKey(GameStringDefines.SavedShop));
+    }
+
+    [Fact]
+    public void With_the_native_library_an_error_answer_clears_the_journal_too()
+    {
+        Engine.Bind(FakeEngine.EntryPoints, EngineBindingKind.Native);
+        StoreHashOfCommitted();
+        Journaled([[new Card { uniqueId = "a" }]], null, rerolls: 0);
+        _w.Backend["zibbetgame.discard_hand"] = _ => (null, "zibbetgame.discard_hand: the card is not in the hand");
+        var replay = Journal.ReadSavedState();
+        _w.RunUntil(() => replay.IsCompleted, maxFrames: 2000);
+        Assert.True(replay.IsCompletedSuccessfully);
+        Assert.False(_w.Store.HasKey(GameStringDefines.SavedDiscards));
+        Assert.Equal(_committed.height, _w.Context.CurrentGameData!.height);
     }
 
     [Fact]
