@@ -117,14 +117,14 @@ public sealed partial class ContentModule
 
     private void CheckExistingCoin(MethodCall call, SqliteTransaction tx, long user, string coinId, string symbolText)
     {
-        var coin = CoinById(call, tx, user, coinId) ?? throw new EngineError($"{call.Method}: no zibcoin {coinId}");
+        var coin = CoinById(call, tx, user, coinId) ?? throw new EngineError($"{call.Method}: no zibcoin {InputText.Echo(coinId)}");
         var symbol = coin["token_symbol"]!.GetValue<string>();
         var variant = coin["variant"]!.GetValue<int>();
         var owner = coin["owner_id"]!.GetValue<long>();
         if (variant != (int)ZibcoinVariant.Common && owner != user)
             throw new EngineError($"{call.Method}: zibbets under {symbol} are made by its owner only");
         if (symbolText.Length > 0 && !string.Equals(symbolText, symbol, StringComparison.OrdinalIgnoreCase))
-            throw new EngineError($"{call.Method}: \"token_symbol\" {symbolText} is not the symbol of zibcoin {coinId}");
+            throw new EngineError($"{call.Method}: \"token_symbol\" {InputText.Echo(symbolText)} is not the symbol of zibcoin {InputText.Echo(coinId)}");
     }
 
     private static string NewCoin(MethodCall call, SqliteTransaction tx, long user, string symbolText, bool isPublic, string posterZibbetId,

@@ -14,6 +14,7 @@ namespace LocalEngine.Host;
 public sealed class EngineHost : IDisposable
 {
     private const int MaxEchoedMethodLength = 80;
+    private const int MaxErrorLength = 600;
 
     private readonly MethodTable _methods = new();
     private readonly ICallerIdentity? _identity;
@@ -93,12 +94,13 @@ public sealed class EngineHost : IDisposable
         }
         catch (EngineError e)
         {
-            return Envelope.Error(requestId, e.Message);
+            // Refusals name the values they refuse; the bound keeps a long one from filling the client's log.
+            return Envelope.Error(requestId, InputText.Echo(e.Message, MaxErrorLength));
         }
         catch (Exception e)
         {
             // The exception's message only: stack traces stay out of the answer and the log line.
-            var text = $"internal error in {Echo(name)}: {e.GetType().Name}: {e.Message}";
+            var text = $"internal error in {Echo(name)}: {e.GetType().Name}: {InputText.Echo(e.Message, MaxErrorLength)}";
             EngineLog.Write($"[EngineHost] {text}");
             return SafeError(requestId, text);
         }
@@ -143,10 +145,15 @@ public sealed class EngineHost : IDisposable
             error = $"{Echo(method)}: data is missing";
             return false;
         }
-        JsonNode? node;
+        if (data.Length > InputText.MaxDataLength)
+        {
+            error = $"{Echo(method)}: data is longer than {InputText.MaxDataLength} characters";
+            return false;
+        }
+        JsonDocument document;
         try
         {
-            node = JsonNode.Parse(data);
+            document = JsonDocument.Parse(data);
         }
         catch (JsonException e)
         {
@@ -154,22 +161,32 @@ public sealed class EngineHost : IDisposable
             error = $"{Echo(method)}: data is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})";
             return false;
         }
-        if (node is not JsonObject obj)
+        catch (ArgumentException)
         {
-            error = $"{Echo(method)}: data must be a JSON object, got {MethodCall.KindOf(node)}";
+            // An unpaired surrogate in the text itself cannot become UTF-8.
+            error = $"{Echo(method)}: data is not valid text (an unpaired surrogate)";
             return false;
         }
+        // The document is not disposed: the parameter object reads its values from it for the rest of the call.
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            error = $"{Echo(method)}: data must be a JSON object, got {MethodCall.KindOf(root.ValueKind)}";
+            return false;
+        }
+        if (ParameterCheck.Problem(Echo(method), root) is { } problem)
+        {
+            error = problem;
+            return false;
+        }
+        var obj = JsonObject.Create(root)!;
         parameters = obj;
         error = "";
         return true;
     }
 
     /// <summary>A method name as error texts may repeat it: bounded, without control characters.</summary>
-    private static string Echo(string method)
-    {
-        var clean = new string(method.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return clean.Length <= MaxEchoedMethodLength ? clean : clean[..MaxEchoedMethodLength] + "…";
-    }
+    private static string Echo(string method) => InputText.Echo(method, MaxEchoedMethodLength);
 
     private static string SafeError(string? requestId, string text)
     {
