@@ -9,7 +9,8 @@ namespace LocalEngine.Host;
 /// <summary>
 /// The engine behind the three entry points: owns the database and the modules and turns one request
 /// (method, data text) into one envelope text. <see cref="Dispatch"/> never throws: every failure becomes
-/// the envelope's "error". Thread-safe; handlers run one at a time under <see cref="EngineServices.StateLock"/>.
+/// the envelope's "error". Thread-safe; handlers run one at a time under <see cref="EngineServices.StateLock"/>,
+/// each after its method's <see cref="MethodCheck"/>, which runs outside the lock.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -83,6 +84,8 @@ public sealed class EngineHost : IDisposable
             if (!_methods.TryGet(method, out var handler))
                 return Envelope.Error(requestId, $"unknown method: {Echo(method)}");
 
+            // Slow checks of the parameters alone run before the lock, so they hold up no other call.
+            _methods.CheckOf(method)?.Invoke(method, parameters);
             JsonNode? result;
             lock (Services.StateLock)
             {

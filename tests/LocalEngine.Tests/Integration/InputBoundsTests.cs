@@ -1,26 +1,16 @@
 using System.Text.Json.Nodes;
-using LocalEngine.Clock;
 using LocalEngine.Core;
-using LocalEngine.Host;
 
 namespace LocalEngine.Tests.Integration;
 
 /// <summary>Texts a caller sends are bounded before anything stores them, and refusals repeat only a prefix of them.</summary>
 public sealed class InputBoundsTests : IDisposable
 {
-    private readonly EmbeddedEngine _engine;
-
-    public InputBoundsTests()
-    {
-        var settings = new EngineSettings { ObjectStorePort = 0 };
-        _engine = new EmbeddedEngine(settings, new ManualEngineClock(), DefaultModules.Create(settings));
-        var pair = Answer("auth.guest_id", new JsonObject { ["guest_id"] = Guid.NewGuid().ToString() })["data"]!;
-        Answer("auth.set_jwt_auth", (JsonObject)pair.DeepClone());
-    }
+    private readonly SignedInEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
 
-    private JsonObject Answer(string method, JsonObject data) => (JsonObject)JsonNode.Parse(_engine.Request(method, data.ToJsonString()))!;
+    private JsonObject Answer(string method, JsonObject data) => _engine.Answer(method, data);
 
     private string Error(string method, JsonObject data) =>
         Answer(method, data)["error"]?.GetValue<string>() ?? throw new Xunit.Sdk.XunitException($"{method} succeeded");

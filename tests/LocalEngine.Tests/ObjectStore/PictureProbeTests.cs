@@ -31,6 +31,8 @@ public sealed class PictureProbeTests
         "webp-riff-of-something-else",
         "png-wider-than-allowed",
         "gif-with-too-many-frames",
+        "gif-of-many-full-canvas-frames",
+        "gif-frame-outside-its-canvas",
     };
 
     [Theory]
@@ -48,10 +50,49 @@ public sealed class PictureProbeTests
             "webp-cut-short" => webp[..(webp.Length / 2)],
             "webp-frame-without-its-image" => WithFirstImageRenamed(webp),
             "webp-riff-of-something-else" => [.. webp[..8], .. "WAVEfmt "u8.ToArray(), .. webp[16..]],
+            "gif-of-many-full-canvas-frames" => GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames),
+            "gif-frame-outside-its-canvas" => GifOfTinyFrames(1, 1, 1, frameLeft: 1),
             "gif-with-too-many-frames" => GifEncoder.Encode(Enumerable.Range(0, PictureProbe.MaxFrames + 1).Select(_ => new RgbaImage(2, 2)).ToList(), 10),
             _ => PngEncoder.Encode(new RgbaImage(PictureProbe.MaxSide + 1, 1)),
         };
         Assert.Null(PictureProbe.MimeOf(bytes));
+    }
+
+    [Fact]
+    public void A_small_gif_of_many_full_canvas_frames_is_refused_from_its_headers_at_once()
+    {
+        var bomb = GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames);
+        Assert.True(bomb.Length < 12 * 1024);
+        Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(2, 2, 3)));
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Null(PictureProbe.MimeOf(bomb));
+        // Decoding it would take seconds; reading its headers takes microseconds.
+        Assert.True(watch.ElapsedMilliseconds < 100, $"{watch.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public void An_animation_within_the_decode_budget_is_a_picture() =>
+        Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(1024, 1024, (int)(PictureProbe.MaxDecodedPixels / (1024 * 1024)))));
+
+    /// <summary>
+    /// A GIF whose frames are each one pixel on a large canvas: tiny on disk, but a decoder composes every
+    /// frame on the whole canvas.
+    /// </summary>
+    internal static byte[] GifOfTinyFrames(int width, int height, int frames, int frameLeft = 0)
+    {
+        var gif = new List<byte>();
+        gif.AddRange("GIF89a"u8.ToArray());
+        gif.AddRange([(byte)width, (byte)(width >> 8), (byte)height, (byte)(height >> 8), 0, 0, 0]);
+        for (var i = 0; i < frames; i++)
+        {
+            // Descriptor (1×1 at frameLeft, 0), a local table of two colours, then LZW codes 2 bits wide:
+            // clear, index 0, end.
+            gif.AddRange([0x2C, (byte)frameLeft, 0, 0, 0, 1, 0, 1, 0, 0x80, 0, 0, 0, 255, 255, 255]);
+            gif.AddRange([0x02, 0x02, 0x44, 0x01, 0x00]);
+        }
+        gif.Add(0x3B);
+        return [.. gif];
     }
 
     /// <summary>The first frame's "VP8 "/"VP8L" chunk renamed, so the frame carries no image.</summary>
