@@ -22,6 +22,11 @@ public sealed partial class ContentModule
     /// <summary>Key → media type of uploaded pictures already decoded; read and written outside the state lock.</summary>
     private readonly ConcurrentDictionary<string, string> _pictureMimes = new(StringComparer.Ordinal);
 
+    private long _pictureDecodes;
+
+    /// <summary>How many uploaded pictures were decoded.</summary>
+    internal long PictureDecodes => Interlocked.Read(ref _pictureDecodes);
+
     private JsonNode? GetUpload(MethodCall call)
     {
         call.RequireUser();
@@ -115,6 +120,7 @@ public sealed partial class ContentModule
                     ?? throw new EngineError($"{method}: \"{field}\" names no uploaded file");
         if (ObjectKey.Sha1Of(bytes) != key)
             throw new EngineError($"{method}: \"{field}\" does not match the stored file");
+        Interlocked.Increment(ref _pictureDecodes);
         var mime = PictureProbe.MimeOf(bytes)
                    ?? throw new EngineError($"{method}: \"{field}\" is not a well-formed PNG, JPEG, GIF or WebP picture of at most {PictureProbe.MaxSide} pixels a side");
         if (_pictureMimes.Count >= MaxKnownPictures) _pictureMimes.Clear();
