@@ -287,11 +287,14 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Calls OnEnable or OnDisable when the component's live state (awake, enabled, active, not destroyed)
-    /// differs from what it was told last.</summary>
+    /// differs from what it was told last. A component whose destruction was requested only ever goes down.</summary>
     internal void RefreshLive(Component c)
     {
         var shouldBeLive = c.Awoken && !c.Destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
         if (shouldBeLive == c.Live) return;
+        // On its way out (a singleton copy destroyed in its own Awake, a re-enable after Destroy): never live again,
+        // so it cannot subscribe or start work for the rest of the frame.
+        if (shouldBeLive && c.DestroyRequested) return;
         c.Live = shouldBeLive;
         if (shouldBeLive)
         {

@@ -3,25 +3,8 @@ using Runtime.Logging;
 
 namespace Runtime.Tests.Core;
 
-public sealed class LifecycleTests : LoopTest
+public sealed class LifecycleTests : RecorderTest
 {
-    private readonly List<string> _calls = [];
-
-    private Recorder Add(SceneObject obj, string label, Action<Recorder>? configure = null) =>
-        obj.AddComponent<Recorder>(r =>
-        {
-            r.Calls = _calls;
-            r.Label = label;
-            configure?.Invoke(r);
-        });
-
-    private string[] Take()
-    {
-        var result = _calls.ToArray();
-        _calls.Clear();
-        return result;
-    }
-
     [Fact]
     public void Callbacks_run_in_lifecycle_order_across_frames()
     {
@@ -377,7 +360,7 @@ public sealed class LifecycleTests : LoopTest
         var inner = new Template("Inner", root => Add(root, "inner"));
         var outer = new Template("Outer", root =>
         {
-            root.AddComponent<Spawner>(s => { s.Calls = _calls; s.Spawn = inner; });
+            root.AddComponent<Spawner>(s => { s.Calls = Calls; s.Spawn = inner; });
             Add(new SceneObject("Sibling", root), "sibling");
         });
 
