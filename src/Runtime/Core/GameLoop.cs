@@ -33,7 +33,7 @@ public sealed class GameLoop : IDisposable
 {
     private static GameLoop? _current;
 
-    private readonly List<Action>[] _handlers;
+    private readonly PhaseHandlerList[] _handlers;
     private readonly List<Component> _behaviours = [];
     private List<Component> _pendingStart = [];
     private List<Component> _carryStart = [];
@@ -51,8 +51,8 @@ public sealed class GameLoop : IDisposable
     {
         Clock = clock;
         MainThreadId = Environment.CurrentManagedThreadId;
-        _handlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (var i = 0; i < _handlers.Length; i++) _handlers[i] = [];
+        _handlers = new PhaseHandlerList[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _handlers.Length; i++) _handlers[i] = new PhaseHandlerList();
         TimeState = new TimeState();
         Routines = new RoutineScheduler(this);
         Waiters = new FrameWaiters(this);
@@ -95,14 +95,13 @@ public sealed class GameLoop : IDisposable
 
     internal static GameLoop ForObject(SceneObject obj) => obj.Loop;
 
-    /// <summary>Adds a handler to a phase; it runs every frame after the runtime's own work of that phase. Disposing the
-    /// result removes it. Main thread only.</summary>
+    /// <summary>Adds a handler to a phase; it runs every frame after the runtime's own work of that phase, from the
+    /// phase's next run on (one added while its phase runs waits for the next frame). Disposing the result removes it
+    /// (a removal during its phase takes effect from the next frame). Main thread only.</summary>
     public IDisposable AddPhaseHandler(FramePhase phase, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var list = _handlers[(int)phase];
-        list.Add(handler);
-        return new HandlerRegistration(list, handler);
+        return _handlers[(int)phase].Add(handler);
     }
 
     /// <summary>Asks the loop to stop; <see cref="Run"/> returns after the current frame. Any thread.</summary>
@@ -472,7 +471,7 @@ public sealed class GameLoop : IDisposable
     {
         var list = _handlers[(int)phase];
         if (list.Count == 0) return;
-        foreach (var handler in list.ToArray())
+        foreach (var handler in list.Snapshot())
         {
             try
             {
@@ -495,10 +494,5 @@ public sealed class GameLoop : IDisposable
         {
             Log.Exception($"[GameLoop] {c.GetType().Name}.{what} on '{c.Name}' failed:", e);
         }
-    }
-
-    private sealed class HandlerRegistration(List<Action> list, Action handler) : IDisposable
-    {
-        public void Dispose() => list.Remove(handler);
     }
 }

@@ -295,6 +295,40 @@ public sealed class LifecycleTests : RecorderTest
         Assert.Equal(1, runs);
     }
 
+    [Fact]
+    public void Phase_handler_changes_take_effect_from_the_next_run_of_the_phase()
+    {
+        var order = new List<string>();
+        IDisposable? first = null;
+        Action second = () => order.Add("second");
+        first = Loop.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            order.Add("first");
+            Loop.AddPhaseHandler(FramePhase.Update, second);
+            first!.Dispose();
+        });
+
+        Loop.RunFrame();
+        Assert.Equal(["first"], order);
+        Loop.RunFrame();
+        Assert.Equal(["first", "second"], order);
+    }
+
+    [Fact]
+    public void Disposing_a_registration_twice_removes_only_its_own_handler()
+    {
+        var runs = 0;
+        Action handler = () => runs++;
+        var once = Loop.AddPhaseHandler(FramePhase.Draw, handler);
+        Loop.AddPhaseHandler(FramePhase.Draw, handler);
+
+        once.Dispose();
+        once.Dispose();
+        Loop.RunFrame();
+
+        Assert.Equal(1, runs);
+    }
+
     private static int Time() => Runtime.Timing.Time.FrameCount;
 
     private static List<Recorder> SceneObjectFinder() => SceneObject.FindObjectsOfType<Recorder>(includeInactive: true);
