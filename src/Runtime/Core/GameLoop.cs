@@ -22,7 +22,8 @@ namespace Runtime.Core;
 /// <item><b>LateUpdate</b>: LateUpdate of every started, enabled, active component.</item>
 /// <item><b>Draw</b>: the draw handlers (cameras, 2D overlay, debug labels); headless runs have none.</item>
 /// <item><b>EndOfFrame</b>: routines waiting for the end of the frame resume, the end-of-frame handlers run, then
-/// requested destructions take effect (OnDisable, OnDestroy, cancellation of the owners' tokens).</item>
+/// requested destructions take effect (for each component: what it owns while enabled is released, OnDisable, what it
+/// owns is released, OnDestroy, its destroy token is cancelled).</item>
 /// </list>
 /// In each phase the runtime's own work comes first, then the handlers added with <see cref="AddPhaseHandler"/> in
 /// the order they were added. An exception from a component, routine or handler is logged and the frame goes on.
@@ -44,6 +45,7 @@ public sealed class GameLoop : IDisposable
     private int _buildDepth;
     private int _removedBehaviours;
     private bool _quitDone;
+    private bool _disposed;
 
     /// <summary>Creates the loop, makes it <see cref="Current"/> and installs its synchronization context on the
     /// calling thread, which becomes the main thread.</summary>
@@ -216,9 +218,18 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Leaves the loop: it stops being <see cref="Current"/> and the thread's previous synchronization context
-    /// is restored. Objects are not destroyed (their callbacks do not run).</summary>
+    /// is restored. Objects are not destroyed (their callbacks do not run), but what every component owns is released
+    /// (see <see cref="Component.Own{T}"/>), so nothing of a left loop stays hooked to an app-wide event. Main thread.</summary>
     public void Dispose()
     {
+        if (!_disposed)
+        {
+            _disposed = true;
+            foreach (var scene in Scenes.AllLoadedScenes())
+            {
+                foreach (var root in scene.RootList.ToArray()) ReleaseOwnedBelow(root);
+            }
+        }
         if (ReferenceEquals(_current, this)) _current = null;
         if (IsMainThread && ReferenceEquals(System.Threading.SynchronizationContext.Current, SynchronizationContext))
             System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
@@ -347,6 +358,15 @@ public sealed class GameLoop : IDisposable
             into.Add(o);
             foreach (var child in o.ChildList) Collect(child, into);
         }
+    }
+
+    private static void ReleaseOwnedBelow(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (!c.Destroyed) c.ReleaseOwned();
+        }
+        foreach (var child in obj.ChildList) ReleaseOwnedBelow(child);
     }
 
     private void DestroyComponentNow(Component c)

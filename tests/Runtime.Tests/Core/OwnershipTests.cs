@@ -120,6 +120,22 @@ public sealed class OwnershipTests : RecorderTest
     }
 
     [Fact]
+    public void Leaving_the_loop_unhooks_what_its_components_own_without_destroying_them()
+    {
+        var parent = new SceneObject("parent");
+        var child = Add(new SceneObject("child", parent), "child");
+        child.Subscribe<Action>(() => Calls.Add("child.Ping"), h => Ping += h, h => Ping -= h);
+        Take();
+
+        Loop.Dispose();
+        Ping?.Invoke();
+
+        Assert.Null(Ping);
+        Assert.Empty(Take());
+        Assert.True(child.Alive());
+    }
+
+    [Fact]
     public void A_component_destroyed_in_its_awake_gets_no_on_enable_and_cannot_be_enabled_again()
     {
         var obj = new SceneObject("a");
