@@ -26,7 +26,12 @@ public sealed class FrameAllocationTests : LoopTest
         private IEnumerator Pulse()
         {
             for (var frame = 0; ; frame++)
-                yield return (frame & 3) == 0 ? Wait.CachedSeconds(0.2f) : null;
+                yield return (frame & 3) switch
+                {
+                    0 => Wait.CachedSeconds(0.2f),
+                    1 => Wait.EndOfFrame,
+                    _ => null,
+                };
         }
     }
 
