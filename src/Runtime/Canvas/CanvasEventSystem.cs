@@ -70,7 +70,7 @@ public static class CanvasEventSystem
             for (var i = order.Count - 1; i >= 0; i--)
             {
                 var (g, owner) = order[i];
-                if (!ReferenceEquals(owner, canvas) || !g.RaycastTarget || !g.RectTransform.Rect.Contains(point)) continue;
+                if (!ReferenceEquals(owner, canvas) || !g.RaycastTarget || !g.RectTransform.ScaledRect.Contains(point)) continue;
                 best = g;
                 distance = d;
                 break;
