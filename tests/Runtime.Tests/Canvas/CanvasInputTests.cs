@@ -157,4 +157,44 @@ public class CanvasInputTests : LoopTest
         Frame(240, 400, down: false);
         Assert.Equal(1, clicks);
     }
+
+    private sealed class SelectionRecorder : Component, ISelectionHandler
+    {
+        public List<string> Log { get; } = [];
+        public void OnSelect(PointerEventData? eventData) => Log.Add("select");
+        public void OnDeselect(PointerEventData? eventData) => Log.Add("deselect");
+    }
+
+    public static TheoryData<string, float, float, bool> Presses => new()
+    {
+        { "empty space", 20f, 20f, true },
+        { "a button without a selection handler", 200f, 300f, true },
+        { "another selectable", 200f, 500f, true },
+        { "the selected object", 200f, 400f, false },
+        { "a child of the selected object", 230f, 400f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void A_press_anywhere_but_on_the_selection_deselects_it(string target, float guiX, float guiY, bool deselects)
+    {
+        var events = new SceneObject("EventSystem").AddComponent<UIEventSystem>();
+        var selected = MakeButton("Selected", Vector2.Zero); // GUI 150..250 × 380..420
+        var recorder = selected.SceneObject.AddComponent<SelectionRecorder>();
+        var child = MakeButton("Child", new Vector2(30, 0), selected.SceneObject);
+        child.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(20, 20);
+        MakeButton("Plain", new Vector2(0, 100));
+        var other = MakeButton("Other", new Vector2(0, -100));
+        var otherRecorder = other.SceneObject.AddComponent<SelectionRecorder>();
+        events.SetSelectedGameObject(selected.SceneObject);
+
+        Frame(guiX, guiY, down: false);
+        Frame(guiX, guiY, down: true);
+        Frame(guiX, guiY, down: false);
+
+        Assert.True(deselects == (events.CurrentSelectedObject == null), $"press on {target}");
+        Assert.Equal(deselects ? ["select", "deselect"] : ["select"], recorder.Log);
+        // Another selectable takes the selection only through its own handler, never from the press itself.
+        Assert.Empty(otherRecorder.Log);
+    }
 }
