@@ -33,7 +33,7 @@ internal static class EngineGrowthBench
             var player = new AutoPlayer(session, TextWriter.Null);
             var db = session.Services.Db;
             long Stored() { lock (session.Services.StateLock) return (long)db.Scalar(null, "SELECT COUNT(*) FROM world_blocks")!; }
-            long played = 0, next = 1000, startBytes = Size(session, dir);
+            long played = 0, next = 1000, startBytes = Size(session, dir), lastBytes = startBytes, lastPlayed = 0;
             Console.WriteLine($"[Bench] engine-growth: {world.BotCount} bots, {blocks} blocks; start {startBytes / 1024} KB");
             while (played < blocks)
             {
@@ -50,7 +50,9 @@ internal static class EngineGrowthBench
                 played += world.RunDue();
                 if (played < next) continue;
                 var bytes = Size(session, dir);
-                Console.WriteLine($"[Bench] {played,6} blocks: {bytes / 1024,7} KB on disk ({(bytes - startBytes) / 1024.0 / played * 1000:F0} KB per 1,000 blocks), {Stored()} blocks kept");
+                Console.WriteLine($"[Bench] {played,6} blocks: {bytes / 1024,7} KB on disk, {(bytes - lastBytes) / 1024.0 / (played - lastPlayed) * 1000,7:F0} KB per 1,000 blocks " +
+                                  $"since the last line ({(bytes - startBytes) / 1024.0 / played * 1000:F0} over the run), {Stored()} blocks kept");
+                (lastBytes, lastPlayed) = (bytes, played);
                 next += 1000;
             }
             return 0;
@@ -58,14 +60,14 @@ internal static class EngineGrowthBench
         finally
         {
             EngineLog.Sink = sink;
-            if (Environment.GetEnvironmentVariable("KEEP") is null) Directory.Delete(dir, recursive: true); else Console.WriteLine(dir);
+            Directory.Delete(dir, recursive: true);
         }
     }
 
-    /// <summary>The database files' bytes after the WAL is folded in, as a quit would leave them.</summary>
+    /// <summary>The database files' bytes after the upkeep (the WAL folded in, free pages given back), as a quit would leave them.</summary>
     private static long Size(EngineSession session, string dir)
     {
-        lock (session.Services.StateLock) session.Services.Db.Execute(null, "PRAGMA wal_checkpoint(TRUNCATE)");
+        session.Engine.Host.Upkeep();
         return Directory.GetFiles(dir, "engine.db*").Sum(f => new FileInfo(f).Length);
     }
 }

@@ -36,7 +36,10 @@ public sealed class DatabaseFileTests : IDisposable
         Assert.Null(answer["error"]);
     }
 
-    private static long Users(EmbeddedEngine e) => (long)e.Host.Services.Db.Scalar(null, "SELECT COUNT(*) FROM users")!;
+    private static long Users(EmbeddedEngine e)
+    {
+        lock (e.Host.Services.StateLock) return (long)e.Host.Services.Db.Scalar(null, "SELECT COUNT(*) FROM users")!;
+    }
 
     public static TheoryData<string> Damages => ["text", "overwritten pages", "cut short"];
 
@@ -108,16 +111,41 @@ public sealed class DatabaseFileTests : IDisposable
     public void Upkeep_folds_the_wal_into_the_database_while_the_engine_runs()
     {
         using var e = Open(upkeep: TimeSpan.FromMilliseconds(20));
+        for (var i = 0; i < 20; i++) SignIn(e);
         using var done = new SemaphoreSlim(0);
         e.Host.UpkeepDone += () => done.Release();
-        for (var i = 0; i < 20; i++) SignIn(e);
-        var before = new FileInfo(Db).Length;
 
-        // Two rounds: the first may have begun before the sign-ins.
+        // The second round heard of began after the last write; the first may have begun before it.
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)) && done.Wait(TimeSpan.FromSeconds(10)), "no upkeep ran");
 
         Assert.Equal(0, new FileInfo(Db + "-wal").Length);
-        Assert.True(new FileInfo(Db).Length > before, "the checkpoint wrote nothing into the database file");
+        Assert.Equal(20, Users(e));
+    }
+
+    [Fact]
+    public void A_file_of_an_older_build_is_compacted_once_and_then_gives_freed_pages_back()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Db)!);
+        using (var plain = new SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            // An older build: no incremental vacuum, and a table's worth of pages freed.
+            plain.Open();
+            plain.Execute(null, "CREATE TABLE bulky (x BLOB); WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 500) " +
+                                "INSERT INTO bulky SELECT randomblob(8000) FROM n; DROP TABLE bulky");
+        }
+        var before = new FileInfo(Db).Length;
+
+        using (var e = Open())
+        {
+            Assert.Equal(2L, e.Host.Services.Db.Scalar(null, "PRAGMA auto_vacuum"));
+            e.Host.Services.Db.Execute(null, "CREATE TABLE bulky (x BLOB); WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 500) " +
+                                             "INSERT INTO bulky SELECT randomblob(8000) FROM n; DROP TABLE bulky");
+            e.Host.Upkeep();
+            Assert.Equal(0L, e.Host.Services.Db.Scalar(null, "PRAGMA freelist_count"));
+        }
+
+        Assert.True(new FileInfo(Db).Length < before / 10, $"{before} bytes before, {new FileInfo(Db).Length} after");
+        Assert.Contains(_log, l => l.StartsWith("[EngineHost] engine.db compacted from ", StringComparison.Ordinal));
     }
 
     [Fact]
