@@ -92,6 +92,7 @@ public sealed class EngineHost : IDisposable
             JsonNode? result;
             lock (Services.StateLock)
             {
+                if (_disposed) return Envelope.Error(requestId, $"{Echo(method)}: the engine has shut down");
                 string? signedOutReason = null;
                 var userId = _identity?.CurrentUserId(out signedOutReason);
                 result = handler(new MethodCall(method, parameters, userId, Services, signedOutReason));

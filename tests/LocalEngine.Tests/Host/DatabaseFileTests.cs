@@ -151,10 +151,13 @@ public sealed class DatabaseFileTests : IDisposable
     [Fact]
     public void Closing_the_engine_leaves_one_complete_database_file()
     {
-        using (var e = Open())
-            for (var i = 0; i < 20; i++) SignIn(e);
+        var e = Open();
+        for (var i = 0; i < 20; i++) SignIn(e);
+        e.Dispose();
 
         Assert.False(File.Exists(Db + "-wal"));
+        Assert.Equal("auth.guest_id: the engine has shut down",
+            JsonNode.Parse(e.Request("auth.guest_id", """{"guest_id": "00000000-0000-0000-0000-000000000001"}"""))!["error"]!.GetValue<string>());
         using var plain = new SqliteConnection($"Data Source={Db};Mode=ReadOnly;Pooling=False");
         plain.Open();
         Assert.Equal(20L, plain.Scalar(null, "SELECT COUNT(*) FROM users"));
