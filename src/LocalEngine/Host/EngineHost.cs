@@ -36,9 +36,10 @@ public sealed class EngineHost : IDisposable
             _identity = all.OfType<ICallerIdentity>().FirstOrDefault();
 
             SchemaMigrator.Run(db, all);
-            // After the migrations, which may have dropped what the engine no longer keeps.
-            EngineDatabase.EnableReclaim(db);
             foreach (var module in all.OfType<IAttachedModule>()) module.Attach(Services);
+            // After the migrations and the modules' own upgrades, which may have dropped or packed what an older
+            // build kept, and before any module's background work starts.
+            EngineDatabase.EnableReclaim(db);
             foreach (var module in all) module.Register(_methods);
         }
         catch

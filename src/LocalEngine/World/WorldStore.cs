@@ -154,6 +154,25 @@ internal sealed class WorldStore(SqliteConnection db)
         return id;
     }
 
+    /// <summary>
+    /// Gives the blocks of the first schema (each text in its own column) the compressed body, a hundred rows per
+    /// transaction; answers how many there were.
+    /// </summary>
+    public int PackOlderBlocks()
+    {
+        var total = 0;
+        for (List<BlockRow> rows; (rows = Blocks("SELECT " + BlockColumns + " FROM world_blocks WHERE body IS NULL ORDER BY id LIMIT 100")).Count > 0;)
+        {
+            using var tx = db.BeginTransaction();
+            foreach (var b in rows)
+                db.Execute(tx, "UPDATE world_blocks SET body = $b, start_state = '', message = '', calculated_block = '' WHERE id = $id",
+                    ("$b", new StoredTexts(b.StartState, b.CalculatedBlock, b.Message).Body), ("$id", b.Id));
+            tx.Commit();
+            total += rows.Count;
+        }
+        return total;
+    }
+
     public long LastCreatedTicks() => db.Scalar(null, "SELECT MAX(created_ticks) FROM world_blocks") is long t ? t : 0;
 
     public BlockRow? Block(long id) => Blocks("SELECT " + BlockColumns + " FROM world_blocks WHERE id = $id", ("$id", id)).FirstOrDefault();

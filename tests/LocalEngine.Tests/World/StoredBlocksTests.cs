@@ -79,7 +79,7 @@ public sealed class StoredBlocksTests : IDisposable
     }
 
     [Fact]
-    public void Blocks_of_an_older_build_are_trimmed_to_the_latest_and_still_read()
+    public void Blocks_of_an_older_build_are_trimmed_to_the_latest_compressed_and_still_read()
     {
         var db = Path.Combine(_dir, "engine.db");
         using (var old = new WorldFixture(bots: 2, database: db, keptBlocks: 10_000))
@@ -99,6 +99,7 @@ public sealed class StoredBlocksTests : IDisposable
 
         using var w = new WorldFixture(bots: 2, database: db);
 
+        Assert.Equal(0, Scalar(w, "SELECT COUNT(*) FROM world_blocks WHERE body IS NULL OR length(start_state) > 0"));
         var address = w.WholeStack().First(g => Latest(w, g.Address).Count > 0).Address;
         Assert.Equal(WorldSettings.DefaultKeptBlocksPerPlayer, Latest(w, address, pageSize: 100).Count);
         Assert.Equal(5, Replay(w, Latest(w, address)[0]!)[^1]!["action"]!.GetValue<int>());
