@@ -1,5 +1,6 @@
 using Client.Backend;
 using Client.Session;
+using Runtime.Logging;
 
 namespace Client.Tests.Session;
 
@@ -76,7 +77,7 @@ public sealed class LocalGameStateControllerTests : IDisposable
         _w.Calls.Clear();
         _w.Run(Journal.ReadSavedState());
         Assert.Equal(["zibbetgame.reroll_shop"], ReplayedMethods());
-        Assert.True(_w.Logs.Contains("Local saved discards are null"));
+        Assert.True(_w.Logs.Contains(LogLevel.Info, "Local saved discards are null"), "no saved discards is the normal case");
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class StandInMenu : Component
 
     public async Task OnContinueClicked()
     {
-        Log.Warning("On continue clicked");
+        Log.Info("On continue clicked");
         if (_hasStartedGame)
         {
             SceneObject.SetActive(false);
