@@ -7,8 +7,8 @@ namespace Runtime.Rendering;
 /// <summary>
 /// A 4× multisampled colour and depth buffer the size of the window, for the frames that draw meshes. The window
 /// itself is single-sampled: under software GL a multisampled window costs most of a core even when it shows
-/// only text, so only 3D passes pay for multisampling, and the result is resolved into the window before the 2D
-/// layers draw. Main thread, inside the frame.
+/// only text, so only frames with 3D pay for multisampling; such a frame draws here from its first camera to its
+/// last 2D layer and is resolved into the window before it is shown. Main thread, inside the frame.
 /// </summary>
 internal sealed class MultisampleTarget : IDisposable
 {
@@ -17,8 +17,11 @@ internal sealed class MultisampleTarget : IDisposable
     private int _width, _height;
     private bool _failed;
 
+    /// <summary>The target the frame is drawing into, if any (render textures hand drawing back to it).</summary>
+    public static MultisampleTarget? Bound { get; private set; }
+
     /// <summary>Binds the target (made or remade at <paramref name="width"/>×<paramref name="height"/>) and clears it
-    /// to <paramref name="background"/>, as the window was cleared; false when none can be made, and the caller
+    /// to <paramref name="background"/>, as the window was cleared; false when none can be made, and the frame
     /// draws into the window.</summary>
     public bool Begin(int width, int height, Color background)
     {
@@ -31,12 +34,21 @@ internal sealed class MultisampleTarget : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, _framebuffer);
         RL.ClearBackground(background.ToRaylib());
+        Bound = this;
         return true;
     }
 
-    /// <summary>Resolves the samples into the window and draws into the window again.</summary>
+    /// <summary>Binds the target again after a render texture's pass bound the window (see <see cref="Bound"/>).</summary>
+    public static void Rebind()
+    {
+        if (Bound is { } target) GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, target._framebuffer);
+    }
+
+    /// <summary>Resolves the samples into the window and draws into the window again; nothing when not bound.</summary>
     public void Resolve()
     {
+        if (!ReferenceEquals(Bound, this)) return;
+        Bound = null;
         Rlgl.DrawRenderBatchActive();
         GlFramebuffers.BindFramebuffer(GlFramebuffers.ReadFramebuffer, _framebuffer);
         GlFramebuffers.BindFramebuffer(GlFramebuffers.DrawFramebuffer, 0);
@@ -92,6 +104,7 @@ internal sealed class MultisampleTarget : IDisposable
     /// <summary>Frees the buffers; call before the window closes.</summary>
     public void Dispose()
     {
+        if (ReferenceEquals(Bound, this)) Bound = null;
         Release();
         _failed = false;
     }

@@ -9,7 +9,7 @@ namespace Runtime.Rendering;
 /// <summary>
 /// Draws one frame in the Draw phase, in this order: every enabled camera by ascending depth into its
 /// viewport (opaque meshes, then transparent ones back to front; with <see cref="AppWindow.Antialiasing"/> and any
-/// mesh to draw, the window's cameras draw through a 4× multisampled target resolved into the window), the 2D layer handlers
+/// mesh to draw, the rest of the frame goes to a 4× multisampled target resolved into the window at the end), the 2D layer handlers
 /// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
 /// frame is shown, and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
 /// everything stays visible) but the debug-label queue is still emptied.
@@ -92,12 +92,15 @@ public static class Renderer
             if (DrawCanvases != null) Guard(DrawCanvases, "canvas");
             foreach (var draw in Overlay2D.ToArray()) Guard(draw, "2D overlay");
             Guard(DebugLabels.DrawAll, "debug labels");
+            GraphicsDevice.EndPass();
+            Multisample.Resolve();
             Screenshot.TakeRequested();
         }
         finally
         {
             Instanced.Clear();
             GraphicsDevice.EndPass();
+            Multisample.Resolve();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
             LastFrameInstancedDrawCalls = GraphicsDevice.InstancedDrawCallsThisFrame;
             // The frame is handed to GL before the wait, so a software rasteriser works while the main thread sleeps.
@@ -121,11 +124,11 @@ public static class Renderer
         Light.Collect(Lighting);
         // Cameras that draw into textures go first, so the window's cameras and canvases can show the results.
         foreach (var camera in order) if (camera.TargetTexture != null) DrawGuarded(camera);
-        // Clears alone look the same without samples, so only meshes make the window's passes multisampled.
-        var multisampled = multisampleWindow && AnyMeshes() &&
-            Multisample.Begin(AppWindow.RenderWidth, AppWindow.RenderHeight, WindowBackground);
+        // Clears alone look the same without samples, so only a frame with meshes is drawn multisampled: the window's
+        // cameras and every 2D layer after them, resolved once at the end as a multisampled window would be. Resolving
+        // right after the 3D passes would make the CPU wait for the rasteriser in the middle of every frame.
+        if (multisampleWindow && AnyMeshes()) Multisample.Begin(AppWindow.RenderWidth, AppWindow.RenderHeight, WindowBackground);
         foreach (var camera in order) if (camera.TargetTexture == null) DrawGuarded(camera);
-        if (multisampled) Multisample.Resolve();
     }
 
     /// <summary>Frees the multisampled target; call before the window closes.</summary>
