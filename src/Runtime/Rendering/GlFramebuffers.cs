@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Runtime.Rendering;
 
 /// <summary>
-/// The few OpenGL calls rlgl does not wrap (multisampled renderbuffers, resolving blits, flush), taken from
+/// The few OpenGL calls rlgl does not wrap (multisampled renderbuffers, resolving blits), taken from
 /// the loader raylib already ran for its context. Main thread, with the window's context current.
 /// </summary>
 internal static unsafe class GlFramebuffers
@@ -19,7 +19,6 @@ internal static unsafe class GlFramebuffers
     private static delegate* unmanaged[Cdecl]<uint, uint, uint, uint, void> _framebufferRenderbuffer;
     private static delegate* unmanaged[Cdecl]<uint, uint> _checkFramebufferStatus;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
-    private static delegate* unmanaged[Cdecl]<void> _flush;
 
     /// <summary>Finds the entry points once; false when this raylib build does not expose them.</summary>
     public static bool TryLoad()
@@ -34,7 +33,7 @@ internal static unsafe class GlFramebuffers
         {
             Entry("glGenFramebuffers"), Entry("glGenRenderbuffers"), Entry("glDeleteFramebuffers"), Entry("glDeleteRenderbuffers"),
             Entry("glBindFramebuffer"), Entry("glBindRenderbuffer"), Entry("glRenderbufferStorageMultisample"),
-            Entry("glFramebufferRenderbuffer"), Entry("glCheckFramebufferStatus"), Entry("glBlitFramebuffer"), Entry("glFlush"),
+            Entry("glFramebufferRenderbuffer"), Entry("glCheckFramebufferStatus"), Entry("glBlitFramebuffer"),
         };
         if (entries.Any(e => e == 0)) return false;
         _genFramebuffers = (delegate* unmanaged[Cdecl]<int, uint*, void>)entries[0];
@@ -47,16 +46,12 @@ internal static unsafe class GlFramebuffers
         _framebufferRenderbuffer = (delegate* unmanaged[Cdecl]<uint, uint, uint, uint, void>)entries[7];
         _checkFramebufferStatus = (delegate* unmanaged[Cdecl]<uint, uint>)entries[8];
         _blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void>)entries[9];
-        _flush = (delegate* unmanaged[Cdecl]<void>)entries[10];
         (_loaded, _missing) = (true, false);
         return true;
     }
 
-    /// <summary>Sends the queued commands to the driver (glFlush); nothing when the entry points are missing.</summary>
-    public static void Flush()
-    {
-        if (TryLoad()) _flush();
-    }
+    /// <summary>Forgets the entry points with the window's context; the next window looks them up again.</summary>
+    public static void Forget() => _loaded = _missing = false;
 
     public static uint GenFramebuffer()
     {

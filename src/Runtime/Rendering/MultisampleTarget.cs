@@ -89,7 +89,7 @@ internal sealed class MultisampleTarget : IDisposable
     private void Fail(string why)
     {
         _failed = true;
-        Log.Warning($"[Renderer] No multisampling for 3D ({why}); meshes draw straight into the window");
+        Log.Warning($"[MultisampleTarget] No multisampling for 3D ({why}); meshes draw straight into the window");
     }
 
     private void Release()

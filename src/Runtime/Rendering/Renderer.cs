@@ -2,16 +2,15 @@ using System.Numerics;
 using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Runtime.Rendering;
 
 /// <summary>
 /// Draws one frame in the Draw phase, in this order: every enabled camera by ascending depth into its
-/// viewport (opaque meshes, then transparent ones back to front; with <see cref="AppWindow.Antialiasing"/> and any
-/// mesh to draw, the rest of the frame goes to a 4× multisampled target resolved into the window at the end), the 2D layer handlers
+/// viewport (opaque meshes, then transparent ones back to front), the 2D layer handlers
 /// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
-/// frame is shown, and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
+/// frame is shown (with <see cref="AppWindow.Antialiasing"/> and any mesh to draw, everything from the window's
+/// cameras on goes to a 4× multisampled target, resolved into the window before the screenshots), and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
 /// everything stays visible) but the debug-label queue is still emptied.
 /// </summary>
 public static class Renderer
@@ -103,9 +102,6 @@ public static class Renderer
             Multisample.Resolve();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
             LastFrameInstancedDrawCalls = GraphicsDevice.InstancedDrawCallsThisFrame;
-            // The frame is handed to GL before the wait, so a software rasteriser works while the main thread sleeps.
-            Rlgl.DrawRenderBatchActive();
-            GlFramebuffers.Flush();
             AppWindow.WaitForFrame();
             RL.EndDrawing();
         }
@@ -132,7 +128,11 @@ public static class Renderer
     }
 
     /// <summary>Frees the multisampled target; call before the window closes.</summary>
-    internal static void Shutdown() => Multisample.Dispose();
+    internal static void Shutdown()
+    {
+        Multisample.Dispose();
+        GlFramebuffers.Forget();
+    }
 
     private static bool AnyMeshes()
     {

@@ -117,7 +117,7 @@ internal static class SmoothShapes
         if (_shapeLocation < 0)
         {
             _failed = true;
-            Log.Warning("[Draw2D] The smooth-shape shader did not build; 2D shapes draw with hard edges");
+            Log.Warning("[SmoothShapes] The smooth-shape shader did not build; 2D shapes draw with hard edges");
             return false;
         }
         _loaded = true;

@@ -16,29 +16,32 @@ public sealed class AntialiasingTests : LoopTest
     // Between pixels on purpose: every edge pixel is partly covered.
     private static readonly Rect Button = new(100.5f, 500.25f, 200f, 47f);
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Shape_edges_are_smooth_with_or_without_meshes_and_only_a_frame_with_meshes_is_multisampled(bool withMesh)
+    [Fact]
+    public void Shape_edges_are_smooth_with_or_without_meshes_and_only_a_frame_with_meshes_is_multisampled()
     {
+        // One window for both frames: every window lifetime in a test host is a chance for the driver to fail.
         using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Antialiasing test", Antialiasing = true, TargetFps = 0 });
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, 10f);
         camera.BackgroundColor = Color.Black;
-        if (withMesh)
-        {
-            new SceneObject("Cube").AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = MeshPrimitives.Cube(1f, 1f, 1f);
-                r.Material = new Material(PlainShader.Create()) { Color = Color.FromHex("#E03030") };
-            });
-        }
         bool? multisampledDuring2D = null;
         using var layer = Renderer.Draw2DLayer(() =>
         {
             multisampledDuring2D = MultisampleTarget.Bound != null;
             Draw2D.RoundedRect(Button, 12f, Color.White);
         });
+
+        DrawAndCheck(camera, withMesh: false, ref multisampledDuring2D);
+        new SceneObject("Cube").AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Cube(1f, 1f, 1f);
+            r.Material = new Material(PlainShader.Create()) { Color = Color.FromHex("#E03030") };
+        });
+        DrawAndCheck(camera, withMesh: true, ref multisampledDuring2D);
+    }
+
+    private void DrawAndCheck(Camera camera, bool withMesh, ref bool? multisampledDuring2D)
+    {
         var shot = Path.Combine(Path.GetTempPath(), $"antialiasing-{Environment.ProcessId}-{withMesh}.png");
         Screenshot.Request(shot);
         Loop.RunFrame();
@@ -55,7 +58,7 @@ public sealed class AntialiasingTests : LoopTest
             for (var y = 495; y < 553; y++)
                 for (var x = 95; x < 306; x++)
                     if (RL.GetImageColor(image, x, y).R is > 20 and < 235) partial++;
-            Assert.True(partial > 100, $"{partial} partly covered pixels: the edges are hard");
+            Assert.True(partial > 100, $"{partial} partly covered pixels {(withMesh ? "with" : "without")} a mesh: the edges are hard");
             if (withMesh)
             {
                 var centre = camera.WorldToScreenPoint(Vector3.Zero);
