@@ -1,3 +1,5 @@
+using Runtime.Platform;
+
 namespace Runtime.Rendering;
 
 /// <summary>
@@ -8,6 +10,7 @@ public static class RenderTexturePool
 {
     private const int MaxKeptPerSize = 4;
     private static readonly Dictionary<(int, int), Stack<RenderTexture>> Free = [];
+    private static int _generation = -1;
 
     /// <summary>Targets lent out and not yet released.</summary>
     public static int Borrowed { get; private set; }
@@ -16,6 +19,12 @@ public static class RenderTexturePool
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"[RenderTexturePool] Target size {width}x{height}");
         Borrowed++;
+        if (_generation != AppWindow.ContextGeneration)
+        {
+            // Targets of a closed window's context are gone with it.
+            Free.Clear();
+            _generation = AppWindow.ContextGeneration;
+        }
         if (Free.TryGetValue((width, height), out var stack) && stack.Count > 0) return stack.Pop();
         return new RenderTexture(width, height);
     }

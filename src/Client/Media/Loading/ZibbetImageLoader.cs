@@ -71,18 +71,7 @@ public static partial class ZibbetImageLoader
         PersistentImageLoader.UnCount(url);
     }
 
-    public static async Task<Texture?> TryLoadFromMemoryCache(string url)
-    {
-        try
-        {
-            return await SessionImageLoader.Load(url);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("[ZibbetImageLoader] Failed to load from memory cache: " + url + " - " + e.Message);
-            return null;
-        }
-    }
+    public static Task<Texture?> TryLoadFromMemoryCache(string url) => MemoryCacheLookup.TryLoad(url, "[ZibbetImageLoader]");
 
     public static void ClearMemoryCache() => SessionImageLoader.ClearCache();
 
