@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Layout;
+using Client.Presentation.Pointer3D;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Geometry;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Client.Session.Game;
 using LocalEngine.Accounts;
 using LocalEngine.Core;
 using LocalEngine.Game;

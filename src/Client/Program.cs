@@ -1,4 +1,5 @@
-using Client.Session;
+using Client.Session.Boot;
+using Client.Session.Options;
 
 // Build the runtime, register the scenes, load the first scene, run the frame loop (see AppShell).
 AppOptions options;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using Client.Backend;
+using Client.Backend.Config;
 
 namespace Client.Accounts;
 

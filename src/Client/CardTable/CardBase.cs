@@ -1,5 +1,6 @@
-using Client.Presentation;
-using Client.Session;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Scores;
+using Client.Session.Game;
 using Runtime.Core;
 
 namespace Client.CardTable;

@@ -1,4 +1,4 @@
-using Client.Presentation;
+using Client.Presentation.Tooltips;
 using Runtime.Core;
 
 namespace Client.CardTable;

@@ -1,4 +1,4 @@
-using Client.Backend;
+using Client.Backend.Records;
 using Runtime.Rendering;
 
 namespace Client.CardTable;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Presentation.Layout;
 using Runtime.Core;
 using Runtime.Geometry;
 using Runtime.Rendering;
@@ -7,7 +8,7 @@ using Runtime.Timing;
 namespace Client.DevTools;
 
 /// <summary>Frame time and draw calls in a debug label at the top-right corner.</summary>
-public sealed class FrameStatsLabel : Component
+internal sealed class FrameStatsLabel : Component
 {
     private readonly LabelStyle _style;
     private float _smoothedMs = 16.7f;

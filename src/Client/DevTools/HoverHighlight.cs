@@ -5,7 +5,7 @@ using Runtime.Rendering;
 namespace Client.DevTools;
 
 /// <summary>A preview card that turns gold and lifts while the pointer is over it.</summary>
-public sealed class HoverHighlight : Component
+internal sealed class HoverHighlight : Component
 {
     private MeshRenderer? _renderer;
     private Color _normalColor;

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Animation;
+using Client.Presentation.Layout;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Scores;
+using Client.Presentation.Text;
+using Client.Presentation.Widgets;
+using Color = Runtime.Rendering.Color;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Physics;
@@ -7,7 +13,6 @@ using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Scenes;
 using Runtime.Text;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Pointer3D;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Tweens;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 
@@ -12,7 +13,7 @@ namespace Client.DevTools;
 /// A card of the pointer lab: its visual child rises on hover and more when selected, glows when selected,
 /// punches on a long press; while dragged it leaves its row and on drop it joins the row at the nearest slot.
 /// </summary>
-public sealed class PointerLabCard : Component
+internal sealed class PointerLabCard : Component
 {
     private const float HoverRaise = 0.22f;
     private const float SelectedRaise = 0.42f;

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Animation;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Widgets;
+using Client.Session.Game;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
@@ -9,7 +14,6 @@ using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Routines;
 using Runtime.Timing;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 
@@ -18,7 +22,7 @@ namespace Client.DevTools;
 /// views), wires the button to the panel, reports state in log lines for scripted tests, draws the ranks, and
 /// saves screenshots of notable moments when ZIBBET_LAB_SHOTS names a folder.
 /// </summary>
-public sealed class PointerLabController : Component
+internal sealed class PointerLabController : Component
 {
     public const string ShotsVariable = "ZIBBET_LAB_SHOTS";
     private const float ReadyAfterSeconds = 2.2f;

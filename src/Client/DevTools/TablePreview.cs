@@ -1,13 +1,14 @@
 using System.Numerics;
-using Client.Presentation;
-using Client.Session;
+using Client.Presentation.Display;
+using Client.Presentation.Layout;
+using Client.Session.Scenes;
+using Color = Runtime.Rendering.Color;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Physics;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.Text;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Input;
@@ -7,7 +9,6 @@ using Runtime.Logging;
 using Runtime.Physics;
 using Runtime.Platform;
 using Runtime.Rendering;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 
@@ -15,7 +16,7 @@ namespace Client.DevTools;
 /// Casts the pointer's ray from the camera under it each frame and highlights the card it hits; draws each
 /// card's rank over its corner; tells the status label what is hovered; the Deal button rotates the ranks.
 /// </summary>
-public sealed class TablePreviewPointer : Component
+internal sealed class TablePreviewPointer : Component
 {
     private HoverHighlight? _hovered;
     private UILabel? _status;

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Client.CardTable;
-using Client.Presentation;
+using Client.Presentation.Localization;
+using Client.Presentation.Scores;
+using Client.Presentation.Text;
+using Client.Presentation.Tooltips;
+using Color = Runtime.Rendering.Color;
+using HorizontalAlignment = Runtime.RichText.HorizontalAlignment;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Scenes;
-using Color = Runtime.Rendering.Color;
-using HorizontalAlignment = Runtime.RichText.HorizontalAlignment;
 
 namespace Client.DevTools;
 

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Client.Backend;
-using Client.Presentation;
-using Client.Session;
+using Client.Backend.Records;
+using Client.Presentation.Localization;
+using Client.Presentation.Scores;
+using Client.Presentation.Text;
+using Client.Presentation.Tooltips;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Logging;
@@ -18,7 +21,7 @@ namespace Client.DevTools;
 /// and the locale goes en → ar → fa; after each switch it logs the shaped labels' codepoints and any that the font
 /// atlas lacks.
 /// </summary>
-public sealed class TextLabController : Component
+internal sealed class TextLabController : Component
 {
     public const string Table = "UI";
     public const int ArabicFrame = 70;

@@ -1,4 +1,4 @@
-using Client.Presentation;
+using Client.Presentation.Widgets;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;

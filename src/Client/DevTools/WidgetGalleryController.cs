@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using Client.Presentation;
+using Client.Presentation.Animation;
+using Client.Presentation.Widgets;
+using Client.Session.Shared;
+using Color = Runtime.Rendering.Color;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Timing;
 using Runtime.UIDocuments;
-using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 
@@ -15,7 +17,7 @@ namespace Client.DevTools;
 /// progress and spinner, a shake, the modal in and out, the bottom sheet in and out, then the overlay fade awaited
 /// both ways. Each step logs a "[WidgetGallery] …" line so scripted runs can follow it.
 /// </summary>
-public sealed class WidgetGalleryController : Component
+internal sealed class WidgetGalleryController : Component
 {
     public UIDocument? Document { get; set; }
 

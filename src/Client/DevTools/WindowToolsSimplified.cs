@@ -1,3 +1,4 @@
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;

@@ -7,7 +7,7 @@ namespace Runtime.Storage;
 /// "&lt;file&gt;.tmp", are flushed to disk, the temp file is renamed over the file, and the folder is flushed so the
 /// rename itself survives a power cut.
 /// </summary>
-internal static partial class AtomicFile
+public static partial class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 

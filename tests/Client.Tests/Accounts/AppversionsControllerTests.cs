@@ -1,5 +1,5 @@
 using Client.Accounts;
-using Client.Backend;
+using Client.Backend.Config;
 
 namespace Client.Tests.Accounts;
 

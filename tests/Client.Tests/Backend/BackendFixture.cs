@@ -1,5 +1,6 @@
-using Client.Backend;
-using Client.Session;
+using Client.Backend.Bridge;
+using Client.Backend.Connectivity;
+using Client.Session.Game;
 
 namespace Client.Tests.Backend;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Client.Backend;
+using Client.Backend.Bridge;
+using Client.Session.Game;
 using LocalEngine.Accounts;
 using LocalEngine.Content;
 using LocalEngine.Core;
@@ -31,7 +32,7 @@ public static unsafe class EmbeddedTestEngine
         _engine = Content is null
             ? new EmbeddedEngine(settings, null, [new AccountsModule(), new GameModule(settings)])
             : new EmbeddedEngine(settings, null, [new AccountsModule(), Content, new GameModule(settings, teams: Content)]);
-        Engine.Bind(new Client.Backend.EngineEntryPoints(
+        Engine.Bind(new Client.Backend.Bridge.EngineEntryPoints(
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint>)&Request,
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, nint, void>)&RequestAsync,
             (nint)(delegate* unmanaged[Cdecl]<nint, void>)&FreeString), EngineBindingKind.Embedded);

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Client.Backend;
+using Client.Backend.Bridge;
+using Client.Session.Game;
 
 namespace Client.Tests.Backend;
 

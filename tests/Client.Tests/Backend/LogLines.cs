@@ -1,4 +1,4 @@
-using Client.Backend;
+using Client.Backend.Bridge;
 
 namespace Client.Tests.Backend;
 

@@ -1,4 +1,4 @@
-using Client.Session;
+using Client.Session.Hubs;
 
 namespace Client.Tests.Backend;
 

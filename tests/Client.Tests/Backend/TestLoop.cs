@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Client.Backend;
+using Client.Backend.Bridge;
 
 namespace Client.Tests.Backend;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Animation;
+using Client.Presentation.Display;
+using Client.Presentation.Widgets;
 using Runtime.UIDocuments;
 
 namespace Client.Tests.Presentation;

@@ -1,4 +1,4 @@
-using Client.Presentation;
+using Client.Presentation.Pointer3D;
 
 namespace Client.Tests.Presentation;
 

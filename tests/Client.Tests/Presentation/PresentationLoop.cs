@@ -1,5 +1,6 @@
 using System.Numerics;
-using Client.Presentation;
+using Client.Presentation.Pointer3D;
+using Client.Tests.Presentation.Pointer3D;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Input;

@@ -1,4 +1,4 @@
-using Client.Presentation;
+using Client.Presentation.Widgets;
 using Runtime.Core;
 using Runtime.Timing;
 using Runtime.UIDocuments;

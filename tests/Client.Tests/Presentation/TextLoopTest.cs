@@ -1,4 +1,5 @@
-using Client.Presentation;
+using Client.Presentation.Localization;
+using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Storage;

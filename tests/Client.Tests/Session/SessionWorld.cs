@@ -1,6 +1,10 @@
 using System.Text.Json;
-using Client.Backend;
-using Client.Session;
+using Client.Backend.Bridge;
+using Client.Backend.Connectivity;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Journal;
+using Client.Session.Options;
 using Client.Session.StandIns;
 using Client.Tests.Backend;
 using Runtime.Core;

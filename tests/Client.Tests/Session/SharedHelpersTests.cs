@@ -1,4 +1,9 @@
-using Client.Session;
+using Client.Presentation.Display;
+using Client.Presentation.Text;
+using Client.Session.Boot;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Client.Session.Shared;
 
 namespace Client.Tests.Session;
 

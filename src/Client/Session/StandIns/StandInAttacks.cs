@@ -1,4 +1,7 @@
-using Client.Backend;
+using Client.Backend.Records;
+using Client.Session.Contracts;
+using Client.Session.Game;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 

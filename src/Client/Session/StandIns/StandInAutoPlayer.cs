@@ -1,5 +1,11 @@
 using System.Globalization;
-using Client.Backend;
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Hubs;
+using Client.Session.Journal;
+using Client.Session.Options;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
@@ -11,7 +17,7 @@ namespace Client.Session.StandIns;
 /// the finalized block and the end of a short scoring pause, and claims the result, so the block cycle runs
 /// block after block against the backend. In the hold block it discards and shops instead and then waits.
 /// </summary>
-public sealed class StandInAutoPlayer : Component
+internal sealed class StandInAutoPlayer : Component
 {
     private int _blocks;
 

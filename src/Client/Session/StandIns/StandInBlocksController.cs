@@ -1,5 +1,9 @@
 using System.Collections;
-using Client.Backend;
+using Client.Backend.Records;
+using Client.Session.Contracts;
+using Client.Session.Game;
+using Client.Session.Options;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;

@@ -1,7 +1,9 @@
+using Client.Session.Contracts;
+
 namespace Client.Session.StandIns;
 
 /// <summary>Keeps the budget until the media cache exists.</summary>
-public sealed class StandInImageMemoryBudget : IImageMemoryBudget
+internal sealed class StandInImageMemoryBudget : IImageMemoryBudget
 {
     public int MegaBytes { get; private set; }
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Client.Session.Game;
+using Client.Session.Hubs;
+using Client.Session.Options;
+using Client.Session.Scenes;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
@@ -10,7 +15,7 @@ namespace Client.Session.StandIns;
 /// has its player list and raises block-starting for the view (the block cycle ignores that repeat while the
 /// first block's start is under way); later presses only hide the menu. A failed start shows an error with retry.
 /// </summary>
-public sealed class StandInMenu : Component
+internal sealed class StandInMenu : Component
 {
     private bool _hasStartedGame;
     private bool _busy;
@@ -69,7 +74,7 @@ public sealed class StandInMenu : Component
         }
         var scroller = SessionContext?.ScrollController;
         while (scroller is { InPlayersGettingRequest: true }) await FrameTask.Delay(50);
-        SessionContext!.LocalGameEvents.RaiseBlockStarting(SessionContext.Mode == Session.GameSessionController.GameMode.Game);
+        SessionContext!.LocalGameEvents.RaiseBlockStarting(SessionContext.Mode == Session.Game.GameSessionController.GameMode.Game);
         _hasStartedGame = true;
         _busy = false;
         if (IsAlive) SceneObject.SetActive(false);

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Client.Backend;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
 
 namespace Client.Session.StandIns;
 
 /// <summary>Shows the view's block, state, discards and hand as text until the card table and block stack exist.</summary>
-public sealed class StandInTableView : Component
+internal sealed class StandInTableView : Component
 {
     private UILabel? _block;
     private UILabel? _state;

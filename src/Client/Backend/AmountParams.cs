@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>An amount.</summary>
-public class AmountParams
-{
-    [JsonPropertyName("amount")] public int amount;
-}

@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>The web-app backend address.</summary>
-public sealed class BackendConfig
-{
-    [JsonPropertyName("api_url")] public string? api_url;
-}

@@ -1,8 +1,0 @@
-namespace Client.Backend;
-
-public enum BackendLogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>The blockchain node endpoints; built with exactly one.</summary>
-public sealed class BlockchainConfig
-{
-    [JsonPropertyName("endpoints")] public List<string> endpoints = new();
-}

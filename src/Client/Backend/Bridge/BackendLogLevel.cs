@@ -1,0 +1,8 @@
+namespace Client.Backend.Bridge;
+
+public enum BackendLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>The lowest height still in the top half of a board.</summary>
-public sealed class CutoffHeightResponse
-{
-    [JsonPropertyName("min_top_half_height")] public long min_top_half_height;
-}

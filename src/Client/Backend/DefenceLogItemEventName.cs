@@ -1,7 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>What a defence did.</summary>
-public enum DefenceLogItemEventName
-{
-    SubBalance = 0,
-}

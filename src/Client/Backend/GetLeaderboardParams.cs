@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>Parameter object of the two leaderboard methods.</summary>
-public sealed class GetLeaderboardParams
-{
-    [JsonPropertyName("top")] public bool? top;
-}

@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>Ask for a presigned upload of one storage key.</summary>
-public sealed class GetZibbetS3UploadPresignedUrlData
-{
-    [JsonPropertyName("key")] public string? key;
-}

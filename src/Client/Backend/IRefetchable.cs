@@ -1,7 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>A cache entry that can fetch again without variables (for <see cref="QueryStore.InvalidateQuery"/>).</summary>
-public interface IRefetchable
-{
-    Task RefetchAsync();
-}

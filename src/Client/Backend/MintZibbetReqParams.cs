@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>Mint a zibbet; sent in the nested form {"id", "data": {"amount"}}.</summary>
-public sealed class MintZibbetReqParams : AmountParams
-{
-    [JsonPropertyName("id")] public string? id;
-}

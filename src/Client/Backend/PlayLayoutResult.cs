@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>Answer of "zibbetgame.play_layout".</summary>
-public sealed class PlayLayoutResult
-{
-    [JsonPropertyName("calculated_block")] public CalculatedBlock? calculatedBlock;
-}

@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Client.Backend.Records;
+
+/// <summary>An attack sent from one game to another.</summary>
+public sealed class AttackMessage
+{
+    [JsonPropertyName("sender")] public string? sender;
+    [JsonPropertyName("recipient")] public string? recipient;
+    [JsonPropertyName("height")] public ulong height;
+    [JsonPropertyName("zibbets")] public List<Zibbet>? zibbets = new();
+    [JsonPropertyName("applied")] public bool applied;
+}

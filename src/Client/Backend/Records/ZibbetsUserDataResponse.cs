@@ -1,0 +1,4 @@
+namespace Client.Backend.Records;
+
+/// <summary>The player's content allowance.</summary>
+internal sealed class ZibbetsUserDataResponse : ZibbetsUserData;

@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>The reason of a report.</summary>
-public sealed class ReportZibbetReqData
-{
-    [JsonPropertyName("report_type")] public ZibbetReportType report_type;
-}

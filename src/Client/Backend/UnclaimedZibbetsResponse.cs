@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>The unclaimed zibbets (the answer is a JSON array).</summary>
-public sealed class UnclaimedZibbetsResponse : List<UnclaimedZibbet>;

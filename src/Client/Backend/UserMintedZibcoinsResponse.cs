@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>One page of the zibcoins the player minted.</summary>
-public sealed class UserMintedZibcoinsResponse : PaginatedResponse<ZibcoinUserMinted>;

@@ -1,9 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>Layout of a user-made zibbet's card.</summary>
-public enum ZibbetLayout
-{
-    MINTABLE = 0,
-    TASK = 1,
-    TASK_WITH_FORM = 2,
-}

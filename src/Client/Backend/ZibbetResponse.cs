@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>One zibbet.</summary>
-public sealed class ZibbetResponse : ExtendedZibbet;

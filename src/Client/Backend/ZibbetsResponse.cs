@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>One page of zibbets.</summary>
-public sealed class ZibbetsResponse : PaginatedResponse<ExtendedZibbet>;

@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>The player's content allowance.</summary>
-public sealed class ZibbetsUserDataResponse : ZibbetsUserData;

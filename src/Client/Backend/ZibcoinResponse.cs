@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>One zibcoin.</summary>
-public sealed class ZibcoinResponse : Zibcoin;

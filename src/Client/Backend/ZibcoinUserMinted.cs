@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Client.Backend;
-
-/// <summary>A zibcoin with the player's mint count.</summary>
-public sealed class ZibcoinUserMinted : Zibcoin
-{
-    [JsonPropertyName("user_minted")] public int? user_minted;
-}

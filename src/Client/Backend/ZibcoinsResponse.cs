@@ -1,4 +1,0 @@
-namespace Client.Backend;
-
-/// <summary>One page of zibcoins.</summary>
-public sealed class ZibcoinsResponse : PaginatedResponse<Zibcoin>;

@@ -1,6 +1,0 @@
-using Runtime.Audio;
-
-namespace Client.Presentation;
-
-/// <summary>One string-table entry (by key name and key id) in one locale, with its spoken clip.</summary>
-public sealed record AudioStringPair(string key, long keyId, string localeId, AudioClip? audioClip);

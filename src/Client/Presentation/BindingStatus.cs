@@ -1,9 +1,0 @@
-namespace Client.Presentation;
-
-/// <summary>Outcome of one binding update.</summary>
-public enum BindingStatus
-{
-    Success = 0,
-    Pending = 1,
-    Failure = 2,
-}

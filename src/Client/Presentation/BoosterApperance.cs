@@ -1,8 +1,0 @@
-namespace Client.Presentation;
-
-/// <summary>Appearance class of a booster badge (markup attribute "appearance").</summary>
-public enum BoosterApperance
-{
-    Default = 0,
-    Button = 1,
-}

@@ -1,8 +1,0 @@
-namespace Client.Presentation;
-
-/// <summary>Size class of a booster badge.</summary>
-public enum BoosterSize
-{
-    Default = 0,
-    Small = 1,
-}

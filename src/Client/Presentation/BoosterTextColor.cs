@@ -1,8 +1,0 @@
-namespace Client.Presentation;
-
-/// <summary>Text colour class of a booster badge.</summary>
-public enum BoosterTextColor
-{
-    Black = 0,
-    White = 1,
-}

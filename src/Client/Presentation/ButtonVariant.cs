@@ -1,8 +1,0 @@
-namespace Client.Presentation;
-
-/// <summary>Corner style of a custom button.</summary>
-public enum ButtonVariant
-{
-    Default = 0,
-    Rounded = 1,
-}

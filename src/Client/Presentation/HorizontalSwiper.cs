@@ -1,9 +1,0 @@
-using Runtime.UIDocuments;
-
-namespace Client.Presentation;
-
-/// <summary>A plain element declared in markup by the content screens; no children, classes or behaviour of its own.</summary>
-public sealed class HorizontalSwiper : VisualElement
-{
-    public override string TypeName => nameof(HorizontalSwiper);
-}

@@ -1,9 +1,0 @@
-using Runtime.Core;
-
-namespace Client.Presentation;
-
-/// <summary>Holds the main menu's current screen for scenes; no behaviour of its own.</summary>
-public sealed class MainMenu : Component
-{
-    public SceneObject? _currentScreen;
-}

@@ -1,8 +1,0 @@
-namespace Client.Presentation;
-
-public enum ScorePlateType
-{
-    Score = 0,
-    Mult = 1,
-    Reward = 2,
-}

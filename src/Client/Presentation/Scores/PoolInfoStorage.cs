@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Numerics;
+using Client.CardTable;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Tooltips;
+using Client.Session.Game;
+using Client.Session.Options;
+using Runtime.Core;
+using Runtime.Routines;
+
+namespace Client.Presentation.Scores;
+
+/// <summary>
+/// Connects a card to the scene's tooltip and score-plate pools: the tooltip is open while the card is the
+/// selected object of the interface event system, the score plate shows when the card is scored, and a value
+/// upgrade plays the tooltip's value change (keeping the tooltip open until it has ended).
+/// </summary>
+public sealed class PoolInfoStorage : Component
+{
+    public ScoreInfo ScoreInfo = new();
+    public Transform? _scoreTransform;
+    public TooltipInfo TooltipInfo = new();
+    public Transform? _tooltip;
+    public Transform? _tooltipReverse;
+    public Vector3 _tooltipOffset;
+
+    private CardBase? _cardBase;
+    private Interactable3D? _listened;
+
+    /// <summary>The tooltip lent to this card, or none.</summary>
+    public TooltipLease? currentTooltip { get; private set; }
+
+    public bool inAnimation { get; private set; }
+
+    public void Initialize(CardBase cardBase)
+    {
+        _cardBase = cardBase;
+        AddListeners();
+    }
+
+    public void AddListeners()
+    {
+        if (_cardBase?.Interactable is not { } interactable) return;
+        _listened = interactable;
+        interactable.OnSelectObjectEvent += OnSelectEvent;
+        interactable.DeselectEvent += PointerExit;
+    }
+
+    public void RemoveListeners()
+    {
+        if (_listened is null) return;
+        _listened.OnSelectObjectEvent -= OnSelectEvent;
+        _listened.DeselectEvent -= PointerExit;
+        _listened = null;
+    }
+
+    public void SetOffset(Vector3 tooltipsOffset) => _tooltipOffset = tooltipsOffset;
+
+    public void ShowTooltip()
+    {
+        HideTooltip();
+        if (TooltipPool.Instance is not { } pool) return;
+        bool reverse = pool.CheckReverse(Transform, TooltipInfo.TooltipCategory);
+        TooltipInfo.Reverse = reverse;
+        var anchor = (reverse ? _tooltipReverse : _tooltip) ?? Transform;
+        currentTooltip = pool.ShowTooltip(anchor, TooltipInfo, _cardBase?.BlockSessionContext, _tooltipOffset);
+    }
+
+    public void HideTooltip()
+    {
+        if (inAnimation || currentTooltip is null) return;
+        TooltipPool.Instance?.HideTooltip(currentTooltip);
+        currentTooltip = null;
+    }
+
+    public void Score()
+    {
+        if (ScorePool.Instance is not { } pool) return;
+        pool.ShowScore((_scoreTransform ?? Transform).Position, ScoreInfo);
+    }
+
+    public Routine AnimateUpdateValue(string newDescription) => StartRoutine(UpdateValue(newDescription));
+
+    private IEnumerator UpdateValue(string newDescription)
+    {
+        inAnimation = true;
+        try
+        {
+            // A view taken over by another card no longer counts as lent to this one.
+            if (currentTooltip is not { IsCurrent: true })
+            {
+                inAnimation = false;
+                ShowTooltip();
+                inAnimation = true;
+            }
+            yield return Wait.Seconds(AnimationTimings.BaseDelayHalved);
+            if (currentTooltip is { IsCurrent: true } lease)
+                yield return lease.View.AnimateUpdateValue(newDescription);
+        }
+        finally
+        {
+            inAnimation = false;
+        }
+        HideTooltip();
+    }
+
+    public void OnSelectEvent(Interactable3D _) => ShowTooltip();
+
+    public void PointerExit(Interactable3D _) => HideTooltip();
+
+    public void BeginDrag(Interactable3D _) => HideTooltip();
+
+    public void PointerUpEvent(Interactable3D interactable, bool longPress)
+    {
+        _ = longPress;
+        PointerEnter(interactable);
+    }
+
+    public void PointerEnter(Interactable3D _)
+    {
+        if (inAnimation || _cardBase?.AnimationVisuals?._isFliped == true) return;
+        ShowTooltip();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The value change ends with the card; its tooltip must not stay open without an owner.
+        inAnimation = false;
+        HideTooltip();
+        RemoveListeners();
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Text.RegularExpressions;
+using System.Text;
+using Client.Presentation.Localization;
+using Client.Session.Hubs;
+using Client.Session.Options;
+using Runtime.Core;
+using Runtime.Localization;
+using Runtime.RichText;
+using Runtime.Routines;
+
+namespace Client.Presentation.Text;
+
+/// <summary>
+/// Types a group of rich-text labels in parallel, one token (a sprite tag or one character) per step, and erases
+/// them from the end; every step raises the symbol-printed or symbol-erased sound cue.
+/// </summary>
+public sealed partial class TextTyper : Component
+{
+    [GeneratedRegex(@"<sprite=\d+>|.", RegexOptions.Singleline)]
+    private static partial Regex TokenPattern();
+
+    public readonly List<RichTextLabel> textElements = [];
+    public float charDelay = 0.01f;
+    public readonly Dictionary<RichTextLabel, string> originalTexts = [];
+    public readonly Dictionary<RichTextLabel, List<string>> parsedTextParts = [];
+    private Routine? typingCoroutine;
+    private Routine? erasingCoroutine;
+    private LocalizationService? _localization;
+
+    public bool textIsTyped { get; private set; } = true;
+
+    /// <summary>Locale changes re-capture the texts; the game's service unless set before the component is added.</summary>
+    public LocalizationService? Localization { get; set; }
+
+    protected override void Awake()
+    {
+        CaptureTexts();
+        _localization = Localization ?? GameLocalization.Service;
+        _localization.LocaleChanged += OnLocaleChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_localization is not null) _localization.LocaleChanged -= OnLocaleChanged;
+    }
+
+    private void OnLocaleChanged(Locale _) => CaptureTexts();
+
+    public static List<string> Tokenize(string text)
+    {
+        var tokens = new List<string>();
+        foreach (Match m in TokenPattern().Matches(text)) tokens.Add(m.Value);
+        return tokens;
+    }
+
+    public void AddText(RichTextLabel? text)
+    {
+        if (text is null || string.IsNullOrEmpty(text.Text) || textElements.Contains(text)) return;
+        textElements.Add(text);
+        Store(text, text.Text);
+    }
+
+    public void RemoveText(RichTextLabel text)
+    {
+        if (!textElements.Remove(text)) return;
+        originalTexts.Remove(text);
+        parsedTextParts.Remove(text);
+    }
+
+    public void UpdateOriginalTexts(RichTextLabel text, string value)
+    {
+        Store(text, value);
+        if (textIsTyped) text.Text = value;
+    }
+
+    public Routine TypeAll()
+    {
+        StopRoutine(typingCoroutine);
+        typingCoroutine = StartRoutine(Typing());
+        return typingCoroutine;
+    }
+
+    public Routine EraseAll()
+    {
+        CaptureTexts();
+        StopRoutine(erasingCoroutine);
+        erasingCoroutine = StartRoutine(Erasing());
+        return erasingCoroutine;
+    }
+
+    public void TypeAllFast()
+    {
+        foreach (var text in textElements)
+            if (originalTexts.TryGetValue(text, out var full)) text.Text = full;
+        textIsTyped = true;
+    }
+
+    public void EraseAllFast()
+    {
+        CaptureTexts();
+        foreach (var text in textElements) text.Text = "";
+        textIsTyped = false;
+    }
+
+    private void Store(RichTextLabel text, string value)
+    {
+        originalTexts[text] = value;
+        parsedTextParts[text] = Tokenize(value);
+    }
+
+    // The full texts become what the labels show now; empty labels keep what was stored before.
+    private void CaptureTexts()
+    {
+        foreach (var text in textElements)
+            if (text is { IsAlive: true } && !string.IsNullOrEmpty(text.Text)) Store(text, text.Text);
+    }
+
+    private IEnumerator Typing()
+    {
+        foreach (var text in textElements) text.Text = "";
+        var shown = new Dictionary<RichTextLabel, StringBuilder>();
+        foreach (var text in textElements) shown[text] = new StringBuilder();
+        int i = 0;
+        while (true)
+        {
+            bool any = false;
+            foreach (var text in textElements)
+            {
+                if (!parsedTextParts.TryGetValue(text, out var tokens) || tokens.Count <= i) continue;
+                if (!shown.TryGetValue(text, out var typed)) shown[text] = typed = new StringBuilder();
+                text.Text = typed.Append(tokens[i]).ToString();
+                any = true;
+            }
+            i++;
+            SoundsEvents.RaiseSymbolIsPrinted();
+            yield return Wait.Seconds(AnimationTimings.GetSeconds(charDelay));
+            if (!any) break;
+        }
+        textIsTyped = true;
+        typingCoroutine = null;
+    }
+
+    private IEnumerator Erasing()
+    {
+        textIsTyped = false;
+        while (true)
+        {
+            bool any = false;
+            foreach (var text in textElements)
+            {
+                var tokens = Tokenize(text.Text);
+                if (tokens.Count == 0) continue;
+                tokens.RemoveAt(tokens.Count - 1);
+                text.Text = string.Concat(tokens);
+                any = true;
+            }
+            SoundsEvents.RaiseSymbolIsErased();
+            yield return Wait.Seconds(AnimationTimings.GetSeconds(charDelay));
+            if (!any) break;
+        }
+        erasingCoroutine = null;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Runtime.Core;
+using Runtime.Tweens;
+
+namespace Client.Presentation.Tooltips;
+
+/// <summary>
+/// The scene's tooltip views, lent out one per <see cref="ShowTooltip"/>: it places the view by its anchor within
+/// the category's horizontal limits (the overshoot moves the tip), fills and opens it; <see cref="HideTooltip"/>
+/// closes it again unless the view has since been lent to someone else.
+/// </summary>
+public sealed class TooltipPool : Component
+{
+    public const string TweenId = "tooltip";
+
+    public static TooltipPool? Instance { get; private set; }
+
+    public static event Action<TooltipCategory>? OnTooltipShown;
+    public static event Action<TooltipCategory>? OnTooltipHidden;
+
+    public Template? template;
+    public int poolSize = 3;
+    public float transitionTime = 0.15f;
+    public Ease ease = Ease.OutBack;
+    public Vector2 _playingCardsHorizontalLimits = new(-1.2f, 1.2f);
+    public Vector2 _zibbetsHorizontalLimits = new(-1f, 1f);
+    public Vector2 _runInfoHorizontalLimits = new(-1f, 1f);
+    public Vector2 _blockHorizontalLimits = new(-1f, 1f);
+    public Vector2 _playingCardsVerticalLimits = new(-1.2f, 1.2f);
+    public Vector2 _zibbetsVerticalLimits = new(-1f, 1f);
+    public Vector2 _runInfoVerticalLimits = new(-1f, 1f);
+    public Vector2 _blockVerticalLimits = new(-1f, 1f);
+
+    public readonly List<TooltipVisuals> pool = [];
+    private readonly Dictionary<TooltipVisuals, long> _currentLease = [];
+    private long _nextLease;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (template is null) throw new InvalidOperationException("[TooltipPool] No tooltip view template is set");
+        if (poolSize < 1) throw new InvalidOperationException("[TooltipPool] The pool needs at least one view");
+        for (int i = 0; i < poolSize; i++)
+        {
+            var view = SceneObject.Instantiate<TooltipVisuals>(template, SceneObject);
+            view.Transform.LocalScale = Vector3.Zero;
+            view.SceneObject.SetActive(false);
+            pool.Add(view);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var view in pool)
+            if (view.IsAlive) view.Transform.KillTweens();
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public bool CheckReverse(Transform target, TooltipCategory category) => target.Position.Y > VerticalLimits(category).Y;
+
+    public TooltipLease ShowTooltip(Transform tooltipTransform, TooltipInfo tooltipInfo, BlockSessionContext? blockSessionContext, Vector3 offset)
+    {
+        var view = pool.FirstOrDefault(v => !v.SceneObject.ActiveSelf);
+        if (view is null)
+        {
+            // All open: take over the one shown longest ago; its former borrower's lease goes stale.
+            view = pool[0];
+            view.Transform.KillTweens();
+        }
+        view.SceneObject.SetActive(true);
+        pool.Remove(view);
+        pool.Add(view);
+
+        var category = tooltipInfo.TooltipCategory;
+        Vector3 anchor = tooltipTransform.Position;
+        Vector2 limits = HorizontalLimits(category);
+        float r = blockSessionContext is { IsAlive: true } ? blockSessionContext.Transform.Position.X : 0f;
+        var (x, tip) = ClampToLimits(anchor.X + offset.X, limits, r);
+        view.Transform.Position = new Vector3(x, anchor.Y + offset.Y, anchor.Z + offset.Z);
+        view.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        view.Init(tooltipInfo, tip, tooltipTransform);
+
+        view.Transform.LocalScale = Vector3.Zero;
+        view.Transform.ScaleTo(1f, transitionTime).SetEase(ease).SetId(TweenId);
+        OnTooltipShown?.Invoke(category);
+        view.OnShowAnimation(category);
+
+        long number = ++_nextLease;
+        _currentLease[view] = number;
+        return new TooltipLease(view, number);
+    }
+
+    /// <summary>(x, tip): x held within [min + r, max + r]; tip is how far the anchor lies beyond (strictly).</summary>
+    public static (float X, float Tip) ClampToLimits(float x, Vector2 limits, float r)
+    {
+        if (x > limits.Y + r) return (limits.Y + r, x - limits.Y - r);
+        if (x < limits.X + r) return (limits.X + r, x - limits.X - r);
+        return (x, 0f);
+    }
+
+    public void HideTooltip(TooltipLease? tooltip)
+    {
+        if (tooltip is null || !IsCurrent(tooltip)) return;
+        _currentLease.Remove(tooltip.View);
+        var view = tooltip.View;
+        view.OnHideAnimation();
+        OnTooltipHidden?.Invoke(view.TooltipInfo?.TooltipCategory ?? TooltipCategory.Zibbet);
+        view.Transform.ScaleTo(0f, transitionTime).SetEase(ease).SetId(TweenId).OnComplete(() =>
+        {
+            view.SceneObject.SetActive(false);
+            view.RemoveTarget();
+        });
+    }
+
+    internal static bool IsCurrentLease(TooltipLease lease) => Instance is { } pool && pool.IsCurrent(lease);
+
+    private bool IsCurrent(TooltipLease lease) => _currentLease.TryGetValue(lease.View, out var n) && n == lease.Number;
+
+    private Vector2 HorizontalLimits(TooltipCategory category) => category switch
+    {
+        TooltipCategory.Zibbet => _zibbetsHorizontalLimits,
+        TooltipCategory.PlayingCard => _playingCardsHorizontalLimits,
+        TooltipCategory.CombinationInfo => _runInfoHorizontalLimits,
+        TooltipCategory.Block => _blockHorizontalLimits,
+        _ => Vector2.Zero,
+    };
+
+    private Vector2 VerticalLimits(TooltipCategory category) => category switch
+    {
+        TooltipCategory.Zibbet => _zibbetsVerticalLimits,
+        TooltipCategory.PlayingCard => _playingCardsVerticalLimits,
+        TooltipCategory.CombinationInfo => _runInfoVerticalLimits,
+        TooltipCategory.Block => _blockVerticalLimits,
+        _ => Vector2.Zero,
+    };
+}

@@ -1,0 +1,141 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using System.Text;
+using Client.Presentation.Localization;
+using Client.Session.Shared;
+using Runtime.Localization;
+
+namespace Client.Presentation.Tooltips;
+
+/// <summary>
+/// The tooltip markup rules over designer-authored texts: bracketed keys become their markup (or, without markup, their localised name),
+/// plain localising keys their localised text, and words matched by a formatting pattern are wrapped in that
+/// pattern's markup and reported. Rich-text tags already in the text ("&lt;sprite=3&gt;") pass unchanged. Patterns
+/// match without regard to case with a 50 ms time-out per match; a time-out fails the call
+/// (<see cref="RegexMatchTimeoutException"/>). Player texts never go through here: they are escaped instead.
+/// </summary>
+public sealed class TooltipReplacementMap
+{
+    public const string DefaultTable = "Tooltips";
+    public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(50);
+    private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
+    private static readonly Regex TagPattern = new(@"<[^<>]+>", Options, MatchTimeout);
+
+    private readonly List<(FormattingIndex Rule, Regex Regex)> _formatting;
+    private readonly List<(TooltipKeyRule Rule, Regex Regex)> _keys;
+    private readonly List<(string Key, string Entry, Regex Regex)> _plainKeys;
+
+    public TooltipReplacementMap(IEnumerable<FormattingIndex> formatting, IEnumerable<TooltipKeyRule>? bracketKeys = null,
+        IReadOnlyDictionary<string, string>? plainKeys = null, LocalizationService? localization = null, string table = DefaultTable)
+    {
+        _formatting = [.. formatting.Select(f => (f, new Regex(f.Pattern, Options, MatchTimeout)))];
+        _keys = [.. (bracketKeys ?? []).Select(k => (k, new Regex(Regex.Escape("[" + k.Key + "]"), Options, MatchTimeout)))];
+        _plainKeys = [.. (plainKeys ?? new Dictionary<string, string>())
+            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", Options, MatchTimeout)))];
+        Localization = localization;
+        Table = table;
+    }
+
+    /// <summary>Source of the keys' localised texts; the game's service when null.</summary>
+    public LocalizationService? Localization { get; set; }
+
+    public string Table { get; }
+
+    public IReadOnlyList<FormattingIndex> Rules => [.. _formatting.Select(f => f.Rule)];
+
+    /// <summary>The bracketed keys with the table entries of their texts.</summary>
+    public IReadOnlyList<TooltipKeyRule> KeyRules => [.. _keys.Select(k => k.Rule)];
+
+    /// <summary>The formatted text with markup; the match list is dropped.</summary>
+    public string GetReplacementText(string text) => GetReplacementText(text, out _, withReplace: true);
+
+    public string GetReplacementText(string text, out List<FormattingIndex> matchedIndexes, bool withReplace)
+    {
+        matchedIndexes = [];
+        if (string.IsNullOrEmpty(text)) return text;
+        var service = Localization ?? GameLocalization.Service;
+        string result = text;
+        foreach (var (rule, regex) in _keys)
+        {
+            // With markup the key becomes its markup (an icon, say); without it, its name. The text around the key
+            // is shaped already (right-to-left locales), so the name is too.
+            string replacement = withReplace
+                ? rule.Prefix + rule.Postfix
+                : CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)));
+            result = regex.Replace(result, _ => replacement);
+        }
+        foreach (var (_, entry, regex) in _plainKeys)
+        {
+            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)));
+            result = ReplaceOutsideTags(result, regex, _ => localized);
+        }
+        return FormatWords(result, matchedIndexes, withReplace);
+    }
+
+    // Every pattern match outside tags, earliest first; a match overlapping an earlier one is dropped.
+    private string FormatWords(string text, List<FormattingIndex> matches, bool withReplace)
+    {
+        var protectedSpans = TagPattern.Matches(text).Select(m => (m.Index, End: m.Index + m.Length)).ToList();
+        var found = new List<(int Index, int Length, FormattingIndex Rule)>();
+        foreach (var (rule, regex) in _formatting)
+            foreach (Match m in regex.Matches(text))
+            {
+                if (m.Length == 0) continue;
+                if (protectedSpans.Any(s => m.Index < s.End && s.Index < m.Index + m.Length)) continue;
+                found.Add((m.Index, m.Length, rule));
+            }
+        found.Sort((a, b) => a.Index != b.Index ? a.Index.CompareTo(b.Index) : b.Length.CompareTo(a.Length));
+        var b = new StringBuilder(text.Length + found.Count * 16);
+        int p = 0;
+        foreach (var (index, length, rule) in found)
+        {
+            if (index < p) continue;
+            b.Append(text, p, index - p);
+            string value = text.Substring(index, length);
+            // Counted in the text as returned, so a highlight search over the shown text finds this occurrence.
+            int before = CountOccurrences(b.ToString(), value);
+            if (withReplace) b.Append(rule.Prefix).Append(value).Append(rule.Postfix);
+            else b.Append(value);
+            matches.Add(rule with { Value = value, WordIndex = before });
+            p = index + length;
+        }
+        b.Append(text, p, text.Length - p);
+        return b.ToString();
+    }
+
+    private static int CountOccurrences(string text, string value)
+    {
+        int count = 0;
+        for (int i = text.IndexOf(value, StringComparison.OrdinalIgnoreCase); i >= 0; i = text.IndexOf(value, i + value.Length, StringComparison.OrdinalIgnoreCase))
+            count++;
+        return count;
+    }
+
+    private static string ReplaceOutsideTags(string text, Regex regex, MatchEvaluator evaluator)
+    {
+        var tags = TagPattern.Matches(text).Select(m => (m.Index, End: m.Index + m.Length)).ToList();
+        return regex.Replace(text, m => tags.Any(t => m.Index < t.End && t.Index < m.Index + m.Length) ? m.Value : evaluator(m));
+    }
+
+    /// <summary>Reads the rules from JSON: {"formatting": [...], "keys": [...], "plainKeys": {key: entry}, "table": name}.</summary>
+    public static TooltipReplacementMap Load(string path, LocalizationService? localization = null)
+    {
+        var file = JsonSerializer.Deserialize<MapFile>(File.ReadAllText(path), JsonOptions)
+                   ?? throw new InvalidDataException($"[TooltipReplacementMap] '{path}' is empty");
+        return new TooltipReplacementMap(file.Formatting ?? [], file.Keys ?? [], file.PlainKeys, localization, file.Table ?? DefaultTable);
+    }
+
+    /// <summary>The game's rules from "resources/presentation/tooltip-markup.json".</summary>
+    public static TooltipReplacementMap LoadDefault(LocalizationService? localization = null)
+        => Load(Runtime.Resources.Resources.FullPath(Path.Combine("presentation", "tooltip-markup.json")), localization);
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
+
+    private sealed record MapFile(List<FormattingIndex>? Formatting, List<TooltipKeyRule>? Keys, Dictionary<string, string>? PlainKeys, string? Table);
+}

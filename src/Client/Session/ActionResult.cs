@@ -1,8 +1,0 @@
-namespace Client.Session;
-
-/// <summary>The answer of a table action: whether it was done, a short message for the log.</summary>
-public class ActionResult(bool success, string message)
-{
-    public bool Success { get; } = success;
-    public string Message { get; } = message;
-}

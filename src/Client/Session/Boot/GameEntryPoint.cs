@@ -1,0 +1,73 @@
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Client.Session.Shared;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Tasks;
+
+namespace Client.Session.Boot;
+
+/// <summary>
+/// The entry scene: fetches the player's own game and opens the game scene. A player without a game sees the
+/// team-selection screen first (autoplay takes the first team); the game is then started for the chosen team.
+/// A failing fetch or start shows an error with a retry.
+/// </summary>
+internal sealed class GameEntryPoint : Component
+{
+    public const int StartDelayMs = 500;
+
+    public SceneReference? _nextScene;
+    public SceneObject? _teamSelectionScreen;
+    public ErrorRetryPanel? ErrorPanel { get; set; }
+
+    protected override void Start() => _ = Enter();
+
+    private async Task Enter()
+    {
+        await FrameTask.Delay(StartDelayMs, DestroyCancellationToken);
+        GameData? game;
+        try
+        {
+            game = await ZibbetGame.GetGame(null);
+        }
+        catch (Exception e)
+        {
+            e.LogDetailed(this);
+            ErrorPanel?.Show("Your game could not be fetched: " + ErrorRetryPanel.Describe(e), Enter);
+            return;
+        }
+        if (GameSessionInfo.Instance is { } session) session.CurrentGameData = game;
+        if (game == null && _teamSelectionScreen != null)
+        {
+            Log.Info("[GameEntryPoint] No game yet: choosing a team");
+            _teamSelectionScreen.SetActive(true);
+            return;
+        }
+        OpenGame();
+    }
+
+    public void ProceedToTheGame() => _ = Proceed();
+
+    private async Task Proceed()
+    {
+        _teamSelectionScreen?.SetActive(false);
+        try
+        {
+            await ZibbetGame.StartGame(GameSessionController.StartZibcoinAddress, GameSessionInfo.SelectedTeam);
+        }
+        catch (Exception e)
+        {
+            e.LogDetailed(this);
+            ErrorPanel?.Show("A new game could not be started: " + ErrorRetryPanel.Describe(e), Proceed);
+            return;
+        }
+        OpenGame();
+    }
+
+    private void OpenGame()
+    {
+        if (_nextScene != null && SceneLoader.Instance is { } loader) _ = loader.LoadScene(_nextScene);
+    }
+}

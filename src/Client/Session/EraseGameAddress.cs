@@ -1,8 +1,0 @@
-using Runtime.Core;
-
-namespace Client.Session;
-
-/// <summary>A marker component without behaviour.</summary>
-public sealed class EraseGameAddress : Component
-{
-}

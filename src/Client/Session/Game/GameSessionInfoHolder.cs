@@ -1,0 +1,25 @@
+using Client.Session.Scenes;
+
+namespace Client.Session.Game;
+
+/// <summary>
+/// Gives a scene its own <see cref="GameSessionInfo"/>: made active when the scene's holder is created and
+/// forgotten when it is destroyed.
+/// </summary>
+internal sealed class GameSessionInfoHolder : SceneSingleton<GameSessionInfoHolder>
+{
+    public GameSessionInfo Info { get; } = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Info.Activate();
+    }
+
+    protected override void OnDestroy()
+    {
+        Info.Deactivate();
+        base.OnDestroy();
+        if (GameSessionInfo.Instance is null) Instance?.Info.Activate();
+    }
+}

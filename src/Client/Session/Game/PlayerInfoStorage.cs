@@ -1,0 +1,53 @@
+using Client.Backend.Records;
+using Client.BlockStack;
+using Client.Session.Hubs;
+using Runtime.Core;
+
+namespace Client.Session.Game;
+
+/// <summary>
+/// What a view's panels need of the current block without asking the game data: the discards left and the
+/// block's limit, kept from the view's block-started and remaining-discards events.
+/// </summary>
+public sealed class PlayerInfoStorage : Component
+{
+    private PlayingBlock? _playerBlock;
+    private BlockSessionContext? _hooked;
+
+    /// <summary>The view; set in the scene.</summary>
+    public BlockSessionContext? SessionContext { get; set; }
+
+    public int DiscardsCount { get; set; }
+    public ulong Limit { get; set; }
+    /// <summary>Intermediate scores of the last scoring animation; -1 is a step without a score row.</summary>
+    public List<int> LastIntermediateScores = new();
+    public List<MultFormulaInfo> LastMultFormulas = new();
+
+    public PlayingBlock? PlayerBlock => _playerBlock;
+
+    public void SetPlayerBlock(PlayingBlock? playingBlock) => _playerBlock = playingBlock;
+
+    protected override void Awake()
+    {
+        if (SessionContext is null) return;
+        _hooked = SessionContext;
+        _hooked.LocalGameEvents.OnBlockStarted += OnBlockStarted;
+        _hooked.LocalGameEvents.OnRemainingDiscardsChanged += UpdateDiscardsCount;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hooked is null) return;
+        _hooked.LocalGameEvents.OnBlockStarted -= OnBlockStarted;
+        _hooked.LocalGameEvents.OnRemainingDiscardsChanged -= UpdateDiscardsCount;
+        _hooked = null;
+    }
+
+    public void OnBlockStarted(GameData gameData)
+    {
+        DiscardsCount = gameData.discards?.available ?? 0;
+        Limit = gameData.limit;
+    }
+
+    public void UpdateDiscardsCount(int discardCount) => DiscardsCount = discardCount;
+}

@@ -1,7 +1,0 @@
-namespace Client.Session;
-
-/// <summary>The answer of a hand action.</summary>
-public sealed class GameActionResult(bool success, string message, GameActionResults result) : ActionResult(success, message)
-{
-    public GameActionResults Result { get; set; } = result;
-}

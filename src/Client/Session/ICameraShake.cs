@@ -1,8 +1,0 @@
-namespace Client.Session;
-
-/// <summary>The view's camera shake.</summary>
-public interface ICameraShake
-{
-    /// <summary>Starts the named shake profile without waiting for it.</summary>
-    void Shake(string shakeProfileName);
-}

@@ -1,7 +1,0 @@
-namespace Client.Session;
-
-/// <summary>Shows a pending attack or defence of the view's current game data at block start.</summary>
-public interface IMPEventsHelper
-{
-    void ProcessBlockStart();
-}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Client.Session.DeepLinks;
+
+namespace Client.Session.Options;
+
+/// <summary>
+/// Command-line options of the game. Unknown options are an error (a typo must not silently start a
+/// different run).
+/// </summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames; 0 = run until the window closes.</summary>
+    public int Frames { get; init; }
+    /// <summary>Saved from the last frame when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Screenshots at given frame numbers (1-based).</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = [];
+    public string? DataDirectory { get; init; }
+    /// <summary>A developer scene to open instead of the normal flow.</summary>
+    public string? SceneName { get; init; }
+    /// <summary>A fixed frame step (headless runs are deterministic).</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>Classes whose verbose log lines are written ("SceneLoader"); "*" turns on every class.</summary>
+    public IReadOnlyList<string> VerboseClasses { get; init; } = [];
+    /// <summary>The stand-ins play by themselves (developer runs and smoke tests).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With autoplay: discard and shop in this block (1-based), then hold.</summary>
+    public int HoldAtBlock { get; init; }
+    /// <summary>A link of the app's scheme the app was started with.</summary>
+    public string? DeepLink { get; init; }
+
+    public const string Usage =
+        "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
+        "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
+        "--autoplay  --hold-at-block N  [tesmora.zibbetgame://LINK]";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        var shots = new List<(int, string)>();
+        var verbose = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value. {Usage}");
+                return args[++i];
+            }
+            int PositiveWholeNumber()
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    throw new ArgumentException($"{arg} needs a positive whole number, not \"{text}\"");
+                return n;
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
+                    break;
+                case "--frames":
+                    options = options with { Frames = PositiveWholeNumber() };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Value() };
+                    break;
+                case "--screenshot-at":
+                    var spec = Value();
+                    var colon = spec.IndexOf(':');
+                    if (colon <= 0 || !int.TryParse(spec[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0 || colon == spec.Length - 1)
+                        throw new ArgumentException($"--screenshot-at needs FRAME:PATH, not \"{spec}\"");
+                    shots.Add((at, spec[(colon + 1)..]));
+                    break;
+                case "--data-dir":
+                    options = options with { DataDirectory = Value() };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--hold-at-block":
+                    options = options with { HoldAtBlock = PositiveWholeNumber() };
+                    break;
+                case var link when link.StartsWith(DeepLinksInitializer.TrustedScheme + ":", StringComparison.OrdinalIgnoreCase):
+                    options = options with { DeepLink = link };
+                    break;
+                case "--scene":
+                    options = options with { SceneName = Value() };
+                    break;
+                case "--verbose":
+                    var names = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (names.Length == 0) throw new ArgumentException($"--verbose needs class names, e.g. SceneLoader,TweenManager. {Usage}");
+                    verbose.AddRange(names.Select(static n => n.Trim('[', ']')));
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
+            }
+        }
+        return options with { ScreenshotsAt = shots, VerboseClasses = verbose };
+    }
+}

@@ -1,0 +1,11 @@
+namespace Client.Session.Options;
+
+/// <summary>Developer switches of the session's stand-ins, set from the command line.</summary>
+internal static class DeveloperOptions
+{
+    /// <summary>The stand-ins press continue, play layouts and claim results by themselves.</summary>
+    public static bool Autoplay { get; set; }
+
+    /// <summary>With autoplay: in the block of this many plays (1-based), discard and shop, then hold without playing.</summary>
+    public static int HoldAtBlock { get; set; }
+}

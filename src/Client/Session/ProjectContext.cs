@@ -1,8 +1,0 @@
-namespace Client.Session;
-
-/// <summary>The persistent root of the app's services, created once before the first scene and kept across loads.</summary>
-public sealed class ProjectContext : PersistentSingleton<ProjectContext>
-{
-    /// <summary>Names of the services the packaged resource lists.</summary>
-    public IReadOnlyList<string> Services { get; set; } = [];
-}

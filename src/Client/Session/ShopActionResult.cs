@@ -1,7 +1,0 @@
-namespace Client.Session;
-
-/// <summary>The answer of a shop action.</summary>
-public sealed class ShopActionResult(bool success, string message, ShopActionResults result) : ActionResult(success, message)
-{
-    public ShopActionResults Result { get; } = result;
-}

@@ -1,0 +1,36 @@
+using Client.Backend.Bridge;
+using Client.Backend.Config;
+
+namespace Client.Tests.Backend.Bridge;
+
+public sealed class EngineKitInitializerTests : BackendFixture
+{
+    private readonly Func<AppConfigSO?> _loader = AppConfigBase.Loader;
+
+    public override void Dispose()
+    {
+        AppConfigBase.Loader = _loader;
+        AppConfigBase.Forget();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Scene_start_initialises_the_engine_with_the_configured_endpoints_and_logs_the_answer()
+    {
+        var set = new AppConfigSet
+        {
+            WebAppBackendUrl = "https://web/api", GameBackendUrl = "https://game/api", ZibbetsTempUrl = "https://t",
+            ZibbetsIssuedUrl = "https://i", BlockchainUrl = "https://node",
+        };
+        AppConfigBase.Forget();
+        AppConfigBase.Loader = () => AppConfigSO.FromSets(false, set, set, "https://db");
+        string? sent = null;
+        FakeEngine.SyncHandler = (m, d) => { sent = m + " " + d; return FakeEngine.Data(null, "true"); };
+        Assert.True(EngineKitInitializer.Initialize());
+        Assert.Equal("""init {"blockchain":{"endpoints":["https://node"]},"zibbetgame":{"api_url":"https://game/api"},"backend":{"api_url":"https://web/api"}}""", sent);
+        Assert.Contains((BackendLogLevel.Info, "Engine init: True"), Logs.All);
+        FakeEngine.SyncHandler = (_, _) => FakeEngine.Error(null, "node unreachable");
+        Assert.Throws<EngineException>(() => EngineKitInitializer.Initialize());
+        Assert.Single(Logs.All, l => l.Text.StartsWith("Engine init:", StringComparison.Ordinal));
+    }
+}

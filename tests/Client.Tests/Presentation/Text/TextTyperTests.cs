@@ -1,0 +1,103 @@
+using Client.Presentation.Text;
+using Client.Session.Hubs;
+using Runtime.Core;
+using Runtime.RichText;
+
+namespace Client.Tests.Presentation.Text;
+
+public sealed class TextTyperTests : TextLoopTest
+{
+    private int _printed;
+    private int _erased;
+
+    private (TextTyper Typer, RichTextLabel[] Labels) Typer(params string[] texts)
+    {
+        var obj = new SceneObject("typer");
+        var labels = texts.Select(t =>
+        {
+            var label = new SceneObject("label", obj).AddComponent<RichTextLabel>();
+            label.Text = t;
+            return label;
+        }).ToArray();
+        var typer = obj.AddComponent<TextTyper>(t => t.Localization = Localization);
+        foreach (var label in labels) typer.AddText(label);
+        return (typer, labels);
+    }
+
+    private void Printed() => _printed++;
+
+    private void Erased() => _erased++;
+
+    private void Count()
+    {
+        SoundsEvents.OnSymbolIsPrinted += Printed;
+        SoundsEvents.OnSymbolIsErased += Erased;
+    }
+
+    public override void Dispose()
+    {
+        SoundsEvents.OnSymbolIsPrinted -= Printed;
+        SoundsEvents.OnSymbolIsErased -= Erased;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_sprite_tag_types_as_one_step_and_the_last_pass_only_raises_the_cue()
+    {
+        var (typer, labels) = Typer("a<sprite=3>b");
+        Count();
+        var seen = new List<string>();
+        var run = typer.TypeAll();
+        for (int i = 0; i < 6 && !!run.IsRunning; i++)
+        {
+            seen.Add(labels[0].Text);
+            Loop.RunFrames(1);
+        }
+        Assert.Equal(["a", "a<sprite=3>", "a<sprite=3>b", "a<sprite=3>b"], seen.Take(4));
+        Assert.True(!run.IsRunning);
+        Assert.Equal(4, _printed);
+        Assert.True(typer.textIsTyped);
+    }
+
+    [Fact]
+    public void Texts_type_in_step_and_the_longest_decides_the_run()
+    {
+        var (typer, labels) = Typer("abc", "vwxyz");
+        Count();
+        var run = typer.TypeAll();
+        Loop.RunFrames(2);
+        Assert.Equal(("abc", "vwx"), (labels[0].Text, labels[1].Text));
+        Loop.RunUntil(() => !run.IsRunning, 20);
+        Assert.Equal(("abc", "vwxyz"), (labels[0].Text, labels[1].Text));
+        Assert.Equal(6, _printed);
+    }
+
+    [Fact]
+    public void Erasing_removes_tokens_from_the_end_and_captures_partly_typed_texts()
+    {
+        var (typer, labels) = Typer("abcd");
+        Count();
+        typer.TypeAll();
+        Loop.RunFrames(1);
+        Assert.Equal("ab", labels[0].Text);
+        var erase = typer.EraseAll();
+        Assert.Equal("ab", typer.originalTexts[labels[0]]);
+        Assert.False(typer.textIsTyped);
+        typer.StopAllRoutines();
+        erase = typer.EraseAll();
+        Loop.RunUntil(() => !erase.IsRunning, 20);
+        Assert.Equal("", labels[0].Text);
+        Assert.True(_erased >= 3);
+    }
+
+    [Fact]
+    public void New_full_text_while_erased_is_kept_for_the_next_typing()
+    {
+        var (typer, labels) = Typer("old");
+        typer.EraseAllFast();
+        typer.UpdateOriginalTexts(labels[0], "new");
+        Assert.Equal("", labels[0].Text);
+        typer.TypeAllFast();
+        Assert.Equal("new", labels[0].Text);
+    }
+}

@@ -1,0 +1,73 @@
+using Client.Session.Boot;
+using Client.Session.Options;
+using Client.Session.Shared;
+
+namespace Client.Tests.Session.Options;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_and_screenshots_at_frames_accumulate()
+    {
+        var options = AppOptions.Parse([
+            "--headless", "--frames", "200", "--screenshot", "a/last.png", "--screenshot-at", "10:a/ten.png",
+            "--screenshot-at", "20:C:/x.png", "--data-dir", "d", "--scene", "TablePreview", "--fixed-step",
+        ]);
+        Assert.True(options.Headless);
+        Assert.True(options.FixedStep);
+        Assert.Equal(200, options.Frames);
+        Assert.Equal("a/last.png", options.ScreenshotPath);
+        Assert.Equal([(10, "a/ten.png"), (20, "C:/x.png")], options.ScreenshotsAt);
+        Assert.Equal("d", options.DataDirectory);
+        Assert.Equal("TablePreview", options.SceneName);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot-at", "0:x.png")]
+    [InlineData("--screenshot-at", "5:")]
+    [InlineData("--screenshot-at", ":x.png")]
+    [InlineData("--verbose")]
+    [InlineData("--verbose", ",")]
+    [InlineData("--window")]
+    public void Malformed_options_are_refused_with_the_option_named(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
+        Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Verbose_classes_accumulate_from_comma_lists_with_or_without_brackets()
+    {
+        var options = AppOptions.Parse(["--verbose", "SceneLoader, [TweenManager]", "--verbose", "*"]);
+        Assert.Equal(["SceneLoader", "TweenManager", "*"], options.VerboseClasses);
+    }
+
+    [Fact]
+    public void Verbose_switches_come_from_the_options_and_the_environment()
+    {
+        try
+        {
+            AppShell.ApplyVerboseSwitches(["SceneLoader"], "AudioMixer, Journal");
+            Assert.True(Runtime.Logging.Log.IsVerbose("SceneLoader"));
+            Assert.True(Runtime.Logging.Log.IsVerbose("AudioMixer"));
+            Assert.True(Runtime.Logging.Log.IsVerbose("Journal"));
+            Assert.False(Runtime.Logging.Log.IsVerbose("TweenManager"));
+        }
+        finally
+        {
+            foreach (var name in new[] { "SceneLoader", "AudioMixer", "Journal" }) Runtime.Logging.Log.SetVerbose(name, false);
+        }
+    }
+
+    [Fact]
+    public void No_options_open_the_window_until_it_is_closed()
+    {
+        var options = AppOptions.Parse([]);
+        Assert.False(options.Headless);
+        Assert.Equal(0, options.Frames);
+        Assert.Empty(options.ScreenshotsAt);
+    }
+}
