@@ -29,11 +29,27 @@ public sealed class RenderTexture : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    public Texture Texture { get; }
+    public Texture Texture { get; private set; }
     public bool IsValid => _native.Id != 0;
+
+    /// <summary>Frees the GPU memory; the next <see cref="Begin"/> or <see cref="Create"/> makes it again.</summary>
+    public void Release()
+    {
+        if (IsValid && AppWindow.IsOpen) RL.UnloadRenderTexture(_native);
+        _native = default;
+    }
+
+    /// <summary>Makes the GPU target when it was released (and a window is open).</summary>
+    public void Create()
+    {
+        if (IsValid || !AppWindow.IsOpen) return;
+        _native = RL.LoadRenderTexture(Width, Height);
+        Texture = Texture.Borrow(_native.Texture, $"render target {Width}x{Height}", bottomUp: true);
+    }
 
     public void Begin()
     {
+        Create();
         if (!IsValid) return;
         RL.BeginTextureMode(_native);
         GraphicsDevice.Target = (Width, Height);
