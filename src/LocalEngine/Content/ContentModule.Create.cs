@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,6 +16,16 @@ public sealed partial class ContentModule
 
     /// <summary>The symbol of the advertising coin; players cannot mint a coin under it.</summary>
     public const string AdsSymbol = "ADS";
+
+    private const int MaxKnownPictures = 256;
+
+    /// <summary>Key → media type of uploaded pictures already decoded; read and written outside the state lock.</summary>
+    private readonly ConcurrentDictionary<string, string> _pictureMimes = new(StringComparer.Ordinal);
+
+    private long _pictureDecodes;
+
+    /// <summary>How many uploaded pictures were decoded.</summary>
+    internal long PictureDecodes => Interlocked.Read(ref _pictureDecodes);
 
     private JsonNode? GetUpload(MethodCall call)
     {
@@ -48,8 +59,8 @@ public sealed partial class ContentModule
 
         if (description is { Length: 0 }) description = null;
         if (description is not null) CheckDescription(call, description);
-        var fileMime = UploadedImageMime(call, "file_s3_id", fileKey);
-        var posterMime = UploadedImageMime(call, "poster_s3_id", posterKey);
+        var fileMime = UploadedImageMime(call.Method, "file_s3_id", fileKey);
+        var posterMime = UploadedImageMime(call.Method, "poster_s3_id", posterKey);
 
         return call.Services.InTransaction(tx =>
         {
@@ -82,17 +93,39 @@ public sealed partial class ContentModule
         });
     }
 
-    /// <summary>The media type of an uploaded picture: its key must be the SHA-1 of stored bytes that decode as a picture.</summary>
-    private string UploadedImageMime(MethodCall call, string field, string key)
+    /// <summary>
+    /// Decodes the uploaded pictures before the state lock is taken, so a slow one holds up no other call; the
+    /// handler then finds their types among <see cref="_pictureMimes"/>. Before start-up the handler checks them.
+    /// </summary>
+    private void CheckUploadedPictures(string method, JsonObject parameters)
+    {
+        if (_folder is null) return;
+        foreach (var field in (ReadOnlySpan<string>)["file_s3_id", "poster_s3_id"])
+            if (parameters[field] is JsonValue v && v.TryGetValue<string>(out var key))
+                UploadedImageMime(method, field, key);
+    }
+
+    /// <summary>
+    /// The media type of an uploaded picture: its key must be the SHA-1 of stored bytes that decode as a picture.
+    /// A key names its content, so a picture once decoded is not decoded again (the same key as file and poster).
+    /// </summary>
+    private string UploadedImageMime(string method, string field, string key)
     {
         if (!ObjectKey.IsSha1Key(key))
-            throw new EngineError($"{call.Method}: \"{field}\" must be 40 lower-case hex digits");
+            throw new EngineError($"{method}: \"{field}\" must be 40 lower-case hex digits");
+        if (_pictureMimes.TryGetValue(key, out var known)
+            && (Folder.Exists(ObjectBuckets.Temporary, key) || Folder.Exists(ObjectBuckets.Issued, key)))
+            return known;
         var bytes = Folder.Read(ObjectBuckets.Temporary, key) ?? Folder.Read(ObjectBuckets.Issued, key)
-                    ?? throw new EngineError($"{call.Method}: \"{field}\" names no uploaded file");
+                    ?? throw new EngineError($"{method}: \"{field}\" names no uploaded file");
         if (ObjectKey.Sha1Of(bytes) != key)
-            throw new EngineError($"{call.Method}: \"{field}\" does not match the stored file");
-        return PictureProbe.MimeOf(bytes)
-               ?? throw new EngineError($"{call.Method}: \"{field}\" is not a well-formed PNG, JPEG, GIF or WebP picture of at most {PictureProbe.MaxSide} pixels a side");
+            throw new EngineError($"{method}: \"{field}\" does not match the stored file");
+        Interlocked.Increment(ref _pictureDecodes);
+        var mime = PictureProbe.MimeOf(bytes)
+                   ?? throw new EngineError($"{method}: \"{field}\" is not a well-formed PNG, JPEG, GIF or WebP picture of at most {PictureProbe.MaxSide} pixels a side");
+        if (_pictureMimes.Count >= MaxKnownPictures) _pictureMimes.Clear();
+        _pictureMimes[key] = mime;
+        return mime;
     }
 
     private static void CheckDescription(MethodCall call, string description)
@@ -117,14 +150,14 @@ public sealed partial class ContentModule
 
     private void CheckExistingCoin(MethodCall call, SqliteTransaction tx, long user, string coinId, string symbolText)
     {
-        var coin = CoinById(call, tx, user, coinId) ?? throw new EngineError($"{call.Method}: no zibcoin {coinId}");
+        var coin = CoinById(call, tx, user, coinId) ?? throw new EngineError($"{call.Method}: no zibcoin {InputText.Echo(coinId)}");
         var symbol = coin["token_symbol"]!.GetValue<string>();
         var variant = coin["variant"]!.GetValue<int>();
         var owner = coin["owner_id"]!.GetValue<long>();
         if (variant != (int)ZibcoinVariant.Common && owner != user)
             throw new EngineError($"{call.Method}: zibbets under {symbol} are made by its owner only");
         if (symbolText.Length > 0 && !string.Equals(symbolText, symbol, StringComparison.OrdinalIgnoreCase))
-            throw new EngineError($"{call.Method}: \"token_symbol\" {symbolText} is not the symbol of zibcoin {coinId}");
+            throw new EngineError($"{call.Method}: \"token_symbol\" {InputText.Echo(symbolText)} is not the symbol of zibcoin {InputText.Echo(coinId)}");
     }
 
     private static string NewCoin(MethodCall call, SqliteTransaction tx, long user, string symbolText, bool isPublic, string posterZibbetId,

@@ -62,7 +62,7 @@ public sealed partial class ContentModule
         return call.Services.InTransaction(tx =>
         {
             EnsureUser(call, tx, user);
-            if (ZibbetById(call, tx, user, id) is null) throw new EngineError($"{call.Method}: no zibbet {id}");
+            if (ZibbetById(call, tx, user, id) is null) throw new EngineError($"{call.Method}: no zibbet {InputText.Echo(id)}");
             // The first watch starts the zibbet's clock; a resumed watch does not restart it.
             ContentSql.Execute(call.Db, tx, """
                 INSERT OR IGNORE INTO zibbet_watches (user_id, zibbet_id, first_watched_ms, counted_seconds)
@@ -83,7 +83,7 @@ public sealed partial class ContentModule
         return call.Services.InTransaction(tx =>
         {
             EnsureUser(call, tx, user);
-            var zibbet = ZibbetById(call, tx, user, id) ?? throw new EngineError($"{call.Method}: no zibbet {id}");
+            var zibbet = ZibbetById(call, tx, user, id) ?? throw new EngineError($"{call.Method}: no zibbet {InputText.Echo(id)}");
             var taken = ContentSql.Execute(call.Db, tx,
                 "UPDATE content_users SET mint_credits = mint_credits - 1 WHERE user_id = $user AND mint_credits > 0", ("$user", user));
             if (taken == 0) throw new EngineError($"{call.Method}: no mint was spent for this zibbet");
@@ -102,7 +102,7 @@ public sealed partial class ContentModule
             throw new EngineError($"{call.Method}: report_type {type} is not one of 1 to 6");
         return call.Services.InTransaction(tx =>
         {
-            if (ZibbetById(call, tx, user, id) is null) throw new EngineError($"{call.Method}: no zibbet {id}");
+            if (ZibbetById(call, tx, user, id) is null) throw new EngineError($"{call.Method}: no zibbet {InputText.Echo(id)}");
             ContentSql.Execute(call.Db, tx, """
                 INSERT INTO zibbet_reports (user_id, zibbet_id, report_type, created_at) VALUES ($user, $id, $type, $at)
                 ON CONFLICT (user_id, zibbet_id) DO UPDATE SET report_type = excluded.report_type, created_at = excluded.created_at
@@ -125,7 +125,7 @@ public sealed partial class ContentModule
                 ORDER BY u.created_at LIMIT 1
                 """, ("$user", user), ("$id", id));
             using var r = find.ExecuteReader();
-            if (!r.Read()) throw new EngineError($"{call.Method}: nothing to claim for {id}");
+            if (!r.Read()) throw new EngineError($"{call.Method}: nothing to claim for {InputText.Echo(id)}");
             var (giftId, zibbetId, coinId) = (r.GetString(0), r.GetString(1), r.GetString(2));
             r.Close();
             ContentSql.Execute(call.Db, tx, "UPDATE unclaimed_zibbets SET claimed = 1 WHERE id = $id", ("$id", giftId));
@@ -141,9 +141,9 @@ public sealed partial class ContentModule
         return call.Services.InTransaction(tx =>
         {
             var owner = ContentSql.Scalar(call.Db, tx, "SELECT owner_id FROM zibbets WHERE id = $id AND is_deleted = 0", ("$id", id));
-            if (owner is null) throw new EngineError($"{call.Method}: no zibbet {id}");
+            if (owner is null) throw new EngineError($"{call.Method}: no zibbet {InputText.Echo(id)}");
             if (Convert.ToInt64(owner, System.Globalization.CultureInfo.InvariantCulture) != user)
-                throw new EngineError($"{call.Method}: only the owner may delete zibbet {id}");
+                throw new EngineError($"{call.Method}: only the owner may delete zibbet {InputText.Echo(id)}");
             ContentSql.Execute(call.Db, tx, "UPDATE zibbets SET is_deleted = 1 WHERE id = $id", ("$id", id));
             return (JsonNode?)null;
         });

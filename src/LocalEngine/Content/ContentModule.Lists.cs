@@ -81,7 +81,7 @@ public sealed partial class ContentModule
     {
         var user = call.RequireUser();
         var id = ContentParams.RequireString(call, call.Params, "id");
-        return CoinById(call, null, user, id) ?? throw new EngineError($"{call.Method}: no zibcoin {id}");
+        return CoinById(call, null, user, id) ?? throw new EngineError($"{call.Method}: no zibcoin {InputText.Echo(id)}");
     }
 
     private JsonNode? RefuseZibcoin(MethodCall call)
@@ -90,7 +90,7 @@ public sealed partial class ContentModule
         var id = ContentParams.RequireString(call, call.Params, "id");
         return call.Services.InTransaction(tx =>
         {
-            var coin = CoinById(call, tx, user, id) ?? throw new EngineError($"{call.Method}: no zibcoin {id}");
+            var coin = CoinById(call, tx, user, id) ?? throw new EngineError($"{call.Method}: no zibcoin {InputText.Echo(id)}");
             ContentSql.Execute(call.Db, tx, "INSERT OR IGNORE INTO refused_zibcoins (user_id, zibcoin_id) VALUES ($user, $id)",
                 ("$user", user), ("$id", id));
             return (JsonNode)coin;
@@ -107,7 +107,7 @@ public sealed partial class ContentModule
         var anyCommon = ContentParams.OptionalBool(call, call.Params, "zibcoin_only_any_common") == true;
         var adsOwner = ContentParams.OptionalBool(call, call.Params, "zibcoin_only_ads_owner") == true;
         if (coin is not null && CoinById(call, null, user, coin) is null)
-            throw new EngineError($"{call.Method}: no zibcoin {coin}");
+            throw new EngineError($"{call.Method}: no zibcoin {InputText.Echo(coin)}");
 
         // With a zibcoin, its zibbets come first; unless "zibcoin_only", the feed then runs on into the rest.
         // A zibbet the player reported is not shown to them again.
@@ -133,7 +133,7 @@ public sealed partial class ContentModule
     {
         var user = call.RequireUser();
         var id = ContentParams.RequireString(call, call.Params, "id");
-        return ZibbetById(call, null, user, id) ?? throw new EngineError($"{call.Method}: no zibbet {id}");
+        return ZibbetById(call, null, user, id) ?? throw new EngineError($"{call.Method}: no zibbet {InputText.Echo(id)}");
     }
 
     private JsonNode? GetUnclaimed(MethodCall call)

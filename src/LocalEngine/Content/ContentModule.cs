@@ -52,7 +52,7 @@ public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITea
 
     public void Register(MethodTable methods)
     {
-        Add(methods, "create_zibbet", CreateZibbet);
+        Add(methods, "create_zibbet", CreateZibbet, CheckUploadedPictures);
         Add(methods, "get_zibbet_s3_upload", GetUpload);
         Add(methods, "me", Me);
         Add(methods, "get_zibcoins", GetZibcoins);
@@ -70,12 +70,12 @@ public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITea
         Add(methods, "delete_zibbet", DeleteZibbet);
     }
 
-    private void Add(MethodTable methods, string name, MethodHandler handler) =>
+    private void Add(MethodTable methods, string name, MethodHandler handler, MethodCheck? check = null) =>
         methods.Add(Prefix + name, call =>
         {
             EnsureStarted(call.Services);
             return PublicUserIds.Publish(handler(call), call.Services.Users);
-        });
+        }, check);
 
     /// <summary>Start-up after the schema migrations: key, seed, object store. Idempotent.</summary>
     public void Attach(EngineServices services) => EnsureStarted(services);

@@ -87,18 +87,16 @@ public sealed class MethodCall(string method, JsonObject parameters, long? userI
         Require(key) as JsonObject ?? throw Error($"\"{key}\" must be an object, got {KindOf(Params[key])}");
 
     /// <summary>The JSON kind as the error texts name it ("string", "number", "array", …).</summary>
-    public static string KindOf(JsonNode? node) => node switch
+    public static string KindOf(JsonNode? node) => node is null ? "null" : KindOf(node.GetValueKind());
+
+    public static string KindOf(JsonValueKind kind) => kind switch
     {
-        null => "null",
-        JsonObject => "object",
-        JsonArray => "array",
-        JsonValue v => v.GetValueKind() switch
-        {
-            JsonValueKind.String => "string",
-            JsonValueKind.Number => "number",
-            JsonValueKind.True or JsonValueKind.False => "boolean",
-            _ => "value",
-        },
+        JsonValueKind.Object => "object",
+        JsonValueKind.Array => "array",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True or JsonValueKind.False => "boolean",
+        JsonValueKind.Null => "null",
         _ => "value",
     };
 

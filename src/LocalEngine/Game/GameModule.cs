@@ -79,7 +79,7 @@ public sealed partial class GameModule : IEngineModule
         if (zibcoin.Length == 0) throw new EngineError($"{call.Method}: \"zibcoin_address\" is empty");
         string? team = GameParams.OptionalString(call, "team");
         if (string.IsNullOrEmpty(team)) team = null;
-        else if (!_teams.MayPlayFor(user, team)) throw new EngineError($"{call.Method}: the player may not play for team \"{team}\"");
+        else if (!_teams.MayPlayFor(user, team)) throw new EngineError($"{call.Method}: the player may not play for team \"{InputText.Echo(team)}\"");
         var state = _rules.NewGame(_newSeed(), zibcoin, team);
         var store = new GameStore(call.Db);
         // A new start is a new run: it replaces the player's game.
@@ -95,7 +95,7 @@ public sealed partial class GameModule : IEngineModule
         string address = GameParams.String(call, "address");
         var row = new GameStore(call.Db).ByUser(user);
         if (row is null || row.State.Data.Address != address)
-            throw new EngineError($"{call.Method}: the player has no game at address {address}");
+            throw new EngineError($"{call.Method}: the player has no game at address {InputText.Echo(address)}");
         // Loading starts the open block again from the committed game; the client's journal replays its actions.
         var open = new OpenBlock(row.State, new GameStore(call.Db).UserName(user));
         _open[user] = open;
@@ -243,7 +243,7 @@ public sealed partial class GameModule : IEngineModule
         long user = call.RequireUser();
         var open = RequireOpen(call);
         string address = GameParams.String(call, "address");
-        if (address != open.State.Data.Address) throw new EngineError($"{call.Method}: address {address} is not the player's game");
+        if (address != open.State.Data.Address) throw new EngineError($"{call.Method}: address {InputText.Echo(address)} is not the player's game");
         var s = open.State.Clone();
         var d = s.Data;
         d.Balance = GameParams.Integer(GameParams.Required(call, "balance"), call.Method, "balance");

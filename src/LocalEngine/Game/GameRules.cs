@@ -138,14 +138,14 @@ public sealed class GameRules(ZibbetCatalogue catalogue, GameTuning tuning, Engi
         int extras = 0;
         foreach (var id in ids)
         {
-            if (!seen.Add(id)) throw new EngineError($"{method}: card {id} is named twice");
+            if (!seen.Add(id)) throw new EngineError($"{method}: card {InputText.Echo(id)} is named twice");
             var card = d.Hand.Find(c => c.UniqueId == id);
             if (card is null && extra?.FirstOrDefault(c => c.UniqueId == id) is { } dealt && extras < allowance)
             {
                 card = dealt;
                 extras++;
             }
-            cards.Add(card ?? throw new EngineError($"{method}: card {id} is not in the hand"));
+            cards.Add(card ?? throw new EngineError($"{method}: card {InputText.Echo(id)} is not in the hand"));
         }
         return cards;
     }

@@ -9,11 +9,13 @@ namespace LocalEngine.Host;
 /// <summary>
 /// The engine behind the three entry points: owns the database and the modules and turns one request
 /// (method, data text) into one envelope text. <see cref="Dispatch"/> never throws: every failure becomes
-/// the envelope's "error". Thread-safe; handlers run one at a time under <see cref="EngineServices.StateLock"/>.
+/// the envelope's "error". Thread-safe; handlers run one at a time under <see cref="EngineServices.StateLock"/>,
+/// each after its method's <see cref="MethodCheck"/>, which runs outside the lock.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     private const int MaxEchoedMethodLength = 80;
+    private const int MaxErrorLength = 600;
 
     private readonly MethodTable _methods = new();
     private readonly ICallerIdentity? _identity;
@@ -82,6 +84,8 @@ public sealed class EngineHost : IDisposable
             if (!_methods.TryGet(method, out var handler))
                 return Envelope.Error(requestId, $"unknown method: {Echo(method)}");
 
+            // Slow checks of the parameters alone run before the lock, so they hold up no other call.
+            _methods.CheckOf(method)?.Invoke(method, parameters);
             JsonNode? result;
             lock (Services.StateLock)
             {
@@ -93,12 +97,13 @@ public sealed class EngineHost : IDisposable
         }
         catch (EngineError e)
         {
-            return Envelope.Error(requestId, e.Message);
+            // Refusals name the values they refuse; the bound keeps a long one from filling the client's log.
+            return Envelope.Error(requestId, InputText.Echo(e.Message, MaxErrorLength));
         }
         catch (Exception e)
         {
             // The exception's message only: stack traces stay out of the answer and the log line.
-            var text = $"internal error in {Echo(name)}: {e.GetType().Name}: {e.Message}";
+            var text = $"internal error in {Echo(name)}: {e.GetType().Name}: {InputText.Echo(e.Message, MaxErrorLength)}";
             EngineLog.Write($"[EngineHost] {text}");
             return SafeError(requestId, text);
         }
@@ -143,10 +148,15 @@ public sealed class EngineHost : IDisposable
             error = $"{Echo(method)}: data is missing";
             return false;
         }
-        JsonNode? node;
+        if (data.Length > InputText.MaxDataLength)
+        {
+            error = $"{Echo(method)}: data is longer than {InputText.MaxDataLength} characters";
+            return false;
+        }
+        JsonDocument document;
         try
         {
-            node = JsonNode.Parse(data);
+            document = JsonDocument.Parse(data);
         }
         catch (JsonException e)
         {
@@ -154,22 +164,32 @@ public sealed class EngineHost : IDisposable
             error = $"{Echo(method)}: data is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})";
             return false;
         }
-        if (node is not JsonObject obj)
+        catch (ArgumentException)
         {
-            error = $"{Echo(method)}: data must be a JSON object, got {MethodCall.KindOf(node)}";
+            // An unpaired surrogate in the text itself cannot become UTF-8.
+            error = $"{Echo(method)}: data is not valid text (an unpaired surrogate)";
             return false;
         }
+        // The document is not disposed: the parameter object reads its values from it for the rest of the call.
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            error = $"{Echo(method)}: data must be a JSON object, got {MethodCall.KindOf(root.ValueKind)}";
+            return false;
+        }
+        if (ParameterCheck.Problem(Echo(method), root) is { } problem)
+        {
+            error = problem;
+            return false;
+        }
+        var obj = JsonObject.Create(root)!;
         parameters = obj;
         error = "";
         return true;
     }
 
     /// <summary>A method name as error texts may repeat it: bounded, without control characters.</summary>
-    private static string Echo(string method)
-    {
-        var clean = new string(method.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return clean.Length <= MaxEchoedMethodLength ? clean : clean[..MaxEchoedMethodLength] + "…";
-    }
+    private static string Echo(string method) => InputText.Echo(method, MaxEchoedMethodLength);
 
     private static string SafeError(string? requestId, string text)
     {

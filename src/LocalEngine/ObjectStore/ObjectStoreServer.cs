@@ -9,27 +9,36 @@ namespace LocalEngine.ObjectStore;
 /// <summary>
 /// A small HTTP/1.1 object store on 127.0.0.1 (never another interface): GET and HEAD of stored media under
 /// the bucket prefixes, and presigned PUT of new media into the temporary bucket. One request per connection.
-/// Runs on its own accept loop; <see cref="Dispose"/> stops it and waits for the loop to end.
+/// Runs on its own accept loop; <see cref="Dispose"/> stops it and waits for the loop to end. A slow client
+/// holds one cheap connection and only as long as <see cref="ObjectStoreTimeouts"/> allow, so a few of them
+/// never keep other clients waiting.
 /// </summary>
 public sealed class ObjectStoreServer : IDisposable
 {
     public const int MaxObjectBytes = 10 * 1024 * 1024;
-    private const int MaxHeadBytes = 16 * 1024;
-    private const int MaxDrainBytes = 64 * 1024 * 1024;
-    private const int MaxConnections = 64;
-    private static readonly TimeSpan ConnectionTimeout = TimeSpan.FromSeconds(30);
+    public const int MaxHeadBytes = 16 * 1024;
+
+    /// <summary>Most connections served at once; an idle one costs a buffer and waits at most the head timeout.</summary>
+    public const int MaxConnections = 256;
+
+    // A refused client still sending its body is read to this much after the answer, so it sees the answer
+    // rather than a reset connection.
+    private const int MaxDrainBytes = MaxObjectBytes + 64 * 1024;
 
     private readonly ObjectFolder _folder;
     private readonly UploadSigner _signer;
     private readonly IEngineClock _clock;
     private readonly Action<string> _log;
+    private readonly ObjectStoreTimeouts _timeouts;
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _connections = new(MaxConnections);
     private Task? _acceptLoop;
 
-    public ObjectStoreServer(ObjectFolder folder, UploadSigner signer, IEngineClock clock, int port, Action<string>? log = null)
+    public ObjectStoreServer(ObjectFolder folder, UploadSigner signer, IEngineClock clock, int port, Action<string>? log = null,
+        ObjectStoreTimeouts? timeouts = null)
     {
+        _timeouts = timeouts ?? ObjectStoreTimeouts.Default;
         _folder = folder;
         _signer = signer;
         _clock = clock;
@@ -117,7 +126,7 @@ public sealed class ObjectStoreServer : IDisposable
     {
         using var _ = client;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        timeout.CancelAfter(ConnectionTimeout);
+        timeout.CancelAfter(_timeouts.Connection);
         try
         {
             var stream = client.GetStream();
@@ -135,7 +144,21 @@ public sealed class ObjectStoreServer : IDisposable
 
     private async Task HandleAsync(NetworkStream stream, CancellationToken ct)
     {
-        var (headBytes, leftover) = await ReadHeadAsync(stream, ct);
+        byte[]? headBytes;
+        byte[] leftover;
+        using (var headDeadline = CancellationTokenSource.CreateLinkedTokenSource(ct))
+        {
+            headDeadline.CancelAfter(_timeouts.Head);
+            try
+            {
+                (headBytes, leftover) = await ReadHeadAsync(stream, headDeadline.Token);
+            }
+            catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+            {
+                await RespondAsync(stream, 408, "request head not received in time", ct);
+                return;
+            }
+        }
         if (headBytes is null)
         {
             await RespondAsync(stream, 431, "request head too large or malformed", ct);
@@ -185,6 +208,12 @@ public sealed class ObjectStoreServer : IDisposable
 
     private async Task AcceptUploadAsync(NetworkStream stream, HttpRequestHead head, ObjectRoute route, byte[] leftover, CancellationToken ct)
     {
+        if (head.Header("Transfer-Encoding") is null && ContentLength(head) > MaxObjectBytes)
+        {
+            // Answered from the head alone: the body is never read into memory.
+            await RefuseAsync(stream, head, leftover, 413, "object larger than 10 MB", ct);
+            return;
+        }
         if (route.Bucket != ObjectBuckets.Temporary || !ObjectKey.IsSha1Key(route.Key))
         {
             await RefuseAsync(stream, head, leftover, 403, "uploads go to the temporary bucket under the SHA-1 of their content", ct);
@@ -201,15 +230,9 @@ public sealed class ObjectStoreServer : IDisposable
                 await RefuseAsync(stream, head, leftover, 403, "signature does not match", ct);
                 return;
         }
-        if (head.Header("Transfer-Encoding") is not null
-            || !long.TryParse(head.Header("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length))
+        if (head.Header("Transfer-Encoding") is not null || ContentLength(head) is not { } length)
         {
             await RespondAsync(stream, 411, "Content-Length required", ct);
-            return;
-        }
-        if (length > MaxObjectBytes)
-        {
-            await RefuseAsync(stream, head, leftover, 413, "object larger than 10 MB", ct);
             return;
         }
         if (string.Equals(head.Header("Expect"), "100-continue", StringComparison.OrdinalIgnoreCase))
@@ -220,7 +243,7 @@ public sealed class ObjectStoreServer : IDisposable
         leftover.AsSpan(0, have).CopyTo(body);
         while (have < body.Length)
         {
-            var n = await stream.ReadAsync(body.AsMemory(have), ct);
+            var n = await ReadSomeAsync(stream, body.AsMemory(have), ct);
             if (n == 0) return;
             have += n;
         }
@@ -234,31 +257,44 @@ public sealed class ObjectStoreServer : IDisposable
     }
 
     /// <summary>
-    /// Reads and drops the request's body before answering, so the client, still sending, sees the answer
-    /// rather than a reset connection. A body beyond the drain limit is cut off.
+    /// Answers at once, then reads and drops what is left of the request's body, so a client still sending
+    /// sees the answer rather than a reset connection. A body beyond the drain limit is cut off.
     /// </summary>
-    private static async Task RefuseAsync(NetworkStream stream, HttpRequestHead head, byte[] leftover, int status, string message, CancellationToken ct)
+    private async Task RefuseAsync(NetworkStream stream, HttpRequestHead head, byte[] leftover, int status, string message, CancellationToken ct)
     {
+        await RespondAsync(stream, status, message, ct);
         if (head.Header("Transfer-Encoding") is null
-            && long.TryParse(head.Header("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length)
-            && length <= MaxDrainBytes
+            && ContentLength(head) is { } length and <= MaxDrainBytes
             && !string.Equals(head.Header("Expect"), "100-continue", StringComparison.OrdinalIgnoreCase))
             await DrainAsync(stream, length - leftover.Length, ct);
-        await RespondAsync(stream, status, message, ct);
     }
 
-    private static async Task DrainAsync(NetworkStream stream, long remaining, CancellationToken ct)
+    private async Task DrainAsync(NetworkStream stream, long remaining, CancellationToken ct)
     {
         var buffer = new byte[64 * 1024];
         while (remaining > 0)
         {
-            var n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, remaining)), ct);
+            var n = await ReadSomeAsync(stream, buffer.AsMemory(0, (int)Math.Min(buffer.Length, remaining)), ct);
             if (n == 0) return;
             remaining -= n;
         }
     }
 
-    /// <summary>Reads up to the blank line; returns the head and whatever body bytes came with it.</summary>
+    /// <summary>One read that waits at most the read timeout for the client's next bytes.</summary>
+    private async ValueTask<int> ReadSomeAsync(NetworkStream stream, Memory<byte> into, CancellationToken ct)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        idle.CancelAfter(_timeouts.Read);
+        return await stream.ReadAsync(into, idle.Token);
+    }
+
+    private static long? ContentLength(HttpRequestHead head) =>
+        long.TryParse(head.Header("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length) ? length : null;
+
+    /// <summary>
+    /// Reads up to the blank line; returns the head and whatever body bytes came with it, or a null head when
+    /// it is longer than <see cref="MaxHeadBytes"/> (blank line included) or the client stops sending.
+    /// </summary>
     private static async Task<(byte[]? Head, byte[] Leftover)> ReadHeadAsync(NetworkStream stream, CancellationToken ct)
     {
         var buffer = new byte[MaxHeadBytes + 4096];
@@ -267,7 +303,7 @@ public sealed class ObjectStoreServer : IDisposable
         {
             var end = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
             if (end >= 0)
-                return (buffer[..end], buffer[(end + 4)..filled]);
+                return end + 4 <= MaxHeadBytes ? (buffer[..end], buffer[(end + 4)..filled]) : (null, []);
             if (filled >= MaxHeadBytes) return (null, []);
             var n = await stream.ReadAsync(buffer.AsMemory(filled, buffer.Length - filled), ct);
             if (n == 0) return (null, []);
@@ -301,6 +337,7 @@ public sealed class ObjectStoreServer : IDisposable
         403 => "Forbidden",
         404 => "Not Found",
         405 => "Method Not Allowed",
+        408 => "Request Timeout",
         411 => "Length Required",
         413 => "Content Too Large",
         431 => "Request Header Fields Too Large",

@@ -7,7 +7,9 @@ namespace LocalEngine.ObjectStore;
 /// Checks that stored bytes are a picture the client's media road can show, not merely bytes that start
 /// like one: PNG, JPEG and GIF (every frame) are decoded; WebP, which the engine has no decoder for, has
 /// its container and every frame header walked. The size is read from the header first and bounded, so a
-/// small file cannot make the decoder allocate gigabytes.
+/// small file cannot make the decoder allocate gigabytes; and the work of the whole decode (canvas area times
+/// frames or scans, read from the headers) is bounded before decoding starts, so a small file of many
+/// full-canvas frames cannot keep the decoder busy for seconds. Safe to call from any thread.
 /// </summary>
 public static class PictureProbe
 {
@@ -17,6 +19,9 @@ public static class PictureProbe
     /// <summary>Most frames of an animated picture; each is decoded at the full canvas size.</summary>
     public const int MaxFrames = 500;
 
+    /// <summary>Most pixels one check may decode: a GIF's frames each cover the canvas, a JPEG's scans each the frame.</summary>
+    public const long MaxDecodedPixels = 16 * MaxPixels;
+
     /// <summary>The media type of a well-formed picture of bounded size, or null.</summary>
     public static string? MimeOf(byte[] bytes)
     {
@@ -25,9 +30,41 @@ public static class PictureProbe
         {
             MediaSniffer.WebP => IsWebP(bytes),
             null => false,
-            _ => Decodes(bytes, mime == MediaSniffer.Gif),
+            _ => WorkAllowed(bytes, mime) && Decodes(bytes, mime == MediaSniffer.Gif),
         };
         return ok ? mime : null;
+    }
+
+    /// <summary>Whether decoding stays within <see cref="MaxDecodedPixels"/>, judged from the headers alone.</summary>
+    private static bool WorkAllowed(byte[] bytes, string mime)
+    {
+        int width, height;
+        var passes = mime switch
+        {
+            MediaSniffer.Gif => GifStructure.FrameCount(bytes, out width, out height) is { } frames && frames <= MaxFrames ? frames : (int?)null,
+            MediaSniffer.Jpeg => JpegStructure.ScanCount(bytes, out width, out height),
+            _ => ImageArea(bytes, out width, out height),
+        };
+        return passes is { } n && SizeAllowed(width, height) && WorkWithin(n, width, height);
+    }
+
+    private static bool WorkWithin(long passes, long width, long height) => passes * width * height <= MaxDecodedPixels;
+
+    /// <summary>One pass over a still picture of the size its header gives.</summary>
+    private static int? ImageArea(byte[] bytes, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            using var head = new MemoryStream(bytes, writable: false);
+            if (ImageInfo.FromStream(head) is not { } info) return null;
+            (width, height) = (info.Width, info.Height);
+            return 1;
+        }
+        catch (Exception e) when (IsDecoderFailure(e))
+        {
+            return null;
+        }
     }
 
     private static bool SizeAllowed(long width, long height) =>
@@ -37,28 +74,25 @@ public static class PictureProbe
     {
         try
         {
-            using (var head = new MemoryStream(bytes, writable: false))
-            {
-                var info = ImageInfo.FromStream(head);
-                if (info is not { } i || !SizeAllowed(i.Width, i.Height)) return false;
-            }
             if (!animated)
                 return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Data.Length > 0;
             using var stream = new MemoryStream(bytes, writable: false);
             var frames = 0;
             foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
             {
-                if (frame.Data.Length == 0 || ++frames > MaxFrames) return false;
+                if (frame.Data.Length == 0 || ++frames > MaxFrames || !WorkWithin(frames, frame.Width, frame.Height)) return false;
             }
             return frames > 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException
-                                      || e.GetType() == typeof(Exception))
+        catch (Exception e) when (IsDecoderFailure(e))
         {
-            // The decoder reports a broken file by throwing (plain exceptions among them): not a picture.
             return false;
         }
     }
+
+    // The decoder reports a broken file by throwing (plain exceptions among them): not a picture.
+    private static bool IsDecoderFailure(Exception e) =>
+        e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException || e.GetType() == typeof(Exception);
 
     private static bool IsWebP(ReadOnlySpan<byte> b)
     {
@@ -100,7 +134,9 @@ public static class PictureProbe
                     sawAnim = true;
                     break;
                 case "ANMF":
-                    if (!animated || !sawAnim || !IsFrame(payload, width, height) || ++images > MaxFrames) return false;
+                    // The client composes every frame on the whole canvas, as it does a GIF's.
+                    if (!animated || !sawAnim || !IsFrame(payload, width, height) || ++images > MaxFrames
+                        || !WorkWithin(images, width, height)) return false;
                     break;
                 case "VP8 ":
                     if (animated || !IsVp8(payload, out _, out _)) return false;

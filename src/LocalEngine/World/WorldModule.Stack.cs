@@ -28,7 +28,7 @@ public sealed partial class WorldModule
         ulong limit = call.RequireUInt64("limit");
         var stack = Stack();
         int position = stack.PositionOf(address);
-        if (position < 0) throw call.Error($"no game at address {address}");
+        if (position < 0) throw call.Error($"no game at address {InputText.Echo(address)}");
         return new JsonArray([.. stack.Neighbours(position, direction == 1, offset, limit).Select(g => (JsonNode)StackOrder.Index(g))]);
     }
 

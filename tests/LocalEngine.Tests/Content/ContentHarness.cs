@@ -52,6 +52,7 @@ public sealed class ContentHarness : IDisposable
         if (!_methods.TryGet("backend.zibbets." + method, out var handler))
             throw new InvalidOperationException("no method " + method);
         var parameters = JsonNode.Parse(json)!.AsObject();
+        _methods.CheckOf("backend.zibbets." + method)?.Invoke("backend.zibbets." + method, parameters);
         lock (Services.StateLock)
             return handler(new MethodCall("backend.zibbets." + method, parameters, user, Services));
     }

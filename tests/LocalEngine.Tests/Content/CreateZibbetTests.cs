@@ -51,6 +51,18 @@ public sealed class CreateZibbetTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_used_as_file_and_poster_is_decoded_once()
+    {
+        var key = Uploaded(Picture(3));
+        var before = _h.Module.PictureDecodes;
+
+        _h.Call("create_zibbet", Request("ONCE", file: key, poster: key).ToJsonString());
+        _h.Call("create_zibbet", Request(null, coinId: _h.CoinId("MOON"), file: key, poster: key).ToJsonString());
+
+        Assert.Equal(before + 1, _h.Module.PictureDecodes);
+    }
+
+    [Fact]
     public void Quota_refuses_the_creation_beyond_max_count()
     {
         _h.Call("create_zibbet", Request("ONE").ToJsonString());

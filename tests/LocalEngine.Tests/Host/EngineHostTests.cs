@@ -29,6 +29,13 @@ public sealed class EngineHostTests : IDisposable
         { "zibbetgame.update_game_username", "{\"username\": \"Someone\"}", "zibbetgame.update_game_username: not signed in" },
         { "probe.refuse", "{}", "probe.refuse: not allowed" },
         { "probe.boom", "{}", "internal error in probe.boom: InvalidOperationException: boom" },
+        { "auth.guest_id", "{\"guest_id\": \"a\", \"guest_id\": \"b\"}", "auth.guest_id: \"guest_id\" is given twice" },
+        { "probe.echo", "{\"a\": [{\"b\": 1, \"b\": 2}]}", "probe.echo: \"a[0].b\" is given twice" },
+        { "auth.guest_id", "{\"guest_id\": \"\\ud800\"}", "auth.guest_id: \"guest_id\" is not valid text (an unpaired surrogate)" },
+        { "probe.echo", "{\"a\": {\"x\\udc00\": 1}}", "probe.echo: data holds a key that is not valid text in \"a\"" },
+        { "probe.echo", "{\"" + new string('k', 65) + "\": 1}", "probe.echo: data holds a key longer than 64 characters" },
+        { "probe.echo", "{\"a\": [\"\", \"" + new string('v', 1025) + "\"]}", "probe.echo: \"a[1]\" is longer than 1024 characters" },
+        { "auth.guest_id", "{\"guest_id\": \"" + new string('9', 129) + "\"}", "auth.guest_id: \"guest_id\" is longer than 128 characters" },
     };
 
     [Theory]
@@ -62,6 +69,15 @@ public sealed class EngineHostTests : IDisposable
         lock (lines) Assert.Contains(lines, l => l == "[EngineHost] internal error in probe.boom: InvalidOperationException: boom");
         Assert.True(_h.Call("init")!.GetValue<bool>());
     }
+
+    [Fact]
+    public void An_unpaired_surrogate_in_the_data_text_itself_is_bad_input() =>
+        Assert.Equal("auth.guest_id: data is not valid text (an unpaired surrogate)", _h.Error("auth.guest_id", "{\"guest_id\": \"\ud800\"}"));
+
+    [Fact]
+    public void Data_beyond_the_whole_bound_is_refused_before_it_is_parsed() =>
+        Assert.Equal($"probe.echo: data is longer than {InputText.MaxDataLength} characters",
+            _h.Error("probe.echo", "{\"a\": \"" + new string('v', InputText.MaxDataLength) + "\"}"));
 
     [Fact]
     public void Long_unknown_method_name_is_echoed_bounded_and_without_control_characters()

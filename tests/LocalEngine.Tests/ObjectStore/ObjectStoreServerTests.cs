@@ -196,16 +196,130 @@ public sealed class ObjectStoreServerTests : IDisposable
         Assert.All(results, r => Assert.Equal(bytes, r));
     }
 
+    [Fact]
+    public async Task Half_sent_requests_keep_no_download_waiting()
+    {
+        var key = Issued();
+        var stalled = await HalfSentAsync(_server.Port, 64);
+        try
+        {
+            // Well inside the head timeout: the download must not wait for any of them to give up.
+            using var quick = new HttpClient { Timeout = ObjectStoreTimeouts.Default.Head * 0.8 };
+            Assert.Equal(Picture(), await quick.GetByteArrayAsync($"{_server.UrlOf(ObjectBuckets.Issued)}/{key}"));
+        }
+        finally
+        {
+            stalled.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task A_head_not_sent_in_time_is_answered_408_and_closed()
+    {
+        using var server = ShortTimeoutServer();
+        var client = (await HalfSentAsync(server.Port, 1))[0];
+        using var _ = client;
+
+        var (status, _) = await ReadAnswerAsync(client.GetStream());
+
+        Assert.Equal(408, status);
+    }
+
+    [Fact]
+    public async Task With_every_connection_held_by_half_sent_heads_a_download_is_served_once_they_time_out()
+    {
+        using var server = ShortTimeoutServer();
+        var key = Issued();
+        var stalled = await HalfSentAsync(server.Port, ObjectStoreServer.MaxConnections);
+        try
+        {
+            using var patient = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+            Assert.Equal(Picture(), await patient.GetByteArrayAsync($"{server.UrlOf(ObjectBuckets.Issued)}/{key}"));
+        }
+        finally
+        {
+            stalled.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task An_oversize_upload_is_refused_from_its_content_length_before_its_body_is_sent()
+    {
+        var key = ObjectKey.Sha1Of([1, 2, 3]);
+        var url = new Uri(SignedUrl(key));
+        using var client = new TcpClient();
+        await client.ConnectAsync(IPAddress.Loopback, _server.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"PUT {url.PathAndQuery} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: {ObjectStoreServer.MaxObjectBytes + 1}\r\n\r\n"));
+
+        var (status, text) = await ReadAnswerAsync(stream, untilHeadEnds: true);
+
+        Assert.Equal(413, status);
+        Assert.Contains("Connection: close", text);
+    }
+
+    [Fact]
+    public async Task A_head_beyond_16_KB_is_refused_even_when_it_arrives_in_one_piece()
+    {
+        var filler = new string('a', ObjectStoreServer.MaxHeadBytes);
+        var (status, _) = await RawAsync($"GET /zibbets-issued/{ObjectKey.Sha1Of([1])} HTTP/1.1\r\nX-Filler: {filler}\r\n\r\n");
+        Assert.Equal(431, status);
+    }
+
+    private string Issued()
+    {
+        var bytes = Picture();
+        var key = ObjectKey.Sha1Of(bytes);
+        _folder.Write(ObjectBuckets.Issued, key, bytes);
+        return key;
+    }
+
+    private ObjectStoreServer ShortTimeoutServer()
+    {
+        var timeouts = new ObjectStoreTimeouts(TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(5));
+        var server = new ObjectStoreServer(_folder, _signer, _clock, 0, _ => { }, timeouts);
+        server.Start();
+        return server;
+    }
+
+    /// <summary>Connections that each sent the start of a request head and then nothing more.</summary>
+    private static async Task<List<TcpClient>> HalfSentAsync(int port, int count)
+    {
+        var clients = new List<TcpClient>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var client = new TcpClient();
+            clients.Add(client);
+            await client.ConnectAsync(IPAddress.Loopback, port);
+            await client.GetStream().WriteAsync("GET /zibbets-issued/x HTTP/1.1\r\nHost: 127"u8.ToArray());
+        }
+        return clients;
+    }
+
+    /// <summary>The answer's status and text, read until the server closes (or the head ends); at most 20 s.</summary>
+    private static async Task<(int Status, string Text)> ReadAnswerAsync(NetworkStream stream, bool untilHeadEnds = false)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        using var reader = new MemoryStream();
+        var buffer = new byte[4096];
+        while (true)
+        {
+            var n = await stream.ReadAsync(buffer, limit.Token);
+            if (n == 0) break;
+            reader.Write(buffer, 0, n);
+            if (untilHeadEnds && reader.ToArray().AsSpan().IndexOf("\r\n\r\n"u8) >= 0) break;
+        }
+        var text = Encoding.Latin1.GetString(reader.ToArray());
+        return (int.Parse(text.Split(' ')[1], CultureInfo.InvariantCulture), text);
+    }
+
     private async Task<(int Status, string Text)> RawAsync(string request)
     {
         using var client = new TcpClient();
         await client.ConnectAsync(IPAddress.Loopback, _server.Port);
         var stream = client.GetStream();
         await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        using var reader = new MemoryStream();
-        await stream.CopyToAsync(reader);
-        var text = Encoding.Latin1.GetString(reader.ToArray());
-        var status = int.Parse(text.Split(' ')[1], CultureInfo.InvariantCulture);
-        return (status, text);
+        return await ReadAnswerAsync(stream);
     }
 }

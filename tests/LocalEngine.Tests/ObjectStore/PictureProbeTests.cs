@@ -31,6 +31,9 @@ public sealed class PictureProbeTests
         "webp-riff-of-something-else",
         "png-wider-than-allowed",
         "gif-with-too-many-frames",
+        "gif-of-many-full-canvas-frames",
+        "gif-frame-outside-its-canvas",
+        "jpeg-of-more-full-frame-scans-than-the-budget",
     };
 
     [Theory]
@@ -48,10 +51,74 @@ public sealed class PictureProbeTests
             "webp-cut-short" => webp[..(webp.Length / 2)],
             "webp-frame-without-its-image" => WithFirstImageRenamed(webp),
             "webp-riff-of-something-else" => [.. webp[..8], .. "WAVEfmt "u8.ToArray(), .. webp[16..]],
+            "gif-of-many-full-canvas-frames" => GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames),
+            "gif-frame-outside-its-canvas" => GifOfTinyFrames(1, 1, 1, frameLeft: 1),
+            "jpeg-of-more-full-frame-scans-than-the-budget" => JpegOfScans(4096, 4096, (int)(PictureProbe.MaxDecodedPixels / (4096 * 4096)) + 1),
             "gif-with-too-many-frames" => GifEncoder.Encode(Enumerable.Range(0, PictureProbe.MaxFrames + 1).Select(_ => new RgbaImage(2, 2)).ToList(), 10),
             _ => PngEncoder.Encode(new RgbaImage(PictureProbe.MaxSide + 1, 1)),
         };
         Assert.Null(PictureProbe.MimeOf(bytes));
+    }
+
+    [Fact]
+    public void A_small_gif_of_many_full_canvas_frames_is_refused_from_its_headers_at_once()
+    {
+        var bomb = GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames);
+        Assert.True(bomb.Length < 12 * 1024);
+        Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(2, 2, 3)));
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Null(PictureProbe.MimeOf(bomb));
+        // Decoding it would take seconds; reading its headers takes microseconds.
+        Assert.True(watch.ElapsedMilliseconds < 100, $"{watch.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public void The_work_of_a_decode_is_read_from_the_headers()
+    {
+        Assert.Equal(7, JpegStructure.ScanCount(JpegOfScans(300, 200, 7), out var width, out var height));
+        Assert.Equal((300, 200), (width, height));
+        Assert.Equal(1, JpegStructure.ScanCount(SeedMedia.Jpeg(SeedPainter.Paint(32, 24, "J", 1, 0.5, 0, 1), 60), out width, out height));
+        Assert.Equal((32, 24), (width, height));
+        Assert.Equal(PictureProbe.MaxFrames, GifStructure.FrameCount(GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames), out width, out height));
+        Assert.Equal((8192, 2048), (width, height));
+        var frames = Enumerable.Range(0, 5).Select(_ => new RgbaImage(6, 4)).ToList();
+        Assert.Equal(5, GifStructure.FrameCount(GifEncoder.Encode(frames, 10), out width, out height));
+        Assert.Equal((6, 4), (width, height));
+    }
+
+    [Fact]
+    public void An_animation_within_the_decode_budget_is_a_picture() =>
+        Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(1024, 1024, (int)(PictureProbe.MaxDecodedPixels / (1024 * 1024)))));
+
+    /// <summary>
+    /// A GIF whose frames are each one pixel on a large canvas: tiny on disk, but a decoder composes every
+    /// frame on the whole canvas.
+    /// </summary>
+    internal static byte[] GifOfTinyFrames(int width, int height, int frames, int frameLeft = 0)
+    {
+        var gif = new List<byte>();
+        gif.AddRange("GIF89a"u8.ToArray());
+        gif.AddRange([(byte)width, (byte)(width >> 8), (byte)height, (byte)(height >> 8), 0, 0, 0]);
+        for (var i = 0; i < frames; i++)
+        {
+            // Descriptor (1×1 at frameLeft, 0), a local table of two colours, then LZW codes 2 bits wide:
+            // clear, index 0, end.
+            gif.AddRange([0x2C, (byte)frameLeft, 0, 0, 0, 1, 0, 1, 0, 0x80, 0, 0, 0, 255, 255, 255]);
+            gif.AddRange([0x02, 0x02, 0x44, 0x01, 0x00]);
+        }
+        gif.Add(0x3B);
+        return [.. gif];
+    }
+
+    /// <summary>A progressive JPEG's markers only: a frame header, then scans of one coded byte each.</summary>
+    private static byte[] JpegOfScans(int width, int height, int scans)
+    {
+        var jpeg = new List<byte> { 0xFF, 0xD8, 0xFF, 0xC2, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0 };
+        for (var i = 0; i < scans; i++)
+            jpeg.AddRange([0xFF, 0xDA, 0, 8, 1, 1, 0, 1, 63, 0, 0x00]);
+        jpeg.AddRange([0xFF, 0xD9]);
+        return [.. jpeg];
     }
 
     /// <summary>The first frame's "VP8 "/"VP8L" chunk renamed, so the frame carries no image.</summary>
