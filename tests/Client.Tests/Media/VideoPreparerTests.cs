@@ -1,6 +1,6 @@
 using Client.Media.Video;
 using Runtime.Core;
-using Runtime.Effects;
+using Runtime.Animation;
 using Runtime.Rendering;
 
 namespace Client.Tests.Media;

@@ -1,5 +1,5 @@
 using Runtime.Core;
-using Runtime.Effects;
+using Runtime.Animation;
 using Runtime.Rendering;
 
 namespace Client.Media.Video;

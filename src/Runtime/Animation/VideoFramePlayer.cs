@@ -2,7 +2,7 @@ using Runtime.Core;
 using Runtime.Rendering;
 using Runtime.Timing;
 
-namespace Runtime.Effects;
+namespace Runtime.Animation;
 
 /// <summary>
 /// The video player of this runtime (raylib decodes no video): a frame sequence behind prepare → prepared → play.
