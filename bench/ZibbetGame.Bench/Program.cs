@@ -1,7 +1,7 @@
 using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
-// engine-sync (the embedded engine's quick calls), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
+// engine-sync (the embedded engine's quick calls), engine-growth [--blocks N] (database size as blocks are played), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
 // interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
 // media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display).
 var modes = new Dictionary<string, Func<int>>
@@ -14,6 +14,7 @@ var modes = new Dictionary<string, Func<int>>
     },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
     ["world-sync"] = () => { WorldSyncBench.Run(); return 0; },
+    ["engine-growth"] = () => EngineGrowthBench.Run(ReadInt(args, "--blocks", 5000)),
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
     ["interactables"] = () => InteractablesBench.Run(ReadInt(args, "--frames", 3000)),
     ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
