@@ -68,12 +68,12 @@ public sealed class RenderTexture : IDisposable
         if (IsValid) RL.ClearBackground(color.ToRaylib());
     }
 
-    /// <summary>Copies the target's pixels into a new upright texture owned by the caller (main thread; headless: a
-    /// blank texture of the size).</summary>
-    public Texture ToTexture(string name = "render copy")
+    /// <summary>Copies the target's pixels into a new upright texture owned by the caller, keeping a CPU copy when
+    /// asked (main thread; headless: a blank texture of the size).</summary>
+    public Texture ToTexture(string name = "render copy", bool keepCpuCopy = false)
     {
-        if (!IsValid) return Texture.FromPixels(Width, Height, new byte[Width * Height * 4], name);
-        return Texture.FromPixels(Width, Height, Texture.ReadPixels(), name);
+        if (!IsValid) return Texture.FromPixels(Width, Height, new byte[Width * Height * 4], name, keepCpuCopy);
+        return Texture.FromPixels(Width, Height, Texture.ReadPixels(), name, keepCpuCopy);
     }
 
     public void Dispose()
