@@ -64,6 +64,11 @@ public static class AppPaths
     {
         var path = ResolveCache();
         if (!Directory.Exists(path)) return;
+        if (!FolderGuard.IsDeletable(path, out var reason))
+        {
+            Logging.Log.Warning($"[AppPaths] Not clearing the cache folder '{path}': it is {reason}");
+            return;
+        }
         try
         {
             foreach (var dir in Directory.GetDirectories(path)) Directory.Delete(dir, recursive: true);
