@@ -12,4 +12,4 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"[Program] {e.Message}");
     return 2;
 }
-return AppShell.Run(options);
+return AppShell.Run(options, Client.AppComposition.Layers);

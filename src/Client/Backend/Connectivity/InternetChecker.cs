@@ -1,5 +1,4 @@
 using System.Globalization;
-using Client.Accounts;
 using Client.Backend.Bridge;
 using Client.Backend.Config;
 
@@ -10,10 +9,11 @@ namespace Client.Backend.Connectivity;
 /// reload prompt while the connection counts as lost and the outdated prompt when the app is older than the
 /// backend requires. One per scene; its loop ends when it is destroyed.
 /// </summary>
-internal sealed class InternetChecker
+public sealed class InternetChecker
 {
     private readonly IConnectivityPrompts _prompts;
     private readonly Action _reloadScene;
+    private readonly Func<AppVersion, bool> _isOutdated;
     private readonly IUrlOpener _urlOpener;
     private readonly Func<Task<AppVersion>> _check;
     private CancellationTokenSource? _lifetime;
@@ -29,11 +29,13 @@ internal sealed class InternetChecker
     /// <summary>The last successful answer; kept across later checks so the update button always has a link.</summary>
     private AppVersion? _versionData;
 
-    public InternetChecker(IConnectivityPrompts prompts, Action reloadScene, IUrlOpener? urlOpener = null,
-        Func<Task<AppVersion>>? check = null)
+    /// <param name="isOutdated">The version gate: true when the answer requires a newer app on this platform.</param>
+    public InternetChecker(IConnectivityPrompts prompts, Action reloadScene, Func<AppVersion, bool> isOutdated,
+        IUrlOpener? urlOpener = null, Func<Task<AppVersion>>? check = null)
     {
         _prompts = prompts;
         _reloadScene = reloadScene;
+        _isOutdated = isOutdated;
         _urlOpener = urlOpener ?? new SystemUrlOpener();
         _check = check ?? AuthBackend.GetLatestSupportedVersion;
     }
@@ -150,7 +152,7 @@ internal sealed class InternetChecker
             _versionData = answer;
             _currentInterval = _successCheckInterval;
             _prompts.SetReloadPromptVisible(false);
-            if (Accounts.AppversionsController.IsCurrentPlatformOutdated(answer)) _prompts.SetOutdatedPromptVisible(true);
+            if (_isOutdated(answer)) _prompts.SetOutdatedPromptVisible(true);
         }
         catch (Exception e)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Client.Backend.Records;
-using Client.CardTable;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
 using Client.Session.Shared;
@@ -35,7 +34,7 @@ internal sealed class CardsLocalizedDescriptionHelper : Component
     private LocalizationService Service => Localization ??= GameLocalization.Service;
 
     private TooltipsLocalize TooltipNames => Names
-        ?? (CardsInfoStorage.Instance is { IsAlive: true } storage ? storage.TooltipsLocalize : null)
+        ?? TooltipsLocalize.SceneNames()
         ?? (Names = TooltipsLocalize.CreateDefault(Service));
 
     protected override void Awake()

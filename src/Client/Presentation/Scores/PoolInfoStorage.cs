@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Client.CardTable;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
@@ -24,7 +23,7 @@ public sealed class PoolInfoStorage : Component
     public Transform? _tooltipReverse;
     public Vector3 _tooltipOffset;
 
-    private CardBase? _cardBase;
+    private IScoredCard? _cardBase;
     private Interactable3D? _listened;
 
     /// <summary>The tooltip lent to this card, or none.</summary>
@@ -32,7 +31,7 @@ public sealed class PoolInfoStorage : Component
 
     public bool inAnimation { get; private set; }
 
-    public void Initialize(CardBase cardBase)
+    public void Initialize(IScoredCard cardBase)
     {
         _cardBase = cardBase;
         AddListeners();
@@ -118,7 +117,7 @@ public sealed class PoolInfoStorage : Component
 
     public void PointerEnter(Interactable3D _)
     {
-        if (inAnimation || _cardBase?.AnimationVisuals?._isFliped == true) return;
+        if (inAnimation || _cardBase?.IsFaceDown == true) return;
         ShowTooltip();
     }
 

@@ -1,6 +1,4 @@
 using Client.Backend.Records;
-using Client.BlockStack;
-using Client.Presentation.Widgets;
 using Client.Session.Contracts;
 using Client.Session.Hubs;
 using Runtime.Core;
@@ -24,7 +22,7 @@ public sealed class BlockSessionContext : Component
     public event Action<GameState>? OnStateChanged;
 
     /// <summary>The view's own block in the stack, if any.</summary>
-    public PlayingBlock? PlayerBlock;
+    public IPlayingBlock? PlayerBlock;
     /// <summary>Read by the block stack's first starting sequence; cleared for spectator views.</summary>
     public bool StartFromTop = true;
     /// <summary>The game data the view shows.</summary>
@@ -37,7 +35,7 @@ public sealed class BlockSessionContext : Component
     public IPlayingHandController? PlayingHandController;
     public IShopController? ShopController;
     public PlayerInfoStorage? PlayerInfoStorage;
-    public SlidingPanelSwitcher? SlidingPanelSwitcher;
+    public ISlidingPanelSwitcher? SlidingPanelSwitcher;
     public IReplayController? ReplayController;
     /// <summary>Shows the watched player's name in a spectator view; set in the scene.</summary>
     public RichTextLabel? _spectatorUsernameLabel;

@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.BlockStack;
+using Client.Session.Contracts;
 using Client.Session.Hubs;
 using Runtime.Core;
 
@@ -11,7 +11,7 @@ namespace Client.Session.Game;
 /// </summary>
 public sealed class PlayerInfoStorage : Component
 {
-    private PlayingBlock? _playerBlock;
+    private IPlayingBlock? _playerBlock;
     private BlockSessionContext? _hooked;
 
     /// <summary>The view; set in the scene.</summary>
@@ -23,9 +23,9 @@ public sealed class PlayerInfoStorage : Component
     public List<int> LastIntermediateScores = new();
     public List<MultFormulaInfo> LastMultFormulas = new();
 
-    public PlayingBlock? PlayerBlock => _playerBlock;
+    public IPlayingBlock? PlayerBlock => _playerBlock;
 
-    public void SetPlayerBlock(PlayingBlock? playingBlock) => _playerBlock = playingBlock;
+    public void SetPlayerBlock(IPlayingBlock? playingBlock) => _playerBlock = playingBlock;
 
     protected override void Awake()
     {

@@ -1,6 +1,5 @@
-using Client.Accounts;
 using Client.Backend.Config;
-using Client.Presentation.Localization;
+using Client.Session.Boot;
 using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -21,7 +20,7 @@ internal sealed class VersionDisplayer : Component
     protected override void Start()
     {
         Refresh();
-        _localization = GameLocalization.Service;
+        _localization = AppServices.Localization();
         _localization.LocaleChanged += OnLocaleChanged;
     }
 
@@ -38,6 +37,6 @@ internal sealed class VersionDisplayer : Component
 
     private void Refresh()
     {
-        if (_text != null) _text.Text = VersionText(AppversionsController.AppVersionText, NetworkConfig.GameBackendUrl);
+        if (_text != null) _text.Text = VersionText(AppServices.AppVersionText(), NetworkConfig.GameBackendUrl);
     }
 }

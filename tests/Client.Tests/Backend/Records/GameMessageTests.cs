@@ -29,12 +29,14 @@ public sealed class GameMessageTests : BackendFixture
         ],
     };
 
-    private static PlayingBlock Recipient(params Zibbet[] row)
+    private static PlayingBlock Block(params Zibbet[] row)
     {
         var slots = new CardsSlotsController();
         foreach (var z in row) slots.Add(new ZibbetCard(z));
         return new PlayingBlock(new GameData { address = "0:next" }, slots);
     }
+
+    private static AttackRecipient? Recipient(params Zibbet[] row) => Block(row).ToAttackRecipient();
 
     private static readonly Zibbet[] FourTargets = [Z(1), Z(2), Z(3), Z(4)];
 
@@ -104,9 +106,9 @@ public sealed class GameMessageTests : BackendFixture
     [Fact]
     public void A_destroyed_recipient_counts_as_none()
     {
-        var recipient = Recipient(FourTargets);
-        recipient.Destroy();
-        Assert.Null(ZibbetGame.BuildGameMessage(Before(), [], Attacking(Z(142, 3)), recipient).attack_message);
+        var block = Block(FourTargets);
+        block.Destroy();
+        Assert.Null(ZibbetGame.BuildGameMessage(Before(), [], Attacking(Z(142, 3)), block.ToAttackRecipient()).attack_message);
     }
 
     [Fact]

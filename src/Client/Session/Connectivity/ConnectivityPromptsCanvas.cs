@@ -1,10 +1,11 @@
 using System.Numerics;
+using Client.Backend.Connectivity;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
 
-namespace Client.Backend.Connectivity;
+namespace Client.Session.Connectivity;
 
 /// <summary>
 /// The reload and outdated prompts drawn on a canvas of their own above every other: a dimmed band with a

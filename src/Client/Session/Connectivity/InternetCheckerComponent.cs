@@ -1,7 +1,9 @@
+using Client.Backend.Connectivity;
+using Client.Session.Boot;
 using Runtime.Core;
 using Runtime.Scenes;
 
-namespace Client.Backend.Connectivity;
+namespace Client.Session.Connectivity;
 
 /// <summary>
 /// The connectivity watch placed in a scene: builds its prompts on the scene's canvas layer at Awake, starts the
@@ -18,7 +20,7 @@ internal sealed class InternetCheckerComponent : Component
     protected override void Awake()
     {
         Prompts = new ConnectivityPromptsCanvas(SceneObject);
-        Checker = new InternetChecker(Prompts, ReloadScene)
+        Checker = new InternetChecker(Prompts, ReloadScene, AppServices.IsCurrentPlatformOutdated)
         {
             _successCheckInterval = SuccessCheckInterval,
             _failCheckInterval = FailCheckInterval,
