@@ -26,8 +26,11 @@ public sealed class GameSessionInfo : IOwnGameStore
     /// <summary>The active instance, or none.</summary>
     public static GameSessionInfo? Instance => _instance;
 
-    /// <summary>Raised with the new value whenever <see cref="CurrentGameData"/> of this instance is set.</summary>
-    public event Action<GameData?>? CurrentGameDataChanged;
+    /// <summary>
+    /// Raised whenever the active instance's <see cref="CurrentGameData"/> is set and whenever another instance
+    /// becomes the active one; readers look at <see cref="Instance"/>. Main thread.
+    /// </summary>
+    public static event Action? CurrentGameDataChanged;
 
     /// <summary>Makes this the active instance (a scene became active).</summary>
     public void Activate() => MakeActive(this);
@@ -40,8 +43,10 @@ public sealed class GameSessionInfo : IOwnGameStore
 
     private static void MakeActive(GameSessionInfo? info)
     {
+        var changed = !ReferenceEquals(_instance, info);
         _instance = info;
         ZibbetGame.OwnGame = info;
+        if (changed) CurrentGameDataChanged?.Invoke();
     }
 
     /// <summary>Cancelled when the scene of this information ends (none for a free-standing one).</summary>
@@ -57,7 +62,7 @@ public sealed class GameSessionInfo : IOwnGameStore
         set
         {
             _currentGameData = value;
-            CurrentGameDataChanged?.Invoke(value);
+            if (ReferenceEquals(_instance, this)) CurrentGameDataChanged?.Invoke();
         }
     }
 
