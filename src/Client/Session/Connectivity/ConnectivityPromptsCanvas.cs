@@ -3,6 +3,7 @@ using Client.Backend.Connectivity;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Rendering;
 
 namespace Client.Session.Connectivity;
@@ -45,9 +46,16 @@ internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
     public event Action? ReloadClicked;
     public event Action? UpdateClicked;
 
-    public void SetReloadPromptVisible(bool visible) => _reloadPrompt.SetActive(visible);
+    public void SetReloadPromptVisible(bool visible) => Show(_reloadPrompt, visible);
 
-    public void SetOutdatedPromptVisible(bool visible) => _outdatedPrompt.SetActive(visible);
+    public void SetOutdatedPromptVisible(bool visible) => Show(_outdatedPrompt, visible);
+
+    private static void Show(SceneObject prompt, bool visible)
+    {
+        if (prompt.ActiveSelf == visible) return;
+        prompt.SetActive(visible);
+        Log.Info($"[ConnectivityPrompts] {prompt.Name} {(visible ? "shown" : "hidden")}");
+    }
 
     private SceneObject Prompt(string name, string message, string buttonText, out UIButton button)
     {

@@ -11,6 +11,11 @@ namespace Client.Session.Connectivity;
 /// </summary>
 internal sealed class InternetCheckerComponent : Component
 {
+    public const string ObjectName = "Internet Checker";
+
+    /// <summary>Places the watch in <paramref name="scene"/> (the entry and game scenes each have one).</summary>
+    public static InternetCheckerComponent AddTo(Scene scene) => scene.CreateObject(ObjectName).AddComponent<InternetCheckerComponent>();
+
     public float SuccessCheckInterval { get; set; } = 10;
     public float FailCheckInterval { get; set; } = 3;
 
