@@ -13,11 +13,10 @@ namespace Client.Presentation.Localization;
 /// Builds the localised tooltip texts of zibbets (the entry named by the prototype id, with the named arguments
 /// value, applied_effect, y and random_attribute) and of playing cards ("{rank} of {suit}"). The first one created wins.
 /// </summary>
-internal sealed class CardsLocalizedDescriptionHelper : Component
+internal sealed class CardsLocalizedDescriptionHelper : Singleton<CardsLocalizedDescriptionHelper>
 {
     public const string UiTable = "UI";
 
-    public static CardsLocalizedDescriptionHelper? Instance { get; private set; }
 
     public string _descriptionsTable = "ZibbetsDescriptions";
     public TableEntryReference _randomOrNothing = TableEntryReference.FromName("random_or_nothing");
@@ -36,19 +35,6 @@ internal sealed class CardsLocalizedDescriptionHelper : Component
     private TooltipsLocalize TooltipNames => Names
         ?? TooltipsLocalize.SceneNames()
         ?? (Names = TooltipsLocalize.CreateDefault(Service));
-
-    protected override void Awake()
-    {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    /// <summary>Forgets the registered builder (a test's loop ended without destroying it).</summary>
-    internal static void ForgetInstance() => Instance = null;
 
     public string GetDescription(Zibbet zibbet)
     {

@@ -25,13 +25,12 @@ namespace Client.Session.Journal;
 /// A journal that cannot be replayed (unreadable text, unknown shop action, an action the backend refuses) is
 /// cleared and the game starts from the committed state; a lost connection keeps it for the next start.
 /// </remarks>
-public sealed class LocalGameStateController : Component
+public sealed class LocalGameStateController : Singleton<LocalGameStateController>
 {
     private TaskCompletionSource<string>? _versionTcs;
     private string? _cachedVersion;
     private BlockSessionContext? _hooked;
 
-    public static LocalGameStateController? Instance { get; private set; }
 
     /// <summary>The own game view; set in the scene.</summary>
     public BlockSessionContext? SessionContext { get; set; }
@@ -45,12 +44,8 @@ public sealed class LocalGameStateController : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _ = FetchVersion(_versionTcs);
         if (SessionContext is null) return;
@@ -69,7 +64,7 @@ public sealed class LocalGameStateController : Component
             GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
             _hooked = null;
         }
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        base.OnDestroy();
     }
 
     private async Task FetchVersion(TaskCompletionSource<string> completion)
