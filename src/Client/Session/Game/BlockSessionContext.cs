@@ -16,7 +16,7 @@ public sealed class BlockSessionContext : Component
 {
     private GameSessionController.GameMode _mode = GameSessionController.GameMode.Game;
     private GameState _state = GameState.BlockStarting;
-    private bool _subscribed;
+    private Subscription? _ownGame;
 
     /// <summary>Raised with the new state every time <see cref="State"/> is set.</summary>
     public event Action<GameState>? OnStateChanged;
@@ -100,26 +100,26 @@ public sealed class BlockSessionContext : Component
     protected override void OnDestroy()
     {
         ScrollEvents.ClearAllListeners();
-        Unsubscribe();
     }
 
+    // The own game's static events, heard while the view is in game mode (and never past its destroy).
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdatedBySendMessage;
-        GameEvents.OnDeckChanged += OnDeckChanged;
-        GameEvents.OnRemainingDiscardsChanged += OnRemainingDiscardsChanged;
+        if (_ownGame is { IsDisposed: false }) return;
+        _ownGame = Own(Subscription.Of(() =>
+        {
+            GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdatedBySendMessage;
+            GameEvents.OnDeckChanged += OnDeckChanged;
+            GameEvents.OnRemainingDiscardsChanged += OnRemainingDiscardsChanged;
+        }, () =>
+        {
+            GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdatedBySendMessage;
+            GameEvents.OnDeckChanged -= OnDeckChanged;
+            GameEvents.OnRemainingDiscardsChanged -= OnRemainingDiscardsChanged;
+        }));
     }
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdatedBySendMessage;
-        GameEvents.OnDeckChanged -= OnDeckChanged;
-        GameEvents.OnRemainingDiscardsChanged -= OnRemainingDiscardsChanged;
-    }
+    private void Unsubscribe() => _ownGame?.Dispose();
 
     private void OnGameDataUpdatedBySendMessage()
     {

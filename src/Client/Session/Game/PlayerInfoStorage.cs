@@ -12,7 +12,6 @@ namespace Client.Session.Game;
 public sealed class PlayerInfoStorage : Component
 {
     private IPlayingBlock? _playerBlock;
-    private BlockSessionContext? _hooked;
 
     /// <summary>The view; set in the scene.</summary>
     public BlockSessionContext? SessionContext { get; set; }
@@ -29,18 +28,9 @@ public sealed class PlayerInfoStorage : Component
 
     protected override void Awake()
     {
-        if (SessionContext is null) return;
-        _hooked = SessionContext;
-        _hooked.LocalGameEvents.OnBlockStarted += OnBlockStarted;
-        _hooked.LocalGameEvents.OnRemainingDiscardsChanged += UpdateDiscardsCount;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_hooked is null) return;
-        _hooked.LocalGameEvents.OnBlockStarted -= OnBlockStarted;
-        _hooked.LocalGameEvents.OnRemainingDiscardsChanged -= UpdateDiscardsCount;
-        _hooked = null;
+        if (SessionContext?.LocalGameEvents is not { } events) return;
+        Subscribe<Action<GameData>>(OnBlockStarted, h => events.OnBlockStarted += h, h => events.OnBlockStarted -= h);
+        Subscribe<Action<int>>(UpdateDiscardsCount, h => events.OnRemainingDiscardsChanged += h, h => events.OnRemainingDiscardsChanged -= h);
     }
 
     public void OnBlockStarted(GameData gameData)

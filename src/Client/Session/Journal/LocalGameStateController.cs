@@ -29,7 +29,6 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
 {
     private TaskCompletionSource<string>? _versionTcs;
     private string? _cachedVersion;
-    private BlockSessionContext? _hooked;
 
 
     /// <summary>The own game view; set in the scene.</summary>
@@ -48,23 +47,10 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
         if (IsDuplicate) return;
         _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _ = FetchVersion(_versionTcs);
-        if (SessionContext is null) return;
-        _hooked = SessionContext;
-        _hooked.LocalGameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdated;
-        _hooked.LocalGameEvents.OnBlockFinalized += ClearLocalSavedData;
-        GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdated;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_hooked != null)
-        {
-            _hooked.LocalGameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
-            _hooked.LocalGameEvents.OnBlockFinalized -= ClearLocalSavedData;
-            GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
-            _hooked = null;
-        }
-        base.OnDestroy();
+        if (SessionContext?.LocalGameEvents is not { } events) return;
+        Subscribe<Action>(OnGameDataUpdated, h => events.GameDataUpdatedBySendMessage += h, h => events.GameDataUpdatedBySendMessage -= h);
+        Subscribe<Action<CalculatedBlock>>(ClearLocalSavedData, h => events.OnBlockFinalized += h, h => events.OnBlockFinalized -= h);
+        Subscribe<Action>(OnGameDataUpdated, h => GameEvents.GameDataUpdatedBySendMessage += h, h => GameEvents.GameDataUpdatedBySendMessage -= h);
     }
 
     private async Task FetchVersion(TaskCompletionSource<string> completion)

@@ -13,21 +13,13 @@ namespace Client.Session.Scenes;
 /// </summary>
 internal sealed class VersionDisplayer : Component
 {
-    private LocalizationService? _localization;
-
     public UILabel? _text;
 
     protected override void Start()
     {
         Refresh();
-        _localization = AppServices.Localization();
-        _localization.LocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_localization != null) _localization.LocaleChanged -= OnLocaleChanged;
-        _localization = null;
+        var localization = AppServices.Localization();
+        Subscribe<Action<Locale>>(OnLocaleChanged, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h);
     }
 
     public static string VersionText(string appVersion, string gameBackendUrl) =>
