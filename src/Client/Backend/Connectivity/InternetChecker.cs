@@ -1,6 +1,7 @@
 using System.Globalization;
 using Client.Backend.Bridge;
 using Client.Backend.Config;
+using Runtime.Core;
 
 namespace Client.Backend.Connectivity;
 
@@ -16,6 +17,7 @@ public sealed class InternetChecker
     private readonly Func<AppVersion, bool> _isOutdated;
     private readonly IUrlOpener _urlOpener;
     private readonly Func<Task<AppVersion>> _check;
+    private readonly List<Subscription> _subscriptions = [];
     private CancellationTokenSource? _lifetime;
 
     /// <summary>Pause after a successful check, seconds.</summary>
@@ -49,22 +51,22 @@ public sealed class InternetChecker
 
     public void Start()
     {
-        _prompts.ReloadClicked += Reload;
-        _prompts.UpdateClicked += OpenDownloadUrl;
-        NetworkRetryService.OnConnectionFailed += OnConnectionFailed;
-        NetworkRetryService.OnConnectionRecovered += OnConnectionRecovered;
-        ZibbetGame.OnOwnGameReloadFailed += OnConnectionFailed;
+        _subscriptions.AddRange(
+        [
+            Subscription.Of<Action>(Reload, h => _prompts.ReloadClicked += h, h => _prompts.ReloadClicked -= h),
+            Subscription.Of<Action>(OpenDownloadUrl, h => _prompts.UpdateClicked += h, h => _prompts.UpdateClicked -= h),
+            Subscription.Of<Action>(OnConnectionFailed, h => NetworkRetryService.OnConnectionFailed += h, h => NetworkRetryService.OnConnectionFailed -= h),
+            Subscription.Of<Action>(OnConnectionRecovered, h => NetworkRetryService.OnConnectionRecovered += h, h => NetworkRetryService.OnConnectionRecovered -= h),
+            Subscription.Of<Action>(OnConnectionFailed, h => ZibbetGame.OnOwnGameReloadFailed += h, h => ZibbetGame.OnOwnGameReloadFailed -= h),
+        ]);
         _lifetime = new CancellationTokenSource();
         Loop = CallEveryIntervalAsync(_lifetime.Token);
     }
 
     public void OnDestroy()
     {
-        _prompts.ReloadClicked -= Reload;
-        _prompts.UpdateClicked -= OpenDownloadUrl;
-        NetworkRetryService.OnConnectionFailed -= OnConnectionFailed;
-        NetworkRetryService.OnConnectionRecovered -= OnConnectionRecovered;
-        ZibbetGame.OnOwnGameReloadFailed -= OnConnectionFailed;
+        foreach (var subscription in _subscriptions) subscription.Dispose();
+        _subscriptions.Clear();
         StopRoutines();
     }
 

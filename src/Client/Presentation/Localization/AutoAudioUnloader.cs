@@ -28,7 +28,8 @@ public sealed class AutoAudioUnloader : Singleton<AutoAudioUnloader>
     public static void CreateWhenFirstSceneLoads()
     {
         if (Instance is { IsAlive: true }) return;
-        // Scene events belong to the current loop; subscribing twice would still make one keeper, but once is enough.
+        // App-wide and one-shot: the handler removes itself when the first scene has loaded. Scene events belong to
+        // the current loop; subscribing twice would still make one keeper, but once is enough.
         SceneManager.SceneLoaded -= OnFirstSceneLoaded;
         SceneManager.SceneLoaded += OnFirstSceneLoaded;
     }

@@ -24,7 +24,7 @@ public sealed class PoolInfoStorage : Component
     public Vector3 _tooltipOffset;
 
     private IScoredCard? _cardBase;
-    private Interactable3D? _listened;
+    private Subscription? _listening;
 
     /// <summary>The tooltip lent to this card, or none.</summary>
     public TooltipLease? currentTooltip { get; private set; }
@@ -40,18 +40,19 @@ public sealed class PoolInfoStorage : Component
     public void AddListeners()
     {
         if (_cardBase?.Interactable is not { } interactable) return;
-        _listened = interactable;
-        interactable.OnSelectObjectEvent += OnSelectEvent;
-        interactable.DeselectEvent += PointerExit;
+        RemoveListeners();
+        _listening = Own(Subscription.Of(() =>
+        {
+            interactable.OnSelectObjectEvent += OnSelectEvent;
+            interactable.DeselectEvent += PointerExit;
+        }, () =>
+        {
+            interactable.OnSelectObjectEvent -= OnSelectEvent;
+            interactable.DeselectEvent -= PointerExit;
+        }));
     }
 
-    public void RemoveListeners()
-    {
-        if (_listened is null) return;
-        _listened.OnSelectObjectEvent -= OnSelectEvent;
-        _listened.DeselectEvent -= PointerExit;
-        _listened = null;
-    }
+    public void RemoveListeners() => _listening?.Dispose();
 
     public void SetOffset(Vector3 tooltipsOffset) => _tooltipOffset = tooltipsOffset;
 
@@ -126,6 +127,5 @@ public sealed class PoolInfoStorage : Component
         // The value change ends with the card; its tooltip must not stay open without an owner.
         inAnimation = false;
         HideTooltip();
-        RemoveListeners();
     }
 }

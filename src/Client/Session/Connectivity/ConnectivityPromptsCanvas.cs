@@ -31,6 +31,7 @@ internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
         _outdatedPrompt = Prompt("Outdated Prompt", "A newer version of the game is required.", "Update", out var update);
         ReloadButton = reload;
         UpdateButton = update;
+        // The prompts' own buttons: they live and go with the prompts.
         reload.OnClick += () => ReloadClicked?.Invoke();
         update.OnClick += () => UpdateClicked?.Invoke();
         _reloadPrompt.SetActive(false);
