@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Text;
 using Client.Backend.Bridge;
 using Runtime.Canvas;
