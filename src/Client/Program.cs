@@ -1,4 +1,3 @@
-using Client.Media.Caches;
 using Client.Session.Boot;
 using Client.Session.Options;
 
@@ -13,5 +12,4 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"[Program] {e.Message}");
     return 2;
 }
-AppShell.BeforeFirstScene = ImageCacheHooks.BeforeFirstScene;
-return AppShell.Run(options);
+return AppShell.Run(options, Client.AppComposition.Layers);

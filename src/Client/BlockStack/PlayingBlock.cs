@@ -1,5 +1,7 @@
+using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.CardTable;
+using Client.Session.Contracts;
 
 namespace Client.BlockStack;
 
@@ -7,7 +9,7 @@ namespace Client.BlockStack;
 /// One player's block in the block stack. Minimal for now: the block stack subsystem completes it with its
 /// scene object, visuals and sequences.
 /// </summary>
-public sealed class PlayingBlock
+public sealed class PlayingBlock : IPlayingBlock
 {
     public PlayingBlock(GameData? currentGameData, CardsSlotsController? slotsController = null)
     {
@@ -25,6 +27,14 @@ public sealed class PlayingBlock
     public bool IsDestroyed { get; private set; }
 
     public void Destroy() => IsDestroyed = true;
+
+    /// <summary>
+    /// What a game message attacking this block needs: its game's address and its enabled zibbets' proto ids in
+    /// slot order; none once the block is destroyed.
+    /// </summary>
+    public AttackRecipient? ToAttackRecipient() => IsDestroyed ? null
+        : new AttackRecipient(CurrentGameData?.address, SlotsController.GetCards().OfType<ZibbetCard>()
+            .Where(card => !card.Zibbet.disabled).Select(card => card.Zibbet.protoId).ToArray());
 
     public void Show(GameData gameData) => CurrentGameData = gameData;
 }

@@ -9,7 +9,7 @@ namespace Client.CardTable;
 /// A card object of the table. Minimal for now: the view it belongs to, its pointer component, its motion
 /// component and its tooltip and score-plate bridge. The card table subsystem completes it.
 /// </summary>
-public abstract class CardBase : Component
+public abstract class CardBase : Component, IScoredCard
 {
     /// <summary>The game view the card belongs to.</summary>
     public BlockSessionContext? BlockSessionContext { get; set; }
@@ -19,6 +19,8 @@ public abstract class CardBase : Component
 
     /// <summary>The card's motion component (face-down flag).</summary>
     public CardAnimationVisuals? AnimationVisuals { get; set; }
+
+    public bool IsFaceDown => AnimationVisuals?._isFliped == true;
 
     /// <summary>The tooltip and score-plate bridge (found on the card's object when not set).</summary>
     public PoolInfoStorage? PoolInfoStorage { get; set; }

@@ -5,13 +5,12 @@ namespace Client.CardTable;
 
 /// <summary>
 /// The card table's shared card data: the localised enumeration names of ranks, suits, effects and variants that
-/// tooltips and descriptions read. The last one created is the instance.
+/// tooltips and descriptions read. One per scene (the first wins); while it lives its names are the scene's
+/// <see cref="TooltipsLocalize.SceneNames"/>.
 /// </summary>
-public sealed class CardsInfoStorage : Component
+public sealed class CardsInfoStorage : Singleton<CardsInfoStorage>
 {
     private TooltipsLocalize? _tooltipsLocalize;
-
-    public static CardsInfoStorage? Instance { get; private set; }
 
     /// <summary>The enumeration-name asset; the game's default names unless a scene sets its own.</summary>
     public TooltipsLocalize TooltipsLocalize
@@ -20,10 +19,18 @@ public sealed class CardsInfoStorage : Component
         set => _tooltipsLocalize = value;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        TooltipsLocalize.SceneNames = ActiveNames;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        base.OnDestroy();
+        if (Instance is null) TooltipsLocalize.SceneNames = static () => null;
     }
+
+    private static TooltipsLocalize? ActiveNames() => Instance is { IsAlive: true } storage ? storage.TooltipsLocalize : null;
 }

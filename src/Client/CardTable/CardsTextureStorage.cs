@@ -1,4 +1,5 @@
 using Client.Backend.Records;
+using Client.Presentation.Tooltips;
 using Runtime.Rendering;
 
 namespace Client.CardTable;

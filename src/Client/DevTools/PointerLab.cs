@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Presentation.Animation;
+using Client.Presentation.Display;
 using Client.Presentation.Layout;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Scores;
@@ -23,6 +24,8 @@ namespace Client.DevTools;
 /// </summary>
 public static class PointerLab
 {
+    public const string SceneName = "pointer-lab";
+
     public const float CardWidth = 0.52f;
     public const float CardHeight = 0.72f;
     public const float SpectatorOffsetX = 20f;

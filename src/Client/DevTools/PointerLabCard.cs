@@ -32,6 +32,7 @@ internal sealed class PointerLabCard : Component
     {
         _interactable = GetComponent<Interactable3D>();
         _row = SceneObject.Parent;
+        // The card's own pointer component: it goes with the card, so its handlers need no release.
         if (_interactable == null) return;
         _interactable.PointerEnterEvent += _ => SetHover(true);
         _interactable.PointerExitEvent += _ => SetHover(false);

@@ -48,22 +48,24 @@ internal sealed class PointerLabController : Component
     {
         _pointer = UI3DPointer.Instance;
         _overlay = Renderer.Draw2DLayer(DrawOverlay);
-        if (Button != null) Button.OnClickEvent += OnButtonClicked;
+        if (Button is { } button) Subscribe<Action>(OnButtonClicked, h => button.OnClickEvent += h, h => button.OnClickEvent -= h);
         foreach (var card in Cards.Concat(SpectatedCards))
         {
-            var interactable = card.GetComponent<Interactable3D>();
-            if (interactable == null) continue;
-            interactable.OnSelectObjectEvent += i => Log.Info($"[PointerLab] Event-system selection: {i.Name}");
-            interactable.SelectEvent += (i, selected) => OnSelectionChanged(i);
-            interactable.LongPressEvent += i => ShotLater($"lab-long-press-{i.Name}.png", 0.45f);
-            interactable.EndDragEvent += _ => ShotLater("lab-dropped.png", 0.9f);
+            if (card.GetComponent<Interactable3D>() is not { } interactable) continue;
+            Subscribe<Action<Interactable3D>>(i => Log.Info($"[PointerLab] Event-system selection: {i.Name}"),
+                h => interactable.OnSelectObjectEvent += h, h => interactable.OnSelectObjectEvent -= h);
+            Subscribe<Action<Interactable3D, bool>>((i, _) => OnSelectionChanged(i),
+                h => interactable.SelectEvent += h, h => interactable.SelectEvent -= h);
+            Subscribe<Action<Interactable3D>>(i => ShotLater($"lab-long-press-{i.Name}.png", 0.45f),
+                h => interactable.LongPressEvent += h, h => interactable.LongPressEvent -= h);
+            Subscribe<Action<Interactable3D>>(_ => ShotLater("lab-dropped.png", 0.9f),
+                h => interactable.EndDragEvent += h, h => interactable.EndDragEvent -= h);
         }
     }
 
     protected override void OnDestroy()
     {
         _overlay?.Dispose();
-        if (Button != null) Button.OnClickEvent -= OnButtonClicked;
     }
 
     protected override void Update()

@@ -19,6 +19,8 @@ namespace Client.DevTools;
 /// </summary>
 public static class TablePreview
 {
+    public const string SceneName = "TablePreview";
+
     public const float CardWidth = 0.63f;
     public const float CardHeight = 0.88f;
     public const float CardThickness = 0.012f;

@@ -30,7 +30,7 @@ internal sealed class TablePreviewPointer : Component
     {
         _status = SceneObject.FindByName("Hover Status")?.GetComponent<UILabel>();
         _deal = SceneObject.FindByName("Deal Button")?.GetComponent<UIButton>();
-        if (_deal != null) _deal.OnClick += Deal;
+        if (_deal is { } deal) Subscribe<Action>(Deal, h => deal.OnClick += h, h => deal.OnClick -= h);
         _overlay = Renderer.Draw2DLayer(DrawRanks);
         var camera = Camera.Main;
         if (camera == null) return;
@@ -61,7 +61,6 @@ internal sealed class TablePreviewPointer : Component
     protected override void OnDestroy()
     {
         _overlay?.Dispose();
-        if (_deal != null) _deal.OnClick -= Deal;
     }
 
     private void Deal()

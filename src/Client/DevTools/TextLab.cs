@@ -41,7 +41,7 @@ public static class TextLab
         var map = TooltipReplacementMap.LoadDefault();
         var looks = CardsTextureStorage.CreateDefault();
         var pools = scene.CreateObject("Pools");
-        pools.AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, looks));
+        pools.AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, looks._zibbetVariantTextures));
         pools.AddComponent<ScorePool>(p =>
         {
             p.template = ScorePlateTemplate.Create();

@@ -46,7 +46,8 @@ internal sealed class TextLabController : Component
     protected override void Start()
     {
         _startFrame = Time.FrameCount;
-        Localization.LocaleChanged += OnLocaleChanged;
+        var localization = Localization;
+        Subscribe<Action<Locale>>(OnLocaleChanged, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h);
         var typer = GetComponent<TextTyper>();
         if (typer is not null && Typewriter is not null)
         {
@@ -55,8 +56,6 @@ internal sealed class TextLabController : Component
         }
         Apply();
     }
-
-    protected override void OnDestroy() => Localization.LocaleChanged -= OnLocaleChanged;
 
     protected override void Update()
     {

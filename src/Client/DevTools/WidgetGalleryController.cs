@@ -85,6 +85,7 @@ internal sealed class WidgetGalleryController : Component
     private void Follow(Modal? modal, string label)
     {
         if (modal == null) return;
+        // The gallery's own document elements go with the gallery, so these handlers need no release.
         modal.OnShow += () =>
         {
             _slideInStarted[modal] = (label, Time.TimeSinceStart);

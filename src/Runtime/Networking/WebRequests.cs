@@ -12,7 +12,7 @@ public static class WebRequests
     /// <summary>Bodies above this size are refused as a data-processing failure.</summary>
     public const long MaxBodyBytes = 256L * 1024 * 1024;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(15),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -59,7 +59,7 @@ public static class WebRequests
         HttpResponseMessage response;
         try
         {
-            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+            response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
         }
         catch (HttpRequestException e)
         {

@@ -19,7 +19,6 @@ public abstract class TextLoopTest : IDisposable
         Localization = new LocalizationService(null, [new Locale("en", "English"), new Locale("ar", "العربية", true), new Locale("fa", "فارسی", true)]);
         Preferences = new KeyValueStore(Path.Combine(Folder, "preferences.json")) { AutoFlush = true };
         GameLocalization.Use(Localization, Preferences);
-        LocalizationController.ForgetInstance();
     }
 
     protected ManualFrameClock Clock { get; }

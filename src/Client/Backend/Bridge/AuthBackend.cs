@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Client.Backend.Config;
-using Client.Session.Game;
 
 namespace Client.Backend.Bridge;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Client.Session.Game;
 
 namespace Client.Backend.Bridge;
 

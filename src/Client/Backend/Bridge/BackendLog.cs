@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Client.Session.Shared;
 using Runtime.Logging;
 
 namespace Client.Backend.Bridge;

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Client.Session.Game;
 
 namespace Client.Backend.Bridge;
 

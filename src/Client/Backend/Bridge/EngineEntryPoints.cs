@@ -1,4 +1,3 @@
-using Client.Session.Game;
 
 namespace Client.Backend.Bridge;
 

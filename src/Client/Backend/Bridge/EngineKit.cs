@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Client.Backend.Config;
-using Client.Session.Game;
 
 namespace Client.Backend.Bridge;
 

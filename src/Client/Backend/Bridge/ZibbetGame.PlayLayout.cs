@@ -1,11 +1,6 @@
 using System.Text.Json.Nodes;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
-using Client.BlockStack;
-using Client.CardTable;
-using Client.Session.Game;
-using Client.Session.Hubs;
-using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Tasks;
 
@@ -29,15 +24,16 @@ public sealed partial class ZibbetGame
 
     /// <summary>
     /// Plays the cards (left to right) and, without waiting, sends the block's game message with the attack on
-    /// <paramref name="attackRecipient"/>. The play answer returns at once for the scoring animation.
+    /// <paramref name="attackRecipient"/> (the next player's block, none when there is none or it was destroyed).
+    /// The play answer returns at once for the scoring animation.
     /// </summary>
-    public static async Task<PlayLayoutResult> PlayLayout(IReadOnlyList<Card> cards, PlayingBlock? attackRecipient)
+    public static async Task<PlayLayoutResult> PlayLayout(IReadOnlyList<Card> cards, AttackRecipient? attackRecipient)
     {
         var layout = cards.Select(c => c.uniqueId).ToList();
         var result = await Retried<PlayLayoutResult>("zibbetgame.play_layout",
             new JsonObject { ["cards"] = new JsonArray(layout.Select(id => (JsonNode?)JsonValue.Create(id)).ToArray()) },
             "PlayLayout");
-        var session = GameSessionInfo.Instance;
+        var session = OwnGame;
         if (result.calculatedBlock is not { } block)
         {
             // Nothing to animate and nothing to send, yet the backend may have played the layout: reload what it
@@ -68,13 +64,13 @@ public sealed partial class ZibbetGame
 
     /// <summary>
     /// Sends a serialised game message. The current game data are none while it is in flight; the reply's game
-    /// (or, after a failed send, the reloaded game) is stored and <see cref="GameEvents.RaiseSendMessageCallback"/>
+    /// (or, after a failed send, the reloaded game) is stored and <see cref="GameDataUpdatedBySendMessage"/>
     /// follows. Yields none after a failed send, whose failure goes to <paramref name="onFailure"/>.
     /// </summary>
     public static async Task<SendGameMessageResult?> SendGameMessage(string parameters, Action<Exception>? onFailure = null)
     {
         if (GameLoop.CurrentOrNull is { IsMainThread: false }) await FrameTask.SwitchToMainThread();
-        var session = GameSessionInfo.Instance;
+        var session = OwnGame;
         if (session is not null) session.CurrentGameData = null;
         SendGameMessageResult answer;
         try
@@ -91,21 +87,21 @@ public sealed partial class ZibbetGame
         catch (Exception e)
         {
             BackendLog.Error("Catched exception in send message after retries");
-            e.LogDetailed();
+            ExceptionReport.Write(e);
             onFailure?.Invoke(e);
             if (session is not null) await ReloadOwnGame(session);
-            GameEvents.RaiseSendMessageCallback();
+            GameDataUpdatedBySendMessage?.Invoke();
             return null;
         }
         if (GameLoop.CurrentOrNull is { IsMainThread: false }) await FrameTask.SwitchToMainThread();
         if (session is not null) session.CurrentGameData = answer.gameData;
-        GameEvents.RaiseSendMessageCallback();
+        GameDataUpdatedBySendMessage?.Invoke();
         return answer;
     }
 
     /// <summary>Builds the game message from the game before the play; fails when there is no game data.</summary>
     internal static GameMessage BuildGameMessage(GameData? before, IReadOnlyList<string?> layout, CalculatedBlock block,
-        PlayingBlock? attackRecipient)
+        AttackRecipient? attackRecipient)
     {
         if (before is null) throw new InvalidOperationException("[ZibbetGame] no current game data to build the game message from");
         var message = new GameMessage
@@ -124,14 +120,13 @@ public sealed partial class ZibbetGame
             .Where(step => step.action == AnimationActionType.Attack)
             .SelectMany(step => step.zibbets ?? [])
             .ToList();
-        if (attackZibbets.Count == 0 || attackRecipient is null || attackRecipient.IsDestroyed) return message;
+        if (attackZibbets.Count == 0 || attackRecipient is null) return message;
 
-        var attack = new GameMessageAttack { recipient = attackRecipient.CurrentGameData?.address, zibbets = attackZibbets };
+        var attack = new GameMessageAttack { recipient = attackRecipient.Address, zibbets = attackZibbets };
         var instant = attackZibbets.Where(z => _instantAttackZibbets.Contains(z.protoId)).ToList();
         if (instant.Count > 0)
         {
-            var candidates = attackRecipient.SlotsController.GetCards().OfType<ZibbetCard>()
-                .Where(card => !card.Zibbet.disabled).Select(card => card.Zibbet.protoId).ToArray();
+            var candidates = attackRecipient.ZibbetIds.ToArray();
             var all = new List<uint>();
             foreach (var zibbet in instant)
             {
@@ -161,10 +156,10 @@ public sealed partial class ZibbetGame
     /// The layout was played but its game message cannot be sent: without a message the own game would be stuck,
     /// so this takes the failed-send road and reloads what the backend holds.
     /// </summary>
-    private static void RecoverUnsentMessage(GameSessionInfo? session, Exception failure)
+    private static void RecoverUnsentMessage(IOwnGameStore? session, Exception failure)
     {
         BackendLog.Error("[ZibbetGame] could not build the game message: " + failure.Message);
-        failure.LogDetailed();
+        ExceptionReport.Write(failure);
         if (session is null) return;
         session.CurrentGameData = null;
         _ = RecoverOwnGame(session);
@@ -182,16 +177,16 @@ public sealed partial class ZibbetGame
         }
         catch (Exception e)
         {
-            e.LogDetailed();
+            ExceptionReport.Write(e);
         }
     }
 
-    private static async Task RecoverOwnGame(GameSessionInfo session)
+    private static async Task RecoverOwnGame(IOwnGameStore session)
     {
         try
         {
             await ReloadOwnGame(session);
-            GameEvents.RaiseSendMessageCallback();
+            GameDataUpdatedBySendMessage?.Invoke();
         }
         catch (OperationCanceledException)
         {
@@ -200,17 +195,20 @@ public sealed partial class ZibbetGame
     }
 
     /// <summary>
-    /// Reloads the own game and stores it. A failed reload is never the end: it tells the connectivity watch to
-    /// show its reload prompt and tries again after a pause, until it succeeds or is cancelled (the player
-    /// pressed reload, which reloads the scene).
+    /// Reloads the own game and stores it. A failed reload is never the end while its scene lives: it tells the
+    /// connectivity watch to show its reload prompt and tries again after a pause, until it succeeds or the scene
+    /// ends (<see cref="IOwnGameStore.Lifetime"/>; the player's reload loads the scene again).
     /// </summary>
-    private static async Task ReloadOwnGame(GameSessionInfo session)
+    private static async Task ReloadOwnGame(IOwnGameStore session)
     {
+        var lifetime = session.Lifetime;
         while (true)
         {
+            lifetime.ThrowIfCancellationRequested();
             try
             {
                 var game = await LoadGame(session.LocalGameAddress);
+                lifetime.ThrowIfCancellationRequested();
                 session.CurrentGameData = game;
                 return;
             }
@@ -222,7 +220,7 @@ public sealed partial class ZibbetGame
             {
                 BackendLog.Error("[ZibbetGame] reloading the own game failed, trying again: " + e.Message);
                 OnOwnGameReloadFailed?.Invoke();
-                await FrameDelay.Wait(GameRetryDelayMs);
+                await FrameDelay.Wait(GameRetryDelayMs, lifetime);
             }
         }
     }

@@ -3,15 +3,13 @@ using System.Text.Json.Nodes;
 using System.Text.Json;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
-using Client.Session.Game;
-using Client.Session.Hubs;
 
 namespace Client.Backend.Bridge;
 
 /// <summary>
 /// Typed wrappers of the game backend's methods, one per method. Calls that fetch or change the own game run
-/// under <see cref="NetworkRetryService"/>; calls that change it raise their static <see cref="GameEvents"/>
-/// and then store the answer in <see cref="GameSessionInfo"/>. Nothing here catches a failure.
+/// under <see cref="NetworkRetryService"/>; calls that change it raise their static events (the session's game
+/// hub passes them on) and then store the answer in <see cref="OwnGame"/>. Nothing here catches a failure.
 /// </summary>
 public sealed partial class ZibbetGame : EngineKit
 {
@@ -21,6 +19,26 @@ public sealed partial class ZibbetGame : EngineKit
 
     private const int GameRetries = 3;
     private const int GameRetryDelayMs = 1500;
+
+    /// <summary>The own game of the active scene, or none; its session information registers itself.</summary>
+    public static IOwnGameStore? OwnGame { get; set; }
+
+    /// <summary>The owned zibbets in their new order.</summary>
+    public static event Action<Zibbet[]>? OnZibbetsOrderChanged;
+    /// <summary>The deck changed after a discard.</summary>
+    public static event Action<GameData>? OnDeckChanged;
+    /// <summary>Unspent discards of the block after a discard.</summary>
+    public static event Action<int>? OnRemainingDiscardsChanged;
+    /// <summary>The game's new balance after a shop call.</summary>
+    public static event Action<long>? OnBalanceChanged;
+    /// <summary>Price of the next shop reroll.</summary>
+    public static event Action<ulong>? OnRerollPriceChanged;
+    /// <summary>These zibbets were bought.</summary>
+    public static event Action<Zibbet[]>? OnZibbetsBought;
+    /// <summary>These zibbets were sold.</summary>
+    public static event Action<Zibbet[]>? OnZibbetsSold;
+    /// <summary>The current game data were replaced after a game message (or reloaded after a failed one).</summary>
+    public static event Action? GameDataUpdatedBySendMessage;
 
     public static Task<string> GetVersion() => BackendCall.AsyncValue<string>("zibbetgame.get_version", BackendCall.Empty());
 
@@ -45,7 +63,7 @@ public sealed partial class ZibbetGame : EngineKit
         await NetworkRetryService.RetryAsync(async () =>
             BackendJson.ParseOrNull<GameData>(await AsyncRequest("zibbetgame.delete_game", parameters),
                 BackendCall.Context("zibbetgame.delete_game")), "DeleteGame", GameRetries, GameRetryDelayMs);
-        if (GameSessionInfo.Instance is { } session) session.CurrentGameData = null;
+        if (OwnGame is { } session) session.CurrentGameData = null;
     }
 
     /// <summary>The game at the address, or the player's own game for a null address; none when there is none.</summary>
@@ -61,7 +79,7 @@ public sealed partial class ZibbetGame : EngineKit
     {
         var data = BackendCall.Sync<GameData>("zibbetgame.update_zibbets_order",
             new JsonObject { ["zibbets"] = ProtoIds(zibbets) });
-        GameEvents.RaiseZibbetsOrderChanged(zibbets.ToArray());
+        OnZibbetsOrderChanged?.Invoke(zibbets.ToArray());
         Store(data);
         return data;
     }
@@ -70,8 +88,8 @@ public sealed partial class ZibbetGame : EngineKit
     {
         var ids = new JsonArray(cards.Select(c => (JsonNode?)JsonValue.Create(c.uniqueId)).ToArray());
         var data = await Retried<GameData>("zibbetgame.discard_hand", new JsonObject { ["cards"] = ids }, "DiscardHand");
-        GameEvents.RaiseDeckChanged(data);
-        GameEvents.RaiseRemainingDiscardsChanged(data.discards?.unspent ?? 0);
+        OnDeckChanged?.Invoke(data);
+        OnRemainingDiscardsChanged?.Invoke(data.discards?.unspent ?? 0);
         Store(data);
         return data;
     }
@@ -79,17 +97,17 @@ public sealed partial class ZibbetGame : EngineKit
     public static async Task<GameData> RerollShop()
     {
         var data = await Retried<GameData>("zibbetgame.reroll_shop", BackendCall.Empty(), "RerollShop");
-        GameEvents.RaiseBalanceChanged(data.balance);
-        GameEvents.RaiseRerollPriceChanged(data.rerolls_cost);
+        OnBalanceChanged?.Invoke(data.balance);
+        OnRerollPriceChanged?.Invoke(data.rerolls_cost);
         Store(data);
         return data;
     }
 
     public static Task<GameData> BuyZibbets(IReadOnlyList<Zibbet> zibbets) =>
-        TradeZibbets("zibbetgame.buy_zibbet", "BuyZibbets", zibbets, GameEvents.RaiseZibbetsBought);
+        TradeZibbets("zibbetgame.buy_zibbet", "BuyZibbets", zibbets, traded => OnZibbetsBought?.Invoke(traded));
 
     public static Task<GameData> SellZibbets(IReadOnlyList<Zibbet> zibbets) =>
-        TradeZibbets("zibbetgame.sell_zibbet", "SellZibbets", zibbets, GameEvents.RaiseZibbetsSold);
+        TradeZibbets("zibbetgame.sell_zibbet", "SellZibbets", zibbets, traded => OnZibbetsSold?.Invoke(traded));
 
     /// <summary>A shop trade: the given zibbets are raised as traded, then the new balance, then the game is stored.</summary>
     private static async Task<GameData> TradeZibbets(string method, string name, IReadOnlyList<Zibbet> zibbets, Action<Zibbet[]> raiseTraded)
@@ -97,7 +115,7 @@ public sealed partial class ZibbetGame : EngineKit
         var given = zibbets.ToArray();
         var data = await Retried<GameData>(method, new JsonObject { ["zibbets"] = ProtoIds(given) }, name);
         raiseTraded(given);
-        GameEvents.RaiseBalanceChanged(data.balance);
+        OnBalanceChanged?.Invoke(data.balance);
         Store(data);
         return data;
     }
@@ -152,7 +170,7 @@ public sealed partial class ZibbetGame : EngineKit
         BackendCall.Async<GameData>("zibbetgame._debug_set_game_data", new JsonObject
         {
             ["balance"] = balance,
-            ["address"] = GameSessionInfo.Instance?.LocalGameAddress,
+            ["address"] = OwnGame?.LocalGameAddress,
             ["height"] = height,
             ["zibbets_owned"] = Pairs(zibbetsOwned),
             ["zibbets_permanent"] = Pairs(zibbetsPermanent),
@@ -168,7 +186,7 @@ public sealed partial class ZibbetGame : EngineKit
 
     private static void Store(GameData data)
     {
-        if (GameSessionInfo.Instance is { } session) session.CurrentGameData = data;
+        if (OwnGame is { } session) session.CurrentGameData = data;
     }
 
     private static JsonArray ProtoIds(IEnumerable<Zibbet> zibbets) =>

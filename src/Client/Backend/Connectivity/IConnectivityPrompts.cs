@@ -1,7 +1,7 @@
 namespace Client.Backend.Connectivity;
 
 /// <summary>The reload and outdated prompts of the connectivity watch, with their two buttons.</summary>
-internal interface IConnectivityPrompts
+public interface IConnectivityPrompts
 {
     event Action ReloadClicked;
     event Action UpdateClicked;

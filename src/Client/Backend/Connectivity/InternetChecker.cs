@@ -1,7 +1,7 @@
 using System.Globalization;
-using Client.Accounts;
 using Client.Backend.Bridge;
 using Client.Backend.Config;
+using Runtime.Core;
 
 namespace Client.Backend.Connectivity;
 
@@ -10,12 +10,14 @@ namespace Client.Backend.Connectivity;
 /// reload prompt while the connection counts as lost and the outdated prompt when the app is older than the
 /// backend requires. One per scene; its loop ends when it is destroyed.
 /// </summary>
-internal sealed class InternetChecker
+public sealed class InternetChecker
 {
     private readonly IConnectivityPrompts _prompts;
     private readonly Action _reloadScene;
+    private readonly Func<AppVersion, bool> _isOutdated;
     private readonly IUrlOpener _urlOpener;
     private readonly Func<Task<AppVersion>> _check;
+    private readonly List<Subscription> _subscriptions = [];
     private CancellationTokenSource? _lifetime;
 
     /// <summary>Pause after a successful check, seconds.</summary>
@@ -29,11 +31,13 @@ internal sealed class InternetChecker
     /// <summary>The last successful answer; kept across later checks so the update button always has a link.</summary>
     private AppVersion? _versionData;
 
-    public InternetChecker(IConnectivityPrompts prompts, Action reloadScene, IUrlOpener? urlOpener = null,
-        Func<Task<AppVersion>>? check = null)
+    /// <param name="isOutdated">The version gate: true when the answer requires a newer app on this platform.</param>
+    public InternetChecker(IConnectivityPrompts prompts, Action reloadScene, Func<AppVersion, bool> isOutdated,
+        IUrlOpener? urlOpener = null, Func<Task<AppVersion>>? check = null)
     {
         _prompts = prompts;
         _reloadScene = reloadScene;
+        _isOutdated = isOutdated;
         _urlOpener = urlOpener ?? new SystemUrlOpener();
         _check = check ?? AuthBackend.GetLatestSupportedVersion;
     }
@@ -47,22 +51,22 @@ internal sealed class InternetChecker
 
     public void Start()
     {
-        _prompts.ReloadClicked += Reload;
-        _prompts.UpdateClicked += OpenDownloadUrl;
-        NetworkRetryService.OnConnectionFailed += OnConnectionFailed;
-        NetworkRetryService.OnConnectionRecovered += OnConnectionRecovered;
-        ZibbetGame.OnOwnGameReloadFailed += OnConnectionFailed;
+        _subscriptions.AddRange(
+        [
+            Subscription.Of<Action>(Reload, h => _prompts.ReloadClicked += h, h => _prompts.ReloadClicked -= h),
+            Subscription.Of<Action>(OpenDownloadUrl, h => _prompts.UpdateClicked += h, h => _prompts.UpdateClicked -= h),
+            Subscription.Of<Action>(OnConnectionFailed, h => NetworkRetryService.OnConnectionFailed += h, h => NetworkRetryService.OnConnectionFailed -= h),
+            Subscription.Of<Action>(OnConnectionRecovered, h => NetworkRetryService.OnConnectionRecovered += h, h => NetworkRetryService.OnConnectionRecovered -= h),
+            Subscription.Of<Action>(OnConnectionFailed, h => ZibbetGame.OnOwnGameReloadFailed += h, h => ZibbetGame.OnOwnGameReloadFailed -= h),
+        ]);
         _lifetime = new CancellationTokenSource();
         Loop = CallEveryIntervalAsync(_lifetime.Token);
     }
 
     public void OnDestroy()
     {
-        _prompts.ReloadClicked -= Reload;
-        _prompts.UpdateClicked -= OpenDownloadUrl;
-        NetworkRetryService.OnConnectionFailed -= OnConnectionFailed;
-        NetworkRetryService.OnConnectionRecovered -= OnConnectionRecovered;
-        ZibbetGame.OnOwnGameReloadFailed -= OnConnectionFailed;
+        foreach (var subscription in _subscriptions) subscription.Dispose();
+        _subscriptions.Clear();
         StopRoutines();
     }
 
@@ -150,7 +154,7 @@ internal sealed class InternetChecker
             _versionData = answer;
             _currentInterval = _successCheckInterval;
             _prompts.SetReloadPromptVisible(false);
-            if (Accounts.AppversionsController.IsCurrentPlatformOutdated(answer)) _prompts.SetOutdatedPromptVisible(true);
+            if (_isOutdated(answer)) _prompts.SetOutdatedPromptVisible(true);
         }
         catch (Exception e)
         {

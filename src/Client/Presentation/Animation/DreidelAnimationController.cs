@@ -15,15 +15,10 @@ internal sealed class DreidelAnimationController : Component
     protected override void Awake()
     {
         _player = GetComponent<FrameSequencePlayer>();
-        if (_player != null) _player.Finished += OnClipEnded;
+        if (_player is { } player) Subscribe<Action>(OnClipEnded, h => player.Finished += h, h => player.Finished -= h);
     }
 
     protected override void Start() => SceneObject.Parent?.SetActive(false);
-
-    protected override void OnDestroy()
-    {
-        if (_player != null) _player.Finished -= OnClipEnded;
-    }
 
     public void PlayAnimation()
     {

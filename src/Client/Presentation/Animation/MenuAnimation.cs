@@ -40,7 +40,6 @@ internal sealed class MenuAnimation : Component
     private RectTransform? _rect;
     private Vector2 _baseAnchoredPos;
     private bool _isFirstEnable = true;
-    private (Action Start, Action Stop)? _subscription;
 
     protected override void Awake()
     {
@@ -72,7 +71,6 @@ internal sealed class MenuAnimation : Component
     protected override void OnDestroy()
     {
         StopAnimations();
-        Unsubscribe();
     }
 
     /// <summary>Where a tween of one swing there and back starts: the offset (negatives as 0) within two durations.</summary>
@@ -123,31 +121,6 @@ internal sealed class MenuAnimation : Component
 
     private void Subscribe()
     {
-        var events = _sessionContext?.LocalUIEvents;
-        if (events == null) return;
-        Action start = StartAnimations, stop = StopAnimations;
-        switch (_location)
-        {
-            case MenuLocation.MainMenu: events.OnMenuOpened += start; events.OnMenuClosed += stop; break;
-            case MenuLocation.Shop: events.OnShopOpened += start; events.OnShopClosed += stop; break;
-            case MenuLocation.Session: events.OnSessionInfoOpenClicked += start; events.OnSessionInfoCloseClicked += stop; break;
-            case MenuLocation.Deck: events.OnShowDeckClicked += start; events.OnHideDeckClicked += stop; break;
-            default: return;
-        }
-        _subscription = (start, stop);
-    }
-
-    private void Unsubscribe()
-    {
-        var events = _sessionContext?.LocalUIEvents;
-        if (events == null || _subscription is not { } s) return;
-        switch (_location)
-        {
-            case MenuLocation.MainMenu: events.OnMenuOpened -= s.Start; events.OnMenuClosed -= s.Stop; break;
-            case MenuLocation.Shop: events.OnShopOpened -= s.Start; events.OnShopClosed -= s.Stop; break;
-            case MenuLocation.Session: events.OnSessionInfoOpenClicked -= s.Start; events.OnSessionInfoCloseClicked -= s.Stop; break;
-            case MenuLocation.Deck: events.OnShowDeckClicked -= s.Start; events.OnHideDeckClicked -= s.Stop; break;
-        }
-        _subscription = null;
+        if (_sessionContext?.LocalUIEvents is { } events) MenuWindowEvents.Follow(this, events, _location, StartAnimations, StopAnimations);
     }
 }

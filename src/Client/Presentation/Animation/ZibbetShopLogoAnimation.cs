@@ -17,14 +17,12 @@ internal sealed class ZibbetShopLogoAnimation : Component
     public float animationId;
     private UIEffect? _effect;
     private UIEffectTweener? _tweener;
-    private bool _subscribed;
 
     protected override void Awake()
     {
-        if (_sessionContext == null) return;
-        _sessionContext.LocalUIEvents.OnShopOpened += AnimationStart;
-        _sessionContext.LocalUIEvents.OnShopClosed += AnimationEnd;
-        _subscribed = true;
+        if (_sessionContext?.LocalUIEvents is not { } events) return;
+        Subscribe<Action>(AnimationStart, h => events.OnShopOpened += h, h => events.OnShopOpened -= h);
+        Subscribe<Action>(AnimationEnd, h => events.OnShopClosed += h, h => events.OnShopClosed -= h);
     }
 
     protected override void Start()
@@ -35,13 +33,6 @@ internal sealed class ZibbetShopLogoAnimation : Component
         if (_tweener == null) return;
         _tweener.Duration = duration;
         _tweener.Stop();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed || _sessionContext == null) return;
-        _sessionContext.LocalUIEvents.OnShopOpened -= AnimationStart;
-        _sessionContext.LocalUIEvents.OnShopClosed -= AnimationEnd;
     }
 
     public void AnimationStart()

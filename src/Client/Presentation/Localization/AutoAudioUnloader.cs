@@ -9,14 +9,14 @@ namespace Client.Presentation.Localization;
 /// Releases the sample data of localised clips once they have played. A clip played again before its release
 /// moves its release to the end of the new play, so a playing clip never loses its data.
 /// </summary>
-public sealed class AutoAudioUnloader : Component
+public sealed class AutoAudioUnloader : Singleton<AutoAudioUnloader>
 {
     public const string ObjectName = "[Localization Package Extensions] Auto Audio Unloader";
 
     private readonly Dictionary<AudioClip, double> _releaseAt = [];
     private readonly List<AudioClip> _due = [];
 
-    public static AutoAudioUnloader? Instance { get; private set; }
+    protected override SingletonScope Scope => SingletonScope.Persistent;
 
     /// <summary>Pending releases (clip → unscaled time of release).</summary>
     public IReadOnlyDictionary<AudioClip, double> PendingReleases => _releaseAt;
@@ -28,7 +28,8 @@ public sealed class AutoAudioUnloader : Component
     public static void CreateWhenFirstSceneLoads()
     {
         if (Instance is { IsAlive: true }) return;
-        // Scene events belong to the current loop; subscribing twice would still make one keeper, but once is enough.
+        // App-wide and one-shot: the handler removes itself when the first scene has loaded. Scene events belong to
+        // the current loop; subscribing twice would still make one keeper, but once is enough.
         SceneManager.SceneLoaded -= OnFirstSceneLoaded;
         SceneManager.SceneLoaded += OnFirstSceneLoaded;
     }
@@ -46,21 +47,6 @@ public sealed class AutoAudioUnloader : Component
         var obj = new SceneObject(ObjectName);
         SceneObject.MarkPersistent(obj);
         return obj.AddComponent<AutoAudioUnloader>();
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>Releases the clip's data after its length; nothing without a keeper.</summary>

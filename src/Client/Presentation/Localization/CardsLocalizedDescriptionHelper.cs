@@ -1,6 +1,5 @@
 using System.Globalization;
 using Client.Backend.Records;
-using Client.CardTable;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
 using Client.Session.Shared;
@@ -14,11 +13,10 @@ namespace Client.Presentation.Localization;
 /// Builds the localised tooltip texts of zibbets (the entry named by the prototype id, with the named arguments
 /// value, applied_effect, y and random_attribute) and of playing cards ("{rank} of {suit}"). The first one created wins.
 /// </summary>
-internal sealed class CardsLocalizedDescriptionHelper : Component
+internal sealed class CardsLocalizedDescriptionHelper : Singleton<CardsLocalizedDescriptionHelper>
 {
     public const string UiTable = "UI";
 
-    public static CardsLocalizedDescriptionHelper? Instance { get; private set; }
 
     public string _descriptionsTable = "ZibbetsDescriptions";
     public TableEntryReference _randomOrNothing = TableEntryReference.FromName("random_or_nothing");
@@ -35,21 +33,8 @@ internal sealed class CardsLocalizedDescriptionHelper : Component
     private LocalizationService Service => Localization ??= GameLocalization.Service;
 
     private TooltipsLocalize TooltipNames => Names
-        ?? (CardsInfoStorage.Instance is { IsAlive: true } storage ? storage.TooltipsLocalize : null)
+        ?? TooltipsLocalize.SceneNames()
         ?? (Names = TooltipsLocalize.CreateDefault(Service));
-
-    protected override void Awake()
-    {
-        if (Instance is null || !Instance.IsAlive) Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    /// <summary>Forgets the registered builder (a test's loop ended without destroying it).</summary>
-    internal static void ForgetInstance() => Instance = null;
 
     public string GetDescription(Zibbet zibbet)
     {

@@ -11,12 +11,11 @@ namespace Client.Presentation.Localization;
 /// Restores the locale the player chose last time ("SelectedLocale", "en" without one) when created, and switches
 /// locales for the language screen, saving each choice. The first controller of the scene wins.
 /// </summary>
-public sealed class LocalizationController : Component
+public sealed class LocalizationController : Singleton<LocalizationController>
 {
     public const string KEY_LOCALE = "SelectedLocale";
     public const string DefaultLocale = "en";
 
-    public static LocalizationController? Instance { get; private set; }
 
     /// <summary>Where locales come from; the game's service unless set before the component is added.</summary>
     public LocalizationService? Service { get; set; }
@@ -30,13 +29,12 @@ public sealed class LocalizationController : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        base.Awake();
+        if (IsDuplicate)
         {
             Log.Error("Destroyed another LocalizationSwitcher Instance");
-            SceneObject.Destroy(this);
             return;
         }
-        Instance = this;
         Log.Info("Created LocalizationSwitcher Instance");
         string code = Store.GetString(KEY_LOCALE, DefaultLocale);
         var locale = FindExact(code);
@@ -50,14 +48,6 @@ public sealed class LocalizationController : Component
         Store.Flush();
         Log.Info($"Set - {locale.Identifier} - {locale.Name} - localization");
     }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    /// <summary>Forgets the registered controller (a test's loop ended without destroying it).</summary>
-    internal static void ForgetInstance() => Instance = null;
 
     public void SelectLocalization(string identifier)
     {

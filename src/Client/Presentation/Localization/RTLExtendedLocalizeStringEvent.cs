@@ -19,16 +19,18 @@ internal sealed class RTLExtendedLocalizeStringEvent : Component
     public event Action<string>? OnUpdateString;
 
     /// <summary>The localised string followed; setting it shows its current text.</summary>
+    private Subscription? _binding;
+
     public LocalizedString? StringReference
     {
         get => _string;
         set
         {
-            if (_string is not null) _string.ValueChanged -= UpdateString;
+            _binding?.Dispose();
             _string = value;
-            if (_string is null) return;
-            _string.ValueChanged += UpdateString;
-            UpdateString(_string.Value);
+            if (value is null) return;
+            _binding = Own(Subscription.Of<Action<string>>(UpdateString, h => value.ValueChanged += h, h => value.ValueChanged -= h));
+            UpdateString(value.Value);
         }
     }
 
@@ -39,10 +41,5 @@ internal sealed class RTLExtendedLocalizeStringEvent : Component
         if (CustomUtils.IsArabicOrPersianLocale()) value = ArabicTextProcessor.ProcessArabicText(Target, value);
         if (Target is not null) Target.Text = value;
         OnUpdateString?.Invoke(value);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_string is not null) _string.ValueChanged -= UpdateString;
     }
 }

@@ -30,21 +30,13 @@ public class Draggable3DObject : Component
         if (_interactable == null) Subscribe();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_interactable == null) return;
-        _interactable.BeginDragEvent -= OnBeginDrag;
-        _interactable.DragEvent -= OnDrag;
-        _interactable.EndDragEvent -= OnEndDrag;
-    }
-
     private void Subscribe()
     {
         _interactable = GetComponent<Interactable3D>();
-        if (_interactable == null) return;
-        _interactable.BeginDragEvent += OnBeginDrag;
-        _interactable.DragEvent += OnDrag;
-        _interactable.EndDragEvent += OnEndDrag;
+        if (_interactable is not { } drag) return;
+        Subscribe<Action<Interactable3D>>(OnBeginDrag, h => drag.BeginDragEvent += h, h => drag.BeginDragEvent -= h);
+        Subscribe<Action<Interactable3D>>(OnDrag, h => drag.DragEvent += h, h => drag.DragEvent -= h);
+        Subscribe<Action<Interactable3D>>(OnEndDrag, h => drag.EndDragEvent += h, h => drag.EndDragEvent -= h);
     }
 
     public virtual void OnBeginDrag(Interactable3D interactable)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Client.CardTable;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
@@ -24,15 +23,15 @@ public sealed class PoolInfoStorage : Component
     public Transform? _tooltipReverse;
     public Vector3 _tooltipOffset;
 
-    private CardBase? _cardBase;
-    private Interactable3D? _listened;
+    private IScoredCard? _cardBase;
+    private Subscription? _listening;
 
     /// <summary>The tooltip lent to this card, or none.</summary>
     public TooltipLease? currentTooltip { get; private set; }
 
     public bool inAnimation { get; private set; }
 
-    public void Initialize(CardBase cardBase)
+    public void Initialize(IScoredCard cardBase)
     {
         _cardBase = cardBase;
         AddListeners();
@@ -41,18 +40,19 @@ public sealed class PoolInfoStorage : Component
     public void AddListeners()
     {
         if (_cardBase?.Interactable is not { } interactable) return;
-        _listened = interactable;
-        interactable.OnSelectObjectEvent += OnSelectEvent;
-        interactable.DeselectEvent += PointerExit;
+        RemoveListeners();
+        _listening = Own(Subscription.Of(() =>
+        {
+            interactable.OnSelectObjectEvent += OnSelectEvent;
+            interactable.DeselectEvent += PointerExit;
+        }, () =>
+        {
+            interactable.OnSelectObjectEvent -= OnSelectEvent;
+            interactable.DeselectEvent -= PointerExit;
+        }));
     }
 
-    public void RemoveListeners()
-    {
-        if (_listened is null) return;
-        _listened.OnSelectObjectEvent -= OnSelectEvent;
-        _listened.DeselectEvent -= PointerExit;
-        _listened = null;
-    }
+    public void RemoveListeners() => _listening?.Dispose();
 
     public void SetOffset(Vector3 tooltipsOffset) => _tooltipOffset = tooltipsOffset;
 
@@ -118,7 +118,7 @@ public sealed class PoolInfoStorage : Component
 
     public void PointerEnter(Interactable3D _)
     {
-        if (inAnimation || _cardBase?.AnimationVisuals?._isFliped == true) return;
+        if (inAnimation || _cardBase?.IsFaceDown == true) return;
         ShowTooltip();
     }
 
@@ -127,6 +127,5 @@ public sealed class PoolInfoStorage : Component
         // The value change ends with the card; its tooltip must not stay open without an owner.
         inAnimation = false;
         HideTooltip();
-        RemoveListeners();
     }
 }

@@ -5,12 +5,11 @@ using Runtime.Tweens;
 namespace Client.Presentation.Scores;
 
 /// <summary>The scene's score plates: the least recently shown free plate (or the oldest one) pops in with a punch at the given spot.</summary>
-public sealed class ScorePool : Component
+public sealed class ScorePool : Singleton<ScorePool>
 {
     public const int PunchScaleId = 24;
     public const int PunchRotationId = 25;
 
-    public static ScorePool? Instance { get; private set; }
 
     public float scaleOnHover = 1.15f;
     public float scaleTransition = 0.15f;
@@ -25,7 +24,8 @@ public sealed class ScorePool : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         if (template is null) throw new InvalidOperationException("[ScorePool] No score plate template is set");
         if (_poolSize < 1) throw new InvalidOperationException("[ScorePool] The pool needs at least one plate");
         for (int i = 0; i < _poolSize; i++)
@@ -41,7 +41,7 @@ public sealed class ScorePool : Component
     {
         foreach (var plate in _pool)
             if (plate.IsAlive) plate.Transform.KillTweens();
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        base.OnDestroy();
     }
 
     public ScoreVisuals ShowScore(Vector3 scoreInfoPosition, ScoreInfo scoreInfo)

@@ -26,13 +26,8 @@ internal sealed class ArabicTextFixerRuntime : Component
 
     protected override void OnEnable()
     {
-        _localization = Localization ?? GameLocalization.Service;
-        _localization.LocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_localization is not null) _localization.LocaleChanged -= OnLocaleChanged;
+        var localization = _localization = Localization ?? GameLocalization.Service;
+        OwnWhileEnabled(Subscription.Of<Action<Locale>>(OnLocaleChanged, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h));
     }
 
     private void OnLocaleChanged(Locale _) => StartRoutine(FixAtEndOfFrame());

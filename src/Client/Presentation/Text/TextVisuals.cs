@@ -46,7 +46,6 @@ internal sealed class TextVisuals : Component
     private bool _isRebuild;
     private string _lastString = "";
     private bool _isVisible = true;
-    private (Action Open, Action Close)? _windowSubscription;
 
     public AnimationParams _animationParams { get; private set; }
 
@@ -59,8 +58,9 @@ internal sealed class TextVisuals : Component
         _text = GetComponent<RichTextLabel>();
         _lastString = _text?.Text ?? "";
         _animationParams = FromSettings();
-        RichTextBlock.AnyTextChanged += OnTextChanged;
-        if (Localization != null) Localization.LocaleChanged += OnLocaleChanged;
+        Subscribe<Action<RichTextBlock>>(OnTextChanged, h => RichTextBlock.AnyTextChanged += h, h => RichTextBlock.AnyTextChanged -= h);
+        if (Localization is { } localization)
+            Subscribe<Action<Locale>>(OnLocaleChanged, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h);
         SubscribeWindow();
         if (_menuLocation is MenuLocation.Shop or MenuLocation.Session or MenuLocation.Deck) _isVisible = false;
         if (_playOnStart) StartRebuild(false);
@@ -76,9 +76,6 @@ internal sealed class TextVisuals : Component
     protected override void OnDestroy()
     {
         Discard();
-        RichTextBlock.AnyTextChanged -= OnTextChanged;
-        if (Localization != null) Localization.LocaleChanged -= OnLocaleChanged;
-        UnsubscribeWindow();
     }
 
     public void SetAnimation(AnimationParams animationParams, bool tryStartFromLastPosition)
@@ -205,31 +202,6 @@ internal sealed class TextVisuals : Component
 
     private void SubscribeWindow()
     {
-        var events = _sessionContext?.LocalUIEvents;
-        if (events == null) return;
-        Action open = OnOpenWindow, close = OnCloseWindow;
-        switch (_menuLocation)
-        {
-            case MenuLocation.MainMenu: events.OnMenuOpened += open; events.OnMenuClosed += close; break;
-            case MenuLocation.Shop: events.OnShopOpened += open; events.OnShopClosed += close; break;
-            case MenuLocation.Session: events.OnSessionInfoOpenClicked += open; events.OnSessionInfoCloseClicked += close; break;
-            case MenuLocation.Deck: events.OnShowDeckClicked += open; events.OnHideDeckClicked += close; break;
-            default: return;
-        }
-        _windowSubscription = (open, close);
-    }
-
-    private void UnsubscribeWindow()
-    {
-        var events = _sessionContext?.LocalUIEvents;
-        if (events == null || _windowSubscription is not { } s) return;
-        switch (_menuLocation)
-        {
-            case MenuLocation.MainMenu: events.OnMenuOpened -= s.Open; events.OnMenuClosed -= s.Close; break;
-            case MenuLocation.Shop: events.OnShopOpened -= s.Open; events.OnShopClosed -= s.Close; break;
-            case MenuLocation.Session: events.OnSessionInfoOpenClicked -= s.Open; events.OnSessionInfoCloseClicked -= s.Close; break;
-            case MenuLocation.Deck: events.OnShowDeckClicked -= s.Open; events.OnHideDeckClicked -= s.Close; break;
-        }
-        _windowSubscription = null;
+        if (_sessionContext?.LocalUIEvents is { } events) MenuWindowEvents.Follow(this, events, _menuLocation, OnOpenWindow, OnCloseWindow);
     }
 }

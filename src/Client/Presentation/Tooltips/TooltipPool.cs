@@ -11,11 +11,10 @@ namespace Client.Presentation.Tooltips;
 /// the category's horizontal limits (the overshoot moves the tip), fills and opens it; <see cref="HideTooltip"/>
 /// closes it again unless the view has since been lent to someone else.
 /// </summary>
-public sealed class TooltipPool : Component
+public sealed class TooltipPool : Singleton<TooltipPool>
 {
     public const string TweenId = "tooltip";
 
-    public static TooltipPool? Instance { get; private set; }
 
     public static event Action<TooltipCategory>? OnTooltipShown;
     public static event Action<TooltipCategory>? OnTooltipHidden;
@@ -39,7 +38,8 @@ public sealed class TooltipPool : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         if (template is null) throw new InvalidOperationException("[TooltipPool] No tooltip view template is set");
         if (poolSize < 1) throw new InvalidOperationException("[TooltipPool] The pool needs at least one view");
         for (int i = 0; i < poolSize; i++)
@@ -55,7 +55,7 @@ public sealed class TooltipPool : Component
     {
         foreach (var view in pool)
             if (view.IsAlive) view.Transform.KillTweens();
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        base.OnDestroy();
     }
 
     public bool CheckReverse(Transform target, TooltipCategory category) => target.Position.Y > VerticalLimits(category).Y;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Client.CardTable;
 using Color = Runtime.Rendering.Color;
 using HorizontalAlignment = Runtime.RichText.HorizontalAlignment;
 using Runtime.Core;
@@ -19,12 +18,12 @@ public static class TooltipViewTemplate
     private const float PixelsPerUnit = 200f;
     private static readonly Color PanelColor = Color.FromHex("#1B2233");
 
-    public static Template Create(TooltipReplacementMap map, CardsTextureStorage looks) => new("Tooltip", root =>
+    public static Template Create(TooltipReplacementMap map, IReadOnlyList<ZibbetVariantTexture> looks) => new("Tooltip", root =>
     {
         var view = root.AddComponent<TooltipVisuals>(v =>
         {
             v.ReplacementMap = map;
-            v.CardsTextureStorage = looks;
+            v.ZibbetLooks = looks;
         });
         view._zibbet = BuildZibbet(root, view);
         view._playingCard = BuildPlayingCard(root, view);

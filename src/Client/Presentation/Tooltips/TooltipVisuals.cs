@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
-using Client.CardTable;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Shared;
@@ -24,7 +23,8 @@ public sealed class TooltipVisuals : Component
 {
     public const string ShowAnimationId = "ShowAnimation";
 
-    public CardsTextureStorage? CardsTextureStorage;
+    /// <summary>The zibbet variant looks of the card-look asset (the card table's texture storage).</summary>
+    public IReadOnlyList<ZibbetVariantTexture>? ZibbetLooks;
     public TooltipReplacementMap? ReplacementMap;
     public TooltipInfo? _debugTooltipInfo;
     public readonly List<TooltipAutoSize> _tooltipsAutoSize = [];
@@ -241,7 +241,7 @@ public sealed class TooltipVisuals : Component
     // Variants without a look of their own take the first look (or none), so a new variant never blanks the fill.
     private void ApplyVariantLook(TooltipInfo info)
     {
-        var looks = CardsTextureStorage?._zibbetVariantTextures;
+        var looks = ZibbetLooks;
         var look = looks?.FirstOrDefault(l => l.ZibbetVariant == info.ZibbetVariant);
         if (look is null)
         {

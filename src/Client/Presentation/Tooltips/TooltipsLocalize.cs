@@ -11,6 +11,12 @@ namespace Client.Presentation.Tooltips;
 /// </summary>
 public sealed class TooltipsLocalize
 {
+    /// <summary>
+    /// The names the scene's card data hold, or none: the card table's storage sets itself here while it lives,
+    /// so the presentation kit reads them without knowing the table.
+    /// </summary>
+    public static Func<TooltipsLocalize?> SceneNames { get; set; } = static () => null;
+
     public const string DefaultTable = "Tooltips";
 
     private readonly List<Entry> _entries;

@@ -29,12 +29,8 @@ public sealed class Button3D : Component
         _visuals ??= GetComponent<Button3DVisuals>();
         if (_interactable == null) return;
         _visuals?.Initialize(_interactable);
-        _interactable.PointerUpEvent += OnPointerUp;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_interactable != null) _interactable.PointerUpEvent -= OnPointerUp;
+        var interactable = _interactable;
+        Subscribe<Action<Interactable3D, bool>>(OnPointerUp, h => interactable.PointerUpEvent += h, h => interactable.PointerUpEvent -= h);
     }
 
     private void OnPointerUp(Interactable3D interactable, bool longClick)

@@ -27,7 +27,7 @@ public sealed class CustomButton : VisualElement
         AddToClassList("ovik-button-root");
         innerButton = new Button();
         innerButton.AddToClassList("ovik-button");
-        innerButton.Clicked += () => clicked?.Invoke();
+        innerButton.Clicked += () => clicked?.Invoke(); // its own child: they live and go together
         HierarchyAdd(innerButton);
         Rebuild();
     }

@@ -28,12 +28,7 @@ internal sealed class InfiniteScrollingUI : Component
             copy.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (copy.GetComponent<RectTransform>() is { } rect) items.Add(rect);
         }
-        if (scrollRect != null) scrollRect.OnScroll += OnScroll;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (scrollRect != null) scrollRect.OnScroll -= OnScroll;
+        if (scrollRect is { } scroll) Subscribe<Action<PointerEventData>>(OnScroll, h => scroll.OnScroll += h, h => scroll.OnScroll -= h);
     }
 
     /// <summary>The height of one item's rectangle.</summary>

@@ -12,12 +12,7 @@ internal sealed class InputFieldButton : Component
     protected override void Start()
     {
         if (_submitButton != null) _submitButton.Interactable = false;
-        if (_inputField != null) _inputField.OnSubmit += OnSubmit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_inputField != null) _inputField.OnSubmit -= OnSubmit;
+        if (_inputField is { } field) Subscribe<Action<string>>(OnSubmit, h => field.OnSubmit += h, h => field.OnSubmit -= h);
     }
 
     private void OnSubmit(string text)

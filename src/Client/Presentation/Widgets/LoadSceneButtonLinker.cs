@@ -16,12 +16,7 @@ internal sealed class LoadSceneButtonLinker : Component
     protected override void Start()
     {
         _loadSceneButton ??= GetComponent<UIButton>();
-        if (_loadSceneButton != null) _loadSceneButton.OnClick += Load;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_loadSceneButton != null) _loadSceneButton.OnClick -= Load;
+        if (_loadSceneButton is { } button) Subscribe<Action>(Load, h => button.OnClick += h, h => button.OnClick -= h);
     }
 
     private async void Load()

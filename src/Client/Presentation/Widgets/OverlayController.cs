@@ -10,36 +10,18 @@ namespace Client.Presentation.Widgets;
 /// element named "overlay" and completes when its opacity transition ends; <see cref="Hide"/> removes it. A change that
 /// starts no opacity transition (already shown, or a sheet without one) completes after at most 100 ms.
 /// </summary>
-public sealed class OverlayController : Component
+public sealed class OverlayController : Singleton<OverlayController>
 {
     private const long NoTransitionMs = 100;
 
-    public static OverlayController? Instance { get; private set; }
+    protected override SingletonScope Scope => SingletonScope.Persistent;
 
     /// <summary>The document holding the overlay (set in the scene).</summary>
     public UIDocument? overlay { get; set; }
 
     public VisualElement? overlayVisualEl { get; private set; }
 
-    protected override void Awake()
-    {
-        if (Instance == null || !Instance.IsAlive)
-        {
-            Instance = this;
-            SceneObject.MarkPersistent(SceneObject);
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
-
     protected override void Start() => overlayVisualEl = overlay?.RootVisualElement.Q("overlay");
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public async Task Show()
     {

@@ -21,7 +21,7 @@ public sealed class RadialCircle : VisualElement
         color = colorDefault;
         Style.Width = 100;
         Style.Height = 100;
-        GenerateVisualContent += Draw;
+        GenerateVisualContent += Draw; // its own drawing event: it lives exactly as long as the element
     }
 
     public override string TypeName => nameof(RadialCircle);

@@ -1,9 +1,10 @@
+using Client.Session.Contracts;
 using Runtime.Core;
 
 namespace Client.Presentation.Widgets;
 
 /// <summary>Keeps one of several sliding panels open.</summary>
-public sealed class SlidingPanelSwitcher : Component
+public sealed class SlidingPanelSwitcher : Component, ISlidingPanelSwitcher
 {
     public List<SlidingPanel> _slidingPanels = [];
     public SlidingPanel? _panel;

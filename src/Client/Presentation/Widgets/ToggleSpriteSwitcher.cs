@@ -13,12 +13,7 @@ internal sealed class ToggleSpriteSwitcher : Component
     protected override void Start()
     {
         _toggle = GetComponent<UIToggle>();
-        if (_toggle != null) _toggle.OnValueChanged += ChangeSprites;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_toggle != null) _toggle.OnValueChanged -= ChangeSprites;
+        if (_toggle is { } toggle) Subscribe<Action<bool>>(ChangeSprites, h => toggle.OnValueChanged += h, h => toggle.OnValueChanged -= h);
     }
 
     public void ChangeSprites(bool value)

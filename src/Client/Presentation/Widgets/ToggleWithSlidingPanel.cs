@@ -19,12 +19,8 @@ internal sealed class ToggleWithSlidingPanel : Component
     {
         if (_slidingPanel == null) return;
         SceneObject.SetActive(_enableWithOpen == _slidingPanel.Opened);
-        _slidingPanel.OnChangeState += OnPanelChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_slidingPanel != null) _slidingPanel.OnChangeState -= OnPanelChanged;
+        var panel = _slidingPanel;
+        Subscribe<Action<bool>>(OnPanelChanged, h => panel.OnChangeState += h, h => panel.OnChangeState -= h);
     }
 
     private void OnPanelChanged(bool opened)

@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Client.Presentation.Localization;
-using Client.Presentation.Widgets;
 using Client.Session.DeepLinks;
 using Client.Session.Options;
 using Client.Session.Scenes;
@@ -27,8 +25,8 @@ public static class AppShell
     public const int ViewWidth = 405;
     public const int ViewHeight = 720;
 
-    /// <summary>Runs the game; returns the process exit code.</summary>
-    public static int Run(AppOptions options)
+    /// <summary>Runs the game with what the layers above add; returns the process exit code.</summary>
+    public static int Run(AppOptions options, AppLayers layers)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
         var socketPath = DeepLinkInstanceChannel.DefaultSocketPath();
@@ -90,20 +88,21 @@ public static class AppShell
         using (host)
         {
             // Markup documents of every scene may use the custom elements.
-            Presentation.Widgets.PresentationElements.Register();
-            SceneManager.Table = AppScenes.Create();
+            layers.OnHostReady();
+            var table = SceneManager.Table = layers.CreateScenes();
             var first = options.SceneName ?? AppScenes.Loading;
-            if (SceneManager.Table.IndexOf(first) < 0)
+            if (table.IndexOf(first) < 0)
             {
-                Console.Error.WriteLine($"[AppShell] No scene named \"{first}\"; scenes: {string.Join(", ", AppScenes.Names)}");
+                var names = Enumerable.Range(0, table.Count).Select(table.NameOf);
+                Console.Error.WriteLine($"[AppShell] No scene named \"{first}\"; scenes: {string.Join(", ", names)}");
                 Log.StopFileLog();
                 return 2;
             }
             // One audio device for the whole run (raylib allows one); with no sound card the mix goes to the null sink.
             using var audio = AudioDevice.Open(new AudioMixer(), useHardware: !options.Headless);
-            BeforeFirstScene?.Invoke();
+            layers.BeforePersistentRoot();
             ProjectContextInitializer.OnBeforeSceneLoad();
-            Presentation.Localization.AutoAudioUnloader.CreateWhenFirstSceneLoads();
+            layers.BeforeFirstScene();
             using var channel = socketPath == null ? null
                 : DeepLinkInstanceChannel.Listen(socketPath, DeepLinkManager.OnDeepLinkFromOtherInstance, loop.SynchronizationContext);
             if (!options.Headless) RegisterScheme();
@@ -123,10 +122,6 @@ public static class AppShell
         Log.StopFileLog();
         return 0;
     }
-
-    /// <summary>Runs on the main loop before the first scene loads and before the persistent root is made: the
-    /// subsystems above the session core hook their start-up in here (the program sets it).</summary>
-    public static Action? BeforeFirstScene { get; set; }
 
     /// <summary>Turns on the verbose lines of the classes named by --verbose and by ZIBBET_VERBOSE (a comma list);
     /// "*" turns on every class.</summary>

@@ -1,6 +1,4 @@
 using Client.Backend.Records;
-using Client.BlockStack;
-using Client.Presentation.Widgets;
 using Client.Session.Contracts;
 using Client.Session.Hubs;
 using Runtime.Core;
@@ -18,13 +16,13 @@ public sealed class BlockSessionContext : Component
 {
     private GameSessionController.GameMode _mode = GameSessionController.GameMode.Game;
     private GameState _state = GameState.BlockStarting;
-    private bool _subscribed;
+    private Subscription? _ownGame;
 
     /// <summary>Raised with the new state every time <see cref="State"/> is set.</summary>
     public event Action<GameState>? OnStateChanged;
 
     /// <summary>The view's own block in the stack, if any.</summary>
-    public PlayingBlock? PlayerBlock;
+    public IPlayingBlock? PlayerBlock;
     /// <summary>Read by the block stack's first starting sequence; cleared for spectator views.</summary>
     public bool StartFromTop = true;
     /// <summary>The game data the view shows.</summary>
@@ -37,7 +35,7 @@ public sealed class BlockSessionContext : Component
     public IPlayingHandController? PlayingHandController;
     public IShopController? ShopController;
     public PlayerInfoStorage? PlayerInfoStorage;
-    public SlidingPanelSwitcher? SlidingPanelSwitcher;
+    public ISlidingPanelSwitcher? SlidingPanelSwitcher;
     public IReplayController? ReplayController;
     /// <summary>Shows the watched player's name in a spectator view; set in the scene.</summary>
     public RichTextLabel? _spectatorUsernameLabel;
@@ -102,26 +100,26 @@ public sealed class BlockSessionContext : Component
     protected override void OnDestroy()
     {
         ScrollEvents.ClearAllListeners();
-        Unsubscribe();
     }
 
+    // The own game's static events, heard while the view is in game mode (and never past its destroy).
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdatedBySendMessage;
-        GameEvents.OnDeckChanged += OnDeckChanged;
-        GameEvents.OnRemainingDiscardsChanged += OnRemainingDiscardsChanged;
+        if (_ownGame is { IsDisposed: false }) return;
+        _ownGame = Own(Subscription.Of(() =>
+        {
+            GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdatedBySendMessage;
+            GameEvents.OnDeckChanged += OnDeckChanged;
+            GameEvents.OnRemainingDiscardsChanged += OnRemainingDiscardsChanged;
+        }, () =>
+        {
+            GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdatedBySendMessage;
+            GameEvents.OnDeckChanged -= OnDeckChanged;
+            GameEvents.OnRemainingDiscardsChanged -= OnRemainingDiscardsChanged;
+        }));
     }
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdatedBySendMessage;
-        GameEvents.OnDeckChanged -= OnDeckChanged;
-        GameEvents.OnRemainingDiscardsChanged -= OnRemainingDiscardsChanged;
-    }
+    private void Unsubscribe() => _ownGame?.Dispose();
 
     private void OnGameDataUpdatedBySendMessage()
     {

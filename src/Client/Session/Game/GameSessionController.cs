@@ -33,7 +33,6 @@ public sealed class GameSessionController : Component
     private const uint HandSizeAttackProtoId = 130;
     private const int FullDiscards = 5;
 
-    private BlockSessionContext? _hooked;
     private bool _blockStartUnderWay;
 
     /// <summary>Set to Game when a game starts; read by a developer overlay.</summary>
@@ -55,33 +54,25 @@ public sealed class GameSessionController : Component
 
     protected override void Awake() => Hook();
 
-    protected override void OnDestroy() => Unhook();
-
     private void Hook()
     {
-        if (SessionContext is null || _hooked != null) return;
-        _hooked = SessionContext;
-        _hooked.LocalGameEvents.OnBlockStarting += OnBlockStarting;
-        _hooked.ScrollEvents.OnStartingAnimationFinished += OnStartingAnimationFinished;
-        _hooked.LocalGameEvents.OnHandPlayed += OnHandPlayed;
-        _hooked.LocalGameEvents.OnBlockFinalized += OnBlockFinalized;
-        _hooked.LocalGameEvents.OnHandAnimationFinished += OnHandAnimationFinished;
-        _hooked.LocalUIEvents.OnClaimRewardClicked += OnClaimRewardClicked;
-        _hooked.ScrollEvents.OnFinishingAnimationFinished += OnFinishingAnimationFinished;
+        if (SessionContext is not { } view) return;
+        var game = view.LocalGameEvents;
+        var blocks = view.ScrollEvents;
+        Subscribe<Action>(OnBlockStarting, h => game.OnBlockStarting += h, h => game.OnBlockStarting -= h);
+        Subscribe<Action>(OnStartingAnimationFinished, h => blocks.OnStartingAnimationFinished += h, h => blocks.OnStartingAnimationFinished -= h);
+        Subscribe<Action<Card[]>>(OnHandPlayed, h => game.OnHandPlayed += h, h => game.OnHandPlayed -= h);
+        Subscribe<Action<CalculatedBlock>>(OnBlockFinalized, h => game.OnBlockFinalized += h, h => game.OnBlockFinalized -= h);
+        Subscribe<Action>(OnHandAnimationFinished, h => game.OnHandAnimationFinished += h, h => game.OnHandAnimationFinished -= h);
+        Subscribe<Action>(OnClaimRewardClicked, h => view.LocalUIEvents.OnClaimRewardClicked += h, h => view.LocalUIEvents.OnClaimRewardClicked -= h);
+        Subscribe<Action>(OnFinishingAnimationFinished, h => blocks.OnFinishingAnimationFinished += h, h => blocks.OnFinishingAnimationFinished -= h);
+        // A starting sequence that will never end (the view was reset, or its listeners were cleared with this
+        // controller's among them) must not hold the guard for good, or no later block could start.
+        Subscribe<Action>(ReleaseBlockStart, h => blocks.OnResetFirstAnimationRequested += h, h => blocks.OnResetFirstAnimationRequested -= h);
+        Subscribe<Action>(ReleaseBlockStart, h => blocks.ListenersCleared += h, h => blocks.ListenersCleared -= h);
     }
 
-    private void Unhook()
-    {
-        if (_hooked is null) return;
-        _hooked.LocalGameEvents.OnBlockStarting -= OnBlockStarting;
-        _hooked.ScrollEvents.OnStartingAnimationFinished -= OnStartingAnimationFinished;
-        _hooked.LocalGameEvents.OnHandPlayed -= OnHandPlayed;
-        _hooked.LocalGameEvents.OnBlockFinalized -= OnBlockFinalized;
-        _hooked.LocalGameEvents.OnHandAnimationFinished -= OnHandAnimationFinished;
-        _hooked.LocalUIEvents.OnClaimRewardClicked -= OnClaimRewardClicked;
-        _hooked.ScrollEvents.OnFinishingAnimationFinished -= OnFinishingAnimationFinished;
-        _hooked = null;
-    }
+    private void ReleaseBlockStart() => _blockStartUnderWay = false;
 
     /// <summary>Starts <see cref="StartGame"/> without waiting; a failure is logged.</summary>
     public void CustomStart() => _ = StartGameLogged();
@@ -90,7 +81,7 @@ public sealed class GameSessionController : Component
     {
         try
         {
-            await StartGame();
+            await StartGame(DestroyCancellationToken);
         }
         catch (OperationCanceledException)
         {
@@ -104,18 +95,23 @@ public sealed class GameSessionController : Component
 
     /// <summary>
     /// Loads the own game into the view, replays the journal and raises block-starting. A failure of the backend
-    /// calls ends the task with that failure before any block starts; the caller shows it with a retry.
+    /// calls ends the task with that failure before any block starts; the caller shows it with a retry. Ends with
+    /// a cancellation, changing nothing more, once <paramref name="cancellationToken"/> fires (the controller's
+    /// destroy unless given).
     /// </summary>
-    public async Task StartGame()
+    public async Task StartGame(CancellationToken cancellationToken = default)
     {
         var context = SessionContext ?? throw new InvalidOperationException("[GameSessionController] no session context");
+        if (!cancellationToken.CanBeCanceled) cancellationToken = DestroyCancellationToken;
         Mode = GameMode.Game;
         context.Mode = GameMode.Game;
 
         var existing = await ZibbetGame.GetGame(null);
+        cancellationToken.ThrowIfCancellationRequested();
         var gameData = existing != null
             ? await ZibbetGame.LoadGame(existing.address)
             : await ZibbetGame.StartGame(StartZibcoinAddress, null);
+        cancellationToken.ThrowIfCancellationRequested();
 
         var session = GameSessionInfo.Instance ?? throw new InvalidOperationException("[GameSessionController] no session information");
         session.CurrentGameData = gameData;
@@ -124,8 +120,10 @@ public sealed class GameSessionController : Component
         var journal = LocalGameStateController.Instance;
         var own = Own;
         if (journal != null && own) await journal.CheckGameDataVersion();
+        cancellationToken.ThrowIfCancellationRequested();
         context.LocalGameEvents.RaiseSendMessageCallback(own);
         if (journal != null && own) await journal.ReadSavedState();
+        cancellationToken.ThrowIfCancellationRequested();
         context.LocalGameEvents.RaiseBlockStarting(Own);
     }
 
@@ -146,18 +144,33 @@ public sealed class GameSessionController : Component
     private IEnumerator BlockRoutine()
     {
         var context = SessionContext!;
-        yield return Wait.Until(() => GameSessionInfo.Instance?.CurrentGameData != null);
-        var data = GameSessionInfo.Instance!.CurrentGameData!;
-        States.TransitionTo(GameState.BlockStarting, context);
-        data.discards ??= new Discards();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Unspent before raise - {0}", data.discards.unspent));
-        ApplyDiscardLossAttack(data, context.MultiplayerEventsVisual);
-        var own = Own;
-        context.LocalGameEvents.RaiseBlockStarted(data, own);
-        context.LocalGameEvents.RaiseRemainingDiscardsChanged(data.discards.unspent, own);
-        Log.Info("Started new block");
-        States.TransitionTo(GameState.WaitingForPlayerInput, context);
-        context.BlocksController?.StartBlockSequence(null);
+        var sequenceStarted = false;
+        try
+        {
+            // The block starts in a later frame, once the own game's data are there: while a game message is in
+            // flight they are none, and the session information tells when its answer was stored.
+            var arrived = GameSessionInfo.Instance?.CurrentGameData != null;
+            using (Subscription.Of<Action>(() => arrived = GameSessionInfo.Instance?.CurrentGameData != null,
+                       h => GameSessionInfo.CurrentGameDataChanged += h, h => GameSessionInfo.CurrentGameDataChanged -= h))
+                yield return Wait.Until(() => arrived);
+            var data = GameSessionInfo.Instance!.CurrentGameData!;
+            States.TransitionTo(GameState.BlockStarting, context);
+            data.discards ??= new Discards();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Unspent before raise - {0}", data.discards.unspent));
+            ApplyDiscardLossAttack(data, context.MultiplayerEventsVisual);
+            var own = Own;
+            context.LocalGameEvents.RaiseBlockStarted(data, own);
+            context.LocalGameEvents.RaiseRemainingDiscardsChanged(data.discards.unspent, own);
+            Log.Info("Started new block");
+            States.TransitionTo(GameState.WaitingForPlayerInput, context);
+            context.BlocksController?.StartBlockSequence(null);
+            sequenceStarted = true;
+        }
+        finally
+        {
+            // A start that failed or was stopped never deals its hand: the next block-starting may try again.
+            if (!sequenceStarted) _blockStartUnderWay = false;
+        }
     }
 
     /// <summary>

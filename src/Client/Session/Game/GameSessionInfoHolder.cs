@@ -13,6 +13,8 @@ internal sealed class GameSessionInfoHolder : SceneSingleton<GameSessionInfoHold
     protected override void Awake()
     {
         base.Awake();
+        if (IsDuplicate) return;
+        Info.Lifetime = DestroyCancellationToken;
         Info.Activate();
     }
 

@@ -10,8 +10,10 @@ namespace Client.Session.Game;
 /// singleton: the first manager wins and later ones destroy their object. There is no table of allowed
 /// transitions; validation only reports.
 /// </summary>
-public sealed class GameStateManager : PersistentSingleton<GameStateManager>
+public sealed class GameStateManager : Singleton<GameStateManager>
 {
+    protected override SingletonScope Scope => SingletonScope.Persistent;
+
     private GameState _currentState = GameState.BlockStarting;
 
     /// <summary>Raised when the global state (the own game's) changes.</summary>

@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.BlockStack;
+using Client.Session.Contracts;
 using Client.Session.Hubs;
 using Runtime.Core;
 
@@ -11,8 +11,7 @@ namespace Client.Session.Game;
 /// </summary>
 public sealed class PlayerInfoStorage : Component
 {
-    private PlayingBlock? _playerBlock;
-    private BlockSessionContext? _hooked;
+    private IPlayingBlock? _playerBlock;
 
     /// <summary>The view; set in the scene.</summary>
     public BlockSessionContext? SessionContext { get; set; }
@@ -23,24 +22,15 @@ public sealed class PlayerInfoStorage : Component
     public List<int> LastIntermediateScores = new();
     public List<MultFormulaInfo> LastMultFormulas = new();
 
-    public PlayingBlock? PlayerBlock => _playerBlock;
+    public IPlayingBlock? PlayerBlock => _playerBlock;
 
-    public void SetPlayerBlock(PlayingBlock? playingBlock) => _playerBlock = playingBlock;
+    public void SetPlayerBlock(IPlayingBlock? playingBlock) => _playerBlock = playingBlock;
 
     protected override void Awake()
     {
-        if (SessionContext is null) return;
-        _hooked = SessionContext;
-        _hooked.LocalGameEvents.OnBlockStarted += OnBlockStarted;
-        _hooked.LocalGameEvents.OnRemainingDiscardsChanged += UpdateDiscardsCount;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_hooked is null) return;
-        _hooked.LocalGameEvents.OnBlockStarted -= OnBlockStarted;
-        _hooked.LocalGameEvents.OnRemainingDiscardsChanged -= UpdateDiscardsCount;
-        _hooked = null;
+        if (SessionContext?.LocalGameEvents is not { } events) return;
+        Subscribe<Action<GameData>>(OnBlockStarted, h => events.OnBlockStarted += h, h => events.OnBlockStarted -= h);
+        Subscribe<Action<int>>(UpdateDiscardsCount, h => events.OnRemainingDiscardsChanged += h, h => events.OnRemainingDiscardsChanged -= h);
     }
 
     public void OnBlockStarted(GameData gameData)

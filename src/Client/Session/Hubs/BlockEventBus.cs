@@ -38,6 +38,8 @@ public sealed class BlockEventBus
     public event Action<bool>? OnBlockAnimationFinished;
     /// <summary>The player block's own animation began (true: the starting one).</summary>
     public event Action<bool>? OnBlockAnimationStarted;
+    /// <summary>Raised after <see cref="ClearAllListeners"/> emptied the lists; itself never cleared.</summary>
+    public event Action? ListenersCleared;
 
     public void RaiseBlockSequenceStart() => OnBlockSequenceStart?.Invoke();
 
@@ -69,7 +71,10 @@ public sealed class BlockEventBus
 
     public void RaiseBlockAnimationStarted(bool startAnimation) => OnBlockAnimationStarted?.Invoke(startAnimation);
 
-    /// <summary>Empties the lists of the first eleven events; the game-data and player-block animation events keep theirs.</summary>
+    /// <summary>
+    /// Empties the lists of the first eleven events (the game-data and player-block animation events keep theirs),
+    /// then raises <see cref="ListenersCleared"/>.
+    /// </summary>
     public void ClearAllListeners()
     {
         OnBlockSequenceStart = null;
@@ -83,5 +88,6 @@ public sealed class BlockEventBus
         OnCellVisibilityChanged = null;
         OnQueueReplaceRequested = null;
         OnResetFirstAnimationRequested = null;
+        ListenersCleared?.Invoke();
     }
 }

@@ -1,3 +1,4 @@
+using Client.Backend.Bridge;
 using Client.Backend.Records;
 
 namespace Client.Session.Hubs;
@@ -7,11 +8,25 @@ namespace Client.Session.Hubs;
 // stood when the raise began. A failing listener ends the raise and reaches the raiser; nothing is caught.
 /// <summary>
 /// The process-wide hub of game events. App-wide listeners (sound, music, tests) and the own view's context hear
-/// it; it is fed by the own view's <see cref="LocalGameEvents"/> and directly by the backend wrappers.
+/// it; it is fed by the own view's <see cref="LocalGameEvents"/> and by the backend wrappers' events.
 /// Raised on the main thread only.
 /// </summary>
 public static class GameEvents
 {
+    // The backend wrappers raise their own events (the backend names nothing above it); the hub passes them on
+    // for the whole run. The type initializer runs before anyone can listen here, so no wrapper event is missed.
+    static GameEvents()
+    {
+        ZibbetGame.OnZibbetsOrderChanged += RaiseZibbetsOrderChanged;
+        ZibbetGame.OnDeckChanged += RaiseDeckChanged;
+        ZibbetGame.OnRemainingDiscardsChanged += RaiseRemainingDiscardsChanged;
+        ZibbetGame.OnBalanceChanged += RaiseBalanceChanged;
+        ZibbetGame.OnRerollPriceChanged += RaiseRerollPriceChanged;
+        ZibbetGame.OnZibbetsBought += RaiseZibbetsBought;
+        ZibbetGame.OnZibbetsSold += RaiseZibbetsSold;
+        ZibbetGame.GameDataUpdatedBySendMessage += RaiseSendMessageCallback;
+    }
+
     /// <summary>A new block of the view is to start.</summary>
     public static event Action? OnBlockStarting;
     /// <summary>The block has started with the view's current game data.</summary>

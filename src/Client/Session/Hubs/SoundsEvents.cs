@@ -1,5 +1,4 @@
 using System.Globalization;
-using Client.Presentation.Layout;
 using Client.Session.Shared;
 using Runtime.Geometry;
 using Runtime.Logging;

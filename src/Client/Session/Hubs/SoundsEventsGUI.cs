@@ -27,12 +27,11 @@ internal sealed class SoundsEventsGUI : Component
     {
         _started = true;
         SoundsEvents.SetLoggingEnabled(_showAnimationGUI);
-        DebugLabels.OnGui += OnGui;
+        Subscribe<Action>(OnGui, h => DebugLabels.OnGui += h, h => DebugLabels.OnGui -= h);
     }
 
     protected override void OnDestroy()
     {
-        DebugLabels.OnGui -= OnGui;
         if (_started) SoundsEvents.SetLoggingEnabled(false);
     }
 

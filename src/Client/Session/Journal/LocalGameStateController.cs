@@ -26,13 +26,11 @@ namespace Client.Session.Journal;
 /// A journal that cannot be replayed (unreadable text, unknown shop action, an action the backend refuses) is
 /// cleared and the game starts from the committed state; a lost connection keeps it for the next start.
 /// </remarks>
-public sealed class LocalGameStateController : Component
+public sealed class LocalGameStateController : Singleton<LocalGameStateController>
 {
     private TaskCompletionSource<string>? _versionTcs;
     private string? _cachedVersion;
-    private BlockSessionContext? _hooked;
 
-    public static LocalGameStateController? Instance { get; private set; }
 
     /// <summary>The own game view; set in the scene.</summary>
     public BlockSessionContext? SessionContext { get; set; }
@@ -46,31 +44,14 @@ public sealed class LocalGameStateController : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _ = FetchVersion(_versionTcs);
-        if (SessionContext is null) return;
-        _hooked = SessionContext;
-        _hooked.LocalGameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdated;
-        _hooked.LocalGameEvents.OnBlockFinalized += ClearLocalSavedData;
-        GameEvents.GameDataUpdatedBySendMessage += OnGameDataUpdated;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_hooked != null)
-        {
-            _hooked.LocalGameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
-            _hooked.LocalGameEvents.OnBlockFinalized -= ClearLocalSavedData;
-            GameEvents.GameDataUpdatedBySendMessage -= OnGameDataUpdated;
-            _hooked = null;
-        }
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (SessionContext?.LocalGameEvents is not { } events) return;
+        Subscribe<Action>(OnGameDataUpdated, h => events.GameDataUpdatedBySendMessage += h, h => events.GameDataUpdatedBySendMessage -= h);
+        Subscribe<Action<CalculatedBlock>>(ClearLocalSavedData, h => events.OnBlockFinalized += h, h => events.OnBlockFinalized -= h);
+        Subscribe<Action>(OnGameDataUpdated, h => GameEvents.GameDataUpdatedBySendMessage += h, h => GameEvents.GameDataUpdatedBySendMessage -= h);
     }
 
     private async Task FetchVersion(TaskCompletionSource<string> completion)

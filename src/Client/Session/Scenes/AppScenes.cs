@@ -1,11 +1,12 @@
-using Client.DevTools;
-using Client.Presentation.Tooltips;
 using Client.Session.Boot;
 using Runtime.Scenes;
 
 namespace Client.Session.Scenes;
 
-/// <summary>The scene table of the game, by build index, and the references the scenes open each other by.</summary>
+/// <summary>
+/// The session core's scenes, by build index, and the references the scenes open each other by. The app's
+/// composition adds the developer scenes after them.
+/// </summary>
 internal static class AppScenes
 {
     public const string Loading = "Loading";
@@ -14,11 +15,6 @@ internal static class AppScenes
     public const string Home = "Home";
     public const string Entry = "Entry";
     public const string Game = "Game";
-    public const string TablePreview = "TablePreview";
-    public const string PointerLab = "pointer-lab";
-    public const string TextLab = DevTools.TextLab.SceneName;
-
-    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview, PointerLab, TextLab, DevTools.WidgetGallery.SceneName, DevTools.MediaLab.SceneName];
 
     public static SceneTable Create()
     {
@@ -30,11 +26,6 @@ internal static class AppScenes
         table.Add(Home, scene => PlaceholderScene.Build(scene, "ZibbetGame", new SceneReference(Entry)));
         table.Add(Entry, scene => TeamSelectionScreen.BuildEntryScene(scene, new SceneReference(Game)));
         table.Add(Game, GameScene.Build);
-        table.Add(TablePreview, DevTools.TablePreview.Build);
-        table.Add(PointerLab, DevTools.PointerLab.Build);
-        table.Add(TextLab, DevTools.TextLab.Build);
-        table.Add(DevTools.WidgetGallery.SceneName, DevTools.WidgetGallery.Build);
-        table.Add(DevTools.MediaLab.SceneName, DevTools.MediaLab.Build);
         return table;
     }
 }

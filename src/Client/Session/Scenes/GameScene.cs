@@ -1,3 +1,4 @@
+using Client.Session.Connectivity;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Journal;
@@ -46,5 +47,6 @@ internal static class GameScene
         StandInMenu.Create(canvas, context, controller, errors);
         errors.SceneObject.SetAsLastSibling();
         canvas.AddComponent<SoundsEventsGUI>();
+        InternetCheckerComponent.AddTo(scene);
     }
 }

@@ -11,8 +11,10 @@ namespace Client.Session.Scenes;
 /// The persistent scene-loading service: at most one load at a time (a request during a load is ignored and its
 /// task completes at once), the new scene's activation held until the load reaches 0.9.
 /// </summary>
-public sealed class SceneLoader : PersistentSingleton<SceneLoader>
+public sealed class SceneLoader : Singleton<SceneLoader>
 {
+    protected override SingletonScope Scope => SingletonScope.Persistent;
+
     private bool _isLoading;
     private SceneReference? _sceneReferenceBeingLoaded;
     private readonly Dictionary<SceneReference, Scene> _loadedScenes = new();

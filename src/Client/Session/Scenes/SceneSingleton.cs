@@ -4,39 +4,12 @@ using Runtime.Scenes;
 namespace Client.Session.Scenes;
 
 /// <summary>
-/// Base of per-scene singletons: each instance registers itself when created and leaves when destroyed;
-/// <see cref="Instance"/> prefers the instance of the active scene. Derived types that override Awake or
-/// OnDestroy call the base.
+/// Base of per-scene singletons: the runtime's one singleton rule with the scene scope (the first instance of a
+/// scene wins, a later copy in that scene is destroyed with a warning); <see cref="Singleton{T}.Instance"/> prefers
+/// the instance of the active scene. Derived types that override Awake or OnDestroy call the base first.
 /// </summary>
-public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
+public abstract class SceneSingleton<T> : Singleton<T> where T : SceneSingleton<T>
 {
-    private static readonly List<T> _registry = new();
-
-    public static IReadOnlyList<T> Instances => _registry;
-
-    /// <summary>The first instance in the active scene; else the first of any scene; else none.</summary>
-    public static T? Instance
-    {
-        get
-        {
-            if (_registry.Count == 0) return null;
-            var active = GameLoop.CurrentOrNull != null ? SceneManager.ActiveScene : null;
-            foreach (var instance in _registry)
-                if (ReferenceEquals(SceneOf(instance), active)) return instance;
-            return _registry[0];
-        }
-    }
-
-    public static T? GetForScene(Scene scene)
-    {
-        foreach (var instance in _registry)
-            if (ReferenceEquals(SceneOf(instance), scene)) return instance;
-        return null;
-    }
-
-    private static Scene? SceneOf(T instance) => instance.IsAlive ? instance.SceneObject.Scene : null;
-
-    protected override void Awake() => _registry.Add((T)this);
-
-    protected override void OnDestroy() => _registry.Remove((T)this);
+    /// <summary>The instance that lives in <paramref name="scene"/>, or none.</summary>
+    public static T? GetForScene(Scene scene) => ForScene(scene);
 }

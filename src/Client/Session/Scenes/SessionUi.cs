@@ -114,7 +114,7 @@ public static class SessionUi
             l.Color = Color.FromHex("#1B1F2B");
         });
         var button = obj.AddComponent<UIButton>();
-        button.OnClick += onClick;
+        button.OnClick += onClick; // the new button's own handler: it goes with the button
         return button;
     }
 }

@@ -60,5 +60,6 @@ internal sealed class TeamSelectionScreen : Component
         var entry = canvas.AddComponent<GameEntryPoint>(e => e._nextScene = next);
         entry._teamSelectionScreen = Create(canvas, entry);
         entry.ErrorPanel = ErrorRetryPanel.Create(canvas);
+        Connectivity.InternetCheckerComponent.AddTo(scene);
     }
 }

@@ -1,6 +1,5 @@
-using Client.Accounts;
 using Client.Backend.Config;
-using Client.Presentation.Localization;
+using Client.Session.Boot;
 using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -14,21 +13,13 @@ namespace Client.Session.Scenes;
 /// </summary>
 internal sealed class VersionDisplayer : Component
 {
-    private LocalizationService? _localization;
-
     public UILabel? _text;
 
     protected override void Start()
     {
         Refresh();
-        _localization = GameLocalization.Service;
-        _localization.LocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_localization != null) _localization.LocaleChanged -= OnLocaleChanged;
-        _localization = null;
+        var localization = AppServices.Localization();
+        Subscribe<Action<Locale>>(OnLocaleChanged, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h);
     }
 
     public static string VersionText(string appVersion, string gameBackendUrl) =>
@@ -38,6 +29,6 @@ internal sealed class VersionDisplayer : Component
 
     private void Refresh()
     {
-        if (_text != null) _text.Text = VersionText(AppversionsController.AppVersionText, NetworkConfig.GameBackendUrl);
+        if (_text != null) _text.Text = VersionText(AppServices.AppVersionText(), NetworkConfig.GameBackendUrl);
     }
 }

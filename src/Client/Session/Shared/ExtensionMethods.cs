@@ -1,8 +1,5 @@
-using System.Collections;
-using System.Globalization;
 using System.Text;
 using Client.Backend.Bridge;
-using Client.Presentation.Text;
 using Runtime.Canvas;
 using Runtime.Localization;
 using Runtime.RichText;
@@ -41,46 +38,7 @@ internal static class ExtensionMethods
         }, report);
     }
 
-    internal static string BuildDetailedReport(Exception exception)
-    {
-        var b = new StringBuilder();
-        b.AppendLine("=== EXCEPTION DETAILED LOG ===");
-        AppendHead(b, exception);
-        b.AppendLine("Target Site: " + (exception.TargetSite?.Name ?? ""));
-        b.AppendLine("Help Link: " + exception.HelpLink);
-        b.AppendLine(string.Format(CultureInfo.InvariantCulture, "HResult: {0}", exception.HResult));
-        b.AppendLine(string.Format(CultureInfo.InvariantCulture, "Data Count: {0}", exception.Data.Count));
-        if (exception.Data.Count > 0)
-        {
-            b.AppendLine("Exception Data:");
-            foreach (DictionaryEntry entry in exception.Data)
-                b.AppendLine(string.Format(CultureInfo.InvariantCulture, "  {0}: {1}", entry.Key, entry.Value));
-        }
-        AppendTrace(b, exception);
-        var inner = exception.InnerException;
-        for (var n = 1; inner is not null; n++, inner = inner.InnerException)
-        {
-            b.AppendLine(string.Format(CultureInfo.InvariantCulture, "=== INNER EXCEPTION #{0} ===", n));
-            AppendHead(b, inner);
-            AppendTrace(b, inner);
-        }
-        b.Append("=== END EXCEPTION LOG ===");
-        return b.ToString();
-    }
-
-    private static void AppendHead(StringBuilder b, Exception e)
-    {
-        b.AppendLine("Exception Type: " + e.GetType().FullName);
-        b.AppendLine("Message: " + e.Message);
-        b.AppendLine("Source: " + e.Source);
-    }
-
-    private static void AppendTrace(StringBuilder b, Exception e)
-    {
-        if (string.IsNullOrEmpty(e.StackTrace)) return;
-        b.AppendLine("Stack Trace:");
-        b.AppendLine(e.StackTrace);
-    }
+    internal static string BuildDetailedReport(Exception exception) => ExceptionReport.Build(exception);
 
     /// <summary>Writes a short error report under an upper-cased heading.</summary>
     public static void LogWithPrefix(this Exception? exception, string prefix, object? context = null)
@@ -132,7 +90,7 @@ internal static class ExtensionMethods
     {
         if (!CustomUtils.IsArabicOrPersianLocale(overrideLocale)) return rawText;
         return breakIntoLines && textComponent is not null
-            ? Presentation.Text.ArabicTextProcessor.ProcessArabicText(textComponent, rawText)
+            ? CustomUtils.LabelArabicTextProcessor(textComponent, rawText)
             : CustomUtils.ArabicTextProcessor(rawText);
     }
 
@@ -141,7 +99,7 @@ internal static class ExtensionMethods
     {
         if (!CustomUtils.IsArabicOrPersianLocale(overrideLocale)) return rawText;
         return breakIntoLines && textComponent is not null
-            ? Presentation.Text.ArabicTextProcessor.ProcessArabicText(textComponent, rawText)
+            ? CustomUtils.RichLabelArabicTextProcessor(textComponent, rawText)
             : CustomUtils.ArabicTextProcessor(rawText);
     }
 

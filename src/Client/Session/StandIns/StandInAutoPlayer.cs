@@ -33,12 +33,7 @@ internal sealed class StandInAutoPlayer : Component
 
     protected override void Awake()
     {
-        if (Hand != null) Hand.Dealt += OnDealt;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Hand != null) Hand.Dealt -= OnDealt;
+        if (Hand is { } hand) Subscribe<Action<IReadOnlyList<Card>>>(OnDealt, h => hand.Dealt += h, h => hand.Dealt -= h);
     }
 
     private void OnDealt(IReadOnlyList<Card> cards)

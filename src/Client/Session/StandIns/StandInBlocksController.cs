@@ -34,12 +34,8 @@ public sealed class StandInBlocksController : Component, IBlocksController, ISlo
     public void Init(BlockSessionContext context)
     {
         _context = context;
-        context.ScrollEvents.GameDataUpdated += FetchPlayers;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_context != null) _context.ScrollEvents.GameDataUpdated -= FetchPlayers;
+        var bus = context.ScrollEvents;
+        Subscribe<Action>(FetchPlayers, h => bus.GameDataUpdated += h, h => bus.GameDataUpdated -= h);
     }
 
     private void FetchPlayers()

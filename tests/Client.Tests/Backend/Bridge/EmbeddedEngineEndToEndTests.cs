@@ -125,7 +125,7 @@ public sealed class EmbeddedEngineEndToEndTests : BackendFixture
             var current = Session.CurrentGameData!;
             layout = current.hand!.OrderByDescending(c => c.value).Take(5).ToList();
             _events.Remove("updated");
-            var played = Loop.Run(ZibbetGame.PlayLayout(layout, new PlayingBlock(null)));
+            var played = Loop.Run(ZibbetGame.PlayLayout(layout, new PlayingBlock(null).ToAttackRecipient()));
             var block = played.calculatedBlock!;
             Assert.Equal(layout.Select(c => c.uniqueId), block.layout!.Select(c => c.uniqueId));
             Assert.Null(Session.CurrentGameData);

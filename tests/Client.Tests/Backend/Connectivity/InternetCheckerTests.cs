@@ -21,7 +21,7 @@ public sealed class InternetCheckerTests : IDisposable
     {
         NetworkRetryService.ResetForTests();
         AppversionsController.AppVersionText = "1.0.0";
-        _checker = new InternetChecker(_prompts, () => _reloads++, _opener, () => { _checks++; return _answer(); });
+        _checker = new InternetChecker(_prompts, () => _reloads++, AppversionsController.IsCurrentPlatformOutdated, _opener, () => { _checks++; return _answer(); });
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.BlockStack;
 using Client.CardTable;
+using Client.Session.Game;
 
 namespace Client.Tests.Backend.Records;
 
@@ -29,12 +30,14 @@ public sealed class GameMessageTests : BackendFixture
         ],
     };
 
-    private static PlayingBlock Recipient(params Zibbet[] row)
+    private static PlayingBlock Block(params Zibbet[] row)
     {
         var slots = new CardsSlotsController();
         foreach (var z in row) slots.Add(new ZibbetCard(z));
         return new PlayingBlock(new GameData { address = "0:next" }, slots);
     }
+
+    private static AttackRecipient? Recipient(params Zibbet[] row) => Block(row).ToAttackRecipient();
 
     private static readonly Zibbet[] FourTargets = [Z(1), Z(2), Z(3), Z(4)];
 
@@ -104,9 +107,9 @@ public sealed class GameMessageTests : BackendFixture
     [Fact]
     public void A_destroyed_recipient_counts_as_none()
     {
-        var recipient = Recipient(FourTargets);
-        recipient.Destroy();
-        Assert.Null(ZibbetGame.BuildGameMessage(Before(), [], Attacking(Z(142, 3)), recipient).attack_message);
+        var block = Block(FourTargets);
+        block.Destroy();
+        Assert.Null(ZibbetGame.BuildGameMessage(Before(), [], Attacking(Z(142, 3)), block.ToAttackRecipient()).attack_message);
     }
 
     [Fact]
@@ -237,6 +240,39 @@ public sealed class GameMessageTests : BackendFixture
         finally
         {
             ZibbetGame.OnOwnGameReloadFailed -= onPrompt;
+        }
+    }
+
+    [Fact]
+    public void Reload_after_a_failed_send_stops_with_the_scene_of_its_game()
+    {
+        using var scene = new CancellationTokenSource();
+        var own = new GameSessionInfo(scene.Token) { LocalGameAddress = "0:me" };
+        var loads = 0;
+        var prompts = 0;
+        Action onPrompt = () => prompts++;
+        ZibbetGame.OnOwnGameReloadFailed += onPrompt;
+        try
+        {
+            AnswerGame((method, _) =>
+            {
+                if (method == "zibbetgame.load_game") loads++;
+                return method is "zibbetgame.send_game_message" or "zibbetgame.load_game" ? "ERR:internal error in " + method : null;
+            });
+            var send = ZibbetGame.SendGameMessage("{}");
+            Loop.Drive(() => prompts >= 2, 60000);
+            scene.Cancel();
+            Loop.Drive(() => send.IsCompleted, 60000);
+            Assert.True(send.IsCanceled);
+            var reloads = loads;
+            Loop.Advance(10000);
+            Assert.Equal(reloads, loads);
+            Assert.Null(own.CurrentGameData);
+        }
+        finally
+        {
+            ZibbetGame.OnOwnGameReloadFailed -= onPrompt;
+            own.Deactivate();
         }
     }
 

@@ -1,4 +1,4 @@
-using Client.DevTools;
+using Client.Presentation.Display;
 using Client.Presentation.Animation;
 using Runtime.Core;
 using Runtime.Logging;

@@ -30,7 +30,6 @@ public sealed class CardsLocalizedDescriptionHelperTests : TextLoopTest
             ["suit_Hearts"] = "Hearts",
             ["effect_Mutation"] = "Mutation",
         }));
-        CardsLocalizedDescriptionHelper.ForgetInstance();
         return new SceneObject("descriptions").AddComponent<CardsLocalizedDescriptionHelper>(h => h.Localization = Localization);
     }
 

@@ -17,7 +17,7 @@ public sealed class PoolInfoStorageTests : TextLoopTest
     private (TestCard Card, PoolInfoStorage Bridge, Interactable3D Pointer) Card(float y = 0f)
     {
         var map = new TooltipReplacementMap([], localization: Localization);
-        _pool ??= new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault()));
+        _pool ??= new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault()._zibbetVariantTextures));
         var obj = new SceneObject("card");
         obj.Transform.Position = new Vector3(0, y, 0);
         var pointer = obj.AddComponent<Interactable3D>();

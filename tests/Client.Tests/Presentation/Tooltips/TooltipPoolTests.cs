@@ -10,7 +10,7 @@ public sealed class TooltipPoolTests : TextLoopTest
     private TooltipPool Pool()
     {
         var map = new TooltipReplacementMap([], localization: Localization);
-        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault()));
+        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault()._zibbetVariantTextures));
     }
 
     private static Transform Anchor(float x, float y = 0f)

@@ -16,7 +16,7 @@ public sealed class TooltipVisualsTests : TextLoopTest
     {
         var map = new TooltipReplacementMap(
             [new FormattingIndex { Type = FormattingType.Blue, Pattern = @"\+3(?= Mult)" }], localization: Localization);
-        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, looks ?? CardsTextureStorage.CreateDefault()));
+        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, (looks ?? CardsTextureStorage.CreateDefault())._zibbetVariantTextures));
     }
 
     private static Transform Anchor() => new SceneObject("anchor").Transform;

@@ -3,6 +3,7 @@ using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.StandIns;
 using Runtime.Logging;
+using Client.Tests.Backend;
 
 namespace Client.Tests.Session.Game;
 
@@ -206,5 +207,60 @@ public sealed class BlockCycleTests : IDisposable
         Assert.Equal(21UL, _w.Player.Limit);
         _w.Context.LocalGameEvents.RaiseRemainingDiscardsChanged(0, true);
         Assert.Equal(0, _w.Player.DiscardsCount);
+    }
+
+    public static TheoryData<string> NeverEndingStarts => new() { "view reset", "listeners cleared", "start failed" };
+
+    [Theory]
+    [MemberData(nameof(NeverEndingStarts))]
+    public void A_start_whose_sequence_never_ends_does_not_block_the_next_block_start(string how)
+    {
+        _w.Blocks.StartingSeconds = 100000f;
+        var failOnce = how == "start failed";
+        _w.Context.LocalGameEvents.OnBlockStarted += _ =>
+        {
+            if (!failOnce) return;
+            failOnce = false;
+            throw new InvalidOperationException("the table could not show the block");
+        };
+        StartBlock(SessionWorld.Game());
+        _w.Frames(3);
+        switch (how)
+        {
+            case "view reset":
+                _w.Context.ScrollEvents.RaiseResetFirstAnimationRequested();
+                break;
+            case "listeners cleared":
+                _w.Context.ScrollEvents.ClearAllListeners();
+                break;
+        }
+        Assert.False(_w.Controller.BlockStartUnderWay);
+
+        _w.Context.LocalGameEvents.RaiseBlockStarting(true);
+        _w.Frames(3);
+        Assert.Equal(0, _w.LinesContaining("Block start already under way"));
+        Assert.Equal(how == "start failed" ? 1 : 2, _w.LinesContaining("Started new block"));
+        Assert.True(_w.Controller.BlockStartUnderWay);
+    }
+
+    [Fact]
+    public void A_game_start_ends_with_its_controller()
+    {
+        var json = SessionWorld.Json(SessionWorld.Game());
+        _w.Backend["zibbetgame.get_game"] = _ => (json, null);
+        _w.Backend["zibbetgame.load_game"] = _ => (json, null);
+        var answerAtOnce = FakeEngine.AutoAnswer!;
+        FakeEngine.AutoAnswer = (id, method, data) => method == "zibbetgame.get_game" ? null : answerAtOnce(id, method, data);
+        var starts = 0;
+        _w.Context.LocalGameEvents.OnBlockStarting += () => starts++;
+        _w.Controller.CustomStart();
+        Runtime.Core.SceneObject.Destroy(_w.Controller);
+        _w.Frames(1);
+        var (id, _, _) = FakeEngine.TakeCall();
+        FakeEngine.Answer(FakeEngine.Data(id, json));
+        _w.Frames(30);
+        Assert.Equal(0, starts);
+        Assert.Null(_w.Info.LocalGameAddress);
+        Assert.Equal(1, _w.LinesContaining("[OperationCanceledException] StartGame"));
     }
 }

@@ -1,9 +1,8 @@
-using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
 
-namespace Client.DevTools;
+namespace Client.Presentation.Display;
 
 /// <summary>
 /// Desktop window tools: the current size, and resizing that keeps the requested aspect when the player drags

@@ -1,7 +1,9 @@
+using Client.Backend.Connectivity;
+using Client.Session.Boot;
 using Runtime.Core;
 using Runtime.Scenes;
 
-namespace Client.Backend.Connectivity;
+namespace Client.Session.Connectivity;
 
 /// <summary>
 /// The connectivity watch placed in a scene: builds its prompts on the scene's canvas layer at Awake, starts the
@@ -9,6 +11,11 @@ namespace Client.Backend.Connectivity;
 /// </summary>
 internal sealed class InternetCheckerComponent : Component
 {
+    public const string ObjectName = "Internet Checker";
+
+    /// <summary>Places the watch in <paramref name="scene"/> (the entry and game scenes each have one).</summary>
+    public static InternetCheckerComponent AddTo(Scene scene) => scene.CreateObject(ObjectName).AddComponent<InternetCheckerComponent>();
+
     public float SuccessCheckInterval { get; set; } = 10;
     public float FailCheckInterval { get; set; } = 3;
 
@@ -18,7 +25,7 @@ internal sealed class InternetCheckerComponent : Component
     protected override void Awake()
     {
         Prompts = new ConnectivityPromptsCanvas(SceneObject);
-        Checker = new InternetChecker(Prompts, ReloadScene)
+        Checker = new InternetChecker(Prompts, ReloadScene, AppServices.IsCurrentPlatformOutdated)
         {
             _successCheckInterval = SuccessCheckInterval,
             _failCheckInterval = FailCheckInterval,

@@ -1,10 +1,11 @@
 using Client.Accounts;
 using Client.Backend.Config;
 using Client.Backend.Connectivity;
+using Client.Session.Connectivity;
 using Runtime.Core;
 using Runtime.Timing;
 
-namespace Client.Tests.Backend.Connectivity;
+namespace Client.Tests.Session.Connectivity;
 
 /// <summary>The prompts on the runtime's canvas layer, with the watch running on the real frame loop (manual clock).</summary>
 public sealed class ConnectivityPromptsCanvasTests : IDisposable
@@ -48,7 +49,7 @@ public sealed class ConnectivityPromptsCanvasTests : IDisposable
         AppversionsController.AppVersionText = "1.0.0";
         var prompts = new ConnectivityPromptsCanvas(new SceneObject("Scene Root"));
         var checks = 0;
-        var checker = new InternetChecker(prompts, () => { }, null, () =>
+        var checker = new InternetChecker(prompts, () => { }, AppversionsController.IsCurrentPlatformOutdated, null, () =>
         {
             checks++;
             return Task.FromResult(new AppVersion { desktop = "1.1.0", desktopUrl = "https://get" });

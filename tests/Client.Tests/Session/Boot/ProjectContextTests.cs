@@ -1,10 +1,10 @@
 using Client.Session.Boot;
 using Runtime.Core;
 
-namespace Client.Tests.Session.Shared;
+namespace Client.Tests.Session.Boot;
 
 /// <summary>The app's persistent services: the first instance wins and survives; a later copy removes itself.</summary>
-public sealed class PersistentSingletonTests : IDisposable
+public sealed class ProjectContextTests : IDisposable
 {
     private readonly SessionWorld _w = new();
 

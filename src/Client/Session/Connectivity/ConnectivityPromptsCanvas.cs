@@ -1,10 +1,12 @@
 using System.Numerics;
+using Client.Backend.Connectivity;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Rendering;
 
-namespace Client.Backend.Connectivity;
+namespace Client.Session.Connectivity;
 
 /// <summary>
 /// The reload and outdated prompts drawn on a canvas of their own above every other: a dimmed band with a
@@ -29,6 +31,7 @@ internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
         _outdatedPrompt = Prompt("Outdated Prompt", "A newer version of the game is required.", "Update", out var update);
         ReloadButton = reload;
         UpdateButton = update;
+        // The prompts' own buttons: they live and go with the prompts.
         reload.OnClick += () => ReloadClicked?.Invoke();
         update.OnClick += () => UpdateClicked?.Invoke();
         _reloadPrompt.SetActive(false);
@@ -44,9 +47,16 @@ internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
     public event Action? ReloadClicked;
     public event Action? UpdateClicked;
 
-    public void SetReloadPromptVisible(bool visible) => _reloadPrompt.SetActive(visible);
+    public void SetReloadPromptVisible(bool visible) => Show(_reloadPrompt, visible);
 
-    public void SetOutdatedPromptVisible(bool visible) => _outdatedPrompt.SetActive(visible);
+    public void SetOutdatedPromptVisible(bool visible) => Show(_outdatedPrompt, visible);
+
+    private static void Show(SceneObject prompt, bool visible)
+    {
+        if (prompt.ActiveSelf == visible) return;
+        prompt.SetActive(visible);
+        Log.Info($"[ConnectivityPrompts] {prompt.Name} {(visible ? "shown" : "hidden")}");
+    }
 
     private SceneObject Prompt(string name, string message, string buttonText, out UIButton button)
     {

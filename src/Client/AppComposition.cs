@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using Client.Accounts;
+using Client.DevTools;
+using Client.Media.Caches;
+using Client.Presentation.Localization;
+using Client.Presentation.Text;
+using Client.Presentation.Widgets;
+using Client.Session.Boot;
+using Client.Session.Scenes;
+using Client.Session.Shared;
+using Runtime.Scenes;
+
+namespace Client;
+
+/// <summary>
+/// The composition root: the one place that names every layer. It hands the session core the services and
+/// scenes of the layers above it, so no lower layer names a higher one.
+/// </summary>
+internal static class AppComposition
+{
+    /// <summary>The scene table: the session core's scenes, then the developer scenes.</summary>
+    public static AppLayers Layers { get; } = new()
+    {
+        CreateScenes = CreateScenes,
+        OnHostReady = PresentationElements.Register,
+        BeforePersistentRoot = ImageCacheHooks.BeforeFirstScene,
+        BeforeFirstScene = AutoAudioUnloader.CreateWhenFirstSceneLoads,
+    };
+
+    // Runs when the app's code loads, in the game and in every test host alike, so the session core's services
+    // are never seen unset.
+#pragma warning disable CA2255 // the app's own module: its wiring must precede any use of the session core
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallServices()
+    {
+        AppServices.Localization = static () => GameLocalization.Service;
+        AppServices.AppVersionText = static () => AppversionsController.AppVersionText;
+        AppServices.IsCurrentPlatformOutdated = AppversionsController.IsCurrentPlatformOutdated;
+        CustomUtils.SelectedLocaleCode = static () => GameLocalization.Service.SelectedLocale?.Code;
+        CustomUtils.ArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
+        CustomUtils.LabelArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
+        CustomUtils.RichLabelArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
+    }
+
+    private static SceneTable CreateScenes()
+    {
+        var table = AppScenes.Create();
+        table.Add(TablePreview.SceneName, TablePreview.Build);
+        table.Add(PointerLab.SceneName, PointerLab.Build);
+        table.Add(TextLab.SceneName, TextLab.Build);
+        table.Add(WidgetGallery.SceneName, WidgetGallery.Build);
+        table.Add(MediaLab.SceneName, MediaLab.Build);
+        return table;
+    }
+}

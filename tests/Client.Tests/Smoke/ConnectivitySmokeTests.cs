@@ -1,0 +1,77 @@
+namespace Client.Tests.Smoke;
+
+/// <summary>
+/// The connectivity watch of the entry scene against the embedded engine's fault plan: the version check loses
+/// its connection three times in a row, the reload prompt covers the screen, and its Reload button brings the
+/// scene back with a working connection, from which the game goes on to its scene.
+/// </summary>
+public sealed class ConnectivitySmokeTests
+{
+    // Three failed checks of three tries each; the check after the reload gets through.
+    private const string LostConnection = """{"fail":{"backend.get_latest_supported_app_version":9}}""";
+
+    // The prompt shows after about 21 s of game time (3 s loading, three checks of 4 s with 3 s pauses); the shot
+    // is taken well after that, and the test presses Reload only once it has it.
+    private const int PromptFrame = 1800;
+
+    private static readonly (int X, int Y) ReloadButton = (202, 405);
+    private static readonly (int X, int Y) NewGameButton = (202, 288);
+
+    private static int Count(GameProcess game, string text) => game.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void A_lost_connection_shows_the_reload_prompt_and_reload_recovers()
+    {
+        GameProcess.AssertDisplay();
+        var shots = RepoPaths.FreshArtifacts("connectivity");
+        var prompt = Path.Combine(shots, "reload-prompt.png");
+        var data = RepoPaths.FreshScratch("connectivity-data");
+        var runtime = RepoPaths.FreshScratch("connectivity-run");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var game = GameProcess.Start(
+            ["--fixed-step", "--data-dir", data, "--screenshot-at", $"{PromptFrame}:{prompt}"],
+            info =>
+            {
+                info.Environment["ZIBBET_ENGINE_FAULTS"] = LostConnection;
+                info.Environment["XDG_RUNTIME_DIR"] = runtime;
+            });
+        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+
+        Assert.True(game.WaitFor(() => Count(game, "[ConnectivityPrompts] Reload Prompt shown") == 1, TimeSpan.FromSeconds(60)),
+            "The reload prompt was not shown. Output:\n" + game.Output);
+        Assert.Contains("All 3 attempts failed for CheckAppVersion. Total consecutive failures: 3", game.Output);
+        Assert.Contains("Queued operation 'CheckAppVersion' for retry on reconnection", game.Output);
+        Assert.True(game.WaitFor(() => File.Exists(prompt) && new FileInfo(prompt).Length > 0, TimeSpan.FromSeconds(30)),
+            "No screenshot of the prompt. Output:\n" + game.Output);
+
+        var shot = PngImage.Load(prompt);
+        AssertNear((0xE8, 0xB6, 0x4C), shot[ReloadButton.X - 70, ReloadButton.Y], "the Reload button beside its label");
+        AssertNear((0x14, 0x1B, 0x2D), shot[60, 300], "the prompt's panel");
+        Assert.True(Brightness(shot[NewGameButton.X, NewGameButton.Y]) < 200, "the screen below the prompt is dimmed");
+
+        Xdotool.MoveTo(window, ReloadButton.X, ReloadButton.Y);
+        Thread.Sleep(100);
+        Xdotool.Click();
+        Assert.True(game.WaitFor(() => Count(game, "[GameEntryPoint] No game yet: choosing a team") == 2, TimeSpan.FromSeconds(20)),
+            "Reload did not load the entry scene again. Output:\n" + game.Output);
+        Assert.Contains("[ConnectivityPrompts] Reload Prompt hidden", game.Output);
+        Assert.Contains("Cleared all queued operations", game.Output);
+
+        // The connection is back: a new game starts on the backend and the game scene opens, and the new watch's
+        // checks get through.
+        Thread.Sleep(1500);
+        Xdotool.MoveTo(window, NewGameButton.X, NewGameButton.Y);
+        Thread.Sleep(100);
+        Xdotool.Click();
+        Assert.True(game.WaitFor(() => Count(game, "Started scene loading with build index 5") == 1, TimeSpan.FromSeconds(30)),
+            "The game did not go on after the reload. Output:\n" + game.Output);
+        Assert.Equal(1, Count(game, "[ConnectivityPrompts] Reload Prompt shown"));
+        Assert.Equal(3, Count(game, "All 3 attempts failed for CheckAppVersion"));
+    }
+
+    private static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+
+    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
+            $"{what}: expected about {expected}, saw {actual}");
+}
