@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Color = Runtime.Rendering.Color;
 using HorizontalAlignment = Runtime.RichText.HorizontalAlignment;
 using Runtime.Core;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Shared;
@@ -241,7 +241,7 @@ public sealed class TooltipVisuals : Component
     // Variants without a look of their own take the first look (or none), so a new variant never blanks the fill.
     private void ApplyVariantLook(TooltipInfo info)
     {
-        var looks = CardsTextureStorage?._zibbetVariantTextures;
+        var looks = CardsTextureStorage?.ZibbetVariantTextures;
         var look = looks?.FirstOrDefault(l => l.ZibbetVariant == info.ZibbetVariant);
         if (look is null)
         {

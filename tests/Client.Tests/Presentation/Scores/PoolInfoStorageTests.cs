@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Backend.Records;
 using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Tooltips;
 using Runtime.Core;
 

@@ -1,7 +1,0 @@
-using Client.Backend.Records;
-using Runtime.Rendering;
-
-namespace Client.CardTable;
-
-/// <summary>The look of one zibbet variant: its picture and the colour of its tooltip panel.</summary>
-public sealed record ZibbetVariantTexture(ZibbetVariant ZibbetVariant, Texture? ZibbetSprite, Color PanelColor);
