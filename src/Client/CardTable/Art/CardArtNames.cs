@@ -18,6 +18,12 @@ public static class CardArtNames
     /// <summary>"variant-icon-blockkeeper.png" and so on, one per zibbet variant.</summary>
     public static string VariantIcon(Backend.Records.ZibbetVariant variant) => $"variant-icon-{variant.ToString().ToLowerInvariant()}.png";
 
+    /// <summary>"combination-onepair.png" and so on: the example hand of the combination's tooltip.</summary>
+    public static string CombinationImage(Backend.Records.Combination combination) => $"combination-{combination.ToString().ToLowerInvariant()}.png";
+
+    /// <summary>"combination-icon-onepair.png" and so on: the icon beside the combination's name.</summary>
+    public static string CombinationIcon(Backend.Records.Combination combination) => $"combination-icon-{combination.ToString().ToLowerInvariant()}.png";
+
     /// <summary>"effect-aberration.png" and so on, one per entropy effect.</summary>
     public static string EffectTexture(Backend.Records.EntropyEffect effect) => $"effect-{effect.ToString().ToLowerInvariant()}.png";
 

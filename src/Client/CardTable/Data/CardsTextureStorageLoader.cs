@@ -1,15 +1,13 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Client.CardTable.Art;
 using Runtime.Rendering;
 
 namespace Client.CardTable.Data;
 
 /// <summary>
-/// Reads the card looks from JSON. Keys are the property names of <see cref="CardsTextureStorage"/> (any case);
-/// textures are file names of the generated card art ("dissolve-noise.png"); colours are "#RRGGBB[AA]" or
-/// [r, g, b(, a)] (HDR values above 1 allowed); pairs are [x, y]. An unknown key or a texture that is not there fails
-/// the load with a message naming it.
+/// Reads the card looks from JSON (<see cref="CardDataJson"/>). Keys are the property names of
+/// <see cref="CardsTextureStorage"/>; textures are file names of the generated card art ("dissolve-noise.png");
+/// colours are "#RRGGBB[AA]" or [r, g, b(, a)] (HDR values above 1 allowed); pairs are [x, y]. An unknown key or a
+/// texture that is not there fails the load with a message naming it.
 /// </summary>
 public static class CardsTextureStorageLoader
 {
@@ -20,23 +18,5 @@ public static class CardsTextureStorageLoader
 
     /// <summary>Parses the JSON text; <paramref name="textures"/> turns a file name into its texture.</summary>
     public static CardsTextureStorage Parse(string json, string source, Func<string, Texture> textures)
-    {
-        var options = new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            Converters = { new JsonStringEnumConverter(), new ColorJsonConverter(), new Vector2JsonConverter(), new TextureJsonConverter(textures) },
-        };
-        try
-        {
-            return JsonSerializer.Deserialize<CardsTextureStorage>(json, options)
-                   ?? throw new InvalidDataException($"[CardsTextureStorage] {source} is empty");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"[CardsTextureStorage] {source}: {e.Message}", e);
-        }
-    }
+        => CardDataJson.Parse<CardsTextureStorage>(json, source, textures);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Client.Backend.Records;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
 using Client.Session.Shared;

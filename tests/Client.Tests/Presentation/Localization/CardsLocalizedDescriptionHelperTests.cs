@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;

@@ -27,6 +27,11 @@ public static class CardArtGenerator
         yield return (CardArtNames.ChainedZibbet, () => NoiseArtPainter.PaintChained(zibbet: true));
         foreach (var variant in Enum.GetValues<ZibbetVariant>())
             yield return (CardArtNames.VariantIcon(variant), () => VariantIcons.PaintIcon((int)variant));
+        foreach (var combination in Enum.GetValues<Combination>())
+        {
+            yield return (CardArtNames.CombinationImage(combination), () => CombinationArtPainter.PaintImage(combination));
+            yield return (CardArtNames.CombinationIcon(combination), () => CombinationArtPainter.PaintIcon(combination));
+        }
         foreach (var effect in Enum.GetValues<EntropyEffect>())
         {
             yield return (CardArtNames.EffectTexture(effect), () => NoiseArtPainter.PaintEffect((int)effect));
