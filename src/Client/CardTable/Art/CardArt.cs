@@ -1,18 +1,21 @@
 using System.Numerics;
 using Client.Backend.Records;
+using Runtime.Platform;
 using Runtime.Rendering;
 
 namespace Client.CardTable.Art;
 
 /// <summary>
-/// The generated card pictures as textures, loaded from "resources/cardtable/art" on first use and kept. Main
-/// thread. Without an open window the textures are 1×1 stand-ins that draw nothing (headless runs and tests).
-/// The cell lookups are pure and may be used anywhere.
+/// The generated card pictures as textures, loaded from "resources/cardtable/art" on first use and kept while the
+/// window that loaded them lives. Main thread. Without an open window the textures are 1×1 stand-ins that draw
+/// nothing (headless runs and tests); once a window is open (again) they are loaded anew. The cell lookups are pure
+/// and may be used anywhere.
 /// </summary>
 public sealed class CardArt : IDisposable
 {
     private static CardArt? _shared;
     private readonly Dictionary<string, Texture> _loaded = new(StringComparer.Ordinal);
+    private int _generation = -1;
 
     /// <summary>The process-wide set; made on first use.</summary>
     public static CardArt Shared => _shared ??= new CardArt();
@@ -40,6 +43,13 @@ public sealed class CardArt : IDisposable
     /// <summary>A picture by file name ("card-back.png"); a missing one is a <see cref="Runtime.Resources.ResourceNotFoundException"/>.</summary>
     public Texture Get(string fileName)
     {
+        int generation = AppWindow.IsOpen ? AppWindow.ContextGeneration : 0;
+        if (generation != _generation)
+        {
+            // Stand-ins, or textures of a closed window's context: dropped, not unloaded (their ids mean nothing now).
+            _loaded.Clear();
+            _generation = generation;
+        }
         if (_loaded.TryGetValue(fileName, out var texture)) return texture;
         texture = Texture.FromResource(CardArtNames.Folder + "/" + fileName);
         _loaded[fileName] = texture;
@@ -75,7 +85,8 @@ public sealed class CardArt : IDisposable
     /// <summary>Releases the loaded textures; later reads load them again.</summary>
     public void Dispose()
     {
-        foreach (var texture in _loaded.Values) texture.Dispose();
+        if (AppWindow.IsOpen && _generation == AppWindow.ContextGeneration)
+            foreach (var texture in _loaded.Values) texture.Dispose();
         _loaded.Clear();
         if (ReferenceEquals(_shared, this)) _shared = null;
     }
