@@ -1,6 +1,9 @@
 using Client.Session.Boot;
 using Client.Session.Options;
 
+if (args.Length > 0 && args[0] == Client.CardTable.Art.Painting.CardArtGenerator.Option)
+    return Client.CardTable.Art.Painting.CardArtGenerator.Run(args);
+
 // Build the runtime, register the scenes, load the first scene, run the frame loop (see AppShell).
 AppOptions options;
 try

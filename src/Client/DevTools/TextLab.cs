@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
 using Client.Presentation.Text;
@@ -41,7 +41,7 @@ public static class TextLab
         var map = TooltipReplacementMap.LoadDefault();
         var looks = CardsTextureStorage.CreateDefault();
         var pools = scene.CreateObject("Pools");
-        pools.AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, looks._zibbetVariantTextures));
+        pools.AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, looks.ZibbetVariantTextures));
         pools.AddComponent<ScorePool>(p =>
         {
             p.template = ScorePlateTemplate.Create();

@@ -22,6 +22,12 @@ public static class AppWindow
     /// <summary>A native window is open.</summary>
     public static bool IsOpen { get; private set; }
 
+    /// <summary>
+    /// Counts the windows opened in this process (0 before the first). GPU resources belong to the window's GL
+    /// context, so a cache compares this number to know its textures died with an earlier window.
+    /// </summary>
+    public static int ContextGeneration { get; private set; }
+
     /// <summary>The run has no window (headless mode), whether or not <see cref="Open"/> was called.</summary>
     public static bool IsHeadless { get; private set; } = true;
 
@@ -75,9 +81,6 @@ public static class AppWindow
         ContextGeneration++;
         Log.Info($"[AppWindow] Opened \"{options.Title}\" {Width}x{Height}, DPI scale {DpiScale:0.##}");
     }
-
-    /// <summary>Counts the GL contexts opened in this process: GPU objects made under an earlier one are gone.</summary>
-    public static int ContextGeneration { get; private set; }
 
     /// <summary>Closes the window (and the GL context with it). Safe to call when nothing is open.</summary>
     public static void Close()

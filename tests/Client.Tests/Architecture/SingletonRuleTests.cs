@@ -1,4 +1,4 @@
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
@@ -23,7 +23,7 @@ public sealed class SingletonRuleTests : TextLoopTest
     // still hold one for the whole test run.
     public static TheoryData<string, Func<SceneObject, Component>, Func<Component?>> Singletons => new()
     {
-        { "TooltipPool", o => o.AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(Map(), CardsTextureStorage.CreateDefault()._zibbetVariantTextures)), () => TooltipPool.Instance },
+        { "TooltipPool", o => o.AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(Map(), CardsTextureStorage.CreateDefault().ZibbetVariantTextures)), () => TooltipPool.Instance },
         { "ScorePool", o => o.AddComponent<ScorePool>(p => p.template = ScorePlateTemplate.Create()), () => ScorePool.Instance },
         { "CardsInfoStorage", o => o.AddComponent<CardsInfoStorage>(), () => CardsInfoStorage.Instance },
         { "CardsLocalizedDescriptionHelper", o => o.AddComponent<CardsLocalizedDescriptionHelper>(), () => CardsLocalizedDescriptionHelper.Instance },

@@ -100,8 +100,8 @@ public sealed class EncryptedKeyValueStoreTests : IDisposable
         // The recovered content is back in place: the next start reads it without a fallback.
         capture.Clear();
         Assert.Equal("guest-42", new EncryptedKeyValueStore(StorePath).GetString("guest_id"));
-        // The capture hears the whole process; tests running alongside log their own lines.
-        Assert.DoesNotContain(capture.Lines, line => line.Contains("[EncryptedKeyValueStore]", StringComparison.Ordinal));
+        // The capture hears every thread: tests of other stores run alongside, so only this store's lines count.
+        Assert.DoesNotContain(capture.Lines, line => line.Contains(StorePath, StringComparison.Ordinal));
     }
 
     [Fact]

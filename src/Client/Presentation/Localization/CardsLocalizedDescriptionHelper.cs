@@ -6,6 +6,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Logging;
+using Runtime.RichText;
 
 namespace Client.Presentation.Localization;
 
@@ -46,14 +47,16 @@ internal sealed class CardsLocalizedDescriptionHelper : Singleton<CardsLocalized
                 Log.Warning($"There is no localized string for zibbet {id}");
                 return id;
             }
+            // What the record fills in is shown as it stands: escaped here, so no filled value can open a rich-text
+            // tag; the entry's own (designer) markup is left alone.
             var arguments = new Dictionary<string, object?>
             {
-                ["value"] = FormatValue(zibbet.value),
-                ["applied_effect"] = zibbet.appliedEffect is { } effect ? effect.ToString() : UiText(_none),
+                ["value"] = RichText.Escape(FormatValue(zibbet.value)),
+                ["applied_effect"] = RichText.Escape(zibbet.appliedEffect is { } effect ? effect.ToString() : UiText(_none)),
                 ["y"] = "y",
-                ["random_attribute"] = zibbet.randomAttribute is { } attribute
+                ["random_attribute"] = RichText.Escape(zibbet.randomAttribute is { } attribute
                     ? ParseRandomAttribute(attribute.fieldType ?? "", attribute.fieldValue)
-                    : zibbet.protoId is 46 or 47 ? UiText(_randomOrNothing) : "",
+                    : zibbet.protoId is 46 or 47 ? UiText(_randomOrNothing) : ""),
             };
             return Service.Format(text, arguments);
         }

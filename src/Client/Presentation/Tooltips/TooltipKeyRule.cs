@@ -2,7 +2,7 @@ namespace Client.Presentation.Tooltips;
 
 /// <summary>
 /// A bracketed tooltip key ("[Hearts]"): replaced by its markup, <see cref="Prefix"/> + <see cref="Postfix"/> (a
-/// coloured suit symbol, say), with markup on, and by its localised name otherwise. <see cref="Entry"/> names the
-/// string-table entry of that name.
+/// coloured suit symbol, say), with markup on. Without markup (receipt text) it becomes its localised name when
+/// <see cref="ShowInInvoice"/> is true and <see cref="Entry"/> names a string-table entry, and disappears otherwise.
 /// </summary>
-public sealed record TooltipKeyRule(string Key, string Entry, string Prefix = "", string Postfix = "");
+public sealed record TooltipKeyRule(string Key, string Entry, string Prefix = "", string Postfix = "", bool ShowInInvoice = true);

@@ -4,15 +4,18 @@ using System.Text;
 using Client.Presentation.Localization;
 using Client.Session.Shared;
 using Runtime.Localization;
+using Runtime.Logging;
 
 namespace Client.Presentation.Tooltips;
 
 /// <summary>
 /// The tooltip markup rules over designer-authored texts: bracketed keys become their markup (or, without markup, their localised name),
 /// plain localising keys their localised text, and words matched by a formatting pattern are wrapped in that
-/// pattern's markup and reported. Rich-text tags already in the text ("&lt;sprite=3&gt;") pass unchanged. Patterns
-/// match without regard to case with a 50 ms time-out per match; a time-out fails the call
-/// (<see cref="RegexMatchTimeoutException"/>). Player texts never go through here: they are escaped instead.
+/// pattern's markup and reported; where a pattern has a capture group, only the group's text is kept. At one place
+/// the first rule in list order wins. Rich-text tags already in the text ("&lt;sprite=3&gt;") pass unchanged.
+/// Patterns match without regard to case with a 50 ms time-out per search; a search that times out is logged and
+/// the text is returned without highlighting (and no match reports). Player texts never go through here: they are
+/// escaped instead.
 /// </summary>
 public sealed class TooltipReplacementMap
 {
@@ -29,9 +32,10 @@ public sealed class TooltipReplacementMap
         IReadOnlyDictionary<string, string>? plainKeys = null, LocalizationService? localization = null, string table = DefaultTable)
     {
         _formatting = [.. formatting.Select(f => (f, new Regex(f.Pattern, Options, MatchTimeout)))];
-        _keys = [.. (bracketKeys ?? []).Select(k => (k, new Regex(Regex.Escape("[" + k.Key + "]"), Options, MatchTimeout)))];
+        // Key searches are literal text: no pattern a designer writes runs there, so they need no time-out.
+        _keys = [.. (bracketKeys ?? []).Select(k => (k, new Regex(Regex.Escape("[" + k.Key + "]"), Options, Regex.InfiniteMatchTimeout)))];
         _plainKeys = [.. (plainKeys ?? new Dictionary<string, string>())
-            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", Options, MatchTimeout)))];
+            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", Options, Regex.InfiniteMatchTimeout)))];
         Localization = localization;
         Table = table;
     }
@@ -59,9 +63,9 @@ public sealed class TooltipReplacementMap
         {
             // With markup the key becomes its markup (an icon, say); without it, its name. The text around the key
             // is shaped already (right-to-left locales), so the name is too.
-            string replacement = withReplace
-                ? rule.Prefix + rule.Postfix
-                : CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)));
+            string replacement = withReplace ? rule.Prefix + rule.Postfix
+                : rule.ShowInInvoice && rule.Entry.Length > 0 ? CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)))
+                : "";
             result = regex.Replace(result, _ => replacement);
         }
         foreach (var (_, entry, regex) in _plainKeys)
@@ -69,29 +73,43 @@ public sealed class TooltipReplacementMap
             string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)));
             result = ReplaceOutsideTags(result, regex, _ => localized);
         }
-        return FormatWords(result, matchedIndexes, withReplace);
+        try
+        {
+            return FormatWords(result, matchedIndexes, withReplace);
+        }
+        catch (RegexMatchTimeoutException e)
+        {
+            // One runaway pattern must not cost the player the whole tooltip: show the words unhighlighted.
+            Log.Error($"[TooltipReplacementMap] Highlighting gave up after {e.MatchTimeout.TotalMilliseconds:0} ms on pattern \"{e.Pattern}\"; the text is shown without highlighting");
+            matchedIndexes.Clear();
+            return result;
+        }
     }
 
-    // Every pattern match outside tags, earliest first; a match overlapping an earlier one is dropped.
+    // Every pattern match outside tags, earliest first, the first rule in list order at one place; a match
+    // overlapping an earlier one is dropped. The value is the first capture group when it took part, else the match.
     private string FormatWords(string text, List<FormattingIndex> matches, bool withReplace)
     {
         var protectedSpans = TagPattern.Matches(text).Select(m => (m.Index, End: m.Index + m.Length)).ToList();
-        var found = new List<(int Index, int Length, FormattingIndex Rule)>();
-        foreach (var (rule, regex) in _formatting)
+        var found = new List<(int Index, int Length, int Order, string Value, FormattingIndex Rule)>();
+        for (int order = 0; order < _formatting.Count; order++)
+        {
+            var (rule, regex) = _formatting[order];
             foreach (Match m in regex.Matches(text))
             {
                 if (m.Length == 0) continue;
                 if (protectedSpans.Any(s => m.Index < s.End && s.Index < m.Index + m.Length)) continue;
-                found.Add((m.Index, m.Length, rule));
+                string value = m.Groups.Count > 1 && m.Groups[1].Success ? m.Groups[1].Value : m.Value;
+                found.Add((m.Index, m.Length, order, value, rule));
             }
-        found.Sort((a, b) => a.Index != b.Index ? a.Index.CompareTo(b.Index) : b.Length.CompareTo(a.Length));
+        }
+        found.Sort((a, b) => a.Index != b.Index ? a.Index.CompareTo(b.Index) : a.Order.CompareTo(b.Order));
         var b = new StringBuilder(text.Length + found.Count * 16);
         int p = 0;
-        foreach (var (index, length, rule) in found)
+        foreach (var (index, length, _, value, rule) in found)
         {
             if (index < p) continue;
             b.Append(text, p, index - p);
-            string value = text.Substring(index, length);
             // Counted in the text as returned, so a highlight search over the shown text finds this occurrence.
             int before = CountOccurrences(b.ToString(), value);
             if (withReplace) b.Append(rule.Prefix).Append(value).Append(rule.Postfix);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client.Backend.Records;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
@@ -6,8 +7,9 @@ using Runtime.Localization;
 namespace Client.Presentation.Tooltips;
 
 /// <summary>
-/// Localised names of ranks, suits, applied effects and zibbet variants: a list of (kind, member name, table
-/// entry); a lookup takes the first entry of its kind whose member matches, and gives "" when none does.
+/// Localised names of ranks, suits, applied effects, zibbet variants and combinations, and of the months: a list of
+/// (kind, member name, table entry); a lookup takes the first entry of its kind whose member matches, and gives ""
+/// when none does. Months are the "month" entries in list order (position 0 is January).
 /// </summary>
 public sealed class TooltipsLocalize
 {
@@ -28,7 +30,7 @@ public sealed class TooltipsLocalize
         Table = table;
     }
 
-    /// <summary>One listed name: <paramref name="Kind"/> is "rank", "suit", "effect" or "variant".</summary>
+    /// <summary>One listed name: <paramref name="Kind"/> is "rank", "suit", "effect", "variant", "combo" or "month".</summary>
     public sealed record Entry(string Kind, string Member, string TableEntry);
 
     public LocalizationService? Localization { get; set; }
@@ -38,15 +40,35 @@ public sealed class TooltipsLocalize
     /// <summary>The listed names in lookup order.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
 
-    /// <summary>Every member of the four enumerations, keyed "kind_Member" in the table.</summary>
+    private static readonly string[] MonthNames = CultureInfo.InvariantCulture.DateTimeFormat.MonthNames[..12];
+
+    /// <summary>Every member of the five enumerations and the twelve months, keyed "kind_Member" in the table.</summary>
     public static TooltipsLocalize CreateDefault(LocalizationService? localization = null)
     {
         IEnumerable<Entry> Of<T>(string kind) where T : struct, Enum
             => Enum.GetNames<T>().Select(n => new Entry(kind, n, kind + "_" + n));
-        return new TooltipsLocalize([.. Of<Ranks>("rank"), .. Of<CardSuit>("suit"), .. Of<EntropyEffect>("effect"), .. Of<ZibbetVariant>("variant")], localization);
+        return new TooltipsLocalize(
+        [
+            .. Of<Ranks>("rank"), .. Of<CardSuit>("suit"), .. Of<EntropyEffect>("effect"), .. Of<ZibbetVariant>("variant"),
+            .. Of<Combination>("combo"), .. MonthNames.Select(m => new Entry("month", m, "month_" + m)),
+        ], localization);
     }
 
     public string GetLocalize(Ranks rank) => Lookup("rank", rank.ToString());
+
+    /// <summary>The name of a rank as the records carry it: 11..14 are jack..ace; other ranks have no name ("").</summary>
+    public string GetLocalize(int rank) => rank is >= 11 and <= 14 ? GetLocalize((Ranks)(rank - 11)) : "";
+
+    public string GetLocalize(Combination combination) => Lookup("combo", combination.ToString());
+
+    /// <summary>The month at this position of the list (0 is the first); outside the list an <see cref="ArgumentOutOfRangeException"/>.</summary>
+    public string GetLocalizeMonth(int month)
+    {
+        var months = _entries.Where(e => e.Kind == "month").ToList();
+        if (month < 0 || month >= months.Count)
+            throw new ArgumentOutOfRangeException(nameof(month), month, $"[TooltipsLocalize] There are {months.Count} months");
+        return Resolve(months[month]);
+    }
 
     public string GetLocalize(CardSuit suit) => Lookup("suit", suit.ToString());
 
@@ -57,7 +79,8 @@ public sealed class TooltipsLocalize
     private string Lookup(string kind, string member)
     {
         var entry = _entries.FirstOrDefault(e => e.Kind == kind && e.Member == member);
-        if (entry is null) return "";
-        return (Localization ?? GameLocalization.Service).GetString(Table, TableEntryReference.FromName(entry.TableEntry));
+        return entry is null ? "" : Resolve(entry);
     }
+
+    private string Resolve(Entry entry) => (Localization ?? GameLocalization.Service).GetString(Table, TableEntryReference.FromName(entry.TableEntry));
 }

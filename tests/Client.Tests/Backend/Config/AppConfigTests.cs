@@ -55,6 +55,41 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal("https://node.tesmora.net", NetworkConfig.BlockchainUrl);
     }
 
+    public static TheoryData<string?, bool> MediaIds => new()
+    {
+        { "abc", true },
+        { "3f786850e387550fdab836ed7e6dc881de23001b", true },
+        { "a.b_c-D.webp", true },
+        { "..a", true },
+        { new string('z', 128), true },
+        { null, false },
+        { "", false },
+        { ".", false },
+        { "..", false },
+        { "....", false },
+        { "../secret", false },
+        { "a/b", false },
+        { "a\\b", false },
+        { "a b", false },
+        { "a?b=1", false },
+        { "a#b", false },
+        { "%2e%2e", false },
+        { "caf\u00e9", false },
+        { "a\nb", false },
+        { new string('z', 129), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MediaIds))]
+    public void Media_addresses_are_built_only_for_plain_file_names(string? id, bool valid)
+    {
+        Use(Resource(true));
+        Assert.Equal(valid, NetworkConfig.IsValidMediaId(id));
+        Assert.Equal(valid ? NetworkConfig.ZibbetsDatabaseUrl + "/" + id : null, NetworkConfig.GetZibbetUrl(id));
+        Assert.Equal(valid ? NetworkConfig.S3ZibbetsIssuedUrl + "/" + id : null, NetworkConfig.GetFileUrl(id, isIssued: true));
+        Assert.Equal(valid ? NetworkConfig.S3ZibbetsTempUrl + "/" + id : null, NetworkConfig.GetFileUrl(id, isIssued: false));
+    }
+
     [Fact]
     public void Embedded_set_points_media_at_the_loopback_object_store()
     {

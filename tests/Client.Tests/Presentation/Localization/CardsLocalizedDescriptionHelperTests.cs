@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
@@ -17,6 +17,7 @@ public sealed class CardsLocalizedDescriptionHelperTests : TextLoopTest
             ["10"] = "x{value} Mult{random_attribute}",
             ["46"] = "Adds {random_attribute}",
             ["12"] = "{applied_effect} {y}",
+            ["30"] = "<color=#FF0000>x{value}</color> for [Hearts], {random_attribute}",
         }));
         Localization.AddTable(new StringTable("UI", "en", new Dictionary<string, string>
         {
@@ -29,6 +30,7 @@ public sealed class CardsLocalizedDescriptionHelperTests : TextLoopTest
             ["rank_King"] = "King",
             ["suit_Hearts"] = "Hearts",
             ["effect_Mutation"] = "Mutation",
+            ["effect_Corruption"] = "<b>Corruption",
         }));
         return new SceneObject("descriptions").AddComponent<CardsLocalizedDescriptionHelper>(h => h.Localization = Localization);
     }
@@ -50,6 +52,13 @@ public sealed class CardsLocalizedDescriptionHelperTests : TextLoopTest
         var helper = Helper();
         Assert.Equal("Mutation y", helper.GetDescription(new Zibbet { protoId = 12, appliedEffect = EntropyEffect.Mutation }));
         Assert.Equal("none y", helper.GetDescription(new Zibbet { protoId = 12 }));
+    }
+
+    [Fact]
+    public void Filled_values_cannot_open_tags_while_the_entry_keeps_its_markup()
+    {
+        var zibbet = new Zibbet { protoId = 30, value = 3, randomAttribute = new RandomAttribute { fieldType = "EntropyEffect", fieldValue = 4 } };
+        Assert.Equal("<color=#FF0000>x3</color> for [Hearts], <noparse><</noparse>b>Corruption", Helper().GetDescription(zibbet));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Backend.Records;
 using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
@@ -17,7 +18,7 @@ public sealed class PoolInfoStorageTests : TextLoopTest
     private (TestCard Card, PoolInfoStorage Bridge, Interactable3D Pointer) Card(float y = 0f)
     {
         var map = new TooltipReplacementMap([], localization: Localization);
-        _pool ??= new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault()._zibbetVariantTextures));
+        _pool ??= new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
         var obj = new SceneObject("card");
         obj.Transform.Position = new Vector3(0, y, 0);
         var pointer = obj.AddComponent<Interactable3D>();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Tooltips;
 using Runtime.Core;
 
@@ -10,7 +10,7 @@ public sealed class TooltipPoolTests : TextLoopTest
     private TooltipPool Pool()
     {
         var map = new TooltipReplacementMap([], localization: Localization);
-        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault()._zibbetVariantTextures));
+        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
     }
 
     private static Transform Anchor(float x, float y = 0f)

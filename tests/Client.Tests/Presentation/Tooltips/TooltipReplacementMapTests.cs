@@ -1,7 +1,7 @@
-using System.Text.RegularExpressions;
 using Client.Presentation.Localization;
 using Client.Presentation.Tooltips;
 using Runtime.Localization;
+using Runtime.Logging;
 
 namespace Client.Tests.Presentation.Tooltips;
 
@@ -9,58 +9,67 @@ public sealed class TooltipReplacementMapTests
 {
     private static readonly FormattingIndex Red = new() { Type = FormattingType.Red, Pattern = @"x\d+ Mult", Prefix = "<r>", Postfix = "</r>" };
     private static readonly FormattingIndex Blue = new() { Type = FormattingType.Blue, Pattern = @"\+\d+", Prefix = "<b>", Postfix = "</b>" };
+    private static readonly FormattingIndex Digits = new() { Type = FormattingType.Yellow, Pattern = @"\d+", Prefix = "<y>", Postfix = "</y>" };
+    private static readonly FormattingIndex Group = new() { Type = FormattingType.Yellow, Pattern = @"\$(\d+) coins", Prefix = "<y>", Postfix = "</y>" };
+    private static readonly FormattingIndex PlusThreeMult = new() { Type = FormattingType.Red, Pattern = @"\+3(?= Mult)", Prefix = "<r>", Postfix = "</r>" };
+
+    private static readonly Dictionary<string, FormattingIndex[]> RuleSets = new()
+    {
+        ["red+blue"] = [Red, Blue],
+        ["blue"] = [Blue],
+        ["digits"] = [Digits],
+        ["group"] = [Group],
+        ["plus-three-mult"] = [PlusThreeMult],
+        ["blue-first"] = [Blue, PlusThreeMult],
+        ["mult-first"] = [PlusThreeMult, Blue],
+    };
 
     private static TooltipReplacementMap Map(params FormattingIndex[] rules)
     {
         var service = new LocalizationService(null, [new Locale("en", "English")]);
-        service.AddTable(new StringTable("Tooltips", "en", new Dictionary<string, string> { ["suit_Hearts"] = "Hearts", ["chips"] = "Chips" }));
-        return new TooltipReplacementMap(rules.Length == 0 ? [Red, Blue] : rules,
-            [new TooltipKeyRule("Hearts", "suit_Hearts", "<color=#F00>♥", "</color>")],
+        service.AddTable(new StringTable("Tooltips", "en", new Dictionary<string, string>
+        {
+            ["suit_Hearts"] = "Hearts", ["chips"] = "Chips", ["consumable"] = "Consumable",
+        }));
+        return new TooltipReplacementMap(rules,
+            [
+                new TooltipKeyRule("Hearts", "suit_Hearts", "<color=#F00>♥", "</color>"),
+                new TooltipKeyRule("Once", "consumable", "<sprite=4>", "", ShowInInvoice: false),
+            ],
             new Dictionary<string, string> { ["CHIPS"] = "chips" }, service);
     }
 
-    [Fact]
-    public void Formatted_words_are_wrapped_and_reported_in_text_order()
-    {
-        string text = Map().GetReplacementText("Gain +30 CHIPS and X2 mult", out var matches, withReplace: true);
-        Assert.Equal("Gain <b>+30</b> Chips and <r>X2 mult</r>", text);
-        Assert.Equal([("+30", FormattingType.Blue, 0), ("X2 mult", FormattingType.Red, 0)], matches.Select(m => (m.Value, m.Type, m.WordIndex)));
-        Assert.Equal("<b>", matches[0].Prefix);
-    }
-
-    [Fact]
-    public void Without_replace_words_stay_bare_and_keys_become_their_text()
-    {
-        string text = Map().GetReplacementText("[hearts] gives +3", out var matches, withReplace: false);
-        Assert.Equal("Hearts gives +3", text);
-        Assert.Single(matches);
-    }
-
-    [Fact]
-    public void Bracketed_keys_get_their_markup_case_insensitively()
-        => Assert.Equal("<color=#F00>♥</color> card", Map().GetReplacementText("[HEARTS] card"));
-
+    // Rules, input, markup on, expected text, expected reports as "value:type:wordIndex" joined by "|".
     [Theory]
-    [InlineData("Gain CHIPS", "Gain Chips")]
-    [InlineData("Gain chips", "Gain Chips")]
-    [InlineData("Gain microchips", "Gain microchips")]
-    public void Plain_keys_become_their_text_as_whole_words_without_regard_to_case(string text, string replaced)
-        => Assert.Equal(replaced, Map(Blue).GetReplacementText(text));
-
-    [Fact]
-    public void A_repeated_word_reports_which_occurrence_was_formatted()
+    [InlineData("red+blue", "Gain +30 CHIPS and X2 mult", true, "Gain <b>+30</b> Chips and <r>X2 mult</r>", "+30:Blue:0|X2 mult:Red:0")]
+    [InlineData("red+blue", "[hearts] gives +3", false, "Hearts gives +3", "+3:Blue:0")]
+    [InlineData("red+blue", "[HEARTS] card", true, "<color=#F00>♥</color> card", "")]
+    [InlineData("red+blue", "[Once] +2", true, "<sprite=4> <b>+2</b>", "+2:Blue:0")]
+    [InlineData("red+blue", "[Once] +2", false, " +2", "+2:Blue:0")]
+    [InlineData("red+blue", "[Spades] stays", true, "[Spades] stays", "")]
+    [InlineData("blue", "Gain CHIPS", true, "Gain Chips", "")]
+    [InlineData("blue", "Gain chips", true, "Gain Chips", "")]
+    [InlineData("blue", "Gain microchips", true, "Gain microchips", "")]
+    [InlineData("digits", "<sprite=12> 5 and <sprite=3>", true, "<sprite=12> <y>5</y> and <sprite=3>", "5:Yellow:0")]
+    [InlineData("digits", "7 and 7 and 7", false, "7 and 7 and 7", "7:Yellow:0|7:Yellow:1|7:Yellow:2")]
+    [InlineData("plus-three-mult", "+3 Chips, +3 Mult", true, "+3 Chips, <r>+3</r> Mult", "+3:Red:1")]
+    [InlineData("group", "Win $12 coins now", true, "Win <y>12</y> now", "12:Yellow:0")]
+    [InlineData("group", "Win $12 coins now", false, "Win 12 now", "12:Yellow:0")]
+    [InlineData("blue-first", "+3 Mult", true, "<b>+3</b> Mult", "+3:Blue:0")]
+    [InlineData("mult-first", "+3 Mult", true, "<r>+3</r> Mult", "+3:Red:0")]
+    public void Markup_cases(string rules, string text, bool withReplace, string expected, string reports)
     {
-        var map = Map(Blue with { Pattern = @"\+3(?= Mult)" });
-        map.GetReplacementText("+3 Chips, +3 Mult", out var matches, withReplace: true);
-        Assert.Equal(1, Assert.Single(matches).WordIndex);
+        string result = Map(RuleSets[rules]).GetReplacementText(text, out var matches, withReplace);
+        Assert.Equal(expected, result);
+        Assert.Equal(reports, string.Join("|", matches.Select(m => $"{m.Value}:{m.Type}:{m.WordIndex}")));
     }
 
     [Fact]
-    public void Sprite_and_other_tags_pass_unchanged()
+    public void Reports_carry_their_rule()
     {
-        var map = Map(new FormattingIndex { Type = FormattingType.Yellow, Pattern = @"\d+", Prefix = "<y>", Postfix = "</y>" });
-        Assert.Equal("<sprite=12> <y>5</y>", map.GetReplacementText("<sprite=12> 5", out var matches, true));
-        Assert.Single(matches);
+        Map(Red, Blue).GetReplacementText("+30", out var matches, withReplace: true);
+        var report = Assert.Single(matches);
+        Assert.Equal((Blue.Pattern, "<b>", "</b>"), (report.Pattern, report.Prefix, report.Postfix));
     }
 
     [Theory]
@@ -68,14 +77,19 @@ public sealed class TooltipReplacementMapTests
     [InlineData("")]
     public void Empty_input_returns_at_once_with_an_empty_list(string? text)
     {
-        Assert.Equal(text, Map().GetReplacementText(text!, out var matches, true));
+        Assert.Equal(text, Map(Red, Blue).GetReplacementText(text!, out var matches, true));
         Assert.Empty(matches);
     }
 
     [Fact]
-    public void A_pattern_running_into_the_match_time_out_fails_the_call()
+    public void A_pattern_running_into_the_time_out_leaves_the_text_unhighlighted_and_logs_it()
     {
-        var map = Map(new FormattingIndex { Type = FormattingType.Red, Pattern = @"(a+)+$" });
-        Assert.Throws<RegexMatchTimeoutException>(() => map.GetReplacementText(new string('a', 40) + "!", out _, true));
+        using var log = LogCapture.Start();
+        var map = Map(Blue, new FormattingIndex { Type = FormattingType.Red, Pattern = @"(a+)+$" });
+        string text = "[Hearts] +2 " + new string('a', 40) + "!";
+        string result = map.GetReplacementText(text, out var matches, true);
+        Assert.Equal("<color=#F00>♥</color> +2 " + new string('a', 40) + "!", result);
+        Assert.Empty(matches);
+        Assert.True(log.Contains(LogLevel.Error, "[TooltipReplacementMap] Highlighting gave up"));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.Backend.Records;
-using Client.CardTable;
+using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Presentation.Tooltips;
@@ -16,7 +16,7 @@ public sealed class TooltipVisualsTests : TextLoopTest
     {
         var map = new TooltipReplacementMap(
             [new FormattingIndex { Type = FormattingType.Blue, Pattern = @"\+3(?= Mult)" }], localization: Localization);
-        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, (looks ?? CardsTextureStorage.CreateDefault())._zibbetVariantTextures));
+        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, (looks ?? CardsTextureStorage.CreateDefault()).ZibbetVariantTextures));
     }
 
     private static Transform Anchor() => new SceneObject("anchor").Transform;
@@ -40,7 +40,7 @@ public sealed class TooltipVisualsTests : TextLoopTest
     [Fact]
     public void A_variant_without_a_look_falls_back_to_the_first_look()
     {
-        var looks = new CardsTextureStorage { _zibbetVariantTextures = [new(ZibbetVariant.BlockKeeper, null, Color.FromHex("#123456"))] };
+        var looks = new CardsTextureStorage { ZibbetVariantTextures = [new(ZibbetVariant.BlockKeeper, null, Color.FromHex("#123456"))] };
         var view = Pool(looks).ShowTooltip(Anchor(), new TooltipInfo { TooltipCategory = TooltipCategory.Zibbet, ZibbetVariant = ZibbetVariant.Tesmora, Description = "d" }, null, Vector3.Zero).View;
         Assert.Equal(Color.FromHex("#123456"), view._variantBackground!.Material!.Color);
     }
