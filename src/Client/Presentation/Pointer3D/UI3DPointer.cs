@@ -20,7 +20,7 @@ namespace Client.Presentation.Pointer3D;
 /// screen-space canvas element that takes hits, a pickable UI-document element) covers the pointer, the ray is not
 /// cast, so a press on a panel never also presses the card behind it.
 /// </summary>
-public sealed class UI3DPointer : Component
+public sealed class UI3DPointer : Singleton<UI3DPointer>
 {
     public enum CameraInteractionWeight
     {
@@ -47,9 +47,6 @@ public sealed class UI3DPointer : Component
     private bool _isDragging;
     private bool _activeCameraAllowsImportantInteractions = true;
     private readonly Dictionary<Camera, CameraInteractionWeight> _cameraInteractionWeights = [];
-    private bool _isInstance;
-
-    public static UI3DPointer? Instance { get; private set; }
 
     /// <summary>Scene setting: the pointer-position action (default: the pointer position).</summary>
     public InputAction? PointAction { get => _pointActionReference; set => _pointActionReference = value; }
@@ -66,34 +63,24 @@ public sealed class UI3DPointer : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance.IsAlive)
-        {
-            Runtime.Core.SceneObject.Destroy(this);
-            return;
-        }
-        Instance = this;
-        _isInstance = true;
+        base.Awake();
+        if (IsDuplicate) return;
         _pointAction = _pointActionReference ?? new InputAction("Point", InputActionType.Value, InputBinding.Pointer);
         _clickAction = _clickActionReference ?? new InputAction("Click", InputActionType.Button, InputBinding.Of(PointerButton.Left));
     }
 
     protected override void OnEnable()
     {
-        if (!_isInstance) return;
+        if (IsDuplicate) return;
         _clickAction.Enable();
         _clickAction.Performed += OnClickPerformed;
     }
 
     protected override void OnDisable()
     {
-        if (!_isInstance) return;
+        if (IsDuplicate) return;
         _clickAction.Performed -= OnClickPerformed;
         _clickAction.Disable();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     protected override void Start()
