@@ -37,6 +37,26 @@ internal static class Xdotool
         return id ?? throw new TimeoutException($"No window titled '{title}' appeared. Game output:\n{game.Output}");
     }
 
+    /// <summary>The id of the window the game process itself opened, waiting for it to appear.</summary>
+    public static string FindWindow(GameProcess game, TimeSpan timeout)
+    {
+        string? id = null;
+        game.WaitFor(() =>
+        {
+            try
+            {
+                id = Run("search", "--pid", game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            }
+            catch (InvalidOperationException)
+            {
+                id = null;
+            }
+            return id != null;
+        }, timeout);
+        return id ?? throw new TimeoutException($"The game opened no window. Game output:\n{game.Output}");
+    }
+
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
     /// <summary>A press long enough for a once-per-frame poll to see it.</summary>

@@ -27,6 +27,9 @@ public sealed class GameSettings : Singleton<GameSettings>
 
     private AudioMixer? Mixer => _audioMixer ??= AudioSettings.Mixer;
 
+    // One baseline per bus for the whole run: a second screen must not take an already lowered level as full scale.
+    protected override SingletonScope Scope => SingletonScope.Persistent;
+
     protected override void Awake()
     {
         base.Awake();
@@ -34,6 +37,15 @@ public sealed class GameSettings : Singleton<GameSettings>
         // The settings' names of the music and effects buses, beside the mixer's own.
         if (!mixer.ExposedParameters.Contains(MusicVolumeString)) mixer.ExposeParameter(MusicVolumeString, mixer.Music, AudioMixerParameterKind.VolumeDb);
         if (!mixer.ExposedParameters.Contains(SFXVolumeString)) mixer.ExposeParameter(SFXVolumeString, mixer.Sfx, AudioMixerParameterKind.VolumeDb);
+    }
+
+    /// <summary>The stored volume sliders (0 to 100) apply from the start, before the settings screen is opened.</summary>
+    protected override void Start()
+    {
+        var store = Session.Options.Preferences.Store;
+        if (store.HasKey(nameof(SettingsType.MasterVolume))) SetMasterVolume(SettingsManager.GetFloatValue(SettingsType.MasterVolume) / 100f, true);
+        if (store.HasKey(nameof(SettingsType.Music))) SetMusicVolume(SettingsManager.GetFloatValue(SettingsType.Music) / 100f, true);
+        if (store.HasKey(nameof(SettingsType.SoundsEffects))) SetSFXVolume(SettingsManager.GetFloatValue(SettingsType.SoundsEffects) / 100f, true);
     }
 
     public void DisableMusic() => _enabledMusicVolume = Mute(MusicVolumeString);

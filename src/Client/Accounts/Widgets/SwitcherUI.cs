@@ -49,20 +49,23 @@ public sealed class SwitcherUI : Component
 
     public void SetValues(LocalizedString name, IEnumerable<LocalizedString> values, int startIndex)
     {
-        _useLocalication = true;
         _fieldNameLocalized = name;
         _values.Clear();
         _values.AddRange(values);
-        _currentIndex = Clamp(startIndex);
-        Refresh(raise: true);
+        Assign(localised: true, startIndex);
     }
 
     public void SetValues(string name, IEnumerable<string> values, int startIndex)
     {
-        _useLocalication = false;
         _fieldName = name;
         _notLocalizeValues.Clear();
         _notLocalizeValues.AddRange(values);
+        Assign(localised: false, startIndex);
+    }
+
+    private void Assign(bool localised, int startIndex)
+    {
+        _useLocalication = localised;
         _currentIndex = Clamp(startIndex);
         Refresh(raise: true);
     }
