@@ -116,10 +116,30 @@ public sealed class AuthControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_unlock_modal_accepts_no_passcode()
+    public void The_unlock_modal_starts_hidden_and_accepts_no_passcode()
     {
-        var auth = Create();
-        auth.OnUnlockClicked();
-        Assert.Null(auth.modal);
+        Client.Presentation.Widgets.PresentationElements.Register();
+        var obj = new SceneObject("Auth");
+        var document = obj.AddComponent<Runtime.UIDocuments.UIDocument>(d => d.Document = Runtime.UIDocuments.MarkupDocument.Parse("""
+            <Document><Modal><VisualElement name="ContentContainer"><TextField name="Passcode"/>
+            <CustomButton name="UnlockBtn" text="Unlock"/><VisualElement name="LogoutBtn"><CustomButton text="Log out"/></VisualElement>
+            </VisualElement></Modal></Document>
+            """));
+        var auth = obj.AddComponent<AuthController>(c =>
+        {
+            c.uiDocument = document;
+            c.UseGateway(_gateway);
+            c.LoadScene = i => { _loaded.Add(i); return Task.CompletedTask; };
+            c.ActiveScene = () => _active;
+            c.IndexOfScene = n => n == "Register" ? Register : Home;
+            c.registerReference = new SceneReference("Register");
+        });
+        _world.Loop.RunFrames(2);
+        Assert.Equal(Runtime.UIDocuments.DisplayStyle.None, auth.modal!.Style.Display);
+        auth.pwdField!.Value = "1234";
+        auth.unlockButton!.innerButton.SendEvent(new Runtime.UIDocuments.ClickEvent());
+        Assert.Equal(Runtime.UIDocuments.DisplayStyle.None, auth.modal.Style.Display);
+        Assert.True((auth.pwdField.Q("unity-text-input") ?? auth.pwdField).ClassListContains(AuthController.ErrorClassName));
+        Assert.NotNull(auth.logoutButton);
     }
 }
