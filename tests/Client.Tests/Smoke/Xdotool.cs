@@ -17,25 +17,9 @@ internal static class Xdotool
         return output.Trim();
     }
 
-    /// <summary>The id of the window titled exactly <paramref name="title"/>, waiting for it to appear.</summary>
-    public static string FindWindow(string title, GameProcess game, TimeSpan timeout)
-    {
-        string? id = null;
-        game.WaitFor(() =>
-        {
-            try
-            {
-                var found = Run("search", "--name", $"^{title}$");
-                id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            }
-            catch (InvalidOperationException)
-            {
-                id = null; // not there yet: search exits 1 when nothing matches
-            }
-            return id != null;
-        }, timeout);
-        return id ?? throw new TimeoutException($"No window titled '{title}' appeared. Game output:\n{game.Output}");
-    }
+    /// <summary>The window titled <paramref name="title"/> that the game process opened (a title alone also matches
+    /// the windows of other tests on the same display).</summary>
+    public static string FindWindow(string title, GameProcess game, TimeSpan timeout) => FindWindow(game, timeout);
 
     /// <summary>The id of the window the game process itself opened, waiting for it to appear.</summary>
     public static string FindWindow(GameProcess game, TimeSpan timeout)

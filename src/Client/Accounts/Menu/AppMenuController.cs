@@ -32,6 +32,9 @@ public sealed class AppMenuController : Component
     internal Func<SceneReference, Task> LoadScene { get; set; } = static scene =>
         SceneLoader.Instance is { } loader ? loader.LoadScene(scene) : Task.CompletedTask;
 
+    /// <summary>The persistent fade overlay; the app's unless replaced (tests).</summary>
+    internal Func<OverlayController?> Overlay { get; set; } = static () => OverlayController.Instance;
+
     public void Show() => SetDisplay(DisplayStyle.Flex);
 
     public void Hide() => SetDisplay(DisplayStyle.None);
@@ -71,7 +74,7 @@ public sealed class AppMenuController : Component
     {
         try
         {
-            var overlay = OverlayController.Instance;
+            var overlay = Overlay();
             Log.Info("Started show");
             if (overlay != null) await overlay.Show();
             Log.Info("Ended show");

@@ -27,6 +27,7 @@ public sealed class AppMenuControllerTests : IDisposable
             m.zibbetsReference = new SceneReference("Zibbets");
             m.walletReference = new SceneReference("Wallet");
             m.ActiveSceneName = () => activeScene;
+            m.Overlay = () => null;
             m.LoadScene = s => { _loaded.Add(s.SceneName); return Task.CompletedTask; };
         });
         _world.Loop.RunFrames(2);
