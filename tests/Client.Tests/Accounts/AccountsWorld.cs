@@ -57,6 +57,18 @@ public sealed class AccountsWorld : IDisposable
     public static string Base64Url(string text) =>
         Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
+    /// <summary>A language list without languages under <paramref name="root"/>, for screens that need one.</summary>
+    public static Client.Accounts.Widgets.LanguageUI EmptyLanguageList(SceneObject root, Action<string>? select = null)
+    {
+        var languageObject = new SceneObject("Languages", root);
+        return languageObject.AddComponent<Client.Accounts.Widgets.LanguageUI>(l =>
+        {
+            l._parent = languageObject;
+            l._languageTemplateUI = parent => new SceneObject("Row", parent).AddComponent<Client.Accounts.Widgets.LanguageTemplateUI>();
+            if (select != null) l.SelectLocalization = select;
+        });
+    }
+
     /// <summary>Runs frames until the task ends.</summary>
     public T Run<T>(Task<T> task, int maxFrames = 20_000)
     {

@@ -42,13 +42,7 @@ public sealed class SettingsManagerTests : IDisposable
             s._slider = slider;
             s._defaultValue = 80;
         });
-        var languageObject = new SceneObject("Languages", root);
-        var language = languageObject.AddComponent<LanguageUI>(l =>
-        {
-            l._parent = languageObject;
-            l._languageTemplateUI = parent => new SceneObject("Row", parent).AddComponent<LanguageTemplateUI>();
-            l.SelectLocalization = _ => { };
-        });
+        var language = AccountsWorld.EmptyLanguageList(root, _ => { });
         var manager = root.AddComponent<SettingsManager>(m =>
         {
             m._switchers = [new SwitcherEntry(shadows, SettingsType.Shadows), new SwitcherEntry(effects, SettingsType.Effects)];
@@ -116,12 +110,7 @@ public sealed class SettingsManagerTests : IDisposable
         SettingsManager.IsStandalone = false;
         var root = new SceneObject("Settings");
         var onTop = new SceneObject("OnTop", root).AddComponent<SwitcherUI>(s => s.SetValues("On top", ["On", "Off"], 0));
-        var languageObject = new SceneObject("Languages", root);
-        var language = languageObject.AddComponent<LanguageUI>(l =>
-        {
-            l._parent = languageObject;
-            l._languageTemplateUI = parent => new SceneObject("Row", parent).AddComponent<LanguageTemplateUI>();
-        });
+        var language = AccountsWorld.EmptyLanguageList(root);
         root.AddComponent<SettingsManager>(m =>
         {
             m._switchers = [new SwitcherEntry(onTop, SettingsType.AlwaysOnTop)];

@@ -30,12 +30,7 @@ public sealed class WindowSettingsTests : IDisposable
             s._defaultIndex = 1;
             s.SetValues("Always on top", ["On", "Off"], 1);
         });
-        var languageObject = new SceneObject("Languages", root);
-        var language = languageObject.AddComponent<LanguageUI>(l =>
-        {
-            l._parent = languageObject;
-            l._languageTemplateUI = parent => new SceneObject("Row", parent).AddComponent<LanguageTemplateUI>();
-        });
+        var language = AccountsWorld.EmptyLanguageList(root);
         root.AddComponent<SettingsManager>(m =>
         {
             m._switchers = [new SwitcherEntry(onTop, SettingsType.AlwaysOnTop)];
