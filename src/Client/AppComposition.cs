@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Client.Accounts;
+using Client.Accounts.Scenes;
 using Client.DevTools;
 using Client.Media.Caches;
 using Client.Presentation.Localization;
@@ -45,7 +46,7 @@ internal static class AppComposition
 
     private static SceneTable CreateScenes()
     {
-        var table = AppScenes.Create();
+        var table = AccountsScenes.Create();
         table.Add(TablePreview.SceneName, TablePreview.Build);
         table.Add(PointerLab.SceneName, PointerLab.Build);
         table.Add(TextLab.SceneName, TextLab.Build);

@@ -1,50 +1,142 @@
-using System.Globalization;
 using System.Reflection;
+using Client.Accounts.VersionGate;
+using Client.Backend.Bridge;
 using Client.Backend.Config;
+using Client.Backend.Connectivity;
+using Client.Presentation.Display;
+using Client.Presentation.Widgets;
+using Client.Session.Scenes;
+using Client.Session.Shared;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.UIDocuments;
 
 namespace Client.Accounts;
 
 /// <summary>
-/// The start-up version gate's comparison. Only the comparison lives here for now; the accounts subsystem
-/// completes the gate around it.
+/// The start-up version gate of the bootstrap scene: asks the backend for the latest supported version of each
+/// platform; an outdated app gets the full-screen "OutdatedContainer" panel with its download button and goes no
+/// further, a current one activates the sign-in object. A failed check (backend error, unparsable version, a panel
+/// without a button) shows the error with a retry rather than a blank screen.
 /// </summary>
-public static class AppversionsController
+public sealed class AppversionsController : Component
 {
     /// <summary>The app's own version text; the assembly's version unless set (tests).</summary>
     public static string AppVersionText { get; set; } =
         Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3)
         ?? typeof(AppversionsController).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
+    /// <summary>The object that carries the sign-in controller; inactive until the gate lets it (set in the scene).</summary>
+    public SceneObject? SignInObject { get; set; }
+
+    /// <summary>The gate's document (set in the scene).</summary>
+    public UIDocument? ui { get; set; }
+
+    internal ErrorRetryPanel? ErrorPanel { get; set; }
+
+    internal IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+
+    internal Func<Task<AppVersion>> FetchVersions { get; set; } = AuthBackend.GetLatestSupportedVersion;
+
+    /// <summary>Initialises the engine library when it is not yet; false when it does not start.</summary>
+    internal Func<bool> EnsureEngine { get; set; } = static () => EngineKit.Initialized || EngineKitInitializer.Initialize();
+
+    private VisualElement? outdatedContainer;
+    private AppVersion? versionData;
+    private CustomButton? _downloadButton;
+
+    /// <summary>True while the outdated panel is up.</summary>
+    public bool IsOutdatedShown => outdatedContainer is { } c && c.Style.Display == DisplayStyle.Flex;
+
     /// <summary>
-    /// True only when the backend's version for this platform ("desktop" here) is strictly greater than the
-    /// app's. Missing parts count as 0, so "1.2.3" and "1.2.3.0" are the same version. A missing or unparsable
-    /// version text fails.
+    /// True only when the backend's version for the running platform is strictly newer than the app's. A missing or
+    /// unparsable version text fails with <see cref="FormatException"/>.
     /// </summary>
-    public static bool IsCurrentPlatformOutdated(AppVersion backendVersions)
+    public static bool IsCurrentPlatformOutdated(AppVersion backendVersions) =>
+        IsVersionNewer(AppVersionText, PlatformVersion(backendVersions));
+
+    /// <summary>True when <paramref name="backendVersion"/> is strictly newer than <paramref name="localVersion"/>.</summary>
+    public static bool IsVersionNewer(string? localVersion, string? backendVersion) =>
+        DottedVersion.Parse(backendVersion, "backend").CompareTo(DottedVersion.Parse(localVersion, "app")) > 0;
+
+    internal static string? PlatformVersion(AppVersion v) =>
+        OperatingSystem.IsIOS() ? v.ios : OperatingSystem.IsAndroid() ? v.android : v.desktop;
+
+    internal static string? PlatformUrl(AppVersion v) =>
+        OperatingSystem.IsIOS() ? v.iosUrl : OperatingSystem.IsAndroid() ? v.androidUrl : v.desktopUrl;
+
+    /// <summary>Only an absolute https address is ever handed to the system opener.</summary>
+    internal static bool IsSafeDownloadUrl(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
+
+    protected override void Awake()
     {
-        var text = OperatingSystem.IsIOS() ? backendVersions.ios
-            : OperatingSystem.IsAndroid() ? backendVersions.android
-            : backendVersions.desktop;
-        return ParseVersion(text, "backend").CompareTo(ParseVersion(AppVersionText, "app")) > 0;
+        outdatedContainer = ui?.RootVisualElement.Q("OutdatedContainer");
+        if (outdatedContainer != null) outdatedContainer.Style.Display = DisplayStyle.None;
     }
 
-    /// <summary>Two to four dotted parts of decimal digits only, padded with zeros to four.</summary>
-    private static Version ParseVersion(string? text, string whose)
+    protected override void Start()
     {
-        if (string.IsNullOrWhiteSpace(text))
-            throw new FormatException($"[AppversionsController] the {whose} version is missing");
-        var parts = text.Trim().Split('.');
-        var numbers = new int[4];
-        if (parts.Length is < 2 or > 4) throw NotDotted(text, whose);
-        for (var i = 0; i < parts.Length; i++)
+        UISafeArea.Calculate(ApplySafeArea);
+        _ = Check();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_downloadButton != null) _downloadButton.clicked -= OnDownload;
+    }
+
+    private void ApplySafeArea(SafeArea area)
+    {
+        if (ui?.RootVisualElement.Q("Container") is not { } container)
         {
-            if (parts[i].Length == 0 || !parts[i].All(char.IsAsciiDigit)
-                || !int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]))
-                throw NotDotted(text, whose);
+            Log.Warning("Element Container in App version not found in UI Document.");
+            return;
         }
-        return new Version(numbers[0], numbers[1], numbers[2], numbers[3]);
+        container.Style.PaddingBottom = area.Bottom / area.Scale;
     }
 
-    private static FormatException NotDotted(string text, string whose) =>
-        new($"[AppversionsController] the {whose} version \"{text}\" is not a dotted version");
+    /// <summary>One check; a failure offers a retry, which runs it again.</summary>
+    internal async Task Check()
+    {
+        try
+        {
+            if (!EnsureEngine())
+                throw new InvalidOperationException("The game engine did not start.");
+            var answer = await FetchVersions();
+            if (!IsAlive) return;
+            versionData = answer;
+            if (IsCurrentPlatformOutdated(answer))
+                ShowOutdated();
+            else
+                SignInObject?.SetActive(true);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            e.LogDetailed(this);
+            if (IsAlive) ErrorPanel?.Show("Checking the app version failed: " + ErrorRetryPanel.Describe(e), Check);
+        }
+    }
+
+    private void ShowOutdated()
+    {
+        if (outdatedContainer == null) throw new InvalidOperationException("[AppversionsController] the document has no \"OutdatedContainer\"");
+        outdatedContainer.Style.Display = DisplayStyle.Flex;
+        if (_downloadButton != null) return;
+        _downloadButton = outdatedContainer.Q<CustomButton>()
+            ?? throw new InvalidOperationException("[AppversionsController] \"OutdatedContainer\" has no download button");
+        _downloadButton.clicked += OnDownload;
+        Log.Info("[AppversionsController] The app is outdated; the download panel is shown");
+    }
+
+    internal void OnDownload()
+    {
+        var url = versionData is { } v ? PlatformUrl(v) : null;
+        if (!IsSafeDownloadUrl(url))
+        {
+            Log.Warning("[AppversionsController] The download link is not an https address; it is not opened");
+            return;
+        }
+        if (!UrlOpener.Open(url!)) Log.Warning("[AppversionsController] The system has no way to open the download link");
+    }
 }

@@ -17,6 +17,7 @@ public sealed class FaultInjector
     private readonly Lock _lock = new();
     private readonly Dictionary<string, int> _fail = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _withhold = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _pass = new(StringComparer.Ordinal);
     private string? _latestVersion;
     private int _withheld;
 
@@ -45,6 +46,8 @@ public sealed class FaultInjector
         {
             _fail.Clear();
             _withhold.Clear();
+            _pass.Clear();
+            foreach (var (m, n) in plan.Pass ?? new Dictionary<string, int>()) _pass[m] = n;
             foreach (var (m, n) in plan.Fail) _fail[m] = n;
             foreach (var (m, n) in plan.Withhold) _withhold[m] = n;
             _latestVersion = plan.LatestVersion;
@@ -78,6 +81,7 @@ public sealed class FaultInjector
     {
         lock (_lock)
         {
+            if (Take(_pass, method)) return FaultKind.None;
             if (isAsync && (Take(_withhold, method) || Take(_withhold, AnyMethod)))
             {
                 _withheld++;

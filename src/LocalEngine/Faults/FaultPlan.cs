@@ -6,18 +6,22 @@ namespace LocalEngine.Faults;
 /// <summary>
 /// A fault-injection configuration, read from JSON:
 /// <code>
-/// {"fail": {"zibbetgame.discard_hand": 2, "*": 1},
+/// {"pass": {"backend.get_latest_supported_app_version": 1},
+///  "fail": {"zibbetgame.discard_hand": 2, "*": 1},
 ///  "withhold": {"zibbetgame.reroll_shop": 1},
 ///  "latest_version": "99.0.0"}
 /// </code>
-/// "fail" makes the next N calls of a method answer a lost connection, "withhold" makes the next N
-/// asynchronous calls never answer; a count of -1 means every call; "*" stands for every method.
+/// "pass" lets the first N calls of a method through untouched before its other faults apply (a fault that must
+/// strike a later screen, not the first call), "fail" makes the next N calls of a method answer a lost
+/// connection, "withhold" makes the next N asynchronous calls never answer; a count of -1 means every call; "*"
+/// stands for every method.
 /// "latest_version" is answered by "backend.get_latest_supported_app_version" for every platform.
 /// </summary>
 public sealed record FaultPlan(
     IReadOnlyDictionary<string, int> Fail,
     IReadOnlyDictionary<string, int> Withhold,
-    string? LatestVersion)
+    string? LatestVersion,
+    IReadOnlyDictionary<string, int>? Pass = null)
 {
     public static readonly FaultPlan None = new(new Dictionary<string, int>(), new Dictionary<string, int>(), null);
 
@@ -54,12 +58,12 @@ public sealed record FaultPlan(
     public static FaultPlan FromJson(JsonObject obj)
     {
         foreach (var (key, _) in obj)
-            if (key is not ("fail" or "withhold" or "latest_version"))
+            if (key is not ("pass" or "fail" or "withhold" or "latest_version"))
                 throw new InvalidOperationException($"[FaultPlan] unknown key in fault config: \"{key}\"");
         var latest = obj["latest_version"];
         if (latest is not null && !(latest is JsonValue v && v.GetValueKind() == JsonValueKind.String))
             throw new InvalidOperationException("[FaultPlan] \"latest_version\" must be a string");
-        return new FaultPlan(Counts(obj, "fail"), Counts(obj, "withhold"), latest?.GetValue<string>());
+        return new FaultPlan(Counts(obj, "fail"), Counts(obj, "withhold"), latest?.GetValue<string>(), Counts(obj, "pass"));
     }
 
     private static Dictionary<string, int> Counts(JsonObject obj, string key)

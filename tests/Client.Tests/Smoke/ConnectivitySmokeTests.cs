@@ -7,13 +7,16 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed class ConnectivitySmokeTests
 {
-    // Three failed checks of three tries each; the check after the reload gets through.
-    private const string LostConnection = """{"fail":{"backend.get_latest_supported_app_version":9}}""";
+    // The bootstrap's version gate gets through; then three failed checks of three tries each, and the check after
+    // the reload gets through.
+    private const string LostConnection = """{"pass":{"backend.get_latest_supported_app_version":1},"fail":{"backend.get_latest_supported_app_version":9}}""";
 
-    // The prompt shows after about 21 s of game time (3 s loading, three checks of 4 s with 3 s pauses); the shot
+    // The prompt shows about 21 s of game time after Play (three checks of 4 s with 3 s pauses), itself a few seconds
+    // after the start (loading, sign-in, the home scene); the shot
     // is taken well after that, and the test presses Reload only once it has it.
-    private const int PromptFrame = 1800;
+    private const int PromptFrame = 2700;
 
+    private static readonly (int X, int Y) PlayButton = (202, 410);
     private static readonly (int X, int Y) ReloadButton = (202, 405);
     private static readonly (int X, int Y) NewGameButton = (202, 288);
 
@@ -36,6 +39,14 @@ public sealed class ConnectivitySmokeTests
                 info.Environment["XDG_RUNTIME_DIR"] = runtime;
             });
         var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        // Home opens after sign-in; its Play leads to the entry scene, whose watch meets the lost connection.
+        Assert.True(game.WaitFor(() => Count(game, "Started scene loading with build index 3") == 1, TimeSpan.FromSeconds(30)),
+            "The home scene did not open. Output:\n" + game.Output);
+        Thread.Sleep(1500);
+        Xdotool.MoveTo(window, PlayButton.X, PlayButton.Y);
+        Thread.Sleep(100);
+        Xdotool.Click();
+        Xdotool.MoveTo(window, 10, 10); // off the Reload button, which comes up where Play was
 
         Assert.True(game.WaitFor(() => Count(game, "[ConnectivityPrompts] Reload Prompt shown") == 1, TimeSpan.FromSeconds(60)),
             "The reload prompt was not shown. Output:\n" + game.Output);

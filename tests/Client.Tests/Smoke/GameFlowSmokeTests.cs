@@ -50,7 +50,7 @@ public sealed class GameFlowSmokeTests
         }
         var loading = At("Started scene loading with build index 0");
         var bootstrap = At("[LoadingScenePass] Opening Bootstrap", loading);
-        var entry = At("Started scene loading with build index 4", At("[BootstrapController] Signed in as a guest", bootstrap));
+        var entry = At("Started scene loading with build index 4", At("Started scene loading with build index 3", At("[AuthController] Signed in as Guest", bootstrap)));
         var gameScene = At("Started scene loading with build index 5", entry);
         var at = gameScene;
         for (var block = 0; block < 3; block++)

@@ -17,24 +17,28 @@ internal static class Xdotool
         return output.Trim();
     }
 
-    /// <summary>The id of the window titled exactly <paramref name="title"/>, waiting for it to appear.</summary>
-    public static string FindWindow(string title, GameProcess game, TimeSpan timeout)
+    /// <summary>The window titled <paramref name="title"/> that the game process opened (a title alone also matches
+    /// the windows of other tests on the same display).</summary>
+    public static string FindWindow(string title, GameProcess game, TimeSpan timeout) => FindWindow(game, timeout);
+
+    /// <summary>The id of the window the game process itself opened, waiting for it to appear.</summary>
+    public static string FindWindow(GameProcess game, TimeSpan timeout)
     {
         string? id = null;
         game.WaitFor(() =>
         {
             try
             {
-                var found = Run("search", "--name", $"^{title}$");
-                id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                id = Run("search", "--pid", game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             }
             catch (InvalidOperationException)
             {
-                id = null; // not there yet: search exits 1 when nothing matches
+                id = null;
             }
             return id != null;
         }, timeout);
-        return id ?? throw new TimeoutException($"No window titled '{title}' appeared. Game output:\n{game.Output}");
+        return id ?? throw new TimeoutException($"The game opened no window. Game output:\n{game.Output}");
     }
 
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());

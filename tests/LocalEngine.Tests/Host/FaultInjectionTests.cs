@@ -28,6 +28,16 @@ public sealed class FaultInjectionTests
     }
 
     [Fact]
+    public void Passed_calls_go_through_before_the_methods_faults_apply()
+    {
+        using var h = WithFaults("""{"pass": {"auth.guest_id": 1}, "fail": {"auth.guest_id": 1}}""");
+
+        Assert.NotNull(h.Guest(Guid.NewGuid())["access_token"]);
+        Assert.StartsWith(FaultInjector.ConnectionLostPrefix, h.Error("auth.guest_id", new JsonObject { ["guest_id"] = Guid.NewGuid().ToString() }));
+        Assert.NotNull(h.Guest(Guid.NewGuid())["access_token"]);
+    }
+
+    [Fact]
     public void A_rule_refusal_never_looks_like_a_lost_connection()
     {
         using var h = WithFaults("""{"fail": {"*": 1}}""");

@@ -1,11 +1,11 @@
-using Client.Session.Boot;
 using Runtime.Scenes;
 
 namespace Client.Session.Scenes;
 
 /// <summary>
-/// The session core's scenes, by build index, and the references the scenes open each other by. The app's
-/// composition adds the developer scenes after them.
+/// The session core's scenes, by build index, and the references the scenes open each other by. The bootstrap
+/// (version gate and sign-in) and the home scene belong to the accounts above: the app's composition hands their
+/// builders in and adds the other layers' scenes after these.
 /// </summary>
 internal static class AppScenes
 {
@@ -16,14 +16,15 @@ internal static class AppScenes
     public const string Entry = "Entry";
     public const string Game = "Game";
 
-    public static SceneTable Create()
+    public static SceneTable Create(Action<Scene> bootstrap, Action<Scene> home)
     {
+        ArgumentNullException.ThrowIfNull(bootstrap);
+        ArgumentNullException.ThrowIfNull(home);
         var table = new SceneTable();
         table.Add(Loading, scene => LoadingScene.Build(scene, new SceneReference(Bootstrap)));
-        // Until sign-in exists the bootstrap signs in as a guest and skips the home scene.
-        table.Add(Bootstrap, scene => BootstrapController.Build(scene, new SceneReference(Entry)));
+        table.Add(Bootstrap, bootstrap);
         table.Add(Register, scene => PlaceholderScene.Build(scene, "Sign in", new SceneReference(Bootstrap)));
-        table.Add(Home, scene => PlaceholderScene.Build(scene, "ZibbetGame", new SceneReference(Entry)));
+        table.Add(Home, home);
         table.Add(Entry, scene => TeamSelectionScreen.BuildEntryScene(scene, new SceneReference(Game)));
         table.Add(Game, GameScene.Build);
         return table;

@@ -1,0 +1,106 @@
+using Client.Presentation.Display;
+using Client.Presentation.Widgets;
+using Client.Session.Scenes;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Scenes;
+using Runtime.UIDocuments;
+using Button = Runtime.UIDocuments.Button;
+
+namespace Client.Accounts.Menu;
+
+/// <summary>
+/// The bottom navigation bar of the app scenes: boosts, mine, zibbets and wallet. The open scene's button is marked
+/// "active-button" and does nothing; the others fade the persistent overlay in, load their scene and fade it out.
+/// </summary>
+public sealed class AppMenuController : Component
+{
+    public const string ActiveClass = "active-button";
+
+    private readonly List<LoadSceneButton> _buttons = [];
+
+    public UIDocument? ui { get; set; }
+    public SceneReference? boostsReference { get; set; }
+    public SceneReference? walletReference { get; set; }
+    public SceneReference? zibbetsReference { get; set; }
+    public SceneReference? mineReference { get; set; }
+
+    /// <summary>The active scene's name; the scene manager's unless replaced (tests).</summary>
+    internal Func<string> ActiveSceneName { get; set; } = static () => SceneManager.ActiveScene.Name;
+
+    /// <summary>Loads a scene; the scene loader unless replaced (tests).</summary>
+    internal Func<SceneReference, Task> LoadScene { get; set; } = static scene =>
+        SceneLoader.Instance is { } loader ? loader.LoadScene(scene) : Task.CompletedTask;
+
+    /// <summary>The persistent fade overlay; the app's unless replaced (tests).</summary>
+    internal Func<OverlayController?> Overlay { get; set; } = static () => OverlayController.Instance;
+
+    public void Show() => SetDisplay(DisplayStyle.Flex);
+
+    public void Hide() => SetDisplay(DisplayStyle.None);
+
+    protected override void Start()
+    {
+        UISafeArea.Calculate(ApplySafeArea);
+        var root = ui?.RootVisualElement;
+        if (root == null) return;
+        var current = ActiveSceneName();
+        AssignNav(root, "boosts", boostsReference, current);
+        AssignNav(root, "mine", mineReference, current);
+        AssignNav(root, "zibbets", zibbetsReference, current);
+        AssignNav(root, "wallet", walletReference, current);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var button in _buttons) button.Release();
+        _buttons.Clear();
+    }
+
+    internal void AssignNav(VisualElement root, string buttonName, SceneReference? targetScene, string currentScene)
+    {
+        if (root.Q<Button>(buttonName) is not { } button || targetScene is null) return;
+        if (currentScene == targetScene.SceneName)
+        {
+            button.AddToClassList(ActiveClass);
+            return;
+        }
+        var nav = new LoadSceneButton(button, targetScene);
+        nav.OnCLick += scene => _ = OnSceneButtonCLick(scene);
+        _buttons.Add(nav);
+    }
+
+    internal async Task OnSceneButtonCLick(SceneReference targetScene)
+    {
+        try
+        {
+            var overlay = Overlay();
+            Log.Info("Started show");
+            if (overlay != null) await overlay.Show();
+            Log.Info("Ended show");
+            await LoadScene(targetScene);
+            Log.Info("Started hide");
+            if (overlay != null) await overlay.Hide();
+            Log.Info("Ended hide");
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Exception("[AppMenuController] Opening " + targetScene + " failed:", e);
+        }
+    }
+
+    private void ApplySafeArea(SafeArea area)
+    {
+        if (ui?.RootVisualElement.Q("Container") is not { } container)
+        {
+            Log.Warning("Element Container in BottomMene not found in UI Document.");
+            return;
+        }
+        container.Style.PaddingBottom = area.Bottom / area.Scale;
+    }
+
+    private void SetDisplay(DisplayStyle display)
+    {
+        if (ui != null) ui.RootVisualElement.Style.Display = display;
+    }
+}

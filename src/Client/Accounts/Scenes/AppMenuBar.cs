@@ -1,0 +1,36 @@
+using Client.Accounts.Menu;
+using Client.Session.Scenes;
+using Runtime.Resources;
+using Runtime.Scenes;
+using Runtime.UIDocuments;
+
+namespace Client.Accounts.Scenes;
+
+/// <summary>The app scenes' shared bottom bar and its four destinations.</summary>
+internal static class AppMenuBar
+{
+    public const string Boosts = "Boosts";
+    public const string Zibbets = "Zibbets";
+    public const string Wallet = "Wallet";
+
+    /// <summary>The "mine" destination is the home scene, where a game starts.</summary>
+    public static string Mine => AppScenes.Home;
+
+    public static AppMenuController Add(Scene scene)
+    {
+        var bar = scene.CreateObject("AppMenu");
+        var document = bar.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = 20;
+            d.Document = MarkupDocument.FromFile(Path.Combine(AppPaths.ResourcesFolder, "ui", "app-menu.xml"));
+        });
+        return bar.AddComponent<AppMenuController>(m =>
+        {
+            m.ui = document;
+            m.boostsReference = new SceneReference(Boosts);
+            m.mineReference = new SceneReference(Mine);
+            m.zibbetsReference = new SceneReference(Zibbets);
+            m.walletReference = new SceneReference(Wallet);
+        });
+    }
+}

@@ -1,0 +1,64 @@
+using Client.Accounts.Menu;
+using Client.Session.Scenes;
+using Runtime.Core;
+using Runtime.UIDocuments;
+using Button = Runtime.UIDocuments.Button;
+
+namespace Client.Tests.Accounts.Menu;
+
+public sealed class AppMenuControllerTests : IDisposable
+{
+    private readonly AccountsWorld _world = new();
+    private readonly List<string> _loaded = [];
+
+    public void Dispose() => _world.Dispose();
+
+    private (AppMenuController Bar, VisualElement Root) Bar(string activeScene, params string[] buttons)
+    {
+        var markup = "<Document><VisualElement name=\"Container\">"
+            + string.Concat(buttons.Select(b => $"<Button name=\"{b}\" text=\"{b}\"/>")) + "</VisualElement></Document>";
+        var obj = new SceneObject("Menu");
+        var document = obj.AddComponent<UIDocument>(d => d.Document = MarkupDocument.Parse(markup));
+        var bar = obj.AddComponent<AppMenuController>(m =>
+        {
+            m.ui = document;
+            m.boostsReference = new SceneReference("Boosts");
+            m.mineReference = new SceneReference("Home");
+            m.zibbetsReference = new SceneReference("Zibbets");
+            m.walletReference = new SceneReference("Wallet");
+            m.ActiveSceneName = () => activeScene;
+            m.Overlay = () => null;
+            m.LoadScene = s => { _loaded.Add(s.SceneName); return Task.CompletedTask; };
+        });
+        _world.Loop.RunFrames(2);
+        return (bar, document.RootVisualElement);
+    }
+
+    private void Press(VisualElement root, string name) =>
+        root.Q<Button>(name)!.SendEvent(new ClickEvent());
+
+    [Fact]
+    public void The_open_scene_button_is_marked_active_and_does_nothing_while_the_others_navigate()
+    {
+        var (_, root) = Bar("Wallet", "boosts", "mine", "zibbets", "wallet");
+        Assert.True(root.Q<Button>("wallet")!.ClassListContains(AppMenuController.ActiveClass));
+        Press(root, "wallet");
+        Press(root, "boosts");
+        Press(root, "mine");
+        Press(root, "zibbets");
+        _world.Loop.RunFrames(2);
+        Assert.Equal(["Boosts", "Home", "Zibbets"], _loaded);
+        Assert.True(_world.Logs.Contains("Ended hide"));
+    }
+
+    [Fact]
+    public void A_document_without_a_mine_button_wires_the_other_three()
+    {
+        var (_, root) = Bar("Home", "boosts", "zibbets", "wallet");
+        Press(root, "boosts");
+        Press(root, "zibbets");
+        Press(root, "wallet");
+        _world.Loop.RunFrames(2);
+        Assert.Equal(["Boosts", "Zibbets", "Wallet"], _loaded);
+    }
+}

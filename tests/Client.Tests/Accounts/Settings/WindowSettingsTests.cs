@@ -1,0 +1,44 @@
+using Client.Accounts.Settings;
+using Client.Accounts.Widgets;
+using Client.Presentation.Localization;
+using Runtime.Core;
+using Runtime.Localization;
+
+namespace Client.Tests.Accounts.Settings;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly AccountsWorld _world = new();
+    private readonly List<bool> _flags = [];
+
+    public WindowSettingsTests() => GameLocalization.Use(LocalizationService.LoadFromResources(), _world.Plain);
+
+    public void Dispose()
+    {
+        GameLocalization.Reset();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void The_window_is_not_on_top_until_the_setting_is_switched_on_and_follows_every_change()
+    {
+        new SceneObject("Window").AddComponent<WindowSettings>(w => w.SetAlwaysOnTop = _flags.Add);
+        _world.Loop.RunFrames(1);
+        var root = new SceneObject("Settings");
+        var onTop = new SceneObject("OnTop", root).AddComponent<SwitcherUI>(s =>
+        {
+            s._defaultIndex = 1;
+            s.SetValues("Always on top", ["On", "Off"], 1);
+        });
+        var language = AccountsWorld.EmptyLanguageList(root);
+        root.AddComponent<SettingsManager>(m =>
+        {
+            m._switchers = [new SwitcherEntry(onTop, SettingsType.AlwaysOnTop)];
+            m._languageUI = language;
+        });
+        _world.Loop.RunFrames(2);
+        onTop.SetIndex(0);
+        onTop.SetIndex(1);
+        Assert.Equal([false, false, true, false], _flags);
+    }
+}
