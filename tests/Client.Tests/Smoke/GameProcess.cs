@@ -21,6 +21,7 @@ internal sealed class GameProcess : IDisposable
 
     public IReadOnlyCollection<string> Lines => _lines;
     public string Output => string.Join('\n', _lines);
+    public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 

@@ -17,7 +17,11 @@ internal static class Xdotool
         return output.Trim();
     }
 
-    /// <summary>The id of the window titled exactly <paramref name="title"/>, waiting for it to appear.</summary>
+    /// <summary>
+    /// The id of <paramref name="game"/>'s own window titled exactly <paramref name="title"/>, waiting for it to appear.
+    /// Found by the process id, so a window another test left on the same display (closing, or of the same title) is
+    /// never the one driven.
+    /// </summary>
     public static string FindWindow(string title, GameProcess game, TimeSpan timeout)
     {
         string? id = null;
@@ -25,7 +29,7 @@ internal static class Xdotool
         {
             try
             {
-                var found = Run("search", "--name", $"^{title}$");
+                var found = Run("search", "--all", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{title}$");
                 id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             }
             catch (InvalidOperationException)
@@ -34,7 +38,7 @@ internal static class Xdotool
             }
             return id != null;
         }, timeout);
-        return id ?? throw new TimeoutException($"No window titled '{title}' appeared. Game output:\n{game.Output}");
+        return id ?? throw new TimeoutException($"No window titled '{title}' of process {game.Id} appeared. Game output:\n{game.Output}");
     }
 
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
