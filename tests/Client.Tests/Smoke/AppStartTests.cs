@@ -76,6 +76,19 @@ public class AppStartTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_every_option_and_exits_without_starting(string option)
+    {
+        using var game = GameProcess.Start([option], info => info.Environment.Remove("DISPLAY"));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"--help hung. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot ", "--screenshot-at", "--data-dir", "--scene", "--fixed-step", "--verbose", "--autoplay", "--hold-at-block", "--help" })
+            Assert.Contains(name, game.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[AppShell] Starting", game.Output);
+    }
+
+    [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus", "")]
     [InlineData("--screenshot-at", "12")]
