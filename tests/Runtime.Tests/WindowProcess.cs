@@ -6,12 +6,12 @@ using System.Runtime.CompilerServices;
 namespace Runtime.Tests;
 
 /// <summary>
-/// Runs a window test in a process of its own, on that process's main thread, with one window lifetime per process.
-/// raylib keeps one GL context and one set of GL function pointers per process, and GLFW wants its calls on the main
-/// thread: opening and closing window after window on the test host's worker threads crashed the host now and then
-/// inside InitWindow. A window test starts with <c>if (WindowProcess.RunSeparately(this)) return;</c>: in the test host
-/// that runs the same test method in a child (this assembly's own entry point) and fails with the child's output when
-/// it fails; in the child it returns false and the body runs.
+/// Runs a window test in a process of its own, on that process's main thread (where GLFW wants its calls), with one
+/// window lifetime per process. raylib's InitWindow goes on into GL set-up even when the window could not be opened
+/// (say the X server refused the connection), which is a SIGSEGV: in the test host that aborted the whole run; in a
+/// child it fails one test, with the child's output. A window test starts with
+/// <c>if (WindowProcess.RunSeparately(this)) return;</c>: in the test host that runs the same test method in a child
+/// (this assembly's own entry point); in the child it returns false and the body runs.
 /// </summary>
 internal static class WindowProcess
 {

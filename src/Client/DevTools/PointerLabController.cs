@@ -54,6 +54,10 @@ public sealed class PointerLabController : Component
             interactable.LongPressEvent += i => ShotLater($"lab-long-press-{i.Name}.png", 0.45f);
             interactable.EndDragEvent += _ => ShotLater("lab-dropped.png", 0.9f);
         }
+        // Scripted pointers wait for this line before moving or releasing, so a slow frame cannot merge a press into
+        // the next move or release.
+        foreach (var interactable in Cards.Concat(SpectatedCards).Cast<Component?>().Append(Button).OfType<Component>().Select(c => c.GetComponent<Interactable3D>()).OfType<Interactable3D>())
+            Subscribe<Action<Interactable3D>>(i => Log.Info($"[PointerLab] Pointer down on {i.Name}"), h => interactable.PointerDownEvent += h, h => interactable.PointerDownEvent -= h);
     }
 
     protected override void OnDestroy()

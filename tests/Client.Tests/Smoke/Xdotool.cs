@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Client.Tests.Smoke;
 
@@ -29,7 +30,7 @@ internal static class Xdotool
         {
             try
             {
-                var found = Run("search", "--all", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{title}$");
+                var found = Run("search", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$");
                 id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             }
             catch (InvalidOperationException)
@@ -41,13 +42,24 @@ internal static class Xdotool
         return id ?? throw new TimeoutException($"No window titled '{title}' of process {game.Id} appeared. Game output:\n{game.Output}");
     }
 
+    /// <summary>Moves the pointer to the bottom-right corner of the screen, away from the windows the tests open.</summary>
+    public static void ParkPointer()
+    {
+        var size = Run("getdisplaygeometry").Split(' ');
+        Run("mousemove", (int.Parse(size[0], CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture),
+            (int.Parse(size[1], CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture));
+    }
+
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
-    /// <summary>A press long enough for a once-per-frame poll to see it.</summary>
+    /// <summary>
+    /// A press long enough for a once-per-frame poll to see it even when a loaded machine draws a frame in a few hundred
+    /// ms (a press and its release read in one poll are no press at all); still far below a long press.
+    /// </summary>
     public static void Click()
     {
         Run("mousedown", "1");
-        Thread.Sleep(80);
+        Thread.Sleep(250);
         Run("mouseup", "1");
     }
 }
