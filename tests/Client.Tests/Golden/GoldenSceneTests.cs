@@ -33,7 +33,7 @@ public sealed class GoldenSceneTests
         // Nothing may hover: the pointer waits in the screen's corner, beside any window the game opens.
         Xdotool.ParkPointer();
         using var game = GameProcess.Start(args);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), $"The run did not end after {frames} frames. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"The run did not end after {frames} frames. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var failures = named.Select(n => GoldenImage.Check(n.Name, Path.Combine(folder, n.Name + ".png"))).OfType<string>().ToList();

@@ -10,6 +10,12 @@ internal sealed class GameProcess : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private static int _runs;
 
+    /// <summary>
+    /// How long one step of a smoke test may take: generous, since a loaded machine draws a software-GL frame in
+    /// hundreds of ms, and free when things go well (every wait ends as soon as its condition holds).
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
     private GameProcess(Process process)
     {
         _process = process;

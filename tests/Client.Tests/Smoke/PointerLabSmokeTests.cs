@@ -28,9 +28,9 @@ public partial class PointerLabSmokeTests
             ["--scene", "pointer-lab", "--frames", "7200", "--data-dir", RepoPaths.FreshScratch("pointer-lab-data")],
             info => info.Environment["ZIBBET_LAB_SHOTS"] = shots);
 
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
         Xdotool.MoveTo(window, 200, 640);
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.EndsWith("[PointerLab] Ready")), TimeSpan.FromSeconds(30)),
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.EndsWith("[PointerLab] Ready")), GameProcess.Patience),
             $"The lab did not come up. Output:\n{game.Output}");
         var ready = Path.Combine(shots, "lab-ready.png");
         WaitForFile(game, ready);
@@ -120,7 +120,7 @@ public partial class PointerLabSmokeTests
     {
         var seen = game.Lines.Count(l => l.EndsWith($"[PointerLab] Pointer down on {target}", StringComparison.Ordinal));
         Xdotool.Run("mousedown", "1");
-        Assert.True(game.WaitFor(() => game.Lines.Count(l => l.EndsWith($"[PointerLab] Pointer down on {target}", StringComparison.Ordinal)) > seen, TimeSpan.FromSeconds(15)),
+        Assert.True(game.WaitFor(() => game.Lines.Count(l => l.EndsWith($"[PointerLab] Pointer down on {target}", StringComparison.Ordinal)) > seen, GameProcess.Patience),
             $"The press on {target} did not arrive. Output:\n{game.Output}");
     }
 
@@ -143,11 +143,11 @@ public partial class PointerLabSmokeTests
     }
 
     private static void WaitForLine(GameProcess game, string text) =>
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)), TimeSpan.FromSeconds(15)),
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)), GameProcess.Patience),
             $"Missing \"{text}\". Output:\n{game.Output}");
 
     private static void WaitForFile(GameProcess game, string path) =>
-        Assert.True(game.WaitFor(() => File.Exists(path) && new FileInfo(path).Length > 0, TimeSpan.FromSeconds(15)),
+        Assert.True(game.WaitFor(() => File.Exists(path) && new FileInfo(path).Length > 0, GameProcess.Patience),
             $"No screenshot {path}. Output:\n{game.Output}");
 
     /// <summary>Mean absolute colour difference (sum of channels) over a rectangle of two pictures.</summary>
