@@ -14,7 +14,8 @@ if [ ${#need[@]} -gt 0 ]; then
   $SUDO apt-get update -qq
   $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
 fi
-if ! command -v dotnet >/dev/null 2>&1; then
-  echo "[deps] the .NET 10 SDK is required (dotnet on PATH)" >&2
+# The SDK is not installed here (it comes from Microsoft's feed, not Debian's): say how to get it.
+if ! command -v dotnet >/dev/null 2>&1 || ! dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; then
+  echo "[deps] the .NET 10 SDK is required (dotnet on PATH, 'dotnet --list-sdks' listing 10.x); see the README's set-up" >&2
   exit 1
 fi

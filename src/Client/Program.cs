@@ -15,4 +15,9 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"[Program] {e.Message}");
     return 2;
 }
+if (options.ShowHelp)
+{
+    Console.WriteLine(AppOptions.Help);
+    return 0;
+}
 return AppShell.Run(options, Client.AppComposition.Layers);

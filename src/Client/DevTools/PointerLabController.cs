@@ -61,6 +61,10 @@ internal sealed class PointerLabController : Component
             Subscribe<Action<Interactable3D>>(_ => ShotLater("lab-dropped.png", 0.9f),
                 h => interactable.EndDragEvent += h, h => interactable.EndDragEvent -= h);
         }
+        // Scripted pointers wait for this line before moving or releasing, so a slow frame cannot merge a press into
+        // the next move or release.
+        foreach (var interactable in Cards.Concat(SpectatedCards).Cast<Component?>().Append(Button).OfType<Component>().Select(c => c.GetComponent<Interactable3D>()).OfType<Interactable3D>())
+            Subscribe<Action<Interactable3D>>(i => Log.Info($"[PointerLab] Pointer down on {i.Name}"), h => interactable.PointerDownEvent += h, h => interactable.PointerDownEvent -= h);
     }
 
     protected override void OnDestroy()

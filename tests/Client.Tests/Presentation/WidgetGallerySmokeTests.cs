@@ -39,17 +39,17 @@ public partial class WidgetGallerySmokeTests
         args.Add(Shot("last-frame"));
 
         using var game = GameProcess.Start(args);
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
         // The pointer must move once before positions are trusted; an empty spot below the cards.
         Xdotool.MoveTo(window, 8, 700);
-        Assert.True(game.WaitFor(() => game.Output.Contains("[WidgetGallery] Done"), TimeSpan.FromSeconds(30)), $"The autoplay did not finish. Output:\n{game.Output}");
+        Assert.True(game.WaitFor(() => game.Output.Contains("[WidgetGallery] Done"), GameProcess.Patience), $"The autoplay did not finish. Output:\n{game.Output}");
         // The real pointer reaches the document: the "Modal" button opens the modal again.
         Xdotool.MoveTo(window, 60, 583);
         Thread.Sleep(100);
         Xdotool.Click();
-        Assert.True(game.WaitFor(() => Count(game.Output, "[WidgetGallery] Modal sliding in") >= 2, TimeSpan.FromSeconds(10)),
+        Assert.True(game.WaitFor(() => Count(game.Output, "[WidgetGallery] Modal sliding in") >= 2, GameProcess.Patience),
             $"A click on the Modal button did not open the modal. Output:\n{game.Output}");
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), $"The gallery did not quit after {TotalFrames} frames. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"The gallery did not quit after {TotalFrames} frames. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var gallery = PngImage.Load(Shot("gallery"));

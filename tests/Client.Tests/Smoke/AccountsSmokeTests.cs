@@ -68,7 +68,7 @@ public sealed class AccountsSmokeTests
         {
             WaitForLine(first, "[AuthController] Signed in as Guest; opening scene 3");
             WaitForLine(first, "Set - en - English - localization");
-            var window = Xdotool.FindWindow(first, TimeSpan.FromSeconds(20));
+            var window = Xdotool.FindWindow("ZibbetGame", first, TimeSpan.FromSeconds(20));
             Thread.Sleep(800);
             Click(window, SettingsButton);
             WaitForLine(first, "[HomeScene] Settings opened");
@@ -93,7 +93,7 @@ public sealed class AccountsSmokeTests
         {
             WaitForLine(second, "[AuthController] Signed in as Guest; opening scene 3");
             WaitForLine(second, "Set - ar - ");
-            var window = Xdotool.FindWindow(second, TimeSpan.FromSeconds(20));
+            var window = Xdotool.FindWindow("ZibbetGame", second, TimeSpan.FromSeconds(20));
             Assert.Contains("[AdjustVolumeRelative] MusicMasterVolume - 0.5", second.Output);
             Thread.Sleep(800);
             Click(window, SettingsButton);
@@ -113,7 +113,7 @@ public sealed class AccountsSmokeTests
         var shot = Path.Combine(RepoPaths.FreshArtifacts("accounts-menu"), "wallet.png");
         using var game = Start(RepoPaths.FreshScratch("accounts-menu-data"), shot);
         WaitForLine(game, "Set - en - English - localization");
-        var window = Xdotool.FindWindow(game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
         Thread.Sleep(800);
         Click(window, WalletButton);
         WaitForLine(game, "Ended hide");

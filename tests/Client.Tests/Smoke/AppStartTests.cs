@@ -7,7 +7,7 @@ public class AppStartTests
     {
         using var game = GameProcess.Start(["--headless", "--frames", "200", "--data-dir", RepoPaths.FreshScratch("headless-data")],
             info => info.Environment.Remove("DISPLAY"));
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"Headless run hung. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"Headless run hung. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         // 3 s of loading at a fixed 60 frames per second is 180 frames.
         Assert.Contains("[LoadingScenePass] Opening Bootstrap", game.Output);
@@ -40,10 +40,10 @@ public class AppStartTests
             info.Environment.Remove("DISPLAY");
             info.Environment["ZIBBET_CACHE_DIR"] = cache;
         });
-        Assert.True(game.WaitFor(() => game.Output.Contains("[AppShell] Starting", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+        Assert.True(game.WaitFor(() => game.Output.Contains("[AppShell] Starting", StringComparison.Ordinal), GameProcess.Patience),
             $"The game did not start. Output:\n{game.Output}");
         game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIGTERM did not end the run. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"SIGTERM did not end the run. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         Assert.Contains("[AppShell] SIGTERM: quitting", game.Output);
         Assert.Contains("[AppShell] Quit", game.Output);
@@ -57,10 +57,10 @@ public class AppStartTests
             "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
         var shot = Path.Combine(RepoPaths.FreshArtifacts("sigterm-shot"), "last.png");
         using var game = GameProcess.Start(["--scene", "TablePreview", "--screenshot", shot, "--data-dir", RepoPaths.FreshScratch("sigterm-shot-data")]);
-        Assert.True(game.WaitFor(() => game.Output.Contains("[TablePreview] Card5", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+        Assert.True(game.WaitFor(() => game.Output.Contains("[TablePreview] Card5", StringComparison.Ordinal), GameProcess.Patience),
             $"The table did not come up. Output:\n{game.Output}");
         game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIGTERM did not end the run. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"SIGTERM did not end the run. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         Assert.True(File.Exists(shot), $"No last frame saved. Output:\n{game.Output}");
         Assert.Equal((405, 720), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
@@ -72,7 +72,7 @@ public class AppStartTests
         var blocker = Path.Combine(RepoPaths.FreshScratch("blocked-data"), "a-file");
         File.WriteAllText(blocker, "not a folder");
         using var game = GameProcess.Start(["--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "data")]);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(game.WaitForExit(GameProcess.Patience));
         Assert.True(game.ExitCode == 4, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         Assert.Contains("[AppShell] The data folder cannot be created", game.Output);
         Assert.DoesNotContain("Unhandled exception", game.Output);
@@ -86,9 +86,22 @@ public class AppStartTests
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         });
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(game.WaitForExit(GameProcess.Patience));
         Assert.Equal(3, game.ExitCode);
         Assert.Contains("No display", game.Output);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_every_option_and_exits_without_starting(string option)
+    {
+        using var game = GameProcess.Start([option], info => info.Environment.Remove("DISPLAY"));
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"--help hung. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot ", "--screenshot-at", "--data-dir", "--scene", "--fixed-step", "--verbose", "--autoplay", "--hold-at-block", "--help" })
+            Assert.Contains(name, game.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[AppShell] Starting", game.Output);
     }
 
     [Theory]
@@ -99,7 +112,7 @@ public class AppStartTests
     {
         var args = value.Length > 0 ? new[] { option, value } : [option];
         using var game = GameProcess.Start(args.Append("--headless"));
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(game.WaitForExit(GameProcess.Patience));
         Assert.Equal(2, game.ExitCode);
         Assert.Contains(option, game.Output, StringComparison.Ordinal);
     }

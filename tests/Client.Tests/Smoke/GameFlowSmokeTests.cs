@@ -38,7 +38,7 @@ public sealed class GameFlowSmokeTests
     {
         var data = RepoPaths.FreshScratch("flow-data");
         using var game = StartGame(data, Runtime("flow-run"));
-        var ran = game.WaitFor(() => Count(game, BlockCycle[^1]) >= 3, TimeSpan.FromSeconds(40));
+        var ran = game.WaitFor(() => Count(game, BlockCycle[^1]) >= 3, GameProcess.Patience);
         Assert.True(ran, "Fewer than three blocks ran. Output:\n" + game.Output);
 
         var lines = game.Lines.ToList();
@@ -67,7 +67,7 @@ public sealed class GameFlowSmokeTests
         bool shopped;
         using (var first = StartGame(data, runtime, "--hold-at-block", "2"))
         {
-            Assert.True(first.WaitFor(() => Count(first, "[StandInAutoPlayer] Holding in block 2") == 1, TimeSpan.FromSeconds(40)),
+            Assert.True(first.WaitFor(() => Count(first, "[StandInAutoPlayer] Holding in block 2") == 1, GameProcess.Patience),
                 "The first run did not reach its hold. Output:\n" + first.Output);
             Assert.Contains("[StandInAutoPlayer] Discarded 2 cards", first.Output);
             shopped = first.Output.Contains("[StandInAutoPlayer] Bought zibbet", StringComparison.Ordinal)
@@ -79,7 +79,7 @@ public sealed class GameFlowSmokeTests
 
         using (var second = StartGame(data, runtime, "--hold-at-block", "1"))
         {
-            Assert.True(second.WaitFor(() => Count(second, "[StandInAutoPlayer] Holding in block 1") == 1, TimeSpan.FromSeconds(40)),
+            Assert.True(second.WaitFor(() => Count(second, "[StandInAutoPlayer] Holding in block 1") == 1, GameProcess.Patience),
                 "The restart did not reach its hold. Output:\n" + second.Output);
             Assert.Contains("<color=green>HAND SUCCESS</color>", second.Output);
             if (shopped) Assert.Contains("<color=green>SHOP SUCCESS</color>", second.Output);
@@ -90,7 +90,7 @@ public sealed class GameFlowSmokeTests
         store["game_data_hash"] = "0000000000000000000000000000000000000000_other";
         File.WriteAllText(prefs, store.ToJsonString());
         using var third = StartGame(data, runtime);
-        Assert.True(third.WaitFor(() => Count(third, "Started new block") >= 1, TimeSpan.FromSeconds(40)), "Output:\n" + third.Output);
+        Assert.True(third.WaitFor(() => Count(third, "Started new block") >= 1, GameProcess.Patience), "Output:\n" + third.Output);
         Assert.Contains("The journal was written for other game data; clearing it", third.Output);
         Assert.DoesNotContain("HAND SUCCESS", third.Output);
     }

@@ -10,6 +10,12 @@ internal sealed class GameProcess : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private static int _runs;
 
+    /// <summary>
+    /// How long one step of a smoke test may take: generous, since a loaded machine draws a software-GL frame in
+    /// hundreds of ms, and free when things go well (every wait ends as soon as its condition holds).
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
     private GameProcess(Process process)
     {
         _process = process;
@@ -21,8 +27,8 @@ internal sealed class GameProcess : IDisposable
 
     public IReadOnlyCollection<string> Lines => _lines;
     public string Output => string.Join('\n', _lines);
+    public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
-    public int ProcessId => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Fails the test at once, with the way to run it, when there is no screen to open the window on.</summary>

@@ -3,11 +3,15 @@ using System.IO.Compression;
 
 namespace Client.Tests.Smoke;
 
-/// <summary>A decoded 8-bit RGB or RGBA, non-interlaced PNG (what the game's screenshots are), as RGBA pixels.</summary>
+/// <summary>
+/// A decoded 8-bit RGB or RGBA, non-interlaced PNG (what the game's screenshots are), as RGBA pixels; written back as
+/// 8-bit RGBA.
+/// </summary>
 internal sealed class PngImage
 {
-    private PngImage(int width, int height, byte[] rgba)
+    public PngImage(int width, int height, byte[] rgba)
     {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}x{height} RGBA needs {width * height * 4} bytes, not {rgba.Length}");
         Width = width;
         Height = height;
         Rgba = rgba;
@@ -99,6 +103,16 @@ internal sealed class PngImage
             rgba[p * 4 + 3] = channels == 4 ? rows[p * channels + 3] : (byte)255;
         }
         return new PngImage(width, height, rgba);
+    }
+
+    /// <summary>Writes the pixels as an 8-bit RGBA PNG (through raylib's encoder, which needs no window).</summary>
+    public unsafe void Save(string path)
+    {
+        fixed (byte* pixels = Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = Width, Height = Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib_cs.Raylib.ExportImage(image, path)) throw new IOException($"The picture could not be written to {path}");
+        }
     }
 
     private static int Paeth(int a, int b, int c)

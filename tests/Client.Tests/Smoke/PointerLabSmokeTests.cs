@@ -28,9 +28,9 @@ public partial class PointerLabSmokeTests
             ["--scene", "pointer-lab", "--frames", "7200", "--data-dir", RepoPaths.FreshScratch("pointer-lab-data")],
             info => info.Environment["ZIBBET_LAB_SHOTS"] = shots);
 
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
         Xdotool.MoveTo(window, 200, 640);
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.EndsWith("[PointerLab] Ready")), TimeSpan.FromSeconds(30)),
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.EndsWith("[PointerLab] Ready")), GameProcess.Patience),
             $"The lab did not come up. Output:\n{game.Output}");
         var ready = Path.Combine(shots, "lab-ready.png");
         WaitForFile(game, ready);
@@ -42,7 +42,7 @@ public partial class PointerLabSmokeTests
         var card3 = positions["Card3"];
         Xdotool.MoveTo(window, card3.X, card3.Y);
         WaitForLine(game, "[PointerLab] Hover: Card3");
-        Xdotool.Click();
+        Click(game, "Card3");
         WaitForLine(game, "[PointerLab] Card3 selected: True");
         WaitForLine(game, "[PointerLab] Event-system selection: Card3");
         var selectedShot = Path.Combine(shots, "lab-selected-Card3.png");
@@ -52,7 +52,7 @@ public partial class PointerLabSmokeTests
         var card6 = positions["Card6"];
         Xdotool.MoveTo(window, card6.X, card6.Y);
         WaitForLine(game, "[PointerLab] Hover: Card6");
-        Xdotool.Run("mousedown", "1");
+        Press(game, "Card6");
         WaitForLine(game, "[PointerLab] Long press on Card6");
         Thread.Sleep(150);
         Xdotool.Run("mouseup", "1");
@@ -62,8 +62,7 @@ public partial class PointerLabSmokeTests
         var card1 = positions["Card1"];
         Xdotool.MoveTo(window, card1.X, card1.Y);
         WaitForLine(game, "[PointerLab] Hover: Card1");
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(80);
+        Press(game, "Card1");
         for (var step = 1; step <= 10; step++)
         {
             Xdotool.MoveTo(window, card1.X + step * 18, card1.Y + step * 14);
@@ -82,7 +81,7 @@ public partial class PointerLabSmokeTests
         var button = positions["Slide Button"];
         Xdotool.MoveTo(window, button.X, button.Y);
         WaitForLine(game, "[PointerLab] Hover: Slide Button");
-        Xdotool.Click();
+        Click(game, "Slide Button");
         WaitForLine(game, "[PointerLab] Button clicked 1; panel opened: True");
         var panelShot = Path.Combine(shots, "lab-panel-open.png");
         WaitForFile(game, panelShot);
@@ -115,6 +114,22 @@ public partial class PointerLabSmokeTests
         Assert.True(slid > 60, $"The panel region did not change: colour change {slid:0}");
     }
 
+    /// <summary>Presses the button and waits until the game has seen the press on <paramref name="target"/>: on a slow
+    /// frame a press and the next move or release would otherwise arrive together.</summary>
+    private static void Press(GameProcess game, string target)
+    {
+        var seen = game.Lines.Count(l => l.EndsWith($"[PointerLab] Pointer down on {target}", StringComparison.Ordinal));
+        Xdotool.Run("mousedown", "1");
+        Assert.True(game.WaitFor(() => game.Lines.Count(l => l.EndsWith($"[PointerLab] Pointer down on {target}", StringComparison.Ordinal)) > seen, GameProcess.Patience),
+            $"The press on {target} did not arrive. Output:\n{game.Output}");
+    }
+
+    private static void Click(GameProcess game, string target)
+    {
+        Press(game, target);
+        Xdotool.Run("mouseup", "1");
+    }
+
     private static Dictionary<string, (int X, int Y)> ReadPositions(GameProcess game)
     {
         var positions = new Dictionary<string, (int X, int Y)>();
@@ -128,11 +143,11 @@ public partial class PointerLabSmokeTests
     }
 
     private static void WaitForLine(GameProcess game, string text) =>
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)), TimeSpan.FromSeconds(15)),
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)), GameProcess.Patience),
             $"Missing \"{text}\". Output:\n{game.Output}");
 
     private static void WaitForFile(GameProcess game, string path) =>
-        Assert.True(game.WaitFor(() => File.Exists(path) && new FileInfo(path).Length > 0, TimeSpan.FromSeconds(15)),
+        Assert.True(game.WaitFor(() => File.Exists(path) && new FileInfo(path).Length > 0, GameProcess.Patience),
             $"No screenshot {path}. Output:\n{game.Output}");
 
     /// <summary>Mean absolute colour difference (sum of channels) over a rectangle of two pictures.</summary>

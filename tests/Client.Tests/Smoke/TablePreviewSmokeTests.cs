@@ -29,20 +29,20 @@ public partial class TablePreviewSmokeTests
             "--screenshot", last, "--data-dir", RepoPaths.FreshScratch("smoke-data"),
         ]);
 
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
         // An empty stretch of felt first: the pointer must have moved once before positions are trusted.
         Xdotool.MoveTo(window, 8, 560);
         (int X, int Y)? card = null;
-        Assert.True(game.WaitFor(() => (card = FindCard(game, "Card3")) != null && File.Exists(before), TimeSpan.FromSeconds(20)),
+        Assert.True(game.WaitFor(() => (card = FindCard(game, "Card3")) != null && File.Exists(before), GameProcess.Patience),
             $"The table did not come up (no card position or no {before}). Output:\n{game.Output}");
         Xdotool.MoveTo(window, card!.Value.X, card.Value.Y);
-        Assert.True(game.WaitFor(() => File.Exists(after), TimeSpan.FromSeconds(20)), $"No hovered screenshot. Output:\n{game.Output}");
+        Assert.True(game.WaitFor(() => File.Exists(after), GameProcess.Patience), $"No hovered screenshot. Output:\n{game.Output}");
 
         // The Deal button: bottom centre of the 405×720 view.
         Xdotool.MoveTo(window, 202, 672);
         Thread.Sleep(100);
         Xdotool.Click();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"The game did not quit after {TotalFrames} frames. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"The game did not quit after {TotalFrames} frames. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var beforeImage = PngImage.Load(before);

@@ -30,7 +30,7 @@ public partial class TextLabSmokeTests
             "--screenshot-at", $"60:{shots["en"]}", "--screenshot-at", $"130:{shots["ar"]}", "--screenshot-at", $"205:{shots["fa"]}",
             "--data-dir", data,
         ]);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"The text lab did not quit. Output:\n{game.Output}");
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"The text lab did not quit. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var codepoints = new Dictionary<string, int[]>();

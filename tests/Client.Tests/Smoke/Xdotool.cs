@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Client.Tests.Smoke;
 
@@ -17,20 +18,20 @@ internal static class Xdotool
         return output.Trim();
     }
 
-    /// <summary>The window titled <paramref name="title"/> that the game process opened (a title alone also matches
-    /// the windows of other tests on the same display).</summary>
-    public static string FindWindow(string title, GameProcess game, TimeSpan timeout) => FindWindow(game, timeout);
-
-    /// <summary>The id of the window the game process itself opened, waiting for it to appear.</summary>
-    public static string FindWindow(GameProcess game, TimeSpan timeout)
+    /// <summary>
+    /// The id of <paramref name="game"/>'s own window titled exactly <paramref name="title"/>, waiting for it to appear.
+    /// Found by the process id, so a window another test left on the same display (closing, or of the same title) is
+    /// never the one driven.
+    /// </summary>
+    public static string FindWindow(string title, GameProcess game, TimeSpan timeout)
     {
         string? id = null;
         game.WaitFor(() =>
         {
             try
             {
-                id = Run("search", "--pid", game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                    .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                var found = Run("search", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$");
+                id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             }
             catch (InvalidOperationException)
             {
@@ -38,16 +39,27 @@ internal static class Xdotool
             }
             return id != null;
         }, timeout);
-        return id ?? throw new TimeoutException($"The game opened no window. Game output:\n{game.Output}");
+        return id ?? throw new TimeoutException($"No window titled '{title}' of process {game.Id} appeared. Game output:\n{game.Output}");
+    }
+
+    /// <summary>Moves the pointer to the bottom-right corner of the screen, away from the windows the tests open.</summary>
+    public static void ParkPointer()
+    {
+        var size = Run("getdisplaygeometry").Split(' ');
+        Run("mousemove", (int.Parse(size[0], CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture),
+            (int.Parse(size[1], CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture));
     }
 
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
-    /// <summary>A press long enough for a once-per-frame poll to see it.</summary>
+    /// <summary>
+    /// A press long enough for a once-per-frame poll to see it even when a loaded machine draws a frame in a few hundred
+    /// ms (a press and its release read in one poll are no press at all); still far below a long press.
+    /// </summary>
     public static void Click()
     {
         Run("mousedown", "1");
-        Thread.Sleep(80);
+        Thread.Sleep(250);
         Run("mouseup", "1");
     }
 }

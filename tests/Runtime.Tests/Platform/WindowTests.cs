@@ -7,14 +7,13 @@ using ConfigFlags = Raylib_cs.ConfigFlags;
 
 namespace Runtime.Tests.Platform;
 
-/// <summary>The real window under the test display (./test.sh runs the suite under xvfb-run).</summary>
+/// <summary>The real window under the test display, one process per test (see <see cref="WindowProcess"/>).</summary>
 public sealed class WindowTests : LoopTest
 {
     [Fact]
     public void Window_takes_its_title_size_position_flags_and_reports_the_whole_window_as_safe()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        if (WindowProcess.RunSeparately(this)) return;
         using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Window test", Width = 304, Height = 540, Antialiasing = false, TargetFps = 0 });
         Assert.True(AppWindow.IsOpen);
         Assert.False(AppWindow.IsHeadless);
@@ -47,8 +46,7 @@ public sealed class WindowTests : LoopTest
     [Fact]
     public void Window_paces_to_the_target_frame_rate_the_game_sets()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        if (WindowProcess.RunSeparately(this)) return;
         using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Pacing test", Antialiasing = false, TargetFps = 120 });
         Assert.Equal(120, Time.TargetFrameRate);
         Time.TargetFrameRate = 30;

@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Runtime.Tests.Rendering;
 
-/// <summary>Instanced batches in a real window under the test display (./test.sh runs the suite under xvfb-run).</summary>
+/// <summary>Instanced batches in a real window under the test display, one process per test (see <see cref="WindowProcess"/>).</summary>
 public sealed class InstancedDrawTests : LoopTest
 {
     private const string BrokenWhenInstanced = """
@@ -30,6 +30,7 @@ public sealed class InstancedDrawTests : LoopTest
     [InlineData("RIM INSTANCING")]
     public void A_lit_batch_is_one_instanced_draw_call(string keywords)
     {
+        if (WindowProcess.RunSeparately(this, [keywords])) return;
         using var host = OpenWindow();
         var material = new Material(LitFromRepository()) { Color = Color.FromHex("#E03030") };
         foreach (var keyword in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries)) material.EnableKeyword(keyword);
@@ -45,6 +46,7 @@ public sealed class InstancedDrawTests : LoopTest
     [Fact]
     public void Each_copy_of_a_batch_is_drawn_at_its_own_matrix()
     {
+        if (WindowProcess.RunSeparately(this)) return;
         using var host = OpenWindow();
         var material = new Material(LitFromRepository()) { Color = Color.FromHex("#E03030") };
         material.EnableKeyword("UNLIT");
@@ -77,6 +79,7 @@ public sealed class InstancedDrawTests : LoopTest
     [InlineData(BrokenWhenInstanced, "failed to compile; drawing its instanced batches one copy at a time")]
     public void A_shader_that_cannot_draw_instanced_draws_the_copies_one_by_one_and_says_so_once(string vertexSource, string logText)
     {
+        if (WindowProcess.RunSeparately(this, [vertexSource, logText])) return;
         using var host = OpenWindow();
         using var capture = LogCapture.Start();
         var material = new Material(Shader.FromSource($"NoInstancing{Guid.NewGuid():N}", vertexSource, PlainShader.Fragment));
@@ -93,12 +96,8 @@ public sealed class InstancedDrawTests : LoopTest
         Assert.Single(capture.Lines, line => line.Contains(logText, StringComparison.Ordinal));
     }
 
-    private PlatformHost OpenWindow()
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
-        return PlatformHost.Attach(Loop, new WindowOptions { Title = "Instancing test", Antialiasing = false, TargetFps = 0 });
-    }
+    private PlatformHost OpenWindow() =>
+        PlatformHost.Attach(Loop, new WindowOptions { Title = "Instancing test", Antialiasing = false, TargetFps = 0 });
 
     private static Camera NewCamera()
     {

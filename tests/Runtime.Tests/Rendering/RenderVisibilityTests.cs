@@ -162,8 +162,7 @@ public sealed class RenderVisibilityTests : LoopTest
     [Fact]
     public void Drawn_frames_decide_visibility_through_the_window_cameras()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        if (WindowProcess.RunSeparately(this)) return;
         using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Visibility test", Width = 320, Height = 240, Antialiasing = false, TargetFps = 0 });
         var camera = CameraAtOrigin();
         var (renderer, recorder) = CubeAt(new Vector3(0, 0, -5));

@@ -29,11 +29,30 @@ public sealed record AppOptions
     public int HoldAtBlock { get; init; }
     /// <summary>A link of the app's scheme the app was started with.</summary>
     public string? DeepLink { get; init; }
+    /// <summary>Print <see cref="Help"/> and exit instead of running.</summary>
+    public bool ShowHelp { get; init; }
 
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
         "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
-        "--autoplay  --hold-at-block N  [tesmora.zibbetgame://LINK]";
+        "--autoplay  --hold-at-block N  --help  [tesmora.zibbetgame://LINK]";
+
+    /// <summary>What <c>--help</c> prints: every option with its meaning.</summary>
+    public const string Help = """
+        Usage: ZibbetGame [OPTION]... [tesmora.zibbetgame://LINK]
+          --headless                   the same frame loop and scenes without a window (a fixed 1/60 s step per frame)
+          --frames N                   quit after N frames
+          --screenshot PATH            save the last frame to PATH
+          --screenshot-at FRAME:PATH   save frame FRAME (from 1) to PATH; repeatable
+          --data-dir DIR               persistent data folder (default $XDG_DATA_HOME/zibbetgame)
+          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab
+          --fixed-step                 a fixed 1/60 s frame step in a window too (deterministic runs)
+          --verbose CLASS[,CLASS...]   write the verbose log lines of these classes; * for all; repeatable
+          --autoplay                   the stand-ins play by themselves
+          --hold-at-block N            with --autoplay: discard and shop in block N, then hold
+          --help, -h                   print this help and exit
+        Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created.
+        """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -58,6 +77,9 @@ public sealed record AppOptions
             }
             switch (arg)
             {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
                 case "--headless":
                     options = options with { Headless = true };
                     break;

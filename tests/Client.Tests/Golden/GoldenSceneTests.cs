@@ -1,0 +1,42 @@
+using System.Globalization;
+using Client.Tests.Smoke;
+
+namespace Client.Tests.Golden;
+
+/// <summary>
+/// Screens of fixed-step runs compared with their committed references (see <see cref="GoldenImage"/>): the
+/// developer scenes at the states they show off, and the first screens of the normal start.
+/// </summary>
+public sealed class GoldenSceneTests
+{
+    /// <summary>Scene (empty: the normal start), frames to run, and the frames (at a fixed 60 per second) shot under a name.</summary>
+    public static TheoryData<string, int, string> Runs => new()
+    {
+        { "TablePreview", 70, "60:table-preview" },
+        { "widget-gallery", 400, "120:widget-gallery,180:widget-gallery-modal,300:widget-gallery-sheet,392:widget-gallery-overlay" },
+        { "text-lab", 215, "60:text-lab-en,130:text-lab-ar,205:text-lab-fa" },
+        { "pointer-lab", 240, "230:pointer-lab" },
+        { "", 310, "60:loading,300:team-choice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Fixed_step_screens_match_their_references(string scene, int frames, string shots)
+    {
+        GameProcess.AssertDisplay();
+        var folder = RepoPaths.FreshScratch("golden-" + (scene.Length > 0 ? scene : "start"));
+        var named = shots.Split(',').Select(s => s.Split(':')).Select(p => (Frame: p[0], Name: p[1])).ToArray();
+        var args = new List<string> { "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder, "data") };
+        if (scene.Length > 0) args.AddRange(["--scene", scene]);
+        foreach (var (frame, name) in named) args.AddRange(["--screenshot-at", $"{frame}:{Path.Combine(folder, name + ".png")}"]);
+
+        // Nothing may hover: the pointer waits in the screen's corner, beside any window the game opens.
+        Xdotool.ParkPointer();
+        using var game = GameProcess.Start(args);
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"The run did not end after {frames} frames. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+
+        var failures = named.Select(n => GoldenImage.Check(n.Name, Path.Combine(folder, n.Name + ".png"))).OfType<string>().ToList();
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+}
