@@ -1,6 +1,7 @@
 using System.Collections;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Runtime.Core;
 
@@ -26,8 +27,10 @@ namespace Runtime.Core;
 /// </list>
 /// Routines started here end when the object is deactivated or destroyed; disabling only the component leaves them
 /// running. Disposables handed to <see cref="Own{T}"/> are released just before OnDestroy, those handed to
-/// <see cref="OwnWhileEnabled{T}"/> just before OnDisable, newest first. An exception thrown by a lifecycle method is
-/// logged and the frame goes on.
+/// <see cref="OwnWhileEnabled{T}"/> just before OnDisable, newest first. The waits <see cref="NextFrame"/>,
+/// <see cref="WaitFrames"/>, <see cref="Delay"/>, <see cref="WaitUntil"/> and <see cref="WaitWhile"/> end with
+/// <see cref="OperationCanceledException"/> when the component is destroyed. A component whose destruction was requested
+/// is not enabled again. An exception thrown by a lifecycle method is logged and the frame goes on.
 /// </summary>
 public abstract class Component
 {
@@ -44,6 +47,9 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private List<IDisposable>? _owned;
     private List<IDisposable>? _ownedWhileEnabled;
+    // Set when the release before OnDestroy begins: anything owned from then on (in OnDestroy, or by a disposable being
+    // released) would otherwise land in a list nobody releases again.
+    private bool _ownershipClosed;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"[Component] {GetType().Name} is not attached to a scene object");
@@ -84,11 +90,12 @@ public abstract class Component
     }
 
     /// <summary>Keeps <paramref name="disposable"/> until this component is destroyed: it is disposed just before
-    /// OnDestroy (newest first). Owning on a destroyed component disposes it at once. Returns it for chaining.</summary>
+    /// OnDestroy (newest first). Owning once that release has begun (in OnDestroy, or on a destroyed component)
+    /// disposes it at once. Returns it for chaining.</summary>
     public T Own<T>(T disposable) where T : IDisposable
     {
         ArgumentNullException.ThrowIfNull(disposable);
-        if (Destroyed)
+        if (_ownershipClosed || Destroyed)
         {
             disposable.Dispose();
             return disposable;
@@ -113,9 +120,33 @@ public abstract class Component
     }
 
     /// <summary>Adds <paramref name="handler"/> to an event through <paramref name="add"/> and owns the subscription
-    /// until destroy (see <see cref="Own{T}"/>).</summary>
+    /// until destroy (see <see cref="Own{T}"/>). Call it once (Awake or Start), not from OnEnable.</summary>
     public Subscription Subscribe<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove)
         where THandler : Delegate => Own(Subscription.Of(handler, add, remove));
+
+    /// <summary>Adds <paramref name="handler"/> to an event and removes it at the next OnDisable (see
+    /// <see cref="OwnWhileEnabled{T}"/>): call it from OnEnable, so each enable subscribes once. On a component that is
+    /// not live it does not subscribe.</summary>
+    public Subscription SubscribeWhileEnabled<THandler>(THandler handler, Action<THandler> add, Action<THandler> remove)
+        where THandler : Delegate => OwnWhileEnabled(Subscription.Of(handler, add, remove));
+
+    /// <summary>Completes in the next frame; cancelled when this component is destroyed.</summary>
+    public Task NextFrame() => FrameTask.NextFrame(DestroyCancellationToken);
+
+    /// <summary>Completes <paramref name="frames"/> frames from now; cancelled when this component is destroyed.</summary>
+    public Task WaitFrames(int frames) => FrameTask.Frames(frames, DestroyCancellationToken);
+
+    /// <summary>Completes on the first frame after <paramref name="seconds"/> of frame time (scaled, unless
+    /// <paramref name="ignoreTimeScale"/>); cancelled when this component is destroyed.</summary>
+    public Task Delay(float seconds, bool ignoreTimeScale = false) =>
+        FrameTask.DelaySeconds(seconds, ignoreTimeScale, DestroyCancellationToken);
+
+    /// <summary>Completes on the first frame at which <paramref name="condition"/> holds (at once when it already
+    /// does); cancelled when this component is destroyed.</summary>
+    public Task WaitUntil(Func<bool> condition) => FrameTask.WaitUntil(condition, DestroyCancellationToken);
+
+    /// <summary>Completes once <paramref name="condition"/> is false; cancelled when this component is destroyed.</summary>
+    public Task WaitWhile(Func<bool> condition) => FrameTask.WaitWhile(condition, DestroyCancellationToken);
 
     protected virtual void Awake() { }
 
@@ -210,6 +241,7 @@ public abstract class Component
 
     internal void ReleaseOwned()
     {
+        _ownershipClosed = true;
         Release(ref _ownedWhileEnabled);
         Release(ref _owned);
     }

@@ -22,7 +22,8 @@ namespace Runtime.Core;
 /// <item><b>LateUpdate</b>: LateUpdate of every started, enabled, active component.</item>
 /// <item><b>Draw</b>: the draw handlers (cameras, 2D overlay, debug labels); headless runs have none.</item>
 /// <item><b>EndOfFrame</b>: routines waiting for the end of the frame resume, the end-of-frame handlers run, then
-/// requested destructions take effect (OnDisable, OnDestroy, cancellation of the owners' tokens).</item>
+/// requested destructions take effect (for each component: what it owns while enabled is released, OnDisable, what it
+/// owns is released, OnDestroy, its destroy token is cancelled).</item>
 /// </list>
 /// In each phase the runtime's own work comes first, then the handlers added with <see cref="AddPhaseHandler"/> in
 /// the order they were added. An exception from a component, routine or handler is logged and the frame goes on.
@@ -33,7 +34,7 @@ public sealed class GameLoop : IDisposable
 {
     private static GameLoop? _current;
 
-    private readonly List<Action>[] _handlers;
+    private readonly PhaseHandlerList[] _handlers;
     private readonly List<Component> _behaviours = [];
     private List<Component> _pendingStart = [];
     private List<Component> _carryStart = [];
@@ -44,6 +45,7 @@ public sealed class GameLoop : IDisposable
     private int _buildDepth;
     private int _removedBehaviours;
     private bool _quitDone;
+    private bool _disposed;
 
     /// <summary>Creates the loop, makes it <see cref="Current"/> and installs its synchronization context on the
     /// calling thread, which becomes the main thread.</summary>
@@ -51,8 +53,8 @@ public sealed class GameLoop : IDisposable
     {
         Clock = clock;
         MainThreadId = Environment.CurrentManagedThreadId;
-        _handlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (var i = 0; i < _handlers.Length; i++) _handlers[i] = [];
+        _handlers = new PhaseHandlerList[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _handlers.Length; i++) _handlers[i] = new PhaseHandlerList();
         TimeState = new TimeState();
         Routines = new RoutineScheduler(this);
         Waiters = new FrameWaiters(this);
@@ -95,14 +97,13 @@ public sealed class GameLoop : IDisposable
 
     internal static GameLoop ForObject(SceneObject obj) => obj.Loop;
 
-    /// <summary>Adds a handler to a phase; it runs every frame after the runtime's own work of that phase. Disposing the
-    /// result removes it. Main thread only.</summary>
+    /// <summary>Adds a handler to a phase; it runs every frame after the runtime's own work of that phase, from the
+    /// phase's next run on (one added while its phase runs waits for the next frame). Disposing the result removes it
+    /// (a removal during its phase takes effect from the next frame). Main thread only.</summary>
     public IDisposable AddPhaseHandler(FramePhase phase, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var list = _handlers[(int)phase];
-        list.Add(handler);
-        return new HandlerRegistration(list, handler);
+        return _handlers[(int)phase].Add(handler);
     }
 
     /// <summary>Asks the loop to stop; <see cref="Run"/> returns after the current frame. Any thread.</summary>
@@ -217,9 +218,18 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Leaves the loop: it stops being <see cref="Current"/> and the thread's previous synchronization context
-    /// is restored. Objects are not destroyed (their callbacks do not run).</summary>
+    /// is restored. Objects are not destroyed (their callbacks do not run), but what every component owns is released
+    /// (see <see cref="Component.Own{T}"/>), so nothing of a left loop stays hooked to an app-wide event. Main thread.</summary>
     public void Dispose()
     {
+        if (!_disposed)
+        {
+            _disposed = true;
+            foreach (var scene in Scenes.AllLoadedScenes())
+            {
+                foreach (var root in scene.RootList.ToArray()) ReleaseOwnedBelow(root);
+            }
+        }
         if (ReferenceEquals(_current, this)) _current = null;
         if (IsMainThread && ReferenceEquals(System.Threading.SynchronizationContext.Current, SynchronizationContext))
             System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
@@ -287,11 +297,14 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Calls OnEnable or OnDisable when the component's live state (awake, enabled, active, not destroyed)
-    /// differs from what it was told last.</summary>
+    /// differs from what it was told last. A component whose destruction was requested only ever goes down.</summary>
     internal void RefreshLive(Component c)
     {
         var shouldBeLive = c.Awoken && !c.Destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
         if (shouldBeLive == c.Live) return;
+        // On its way out (a singleton copy destroyed in its own Awake, a re-enable after Destroy): never live again,
+        // so it cannot subscribe or start work for the rest of the frame.
+        if (shouldBeLive && c.DestroyRequested) return;
         c.Live = shouldBeLive;
         if (shouldBeLive)
         {
@@ -345,6 +358,15 @@ public sealed class GameLoop : IDisposable
             into.Add(o);
             foreach (var child in o.ChildList) Collect(child, into);
         }
+    }
+
+    private static void ReleaseOwnedBelow(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (!c.Destroyed) c.ReleaseOwned();
+        }
+        foreach (var child in obj.ChildList) ReleaseOwnedBelow(child);
     }
 
     private void DestroyComponentNow(Component c)
@@ -469,7 +491,7 @@ public sealed class GameLoop : IDisposable
     {
         var list = _handlers[(int)phase];
         if (list.Count == 0) return;
-        foreach (var handler in list.ToArray())
+        foreach (var handler in list.Snapshot())
         {
             try
             {
@@ -492,10 +514,5 @@ public sealed class GameLoop : IDisposable
         {
             Log.Exception($"[GameLoop] {c.GetType().Name}.{what} on '{c.Name}' failed:", e);
         }
-    }
-
-    private sealed class HandlerRegistration(List<Action> list, Action handler) : IDisposable
-    {
-        public void Dispose() => list.Remove(handler);
     }
 }

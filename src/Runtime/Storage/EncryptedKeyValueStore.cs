@@ -6,8 +6,10 @@ namespace Runtime.Storage;
 /// <summary>
 /// A <see cref="KeyValueStore"/> whose file is encrypted with AES-GCM (tokens, guest id). The 32-byte key is random per
 /// install and kept in "&lt;file&gt;.key" next to the store, readable by the owner only (0600). Values never appear in
-/// logs. A key file of the wrong size is moved aside like a corrupt store and a new key made; a store file that does
-/// not decrypt with the key is moved aside and the store starts empty.
+/// logs. A key file that cannot be used (wrong size, unreadable, a directory in its place) is moved aside like a corrupt
+/// store and a new key made; a store file that does not decrypt is moved aside and the store falls back to its previous
+/// copy ("&lt;file&gt;.bak", rewritten on every flush), or starts empty when that does not decrypt either. When no key can
+/// be kept at all, the store runs empty in memory and writes nothing.
 /// </summary>
 public sealed class EncryptedKeyValueStore : KeyValueStore
 {
@@ -15,7 +17,12 @@ public sealed class EncryptedKeyValueStore : KeyValueStore
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public EncryptedKeyValueStore(string path)
-        : base(path, new EncryptedStoreFormat(LoadOrCreateKey(System.IO.Path.GetFullPath(path) + ".key")))
+        : this(path, LoadOrCreateKey(System.IO.Path.GetFullPath(path) + ".key"))
+    {
+    }
+
+    private EncryptedKeyValueStore(string path, (byte[] Key, string? Unusable) key)
+        : base(path, new EncryptedStoreFormat(key.Key), keepsPreviousCopy: true, key.Unusable)
     {
     }
 
@@ -26,28 +33,49 @@ public sealed class EncryptedKeyValueStore : KeyValueStore
 
     protected override UnixFileMode? FileMode => OwnerOnly;
 
-    private static byte[] LoadOrCreateKey(string keyPath)
+    private static (byte[] Key, string? Unusable) LoadOrCreateKey(string keyPath)
     {
-        if (File.Exists(keyPath))
+        try
         {
-            try
+            if (Directory.Exists(keyPath))
             {
-                var key = File.ReadAllBytes(keyPath);
-                if (key.Length == KeySize)
-                {
-                    TightenMode(keyPath);
-                    return key;
-                }
-                MoveKeyAside(keyPath, $"{key.Length} bytes instead of {KeySize}");
+                MoveKeyAside(keyPath, "a directory stands in its place");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else if (File.Exists(keyPath))
             {
-                MoveKeyAside(keyPath, e.Message);
+                var key = ReadKey(keyPath, out var problem);
+                if (key != null) return (key, null);
+                MoveKeyAside(keyPath, problem);
             }
+            var fresh = RandomNumberGenerator.GetBytes(KeySize);
+            AtomicFile.Write(keyPath, fresh, OwnerOnly);
+            return (fresh, null);
         }
-        var fresh = RandomNumberGenerator.GetBytes(KeySize);
-        AtomicFile.Write(keyPath, fresh, OwnerOnly);
-        return fresh;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Data written with a key that is not kept could never be read back, so the store will not write.
+            return (RandomNumberGenerator.GetBytes(KeySize), $"its key file '{keyPath}' cannot be kept: {e.Message}");
+        }
+    }
+
+    private static byte[]? ReadKey(string keyPath, out string problem)
+    {
+        try
+        {
+            var key = File.ReadAllBytes(keyPath);
+            if (key.Length == KeySize)
+            {
+                TightenMode(keyPath);
+                problem = "";
+                return key;
+            }
+            problem = $"{key.Length} bytes instead of {KeySize}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        return null;
     }
 
     private static void TightenMode(string keyPath)
@@ -61,9 +89,7 @@ public sealed class EncryptedKeyValueStore : KeyValueStore
 
     private static void MoveKeyAside(string keyPath, string reason)
     {
-        var target = keyPath + ".corrupt";
-        for (var n = 1; File.Exists(target); n++) target = $"{keyPath}.corrupt.{n}";
-        File.Move(keyPath, target);
+        var target = AsideFile.Move(keyPath);
         Log.Warning($"[EncryptedKeyValueStore] Key file '{keyPath}' is unusable ({reason}); moved aside to '{target}', making a new key");
     }
 }

@@ -7,31 +7,51 @@ namespace Runtime.Storage;
 /// A preference store kept as one JSON object in a file (settings, locale, journal). Values are strings, integers,
 /// floats and booleans; a getter of the wrong type (or a missing key) returns the caller's default. Changes stay in
 /// memory until <see cref="Flush"/>, which writes atomically (temp file, fsync, rename), so a crash loses at most the
-/// unflushed changes and never the file. A file that cannot be read back is logged, moved aside as
-/// "&lt;file&gt;.corrupt" (".corrupt.1", ".corrupt.2", ... when earlier ones exist) and replaced by an empty store; if
-/// even the move fails, the store refuses to write so nothing is overwritten. Thread-safe.
+/// unflushed changes and never the file. A file that cannot be read back (or a directory standing in its place) is
+/// logged, moved aside as "&lt;file&gt;.corrupt" (".corrupt.1", ".corrupt.2", ... when earlier ones exist) and replaced
+/// by an empty store; if even the move fails, the store refuses to write so nothing is overwritten. A store made to
+/// keep its previous copy also writes the content it replaces to "&lt;file&gt;.bak" on every flush and, when the file is
+/// damaged, falls back to that copy (logged) instead of starting empty; a flush that deleted keys writes the new content
+/// to both, so a deleted value (a logged-out token) is not kept. Thread-safe.
 /// </summary>
 public class KeyValueStore : IDisposable
 {
+    public const string BackupSuffix = ".bak";
+
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly IStoreFormat _format;
+    private readonly bool _keepsPreviousCopy;
     private bool _dirty;
-    private bool _writeBlocked;
+    private bool _deletedSinceFlush;
+    private string? _writeRefusal;
+    // The bytes on disk that are known to read back: what was loaded, else what was last written.
+    private byte[]? _lastGood;
 
     public KeyValueStore(string path)
-        : this(path, PlainStoreFormat.Instance)
+        : this(path, PlainStoreFormat.Instance, keepsPreviousCopy: false, unusable: null)
     {
     }
 
-    internal KeyValueStore(string path, IStoreFormat format)
+    /// <param name="unusable">Why the store can neither read nor write its file (its key could not be kept), or null.</param>
+    internal KeyValueStore(string path, IStoreFormat format, bool keepsPreviousCopy, string? unusable)
     {
         Path = System.IO.Path.GetFullPath(path);
         _format = format;
+        _keepsPreviousCopy = keepsPreviousCopy;
+        if (unusable != null)
+        {
+            _writeRefusal = unusable;
+            Log.Error($"[{LogName}] '{Path}' is not used ({unusable}); running with an empty store that will not be written");
+            return;
+        }
         Load();
     }
 
     public string Path { get; }
+
+    /// <summary>The previous good copy, for stores that keep one.</summary>
+    public string BackupPath => Path + BackupSuffix;
 
     /// <summary>When set, every change is flushed at once (for stores written as they change: journal, settings).</summary>
     public bool AutoFlush { get; set; }
@@ -95,6 +115,7 @@ public class KeyValueStore : IDisposable
         {
             if (!_values.Remove(key)) return;
             _dirty = true;
+            _deletedSinceFlush = true;
         }
         if (AutoFlush) Flush();
     }
@@ -106,6 +127,7 @@ public class KeyValueStore : IDisposable
             if (_values.Count == 0) return;
             _values.Clear();
             _dirty = true;
+            _deletedSinceFlush = true;
         }
         if (AutoFlush) Flush();
     }
@@ -118,16 +140,22 @@ public class KeyValueStore : IDisposable
         lock (_gate)
         {
             if (!_dirty) return true;
-            if (_writeBlocked)
+            if (_writeRefusal != null)
             {
-                Log.Error($"[{LogName}] Not writing '{Path}': the unreadable file could not be moved aside");
+                Log.Error($"[{LogName}] Not writing '{Path}': {_writeRefusal}");
                 return false;
             }
             bytes = _format.Encode(Serialize());
             try
             {
+                // The copy being replaced goes to the backup first, so a crash at any point leaves both readable.
+                var backupIsNew = _lastGood == null || _deletedSinceFlush;
+                if (_keepsPreviousCopy && !backupIsNew) AtomicFile.Write(BackupPath, _lastGood, FileMode);
                 AtomicFile.Write(Path, bytes, FileMode);
+                if (_keepsPreviousCopy && backupIsNew) AtomicFile.Write(BackupPath, bytes, FileMode);
+                _lastGood = bytes;
                 _dirty = false;
+                _deletedSinceFlush = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -159,23 +187,48 @@ public class KeyValueStore : IDisposable
 
     private void Load()
     {
-        var temp = Path + AtomicFile.TempSuffix;
-        if (File.Exists(temp))
+        RemoveUnfinishedWrite(Path);
+        if (_keepsPreviousCopy) RemoveUnfinishedWrite(BackupPath);
+        if (!AsideFile.Exists(Path) || TryLoad(Path, out var reason)) return;
+        var hasBackup = _keepsPreviousCopy && File.Exists(BackupPath);
+        MoveAside(Path, reason, hasBackup ? "trying its previous copy" : "starting empty");
+        if (!hasBackup) return;
+        if (!TryLoad(BackupPath, out var backupReason))
         {
-            // An unfinished write: the file itself still holds the last committed state.
-            Log.Info($"[{LogName}] Removed an unfinished write '{temp}'");
-            TryDelete(temp);
+            MoveAside(BackupPath, backupReason, "starting empty");
+            return;
         }
-        if (!File.Exists(Path)) return;
+        Log.Warning($"[{LogName}] Fell back to the previous copy '{BackupPath}' ({_values.Count} keys)");
+        // Put the recovered content back in place at once; a failure is logged and retried by the next flush.
+        _dirty = true;
+        Flush();
+    }
+
+    private void RemoveUnfinishedWrite(string file)
+    {
+        var temp = file + AtomicFile.TempSuffix;
+        if (!File.Exists(temp)) return;
+        // An unfinished write: the file itself still holds the last committed state.
+        Log.Info($"[{LogName}] Removed an unfinished write '{temp}'");
+        TryDelete(temp);
+    }
+
+    private bool TryLoad(string file, out string reason)
+    {
         try
         {
-            var json = _format.Decode(File.ReadAllBytes(Path));
-            Parse(json);
+            if (Directory.Exists(file)) throw new StoreCorruptException("a directory stands in its place");
+            var bytes = File.ReadAllBytes(file);
+            Parse(_format.Decode(bytes));
+            _lastGood = bytes;
+            reason = "";
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreCorruptException or JsonException or FormatException)
         {
             _values.Clear();
-            MoveAside(e is JsonException or FormatException ? "not a JSON object" : e.Message);
+            reason = e is JsonException or FormatException ? "not a JSON object" : e.Message;
+            return false;
         }
     }
 
@@ -232,19 +285,17 @@ public class KeyValueStore : IDisposable
         return buffer.ToArray();
     }
 
-    private void MoveAside(string reason)
+    private void MoveAside(string file, string reason, string next)
     {
-        var target = Path + ".corrupt";
-        for (var n = 1; File.Exists(target); n++) target = $"{Path}.corrupt.{n}";
         try
         {
-            File.Move(Path, target);
-            Log.Warning($"[{LogName}] '{Path}' could not be read ({reason}); moved aside to '{target}', starting empty");
+            var target = AsideFile.Move(file);
+            Log.Warning($"[{LogName}] '{file}' could not be read ({reason}); moved aside to '{target}', {next}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writeBlocked = true;
-            Log.Error($"[{LogName}] '{Path}' could not be read ({reason}) nor moved aside ({e.Message}); running with an empty store that will not be written");
+            _writeRefusal = "the unreadable file could not be moved aside";
+            Log.Error($"[{LogName}] '{file}' could not be read ({reason}) nor moved aside ({e.Message}); the store will not overwrite it");
         }
     }
 

@@ -3,25 +3,8 @@ using Runtime.Logging;
 
 namespace Runtime.Tests.Core;
 
-public sealed class LifecycleTests : LoopTest
+public sealed class LifecycleTests : RecorderTest
 {
-    private readonly List<string> _calls = [];
-
-    private Recorder Add(SceneObject obj, string label, Action<Recorder>? configure = null) =>
-        obj.AddComponent<Recorder>(r =>
-        {
-            r.Calls = _calls;
-            r.Label = label;
-            configure?.Invoke(r);
-        });
-
-    private string[] Take()
-    {
-        var result = _calls.ToArray();
-        _calls.Clear();
-        return result;
-    }
-
     [Fact]
     public void Callbacks_run_in_lifecycle_order_across_frames()
     {
@@ -312,6 +295,40 @@ public sealed class LifecycleTests : LoopTest
         Assert.Equal(1, runs);
     }
 
+    [Fact]
+    public void Phase_handler_changes_take_effect_from_the_next_run_of_the_phase()
+    {
+        var order = new List<string>();
+        IDisposable? first = null;
+        Action second = () => order.Add("second");
+        first = Loop.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            order.Add("first");
+            Loop.AddPhaseHandler(FramePhase.Update, second);
+            first!.Dispose();
+        });
+
+        Loop.RunFrame();
+        Assert.Equal(["first"], order);
+        Loop.RunFrame();
+        Assert.Equal(["first", "second"], order);
+    }
+
+    [Fact]
+    public void Disposing_a_registration_twice_removes_only_its_own_handler()
+    {
+        var runs = 0;
+        Action handler = () => runs++;
+        var once = Loop.AddPhaseHandler(FramePhase.Draw, handler);
+        Loop.AddPhaseHandler(FramePhase.Draw, handler);
+
+        once.Dispose();
+        once.Dispose();
+        Loop.RunFrame();
+
+        Assert.Equal(1, runs);
+    }
+
     private static int Time() => Runtime.Timing.Time.FrameCount;
 
     private static List<Recorder> SceneObjectFinder() => SceneObject.FindObjectsOfType<Recorder>(includeInactive: true);
@@ -377,7 +394,7 @@ public sealed class LifecycleTests : LoopTest
         var inner = new Template("Inner", root => Add(root, "inner"));
         var outer = new Template("Outer", root =>
         {
-            root.AddComponent<Spawner>(s => { s.Calls = _calls; s.Spawn = inner; });
+            root.AddComponent<Spawner>(s => { s.Calls = Calls; s.Spawn = inner; });
             Add(new SceneObject("Sibling", root), "sibling");
         });
 

@@ -10,15 +10,23 @@ public sealed class Recorder : Component
     public Action<Recorder>? OnUpdate;
     public Action<Recorder>? OnStart;
     public Action<Recorder>? OnLateUpdate;
+    public Action<Recorder>? AfterAwake;
+    public Action<Recorder>? AfterEnable;
+    public Action<Recorder>? AfterDestroy;
     public string? SeenInAwake;
 
     protected override void Awake()
     {
         Calls.Add(Label + ".Awake");
         SeenInAwake = Label;
+        AfterAwake?.Invoke(this);
     }
 
-    protected override void OnEnable() => Calls.Add(Label + ".OnEnable");
+    protected override void OnEnable()
+    {
+        Calls.Add(Label + ".OnEnable");
+        AfterEnable?.Invoke(this);
+    }
 
     protected override void Start()
     {
@@ -40,7 +48,11 @@ public sealed class Recorder : Component
 
     protected override void OnDisable() => Calls.Add(Label + ".OnDisable");
 
-    protected override void OnDestroy() => Calls.Add(Label + ".OnDestroy");
+    protected override void OnDestroy()
+    {
+        Calls.Add(Label + ".OnDestroy");
+        AfterDestroy?.Invoke(this);
+    }
 
     protected override void OnApplicationQuit() => Calls.Add(Label + ".OnApplicationQuit");
 }

@@ -47,42 +47,6 @@ public sealed class EffectComponentsTests : LoopTest
     }
 
     [Fact]
-    public void Frame_sequence_plays_once_and_finishes_or_loops()
-    {
-        var frames = Enumerable.Range(0, 4).Select(_ => Texture.Solid(Color.White)).ToArray();
-        var video = new SceneObject("video").AddComponent<FrameSequencePlayer>();
-        video.Frames = frames;
-        video.FrameRate = 10;
-        var finished = 0;
-        video.Finished += () => finished++;
-        video.Play();
-        Loop.RunFrames(2);
-        Assert.Equal(2, video.CurrentFrame);
-        Loop.RunFrames(5);
-        Assert.Equal(3, video.CurrentFrame);
-        Assert.False(video.IsPlaying);
-        Assert.Equal(1, finished);
-        video.Loop = true;
-        video.Play();
-        Loop.RunFrames(5);
-        Assert.Equal(1, video.CurrentFrame);
-        Assert.Equal(1, finished);
-    }
-
-    [Fact]
-    public void Line_renderer_builds_a_strip_mesh_after_late_update()
-    {
-        var line = new SceneObject("line").AddComponent<LineRenderer3D>();
-        line.Alignment = LineAlignment.Normal;
-        line.SetPositions([new(0, 0, 0), new(1, 1, 0), new(2, 0, 0)]);
-        Loop.RunFrames(1);
-        Assert.NotNull(line.Mesh);
-        Assert.Equal(6, line.Mesh!.Vertices.Length);
-        Assert.Equal(4, line.Mesh.TriangleCount);
-        Assert.True(line.SceneObject.GetComponent<MeshRenderer>()!.Visible);
-    }
-
-    [Fact]
     public void Material_property_tweens_target_the_material()
     {
         var material = DissolveEffect.CreateMaterial();

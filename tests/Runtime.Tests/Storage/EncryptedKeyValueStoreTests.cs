@@ -71,25 +71,99 @@ public sealed class EncryptedKeyValueStoreTests : IDisposable
 
         Assert.Empty(reopened.Keys);
         Assert.True(File.Exists(StorePath + ".corrupt"));
+        Assert.True(File.Exists(StorePath + ".bak.corrupt")); // the previous copy does not decrypt either
         Assert.True(capture.Contains(LogLevel.Warning, "[EncryptedKeyValueStore]"));
         Assert.DoesNotContain(capture.Lines, line => line.Contains(Token, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_tampered_file_is_treated_as_corrupt()
+    public void A_damaged_file_is_kept_aside_and_the_store_falls_back_to_its_previous_copy()
+    {
+        using (var store = new EncryptedKeyValueStore(StorePath))
+        {
+            store.SetString("guest_id", "guest-42");
+            store.Flush();
+            store.SetString("jwt_token", Token);
+        }
+        var bytes = File.ReadAllBytes(StorePath);
+        bytes[^1] ^= 0x01;
+        File.WriteAllBytes(StorePath, bytes);
+        using var capture = LogCapture.Start();
+
+        var reopened = new EncryptedKeyValueStore(StorePath);
+
+        Assert.Equal("guest-42", reopened.GetString("guest_id"));
+        Assert.False(reopened.HasKey("jwt_token")); // the change after the previous copy is what was lost
+        Assert.Equal(bytes, File.ReadAllBytes(StorePath + ".corrupt"));
+        Assert.True(capture.Contains(LogLevel.Warning, $"[EncryptedKeyValueStore] Fell back to the previous copy '{StorePath}.bak'"));
+        Assert.DoesNotContain(capture.Lines, line => line.Contains("guest-42", StringComparison.Ordinal));
+        // The recovered content is back in place: the next start reads it without a fallback.
+        capture.Clear();
+        Assert.Equal("guest-42", new EncryptedKeyValueStore(StorePath).GetString("guest_id"));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
+    public void A_file_damaged_after_its_only_write_falls_back_to_the_copy_of_that_write()
     {
         using (var store = new EncryptedKeyValueStore(StorePath))
         {
             store.SetString("guest_id", "guest-42");
         }
-        var bytes = File.ReadAllBytes(StorePath);
-        bytes[^1] ^= 0x01;
-        File.WriteAllBytes(StorePath, bytes);
+        File.WriteAllBytes(StorePath, [1, 2, 3]);
+
+        Assert.Equal("guest-42", new EncryptedKeyValueStore(StorePath).GetString("guest_id"));
+    }
+
+    [Fact]
+    public void A_deleted_value_does_not_survive_in_the_previous_copy()
+    {
+        using (var store = new EncryptedKeyValueStore(StorePath))
+        {
+            store.SetString("jwt_token", Token);
+            store.Flush();
+            store.SetString("guest_id", "guest-42");
+            store.Flush();
+            store.DeleteKey("jwt_token");
+        }
+        File.WriteAllBytes(StorePath, [1, 2, 3]);
 
         var reopened = new EncryptedKeyValueStore(StorePath);
 
-        Assert.False(reopened.HasKey("guest_id"));
-        Assert.Equal(bytes, File.ReadAllBytes(StorePath + ".corrupt"));
+        Assert.False(reopened.HasKey("jwt_token"));
+        Assert.Equal("guest-42", reopened.GetString("guest_id"));
+    }
+
+    [Fact]
+    public void A_directory_in_place_of_the_key_is_moved_aside_and_a_new_key_made()
+    {
+        Directory.CreateDirectory(StorePath + ".key");
+        using var capture = LogCapture.Start();
+
+        var store = new EncryptedKeyValueStore(StorePath);
+        store.SetString("guest_id", "guest-42");
+
+        Assert.True(store.Flush());
+        Assert.True(Directory.Exists(StorePath + ".key.corrupt"));
+        Assert.Equal(32, File.ReadAllBytes(store.KeyPath).Length);
+        Assert.True(capture.Contains(LogLevel.Warning, $"[EncryptedKeyValueStore] Key file '{store.KeyPath}' is unusable (a directory stands in its place)"));
+        Assert.Equal("guest-42", new EncryptedKeyValueStore(StorePath).GetString("guest_id"));
+    }
+
+    [Fact]
+    public void A_store_whose_key_cannot_be_kept_runs_empty_and_writes_nothing()
+    {
+        var blocker = _folder.File("not-a-folder");
+        File.WriteAllText(blocker, "a file where the store's folder should be");
+        var path = System.IO.Path.Combine(blocker, "secure.dat");
+        using var capture = LogCapture.Start();
+
+        var store = new EncryptedKeyValueStore(path);
+        store.SetString("guest_id", "guest-42");
+
+        Assert.False(store.Flush());
+        Assert.Equal("guest-42", store.GetString("guest_id"));
+        Assert.True(capture.Contains(LogLevel.Error, $"[EncryptedKeyValueStore] '{path}' is not used (its key file '{path}.key' cannot be kept:"));
     }
 
     [Fact]

@@ -152,6 +152,34 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_directory_in_place_of_the_file_is_moved_aside_and_the_store_writes()
+    {
+        Directory.CreateDirectory(StorePath);
+        using var capture = LogCapture.Start();
+
+        var store = new KeyValueStore(StorePath);
+        store.SetInt("a", 1);
+
+        Assert.True(store.Flush());
+        Assert.True(Directory.Exists(StorePath + ".corrupt"));
+        Assert.True(capture.Contains(LogLevel.Warning, $"[KeyValueStore] '{StorePath}' could not be read (a directory stands in its place)"));
+        Assert.Equal(1, new KeyValueStore(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_plain_store_keeps_no_previous_copy()
+    {
+        using (var store = new KeyValueStore(StorePath))
+        {
+            store.SetInt("a", 1);
+            store.Flush();
+            store.SetInt("a", 2);
+        }
+
+        Assert.False(File.Exists(StorePath + KeyValueStore.BackupSuffix));
+    }
+
+    [Fact]
     public void A_second_corrupt_file_does_not_overwrite_the_first()
     {
         File.WriteAllText(StorePath, "first garbage");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Runtime.Core;
-using Runtime.Effects;
 using Runtime.Rendering;
+using Runtime.Rendering.Lines;
 using Runtime.Tweens;
 
 namespace Client.Presentation.Animation;

@@ -1,5 +1,5 @@
+using Runtime.Animation;
 using Runtime.Core;
-using Runtime.Effects;
 
 namespace Client.Presentation.Animation;
 

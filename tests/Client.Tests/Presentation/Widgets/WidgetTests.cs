@@ -235,7 +235,7 @@ public sealed class WidgetTests : IDisposable
     public void The_arrow_head_keeps_still_until_the_line_has_two_points_then_sits_past_its_end()
     {
         var lineObject = new SceneObject("Line");
-        var renderer = lineObject.AddComponent<Runtime.Effects.LineRenderer3D>();
+        var renderer = lineObject.AddComponent<Runtime.Rendering.Lines.LineRenderer3D>();
         var arrow = new SceneObject("Arrow", lineObject).AddComponent<LineArrowSnapping>(a => a._offset = 0.5f);
         _loop.Frames(1);
         arrow.Snap(new Vector3(0f, 0f, 10f));

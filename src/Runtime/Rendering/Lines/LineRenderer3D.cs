@@ -1,9 +1,8 @@
 using System.Numerics;
 using Runtime.Core;
-using Runtime.Rendering;
 using Runtime.Tweens;
 
-namespace Runtime.Effects;
+namespace Runtime.Rendering.Lines;
 
 /// <summary>
 /// Draws a line through <see cref="Points"/> in the 3D scene as a triangle strip whose width follows

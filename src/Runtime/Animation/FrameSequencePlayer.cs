@@ -2,7 +2,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
 
-namespace Runtime.Effects;
+namespace Runtime.Animation;
 
 /// <summary>
 /// Plays a list of textures at <see cref="FrameRate"/> frames per second, once or looping — the stand-in for short

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Runtime.Effects;
+using Runtime.Rendering.Lines;
 using Runtime.Rendering;
 using Runtime.Tweens;
 
-namespace Runtime.Tests.Effects;
+namespace Runtime.Tests.Rendering.Lines;
 
 public class LineStripTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Runtime.Rendering;
 using Runtime.Tweens;
 
-namespace Runtime.Effects;
+namespace Runtime.Rendering.Lines;
 
 /// <summary>
 /// Builds a triangle strip along a polyline: two vertices per point, offset sideways by half the width at that

@@ -1,4 +1,4 @@
-namespace Runtime.Effects;
+namespace Runtime.Rendering.Lines;
 
 /// <summary>How a line's strip is turned around its path.</summary>
 public enum LineAlignment
