@@ -14,15 +14,16 @@ public static class StillImageDecoder
     public static unsafe DecodedImage Decode(byte[] data, DecodeBounds? bounds = null)
     {
         bounds ??= DecodeBounds.Default;
-        if (!ImageHeader.TryRead(data, out var format, out var w, out var h, out _))
+        if (!ImageHeader.TryRead(data, out var format, out var w, out var h, out var frames))
             throw new InvalidDataException($"[StillImageDecoder] Not a PNG, JPEG, GIF or WebP picture ({data.Length} bytes)");
         bounds.Check(format.ToString(), w, h, 1);
         switch (format)
         {
             case ImageFormat.Gif:
             {
-                var gif = GifDecoder.Decode(data, bounds, maxFrames: 1);
-                return new DecodedImage(gif.Width, gif.Height, gif.Frames[0]);
+                // A second frame tells an animation from a still GIF.
+                var gif = GifDecoder.Decode(data, bounds, maxFrames: 2);
+                return new DecodedImage(gif.Width, gif.Height, gif.Frames[0], gif.Frames.Count > 1);
             }
             case ImageFormat.WebP:
             {
@@ -36,7 +37,7 @@ public static class StillImageDecoder
                     throw new InvalidDataException("[StillImageDecoder] WebP: " + e.Message, e);
                 }
                 if (webp.Frames.Count == 0) throw new InvalidDataException("[StillImageDecoder] WebP without a frame");
-                return new DecodedImage(webp.Width, webp.Height, webp.Frames[0]);
+                return new DecodedImage(webp.Width, webp.Height, webp.Frames[0], frames > 1);
             }
             default:
             {
@@ -62,6 +63,8 @@ public static class StillImageDecoder
     public static Texture DecodeTexture(byte[] data, string name = "image")
     {
         var image = Decode(data);
-        return Texture.FromPixels(image.Width, image.Height, image.Rgba, name);
+        var texture = Texture.FromPixels(image.Width, image.Height, image.Rgba, name);
+        texture.IsFirstFrameOfAnimation = image.IsFirstFrameOfAnimation;
+        return texture;
     }
 }

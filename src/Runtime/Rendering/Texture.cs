@@ -136,6 +136,9 @@ public sealed class Texture : IDisposable
 
     private static Texture Headless(int width, int height, string name) => new(default, width, height, owns: false, name);
 
+    /// <summary>The picture is the first frame of an animation (a still decode of an animated GIF or WebP).</summary>
+    public bool IsFirstFrameOfAnimation { get; set; }
+
     /// <summary>Dispose was called (also for headless textures, which hold no GPU memory).</summary>
     public bool IsDisposed { get; private set; }
 

@@ -113,6 +113,21 @@ public sealed class UnifiedMediaLoaderTests : MediaTest
     }
 
     [Fact]
+    public void An_animation_shown_on_the_still_road_first_still_plays_on_the_media_road()
+    {
+        Server.Serve("a.gif", new GifBuilder(2, 1).Frame(0, 0, 2, 1, [0, 1], 5).Frame(0, 0, 2, 1, [1, 0], 5).Build());
+        var url = Server.Url("a.gif");
+        using var still = Run(ZibbetImageLoader.LoadWithHandle(url, CacheType.Permanent))!;
+        Assert.True(still.Texture.IsFirstFrameOfAnimation);
+
+        using var media = Run(ZibbetImageLoader.LoadMediaWithHandle(url, CacheType.Permanent, false, 0))!;
+
+        Assert.Equal(AnimatedMediaHandle.MediaType.AnimatedGif, media.Type);
+        Assert.Equal(2, media.AnimatedFrames!.Count);
+        Assert.Equal(1, Server.Gets("a.gif") - 1);
+    }
+
+    [Fact]
     public void A_gif_signature_with_rubbish_fails_in_the_decoder_and_leaves_no_count()
     {
         var bytes = "GIF89a"u8.ToArray().Concat(new byte[] { 2, 0, 2, 0, 0, 0, 0, 9, 9, 9 }).ToArray();

@@ -44,7 +44,8 @@ public static class UnifiedMediaLoader
         ZibbetImageLoader.Count(url);
         try
         {
-            if (SessionImageLoader.IsInCache(url) && await TryLoadFromMemoryCache(url) is { } cached)
+            // The still road keeps an animation's first frame in the memory cache; the media road decodes it whole.
+            if (SessionImageLoader.IsInCache(url) && await TryLoadFromMemoryCache(url) is { IsFirstFrameOfAnimation: false } cached)
             {
                 Info("[UnifiedMediaLoader] Loaded from memory cache: " + url);
                 return new AnimatedMediaHandle(url, SharedMedia.Still(url, cached), holders: 1);
