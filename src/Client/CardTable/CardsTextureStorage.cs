@@ -81,10 +81,10 @@ public sealed class CardsTextureStorage
             EffectTexture = art.EffectNoise,
             GradientTexture = art.Gradient(tint),
             EffectOffset = new Vector2(0.05f, 0.12f),
-            EffectTilling = 1.5f,
+            EffectTilling = 0.7f,
             EffectDisolveContrast = 3f,
             EffectDisolveOffset = 0.35f,
-            EffectOpacity = 0.55f,
+            EffectOpacity = 0.4f,
             ViewInfluence = 0.1f,
             Speed = 1f,
         };

@@ -308,7 +308,7 @@ public sealed class CardVisuals : Component
             highlightColor = zibbet.disabled ? Looks.DefaultShadowColor : variant.HighlightColor;
             highlightContrast = zibbet.disabled ? Looks.DefaultShadowContrast : variant.HighlightContrast;
             material.SetVector(S.AtlasElementNumbersStr, new Vector4(variant.AtlasNumber.X, variant.AtlasNumber.Y, 0f, 0f));
-            url = NetworkConfig.GetZibbetUrl(mediaId) ?? "";
+            url = mediaId.Length == 0 ? "" : NetworkConfig.GetZibbetUrl(mediaId) ?? "";
             if (url.Length == 0)
             {
                 // No address for this media id: the card keeps the default picture.

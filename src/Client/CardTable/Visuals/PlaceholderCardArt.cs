@@ -38,6 +38,14 @@ internal sealed class PlaceholderCardArt
         });
         PriceActive = Make(64, 24, "price active", (x, y) => Plate(x, y, new Rgba(0.98f, 0.78f, 0.25f)));
         PriceInactive = Make(64, 24, "price inactive", (x, y) => Plate(x, y, new Rgba(0.45f, 0.45f, 0.5f)));
+        Felt = Make(256, 256, "felt", (x, y) =>
+        {
+            var dx = (x - 127.5f) / 128f;
+            var dy = (y - 127.5f) / 128f;
+            var vignette = 1f - 0.45f * Math.Clamp(dx * dx + dy * dy, 0f, 1f);
+            var grain = 0.9f + 0.1f * Noise.Fbm(x / 3f, y / 3f, 3);
+            return new Rgba(0.12f, 0.36f, 0.25f).Scaled(vignette * grain);
+        });
     }
 
     public static PlaceholderCardArt Shared => _shared ??= new PlaceholderCardArt();
@@ -53,6 +61,9 @@ internal sealed class PlaceholderCardArt
     public Texture DefaultZibbetImage { get; }
     public Texture PriceActive { get; }
     public Texture PriceInactive { get; }
+
+    /// <summary>The table's felt: green with a fine grain, darker towards the edges.</summary>
+    public Texture Felt { get; }
 
     /// <summary>A 32×1 ramp from dark through the tint to white (the effects' gradient textures).</summary>
     public Texture Gradient(Color tint)
