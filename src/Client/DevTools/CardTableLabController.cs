@@ -121,8 +121,23 @@ public sealed class CardTableLabController : Component
         if (!Landed(Hand!) || !Landed(Zibbets!)) return;
         _ready = true;
         foreach (var card in _hand.Concat<CardBase>(_zibbets)) ReportPosition(card);
+        StartRoutine(HoldStillForShot());
+    }
+
+    /// <summary>The reference picture is taken with the idle sway stopped and every card at rest on its slot.</summary>
+    private IEnumerator HoldStillForShot()
+    {
+        var cards = _hand.Concat<CardBase>(_zibbets).ToList();
+        foreach (var motion in cards.Select(c => c.AnimationVisuals).OfType<CardTable.Motion.CardAnimationVisuals>())
+        {
+            motion.IsIdle = false;
+            if (motion.tiltParent != null) motion.tiltParent.LocalRotation = Quaternion.Identity;
+            if (motion.moveParent != null) motion.moveParent.LocalPosition = Vector3.Zero;
+        }
         Log.Info("[CardTableLab] Ready");
         Shot("table-ready.png");
+        yield return Wait.Seconds(0.2f);
+        foreach (var motion in cards.Select(c => c.AnimationVisuals).OfType<CardTable.Motion.CardAnimationVisuals>()) motion.IsIdle = true;
     }
 
     private static bool Landed(CardsSlotsController row)
@@ -172,7 +187,7 @@ public sealed class CardTableLabController : Component
         Shot("table-dropped.png");
         yield return Wait.Seconds(0.3f);
         yield return Hand!.FlipToBackAllCards(true, 0.06f, 0.1f);
-        Log.Info("[CardTableLab] Flipped to back: " + string.Join(",", _hand.Select(c => c.AnimationVisuals?.IsFliped == true ? "B" : "F")));
+        Log.Info("[CardTableLab] Flipped to back: " + string.Concat(_hand.Select(c => c.AnimationVisuals?.IsFliped == true ? "B" : "F")));
         Shot("table-flipped.png");
         yield return Wait.Seconds(0.4f);
         foreach (var card in Hand.GetCards())
