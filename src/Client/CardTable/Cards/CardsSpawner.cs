@@ -28,6 +28,9 @@ public sealed class CardsSpawner : Component
 
     public static CardsSpawner? Instance { get; private set; }
 
+    /// <summary>Forgets the registered spawner (a test's loop ended without destroying it).</summary>
+    internal static void ForgetInstance() => Instance = null;
+
     protected override void Awake()
     {
         if (Instance is { IsAlive: true } other && !ReferenceEquals(other, this))
