@@ -99,4 +99,45 @@ public sealed class CardVisualsTests : CardTableLoopTest
         Assert.Equal(1f, material.GetFloat("_Disolve_Offset"));
         Assert.False(material.IsKeywordEnabled("_ALPHATEST_ON"));
     }
+
+    [Fact]
+    public void After_a_failed_picture_load_the_same_media_is_loaded_again_on_the_next_bind()
+    {
+        var config = Client.Backend.Config.AppConfigBase.Loader()!;
+        var previousLoader = Client.Backend.Config.AppConfigBase.Loader;
+        var previousUrl = config.ZibbetsDatabaseUrl;
+        // Nothing listens on port 1: the download is refused at once.
+        config.ZibbetsDatabaseUrl = "http://127.0.0.1:1/zibbets-database";
+        Client.Backend.Config.AppConfigBase.Loader = () => config;
+        Client.Backend.Config.AppConfigBase.Forget();
+        try
+        {
+            var zibbet = new Zibbet { uniqueId = "z", typ = ZibbetVariant.Tesmora, fileS3Id = "missing-picture" };
+            var card = Spawner.SpawnZibbet(zibbet, null);
+            var visuals = card.Visuals!;
+            Assert.Equal("http://127.0.0.1:1/zibbets-database/missing-picture", visuals.CurrentImageUrl);
+            Assert.Same(CardsTextureStorage.Instance.DefaultZibbetImage, visuals.Material!.GetTexture(CardsTextureStorage.ZibbetMainTextureStr));
+            RunUntil(() => visuals.CurrentImageUrl.Length == 0);
+
+            Assert.Equal("", visuals.ImageUrl);
+            Assert.Same(CardsTextureStorage.Instance.DefaultZibbetImage, visuals.Material.GetTexture(CardsTextureStorage.ZibbetMainTextureStr));
+            card.Init(zibbet);
+            Assert.Equal("http://127.0.0.1:1/zibbets-database/missing-picture", visuals.CurrentImageUrl);
+            RunUntil(() => visuals.CurrentImageUrl.Length == 0);
+        }
+        finally
+        {
+            config.ZibbetsDatabaseUrl = previousUrl;
+            Client.Backend.Config.AppConfigBase.Loader = previousLoader;
+            Client.Backend.Config.AppConfigBase.Forget();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; the load's answer arrives from the thread pool in real time.</summary>
+    private void RunUntil(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed < TimeSpan.FromSeconds(20)) Loop.RunFrame();
+        Assert.True(condition(), "The picture load did not finish");
+    }
 }
