@@ -1,8 +1,9 @@
 using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
-// engine-sync (the embedded engine's quick calls), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
+// engine-sync (the embedded engine's quick calls), engine-growth [--blocks N] (database size as blocks are played), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
 // interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
+// media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles).
 var modes = new Dictionary<string, Func<int>>
 {
@@ -14,9 +15,11 @@ var modes = new Dictionary<string, Func<int>>
     },
     ["engine-sync"] = () => { EngineSyncBench.Run(); return 0; },
     ["world-sync"] = () => { WorldSyncBench.Run(); return 0; },
+    ["engine-growth"] = () => EngineGrowthBench.Run(ReadInt(args, "--blocks", 5000)),
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
     ["interactables"] = () => InteractablesBench.Run(ReadInt(args, "--frames", 3000)),
     ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
+    ["media"] = MediaBench.Run,
     ["cards"] = () => CardTableBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600)),
 };
 var mode = args.Length > 0 ? args[0] : "core";

@@ -32,7 +32,7 @@ public sealed partial class AccountsModule
             var (survivor, retired) = primaryGuest && !otherGuest ? (other, primary) : (primary, other);
             var merge = new AccountMerge(KeptDataOf: primary.Id, DroppedDataOf: other.Id, SurvivingUser: survivor.Id, RetiredUser: retired.Id);
 
-            foreach (var participant in call.Services.Hooks<IAccountMergeParticipant>())
+            foreach (var participant in _mergeParticipants)
                 participant.MergeAccounts(merge, call.Services, tx);
 
             UserStore.Delete(call.Db, tx, retired.Id);

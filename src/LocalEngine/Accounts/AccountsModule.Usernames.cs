@@ -44,6 +44,5 @@ public sealed partial class AccountsModule
     }
 
     /// <summary>The user's game record from the module that owns games; null when there is none.</summary>
-    private static JsonNode? GameDataOf(MethodCall call) =>
-        call.Services.Hooks<IUserGameData>().FirstOrDefault()?.GameDataOf(call);
+    private JsonNode? GameDataOf(MethodCall call) => _gameData?.GameDataOf(call);
 }

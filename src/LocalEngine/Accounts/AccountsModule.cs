@@ -14,6 +14,8 @@ public sealed partial class AccountsModule : IEngineModule, IAttachedModule, IUs
 {
     private EngineServices? _services;
     private TokenService? _tokens;
+    private IUserGameData? _gameData;
+    private IReadOnlyList<IAccountMergeParticipant> _mergeParticipants = [];
 
     private string? _heldAccess;
     private string? _heldRefresh;
@@ -80,6 +82,9 @@ public sealed partial class AccountsModule : IEngineModule, IAttachedModule, IUs
     {
         _services = services;
         _tokens = new TokenService(services);
+        // The host's modules are fixed once it runs, so the hooks are looked up here and not on every call.
+        _gameData = services.Hooks<IUserGameData>().FirstOrDefault();
+        _mergeParticipants = [.. services.Hooks<IAccountMergeParticipant>()];
     }
 
     public void Register(MethodTable methods)

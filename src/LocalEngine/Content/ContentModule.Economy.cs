@@ -24,6 +24,9 @@ public sealed partial class ContentModule
     /// </summary>
     public const int MaxTapsPerMint = 1000;
 
+    /// <summary>The client's first tick of a watch comes this long after it, the next ones a second apart.</summary>
+    private const int FirstTickMs = 800;
+
     private JsonNode? ViewZibbet(MethodCall call)
     {
         var user = call.RequireUser();
@@ -63,11 +66,20 @@ public sealed partial class ContentModule
         {
             EnsureUser(call, tx, user);
             if (ZibbetById(call, tx, user, id) is null) throw new EngineError($"{call.Method}: no zibbet {InputText.Echo(id)}");
-            // The first watch starts the zibbet's clock; a resumed watch does not restart it.
+            // The client shows one zibbet at a time: a new watch ends the one before, which is counted up to now.
+            Accrue(call, tx, user);
+            var now = call.Clock.UtcNow.ToUnixTimeMilliseconds();
             ContentSql.Execute(call.Db, tx, """
                 INSERT OR IGNORE INTO zibbet_watches (user_id, zibbet_id, first_watched_ms, counted_seconds)
                 VALUES ($user, $id, $now, 0)
-                """, ("$user", user), ("$id", id), ("$now", call.Clock.UtcNow.ToUnixTimeMilliseconds()));
+                """, ("$user", user), ("$id", id), ("$now", now));
+            // A resumed watch goes on from the zibbet's counted seconds; its seconds start once the ones
+            // already credited have passed on the player's clock, so no wall-clock second counts twice.
+            ContentSql.Execute(call.Db, tx, """
+                UPDATE content_users SET watching_zibbet = $id, watching_from_ms = MAX($now, watch_clock_ms),
+                       watching_base = (SELECT counted_seconds FROM zibbet_watches WHERE user_id = $user AND zibbet_id = $id)
+                WHERE user_id = $user
+                """, ("$user", user), ("$id", id), ("$now", now));
             return (JsonNode?)null;
         });
     }
@@ -174,40 +186,43 @@ public sealed partial class ContentModule
     }
 
     /// <summary>
-    /// Adds the watching recorded since the last count to the player's seconds (each zibbet up to
-    /// <see cref="MaxViews"/>, the total up to <see cref="MaxSeconds"/>) and returns the new total. A watched
-    /// zibbet's seconds are the whole seconds since its first watch, rounded up: the client's first tick comes
-    /// 0.8 s after the watch and one per second after that.
+    /// Adds the watching of the zibbet being watched now to the player's seconds (each zibbet up to
+    /// <see cref="MaxViews"/>, the total up to <see cref="MaxSeconds"/>) and returns the new total. A watch's
+    /// seconds are the whole seconds since it began, rounded up, since the client's request reaches the engine
+    /// before its timer starts. Only one zibbet is watched at a time, and the next watch's seconds begin only
+    /// when the client's tick of the last credited second is due (0.8 s after a watch and one per second after
+    /// that), so watching earns no faster than the client's ticks of one zibbet after another.
     /// </summary>
     private static long Accrue(MethodCall call, SqliteTransaction tx, long user)
     {
         var now = call.Clock.UtcNow.ToUnixTimeMilliseconds();
-        var gained = 0L;
-        var updates = new List<(string Zibbet, long Counted)>();
-        using (var cmd = ContentSql.Command(call.Db, tx,
-                   "SELECT zibbet_id, first_watched_ms, counted_seconds FROM zibbet_watches WHERE user_id = $user AND counted_seconds < $max",
-                   ("$user", user), ("$max", MaxViews)))
+        string zibbet;
+        long from, baseSeconds, counted;
+        using (var cmd = ContentSql.Command(call.Db, tx, """
+                   SELECT u.watching_zibbet, u.watching_from_ms, u.watching_base, w.counted_seconds
+                   FROM content_users u JOIN zibbet_watches w ON w.user_id = u.user_id AND w.zibbet_id = u.watching_zibbet
+                   WHERE u.user_id = $user
+                   """, ("$user", user)))
         using (var r = cmd.ExecuteReader())
         {
-            while (r.Read())
-            {
-                var elapsed = Math.Max(0, now - r.GetInt64(1));
-                var counted = Math.Min(MaxViews, (elapsed + 999) / 1000);
-                if (counted <= r.GetInt64(2)) continue;
-                gained += counted - r.GetInt64(2);
-                updates.Add((r.GetString(0), counted));
-            }
+            if (!r.Read()) return WatchSeconds(call, tx, user);
+            (zibbet, from, baseSeconds, counted) = (r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
         }
-        foreach (var (zibbet, counted) in updates)
-            ContentSql.Execute(call.Db, tx, "UPDATE zibbet_watches SET counted_seconds = $c WHERE user_id = $user AND zibbet_id = $id",
-                ("$c", counted), ("$user", user), ("$id", zibbet));
+        var credited = Math.Clamp((now - from + 999) / 1000, 0, Math.Max(0, MaxViews - baseSeconds));
+        var gained = baseSeconds + credited - counted;
+        if (gained <= 0) return WatchSeconds(call, tx, user);
+        ContentSql.Execute(call.Db, tx, "UPDATE zibbet_watches SET counted_seconds = $c WHERE user_id = $user AND zibbet_id = $id",
+            ("$c", baseSeconds + credited), ("$user", user), ("$id", zibbet));
         ContentSql.Execute(call.Db, tx, """
-            UPDATE content_users SET watch_seconds = CASE WHEN watch_seconds >= $max THEN watch_seconds
-                                                          ELSE MIN($max, watch_seconds + $gained) END
+            UPDATE content_users SET watch_clock_ms = MAX(watch_clock_ms, $until),
+                   watch_seconds = CASE WHEN watch_seconds >= $max THEN watch_seconds ELSE MIN($max, watch_seconds + $gained) END
             WHERE user_id = $user
-            """, ("$user", user), ("$gained", gained), ("$max", MaxSeconds));
-        return ContentSql.Long(call.Db, tx, "SELECT watch_seconds FROM content_users WHERE user_id = $user", ("$user", user));
+            """, ("$user", user), ("$until", from + FirstTickMs + (credited - 1) * 1000), ("$gained", gained), ("$max", MaxSeconds));
+        return WatchSeconds(call, tx, user);
     }
+
+    private static long WatchSeconds(MethodCall call, SqliteTransaction tx, long user) =>
+        ContentSql.Long(call.Db, tx, "SELECT watch_seconds FROM content_users WHERE user_id = $user", ("$user", user));
 
     /// <summary>The player's row, made on first use with the starting mints and one seed zibbet to claim.</summary>
     private static void EnsureUser(MethodCall call, SqliteTransaction tx, long user)

@@ -86,5 +86,12 @@ internal static class ContentSchema
         );
         CREATE INDEX unclaimed_by_user ON unclaimed_zibbets (user_id, claimed);
         """,
+        // The zibbet being watched now: watching is counted one zibbet at a time, on one clock per player.
+        """
+        ALTER TABLE content_users ADD COLUMN watching_zibbet TEXT;
+        ALTER TABLE content_users ADD COLUMN watching_from_ms INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE content_users ADD COLUMN watching_base INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE content_users ADD COLUMN watch_clock_ms INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 }

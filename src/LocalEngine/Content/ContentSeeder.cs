@@ -20,6 +20,13 @@ internal static class ContentSeeder
     // The pictures are the same for every install in the process; make them once.
     private static readonly Lazy<List<SeedSlot>> GeneratedSlots = new(() => Slots().ToList());
 
+    /// <summary>The issued seed files, grouped by format in the order PNG, JPEG, GIF, WebP, each group by slot: the
+    /// pictures the game's zibbet prototypes wear.</summary>
+    public static IReadOnlyList<string[]> IssuedFileKeysByFormat() =>
+        GeneratedSlots.Value.Where(s => s.Coin.IsIssued)
+            .GroupBy(s => s.Coin.Formats[s.Number - 1]).OrderBy(g => g.Key)
+            .Select(g => g.OrderBy(s => s.Slot, StringComparer.Ordinal).Select(s => s.FileKey).ToArray()).ToList();
+
     public static void Seed(EngineServices services, ObjectFolder folder, Action<string> log)
     {
         var db = services.Db;

@@ -30,7 +30,10 @@ public sealed class EngineServices(SqliteConnection db, IEngineClock clock, Engi
         internal set => _modules = value;
     }
 
-    /// <summary>Every module that implements the hook <typeparamref name="T"/> (merge participants, game data).</summary>
+    /// <summary>
+    /// Every module that implements the hook <typeparamref name="T"/> (merge participants, game data). A pass over
+    /// the modules: a module looks its hooks up once, in <see cref="IAttachedModule.Attach"/>, not per call.
+    /// </summary>
     public IEnumerable<T> Hooks<T>() where T : class => _modules.OfType<T>();
 
     /// <summary>Runs <paramref name="work"/> in one transaction: committed when it returns, rolled back when it throws.</summary>

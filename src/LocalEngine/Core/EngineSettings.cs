@@ -9,6 +9,9 @@ public sealed class EngineSettings
     /// <summary>SQLite path; ":memory:" for unit tests.</summary>
     public string DatabasePath { get; set; } = ":memory:";
 
+    /// <summary>How often a file database's WAL is checkpointed and its free pages reclaimed; zero turns it off.</summary>
+    public TimeSpan UpkeepInterval { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Loopback port of the object store; 0 lets the system choose (tests read it back).</summary>
     public int ObjectStorePort { get; set; } = 47631;
 

@@ -6,7 +6,7 @@ namespace LocalEngine.Game;
 /// <summary>Compares a game message with the open block; answers the first difference, or null when it matches.</summary>
 internal static class GameMessageCheck
 {
-    public static string? Mismatch(MethodCall call, OpenBlock open)
+    public static string? Mismatch(MethodCall call, OpenBlock open, IGameWorldHooks? world)
     {
         var d = open.State.Data;
         string m = call.Method;
@@ -14,7 +14,7 @@ internal static class GameMessageCheck
         if (GameParams.Integer(GameParams.Required(call, "height"), m, "height") != (long)d.Height) return $"height differs from the open block's {d.Height}";
         if (!GameParams.Strings(call, "hand").SequenceEqual(d.Hand.Select(c => c.UniqueId))) return "hand differs";
         var layout = GameParams.Strings(call, "layout");
-        if (open.Pending is { } pending ? !layout.SequenceEqual(pending.LayoutIds) : !Playable(call, open.State, layout))
+        if (open.Pending is { } pending ? !layout.SequenceEqual(pending.LayoutIds) : !Playable(call, open.State, layout, world))
             return "layout differs from the played layout";
         if (GameParams.Integer(GameParams.Required(call, "rerolls"), m, "rerolls") != (long)d.Rerolls) return "rerolls differ";
         var owned = Ids(GameParams.Array(call, "owned_zibbets"), m, "owned_zibbets");
@@ -35,9 +35,9 @@ internal static class GameMessageCheck
     }
 
     /// <summary>Whether the cards can be played on the block: hand cards and the extra cards an attack allows.</summary>
-    private static bool Playable(MethodCall call, GameState state, IReadOnlyList<string> layout)
+    private static bool Playable(MethodCall call, GameState state, IReadOnlyList<string> layout, IGameWorldHooks? world)
     {
-        var (extra, allowance) = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.ExtraCards(state) ?? ([], 0);
+        var (extra, allowance) = world?.ExtraCards(state) ?? ([], 0);
         try
         {
             GameRules.TakeFromHand(state.Data, layout, call.Method, extra, allowance);

@@ -9,7 +9,7 @@ namespace LocalEngine.Game;
 /// The "zibbetgame.*" methods of one player's game. Committed games live in SQLite; the open block's
 /// discards, shop actions and played layout live in memory until the block's game message commits them.
 /// </summary>
-public sealed partial class GameModule : IEngineModule
+public sealed partial class GameModule : IEngineModule, IAttachedModule
 {
     /// <summary>Engine version text; block messages record it and the client's journal hash includes it.</summary>
     public const string Version = "zibbetgame-local-1.0.0";
@@ -22,6 +22,7 @@ public sealed partial class GameModule : IEngineModule
     private readonly ITeamDirectory _teams;
     private readonly Func<string> _newSeed;
     private readonly EngineSettings _settings;
+    private IGameWorldHooks? _world;
 
     public GameModule(EngineSettings settings, ITeamDirectory? teams = null, GameTuning? tuning = null,
         ZibbetCatalogue? catalogue = null, Func<string>? seedSource = null)
@@ -41,6 +42,9 @@ public sealed partial class GameModule : IEngineModule
 
     public GameRules Rules => _rules;
 
+    /// <summary>Finds the world among the host's modules once; without one the game plays alone.</summary>
+    public void Attach(EngineServices services) => _world = services.Hooks<IGameWorldHooks>().FirstOrDefault();
+
     public void Register(MethodTable methods)
     {
         methods.Add("zibbetgame.get_version", _ => JsonValue.Create(Version));
@@ -50,17 +54,16 @@ public sealed partial class GameModule : IEngineModule
         methods.Add("zibbetgame.delete_game", DeleteGame);
         methods.Add("zibbetgame.discard_hand", c => Change(c, (s, call) =>
         {
-            var world = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault();
-            var (extra, allowance) = world?.ExtraCards(s) ?? ([], 0);
+            var (extra, allowance) = _world?.ExtraCards(s) ?? ([], 0);
             var used = _rules.Discard(s, GameParams.Strings(call, "cards"), call.Method, extra, allowance);
-            if (used.Count > 0) world?.ExtraCardsUsed(s, used);
+            if (used.Count > 0) _world?.ExtraCardsUsed(s, used);
         }));
         methods.Add("zibbetgame.buy_zibbet", c => Change(c, (s, call) => _rules.Buy(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.sell_zibbet", c => Change(c, (s, call) => _rules.Sell(s, GameParams.ProtoIds(call, "zibbets"), call.Method)));
         methods.Add("zibbetgame.reroll_shop", c => Change(c, (s, call) =>
         {
             _rules.Reroll(s, call.Method);
-            call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.Rerolled(s);
+            _world?.Rerolled(s);
         }));
         // Reorder builds the new list before it assigns it, so it needs no copy of the game (it runs on the client's frame).
         methods.Add("zibbetgame.update_zibbets_order", c => Change(c, (s, call) => GameRules.Reorder(s, GameParams.ProtoIds(call, "zibbets"), call.Method), copy: false));
@@ -134,7 +137,7 @@ public sealed partial class GameModule : IEngineModule
         if (open.Pending is not null)
             throw new EngineError($"{call.Method}: the block's layout is already played; send its game message first");
         var state = copy ? open.State.Clone() : open.State;
-        call.Services.Hooks<IGameWorldHooks>().FirstOrDefault()?.CheckAction(call.Method, state);
+        _world?.CheckAction(call.Method, state);
         action(state, call);
         open.State = state;
         return DataNode(open);
@@ -195,7 +198,7 @@ public sealed partial class GameModule : IEngineModule
         var open = RequireOpen(call);
         var store = new GameStore(call.Db);
         string canonical = call.Params.ToJsonString();
-        string? mismatch = GameMessageCheck.Mismatch(call, open);
+        string? mismatch = GameMessageCheck.Mismatch(call, open, _world);
         if (mismatch is not null)
         {
             var row = store.ByUser(user);
@@ -215,8 +218,7 @@ public sealed partial class GameModule : IEngineModule
         else after.Attempt++;
         _rules.StartBlock(after);
 
-        var world = call.Services.Hooks<IGameWorldHooks>().FirstOrDefault();
-        var worldOutcome = world?.BlockPlayed(user, store.ByUser(user)?.State, call.Params, outcome.Block, after, call.Clock.UtcNow);
+        var worldOutcome = _world?.BlockPlayed(user, store.ByUser(user)?.State, call.Params, outcome.Block, after, call.Clock.UtcNow);
         bool withAttack = GameParams.Optional(call, "attack_message") is JsonObject;
         var next = new OpenBlock(after, open.Username);
         var answer = new JsonObject

@@ -76,6 +76,7 @@ public sealed class GameRules(ZibbetCatalogue catalogue, GameTuning tuning, Engi
         {
             UniqueId = uniqueId,
             ProtoId = p.ProtoId,
+            FileS3Id = PrototypePictures.FileKeyOf(p.ProtoId),
             Typ = p.Variant,
             Category = p.Category,
             FaceValue = p.Value,

@@ -33,7 +33,16 @@ public sealed class GameStore(SqliteConnection db)
         );
         CREATE INDEX game_block_messages_by_game ON game_block_messages (address, height);
         """,
+        $"""
+        DELETE FROM game_block_messages WHERE id IN (
+            SELECT id FROM (SELECT id, ROW_NUMBER() OVER (PARTITION BY user_id ORDER BY id DESC) AS n FROM game_block_messages)
+            WHERE n > {KeptBlockMessages});
+        CREATE INDEX game_block_messages_by_user ON game_block_messages (user_id, id);
+        """,
     ];
+
+    /// <summary>Block messages kept per player: the latest ones, as many as the world keeps for spectating.</summary>
+    public const int KeptBlockMessages = 20;
 
     /// <summary>One stored game row.</summary>
     public sealed record Row(long UserId, GameState State, string? LastMessage, string? LastAnswer);
@@ -81,7 +90,7 @@ public sealed class GameStore(SqliteConnection db)
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Keeps the block's game message with its calculated block for spectating later.</summary>
+    /// <summary>Keeps the block's game message with its calculated block; the player's older ones beyond <see cref="KeptBlockMessages"/> go.</summary>
     public void AddBlockMessage(SqliteTransaction tx, long userId, GameState before, bool finalized, string message,
         string calculatedBlock, string version, DateTimeOffset now)
     {
@@ -101,6 +110,16 @@ public sealed class GameStore(SqliteConnection db)
         cmd.Parameters.AddWithValue("$version", version);
         cmd.Parameters.AddWithValue("$now", now.ToString("O"));
         cmd.ExecuteNonQuery();
+
+        using var trim = db.CreateCommand();
+        trim.Transaction = tx;
+        trim.CommandText = """
+            DELETE FROM game_block_messages WHERE user_id = $user AND id <= (
+                SELECT id FROM game_block_messages WHERE user_id = $user ORDER BY id DESC LIMIT 1 OFFSET $kept)
+            """;
+        trim.Parameters.AddWithValue("$user", userId);
+        trim.Parameters.AddWithValue("$kept", KeptBlockMessages);
+        trim.ExecuteNonQuery();
     }
 
     public int CountBlockMessages(string address)

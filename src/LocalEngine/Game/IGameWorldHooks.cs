@@ -4,7 +4,7 @@ namespace LocalEngine.Game;
 
 /// <summary>
 /// What the multiplayer world needs from the player's game message: the block that was played and the
-/// next block before it is committed. The game module finds the implementation among the host's modules;
+/// next block before it is committed. The game module finds the implementation among the host's modules once, when it is attached;
 /// without one it plays alone. Called under the state lock.
 /// </summary>
 public interface IGameWorldHooks

@@ -12,11 +12,7 @@ namespace LocalEngine.Host;
 /// </summary>
 public sealed class EmbeddedEngine : IDisposable
 {
-    private static readonly Lock SharedLock = new();
-    private static EngineSettings? _sharedSettings;
-    private static IEngineClock? _sharedClock;
-    private static EmbeddedEngine? _shared;
-    private static string? _sharedStartupError;
+    private static readonly EngineSlot SharedSlot = new((settings, clock) => new EmbeddedEngine(settings, clock));
 
     private readonly EngineWorker _worker = new();
 
@@ -50,6 +46,7 @@ public sealed class EmbeddedEngine : IDisposable
         });
     }
 
+    /// <summary>Answers the requests already queued, then closes the host (and its database).</summary>
     public void Dispose()
     {
         _worker.Dispose();
@@ -75,13 +72,7 @@ public sealed class EmbeddedEngine : IDisposable
     public static bool TryConfigure(EngineSettings settings, IEngineClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        lock (SharedLock)
-        {
-            if (_shared is not null || _sharedStartupError is not null) return false;
-            _sharedSettings = settings;
-            _sharedClock = clock;
-            return true;
-        }
+        return SharedSlot.TryConfigure(settings, clock);
     }
 
     /// <summary>The process-wide engine; started on first use. Throws when it cannot start.</summary>
@@ -89,28 +80,14 @@ public sealed class EmbeddedEngine : IDisposable
         TryGetShared(out var engine, out var error) ? engine : throw new InvalidOperationException(error);
 
     /// <summary>
-    /// The process-wide engine, started on first use. A failed start (an unreadable fault config, a
-    /// database that cannot be opened) is remembered and reported to every later caller.
+    /// The process-wide engine, started on first use. A failed start (an unreadable fault config, a database
+    /// that cannot be opened) is reported to this caller only: the next call tries to start it again.
     /// </summary>
-    public static bool TryGetShared(out EmbeddedEngine engine, out string error)
-    {
-        lock (SharedLock)
-        {
-            if (_shared is null && _sharedStartupError is null)
-            {
-                try
-                {
-                    _shared = new EmbeddedEngine(_sharedSettings ?? EngineEnvironment.Read(null), _sharedClock);
-                }
-                catch (Exception e)
-                {
-                    _sharedStartupError = $"engine failed to start: {e.Message}";
-                    EngineLog.Write($"[EmbeddedEngine] {_sharedStartupError}");
-                }
-            }
-            engine = _shared!;
-            error = _sharedStartupError ?? "";
-            return _shared is not null;
-        }
-    }
+    public static bool TryGetShared(out EmbeddedEngine engine, out string error) => SharedSlot.TryGet(out engine, out error);
+
+    /// <summary>
+    /// Closes the process-wide engine at the app's quit: its world stops, its database is checkpointed and
+    /// closed. Later calls answer an error. Does nothing when the engine never started.
+    /// </summary>
+    public static void ShutdownShared() => SharedSlot.Shutdown();
 }

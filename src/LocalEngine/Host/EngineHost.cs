@@ -19,10 +19,12 @@ public sealed class EngineHost : IDisposable
 
     private readonly MethodTable _methods = new();
     private readonly ICallerIdentity? _identity;
+    private readonly PeriodicThread? _upkeep;
+    private bool _disposed;
 
     public EngineHost(EngineSettings settings, IEngineClock clock, IReadOnlyList<IEngineModule> modules)
     {
-        var db = Open(settings.DatabasePath);
+        var db = EngineDatabase.Open(settings.DatabasePath, clock);
         try
         {
             Services = new EngineServices(db, clock, settings) { Faults = new FaultInjector(FaultPlan.Load(settings.Faults)) };
@@ -37,13 +39,19 @@ public sealed class EngineHost : IDisposable
 
             SchemaMigrator.Run(db, all);
             foreach (var module in all.OfType<IAttachedModule>()) module.Attach(Services);
+            // After the migrations and the modules' own upgrades, which may have dropped or packed what an older
+            // build kept, and before any module's background work starts.
+            EngineDatabase.EnableReclaim(db);
             foreach (var module in all) module.Register(_methods);
         }
         catch
         {
+            foreach (var module in Services?.Modules.OfType<IDisposable>() ?? []) module.Dispose();
             db.Dispose();
             throw;
         }
+        if (settings.UpkeepInterval > TimeSpan.Zero && settings.DatabasePath != EngineDatabase.Memory)
+            _upkeep = new PeriodicThread("EmbeddedEngine upkeep", settings.UpkeepInterval, Upkeep, "[EngineHost] database upkeep");
         EngineLog.Write($"[EngineHost] started: {Services.Modules.Count} modules, {_methods.Names.Count()} methods" +
                         (settings.DeveloperMode ? ", developer mode" : ""));
     }
@@ -89,6 +97,7 @@ public sealed class EngineHost : IDisposable
             JsonNode? result;
             lock (Services.StateLock)
             {
+                if (_disposed) return Envelope.Error(requestId, $"{Echo(method)}: the engine has shut down");
                 string? signedOutReason = null;
                 var userId = _identity?.CurrentUserId(out signedOutReason);
                 result = handler(new MethodCall(method, parameters, userId, Services, signedOutReason));
@@ -109,35 +118,46 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Raised on the upkeep thread after each periodic upkeep (tests wait for it).</summary>
+    internal event Action? UpkeepDone;
+
+    /// <summary>
+    /// Folds the WAL into the database file and gives free pages back; runs every
+    /// <see cref="EngineSettings.UpkeepInterval"/> on its own thread, under the state lock.
+    /// </summary>
+    public void Upkeep()
     {
-        // Modules with background work (the world's thread) stop before the database closes.
-        foreach (var module in Services.Modules.OfType<IDisposable>()) module.Dispose();
-        Services.Db.Dispose();
+        lock (Services.StateLock)
+        {
+            if (_disposed) return;
+            EngineDatabase.Upkeep(Services.Db);
+        }
+        UpkeepDone?.Invoke();
     }
 
-    private static SqliteConnection Open(string path)
+    /// <summary>
+    /// Stops the background work, then checkpoints and closes the database, so a quit leaves one complete
+    /// database file and no WAL behind. Safe to call twice.
+    /// </summary>
+    public void Dispose()
     {
-        var memory = path == ":memory:";
-        if (!memory)
+        if (_disposed) return;
+        _upkeep?.Dispose();
+        // Modules with background work (the world's thread) stop before the database closes.
+        foreach (var module in Services.Modules.OfType<IDisposable>()) module.Dispose();
+        lock (Services.StateLock)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _disposed = true;
+            try
+            {
+                EngineDatabase.Upkeep(Services.Db);
+            }
+            catch (SqliteException e)
+            {
+                EngineLog.Write($"[EngineHost] the last checkpoint failed: {e.Message}");
+            }
+            Services.Db.Dispose();
         }
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = memory ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            ForeignKeys = true,
-        }.ToString();
-        var db = new SqliteConnection(cs);
-        db.Open();
-        // WAL with NORMAL sync: a killed process loses nothing committed, and commits stay cheap.
-        if (!memory) db.Execute(null, "PRAGMA journal_mode = WAL");
-        db.Execute(null, "PRAGMA synchronous = NORMAL");
-        db.Execute(null, "PRAGMA busy_timeout = 5000");
-        return db;
     }
 
     private static bool TryParseObject(string method, string? data, out JsonObject parameters, out string error)

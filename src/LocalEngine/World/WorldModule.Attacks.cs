@@ -164,9 +164,7 @@ public sealed partial class WorldModule
             instant = LiveChange(intent.Recipient, s => { foreach (var z in s.Data.ZibbetsOwned) if (targets.Contains(z.ProtoId)) z.Disabled = true; }, now);
         }
         ulong recipientHeight = intent is null ? 0 : Stack().Find(intent.Recipient)?.Height ?? 0;
-        string startText = texts?.Start ?? (start is null ? "" : GameJson.ToText(start));
-        string blockText = texts?.Block ?? GameJson.ToText(block);
-        string messageText = texts?.Message ?? message.ToJsonString();
+        var stored = start is null ? null : texts ?? new StoredTexts(GameJson.ToText(start), GameJson.ToText(block), message.ToJsonString());
 
         return new WorldBlockOutcome(intent is not null, tx =>
         {
@@ -178,9 +176,9 @@ public sealed partial class WorldModule
                 store.InsertReward(tx, pending.Sender, address, pending.Id, hit.Reward);
                 burn?.Invoke(tx);
             }
-            if (start is not null)
-                store.InsertBlock(tx, new WorldStore.BlockRow(0, address, userId, block.Height, block.Finalized, startText, messageText, blockText,
-                    GameModule.Version, block.ModifiedBalance, d.Balance, hit?.BalanceDelta ?? 0, NextTicks(now)));
+            if (stored is not null)
+                store.InsertBlock(tx, new WorldStore.BlockRow(0, address, userId, block.Height, block.Finalized, stored.Start, stored.Message, stored.Block,
+                    GameModule.Version, block.ModifiedBalance, d.Balance, hit?.BalanceDelta ?? 0, NextTicks(now)), stored, _settings.KeptBlocksPerPlayer);
             store.SetCreatedAt(tx, address, now);
             if (intent is not null)
             {

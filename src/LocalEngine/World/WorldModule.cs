@@ -74,6 +74,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDir
             if (Store.Meta("seeded") is null) Seed();
             Load();
             RealignTeams();
+            if (Store.PackOlderBlocks() is > 0 and var packed) EngineLog.Write($"[WorldModule] {packed} stored blocks of an older build compressed");
             _packing = new BlockPacking(Convert.FromBase64String(Store.Meta("packing_key")!));
             _lastTicks = Store.LastCreatedTicks();
         }

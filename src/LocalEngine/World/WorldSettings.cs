@@ -29,6 +29,14 @@ public sealed class WorldSettings
     /// <summary>Chance (percent) that an attacking bot sends the attack of a block that has one.</summary>
     public int AttackChancePercent { get; set; } = 50;
 
+    public const int DefaultKeptBlocksPerPlayer = 20;
+
+    /// <summary>
+    /// Stored blocks kept per player (bot or not), the newest ones. The spectating view fetches a game's latest
+    /// ten and pages no further; older blocks would only fill the disk. At least 1.
+    /// </summary>
+    public int KeptBlocksPerPlayer { get; set; } = DefaultKeptBlocksPerPlayer;
+
     public const string BotsVariable = "ZIBBET_WORLD_BOTS";
     public const string SeedVariable = "ZIBBET_WORLD_SEED";
 

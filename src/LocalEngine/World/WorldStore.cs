@@ -2,11 +2,12 @@ using System.Globalization;
 using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.World.Attacks;
+using LocalEngine.World.Bots;
 using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.World;
 
-/// <summary>The world's tables: bots, stored blocks for spectating, attacks and attack rewards. Every value is a parameter.</summary>
+/// <summary>The world's tables: bots, stored blocks for spectating (the latest of each player), attacks and attack rewards. Every value is a parameter.</summary>
 internal sealed class WorldStore(SqliteConnection db)
 {
     public static readonly IReadOnlyList<string> Migrations =
@@ -60,6 +61,15 @@ internal sealed class WorldStore(SqliteConnection db)
             paid INTEGER NOT NULL DEFAULT 0
         );
         CREATE INDEX world_rewards_by_attacker ON world_rewards (attacker, paid);
+        """,
+        // Blocks are stored compressed in "body" (the three text columns stay empty in new rows), and only the
+        // newest of each player are kept (WorldSettings.KeptBlocksPerPlayer): spectating asks for a game's latest ten.
+        $"""
+        ALTER TABLE world_blocks ADD COLUMN body BLOB;
+        DELETE FROM world_blocks WHERE id IN (
+            SELECT id FROM (SELECT id, ROW_NUMBER() OVER (PARTITION BY user_id ORDER BY id DESC) AS n FROM world_blocks)
+            WHERE n > {WorldSettings.DefaultKeptBlocksPerPlayer});
+        CREATE INDEX world_blocks_by_user ON world_blocks (user_id, id);
         """,
     ];
 
@@ -126,16 +136,41 @@ internal sealed class WorldStore(SqliteConnection db)
         public DateTimeOffset CreatedAt => new(CreatedTicks, TimeSpan.Zero);
     }
 
-    private const string BlockColumns = "id, address, user_id, height, finalized, start_state, message, calculated_block, engine, modified_balance, balance_after, attack_delta, created_ticks";
+    private const string BlockColumns = "id, address, user_id, height, finalized, start_state, message, calculated_block, engine, modified_balance, balance_after, attack_delta, created_ticks, body";
 
-    public long InsertBlock(SqliteTransaction tx, BlockRow b)
+    /// <summary>Stores a block (its texts as <paramref name="texts"/>' compressed body) and drops the player's blocks beyond the newest <paramref name="kept"/>.</summary>
+    public long InsertBlock(SqliteTransaction tx, BlockRow b, StoredTexts texts, int kept)
     {
         db.Execute(tx,
-            "INSERT INTO world_blocks (address, user_id, height, finalized, start_state, message, calculated_block, engine, modified_balance, balance_after, attack_delta, created_ticks) " +
-            "VALUES ($a, $u, $h, $f, $s, $m, $c, $e, $mb, $ba, $ad, $t)",
-            ("$a", b.Address), ("$u", b.UserId), ("$h", (long)b.Height), ("$f", b.Finalized ? 1 : 0), ("$s", b.StartState), ("$m", b.Message),
-            ("$c", b.CalculatedBlock), ("$e", b.Engine), ("$mb", b.ModifiedBalance), ("$ba", b.BalanceAfter), ("$ad", b.AttackDelta), ("$t", b.CreatedTicks));
-        return (long)db.Scalar(tx, "SELECT last_insert_rowid()")!;
+            "INSERT INTO world_blocks (address, user_id, height, finalized, start_state, message, calculated_block, body, engine, modified_balance, balance_after, attack_delta, created_ticks) " +
+            "VALUES ($a, $u, $h, $f, '', '', '', $b, $e, $mb, $ba, $ad, $t)",
+            ("$a", b.Address), ("$u", b.UserId), ("$h", (long)b.Height), ("$f", b.Finalized ? 1 : 0), ("$b", texts.Body),
+            ("$e", b.Engine), ("$mb", b.ModifiedBalance), ("$ba", b.BalanceAfter), ("$ad", b.AttackDelta), ("$t", b.CreatedTicks));
+        var id = (long)db.Scalar(tx, "SELECT last_insert_rowid()")!;
+        db.Execute(tx, """
+            DELETE FROM world_blocks WHERE user_id = $u AND id <= (
+                SELECT id FROM world_blocks WHERE user_id = $u ORDER BY id DESC LIMIT 1 OFFSET $k)
+            """, ("$u", b.UserId), ("$k", Math.Max(1, kept)));
+        return id;
+    }
+
+    /// <summary>
+    /// Gives the blocks of the first schema (each text in its own column) the compressed body, a hundred rows per
+    /// transaction; answers how many there were.
+    /// </summary>
+    public int PackOlderBlocks()
+    {
+        var total = 0;
+        for (List<BlockRow> rows; (rows = Blocks("SELECT " + BlockColumns + " FROM world_blocks WHERE body IS NULL ORDER BY id LIMIT 100")).Count > 0;)
+        {
+            using var tx = db.BeginTransaction();
+            foreach (var b in rows)
+                db.Execute(tx, "UPDATE world_blocks SET body = $b, start_state = '', message = '', calculated_block = '' WHERE id = $id",
+                    ("$b", new StoredTexts(b.StartState, b.CalculatedBlock, b.Message).Body), ("$id", b.Id));
+            tx.Commit();
+            total += rows.Count;
+        }
+        return total;
     }
 
     public long LastCreatedTicks() => db.Scalar(null, "SELECT MAX(created_ticks) FROM world_blocks") is long t ? t : 0;
@@ -167,8 +202,12 @@ internal sealed class WorldStore(SqliteConnection db)
         using var r = cmd.ExecuteReader();
         var list = new List<BlockRow>();
         while (r.Read())
-            list.Add(new BlockRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), (ulong)r.GetInt64(3), r.GetInt64(4) != 0, r.GetString(5), r.GetString(6),
-                r.GetString(7), r.GetString(8), r.GetInt64(9), r.GetInt64(10), r.GetInt64(11), r.GetInt64(12)));
+        {
+            // Rows of the first schema kept their texts uncompressed.
+            var texts = r.IsDBNull(13) ? new StoredTexts(r.GetString(5), r.GetString(7), r.GetString(6)) : StoredTexts.Unpack((byte[])r.GetValue(13));
+            list.Add(new BlockRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), (ulong)r.GetInt64(3), r.GetInt64(4) != 0, texts.Start, texts.Message,
+                texts.Block, r.GetString(8), r.GetInt64(9), r.GetInt64(10), r.GetInt64(11), r.GetInt64(12)));
+        }
         return list;
     }
 

@@ -11,7 +11,8 @@ namespace Runtime.Canvas;
 /// the top-most raycast-target graphic under the pointer is hit, and the control on it (or its parents) hears
 /// enter/exit, down/up and click (left button). Screen-space canvases come first; under them the nearest of
 /// the world-space canvases and of the colliders seen by a <see cref="PhysicsRaycaster"/> camera is hit, so
-/// the same handlers work on panels and objects in the 3D scene. Main thread only.
+/// the same handlers work on panels and objects in the 3D scene. A press first lets the UI event system drop a
+/// selection that the pressed target does not hold. Main thread only.
 /// </summary>
 public static class CanvasEventSystem
 {
@@ -70,7 +71,7 @@ public static class CanvasEventSystem
             for (var i = order.Count - 1; i >= 0; i--)
             {
                 var (g, owner) = order[i];
-                if (!ReferenceEquals(owner, canvas) || !g.RaycastTarget || !g.RectTransform.Rect.Contains(point)) continue;
+                if (!ReferenceEquals(owner, canvas) || !g.RaycastTarget || !g.RectTransform.ScaledRect.Contains(point)) continue;
                 best = g;
                 distance = d;
                 break;
@@ -130,6 +131,9 @@ public static class CanvasEventSystem
         }
         if (Input.Input.GetButtonDown(PointerButton.Left))
         {
+            // The press may close what the selection shows (a tooltip) before the handlers hear it.
+            if (UIEventSystem.Current is { } events)
+                events.DeselectIfSelectionChanged(HoveredGraphic?.SceneObject ?? HoveredObject, new PointerEventData(events) { Position = point });
             _pressed = _hovered;
             Each(_pressed, h => h.OnPointerDown());
         }

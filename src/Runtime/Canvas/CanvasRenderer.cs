@@ -1,6 +1,7 @@
 using Runtime.Geometry;
 using Runtime.Logging;
 using Runtime.Rendering;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Runtime.Canvas;
 
@@ -17,9 +18,8 @@ public static class CanvasRenderer
             if (canvas.IsWorldSpace) continue;
             try
             {
-                var rect = graphic.RectTransform.GuiRect;
-                if (rect.Width <= 0f || rect.Height <= 0f) continue;
-                graphic.Draw(rect, canvas.ScaleFactor);
+                var rt = graphic.RectTransform;
+                Draw(graphic, rt.GuiRect, rt.ScaledGuiRect, canvas.ScaleFactor);
             }
             catch (Exception e)
             {
@@ -55,10 +55,8 @@ public static class CanvasRenderer
                     try
                     {
                         // Canvas units (y up) to the picture's pixels (y down).
-                        var r = graphic.RectTransform.Rect;
-                        var rect = new Rect(r.X * scale, (canvas.WorldSize.Y - r.YMax) * scale, r.Width * scale, r.Height * scale);
-                        if (rect.Width <= 0f || rect.Height <= 0f) continue;
-                        graphic.Draw(rect, scale);
+                        var rt = graphic.RectTransform;
+                        Draw(graphic, ToPicture(rt.Rect), ToPicture(rt.ScaledRect), scale);
                     }
                     catch (Exception e)
                     {
@@ -70,6 +68,33 @@ public static class CanvasRenderer
             {
                 surface.Target.End();
             }
+
+            // Canvas units (y up) to the picture's pixels (y down).
+            Rect ToPicture(Rect r) => new(r.X * scale, (canvas.WorldSize.Y - r.YMax) * scale, r.Width * scale, r.Height * scale);
+        }
+    }
+
+    /// <summary>Draws a graphic laid out at <paramref name="laidOut"/> so that it fills <paramref name="shown"/>
+    /// (its local scales applied): text and images shrink and grow with the element instead of reflowing.</summary>
+    private static void Draw(UIGraphic graphic, Rect laidOut, Rect shown, float scale)
+    {
+        if (laidOut.Width <= 0f || laidOut.Height <= 0f || shown.Width <= 0f || shown.Height <= 0f) return;
+        if (shown == laidOut)
+        {
+            graphic.Draw(laidOut, scale);
+            return;
+        }
+        Rlgl.PushMatrix();
+        try
+        {
+            Rlgl.Translatef(shown.X, shown.Y, 0f);
+            Rlgl.Scalef(shown.Width / laidOut.Width, shown.Height / laidOut.Height, 1f);
+            Rlgl.Translatef(-laidOut.X, -laidOut.Y, 0f);
+            graphic.Draw(laidOut, scale);
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
         }
     }
 }

@@ -9,7 +9,9 @@ namespace Runtime.Canvas;
 /// Layout of a canvas element: a rectangle placed in its parent's rectangle by anchors (fractions of the
 /// parent), a pivot (fraction of itself), an anchored position (pivot offset from the anchors' reference
 /// point) and a size delta (added to the anchors' span). Canvas units, y up. The parent is the nearest parent
-/// object with a RectTransform; the canvas object's own rectangle is the whole canvas.
+/// object with a RectTransform; the canvas object's own rectangle is the whole canvas. The object's local scale
+/// (x, y) scales the element and everything under it about its pivot after layout: children are laid out in the
+/// unscaled rectangle, and drawing and hit tests use the scaled one.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -56,7 +58,7 @@ public sealed class RectTransform : Component
         AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
     }
 
-    /// <summary>The rectangle in canvas units (origin at the canvas's bottom-left).</summary>
+    /// <summary>The laid-out rectangle in canvas units (origin at the canvas's bottom-left; scales not applied).</summary>
     public Rect Rect
     {
         get
@@ -68,19 +70,54 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rectangle in screen pixels (origin bottom-left); on a world-space canvas, in its picture's pixels.</summary>
-    public Rect ScreenRect
+    /// <summary>The rectangle as shown, in canvas units: <see cref="Rect"/> with this element's and its parents'
+    /// local scales applied about their pivots (a scale of 0 leaves an empty rectangle at the pivot).</summary>
+    public Rect ScaledRect
     {
         get
         {
+            var (k, t) = ScaleMap();
             var r = Rect;
-            var s = Canvas?.ScaleFactor ?? 1f;
-            return new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+            var a = r.Position * k + t;
+            var b = new Vector2(r.XMax, r.YMax) * k + t;
+            // A negative scale mirrors the element; its rectangle stays the same box.
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         }
     }
 
-    /// <summary>The rectangle in GUI pixels (origin top-left), as it is drawn.</summary>
+    /// <summary>The laid-out rectangle in screen pixels (origin bottom-left); on a world-space canvas, in its picture's pixels.</summary>
+    public Rect ScreenRect => ToPixels(Rect);
+
+    /// <summary>The scaled rectangle (<see cref="ScaledRect"/>) in screen pixels, as it is shown and hit.</summary>
+    public Rect ScaledScreenRect => ToPixels(ScaledRect);
+
+    /// <summary>The laid-out rectangle in GUI pixels (origin top-left); drawing scales it to <see cref="ScaledGuiRect"/>.</summary>
     public Rect GuiRect => Screen.ToGui(ScreenRect);
+
+    /// <summary>The scaled rectangle in GUI pixels (origin top-left), where the element appears.</summary>
+    public Rect ScaledGuiRect => Screen.ToGui(ScaledScreenRect);
+
+    private Rect ToPixels(Rect r)
+    {
+        var s = Canvas?.ScaleFactor ?? 1f;
+        return new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    /// <summary>The map from the laid-out frame to canvas units, canvas = laid-out × Scale + Offset, composed of
+    /// this element's and its parents' local scales about their pivots (the canvas object's own is not one).</summary>
+    private (Vector2 Scale, Vector2 Offset) ScaleMap()
+    {
+        if (SceneObject.GetComponent<Canvas>() != null) return (Vector2.One, Vector2.Zero);
+        FindParent(out var parent, out _);
+        var (k, t) = parent?.ScaleMap() ?? (Vector2.One, Vector2.Zero);
+        var own = Transform.LocalScale;
+        var s = new Vector2(own.X, own.Y);
+        if (s == Vector2.One) return (k, t);
+        var r = Rect;
+        var pivot = r.Position + r.Size * Pivot;
+        return (k * s, (pivot - pivot * s) * k + t);
+    }
+
 
     /// <summary>
     /// The screen point (pixels, origin bottom-left) lies inside the rectangle; on a world-space canvas, as seen
@@ -88,20 +125,27 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool Contains(Vector2 screenPoint)
     {
-        if (Canvas is not { IsWorldSpace: true } canvas) return ScreenRect.Contains(screenPoint);
+        if (Canvas is not { IsWorldSpace: true } canvas) return ScaledScreenRect.Contains(screenPoint);
         var camera = canvas.EventCamera ?? Rendering.Camera.FindUnderPoint(Rendering.Camera.AllCameras, screenPoint) ?? Rendering.Camera.Main;
-        return camera != null && canvas.TryRaycast(camera.ScreenPointToRay(screenPoint), out var point, out _) && Rect.Contains(point);
+        return camera != null && canvas.TryRaycast(camera.ScreenPointToRay(screenPoint), out var point, out _) && ScaledRect.Contains(point);
     }
 
     private Rect ParentRect()
     {
+        FindParent(out var parent, out var canvas);
+        return parent?.Rect ?? canvas?.CanvasRect ?? new Rect(0f, 0f, Screen.Width, Screen.Height);
+    }
+
+    /// <summary>The nearest parent with a RectTransform, or else the nearest canvas object above, or neither.</summary>
+    private void FindParent(out RectTransform? parent, out Canvas? canvas)
+    {
         for (var o = SceneObject.Parent; o != null; o = o.Parent)
         {
-            var rt = o.GetComponent<RectTransform>();
-            if (rt != null) return rt.Rect;
-            var canvas = o.GetComponent<Canvas>();
-            if (canvas != null) return canvas.CanvasRect;
+            parent = o.GetComponent<RectTransform>();
+            canvas = o.GetComponent<Canvas>();
+            if (parent != null || canvas != null) return;
         }
-        return new Rect(0f, 0f, Screen.Width, Screen.Height);
+        parent = null;
+        canvas = null;
     }
 }

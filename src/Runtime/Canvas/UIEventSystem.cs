@@ -4,8 +4,10 @@ namespace Runtime.Canvas;
 
 /// <summary>
 /// The scene's UI event system: keeps one selected object for canvas and 3D elements alike. Selecting a new
-/// object first deselects the previous one; selecting the selected object again does nothing. Handlers are the
-/// <see cref="ISelectionHandler"/> components of the objects involved. Main thread only.
+/// object first deselects the previous one; selecting the selected object again does nothing. A press anywhere
+/// but on the selected object (empty space, a 2D panel, an object without a selection handler, another
+/// selectable) clears the selection before the press is delivered; a selectable takes it back through its own
+/// handler. Handlers are the <see cref="ISelectionHandler"/> components of the objects involved. Main thread only.
 /// </summary>
 public sealed class UIEventSystem : Component
 {
@@ -41,6 +43,25 @@ public sealed class UIEventSystem : Component
             _selecting = false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A primary press landed on <paramref name="pressed"/> (none: on nothing the event system sees). Unless the
+    /// object that handles selection for it (itself or its nearest parent with an enabled
+    /// <see cref="ISelectionHandler"/>) is the selected object, the selection is cleared with the deselect callbacks.
+    /// </summary>
+    public void DeselectIfSelectionChanged(SceneObject? pressed, PointerEventData? eventData = null)
+    {
+        if (CurrentSelectedObject == null) return;
+        if (!ReferenceEquals(SelectionHandlerOf(pressed), CurrentSelectedObject)) SetSelectedGameObject(null, eventData);
+    }
+
+    private static SceneObject? SelectionHandlerOf(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            foreach (var h in o.GetComponents<ISelectionHandler>())
+                if (h is not Component c || c.IsActiveAndEnabled) return o;
+        return null;
     }
 
     protected override void OnEnable() => Systems.Add(this);

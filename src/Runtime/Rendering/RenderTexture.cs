@@ -29,11 +29,27 @@ public sealed class RenderTexture : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    public Texture Texture { get; }
+    public Texture Texture { get; private set; }
     public bool IsValid => _native.Id != 0;
+
+    /// <summary>Frees the GPU memory; the next <see cref="Begin"/> or <see cref="Create"/> makes it again.</summary>
+    public void Release()
+    {
+        if (IsValid && AppWindow.IsOpen) RL.UnloadRenderTexture(_native);
+        _native = default;
+    }
+
+    /// <summary>Makes the GPU target when it was released (and a window is open).</summary>
+    public void Create()
+    {
+        if (IsValid || !AppWindow.IsOpen) return;
+        _native = RL.LoadRenderTexture(Width, Height);
+        Texture = Texture.Borrow(_native.Texture, $"render target {Width}x{Height}", bottomUp: true);
+    }
 
     public void Begin()
     {
+        Create();
         if (!IsValid) return;
         RL.BeginTextureMode(_native);
         GraphicsDevice.Target = (Width, Height);
@@ -52,12 +68,12 @@ public sealed class RenderTexture : IDisposable
         if (IsValid) RL.ClearBackground(color.ToRaylib());
     }
 
-    /// <summary>Copies the target's pixels into a new upright texture owned by the caller (main thread; headless: a
-    /// blank texture of the size).</summary>
-    public Texture ToTexture(string name = "render copy")
+    /// <summary>Copies the target's pixels into a new upright texture owned by the caller, keeping a CPU copy when
+    /// asked (main thread; headless: a blank texture of the size).</summary>
+    public Texture ToTexture(string name = "render copy", bool keepCpuCopy = false)
     {
-        if (!IsValid) return Texture.FromPixels(Width, Height, new byte[Width * Height * 4], name);
-        return Texture.FromPixels(Width, Height, Texture.ReadPixels(), name);
+        if (!IsValid) return Texture.FromPixels(Width, Height, new byte[Width * Height * 4], name, keepCpuCopy);
+        return Texture.FromPixels(Width, Height, Texture.ReadPixels(), name, keepCpuCopy);
     }
 
     public void Dispose()

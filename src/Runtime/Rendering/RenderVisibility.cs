@@ -75,11 +75,11 @@ public static class RenderVisibility
         if (label.SceneObject.GetComponent<Canvas.RectTransform>() is not { } rt || rt.Canvas is not { } canvas
             || !canvas.IsAlive || !canvas.IsActiveAndEnabled)
             return false;
-        var r = rt.Rect;
+        var r = rt.ScaledRect;
         if (r.Width <= 0f || r.Height <= 0f) return false;
         if (!canvas.IsWorldSpace)
         {
-            var s = rt.ScreenRect;
+            var s = rt.ScaledScreenRect;
             return s.XMax > 0f && s.YMax > 0f && s.X < Screen.Width && s.Y < Screen.Height;
         }
         // The panel is centred on the canvas object; canvas units have their origin at its bottom-left.

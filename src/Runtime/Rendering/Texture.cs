@@ -69,7 +69,24 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>A texture from RGBA pixels, row 0 at the top.</summary>
-    public static unsafe Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name = "pixels")
+    public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name = "pixels") =>
+        FromPixels(width, height, rgba, name, keepCpuCopy: false);
+
+    /// <summary>A texture from RGBA pixels, row 0 at the top; with <paramref name="keepCpuCopy"/> it keeps a copy of
+    /// its pixels, which <see cref="ReadPixels"/> returns (also headless) without a GPU read-back.</summary>
+    public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name, bool keepCpuCopy)
+    {
+        var texture = Upload(width, height, rgba, name);
+        if (keepCpuCopy) texture._cpuPixels = rgba[..(width * height * 4)].ToArray();
+        return texture;
+    }
+
+    private byte[]? _cpuPixels;
+
+    /// <summary>The texture keeps a CPU copy of its pixels.</summary>
+    public bool IsReadable => _cpuPixels != null;
+
+    private static unsafe Texture Upload(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException($"[Texture] {name}: {rgba.Length} bytes for {width}x{height} RGBA");
         if (!AppWindow.IsOpen) return Headless(width, height, name);
@@ -118,6 +135,7 @@ public sealed class Texture : IDisposable
     /// <summary>Reads the texture back as RGBA pixels, row 0 at the top. Main thread, open window only.</summary>
     public unsafe byte[] ReadPixels()
     {
+        if (_cpuPixels != null) return (byte[])_cpuPixels.Clone();
         if (!IsValid) throw new InvalidOperationException($"[Texture] {Name} is not on the GPU: nothing to read");
         var image = RL.LoadImageFromTexture(_native);
         try
@@ -145,6 +163,7 @@ public sealed class Texture : IDisposable
     public void Dispose()
     {
         IsDisposed = true;
+        _cpuPixels = null;
         if (_ownsNative && _native.Id != 0 && AppWindow.IsOpen) RL.UnloadTexture(_native);
         _native = default;
         _ownsNative = false;

@@ -6,7 +6,8 @@ namespace Runtime.Resources;
 /// else ~/.local/share/zibbetgame. <see cref="CacheFolder"/> (the temporary cache, cleared at quit): $ZIBBET_CACHE_DIR,
 /// else $XDG_CACHE_HOME/zibbetgame/tmp, else ~/.cache/zibbetgame/tmp. A data folder set with
 /// <see cref="SetDataFolder"/> (the --data-dir option) also moves the cache under it unless the cache is set too, so a
-/// scratch run touches nothing else. Never a system-wide temp root. Folders are created on first use.
+/// scratch run touches nothing else. Never a system-wide temp root. Folders are created on first use; the data folder
+/// (it holds the guest's keys and the engine's database) only its owner may enter (0700).
 /// </summary>
 public static class AppPaths
 {
@@ -15,6 +16,10 @@ public static class AppPaths
     private static string? _dataOverride;
     private static string? _cacheOverride;
     private static string? _resourcesOverride;
+    private static string? _privateChecked;
+
+    /// <summary>The data folder's mode: its owner's alone.</summary>
+    public const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     public static string ResourcesFolder
     {
@@ -27,7 +32,7 @@ public static class AppPaths
         get
         {
             var path = ResolveData();
-            Directory.CreateDirectory(path);
+            MakePrivateFolder(path);
             return path;
         }
     }
@@ -59,6 +64,11 @@ public static class AppPaths
     {
         var path = ResolveCache();
         if (!Directory.Exists(path)) return;
+        if (!FolderGuard.IsDeletable(path, out var reason))
+        {
+            Logging.Log.Warning($"[AppPaths] Not clearing the cache folder '{path}': it is {reason}");
+            return;
+        }
         try
         {
             foreach (var dir in Directory.GetDirectories(path)) Directory.Delete(dir, recursive: true);
@@ -67,6 +77,40 @@ public static class AppPaths
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logging.Log.Warning($"[AppPaths] Could not clear the cache folder '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Creates <paramref name="path"/> as 0700, or takes the group's and others' access away from an existing folder
+    /// (once per path and run, with a log line): an older build made it 0755.
+    /// </summary>
+    internal static void MakePrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        if (!Directory.Exists(path))
+        {
+            Directory.CreateDirectory(path, PrivateFolderMode);
+            return;
+        }
+        lock (Gate)
+        {
+            if (_privateChecked == path) return;
+            _privateChecked = path;
+        }
+        var mode = File.GetUnixFileMode(path);
+        if ((mode & ~PrivateFolderMode) == 0) return;
+        try
+        {
+            File.SetUnixFileMode(path, mode & PrivateFolderMode);
+            Logging.Log.Info($"[AppPaths] The data folder '{path}' was open to other local users; now only its owner may enter it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logging.Log.Warning($"[AppPaths] The data folder '{path}' is open to other local users and could not be closed: {e.Message}");
         }
     }
 

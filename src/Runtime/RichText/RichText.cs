@@ -39,4 +39,23 @@ public static class RichText
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// The shown elements of <paramref name="text"/> in source order, each as its source range: a character (a
+    /// surrogate pair counts as one), a line break ('\n' or a &lt;br&gt; tag), a whole sprite tag. What lies between
+    /// them is tags, which show nothing.
+    /// </summary>
+    public static List<ShownElement> ShownElements(string? text)
+    {
+        var shown = new List<ShownElement>();
+        if (string.IsNullOrEmpty(text)) return shown;
+        foreach (ParsedElement e in RichTextParser.Parse(text, Rendering.Color.White, 24f))
+        {
+            int start = e.SourceIndex;
+            int length = text[start] == '<' && e.Codepoint != '<' ? text.IndexOf('>', start) + 1 - start
+                : char.IsHighSurrogate(text[start]) && start + 1 < text.Length ? 2 : 1;
+            shown.Add(new ShownElement(start, length, e.Kind == ParsedElementKind.LineBreak));
+        }
+        return shown;
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Runtime.Platform;
+using Runtime.Text;
+using Font = Runtime.Text.Font;
 using Color = Runtime.Rendering.Color;
 
 namespace Runtime.RichText;
@@ -18,7 +20,7 @@ public static class RichTextRenderer
     /// </summary>
     public static void DrawGui(TextInfo info, FontGlyphMetrics metrics, Vector2 guiBottomLeft, SpriteAtlas? sprites = null, float alpha = 1f)
     {
-        Draw(info, metrics, sprites, ToGui(guiBottomLeft), alpha, boldOffset: 1f);
+        Draw(info, metrics, sprites, ToGui(guiBottomLeft), alpha, boldOffset: 1f, PixelGrid.Current());
     }
 
     /// <summary>
@@ -29,6 +31,7 @@ public static class RichTextRenderer
     {
         if (!AppWindow.IsOpen || info.CharacterCount == 0 || !metrics.HasAtlas || width <= 0f || color.A <= 0f) return;
         var transform = ToGui(guiBottomLeft);
+        var grid = PixelGrid.Current();
         Raylib_cs.Font native = metrics.Font.Native;
         Texture2D texture = native.Texture;
         float tw = texture.Width, th = texture.Height;
@@ -47,7 +50,11 @@ public static class RichTextRenderer
             Rectangle rec = native.Recs[index];
             var uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
             foreach (var d in around)
-                Quad(texture.Id, info.Vertices, ring, c.VertexIndex, uv, transform, alpha * info.Colors[c.VertexIndex].A, new Vector3(d * width, 0f), tint: true);
+            {
+                var shift = new Vector3(d * width, 0f);
+                if (!SizedGlyph(metrics, info, in c, ring, transform, alpha * info.Colors[c.VertexIndex].A, shift, grid))
+                    Quad(texture.Id, info.Vertices, ring, c.VertexIndex, uv, transform, alpha * info.Colors[c.VertexIndex].A, shift, tint: true);
+            }
         }
     }
 
@@ -65,10 +72,11 @@ public static class RichTextRenderer
         SpriteAtlas? sprites = null, float alpha = 1f)
     {
         Matrix4x4 m = Matrix4x4.CreateScale(unitsPerPixel) * localToWorld;
-        Draw(info, metrics, sprites, m, alpha, boldOffset: 1f);
+        Draw(info, metrics, sprites, m, alpha, boldOffset: 1f, grid: null);
     }
 
-    private static unsafe void Draw(TextInfo info, FontGlyphMetrics metrics, SpriteAtlas? sprites, Matrix4x4 transform, float alpha, float boldOffset)
+    private static unsafe void Draw(TextInfo info, FontGlyphMetrics metrics, SpriteAtlas? sprites, Matrix4x4 transform, float alpha, float boldOffset,
+        PixelGrid? grid)
     {
         if (!AppWindow.IsOpen || info.CharacterCount == 0) return;
         Vector3[] vertices = info.Vertices;
@@ -88,11 +96,13 @@ public static class RichTextRenderer
                 if (index < 0) continue;
                 Rectangle rec = native.Recs[index];
                 var uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
-                Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: true);
+                if (!SizedGlyph(metrics, info, in c, colors, transform, alpha, Vector3.Zero, grid))
+                    Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: true);
                 if ((c.Style & FontStyles.Bold) != 0)
                 {
-                    float shift = Math.Max(boldOffset, c.PointSize / 40f);
-                    Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, new Vector3(shift, 0, 0), tint: true);
+                    var shift = new Vector3(Math.Max(boldOffset, c.PointSize / 40f), 0, 0);
+                    if (!SizedGlyph(metrics, info, in c, colors, transform, alpha, shift, grid))
+                        Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, shift, tint: true);
                 }
             }
         }
@@ -110,6 +120,59 @@ public static class RichTextRenderer
                 Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: false);
             }
         }
+    }
+
+    /// <summary>
+    /// Draws a glyph at rest (where layout put it) from the atlas of its on-screen pixel size, its corner on a whole
+    /// pixel. False, drawing nothing, in a camera pass, for a glyph an effect moves or reshapes (it keeps gliding
+    /// smoothly on the base atlas), for italics, or when the base atlas is the right one.
+    /// </summary>
+    private static unsafe bool SizedGlyph(FontGlyphMetrics metrics, TextInfo info, in CharacterInfo c, Color[] colors, Matrix4x4 transform,
+        float alpha, Vector3 shift, PixelGrid? grid)
+    {
+        if (grid == null || (c.Style & FontStyles.Italic) != 0) return false;
+        int v = c.VertexIndex;
+        Vector3[] vertices = info.Vertices, rest = info.RestVertices;
+        for (int k = 0; k < 4; k++)
+            if (vertices[v + k] != rest[v + k]) return false;
+        Vector3 tl = vertices[v + 1];
+        Vector3 height = tl - vertices[v];
+        Font font = metrics.Font;
+        Raylib_cs.Font native = font.Native;
+        int index = metrics.GlyphIndex(c.Codepoint);
+        int codepoint = index >= 0 ? c.Codepoint : '?';
+        if (index < 0) index = metrics.GlyphIndex('?');
+        if (index < 0) return false;
+        Raylib_cs.Rectangle rec = native.Recs[index];
+        if (rec.Height <= 0f) return false;
+        float scale = height.Y / rec.Height;
+        float size = scale * font.BaseSize;
+        int atlasSize = GlyphPlacement.AtlasSize(size, grid, font.BaseSize);
+        if (atlasSize == font.BaseSize) return false;
+        Raylib_cs.Font atlas = font.Atlas(atlasSize);
+        if (atlas.BaseSize == font.BaseSize) return false;
+        Raylib_cs.GlyphInfo baseGlyph = native.Glyphs[index];
+        Vector3 corner = Vector3.Transform(tl + shift, transform);
+        var pen = new Vector2(corner.X, corner.Y) - new Vector2(baseGlyph.OffsetX, baseGlyph.OffsetY) * scale;
+        var texel = GlyphPlacement.Texel(size, atlasSize, font.BaseSize, grid);
+        int sized = Raylib.GetGlyphIndex(atlas, codepoint);
+        Raylib_cs.GlyphInfo glyph = atlas.Glyphs[sized];
+        Raylib_cs.Rectangle cell = atlas.Recs[sized];
+        float pad = atlas.GlyphPadding;
+        var target = GlyphPlacement.Target(pen, new Vector2(glyph.OffsetX, glyph.OffsetY), new Vector2(cell.Width, cell.Height), pad, texel, grid);
+        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
+        var uv = new Vector4((cell.X - pad) / tw, (cell.Y - pad) / th, (cell.X + cell.Width + pad) / tw, (cell.Y + cell.Height + pad) / th);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(new Vector3(target.X, target.Y, 0), colors[v + 1], uv.X, uv.Y, Matrix4x4.Identity, alpha, tint: true);
+        Vertex(new Vector3(target.X, target.YMax, 0), colors[v], uv.X, uv.W, Matrix4x4.Identity, alpha, tint: true);
+        Vertex(new Vector3(target.XMax, target.YMax, 0), colors[v + 3], uv.Z, uv.W, Matrix4x4.Identity, alpha, tint: true);
+        Vertex(new Vector3(target.XMax, target.Y, 0), colors[v + 2], uv.Z, uv.Y, Matrix4x4.Identity, alpha, tint: true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
     }
 
     private static void Quad(uint textureId, Vector3[] vertices, Color[] colors, int v, Vector4 uv, Matrix4x4 transform,

@@ -14,14 +14,19 @@ public sealed class Font : IDisposable
 {
     // Headless metrics: close to DejaVuSans so layouts computed in tests resemble the real ones.
     private const float HeadlessAdvance = 0.55f;
+    // A font that keeps the atlases of every size it is shown at would grow without end under a size tween.
+    private const int MaxSizedAtlases = 12;
     private Raylib_cs.Font _native;
     private readonly bool _owned;
+    private readonly string? _path;
+    private readonly Dictionary<int, Raylib_cs.Font> _sized = [];
 
-    internal Font(string name, Raylib_cs.Font native, bool owned, bool isFallback)
+    internal Font(string name, Raylib_cs.Font native, bool owned, bool isFallback, string? path = null)
     {
         Name = name;
         _native = native;
         _owned = owned;
+        _path = path;
         IsFallback = isFallback;
         BaseSize = native.BaseSize > 0 ? native.BaseSize : 10;
     }
@@ -80,16 +85,66 @@ public sealed class Font : IDisposable
     {
         if (IsHeadless || !AppWindow.IsOpen || string.IsNullOrEmpty(text)) return;
         var c = color.ToRaylib();
+        var grid = PixelGrid.Current();
         var y = guiPosition.Y;
         foreach (var line in text.Split('\n'))
         {
             if (line.Length > 0)
             {
                 var x = guiPosition.X + (blockWidth - (alignment > 0f ? MeasureLine(line, size, spacing) : 0f)) * alignment;
-                RL.DrawTextEx(_native, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+                DrawLine(line, new Vector2(x, y), size, spacing, c, grid);
             }
             y += LineAdvance(size);
         }
+    }
+
+    /// <summary>
+    /// One line glyph by glyph, as raylib lays it out (pen advancing by the scaled advance plus spacing), each quad
+    /// starting on a whole pixel of <paramref name="grid"/> when there is one. The pen keeps its fractions, so
+    /// snapping never adds up along a line.
+    /// </summary>
+    private unsafe void DrawLine(string line, Vector2 start, float size, float spacing, Raylib_cs.Color color, PixelGrid? grid)
+    {
+        var scale = size / BaseSize;
+        var atlas = Atlas(GlyphPlacement.AtlasSize(size, grid, BaseSize));
+        var texel = GlyphPlacement.Texel(size, atlas.BaseSize, BaseSize, grid);
+        var penX = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            // The pen follows the base atlas, as measuring does, so a label fills the box it was measured for.
+            var index = RL.GetGlyphIndex(_native, codepoint);
+            if (codepoint != ' ' && codepoint != '\t') DrawGlyph(atlas, codepoint, start + new Vector2(penX, 0f), texel, color, grid);
+            var rec = _native.Recs[index];
+            var advance = _native.Glyphs[index].AdvanceX;
+            penX += (advance == 0 ? rec.Width : advance) * scale + spacing;
+        }
+    }
+
+    /// <summary>Draws one glyph of <paramref name="atlas"/> with the pen at the top of its line.</summary>
+    internal static unsafe void DrawGlyph(Raylib_cs.Font atlas, int codepoint, Vector2 pen, Vector2 texel, Raylib_cs.Color color, PixelGrid? grid)
+    {
+        var index = RL.GetGlyphIndex(atlas, codepoint);
+        var glyph = atlas.Glyphs[index];
+        var rec = atlas.Recs[index];
+        float pad = atlas.GlyphPadding;
+        var target = GlyphPlacement.Target(pen, new Vector2(glyph.OffsetX, glyph.OffsetY), new Vector2(rec.Width, rec.Height), pad, texel, grid);
+        var source = new Raylib_cs.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        RL.DrawTexturePro(atlas.Texture, source, new Raylib_cs.Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>
+    /// The glyph atlas rasterised at <paramref name="pixelSize"/>, made on first use; the base atlas for the base
+    /// size, for a font without a file of its own, when the file cannot be read again, or past the cache's bound.
+    /// </summary>
+    internal Raylib_cs.Font Atlas(int pixelSize)
+    {
+        if (pixelSize == BaseSize || _path == null || IsHeadless || !AppWindow.IsOpen) return _native;
+        if (_sized.TryGetValue(pixelSize, out var atlas)) return atlas;
+        if (_sized.Count >= MaxSizedAtlases) return _native;
+        atlas = FontLibrary.Rasterise(_path, pixelSize) ?? _native;
+        _sized[pixelSize] = atlas;
+        return atlas;
     }
 
     /// <summary>Draws rotated by <paramref name="rotationDegrees"/> about <paramref name="origin"/> (relative to the text's top-left).</summary>
@@ -109,7 +164,13 @@ public sealed class Font : IDisposable
 
     public void Dispose()
     {
-        if (_owned && _native.Texture.Id != 0 && AppWindow.IsOpen) RL.UnloadFont(_native);
+        if (AppWindow.IsOpen)
+        {
+            foreach (var atlas in _sized.Values)
+                if (atlas.Texture.Id != _native.Texture.Id) RL.UnloadFont(atlas);
+            if (_owned && _native.Texture.Id != 0) RL.UnloadFont(_native);
+        }
+        _sized.Clear();
         _native = default;
     }
 

@@ -93,25 +93,38 @@ public static class FontLibrary
         }
         else
         {
-            // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-            var native = RL.LoadFontEx(path, baseSize, FontCodepoints.ToArray(), FontCodepoints.All.Count);
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == RL.GetFontDefault().Texture.Id)
+            if (Rasterise(path, baseSize) is not { } native)
             {
                 Log.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
                 font = Fallback;
             }
             else
             {
-                RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
-                font = new Font(name, native, owned: true, isFallback: false);
+                // The base atlas serves text that is not on the pixel grid (world-space labels seen through a
+                // camera) and sizes without an atlas of their own: mipmaps filter its shrinking evenly.
+                var texture = native.Texture;
+                RL.GenTextureMipmaps(ref texture);
+                RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+                native.Texture = texture;
+                font = new Font(name, native, owned: true, isFallback: false, path);
             }
         }
         if (Fonts.Remove(name, out var old) && !ReferenceEquals(old, font) && !old.IsFallback) old.Dispose();
         Fonts[name] = font;
         if (string.Equals(name, RegularName, StringComparison.OrdinalIgnoreCase)) _default = null;
         return font;
+    }
+
+    /// <summary>The font file's glyph atlas at <paramref name="pixelSize"/> (bilinear), or none when it cannot be read. Window needed.</summary>
+    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize)
+    {
+        // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        var native = RL.LoadFontEx(path, pixelSize, FontCodepoints.ToArray(), FontCodepoints.All.Count);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == RL.GetFontDefault().Texture.Id) return null;
+        RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return native;
     }
 
     /// <summary>Releases every font (before the window closes).</summary>

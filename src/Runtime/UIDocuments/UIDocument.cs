@@ -1,3 +1,4 @@
+using System.Numerics;
 using Runtime.Core;
 using Runtime.Platform;
 
@@ -21,6 +22,17 @@ public sealed class UIDocument : Component
     /// <summary>The pointer was over a pickable element of some document at this frame's input pass (3D and canvas
     /// input can leave it alone then).</summary>
     public static bool IsPointerOverAnyDocument { get; internal set; }
+
+    /// <summary>
+    /// A pickable element of an enabled document that takes input lies under <paramref name="guiPoint"/> (pixels,
+    /// origin top-left) as laid out now, whatever this frame's input pass saw. Main thread.
+    /// </summary>
+    public static bool IsPointOverAnyDocument(Vector2 guiPoint)
+    {
+        foreach (var doc in AllDocuments)
+            if (doc.IsAlive && doc.IsActiveAndEnabled && doc.ReceivesInput && doc.Panel.Pick(guiPoint / doc.Scale) != null) return true;
+        return false;
+    }
 
     public UIPanel Panel { get; } = new();
 

@@ -28,7 +28,7 @@ internal static class UIRenderer
         Rlgl.Scalef(panel.Scale, panel.Scale, 1f);
         try
         {
-            DrawElement(panel, panel.Root, 1f, Vector2.Zero);
+            DrawElement(panel, panel.Root, 1f, Vector2.Zero, Matrix3x2.Identity);
         }
         finally
         {
@@ -39,7 +39,7 @@ internal static class UIRenderer
         }
     }
 
-    private static void DrawElement(UIPanel panel, VisualElement e, float parentOpacity, Vector2 origin)
+    private static void DrawElement(UIPanel panel, VisualElement e, float parentOpacity, Vector2 origin, Matrix3x2 parentToPanel)
     {
         var s = e.ResolvedStyle;
         if (s.Display == DisplayStyle.None || !e.HasLayout) return;
@@ -80,15 +80,13 @@ internal static class UIRenderer
                     Log.Exception($"[UIRenderer] Drawing {e} failed:", ex);
                 }
             }
+            // The clip follows every ancestor's transform too, so a box sliding by translate keeps its content.
+            var toPanel = ElementTransform.LocalToParent(e, origin) * parentToPanel;
             var clip = s.Overflow == Overflow.Hidden;
-            if (clip)
-            {
-                var world = e.WorldBound;
-                PushClip(panel, world with { X = world.X + translate.X, Y = world.Y + translate.Y });
-            }
+            if (clip) PushClip(panel, ElementTransform.Bounds(toPanel, layout.Size));
             // Children draw in this element's local frame, so its transform carries over to them.
             var childOrigin = -e.ScrollOffsetForChildren;
-            foreach (var child in e.HierarchyChildren) DrawElement(panel, child, opacity, childOrigin);
+            foreach (var child in e.HierarchyChildren) DrawElement(panel, child, opacity, childOrigin, toPanel);
             if (clip) PopClip();
         }
         finally

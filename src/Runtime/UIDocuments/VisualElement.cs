@@ -98,6 +98,10 @@ public class VisualElement
         }
     }
 
+    /// <summary>The laid-out box in panel units with this element's and every ancestor's translate, rotate and scale
+    /// applied (axis-aligned around a rotation). overflow: hidden clips the children to this box.</summary>
+    public Rect TransformedWorldBound => ElementTransform.Bounds(ElementTransform.LocalToPanel(this), Layout.Size);
+
     /// <summary>The per-element scheduler (runs on the panel's frame clock while attached).</summary>
     public ElementScheduler Schedule => _scheduler ??= new ElementScheduler(this);
 

@@ -165,15 +165,6 @@ public sealed class PersistentImageLoaderTests : MediaTest
         Assert.True(File.Exists(neighbour));
     }
 
-    [Fact]
-    public void Roots_the_home_folder_and_the_system_temporary_folder_are_never_deletable()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        foreach (var folder in new[] { "/", home, home + "/", Path.GetTempPath(), Path.GetDirectoryName(home)! })
-            Assert.False(CacheFolderGuard.IsDeletable(folder, out _), folder);
-        Assert.True(CacheFolderGuard.IsDeletable(TemporaryFolder, out _));
-    }
-
     /// <summary>Files named as the urls' cache files, oldest first by last access.</summary>
     private string[] WriteAged(params (string Url, int Bytes)[] files)
     {

@@ -36,6 +36,22 @@ public sealed class ScalingTests : MediaTest
     }
 
     [Fact]
+    public void The_square_crop_copies_the_centred_block_of_a_readable_texture()
+    {
+        // 5 × 3, each pixel's red channel is its column, green its row from the top.
+        var pixels = new byte[5 * 3 * 4];
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 5; x++)
+                (pixels[(y * 5 + x) * 4], pixels[(y * 5 + x) * 4 + 1]) = ((byte)x, (byte)y);
+        var source = Texture.FromPixels(5, 3, pixels, "grid", keepCpuCopy: true);
+
+        var square = ImageUtils.GetMaxSquareCrop(source).ReadPixels();
+
+        Assert.Equal([1, 2, 3, 1, 2, 3, 1, 2, 3], Enumerable.Range(0, 9).Select(i => (int)square[i * 4]));
+        Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2, 2], Enumerable.Range(0, 9).Select(i => (int)square[i * 4 + 1]));
+    }
+
+    [Fact]
     public void The_pyramid_halves_before_its_final_copy()
     {
         Assert.Equal([(500, 500), (250, 250), (125, 125)], HighQualityScaler.PyramidSteps(1000, 1000, 100, 100));

@@ -70,6 +70,19 @@ public sealed class VatTests : MediaTest
         Assert.Equal((0f, 1f), (m.GetFloat("_Single_Frame"), m.GetFloat("_Is_Stop")));
     }
 
+    [Fact]
+    public void The_receipt_clips_store_one_texel_per_vertex_per_frame_and_drop_the_paper()
+    {
+        var mesh = ReceiptVatClips.ReceiptMesh();
+        var drop = ReceiptVatClips.Drop(mesh);
+
+        Assert.Equal(18, drop.VertexCount);
+        Assert.Equal((18f, 30f), (drop.TextureSize.X, drop.TextureSize.Y));
+        Assert.Equal(1f, drop.RowsPerFrame);
+        Assert.Equal((30, 30, 1f), (drop.TotalFrames, drop.FrameRate, drop.AnimationLength));
+        Assert.Equal(18, ReceiptVatClips.Appear(mesh).VertexCount);
+    }
+
     private static VATAnimator Animator(params VATAnimationClip[] clips)
     {
         var obj = new SceneObject("Receipt");

@@ -14,6 +14,22 @@ public class AppStartTests
     }
 
     [Fact]
+    public void A_quit_leaves_the_engine_database_complete_and_private_to_its_owner()
+    {
+        var data = Path.Combine(RepoPaths.FreshScratch("quit-engine"), "data");
+        using var game = GameProcess.Start(["--headless", "--frames", "400", "--data-dir", data], info => info.Environment.Remove("DISPLAY"));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"Headless run hung. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+
+        var db = Path.Combine(data, "engine.db");
+        Assert.False(File.Exists(db + "-wal"), "The engine's WAL was left behind: the database was not closed at quit");
+        Assert.True(new FileInfo(db).Length > 4096, "The engine's tables never reached the database file");
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db));
+    }
+
+    [Fact]
     public void Sigterm_ends_the_run_like_closing_the_window_and_clears_the_cache_folder()
     {
         var cache = RepoPaths.FreshScratch("sigterm-cache");

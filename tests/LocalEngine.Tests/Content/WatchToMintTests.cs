@@ -48,6 +48,36 @@ public sealed class WatchToMintTests : IDisposable
         }
     }
 
+    [Theory]
+    // zibbets watched together or switched between, ms between two watches, ms watched after the last one
+    [InlineData(30, 0, 3000)] // thirty at once for three seconds
+    [InlineData(30, 1, 3000)]
+    [InlineData(200, 100, 0)] // a new zibbet every 100 ms for 20 s
+    [InlineData(60, 300, 3000)]
+    public void Zibbets_watched_at_once_share_the_wall_clock_seconds(int watches, int msBetween, int msAfter)
+    {
+        var ids = _h.CommonZibbetIds();
+        for (var i = 0; i < watches; i++)
+        {
+            _h.Call("watch_zibbet", new JsonObject { ["id"] = ids[i % ids.Count] }.ToJsonString());
+            _h.Clock.Advance(TimeSpan.FromMilliseconds(msBetween));
+        }
+        _h.Clock.Advance(TimeSpan.FromMilliseconds(msAfter));
+
+        // Thirty ticks of one zibbet after another take at least 29 × 0.8 s; less than that passed.
+        Assert.True(watches * msBetween + msAfter < 23_000);
+        Assert.Contains("more than the watching earned", _h.Refused("view_zibbet", "{\"amount\":1}").Message);
+    }
+
+    [Fact]
+    public void A_zibbet_watched_again_resumes_its_own_seconds()
+    {
+        for (var i = 0; i < 10; i++) Watch(1, 1500, skip: i); // half of each zibbet's seconds, then the next
+        for (var i = 0; i < 10; i++) Watch(1, 1500, skip: i); // back to each for the other half
+        View(1);
+        Assert.Equal(1, Mints());
+    }
+
     [Fact]
     public void Watching_one_zibbet_again_adds_nothing()
     {

@@ -22,6 +22,17 @@ public class GameMessageTests
     }
 
     [Fact]
+    public void Only_the_latest_block_messages_of_a_player_are_kept()
+    {
+        using var driver = Driver("kept");
+        var data = Start(driver);
+        for (var i = 0; i < GameStore.KeptBlockMessages + 3; i++)
+            data = PlayAndCommit(driver, data, HandIds(data).Take(5).ToList()).After;
+
+        Assert.Equal(GameStore.KeptBlockMessages, new GameStore(driver.Services.Db).CountBlockMessages(data["address"]!.GetValue<string>()));
+    }
+
+    [Fact]
     public void Answer_carries_the_game_and_the_attack_flags()
     {
         using var driver = Driver("flags");

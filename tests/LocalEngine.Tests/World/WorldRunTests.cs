@@ -9,7 +9,8 @@ public sealed class WorldRunTests
     [Fact]
     public void An_hour_of_play_keeps_heights_growing_and_balances_adding_up_with_the_logs()
     {
-        using var w = new WorldFixture(bots: 20, attackChance: 60);
+        // Every block is kept, so the whole hour's chain of balances and rewards can be followed.
+        using var w = new WorldFixture(bots: 20, attackChance: 60, keptBlocks: 10_000);
         var data = w.SetPlayer(w.StartPlayer(), 8, balance: 30);
         var heights = new Dictionary<string, ulong>();
         for (int step = 1; step <= 360; step++)

@@ -113,4 +113,88 @@ public class CanvasInputTests : LoopTest
         Assert.Equal(new Runtime.Geometry.Rect(20, 40, 100, 50), childRect.ScreenRect);
         Assert.Equal(new Runtime.Geometry.Rect(20, 710, 100, 50), childRect.GuiRect);
     }
+
+    public static TheoryData<float, float, float, bool> ScaledHits => new()
+    {
+        // The button spans GUI x 150..250, y 380..420 unscaled, its pivot at the centre (200, 400).
+        { 1f, 240f, 400f, true },
+        { 0f, 200f, 400f, false },
+        { 0.5f, 240f, 400f, false },
+        { 0.5f, 220f, 400f, true },
+        { 2f, 280f, 400f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledHits))]
+    public void A_scaled_element_takes_hits_only_where_it_is_shown(float scale, float guiX, float guiY, bool hit)
+    {
+        var button = MakeButton("Ok", Vector2.Zero);
+        button.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        Frame(guiX, guiY, down: true);
+        Frame(guiX, guiY, down: false);
+        Assert.Equal(hit ? 1 : 0, clicks);
+        Assert.Equal(hit, CanvasEventSystem.IsPointerOverCanvas);
+    }
+
+    [Fact]
+    public void A_parent_scale_carries_to_its_children_about_the_parent_pivot()
+    {
+        var panel = new SceneObject("Panel", _canvas.SceneObject);
+        var panelRect = panel.AddComponent<RectTransform>();
+        panelRect.SizeDelta = new Vector2(200, 200); // canvas units 100..300 × 300..500, pivot (200, 400)
+        var child = MakeButton("Child", new Vector2(50, 0), panel); // laid out 200..300 × 380..420
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var rect = child.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Runtime.Geometry.Rect(200, 380, 100, 40), rect.Rect);
+        Assert.Equal(new Runtime.Geometry.Rect(200, 390, 50, 20), rect.ScaledRect);
+        var clicks = 0;
+        child.OnClick += () => clicks++;
+        Frame(290, 400, down: true); // inside the laid-out child, outside the shown one
+        Frame(290, 400, down: false);
+        Frame(240, 400, down: true);
+        Frame(240, 400, down: false);
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class SelectionRecorder : Component, ISelectionHandler
+    {
+        public List<string> Log { get; } = [];
+        public void OnSelect(PointerEventData? eventData) => Log.Add("select");
+        public void OnDeselect(PointerEventData? eventData) => Log.Add("deselect");
+    }
+
+    public static TheoryData<string, float, float, bool> Presses => new()
+    {
+        { "empty space", 20f, 20f, true },
+        { "a button without a selection handler", 200f, 300f, true },
+        { "another selectable", 200f, 500f, true },
+        { "the selected object", 200f, 400f, false },
+        { "a child of the selected object", 230f, 400f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void A_press_anywhere_but_on_the_selection_deselects_it(string target, float guiX, float guiY, bool deselects)
+    {
+        var events = new SceneObject("EventSystem").AddComponent<UIEventSystem>();
+        var selected = MakeButton("Selected", Vector2.Zero); // GUI 150..250 × 380..420
+        var recorder = selected.SceneObject.AddComponent<SelectionRecorder>();
+        var child = MakeButton("Child", new Vector2(30, 0), selected.SceneObject);
+        child.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(20, 20);
+        MakeButton("Plain", new Vector2(0, 100));
+        var other = MakeButton("Other", new Vector2(0, -100));
+        var otherRecorder = other.SceneObject.AddComponent<SelectionRecorder>();
+        events.SetSelectedGameObject(selected.SceneObject);
+
+        Frame(guiX, guiY, down: false);
+        Frame(guiX, guiY, down: true);
+        Frame(guiX, guiY, down: false);
+
+        Assert.True(deselects == (events.CurrentSelectedObject == null), $"press on {target}");
+        Assert.Equal(deselects ? ["select", "deselect"] : ["select"], recorder.Log);
+        // Another selectable takes the selection only through its own handler, never from the press itself.
+        Assert.Empty(otherRecorder.Log);
+    }
 }

@@ -39,4 +39,26 @@ public sealed class AppPathsTests
     {
         Assert.Equal("/mine", AppPaths.ResolveCache(_ => "/env", "/data", "/mine", () => Home));
     }
+
+    [Fact]
+    public void The_data_folder_is_made_private_and_an_open_one_is_closed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), $"zg-apppaths-{Guid.NewGuid():N}");
+        try
+        {
+            var fresh = Path.Combine(root, "fresh", "zibbetgame");
+            AppPaths.MakePrivateFolder(fresh);
+            Assert.Equal(AppPaths.PrivateFolderMode, File.GetUnixFileMode(fresh));
+
+            var old = Path.Combine(root, "old");
+            Directory.CreateDirectory(old, AppPaths.PrivateFolderMode | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+            AppPaths.MakePrivateFolder(old);
+            Assert.Equal(AppPaths.PrivateFolderMode, File.GetUnixFileMode(old));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

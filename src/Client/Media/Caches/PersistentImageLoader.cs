@@ -251,7 +251,7 @@ public static class PersistentImageLoader
 
     private static void DeleteFolder(string folder)
     {
-        if (!CacheFolderGuard.IsDeletable(folder, out var reason))
+        if (!FolderGuard.IsDeletable(folder, out var reason))
         {
             Log.Error($"[PersistentImageLoader] Refusing to delete {folder}: it is {reason}");
             return;

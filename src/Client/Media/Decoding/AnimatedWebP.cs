@@ -39,8 +39,8 @@ public static class AnimatedWebP
     /// A frame-stepped routine: waits for the decode, then makes batchSize textures per frame (all at once when ≤ 0)
     /// and calls onReady one frame after the last batch; onReady owns the textures. Stopped before that, the routine
     /// destroys the textures it made. Our textures take rows from the top, so the canvases are uploaded as decoded.
-    /// Colour space (linear) and read-back (makeNoLongerReadable) are settings our textures do not have: textures keep
-    /// no CPU copy and are sampled as stored.
+    /// With makeNoLongerReadable false a texture keeps a CPU copy of its pixels; the colour space (linear) is a setting
+    /// our textures do not have: they are sampled as stored.
     /// </summary>
     public static IEnumerator CreateTexturesCoroutine(byte[]? webpBytes, int batchSize, Action<Texture[], int[], int>? onReady, bool linear,
         bool makeNoLongerReadable)
@@ -66,7 +66,7 @@ public static class AnimatedWebP
                 }
                 var count = batchSize <= 0 ? n : Math.Min(batchSize, n - built);
                 for (var k = 0; k < count; k++)
-                    textures[built + k] = Texture.FromPixels(raw.width, raw.height, raw.framesRgba[built + k], $"webp frame {built + k}");
+                    textures[built + k] = Texture.FromPixels(raw.width, raw.height, raw.framesRgba[built + k], $"webp frame {built + k}", keepCpuCopy: !makeNoLongerReadable);
                 built += count;
                 yield return null;
             }

@@ -28,7 +28,7 @@ public static class HighQualityScaler
             var material = BicubicMat;
             material?.SetVector("_SrcSize", ResampleShaders.SizeVector(src.Width, src.Height));
             Blitter.Blit(src, target, material);
-            return target.ToTexture($"{src.Name} bicubic {dstW}x{dstH}");
+            return target.ToTexture($"{src.Name} bicubic {dstW}x{dstH}", keepCpuCopy: !makeNoLongerReadable);
         }
         finally
         {
@@ -56,7 +56,7 @@ public static class HighQualityScaler
             }
             final = RenderTexturePool.Get(dstW, dstH);
             Blitter.Blit(current, final);
-            return final.ToTexture($"{src.Name} pyramid {dstW}x{dstH}");
+            return final.ToTexture($"{src.Name} pyramid {dstW}x{dstH}", keepCpuCopy: !makeNoLongerReadable);
         }
         finally
         {

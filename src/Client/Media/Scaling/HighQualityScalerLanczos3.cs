@@ -54,7 +54,7 @@ public static class HighQualityScalerLanczos3
             _matV!.SetVector("_SrcSize", ResampleShaders.SizeVector(dstW, src.Height));
             _matV.SetVector("_DstSize", ResampleShaders.SizeVector(dstW, dstH));
             Blitter.Blit(horizontal.Texture, vertical, _matV);
-            return vertical.ToTexture($"{src.Name} lanczos {dstW}x{dstH}");
+            return vertical.ToTexture($"{src.Name} lanczos {dstW}x{dstH}", keepCpuCopy: !makeNoLongerReadable);
         }
         finally
         {

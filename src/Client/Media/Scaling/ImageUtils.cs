@@ -15,7 +15,7 @@ public static class ImageUtils
         var (w, h) = size.Value;
         using var target = new RenderTexture(w, h);
         Blitter.Blit(originalImage, target);
-        return target.ToTexture($"{originalImage.Name} {w}x{h}");
+        return target.ToTexture($"{originalImage.Name} {w}x{h}", keepCpuCopy: true);
     }
 
     /// <summary>Null when the picture fits the box; else the new size, rounded half to even.</summary>
@@ -31,7 +31,7 @@ public static class ImageUtils
     public static Texture GetMaxSquareCrop(Texture originalTexture)
     {
         var side = Math.Min(originalTexture.Width, originalTexture.Height);
-        if (!originalTexture.IsValid) return Texture.FromPixels(side, side, new byte[side * side * 4], originalTexture.Name + " square");
+        if (!originalTexture.IsValid && !originalTexture.IsReadable) return Texture.FromPixels(side, side, new byte[side * side * 4], originalTexture.Name + " square");
         var (x, yFromBottom) = SquareCropCorner(originalTexture.Width, originalTexture.Height);
         var pixels = originalTexture.ReadPixels();
         // Our pixels run from the top; the corner is counted from the bottom.
@@ -39,7 +39,7 @@ public static class ImageUtils
         var square = new byte[side * side * 4];
         for (var row = 0; row < side; row++)
             Array.Copy(pixels, ((top + row) * originalTexture.Width + x) * 4, square, row * side * 4, side * 4);
-        return Texture.FromPixels(side, side, square, originalTexture.Name + " square");
+        return Texture.FromPixels(side, side, square, originalTexture.Name + " square", keepCpuCopy: true);
     }
 
     /// <summary>The lower-left corner of the centred square, rows counted from the bottom.</summary>

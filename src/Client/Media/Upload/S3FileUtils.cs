@@ -58,7 +58,7 @@ public static class S3FileUtils
     {
         if (string.IsNullOrEmpty(filename) || Path.GetFileName(filename) != filename || filename is "." or "..")
             throw new ArgumentException($"[S3FileUtils] \"{filename}\" is not a plain file name", nameof(filename));
-        var pixels = texture.IsValid ? texture.ReadPixels() : new byte[texture.Width * texture.Height * 4];
+        var pixels = texture.IsValid || texture.IsReadable ? texture.ReadPixels() : new byte[texture.Width * texture.Height * 4];
         var jpeg = JpegEncoder.Encode(texture.Width, texture.Height, pixels, quality);
         var tempPath = Path.Combine(PersistentImageLoader.TemporaryCachePath, filename);
         try

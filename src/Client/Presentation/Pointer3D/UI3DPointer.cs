@@ -5,8 +5,10 @@ using Runtime.Geometry;
 using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Physics;
+using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Tweens;
+using Runtime.UIDocuments;
 
 namespace Client.Presentation.Pointer3D;
 
@@ -14,7 +16,9 @@ namespace Client.Presentation.Pointer3D;
 /// The scene's one 3D pointer: each frame it picks the camera under the pointer (by pixel rect and depth),
 /// casts a ray from it and sends hover, press, release and drag calls to the <see cref="Interactable3D"/> hit.
 /// Cameras carry an interaction weight: a <see cref="CameraInteractionWeight.Passive"/> view only hovers, and a
-/// release there only makes the hovered object the UI event system's selected object.
+/// release there only makes the hovered object the UI event system's selected object. Where a 2D panel (a
+/// screen-space canvas element that takes hits, a pickable UI-document element) covers the pointer, the ray is not
+/// cast, so a press on a panel never also presses the card behind it.
 /// </summary>
 public sealed class UI3DPointer : Component
 {
@@ -267,8 +271,9 @@ public sealed class UI3DPointer : Component
         _framePointerEventData = new PointerEventData(UIEventSystem.Current) { Position = _pointerScreenPos };
         if (_interactableLocked) return;
 
-        // With no camera at all the ray of the last camera is cast again (the pointer keeps its last view).
-        if (_hasScreenRay && Physics.Raycast(_screenRay, out var hit))
+        // With no camera at all the ray of the last camera is cast again (the pointer keeps its last view). A 2D
+        // panel over the table takes the pointer: what lies behind it is neither hovered nor pressed.
+        if (_hasScreenRay && !IsOverPanel(_pointerScreenPos) && Physics.Raycast(_screenRay, out var hit))
         {
             var found = FindInteractable(hit.Collider);
             if (found != null)
@@ -286,6 +291,11 @@ public sealed class UI3DPointer : Component
             _lastInteractable = null;
         }
     }
+
+    /// <summary>A raycast-blocking element of a screen-space canvas, or a pickable element of a UI document, is
+    /// under the screen point (pixels, origin bottom-left). Asked afresh: a tap may land where the pointer was not.</summary>
+    private static bool IsOverPanel(Vector2 screenPoint) =>
+        CanvasEventSystem.TopMost(screenPoint) != null || UIDocument.IsPointOverAnyDocument(Screen.ToGui(screenPoint));
 
     private static Interactable3D? FindInteractable(Collider collider) =>
         collider.AttachedRigidbody is { } body ? body.GetComponent<Interactable3D>() : collider.GetComponent<Interactable3D>();

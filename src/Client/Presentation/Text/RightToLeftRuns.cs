@@ -14,6 +14,25 @@ internal static class RightToLeftRuns
     {
         if (string.IsNullOrEmpty(logical)) return logical;
         var tokens = Tokenize(logical);
+        var b = new StringBuilder(logical.Length);
+        foreach (var (index, rightToLeft) in Order(tokens))
+            b.Append(rightToLeft && tokens[index].Length == 1 ? Mirror(tokens[index][0]).ToString() : tokens[index]);
+        return b.ToString();
+    }
+
+    /// <summary>
+    /// The order in which a reader meets the tokens of one displayed right-to-left line (tokens as drawn, left to
+    /// right): indices into <paramref name="displayed"/>. The run rules are symmetric, so reordering what is
+    /// displayed gives back the reading order.
+    /// </summary>
+    public static int[] ReadingOrder(IReadOnlyList<string> displayed) => Order(displayed).Select(x => x.Index).ToArray();
+
+    /// <summary>The line holds a right-to-left letter, so it reads as a right-to-left paragraph.</summary>
+    public static bool IsRightToLeft(IEnumerable<string> tokens) => tokens.Any(t => t.Length == 1 && Classify(t[0]) < 0);
+
+    // The tokens in the other order, each with whether it sits in a right-to-left run (whose brackets mirror).
+    private static List<(int Index, bool RightToLeft)> Order(IReadOnlyList<string> tokens)
+    {
         int n = tokens.Count;
         var strong = new sbyte[n]; // 1 left-to-right, -1 right-to-left, 0 neutral
         for (int i = 0; i < n; i++) strong[i] = tokens[i].Length == 1 ? Classify(tokens[i][0]) : (sbyte)0;
@@ -36,7 +55,7 @@ internal static class RightToLeftRuns
             while (after < n && strong[after] == 0) after++;
             ltr[i] = before >= 0 && after < n && strong[before] > 0 && strong[after] > 0 && tokens[i] != "\n";
         }
-        var b = new StringBuilder(logical.Length);
+        var order = new List<(int, bool)>(n);
         int end = n;
         while (end > 0)
         {
@@ -44,15 +63,15 @@ internal static class RightToLeftRuns
             bool isLtr = ltr[start];
             while (start > 0 && ltr[start - 1] == isLtr) start--;
             if (isLtr)
-                for (int i = start; i < end; i++) b.Append(tokens[i]);
+                for (int i = start; i < end; i++) order.Add((i, false));
             else
-                for (int i = end - 1; i >= start; i--) b.Append(tokens[i].Length == 1 ? Mirror(tokens[i][0]).ToString() : tokens[i]);
+                for (int i = end - 1; i >= start; i--) order.Add((i, true));
             end = start;
         }
-        return b.ToString();
+        return order;
     }
 
-    private static bool IsDigitToken(List<string> tokens, int i)
+    private static bool IsDigitToken(IReadOnlyList<string> tokens, int i)
         => i >= 0 && i < tokens.Count && tokens[i].Length == 1 && (char.IsAsciiDigit(tokens[i][0]) || IsArabicIndicDigit(tokens[i][0]));
 
     // Single characters, surrogate pairs and whole tags.

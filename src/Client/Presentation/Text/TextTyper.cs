@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Text.RegularExpressions;
-using System.Text;
 using Client.Presentation.Localization;
 using Client.Session.Hubs;
 using Client.Session.Options;
@@ -12,18 +10,19 @@ using Runtime.Routines;
 namespace Client.Presentation.Text;
 
 /// <summary>
-/// Types a group of rich-text labels in parallel, one token (a sprite tag or one character) per step, and erases
-/// them from the end; every step raises the symbol-printed or symbol-erased sound cue.
+/// Types a group of rich-text labels in parallel, one token (a shown character or a whole sprite tag) per step in
+/// reading order (right-to-left lines from their right end), and erases them from the end of that order; every
+/// step raises the symbol-printed or symbol-erased sound cue. Other rich-text tags are no steps: a partial text
+/// carries them all (see <see cref="TypedText"/>).
 /// </summary>
-public sealed partial class TextTyper : Component
+public sealed class TextTyper : Component
 {
-    [GeneratedRegex(@"<sprite=\d+>|.", RegexOptions.Singleline)]
-    private static partial Regex TokenPattern();
-
     public readonly List<RichTextLabel> textElements = [];
     public float charDelay = 0.01f;
     public readonly Dictionary<RichTextLabel, string> originalTexts = [];
+    /// <summary>The tokens of each full text, in reading order.</summary>
     public readonly Dictionary<RichTextLabel, List<string>> parsedTextParts = [];
+    private readonly Dictionary<RichTextLabel, TypedText> _typed = [];
     private Routine? typingCoroutine;
     private Routine? erasingCoroutine;
     private LocalizationService? _localization;
@@ -47,13 +46,6 @@ public sealed partial class TextTyper : Component
 
     private void OnLocaleChanged(Locale _) => CaptureTexts();
 
-    public static List<string> Tokenize(string text)
-    {
-        var tokens = new List<string>();
-        foreach (Match m in TokenPattern().Matches(text)) tokens.Add(m.Value);
-        return tokens;
-    }
-
     public void AddText(RichTextLabel? text)
     {
         if (text is null || string.IsNullOrEmpty(text.Text) || textElements.Contains(text)) return;
@@ -66,6 +58,7 @@ public sealed partial class TextTyper : Component
         if (!textElements.Remove(text)) return;
         originalTexts.Remove(text);
         parsedTextParts.Remove(text);
+        _typed.Remove(text);
     }
 
     public void UpdateOriginalTexts(RichTextLabel text, string value)
@@ -106,7 +99,9 @@ public sealed partial class TextTyper : Component
     private void Store(RichTextLabel text, string value)
     {
         originalTexts[text] = value;
-        parsedTextParts[text] = Tokenize(value);
+        var typed = TypedText.Parse(value);
+        _typed[text] = typed;
+        parsedTextParts[text] = typed.Tokens;
     }
 
     // The full texts become what the labels show now; empty labels keep what was stored before.
@@ -119,17 +114,14 @@ public sealed partial class TextTyper : Component
     private IEnumerator Typing()
     {
         foreach (var text in textElements) text.Text = "";
-        var shown = new Dictionary<RichTextLabel, StringBuilder>();
-        foreach (var text in textElements) shown[text] = new StringBuilder();
         int i = 0;
         while (true)
         {
             bool any = false;
             foreach (var text in textElements)
             {
-                if (!parsedTextParts.TryGetValue(text, out var tokens) || tokens.Count <= i) continue;
-                if (!shown.TryGetValue(text, out var typed)) shown[text] = typed = new StringBuilder();
-                text.Text = typed.Append(tokens[i]).ToString();
+                if (!_typed.TryGetValue(text, out var typed) || typed.Count <= i) continue;
+                text.Text = typed.Show(i + 1);
                 any = true;
             }
             i++;
@@ -149,10 +141,9 @@ public sealed partial class TextTyper : Component
             bool any = false;
             foreach (var text in textElements)
             {
-                var tokens = Tokenize(text.Text);
-                if (tokens.Count == 0) continue;
-                tokens.RemoveAt(tokens.Count - 1);
-                text.Text = string.Concat(tokens);
+                var typed = TypedText.Parse(text.Text);
+                if (typed.Count == 0) continue;
+                text.Text = typed.Show(typed.Count - 1);
                 any = true;
             }
             SoundsEvents.RaiseSymbolIsErased();

@@ -7,8 +7,9 @@ namespace Client.Presentation.Widgets;
 
 /// <summary>
 /// Drives the two look parameters of a 3D button, "Hover" and "PressedDown", from its interactable. The look
-/// itself stands in for an animator: the <see cref="Visual"/> child grows a little while hovered and sinks
-/// while pressed.
+/// itself stands in for an animator: the <see cref="Visual"/> grows a little while hovered and sinks while
+/// pressed. Both are eased as offsets on top of the visual's rest pose, which is wherever a layout, a tween or
+/// code last put it, so a button moved after it started never jumps back.
 /// </summary>
 public sealed class Button3DVisuals : Component
 {
@@ -16,10 +17,11 @@ public sealed class Button3DVisuals : Component
     public const string PressedDownParameter = "PressedDown";
     private const float TransitionTime = 0.08f;
 
-    private Interactable3D? _interactable;
     private readonly Dictionary<string, bool> _animator = new() { [HoverParameter] = false, [PressedDownParameter] = false };
-    private Vector3 _restScale = Vector3.One;
-    private Vector3 _restPosition;
+    private float _sink;
+    private float _grow = 1f;
+    private Vector3 _restPosition, _restScale = Vector3.One;
+    private Vector3 _writtenPosition, _writtenScale = Vector3.One;
 
     /// <summary>The part that moves (default: this object).</summary>
     public Transform? Visual { get; set; }
@@ -31,10 +33,9 @@ public sealed class Button3DVisuals : Component
 
     public void Initialize(Interactable3D interactable)
     {
-        _interactable = interactable;
         Visual ??= Transform;
-        _restScale = Visual.LocalScale;
-        _restPosition = Visual.LocalPosition;
+        _restPosition = _writtenPosition = Visual.LocalPosition;
+        _restScale = _writtenScale = Visual.LocalScale;
         interactable.PointerEnterEvent += _ => SetBool(HoverParameter, true);
         interactable.PointerExitEvent += _ => SetBool(HoverParameter, false);
         interactable.PointerDownEvent += _ => SetBool(PressedDownParameter, true);
@@ -45,10 +46,24 @@ public sealed class Button3DVisuals : Component
     {
         _animator[parameter] = value;
         if (Visual == null || !IsAlive) return;
-        Visual.KillTweens();
-        var scale = GetBool(HoverParameter) ? _restScale * HoverScale : _restScale;
-        var position = GetBool(PressedDownParameter) ? _restPosition - new Vector3(0f, 0f, PressDepth) : _restPosition;
-        Visual.ScaleTo(scale, TransitionTime).SetEase(Ease.OutQuad);
-        Visual.LocalMoveTo(position, TransitionTime).SetEase(Ease.OutQuad);
+        this.KillTweens();
+        var manager = TweenManager.Default;
+        manager.To(() => _grow, v => _grow = v, GetBool(HoverParameter) ? HoverScale : 1f, TransitionTime)
+            .SetEase(Ease.OutQuad).SetTarget(this).SetOwner(SceneObject);
+        manager.To(() => _sink, v => _sink = v, GetBool(PressedDownParameter) ? PressDepth : 0f, TransitionTime)
+            .SetEase(Ease.OutQuad).SetTarget(this).SetOwner(SceneObject);
+    }
+
+    // After the layouts (Update) and the tweens: a pose that differs from what was written last was set by
+    // someone else and is the new rest; the offsets go on top of it.
+    protected override void LateUpdate()
+    {
+        if (Visual == null) return;
+        if (Visual.LocalPosition != _writtenPosition) _restPosition = Visual.LocalPosition;
+        if (Visual.LocalScale != _writtenScale) _restScale = Visual.LocalScale;
+        _writtenPosition = _restPosition - new Vector3(0f, 0f, _sink);
+        _writtenScale = _restScale * _grow;
+        if (Visual.LocalPosition != _writtenPosition) Visual.LocalPosition = _writtenPosition;
+        if (Visual.LocalScale != _writtenScale) Visual.LocalScale = _writtenScale;
     }
 }

@@ -112,6 +112,8 @@ public static class AppShell
             _ = SceneLoader.Instance!.LoadScene(new SceneReference(first));
             loop.Run(options.Frames);
         }
+        // After the last frame and the stores' flush: the engine checkpoints and closes its database.
+        LocalEngine.Host.EmbeddedEngine.ShutdownShared();
         AppPaths.ClearCacheFolder();
         Log.Info("[AppShell] Quit");
         Log.StopFileLog();

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Client.Presentation.Pointer3D;
+using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Geometry;
 using Runtime.Rendering;
+using Runtime.UIDocuments;
 using Weight = Client.Presentation.Pointer3D.UI3DPointer.CameraInteractionWeight;
 
 namespace Client.Tests.Presentation.Pointer3D;
@@ -277,5 +279,48 @@ public sealed class UI3DPointerTests : IDisposable
         Assert.Equal(expected.Y, actual.Y, 3);
         Assert.Equal(expected.Width, actual.Width, 3);
         Assert.Equal(expected.Height, actual.Height, 3);
+    }
+
+    /// <summary>A 100 × 100 pixel 2D element over the screen centre: a canvas image or a UI-document element.</summary>
+    private static void MakePanel(string kind)
+    {
+        if (kind == "document")
+        {
+            var document = new SceneObject("Document").AddComponent<UIDocument>();
+            var box = new VisualElement { Name = "Panel" };
+            box.Style.Position = Position.Absolute;
+            box.Style.Left = 150;
+            box.Style.Top = 350;
+            box.Style.Width = 100;
+            box.Style.Height = 100;
+            document.RootVisualElement.Add(box);
+            return;
+        }
+        var canvas = new SceneObject("Canvas").AddComponent<Runtime.Canvas.Canvas>();
+        var panel = new SceneObject("Panel", canvas.SceneObject);
+        panel.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(100, 100));
+        panel.AddComponent<UIImage>(i => i.RaycastTarget = kind != "canvas without hits");
+    }
+
+    [Theory]
+    [InlineData("canvas", true)]
+    [InlineData("document", true)]
+    [InlineData("canvas without hits", false)]
+    public void A_2D_panel_over_a_card_takes_the_pointer_from_it(string kind, bool blocks)
+    {
+        var camera = PresentationLoop.MakeCamera("Main", main: true);
+        var card = PresentationLoop.MakeTarget("Card", size: new Vector3(3f, 3f, 0.1f)); // about 200 px wide on screen
+        var events = new EventRecorder().Watch(card);
+        MakePointer(camera);
+        MakePanel(kind);
+        _loop.Frame(Centre + new Vector2(80f, 0f), down: false); // beside the panel, over the card
+        Assert.Equal(["Card:Enter"], events.Events);
+        events.Events.Clear();
+
+        _loop.Frame(Centre, down: false);
+        _loop.Frame(Centre, down: true);
+        _loop.Frame(Centre, down: false);
+        if (blocks) Assert.Equal(["Card:Exit"], events.Events);
+        else Assert.Equal(["Card:Down", "Card:Up(short)", "Card:SystemSelect", "Card:Exit", "Card:Select(True)"], events.Events);
     }
 }

@@ -2,6 +2,7 @@ using Client.Presentation.Text;
 using Client.Session.Hubs;
 using Runtime.Core;
 using Runtime.RichText;
+using Runtime.Routines;
 
 namespace Client.Tests.Presentation.Text;
 
@@ -99,5 +100,52 @@ public sealed class TextTyperTests : TextLoopTest
         Assert.Equal("", labels[0].Text);
         typer.TypeAllFast();
         Assert.Equal("new", labels[0].Text);
+    }
+
+    public static TheoryData<string, string[]> Steps => new()
+    {
+        // Tags take no step and are never cut: the colour holds from its first letter.
+        { "a<color=#FF0000>bc</color>d", ["a<color=#FF0000></color>", "a<color=#FF0000>b</color>", "a<color=#FF0000>bc</color>", "a<color=#FF0000>bc</color>d"] },
+        { "<b>x</b><sprite=2>", ["<b>x</b>", "<b>x</b><sprite=2>"] },
+        // A right-to-left line as displayed ("اب 12" reordered): read from its right end, its number left to right.
+        { "12 با", ["ا", "با", " با", "1 با", "12 با"] },
+        // Lines top to bottom, each in its own direction.
+        { "ab\nبا", ["a", "ab", "ab\n", "ab\nا", "ab\nبا"] },
+        // A '<' that opens no tag is a letter like any other.
+        { "1<2", ["1", "1<", "1<2"] },
+    };
+
+    private List<string> Run(Func<Routine> start, RichTextLabel label)
+    {
+        var seen = new List<string>();
+        var run = start();
+        for (int i = 0; i < 40; i++)
+        {
+            if (seen.Count == 0 || seen[^1] != label.Text) seen.Add(label.Text);
+            if (!run.IsRunning) break;
+            Loop.RunFrames(1);
+        }
+        return seen;
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Typing_shows_whole_tags_and_reveals_each_line_in_reading_order(string full, string[] steps)
+    {
+        var (typer, labels) = Typer(full);
+        Count();
+        Assert.Equal(steps, Run(typer.TypeAll, labels[0]));
+        Assert.Equal(steps.Length + 1, _printed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Erasing_takes_tokens_back_from_the_end_of_the_reading_order(string full, string[] steps)
+    {
+        var (typer, labels) = Typer(full);
+        var expected = steps.Reverse().Skip(1).Append("").ToArray();
+        Assert.Equal(expected, Run(typer.EraseAll, labels[0]));
+        // Erased to nothing, not to a text of bare tags that a later capture would take for the full text.
+        Assert.Equal("", labels[0].Text);
     }
 }

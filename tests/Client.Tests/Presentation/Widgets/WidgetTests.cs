@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Presentation.Animation;
+using Client.Presentation.Layout;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Text;
 using Client.Presentation.Tooltips;
@@ -140,6 +141,44 @@ public sealed class WidgetTests : IDisposable
         target.OnPointerUp(data);
         Assert.Equal((1, 1), (clicks, disabled));
         Assert.False(visuals.GetBool(Button3DVisuals.PressedDownParameter));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_3D_button_moved_after_start_eases_about_where_it_now_rests(bool inLayout)
+    {
+        var target = PresentationLoop.MakeTarget("Button");
+        var visuals = target.SceneObject.AddComponent<Button3DVisuals>();
+        target.SceneObject.AddComponent<Button3D>();
+        _loop.Frames(1);
+        Vector3 rest;
+        if (inLayout)
+        {
+            // Two buttons in a row that owns their positions: this one rests at x = -0.5 once the row has settled.
+            var row = new SceneObject("Row").AddComponent<HorizontalLayout3D>(h => h.moveDuration = 0.5f);
+            target.SceneObject.SetParent(row.SceneObject);
+            new SceneObject("Other", row.SceneObject);
+            rest = new Vector3(-0.5f, 0f, 0f);
+        }
+        else
+        {
+            target.Transform.LocalPosition = rest = new Vector3(3f, 1f, 0f);
+        }
+        var data = new PointerEventData(null);
+        target.OnPointerEnter(data);
+        target.OnPointerDown(data);
+        _loop.Frames(14);
+        AssertNear(rest - new Vector3(0f, 0f, visuals.PressDepth), target.Transform.LocalPosition);
+        AssertNear(new Vector3(visuals.HoverScale), target.Transform.LocalScale);
+        target.OnPointerUp(data);
+        target.OnPointerExit(data);
+        _loop.Frames(3);
+        AssertNear(rest, target.Transform.LocalPosition);
+        AssertNear(Vector3.One, target.Transform.LocalScale);
+
+        static void AssertNear(Vector3 expected, Vector3 actual) =>
+            Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
     }
 
     [Fact]

@@ -1,7 +1,7 @@
-namespace Client.Media.Caches;
+namespace Runtime.Resources;
 
 /// <summary>Refuses recursive deletes of folders that are not ours to delete, whatever the environment names.</summary>
-internal static class CacheFolderGuard
+public static class FolderGuard
 {
     /// <summary>False for a filesystem root, the home folder, the system temporary root (and their parents).</summary>
     public static bool IsDeletable(string folder, out string reason)
