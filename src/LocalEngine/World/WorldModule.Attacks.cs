@@ -184,7 +184,7 @@ public sealed partial class WorldModule
             {
                 store.InsertAttack(tx, address, intent.Recipient, recipientHeight, intent.Zibbets, intent.Instant, now);
                 instant?.Invoke(tx);
-                EngineLog.Write($"[WorldModule] {address} attacks {intent.Recipient} with {string.Join(",", intent.Zibbets.Select(z => z.ProtoId))}");
+                EngineLog.Verbose("WorldModule", $"[WorldModule] {address} attacks {intent.Recipient} with {string.Join(",", intent.Zibbets.Select(z => z.ProtoId))}");
             }
         });
     }

@@ -2,8 +2,9 @@ using Runtime.Logging;
 namespace Runtime.Audio;
 
 /// <summary>
-/// The app's audio output. <see cref="Open"/> tries the sound card through raylib and, when none opens, falls
-/// back to the real-time null sink with one log line, so audio code runs the same on machines without sound.
+/// The app's audio output. <see cref="Open"/> tries the sound card through raylib and, when the machine has none
+/// (<see cref="SoundOutputProbe"/>, so ALSA is never opened in vain) or none opens, falls back to the real-time
+/// null sink with one log line, so audio code runs the same on machines without sound.
 /// Dispose it at shutdown. Main thread.
 /// </summary>
 public sealed class AudioDevice : IDisposable
@@ -26,25 +27,32 @@ public sealed class AudioDevice : IDisposable
     /// <summary>Starts rendering <paramref name="mixer"/> and makes it <see cref="AudioSettings.Mixer"/>.</summary>
     /// <param name="mixer">The mix to play.</param>
     /// <param name="useHardware">False skips the sound card (tools, headless runs).</param>
-    public static AudioDevice Open(AudioMixer mixer, bool useHardware = true)
+    /// <param name="probe">Decides whether a sound output may exist before the device is opened; by default
+    /// <see cref="SoundOutputProbe.ForThisMachine"/>.</param>
+    public static AudioDevice Open(AudioMixer mixer, bool useHardware = true, SoundOutputProbe? probe = null)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         IAudioOutput? output = null;
-        string reason = "hardware output disabled";
-        if (useHardware)
+        string? failure = null;
+        string expected = useHardware ? "no sound card" : "hardware output disabled";
+        if (useHardware && (probe ?? SoundOutputProbe.ForThisMachine()).FindOutput() is { } found)
         {
             try
             {
-                output = RaylibAudioOutput.TryOpen(mixer, out reason);
+                output = RaylibAudioOutput.TryOpen(mixer, out var reason);
+                if (output is null) failure = $"{reason}, though {found} exists";
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
-                reason = $"raylib audio is unavailable ({ex.Message})";
+                failure = $"raylib audio is unavailable ({ex.Message})";
             }
         }
         if (output is null)
         {
-            Log.Warning($"[AudioDevice] No sound output ({reason}); mixing to the real-time null sink at {mixer.SampleRate} Hz");
+            // Without a card the null sink is the normal case; a card that would not open is worth a warning.
+            var line = $"[AudioDevice] No sound output ({failure ?? expected}); mixing to the real-time null sink at {mixer.SampleRate} Hz";
+            if (failure is null) Log.Info(line);
+            else Log.Warning(line);
             output = new NullAudioSink(mixer);
         }
         else

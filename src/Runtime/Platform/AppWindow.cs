@@ -57,7 +57,9 @@ public static class AppWindow
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Borderless) flags |= ConfigFlags.UndecoratedWindow;
         if (options.AlwaysOnTop) flags |= ConfigFlags.TopmostWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // No multisampled window: the renderer multisamples the 3D passes and smooths 2D shapes itself, so
+        // screens without meshes do not pay for samples (most of a core under software GL).
+        Antialiasing = options.Antialiasing;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -66,7 +68,8 @@ public static class AppWindow
         // ESC belongs to the game (menus close on it), never to the window.
         RL.SetExitKey(KeyboardKey.Null);
         TargetFps = Math.Max(0, options.TargetFps);
-        RL.SetTargetFPS(TargetFps);
+        // raylib spins through the end of each paced frame; the window paces itself (see WaitForFrame).
+        RL.SetTargetFPS(0);
         IsOpen = true;
         IsHeadless = false;
         ContextGeneration++;
@@ -85,14 +88,22 @@ public static class AppWindow
         IsHeadless = true;
     }
 
+    /// <summary>Edges are smoothed as by 4× multisampling (3D passes and 2D shapes); set from the window options.</summary>
+    public static bool Antialiasing { get; private set; }
+
     /// <summary>Frames per second the window paces its buffer swap to; 0 = unpaced.</summary>
     public static int TargetFps { get; private set; }
 
     /// <summary>Changes the pacing of the open window (see <see cref="TargetFps"/>).</summary>
-    public static void SetTargetFps(int fps)
+    public static void SetTargetFps(int fps) => TargetFps = Math.Max(0, fps);
+
+    private static readonly FramePacer Pacer = FramePacer.ForThisMachine();
+
+    /// <summary>Sleeps until the drawn frame is due at <see cref="TargetFps"/>; called by the renderer just before the
+    /// buffer swap, so the swap and the input poll that follows it happen on time.</summary>
+    internal static void WaitForFrame()
     {
-        TargetFps = Math.Max(0, fps);
-        if (IsOpen) RL.SetTargetFPS(TargetFps);
+        if (IsOpen) Pacer.Wait(TargetFps);
     }
 
     /// <summary>The player asked to close the window (window manager close button).</summary>

@@ -69,6 +69,8 @@ public sealed class PlatformHost : IDisposable
         Renderer.DrawWorldCanvases = null;
         FontLibrary.UnloadAll();
         GraphicsDevice.Shutdown();
+        Renderer.Shutdown();
+        SmoothShapes.Shutdown();
         Input.Input.Source = null;
         AppWindow.Close();
     }

@@ -17,13 +17,22 @@ public static class Draw2D
     public static void Rect(Rect rect, Color color)
     {
         if (!Active || color.A <= 0f) return;
-        RL.DrawRectangleRec(ToNative(rect), color.ToRaylib());
+        // A box on whole pixels has no partly covered pixels, so only boxes between pixels need the smooth path.
+        if (!OnWholePixels(rect, 0f) && SmoothShapes.Active) Box(rect, 0f, 0f, color);
+        else RL.DrawRectangleRec(ToNative(rect), color.ToRaylib());
     }
 
+    /// <summary>An outline drawn inside <paramref name="rect"/>.</summary>
     public static void RectOutline(Rect rect, float thickness, Color color)
     {
         if (!Active || color.A <= 0f) return;
-        RL.DrawRectangleLinesEx(ToNative(rect), thickness, color.ToRaylib());
+        if (!OnWholePixels(rect, thickness) && SmoothShapes.Active)
+        {
+            // raylib keeps the lines inside and thins them to fit a small box.
+            var t = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) / 2f);
+            if (t > 0f) Box(new Rect(rect.X + t, rect.Y + t, rect.Width - 2f * t, rect.Height - 2f * t), 0f, t, color);
+        }
+        else RL.DrawRectangleLinesEx(ToNative(rect), thickness, color.ToRaylib());
     }
 
     /// <summary>A rectangle with corners of <paramref name="radius"/> pixels.</summary>
@@ -33,16 +42,19 @@ public static class Draw2D
         var shorter = MathF.Min(rect.Width, rect.Height);
         if (shorter <= 0f) return;
         var roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        RL.DrawRectangleRounded(ToNative(rect), roundness, segments, color.ToRaylib());
+        if (SmoothShapes.Active) Box(rect, roundness * shorter / 2f, 0f, color);
+        else RL.DrawRectangleRounded(ToNative(rect), roundness, segments, color.ToRaylib());
     }
 
+    /// <summary>An outline of <paramref name="thickness"/> drawn outside the rounded <paramref name="rect"/>.</summary>
     public static void RoundedRectOutline(Rect rect, float radius, float thickness, Color color, int segments = 8)
     {
         if (!Active || color.A <= 0f) return;
         var shorter = MathF.Min(rect.Width, rect.Height);
         if (shorter <= 0f) return;
         var roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        RL.DrawRectangleRoundedLinesEx(ToNative(rect), roundness, segments, thickness, color.ToRaylib());
+        if (SmoothShapes.Active && thickness > 0f) Box(rect, roundness * shorter / 2f, thickness, color);
+        else RL.DrawRectangleRoundedLinesEx(ToNative(rect), roundness, segments, thickness, color.ToRaylib());
     }
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
@@ -55,7 +67,8 @@ public static class Draw2D
     public static void Circle(Vector2 centre, float radius, Color color)
     {
         if (!Active || color.A <= 0f) return;
-        RL.DrawCircleV(centre, radius, color.ToRaylib());
+        if (SmoothShapes.Active && radius > 0f) SmoothShapes.Draw(centre, Vector2.UnitX, new Vector2(radius), radius, 0f, color);
+        else RL.DrawCircleV(centre, radius, color.ToRaylib());
     }
 
     /// <summary>Filled triangles (GUI points), three indices each, in any winding.</summary>
@@ -76,7 +89,10 @@ public static class Draw2D
     public static void Line(Vector2 from, Vector2 to, float thickness, Color color)
     {
         if (!Active || color.A <= 0f) return;
-        RL.DrawLineEx(from, to, thickness, color.ToRaylib());
+        var length = Vector2.Distance(from, to);
+        if (SmoothShapes.Active && length > 0f && thickness > 0f)
+            SmoothShapes.Draw((from + to) / 2f, (to - from) / length, new Vector2(length / 2f, thickness / 2f), 0f, 0f, color);
+        else RL.DrawLineEx(from, to, thickness, color.ToRaylib());
     }
 
     /// <summary>Draws the whole texture stretched over <paramref name="rect"/>, tinted.</summary>
@@ -128,6 +144,16 @@ public static class Draw2D
     {
         if (!Active) return;
         RL.EndScissorMode();
+    }
+
+    private static void Box(Rect rect, float radius, float ring, Color color) =>
+        SmoothShapes.Draw(rect.Center, Vector2.UnitX, new Vector2(rect.Width / 2f, rect.Height / 2f), radius, ring, color);
+
+    private static bool OnWholePixels(Rect rect, float thickness)
+    {
+        var scale = AppWindow.DpiScale;
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
+        return Whole(rect.X * scale) && Whole(rect.Y * scale) && Whole(rect.Width * scale) && Whole(rect.Height * scale) && Whole(thickness * scale);
     }
 
     private static Raylib_cs.Rectangle ToNative(Rect r) => new(r.X, r.Y, r.Width, r.Height);

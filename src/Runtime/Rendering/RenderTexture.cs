@@ -61,6 +61,8 @@ public sealed class RenderTexture : IDisposable
         GraphicsDevice.EndPass();
         RL.EndTextureMode();
         GraphicsDevice.Target = null;
+        // raylib hands drawing back to the window; a multisampled frame goes on in its target.
+        MultisampleTarget.Rebind();
     }
 
     public void Clear(Color color)

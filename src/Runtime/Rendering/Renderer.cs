@@ -9,7 +9,8 @@ namespace Runtime.Rendering;
 /// Draws one frame in the Draw phase, in this order: every enabled camera by ascending depth into its
 /// viewport (opaque meshes, then transparent ones back to front), the 2D layer handlers
 /// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
-/// frame is shown, and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
+/// frame is shown (with <see cref="AppWindow.Antialiasing"/> and any mesh to draw, everything from the window's
+/// cameras on goes to a 4× multisampled target, resolved into the window before the screenshots), and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
 /// everything stays visible) but the debug-label queue is still emptied.
 /// </summary>
 public static class Renderer
@@ -20,6 +21,7 @@ public static class Renderer
     private static readonly List<Action> Layer2D = [];
     private static readonly List<Action> Overlay2D = [];
     private static readonly List<(Mesh Mesh, Material Material, Matrix4x4[] Matrices, int Count, int Layer)> Instanced = [];
+    private static readonly MultisampleTarget Multisample = new();
 
     /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
     public static IDisposable Draw2DLayer(Action draw)
@@ -84,26 +86,32 @@ public static class Renderer
             RL.ClearBackground(WindowBackground.ToRaylib());
             GraphicsDevice.BeginFrame();
             if (DrawWorldCanvases != null) Guard(DrawWorldCanvases, "world canvases");
-            DrawCameras();
+            DrawCameraPasses(multisampleWindow: AppWindow.Antialiasing);
             foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
             if (DrawCanvases != null) Guard(DrawCanvases, "canvas");
             foreach (var draw in Overlay2D.ToArray()) Guard(draw, "2D overlay");
             Guard(DebugLabels.DrawAll, "debug labels");
+            GraphicsDevice.EndPass();
+            Multisample.Resolve();
             Screenshot.TakeRequested();
         }
         finally
         {
             Instanced.Clear();
             GraphicsDevice.EndPass();
+            Multisample.Resolve();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
             LastFrameInstancedDrawCalls = GraphicsDevice.InstancedDrawCallsThisFrame;
+            AppWindow.WaitForFrame();
             RL.EndDrawing();
         }
         RenderVisibility.Update();
     }
 
     /// <summary>Draws every camera into its viewport (usable inside a render texture too).</summary>
-    public static void DrawCameras()
+    public static void DrawCameras() => DrawCameraPasses(multisampleWindow: false);
+
+    private static void DrawCameraPasses(bool multisampleWindow)
     {
         CameraOrder.Clear();
         CameraOrder.AddRange(Camera.AllCameras);
@@ -111,24 +119,47 @@ public static class Renderer
         var order = CameraOrder.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
         Light.Collect(Lighting);
         // Cameras that draw into textures go first, so the window's cameras and canvases can show the results.
-        foreach (var camera in order.Where(c => c.TargetTexture != null).Concat(order.Where(c => c.TargetTexture == null)))
+        foreach (var camera in order) if (camera.TargetTexture != null) DrawGuarded(camera);
+        // Clears alone look the same without samples, so only a frame with meshes is drawn multisampled: the window's
+        // cameras and every 2D layer after them, resolved once at the end as a multisampled window would be. Resolving
+        // right after the 3D passes would make the CPU wait for the rasteriser in the middle of every frame.
+        if (multisampleWindow && AnyMeshes()) Multisample.Begin(AppWindow.RenderWidth, AppWindow.RenderHeight, WindowBackground);
+        foreach (var camera in order) if (camera.TargetTexture == null) DrawGuarded(camera);
+    }
+
+    /// <summary>Frees the multisampled target; call before the window closes.</summary>
+    internal static void Shutdown()
+    {
+        Multisample.Dispose();
+        GlFramebuffers.Forget();
+    }
+
+    private static bool AnyMeshes()
+    {
+        if (Instanced.Count > 0) return true;
+        var renderers = MeshRenderer.AllRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i] is { Visible: true, Mesh: not null, Material: not null }) return true;
+        return false;
+    }
+
+    private static void DrawGuarded(Camera camera)
+    {
+        if (!camera.IsAlive || !camera.IsActiveAndEnabled) return;
+        var target = camera.TargetTexture;
+        try
         {
-            if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
-            var target = camera.TargetTexture;
-            try
-            {
-                target?.Begin();
-                DrawCamera(camera);
-            }
-            catch (Exception e)
-            {
-                Log.Exception($"[Renderer] Drawing through camera '{camera.Name}' failed:", e);
-            }
-            finally
-            {
-                GraphicsDevice.EndPass();
-                target?.End();
-            }
+            target?.Begin();
+            DrawCamera(camera);
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"[Renderer] Drawing through camera '{camera.Name}' failed:", e);
+        }
+        finally
+        {
+            GraphicsDevice.EndPass();
+            target?.End();
         }
     }
 

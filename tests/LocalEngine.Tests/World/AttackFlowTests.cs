@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
+using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.World;
 
 namespace LocalEngine.Tests.World;
 
+[Collection(LocalEngine.Tests.Core.EngineLogSwitchCollection.Name)]
 public sealed class AttackFlowTests
 {
     private const ulong PlayerHeight = 40;
@@ -46,6 +48,28 @@ public sealed class AttackFlowTests
         var (_, after) = w.Play(next);
         Assert.Null(after["game_data"]!["attack_message"]);
         Assert.Equal(GameTuning.LimitAt(after["game_data"]!["height"]!.GetValue<ulong>()), after["game_data"]!["limit"]!.GetValue<ulong>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bot_attack_is_logged_only_while_the_world_is_verbose(bool verbose)
+    {
+        var (w, _, bot) = Scenario(125);
+        using var _ = w;
+        var lines = new List<string>();
+        var previous = EngineLog.VerboseSwitch;
+        EngineLog.VerboseSwitch = name => verbose && name == "WorldModule";
+        try
+        {
+            using (EngineLog.Listen(line => { lock (lines) lines.Add(line); }))
+                Assert.Equal(1, w.World.Tick());
+        }
+        finally
+        {
+            EngineLog.VerboseSwitch = previous;
+        }
+        lock (lines) Assert.Equal(verbose, lines.Any(l => l.StartsWith($"[WorldModule] {bot} attacks ", StringComparison.Ordinal)));
     }
 
     [Fact]

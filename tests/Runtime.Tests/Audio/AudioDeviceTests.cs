@@ -1,4 +1,6 @@
 using Runtime.Audio;
+using Runtime.Logging;
+using Runtime.Tests.Storage;
 using static Runtime.Tests.Audio.TestClips;
 
 namespace Runtime.Tests.Audio;
@@ -21,6 +23,20 @@ public class AudioDeviceTests
         Assert.True(SpinWait.SpinUntil(() => mixer.DspSampleTime > 2400 + 480 + 1024, TimeSpan.FromSeconds(10)), "the audio clock did not advance");
         Assert.True(SpinWait.SpinUntil(() => !source.IsPlaying, TimeSpan.FromSeconds(10)), "the scheduled clip never ended");
         Assert.True(AudioSettings.DspTime > 0);
+    }
+
+    [Fact]
+    public void With_no_sound_output_on_the_machine_the_null_sink_opens_with_an_info_line()
+    {
+        using var folder = new StoreFolder();
+        var nothing = new SoundOutputProbe(folder.File("snd"), folder.File("cards"), [folder.File("pulse")], [folder.File("asoundrc")], serverNamed: false);
+        using var capture = LogCapture.Start();
+        using (var device = AudioDevice.Open(new AudioMixer(Rate), probe: nothing))
+        {
+            Assert.Equal(AudioBackendKind.NullSink, device.Backend);
+        }
+        Assert.True(capture.Contains(LogLevel.Info, "[AudioDevice] No sound output (no sound card); mixing to the real-time null sink"));
+        Assert.False(capture.Contains(LogLevel.Warning, "[AudioDevice]"));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Runtime.Logging;
 using Runtime.Tests.Storage;
 
@@ -63,5 +65,45 @@ public sealed class LogTests
 
         Assert.Contains("ERROR [Test] second run", File.ReadAllText(path));
         Assert.Contains("INFO [Test] first run", File.ReadAllText(folder.File("zibbetgame.prev.log")));
+    }
+
+    [Fact]
+    public void Every_file_line_starts_with_its_utc_time_to_the_millisecond_and_stderr_lines_do_not()
+    {
+        using var folder = new StoreFolder();
+        var path = folder.File("zibbetgame.log");
+        Log.StartFileLog(path);
+        Log.Info("[Test] stamped info");
+        Log.Warning("[Test] stamped warning");
+        Log.StopFileLog();
+
+        var stamp = new Regex(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z (VERB|INFO|WARN|ERROR) ");
+        // Other tests may log meanwhile; only this test's lines are checked.
+        var lines = File.ReadAllLines(path).Where(l => l.Contains("[Test] stamped", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(stamp, lines[0]);
+        Assert.EndsWith(" INFO [Test] stamped info", lines[0]);
+        Assert.Matches(stamp, lines[1]);
+        Assert.EndsWith(" WARN [Test] stamped warning", lines[1]);
+        Assert.Equal("WARN [Test] x", LogFormat.Line(new LogEntry(LogLevel.Warning, "[Test] x", DateTime.UtcNow, 1)));
+    }
+
+    [Fact]
+    public void The_file_stamp_keeps_its_format_whatever_the_culture_separates_times_with()
+    {
+        var culture = (CultureInfo)CultureInfo.GetCultureInfo("en-GB").Clone();
+        culture.DateTimeFormat.TimeSeparator = ".";
+        culture.DateTimeFormat.DateSeparator = ".";
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = culture;
+        try
+        {
+            var entry = new LogEntry(LogLevel.Error, "[Test] late", new DateTime(2026, 12, 27, 19, 4, 20, 551, DateTimeKind.Utc), 1);
+            Assert.Equal("2026-12-27T19:04:20.551Z ERROR [Test] late", LogFormat.FileLine(entry));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
     }
 }

@@ -10,20 +10,6 @@ namespace Runtime.Tests.Rendering;
 /// <summary>Instanced batches in a real window under the test display (./test.sh runs the suite under xvfb-run).</summary>
 public sealed class InstancedDrawTests : LoopTest
 {
-    private const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    private const string PlainFragment = """
-        #version 330
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = colDiffuse; }
-        """;
-
     private const string BrokenWhenInstanced = """
         #version 330
         in vec3 vertexPosition;
@@ -87,13 +73,13 @@ public sealed class InstancedDrawTests : LoopTest
     }
 
     [Theory]
-    [InlineData(PlainVertex, "has no instanceTransform input")]
+    [InlineData(PlainShader.Vertex, "has no instanceTransform input")]
     [InlineData(BrokenWhenInstanced, "failed to compile; drawing its instanced batches one copy at a time")]
     public void A_shader_that_cannot_draw_instanced_draws_the_copies_one_by_one_and_says_so_once(string vertexSource, string logText)
     {
         using var host = OpenWindow();
         using var capture = LogCapture.Start();
-        var material = new Material(Shader.FromSource($"NoInstancing{Guid.NewGuid():N}", vertexSource, PlainFragment));
+        var material = new Material(Shader.FromSource($"NoInstancing{Guid.NewGuid():N}", vertexSource, PlainShader.Fragment));
         NewCamera();
         var mesh = MeshPrimitives.Cube(0.5f, 0.5f, 0.5f);
 

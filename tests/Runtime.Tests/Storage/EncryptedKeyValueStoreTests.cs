@@ -100,7 +100,8 @@ public sealed class EncryptedKeyValueStoreTests : IDisposable
         // The recovered content is back in place: the next start reads it without a fallback.
         capture.Clear();
         Assert.Equal("guest-42", new EncryptedKeyValueStore(StorePath).GetString("guest_id"));
-        Assert.Empty(capture.Entries);
+        // The capture hears the whole process; tests running alongside log their own lines.
+        Assert.DoesNotContain(capture.Lines, line => line.Contains("[EncryptedKeyValueStore]", StringComparison.Ordinal));
     }
 
     [Fact]

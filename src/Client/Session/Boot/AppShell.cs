@@ -57,6 +57,10 @@ public static class AppShell
             Log.Exception("[AppShell] A task failed and nobody observed it:", e.Exception);
             e.SetObserved();
         };
+        // The embedded engine's lines join the game's log (the file stamps them); its chatty ones follow --verbose.
+        LocalEngine.Core.EngineLog.Sink = Log.Info;
+        LocalEngine.Core.EngineLog.VerboseSwitch = Log.IsVerbose;
+        LocalEngine.Core.EngineLog.VerboseSink = Log.Verbose;
         LocalEngine.Host.EmbeddedEngine.ConfigureFromEnvironment(AppPaths.DataFolder);
         DeveloperOptions.Autoplay = options.Autoplay;
         DeveloperOptions.HoldAtBlock = options.HoldAtBlock;

@@ -113,7 +113,7 @@ internal static class DeepLinkRegistrar
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning("[DeepLinkRegistrar] xdg-mime is not available; the scheme is registered but not made the default: " + e.Message);
+            Log.Info("[DeepLinkRegistrar] xdg-mime is not available; the scheme is registered but not made the default: " + e.Message);
         }
     }
 }

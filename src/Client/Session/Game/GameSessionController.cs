@@ -136,7 +136,7 @@ public sealed class GameSessionController : Component
         // discard-loss offset twice.
         if (_blockStartUnderWay)
         {
-            Log.Warning("[GameSessionController] Block start already under way, block-starting ignored");
+            Log.Info("[GameSessionController] Block start already under way, block-starting ignored");
             return;
         }
         _blockStartUnderWay = true;
@@ -150,7 +150,7 @@ public sealed class GameSessionController : Component
         var data = GameSessionInfo.Instance!.CurrentGameData!;
         States.TransitionTo(GameState.BlockStarting, context);
         data.discards ??= new Discards();
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unspent before raise - {0}", data.discards.unspent));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Unspent before raise - {0}", data.discards.unspent));
         ApplyDiscardLossAttack(data, context.MultiplayerEventsVisual);
         var own = Own;
         context.LocalGameEvents.RaiseBlockStarted(data, own);

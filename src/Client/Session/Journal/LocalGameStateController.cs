@@ -226,7 +226,7 @@ public sealed class LocalGameStateController : Component
         var discards = discardsText.Length == 0 ? null : JsonSerializer.Deserialize<Discards>(discardsText, BackendJson.Options);
         if (discards?.cards is null)
         {
-            Log.Warning("Local saved discards are null");
+            Log.Info("Local saved discards are null");
         }
         else
         {
@@ -234,7 +234,7 @@ public sealed class LocalGameStateController : Component
                 session.CurrentGameData = await ZibbetGame.DiscardHand(pile ?? []);
             var unspent = session.CurrentGameData?.discards?.unspent ?? 0;
             SessionContext?.LocalGameEvents.RaiseRemainingDiscardsChanged(unspent, own);
-            Log.Warning(unspent.ToString(CultureInfo.InvariantCulture));
+            Log.Info(unspent.ToString(CultureInfo.InvariantCulture));
             Log.Info("<color=green>HAND SUCCESS</color>");
         }
 

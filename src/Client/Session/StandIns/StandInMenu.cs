@@ -53,7 +53,7 @@ internal sealed class StandInMenu : Component
 
     public async Task OnContinueClicked()
     {
-        Log.Warning("On continue clicked");
+        Log.Info("On continue clicked");
         if (_hasStartedGame)
         {
             SceneObject.SetActive(false);

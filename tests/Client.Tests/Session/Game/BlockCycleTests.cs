@@ -2,6 +2,7 @@ using Client.Backend.Records;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.StandIns;
+using Runtime.Logging;
 
 namespace Client.Tests.Session.Game;
 
@@ -71,6 +72,7 @@ public sealed class BlockCycleTests : IDisposable
         _w.Info.CurrentGameData = SessionWorld.Game();
         _w.RunUntil(() => _w.Hand.Deals == 1);
         Assert.Equal(1, _w.LinesContaining("Unspent before raise - 5"));
+        Assert.True(_w.Logs.Contains(LogLevel.Info, "Unspent before raise - 5"), "a normal block start is no warning");
     }
 
     [Fact]
@@ -105,6 +107,7 @@ public sealed class BlockCycleTests : IDisposable
         Assert.Equal(1, started);
         Assert.Equal(5, data.discards!.unspent);
         Assert.Equal(1, _w.LinesContaining("Block start already under way, block-starting ignored"));
+        Assert.True(_w.Logs.Contains(LogLevel.Info, "Block start already under way, block-starting ignored"));
     }
 
     [Fact]
@@ -130,6 +133,7 @@ public sealed class BlockCycleTests : IDisposable
 
         // The menu raised block-starting again after it waited for the player list; the cycle ignored it.
         Assert.Equal(1, _w.LinesContaining("Block start already under way"));
+        Assert.True(_w.Logs.Contains(LogLevel.Info, "On continue clicked"), "a press on continue is no warning");
         Assert.Equal(1, _w.Hand.Deals);
         // The own view hears its raise again through the static hub's relay; the offset was added once.
         Assert.All(unspent, n => Assert.Equal(5, n));

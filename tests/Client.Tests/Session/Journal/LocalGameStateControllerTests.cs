@@ -4,6 +4,7 @@ using Client.Tests.Backend;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Journal;
+using Runtime.Logging;
 
 namespace Client.Tests.Session.Journal;
 
@@ -80,7 +81,7 @@ public sealed class LocalGameStateControllerTests : IDisposable
         _w.Calls.Clear();
         _w.Run(Journal.ReadSavedState());
         Assert.Equal(["zibbetgame.reroll_shop"], ReplayedMethods());
-        Assert.True(_w.Logs.Contains("Local saved discards are null"));
+        Assert.True(_w.Logs.Contains(LogLevel.Info, "Local saved discards are null"), "no saved discards is the normal case");
     }
 
     [Fact]
