@@ -83,6 +83,21 @@ public sealed class CardVisualsTests : CardTableLoopTest
     }
 
     [Fact]
+    public void An_attack_row_card_ignores_lights_and_a_playing_card_never_shows_a_price_plate()
+    {
+        var zibbet = Zibbet("z");
+        zibbet.Visuals!.InitCardVisual(true, false, true);
+        var before = zibbet.Visuals.Material!.GetFloat(CardsTextureStorage.LightIntensityStr);
+        zibbet.Visuals.SetLight(true, null, withAnim: false);
+        Assert.Equal(before, zibbet.Visuals.Material.GetFloat(CardsTextureStorage.LightIntensityStr));
+
+        var playing = Playing("p");
+        playing.Visuals!.InitCardVisual(true, true, false);
+        Assert.Null(playing.Visuals._priceBackground);
+        Assert.Equal(CardsTextureStorage.Instance.CardLightIntensity.X, playing.Visuals.Material!.GetFloat(CardsTextureStorage.LightIntensityStr));
+    }
+
+    [Fact]
     public void The_dissolve_runs_from_whole_to_gone_and_the_appearance_back_with_the_alpha_test_off_at_its_end()
     {
         var card = Zibbet("z");
