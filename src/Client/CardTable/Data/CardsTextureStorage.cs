@@ -19,6 +19,15 @@ public sealed class CardsTextureStorage
     /// <summary>The asset of the scene's <see cref="PlayingCardsTextures"/>, or null when there is none.</summary>
     public static CardsTextureStorage? Instance => PlayingCardsTextures.Instance?.CardsTextureStorage;
 
+    private static CardsTextureStorage? _fallback;
+
+    /// <summary>
+    /// The scene's asset, or the game's looks loaded once for card objects made where no scene set one (tests,
+    /// headless benches). Scenes that draw cards add a <see cref="PlayingCardsTextures"/>, so their textures belong to
+    /// their window.
+    /// </summary>
+    public static CardsTextureStorage Current => Instance ?? (_fallback ??= CreateDefault());
+
     public static string ZibbetMainTextureStr { get; } = "_Single_Texture";
     public static string EffectTypeStr { get; } = "_CARDSTATE";
     public static string EffectTextureMainStr { get; } = "_Effect_Texture";
