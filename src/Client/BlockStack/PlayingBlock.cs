@@ -34,10 +34,11 @@ public sealed class PlayingBlock : IPlayingBlock
 
     /// <summary>
     /// What a game message attacking this block needs: its game's address and its enabled zibbets' proto ids in
-    /// slot order; none once the block is destroyed.
+    /// slot order; none once the block is destroyed. A block whose row was never made has no zibbets (and gets no row
+    /// object for the asking: game messages are also built where no scene runs).
     /// </summary>
     public AttackRecipient? ToAttackRecipient() => IsDestroyed ? null
-        : new AttackRecipient(CurrentGameData?.address, SlotsController.GetCards().OfType<ZibbetCard>()
+        : new AttackRecipient(CurrentGameData?.address, (_slotsController?.GetCards() ?? []).OfType<ZibbetCard>()
             .Where(card => !card.Zibbet.disabled).Select(card => card.Zibbet.protoId).ToArray());
 
     public void Show(GameData gameData) => CurrentGameData = gameData;
