@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Backend.Records;
+using Client.CardTable.Art;
 using Client.Presentation.Tooltips;
 using Runtime.Rendering;
 
@@ -22,11 +23,18 @@ public sealed class CardsTextureStorage
     private static CardsTextureStorage? _fallback;
 
     /// <summary>
-    /// The scene's asset, or the game's looks loaded once for card objects made where no scene set one (tests,
-    /// headless benches). Scenes that draw cards add a <see cref="PlayingCardsTextures"/>, so their textures belong to
-    /// their window.
+    /// The scene's asset, or the game's looks for card objects made where no scene set one (tests, benches); those
+    /// are loaded again once the art belongs to another window (or to the first one after a headless start).
     /// </summary>
-    public static CardsTextureStorage Current => Instance ?? (_fallback ??= CreateDefault());
+    public static CardsTextureStorage Current
+    {
+        get
+        {
+            if (Instance is { } scene) return scene;
+            if (_fallback is null || !ReferenceEquals(_fallback.DisolveTexture, CardArt.Shared.DissolveNoise)) _fallback = CreateDefault();
+            return _fallback;
+        }
+    }
 
     public static string ZibbetMainTextureStr { get; } = "_Single_Texture";
     public static string EffectTypeStr { get; } = "_CARDSTATE";
