@@ -39,7 +39,7 @@ public partial class WidgetGallerySmokeTests
         args.Add(Shot("last-frame"));
 
         using var game = GameProcess.Start(args);
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindowOf(game, "ZibbetGame", TimeSpan.FromSeconds(30));
         // The pointer must move once before positions are trusted; an empty spot below the cards.
         Xdotool.MoveTo(window, 8, 700);
         Assert.True(game.WaitFor(() => game.Output.Contains("[WidgetGallery] Done"), TimeSpan.FromSeconds(30)), $"The autoplay did not finish. Output:\n{game.Output}");

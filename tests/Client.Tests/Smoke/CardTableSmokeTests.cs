@@ -28,7 +28,7 @@ public partial class CardTableSmokeTests
             ["--scene", "card-table", "--frames", "7200", "--data-dir", RepoPaths.FreshScratch("card-table-data")],
             info => info.Environment["ZIBBET_LAB_SHOTS"] = shots);
 
-        var window = Xdotool.FindWindowOf(game, "ZibbetGame", TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindowOf(game, "ZibbetGame", TimeSpan.FromSeconds(30));
         Xdotool.MoveTo(window, 380, 420);
         LabChecks.WaitForLine(game, "[CardTableLab] Ready", 40);
         var ready = Path.Combine(shots, "table-ready.png");

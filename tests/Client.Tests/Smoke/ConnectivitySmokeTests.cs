@@ -35,7 +35,7 @@ public sealed class ConnectivitySmokeTests
                 info.Environment["ZIBBET_ENGINE_FAULTS"] = LostConnection;
                 info.Environment["XDG_RUNTIME_DIR"] = runtime;
             });
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindowOf(game, "ZibbetGame", TimeSpan.FromSeconds(30));
 
         Assert.True(game.WaitFor(() => Count(game, "[ConnectivityPrompts] Reload Prompt shown") == 1, TimeSpan.FromSeconds(60)),
             "The reload prompt was not shown. Output:\n" + game.Output);

@@ -28,7 +28,7 @@ public partial class PointerLabSmokeTests
             ["--scene", "pointer-lab", "--frames", "7200", "--data-dir", RepoPaths.FreshScratch("pointer-lab-data")],
             info => info.Environment["ZIBBET_LAB_SHOTS"] = shots);
 
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindowOf(game, "ZibbetGame", TimeSpan.FromSeconds(30));
         Xdotool.MoveTo(window, 200, 640);
         Assert.True(game.WaitFor(() => game.Lines.Any(l => l.EndsWith("[PointerLab] Ready")), TimeSpan.FromSeconds(30)),
             $"The lab did not come up. Output:\n{game.Output}");

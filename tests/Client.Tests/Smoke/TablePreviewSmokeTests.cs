@@ -29,7 +29,7 @@ public partial class TablePreviewSmokeTests
             "--screenshot", last, "--data-dir", RepoPaths.FreshScratch("smoke-data"),
         ]);
 
-        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        var window = Xdotool.FindWindowOf(game, "ZibbetGame", TimeSpan.FromSeconds(30));
         // An empty stretch of felt first: the pointer must have moved once before positions are trusted.
         Xdotool.MoveTo(window, 8, 560);
         (int X, int Y)? card = null;

@@ -17,26 +17,6 @@ internal static class Xdotool
         return output.Trim();
     }
 
-    /// <summary>The id of the window titled exactly <paramref name="title"/>, waiting for it to appear.</summary>
-    public static string FindWindow(string title, GameProcess game, TimeSpan timeout)
-    {
-        string? id = null;
-        game.WaitFor(() =>
-        {
-            try
-            {
-                var found = Run("search", "--name", $"^{title}$");
-                id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            }
-            catch (InvalidOperationException)
-            {
-                id = null; // not there yet: search exits 1 when nothing matches
-            }
-            return id != null;
-        }, timeout);
-        return id ?? throw new TimeoutException($"No window titled '{title}' appeared. Game output:\n{game.Output}");
-    }
-
     /// <summary>The window titled <paramref name="title"/> that the game's own process opened (never another test's).</summary>
     public static string FindWindowOf(GameProcess game, string title, TimeSpan timeout)
     {
