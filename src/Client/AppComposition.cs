@@ -52,6 +52,7 @@ internal static class AppComposition
         table.Add(TextLab.SceneName, TextLab.Build);
         table.Add(WidgetGallery.SceneName, WidgetGallery.Build);
         table.Add(MediaLab.SceneName, MediaLab.Build);
+        table.Add(CardTableLab.SceneName, CardTableLab.Build);
         return table;
     }
 }

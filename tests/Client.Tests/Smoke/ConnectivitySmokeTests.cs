@@ -42,11 +42,19 @@ public sealed class ConnectivitySmokeTests
         // Home opens after sign-in; its Play leads to the entry scene, whose watch meets the lost connection.
         Assert.True(game.WaitFor(() => Count(game, "Started scene loading with build index 3") == 1, TimeSpan.FromSeconds(30)),
             "The home scene did not open. Output:\n" + game.Output);
-        Thread.Sleep(1500);
-        Xdotool.MoveTo(window, PlayButton.X, PlayButton.Y);
-        Thread.Sleep(100);
-        Xdotool.Click();
-        Xdotool.MoveTo(window, 10, 10); // off the Reload button, which comes up where Play was
+        // A loaded machine may still be laying the home screen out when the first click lands: click until the entry
+        // scene loads (a bounded number of times).
+        var entered = false;
+        for (var attempt = 0; attempt < 6 && !entered; attempt++)
+        {
+            Thread.Sleep(1500);
+            Xdotool.MoveTo(window, PlayButton.X, PlayButton.Y);
+            Thread.Sleep(100);
+            Xdotool.Click();
+            Xdotool.MoveTo(window, 10, 10); // off the Reload button, which comes up where Play was
+            entered = game.WaitFor(() => Count(game, "Started scene loading with build index 4") == 1, TimeSpan.FromSeconds(8));
+        }
+        Assert.True(entered, "Play did not open the entry scene. Output:\n" + game.Output);
 
         Assert.True(game.WaitFor(() => Count(game, "[ConnectivityPrompts] Reload Prompt shown") == 1, TimeSpan.FromSeconds(60)),
             "The reload prompt was not shown. Output:\n" + game.Output);

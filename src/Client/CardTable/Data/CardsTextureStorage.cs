@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Backend.Records;
+using Client.CardTable.Art;
 using Client.Presentation.Tooltips;
 using Runtime.Rendering;
 
@@ -18,6 +19,22 @@ public sealed class CardsTextureStorage
 
     /// <summary>The asset of the scene's <see cref="PlayingCardsTextures"/>, or null when there is none.</summary>
     public static CardsTextureStorage? Instance => PlayingCardsTextures.Instance?.CardsTextureStorage;
+
+    private static CardsTextureStorage? _fallback;
+
+    /// <summary>
+    /// The scene's asset, or the game's looks for card objects made where no scene set one (tests, benches); those
+    /// are loaded again once the art belongs to another window (or to the first one after a headless start).
+    /// </summary>
+    public static CardsTextureStorage Current
+    {
+        get
+        {
+            if (Instance is { } scene) return scene;
+            if (_fallback is null || !ReferenceEquals(_fallback.DisolveTexture, CardArt.Shared.DissolveNoise)) _fallback = CreateDefault();
+            return _fallback;
+        }
+    }
 
     public static string ZibbetMainTextureStr { get; } = "_Single_Texture";
     public static string EffectTypeStr { get; } = "_CARDSTATE";
