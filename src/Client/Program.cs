@@ -1,3 +1,4 @@
+using Client.Media.Caches;
 using Client.Session.Boot;
 using Client.Session.Options;
 
@@ -12,4 +13,5 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"[Program] {e.Message}");
     return 2;
 }
+AppShell.BeforeFirstScene = ImageCacheHooks.BeforeFirstScene;
 return AppShell.Run(options);

@@ -69,8 +69,12 @@ public static class AppWindow
         RL.SetTargetFPS(TargetFps);
         IsOpen = true;
         IsHeadless = false;
+        ContextGeneration++;
         Log.Info($"[AppWindow] Opened \"{options.Title}\" {Width}x{Height}, DPI scale {DpiScale:0.##}");
     }
+
+    /// <summary>Counts the GL contexts opened in this process: GPU objects made under an earlier one are gone.</summary>
+    public static int ContextGeneration { get; private set; }
 
     /// <summary>Closes the window (and the GL context with it). Safe to call when nothing is open.</summary>
     public static void Close()

@@ -52,6 +52,14 @@ public sealed class RenderTexture : IDisposable
         if (IsValid) RL.ClearBackground(color.ToRaylib());
     }
 
+    /// <summary>Copies the target's pixels into a new upright texture owned by the caller (main thread; headless: a
+    /// blank texture of the size).</summary>
+    public Texture ToTexture(string name = "render copy")
+    {
+        if (!IsValid) return Texture.FromPixels(Width, Height, new byte[Width * Height * 4], name);
+        return Texture.FromPixels(Width, Height, Texture.ReadPixels(), name);
+    }
+
     public void Dispose()
     {
         if (IsValid && AppWindow.IsOpen) RL.UnloadRenderTexture(_native);

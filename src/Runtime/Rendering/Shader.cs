@@ -78,8 +78,20 @@ public sealed class Shader
         return shader;
     }
 
+    // Programs belong to the GL context they were compiled in; a new window compiles them again.
+    private int _generation = -1;
+
+    private void ForgetProgramsOfClosedContexts()
+    {
+        if (_generation == AppWindow.ContextGeneration) return;
+        _generation = AppWindow.ContextGeneration;
+        _variants.Clear();
+        _instancedVariants.Clear();
+    }
+
     internal ShaderVariant GetVariant(IReadOnlyCollection<string> keywords)
     {
+        ForgetProgramsOfClosedContexts();
         var key = Key(keywords);
         if (_variants.TryGetValue(key, out var variant)) return variant;
         variant = Compile(key, instanced: false) ?? DefaultVariant();
@@ -94,6 +106,7 @@ public sealed class Shader
     /// </summary>
     internal ShaderVariant? GetInstancedVariant(IReadOnlyCollection<string> keywords)
     {
+        ForgetProgramsOfClosedContexts();
         var key = Key(keywords);
         if (_instancedVariants.TryGetValue(key, out var variant)) return variant;
         variant = IsAvailable ? Compile(key, instanced: true) : null;

@@ -136,8 +136,15 @@ public sealed class Texture : IDisposable
 
     private static Texture Headless(int width, int height, string name) => new(default, width, height, owns: false, name);
 
+    /// <summary>The picture is the first frame of an animation (a still decode of an animated GIF or WebP).</summary>
+    public bool IsFirstFrameOfAnimation { get; set; }
+
+    /// <summary>Dispose was called (also for headless textures, which hold no GPU memory).</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        IsDisposed = true;
         if (_ownsNative && _native.Id != 0 && AppWindow.IsOpen) RL.UnloadTexture(_native);
         _native = default;
         _ownsNative = false;

@@ -97,6 +97,7 @@ public static class AppShell
             }
             // One audio device for the whole run (raylib allows one); with no sound card the mix goes to the null sink.
             using var audio = AudioDevice.Open(new AudioMixer(), useHardware: !options.Headless);
+            BeforeFirstScene?.Invoke();
             ProjectContextInitializer.OnBeforeSceneLoad();
             Presentation.Localization.AutoAudioUnloader.CreateWhenFirstSceneLoads();
             using var channel = socketPath == null ? null
@@ -116,6 +117,10 @@ public static class AppShell
         Log.StopFileLog();
         return 0;
     }
+
+    /// <summary>Runs on the main loop before the first scene loads and before the persistent root is made: the
+    /// subsystems above the session core hook their start-up in here (the program sets it).</summary>
+    public static Action? BeforeFirstScene { get; set; }
 
     /// <summary>Turns on the verbose lines of the classes named by --verbose and by ZIBBET_VERBOSE (a comma list);
     /// "*" turns on every class.</summary>

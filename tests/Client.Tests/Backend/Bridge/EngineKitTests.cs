@@ -177,8 +177,8 @@ public sealed class EngineKitTests : BackendFixture
     [Fact]
     public void Media_kit_without_a_library_fails_clearly()
     {
-        Media.Unbind();
-        Media.EmbeddedEntryPoints = null;
+        global::Client.Backend.Bridge.Media.Unbind();
+        global::Client.Backend.Bridge.Media.EmbeddedEntryPoints = null;
         var task = MediaKit.AsyncRequest("convert", "{}");
         var e = Assert.Throws<InvalidOperationException>(() => Loop.Run(task));
         Assert.Contains("media_kit is not available", e.Message);
@@ -196,7 +196,7 @@ public sealed class EngineKitTests : BackendFixture
     [Fact]
     public void Media_kit_logs_the_masked_request_and_completes_over_its_own_library()
     {
-        Media.Bind(new MediaEntryPoints(FakeEngine.EntryPoints.RequestAsync, FakeEngine.EntryPoints.FreeString));
+        global::Client.Backend.Bridge.Media.Bind(new MediaEntryPoints(FakeEngine.EntryPoints.RequestAsync, FakeEngine.EntryPoints.FreeString));
         try
         {
             var task = MediaKit.AsyncRequest("download", """{"url":"https://b/x?sig=secret"}""");
@@ -209,7 +209,7 @@ public sealed class EngineKitTests : BackendFixture
         }
         finally
         {
-            Media.Unbind();
+            global::Client.Backend.Bridge.Media.Unbind();
         }
     }
 

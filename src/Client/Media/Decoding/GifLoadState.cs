@@ -1,0 +1,8 @@
+namespace Client.Media.Decoding;
+
+internal enum GifLoadState
+{
+    InProgress,
+    Succeeded,
+    Failed,
+}
