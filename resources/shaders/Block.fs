@@ -69,7 +69,7 @@ void main()
     }
     vec3 lightTint = _Light_Color.a > 0.0 ? _Light_Color.rgb : vec3(1.0);
     float intensity = clamp(_Light_Intensity, 0.0, 1.5);
-    vec3 color = albedo.rgb * diffuse * mix(vec3(1.0), lightTint, 0.35) * mix(0.35, 1.0, intensity) + specular * intensity;
+    vec3 color = albedo.rgb * diffuse * mix(vec3(1.0), lightTint, 0.5) * mix(0.3, 1.15, intensity) + specular * intensity;
     float shade = smoothstep(_Shadow_Position - 0.08, _Shadow_Position + 0.08, fragTexCoord.y);
     color *= mix(0.55, 1.0, shade);
     if (_Masked_Hue > 0.0) color = hueShift(color, _Masked_Hue * 0.5);

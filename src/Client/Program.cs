@@ -14,4 +14,6 @@ catch (ArgumentException e)
     return 2;
 }
 AppShell.BeforeFirstScene = ImageCacheHooks.BeforeFirstScene;
+Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
+Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
 return AppShell.Run(options);
