@@ -10,7 +10,7 @@ public static class ScrollHelpMethods
     {
         if (prev.Count != curr.Count) return false;
         if (ReferenceEquals(prev, curr)) return true;
-        return RotatedForward(prev, curr) || RotatedBackward(prev, curr);
+        return prev.Count > 0 && (RotatedForward(prev, curr) || RotatedBackward(prev, curr));
     }
 
     /// <summary>The element that wrapped around in a one-place rotation, or −1.</summary>
