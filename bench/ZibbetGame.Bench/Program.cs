@@ -2,7 +2,8 @@ using Bench;
 
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
 // engine-sync (the embedded engine's quick calls), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
-// interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing).
+// interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
+// blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -16,6 +17,7 @@ var modes = new Dictionary<string, Func<int>>
     ["tweens"] = () => TweenBench.Run(ReadInt(args, "--frames", 3000)),
     ["interactables"] = () => InteractablesBench.Run(ReadInt(args, "--frames", 3000)),
     ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
+    ["blockstack"] = () => BlockStackBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

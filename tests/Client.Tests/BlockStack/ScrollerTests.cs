@@ -25,6 +25,22 @@ public sealed class ScrollerTests : IDisposable
     }
 
     [Fact]
+    public void With_the_own_block_centred_it_is_lit_in_the_player_colour_and_the_others_are_dimmed()
+    {
+        _world.StartBlock();
+        _world.Loop.RunFrames(60);
+        var scroller = _world.Scroller;
+        var own = scroller.GetBlockByIndex(scroller.PlayerPosition)!.PlayingBlockVisuals!;
+        var other = scroller.GetBlockByIndex(scroller.PlayerPosition + 1)!.PlayingBlockVisuals!;
+        var look = Client.BlockStack.Blocks.BlockLook.Instance;
+
+        Assert.Equal(look._blockLightStrength.Y, own.GetLightIntensity(), 3);
+        Assert.Equal(look._blockPlayerLightColor, own.GetLightColor());
+        Assert.Equal(look._blockLightStrength.X, other.GetLightIntensity(), 3);
+        Assert.Equal(look._blockEnemyLightColor, other.GetLightColor());
+    }
+
+    [Fact]
     public void A_one_panel_scroll_rebinds_exactly_one_block()
     {
         _world.StartBlock();

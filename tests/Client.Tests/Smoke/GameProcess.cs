@@ -23,6 +23,7 @@ internal sealed class GameProcess : IDisposable
     public string Output => string.Join('\n', _lines);
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
+    public int ProcessId => _process.Id;
 
     /// <summary>Fails the test at once, with the way to run it, when there is no screen to open the window on.</summary>
     public static void AssertDisplay()

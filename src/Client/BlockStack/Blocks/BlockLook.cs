@@ -29,9 +29,9 @@ public sealed class BlockLook
     public Vector2 _shadowPosition = new(-0.2f, 0.35f);
 
     /// <summary>x while the own block is centred, y otherwise.</summary>
-    public Vector2 fadePlaneContrast = new(1.6f, 0.8f);
+    public Vector2 fadePlaneContrast = new(0.7f, 0.4f);
     public float fadePlanesAnimationDuration = 0.4f;
-    public Color fadePlaneColorDefault = new(0.05f, 0.09f, 0.16f, 0.92f);
+    public Color fadePlaneColorDefault = new(0.043f, 0.07f, 0.125f, 1f);
     public Color fadePlaneColorAttack = new(0.55f, 0.08f, 0.1f, 0.9f);
     public Color fadePlaneColorDefense = new(0.1f, 0.35f, 0.6f, 0.9f);
     /// <summary>x normal, y attack.</summary>

@@ -38,9 +38,12 @@ public sealed class BlockTemplate : Template
     {
         var push = new SceneObject("Push", root);
         var body = Part(push, "Body", BodyMesh, Vector3.Zero, BlockMaterial("#2B3A55", 0.35f, 0.25f));
-        Part(push, "TopTrim", TrimMesh, new Vector3(0f, Height / 2f, 0f), BlockMaterial("#8FA3C7", 0.6f, 0.5f));
-        Part(push, "BottomTrim", TrimMesh, new Vector3(0f, -Height / 2f, 0f), BlockMaterial("#1B2438", 0.4f, 0.2f));
-        Part(push, "Face", FaceMesh, new Vector3(0f, 0f, Front), BlockMaterial("#1E2A40", 0.2f, 0.1f));
+        MeshRenderer[] parts =
+        [
+            Part(push, "TopTrim", TrimMesh, new Vector3(0f, Height / 2f, 0f), BlockMaterial("#8FA3C7", 0.6f, 0.5f)),
+            Part(push, "BottomTrim", TrimMesh, new Vector3(0f, -Height / 2f, 0f), BlockMaterial("#1B2438", 0.4f, 0.2f)),
+            Part(push, "Face", FaceMesh, new Vector3(0f, 0f, Front), BlockMaterial("#1E2A40", 0.2f, 0.1f)),
+        ];
 
         var heightColumn = Column(push, "HeightColumn", new Vector3(-1.55f, 0f, Front + 0.01f), 0.05f, "#7D8FB3", out _);
         heightColumn.MeshRenderer!.SetBlendShapeWeight(0, 100f);
@@ -121,6 +124,7 @@ public sealed class BlockTemplate : Template
         var visuals = root.AddComponent<PlayingBlockVisuals>(v =>
         {
             v._blockSkinnedMeshRenderer = body;
+            v._blockParts = [.. parts];
             v._heightColumn = heightColumn;
             v._scoreColumn = scoreColumn;
             v._limitColumn = limitColumn;

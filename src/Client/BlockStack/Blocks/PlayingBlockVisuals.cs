@@ -30,6 +30,8 @@ public sealed class PlayingBlockVisuals : Component
     private bool _isPlayer;
 
     public MeshRenderer? _blockSkinnedMeshRenderer;
+    /// <summary>The model's other surfaces (face, trims), lit and coloured like the body.</summary>
+    public List<MeshRenderer> _blockParts = [];
     public ColumnVisual? _heightColumn;
     public ColumnVisual? _scoreColumn;
     public ColumnVisual? _limitColumn;
@@ -104,8 +106,7 @@ public sealed class PlayingBlockVisuals : Component
         ChangeShadowPosition(true);
         foreach (var (text, start) in _startPositions) text.Transform.LocalPosition = start;
         var color = isPlayer ? Look._blockPlayerLightColor : Look._blockEnemyLightColor;
-        BlockMaterial?.SetColor(BlockLook.LightColorStr, color);
-        TeamMaterial?.SetColor(BlockLook.LightColorStr, color);
+        foreach (var m in LitMaterials(withColumns: false)) m.SetColor(BlockLook.LightColorStr, color);
 
         var inAnimation = ControllerInAnimation;
         bool lit;
@@ -195,6 +196,7 @@ public sealed class PlayingBlockVisuals : Component
     private IEnumerable<Material> LitMaterials(bool withColumns)
     {
         if (BlockMaterial is { } b) yield return b;
+        foreach (var part in _blockParts) yield return part.MaterialInstance;
         if (TeamMaterial is { } t) yield return t;
         if (!withColumns) yield break;
         foreach (var column in new[] { _heightColumn, _scoreColumn, _limitColumn })
