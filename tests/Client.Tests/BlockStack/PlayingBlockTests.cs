@@ -134,6 +134,38 @@ public sealed class PlayingBlockTests : IDisposable
         Assert.Equal(1, resynced);
     }
 
+    [Theory]
+    [InlineData(20UL, 270UL)]
+    [InlineData(40UL, 40UL)]
+    public void The_limit_raise_counts_up_jumps_and_leaves_the_limit_column_flat(ulong from, ulong to)
+    {
+        var block = NewBlock();
+        block.SetContext(_world.Context);
+        block.Init("0:x", new GameData { address = "0:x", height = 10, limit = to }, false);
+        var visuals = block.PlayingBlockVisuals!;
+        var weights = new List<float>();
+        var texts = new List<string>();
+
+        var raise = visuals.UpdateLimitColumnWithAnim(from, to);
+        for (var i = 0; i < 400 && !raise.IsCompleted; i++)
+        {
+            _world.Loop.RunFrame();
+            weights.Add(visuals.LimitWeight);
+            texts.Add(block._requiredScoreTMP!.Text);
+        }
+
+        Assert.True(raise.IsCompletedSuccessfully);
+        Assert.Equal(0f, visuals.LimitWeight, 3);
+        Assert.Equal("<sprite=12>" + to, block._requiredScoreTMP!.Text);
+        Assert.Equal(to, block.requiredScore);
+        if (from == to) Assert.True(weights.Take(50).All(w => w == 0f));
+        else
+        {
+            Assert.Contains(weights, w => w > 90f);
+            Assert.True(texts.Distinct().Count() > 10, "the required score was not counted up");
+        }
+    }
+
     [Fact]
     public void The_team_mark_shows_for_tournament_games_and_the_loading_look_while_loading()
     {
