@@ -163,4 +163,47 @@ public sealed class ScrollerTests : IDisposable
         Assert.Null(scroller.GetBlockByIndex(scroller.CurrentlyClosestPanel + 6));
         Assert.Null(scroller.GetBlockByIndex(-1));
     }
+
+    [Fact]
+    public void A_centred_panel_past_the_end_of_the_list_spins_back_into_range()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var last = scroller.Players.Count - 1;
+
+        scroller.ReinitBlocks(last + 3, false, false);
+        Assert.Equal(last + 3, scroller.CurrentlyClosestPanel);
+        Assert.True(_world.Loop.RunUntil(() => scroller.IsSpinning, 5));
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 2000));
+
+        Assert.Equal(last, scroller.CurrentlyClosestPanel);
+    }
+
+    [Fact]
+    public void A_moved_game_goes_first_among_its_new_equals_and_moves_outside_the_window_or_in_spectator_mode_do_nothing()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var players = scroller.Players;
+        var shown = players[scroller.PlayersIndexes[^2]];
+        var target = players.Last();
+        var far = players.First(p => !scroller.PlayersIndexes.Contains(players.IndexOf(p)));
+
+        scroller.MoveBlock(new Client.Backend.Records.GameData { address = far.address, height = far.height + 5 });
+        _world.Loop.RunFrames(90);
+        Assert.Equal(far.height, scroller.Players.First(p => p.address == far.address).height);
+
+        _world.Context.Mode = GameSessionController.GameMode.Spectator;
+        scroller.MoveBlock(new Client.Backend.Records.GameData { address = shown.address, height = target.height });
+        _world.Loop.RunFrames(90);
+        Assert.False(scroller.InMoveBlockCoroutine);
+        Assert.NotEqual(target.height, scroller.Players.First(p => p.address == shown.address).height);
+
+        _world.Context.Mode = GameSessionController.GameMode.Game;
+        scroller.MoveBlock(new Client.Backend.Records.GameData { address = shown.address, height = target.height });
+        _world.Loop.RunFrames(90);
+        var moved = scroller.Players.FindIndex(p => p.address == shown.address);
+        Assert.Equal(target.height, scroller.Players[moved].height);
+        Assert.Equal(moved, scroller.Players.FindIndex(p => p.height == target.height));
+    }
 }
