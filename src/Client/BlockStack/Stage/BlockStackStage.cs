@@ -188,5 +188,10 @@ public static class BlockStackStage
             v._slotsScrollController = scroller;
             v._scrollToPlayerText = hint;
         });
+        canvas.AddComponent<ScrollToPlayerPresence>(p =>
+        {
+            p._slotsScrollController = scroller;
+            p._controls = [button.SceneObject, hint.SceneObject];
+        });
     }
 }
