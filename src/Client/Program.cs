@@ -20,4 +20,7 @@ if (options.ShowHelp)
     Console.WriteLine(AppOptions.Help);
     return 0;
 }
+// The game scene's block stack; session tests keep the session core's stand-in.
+Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
+Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
 return AppShell.Run(options, Client.AppComposition.Layers);

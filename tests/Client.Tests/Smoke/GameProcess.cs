@@ -30,6 +30,7 @@ internal sealed class GameProcess : IDisposable
     public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
+    public int ProcessId => _process.Id;
 
     /// <summary>Fails the test at once, with the way to run it, when there is no screen to open the window on.</summary>
     public static void AssertDisplay()

@@ -50,6 +50,52 @@ internal static class Xdotool
             (int.Parse(size[1], CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The window of the started game process itself, waiting for it to appear.</summary>
+    public static string FindWindowOf(GameProcess game, TimeSpan timeout)
+    {
+        string? id = null;
+        game.WaitFor(() =>
+        {
+            try
+            {
+                id = Run("search", "--pid", game.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            }
+            catch (InvalidOperationException)
+            {
+                id = null;
+            }
+            return id != null;
+        }, timeout);
+        return id ?? throw new TimeoutException($"No window of process {game.ProcessId} appeared. Game output:\n{game.Output}");
+    }
+
+    /// <summary>Wheel notches over the pointer: positive turns away from the user (up), negative towards (down).</summary>
+    public static void Wheel(int notches)
+    {
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            Run("click", notches > 0 ? "4" : "5");
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>Presses, moves in small steps to the end point and lets go.</summary>
+    public static void Drag(string window, int x, int y0, int y1)
+    {
+        MoveTo(window, x, y0);
+        Thread.Sleep(80);
+        Run("mousedown", "1");
+        Thread.Sleep(80);
+        const int steps = 12;
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(window, x, y0 + (y1 - y0) * i / steps);
+            Thread.Sleep(25);
+        }
+        Thread.Sleep(120);
+        Run("mouseup", "1");
+    }
+
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
     /// <summary>

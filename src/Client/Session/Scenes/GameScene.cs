@@ -21,7 +21,7 @@ internal static class GameScene
         canvas.AddComponent<GameSessionInfoHolder>();
 
         var view = scene.CreateObject("OwnView");
-        var blocks = view.AddComponent<StandInBlocksController>();
+        var blocks = GameSceneParts.BlockStack?.Invoke(scene, view, canvas) ?? view.AddComponent<StandInBlocksController>();
         var hand = view.AddComponent<StandInHand>();
         var attacks = view.AddComponent<StandInAttacks>();
         var context = view.AddComponent<BlockSessionContext>(c =>
@@ -33,6 +33,7 @@ internal static class GameScene
             c.Camera = camera.GetComponent<Runtime.Rendering.Camera>();
         });
         attacks.SessionContext = context;
+        GameSceneParts.BindBlockStack?.Invoke(view, context);
         context.PlayerInfoStorage = view.AddComponent<PlayerInfoStorage>(p => p.SessionContext = context);
         var controller = view.AddComponent<GameSessionController>(g => g.SessionContext = context);
         view.AddComponent<LocalGameStateController>(j => j.SessionContext = context);

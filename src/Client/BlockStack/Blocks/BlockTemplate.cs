@@ -1,0 +1,214 @@
+using System.Numerics;
+using Client.CardTable.Slots;
+using Client.Presentation.Text;
+using Runtime.Core;
+using Runtime.Physics;
+using Runtime.Rendering;
+using Runtime.RichText;
+using Runtime.Text;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.BlockStack.Blocks;
+
+/// <summary>
+/// The block object, built in code: a trimmed slab whose front carries the height, the user name with its team
+/// mark, and the score and limit columns with their labels; the loading marker, the hit area, the push transform
+/// the block's motions move, tooltip anchors, and the owned-zibbet and attacked-card rows.
+/// </summary>
+public sealed class BlockTemplate : Template
+{
+    public const float Width = 3.4f;
+    public const float Height = 0.8f;
+    public const float Depth = 1.3f;
+    public const float ColumnHeight = 0.56f;
+    private const float Front = Depth / 2f;
+    private const float PixelsPerUnit = 250f;
+    private static readonly Mesh BodyMesh = MeshPrimitives.Cube(Width, Height, Depth);
+    private static readonly Mesh TrimMesh = MeshPrimitives.Cube(Width + 0.06f, 0.07f, Depth + 0.06f);
+    private static readonly Mesh FaceMesh = MeshPrimitives.Cube(Width - 0.2f, Height - 0.22f, 0.02f);
+    private static readonly Mesh MarkMesh = MeshPrimitives.Cube(0.12f, 0.12f, 0.04f);
+    private static readonly Mesh LoadingMesh = MeshPrimitives.Cube(0.1f, 0.1f, 0.1f);
+    private static readonly Mesh GlowMesh = MeshPrimitives.Quad(0.42f, ColumnHeight + 0.16f);
+
+    public BlockTemplate() : base("Block")
+    {
+    }
+
+    protected override void Build(SceneObject root)
+    {
+        var push = new SceneObject("Push", root);
+        var body = Part(push, "Body", BodyMesh, Vector3.Zero, BlockMaterial("#2B3A55", 0.35f, 0.25f));
+        MeshRenderer[] parts =
+        [
+            Part(push, "TopTrim", TrimMesh, new Vector3(0f, Height / 2f, 0f), BlockMaterial("#8FA3C7", 0.6f, 0.5f)),
+            Part(push, "BottomTrim", TrimMesh, new Vector3(0f, -Height / 2f, 0f), BlockMaterial("#1B2438", 0.4f, 0.2f)),
+            Part(push, "Face", FaceMesh, new Vector3(0f, 0f, Front), BlockMaterial("#1E2A40", 0.2f, 0.1f)),
+        ];
+
+        var heightColumn = Column(push, "HeightColumn", new Vector3(-1.55f, 0f, Front + 0.01f), 0.05f, "#7D8FB3", out _);
+        heightColumn.MeshRenderer!.SetBlendShapeWeight(0, 100f);
+        var scoreColumn = Column(push, "ScoreColumn", new Vector3(0.72f, 0f, Front + 0.02f), 0.2f, "#6FE08E", out var scoreShape);
+        var limitColumn = Column(push, "LimitColumn", new Vector3(1.32f, 0f, Front + 0.02f), 0.2f, "#F0645A", out _);
+        limitColumn._changeColor = true;
+        limitColumn.StartColor = Color.FromHex("#F0645A");
+        limitColumn.EndColor = Color.FromHex("#FF9A4D");
+
+        var glow = new SceneObject("Glow", scoreColumn.SceneObject);
+        glow.Transform.LocalPosition = new Vector3(0f, 0f, -0.015f);
+        var glowRenderer = glow.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = GlowMesh;
+            r.Material = new Material { Name = "Glow", Color = new Color(1f, 0.6f, 0.2f, 0f), Transparent = true };
+            r.Material.EnableKeyword("UNLIT");
+            r.Material.SetFloat(BlockLook.ContrastStr, 1f);
+        });
+        var overheat = scoreColumn.SceneObject.AddComponent<ColumnOverheatTest>(o =>
+        {
+            o._mesh = scoreShape;
+            o._meshRenderer = scoreShape.GetComponent<MeshRenderer>();
+            o._glow = glowRenderer;
+        });
+        scoreColumn._columnOverheatTest = overheat;
+
+        var texts = new SceneObject("Texts", push);
+        var typer = texts.AddComponent<TextTyper>();
+        var height = Text(texts, "HeightText", new Vector3(-1.05f, 0.06f, Front + 0.03f), new Vector2(200, 90), 78, "#F4F7FF", HorizontalAlignment.Center);
+        var heightDesc = Text(texts, "HeightDescText", new Vector3(-1.05f, -0.2f, Front + 0.03f), new Vector2(200, 40), 26, "#8FA3C7", HorizontalAlignment.Center, "HEIGHT");
+        var username = Text(texts, "UsernameText", new Vector3(-0.05f, 0.12f, Front + 0.03f), new Vector2(420, 56), 40, "#FFFFFF", HorizontalAlignment.Center);
+        var score = Text(texts, "ScoreText", new Vector3(0.72f, -0.14f, Front + 0.05f), new Vector2(150, 40), 30, "#EFFFF3", HorizontalAlignment.Center);
+        var scoreDesc = Text(texts, "ScoreDescText", new Vector3(0.72f, -0.25f, Front + 0.05f), new Vector2(150, 30), 20, "#A8E8BA", HorizontalAlignment.Center, "SCORE");
+        var limit = Text(texts, "LimitText", new Vector3(1.32f, -0.14f, Front + 0.05f), new Vector2(150, 40), 30, "#FFF1EF", HorizontalAlignment.Center);
+        var limitDesc = Text(texts, "LimitDescText", new Vector3(1.32f, -0.25f, Front + 0.05f), new Vector2(150, 30), 20, "#F5B3AC", HorizontalAlignment.Center, "LIMIT");
+        foreach (var label in new[] { height, username, score, limit }) typer.AddText(label);
+
+        var teamMark = Part(push, "TeamMark", MarkMesh, new Vector3(-0.62f, 0.12f, Front + 0.03f), BlockMaterial("#F2C14E", 0.8f, 0.7f));
+        teamMark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        teamMark.SceneObject.SetActive(false);
+
+        var loading = new SceneObject("Loading", push);
+        loading.Transform.LocalPosition = new Vector3(-0.05f, -0.16f, Front + 0.08f);
+        var spinner = Part(loading, "Spinner", LoadingMesh, new Vector3(-0.3f, 0f, 0f), BlockMaterial("#F2C14E", 0.8f, 0.7f));
+        spinner.SceneObject.AddComponent<LoadingSpinner>();
+        Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
+
+        var hit = new SceneObject("HitArea", root);
+        hit.AddComponent<BoxCollider>(c => c.Size = new Vector3(Width, Height, Depth));
+        new SceneObject("TooltipAnchorTop", push).Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
+        new SceneObject("TooltipAnchorLeft", push).Transform.LocalPosition = new Vector3(-Width / 2f - 0.2f, 0f, Front);
+
+        var zibbetRow = new SceneObject("ZibbetRow", push);
+        zibbetRow.Transform.LocalPosition = new Vector3(-0.05f, -0.14f, Front + 0.06f);
+        zibbetRow.Transform.LocalScale = new Vector3(0.22f);
+        var zibbetSlots = zibbetRow.AddComponent<CardsSlotsController>(c => c._allowDrag = false);
+        var attackRow = new SceneObject("AttackedCardsRow", push);
+        attackRow.Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.05f, Front - 0.2f);
+        attackRow.Transform.LocalScale = new Vector3(0.22f);
+        var attackSlots = attackRow.AddComponent<CardsSlotsController>(c => c._allowDrag = false);
+
+        var block = root.AddComponent<PlayingBlock>(b =>
+        {
+            b._teamMark = teamMark.SceneObject;
+            b._cardsSlotsController = zibbetSlots;
+            b._attackedCardsHolder = attackSlots;
+            b._textTyper = typer;
+            b._requiredScoreTMP = limit;
+            b._currentScoreTMP = score;
+            b._blockCountTMP = height;
+            b._usernameTMP = username;
+            b._usernamePosDefault = new Vector3(-0.05f, 0.12f, Front + 0.03f);
+            b._usernamePosCompressed = new Vector3(0.05f, 0.12f, Front + 0.03f);
+            b._usernameSizeDefault = new Vector2(420, 56);
+            b._usernameSizeCompressed = new Vector2(360, 56);
+            b._timeColor = Color.FromHex("#FFFFFF");
+        });
+        var visuals = root.AddComponent<PlayingBlockVisuals>(v =>
+        {
+            v._blockSkinnedMeshRenderer = body;
+            v._blockParts = [.. parts];
+            v._heightColumn = heightColumn;
+            v._scoreColumn = scoreColumn;
+            v._limitColumn = limitColumn;
+            v._teamMark = teamMark;
+            v._playingBlock = null;
+            v._loadingObject = loading;
+            v._textOffset = new Vector3(0f, ColumnHeight * 0.75f, 0f);
+            v._scoreOffset = new Vector3(0f, ColumnHeight * 0.75f, 0f);
+            v._heightText = height;
+            v._heightDescText = heightDesc;
+            v._scoreText = score;
+            v._scoreDescText = scoreDesc;
+            v._scoreLimitText = limit;
+            v._scoreLimitDescText = limitDesc;
+        });
+        visuals._playingBlock = block;
+        block._playingBlockVisuals = visuals;
+        root.AddComponent<AnimationOfBlock>(a => a._pushTransform = push.Transform);
+    }
+
+    private static Material BlockMaterial(string color, float gloss, float specular)
+    {
+        var m = new Material(Shader.Find("Block")) { Name = "Block", Color = Color.FromHex(color) };
+        m.SetFloat("_Glossiness", gloss);
+        m.SetFloat("_Specular", specular);
+        m.SetFloat(BlockLook.LightIntensityStr, 1f);
+        m.SetColor(BlockLook.LightColorStr, Color.White);
+        m.SetFloat(BlockLook.BlockShadowPositionStr, 0f);
+        m.SetFloat(BlockLook.BlockMaskedStr, 0f);
+        m.SetColor(BlockLook.ColorStr, Color.Clear);
+        return m;
+    }
+
+    private static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Material material)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        return obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+        });
+    }
+
+    /// <summary>A column standing on the face's lower edge: flat at weight 0, <see cref="ColumnHeight"/> tall at 100.</summary>
+    private static ColumnVisual Column(SceneObject parent, string name, Vector3 position, float width, string color, out BlendShapeMesh shape)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        var renderer = obj.AddComponent<MeshRenderer>(r => r.Material = BlockMaterial(color, 0.7f, 0.6f));
+        renderer.Material!.SetColor(BlockLook.ColorStr, Color.FromHex(color).WithAlpha(1f));
+        shape = obj.AddComponent<BlendShapeMesh>();
+        shape.SetPoses(ColumnPose(width, 0.012f), ColumnPose(width, ColumnHeight));
+        var s = shape;
+        return obj.AddComponent<ColumnVisual>(c => c._meshRenderer = s);
+    }
+
+    private static Mesh ColumnPose(float width, float height)
+    {
+        var mesh = MeshPrimitives.Cube(width, height, 0.06f);
+        var bottom = -ColumnHeight / 2f;
+        for (var i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] += new Vector3(0f, bottom + height / 2f, 0f);
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private static RichTextLabel Text(SceneObject parent, string name, Vector3 position, Vector2 box, float fontSize, string color,
+        HorizontalAlignment alignment, string text = "")
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        return obj.AddComponent<RichTextLabel>(l =>
+        {
+            l.WorldSpace = true;
+            l.WorldBoxSize = box;
+            l.PixelsPerUnit = PixelsPerUnit;
+            l.FontName = FontLibrary.BoldName;
+            l.FontSize = fontSize;
+            l.Color = Color.FromHex(color);
+            l.HorizontalAlignment = alignment;
+            l.VerticalAlignment = VerticalAlignment.Middle;
+            l.Sprites = BlockSprites.Atlas;
+            l.Settings = l.Settings with { WordWrap = false };
+            l.Text = text;
+        });
+    }
+}

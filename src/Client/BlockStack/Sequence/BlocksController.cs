@@ -1,0 +1,95 @@
+using System.Collections;
+using Client.Backend.Records;
+using Client.BlockStack.Scroller;
+using Client.Session.Contracts;
+using Client.Session.Game;
+using Client.Session.Options;
+using Runtime.Core;
+using Runtime.Routines;
+
+namespace Client.BlockStack.Sequence;
+
+/// <summary>
+/// The view's block stack controller. Until the own block's presentation exists, its start sequence shows the
+/// fetched live list, puts the own game in it, binds the window around it and spins to it; the finish sequence is a
+/// short pause. Both raise the bus events the session core waits for.
+/// </summary>
+public sealed class BlocksController : Component, IBlocksController
+{
+    private BlockSessionContext? _context;
+    private bool _firstSequence = true;
+
+    public SlotsScrollController? _slotsScrollController;
+    public float StartingSeconds { get; set; } = 0.6f;
+    public float FinishingSeconds { get; set; } = 0.5f;
+
+    /// <summary>The start or finish sequence runs: input and block visuals hold back.</summary>
+    public bool InAnimation { get; private set; }
+
+    public ISlotsScrollController? ScrollController => _slotsScrollController;
+
+    public SlotsScrollController? Scroller => _slotsScrollController;
+
+    public void Init(BlockSessionContext context)
+    {
+        _context = context;
+        _slotsScrollController?.Init(context);
+    }
+
+    public void StartBlockSequence(GameData? gameData)
+    {
+        var context = _context ?? throw new InvalidOperationException("[BlocksController] StartBlockSequence before Init");
+        if (gameData != null) context.CurrentGameData = gameData;
+        context.ScrollEvents.RaiseBlockSequenceStart();
+        StartRoutine(StartingSequence(context));
+    }
+
+    private IEnumerator StartingSequence(BlockSessionContext context)
+    {
+        var scroller = _slotsScrollController;
+        if (context.Mode == GameSessionController.GameMode.Spectator)
+        {
+            context.ScrollEvents.RaiseStartingAnimationFinished();
+            yield break;
+        }
+        context.FirstAnimationDone = false;
+        SetInAnimation(context, true);
+        context.ScrollEvents.RaiseStartingAnimationStarted();
+        if (scroller != null)
+        {
+            // The first fetch may not have been asked for yet when the scene starts.
+            if (_firstSequence && !scroller.InPlayersGettingRequest && scroller.Players.Count == 0) scroller.UpdatePlayersList();
+            yield return Wait.While(() => scroller.InPlayersGettingRequest);
+            scroller.SetPlayersList();
+            scroller.AddPlayer();
+            scroller.ReinitBlocks(scroller.PlayerPosition, true, true);
+        }
+        yield return Wait.Seconds(AnimationTimings.GetSeconds(StartingSeconds));
+        _firstSequence = false;
+        context.FirstAnimationDone = true;
+        SetInAnimation(context, false);
+        if (scroller != null) yield return scroller.SpinToPlayer(-1);
+        context.ScrollEvents.RaiseStartingAnimationFinished();
+    }
+
+    public void FinishBlockSequence()
+    {
+        var context = _context ?? throw new InvalidOperationException("[BlocksController] FinishBlockSequence before Init");
+        StartRoutine(FinishingSequence(context));
+    }
+
+    private IEnumerator FinishingSequence(BlockSessionContext context)
+    {
+        SetInAnimation(context, true);
+        context.ScrollEvents.RaiseFinishingAnimationStarted();
+        yield return Wait.Seconds(AnimationTimings.GetSeconds(FinishingSeconds));
+        SetInAnimation(context, false);
+        context.ScrollEvents.RaiseFinishingAnimationFinished();
+    }
+
+    private void SetInAnimation(BlockSessionContext context, bool value)
+    {
+        InAnimation = value;
+        context.ScrollEvents.RaiseAnimationStateChanged(value);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Client.BlockStack.Blocks;
+using Client.BlockStack.Controls;
+using Client.BlockStack.Scroller;
+using Client.BlockStack.Sequence;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Input;
+using Runtime.Rendering;
+using Runtime.RichText;
+using Runtime.Scenes;
+using Runtime.Scrolling;
+using Runtime.Text;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.BlockStack.Stage;
+
+/// <summary>
+/// Puts a view's block stack into a scene: the camera and lights of the stack, the endless panel list with its
+/// scroller and pooled blocks, the pictures past both ends, the fade planes, and the scroll-to-player controls.
+/// </summary>
+public static class BlockStackStage
+{
+    public const int PanelCount = 11;
+    public const float PanelSpacing = 0.95f;
+    private static readonly Mesh FadeMesh = MeshPrimitives.Quad(7f, 1.9f);
+    private static readonly Mesh CapMesh = MeshPrimitives.Cube(BlockTemplate.Width * 0.7f, 0.22f, BlockTemplate.Depth * 0.7f);
+    private static readonly Mesh BaseMesh = MeshPrimitives.Cube(BlockTemplate.Width + 0.5f, 0.5f, BlockTemplate.Depth + 0.4f);
+
+    /// <summary>Builds the stack under <paramref name="view"/> and returns its controller (not yet given the context).</summary>
+    public static BlocksController Build(Scene scene, SceneObject view, SceneObject? canvas)
+    {
+        SetUpCamera(scene);
+        SetUpLights(scene);
+
+        var stack = scene.CreateObject("BlockStack");
+        var inputGate = stack.AddComponent<CanvasGroup>();
+        var list = stack.AddComponent<ScrollSnapPanelList>(l =>
+        {
+            l.PanelCount = PanelCount;
+            l.PanelSize = 100f;
+            l.PanelSpacing = PanelSpacing;
+            l.DragScale = 1.05f;
+        });
+        var blocksParent = new SceneObject("Blocks", stack);
+        var wheel = new InputAction("BlockStackWheel", InputActionType.Value, InputBinding.Wheel);
+        var ends = EndPictures(stack);
+        var scroller = view.AddComponent<SlotsScrollController>(s =>
+        {
+            s._snapPanelList = list;
+            s._canvasGroup = inputGate;
+            s._blocksParent = blocksParent;
+            s._blockPrefab = new BlockTemplate();
+            s._topImage = ends.Top;
+            s._bottomImage = ends.Bottom;
+            s._scrollActionReference = wheel;
+            s._topImageOffset = new Vector3(0f, -0.2f, 0f);
+            s.placeholderOffset = PanelSpacing;
+            s.placeholderMiniOffset = PanelSpacing * 0.15f;
+        });
+        var controller = view.AddComponent<BlocksController>(b => b._slotsScrollController = scroller);
+        var planes = FadePlanesOf(stack);
+        view.AddComponent<FadePlanes.FadePlanes>(f =>
+        {
+            f._meshRendererTop = planes.Top;
+            f._meshRendererBottom = planes.Bottom;
+        });
+        if (canvas != null) Controls(canvas, scroller);
+        return controller;
+    }
+
+    /// <summary>Gives the view's context to the parts that need it once the context exists.</summary>
+    public static void Bind(SceneObject view, BlockSessionContext context)
+    {
+        if (view.GetComponent<FadePlanes.FadePlanes>() is { } planes) planes._blockSessionContext = context;
+        foreach (var button in SceneObject.FindObjectsOfType<ScrollToPlayerButton>(includeInactive: true)) button._blockSessionContext = context;
+    }
+
+    private static void SetUpCamera(Scene scene)
+    {
+        var camera = scene.RootObjects.Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c != null);
+        if (camera == null) return;
+        camera.Transform.Position = new Vector3(1.4f, 1.15f, 8.3f);
+        camera.Transform.LookAt(new Vector3(0.1f, 0.1f, 0f));
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 60f;
+        camera.BackgroundColor = Color.FromHex("#0B1220");
+    }
+
+    private static void SetUpLights(Scene scene)
+    {
+        var key = scene.CreateObject("Stack Key Light");
+        key.Transform.LookAt(new Vector3(-0.45f, -0.75f, -0.55f));
+        key.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = Color.FromHex("#FFF1DC");
+            l.Intensity = 0.75f;
+        });
+        var fill = scene.CreateObject("Stack Fill Light");
+        fill.Transform.Position = new Vector3(-3.5f, 1.5f, 4.5f);
+        fill.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Point;
+            l.Color = Color.FromHex("#9CC3FF");
+            l.Intensity = 0.5f;
+            l.Range = 12f;
+        });
+        Light.AmbientColor = new Color(0.3f, 0.32f, 0.4f);
+    }
+
+    private static (SceneObject Top, SceneObject Bottom) EndPictures(SceneObject stack)
+    {
+        var top = new SceneObject("TopImage", stack);
+        Piece(top, "Summit", CapMesh, new Vector3(0f, 0f, 0f), "#F2C14E");
+        Caption(top, "SummitText", new Vector3(0f, 0.3f, BlockTemplate.Depth * 0.35f + 0.02f), "TOP OF THE STACK", "#FFE7A3");
+        top.SetActive(false);
+
+        var bottom = new SceneObject("BottomImage", stack);
+        bottom.Transform.LocalPosition = new Vector3(0f, -PanelSpacing * 1.5f - 0.25f, 0f);
+        Piece(bottom, "Ground", BaseMesh, Vector3.Zero, "#3A4A6A");
+        Caption(bottom, "GroundText", new Vector3(0f, 0f, BlockTemplate.Depth / 2f + 0.23f), "GROUND", "#C9D3E8");
+        bottom.SetActive(false);
+        return (top, bottom);
+    }
+
+    private static void Piece(SceneObject parent, string name, Mesh mesh, Vector3 position, string color)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = new Material(Shader.Find("Block")) { Color = Color.FromHex(color) };
+            r.Material.SetFloat(BlockLook.LightIntensityStr, 1f);
+            r.Material.SetFloat(BlockLook.BlockShadowPositionStr, -1f);
+            r.Material.SetFloat("_Glossiness", 0.6f);
+            r.Material.SetFloat("_Specular", 0.4f);
+        });
+    }
+
+    private static void Caption(SceneObject parent, string name, Vector3 position, string text, string color)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<RichTextLabel>(l =>
+        {
+            l.WorldSpace = true;
+            l.WorldBoxSize = new Vector2(600, 60);
+            l.PixelsPerUnit = 250f;
+            l.FontName = FontLibrary.BoldName;
+            l.FontSize = 40;
+            l.Color = Color.FromHex(color);
+            l.HorizontalAlignment = HorizontalAlignment.Center;
+            l.VerticalAlignment = VerticalAlignment.Middle;
+            l.Text = text;
+        });
+    }
+
+    private static (MeshRenderer Top, MeshRenderer Bottom) FadePlanesOf(SceneObject stack)
+    {
+        var material = new Material(Shader.Find("FadePlane")) { Name = "FadePlane", Transparent = true };
+        MeshRenderer Plane(string name, float y, bool flip)
+        {
+            var obj = new SceneObject(name, stack);
+            obj.Transform.LocalPosition = new Vector3(0.4f, y, 1.6f);
+            // The quad is opaque where its uv.y is 1: turned over for the top plane so its top edge is the dark one.
+            obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.16f) * (flip ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity);
+            return obj.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = FadeMesh;
+                r.Material = material;
+            });
+        }
+        return (Plane("FadePlaneTop", 3.05f, true), Plane("FadePlaneBottom", -2.9f, false));
+    }
+
+    private static void Controls(SceneObject canvas, SlotsScrollController scroller)
+    {
+        var button = SessionUi.Button(canvas, "ScrollToPlayer", "ME", new Vector2(0.9f, 0.5f), new Vector2(52, 40), () => { });
+        button.SceneObject.AddComponent<ScrollToPlayerButton>(b => b._button = button);
+        var hint = SessionUi.Label(canvas, "ScrollToPlayerHint", "", new Vector2(0.9f, 0.44f), new Vector2(52, 30), 24, "#E8B64C", bold: true);
+        canvas.AddComponent<ScrollToPlayerVisual>(v =>
+        {
+            v._slotsScrollController = scroller;
+            v._scrollToPlayerText = hint;
+        });
+        canvas.AddComponent<ScrollToPlayerPresence>(p =>
+        {
+            p._slotsScrollController = scroller;
+            p._controls = [button.SceneObject, hint.SceneObject];
+        });
+    }
+}

@@ -1,0 +1,19 @@
+using Client.Session.Contracts;
+using Client.Session.Game;
+using Runtime.Core;
+using Runtime.Scenes;
+
+namespace Client.Session.Scenes;
+
+/// <summary>
+/// Parts of the game scene that higher subsystems supply; the app's start sets them. Without one the scene uses its
+/// stand-in.
+/// </summary>
+public static class GameSceneParts
+{
+    /// <summary>Builds a view's block stack (scene, view object, canvas) and returns its controller.</summary>
+    public static Func<Scene, SceneObject, SceneObject, IBlocksController>? BlockStack { get; set; }
+
+    /// <summary>Hands the view's context to the block stack's parts once the context exists.</summary>
+    public static Action<SceneObject, BlockSessionContext>? BindBlockStack { get; set; }
+}

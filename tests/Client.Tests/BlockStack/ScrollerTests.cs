@@ -1,0 +1,209 @@
+using Client.BlockStack;
+using Client.Session.Game;
+using Runtime.Core;
+
+namespace Client.Tests.BlockStack;
+
+public sealed class ScrollerTests : IDisposable
+{
+    private readonly StackWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_start_sequence_shows_the_sorted_live_list_and_centres_the_own_block()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+
+        Assert.Equal(60, scroller.Players.Count);
+        Assert.Equal(scroller.Players.OrderBy(p => p.height).Select(p => p.address), scroller.Players.Select(p => p.address));
+        Assert.True(scroller.PlayerSelected);
+        Assert.Same(_world.Context.PlayerBlock, scroller.GetBlockByIndex(scroller.PlayerPosition));
+        Assert.Equal(11, scroller.Blocks.Count);
+        Assert.Equal(11, _world.ShownAddresses().Distinct().Count());
+    }
+
+    [Fact]
+    public void With_the_own_block_centred_it_is_lit_in_the_player_colour_and_the_others_are_dimmed()
+    {
+        _world.StartBlock();
+        _world.Loop.RunFrames(60);
+        var scroller = _world.Scroller;
+        var own = scroller.GetBlockByIndex(scroller.PlayerPosition)!.PlayingBlockVisuals!;
+        var other = scroller.GetBlockByIndex(scroller.PlayerPosition + 1)!.PlayingBlockVisuals!;
+        var look = Client.BlockStack.Blocks.BlockLook.Instance;
+
+        Assert.Equal(look._blockLightStrength.Y, own.GetLightIntensity(), 3);
+        Assert.Equal(look._blockPlayerLightColor, own.GetLightColor());
+        Assert.Equal(look._blockLightStrength.X, other.GetLightIntensity(), 3);
+        Assert.Equal(look._blockEnemyLightColor, other.GetLightColor());
+    }
+
+    [Fact]
+    public void A_one_panel_scroll_rebinds_exactly_one_block()
+    {
+        _world.StartBlock();
+        var inits = new List<PlayingBlock>();
+        foreach (var block in _world.Scroller.Blocks) block.OnInitBlock += _ => inits.Add(block);
+        var before = _world.Scroller.CurrentlyClosestPanel;
+
+        _world.List.Offset += _world.List.PanelSize;
+        _world.Loop.RunFrame();
+
+        Assert.Equal(before + 1, _world.Scroller.CurrentlyClosestPanel);
+        // One block: bound to its new game, then shown with that game's loaded data.
+        Assert.Single(inits.Distinct());
+    }
+
+    [Fact]
+    public void A_load_that_answers_after_its_block_was_rebound_is_ignored()
+    {
+        _world.Source.HoldLoads = true;
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var pending = _world.Source.PendingLoads.Select(p => p.Address).ToList();
+        Assert.NotEmpty(pending);
+        var lowest = scroller.PlayersIndexes[0];
+        var block = scroller.GetBlockByIndex(lowest)!;
+        var stale = block.GameAddress;
+        Assert.True(block.IsLoading);
+
+        // Far enough for that block to be rebound to another game, then the old game answers.
+        scroller.SpinToPlayer(scroller.PlayerPosition + 8);
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 2000));
+        Assert.NotEqual(stale, block.GameAddress);
+        _world.Source.Release(stale, _world.Source.Games[stale]);
+        _world.Loop.RunFrames(2);
+
+        Assert.NotEqual(stale, block.GameAddress);
+        Assert.True(block.IsLoading || block.CurrentGameData.address == block.GameAddress);
+
+        var shown = scroller.GetBlockByIndex(scroller.CurrentlyClosestPanel)!;
+        _world.Source.Release(shown.GameAddress, _world.Source.Games[shown.GameAddress]);
+        _world.Loop.RunFrames(2);
+        Assert.False(shown.IsLoading);
+        Assert.Equal(_world.Source.Games[shown.GameAddress].username, shown.CurrentGameData.username);
+    }
+
+    [Theory]
+    [InlineData(GameState.WaitingForPlayerInput, false, false, true)]
+    [InlineData(GameState.PlayingHand, false, false, false)]
+    [InlineData(GameState.ShowingBlockResult, false, false, false)]
+    [InlineData(GameState.WaitingForPlayerInput, true, false, false)]
+    [InlineData(GameState.WaitingForPlayerInput, false, true, false)]
+    public void Pointer_input_reaches_the_stack_only_while_the_view_waits_for_the_player(GameState state, bool spectator, bool inAnimation, bool allowed)
+    {
+        _world.StartBlock();
+        if (spectator) _world.Context.Mode = GameSessionController.GameMode.Spectator;
+        _world.Context.State = state;
+        if (inAnimation) _world.Context.ScrollEvents.RaiseAnimationStateChanged(true);
+        _world.Scroller.ChangeInteractableStatus(true);
+
+        Assert.Equal(allowed, _world.Scroller.InputAllowed);
+        Assert.Equal(allowed, _world.Gate.BlocksRaycasts);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(5, false)]
+    public void A_failed_player_list_request_is_retried_then_ends_keeping_the_previous_list(int failures, bool fetched)
+    {
+        _world.StartBlock();
+        var shown = _world.Scroller.Players.Count;
+        _world.Source.FailListCalls = failures;
+        var calls = _world.Source.TopCalls;
+
+        _world.Context.ScrollEvents.RaiseGameDataUpdated();
+        Assert.True(_world.Scroller.InPlayersGettingRequest);
+        Assert.True(_world.Loop.RunUntil(() => !_world.Scroller.InPlayersGettingRequest, 600), "the request never ended");
+
+        Assert.Equal(fetched ? failures + 1 : 3, _world.Source.TopCalls - calls);
+        Assert.Equal(!fetched, _world.Logs.Contains("could not be fetched after 3 tries, keeping the previous one"));
+        _world.Scroller.SetPlayersList();
+        _world.Scroller.AddPlayer();
+        Assert.Equal(shown, _world.Scroller.Players.Count);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-3)]
+    [InlineData(25)]
+    [InlineData(-18)]
+    public void Spinning_away_and_back_to_the_own_block_settles_on_it(int away)
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var own = scroller.PlayerPosition;
+        var target = Math.Clamp(own + away, 0, scroller.Players.Count - 1);
+
+        scroller.SpinToPlayer(target);
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 3000));
+        Assert.Equal(target, scroller.CurrentlyClosestPanel);
+        Assert.False(scroller.PlayerSelected);
+
+        scroller.SpinToPlayer(-1);
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 3000));
+        Assert.True(scroller.PlayerSelected);
+        Assert.Equal(_world.Own.address, scroller.GetBlockByIndex(own)!.GameAddress);
+    }
+
+    [Fact]
+    public void The_wheel_moves_the_stack_and_blocks_outside_the_window_are_not_found()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var start = scroller.CurrentlyClosestPanel;
+
+        _world.Pointer.Scroll(-3f);
+        _world.Loop.RunFrame();
+        Assert.True(_world.Loop.RunUntil(() => _world.List.PanelSelected && scroller.CurrentlyClosestPanel != start, 600));
+
+        Assert.True(scroller.CurrentlyClosestPanel > start);
+        Assert.Null(scroller.GetBlockByIndex(scroller.CurrentlyClosestPanel + 6));
+        Assert.Null(scroller.GetBlockByIndex(-1));
+    }
+
+    [Fact]
+    public void A_centred_panel_past_the_end_of_the_list_spins_back_into_range()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var last = scroller.Players.Count - 1;
+
+        scroller.ReinitBlocks(last + 3, false, false);
+        Assert.Equal(last + 3, scroller.CurrentlyClosestPanel);
+        Assert.True(_world.Loop.RunUntil(() => scroller.IsSpinning, 5));
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 2000));
+
+        Assert.Equal(last, scroller.CurrentlyClosestPanel);
+    }
+
+    [Fact]
+    public void A_moved_game_goes_first_among_its_new_equals_and_moves_outside_the_window_or_in_spectator_mode_do_nothing()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var players = scroller.Players;
+        var shown = players[scroller.PlayersIndexes[^2]];
+        var target = players.Last();
+        var far = players.First(p => !scroller.PlayersIndexes.Contains(players.IndexOf(p)));
+
+        scroller.MoveBlock(new Client.Backend.Records.GameData { address = far.address, height = far.height + 5 });
+        _world.Loop.RunFrames(90);
+        Assert.Equal(far.height, scroller.Players.First(p => p.address == far.address).height);
+
+        _world.Context.Mode = GameSessionController.GameMode.Spectator;
+        scroller.MoveBlock(new Client.Backend.Records.GameData { address = shown.address, height = target.height });
+        _world.Loop.RunFrames(90);
+        Assert.False(scroller.InMoveBlockCoroutine);
+        Assert.NotEqual(target.height, scroller.Players.First(p => p.address == shown.address).height);
+
+        _world.Context.Mode = GameSessionController.GameMode.Game;
+        scroller.MoveBlock(new Client.Backend.Records.GameData { address = shown.address, height = target.height });
+        _world.Loop.RunFrames(90);
+        var moved = scroller.Players.FindIndex(p => p.address == shown.address);
+        Assert.Equal(target.height, scroller.Players[moved].height);
+        Assert.Equal(moved, scroller.Players.FindIndex(p => p.height == target.height));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Client.Tests.Smoke;
+
+/// <summary>
+/// The game scene's block stack under the test display, holding in the first block: the embedded engine's bot games
+/// sorted by height with the own block centred, then a wheel scroll, a drag that snaps, a spin back to the own
+/// block, a far wheel scroll and a far spin back. Screenshots of each state go to artifacts/blockstack; the settled
+/// state is compared with its reference picture (ZIBBET_ACCEPT_GOLDEN=1 re-accepts it).
+/// </summary>
+public sealed partial class BlockStackSmokeTests
+{
+    private const int FirstShot = 700;
+    private const int Spacing = 300;
+    private static readonly string[] Shots = ["settled", "wheel", "drag", "spun-near", "far", "spun-far"];
+
+    [GeneratedRegex(@"\[SlotsScrollController\] Spun to (\d+) \(own game\)")]
+    private static partial Regex SpunToOwn();
+
+    [GeneratedRegex(@"\[SlotsScrollController\] Showing (\d+) games")]
+    private static partial Regex Showing();
+
+    [Fact]
+    public void The_stack_shows_the_bot_games_and_scrolls_snaps_and_spins_back_to_the_own_block()
+    {
+        GameProcess.AssertDisplay();
+        var artifacts = RepoPaths.FreshArtifacts("blockstack");
+        var data = RepoPaths.FreshScratch("blockstack-data");
+        var paths = Shots.Select(s => Path.Combine(artifacts, $"stack-{s}.png")).ToArray();
+        var args = new List<string> { "--autoplay", "--hold-at-block", "1", "--data-dir", data,
+            "--frames", (FirstShot + Spacing * Shots.Length + 60).ToString(CultureInfo.InvariantCulture) };
+        for (var i = 0; i < paths.Length; i++)
+        {
+            args.Add("--screenshot-at");
+            args.Add($"{FirstShot + Spacing * i}:{paths[i]}");
+        }
+        using var game = GameProcess.Start(args, info => info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg"));
+        var window = Xdotool.FindWindowOf(game, TimeSpan.FromSeconds(30));
+        Xdotool.MoveTo(window, 200, 380);
+
+        bool Shot(int i) => game.WaitFor(() => File.Exists(paths[i]), TimeSpan.FromSeconds(60));
+        Assert.True(Shot(0), "No settled screenshot. Output:\n" + game.Output);
+        Assert.True(game.Lines.Any(l => SpunToOwn().IsMatch(l)), "The stack did not spin to the own block. Output:\n" + game.Output);
+
+        Xdotool.MoveTo(window, 200, 380);
+        Xdotool.Wheel(-1);
+        Assert.True(Shot(1), "No screenshot after the wheel. Output:\n" + game.Output);
+
+        Xdotool.Drag(window, 200, 300, 470);
+        Assert.True(Shot(2), "No screenshot after the drag. Output:\n" + game.Output);
+
+        var spins = Count(game);
+        Xdotool.MoveTo(window, 365, 360);
+        Xdotool.Click();
+        Assert.True(game.WaitFor(() => Count(game) > spins, TimeSpan.FromSeconds(20)), "The button did not spin back. Output:\n" + game.Output);
+        Assert.True(Shot(3), "No screenshot after the near spin. Output:\n" + game.Output);
+
+        Xdotool.MoveTo(window, 200, 380);
+        Xdotool.Wheel(-8);
+        Assert.True(Shot(4), "No screenshot after the far scroll. Output:\n" + game.Output);
+        spins = Count(game);
+        Xdotool.MoveTo(window, 365, 360);
+        Xdotool.Click();
+        Assert.True(game.WaitFor(() => Count(game) > spins, TimeSpan.FromSeconds(20)), "The button did not spin back from far. Output:\n" + game.Output);
+        Assert.True(Shot(5), "No screenshot after the far spin. Output:\n" + game.Output);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "The game did not quit. Output:\n" + game.Output);
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+
+        var shown = game.Lines.Select(l => Showing().Match(l)).First(m => m.Success);
+        Assert.InRange(int.Parse(shown.Groups[1].Value, CultureInfo.InvariantCulture), 40, 80);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+
+        var images = paths.Select(PngImage.Load).ToArray();
+        // The stack moved away and came back: the scrolled pictures differ from the settled one, the spun-back ones match it.
+        Assert.True(StackDifference(images[0], images[1]) > 6, "the wheel did not move the stack");
+        Assert.True(StackDifference(images[0], images[4]) > 6, "the far scroll did not move the stack");
+        Assert.True(StackDifference(images[0], images[3]) < 3, $"the near spin did not come back: {StackDifference(images[0], images[3]):0.0}");
+        Assert.True(StackDifference(images[0], images[5]) < 3, $"the far spin did not come back: {StackDifference(images[0], images[5]):0.0}");
+        Golden.Check("stack-settled", paths[0], tolerance: 6);
+    }
+
+    private static int Count(GameProcess game) => game.Lines.Count(l => SpunToOwn().IsMatch(l));
+
+    /// <summary>Mean channel difference over the stack's part of the picture (below the title and status lines).</summary>
+    internal static double StackDifference(PngImage a, PngImage b)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 180; y < Math.Min(a.Height, b.Height); y += 2)
+        for (var x = 0; x < Math.Min(a.Width, b.Width) - 60; x += 2)
+        {
+            var p = a[x, y];
+            var q = b[x, y];
+            sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+            n += 3;
+        }
+        return sum / n;
+    }
+}
