@@ -30,6 +30,27 @@ public class AppStartTests
     }
 
     [Fact]
+    public void A_second_game_on_the_same_data_folder_exits_without_starting_its_engine()
+    {
+        var data = RepoPaths.FreshScratch("second-instance-data");
+        void NoRuntimeFolder(System.Diagnostics.ProcessStartInfo info)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("XDG_RUNTIME_DIR");
+        }
+        using var first = GameProcess.Start(["--headless", "--data-dir", data], NoRuntimeFolder);
+        Assert.True(first.WaitFor(() => first.Output.Contains("[AppShell] Starting", StringComparison.Ordinal), GameProcess.Patience),
+            $"The first game did not start. Output:\n{first.Output}");
+        using var second = GameProcess.Start(["--headless", "--frames", "50", "--data-dir", data], NoRuntimeFolder);
+        Assert.True(second.WaitForExit(GameProcess.Patience), $"The second game did not stop. Output:\n{second.Output}");
+        Assert.Equal(5, second.ExitCode);
+        Assert.Contains("Another ZibbetGame is already running on the data folder", second.Output);
+        Assert.DoesNotContain("[EngineHost] started", second.Output);
+        first.Terminate();
+        Assert.True(first.WaitForExit(GameProcess.Patience), $"SIGTERM did not end the first game. Output:\n{first.Output}");
+    }
+
+    [Fact]
     public void Sigterm_ends_the_run_like_closing_the_window_and_clears_the_cache_folder()
     {
         var cache = RepoPaths.FreshScratch("sigterm-cache");

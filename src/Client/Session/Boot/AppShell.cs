@@ -29,12 +29,6 @@ public static class AppShell
     public static int Run(AppOptions options, AppLayers layers)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
-        var socketPath = DeepLinkInstanceChannel.DefaultSocketPath();
-        if (options.DeepLink != null && socketPath != null && DeepLinkInstanceChannel.TryForward(socketPath, options.DeepLink))
-        {
-            Console.WriteLine("[AppShell] The link was handed to the running game");
-            return 0;
-        }
         ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
         try
         {
@@ -45,6 +39,20 @@ public static class AppShell
             Console.Error.WriteLine($"[AppShell] The data folder cannot be created ({e.Message}): settings and logs could not be kept. " +
                 "Pass --data-dir DIR or set ZIBBET_DATA_DIR to a writable folder.");
             return 4;
+        }
+        var socketPath = DeepLinkInstanceChannel.DefaultSocketPath(dataFolder: AppPaths.DataFolder);
+        if (options.DeepLink != null && socketPath != null && DeepLinkInstanceChannel.TryForward(socketPath, options.DeepLink))
+        {
+            Console.WriteLine("[AppShell] The link was handed to the running game");
+            return 0;
+        }
+        // Two games on one data folder would run two engines on one database and one journal.
+        using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"[AppShell] Another ZibbetGame is already running on the data folder '{AppPaths.DataFolder}'; " +
+                "this one exits. Pass --data-dir DIR to run a second game on a folder of its own.");
+            return 5;
         }
         Log.StartFileLog();
         // A crash on any thread and a failed task nobody awaited end up in the log file, not only on stderr.

@@ -8,14 +8,18 @@ namespace Client.Session.DeepLinks;
 
 /// <summary>
 /// One running instance per user: the first instance listens on a Unix socket in $XDG_RUNTIME_DIR (its folder
-/// mode 0700); a second instance started with a link sends the link there and exits. Connections from another
-/// user are refused by the peer's uid. Links are handed to the main loop.
+/// mode 0700), or without one in a private "run" folder of the data folder; a second instance started with a link
+/// sends the link there and exits. Connections from another user are refused by the peer's uid. Links are handed
+/// to the main loop.
 /// </summary>
 internal sealed partial class DeepLinkInstanceChannel : IDisposable
 {
     public const string FolderName = "zibbetgame";
     public const string SocketName = "deeplink.sock";
+    public const string FallbackFolderName = "run";
     private const int MaxLinkBytes = 8192;
+    // A Unix socket's path has room for 107 bytes; a longer one cannot be bound.
+    private const int MaxSocketPathBytes = 107;
 
     private readonly Socket _listener;
     private readonly Thread _thread;
@@ -35,11 +39,20 @@ internal sealed partial class DeepLinkInstanceChannel : IDisposable
 
     public string SocketPath { get; }
 
-    /// <summary>The socket's path, or none without a per-user runtime folder.</summary>
-    public static string? DefaultSocketPath(string? runtimeDir = null)
+    /// <summary>
+    /// The socket's path: in the per-user runtime folder, else in the data folder's private "run" folder; none when
+    /// neither is known or the path is too long for a socket.
+    /// </summary>
+    public static string? DefaultSocketPath(string? runtimeDir = null, string? dataFolder = null)
     {
         runtimeDir ??= Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return string.IsNullOrWhiteSpace(runtimeDir) ? null : Path.Combine(runtimeDir, FolderName, SocketName);
+        string? path = null;
+        if (!string.IsNullOrWhiteSpace(runtimeDir)) path = Path.Combine(runtimeDir, FolderName, SocketName);
+        else if (!string.IsNullOrWhiteSpace(dataFolder)) path = Path.Combine(dataFolder, FallbackFolderName, SocketName);
+        if (path == null) return null;
+        if (Encoding.UTF8.GetByteCount(path) <= MaxSocketPathBytes) return path;
+        Log.Warning($"[DeepLinkInstanceChannel] The socket path is too long for a socket ({path}); links of other instances are not taken");
+        return null;
     }
 
     /// <summary>Sends the link to a running instance; false when none listens.</summary>

@@ -51,7 +51,7 @@ public sealed record AppOptions
           --autoplay                   the stand-ins play by themselves
           --hold-at-block N            with --autoplay: discard and shop in block N, then hold
           --help, -h                   print this help and exit
-        Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created.
+        Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created, 5 another game is running on the same data folder.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>

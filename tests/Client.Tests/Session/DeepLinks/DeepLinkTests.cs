@@ -120,6 +120,18 @@ public sealed class DeepLinkTests : IDisposable
         Assert.Null(DeepLinkManager.ColdStartUrl());
     }
 
+    [Theory]
+    [InlineData("/run/user/1000", "/home/p/.local/share/zibbetgame", "/run/user/1000/zibbetgame/deeplink.sock")]
+    [InlineData("", "/home/p/.local/share/zibbetgame", "/home/p/.local/share/zibbetgame/run/deeplink.sock")]
+    [InlineData(" ", "/data", "/data/run/deeplink.sock")]
+    [InlineData("", null, null)]
+    public void Without_a_runtime_folder_the_socket_lives_in_the_data_folder(string runtimeDir, string? dataFolder, string? expected) =>
+        Assert.Equal(expected, DeepLinkInstanceChannel.DefaultSocketPath(runtimeDir, dataFolder));
+
+    [Fact]
+    public void A_socket_path_too_long_for_a_socket_gives_no_channel() =>
+        Assert.Null(DeepLinkInstanceChannel.DefaultSocketPath("", "/" + new string('d', 120)));
+
     [Fact]
     public async Task A_second_instance_forwards_its_link_through_the_user_socket()
     {
