@@ -31,6 +31,7 @@ internal sealed partial class DefaultMusicNS : Component
     ];
 
     private readonly AudioClip?[] _loops = new AudioClip?[18];
+    private readonly FadeSlot _fade;
     private readonly Queue<AudioClip> recentlyPlayedClips = new();
     private AudioSource primarySource = null!;
     private AudioSource secondarySource = null!;
@@ -45,10 +46,8 @@ internal sealed partial class DefaultMusicNS : Component
     private int lastPlayedSequence;
     private bool firstSequenceCompleted;
     private string currentLoop = "None";
-    private bool isFading;
     private bool isPreloaded;
     private AudioClip? nextClipToPlay;
-    private Routine? _fadeRoutine;
     private Routine? _schedulingRoutine;
     private Routine? _startRoutine;
     private bool _watcherScheduled;
@@ -74,7 +73,7 @@ internal sealed partial class DefaultMusicNS : Component
     /// <summary>Picks the next random sequence; the process's shared generator unless seeded for a test.</summary>
     public Random Random { get; set; } = Random.Shared;
 
-    public bool IsFading => isFading;
+    public bool IsFading => _fade.IsFading;
     public string CurrentLoop => currentLoop;
     public int CurrentSequence => currentSequence;
     public int CurrentBar => currentBar;
@@ -87,6 +86,8 @@ internal sealed partial class DefaultMusicNS : Component
 
     private AudioClip? introLoop => _loops[0];
     private AudioClip? main1Loop => _loops[1];
+
+    public DefaultMusicNS() => _fade = new FadeSlot(this);
 
     protected override void Awake()
     {
@@ -164,9 +165,9 @@ internal sealed partial class DefaultMusicNS : Component
     public void StopMusicSystem()
     {
         Debug("[DefaultMusic] Stopping music system...");
+        _fade.Stop();
         StopAllRoutines();
-        _fadeRoutine = _schedulingRoutine = _startRoutine = null;
-        isFading = false;
+        _schedulingRoutine = _startRoutine = null;
         primarySource.Stop();
         secondarySource.Stop();
         _activeStartFrame = -1;
@@ -222,12 +223,12 @@ internal sealed partial class DefaultMusicNS : Component
             MusicState.barPosition = (int)MathF.Floor(beats / beatsPerBar) % BARS_PER_LOOP;
             currentBar = MusicState.barPosition + 1;
             MusicState.isPlaying = true;
-            if (_schedulingRoutine is null && _fadeRoutine is null) StartWatcher();
+            if (_schedulingRoutine is null && !_fade.IsFading) StartWatcher();
         }
-        if (_fadeRoutine is null && !MusicState.waitingForUserInput && !MusicState.combinationMusicActive
+        if (!_fade.IsFading && !MusicState.waitingForUserInput && !MusicState.combinationMusicActive
             && activeSource.IsPlaying && Math.Abs(activeSource.Volume - normalVolume) > 0.01f)
             activeSource.Volume = normalVolume;
-        if (MusicState.combinationMusicActive && activeSource.Volume > 0f && _fadeRoutine is null)
+        if (MusicState.combinationMusicActive && activeSource.Volume > 0f && !_fade.IsFading)
             activeSource.Volume = 0f;
     }
 
@@ -344,7 +345,7 @@ internal sealed partial class DefaultMusicNS : Component
     private void OnHandPlayed()
     {
         Debug("[DefaultMusic] Hand played detected, triggering fade");
-        if (isFading) return;
+        if (_fade.IsFading) return;
         StartFade(FadeOut());
     }
 
@@ -377,7 +378,7 @@ internal sealed partial class DefaultMusicNS : Component
 
     private void FadeInTrigger()
     {
-        if (isFading) return;
+        if (_fade.IsFading) return;
         if (MusicState.combinationMusicActive)
         {
             Debug("[DefaultMusic] Combination music active, skipping default music fade in");
@@ -409,38 +410,12 @@ internal sealed partial class DefaultMusicNS : Component
         FadeInTrigger();
     }
 
-    private void StartFade(IEnumerator fade)
-    {
-        StopRoutine(_fadeRoutine);
-        var routine = StartRoutine(Fading(fade));
-        _fadeRoutine = routine.IsRunning ? routine : null;
-    }
-
-    private IEnumerator Fading(IEnumerator fade)
-    {
-        isFading = true;
-        try
-        {
-            yield return fade;
-        }
-        finally
-        {
-            isFading = false;
-            _fadeRoutine = null;
-        }
-    }
+    private void StartFade(IEnumerator fade) => _fade.Start(fade);
 
     private IEnumerator InitialFadeIn()
     {
         Debug("[DefaultMusic] Starting initial music fade in");
-        float elapsed = 0f;
-        while (elapsed < initialFadeDuration)
-        {
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / initialFadeDuration, 0f, 1f);
-            activeSource.Volume = normalVolume * (3 * t * t - 2 * t * t * t);
-            yield return null;
-        }
+        yield return FadeSlot.Curve(initialFadeDuration, t => activeSource.Volume = normalVolume * (3 * t * t - 2 * t * t * t));
         activeSource.Volume = normalVolume;
         MusicState.isPlaying = true;
         Debug("[DefaultMusic] Initial music fade in completed");
@@ -448,14 +423,8 @@ internal sealed partial class DefaultMusicNS : Component
 
     private IEnumerator FadeOut()
     {
-        float start = activeSource.Volume, elapsed = 0f;
-        while (elapsed < fadeOutDuration)
-        {
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / fadeOutDuration, 0f, 1f);
-            activeSource.Volume = start * MathF.Cos(t * MathF.PI / 2);
-            yield return null;
-        }
+        float start = activeSource.Volume;
+        yield return FadeSlot.Curve(fadeOutDuration, t => activeSource.Volume = start * MathF.Cos(t * MathF.PI / 2));
         activeSource.Volume = 0f;
         MusicState.waitingForUserInput = true;
         if (enableDebugLogs) MusicState.LogStateChange("DefaultMusic faded out, waiting for user input (maintaining clock)");
@@ -465,14 +434,8 @@ internal sealed partial class DefaultMusicNS : Component
     private IEnumerator FadeIn()
     {
         Debug("[DefaultMusic] Starting fade in sequence");
-        float start = activeSource.Volume, elapsed = 0f;
-        while (elapsed < fadeInDuration)
-        {
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / fadeInDuration, 0f, 1f);
-            activeSource.Volume = start + (normalVolume - start) * MathF.Sin(t * MathF.PI / 2);
-            yield return null;
-        }
+        float start = activeSource.Volume;
+        yield return FadeSlot.Curve(fadeInDuration, t => activeSource.Volume = start + (normalVolume - start) * MathF.Sin(t * MathF.PI / 2));
         activeSource.Volume = normalVolume;
         MusicState.isPlaying = true;
         if (_schedulingRoutine is null && !MusicState.waitingForUserInput) StartWatcher();
