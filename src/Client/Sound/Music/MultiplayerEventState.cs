@@ -1,11 +1,11 @@
 namespace Client.Sound.Music;
 
-/// <summary>State of the attack presentation as the music hears it: the own attack, an opponent's attack shown,
-/// the defence, or nothing.</summary>
+/// <summary>State of the attack presentation as the sound hears it: nothing, the defence, an opponent's attack
+/// shown, or the own attack.</summary>
 public enum MultiplayerEventState
 {
     Default = 0,
-    Attack = 1,
+    Defense = 1,
     OpponentAttack = 2,
-    Defense = 3,
+    Attack = 3,
 }
