@@ -1,6 +1,8 @@
 using Client.Media.Caches;
 using Client.Session.Boot;
 using Client.Session.Options;
+using Client.Session.Scenes;
+using Client.Sound.Controller;
 
 // Build the runtime, register the scenes, load the first scene, run the frame loop (see AppShell).
 AppOptions options;
@@ -13,5 +15,10 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"[Program] {e.Message}");
     return 2;
 }
-AppShell.BeforeFirstScene = ImageCacheHooks.BeforeFirstScene;
+AppShell.BeforeFirstScene = () =>
+{
+    ImageCacheHooks.BeforeFirstScene();
+    GameSceneSound.BeforeFirstScene();
+};
+GameScene.Additions = GameSceneSound.Build;
 return AppShell.Run(options);

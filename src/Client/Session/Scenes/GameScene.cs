@@ -13,6 +13,9 @@ namespace Client.Session.Scenes;
 /// </summary>
 internal static class GameScene
 {
+    /// <summary>Subsystems above the session core add their objects of the game scene here (the program sets it).</summary>
+    public static Action<Scene, BlockSessionContext>? Additions { get; set; }
+
     public static void Build(Scene scene)
     {
         var camera = SessionUi.Camera(scene, "#0E2A22");
@@ -46,5 +49,6 @@ internal static class GameScene
         StandInMenu.Create(canvas, context, controller, errors);
         errors.SceneObject.SetAsLastSibling();
         canvas.AddComponent<SoundsEventsGUI>();
+        Additions?.Invoke(scene, context);
     }
 }

@@ -11,6 +11,8 @@ internal static class SoundCatalog
     public const string CombinationFolder = "Audio/Combinations/";
     public const string EffectFolder = "Audio/SFX/";
     public const string LeaderboardLoopPath = "Audio/LeaderboardLoop";
+    public const string AmbienceFolder = "Audio/Ambience/";
+    public const string AmbienceBedPath = AmbienceFolder + "Bed";
 
     /// <summary>Variants made for each effect group.</summary>
     public const int GroupVariants = 3;
@@ -69,6 +71,8 @@ internal static class SoundCatalog
             return LoopComposer.Render(LoopComposer.Combination(name, rank));
         }
         if (path == LeaderboardLoopPath) return LoopComposer.Render(LoopComposer.Calm("LeaderboardLoop") with { Bars = 8, Counter = 0f });
+        if (path == AmbienceBedPath) return Ambience.Bed();
+        if (path.StartsWith(AmbienceFolder, StringComparison.Ordinal)) return Ambience.OneShot(path[AmbienceFolder.Length..]);
         int loop = DefaultLoopPaths.ToList().IndexOf(path);
         if (loop >= 0) return LoopComposer.Render(LoopComposer.Default(loop / 6 + 1, loop % 6));
         if (!path.StartsWith(EffectFolder, StringComparison.Ordinal)) return null;
