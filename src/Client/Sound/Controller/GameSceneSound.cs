@@ -1,5 +1,6 @@
 using Client.Session.Game;
 using Client.Sound.Ambience;
+using Client.Sound.Cards;
 using Client.Sound.Effects;
 using Client.Sound.Music;
 using Client.Sound.Synthesis;
@@ -14,8 +15,14 @@ namespace Client.Sound.Controller;
 /// </summary>
 internal static class GameSceneSound
 {
-    /// <summary>Starts rendering every music loop on the thread pool, so the game scene finds them ready.</summary>
-    public static void BeforeFirstScene() => _ = SoundBank.Prewarm(SoundCatalog.MusicPaths.Append(SoundCatalog.AmbienceBedPath));
+    /// <summary>Makes the two card sound tables and starts rendering every music loop on the thread pool, so the game
+    /// scene finds them ready.</summary>
+    public static void BeforeFirstScene()
+    {
+        _ = SoundBank.Prewarm(SoundCatalog.MusicPaths.Append(SoundCatalog.AmbienceBedPath));
+        CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
+        ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
+    }
 
     public static void Build(Scene scene, BlockSessionContext? context)
     {

@@ -13,6 +13,11 @@ internal static class SoundCatalog
     public const string LeaderboardLoopPath = "Audio/LeaderboardLoop";
     public const string AmbienceFolder = "Audio/Ambience/";
     public const string AmbienceBedPath = AmbienceFolder + "Bed";
+    public const string CardFolder = "Audio/Cards/";
+    public const string ZibbetFolder = "Audio/Zibbets/";
+
+    /// <summary>Suit names in the order of the suit numbers (0 spades, 1 hearts, 2 clubs, 3 diamonds).</summary>
+    public static IReadOnlyList<string> SuitNames { get; } = ["spades", "hearts", "clubs", "diamonds"];
 
     /// <summary>Variants made for each effect group.</summary>
     public const int GroupVariants = 3;
@@ -72,6 +77,8 @@ internal static class SoundCatalog
         }
         if (path == LeaderboardLoopPath) return LoopComposer.Render(LoopComposer.Calm("LeaderboardLoop") with { Bars = 8, Counter = 0f });
         if (path == AmbienceBedPath) return Ambience.Bed();
+        if (path.StartsWith(CardFolder, StringComparison.Ordinal)) return CardSound(path[CardFolder.Length..]);
+        if (path.StartsWith(ZibbetFolder, StringComparison.Ordinal)) return ZibbetSound(path[ZibbetFolder.Length..]);
         if (path.StartsWith(AmbienceFolder, StringComparison.Ordinal)) return Ambience.OneShot(path[AmbienceFolder.Length..]);
         int loop = DefaultLoopPaths.ToList().IndexOf(path);
         if (loop >= 0) return LoopComposer.Render(LoopComposer.Default(loop / 6 + 1, loop % 6));
@@ -84,6 +91,41 @@ internal static class SoundCatalog
         if (group == "loseAnimation" && index <= 2) return Lose(index - 1);
         if (group == "loseLaughAnimation" && index <= 8) return Laugh(index - 1);
         return Groups.TryGetValue(group, out var recipe) && index <= GroupVariants ? recipe(index - 1) : null;
+    }
+
+    // C major from C4 up, one step per rank (two = C4 .. ace = A5).
+    private static readonly int[] RankNotes = [60, 62, 64, 65, 67, 69, 71, 72, 74, 76, 77, 79, 81];
+
+    private static float[]? CardSound(string name)
+    {
+        switch (name)
+        {
+            case "hover": return EffectSynth.Tick(76, 0.12f, 0.05f);
+            case "whoosh": return EffectSynth.Swish(true, 0.18f, 0.16f, 600);
+            case "click": return EffectSynth.Thud(64, 0.28f, 0.07f, 601);
+            case "select": return EffectSynth.Pluck([72, 79], 0.05f, 0.28f, 0.3f, 602);
+            case "deselect": return EffectSynth.Pluck([79, 72], 0.05f, 0.22f, 0.25f, 603);
+        }
+        int underscore = name.LastIndexOf('_');
+        if (underscore < 0 || !int.TryParse(name[(underscore + 1)..], out int rank) || rank is < 2 or > 14) return null;
+        int note = RankNotes[rank - 2];
+        // Spades pluck, hearts ring, clubs knock softly, diamonds sparkle an octave up.
+        return SuitNames.ToList().IndexOf(name[..underscore]) switch
+        {
+            0 => EffectSynth.Pluck([note], 0, 0.22f, 0.3f, (ulong)(700 + rank)),
+            1 => EffectSynth.Chime([note], 0, 0.16f, 0.35f),
+            2 => EffectSynth.Tick(note, 0.2f, 0.12f),
+            3 => EffectSynth.Chime([note + 12], 0, 0.1f, 0.3f),
+            _ => null,
+        };
+    }
+
+    private static float[]? ZibbetSound(string name)
+    {
+        if (name == "hover") return EffectSynth.Chime([79], 0, 0.12f, 0.3f);
+        if (!name.StartsWith("slot_", StringComparison.Ordinal) || !int.TryParse(name[5..], out int slot) || slot is < 0 or > 19) return null;
+        int[] penta = [72, 74, 76, 79, 81];
+        return EffectSynth.Chime([penta[slot % 5] + 12 * (slot / 5 % 2), penta[(slot + 2) % 5] + 12], 0.05f, 0.12f, 0.4f);
     }
 
     private static Dictionary<string, Func<int, float[]>> BuildGroups()
