@@ -32,7 +32,7 @@ internal sealed class Background : Component
     public bool allowExternalControl;
     public bool autoStart = true;
 
-    private bool isInitialized, isSystemRunning;
+    private bool isInitialized, isSystemRunning, _initializeTried;
     private AudioSource? ambienceDelaySource, ambienceReverbSource, delaySendSource, reverbSendSource;
 
     /// <summary>Picks clips; the process's shared generator unless seeded for a test.</summary>
@@ -65,7 +65,7 @@ internal sealed class Background : Component
 
     protected override void Start()
     {
-        Initialize();
+        if (!isInitialized) Initialize();
         if (allowExternalControl) Log.Info("[Background] External control enabled - waiting for manual start");
         else if (autoStart) StartBackgroundSystem();
     }
@@ -78,6 +78,8 @@ internal sealed class Background : Component
 
     private void Initialize()
     {
+        if (_initializeTried) return;
+        _initializeTried = true;
         if (ambienceSource is null || coinsSource is null || arcadeSFX1Source is null || arcadeSFX2Source is null)
         {
             Log.Error("Background: not all audio sources are assigned (ambience, coins, arcade 1, arcade 2)");
@@ -120,6 +122,8 @@ internal sealed class Background : Component
             return;
         }
         Log.Info("[Background] Starting background system...");
+        // The controller may start the bed in the frame it was made, before its own start.
+        if (!isInitialized) Initialize();
         isSystemRunning = true;
         StartRoutine(StartUp());
     }

@@ -100,6 +100,19 @@ public sealed class AutoMusicDuckerTests : IDisposable
     }
 
     [Fact]
+    public void A_bed_started_in_the_frame_it_is_made_plays_its_ambience()
+    {
+        var bed = new SceneObject("Bed").AddComponent<Background>(b =>
+        {
+            Background.Configure(b, _world.Mixer);
+            b.allowExternalControl = true;
+        });
+        bed.StartBackgroundSystem();
+        _world.Frames(2);
+        Assert.True(bed.ambienceSource!.IsPlaying);
+    }
+
+    [Fact]
     public void Controller_starts_the_parts_in_order_and_stop_clears_the_shared_flags()
     {
         var logs = Runtime.Logging.LogCapture.Start();
