@@ -1,4 +1,3 @@
-using System.Numerics;
 using Client.Presentation.Pointer3D;
 using Runtime.Audio;
 using Runtime.Core;
@@ -23,9 +22,9 @@ public sealed class CardFlySound : Component
     private readonly List<(AudioSource Source, float FreeAt)> audioSourcePool = [];
     private int currentAudioSourceIndex;
     private Interactable3D? interactable;
-    private Vector3 lastPosition;
-    private bool isMoving, isBeingDestroyed, hasPlayedClickSound, canPlayHoverSound;
-    private float cardStationaryTime, lastHoverSoundTime;
+    private FlyMotion _motion = null!;
+    private bool isBeingDestroyed;
+    private Action? _whoosh, _click;
     private readonly Random _random = new();
 
     /// <summary>The card's suit number (0 spades, 1 hearts, 2 clubs, 3 diamonds).</summary>
@@ -50,54 +49,27 @@ public sealed class CardFlySound : Component
                 audioSourcePool.Add((source, 0f));
             }
         interactable = GetComponent<Interactable3D>();
-        lastPosition = Transform.Position;
+        _motion = new FlyMotion(Transform.Position) { movementThreshold = movementThreshold, stationaryThreshold = cardStationaryThreshold, hoverCooldown = hoverSoundCooldown };
         if (Storage is { } s) Play(s.WhooshSound);
     }
 
-    protected override void OnEnable()
-    {
-        if (interactable is null) return;
-        OwnWhileEnabled(Subscribe<Action<Interactable3D>>(_ => OnPointerEnter(), h => interactable.PointerEnterEvent += h, h => interactable.PointerEnterEvent -= h));
-        OwnWhileEnabled(Subscribe<Action<Interactable3D, bool>>((_, selected) => OnSelect(selected), h => interactable.SelectEvent += h, h => interactable.SelectEvent -= h));
-    }
+    protected override void OnEnable() => FlyMotion.Listen(this, interactable, OnPointerEnter, OnSelect);
 
     protected override void OnDestroy() => isBeingDestroyed = true;
 
     protected override void Update()
     {
-        if (isBeingDestroyed || Storage is not { } storage) return;
-        var position = Transform.Position;
-        bool moving = Vector3.Distance(position, lastPosition) > movementThreshold;
-        if (!moving)
-        {
-            if (isMoving && !hasPlayedClickSound)
-            {
-                Play(storage.ClickSound);
-                hasPlayedClickSound = true;
-            }
-            cardStationaryTime += Time.DeltaTime;
-            if (cardStationaryTime >= cardStationaryThreshold) canPlayHoverSound = true;
-        }
-        else
-        {
-            if (!isMoving) Play(storage.WhooshSound);
-            cardStationaryTime = 0f;
-            canPlayHoverSound = false;
-        }
-        isMoving = moving;
-        lastPosition = position;
+        if (isBeingDestroyed || Storage is null) return;
+        _motion.Update(Transform.Position, Time.DeltaTime, _whoosh ??= () => Play(Storage!.WhooshSound), _click ??= () => Play(Storage!.ClickSound));
     }
 
     internal void OnPointerEnter()
     {
-        if (isBeingDestroyed || Storage is not { } storage || !canPlayHoverSound) return;
-        float now = Time.TimeSinceStart;
-        if (now - lastHoverSoundTime <= hoverSoundCooldown) return;
+        if (isBeingDestroyed || Storage is not { } storage || !_motion.TryHover(Time.TimeSinceStart)) return;
         var sound = storage.GetCardSound(Suit, Rank) is { clip: not null } specific ? specific
             : fallbackHoverSound is not null ? new CardSoundStorage.CardSound { clip = fallbackHoverSound, volume = 0.8f, pitchRandomization = 0.2f, volumeRandomization = 0.1f }
             : storage.DefaultHoverSound;
         Play(sound);
-        lastHoverSoundTime = now;
     }
 
     internal void OnSelect(bool selected)

@@ -14,12 +14,14 @@ public sealed class CardFlySoundTests : IDisposable
     public CardFlySoundTests()
     {
         CardSoundsManager.Initialize(() => _storage);
+        ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
         _world.Frames(1);
     }
 
     public void Dispose()
     {
         foreach (var m in SceneObject.FindObjectsOfType<CardSoundsManager>(includeInactive: true)) SceneObject.Destroy(m.SceneObject);
+        foreach (var m in SceneObject.FindObjectsOfType<ZibbetSoundsManager>(includeInactive: true)) SceneObject.Destroy(m.SceneObject);
         _world.Frames(1);
         _world.Dispose();
     }
@@ -77,6 +79,20 @@ public sealed class CardFlySoundTests : IDisposable
     [InlineData("abc", "hover")]
     public void Zibbet_hover_sounds_are_keyed_by_number(string id, string clip)
         => Assert.Equal(clip, ZibbetSoundStorage.Synthesized().GetZibbetSound(id).clip!.Name);
+
+    [Fact]
+    public void A_zibbet_card_hovers_with_its_numbers_sound_once_it_has_rested()
+    {
+        var zibbet = new SceneObject("Zibbet").AddComponent<ZibbetFlySound>(z => z.ZibbetId = "37");
+        zibbet.Played += (clip, volume, pitch) => _played.Add((clip, volume, pitch));
+        zibbet.Transform.Position += new Vector3(1f, 0, 0);
+        _world.Frames(40);
+        zibbet.OnPointerEnter();
+        var hover = _played.Last();
+        Assert.Equal("slot_17", hover.Clip.Name);
+        Assert.InRange(hover.Pitch, 0.8f, 1.2f);
+        Assert.Contains(_played, p => p.Clip.Name == "click");
+    }
 
     [Fact]
     public void A_card_without_a_rank_hovers_with_the_default_sound()
