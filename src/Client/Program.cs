@@ -1,5 +1,7 @@
 using Client.Session.Boot;
 using Client.Session.Options;
+using Client.Session.Scenes;
+using Client.Sound.Controller;
 
 if (args.Length > 0 && args[0] == Client.CardTable.Art.Painting.CardArtGenerator.Option)
     return Client.CardTable.Art.Painting.CardArtGenerator.Run(args);
@@ -23,4 +25,6 @@ if (options.ShowHelp)
 // The game scene's block stack; session tests keep the session core's stand-in.
 Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
 Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
+// The game scene's sound: music, cues and ambience.
+GameSceneParts.Additions = GameSceneSound.Build;
 return AppShell.Run(options, Client.AppComposition.Layers);

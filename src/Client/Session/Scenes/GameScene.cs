@@ -49,5 +49,6 @@ internal static class GameScene
         errors.SceneObject.SetAsLastSibling();
         canvas.AddComponent<SoundsEventsGUI>();
         InternetCheckerComponent.AddTo(scene);
+        GameSceneParts.Additions?.Invoke(scene, context);
     }
 }

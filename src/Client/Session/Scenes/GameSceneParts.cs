@@ -16,4 +16,7 @@ public static class GameSceneParts
 
     /// <summary>Hands the view's context to the block stack's parts once the context exists.</summary>
     public static Action<SceneObject, BlockSessionContext>? BindBlockStack { get; set; }
+
+    /// <summary>Adds the objects of higher subsystems to the game scene once its view's context exists (sound).</summary>
+    public static Action<Scene, BlockSessionContext>? Additions { get; set; }
 }
