@@ -96,7 +96,12 @@ internal sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            // A killed game lets go of its data folder only once it is gone; a restart on that folder must wait.
+            _process.WaitForExit(10_000);
+        }
         _process.Dispose();
     }
 }
