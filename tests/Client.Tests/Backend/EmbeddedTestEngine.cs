@@ -27,7 +27,7 @@ public static unsafe class EmbeddedTestEngine
     public static void Start(bool withContent = false)
     {
         _engine?.Dispose();
-        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true, ObjectStorePort = 0 };
+        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true, ObjectStorePort = 0, ProvidersPort = 0 };
         Content = withContent ? new ContentModule(_ => { }) : null;
         _engine = Content is null
             ? new EmbeddedEngine(settings, null, [new AccountsModule(), new GameModule(settings)])
