@@ -1,24 +1,13 @@
 using Client.Accounts.Apple;
-using Client.Backend.Connectivity;
 using Client.Session.DeepLinks;
 using Runtime.Logging;
+using Client.Tests.Accounts.SignIn;
 using Xunit;
 
 namespace Client.Tests.Accounts.Apple;
 
 public sealed class AppleWebOAuthManagerTests : IDisposable
 {
-    private sealed class RecordingOpener : IUrlOpener
-    {
-        public List<string> Urls { get; } = [];
-
-        public bool Open(string url)
-        {
-            Urls.Add(url);
-            return true;
-        }
-    }
-
     private const string Session = "0f8fad5b-d9cb-469f-a165-70867728950e";
     private readonly RecordingOpener _opener = new();
     private readonly AppleWebOAuthManager _manager;

@@ -1,24 +1,13 @@
 using Client.Accounts.Google;
 using Client.Backend.Bridge;
-using Client.Backend.Connectivity;
 using Runtime.Logging;
+using Client.Tests.Accounts.SignIn;
 using Xunit;
 
 namespace Client.Tests.Accounts.Google;
 
 public sealed class GoogleOAuthManagerTests
 {
-    private sealed class RecordingOpener : IUrlOpener
-    {
-        public List<string> Urls { get; } = [];
-
-        public bool Open(string url)
-        {
-            Urls.Add(url);
-            return true;
-        }
-    }
-
     private readonly RecordingOpener _opener = new();
     private readonly List<string> _exchanged = [];
 

@@ -8,30 +8,13 @@ namespace Client.Tests.Accounts.SignIn;
 [Collection(nameof(AuthTokenService))]
 public sealed class SessionIdSignInTests : IDisposable
 {
-    private double _now;
-    private readonly List<(Guid Id, TaskCompletionSource<JwtAuth> Answer)> _polls = [];
-    private readonly List<TaskCompletionSource> _waits = [];
+    private readonly ScriptedPoller _poller = new();
     private readonly List<int> _ticks = [];
     private readonly List<JwtAuth> _pairs = [];
     private readonly SessionIDAuthService _service = new();
 
     public SessionIdSignInTests()
     {
-        AuthTokenService.ResetForTests();
-        AuthTokenService.Now = () => _now;
-        AuthTokenService.Poll = id =>
-        {
-            var answer = new TaskCompletionSource<JwtAuth>();
-            _polls.Add((id, answer));
-            return answer.Task;
-        };
-        AuthTokenService.Wait = (_, ct) =>
-        {
-            var wait = new TaskCompletionSource();
-            ct.Register(() => wait.TrySetCanceled(ct));
-            _waits.Add(wait);
-            return wait.Task;
-        };
         _service.OnTickRemaining += _ticks.Add;
         _service.OnOAuthSuccess += _pairs.Add;
     }
@@ -39,14 +22,7 @@ public sealed class SessionIdSignInTests : IDisposable
     public void Dispose()
     {
         _service.Dispose();
-        AuthTokenService.ResetForTests();
-    }
-
-    private void FailPollAndWait(double advanceTo)
-    {
-        _polls[^1].Answer.SetException(new EngineException("auth.session_id: session id not approved yet", EngineErrorKind.Refusal));
-        _now = advanceTo;
-        _waits[^1].SetResult();
+        _poller.Dispose();
     }
 
     [Fact]
@@ -55,13 +31,13 @@ public sealed class SessionIdSignInTests : IDisposable
         using var log = LogCapture.Start();
         _service.StartAuthSession(1000, 300, "");
         Assert.Equal([300], _ticks);
-        Assert.Single(_polls);
-        FailPollAndWait(1.2);
+        Assert.Single(_poller.Polls);
+        _poller.FailPollAndWait(1.2);
         Assert.Equal([300, 299], _ticks);
-        Assert.Equal(2, _polls.Count);
-        FailPollAndWait(300);
+        Assert.Equal(2, _poller.Polls.Count);
+        _poller.FailPollAndWait(300);
         Assert.Equal([300, 299, 0], _ticks);
-        Assert.Equal(2, _polls.Count);
+        Assert.Equal(2, _poller.Polls.Count);
         Assert.False(AuthTokenService.IsPolling);
         Assert.True(log.Contains(LogLevel.Error, "Session auth with  caught error: auth.session_id: session id not approved yet"));
     }
@@ -73,7 +49,7 @@ public sealed class SessionIdSignInTests : IDisposable
     {
         _service.StartAuthSession(1000, seconds, "apple");
         Assert.Equal([seconds], _ticks);
-        Assert.Empty(_polls);
+        Assert.Empty(_poller.Polls);
     }
 
     [Fact]
@@ -84,7 +60,7 @@ public sealed class SessionIdSignInTests : IDisposable
         using var log = LogCapture.Start();
         _service.StartAuthSession(1000, 60, "apple");
         Assert.Equal(first, _service.GetCurrentSessionId());
-        Assert.Single(_polls);
+        Assert.Single(_poller.Polls);
         Assert.True(log.Contains(LogLevel.Warning, "[SessionIDAuthService] apple polling is already in progress."));
     }
 
@@ -101,7 +77,7 @@ public sealed class SessionIdSignInTests : IDisposable
     {
         _service.StartAuthSession(1000, 60, "");
         _service.StopAuthSession();
-        _polls[0].Answer.SetResult(new JwtAuth { access_token = "a", refresh_token = "r" });
+        _poller.Polls[0].Answer.SetResult(new JwtAuth { access_token = "a", refresh_token = "r" });
         Assert.Empty(_pairs);
     }
 
@@ -112,11 +88,11 @@ public sealed class SessionIdSignInTests : IDisposable
         var first = _service.GetCurrentSessionId();
         _service.StopAuthSession();
         _service.StartAuthSession(1000, 60, "");
-        _polls[0].Answer.SetException(new EngineException("late", EngineErrorKind.Refusal));
+        _poller.Polls[0].Answer.SetException(new EngineException("late", EngineErrorKind.Refusal));
         Assert.True(AuthTokenService.IsPolling);
         Assert.NotEqual(first, _service.GetCurrentSessionId());
-        Assert.Equal(_service.GetCurrentSessionId(), _polls[1].Id);
-        _polls[1].Answer.SetResult(new JwtAuth { access_token = "a" });
+        Assert.Equal(_service.GetCurrentSessionId(), _poller.Polls[1].Id);
+        _poller.Polls[1].Answer.SetResult(new JwtAuth { access_token = "a" });
         Assert.Single(_pairs);
     }
 
@@ -125,10 +101,10 @@ public sealed class SessionIdSignInTests : IDisposable
     {
         using var log = LogCapture.Start();
         _service.StartAuthSession(1000, 300, "");
-        FailPollAndWait(1);
-        _polls[^1].Answer.SetResult(new JwtAuth { access_token = "access", refresh_token = "refresh" });
+        _poller.FailPollAndWait(1);
+        _poller.Polls[^1].Answer.SetResult(new JwtAuth { access_token = "access", refresh_token = "refresh" });
         Assert.Single(_pairs);
-        Assert.Equal(2, _polls.Count);
+        Assert.Equal(2, _poller.Polls.Count);
         Assert.False(AuthTokenService.IsPolling);
         var id = _service.GetCurrentSessionId().ToString("D");
         Assert.DoesNotContain(log.Lines, l => l.Contains(id, StringComparison.OrdinalIgnoreCase) || l.Contains("access", StringComparison.Ordinal));
