@@ -66,7 +66,7 @@ internal sealed partial class LoopbackBrowser : Backend.Connectivity.IUrlOpener
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException)
         {
-            Log.Warning("[LoopbackBrowser] The sign-in page could not be loaded: " + e.GetType().Name);
+            Log.Warning("[LoopbackBrowser] The sign-in page could not be loaded: " + e.GetType().Name + " " + (e.InnerException?.Message ?? ""));
         }
     }
 

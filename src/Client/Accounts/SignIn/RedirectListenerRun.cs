@@ -4,7 +4,7 @@ using Runtime.Timing;
 namespace Client.Accounts.SignIn;
 
 /// <summary>
-/// One redirect listener as its main-thread owner sees it: started on a worker thread, limited to
+/// One redirect listener as its main-thread owner sees it: bound at once, waiting on a worker thread, limited to
 /// <see cref="TimeoutSeconds"/> of frame-clock time, its code or its start failure handed to the main thread by
 /// <see cref="Update"/>. The code handler runs first, the listener is stopped and disposed after it. A start
 /// failure and the time limit clean up the same way and report through <c>onFailed</c>.
@@ -32,18 +32,22 @@ internal sealed class RedirectListenerRun : IDisposable
         _now = now ?? (static () => Time.UnscaledTime);
         _deadline = _now() + timeoutSeconds;
         listener.OnCodeReceived += code => _pendingCode = code;
-        Task.Run(async () =>
-        {
-            try
-            {
-                await listener.StartAsync().ConfigureAwait(false);
-            }
-            catch (Exception e)
-            {
-                _startFailure = e.Message;
-            }
-        });
+        _ = RunAsync(listener);
         Log.Info("[" + owner + "] Local HTTP listener requested (in background).");
+    }
+
+    // StartAsync binds the port before its first await, so the port is open (or the failure recorded) before the
+    // caller sends the browser to it; the wait itself then continues on the thread pool.
+    private async Task RunAsync(LocalHttpListenerService listener)
+    {
+        try
+        {
+            await listener.StartAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _startFailure = e.Message;
+        }
     }
 
     /// <summary>True until the code was delivered, the run failed or it was disposed.</summary>

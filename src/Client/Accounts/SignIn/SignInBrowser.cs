@@ -7,13 +7,16 @@ namespace Client.Accounts.SignIn;
 
 /// <summary>
 /// The browser a sign-in opens: the system's "xdg-open" when it is on the PATH (an argument list, no shell),
-/// otherwise our <see cref="LoopbackBrowser"/>, which returns to the game by starting the app with the link (the
+/// otherwise, or when <see cref="BrowserVariable"/> asks for it, our <see cref="LoopbackBrowser"/>, which returns to the game by starting the app with the link (the
 /// new instance hands it to the running one and exits).
 /// </summary>
 internal static class SignInBrowser
 {
+    /// <summary>"loopback" makes every sign-in use our browser (the scripted runs do).</summary>
+    public const string BrowserVariable = "ZIBBET_SIGNIN_BROWSER";
+
     public static IUrlOpener Create() =>
-        OperatingSystem.IsLinux() && !OnPath("xdg-open")
+        Environment.GetEnvironmentVariable(BrowserVariable) == "loopback" || (OperatingSystem.IsLinux() && !OnPath("xdg-open"))
             ? new LoopbackBrowser(DeepLinksInitializer.TrustedScheme, StartAppWithLink)
             : new SystemUrlOpener();
 
