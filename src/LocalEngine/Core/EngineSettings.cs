@@ -15,6 +15,9 @@ public sealed class EngineSettings
     /// <summary>Loopback port of the object store; 0 lets the system choose (tests read it back).</summary>
     public int ObjectStorePort { get; set; } = 47631;
 
+    /// <summary>Loopback port of the identity-provider stand-ins (Google, Telegram and Apple pages); 0 turns them off.</summary>
+    public int ProvidersPort { get; set; } = 47632;
+
     /// <summary>Folder of the stored media; null puts it beside the database (a temporary folder for ":memory:").</summary>
     public string? ObjectStoreFolder { get; set; }
 
