@@ -30,6 +30,12 @@ public sealed class EngineSettings
     /// <summary>Mints a new player starts with, so a first team can be minted before any watching.</summary>
     public int StartingMints { get; set; } = 1;
 
+    /// <summary>
+    /// When set, a new game's seed is made from this text, the player and the game it replaces, so a fresh run's
+    /// addresses, decks and shops repeat (test runs set it); null draws every seed at random.
+    /// </summary>
+    public string? GameSeed { get; set; }
+
     /// <summary>"_debug_*" methods answer only in developer mode.</summary>
     public bool DeveloperMode { get; set; }
 

@@ -8,7 +8,8 @@ namespace LocalEngine.Host;
 /// ":memory:"), "ZIBBET_ENGINE_DEV" ("1" = developer mode), "ZIBBET_ENGINE_FAULTS" (fault plan: inline
 /// JSON or a file path), "ZIBBET_ENGINE_OBJECT_STORE_PORT" (loopback port of the media store, when the
 /// default one is taken; the client's media addresses must then name it too), "ZIBBET_ENGINE_PROVIDERS_PORT"
-/// (loopback port of the identity-provider pages; 0 turns them off). Without "ZIBBET_ENGINE_DB"
+/// (loopback port of the identity-provider pages; 0 turns them off), "ZIBBET_ENGINE_GAME_SEED" (new games get
+/// repeatable seeds made from it). Without "ZIBBET_ENGINE_DB"
 /// the database is "engine.db" in the data folder the client passes, or in $XDG_DATA_HOME/zibbetgame.
 /// </summary>
 public static class EngineEnvironment
@@ -18,6 +19,7 @@ public static class EngineEnvironment
     public const string FaultsVariable = "ZIBBET_ENGINE_FAULTS";
     public const string ObjectStorePortVariable = "ZIBBET_ENGINE_OBJECT_STORE_PORT";
     public const string ProvidersPortVariable = "ZIBBET_ENGINE_PROVIDERS_PORT";
+    public const string GameSeedVariable = "ZIBBET_ENGINE_GAME_SEED";
     public const string DatabaseFileName = "engine.db";
 
     public static EngineSettings Read(string? dataFolder) => Read(dataFolder, Environment.GetEnvironmentVariable);
@@ -32,6 +34,7 @@ public static class EngineEnvironment
             DatabasePath = db,
             DeveloperMode = env(DeveloperVariable) == "1",
             Faults = env(FaultsVariable),
+            GameSeed = env(GameSeedVariable) is { Length: > 0 } seed ? seed : null,
         };
         settings.ObjectStorePort = Port(env, ObjectStorePortVariable, settings.ObjectStorePort);
         settings.ProvidersPort = Port(env, ProvidersPortVariable, settings.ProvidersPort);
