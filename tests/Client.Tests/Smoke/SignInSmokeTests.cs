@@ -19,10 +19,32 @@ public sealed class SignInSmokeTests
         return port;
     }
 
+    /// <summary>A free port whose next port is free too.</summary>
+    private static int FreePortPair()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = FreePort();
+            if (port >= 65535) continue;
+            try
+            {
+                var next = new TcpListener(IPAddress.Loopback, port + 1);
+                next.Start();
+                next.Stop();
+                return port;
+            }
+            catch (SocketException) when (attempt < 20)
+            {
+            }
+        }
+    }
+
     private static GameProcess Start(string data, string shot) =>
         GameProcess.Start(["--scene", "Register", "--screenshot", shot, "--data-dir", data], info =>
         {
             info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Google's listener and Apple's on the next port: a fixed pair would be shared with every other game on the machine.
+            info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
             info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback";
         });
 
@@ -41,6 +63,8 @@ public sealed class SignInSmokeTests
 
     [Theory]
     [InlineData("telegram", 413, "[SessionIDAuthService]  Starting polling.")]
+    [InlineData("google", 473, "[GoogleOAuthManager] Exchanging code for token...")]
+    [InlineData("apple", 533, "[AppleWebAuthManager.OnDeepLinkReceived] Catched deeplink.")]
     public void Each_provider_signs_in_and_opens_home(string provider, int buttonY, string started)
     {
         GameProcess.AssertDisplay();
@@ -57,6 +81,18 @@ public sealed class SignInSmokeTests
         WaitForLine(game, "Started scene loading with build index 3");
         Assert.DoesNotContain("session_id=", game.Output);
         Assert.DoesNotContain("code=", game.Output);
-        End(game, shot, "signin-home-" + provider);
+        End(game, shot, "signin-home");
+    }
+
+    [Fact]
+    public void The_register_screen_offers_the_three_sign_ins()
+    {
+        GameProcess.AssertDisplay();
+        var shot = Path.Combine(RepoPaths.FreshArtifacts("signin-register"), "register.png");
+        using var game = Start(RepoPaths.FreshScratch("signin-register"), shot);
+        WaitForLine(game, "[AppleWebAuthManager] Subscribed to bus.");
+        Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        Xdotool.ParkPointer();
+        End(game, shot, "signin-register");
     }
 }

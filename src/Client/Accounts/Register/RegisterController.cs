@@ -47,12 +47,15 @@ internal sealed class RegisterController : Component
             ? throw new InvalidOperationException("no scene loader")
             : index == -1 ? loader.LoadScene(home) : loader.LoadScene(index);
 
-    private SessionIDAuthService _sessionIDAuthService = null!;
-    private GoogleOAuthManager? _googleOAuthManager;
-    private AppleWebOAuthManager? _appleWebOAuthManager;
-    private AppleRedirectLocalhostController? _appleRedirect;
+    /// <summary>
+    /// Starts the engine when this screen is the first to need it (opened on its own by a developer option): the
+    /// engine's sign-in pages listen only once it runs, and Google's browser goes to them before any backend call.
+    /// </summary>
+    public Func<bool> EnsureEngine = static () => EngineKit.Initialized || EngineKitInitializer.Initialize();
 
-    internal GoogleOAuthManager? Google => _googleOAuthManager;
+    private SignInSet _signIns = null!;
+
+    internal GoogleOAuthManager? Google => _signIns.Google;
 
     protected override void Awake()
     {
@@ -63,13 +66,8 @@ internal sealed class RegisterController : Component
             return;
         }
         var opener = UrlOpener ?? SignInBrowser.Create();
-        _sessionIDAuthService = Own(new SessionIDAuthService());
-        if (GoogleConfig is not null) _googleOAuthManager = Own(new GoogleOAuthManager(GoogleConfig, opener));
-        if (AppleConfig is not null)
-        {
-            _appleWebOAuthManager = Own(new AppleWebOAuthManager(AppleConfig, opener));
-            _appleRedirect = Own(new AppleRedirectLocalhostController(GoogleConfig?.LocalhostPort + 1 ?? 47641));
-        }
+        EnsureEngine();
+        _signIns = Own(new SignInSet("RegisterController", opener, GoogleConfig, AppleConfig));
         UrlOpener = opener;
     }
 
@@ -78,25 +76,13 @@ internal sealed class RegisterController : Component
         SubscribeWhileEnabled<Action>(OnTelegramClick, h => loginWithTg!.OnClick += h, h => loginWithTg!.OnClick -= h);
         SubscribeWhileEnabled<Action>(OnGoogleClick, h => loginWithGoogle!.OnClick += h, h => loginWithGoogle!.OnClick -= h);
         if (loginWithApple is { } apple) SubscribeWhileEnabled<Action>(OnAppleClick, h => apple.OnClick += h, h => apple.OnClick -= h);
-        SubscribeWhileEnabled<Action<JwtAuth>>(HandleAuthSuccess, h => _sessionIDAuthService.OnOAuthSuccess += h,
-            h => _sessionIDAuthService.OnOAuthSuccess -= h);
-        SubscribeWhileEnabled<Action<int>>(HandleTickRemaining, h => _sessionIDAuthService.OnTickRemaining += h,
-            h => _sessionIDAuthService.OnTickRemaining -= h);
-        if (_googleOAuthManager is { } google)
-        {
-            SubscribeWhileEnabled<Action<JwtAuth>>(HandleAuthSuccess, h => google.OnOAuthSuccess += h, h => google.OnOAuthSuccess -= h);
-            SubscribeWhileEnabled<Action<string>>(HandleAuthError, h => google.OnOAuthError += h, h => google.OnOAuthError -= h);
-        }
+        foreach (var hook in _signIns.Subscribe(HandleAuthSuccess, HandleAuthError, HandleTickRemaining)) OwnWhileEnabled(hook);
         registerModal!.SetActive(true);
     }
 
-    protected override void OnDisable() => StopEverySignIn();
+    protected override void OnDisable() => _signIns.StopEverySignIn();
 
-    protected override void Update()
-    {
-        _googleOAuthManager?.Update();
-        _appleRedirect?.Update();
-    }
+    protected override void Update() => _signIns.Update();
 
     public bool ButtonsShown => loginWithTg?.Interactable == true;
 
@@ -114,47 +100,31 @@ internal sealed class RegisterController : Component
     {
         SetButtons(false);
         SetCountdown(pollDuration);
-        _sessionIDAuthService.StartAuthSession(1000, pollDuration, "");
-        UrlOpener!.Open(TelegramBotLink + "?start=001_" + _sessionIDAuthService.SessionIdText);
+        _signIns.StartTelegram(pollDuration, TelegramBotLink);
     }
 
     private void OnGoogleClick()
     {
-        if (_googleOAuthManager is null)
-        {
-            Log.Error("[RegisterController] GoogleOAuthManager not found or not assigned!");
-            return;
-        }
-        SetButtons(false);
-        _googleOAuthManager.StartGoogleLoginAsync();
+        // One sign-in at a time: the other buttons wait until this one ends.
+        if (_signIns.Google is not null) SetButtons(false);
+        _signIns.StartGoogle();
     }
 
     private void OnAppleClick()
     {
-        if (_appleWebOAuthManager is null)
+        if (_signIns.AppleWeb is not null)
         {
-            Log.Error("[RegisterController] AppleWebOAuthManager not found or not assigned!");
-            return;
+            SetButtons(false);
+            SetCountdown(pollDuration);
         }
-        SetButtons(false);
-        SetCountdown(pollDuration);
-        _sessionIDAuthService.StartAuthSession(1000, pollDuration, "apple");
-        var sessionId = _sessionIDAuthService.SessionIdText;
-        if (_appleRedirect is null) Log.Warning("[RegisterController] AppleRedirectLocalhostController is missing; listener not started.");
-        else _appleRedirect.StartListener(sessionId, HandleAppleAuthorizationCode);
-        _appleWebOAuthManager.StartAppleLoginAsync(sessionId, true);
-    }
-
-    /// <summary>The Apple pair arrives by the session-id poll; a code on the listener needs nothing.</summary>
-    private static void HandleAppleAuthorizationCode(string code)
-    {
+        _signIns.StartApple(pollDuration);
     }
 
     private void HandleTickRemaining(int remainingSeconds)
     {
         if (remainingSeconds <= 0)
         {
-            StopEverySignIn();
+            _signIns.StopEverySignIn();
             SetButtons(true);
         }
         SetCountdown(remainingSeconds);
@@ -165,18 +135,10 @@ internal sealed class RegisterController : Component
         if (telegramLoginProgress is { } label) label.Text = string.Format(CultureInfo.InvariantCulture, CountdownText, seconds);
     }
 
-    private void StopEverySignIn()
-    {
-        _googleOAuthManager?.StopAuthSession();
-        _appleWebOAuthManager?.StopAuthSession();
-        _sessionIDAuthService.StopAuthSession();
-        _appleRedirect?.StopListener();
-    }
-
     private void HandleAuthError(string errorMessage)
     {
         Log.Error("[RegisterController] OAuth error: " + errorMessage);
-        StopEverySignIn();
+        _signIns.StopEverySignIn();
         SetButtons(true);
     }
 
@@ -184,7 +146,7 @@ internal sealed class RegisterController : Component
 
     private async Task HandleAuthSuccessAsync(JwtAuth res)
     {
-        StopEverySignIn();
+        _signIns.StopEverySignIn();
         try
         {
             SavePair(res);

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Client.Backend.Connectivity;
 using Client.Session.DeepLinks;
+using Runtime.Resources;
 
 namespace Client.Accounts.SignIn;
 
@@ -24,7 +25,10 @@ internal static class SignInBrowser
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Any(folder => File.Exists(Path.Combine(folder, program)));
 
-    /// <summary>Starts this app with the link as its one argument.</summary>
+    /// <summary>
+    /// Starts this app with the link and this game's data folder: the new instance finds the running one by the
+    /// folder's instance socket, so without it a game on its own folder would open a second game for the link.
+    /// </summary>
     public static void StartAppWithLink(string link)
     {
         var host = Environment.ProcessPath;
@@ -33,6 +37,8 @@ internal static class SignInBrowser
         // Run through the dotnet host, the app's own assembly comes first.
         if (Path.GetFileNameWithoutExtension(host) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } app)
             start.ArgumentList.Add(app);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(AppPaths.DataFolder);
         start.ArgumentList.Add(link);
         try
         {

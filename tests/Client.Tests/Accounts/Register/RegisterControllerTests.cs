@@ -18,6 +18,7 @@ public sealed class RegisterControllerTests : IDisposable
     private readonly ScriptedPoller _poller = new();
     private readonly List<string> _events = [];
     private Func<Task> _load = () => Task.CompletedTask;
+    private int _engineStarts;
 
     public void Dispose()
     {
@@ -45,6 +46,7 @@ public sealed class RegisterControllerTests : IDisposable
             r.TelegramBotLink = "http://127.0.0.1:1/telegram/bot";
             r.homeSceneReference = new SceneReference("Home");
             r.SavePair = _ => _events.Add("saved");
+            r.EnsureEngine = () => ++_engineStarts > 0;
             r.LoadNext = (home, index) =>
             {
                 _events.Add("load " + home.SceneName + " " + index);
@@ -72,6 +74,14 @@ public sealed class RegisterControllerTests : IDisposable
         screen.loginWithTg.Click();
         Assert.Equal(2, _opener.Urls.Count);
         Assert.NotEqual(_opener.Urls[0], _opener.Urls[1]);
+    }
+
+    [Fact]
+    public void The_engine_runs_before_a_browser_is_sent_to_its_sign_in_pages()
+    {
+        Screen(out _);
+        Assert.Equal(1, _engineStarts);
+        Assert.Empty(_opener.Urls);
     }
 
     [Fact]
