@@ -4,6 +4,7 @@ using Client.Accounts.Widgets;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Text;
 
 namespace Client.Accounts.Scenes;
@@ -70,8 +71,9 @@ internal static class SettingsPanelBuilder
         var username = AccountsUi.Label(usernameHolder, "Username", "", 110, 0, Inner - 110, 26, 15, AccountsUi.Text, bold: true);
         y += 28;
         var connect = AccountsUi.Box(card, "ConnectSocial", Pad, y, Inner, 30);
-        AccountsUi.Label(connect, "Text", "Guest account on this device. Linking Telegram, Google or Apple comes with the sign-in screen.",
-            0, 0, Inner, 30, 11, AccountsUi.Muted);
+        AccountsUi.Label(connect, "Text", "Guest account on this device. Link one to keep your game everywhere.",
+            0, 0, Inner - 128, 30, 11, AccountsUi.Muted);
+        var link = AccountsUi.Button(connect, "LinkAccount", "Link account", Inner - 120, 0, 120, 30, AccountsUi.Gold, "#1B1F2B", 13);
         var change = AccountsUi.Box(card, "ChangeAccount", Pad, y, Inner, 30);
         AccountsUi.Label(change, "Text", "Signed in with a linked account.", 0, 0, Inner, 30, 11, AccountsUi.Muted);
         y += 34;
@@ -82,6 +84,12 @@ internal static class SettingsPanelBuilder
         loading.SetActive(false);
 
         var confirm = ConfirmPanel(root);
+        var social = SocialPanelBuilder.Build(canvas, root);
+        link.OnClick += () =>
+        {
+            social.SetActive(true);
+            Log.Info("[SettingsPanel] Account linking opened");
+        };
         card.AddComponent<SettingsManager>(m =>
         {
             m._switchers = [new(shadows, SettingsType.Shadows), new(vfx, SettingsType.Effects), new(onTop, SettingsType.AlwaysOnTop)];

@@ -1,0 +1,139 @@
+using Client.Accounts.Nickname;
+using Client.Accounts.Register;
+using Client.Accounts.Social;
+using Client.Session.Scenes;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Text;
+
+namespace Client.Accounts.Scenes;
+
+/// <summary>
+/// The social sign-in panel over the settings: the three sign-ins, the pending line with its countdown, the merge
+/// failure with a retry; and its two steps, the choice of the account to keep and the nickname picker.
+/// </summary>
+internal static class SocialPanelBuilder
+{
+    private const float Left = 24, Width = 357, Inner = 309, Pad = 24;
+
+    /// <summary>Builds the panel (hidden) under <paramref name="canvas"/> and answers its root; <paramref name="settings"/> is
+    /// hidden by its steps.</summary>
+    public static SceneObject Build(SceneObject canvas, SceneObject? settings)
+    {
+        var root = new SceneObject("SocialPanel", canvas);
+        root.AddComponent<RectTransform>(r => r.Stretch());
+        AccountsUi.Fill(root, "#05070CE6");
+
+        var card = AccountsUi.Box(root, "Card", Left, 170, Width, 316);
+        AccountsUi.Fill(card, AccountsUi.Card, 18);
+        AccountsUi.Label(card, "Title", "Link an account", Pad, 16, Inner - 80, 32, 22, "#F5E6B8", bold: true);
+        var close = AccountsUi.Button(card, "Close", "Close", Width - Pad - 76, 18, 76, 30, "#2A3348", AccountsUi.Text, 14);
+        AccountsUi.Label(card, "Text", "Keep this device's game when you sign in on another one. Your guest game comes along.",
+            Pad, 54, Inner, 40, 13, AccountsUi.Muted);
+
+        var buttons = AccountsUi.Box(card, "Buttons", Pad, 110, Inner, 180);
+        var tg = AccountsUi.Button(buttons, "LoginWithTg", "Link Telegram", 0, 0, Inner, 48, "#2AABEE", "#FFFFFF", 16);
+        var google = AccountsUi.Button(buttons, "LoginWithGoogle", "Link Google", 0, 60, Inner, 48, "#FFFFFF", "#1F1F1F", 16);
+        var apple = AccountsUi.Button(buttons, "LoginWithApple", "Link Apple", 0, 120, Inner, 48, "#000000", "#FFFFFF", 16);
+
+        var pending = AccountsUi.Box(card, "Pending", Pad, 110, Inner, 180);
+        var description = AccountsUi.Label(pending, "Description", "", 0, 20, Inner, 30, 17, AccountsUi.Text, bold: true, align: TextAnchor.MiddleCenter);
+        var progress = AccountsUi.Label(pending, "Progress", "", 0, 60, Inner, 60, 40, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
+        AccountsUi.Label(pending, "Hint", "Finish the sign-in in your browser.", 0, 130, Inner, 24, 13, AccountsUi.Muted, align: TextAnchor.MiddleCenter);
+        pending.SetActive(false);
+
+        var failed = AccountsUi.Box(card, "Failed", Pad, 110, Inner, 180);
+        var failedText = AccountsUi.Label(failed, "Message", "", 0, 10, Inner, 60, 15, "#FFB4B8", align: TextAnchor.MiddleCenter);
+        var retry = AccountsUi.Button(failed, "Retry", "Try again", 0, 90, Inner, 48);
+        failed.SetActive(false);
+
+        var merge = MergeChoice(root);
+        var picker = NicknamePicker(root);
+        card.AddComponent<SocialLoginController>(c =>
+        {
+            c.buttonsGO = buttons;
+            c.pendingGO = pending;
+            c.failedGO = failed;
+            c.loginWithTg = tg;
+            c.loginWithGoogle = google;
+            c.loginWithApple = apple;
+            c.retryButton = retry;
+            c.loginDescription = description;
+            c.loginProgress = progress;
+            c.failedMessage = failedText;
+            c._settings = settings;
+            c.mergeChoiceView = merge;
+            c.nicknameCreator = picker;
+            c.deckSelectionSceneReference = new SceneReference(AppScenes.Entry);
+            c.GoogleConfig = SignInConfigs.Google();
+            c.AppleConfig = SignInConfigs.Apple();
+            c.TelegramBotLink = SignInConfigs.TelegramBotLink();
+        });
+        // Closing hides the whole panel; its disabling stops a running sign-in.
+        close.OnClick += () => root.SetActive(false);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static MergeChoiceView MergeChoice(SceneObject root)
+    {
+        var box = AccountsUi.Box(root, "MergeChoice", Left, 150, Width, 400);
+        AccountsUi.Fill(box, AccountsUi.Card, 18);
+        AccountsUi.Label(box, "Title", "Which game do you keep?", Pad, 16, Inner, 32, 22, "#F5E6B8", bold: true);
+        AccountsUi.Label(box, "Text", "Both accounts already have a game. The one you keep goes on; the other account joins it.",
+            Pad, 54, Inner, 40, 13, AccountsUi.Muted);
+        AccountsUi.Label(box, "GuestCaption", "THIS DEVICE", Pad, 110, Inner, 18, 11, AccountsUi.Muted, bold: true);
+        var (guest, guestName, guestDetail) = ChoiceButton(box, "KeepGuest", 130);
+        AccountsUi.Label(box, "SocialCaption", "LINKED ACCOUNT", Pad, 240, Inner, 18, 11, AccountsUi.Muted, bold: true);
+        var (social, socialName, socialDetail) = ChoiceButton(box, "KeepSocial", 260);
+        var view = box.AddComponent<MergeChoiceView>(v =>
+        {
+            v.guestButton = guest;
+            v.socialButton = social;
+            v.guestButtonLabel = guestName;
+            v.guestButtonDetail = guestDetail;
+            v.socialButtonLabel = socialName;
+            v.socialButtonDetail = socialDetail;
+        });
+        box.SetActive(false);
+        return view;
+    }
+
+    private static (UIButton Button, UILabel Name, UILabel Detail) ChoiceButton(SceneObject parent, string name, float top)
+    {
+        var obj = AccountsUi.Box(parent, name, Pad, top, Inner, 90);
+        AccountsUi.Fill(obj, "#2A3348", 12);
+        var label = AccountsUi.Label(obj, "Name", "", 0, 14, Inner, 34, 20, AccountsUi.Text, bold: true, align: TextAnchor.MiddleCenter);
+        // The button's second line is drawn at half the name's size.
+        var detail = AccountsUi.Label(obj, "Detail", "", 0, 50, Inner, 24, 13, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
+        return (obj.AddComponent<UIButton>(), label, detail);
+    }
+
+    private static NicknameCreator NicknamePicker(SceneObject root)
+    {
+        var box = AccountsUi.Box(root, "NicknamePicker", Left, 170, Width, 330);
+        AccountsUi.Fill(box, AccountsUi.Card, 18);
+        AccountsUi.Label(box, "Title", "Pick your nickname", Pad, 16, Inner, 32, 22, "#F5E6B8", bold: true);
+        AccountsUi.Label(box, "Text", "Turn the two wheels or roll a random pair.", Pad, 50, Inner, 24, 13, AccountsUi.Muted);
+        var preview = AccountsUi.Label(box, "Preview", "", Pad, 82, Inner, 36, 26, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
+        // The wheels carry no field name of their own; the captions stand beside them.
+        AccountsUi.Label(box, "AdjectiveCaption", "First word", Pad, 128, 150, 34, 15, AccountsUi.Text);
+        var name = AccountsUi.Switcher(box, "Adjective", "", Pad, 128, Inner, NicknameWords.Adjectives, 0);
+        AccountsUi.Label(box, "NounCaption", "Second word", Pad, 170, 150, 34, 15, AccountsUi.Text);
+        var noun = AccountsUi.Switcher(box, "Noun", "", Pad, 170, Inner, NicknameWords.Nouns, 0);
+        var availability = AccountsUi.Label(box, "Availability", "", Pad, 212, Inner, 24, 13, AccountsUi.Muted, align: TextAnchor.MiddleCenter);
+        var random = AccountsUi.Button(box, "Random", "Random", Pad, 256, Inner / 2 - 6, 44, "#2A3348", AccountsUi.Text);
+        var confirm = AccountsUi.Button(box, "Confirm", "Confirm", Pad + Inner / 2 + 6, 256, Inner / 2 - 6, 44);
+        var creator = box.AddComponent<NicknameCreator>(n =>
+        {
+            n._nameSwitcher = name;
+            n._subnameSwitcher = noun;
+            n._availability = availability;
+            n._preview = preview;
+            n._randomNicknameButton = random;
+            n._confirmButton = confirm;
+        });
+        box.SetActive(false);
+        return creator;
+    }
+}

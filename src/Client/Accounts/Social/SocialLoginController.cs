@@ -1,0 +1,235 @@
+using System.Globalization;
+using Client.Accounts.Apple;
+using Client.Accounts.Google;
+using Client.Accounts.Nickname;
+using Client.Accounts.SignIn;
+using Client.Backend.Bridge;
+using Client.Backend.Connectivity;
+using Client.Backend.Records;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Scenes;
+
+namespace Client.Accounts.Social;
+
+/// <summary>
+/// The social sign-in panel a guest opens from the settings: Telegram, Google or Apple, one at a time (the
+/// buttons give way to the pending line while one runs); then the two accounts are reconciled, the player picks
+/// the account to keep when both have a game and a nickname when the backend asks, and the session goes on with
+/// the social pair in the deck-selection scene. A failed merge keeps the guest and offers a retry.
+/// </summary>
+internal sealed class SocialLoginController : Component, ISocialLinkView
+{
+    public const string PendingSuffix = "...";
+
+    public SceneObject? buttonsGO, pendingGO, failedGO;
+    public UIButton? loginWithTg, loginWithGoogle, loginWithApple, retryButton, closeButton;
+    public UILabel? loginDescription, loginProgress, failedMessage;
+    public SceneObject? _settings;
+    public MergeChoiceView? mergeChoiceView;
+    public NicknameCreator? nicknameCreator;
+    public int tgPollDuration = 300;
+    public int applePollDuration = 60;
+    public int googlePollDuration = 60;
+    public string tgLoginProgressLocalizedString = "Waiting for Telegram";
+    public string googleLoginProgressLocalizedString = "Waiting for Google";
+    public string appleLoginProgressLocalizedString = "Waiting for Apple";
+    public SceneReference? deckSelectionSceneReference;
+    public IUrlOpener? UrlOpener;
+    public GoogleOAuthConfigSO? GoogleConfig;
+    public AppleOAuthConfigSO? AppleConfig;
+    public string TelegramBotLink = "";
+
+    /// <summary>The engine and token store; tests replace it.</summary>
+    public ISocialLinkBackend Backend = new EngineSocialLinkBackend();
+
+    /// <summary>The guest's game: the session's current one, else asked of the engine while it still holds the guest pair.</summary>
+    public Func<Task<GameData?>> GuestGame = static () =>
+        GameSessionInfo.Instance?.CurrentGameData is { } game ? Task.FromResult<GameData?>(game) : ZibbetGame.GetGame(null);
+
+    /// <summary>Opens the deck-selection scene; tests replace it.</summary>
+    public Func<SceneReference, Task> LoadNext = static scene =>
+        SceneLoader.Instance is { } loader ? loader.LoadScene(scene) : throw new InvalidOperationException("no scene loader");
+
+    private SignInSet _signIns = null!;
+    private SocialLinkFlow _flow = null!;
+
+    internal SignInSet SignIns => _signIns;
+
+    protected override void Awake()
+    {
+        var opener = UrlOpener ?? SignInBrowser.Create();
+        _signIns = Own(new SignInSet("SocialLoginController", opener, GoogleConfig, AppleConfig));
+        _flow = new SocialLinkFlow(Backend, this);
+    }
+
+    protected override void OnEnable()
+    {
+        Hook(loginWithTg, OnTelegramClick);
+        Hook(loginWithGoogle, OnGoogleClick);
+        Hook(loginWithApple, OnAppleClick);
+        Hook(retryButton, () => Run(_flow.RetryAsync()));
+        Hook(closeButton, () => SceneObject.SetActive(false));
+        if (mergeChoiceView is { } merge)
+        {
+            SubscribeWhileEnabled<Action>(() => Run(_flow.HandleGuestChosenAsync()), h => merge.OnGuestChosen += h, h => merge.OnGuestChosen -= h);
+            SubscribeWhileEnabled<Action>(() => Run(_flow.HandleSocialChosenAsync()), h => merge.OnSocialChosen += h, h => merge.OnSocialChosen -= h);
+        }
+        if (nicknameCreator is { } picker)
+            SubscribeWhileEnabled<Action>(HandleNicknameCreatorConfirmed, h => picker.OnConfirmButtonClicked += h, h => picker.OnConfirmButtonClicked -= h);
+        foreach (var hook in _signIns.Subscribe(HandleAuthSuccess, HandleAuthError, HandleTickRemaining)) OwnWhileEnabled(hook);
+        failedGO?.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        _signIns.StopEverySignIn();
+        ShowButtons(true);
+    }
+
+    protected override void Update() => _signIns.Update();
+
+    private void Hook(UIButton? button, Action handler)
+    {
+        if (button is not null) SubscribeWhileEnabled(handler, h => button.OnClick += h, h => button.OnClick -= h);
+    }
+
+    /// <summary>True while no sign-in runs: the buttons show and the pending line does not.</summary>
+    public bool ButtonsShown => buttonsGO?.ActiveSelf ?? true;
+
+    private void ShowButtons(bool shown)
+    {
+        buttonsGO?.SetActive(shown);
+        pendingGO?.SetActive(!shown);
+    }
+
+    private void Describe(string text, string countdown)
+    {
+        if (loginDescription is not null) loginDescription.Text = text + PendingSuffix;
+        if (loginProgress is not null) loginProgress.Text = countdown;
+    }
+
+    private static string Seconds(int seconds) => seconds.ToString(CultureInfo.InvariantCulture);
+
+    private void OnTelegramClick()
+    {
+        Describe(tgLoginProgressLocalizedString, Seconds(tgPollDuration));
+        ShowButtons(false);
+        _signIns.StartTelegram(tgPollDuration, TelegramBotLink);
+    }
+
+    private void OnGoogleClick()
+    {
+        Describe(googleLoginProgressLocalizedString, "");
+        if (_signIns.StartGoogle()) ShowButtons(false);
+    }
+
+    private void OnAppleClick()
+    {
+        Describe(appleLoginProgressLocalizedString, Seconds(applePollDuration));
+        if (_signIns.StartApple(applePollDuration)) ShowButtons(false);
+    }
+
+    private void HandleTickRemaining(int remainingSeconds)
+    {
+        if (remainingSeconds <= 0)
+        {
+            _signIns.StopEverySignIn();
+            ShowButtons(true);
+        }
+        if (loginProgress is not null) loginProgress.Text = Seconds(remainingSeconds);
+    }
+
+    private void HandleAuthError(string errorMessage)
+    {
+        Log.Error("[SocialLoginController] OAuth error: " + errorMessage);
+        _signIns.StopEverySignIn();
+        ShowButtons(true);
+    }
+
+    private void HandleAuthSuccess(JwtAuth pair)
+    {
+        _signIns.StopEverySignIn();
+        Run(ReconcileAsync(pair));
+    }
+
+    private async Task ReconcileAsync(JwtAuth social) => await _flow.HandleAuthSuccessAsync(social, await GuestGame());
+
+    private void HandleNicknameCreatorConfirmed()
+    {
+        if (nicknameCreator is not { } picker)
+        {
+            Log.Warning("[SocialLoginController] NicknameCreator is null; completing auth flow.");
+            return;
+        }
+        Run(_flow.HandleNicknameConfirmedAsync(picker.CurrentName, picker.CurrentSubname));
+    }
+
+    /// <summary>The steps nobody awaits end here: a failure is logged and the panel returns to its buttons.</summary>
+    private async void Run(Task step)
+    {
+        try
+        {
+            await step;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Error("[SocialLoginController] The account link stopped: " + e.Message);
+            if (IsAlive) ShowButtons(true);
+        }
+    }
+
+    void ISocialLinkView.ShowMergeChoice(string guestText, string socialText)
+    {
+        if (mergeChoiceView is null)
+        {
+            Log.Warning("[SocialLoginController] Merge screen is not assigned; proceeding without merge UI.");
+            Run(_flow.HandleSocialChosenAsync());
+            return;
+        }
+        _settings?.SetActive(false);
+        buttonsGO?.SetActive(false);
+        pendingGO?.SetActive(false);
+        mergeChoiceView.SetButtonMarkup(guestText, socialText);
+        mergeChoiceView.Show();
+    }
+
+    void ISocialLinkView.ShowMergeFailed(string message)
+    {
+        mergeChoiceView?.Hide();
+        nicknameCreator?.SceneObject.SetActive(false);
+        pendingGO?.SetActive(false);
+        buttonsGO?.SetActive(false);
+        if (failedMessage is not null) failedMessage.Text = message;
+        failedGO?.SetActive(true);
+    }
+
+    void ISocialLinkView.ShowNicknamePicker()
+    {
+        if (nicknameCreator is null)
+        {
+            Log.Warning("[SocialLoginController] NicknameCreator is not assigned; completing auth flow.");
+            Run(_flow.HandleNicknameConfirmedAsync("", ""));
+            return;
+        }
+        _settings?.SetActive(false);
+        mergeChoiceView?.Hide();
+        pendingGO?.SetActive(false);
+        nicknameCreator.SceneObject.SetActive(true);
+    }
+
+    void ISocialLinkView.Completed()
+    {
+        nicknameCreator?.SceneObject.SetActive(false);
+        mergeChoiceView?.Hide();
+        failedGO?.SetActive(false);
+        Log.Info("[SocialLoginController] Account linked; opening the deck selection");
+        if (deckSelectionSceneReference is { } scene) Run(LoadNext(scene));
+    }
+}

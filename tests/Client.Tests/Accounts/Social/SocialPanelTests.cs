@@ -1,0 +1,273 @@
+using Client.Accounts.Nickname;
+using Client.Accounts.Google;
+using Client.Accounts.Apple;
+using Client.Accounts.SignIn;
+using Client.Accounts.Social;
+using Client.Accounts.Tokens;
+using Client.Accounts.Widgets;
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+using Client.Session.Scenes;
+using Client.Tests.Accounts.SignIn;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Logging;
+using Xunit;
+
+namespace Client.Tests.Accounts.Social;
+
+/// <summary>The social sign-in panel on the manual clock: its sign-in buttons, countdown, the merge choice, the failure
+/// with its retry, the nickname step and the scene it ends in.</summary>
+[Collection(nameof(AuthTokenService))]
+public sealed class SocialPanelTests : IDisposable
+{
+    private static readonly JwtAuth Guest = new() { access_token = AccountsWorld.Token(null, Provider.Guest, "guest-1", "GuestAnn"), refresh_token = "gr" };
+    private static readonly JwtAuth Social = new() { access_token = AccountsWorld.Token(null, Provider.Google, "social-1", "SocialBo"), refresh_token = "sr" };
+
+    private readonly AccountsWorld _world = new();
+    private readonly RecordingOpener _opener = new();
+    private readonly ScriptedPoller _poller = new();
+    private readonly Backend _backend = new();
+    private readonly List<string> _loaded = [];
+
+    public void Dispose()
+    {
+        _poller.Dispose();
+        _world.Dispose();
+    }
+
+    private sealed class Backend : ISocialLinkBackend
+    {
+        private JwtAuth? _held;
+        public List<string> Calls { get; } = [];
+        public GameData? GuestGame { get; set; }
+        public GameData? SocialGame { get; set; }
+        public int MergeFailures { get; set; }
+        public bool UpdateUsername { get; set; }
+        public JwtAuth? Stored { get; set; } = Guest;
+
+        private string As => _held == Guest ? "guest" : _held == Social ? "social" : "none";
+
+        public void SetJwtAuth(JwtAuth pair) => _held = pair;
+
+        public Task<GameData?> GetOwnGame() => Task.FromResult(As == "social" ? SocialGame : GuestGame);
+
+        public Task<GameData> StartGame()
+        {
+            Calls.Add("start as " + As);
+            return Task.FromResult(new GameData { username = As, height = 1 });
+        }
+
+        public Task<AuthBackend.MergeAccountsResponse> MergeAccounts(string otherAccessToken)
+        {
+            Calls.Add("merge as " + As);
+            if (MergeFailures-- > 0) return Task.FromException<AuthBackend.MergeAccountsResponse>(new EngineException("merge refused", EngineErrorKind.Refusal));
+            return Task.FromResult(new AuthBackend.MergeAccountsResponse { guest_user_id = Guid.NewGuid(), update_username = UpdateUsername });
+        }
+
+        public Task GenerateAndUpdateUsername(string adjective, string noun)
+        {
+            Calls.Add("nickname " + adjective + " " + noun);
+            return Task.CompletedTask;
+        }
+
+        public JwtAuth? LoadStoredPair() => Stored;
+
+        public void SavePair(JwtAuth pair) => Stored = pair;
+
+        public void UpdateGuestId(Guid guestId) => Calls.Add("guest id");
+    }
+
+    private static UIButton Button(SceneObject parent, string name) => new SceneObject(name, parent).AddComponent<UIButton>();
+
+    private static UILabel Label(SceneObject parent, string name) => new SceneObject(name, parent).AddComponent<UILabel>();
+
+    private static SwitcherUI Wheel(SceneObject parent, string name)
+    {
+        var wheel = new SceneObject(name, parent);
+        var value = Label(wheel, "Value");
+        return wheel.AddComponent<SwitcherUI>(s => s._valueLabel = value);
+    }
+
+    private SocialLoginController Panel(GoogleOAuthConfigSO? google = null, bool withApple = true)
+    {
+        var settings = new SceneObject("Settings");
+        var root = new SceneObject("SocialPanel");
+        var buttons = new SceneObject("Buttons", root);
+        var pending = new SceneObject("Pending", root);
+        var failed = new SceneObject("Failed", root);
+        var mergeObject = new SceneObject("Merge", root);
+        var merge = mergeObject.AddComponent<MergeChoiceView>(m =>
+        {
+            m.guestButton = Button(mergeObject, "Guest");
+            m.socialButton = Button(mergeObject, "Social");
+            m.guestButtonLabel = Label(mergeObject, "GuestName");
+            m.guestButtonDetail = Label(mergeObject, "GuestDetail");
+            m.socialButtonLabel = Label(mergeObject, "SocialName");
+            m.socialButtonDetail = Label(mergeObject, "SocialDetail");
+        });
+        mergeObject.SetActive(false);
+        var pickerObject = new SceneObject("Picker", root);
+        var picker = pickerObject.AddComponent<NicknameCreator>(n =>
+        {
+            n._nameSwitcher = Wheel(pickerObject, "Adjective");
+            n._subnameSwitcher = Wheel(pickerObject, "Noun");
+            n._confirmButton = Button(pickerObject, "Confirm");
+            n.IsNicknameAvailable = _ => Task.FromResult(true);
+        });
+        pickerObject.SetActive(false);
+        var panel = root.AddComponent<SocialLoginController>(c =>
+        {
+            c.buttonsGO = buttons;
+            c.pendingGO = pending;
+            c.failedGO = failed;
+            c.loginWithTg = Button(buttons, "Tg");
+            c.loginWithGoogle = Button(buttons, "Google");
+            c.loginWithApple = Button(buttons, "Apple");
+            c.retryButton = Button(failed, "Retry");
+            c.loginDescription = Label(pending, "Description");
+            c.loginProgress = Label(pending, "Progress");
+            c.failedMessage = Label(failed, "Message");
+            c._settings = settings;
+            c.mergeChoiceView = merge;
+            c.nicknameCreator = picker;
+            c.deckSelectionSceneReference = new SceneReference("DeckSelection");
+            c.UrlOpener = _opener;
+            c.GoogleConfig = google;
+            c.AppleConfig = withApple ? new AppleOAuthConfigSO { AuthorizationEndpoint = "http://127.0.0.1:1/auth/authorize", WebAppBackendUrl = "http://127.0.0.1:1" } : null;
+            c.TelegramBotLink = "http://127.0.0.1:1/telegram/bot";
+            c.Backend = _backend;
+            c.GuestGame = () => Task.FromResult(_backend.GuestGame);
+            c.LoadNext = scene =>
+            {
+                _loaded.Add(scene.SceneName + " as " + (_backend.Stored == Social ? "social" : "guest"));
+                return Task.CompletedTask;
+            };
+        });
+        _world.Loop.RunFrames(1);
+        return panel;
+    }
+
+    public static TheoryData<string, string, string, string> Clicks => new()
+    {
+        { "telegram", "Waiting for Telegram...", "300", "^http://127.0.0.1:1/telegram/bot\\?start=001_[0-9a-f-]{36}$" },
+        { "apple", "Waiting for Apple...", "60", "^http://127.0.0.1:1/auth/authorize\\?" },
+        { "google", "Waiting for Google...", "", "^http://127.0.0.1:47632/o/oauth2/v2/auth\\?" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void A_sign_in_gives_the_buttons_way_to_its_pending_line_and_opens_the_browser(string provider, string description,
+        string countdown, string url)
+    {
+        var panel = Panel(new GoogleOAuthConfigSO { LocalhostPort = FreeLoopbackPort.Pick() });
+        (provider switch { "telegram" => panel.loginWithTg, "apple" => panel.loginWithApple, _ => panel.loginWithGoogle })!.Click();
+        Assert.False(panel.ButtonsShown);
+        Assert.True(panel.pendingGO!.ActiveSelf);
+        Assert.Equal(description, panel.loginDescription!.Text);
+        Assert.Equal(countdown, panel.loginProgress!.Text);
+        Assert.Matches(url, Assert.Single(_opener.Urls));
+        Assert.DoesNotContain(_world.Logs.Lines, l => l.Contains("001_", StringComparison.Ordinal) || l.Contains("state=", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("google")]
+    [InlineData("apple")]
+    public void A_missing_sign_in_logs_and_keeps_the_buttons(string provider)
+    {
+        var panel = Panel(google: null, withApple: false);
+        (provider == "apple" ? panel.loginWithApple : panel.loginWithGoogle)!.Click();
+        Assert.True(panel.ButtonsShown);
+        Assert.Empty(_opener.Urls);
+        Assert.True(_world.Logs.Contains(LogLevel.Error, provider == "apple"
+            ? "[SocialLoginController] AppleWebOAuthManager not found or not assigned!"
+            : "[SocialLoginController] GoogleOAuthManager not found or not assigned!"));
+    }
+
+    [Fact]
+    public void The_end_of_the_countdown_stops_the_sign_in_and_brings_the_buttons_back_showing_zero()
+    {
+        var panel = Panel();
+        panel.loginWithTg!.Click();
+        _poller.FailPollAndWait(300);
+        Assert.True(panel.ButtonsShown);
+        Assert.False(panel.pendingGO!.ActiveSelf);
+        Assert.Equal("0", panel.loginProgress!.Text);
+        Assert.False(AuthTokenService.IsPolling);
+    }
+
+    [Fact]
+    public void Disabling_the_panel_stops_the_sign_in_and_unhooks_the_buttons()
+    {
+        var panel = Panel();
+        panel.loginWithTg!.Click();
+        panel.Enabled = false;
+        Assert.False(AuthTokenService.IsPolling);
+        Assert.True(panel.ButtonsShown);
+        panel.loginWithTg.Click();
+        Assert.Single(_opener.Urls);
+    }
+
+    private void SignIn(SocialLoginController panel)
+    {
+        panel.loginWithTg!.Click();
+        _poller.Polls[0].Answer.SetResult(Social);
+        _world.Loop.RunFrames(1);
+    }
+
+    [Fact]
+    public void Both_games_show_each_account_on_its_button_and_the_choice_merges_then_opens_the_deck_selection()
+    {
+        _backend.GuestGame = new GameData { username = "GuestAnn", height = 12 };
+        _backend.SocialGame = new GameData { username = "SocialBo", height = 7 };
+        var panel = Panel();
+        SignIn(panel);
+        var merge = panel.mergeChoiceView!;
+        Assert.True(merge.SceneObject.ActiveSelf);
+        Assert.False(panel._settings!.ActiveSelf);
+        Assert.Equal(("GuestAnn", "(BLCK 12)"), (merge.guestButtonLabel!.Text, merge.guestButtonDetail!.Text));
+        Assert.Equal(("SocialBo", "(BLCK 7)"), (merge.socialButtonLabel!.Text, merge.socialButtonDetail!.Text));
+        Assert.Empty(_loaded);
+
+        merge.guestButton!.Click();
+        Assert.Equal(["merge as guest", "guest id"], _backend.Calls);
+        Assert.Equal(["DeckSelection as social"], _loaded);
+    }
+
+    [Fact]
+    public void A_failed_merge_shows_the_failure_keeps_the_guest_and_the_retry_completes()
+    {
+        _backend.MergeFailures = 1;
+        var panel = Panel();
+        SignIn(panel);
+        Assert.True(panel.failedGO!.ActiveSelf);
+        Assert.Equal("The accounts could not be linked. Try again.", panel.failedMessage!.Text);
+        Assert.Same(Guest, _backend.Stored);
+        Assert.Empty(_loaded);
+
+        panel.retryButton!.Click();
+        Assert.Equal(["start as guest", "start as social", "merge as social", "merge as social", "guest id"], _backend.Calls);
+        Assert.Equal(["DeckSelection as social"], _loaded);
+        Assert.False(panel.failedGO.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_merge_that_asks_for_a_name_opens_the_picker_whose_confirm_sends_its_two_words()
+    {
+        _backend.GuestGame = new GameData { username = "GuestAnn", height = 3 };
+        _backend.UpdateUsername = true;
+        var panel = Panel();
+        SignIn(panel);
+        var picker = panel.nicknameCreator!;
+        Assert.True(picker.SceneObject.ActiveSelf);
+        Assert.Empty(_loaded);
+        _world.Loop.RunFrames(1);
+
+        picker._confirmButton!.Click();
+        Assert.Equal("nickname " + picker.CurrentName + " " + picker.CurrentSubname, _backend.Calls[^1]);
+        Assert.Contains(picker.CurrentName, NicknameWords.Adjectives);
+        Assert.Contains(picker.CurrentSubname, NicknameWords.Nouns);
+        Assert.False(picker.SceneObject.ActiveSelf);
+        Assert.Equal(["DeckSelection as social"], _loaded);
+    }
+}
