@@ -17,6 +17,7 @@ public sealed class GoldenSceneTests
         { "text-lab", 215, "60:text-lab-en,130:text-lab-ar,205:text-lab-fa" },
         { "pointer-lab", 240, "230:pointer-lab" },
         { "", 310, "60:loading,300:team-choice" },
+        { "account-panels", 330, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname" },
     };
 
     [Theory]

@@ -1,6 +1,5 @@
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
-using Runtime.Storage;
+using static Client.Tests.Smoke.AccountRuns;
 
 namespace Client.Tests.Smoke;
 
@@ -20,18 +19,6 @@ public sealed class AccountsSmokeTests
     private static GameProcess Start(string data, string shot, Action<System.Diagnostics.ProcessStartInfo>? configure = null) =>
         GameProcess.Start(["--screenshot", shot, "--data-dir", data], configure);
 
-    private static void WaitForLine(GameProcess game, string text, int seconds = 40) =>
-        Assert.True(game.WaitFor(() => game.Output.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(seconds)),
-            $"missing \"{text}\". Output:\n{game.Output}");
-
-    private static void Click(string window, (int X, int Y) at)
-    {
-        Xdotool.MoveTo(window, at.X, at.Y);
-        Thread.Sleep(150);
-        Xdotool.Click();
-        Thread.Sleep(250);
-    }
-
     private static void EndAndAssertShot(GameProcess game, string shot, string reference)
     {
         Thread.Sleep(600); // a few frames for the last change to draw
@@ -39,20 +26,6 @@ public sealed class AccountsSmokeTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The run did not end. Output:\n" + game.Output);
         Assert.True(File.Exists(shot), "No screenshot. Output:\n" + game.Output);
         GoldenImage.AssertMatches(shot, reference);
-    }
-
-    private static (JwtAuth? Pair, string GuestId) ReadSecureStore(string data)
-    {
-        using var store = new EncryptedKeyValueStore(Path.Combine(data, SecureStore.FileName));
-        SecureStore.Use(store);
-        try
-        {
-            return (JwtStorage.Load(), store.GetString(Client.Backend.Config.AppConfig.GuestIdKey));
-        }
-        finally
-        {
-            SecureStore.Use(null);
-        }
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Client.Tests.Accounts.SignIn;
+using static Client.Tests.Smoke.AccountRuns;
 
 namespace Client.Tests.Smoke;
 
@@ -10,21 +12,12 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed class SignInSmokeTests
 {
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     /// <summary>A free port whose next port is free too.</summary>
     private static int FreePortPair()
     {
         for (var attempt = 0; ; attempt++)
         {
-            var port = FreePort();
+            var port = FreeLoopbackPort.Pick();
             if (port >= 65535) continue;
             try
             {
@@ -42,15 +35,11 @@ public sealed class SignInSmokeTests
     private static GameProcess Start(string data, string shot) =>
         GameProcess.Start(["--scene", "Register", "--screenshot", shot, "--data-dir", data], info =>
         {
-            info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = FreeLoopbackPort.Pick().ToString(System.Globalization.CultureInfo.InvariantCulture);
             // Google's listener and Apple's on the next port: a fixed pair would be shared with every other game on the machine.
             info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
             info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback";
         });
-
-    private static void WaitForLine(GameProcess game, string text, int seconds = 40) =>
-        Assert.True(game.WaitFor(() => game.Output.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(seconds)),
-            $"missing \"{text}\". Output:\n{game.Output}");
 
     private static void End(GameProcess game, string shot, string reference)
     {

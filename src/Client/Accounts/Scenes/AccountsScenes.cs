@@ -14,6 +14,7 @@ internal static class AccountsScenes
         table.Add(AppMenuBar.Boosts, s => MenuPlaceholderScene.Build(s, "Boosts", "Boosts open with the shop update."));
         table.Add(AppMenuBar.Zibbets, s => MenuPlaceholderScene.Build(s, "Zibbets", "The zibbet feed opens with the content update."));
         table.Add(AppMenuBar.Wallet, s => MenuPlaceholderScene.Build(s, "Wallet", "The wallet opens with the wallet update."));
+        table.Add(AccountPanelsScene.SceneName, AccountPanelsScene.Build);
         return table;
     }
 }

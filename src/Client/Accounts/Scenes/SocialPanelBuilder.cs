@@ -18,7 +18,7 @@ internal static class SocialPanelBuilder
 
     /// <summary>Builds the panel (hidden) under <paramref name="canvas"/> and answers its root; <paramref name="settings"/> is
     /// hidden by its steps.</summary>
-    public static SceneObject Build(SceneObject canvas, SceneObject? settings)
+    public static SceneObject Build(SceneObject canvas, SceneObject? settings, Action<SocialLoginController>? configure = null)
     {
         var root = new SceneObject("SocialPanel", canvas);
         root.AddComponent<RectTransform>(r => r.Stretch());
@@ -68,6 +68,7 @@ internal static class SocialPanelBuilder
             c.GoogleConfig = SignInConfigs.Google();
             c.AppleConfig = SignInConfigs.Apple();
             c.TelegramBotLink = SignInConfigs.TelegramBotLink();
+            configure?.Invoke(c);
         });
         // Closing hides the whole panel; its disabling stops a running sign-in.
         close.OnClick += () => root.SetActive(false);

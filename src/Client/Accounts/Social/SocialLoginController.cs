@@ -198,6 +198,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         pendingGO?.SetActive(false);
         mergeChoiceView.SetButtonMarkup(guestText, socialText);
         mergeChoiceView.Show();
+        Log.Info("[SocialLoginController] Choosing the account to keep");
     }
 
     void ISocialLinkView.ShowMergeFailed(string message)
@@ -222,6 +223,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         mergeChoiceView?.Hide();
         pendingGO?.SetActive(false);
         nicknameCreator.SceneObject.SetActive(true);
+        Log.Info("[SocialLoginController] The backend asks for a new name; the nickname picker opens");
     }
 
     void ISocialLinkView.Completed()
