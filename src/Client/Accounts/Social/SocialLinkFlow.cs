@@ -134,6 +134,9 @@ internal sealed class SocialLinkFlow
         Complete();
     }
 
+    /// <summary>Ends the flow signed in with the social pair when the panel has no view for the next step.</summary>
+    public void CompleteWithoutStep() => Complete();
+
     private void Complete()
     {
         var social = _socialJwt!;

@@ -163,6 +163,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         if (nicknameCreator is not { } picker)
         {
             Log.Warning("[SocialLoginController] NicknameCreator is null; completing auth flow.");
+            _flow.CompleteWithoutStep();
             return;
         }
         Run(_flow.HandleNicknameConfirmedAsync(picker.CurrentName, picker.CurrentSubname));
@@ -190,7 +191,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         if (mergeChoiceView is null)
         {
             Log.Warning("[SocialLoginController] Merge screen is not assigned; proceeding without merge UI.");
-            Run(_flow.HandleSocialChosenAsync());
+            _flow.CompleteWithoutStep();
             return;
         }
         _settings?.SetActive(false);
@@ -216,7 +217,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         if (nicknameCreator is null)
         {
             Log.Warning("[SocialLoginController] NicknameCreator is not assigned; completing auth flow.");
-            Run(_flow.HandleNicknameConfirmedAsync("", ""));
+            _flow.CompleteWithoutStep();
             return;
         }
         _settings?.SetActive(false);

@@ -89,7 +89,7 @@ public sealed class SocialPanelTests : IDisposable
         return wheel.AddComponent<SwitcherUI>(s => s._valueLabel = value);
     }
 
-    private SocialLoginController Panel(GoogleOAuthConfigSO? google = null, bool withApple = true)
+    private SocialLoginController Panel(GoogleOAuthConfigSO? google = null, bool withApple = true, bool withSteps = true)
     {
         var settings = new SceneObject("Settings");
         var root = new SceneObject("SocialPanel");
@@ -129,8 +129,8 @@ public sealed class SocialPanelTests : IDisposable
             c.loginProgress = Label(pending, "Progress");
             c.failedMessage = Label(failed, "Message");
             c._settings = settings;
-            c.mergeChoiceView = merge;
-            c.nicknameCreator = picker;
+            c.mergeChoiceView = withSteps ? merge : null;
+            c.nicknameCreator = withSteps ? picker : null;
             c.deckSelectionSceneReference = new SceneReference("DeckSelection");
             c.UrlOpener = _opener;
             c.GoogleConfig = google;
@@ -268,6 +268,26 @@ public sealed class SocialPanelTests : IDisposable
         Assert.Contains(picker.CurrentName, NicknameWords.Adjectives);
         Assert.Contains(picker.CurrentSubname, NicknameWords.Nouns);
         Assert.False(picker.SceneObject.ActiveSelf);
+        Assert.Equal(["DeckSelection as social"], _loaded);
+    }
+
+    [Theory]
+    [InlineData(true, false, "[SocialLoginController] Merge screen is not assigned; proceeding without merge UI.", "")]
+    [InlineData(false, true, "[SocialLoginController] NicknameCreator is not assigned; completing auth flow.", "merge as social")]
+    public void A_step_without_its_view_is_skipped_with_its_warning_and_the_flow_completes(bool bothGames, bool updateUsername,
+        string warning, string lastCall)
+    {
+        if (bothGames)
+        {
+            _backend.GuestGame = new GameData { username = "GuestAnn", height = 2 };
+            _backend.SocialGame = new GameData { username = "SocialBo", height = 1 };
+        }
+        _backend.UpdateUsername = updateUsername;
+        var panel = Panel(withSteps: false);
+        SignIn(panel);
+        Assert.True(_world.Logs.Contains(LogLevel.Warning, warning));
+        Assert.Equal(lastCall, _backend.Calls.Where(c => c.StartsWith("merge", StringComparison.Ordinal) || c.StartsWith("nickname", StringComparison.Ordinal))
+            .LastOrDefault() ?? "");
         Assert.Equal(["DeckSelection as social"], _loaded);
     }
 }
