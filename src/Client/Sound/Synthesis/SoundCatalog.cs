@@ -50,6 +50,8 @@ internal static class SoundCatalog
         ["zibbetCountAnimation"] = () => EffectSynth.Chime([91], 0, 0.1f, 0.45f),
         ["blockMoveIn"] = () => EffectSynth.Join(0.15f, EffectSynth.Swish(true, 0.35f, 0.25f, 31), EffectSynth.Thud(48, 0.35f, 0.2f)),
         ["blockMoveOut"] = () => EffectSynth.Swish(false, 0.45f, 0.25f, 32),
+        ["blockSlideIn"] = () => EffectSynth.Join(0.12f, EffectSynth.Swish(true, 0.3f, 0.16f, 36), EffectSynth.Thud(43, 0.2f, 0.16f, 37)),
+        ["blockSlideOut"] = () => EffectSynth.Swish(false, 0.35f, 0.16f, 38),
         ["retrySound"] = () => EffectSynth.Pluck([67, 72, 76], 0.08f, 0.3f, 0.5f, 33),
         ["mbpBottomAppear"] = () => EffectSynth.Join(0.1f, EffectSynth.Swish(true, 0.25f, 0.2f, 34), EffectSynth.Tick(76, 0.25f, 0.12f)),
         ["bpSaveAnimation"] = () => EffectSynth.Chime([69, 72, 76, 81, 84], 0.12f, 0.22f, 1.4f),
