@@ -15,13 +15,16 @@ namespace Client.Sound.Controller;
 /// </summary>
 internal static class GameSceneSound
 {
-    /// <summary>Makes the two card sound tables and starts rendering every music loop on the thread pool, so the game
+    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every music loop on the thread pool, so the game
     /// scene finds them ready.</summary>
     public static void BeforeFirstScene()
     {
         _ = SoundBank.Prewarm(SoundCatalog.MusicPaths.Append(SoundCatalog.AmbienceBedPath));
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
+        // The two older look-ups share the tables' clips.
+        CardValueSoundLibrary.Initialize(CardSoundsManager.Instance?.CardSoundStorage);
+        ZibbetSoundLibrary.Initialize(ZibbetSoundsManager.Instance?.ZibbetSoundStorage);
     }
 
     public static void Build(Scene scene, BlockSessionContext? context)
