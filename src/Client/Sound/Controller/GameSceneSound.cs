@@ -38,6 +38,7 @@ internal static class GameSceneSound
         {
             m.allowExternalControl = true;
             m.enableDebugLogs = false;
+            m.SessionContext = context;
         });
         root.AddComponent<Background>(b =>
         {
