@@ -15,11 +15,12 @@ namespace Client.Sound.Controller;
 /// </summary>
 internal static class GameSceneSound
 {
-    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every music loop on the thread pool, so the game
-    /// scene finds them ready.</summary>
+    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every effect
+    /// and music clip on the thread pool, so the scenes find them ready.</summary>
     public static void BeforeFirstScene()
     {
-        _ = SoundBank.Prewarm(SoundCatalog.MusicPaths.Append(SoundCatalog.AmbienceBedPath));
+        // Effects first: the first app scene's effect player wants them soon; the music is wanted only in a game.
+        _ = SoundBank.Prewarm(SoundCatalog.EffectPaths.Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath));
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
         // The two older look-ups share the tables' clips.

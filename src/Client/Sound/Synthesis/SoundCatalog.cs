@@ -36,6 +36,13 @@ internal static class SoundCatalog
             .Concat(Enum.GetNames<Combination>().Select(n => CombinationFolder + n))
             .Concat([CombinationFolder + "Attack_Fin", CombinationFolder + "Defence_Fin", CombinationFolder + "CEMETARY_fin", LeaderboardLoopPath]);
 
+    /// <summary>Every effect clip's path: each group's variants, the single clips, the lose and laugh variants.</summary>
+    public static IEnumerable<string> EffectPaths =>
+        Groups.Keys.SelectMany(g => Enumerable.Range(1, GroupVariants).Select(v => $"{EffectFolder}{g}_{v}"))
+            .Concat(Singles.Keys.Select(s => EffectFolder + s))
+            .Concat(Enumerable.Range(1, 2).Select(v => $"{EffectFolder}loseAnimation_{v}"))
+            .Concat(Enumerable.Range(1, 8).Select(v => $"{EffectFolder}loseLaughAnimation_{v}"));
+
     /// <summary>The effect groups by field name, with their recipe per variant (0-based).</summary>
     public static IReadOnlyDictionary<string, Func<int, float[]>> Groups { get; } = BuildGroups();
 

@@ -1,6 +1,8 @@
 using Client.Accounts.Scenes;
 using Client.Session.Scenes;
 using Client.Sound.Buttons;
+using Client.Sound.Effects;
+using Runtime.Audio;
 using Client.Tests.Session;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -11,18 +13,23 @@ namespace Client.Tests.Sound.Buttons;
 
 public sealed class AppButtonSoundsTests : IDisposable
 {
+    private readonly AudioMixer? _previousMixer = AudioSettings.Mixer;
     private readonly SessionWorld _w = new();
 
-    public void Dispose() => _w.Dispose();
+    public AppButtonSoundsTests() => AudioSettings.Mixer = new AudioMixer();
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        AudioSettings.Mixer = _previousMixer;
+    }
 
     [Fact]
-    public void Every_button_of_the_home_scene_its_settings_and_its_menu_bar_carries_its_sounds()
+    public void Every_button_of_the_home_scene_its_settings_and_its_menu_bar_carries_its_sounds_and_the_scene_plays_them()
     {
-        var table = new SceneTable();
-        table.Add("Home", HomeScene.Build);
-        SceneManager.Table = table;
+        SceneManager.Table = AccountsScenes.Create();
         var loader = new SceneObject("Loader").AddComponent<SceneLoader>();
-        _w.Run(loader.LoadScene(new SceneReference("Home")));
+        _w.Run(loader.LoadScene(new SceneReference(AppScenes.Home)));
 
         var buttons = SceneObject.FindObjectsOfType<UIButton>(includeInactive: true);
         Assert.Contains(buttons, b => b.SceneObject.Name == "Play");
@@ -31,5 +38,11 @@ public sealed class AppButtonSoundsTests : IDisposable
 
         var heard = SceneObject.FindObjectsOfType<ButtonSounds>(includeInactive: true).Select(s => s.element).OfType<DocumentButton>().Select(e => e.Name);
         Assert.Equal(["boosts", "mine", "zibbets", "wallet"], heard);
+
+        var played = new List<string>();
+        SFXPlayer.Instance!.GroupPlayed += played.Add;
+        var play = buttons.First(b => b.SceneObject.Name == "Play").SceneObject;
+        foreach (var h in play.GetComponents<ICanvasPointerHandler>()) h.OnPointerEnter();
+        Assert.Equal(["buttonHover"], played);
     }
 }
