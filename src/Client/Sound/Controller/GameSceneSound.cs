@@ -19,8 +19,9 @@ internal static class GameSceneSound
     /// and music clip on the thread pool, so the scenes find them ready.</summary>
     public static void BeforeFirstScene()
     {
-        // Effects first: the first app scene's effect player wants them soon; the music is wanted only in a game.
-        _ = SoundBank.Prewarm(SoundCatalog.EffectPaths.Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath));
+        // The effect player's clips first (the first app scene's player waits for them); the music is wanted only in a game.
+        _ = SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)
+            .Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath).Distinct());
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
         // The two older look-ups share the tables' clips.

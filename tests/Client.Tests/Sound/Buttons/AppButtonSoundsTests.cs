@@ -2,6 +2,7 @@ using Client.Accounts.Scenes;
 using Client.Session.Scenes;
 using Client.Sound.Buttons;
 using Client.Sound.Effects;
+using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Client.Tests.Session;
 using Runtime.Canvas;
@@ -27,6 +28,8 @@ public sealed class AppButtonSoundsTests : IDisposable
     [Fact]
     public void Every_button_of_the_home_scene_its_settings_and_its_menu_bar_carries_its_sounds_and_the_scene_plays_them()
     {
+        // As before the first scene of a run: the effect player's clips are rendered, so it comes with the scene.
+        foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path);
         SceneManager.Table = AccountsScenes.Create();
         var loader = new SceneObject("Loader").AddComponent<SceneLoader>();
         _w.Run(loader.LoadScene(new SceneReference(AppScenes.Home)));
@@ -39,6 +42,8 @@ public sealed class AppButtonSoundsTests : IDisposable
         var heard = SceneObject.FindObjectsOfType<ButtonSounds>(includeInactive: true).Select(s => s.element).OfType<DocumentButton>().Select(e => e.Name);
         Assert.Equal(["boosts", "mine", "zibbets", "wallet"], heard);
 
+        _w.Frames(2);
+        Assert.NotNull(SFXPlayer.Instance);
         var played = new List<string>();
         SFXPlayer.Instance!.GroupPlayed += played.Add;
         var play = buttons.First(b => b.SceneObject.Name == "Play").SceneObject;
