@@ -3,6 +3,7 @@ using Client.Accounts;
 using Client.Accounts.Scenes;
 using Client.DevTools;
 using Client.Media.Caches;
+using Client.Sound.Buttons;
 using Client.Sound.Controller;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
@@ -43,6 +44,7 @@ internal static class AppComposition
         AppServices.Localization = static () => GameLocalization.Service;
         AppServices.AppVersionText = static () => AppversionsController.AppVersionText;
         AppServices.IsCurrentPlatformOutdated = AppversionsController.IsCurrentPlatformOutdated;
+        AppServices.AddButtonSounds = static button => button.SceneObject.AddComponent<ButtonSounds>();
         CustomUtils.SelectedLocaleCode = static () => GameLocalization.Service.SelectedLocale?.Code;
         CustomUtils.ArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
         CustomUtils.LabelArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;

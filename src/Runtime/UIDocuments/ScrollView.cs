@@ -65,7 +65,7 @@ public class ScrollView : VisualElement
 
     private void OnPointerDown(PointerDownEvent e)
     {
-        if (!ShowVerticalScroller || MaxOffset <= 0.5f || Layout.Height <= 0) return;
+        if (!EnabledInHierarchy || !ShowVerticalScroller || MaxOffset <= 0.5f || Layout.Height <= 0) return;
         var local = e.Position - WorldBound.Position;
         if (local.X < Layout.Width - ScrollerHitWidth || local.X > Layout.Width || local.Y < 0 || local.Y > Layout.Height) return;
         var (y, barHeight) = Thumb();
@@ -122,7 +122,7 @@ public class ScrollView : VisualElement
 
     protected internal override void DrawContent(UIDrawContext context)
     {
-        if (!ShowVerticalScroller || MaxOffset <= 0.5f || Layout.Height <= 0) return;
+        if (!EnabledInHierarchy || !ShowVerticalScroller || MaxOffset <= 0.5f || Layout.Height <= 0) return;
         var (y, barHeight) = Thumb();
         var alpha = _dragging ? 0.6f : 0.35f;
         context.FillRect(new Rect(Layout.Width - 5f, y, 3f, barHeight), new Color(1f, 1f, 1f, alpha), 1.5f);

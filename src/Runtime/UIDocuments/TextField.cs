@@ -25,7 +25,10 @@ public class TextField : TextElement
         AddToClassList("ovik-text-field");
         Style.WhiteSpace = UIDocuments.WhiteSpace.NoWrap;
         RegisterCallback<KeyDownEvent>(OnKey);
-        RegisterCallback<PointerDownEvent>(e => PlaceCaret(e.LocalPosition.X));
+        RegisterCallback<PointerDownEvent>(e =>
+        {
+            if (EnabledInHierarchy) PlaceCaret(e.LocalPosition.X);
+        });
     }
 
     /// <summary>The text typed; assigning moves the caret to the end (the maximum length applies).</summary>

@@ -286,9 +286,11 @@ public sealed class UIPanel
         return false;
     }
 
+    // A disabled element still hears the pointer come, move, press and let go (a refused press may sound), but it
+    // gets no click, wheel or keys; enter and leave go through the hover chain unfiltered.
     private static void Send(VisualElement target, UIEvent evt)
     {
-        if (!target.EnabledInHierarchy && evt is not (PointerMoveEvent or PointerUpEvent)) return;
+        if (!target.EnabledInHierarchy && evt is not (PointerMoveEvent or PointerDownEvent or PointerUpEvent)) return;
         target.Dispatch(evt);
     }
 }

@@ -43,6 +43,42 @@ public class PointerAndFocusTests
         Assert.Equal(1f, button.ResolvedStyle.Opacity);
     }
 
+    [Theory]
+    [InlineData(true, "enter down up click")]
+    [InlineData(false, "enter down up")]
+    public void A_disabled_button_still_reports_enter_press_and_release_but_never_clicks(bool enabled, string expected)
+    {
+        var button = new Button { Text = "Buy" };
+        button.AddToClassList("b");
+        button.SetEnabled(enabled);
+        var seen = new List<string>();
+        button.RegisterCallback<PointerEnterEvent>(_ => seen.Add("enter"));
+        button.RegisterCallback<PointerDownEvent>(_ => seen.Add("down"));
+        button.RegisterCallback<PointerUpEvent>(_ => seen.Add("up"));
+        button.RegisterCallback<ClickEvent>(_ => seen.Add("click"));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        _panel.Root.Add(button);
+        Frame(new Vector2(50, 20));
+        Frame(new Vector2(50, 20), down: true, pressed: true);
+        Frame(new Vector2(50, 20), released: true);
+        Assert.Equal(expected, string.Join(' ', seen));
+        Assert.Equal(enabled ? 1 : 0, clicks);
+        Assert.Equal(enabled, ReferenceEquals(_panel.FocusedElement, button));
+    }
+
+    [Fact]
+    public void A_press_on_a_disabled_text_field_leaves_its_caret()
+    {
+        var field = new TextField { Value = "abc" };
+        field.AddToClassList("b");
+        field.SetEnabled(false);
+        _panel.Root.Add(field);
+        var caret = field.CaretIndex;
+        Frame(new Vector2(1, 20), down: true, pressed: true);
+        Assert.Equal(caret, field.CaretIndex);
+    }
+
     [Fact]
     public void Events_bubble_to_ancestors_until_stopped_and_ignored_elements_pass_the_pointer()
     {

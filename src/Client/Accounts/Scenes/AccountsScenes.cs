@@ -1,4 +1,5 @@
 using Client.Session.Scenes;
+using Client.Sound.Controller;
 using Runtime.Scenes;
 
 namespace Client.Accounts.Scenes;
@@ -7,13 +8,14 @@ namespace Client.Accounts.Scenes;
 /// bar's destinations.</summary>
 internal static class AccountsScenes
 {
-    /// <summary>The session core's table with the accounts' bootstrap, register and home, then the menu bar's scenes.</summary>
+    /// <summary>The session core's table with the accounts' bootstrap, register and home, then the menu bar's scenes; all
+    /// but the bootstrap get an effect player for their buttons.</summary>
     public static SceneTable Create()
     {
-        var table = AppScenes.Create(BootstrapScene.Build, HomeScene.Build, RegisterScene.Build);
-        table.Add(AppMenuBar.Boosts, s => MenuPlaceholderScene.Build(s, "Boosts", "Boosts open with the shop update."));
-        table.Add(AppMenuBar.Zibbets, s => MenuPlaceholderScene.Build(s, "Zibbets", "The zibbet feed opens with the content update."));
-        table.Add(AppMenuBar.Wallet, s => MenuPlaceholderScene.Build(s, "Wallet", "The wallet opens with the wallet update."));
+        var table = AppScenes.Create(BootstrapScene.Build, AppSceneSound.With(HomeScene.Build), AppSceneSound.With(RegisterScene.Build));
+        table.Add(AppMenuBar.Boosts, AppSceneSound.With(s => MenuPlaceholderScene.Build(s, "Boosts", "Boosts open with the shop update.")));
+        table.Add(AppMenuBar.Zibbets, AppSceneSound.With(s => MenuPlaceholderScene.Build(s, "Zibbets", "The zibbet feed opens with the content update.")));
+        table.Add(AppMenuBar.Wallet, AppSceneSound.With(s => MenuPlaceholderScene.Build(s, "Wallet", "The wallet opens with the wallet update.")));
         table.Add(AccountPanelsScene.SceneName, AccountPanelsScene.Build);
         return table;
     }

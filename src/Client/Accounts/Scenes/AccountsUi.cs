@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Accounts.Widgets;
+using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -67,7 +68,9 @@ internal static class AccountsUi
             l.FontName = FontLibrary.BoldName;
             l.Color = Color.FromHex(textColor);
         });
-        return obj.AddComponent<UIButton>();
+        var button = obj.AddComponent<UIButton>();
+        obj.AddComponent<ButtonSounds>();
+        return button;
     }
 
     /// <summary>A row "name … [on/off pill]".</summary>

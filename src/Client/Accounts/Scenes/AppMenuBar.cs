@@ -1,5 +1,6 @@
 using Client.Accounts.Menu;
 using Client.Session.Scenes;
+using Client.Sound.Buttons;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
@@ -24,6 +25,7 @@ internal static class AppMenuBar
             d.SortingOrder = 20;
             d.Document = MarkupDocument.FromFile(Path.Combine(AppPaths.ResourcesFolder, "ui", "app-menu.xml"));
         });
+        ButtonSounds.AddToButtons(bar, document.RootVisualElement);
         return bar.AddComponent<AppMenuController>(m =>
         {
             m.ui = document;

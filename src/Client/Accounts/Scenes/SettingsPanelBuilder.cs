@@ -2,6 +2,7 @@ using Client.Accounts.Settings;
 using Client.Accounts.SettingsPanel;
 using Client.Accounts.Widgets;
 using Client.Session.Scenes;
+using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
@@ -137,6 +138,7 @@ internal static class SettingsPanelBuilder
         AccountsUi.Fill(dot, AccountsUi.Gold, 4);
         var name = AccountsUi.Label(row, "Name", "", 24, 0, chip - 34, 34, 14, AccountsUi.Text, bold: true);
         var button = row.AddComponent<UIButton>();
+        row.AddComponent<ButtonSounds>();
         return row.AddComponent<LanguageTemplateUI>(t =>
         {
             t._languageName = name;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.CardTable.Slots;
 using Client.Presentation.Text;
+using Client.Sound.Blocks;
 using Runtime.Core;
 using Runtime.Physics;
 using Runtime.Rendering;
@@ -143,6 +144,7 @@ public sealed class BlockTemplate : Template
         visuals._playingBlock = block;
         block._playingBlockVisuals = visuals;
         root.AddComponent<AnimationOfBlock>(a => a._pushTransform = push.Transform);
+        root.AddComponent<BlockAnimationSFX>();
     }
 
     private static Material BlockMaterial(string color, float gloss, float specular)

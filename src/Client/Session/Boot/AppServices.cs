@@ -1,4 +1,5 @@
 using Client.Backend.Config;
+using Runtime.Canvas;
 using Runtime.Localization;
 
 namespace Client.Session.Boot;
@@ -17,6 +18,10 @@ public static class AppServices
 
     /// <summary>The version gate: true when the backend requires a newer app on this platform.</summary>
     public static Func<AppVersion, bool> IsCurrentPlatformOutdated { get; set; } = static _ => throw NotSet(nameof(IsCurrentPlatformOutdated));
+
+    /// <summary>Gives a newly built button of the session's screens its sounds (the sound subsystem's); by default
+    /// nothing.</summary>
+    public static Action<UIButton> AddButtonSounds { get; set; } = static _ => { };
 
     private static InvalidOperationException NotSet(string name) =>
         new($"[AppServices] {name} was not set: the app's composition sets it at start");

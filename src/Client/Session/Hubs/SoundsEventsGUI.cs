@@ -4,12 +4,13 @@ using Runtime.Rendering;
 namespace Client.Session.Hubs;
 
 /// <summary>
-/// Draws the sound-cue list of <see cref="SoundsEvents"/> while <see cref="showAnimationGUI"/> is on. The hub's
-/// log switch follows the setting from the start on, also when it is changed while the app runs.
+/// Draws the sound-cue list of <see cref="SoundsEvents"/> while <see cref="showAnimationGUI"/> is on (as it is on a
+/// new debug object). The hub's log switch follows the setting from the start on, also when it is changed while the
+/// app runs.
 /// </summary>
 internal sealed class SoundsEventsGUI : Component
 {
-    private bool _showAnimationGUI;
+    private bool _showAnimationGUI = true;
     private bool _started;
 
     public bool showAnimationGUI

@@ -47,7 +47,7 @@ internal static class GameScene
         var errors = ErrorRetryPanel.Create(canvas);
         StandInMenu.Create(canvas, context, controller, errors);
         errors.SceneObject.SetAsLastSibling();
-        canvas.AddComponent<SoundsEventsGUI>();
+        canvas.AddComponent<SoundsEventsGUI>(g => g.showAnimationGUI = false); // the player's screen shows no cue list
         InternetCheckerComponent.AddTo(scene);
         GameSceneParts.Additions?.Invoke(scene, context);
     }

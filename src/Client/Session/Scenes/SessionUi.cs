@@ -1,5 +1,6 @@
 using System.Numerics;
 using Color = Runtime.Rendering.Color;
+using Client.Session.Boot;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -78,6 +79,7 @@ public static class SessionUi
             i.CornerRadius = 12f;
         });
         var button = obj.AddComponent<UIButton>();
+        AppServices.AddButtonSounds(button);
         var label = new SceneObject("Text", obj);
         label.AddComponent<RectTransform>(r => r.Stretch());
         label.AddComponent<UILabel>(l =>
@@ -114,6 +116,7 @@ public static class SessionUi
             l.Color = Color.FromHex("#1B1F2B");
         });
         var button = obj.AddComponent<UIButton>();
+        AppServices.AddButtonSounds(button);
         button.OnClick += onClick; // the new button's own handler: it goes with the button
         return button;
     }

@@ -15,13 +15,18 @@ namespace Client.Sound.Controller;
 /// </summary>
 internal static class GameSceneSound
 {
-    /// <summary>Makes the two card sound tables and starts rendering every music loop on the thread pool, so the game
-    /// scene finds them ready.</summary>
+    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every effect
+    /// and music clip on the thread pool, so the scenes find them ready.</summary>
     public static void BeforeFirstScene()
     {
-        _ = SoundBank.Prewarm(SoundCatalog.MusicPaths.Append(SoundCatalog.AmbienceBedPath));
+        // The effect player's clips first (the first app scene's player waits for them); the music is wanted only in a game.
+        _ = SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)
+            .Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath).Distinct());
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
+        // The two older look-ups share the tables' clips.
+        CardValueSoundLibrary.Initialize(CardSoundsManager.Instance?.CardSoundStorage);
+        ZibbetSoundLibrary.Initialize(ZibbetSoundsManager.Instance?.ZibbetSoundStorage);
     }
 
     public static void Build(Scene scene, BlockSessionContext? context)
@@ -35,6 +40,7 @@ internal static class GameSceneSound
         {
             m.allowExternalControl = true;
             m.enableDebugLogs = false;
+            m.SessionContext = context;
         });
         root.AddComponent<Background>(b =>
         {

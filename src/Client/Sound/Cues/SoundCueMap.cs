@@ -1,4 +1,5 @@
 using Client.Backend.Records;
+using Client.BlockStack.Scroller;
 using Client.Presentation.Tooltips;
 using Client.Session.Hubs;
 using Client.Sound.Effects;
@@ -8,8 +9,8 @@ namespace Client.Sound.Cues;
 
 /// <summary>
 /// What the player hears for each event of the hubs: one table, subscribed in this order in the effect player's
-/// first frame and released when it is destroyed. Per-view events (the block-stack bus) come from the player's own
-/// game view.
+/// first frame and released when it is destroyed. Per-view events (the block-stack bus and scroller) come from the
+/// player's own game view.
 /// </summary>
 internal static class SoundCueMap
 {
@@ -28,7 +29,13 @@ internal static class SoundCueMap
         Plain("GameEvents.OnHandAnimationFinished", p => p.ResetCardCounter, h => GameEvents.OnHandAnimationFinished += h, h => GameEvents.OnHandAnimationFinished -= h),
         new("BlockEventBus.OnBlockAnimationStarted", p => p.SessionContext?.ScrollEvents is { } bus
             ? Subscription.Of<Action<bool>>(p.OnOwnBlockAnimation, h => bus.OnBlockAnimationStarted += h, h => bus.OnBlockAnimationStarted -= h)
-            : Subscription.Of(() => { }, () => { })),
+            : None()),
+        new("SlotsScrollController.OnBlockFlyBy", p => Scroller(p) is { } scroller
+            ? Subscription.Of<Action>(p.OnBlockFlyBy, h => scroller.OnBlockFlyBy += h, h => scroller.OnBlockFlyBy -= h)
+            : None()),
+        new("SlotsScrollController.OnScrollingBlocksPassBy", p => Scroller(p) is { } scroller
+            ? Subscription.Of<Action>(p.OnScrollingBlocksPassBy, h => scroller.OnScrollingBlocksPassBy += h, h => scroller.OnScrollingBlocksPassBy -= h)
+            : None()),
         Plain("SoundsEvents.OnSymbolIsPrinted", p => p.PlaySymbolPrintSFX, h => SoundsEvents.OnSymbolIsPrinted += h, h => SoundsEvents.OnSymbolIsPrinted -= h),
         Plain("SoundsEvents.OnSymbolIsErased", p => p.PlaySymbolEraseSFX, h => SoundsEvents.OnSymbolIsErased += h, h => SoundsEvents.OnSymbolIsErased -= h),
         Plain("SoundsEvents.OnScoreAnimated", p => p.PlayScoreAnimationSFX, h => SoundsEvents.OnScoreAnimated += h, h => SoundsEvents.OnScoreAnimated -= h),
@@ -73,6 +80,11 @@ internal static class SoundCueMap
         if (category == TooltipCategory.Block) p.PlayRunInfoCloseSFX();
         else if (category == TooltipCategory.CombinationInfo) p.PlayTooltipHideSFX();
     }
+
+    /// <summary>The own view's block-stack scroller, when the view has the real stack.</summary>
+    private static SlotsScrollController? Scroller(SFXPlayer p) => p.SessionContext?.ScrollController as SlotsScrollController;
+
+    private static Subscription None() => Subscription.Of(() => { }, () => { });
 
     private static SoundCue Plain(string name, Func<SFXPlayer, Action> handler, Action<Action> add, Action<Action> remove)
         => new(name, p => Subscription.Of(handler(p), add, remove));

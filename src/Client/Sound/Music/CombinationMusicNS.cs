@@ -1,5 +1,7 @@
 using System.Collections;
 using Client.Backend.Records;
+using Client.Session.Contracts;
+using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Sound.Synthesis;
 using Runtime.Audio;
@@ -68,6 +70,9 @@ internal sealed class CombinationMusicNS : Component
     /// <summary>The default music asked back when this music fades out; found in the scene when not set.</summary>
     public DefaultMusicNS? DefaultMusic { get; set; }
 
+    /// <summary>The own game view, whose hand's preview this music follows.</summary>
+    public BlockSessionContext? SessionContext { get; set; }
+
     public bool IsFading => _fade.IsFading;
     public bool IsPlaying => isPlaying;
     public bool IsInOverrideMode => isInOverrideMode;
@@ -121,6 +126,9 @@ internal sealed class CombinationMusicNS : Component
         Subscribe<Action>(() => OnClaim("ClaimRewardClicked"), h => UIEvents.OnClaimRewardClicked += h, h => UIEvents.OnClaimRewardClicked -= h);
         Subscribe<Action>(() => OnLeaveView("[CombinationMusic] Observer exit detected, crossfading to default music"), h => UIEvents.OnObserverExitClicked += h, h => UIEvents.OnObserverExitClicked -= h);
         Subscribe<Action>(() => OnLeaveView("[CombinationMusic] Spectator navigation clicked, crossfading to default music"), h => UIEvents.OnSpectatorNavigateClicked += h, h => UIEvents.OnSpectatorNavigateClicked -= h);
+        if (SessionContext?.PlayingHandController is ICombinationPreviewSource hand)
+            Subscribe<Action<Combination>>(c => OnCombinationPreview(Enum.IsDefined(c) ? c : null),
+                h => hand.OnCombinationPreview += h, h => hand.OnCombinationPreview -= h);
         leaderBoardObject = SceneObject.FindByName("LeaderBoard");
         Debug(leaderBoardObject is null ? "[CombinationMusic] LeaderBoard object not found yet" : "[CombinationMusic] LeaderBoard object found");
         if (allowExternalControl) Debug("[CombinationMusic] External control enabled - waiting for manual start");

@@ -36,6 +36,13 @@ internal static class SoundCatalog
             .Concat(Enum.GetNames<Combination>().Select(n => CombinationFolder + n))
             .Concat([CombinationFolder + "Attack_Fin", CombinationFolder + "Defence_Fin", CombinationFolder + "CEMETARY_fin", LeaderboardLoopPath]);
 
+    /// <summary>Every effect clip's path: each group's variants, the single clips, the lose and laugh variants.</summary>
+    public static IEnumerable<string> EffectPaths =>
+        Groups.Keys.SelectMany(g => Enumerable.Range(1, GroupVariants).Select(v => $"{EffectFolder}{g}_{v}"))
+            .Concat(Singles.Keys.Select(s => EffectFolder + s))
+            .Concat(Enumerable.Range(1, 2).Select(v => $"{EffectFolder}loseAnimation_{v}"))
+            .Concat(Enumerable.Range(1, 8).Select(v => $"{EffectFolder}loseLaughAnimation_{v}"));
+
     /// <summary>The effect groups by field name, with their recipe per variant (0-based).</summary>
     public static IReadOnlyDictionary<string, Func<int, float[]>> Groups { get; } = BuildGroups();
 
@@ -50,6 +57,8 @@ internal static class SoundCatalog
         ["zibbetCountAnimation"] = () => EffectSynth.Chime([91], 0, 0.1f, 0.45f),
         ["blockMoveIn"] = () => EffectSynth.Join(0.15f, EffectSynth.Swish(true, 0.35f, 0.25f, 31), EffectSynth.Thud(48, 0.35f, 0.2f)),
         ["blockMoveOut"] = () => EffectSynth.Swish(false, 0.45f, 0.25f, 32),
+        ["blockSlideIn"] = () => EffectSynth.Join(0.12f, EffectSynth.Swish(true, 0.3f, 0.16f, 36), EffectSynth.Thud(43, 0.2f, 0.16f, 37)),
+        ["blockSlideOut"] = () => EffectSynth.Swish(false, 0.35f, 0.16f, 38),
         ["retrySound"] = () => EffectSynth.Pluck([67, 72, 76], 0.08f, 0.3f, 0.5f, 33),
         ["mbpBottomAppear"] = () => EffectSynth.Join(0.1f, EffectSynth.Swish(true, 0.25f, 0.2f, 34), EffectSynth.Tick(76, 0.25f, 0.12f)),
         ["bpSaveAnimation"] = () => EffectSynth.Chime([69, 72, 76, 81, 84], 0.12f, 0.22f, 1.4f),

@@ -112,6 +112,22 @@ public sealed class HubTests : IDisposable
         Assert.Empty(SoundsEvents.RecentAnimations);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cue_list_component_draws_by_default_and_a_switched_off_one_stops_the_log_from_its_first_frame(bool switchedOff)
+    {
+        SoundsEvents.SetLoggingEnabled(true);
+        var gui = switchedOff
+            ? new Runtime.Core.SceneObject("Cues").AddComponent<SoundsEventsGUI>(g => g.showAnimationGUI = false)
+            : new Runtime.Core.SceneObject("Cues").AddComponent<SoundsEventsGUI>();
+        _w.Frames(1);
+        Assert.Equal(!switchedOff, gui.showAnimationGUI);
+        Assert.Equal(!switchedOff, SoundsEvents.LoggingEnabled);
+        Runtime.Core.SceneObject.Destroy(gui.SceneObject);
+        _w.Frames(1);
+    }
+
     [Fact]
     public void The_cue_list_component_follows_its_setting_from_start_and_while_running_and_ends_logging()
     {

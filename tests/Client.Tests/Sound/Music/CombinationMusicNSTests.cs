@@ -1,4 +1,6 @@
 using Client.Backend.Records;
+using Client.Session.Contracts;
+using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Sound.Music;
 using Runtime.Audio;
@@ -14,10 +16,21 @@ public sealed class CombinationMusicNSTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private CombinationMusicNS Make(params Combination[] without)
+    private sealed class PreviewHand : IPlayingHandController, ICombinationPreviewSource
+    {
+        public BlockSessionContext? SessionContext { get; set; }
+        public event Action<Combination>? OnCombinationPreview;
+        public void Initialize(IReadOnlyList<Card> cards, CancellationTokenSource? cancellation) { }
+        public void Preview(Combination c) => OnCombinationPreview?.Invoke(c);
+    }
+
+    private CombinationMusicNS Make(params Combination[] without) => Make(null, without);
+
+    private CombinationMusicNS Make(BlockSessionContext? context, params Combination[] without)
     {
         var music = new SceneObject("CombinationMusic").AddComponent<CombinationMusicNS>(m =>
         {
+            m.SessionContext = context;
             m.enableDebugLogs = false;
             m.ClipLoader = p =>
             {
@@ -46,6 +59,19 @@ public sealed class CombinationMusicNSTests : IDisposable
         double drift = Math.Abs(music.Source.TimeSamples - 0.37 * ClipFrames) / ClipFrames;
         Assert.InRange(drift, 0, 0.08);
         Assert.False(music.SampleSync());
+    }
+
+    [Theory]
+    [InlineData(Combination.Straight, "Straight")]
+    [InlineData((Combination)(-1), "None")]
+    public void The_own_hands_preview_reaches_the_music_and_an_empty_selection_starts_nothing(Combination previewed, string loop)
+    {
+        var hand = new PreviewHand();
+        var music = Make(new BlockSessionContext { PlayingHandController = hand });
+        hand.Preview(previewed);
+        _world.Frames(30);
+        Assert.Equal(loop, music.CurrentLoop);
+        Assert.Equal(loop != "None", music.Source.IsPlaying);
     }
 
     [Fact]

@@ -52,11 +52,7 @@ public class SoundCatalogTests
     public static TheoryData<string> EffectPaths()
     {
         var data = new TheoryData<string>();
-        foreach (var g in SoundCatalog.Groups.Keys)
-            for (int v = 1; v <= SoundCatalog.GroupVariants; v++) data.Add($"{SoundCatalog.EffectFolder}{g}_{v}");
-        foreach (var s in SoundCatalog.Singles.Keys) data.Add(SoundCatalog.EffectFolder + s);
-        for (int v = 1; v <= 2; v++) data.Add($"{SoundCatalog.EffectFolder}loseAnimation_{v}");
-        for (int v = 1; v <= 8; v++) data.Add($"{SoundCatalog.EffectFolder}loseLaughAnimation_{v}");
+        foreach (var path in SoundCatalog.EffectPaths) data.Add(path);
         return data;
     }
 
