@@ -1,5 +1,7 @@
 using Client.Backend.Records;
-using Client.CardTable;
+using Client.CardTable.Cards;
+using Client.CardTable.Slots;
+using Runtime.Core;
 
 namespace Client.BlockStack;
 
@@ -12,14 +14,16 @@ public sealed class PlayingBlock
     public PlayingBlock(GameData? currentGameData, CardsSlotsController? slotsController = null)
     {
         CurrentGameData = currentGameData;
-        SlotsController = slotsController ?? new CardsSlotsController();
+        _slotsController = slotsController;
     }
+
+    private CardsSlotsController? _slotsController;
 
     /// <summary>The game the block shows.</summary>
     public GameData? CurrentGameData { get; private set; }
 
     /// <summary>The block's row of zibbet cards; all of them are <see cref="ZibbetCard"/> objects.</summary>
-    public CardsSlotsController SlotsController { get; }
+    public CardsSlotsController SlotsController => _slotsController ??= new SceneObject("Zibbet Row").AddComponent<CardsSlotsController>();
 
     /// <summary>A destroyed block counts as no block.</summary>
     public bool IsDestroyed { get; private set; }

@@ -207,6 +207,8 @@ public static class GraphicsDevice
     {
         var l = _lighting;
         variant.Set("viewPos", _viewPosition);
+        // Animated shader effects read the game time (seconds since start) from "_Time".
+        variant.Set("_Time", Runtime.Timing.Time.TimeSinceStart);
         variant.Set("ambientColor", l.Ambient);
         variant.Set("directionalCount", l.DirectionalCount);
         variant.SetArray("directionalDir", l.DirectionalDirections, l.DirectionalCount);

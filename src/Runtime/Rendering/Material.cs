@@ -71,6 +71,9 @@ public sealed class Material
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
+    /// <summary>Disables every enabled keyword.</summary>
+    public void ClearKeywords() => _keywords.Clear();
+
     internal IReadOnlyDictionary<string, float> Floats => _floats;
     internal IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     internal IReadOnlyDictionary<string, Texture?> Textures => _textures;

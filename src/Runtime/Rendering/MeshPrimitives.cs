@@ -117,6 +117,20 @@ public static class MeshPrimitives
         return b.Build("RoundedCard");
     }
 
+    /// <summary>
+    /// One face of <see cref="RoundedCard"/> on its own, so front and back can carry different materials: the front
+    /// at z = +<paramref name="thickness"/>/2 facing +Z maps the texture upright; the back at -thickness/2 facing -Z
+    /// maps it mirrored so it reads correctly from behind.
+    /// </summary>
+    public static Mesh RoundedCardFace(bool back, float width = 0.63f, float height = 0.88f, float thickness = 0.01f, float cornerRadius = 0.04f, int cornerSegments = 6)
+    {
+        cornerRadius = Math.Clamp(cornerRadius, 0f, MathF.Min(width, height) / 2f);
+        var outline = RoundedOutline(width, height, cornerRadius, Math.Max(1, cornerSegments));
+        var b = new MeshBuilder();
+        AddCap(b, outline, width, height, back ? -thickness / 2f : thickness / 2f, back ? -Vector3.UnitZ : Vector3.UnitZ, mirrored: back);
+        return b.Build(back ? "RoundedCardBack" : "RoundedCardFront");
+    }
+
     private static void AddCap(MeshBuilder b, List<Vector2> outline, float width, float height, float z, Vector3 normal, bool mirrored)
     {
         var centre = b.AddVertex(new Vector3(0f, 0f, z), normal, new Vector2(0.5f, 0.5f));

@@ -12,8 +12,37 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
-    /// <summary>The material; shared with other renderers unless the caller made a copy.</summary>
-    public Material? Material { get; set; }
+    private Material? _material;
+    private bool _ownsMaterial;
+
+    /// <summary>The material as assigned; shared with other renderers unless <see cref="MaterialInstance"/> made it this renderer's own.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own copy of its material, made on first use from the assigned one (or a default material
+    /// when none is assigned) and kept until another material is assigned: changes to it reach no other renderer.
+    /// </summary>
+    public Material MaterialInstance
+    {
+        get
+        {
+            if (_ownsMaterial && _material != null) return _material;
+            _material = _material is { } shared ? new Material(shared) : new Material();
+            _ownsMaterial = true;
+            return _material;
+        }
+    }
+
+    /// <summary>Whether <see cref="Material"/> is this renderer's own copy.</summary>
+    public bool HasMaterialInstance => _ownsMaterial;
 
     /// <summary>Layer 0..31, matched against <see cref="Camera.CullingMask"/>.</summary>
     public int Layer { get; set; }

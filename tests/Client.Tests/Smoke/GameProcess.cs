@@ -22,6 +22,7 @@ internal sealed class GameProcess : IDisposable
     public IReadOnlyCollection<string> Lines => _lines;
     public string Output => string.Join('\n', _lines);
     public bool HasExited => _process.HasExited;
+    public int Id => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Fails the test at once, with the way to run it, when there is no screen to open the window on.</summary>

@@ -33,35 +33,35 @@ public partial class PointerLabSmokeTests
         Assert.True(game.WaitFor(() => game.Lines.Any(l => l.EndsWith("[PointerLab] Ready")), TimeSpan.FromSeconds(30)),
             $"The lab did not come up. Output:\n{game.Output}");
         var ready = Path.Combine(shots, "lab-ready.png");
-        WaitForFile(game, ready);
-        var positions = ReadPositions(game);
+        LabChecks.WaitForFile(game, ready);
+        var positions = LabChecks.ReadPositions(game, PositionLine());
         var panel = PanelLine().Match(game.Output);
         Assert.True(panel.Success, "No panel line");
 
         // Hover, then a short click: the card is selected and raised.
         var card3 = positions["Card3"];
         Xdotool.MoveTo(window, card3.X, card3.Y);
-        WaitForLine(game, "[PointerLab] Hover: Card3");
+        LabChecks.WaitForLine(game, "[PointerLab] Hover: Card3");
         Xdotool.Click();
-        WaitForLine(game, "[PointerLab] Card3 selected: True");
-        WaitForLine(game, "[PointerLab] Event-system selection: Card3");
+        LabChecks.WaitForLine(game, "[PointerLab] Card3 selected: True");
+        LabChecks.WaitForLine(game, "[PointerLab] Event-system selection: Card3");
         var selectedShot = Path.Combine(shots, "lab-selected-Card3.png");
-        WaitForFile(game, selectedShot);
+        LabChecks.WaitForFile(game, selectedShot);
 
         // Held past the long-press time: the long press fires and the selection does not toggle.
         var card6 = positions["Card6"];
         Xdotool.MoveTo(window, card6.X, card6.Y);
-        WaitForLine(game, "[PointerLab] Hover: Card6");
+        LabChecks.WaitForLine(game, "[PointerLab] Hover: Card6");
         Xdotool.Run("mousedown", "1");
-        WaitForLine(game, "[PointerLab] Long press on Card6");
+        LabChecks.WaitForLine(game, "[PointerLab] Long press on Card6");
         Thread.Sleep(150);
         Xdotool.Run("mouseup", "1");
-        WaitForFile(game, Path.Combine(shots, "lab-long-press-Card6.png"));
+        LabChecks.WaitForFile(game, Path.Combine(shots, "lab-long-press-Card6.png"));
 
         // Drag the first card across the table and drop it.
         var card1 = positions["Card1"];
         Xdotool.MoveTo(window, card1.X, card1.Y);
-        WaitForLine(game, "[PointerLab] Hover: Card1");
+        LabChecks.WaitForLine(game, "[PointerLab] Hover: Card1");
         Xdotool.Run("mousedown", "1");
         Thread.Sleep(80);
         for (var step = 1; step <= 10; step++)
@@ -69,30 +69,30 @@ public partial class PointerLabSmokeTests
             Xdotool.MoveTo(window, card1.X + step * 18, card1.Y + step * 14);
             Thread.Sleep(40);
         }
-        WaitForLine(game, "[PointerLab] Drag start Card1");
+        LabChecks.WaitForLine(game, "[PointerLab] Drag start Card1");
         Thread.Sleep(300);
         Xdotool.Run("mouseup", "1");
-        WaitForLine(game, "[PointerLab] Dropped Card1");
+        LabChecks.WaitForLine(game, "[PointerLab] Dropped Card1");
         var dropped = DroppedLine().Match(game.Output);
         Assert.True(dropped.Success && double.Parse(dropped.Groups[1].Value, CultureInfo.InvariantCulture) > -1.2,
             $"Card1 was not carried to the right: {dropped.Value}");
-        WaitForFile(game, Path.Combine(shots, "lab-dropped.png"));
+        LabChecks.WaitForFile(game, Path.Combine(shots, "lab-dropped.png"));
 
         // The 3D button slides the panel in.
         var button = positions["Slide Button"];
         Xdotool.MoveTo(window, button.X, button.Y);
-        WaitForLine(game, "[PointerLab] Hover: Slide Button");
+        LabChecks.WaitForLine(game, "[PointerLab] Hover: Slide Button");
         Xdotool.Click();
-        WaitForLine(game, "[PointerLab] Button clicked 1; panel opened: True");
+        LabChecks.WaitForLine(game, "[PointerLab] Button clicked 1; panel opened: True");
         var panelShot = Path.Combine(shots, "lab-panel-open.png");
-        WaitForFile(game, panelShot);
+        LabChecks.WaitForFile(game, panelShot);
 
         // The passive view: hover works, a click only moves the event system's selection.
         var spec = positions["SpecCard2"];
         Xdotool.MoveTo(window, spec.X, spec.Y);
-        WaitForLine(game, "[PointerLab] Hover: SpecCard2");
+        LabChecks.WaitForLine(game, "[PointerLab] Hover: SpecCard2");
         Xdotool.Click();
-        WaitForLine(game, "[PointerLab] Event-system selection: SpecCard2");
+        LabChecks.WaitForLine(game, "[PointerLab] Event-system selection: SpecCard2");
         Thread.Sleep(300);
 
         var output = game.Output;
@@ -107,48 +107,12 @@ public partial class PointerLabSmokeTests
         AssertNotBlank(before);
         // The selected card rose: the strip just above its old top edge now shows card, not background.
         var cardTop = card3.Y - 45;
-        var rise = Difference(before, selected, card3.X - 12, cardTop - 14, card3.X + 12, cardTop - 2);
+        var rise = LabChecks.Difference(before, selected, card3.X - 12, cardTop - 14, card3.X + 12, cardTop - 2);
         Assert.True(rise > 60, $"Card3 did not rise: colour change {rise:0} above its top edge");
         // The panel slid into the bottom of the left view.
         var panelTop = int.Parse(panel.Groups[5].Value, CultureInfo.InvariantCulture);
-        var slid = Difference(before, opened, 40, panelTop + 30, 360, panelTop + 150);
+        var slid = LabChecks.Difference(before, opened, 40, panelTop + 30, 360, panelTop + 150);
         Assert.True(slid > 60, $"The panel region did not change: colour change {slid:0}");
-    }
-
-    private static Dictionary<string, (int X, int Y)> ReadPositions(GameProcess game)
-    {
-        var positions = new Dictionary<string, (int X, int Y)>();
-        foreach (var line in game.Lines)
-        {
-            var m = PositionLine().Match(line);
-            if (m.Success)
-                positions[m.Groups[1].Value] = (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-        }
-        return positions;
-    }
-
-    private static void WaitForLine(GameProcess game, string text) =>
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)), TimeSpan.FromSeconds(15)),
-            $"Missing \"{text}\". Output:\n{game.Output}");
-
-    private static void WaitForFile(GameProcess game, string path) =>
-        Assert.True(game.WaitFor(() => File.Exists(path) && new FileInfo(path).Length > 0, TimeSpan.FromSeconds(15)),
-            $"No screenshot {path}. Output:\n{game.Output}");
-
-    /// <summary>Mean absolute colour difference (sum of channels) over a rectangle of two pictures.</summary>
-    private static double Difference(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        var n = 0;
-        for (var y = Math.Max(0, y0); y <= Math.Min(a.Height - 1, y1); y++)
-        for (var x = Math.Max(0, x0); x <= Math.Min(a.Width - 1, x1); x++)
-        {
-            var p = a[x, y];
-            var q = b[x, y];
-            sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
-            n++;
-        }
-        return n == 0 ? 0 : sum / n;
     }
 
     private static void AssertNotBlank(PngImage image)

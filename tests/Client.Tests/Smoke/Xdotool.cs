@@ -37,6 +37,26 @@ internal static class Xdotool
         return id ?? throw new TimeoutException($"No window titled '{title}' appeared. Game output:\n{game.Output}");
     }
 
+    /// <summary>The window titled <paramref name="title"/> that the game's own process opened (never another test's).</summary>
+    public static string FindWindowOf(GameProcess game, string title, TimeSpan timeout)
+    {
+        string? id = null;
+        game.WaitFor(() =>
+        {
+            try
+            {
+                var found = Run("search", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{title}$");
+                id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            }
+            catch (InvalidOperationException)
+            {
+                id = null;
+            }
+            return id != null;
+        }, timeout);
+        return id ?? throw new TimeoutException($"No window of process {game.Id} titled '{title}' appeared. Game output:\n{game.Output}");
+    }
+
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
     /// <summary>A press long enough for a once-per-frame poll to see it.</summary>

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.BlockStack;
-using Client.CardTable;
+using Client.CardTable.Cards;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Shared;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Client.CardTable;
+using Client.CardTable.Cards;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
@@ -118,7 +118,7 @@ public sealed class PoolInfoStorage : Component
 
     public void PointerEnter(Interactable3D _)
     {
-        if (inAnimation || _cardBase?.AnimationVisuals?._isFliped == true) return;
+        if (inAnimation || _cardBase?.AnimationVisuals?.IsFliped == true) return;
         ShowTooltip();
     }
 

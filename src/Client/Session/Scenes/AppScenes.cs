@@ -18,7 +18,7 @@ internal static class AppScenes
     public const string PointerLab = "pointer-lab";
     public const string TextLab = DevTools.TextLab.SceneName;
 
-    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview, PointerLab, TextLab, DevTools.WidgetGallery.SceneName, DevTools.MediaLab.SceneName];
+    public static IReadOnlyList<string> Names { get; } = [Loading, Bootstrap, Register, Home, Entry, Game, TablePreview, PointerLab, TextLab, DevTools.WidgetGallery.SceneName, DevTools.MediaLab.SceneName, DevTools.CardTableLab.SceneName];
 
     public static SceneTable Create()
     {
@@ -35,6 +35,7 @@ internal static class AppScenes
         table.Add(TextLab, DevTools.TextLab.Build);
         table.Add(DevTools.WidgetGallery.SceneName, DevTools.WidgetGallery.Build);
         table.Add(DevTools.MediaLab.SceneName, DevTools.MediaLab.Build);
+        table.Add(DevTools.CardTableLab.SceneName, DevTools.CardTableLab.Build);
         return table;
     }
 }

@@ -2,12 +2,24 @@ using System.Text.Json.Nodes;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.BlockStack;
-using Client.CardTable;
+using Client.CardTable.Cards;
+using Client.CardTable.Slots;
+using Runtime.Core;
+using Runtime.Timing;
 
 namespace Client.Tests.Backend.Records;
 
 public sealed class GameMessageTests : BackendFixture
 {
+    // The recipient's row is a scene component: it needs a game loop of its own.
+    private readonly GameLoop _scene = new(new ManualFrameClock(0.1));
+
+    public override void Dispose()
+    {
+        _scene.Dispose();
+        base.Dispose();
+    }
+
     private static Zibbet Z(uint proto, float value = 0, bool disabled = false) =>
         new() { uniqueId = "u" + proto, protoId = proto, value = value, disabled = disabled };
 
@@ -31,8 +43,13 @@ public sealed class GameMessageTests : BackendFixture
 
     private static PlayingBlock Recipient(params Zibbet[] row)
     {
-        var slots = new CardsSlotsController();
-        foreach (var z in row) slots.Add(new ZibbetCard(z));
+        var slots = new SceneObject("row").AddComponent<CardsSlotsController>();
+        foreach (var z in row)
+        {
+            var card = new SceneObject("zibbet").AddComponent<ZibbetCard>();
+            card.Init(z);
+            slots.AddCard(card, false);
+        }
         return new PlayingBlock(new GameData { address = "0:next" }, slots);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Client.Backend.Records;
 using Client.CardTable;
+using Client.CardTable.Cards;
+using Runtime.Localization;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
@@ -10,7 +12,14 @@ namespace Client.Tests.Presentation.Scores;
 
 public sealed class PoolInfoStorageTests : TextLoopTest
 {
-    private sealed class TestCard : CardBase;
+    private sealed class TestCard : CardBase
+    {
+        public override string ID => "test";
+
+        public override void UpdateDescription(Locale locale)
+        {
+        }
+    }
 
     private TooltipPool _pool = null!;
 

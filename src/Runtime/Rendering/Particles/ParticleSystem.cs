@@ -1,0 +1,238 @@
+using System.Numerics;
+using Runtime.Core;
+using Runtime.Timing;
+
+namespace Runtime.Rendering.Particles;
+
+/// <summary>
+/// CPU particles drawn as camera-facing sprites through the <see cref="MeshRenderer"/> on the same object (added
+/// when missing). <see cref="Play"/> emits for <see cref="Duration"/> seconds (again and again when
+/// <see cref="Loop"/>), a <see cref="Burst"/> at the start and <see cref="EmissionRate"/> per second while
+/// <see cref="EmissionEnabled"/>; each particle lives <see cref="StartLifetime"/> seconds, starts with
+/// <see cref="StartColor"/> and fades and shrinks to nothing. Simulated in Update on the scaled frame clock; the
+/// sprite mesh is rebuilt in LateUpdate facing the main camera. Main thread only.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private Particle[] _particles = [];
+    private int _count;
+    private float _elapsed;
+    private float _emitCarry;
+    private bool _emitting;
+    private bool _meshHoldsParticles;
+    private Mesh? _mesh;
+    private MeshRenderer? _renderer;
+    private Random _random = new();
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    /// <summary>Seconds each particle lives.</summary>
+    public float StartLifetime { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Units per second, outwards from the emitter shape's centre.</summary>
+    public float StartSpeed { get; set; } = 0.4f;
+
+    /// <summary>Sprite edge length in world units at birth.</summary>
+    public float StartSize { get; set; } = 0.06f;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 40f;
+
+    /// <summary>Particles emitted at once when the system starts playing.</summary>
+    public int Burst { get; set; }
+
+    /// <summary>Switches the continuous emission; living particles go on either way.</summary>
+    public bool EmissionEnabled { get; set; } = true;
+
+    /// <summary>Half-extents of the box (local space of this object) particles are born in.</summary>
+    public Vector3 ShapeExtents { get; set; } = new(0.3f, 0.4f, 0f);
+
+    /// <summary>Acceleration in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, 0.3f, 0f);
+
+    /// <summary>Particles alive at most; births beyond it are dropped.</summary>
+    public int MaxParticles { get; set; } = 200;
+
+    /// <summary>Seeds the generator (deterministic tests and benches).</summary>
+    public int Seed
+    {
+        set => _random = new Random(value);
+    }
+
+    /// <summary>Playing: emitting, or particles still alive.</summary>
+    public bool IsPlaying => _emitting || _count > 0;
+
+    public bool IsEmitting => _emitting;
+
+    public int ParticleCount => _count;
+
+    /// <summary>The sprite material (transparent, particle shader) shared by this system's sprites.</summary>
+    public Material Material => Renderer.Material ??= CreateMaterial();
+
+    private MeshRenderer Renderer => _renderer ??= GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
+
+    /// <summary>A transparent material on the particle shader.</summary>
+    public static Material CreateMaterial() => new(Shader.Find("Particle")) { Name = "Particles", Transparent = true };
+
+    /// <summary>Starts a new emission cycle (the burst first); particles already alive stay.</summary>
+    public void Play()
+    {
+        _emitting = true;
+        _elapsed = 0f;
+        _emitCarry = 0f;
+        for (var i = 0; i < Burst; i++) Emit();
+    }
+
+    /// <summary>Stops emitting; with <paramref name="clear"/> the living particles go too.</summary>
+    public void Stop(bool clear = false)
+    {
+        _emitting = false;
+        if (clear) Clear();
+    }
+
+    /// <summary>Removes every living particle.</summary>
+    public void Clear() => _count = 0;
+
+    protected override void Awake() => _ = Material;
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds (Update calls it with the frame time).</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+        }
+        if (!_emitting) return;
+        var active = Math.Min(dt, Math.Max(0f, Duration - _elapsed));
+        if (Loop) active = dt;
+        if (EmissionEnabled && EmissionRate > 0f)
+        {
+            _emitCarry += active * EmissionRate;
+            while (_emitCarry >= 1f)
+            {
+                _emitCarry -= 1f;
+                Emit();
+            }
+        }
+        _elapsed += dt;
+        if (_elapsed < Duration) return;
+        if (Loop) _elapsed -= Duration <= 0f ? _elapsed : Duration;
+        else _emitting = false;
+    }
+
+    private void Emit()
+    {
+        if (_count >= MaxParticles || StartLifetime <= 0f) return;
+        if (_particles.Length <= _count) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        var local = new Vector3(Signed() * ShapeExtents.X, Signed() * ShapeExtents.Y, Signed() * ShapeExtents.Z);
+        var origin = Transform.Position;
+        var position = Transform.TransformPoint(local);
+        var outwards = position - origin;
+        var direction = outwards.LengthSquared() > 1e-8f ? Vector3.Normalize(outwards) : Vector3.UnitY;
+        _particles[_count++] = new Particle
+        {
+            Position = position,
+            Velocity = direction * StartSpeed * (0.5f + (float)_random.NextDouble()),
+            Lifetime = StartLifetime * (0.7f + 0.3f * (float)_random.NextDouble()),
+            Size = StartSize * (0.6f + 0.8f * (float)_random.NextDouble()),
+            Color = StartColor,
+        };
+    }
+
+    private float Signed() => (float)_random.NextDouble() * 2f - 1f;
+
+    protected override void LateUpdate()
+    {
+        if (_count == 0 && !_meshHoldsParticles) return;
+        var camera = Camera.Main;
+        var right = camera?.Transform.Right ?? Vector3.UnitX;
+        var up = camera?.Transform.Up ?? Vector3.UnitY;
+        BuildMesh(right, up);
+    }
+
+    private void BuildMesh(Vector3 right, Vector3 up)
+    {
+        var quads = Math.Max(1, MaxParticles);
+        if (_mesh == null || _mesh.Vertices.Length != quads * 4) _mesh = CreateMesh(quads);
+        var toLocal = Transform.WorldToLocal;
+        var vertices = _mesh.Vertices;
+        var colors = _mesh.Colors!;
+        for (var i = 0; i < quads; i++)
+        {
+            var v = i * 4;
+            if (i >= _count)
+            {
+                vertices[v] = vertices[v + 1] = vertices[v + 2] = vertices[v + 3] = Vector3.Zero;
+                continue;
+            }
+            var p = _particles[i];
+            var life = 1f - p.Age / p.Lifetime;
+            var h = p.Size * (0.35f + 0.65f * life) / 2f;
+            var r = right * h;
+            var u = up * h;
+            vertices[v] = Vector3.Transform(p.Position - r - u, toLocal);
+            vertices[v + 1] = Vector3.Transform(p.Position + r - u, toLocal);
+            vertices[v + 2] = Vector3.Transform(p.Position + r + u, toLocal);
+            vertices[v + 3] = Vector3.Transform(p.Position - r + u, toLocal);
+            var c = p.Color with { A = p.Color.A * life };
+            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
+        }
+        _mesh.MarkChanged();
+        _meshHoldsParticles = _count > 0;
+        Renderer.Mesh = _mesh;
+    }
+
+    private static Mesh CreateMesh(int quads)
+    {
+        var vertices = new Vector3[quads * 4];
+        var normals = new Vector3[quads * 4];
+        var uvs = new Vector2[quads * 4];
+        var colors = new Color[quads * 4];
+        var indices = new ushort[quads * 6];
+        for (var i = 0; i < quads; i++)
+        {
+            var v = i * 4;
+            uvs[v] = new Vector2(0f, 1f);
+            uvs[v + 1] = new Vector2(1f, 1f);
+            uvs[v + 2] = new Vector2(1f, 0f);
+            uvs[v + 3] = new Vector2(0f, 0f);
+            for (var k = 0; k < 4; k++) normals[v + k] = Vector3.UnitZ;
+            var t = i * 6;
+            indices[t] = (ushort)v;
+            indices[t + 1] = (ushort)(v + 1);
+            indices[t + 2] = (ushort)(v + 2);
+            indices[t + 3] = (ushort)v;
+            indices[t + 4] = (ushort)(v + 2);
+            indices[t + 5] = (ushort)(v + 3);
+        }
+        return new Mesh("Particles", vertices, normals, uvs, indices, colors);
+    }
+
+    protected override void OnDestroy() => _mesh?.Dispose();
+
+    private struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public Color Color;
+    }
+}

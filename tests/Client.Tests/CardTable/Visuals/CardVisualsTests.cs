@@ -1,0 +1,102 @@
+using System.Numerics;
+using Client.Backend.Records;
+using Client.CardTable;
+using Client.CardTable.Visuals;
+
+namespace Client.Tests.CardTable.Visuals;
+
+public sealed class CardVisualsTests : CardTableLoopTest
+{
+    [Theory]
+    [InlineData(2, CardSuit.Spades, 0, 0)]
+    [InlineData(14, CardSuit.Diamonds, 12, 3)]
+    [InlineData(11, CardSuit.Hearts, 9, 1)]
+    [InlineData(0, CardSuit.Clubs, -2, 2)]
+    public void A_playing_card_shows_the_atlas_cell_of_its_rank_minus_two_and_its_suit(int rank, CardSuit suit, int column, int row)
+    {
+        var card = Playing("a", (ushort)rank, suit);
+        Assert.Equal(new Vector4(column, row, 0f, 0f), card.Visuals!.Material!.GetVector(CardsTextureStorage.AtlasElementNumbersStr));
+    }
+
+    [Fact]
+    public void Every_card_works_on_its_own_material_copies()
+    {
+        var a = Playing("a");
+        var b = Playing("b");
+        a.Visuals!.SetLight(true, null, withAnim: false);
+        a.Visuals.Disable();
+
+        Assert.NotSame(a.Visuals.Material, b.Visuals!.Material);
+        Assert.NotSame(a.Visuals.BackMaterial, b.Visuals.BackMaterial);
+        Assert.Equal(CardsTextureStorage.Instance.CardLightIntensity.Y, a.Visuals.Material!.GetFloat(CardsTextureStorage.LightIntensityStr));
+        Assert.Equal(CardsTextureStorage.Instance.CardLightIntensity.X, b.Visuals.Material!.GetFloat(CardsTextureStorage.LightIntensityStr));
+        Assert.Equal(1f, b.Visuals.Material.GetFloat(CardsTextureStorage.CardLightness));
+        Assert.Equal(0.3f, a.Visuals.Material.GetFloat(CardsTextureStorage.CardLightness));
+    }
+
+    public static TheoryData<EntropyEffect?, bool, string> Effects => new()
+    {
+        { null, false, "_CARDSTATE_NONE" },
+        { EntropyEffect.Mutation, false, "_CARDSTATE_MUTATION" },
+        { EntropyEffect.Aberration, true, "_CARDSTATE_INVERSION" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void The_effect_keyword_follows_the_applied_effect_and_a_disabled_zibbet_is_chained(EntropyEffect? effect, bool disabled, string keyword)
+    {
+        var card = Spawner.SpawnZibbet(new Zibbet { uniqueId = "z", typ = ZibbetVariant.Tesmora, appliedEffect = effect, disabled = disabled }, null);
+        var material = card.Visuals!.Material!;
+        Assert.Equal([keyword], material.Keywords);
+        if (disabled)
+        {
+            Assert.Same(CardsTextureStorage.Instance.ChainedZibbetTexture, material.GetTexture(CardsTextureStorage.EffectTextureMainStr));
+            Assert.Same(CardsTextureStorage.Instance.ChainedZibbetTexture, card.Visuals.BackMaterial!.GetTexture(CardsTextureStorage.EffectTextureMainStr));
+        }
+    }
+
+    [Fact]
+    public void An_effect_without_a_look_falls_back_to_position_zero()
+    {
+        var looks = new List<Client.CardTable.Data.EffectVisual> { new() { HasEntropyEffect = true, EntropyEffect = EntropyEffect.Corruption } };
+        Assert.Equal(0, CardVisuals.EffectIndex(looks, EntropyEffect.Mutation));
+        Assert.Equal(0, CardVisuals.EffectIndex(looks, null));
+        Assert.Equal(5, CardVisuals.EffectIndex(CardsTextureStorage.Instance.EffectsVisuals, EntropyEffect.Inversion));
+    }
+
+    [Fact]
+    public void A_zibbet_lights_up_only_when_selected_and_a_playing_card_stays_lit_while_selected()
+    {
+        var zibbet = Zibbet("z");
+        var playing = Playing("p");
+        zibbet.Interactable!.OnPointerEnter(new Runtime.Canvas.PointerEventData(null));
+        Assert.NotEqual(-1f, zibbet.Visuals!.Material!.GetFloat(CardsTextureStorage.LightIntensityStr));
+        zibbet.Select();
+        Loop.RunFrames(20);
+        Assert.Equal(-1f, zibbet.Visuals.Material.GetFloat(CardsTextureStorage.LightIntensityStr));
+
+        playing.Interactable!.OnPointerEnter(new Runtime.Canvas.PointerEventData(null));
+        playing.Select();
+        playing.Interactable.OnPointerExit(new Runtime.Canvas.PointerEventData(null));
+        Loop.RunFrames(20);
+        Assert.Equal(CardsTextureStorage.Instance.CardLightIntensity.Y, playing.Visuals!.Material!.GetFloat(CardsTextureStorage.LightIntensityStr), 4);
+    }
+
+    [Fact]
+    public void The_dissolve_runs_from_whole_to_gone_and_the_appearance_back_with_the_alpha_test_off_at_its_end()
+    {
+        var card = Zibbet("z");
+        var material = card.Visuals!.Material!;
+        card.AnimateDestroy();
+        Assert.True(material.IsKeywordEnabled("_ALPHATEST_ON"));
+        Loop.RunFrames(10);
+        Assert.Equal(-1f, material.GetFloat("_Disolve_Offset"));
+        Assert.Equal(0f, card.Visuals.ShadowMaterial!.GetFloat(CardsTextureStorage.ShadowContrast), 4);
+
+        card.Visuals.PlayCreationAnimation();
+        Assert.Equal(-1f, material.GetFloat("_Disolve_Offset"));
+        Loop.RunFrames(10);
+        Assert.Equal(1f, material.GetFloat("_Disolve_Offset"));
+        Assert.False(material.IsKeywordEnabled("_ALPHATEST_ON"));
+    }
+}
