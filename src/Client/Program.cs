@@ -1,3 +1,4 @@
+using Client.CardTable.Table;
 using Client.Media.Caches;
 using Client.Session.Boot;
 using Client.Session.Options;
@@ -14,4 +15,5 @@ catch (ArgumentException e)
     return 2;
 }
 AppShell.BeforeFirstScene = ImageCacheHooks.BeforeFirstScene;
+GameTable.Register();
 return AppShell.Run(options);

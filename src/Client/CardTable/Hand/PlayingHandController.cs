@@ -27,6 +27,9 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     /// <summary>Raised after every selection change with the selection's best combination, or −1 when nothing is selected.</summary>
     public event Action<Combination>? OnCombinationPreview;
 
+    /// <summary>Raised when a dealing loop has dealt every waiting hand.</summary>
+    public event Action? OnHandDealt;
+
     public IComboDisplay? _comboUIHandler;
     public BlockSessionContext? SessionContext { get; set; }
     public CardsSlotsController? _handController;
@@ -82,10 +85,16 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
                 token.ThrowIfCancellationRequested();
             }
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            e.LogDetailed(this);
+            throw;
+        }
         finally
         {
             _isProcessing = false;
         }
+        OnHandDealt?.Invoke();
     }
 
     private async Task ProcessBatchAsync(Card[] batch, CancellationToken token)
