@@ -29,9 +29,9 @@ namespace Client.CardTable.Table;
 public static class GameTable
 {
     public const float CameraDistance = 9f;
-    public static readonly Vector3 DeckPosition = new(-5.2f, -2.7f, 0f);
-    public static readonly Vector3 ShopOpened = new(0f, 3.05f, 0f);
-    public static readonly Vector3 ShopClosed = new(14f, 3.05f, 0f);
+    public static readonly Vector3 DeckPosition = new(-1.85f, -1.45f, 0f);
+    public static readonly Vector3 ShopOpened = new(0f, 3.0f, 0f);
+    public static readonly Vector3 ShopClosed = new(6f, 3.0f, 0f);
 
     /// <summary>Registers the table with the game scene.</summary>
     public static void Register() => GameScene.TableBuilder = Build;
@@ -81,21 +81,21 @@ public static class GameTable
             p._closedPos = ShopClosed;
             p._openedPos = ShopOpened;
         });
-        var shopRow = TableRows.Row(panelObject, "Shop Row", ShopOpened, 0.85f, lights: true, drag: false);
+        var shopRow = TableRows.Row(panelObject, "Shop Row", Vector3.Zero, 0.85f, lights: true, drag: false, halfWidth: 1.6f);
         shopRow._isShopCardsController = true;
         shopRow._allowCardsSwap = false;
-        var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.35f, 0f), 0.85f, lights: true);
-        var layoutRow = TableRows.Row(request.View, "Layout Row", new Vector3(0f, -0.55f, 0f), 0.8f, drag: false);
-        var handRow = TableRows.Row(request.View, "Hand Row", new Vector3(0f, -2.75f, 0f), 0.62f);
-        var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(9.5f, -2.75f, 0f), 0.2f, drag: false);
-        var scratchRow = TableRows.Row(request.View, "Scratch Row", new Vector3(0f, -0.55f, 0.4f), 0.8f, drag: false);
+        var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
+        var layoutRow = TableRows.Row(request.View, "Layout Row", new Vector3(0f, 0.05f, 0f), 0.8f, drag: false, halfWidth: 1.75f);
+        var handRow = TableRows.Row(request.View, "Hand Row", new Vector3(0f, -2.7f, 0f), 0.5f, halfWidth: 1.75f);
+        var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
+        var scratchRow = TableRows.Row(request.View, "Scratch Row", new Vector3(0f, 0.05f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
         var spawn = new SceneObject("Deck Spawn", request.View);
         spawn.Transform.Position = DeckPosition + new Vector3(0f, 0f, 0.2f);
         var destroyPoint = new SceneObject("Destroy Point", request.View);
-        destroyPoint.Transform.Position = new Vector3(5.2f, -0.55f, 0f);
+        destroyPoint.Transform.Position = new Vector3(1.85f, -1.45f, 0.2f);
         destroyPoint.Transform.LocalScale = new Vector3(0.4f);
         var refillEnd = new SceneObject("Refill End", request.View);
-        refillEnd.Transform.Position = new Vector3(-5.2f, -0.6f, 0.3f);
+        refillEnd.Transform.Position = new Vector3(-1.85f, -0.3f, 0.3f);
 
         var block = new PlayingBlock(null, ownRow);
         context.PlayerBlock = block;

@@ -40,7 +40,7 @@ public sealed class StandInTablePanels : Component
             p.Shop = shop;
         });
         panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.5f, 0.975f), new Vector2(400, 22), 13, "#F5E6B8", bold: true);
-        combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.385f), new Vector2(400, 26), 18, "#8FD3FF", bold: true);
+        combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.415f), new Vector2(400, 26), 18, "#8FD3FF", bold: true);
         combo.ScoreLabel = SessionUi.Label(root, "Score", "Score 0", new Vector2(0.5f, 0.94f), new Vector2(400, 22), 16, "#E8B64C", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.6f), new Vector2(400, 24), 14, "#FF8A80", bold: true);
         string[] names = ["Play", "Discard", "Sort", "Shop", "Buy", "Sell", "Reroll", "Claim"];
@@ -48,8 +48,9 @@ public sealed class StandInTablePanels : Component
             context.LocalUIEvents.RaiseClaimRewardClicked];
         for (var i = 0; i < names.Length; i++)
         {
-            var x = 0.06f + i * (0.88f / (names.Length - 1));
-            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(x, 0.025f), new Vector2(46, 20), actions[i]);
+            var x = 0.13f + i % 4 * 0.248f;
+            var y = i < 4 ? 0.075f : 0.03f;
+            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(x, y), new Vector2(90, 26), actions[i]);
         }
         var hub = context.LocalGameEvents;
         panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
@@ -105,6 +106,6 @@ public sealed class StandInTablePanels : Component
         if (_status == null || SessionContext is not { } context) return;
         var data = GameSessionInfo.Instance?.CurrentGameData ?? context.CurrentGameData;
         _status.Text = data == null ? "Waiting for the game…" : string.Format(CultureInfo.InvariantCulture,
-            "Block {0} · limit {1} · balance {2} · discards {3} · {4}", data.height, data.limit, data.balance, data.discards?.unspent ?? 0, context.State);
+            "Block {0} · limit {1} · coins {2} · discards {3}", data.height, data.limit, data.balance, data.discards?.unspent ?? 0);
     }
 }

@@ -57,8 +57,11 @@ public sealed class TableAutoPlayer : Component
             }
             await hand.ManualSelect(hand.HandCards.Take(5).Select(c => c.ID).ToList(), false, token);
             var finished = new TaskCompletionSource();
+            ulong engineScore = 0;
             void OnFinished() => finished.TrySetResult();
+            void OnFinalized(Client.Backend.Records.CalculatedBlock calculated) => engineScore = calculated.score;
             SessionContext!.LocalGameEvents.OnHandAnimationFinished += OnFinished;
+            SessionContext.LocalGameEvents.OnBlockFinalized += OnFinalized;
             try
             {
                 Panels?.Play();
@@ -67,9 +70,10 @@ public sealed class TableAutoPlayer : Component
             finally
             {
                 SessionContext.LocalGameEvents.OnHandAnimationFinished -= OnFinished;
+                SessionContext.LocalGameEvents.OnBlockFinalized -= OnFinalized;
             }
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Block {0} shows score {1}", block,
-                SessionContext.PlayerBlock is null ? 0 : Hand!.layoutAnimationController?.ShownScore ?? 0));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Block {0} shows score {1}; the engine scored {2}", block,
+                Hand!.layoutAnimationController?.ShownScore ?? 0, engineScore));
             await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
             SessionContext.LocalUIEvents.RaiseClaimRewardClicked();
         }

@@ -8,13 +8,14 @@ namespace Client.CardTable.Table;
 /// <summary>Rows of the game table: a horizontal layout of created slots whose cards chase them.</summary>
 public static class TableRows
 {
-    public static CardsSlotsController Row(SceneObject? parent, string name, Vector3 position, float spacing, bool lights = false, bool drag = true)
+    public static CardsSlotsController Row(SceneObject? parent, string name, Vector3 localPosition, float spacing, bool lights = false, bool drag = true,
+        float halfWidth = 2.2f)
     {
         var row = new SceneObject(name, parent);
-        row.Transform.Position = position;
+        row.Transform.LocalPosition = localPosition;
         var layout = row.AddComponent<HorizontalLayout3D>(h =>
         {
-            h.offsetX = 2.2f;
+            h.offsetX = halfWidth;
             h.spacing = spacing;
             h.moveDuration = 0.3f;
         });
