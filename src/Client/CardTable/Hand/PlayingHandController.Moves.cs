@@ -162,6 +162,7 @@ public sealed partial class PlayingHandController
         await SmoothRefillCardsAwaitable(newCards, CancellationToken.None);
         await FrameTask.DelaySeconds(BaseDelaySeconds);
         SwitchSelectableState(true, false);
+        RaiseDiscardDealt(newCards);
         if (newCards.Count == 0 && _handController!.CardsCount == 0) _ = PlayHand(null, null, true);
     }
 

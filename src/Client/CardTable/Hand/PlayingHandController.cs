@@ -30,6 +30,11 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     /// <summary>Raised when a dealing loop has dealt every waiting hand.</summary>
     public event Action? OnHandDealt;
 
+    /// <summary>Raised when a discard has dealt its drawn cards (the drawn records, in dealing order).</summary>
+    public event Action<IReadOnlyList<Card>>? OnDiscardDealt;
+
+    private void RaiseDiscardDealt(IReadOnlyList<Card> drawn) => OnDiscardDealt?.Invoke(drawn);
+
     public IComboDisplay? _comboUIHandler;
     public BlockSessionContext? SessionContext { get; set; }
     public CardsSlotsController? _handController;

@@ -151,13 +151,28 @@ public static class GameTable
             b.Row = ownRow;
         });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
-        tableObject.AddComponent<TableAutoPlayer>(p =>
-        {
-            p.SessionContext = context;
-            p.Hand = hand;
-            p.Shop = shop;
-            p.Panels = standIn;
-        });
+        // A scripted run plays with the pointer itself; the autoplayer then stays out.
+        if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)
+            tableObject.AddComponent<TableAutoPlayer>(p =>
+            {
+                p.SessionContext = context;
+                p.Hand = hand;
+                p.Shop = shop;
+                p.Panels = standIn;
+            });
+        else
+            tableObject.AddComponent<TableStateLines>(t =>
+            {
+                t.ShotsFolder = shots;
+                t.MainCamera = camera;
+                t.SessionContext = context;
+                t.Hand = hand;
+                t.Shop = shop;
+                t.HandRow = handRow;
+                t.ShopRow = shopRow;
+                t.OwnRow = ownRow;
+                t.Scoring = scoring;
+            });
         return hand;
     }
 }
