@@ -3,7 +3,8 @@ using Bench;
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
 // engine-sync (the embedded engine's quick calls), engine-growth [--blocks N] (database size as blocks are played), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
 // interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
-// media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display).
+// media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display),
+// cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -19,6 +20,7 @@ var modes = new Dictionary<string, Func<int>>
     ["interactables"] = () => InteractablesBench.Run(ReadInt(args, "--frames", 3000)),
     ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
     ["media"] = MediaBench.Run,
+    ["cards"] = () => CardTableBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

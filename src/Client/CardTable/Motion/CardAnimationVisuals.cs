@@ -143,6 +143,8 @@ public sealed class CardAnimationVisuals : Component
     protected override void Update()
     {
         var dt = Time.DeltaTime;
+        // No time, no motion (writing the angles back would only add rounding).
+        if (dt <= 0f) return;
         var time = Time.TimeSinceStart;
         var hovered = _interactable is { Draggable: not null, PointerIn: true } i && !i.Draggable.IsDragged;
         if (hovered && _isIdle) HoverTilt(dt);

@@ -83,6 +83,21 @@ public sealed class CardVisualsTests : CardTableLoopTest
     }
 
     [Fact]
+    public void An_attack_row_card_ignores_lights_and_a_playing_card_never_shows_a_price_plate()
+    {
+        var zibbet = Zibbet("z");
+        zibbet.Visuals!.InitCardVisual(true, false, true);
+        var before = zibbet.Visuals.Material!.GetFloat(CardsTextureStorage.LightIntensityStr);
+        zibbet.Visuals.SetLight(true, null, withAnim: false);
+        Assert.Equal(before, zibbet.Visuals.Material.GetFloat(CardsTextureStorage.LightIntensityStr));
+
+        var playing = Playing("p");
+        playing.Visuals!.InitCardVisual(true, true, false);
+        Assert.Null(playing.Visuals._priceBackground);
+        Assert.Equal(CardsTextureStorage.Instance.CardLightIntensity.X, playing.Visuals.Material!.GetFloat(CardsTextureStorage.LightIntensityStr));
+    }
+
+    [Fact]
     public void The_dissolve_runs_from_whole_to_gone_and_the_appearance_back_with_the_alpha_test_off_at_its_end()
     {
         var card = Zibbet("z");
@@ -98,5 +113,46 @@ public sealed class CardVisualsTests : CardTableLoopTest
         Loop.RunFrames(10);
         Assert.Equal(1f, material.GetFloat("_Disolve_Offset"));
         Assert.False(material.IsKeywordEnabled("_ALPHATEST_ON"));
+    }
+
+    [Fact]
+    public void After_a_failed_picture_load_the_same_media_is_loaded_again_on_the_next_bind()
+    {
+        var config = Client.Backend.Config.AppConfigBase.Loader()!;
+        var previousLoader = Client.Backend.Config.AppConfigBase.Loader;
+        var previousUrl = config.ZibbetsDatabaseUrl;
+        // Nothing listens on port 1: the download is refused at once.
+        config.ZibbetsDatabaseUrl = "http://127.0.0.1:1/zibbets-database";
+        Client.Backend.Config.AppConfigBase.Loader = () => config;
+        Client.Backend.Config.AppConfigBase.Forget();
+        try
+        {
+            var zibbet = new Zibbet { uniqueId = "z", typ = ZibbetVariant.Tesmora, fileS3Id = "missing-picture" };
+            var card = Spawner.SpawnZibbet(zibbet, null);
+            var visuals = card.Visuals!;
+            Assert.Equal("http://127.0.0.1:1/zibbets-database/missing-picture", visuals.CurrentImageUrl);
+            Assert.Same(CardsTextureStorage.Instance.DefaultZibbetImage, visuals.Material!.GetTexture(CardsTextureStorage.ZibbetMainTextureStr));
+            RunUntil(() => visuals.CurrentImageUrl.Length == 0);
+
+            Assert.Equal("", visuals.ImageUrl);
+            Assert.Same(CardsTextureStorage.Instance.DefaultZibbetImage, visuals.Material.GetTexture(CardsTextureStorage.ZibbetMainTextureStr));
+            card.Init(zibbet);
+            Assert.Equal("http://127.0.0.1:1/zibbets-database/missing-picture", visuals.CurrentImageUrl);
+            RunUntil(() => visuals.CurrentImageUrl.Length == 0);
+        }
+        finally
+        {
+            config.ZibbetsDatabaseUrl = previousUrl;
+            Client.Backend.Config.AppConfigBase.Loader = previousLoader;
+            Client.Backend.Config.AppConfigBase.Forget();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; the load's answer arrives from the thread pool in real time.</summary>
+    private void RunUntil(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed < TimeSpan.FromSeconds(20)) Loop.RunFrame();
+        Assert.True(condition(), "The picture load did not finish");
     }
 }
