@@ -21,6 +21,7 @@ var modes = new Dictionary<string, Func<int>>
     ["ui"] = () => UIDocumentBench.Run(ReadInt(args, "--frames", 600)),
     ["media"] = MediaBench.Run,
     ["cards"] = () => CardTableBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600)),
+    ["scoring"] = ScoringBench.Run,
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))
