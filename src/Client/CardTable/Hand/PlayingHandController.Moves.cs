@@ -17,7 +17,7 @@ public sealed partial class PlayingHandController
 
     private static float BaseDelaySeconds => AnimationTimings.GetSeconds(AnimationTimings.BaseActionDelay);
 
-    /// <summary>True from the start of a play task until it ends.</summary>
+    /// <summary>True while a play task waits for the backend (until hand-played, or its failure).</summary>
     public bool PlayInFlight => _playInFlight;
 
     internal Task<GameActionResult> PlayHand(CalculatedBlock? calculatedBlock, Dictionary<Combination, float>? previousPermMults, bool forcePlay)
@@ -52,6 +52,8 @@ public sealed partial class PlayingHandController
             previousPermMults ??= new Dictionary<Combination, float>();
             SessionContext?.LocalGameEvents.RaiseHandPlayed(playedHand, OwnGame);
             handPlayedRaised = true;
+            // From here the view's playing-hand state refuses a second play; a discard is accepted again.
+            _playInFlight = false;
             cancellationToken.ThrowIfCancellationRequested();
             SessionContext?.LocalGameEvents.RaiseBlockFinalized(calculatedBlock, OwnGame);
             var scoredIds = (calculatedBlock.scoredCards ?? []).Select(c => c.uniqueId).ToHashSet();
