@@ -1,3 +1,4 @@
+using Client.CardTable.Table;
 using Client.Session.Boot;
 using Client.Session.Options;
 
@@ -23,4 +24,5 @@ if (options.ShowHelp)
 // The game scene's block stack; session tests keep the session core's stand-in.
 Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
 Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
+GameTable.Register();
 return AppShell.Run(options, Client.AppComposition.Layers);

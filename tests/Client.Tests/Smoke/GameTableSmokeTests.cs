@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Client.Tests.Smoke;
+
+/// <summary>
+/// A whole block of the game table under a scripted pointer against the embedded engine: a discard, the shop's
+/// buy, sale and reroll, a played layout whose scoring animation runs over the layout and the bought zibbet, and
+/// the claim that starts the next block.
+/// The table's state lines say where the cards stand; screenshots of each stage go to artifacts/game-table.
+/// </summary>
+public sealed partial class GameTableSmokeTests
+{
+    // Stand-in buttons: two rows of four under the hand, in the 405 × 720 window.
+    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666);
+    private static readonly (int X, int Y) Buy = (53, 698), Sell = (153, 698), Reroll = (254, 698), Claim = (354, 698);
+
+    [GeneratedRegex(@"([0-9a-z]+)@(-?\d+),(-?\d+)(?: [$r](\d+))?")]
+    private static partial Regex Entry();
+
+    private static List<(string Id, int X, int Y, int Price)> Entries(string line) =>
+        Entry().Matches(line).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), m.Groups[4].Success ? int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) : 0)).ToList();
+
+    private static string LastLine(GameProcess game, string prefix) => game.Lines.Last(l => l.Contains(prefix, StringComparison.Ordinal));
+
+    private static int Count(GameProcess game, string prefix) => game.Lines.Count(l => l.Contains(prefix, StringComparison.Ordinal));
+
+    private static void WaitForCount(GameProcess game, string prefix, int count, int seconds = 30) =>
+        Assert.True(game.WaitFor(() => Count(game, prefix) >= count, TimeSpan.FromSeconds(seconds)), $"Fewer than {count} \"{prefix}\". Output:\n{game.Output}");
+
+    private static string? OwnLineWith(GameProcess game, string id) =>
+        game.Lines.LastOrDefault(l => l.Contains("[TableState] Own ", StringComparison.Ordinal) && l.Contains(id, StringComparison.Ordinal));
+
+    private static void ClickAt(string window, (int X, int Y) point)
+    {
+        Xdotool.MoveTo(window, point.X, point.Y);
+        Thread.Sleep(120);
+        Xdotool.Click();
+        Thread.Sleep(150);
+    }
+
+    [Fact]
+    public void A_block_is_discarded_played_scored_and_claimed_and_the_next_shop_buys_sells_and_rerolls()
+    {
+        GameProcess.AssertDisplay();
+        var shots = RepoPaths.FreshArtifacts("game-table");
+        var data = RepoPaths.FreshScratch("game-table-data");
+        using var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
+        {
+            info.Environment["ZIBBET_TABLE_SHOTS"] = shots;
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+        });
+        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
+        Xdotool.MoveTo(window, 200, 300);
+
+        // Dealt: eight cards fly in from the deck.
+        WaitForCount(game, "[TableState] Hand ", 1, 40);
+        var dealt = Entries(LastLine(game, "[TableState] Hand "));
+        Assert.Equal(8, dealt.Count);
+
+        // Discard two: exactly two new ids come in.
+        ClickAt(window, (dealt[^1].X, dealt[^1].Y));
+        ClickAt(window, (dealt[^2].X, dealt[^2].Y));
+        LabChecks.WaitForLine(game, "[TableState] Preview ");
+        ClickAt(window, Discard);
+        LabChecks.WaitForLine(game, "[TableState] Drew ");
+        var drew = LastLine(game, "[TableState] Drew ").Split(' ')[^1].Split(',');
+        WaitForCount(game, "[TableState] Hand ", 2);
+        var hand = Entries(LastLine(game, "[TableState] Hand "));
+        Assert.Equal(2, drew.Length);
+        Assert.Equal(dealt.SkipLast(2).Select(e => e.Id).Concat(drew).Order(), hand.Select(e => e.Id).Order());
+
+        // Shop: buy the cheapest zibbet, which flies to the own row (its order is uploaded), then close the shop.
+        ClickAt(window, Shop);
+        LabChecks.WaitForLine(game, "[TableState] Shop ");
+        var shopLine = LastLine(game, "[TableState] Shop ");
+        var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        var offer = Entries(shopLine).OrderBy(e => e.Price).First();
+        Assert.True(offer.Price <= coins, "Nothing affordable in the shop: " + shopLine);
+        ClickAt(window, (offer.X, offer.Y));
+        ClickAt(window, Buy);
+        LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
+        Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
+        Thread.Sleep(600);
+        ClickAt(window, Shop);
+        Thread.Sleep(600);
+
+        // Five cards clicked right to left: the preview names a combination; the play sends them left to right.
+        // Pairs and higher groups first, then the highest ranks: a layout that beats the first block's limit.
+        var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
+            .Take(5).OrderByDescending(c => c.X).ToList();
+        foreach (var card in picked) ClickAt(window, (card.X, card.Y));
+        Assert.True(game.WaitFor(() => Count(game, "[TableState] Screenshot selected-1") == 1, TimeSpan.FromSeconds(10)), game.Output);
+        Assert.DoesNotContain("none", LastLine(game, "[TableState] Preview "));
+        ClickAt(window, Play);
+        LabChecks.WaitForLine(game, "[TableState] Played ");
+        var played = LastLine(game, "[TableState] Played ").Split(' ')[^1].Split(',');
+        Assert.Equal(picked.OrderBy(c => c.X).Select(c => c.Id), played);
+
+        // The scoring animation runs over the layout and the zibbet row; the last shown score is the engine's.
+        LabChecks.WaitForLine(game, "[TableState] Scored ");
+        var scored = Regex.Match(LastLine(game, "[TableState] Scored "), @"shown (\d+) engine (\d+)");
+        Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
+        LabChecks.WaitForLine(game, "Game state changed from PlayingHand to ShowingBlockResult");
+
+        // Claim: the next block deals.
+        ClickAt(window, Claim);
+        WaitForCount(game, "[TableState] Hand ", 3, 40);
+        Thread.Sleep(800);
+
+        // The next block's shop: the bought zibbet is sold again (when the block was won and the game goes on) and the
+        // shop is rerolled (refused when the coins do not reach the price).
+        ClickAt(window, Shop);
+        WaitForCount(game, "[TableState] Shop ", 2, 20);
+        if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
+        {
+            var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
+            ClickAt(window, (toSell.X, toSell.Y));
+            ClickAt(window, Sell);
+            LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
+        }
+        ClickAt(window, Reroll);
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
+            || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        Thread.Sleep(1200);
+
+        foreach (var name in new[] { "dealt-1", "discarded-1", "selected-1", "scoring-1", "scored-1", "dealt-2", "shop-open", "shop-after" })
+        {
+            var path = Path.Combine(shots, name + ".png");
+            LabChecks.WaitForFile(game, path);
+            var image = PngImage.Load(path);
+            var felt = image[20, 300];
+            Assert.True(felt.G > felt.R && felt.G > felt.B, $"{name}: no felt at the table's edge ({felt})");
+            var white = 0;
+            for (var x = 20; x < image.Width - 20; x += 4) if (image[x, 600] is { R: > 220, G: > 220, B: > 220 }) white++;
+            if (name != "scored-1") Assert.True(white > 5, $"{name}: no card faces along the hand row");
+        }
+    }
+}
