@@ -36,7 +36,10 @@ public sealed partial class GameTableSmokeTests
     {
         Xdotool.MoveTo(window, point.X, point.Y);
         Thread.Sleep(120);
-        Xdotool.Click();
+        // A card selects on a short click (held under 0.2 s): a longer hold is a long click and selects nothing.
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(110);
+        Xdotool.Run("mouseup", "1");
         Thread.Sleep(150);
     }
 

@@ -92,7 +92,13 @@ public sealed class BlockTemplate : Template
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
         var hit = new SceneObject("HitArea", root);
-        hit.AddComponent<BoxCollider>(c => c.Size = new Vector3(Width, Height, Depth));
+        // Off until blocks take pointer interactions of their own: on, it would catch the rays meant for the table's
+        // cards and shop, which stand in front of the stack in the game view.
+        hit.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(Width, Height, Depth);
+            c.Enabled = false;
+        });
         new SceneObject("TooltipAnchorTop", push).Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
         new SceneObject("TooltipAnchorLeft", push).Transform.LocalPosition = new Vector3(-Width / 2f - 0.2f, 0f, Front);
 
