@@ -32,8 +32,11 @@ public static class GameTable
 {
     public const float CameraDistance = 9f;
     public static readonly Vector3 DeckPosition = new(-1.85f, -1.45f, 0f);
-    public static readonly Vector3 ShopOpened = new(0f, 3.0f, 0f);
-    public static readonly Vector3 ShopClosed = new(6f, 3.0f, 0f);
+    // The shop is the front-most layer of the view: the block stack's cards stand up to about 0.9 in front of the
+    // table, and a shop behind them would be neither seen nor reached by the pointer's ray.
+    public const float ShopDepth = 1.4f;
+    public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
+    public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
 
     /// <summary>Registers the table with the game scene.</summary>
     public static void Register() => GameSceneParts.Table = Build;

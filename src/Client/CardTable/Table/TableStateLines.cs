@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Client.Backend.Records;
+using Client.BlockStack;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
@@ -28,6 +29,8 @@ public sealed class TableStateLines : Component
     private int _plays;
     private bool _scoringShot;
     private int _shopOpens;
+    private CardsSlotsController? _ownRowWatched;
+    private Subscription? _ownRowSubscription;
 
     public string? ShotsFolder { get; set; }
     public Camera? MainCamera { get; set; }
@@ -54,13 +57,25 @@ public sealed class TableStateLines : Component
         var ui = SessionContext.LocalUIEvents;
         Subscribe<Action>(() => _ = ReportSettled(ShopRow!, "Shop", _shopOpens++ == 0 ? "shop-open" : "shop-after"),
             h => ui.OnShopOpened += h, h => ui.OnShopOpened -= h);
-        var own = OwnRow!;
-        Subscribe<Action<List<CardBase>>>(cards => _ = ReportSettled(own, "Own", null), h => own.OnCardsChanged += h, h => own.OnCardsChanged -= h);
+        WatchOwnRow();
         Subscribe<Action<long>>(n => Log.Info("[TableState] Shop selected " + n.ToString(CultureInfo.InvariantCulture)),
             h => hub.OnShopSelectedCardsChanged += h, h => hub.OnShopSelectedCardsChanged -= h);
         var failures = hub;
         Subscribe<Action<string, string>>((op, text) => Log.Info("[TableState] Failed " + op + ": " + text),
             h => failures.OnHandActionFailed += h, h => failures.OnHandActionFailed -= h);
+    }
+
+    // The own row is the player block's: the table's stand-in row until the block stack binds the own block.
+    protected override void Update() => WatchOwnRow();
+
+    private void WatchOwnRow()
+    {
+        var row = (SessionContext?.PlayerBlock as PlayingBlock)?.SlotsController ?? OwnRow;
+        if (row == null || ReferenceEquals(row, _ownRowWatched)) return;
+        _ownRowWatched = row;
+        _ownRowSubscription?.Dispose();
+        _ownRowSubscription = Subscribe<Action<List<CardBase>>>(cards => _ = ReportSettled(row, "Own", null),
+            h => row.OnCardsChanged += h, h => row.OnCardsChanged -= h);
     }
 
     private void OnPreview(Combination combination)
