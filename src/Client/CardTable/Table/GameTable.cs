@@ -68,6 +68,8 @@ public static class GameTable
             r.Material.SetFloat("_Specular", 0.05f);
         });
         TableDeck.Build(request.View, DeckPosition);
+        // The hand lies where the block stack's bottom fade falls in the shared view: that plane would darken it.
+        if (request.View.GetComponent<BlockStack.FadePlanes.FadePlanes>()?._meshRendererBottom is { } bottomFade) bottomFade.Enabled = false;
 
         var system = new SceneObject("Card Table", request.View);
         system.AddComponent<UIEventSystem>();
