@@ -3,7 +3,7 @@ using Bench;
 // Modes: core (the runtime's own frame cost, no platform), frame [--windowed] [--no-msaa] [--frames N] [--warmup N],
 // engine-sync (the embedded engine's quick calls), engine-growth [--blocks N] (database size as blocks are played), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
 // interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
-// media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display),
+// media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display), audio [--blocks N] (the mixer's cost per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list).
 var modes = new Dictionary<string, Func<int>>
@@ -24,6 +24,7 @@ var modes = new Dictionary<string, Func<int>>
     ["cards"] = () => CardTableBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600)),
     ["blockstack"] = () => BlockStackBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60)),
     ["scoring"] = ScoringBench.Run,
+    ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

@@ -3,6 +3,7 @@ using Client.Accounts;
 using Client.Accounts.Scenes;
 using Client.DevTools;
 using Client.Media.Caches;
+using Client.Sound.Controller;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Presentation.Widgets;
@@ -24,7 +25,11 @@ internal static class AppComposition
     {
         CreateScenes = CreateScenes,
         OnHostReady = PresentationElements.Register,
-        BeforePersistentRoot = ImageCacheHooks.BeforeFirstScene,
+        BeforePersistentRoot = static () =>
+        {
+            ImageCacheHooks.BeforeFirstScene();
+            GameSceneSound.BeforeFirstScene();
+        },
         BeforeFirstScene = AutoAudioUnloader.CreateWhenFirstSceneLoads,
     };
 

@@ -1,6 +1,8 @@
 using Client.CardTable.Table;
 using Client.Session.Boot;
 using Client.Session.Options;
+using Client.Session.Scenes;
+using Client.Sound.Controller;
 
 if (args.Length > 0 && args[0] == Client.CardTable.Art.Painting.CardArtGenerator.Option)
     return Client.CardTable.Art.Painting.CardArtGenerator.Run(args);
@@ -25,4 +27,6 @@ if (options.ShowHelp)
 Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
 Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
 GameTable.Register();
+// The game scene's sound: music, cues and ambience.
+GameSceneParts.Additions = GameSceneSound.Build;
 return AppShell.Run(options, Client.AppComposition.Layers);

@@ -15,6 +15,9 @@ public sealed class EngineSettings
     /// <summary>Loopback port of the object store; 0 lets the system choose (tests read it back).</summary>
     public int ObjectStorePort { get; set; } = 47631;
 
+    /// <summary>Loopback port of the identity-provider stand-ins (Google, Telegram and Apple pages); 0 turns them off.</summary>
+    public int ProvidersPort { get; set; } = 47632;
+
     /// <summary>Folder of the stored media; null puts it beside the database (a temporary folder for ":memory:").</summary>
     public string? ObjectStoreFolder { get; set; }
 
@@ -26,6 +29,12 @@ public sealed class EngineSettings
 
     /// <summary>Mints a new player starts with, so a first team can be minted before any watching.</summary>
     public int StartingMints { get; set; } = 1;
+
+    /// <summary>
+    /// When set, a new game's seed is made from this text, the player and the game it replaces, so a fresh run's
+    /// addresses, decks and shops repeat (test runs set it); null draws every seed at random.
+    /// </summary>
+    public string? GameSeed { get; set; }
 
     /// <summary>"_debug_*" methods answer only in developer mode.</summary>
     public bool DeveloperMode { get; set; }

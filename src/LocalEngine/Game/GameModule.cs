@@ -20,7 +20,7 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
     private readonly GameRules _rules;
     private readonly BlockCalculator _calculator;
     private readonly ITeamDirectory _teams;
-    private readonly Func<string> _newSeed;
+    private readonly Func<string>? _seedSource;
     private readonly EngineSettings _settings;
     private IGameWorldHooks? _world;
 
@@ -33,7 +33,7 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
         _rules = new GameRules(catalogue, tuning, settings);
         _calculator = new BlockCalculator(catalogue, tuning);
         _teams = teams ?? new SeededTeamDirectory();
-        _newSeed = seedSource ?? (() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+        _seedSource = seedSource;
     }
 
     public string Name => "game";
@@ -83,13 +83,24 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
         string? team = GameParams.OptionalString(call, "team");
         if (string.IsNullOrEmpty(team)) team = null;
         else if (!_teams.MayPlayFor(user, team)) throw new EngineError($"{call.Method}: the player may not play for team \"{InputText.Echo(team)}\"");
-        var state = _rules.NewGame(_newSeed(), zibcoin, team);
         var store = new GameStore(call.Db);
+        var state = _rules.NewGame(NewSeed(user, store), zibcoin, team);
         // A new start is a new run: it replaces the player's game.
         call.Services.InTransaction(tx => { store.Save(tx, user, state, null, null, call.Clock.UtcNow); return 0; });
         var open = new OpenBlock(state, store.UserName(user));
         _open[user] = open;
         return DataNode(open);
+    }
+
+    /// <summary>
+    /// A repeatable seed follows from the setting, the player and the game it replaces, so a restart on the same
+    /// data never repeats the previous game's address.
+    /// </summary>
+    private string NewSeed(long user, GameStore store)
+    {
+        if (_seedSource is not null) return _seedSource();
+        if (_settings.GameSeed is { } seed) return GameRng.UniqueId(seed, "game", user, store.ByUser(user)?.State.Data.Address ?? "");
+        return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
     }
 
     private JsonNode? LoadGame(MethodCall call)

@@ -2,6 +2,7 @@ using LocalEngine.Accounts;
 using LocalEngine.Content;
 using LocalEngine.Core;
 using LocalEngine.Game;
+using LocalEngine.Providers;
 using LocalEngine.World;
 
 namespace LocalEngine.Host;
@@ -14,12 +15,14 @@ public static class DefaultModules
     {
         // Content owns the zibcoins, so it decides which teams a player may start a game for.
         var content = new ContentModule(EngineLog.Write);
+        var accounts = new AccountsModule();
         return
         [
-            new AccountsModule(),
+            accounts,
             content,
             new GameModule(settings, teams: content, seedSource: gameSeeds),
             new WorldModule(WorldSettings.FromEnvironment(), teams: content),
+            new ProvidersModule(accounts, EngineLog.Write),
         ];
     }
 }

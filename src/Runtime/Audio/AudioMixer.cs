@@ -19,8 +19,13 @@ public sealed partial class AudioMixer
     private AudioMixerGroup[] _groups = [];
     private long _dspFrame;
 
-    /// <summary>Creates a mixer with the standard groups Master, Music, SFX and Ambience and their exposed volumes
-    /// "MasterVolume", "MusicVolume", "SfxVolume" and "AmbienceVolume" (dB).</summary>
+    /// <summary>
+    /// Creates a mixer with the standard tree: Master; the music chain MusicMaster → MusicBus → Music (three
+    /// stages, so the player's setting, the bus fader and a duck never overwrite each other); SFX; Background
+    /// (the ambience bed); and the send buses "aux_delay" and "aux_reverb" with their own delay and reverb (wet
+    /// only). Exposed volumes (dB): "MasterVolume", "MusicMasterVolume", "MusicBusVolume", "MusicVolume",
+    /// "SFXVolume", "BackgroundBusVolume", "DelayBus", "ReverbBus".
+    /// </summary>
     /// <param name="sampleRate">Output rate in Hz; clips for this mixer are decoded to it.</param>
     /// <param name="maxSources">Source slots (live <see cref="AudioSource"/> objects at once).</param>
     /// <param name="maxVoices">Clips sounding at once, one-shots included; past it the oldest one-shot is cut.</param>
@@ -44,13 +49,23 @@ public sealed partial class AudioMixer
         _commands = new AudioCommandQueue(Math.Max(4096, maxSources * 16));
 
         Master = AddGroupCore("Master", null);
-        Music = AddGroup("Music");
+        MusicMaster = AddGroup("MusicMaster");
+        MusicBus = AddGroup("MusicBus", MusicMaster);
+        Music = AddGroup("Music", MusicBus);
         Sfx = AddGroup("SFX");
-        Ambience = AddGroup("Ambience");
+        Ambience = AddGroup("Background");
+        DelaySend = AddGroup("aux_delay");
+        DelaySend.Effect = new DelayEffect(sampleRate);
+        ReverbSend = AddGroup("aux_reverb");
+        ReverbSend.Effect = new ReverbEffect(sampleRate);
         ExposeParameter("MasterVolume", Master, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("MusicMasterVolume", MusicMaster, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("MusicBusVolume", MusicBus, AudioMixerParameterKind.VolumeDb);
         ExposeParameter("MusicVolume", Music, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("SfxVolume", Sfx, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("AmbienceVolume", Ambience, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("SFXVolume", Sfx, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("BackgroundBusVolume", Ambience, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("DelayBus", DelaySend, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter("ReverbBus", ReverbSend, AudioMixerParameterKind.VolumeDb);
     }
 
     /// <summary>Output sample rate in Hz.</summary>
@@ -59,14 +74,26 @@ public sealed partial class AudioMixer
     /// <summary>The root group; its output is the mixer's output.</summary>
     public AudioMixerGroup Master { get; }
 
-    /// <summary>Standard group for music.</summary>
+    /// <summary>The player's music setting stage ("MusicMasterVolume"), under Master.</summary>
+    public AudioMixerGroup MusicMaster { get; }
+
+    /// <summary>The music bus fader ("MusicBusVolume"), under <see cref="MusicMaster"/>.</summary>
+    public AudioMixerGroup MusicBus { get; }
+
+    /// <summary>Where music sources play: the duck stage ("MusicVolume"), under <see cref="MusicBus"/>.</summary>
     public AudioMixerGroup Music { get; }
 
     /// <summary>Standard group for sound effects; the default output of new sources.</summary>
     public AudioMixerGroup Sfx { get; }
 
-    /// <summary>Standard group for the ambience bed.</summary>
+    /// <summary>Standard group for the ambience bed, named "Background" ("BackgroundBusVolume").</summary>
     public AudioMixerGroup Ambience { get; }
+
+    /// <summary>Send bus "aux_delay": whatever plays into it comes out as echoes only ("DelayBus").</summary>
+    public AudioMixerGroup DelaySend { get; }
+
+    /// <summary>Send bus "aux_reverb": whatever plays into it comes out as reverb only ("ReverbBus").</summary>
+    public AudioMixerGroup ReverbSend { get; }
 
     /// <summary>All groups, parents before children.</summary>
     public IReadOnlyList<AudioMixerGroup> Groups => Volatile.Read(ref _groups);

@@ -7,6 +7,7 @@ using LocalEngine.Content;
 using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.Host;
+using LocalEngine.Providers;
 
 namespace Client.Tests.Backend;
 
@@ -24,14 +25,17 @@ public static unsafe class EmbeddedTestEngine
     /// <summary>The running content module when started with content (its object store on a free port), else null.</summary>
     public static ContentModule? Content { get; private set; }
 
-    public static void Start(bool withContent = false)
+    /// <param name="providersPort">Loopback port of the sign-in provider pages; 0 leaves them off.</param>
+    public static void Start(bool withContent = false, int providersPort = 0)
     {
         _engine?.Dispose();
-        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true, ObjectStorePort = 0 };
+        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true, ObjectStorePort = 0, ProvidersPort = providersPort };
         Content = withContent ? new ContentModule(_ => { }) : null;
-        _engine = Content is null
-            ? new EmbeddedEngine(settings, null, [new AccountsModule(), new GameModule(settings)])
-            : new EmbeddedEngine(settings, null, [new AccountsModule(), Content, new GameModule(settings, teams: Content)]);
+        var accounts = new AccountsModule();
+        IEngineModule[] modules = Content is null
+            ? [accounts, new GameModule(settings)]
+            : [accounts, Content, new GameModule(settings, teams: Content)];
+        _engine = new EmbeddedEngine(settings, null, providersPort == 0 ? modules : [.. modules, new ProvidersModule(accounts, _ => { })]);
         Engine.Bind(new Client.Backend.Bridge.EngineEntryPoints(
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint>)&Request,
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, nint, void>)&RequestAsync,

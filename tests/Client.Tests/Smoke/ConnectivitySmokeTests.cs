@@ -14,7 +14,7 @@ public sealed class ConnectivitySmokeTests
     // The prompt shows about 21 s of game time after Play (three checks of 4 s with 3 s pauses), itself a few seconds
     // after the start (loading, sign-in, the home scene); the shot
     // is taken well after that, and the test presses Reload only once it has it.
-    private const int PromptFrame = 2700;
+    private static readonly int[] PromptFrames = [2400, 3000, 3600, 4200, 4800, 5400, 6000, 7200, 8400];
 
     private static readonly (int X, int Y) PlayButton = (202, 410);
     private static readonly (int X, int Y) ReloadButton = (202, 405);
@@ -27,12 +27,14 @@ public sealed class ConnectivitySmokeTests
     {
         GameProcess.AssertDisplay();
         var shots = RepoPaths.FreshArtifacts("connectivity");
-        var prompt = Path.Combine(shots, "reload-prompt.png");
+        // The prompt's frame depends on how fast the machine runs: shots at several frames, and the first one saved
+        // after the prompt is up is the one looked at (the prompt stays until Reload is pressed).
+        var promptShots = PromptFrames.Select(f => (Frame: f, Path: Path.Combine(shots, $"reload-prompt-{f}.png"))).ToArray();
         var data = RepoPaths.FreshScratch("connectivity-data");
         var runtime = RepoPaths.FreshScratch("connectivity-run");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using var game = GameProcess.Start(
-            ["--fixed-step", "--data-dir", data, "--screenshot-at", $"{PromptFrame}:{prompt}"],
+            ["--fixed-step", "--data-dir", data, .. promptShots.SelectMany(p => new[] { "--screenshot-at", $"{p.Frame}:{p.Path}" })],
             info =>
             {
                 info.Environment["ZIBBET_ENGINE_FAULTS"] = LostConnection;
@@ -56,14 +58,17 @@ public sealed class ConnectivitySmokeTests
         }
         Assert.True(entered, "Play did not open the entry scene. Output:\n" + game.Output);
 
-        Assert.True(game.WaitFor(() => Count(game, "[ConnectivityPrompts] Reload Prompt shown") == 1, TimeSpan.FromSeconds(60)),
+        Assert.True(game.WaitFor(() => Count(game, "[ConnectivityPrompts] Reload Prompt shown") == 1, GameProcess.Patience),
             "The reload prompt was not shown. Output:\n" + game.Output);
+        var shownAt = DateTime.UtcNow;
         Assert.Contains("All 3 attempts failed for CheckAppVersion. Total consecutive failures: 3", game.Output);
         Assert.Contains("Queued operation 'CheckAppVersion' for retry on reconnection", game.Output);
-        Assert.True(game.WaitFor(() => File.Exists(prompt) && new FileInfo(prompt).Length > 0, TimeSpan.FromSeconds(30)),
+        string? prompt = null;
+        Assert.True(game.WaitFor(() => (prompt = promptShots.Select(p => p.Path).FirstOrDefault(p =>
+                File.Exists(p) && new FileInfo(p).Length > 0 && File.GetLastWriteTimeUtc(p) > shownAt.AddSeconds(1))) != null, GameProcess.Patience),
             "No screenshot of the prompt. Output:\n" + game.Output);
 
-        var shot = PngImage.Load(prompt);
+        var shot = PngImage.Load(prompt!);
         AssertNear((0xE8, 0xB6, 0x4C), shot[ReloadButton.X - 70, ReloadButton.Y], "the Reload button beside its label");
         AssertNear((0x14, 0x1B, 0x2D), shot[60, 300], "the prompt's panel");
         Assert.True(Brightness(shot[NewGameButton.X, NewGameButton.Y]) < 200, "the screen below the prompt is dimmed");

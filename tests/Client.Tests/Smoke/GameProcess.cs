@@ -63,6 +63,9 @@ internal sealed class GameProcess : IDisposable
         }
         // The game clears its temporary cache at quit: each run gets its own, so it never empties one in use.
         info.Environment["ZIBBET_CACHE_DIR"] = RepoPaths.FreshScratch("game-cache-" + Interlocked.Increment(ref _runs));
+        // Games start from repeatable seeds: the own game's address, and with it its place among equal heights in
+        // the stack, its hand and its shop are the same in every run.
+        info.Environment["ZIBBET_ENGINE_GAME_SEED"] = "smoke";
         configure?.Invoke(info);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
     }
@@ -96,7 +99,12 @@ internal sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            // A killed game lets go of its data folder only once it is gone; a restart on that folder must wait.
+            _process.WaitForExit(10_000);
+        }
         _process.Dispose();
     }
 }

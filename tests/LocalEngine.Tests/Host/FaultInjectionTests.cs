@@ -171,5 +171,31 @@ public sealed class FaultInjectionTests
         Assert.True(fromFolder.DeveloperMode);
         Assert.Equal("""{"fail": {"init": 1}}""", fromFolder.Faults);
         Assert.Equal(":memory:", fromVariable.DatabasePath);
+        Assert.Null(fromFolder.GameSeed);
+    }
+
+    [Fact]
+    public void A_game_seed_from_the_environment_repeats_the_games_of_a_fresh_engine()
+    {
+        var env = new Dictionary<string, string?> { [EngineEnvironment.DatabaseVariable] = ":memory:", [EngineEnvironment.GameSeedVariable] = "smoke" };
+        var settings = EngineEnvironment.Read("/data/zg", k => env.GetValueOrDefault(k));
+
+        (string First, string Second) Games(EngineSettings s)
+        {
+            using var session = EngineSession.Open(s, DefaultModules.Create(s));
+            session.SignInGuest(Guid.NewGuid());
+            string Start()
+            {
+                var game = session.Call("zibbetgame.start_game", """{"zibcoin_address": "0:0004", "team": null}""")!;
+                return game["address"]!.GetValue<string>() + " " + game["hand"]!.ToJsonString();
+            }
+            return (Start(), Start());
+        }
+
+        var run = Games(settings);
+        Assert.Equal("smoke", settings.GameSeed);
+        Assert.Equal(run, Games(settings));
+        Assert.NotEqual(run.First, run.Second);
+        Assert.NotEqual(run, Games(new EngineSettings()));
     }
 }

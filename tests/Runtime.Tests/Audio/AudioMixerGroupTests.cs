@@ -30,11 +30,11 @@ public class AudioMixerGroupTests
     [Fact]
     public void Get_float_reads_back_the_level_in_db()
     {
-        Assert.True(_mixer.SetFloat("SfxVolume", -12f));
-        Assert.True(_mixer.GetFloat("SfxVolume", out float db));
+        Assert.True(_mixer.SetFloat("SFXVolume", -12f));
+        Assert.True(_mixer.GetFloat("SFXVolume", out float db));
         Assert.Equal(-12f, db, 3);
-        _mixer.SetFloat("SfxVolume", -100f);
-        _mixer.GetFloat("SfxVolume", out db);
+        _mixer.SetFloat("SFXVolume", -100f);
+        _mixer.GetFloat("SFXVolume", out db);
         Assert.Equal(Decibels.Silence, db);
     }
 
@@ -61,8 +61,8 @@ public class AudioMixerGroupTests
     public void Nested_groups_multiply_their_faders()
     {
         var bed = _mixer.AddGroup("Bed", _mixer.Ambience);
-        _mixer.ExposeParameter("BackgroundBusVolume", bed, AudioMixerParameterKind.VolumeDb);
-        _mixer.SetFloat("BackgroundBusVolume", -6.0206f);
+        _mixer.ExposeParameter("BedVolume", bed, AudioMixerParameterKind.VolumeDb);
+        _mixer.SetFloat("BedVolume", -6.0206f);
         _mixer.Ambience.Volume = 0.5f;
         _renderer.Render(1024);
         using var source = _mixer.CreateSource(bed);

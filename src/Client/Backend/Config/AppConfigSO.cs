@@ -22,6 +22,9 @@ public sealed class AppConfigSO
     public string BlockchainUrl = "", BlockchainUrlDev = "";
     public string ZibbetsDatabaseUrl = "";
     public string TelegramBotName = "", TelegramBotNameDev = "";
+    public string TelegramBotLinkBase = "", TelegramBotLinkBaseDev = "";
+    public string GoogleAuthorizationEndpoint = "", GoogleAuthorizationEndpointDev = "";
+    public string AppleAuthorizationEndpoint = "", AppleAuthorizationEndpointDev = "";
     public string JWTTokenKey = "jwt_token", JWTTokenKeyDev = "jwt";
     public string LastUsedSocialJWTKey = "last_used_social_jwt", LastUsedSocialJWTKeyDev = "last_used_social_jwt_dev";
     public string GuestIdKey = "guest_id", GuestIdKeyDev = "guest_id_dev";
@@ -40,6 +43,11 @@ public sealed class AppConfigSO
             BlockchainUrl = production.BlockchainUrl, BlockchainUrlDev = development.BlockchainUrl,
             ZibbetsDatabaseUrl = zibbetsDatabaseUrl,
             TelegramBotName = production.TelegramBotName, TelegramBotNameDev = development.TelegramBotName,
+            TelegramBotLinkBase = production.TelegramBotLinkBase, TelegramBotLinkBaseDev = development.TelegramBotLinkBase,
+            GoogleAuthorizationEndpoint = production.GoogleAuthorizationEndpoint,
+            GoogleAuthorizationEndpointDev = development.GoogleAuthorizationEndpoint,
+            AppleAuthorizationEndpoint = production.AppleAuthorizationEndpoint,
+            AppleAuthorizationEndpointDev = development.AppleAuthorizationEndpoint,
             JWTTokenKey = production.JWTTokenKey, JWTTokenKeyDev = development.JWTTokenKey,
             LastUsedSocialJWTKey = production.LastUsedSocialJWTKey, LastUsedSocialJWTKeyDev = development.LastUsedSocialJWTKey,
             GuestIdKey = production.GuestIdKey, GuestIdKeyDev = development.GuestIdKey,
@@ -83,6 +91,18 @@ public sealed class AppConfigSO
                  })
         {
             if (!IsAllowedEndpoint(url))
+                throw new InvalidDataException(
+                    $"[AppConfigSO] {field} must be an https:// address, or http:// on a loopback host: \"{url}\"");
+        }
+        // The sign-in pages are optional: an empty address leaves that sign-in unavailable.
+        foreach (var (field, url) in new[]
+                 {
+                     ("TelegramBotLinkBase", TelegramBotLinkBase), ("TelegramBotLinkBaseDev", TelegramBotLinkBaseDev),
+                     ("GoogleAuthorizationEndpoint", GoogleAuthorizationEndpoint), ("GoogleAuthorizationEndpointDev", GoogleAuthorizationEndpointDev),
+                     ("AppleAuthorizationEndpoint", AppleAuthorizationEndpoint), ("AppleAuthorizationEndpointDev", AppleAuthorizationEndpointDev),
+                 })
+        {
+            if (url.Length > 0 && !IsAllowedEndpoint(url))
                 throw new InvalidDataException(
                     $"[AppConfigSO] {field} must be an https:// address, or http:// on a loopback host: \"{url}\"");
         }

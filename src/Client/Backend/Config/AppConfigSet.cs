@@ -9,6 +9,9 @@ public sealed class AppConfigSet
     public string ZibbetsIssuedUrl { get; set; } = "";
     public string BlockchainUrl { get; set; } = "";
     public string TelegramBotName { get; set; } = "";
+    public string TelegramBotLinkBase { get; set; } = "";
+    public string GoogleAuthorizationEndpoint { get; set; } = "";
+    public string AppleAuthorizationEndpoint { get; set; } = "";
     public string JWTTokenKey { get; set; } = "";
     public string LastUsedSocialJWTKey { get; set; } = "";
     public string GuestIdKey { get; set; } = "";

@@ -24,6 +24,9 @@ public sealed class NetworkConfig : AppConfigBase
     public static string CheckConnectionUrl => C.DevMode ? C.CheckConnectionUrlDev : C.CheckConnectionUrl;
     public static string S3ZibbetsTempUrl => C.DevMode ? C.ZibbetsTempUrlDev : C.ZibbetsTempUrl;
     public static string S3ZibbetsIssuedUrl => C.DevMode ? C.ZibbetsIssuedUrlDev : C.ZibbetsIssuedUrl;
+    public static string TelegramBotLinkBase => C.DevMode ? C.TelegramBotLinkBaseDev : C.TelegramBotLinkBase;
+    public static string GoogleAuthorizationEndpoint => C.DevMode ? C.GoogleAuthorizationEndpointDev : C.GoogleAuthorizationEndpoint;
+    public static string AppleAuthorizationEndpoint => C.DevMode ? C.AppleAuthorizationEndpointDev : C.AppleAuthorizationEndpoint;
 
     /// <summary>The zibbet database's address of a media id, or null when the id is not a valid media id.</summary>
     public static string? GetZibbetUrl(string? urlID) => Join(C.ZibbetsDatabaseUrl, urlID);

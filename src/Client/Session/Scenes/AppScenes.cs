@@ -4,7 +4,7 @@ namespace Client.Session.Scenes;
 
 /// <summary>
 /// The session core's scenes, by build index, and the references the scenes open each other by. The bootstrap
-/// (version gate and sign-in) and the home scene belong to the accounts above: the app's composition hands their
+/// (version gate and sign-in), the register scene and the home scene belong to the accounts above: the app's composition hands their
 /// builders in and adds the other layers' scenes after these.
 /// </summary>
 internal static class AppScenes
@@ -16,14 +16,14 @@ internal static class AppScenes
     public const string Entry = "Entry";
     public const string Game = "Game";
 
-    public static SceneTable Create(Action<Scene> bootstrap, Action<Scene> home)
+    public static SceneTable Create(Action<Scene> bootstrap, Action<Scene> home, Action<Scene>? register = null)
     {
         ArgumentNullException.ThrowIfNull(bootstrap);
         ArgumentNullException.ThrowIfNull(home);
         var table = new SceneTable();
         table.Add(Loading, scene => LoadingScene.Build(scene, new SceneReference(Bootstrap)));
         table.Add(Bootstrap, bootstrap);
-        table.Add(Register, scene => PlaceholderScene.Build(scene, "Sign in", new SceneReference(Bootstrap)));
+        table.Add(Register, register ?? (scene => PlaceholderScene.Build(scene, "Sign in", new SceneReference(Bootstrap))));
         table.Add(Home, home);
         table.Add(Entry, scene => TeamSelectionScreen.BuildEntryScene(scene, new SceneReference(Game)));
         table.Add(Game, GameScene.Build);

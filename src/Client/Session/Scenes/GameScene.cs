@@ -64,5 +64,6 @@ public static class GameScene
         errors.SceneObject.SetAsLastSibling();
         canvas.AddComponent<SoundsEventsGUI>();
         InternetCheckerComponent.AddTo(scene);
+        GameSceneParts.Additions?.Invoke(scene, context);
     }
 }

@@ -22,4 +22,7 @@ public static class GameSceneParts
     /// Without it the scene keeps the hand stand-in.
     /// </summary>
     public static Func<GameTableRequest, IPlayingHandController>? Table { get; set; }
+
+    /// <summary>Adds the objects of higher subsystems to the game scene once its view's context exists (sound).</summary>
+    public static Action<Scene, BlockSessionContext>? Additions { get; set; }
 }

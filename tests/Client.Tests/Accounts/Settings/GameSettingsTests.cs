@@ -26,7 +26,7 @@ public sealed class GameSettingsTests : IDisposable
     {
         _settings.SetMusicVolume(multiplier, useInitial: true);
         Assert.Equal(expectedDb, Db("MusicMasterVolume"), 0.01f);
-        Assert.Equal(expectedDb, _mixer.Music.VolumeDb, 0.01f);
+        Assert.Equal(expectedDb, _mixer.MusicMaster.VolumeDb, 0.01f);
     }
 
     [Fact]

@@ -1,0 +1,25 @@
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+
+namespace Client.Accounts.Social;
+
+/// <summary>The backend and storage calls of the social sign-in, in the order the engine needs them.</summary>
+internal interface ISocialLinkBackend
+{
+    /// <summary>The next calls run as this pair's account.</summary>
+    void SetJwtAuth(JwtAuth pair);
+
+    Task<GameData?> GetOwnGame();
+
+    Task<GameData> StartGame();
+
+    Task<AuthBackend.MergeAccountsResponse> MergeAccounts(string otherAccessToken);
+
+    Task GenerateAndUpdateUsername(string adjective, string noun);
+
+    JwtAuth? LoadStoredPair();
+
+    void SavePair(JwtAuth pair);
+
+    void UpdateGuestId(Guid guestId);
+}

@@ -1,0 +1,110 @@
+using Client.Accounts.Register;
+using Client.Accounts.SignIn;
+using Client.Backend.Bridge;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Logging;
+using Client.Session.Scenes;
+using Client.Tests.Accounts.SignIn;
+using Xunit;
+
+namespace Client.Tests.Accounts.Register;
+
+[Collection(nameof(AuthTokenService))]
+public sealed class RegisterControllerTests : IDisposable
+{
+    private readonly AccountsWorld _world = new();
+    private readonly RecordingOpener _opener = new();
+    private readonly ScriptedPoller _poller = new();
+    private readonly List<string> _events = [];
+    private Func<Task> _load = () => Task.CompletedTask;
+
+    public void Dispose()
+    {
+        _poller.Dispose();
+        _world.Dispose();
+    }
+
+    private static UIButton Button(SceneObject parent, string name) => new SceneObject(name, parent).AddComponent<UIButton>();
+
+    private RegisterController Screen(out SceneObject root)
+    {
+        root = new SceneObject("Register");
+        var footer = new SceneObject("Footer", root);
+        var tg = Button(footer, "LoginWithTg");
+        var google = Button(footer, "LoginWithGoogle");
+        var label = new SceneObject("TelegramLoginProgress", footer).AddComponent<UILabel>();
+        var screen = root.AddComponent<RegisterController>(r =>
+        {
+            r.registerModal = footer;
+            r.loginWithTg = tg;
+            r.loginWithGoogle = google;
+            r.telegramLoginProgress = label;
+            r.pollDuration = 300;
+            r.UrlOpener = _opener;
+            r.TelegramBotLink = "http://127.0.0.1:1/telegram/bot";
+            r.homeSceneReference = new SceneReference("Home");
+            r.SavePair = _ => _events.Add("saved");
+            r.LoadNext = (home, index) =>
+            {
+                _events.Add("load " + home.SceneName + " " + index);
+                return _load();
+            };
+        });
+        _world.Loop.RunFrames(1);
+        return screen;
+    }
+
+    [Fact]
+    public void Telegram_hides_the_buttons_opens_the_bot_link_and_the_end_of_the_countdown_brings_them_back()
+    {
+        var screen = Screen(out _);
+        screen.loginWithTg!.Click();
+        Assert.False(screen.ButtonsShown);
+        Assert.Equal("Waiting for the sign-in… 300", screen.telegramLoginProgress!.Text);
+        var link = Assert.Single(_opener.Urls);
+        Assert.Matches("^http://127.0.0.1:1/telegram/bot\\?start=001_[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", link);
+        _poller.FailPollAndWait(300);
+        Assert.True(screen.ButtonsShown);
+        Assert.Equal("Waiting for the sign-in… 0", screen.telegramLoginProgress.Text);
+        Assert.False(AuthTokenService.IsPolling);
+
+        screen.loginWithTg.Click();
+        Assert.Equal(2, _opener.Urls.Count);
+        Assert.NotEqual(_opener.Urls[0], _opener.Urls[1]);
+    }
+
+    [Fact]
+    public void A_pair_saves_hides_the_panel_and_opens_home()
+    {
+        var screen = Screen(out _);
+        screen.loginWithTg!.Click();
+        _poller.Polls[0].Answer.SetResult(new JwtAuth { access_token = "a", refresh_token = "r" });
+        Assert.Equal(["saved", "load Home -1"], _events);
+        Assert.False(screen.registerModal!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_failure_after_the_panel_was_hidden_shows_it_again_and_logs()
+    {
+        _load = () => Task.FromException(new InvalidOperationException("scene missing"));
+        var screen = Screen(out _);
+        screen.loginWithTg!.Click();
+        _poller.Polls[0].Answer.SetResult(new JwtAuth { access_token = "a" });
+        Assert.True(screen.registerModal!.ActiveSelf);
+        Assert.True(screen.ButtonsShown);
+        Assert.True(_world.Logs.Contains(LogLevel.Error, "[RegisterController] Opening the next scene after sign-in failed: scene missing"));
+    }
+
+    [Fact]
+    public void Every_click_handler_is_unregistered_on_disable()
+    {
+        var screen = Screen(out _);
+        screen.Enabled = false;
+        _world.Loop.RunFrames(1);
+        screen.loginWithTg!.Click();
+        screen.loginWithGoogle!.Click();
+        Assert.Empty(_opener.Urls);
+        Assert.False(AuthTokenService.IsPolling);
+    }
+}

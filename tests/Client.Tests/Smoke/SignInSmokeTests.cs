@@ -1,0 +1,62 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Client.Tests.Smoke;
+
+/// <summary>
+/// The register screen under the test display signs in through the engine's loopback pages and
+/// our browser (never the system's), then opens home. Screenshots go to artifacts and are compared with the
+/// references.
+/// </summary>
+public sealed class SignInSmokeTests
+{
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private static GameProcess Start(string data, string shot) =>
+        GameProcess.Start(["--scene", "Register", "--screenshot", shot, "--data-dir", data], info =>
+        {
+            info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback";
+        });
+
+    private static void WaitForLine(GameProcess game, string text, int seconds = 40) =>
+        Assert.True(game.WaitFor(() => game.Output.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(seconds)),
+            $"missing \"{text}\". Output:\n{game.Output}");
+
+    private static void End(GameProcess game, string shot, string reference)
+    {
+        Thread.Sleep(600); // a few frames for the last change to draw
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The run did not end. Output:\n" + game.Output);
+        Assert.True(File.Exists(shot), "No screenshot. Output:\n" + game.Output);
+        GoldenImage.AssertMatches(shot, reference);
+    }
+
+    [Theory]
+    [InlineData("telegram", 413, "[SessionIDAuthService]  Starting polling.")]
+    public void Each_provider_signs_in_and_opens_home(string provider, int buttonY, string started)
+    {
+        GameProcess.AssertDisplay();
+        var shot = Path.Combine(RepoPaths.FreshArtifacts("signin-" + provider), "home.png");
+        using var game = Start(RepoPaths.FreshScratch("signin-" + provider), shot);
+        WaitForLine(game, "[AppleWebAuthManager] Subscribed to bus.");
+        var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
+        Thread.Sleep(800);
+        Xdotool.MoveTo(window, 202, buttonY);
+        Thread.Sleep(150);
+        Xdotool.Click();
+        WaitForLine(game, started);
+        WaitForLine(game, "[RegisterController] - modal hidden");
+        WaitForLine(game, "Started scene loading with build index 3");
+        Assert.DoesNotContain("session_id=", game.Output);
+        Assert.DoesNotContain("code=", game.Output);
+        End(game, shot, "signin-home-" + provider);
+    }
+}
