@@ -4,9 +4,9 @@ using System.Text.RegularExpressions;
 namespace Client.Tests.Smoke;
 
 /// <summary>
-/// A whole block of the game table under a scripted pointer against the embedded engine: a discard, the shop's
-/// buy, sale and reroll, a played layout whose scoring animation runs over the layout and the bought zibbet, and
-/// the claim that starts the next block.
+/// The game table and the block stack in one game scene under a scripted pointer against the embedded engine: the
+/// first block is discarded, played, scored and claimed; the next block's shop buys a zibbet that flies to the own
+/// block and rerolls, and its played layout is scored over the layout and that zibbet; the block after sells it.
 /// The table's state lines say where the cards stand; screenshots of each stage go to artifacts/game-table.
 /// </summary>
 public sealed partial class GameTableSmokeTests
@@ -74,9 +74,15 @@ public sealed partial class GameTableSmokeTests
         Assert.Equal(2, drew.Length);
         Assert.Equal(dealt.SkipLast(2).Select(e => e.Id).Concat(drew).Order(), hand.Select(e => e.Id).Order());
 
-        // Shop: buy the cheapest zibbet, which flies to the own row (its order is uploaded), then close the shop.
+        PlayScoreAndClaim(game, window, hand, 1);
+
+        // The next block's shop: the cheapest zibbet is bought with the first block's reward and flies to the own
+        // block's row; the reroll answers (refused when the coins no longer reach its price).
+        WaitForCount(game, "[TableState] Hand ", 3, 40);
+        hand = Entries(LastLine(game, "[TableState] Hand "));
+        Thread.Sleep(800);
         ClickAt(window, Shop);
-        LabChecks.WaitForLine(game, "[TableState] Shop ");
+        WaitForCount(game, "[TableState] Shop ", 1, 20);
         var shopLine = LastLine(game, "[TableState] Shop ");
         var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         var offer = Entries(shopLine).OrderBy(e => e.Price).First();
@@ -86,34 +92,19 @@ public sealed partial class GameTableSmokeTests
         LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
         Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
         Thread.Sleep(600);
+        ClickAt(window, Reroll);
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
+            || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        Thread.Sleep(800);
         ClickAt(window, Shop);
         Thread.Sleep(600);
 
-        // Five cards clicked right to left: the preview names a combination; the play sends them left to right.
-        // Pairs and higher groups first, then the highest ranks: a layout that beats the first block's limit.
-        var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
-            .Take(5).OrderByDescending(c => c.X).ToList();
-        foreach (var card in picked) ClickAt(window, (card.X, card.Y));
-        Assert.True(game.WaitFor(() => Count(game, "[TableState] Screenshot selected-1") == 1, TimeSpan.FromSeconds(10)), game.Output);
-        Assert.DoesNotContain("none", LastLine(game, "[TableState] Preview "));
-        ClickAt(window, Play);
-        LabChecks.WaitForLine(game, "[TableState] Played ");
-        var played = LastLine(game, "[TableState] Played ").Split(' ')[^1].Split(',');
-        Assert.Equal(picked.OrderBy(c => c.X).Select(c => c.Id), played);
+        // The second layout is scored over the layout and the bought zibbet on the own block.
+        PlayScoreAndClaim(game, window, hand, 2);
 
-        // The scoring animation runs over the layout and the zibbet row; the last shown score is the engine's.
-        LabChecks.WaitForLine(game, "[TableState] Scored ");
-        var scored = Regex.Match(LastLine(game, "[TableState] Scored "), @"shown (\d+) engine (\d+)");
-        Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
-        LabChecks.WaitForLine(game, "Game state changed from PlayingHand to ShowingBlockResult");
-
-        // Claim: the next block deals.
-        ClickAt(window, Claim);
-        WaitForCount(game, "[TableState] Hand ", 3, 40);
+        // The block after: the bought zibbet is sold again (when it survived the scoring and the game goes on).
+        WaitForCount(game, "[TableState] Hand ", 4, 40);
         Thread.Sleep(800);
-
-        // The next block's shop: the bought zibbet is sold again (when the block was won and the game goes on) and the
-        // shop is rerolled (refused when the coins do not reach the price).
         ClickAt(window, Shop);
         WaitForCount(game, "[TableState] Shop ", 2, 20);
         if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
@@ -123,12 +114,10 @@ public sealed partial class GameTableSmokeTests
             ClickAt(window, Sell);
             LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
         }
-        ClickAt(window, Reroll);
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
-            || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(1200);
 
-        foreach (var name in new[] { "dealt-1", "discarded-1", "selected-1", "scoring-1", "scored-1", "dealt-2", "shop-open", "shop-after" })
+        foreach (var name in new[] { "dealt-1", "discarded-1", "selected-1", "scoring-1", "scored-1", "dealt-2", "shop-open", "selected-2",
+                     "scoring-2", "scored-2", "shop-after" })
         {
             var path = Path.Combine(shots, name + ".png");
             LabChecks.WaitForFile(game, path);
@@ -137,7 +126,33 @@ public sealed partial class GameTableSmokeTests
             Assert.True(felt.G > felt.R && felt.G > felt.B, $"{name}: no felt at the table's edge ({felt})");
             var white = 0;
             for (var x = 20; x < image.Width - 20; x += 4) if (image[x, 600] is { R: > 220, G: > 220, B: > 220 }) white++;
-            if (name != "scored-1") Assert.True(white > 5, $"{name}: no card faces along the hand row");
+            if (!name.StartsWith("scored-", StringComparison.Ordinal)) Assert.True(white > 5, $"{name}: no card faces along the hand row");
         }
+        Golden.Check("game-table-dealt", Path.Combine(shots, "dealt-1.png"), tolerance: 6);
+    }
+
+    /// <summary>
+    /// Five cards clicked right to left (the preview names a combination), played left to right; the scoring animation
+    /// ends on the engine's score and the claim starts the next block.
+    /// </summary>
+    private static void PlayScoreAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> hand, int play)
+    {
+        // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
+        var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
+            .Take(5).OrderByDescending(c => c.X).ToList();
+        foreach (var card in picked) ClickAt(window, (card.X, card.Y));
+        Assert.True(game.WaitFor(() => Count(game, "[TableState] Screenshot selected-" + play) == 1, TimeSpan.FromSeconds(10)), game.Output);
+        Assert.DoesNotContain("none", LastLine(game, "[TableState] Preview "));
+        ClickAt(window, Play);
+        WaitForCount(game, "[TableState] Played ", play);
+        var played = LastLine(game, "[TableState] Played ").Split(' ')[^1].Split(',');
+        Assert.Equal(picked.OrderBy(c => c.X).Select(c => c.Id), played);
+
+        // The last shown score is the engine's.
+        WaitForCount(game, "[TableState] Scored ", play);
+        var scored = Regex.Match(LastLine(game, "[TableState] Scored "), @"shown (\d+) engine (\d+)");
+        Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
+        WaitForCount(game, "Game state changed from PlayingHand to ShowingBlockResult", play);
+        ClickAt(window, Claim);
     }
 }

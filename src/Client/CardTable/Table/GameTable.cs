@@ -4,6 +4,7 @@ using System.Numerics;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.BlockStack;
+using Client.BlockStack.Stage;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
@@ -31,10 +32,14 @@ namespace Client.CardTable.Table;
 public static class GameTable
 {
     public const float CameraDistance = 9f;
-    public static readonly Vector3 DeckPosition = new(-1.85f, -1.45f, 0f);
-    // The shop is the front-most layer of the view: the block stack's cards stand up to about 0.9 in front of the
-    // table, and a shop behind them would be neither seen nor reached by the pointer's ray.
+    public static readonly Vector3 DeckPosition = new(-1.9f, -1.7f, 0f);
+    // The shop is the front-most layer of the view: over the stack and the table's rows, seen and reached first.
     public const float ShopDepth = 1.4f;
+    // The block stack stands behind the table and above its hand: its blocks' fronts and fade planes stay behind
+    // every row of cards, so they neither hide nor darken them and the pointer's ray meets the cards first.
+    // The played layout lies in the felt between the stack and the hand, above the deck.
+    public static readonly Vector3 LayoutPosition = new(0f, -0.75f, 0f);
+    public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
     public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
     public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
 
@@ -60,16 +65,15 @@ public static class GameTable
         });
         Light.AmbientColor = new Color(0.62f, 0.62f, 0.66f);
         var felt = new SceneObject("Table", request.View);
-        felt.Transform.Position = new Vector3(0f, 0f, -0.25f);
+        felt.Transform.Position = new Vector3(0f, 0f, StackPosition.Z - 1.6f);
         felt.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshPrimitives.Quad(18f, 10f);
+            r.Mesh = MeshPrimitives.Quad(24f, 14f);
             r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create() };
             r.Material.SetFloat("_Specular", 0.05f);
         });
         TableDeck.Build(request.View, DeckPosition);
-        // The hand lies where the block stack's bottom fade falls in the shared view: that plane would darken it.
-        if (request.View.GetComponent<BlockStack.FadePlanes.FadePlanes>()?._meshRendererBottom is { } bottomFade) bottomFade.Enabled = false;
+        BlockStackStage.Place(request.Scene, StackPosition);
 
         var system = new SceneObject("Card Table", request.View);
         system.AddComponent<UIEventSystem>();
@@ -92,17 +96,17 @@ public static class GameTable
         shopRow._isShopCardsController = true;
         shopRow._allowCardsSwap = false;
         var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
-        var layoutRow = TableRows.Row(request.View, "Layout Row", new Vector3(0f, 0.05f, 0f), 0.8f, drag: false, halfWidth: 1.75f);
+        var layoutRow = TableRows.Row(request.View, "Layout Row", LayoutPosition, 0.8f, drag: false, halfWidth: 1.75f);
         var handRow = TableRows.Row(request.View, "Hand Row", new Vector3(0f, -2.7f, 0f), 0.5f, halfWidth: 1.75f);
         var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
-        var scratchRow = TableRows.Row(request.View, "Scratch Row", new Vector3(0f, 0.05f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
+        var scratchRow = TableRows.Row(request.View, "Scratch Row", LayoutPosition + new Vector3(0f, 0f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
         var spawn = new SceneObject("Deck Spawn", request.View);
         spawn.Transform.Position = DeckPosition + new Vector3(0f, 0f, 0.2f);
         var destroyPoint = new SceneObject("Destroy Point", request.View);
-        destroyPoint.Transform.Position = new Vector3(1.85f, -1.45f, 0.2f);
+        destroyPoint.Transform.Position = new Vector3(-DeckPosition.X, DeckPosition.Y, 0.2f);
         destroyPoint.Transform.LocalScale = new Vector3(0.4f);
         var refillEnd = new SceneObject("Refill End", request.View);
-        refillEnd.Transform.Position = new Vector3(-1.85f, -0.3f, 0.3f);
+        refillEnd.Transform.Position = DeckPosition + new Vector3(0f, 1.15f, 0.3f);
 
         var block = new PlayingBlock(null, ownRow);
         context.PlayerBlock = block;
@@ -151,12 +155,14 @@ public static class GameTable
             s._shopZibbetsController = shopRow;
         });
         context.ShopController = shop;
-        tableObject.AddComponent<StandInOwnBlock>(b =>
-        {
-            b.SessionContext = context;
-            b.Shop = shop;
-            b.Row = ownRow;
-        });
+        // The block stack's own block fills its row and sends the owned order itself; without a stack the stand-in does.
+        if (request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() == null)
+            tableObject.AddComponent<StandInOwnBlock>(b =>
+            {
+                b.SessionContext = context;
+                b.Shop = shop;
+                b.Row = ownRow;
+            });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
         if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)

@@ -8,8 +8,8 @@ using Runtime.Core;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the combination display and the own block's score column until the game panels and the block
-/// stack exist: one line for the preview or the scoring row, one for the shown score.
+/// Stands in for the combination display until the game panels exist: one line for the preview or the scoring row.
+/// The shown score is kept for the state lines; the own block's score column shows it to the player.
 /// </summary>
 public sealed class StandInComboDisplay : Component, IComboDisplay
 {
@@ -20,7 +20,6 @@ public sealed class StandInComboDisplay : Component, IComboDisplay
     private string _lastKind = "";
 
     public UILabel? ComboLabel { get; set; }
-    public UILabel? ScoreLabel { get; set; }
 
     /// <summary>The line the display shows now (the smoke test reads it from the state dump).</summary>
     public string Line { get; private set; } = "";
@@ -62,11 +61,7 @@ public sealed class StandInComboDisplay : Component, IComboDisplay
 
     public void SpawnAddComboValueLabel(float value, ComboValueType type, Vector3 position) => Label("+", value, type);
 
-    public void ShowScore(ulong score)
-    {
-        ShownScore = score;
-        if (ScoreLabel != null) ScoreLabel.Text = "Score " + score.ToString(CultureInfo.InvariantCulture);
-    }
+    public void ShowScore(ulong score) => ShownScore = score;
 
     private void Label(string sign, float value, ComboValueType type)
     {

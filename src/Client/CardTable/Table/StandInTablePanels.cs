@@ -11,8 +11,8 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the gameplay bar, the shop panel, the receipt's claim and the block's texts until the game panels
-/// exist: plain buttons for play, discard, sort, shop, buy, sell, reroll and claim, the view's state lines and a
+/// Stands in for the gameplay bar, the shop panel, the receipt's claim and the run information until the game panels
+/// exist: plain buttons for play, discard, sort, shop, buy, sell, reroll and claim, the coins and discards, and a
 /// notice that shows a hand move's later failure.
 /// </summary>
 public sealed class StandInTablePanels : Component
@@ -39,10 +39,12 @@ public sealed class StandInTablePanels : Component
             p.Hand = hand;
             p.Shop = shop;
         });
-        panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.5f, 0.975f), new Vector2(400, 22), 13, "#F5E6B8", bold: true);
-        combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.415f), new Vector2(400, 26), 18, "#8FD3FF", bold: true);
-        combo.ScoreLabel = SessionUi.Label(root, "Score", "Score 0", new Vector2(0.5f, 0.94f), new Vector2(400, 22), 16, "#E8B64C", bold: true);
-        panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.6f), new Vector2(400, 24), 14, "#FF8A80", bold: true);
+        // Only what no other piece of the view shows yet (the own block shows height, score and limit), kept off the
+        // stack and the rows: the coins and discards in the top-left corner beside the stack, the combination and a
+        // failure notice in the felt between the played layout and the hand, clear of the deck.
+        panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.095f, 0.955f), new Vector2(74, 40), 12, "#F5E6B8", bold: true);
+        combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.29f), new Vector2(230, 24), 16, "#8FD3FF", bold: true);
+        panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.335f), new Vector2(230, 22), 12, "#FF8A80", bold: true);
         string[] names = ["Play", "Discard", "Sort", "Shop", "Buy", "Sell", "Reroll", "Claim"];
         Action[] actions = [panels.Play, panels.Discard, hand.SwitchSortType, panels.ToggleShop, panels.Buy, panels.Sell, panels.Reroll,
             context.LocalUIEvents.RaiseClaimRewardClicked];
@@ -105,7 +107,7 @@ public sealed class StandInTablePanels : Component
         if (_notice != null && _notice.Text.Length > 0 && Runtime.Timing.Time.TimeSinceStart > _noticeUntil) _notice.Text = "";
         if (_status == null || SessionContext is not { } context) return;
         var data = GameSessionInfo.Instance?.CurrentGameData ?? context.CurrentGameData;
-        _status.Text = data == null ? "Waiting for the game…" : string.Format(CultureInfo.InvariantCulture,
-            "Block {0} · limit {1} · coins {2} · discards {3}", data.height, data.limit, data.balance, data.discards?.unspent ?? 0);
+        _status.Text = data == null ? "" : string.Format(CultureInfo.InvariantCulture,
+            "coins {0}\ndiscards {1}", data.balance, data.discards?.unspent ?? 0);
     }
 }
