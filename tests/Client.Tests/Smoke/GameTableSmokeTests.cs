@@ -43,6 +43,25 @@ public sealed partial class GameTableSmokeTests
         Thread.Sleep(150);
     }
 
+    private const string CardSelected = "Processing card selection. Value - True";
+    private const string ShopSelected = "[TableState] Shop selected ";
+    private const string SellPrice = "[TableState] Sell price ";
+
+    /// <summary>
+    /// Clicks a card until the game reports the selection: on a loaded machine a slow frame can stretch a short click
+    /// into a long one, which selects nothing, and then the click is given again.
+    /// </summary>
+    private static void Select(GameProcess game, string window, (int X, int Y) point, string line)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = Count(game, line);
+            ClickAt(window, point);
+            if (game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(3))) return;
+        }
+        Assert.Fail($"The card at {point} did not report \"{line}\". Output:\n{game.Output}");
+    }
+
     [Fact]
     public void A_block_is_discarded_played_scored_and_claimed_and_the_next_shop_buys_sells_and_rerolls()
     {
@@ -63,8 +82,8 @@ public sealed partial class GameTableSmokeTests
         Assert.Equal(8, dealt.Count);
 
         // Discard two: exactly two new ids come in.
-        ClickAt(window, (dealt[^1].X, dealt[^1].Y));
-        ClickAt(window, (dealt[^2].X, dealt[^2].Y));
+        Select(game, window, (dealt[^1].X, dealt[^1].Y), CardSelected);
+        Select(game, window, (dealt[^2].X, dealt[^2].Y), CardSelected);
         LabChecks.WaitForLine(game, "[TableState] Preview ");
         ClickAt(window, Discard);
         LabChecks.WaitForLine(game, "[TableState] Drew ");
@@ -87,7 +106,7 @@ public sealed partial class GameTableSmokeTests
         var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         var offer = Entries(shopLine).OrderBy(e => e.Price).First();
         Assert.True(offer.Price <= coins, "Nothing affordable in the shop: " + shopLine);
-        ClickAt(window, (offer.X, offer.Y));
+        Select(game, window, (offer.X, offer.Y), ShopSelected);
         ClickAt(window, Buy);
         LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
         Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
@@ -110,7 +129,7 @@ public sealed partial class GameTableSmokeTests
         if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
         {
             var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
-            ClickAt(window, (toSell.X, toSell.Y));
+            Select(game, window, (toSell.X, toSell.Y), SellPrice);
             ClickAt(window, Sell);
             LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
         }
@@ -140,7 +159,7 @@ public sealed partial class GameTableSmokeTests
         // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
         var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
             .Take(5).OrderByDescending(c => c.X).ToList();
-        foreach (var card in picked) ClickAt(window, (card.X, card.Y));
+        foreach (var card in picked) Select(game, window, (card.X, card.Y), CardSelected);
         Assert.True(game.WaitFor(() => Count(game, "[TableState] Screenshot selected-" + play) == 1, TimeSpan.FromSeconds(10)), game.Output);
         Assert.DoesNotContain("none", LastLine(game, "[TableState] Preview "));
         ClickAt(window, Play);

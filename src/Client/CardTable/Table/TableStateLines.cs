@@ -60,6 +60,8 @@ public sealed class TableStateLines : Component
         WatchOwnRow();
         Subscribe<Action<long>>(n => Log.Info("[TableState] Shop selected " + n.ToString(CultureInfo.InvariantCulture)),
             h => hub.OnShopSelectedCardsChanged += h, h => hub.OnShopSelectedCardsChanged -= h);
+        Subscribe<Action<long>>(n => Log.Info("[TableState] Sell price " + n.ToString(CultureInfo.InvariantCulture)),
+            h => hub.OnSellPriceChanged += h, h => hub.OnSellPriceChanged -= h);
         var failures = hub;
         Subscribe<Action<string, string>>((op, text) => Log.Info("[TableState] Failed " + op + ": " + text),
             h => failures.OnHandActionFailed += h, h => failures.OnHandActionFailed -= h);
