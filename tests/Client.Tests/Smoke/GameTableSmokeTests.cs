@@ -46,20 +46,21 @@ public sealed partial class GameTableSmokeTests
     private const string CardSelected = "Processing card selection. Value - True";
     private const string ShopSelected = "[TableState] Shop selected ";
     private const string SellPrice = "[TableState] Sell price ";
+    private const string Answer = "[StandInTablePanels] ";
 
     /// <summary>
-    /// Clicks a card until the game reports the selection: on a loaded machine a slow frame can stretch a short click
-    /// into a long one, which selects nothing, and then the click is given again.
+    /// Clicks until the game reports the click's effect: on a loaded machine a slow frame can stretch a short click on
+    /// a card into a long one, which selects nothing, or swallow a button's press; then the click is given again.
     /// </summary>
-    private static void Select(GameProcess game, string window, (int X, int Y) point, string line)
+    private static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line, int seconds = 3)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var before = Count(game, line);
             ClickAt(window, point);
-            if (game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(3))) return;
+            if (game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(seconds))) return;
         }
-        Assert.Fail($"The card at {point} did not report \"{line}\". Output:\n{game.Output}");
+        Assert.Fail($"The click at {point} did not report \"{line}\". Output:\n{game.Output}");
     }
 
     [Fact]
@@ -82,10 +83,10 @@ public sealed partial class GameTableSmokeTests
         Assert.Equal(8, dealt.Count);
 
         // Discard two: exactly two new ids come in.
-        Select(game, window, (dealt[^1].X, dealt[^1].Y), CardSelected);
-        Select(game, window, (dealt[^2].X, dealt[^2].Y), CardSelected);
+        ClickUntil(game, window, (dealt[^1].X, dealt[^1].Y), CardSelected);
+        ClickUntil(game, window, (dealt[^2].X, dealt[^2].Y), CardSelected);
         LabChecks.WaitForLine(game, "[TableState] Preview ");
-        ClickAt(window, Discard);
+        ClickUntil(game, window, Discard, Answer);
         LabChecks.WaitForLine(game, "[TableState] Drew ");
         var drew = LastLine(game, "[TableState] Drew ").Split(' ')[^1].Split(',');
         WaitForCount(game, "[TableState] Hand ", 2);
@@ -100,18 +101,17 @@ public sealed partial class GameTableSmokeTests
         WaitForCount(game, "[TableState] Hand ", 3, 40);
         hand = Entries(LastLine(game, "[TableState] Hand "));
         Thread.Sleep(800);
-        ClickAt(window, Shop);
-        WaitForCount(game, "[TableState] Shop ", 1, 20);
+        ClickUntil(game, window, Shop, "[TableState] Shop ", 10);
         var shopLine = LastLine(game, "[TableState] Shop ");
         var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         var offer = Entries(shopLine).OrderBy(e => e.Price).First();
         Assert.True(offer.Price <= coins, "Nothing affordable in the shop: " + shopLine);
-        Select(game, window, (offer.X, offer.Y), ShopSelected);
-        ClickAt(window, Buy);
+        ClickUntil(game, window, (offer.X, offer.Y), ShopSelected);
+        ClickUntil(game, window, Buy, Answer);
         LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
         Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
         Thread.Sleep(600);
-        ClickAt(window, Reroll);
+        ClickUntil(game, window, Reroll, Answer);
         Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
             || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(800);
@@ -124,13 +124,12 @@ public sealed partial class GameTableSmokeTests
         // The block after: the bought zibbet is sold again (when it survived the scoring and the game goes on).
         WaitForCount(game, "[TableState] Hand ", 4, 40);
         Thread.Sleep(800);
-        ClickAt(window, Shop);
-        WaitForCount(game, "[TableState] Shop ", 2, 20);
+        ClickUntil(game, window, Shop, "[TableState] Shop ", 10);
         if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
         {
             var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
-            Select(game, window, (toSell.X, toSell.Y), SellPrice);
-            ClickAt(window, Sell);
+            ClickUntil(game, window, (toSell.X, toSell.Y), SellPrice);
+            ClickUntil(game, window, Sell, Answer);
             LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
         }
         Thread.Sleep(1200);
@@ -159,10 +158,10 @@ public sealed partial class GameTableSmokeTests
         // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
         var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
             .Take(5).OrderByDescending(c => c.X).ToList();
-        foreach (var card in picked) Select(game, window, (card.X, card.Y), CardSelected);
+        foreach (var card in picked) ClickUntil(game, window, (card.X, card.Y), CardSelected);
         Assert.True(game.WaitFor(() => Count(game, "[TableState] Screenshot selected-" + play) == 1, TimeSpan.FromSeconds(10)), game.Output);
         Assert.DoesNotContain("none", LastLine(game, "[TableState] Preview "));
-        ClickAt(window, Play);
+        ClickUntil(game, window, Play, "[TableState] Played ");
         WaitForCount(game, "[TableState] Played ", play);
         var played = LastLine(game, "[TableState] Played ").Split(' ')[^1].Split(',');
         Assert.Equal(picked.OrderBy(c => c.X).Select(c => c.Id), played);
@@ -172,6 +171,6 @@ public sealed partial class GameTableSmokeTests
         var scored = Regex.Match(LastLine(game, "[TableState] Scored "), @"shown (\d+) engine (\d+)");
         Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
         WaitForCount(game, "Game state changed from PlayingHand to ShowingBlockResult", play);
-        ClickAt(window, Claim);
+        ClickUntil(game, window, Claim, "Game state changed from ShowingBlockResult to ShowingBlockExit");
     }
 }

@@ -35,10 +35,16 @@ public sealed partial class LayoutAnimationController : Component
     private bool _isAnimating;
     private readonly ScoringLedger _ledger = new();
 
-    public LayoutAnimationController() => _ledger.ShownScorePushed = score => OnShownScore?.Invoke(score);
+    public LayoutAnimationController() => _ledger.ShownScorePushed = PushShownScore;
 
-    /// <summary>The shown score after every change of the running score; the own block's score column follows it.</summary>
+    /// <summary>The shown score after every change of the running score, after the own block's score column took it.</summary>
     public event Action<ulong>? OnShownScore;
+
+    private void PushShownScore(ulong score)
+    {
+        (_sessionContext?.PlayerBlock as PlayingBlock)?.UpdateScore(score);
+        OnShownScore?.Invoke(score);
+    }
 
     /// <summary>Raised as each log step's presentation starts, with its index and type.</summary>
     public event Action<int, AnimationActionType>? OnStepStarted;

@@ -1,4 +1,5 @@
 using Client.Backend.Records;
+using Client.BlockStack;
 using Client.CardTable.Cards;
 using Client.CardTable.Scoring;
 using Client.Tests.CardTable.Hand;
@@ -63,5 +64,23 @@ public sealed class LayoutAnimationControllerTests : IDisposable
         Assert.Equal([0UL, 0UL], pushed);
         Assert.Same(before, _h.World.Player.LastIntermediateScores);
         Assert.False(_h.Scoring.IsAnimating);
+    }
+
+    [Fact]
+    public void The_own_block_takes_every_pushed_score_and_ends_on_the_shown_one()
+    {
+        var (layout, _) = Layout();
+        var block = new PlayingBlock(new GameData());
+        _h.World.Context.PlayerBlock = block;
+        var pushes = new List<(ulong Shown, ulong OnBlock)>();
+        _h.Scoring.OnShownScore += shown => pushes.Add((shown, block.currentScore));
+
+        _h.World.Run(Play(layout,
+            new CalculatedBlockLogItem { action = AnimationActionType.AddScore, value = 6, zibbets = [new Zibbet { uniqueId = "off", value = 6 }] },
+            new CalculatedBlockLogItem { action = AnimationActionType.MultTempMult, value = 3, zibbets = [new Zibbet { uniqueId = "off", value = 3 }] }),
+            6000);
+
+        Assert.All(pushes, p => Assert.Equal(p.Shown, p.OnBlock));
+        Assert.Equal(18UL, block.currentScore);
     }
 }
