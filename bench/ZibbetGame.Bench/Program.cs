@@ -23,6 +23,7 @@ var modes = new Dictionary<string, Func<int>>
     ["media"] = MediaBench.Run,
     ["cards"] = () => CardTableBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600)),
     ["blockstack"] = () => BlockStackBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60)),
+    ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
 };
 var mode = args.Length > 0 ? args[0] : "core";

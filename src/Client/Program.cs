@@ -1,3 +1,4 @@
+using Client.CardTable.Table;
 using Client.Session.Boot;
 using Client.Session.Options;
 using Client.Session.Scenes;
@@ -25,6 +26,7 @@ if (options.ShowHelp)
 // The game scene's block stack; session tests keep the session core's stand-in.
 Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
 Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
+GameTable.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
 return AppShell.Run(options, Client.AppComposition.Layers);

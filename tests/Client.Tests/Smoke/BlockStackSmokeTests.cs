@@ -15,6 +15,9 @@ public sealed partial class BlockStackSmokeTests
     private const int Spacing = 300;
     private static readonly string[] Shots = ["settled", "wheel", "drag", "spun-near", "far", "spun-far"];
 
+    // The far spin brings back blocks whose games load again: its picture waits one more spacing for them.
+    private static int ShotFrame(int i) => FirstShot + Spacing * i + (i == Shots.Length - 1 ? Spacing : 0);
+
     [GeneratedRegex(@"\[SlotsScrollController\] Spun to (\d+) \(own game\)")]
     private static partial Regex SpunToOwn();
 
@@ -29,21 +32,23 @@ public sealed partial class BlockStackSmokeTests
         var data = RepoPaths.FreshScratch("blockstack-data");
         var paths = Shots.Select(s => Path.Combine(artifacts, $"stack-{s}.png")).ToArray();
         var args = new List<string> { "--autoplay", "--hold-at-block", "1", "--data-dir", data,
-            "--frames", (FirstShot + Spacing * Shots.Length + 60).ToString(CultureInfo.InvariantCulture) };
+            "--frames", (ShotFrame(Shots.Length - 1) + 60).ToString(CultureInfo.InvariantCulture) };
         for (var i = 0; i < paths.Length; i++)
         {
             args.Add("--screenshot-at");
-            args.Add($"{FirstShot + Spacing * i}:{paths[i]}");
+            args.Add($"{ShotFrame(i)}:{paths[i]}");
         }
         using var game = GameProcess.Start(args, info => info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg"));
         var window = Xdotool.FindWindowOf(game, TimeSpan.FromSeconds(30));
-        Xdotool.MoveTo(window, 200, 380);
+        // The stack takes the wheel and drags only over its blocks (the card table shares the view): the pointer
+        // stays on the blocks above the own one.
+        Xdotool.MoveTo(window, 200, 290);
 
         bool Shot(int i) => game.WaitFor(() => File.Exists(paths[i]), TimeSpan.FromSeconds(60));
         Assert.True(Shot(0), "No settled screenshot. Output:\n" + game.Output);
         Assert.True(game.Lines.Any(l => SpunToOwn().IsMatch(l)), "The stack did not spin to the own block. Output:\n" + game.Output);
 
-        Xdotool.MoveTo(window, 200, 380);
+        Xdotool.MoveTo(window, 200, 290);
         Xdotool.Wheel(-1);
         Assert.True(Shot(1), "No screenshot after the wheel. Output:\n" + game.Output);
 
@@ -56,7 +61,7 @@ public sealed partial class BlockStackSmokeTests
         Assert.True(game.WaitFor(() => Count(game) > spins, TimeSpan.FromSeconds(20)), "The button did not spin back. Output:\n" + game.Output);
         Assert.True(Shot(3), "No screenshot after the near spin. Output:\n" + game.Output);
 
-        Xdotool.MoveTo(window, 200, 380);
+        Xdotool.MoveTo(window, 200, 290);
         Xdotool.Wheel(-8);
         Assert.True(Shot(4), "No screenshot after the far scroll. Output:\n" + game.Output);
         spins = Count(game);
@@ -73,21 +78,29 @@ public sealed partial class BlockStackSmokeTests
 
         var images = paths.Select(PngImage.Load).ToArray();
         // The stack moved away and came back: the scrolled pictures differ from the settled one, the spun-back ones match it.
-        Assert.True(StackDifference(images[0], images[1]) > 6, "the wheel did not move the stack");
-        Assert.True(StackDifference(images[0], images[4]) > 6, "the far scroll did not move the stack");
-        Assert.True(StackDifference(images[0], images[3]) < 3, $"the near spin did not come back: {StackDifference(images[0], images[3]):0.0}");
-        Assert.True(StackDifference(images[0], images[5]) < 3, $"the far spin did not come back: {StackDifference(images[0], images[5]):0.0}");
-        Golden.Check("stack-settled", paths[0], tolerance: 6);
+        Assert.True(StackOnly(images[0], images[1]) > 6, "the wheel did not move the stack");
+        Assert.True(StackOnly(images[0], images[4]) > 6, "the far scroll did not move the stack");
+        Assert.True(StackOnly(images[0], images[3]) < 3, $"the near spin did not come back: {StackOnly(images[0], images[3]):0.0}");
+        Assert.True(StackOnly(images[0], images[5]) < 3, $"the far spin did not come back: {StackOnly(images[0], images[5]):0.0}");
+        Golden.Check("stack-settled", paths[0], tolerance: 6, StackTop, StackBottom);
     }
+
+    // The stack's part of the picture: below the shop's row, above the card table's deck and hand.
+    private const int StackTop = 120, StackBottom = 420;
+
+    private static double StackOnly(PngImage a, PngImage b) => StackDifference(a, b, StackTop, StackBottom);
 
     private static int Count(GameProcess game) => game.Lines.Count(l => SpunToOwn().IsMatch(l));
 
-    /// <summary>Mean channel difference over the stack's part of the picture (below the title and status lines).</summary>
-    internal static double StackDifference(PngImage a, PngImage b)
+    /// <summary>
+    /// Mean channel difference from row <paramref name="top"/> down to <paramref name="bottom"/> (the picture's end when
+    /// null), without the right-hand strip of the scroll-to-player controls.
+    /// </summary>
+    internal static double StackDifference(PngImage a, PngImage b, int top = 180, int? bottom = null)
     {
         double sum = 0;
         var n = 0;
-        for (var y = 180; y < Math.Min(a.Height, b.Height); y += 2)
+        for (var y = top; y < Math.Min(bottom ?? int.MaxValue, Math.Min(a.Height, b.Height)); y += 2)
         for (var x = 0; x < Math.Min(a.Width, b.Width) - 60; x += 2)
         {
             var p = a[x, y];

@@ -67,11 +67,11 @@ public sealed class GameFlowSmokeTests
         bool shopped;
         using (var first = StartGame(data, runtime, "--hold-at-block", "2"))
         {
-            Assert.True(first.WaitFor(() => Count(first, "[StandInAutoPlayer] Holding in block 2") == 1, GameProcess.Patience),
+            Assert.True(first.WaitFor(() => Count(first, "AutoPlayer] Holding in block 2") == 1, GameProcess.Patience),
                 "The first run did not reach its hold. Output:\n" + first.Output);
-            Assert.Contains("[StandInAutoPlayer] Discarded 2 cards", first.Output);
-            shopped = first.Output.Contains("[StandInAutoPlayer] Bought zibbet", StringComparison.Ordinal)
-                || first.Output.Contains("[StandInAutoPlayer] Rerolled the shop", StringComparison.Ordinal);
+            Assert.Contains("AutoPlayer] Discarded 2 cards", first.Output);
+            shopped = first.Output.Contains("AutoPlayer] Bought zibbet", StringComparison.Ordinal)
+                || first.Output.Contains("AutoPlayer] Rerolled the shop", StringComparison.Ordinal);
         } // killed mid-block
 
         var prefs = Path.Combine(data, "preferences.json");
@@ -79,7 +79,7 @@ public sealed class GameFlowSmokeTests
 
         using (var second = StartGame(data, runtime, "--hold-at-block", "1"))
         {
-            Assert.True(second.WaitFor(() => Count(second, "[StandInAutoPlayer] Holding in block 1") == 1, GameProcess.Patience),
+            Assert.True(second.WaitFor(() => Count(second, "AutoPlayer] Holding in block 1") == 1, GameProcess.Patience),
                 "The restart did not reach its hold. Output:\n" + second.Output);
             Assert.Contains("<color=green>HAND SUCCESS</color>", second.Output);
             if (shopped) Assert.Contains("<color=green>SHOP SUCCESS</color>", second.Output);

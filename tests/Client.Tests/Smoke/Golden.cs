@@ -9,7 +9,8 @@ internal static class Golden
 {
     private static string Folder => Path.Combine(RepoPaths.Root, "tests", "Client.Tests", "Smoke", "Golden");
 
-    public static void Check(string name, string screenshot, double tolerance)
+    /// <summary>Compares rows <paramref name="top"/> to <paramref name="bottom"/> (the end when null).</summary>
+    public static void Check(string name, string screenshot, double tolerance, int top = 180, int? bottom = null)
     {
         var reference = Path.Combine(Folder, name + ".png");
         if (Environment.GetEnvironmentVariable("ZIBBET_ACCEPT_GOLDEN") == "1" || !File.Exists(reference) && Environment.GetEnvironmentVariable("CI") == null)
@@ -21,7 +22,7 @@ internal static class Golden
         var expected = PngImage.Load(reference);
         var actual = PngImage.Load(screenshot);
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        var difference = BlockStackSmokeTests.StackDifference(expected, actual);
+        var difference = BlockStackSmokeTests.StackDifference(expected, actual, top, bottom);
         if (difference <= tolerance) return;
         var diffPath = Path.Combine(Path.GetDirectoryName(screenshot)!, name + "-diff.pgm");
         WriteDifference(expected, actual, diffPath);

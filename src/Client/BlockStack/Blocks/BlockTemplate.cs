@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.CardTable.Slots;
+using Client.Presentation.Layout;
 using Client.Presentation.Text;
 using Client.Sound.Blocks;
 using Runtime.Core;
@@ -92,15 +93,30 @@ public sealed class BlockTemplate : Template
         spinner.SceneObject.AddComponent<LoadingSpinner>();
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
+        // Where the stack takes the pointer: as tall as a panel, so a press between two blocks still scrolls.
         var hit = new SceneObject("HitArea", root);
-        hit.AddComponent<BoxCollider>(c => c.Size = new Vector3(Width, Height, Depth));
+        hit.AddComponent<BoxCollider>(c => c.Size = new Vector3(Width, Stage.BlockStackStage.PanelSpacing, Depth));
         new SceneObject("TooltipAnchorTop", push).Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
         new SceneObject("TooltipAnchorLeft", push).Transform.LocalPosition = new Vector3(-Width / 2f - 0.2f, 0f, Front);
 
         var zibbetRow = new SceneObject("ZibbetRow", push);
         zibbetRow.Transform.LocalPosition = new Vector3(-0.05f, -0.14f, Front + 0.06f);
         zibbetRow.Transform.LocalScale = new Vector3(0.22f);
-        var zibbetSlots = zibbetRow.AddComponent<CardsSlotsController>(c => c._allowDrag = false);
+        // Side by side under the name, between the height and the score column (in the row's scaled units).
+        var zibbetLayout = zibbetRow.AddComponent<HorizontalLayout3D>(h =>
+        {
+            h.offsetX = 2.9f;
+            h.spacing = 0.8f;
+            h.moveDuration = 0.3f;
+        });
+        var zibbetSlots = zibbetRow.AddComponent<CardsSlotsController>(c =>
+        {
+            c._allowDrag = false;
+            c._layout = zibbetLayout;
+            c._slotPosFollowSpeed = 6f;
+            c._slotRotFollowSpeed = 240f;
+            c._cardAdditionalRotation = 0f;
+        });
         var attackRow = new SceneObject("AttackedCardsRow", push);
         attackRow.Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.05f, Front - 0.2f);
         attackRow.Transform.LocalScale = new Vector3(0.22f);

@@ -8,6 +8,8 @@ using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Input;
+using Runtime.Physics;
+using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Scenes;
@@ -25,6 +27,7 @@ public static class BlockStackStage
 {
     public const int PanelCount = 11;
     public const float PanelSpacing = 0.95f;
+    public const string RootName = "BlockStack";
     private static readonly Mesh FadeMesh = MeshPrimitives.Quad(7f, 1.9f);
     private static readonly Mesh CapMesh = MeshPrimitives.Cube(BlockTemplate.Width * 0.7f, 0.22f, BlockTemplate.Depth * 0.7f);
     private static readonly Mesh BaseMesh = MeshPrimitives.Cube(BlockTemplate.Width + 0.5f, 0.5f, BlockTemplate.Depth + 0.4f);
@@ -32,10 +35,10 @@ public static class BlockStackStage
     /// <summary>Builds the stack under <paramref name="view"/> and returns its controller (not yet given the context).</summary>
     public static BlocksController Build(Scene scene, SceneObject view, SceneObject? canvas)
     {
-        SetUpCamera(scene);
+        var camera = SetUpCamera(scene);
         SetUpLights(scene);
 
-        var stack = scene.CreateObject("BlockStack");
+        var stack = scene.CreateObject(RootName);
         var inputGate = stack.AddComponent<CanvasGroup>();
         var list = stack.AddComponent<ScrollSnapPanelList>(l =>
         {
@@ -43,6 +46,9 @@ public static class BlockStackStage
             l.PanelSize = 100f;
             l.PanelSpacing = PanelSpacing;
             l.DragScale = 1.05f;
+            // The stack shares the view with the card table: it takes a press or the wheel only where the pointer's
+            // nearest 3D hit is a block, never through a card or the shop standing in front of it.
+            if (camera != null) l.PointerArea = gui => PointsAtBlock(camera, gui);
         });
         var blocksParent = new SceneObject("Blocks", stack);
         var wheel = new InputAction("BlockStackWheel", InputActionType.Value, InputBinding.Wheel);
@@ -78,16 +84,27 @@ public static class BlockStackStage
         foreach (var button in SceneObject.FindObjectsOfType<ScrollToPlayerButton>(includeInactive: true)) button._blockSessionContext = context;
     }
 
-    private static void SetUpCamera(Scene scene)
+    /// <summary>Moves the whole stack (its blocks, end pictures and fade planes) to a place in the view.</summary>
+    public static void Place(Scene scene, Vector3 position)
+    {
+        if (scene.RootObjects.FirstOrDefault(o => o.Name == RootName) is { } stack) stack.Transform.Position = position;
+    }
+
+    /// <summary>The nearest collider under the GUI point belongs to a block of the stack.</summary>
+    internal static bool PointsAtBlock(Camera camera, Vector2 gui) =>
+        Physics.Raycast(camera.ScreenPointToRay(Screen.FromGui(gui)), out var hit) && hit.Collider.GetComponentInParent<PlayingBlock>() != null;
+
+    private static Camera? SetUpCamera(Scene scene)
     {
         var camera = scene.RootObjects.Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c != null);
-        if (camera == null) return;
+        if (camera == null) return null;
         camera.Transform.Position = new Vector3(1.4f, 1.15f, 8.3f);
         camera.Transform.LookAt(new Vector3(0.1f, 0.1f, 0f));
         camera.FieldOfView = 50f;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 60f;
         camera.BackgroundColor = Color.FromHex("#0B1220");
+        return camera;
     }
 
     private static void SetUpLights(Scene scene)

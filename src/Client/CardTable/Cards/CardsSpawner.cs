@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Client.Backend.Records;
 using Client.Session.Game;
 using Runtime.Core;
@@ -69,6 +70,8 @@ public sealed class CardsSpawner : Component
         {
             card.Transform.Position = spawnPos.Position;
             card.Transform.Rotation = spawnPos.Rotation;
+            // Born at the spawn point's size too: a card made on a block's small zibbet row does not start table-sized.
+            card.Transform.LocalScale = spawnPos.LossyScale / (card.Transform.Parent?.LossyScale ?? Vector3.One);
         }
         return card;
     }

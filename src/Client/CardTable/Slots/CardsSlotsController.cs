@@ -115,11 +115,22 @@ public sealed class CardsSlotsController : Component
         {
             card.Draggable3DObject.Enabled = false;
         }
+        FitToRow(card);
         card.Visuals?.InitCardVisual(LightsZibbets, _isShopCardsController, false);
         if (card.AnimationVisuals != null) card.AnimationVisuals.GoToTheFirstPlane = _goToFirstPlane;
         card.PoolInfoStorage?.SetOffset(_tooltipsOffset);
         if (raiseEvents) OnCardsChanged?.Invoke(_cards);
         return true;
+    }
+
+    // A card takes the size of the row it joins (a block's small zibbet row, the table's full-size rows): it grows
+    // or shrinks on its way there rather than sitting at the size of the row it came from.
+    private void FitToRow(CardBase card)
+    {
+        var parent = card.Transform.Parent?.LossyScale ?? Vector3.One;
+        var target = Transform.LossyScale / parent;
+        if (Vector3.Distance(card.Transform.LocalScale, target) < 0.01f * target.Length()) return;
+        card.Transform.ScaleTo(target, _returnTime * 2f).SetEase(Ease.OutQuad);
     }
 
     public void RemoveCard(CardBase card, bool raiseEvents = true)

@@ -50,6 +50,8 @@ public sealed class LocalGameEvents
     public event Action<ulong>? OnRerollPriceChanged;
     /// <summary>Unspent discards of the block.</summary>
     public event Action<int>? OnRemainingDiscardsChanged;
+    /// <summary>A hand move whose start was answered with success failed later: the operation's name and the failure's text.</summary>
+    public event Action<string, string>? OnHandActionFailed;
 
     public void RaiseBlockStarting(bool raiseGlobalEvent)
     {
@@ -111,6 +113,9 @@ public sealed class LocalGameEvents
         OnHandAnimationFinished?.Invoke();
         if (raiseGlobalEvent) GameEvents.RaiseHandAnimationFinished();
     }
+
+    /// <summary>Only on the view: the static hub has no listener that could tell the views apart.</summary>
+    public void RaiseHandActionFailed(string operation, string message) => OnHandActionFailed?.Invoke(operation, message);
 
     public void RaiseZibbetsOrderChanged(Zibbet[] zibbets, bool raiseGlobalEvent)
     {

@@ -1,4 +1,5 @@
 using Client.Session.Connectivity;
+using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Journal;
@@ -9,25 +10,26 @@ using Runtime.Scenes;
 namespace Client.Session.Scenes;
 
 /// <summary>
-/// The game scene: the own game view (its context, block cycle, journal and player information) with stand-ins
-/// for the block stack, the hand, the attacks and the in-game menu until those subsystems exist.
+/// The game scene: the own game view (its context, block cycle, journal and player information) with the card
+/// table when one is registered, and stand-ins for the block stack, the attacks and the in-game menu (and for the
+/// hand without a table) until those subsystems exist.
 /// </summary>
-internal static class GameScene
+public static class GameScene
 {
-    public static void Build(Scene scene)
+
+    internal static void Build(Scene scene)
     {
-        var camera = SessionUi.Camera(scene, "#0E2A22");
+        var table = GameSceneParts.Table;
+        var camera = SessionUi.Camera(scene, table != null ? "#0C1A14" : "#0E2A22");
         var canvas = SessionUi.Canvas(scene);
         canvas.AddComponent<GameSessionInfoHolder>();
 
         var view = scene.CreateObject("OwnView");
         var blocks = GameSceneParts.BlockStack?.Invoke(scene, view, canvas) ?? view.AddComponent<StandInBlocksController>();
-        var hand = view.AddComponent<StandInHand>();
         var attacks = view.AddComponent<StandInAttacks>();
         var context = view.AddComponent<BlockSessionContext>(c =>
         {
             c.BlocksController = blocks;
-            c.PlayingHandController = hand;
             c.MultiplayerEventsVisual = attacks;
             c.MPEventsHelper = attacks;
             c.Camera = camera.GetComponent<Runtime.Rendering.Camera>();
@@ -37,13 +39,26 @@ internal static class GameScene
         context.PlayerInfoStorage = view.AddComponent<PlayerInfoStorage>(p => p.SessionContext = context);
         var controller = view.AddComponent<GameSessionController>(g => g.SessionContext = context);
         view.AddComponent<LocalGameStateController>(j => j.SessionContext = context);
-        var player = view.AddComponent<StandInAutoPlayer>(p =>
-        {
-            p.SessionContext = context;
-            p.Hand = hand;
-        });
 
-        StandInTableView.Create(canvas, context, hand, player);
+        IPlayingHandController hand;
+        if (table != null)
+        {
+            hand = table(new GameTableRequest(scene, view, canvas, camera, context, controller));
+        }
+        else
+        {
+            var standIn = view.AddComponent<StandInHand>();
+            var player = view.AddComponent<StandInAutoPlayer>(p =>
+            {
+                p.SessionContext = context;
+                p.Hand = standIn;
+            });
+            StandInTableView.Create(canvas, context, standIn, player);
+            hand = standIn;
+        }
+        context.PlayingHandController = hand;
+        hand.SessionContext = context;
+
         var errors = ErrorRetryPanel.Create(canvas);
         StandInMenu.Create(canvas, context, controller, errors);
         errors.SceneObject.SetAsLastSibling();

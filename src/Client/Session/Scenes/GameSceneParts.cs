@@ -17,6 +17,12 @@ public static class GameSceneParts
     /// <summary>Hands the view's context to the block stack's parts once the context exists.</summary>
     public static Action<SceneObject, BlockSessionContext>? BindBlockStack { get; set; }
 
+    /// <summary>
+    /// Builds the card table into the scene and gives back its hand; a higher layer registers it at start-up.
+    /// Without it the scene keeps the hand stand-in.
+    /// </summary>
+    public static Func<GameTableRequest, IPlayingHandController>? Table { get; set; }
+
     /// <summary>Adds the objects of higher subsystems to the game scene once its view's context exists (sound).</summary>
     public static Action<Scene, BlockSessionContext>? Additions { get; set; }
 }

@@ -268,4 +268,37 @@ public sealed class CardsSlotsControllerTests : CardTableLoopTest
         Assert.Equal(new Vector3(4f, 1f, 0f), placed.Transform.Position);
         Assert.Equal(new Vector3(-3f, 0f, 0f), flying.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(0.22f, 1f, 0.22f)]
+    [InlineData(1f, 0.22f, 1f / 0.22f)]
+    [InlineData(1f, 1f, 1f)]
+    public void A_card_joining_a_row_grows_or_shrinks_to_the_rows_size_under_its_own_parent(float rowScale, float parentScale, float local)
+    {
+        var parent = new SceneObject("holder");
+        parent.Transform.LocalScale = new Vector3(parentScale);
+        var card = Zibbet("z");
+        card.SceneObject.SetParent(parent, keepWorldPose: false);
+        card.Transform.LocalScale = Vector3.One;
+        var row = new SceneObject("small row").AddComponent<CardsSlotsController>();
+        row.Transform.LocalScale = new Vector3(rowScale);
+
+        row.AddCard(card, raiseEvents: false);
+        for (var i = 0; i < 10; i++) Loop.RunFrame();
+
+        Assert.Equal(local, card.Transform.LocalScale.X, 3);
+        Assert.Equal(rowScale, card.Transform.LossyScale.X, 3);
+    }
+
+    [Fact]
+    public void A_card_spawned_on_a_small_row_is_born_at_its_size()
+    {
+        var holder = new SceneObject("block");
+        var row = new SceneObject("zibbet row", holder);
+        row.Transform.LocalScale = new Vector3(0.22f);
+
+        var card = Spawner.SpawnZibbet(new Client.Backend.Records.Zibbet { uniqueId = "z" }, null, holder.Transform, row.Transform);
+
+        Assert.Equal(0.22f, card.Transform.LossyScale.X, 4);
+    }
 }

@@ -1,0 +1,133 @@
+using Client.Backend.Records;
+
+namespace Client.CardTable.Scoring;
+
+/// <summary>
+/// What a calculation-log step does to the running score, read the way the presentations read it, and which steps
+/// lack what their presentation needs. The scoring animation applies these per card between its pops; <see cref="Fold"/>
+/// applies them without a table.
+/// </summary>
+public static class ScoringStepRules
+{
+    /// <summary>Why the step cannot be shown (then it is skipped with a warning), or none.</summary>
+    public static string? MissingInput(CalculatedBlockLogItem step)
+    {
+        var hasValue = step.value.HasValue;
+        var hasZibbet = step.zibbets is { Count: > 0 };
+        switch (step.action)
+        {
+            case AnimationActionType.ChangePermMult:
+                if (!hasValue) return "no value";
+                return hasZibbet ? null : "no zibbet";
+            case AnimationActionType.AddReward or AnimationActionType.MultReward or AnimationActionType.DoubleReward
+                or AnimationActionType.AddScoreForEachCard or AnimationActionType.DestroyAndAddReward:
+                return hasValue ? null : "no value";
+            case AnimationActionType.AddScore:
+                if (step.cards is null || !hasZibbet) return hasValue ? null : "no value";
+                return null;
+            case AnimationActionType.AddTempMult or AnimationActionType.MultTempMult or AnimationActionType.DivScore:
+                return step.cards is { Count: > 0 } && !hasValue && !hasZibbet ? "no value" : null;
+            case AnimationActionType.Create:
+                return step.cards is { Count: > 0 } ? null : "no cards";
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>z: the first zibbet's own value.</summary>
+    public static float FirstZibbetValue(CalculatedBlockLogItem step) => step.zibbets?.FirstOrDefault()?.value ?? 0f;
+
+    /// <summary>x of a temporary-multiplier step with cards: v / n, or z when v is absent.</summary>
+    public static float PerCardValue(CalculatedBlockLogItem step) =>
+        step.value is { } v ? v / step.cards!.Count : FirstZibbetValue(step);
+
+    /// <summary>x of a temporary-multiplier step without cards: v, or 1 when absent.</summary>
+    public static float CardlessValue(CalculatedBlockLogItem step) => step.value ?? 1f;
+
+    /// <summary>How often an AddScore step with cards and zibbets scores its cards: z truncated when at least 1, else 1.</summary>
+    public static int AddScoreRepeats(CalculatedBlockLogItem step)
+    {
+        var z = Math.Truncate(FirstZibbetValue(step));
+        return z >= 1 ? (int)Math.Min(z, int.MaxValue) : 1;
+    }
+
+    public static OperationType TempMultOperation(AnimationActionType type) => type switch
+    {
+        AnimationActionType.DivScore => OperationType.Divide,
+        AnimationActionType.MultTempMult => OperationType.Multiply,
+        _ => OperationType.Add,
+    };
+
+    /// <summary>The combination whose permanent multiplier a ChangePermMult step changes: v truncated.</summary>
+    public static Combination PermCombination(CalculatedBlockLogItem step) => (Combination)(int)Math.Truncate(step.value ?? 0f);
+
+    /// <summary>Sets the changed permanent multiplier; returns the old one (1 for a combination the map lacked).</summary>
+    public static float ChangePermMult(CalculatedBlockLogItem step, Dictionary<Combination, float> permMults)
+    {
+        var combination = PermCombination(step);
+        if (!permMults.TryGetValue(combination, out var old))
+        {
+            old = 1f;
+            permMults[combination] = old;
+        }
+        permMults[combination] = FirstZibbetValue(step);
+        return old;
+    }
+
+    /// <summary>m of a ScorePermZibbet step: the permanent multiplier of the cards' best combination, 1 when absent.</summary>
+    public static float PermMultiplier(Combination best, IReadOnlyDictionary<Combination, float> permMults) =>
+        permMults.TryGetValue(best, out var m) ? m : 1f;
+
+    /// <summary>The whole step's running-state change at once, in the order the presentation makes it.</summary>
+    public static void Apply(CalculatedBlockLogItem step, ScoringLedger ledger, Dictionary<Combination, float> permMults,
+        Func<IReadOnlyList<Card>, Combination> bestCombination)
+    {
+        if (MissingInput(step) != null) return;
+        var cards = step.cards;
+        switch (step.action)
+        {
+            case AnimationActionType.AddTempMult or AnimationActionType.MultTempMult or AnimationActionType.DivScore:
+                var operation = TempMultOperation(step.action);
+                if (cards is { Count: > 0 })
+                    foreach (var _ in cards) ledger.TempMultOperation(operation, PerCardValue(step));
+                else
+                    ledger.TempMultOperation(operation, CardlessValue(step));
+                break;
+            case AnimationActionType.ChangePermMult:
+                ChangePermMult(step, permMults);
+                break;
+            case AnimationActionType.AddScore:
+                if (cards is null)
+                    ledger.FoldAndAdd(step.value!.Value);
+                else if (step.zibbets is { Count: > 0 })
+                    for (var r = AddScoreRepeats(step); r > 0; r--)
+                        foreach (var card in cards) ledger.FoldAndAdd(card.value);
+                else
+                    foreach (var _ in cards) ledger.FoldAndAdd(step.value!.Value);
+                break;
+            case AnimationActionType.ScorePermZibbet:
+                var m = PermMultiplier(bestCombination(cards ?? []), permMults);
+                foreach (var card in cards ?? []) ledger.FoldAndAdd(card.value * m);
+                break;
+            case AnimationActionType.AddScoreForEachCard:
+                if (cards is not { Count: > 0 }) break;
+                var a = (float)Math.Truncate(step.value!.Value / cards.Count);
+                foreach (var _ in cards) ledger.FoldAndAdd(a);
+                break;
+        }
+    }
+
+    /// <summary>Folds a whole log the way the scoring animation does and gives the last shown score.</summary>
+    public static ulong Fold(IReadOnlyList<CalculatedBlockLogItem> log, Dictionary<Combination, float> permMults,
+        Func<IReadOnlyList<Card>, Combination> bestCombination, ScoringLedger? ledger = null)
+    {
+        ledger ??= new ScoringLedger();
+        ledger.Reset();
+        for (var i = 0; i < log.Count; i++)
+        {
+            Apply(log[i], ledger, permMults, bestCombination);
+            ledger.Record(log, i);
+        }
+        return ledger.ShownScore;
+    }
+}

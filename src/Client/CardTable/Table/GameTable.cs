@@ -1,0 +1,191 @@
+using Client.CardTable.Data;
+using Client.CardTable.Art;
+using System.Numerics;
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+using Client.BlockStack;
+using Client.BlockStack.Stage;
+using Client.CardTable.Cards;
+using Client.CardTable.Hand;
+using Client.CardTable.Scoring;
+using Client.CardTable.Shop;
+using Client.CardTable.Slots;
+using Client.CardTable.Templates;
+using Client.CardTable.Visuals;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Widgets;
+using Client.Session.Contracts;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.CardTable.Table;
+
+/// <summary>
+/// The card table of the game scene: felt and deck, the shop row on its sliding panel, the own zibbet row (the
+/// stand-in own block's row), the layout row, the hand row, the trash and the scratch row, with the hand, the
+/// scoring animation, the shop and the stand-in panels wired to the view.
+/// </summary>
+public static class GameTable
+{
+    public const float CameraDistance = 9f;
+    public static readonly Vector3 DeckPosition = new(-1.9f, -1.7f, 0f);
+    // The shop is the front-most layer of the view: over the stack and the table's rows, seen and reached first.
+    public const float ShopDepth = 1.4f;
+    // The block stack stands behind the table and above its hand: its blocks' fronts and fade planes stay behind
+    // every row of cards, so they neither hide nor darken them and the pointer's ray meets the cards first.
+    // The played layout lies in the felt between the stack and the hand, above the deck.
+    public static readonly Vector3 LayoutPosition = new(0f, -0.75f, 0f);
+    public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
+    public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
+    public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
+
+    /// <summary>Registers the table with the game scene.</summary>
+    public static void Register() => GameSceneParts.Table = Build;
+
+    public static IPlayingHandController Build(GameTableRequest request)
+    {
+        var context = request.Context;
+        var camera = request.Camera.GetComponent<Camera>()!;
+        request.Camera.Transform.Position = new Vector3(0f, 0f, CameraDistance);
+        request.Camera.Transform.LookAt(Vector3.Zero);
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 40f;
+        var sun = new SceneObject("Key Light", request.View);
+        sun.Transform.LookAt(new Vector3(0.25f, -0.45f, -1f));
+        sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = Color.FromHex("#FFF4E0");
+            l.Intensity = 0.55f;
+        });
+        Light.AmbientColor = new Color(0.62f, 0.62f, 0.66f);
+        var felt = new SceneObject("Table", request.View);
+        felt.Transform.Position = new Vector3(0f, 0f, StackPosition.Z - 1.6f);
+        felt.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Quad(24f, 14f);
+            r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create() };
+            r.Material.SetFloat("_Specular", 0.05f);
+        });
+        TableDeck.Build(request.View, DeckPosition);
+        BlockStackStage.Place(request.Scene, StackPosition);
+
+        var system = new SceneObject("Card Table", request.View);
+        system.AddComponent<UIEventSystem>();
+        system.AddComponent<UI3DPointer>(p => p.RegisterCamera(camera));
+        system.AddComponent<CardsInfoStorage>();
+        system.AddComponent<CardsSpawner>(s =>
+        {
+            s.playingCardTemplate = CardTemplates.PlayingCard();
+            s.zibbetCardTemplate = CardTemplates.ZibbetCard();
+        });
+
+        var panelObject = new SceneObject("Shop Panel", request.View);
+        panelObject.Transform.Position = ShopClosed;
+        var panel = panelObject.AddComponent<SlidingPanel>(p =>
+        {
+            p._closedPos = ShopClosed;
+            p._openedPos = ShopOpened;
+        });
+        var shopRow = TableRows.Row(panelObject, "Shop Row", Vector3.Zero, 0.85f, lights: true, drag: false, halfWidth: 1.6f);
+        shopRow._isShopCardsController = true;
+        shopRow._allowCardsSwap = false;
+        var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
+        var layoutRow = TableRows.Row(request.View, "Layout Row", LayoutPosition, 0.8f, drag: false, halfWidth: 1.75f);
+        var handRow = TableRows.Row(request.View, "Hand Row", new Vector3(0f, -2.7f, 0f), 0.5f, halfWidth: 1.75f);
+        var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
+        var scratchRow = TableRows.Row(request.View, "Scratch Row", LayoutPosition + new Vector3(0f, 0f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
+        var spawn = new SceneObject("Deck Spawn", request.View);
+        spawn.Transform.Position = DeckPosition + new Vector3(0f, 0f, 0.2f);
+        var destroyPoint = new SceneObject("Destroy Point", request.View);
+        destroyPoint.Transform.Position = new Vector3(-DeckPosition.X, DeckPosition.Y, 0.2f);
+        destroyPoint.Transform.LocalScale = new Vector3(0.4f);
+        var refillEnd = new SceneObject("Refill End", request.View);
+        refillEnd.Transform.Position = DeckPosition + new Vector3(0f, 1.15f, 0.3f);
+
+        var block = new PlayingBlock(null, ownRow);
+        context.PlayerBlock = block;
+        context.PlayerInfoStorage?.SetPlayerBlock(block);
+
+        var tableObject = new SceneObject("Table Logic", request.View);
+        var combo = tableObject.AddComponent<StandInComboDisplay>();
+        var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
+        {
+            l._comboUIHandler = combo;
+            l._sessionContext = context;
+            l._zibbetsSlotsController = ownRow;
+            l._layoutSlotsController = layoutRow;
+            l._handSlotsController = handRow;
+            l._tempCardsHolder = scratchRow;
+            l._destroySpawnPos = destroyPoint.Transform;
+        });
+        scoring.OnShownScore += combo.ShowScore;
+        var refill = tableObject.AddComponent<RefillAnimation>(r =>
+        {
+            r._blockSessionContext = context;
+            r._cardSpawnPos = spawn.Transform;
+            r._endPos = refillEnd.Transform;
+            r._cardsCount = 8;
+            r._duration = 0.45f;
+            r._spawnDelay = 0.05f;
+            r._offset = new Vector3(0f, 0.04f, 0.01f);
+            r.card = new Card { uniqueId = "refill", rank = 0 };
+        });
+        var hand = request.View.AddComponent<PlayingHandController>(h =>
+        {
+            h._comboUIHandler = combo;
+            h.SessionContext = context;
+            h._handController = handRow;
+            h._cardSpawnPos = spawn.Transform;
+            h._currentlyPlayingHand = layoutRow;
+            h._trashHand = trashRow;
+            h._refillAnimation = refill;
+            h.layoutAnimationController = scoring;
+        });
+        var shop = tableObject.AddComponent<ShopController>(s =>
+        {
+            s._panel = panel;
+            s._sessionContext = context;
+            s._zibbetsHolder = panelObject.Transform;
+            s._shopZibbetsController = shopRow;
+        });
+        context.ShopController = shop;
+        // The block stack's own block fills its row and sends the owned order itself; without a stack the stand-in does.
+        if (request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() == null)
+            tableObject.AddComponent<StandInOwnBlock>(b =>
+            {
+                b.SessionContext = context;
+                b.Shop = shop;
+                b.Row = ownRow;
+            });
+        var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
+        // A scripted run plays with the pointer itself; the autoplayer then stays out.
+        if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)
+            tableObject.AddComponent<TableAutoPlayer>(p =>
+            {
+                p.SessionContext = context;
+                p.Hand = hand;
+                p.Shop = shop;
+                p.Panels = standIn;
+            });
+        else
+            tableObject.AddComponent<TableStateLines>(t =>
+            {
+                t.ShotsFolder = shots;
+                t.MainCamera = camera;
+                t.SessionContext = context;
+                t.Hand = hand;
+                t.Shop = shop;
+                t.HandRow = handRow;
+                t.ShopRow = shopRow;
+                t.OwnRow = ownRow;
+                t.Scoring = scoring;
+            });
+        return hand;
+    }
+}

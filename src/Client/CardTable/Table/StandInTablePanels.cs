@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Client.CardTable.Hand;
+using Client.CardTable.Shop;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Logging;
+
+namespace Client.CardTable.Table;
+
+/// <summary>
+/// Stands in for the gameplay bar, the shop panel, the receipt's claim and the run information until the game panels
+/// exist: plain buttons for play, discard, sort, shop, buy, sell, reroll and claim, the coins and discards, and a
+/// notice that shows a hand move's later failure.
+/// </summary>
+public sealed class StandInTablePanels : Component
+{
+    private UILabel? _status;
+    private UILabel? _notice;
+    private float _noticeUntil;
+
+    public BlockSessionContext? SessionContext { get; set; }
+    public PlayingHandController? Hand { get; set; }
+    public ShopController? Shop { get; set; }
+
+    /// <summary>The last answer of a button, for the state lines.</summary>
+    public string LastAnswer { get; private set; } = "";
+
+    public static StandInTablePanels Create(SceneObject canvas, BlockSessionContext context, PlayingHandController hand, ShopController shop,
+        StandInComboDisplay combo)
+    {
+        var root = new SceneObject("Table Panels", canvas);
+        root.AddComponent<RectTransform>(r => r.Stretch());
+        var panels = root.AddComponent<StandInTablePanels>(p =>
+        {
+            p.SessionContext = context;
+            p.Hand = hand;
+            p.Shop = shop;
+        });
+        // Only what no other piece of the view shows yet (the own block shows height, score and limit), kept off the
+        // stack and the rows: the coins and discards in the top-left corner beside the stack, the combination and a
+        // failure notice in the felt between the played layout and the hand, clear of the deck.
+        panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.095f, 0.955f), new Vector2(74, 40), 12, "#F5E6B8", bold: true);
+        combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.29f), new Vector2(230, 24), 16, "#8FD3FF", bold: true);
+        panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.335f), new Vector2(230, 22), 12, "#FF8A80", bold: true);
+        string[] names = ["Play", "Discard", "Sort", "Shop", "Buy", "Sell", "Reroll", "Claim"];
+        Action[] actions = [panels.Play, panels.Discard, hand.SwitchSortType, panels.ToggleShop, panels.Buy, panels.Sell, panels.Reroll,
+            context.LocalUIEvents.RaiseClaimRewardClicked];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var x = 0.13f + i % 4 * 0.248f;
+            var y = i < 4 ? 0.075f : 0.03f;
+            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(x, y), new Vector2(90, 26), actions[i]);
+        }
+        var hub = context.LocalGameEvents;
+        panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
+        return panels;
+    }
+
+    private void Answer(string text)
+    {
+        LastAnswer = text;
+        Log.Info("[StandInTablePanels] " + text);
+    }
+
+    public void Play() => _ = PlayAsync();
+
+    private async Task PlayAsync() => Answer(Describe(await Hand!.PlayHand(null, null, false)));
+
+    public void Discard() => _ = DiscardAsync();
+
+    private async Task DiscardAsync() => Answer(Describe(await Hand!.DiscardHand(null, CancellationToken.None)));
+
+    public void ToggleShop()
+    {
+        if (SessionContext is not { } context || Shop is null) return;
+        if (Shop.IsOpened) context.LocalUIEvents.RaiseShopClosed();
+        else context.LocalUIEvents.RaiseShopOpened();
+    }
+
+    public void Buy() => _ = ShopAsync(() => Shop!.BuyCards(0));
+
+    public void Sell() => _ = ShopAsync(() => Shop!.SellCards(0));
+
+    public void Reroll() => _ = ShopAsync(() => Shop!.RefreshShop());
+
+    private async Task ShopAsync(Func<Task<ShopActionResult>> operation)
+    {
+        var result = await operation();
+        Answer(string.Format(CultureInfo.InvariantCulture, "{0} {1}", (int)result.Result, result.Message));
+    }
+
+    private static string Describe(GameActionResult result) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1}", (int)result.Result, result.Message);
+
+    private void ShowFailure(string operation, string message)
+    {
+        if (_notice == null) return;
+        _notice.Text = operation + " failed: " + (message.Length > 80 ? message[..80] : message);
+        _noticeUntil = Runtime.Timing.Time.TimeSinceStart + 6f;
+    }
+
+    protected override void Update()
+    {
+        if (_notice != null && _notice.Text.Length > 0 && Runtime.Timing.Time.TimeSinceStart > _noticeUntil) _notice.Text = "";
+        if (_status == null || SessionContext is not { } context) return;
+        var data = GameSessionInfo.Instance?.CurrentGameData ?? context.CurrentGameData;
+        _status.Text = data == null ? "" : string.Format(CultureInfo.InvariantCulture,
+            "coins {0}\ndiscards {1}", data.balance, data.discards?.unspent ?? 0);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Client.CardTable.Hand;
+using Client.CardTable.Shop;
+using Client.Session.Game;
+using Client.Session.Options;
+using Client.Session.Shared;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Tasks;
+
+namespace Client.CardTable.Table;
+
+/// <summary>
+/// Developer autoplay on the card table: once a hand is dealt it selects the first five cards, plays them, waits
+/// for the scoring animation and claims; in the hold block it discards two cards, buys the cheapest affordable
+/// zibbet, rerolls when it can and waits. It clicks what a player clicks, so the table runs its whole road.
+/// </summary>
+public sealed class TableAutoPlayer : Component
+{
+    private int _blocks;
+
+    public BlockSessionContext? SessionContext { get; set; }
+    public PlayingHandController? Hand { get; set; }
+    public ShopController? Shop { get; set; }
+    public StandInTablePanels? Panels { get; set; }
+
+    public float ThinkSeconds { get; set; } = 0.3f;
+    public float ReceiptSeconds { get; set; } = 0.3f;
+
+    protected override void Start()
+    {
+        if (Hand is { } hand) Subscribe<Action>(OnDealt, h => hand.OnHandDealt += h, h => hand.OnHandDealt -= h);
+        // The scoring animation runs at the fast-forward speed under autoplay so blocks follow each other quickly.
+        if (DeveloperOptions.Autoplay && AnimationTimings.Config is { } timings) timings.AnimationSpeedInternal = 5f;
+    }
+
+    private void OnDealt()
+    {
+        if (!DeveloperOptions.Autoplay || SessionContext is null || Hand is null) return;
+        if (SessionContext.State != GameState.WaitingForPlayerInput) return;
+        _blocks++;
+        _ = PlayBlock(_blocks);
+    }
+
+    private async Task PlayBlock(int block)
+    {
+        var token = DestroyCancellationToken;
+        var hand = Hand!;
+        try
+        {
+            await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ThinkSeconds), token);
+            if (block == DeveloperOptions.HoldAtBlock)
+            {
+                await MakeJournaledMoves(token);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Holding in block {0}", block));
+                return;
+            }
+            await hand.ManualSelect(hand.HandCards.Take(5).Select(c => c.ID).ToList(), false, token);
+            var finished = new TaskCompletionSource();
+            ulong engineScore = 0;
+            void OnFinished() => finished.TrySetResult();
+            void OnFinalized(Client.Backend.Records.CalculatedBlock calculated) => engineScore = calculated.score;
+            SessionContext!.LocalGameEvents.OnHandAnimationFinished += OnFinished;
+            SessionContext.LocalGameEvents.OnBlockFinalized += OnFinalized;
+            try
+            {
+                Panels?.Play();
+                await FrameTask.WaitUntil(() => finished.Task.IsCompleted, token);
+            }
+            finally
+            {
+                SessionContext.LocalGameEvents.OnHandAnimationFinished -= OnFinished;
+                SessionContext.LocalGameEvents.OnBlockFinalized -= OnFinalized;
+            }
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Block {0} shows score {1}; the engine scored {2}", block,
+                Hand!.layoutAnimationController?.ShownScore ?? 0, engineScore));
+            await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
+            SessionContext.LocalUIEvents.RaiseClaimRewardClicked();
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Info("[OperationCanceledException] TableAutoPlayer.PlayBlock");
+        }
+        catch (Exception e)
+        {
+            e.LogDetailed(this);
+        }
+    }
+
+    /// <summary>A discard, then a buy and a reroll when the balance allows: the moves the journal keeps.</summary>
+    private async Task MakeJournaledMoves(CancellationToken token)
+    {
+        var hand = Hand!;
+        var data = GameSessionInfo.Instance?.CurrentGameData;
+        if (data?.discards is { unspent: > 0 } && hand.HandCards.Count >= 2)
+        {
+            await hand.ManualSelect(hand.HandCards.Take(2).Select(c => c.ID).ToList(), false, token);
+            await hand.DiscardHandAwaitable(null, token);
+            Log.Info("[TableAutoPlayer] Discarded 2 cards");
+        }
+        if (Shop is not { } shop) return;
+        SessionContext!.LocalUIEvents.RaiseShopOpened();
+        data = GameSessionInfo.Instance?.CurrentGameData;
+        var affordable = data?.shop?.Where(z => z.price <= data.balance).OrderBy(z => z.price).FirstOrDefault();
+        if (affordable != null && shop._shopZibbetsController?.GetCards().FirstOrDefault(c => c.ID == affordable.uniqueId) is { } card)
+        {
+            await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ThinkSeconds), token);
+            card.Select();
+            var bought = await shop.BuyCards(0);
+            if (bought.Success) Log.Info("[TableAutoPlayer] Bought zibbet " + affordable.protoId.ToString(CultureInfo.InvariantCulture));
+        }
+        data = GameSessionInfo.Instance?.CurrentGameData;
+        if (data != null && (long)data.rerolls_cost <= data.balance)
+        {
+            await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ThinkSeconds), token);
+            var rerolled = await shop.RefreshShop();
+            if (rerolled.Success) Log.Info("[TableAutoPlayer] Rerolled the shop");
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Client.Backend.Records;
+using Client.BlockStack;
+using Client.CardTable.Cards;
+using Client.CardTable.Scoring;
+using Client.Tests.CardTable.Hand;
+
+namespace Client.Tests.CardTable.Scoring;
+
+public sealed class LayoutAnimationControllerTests : IDisposable
+{
+    private readonly HandWorld _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private (PlayingCard[] Layout, List<Card> Records) Layout()
+    {
+        var records = HandWorld.Cards(3);
+        var cards = records.Select(r => CardsSpawner.Instance!.SpawnPlayingCard(r, _h.World.Context)).ToArray();
+        foreach (var card in cards) _h.LayoutRow.AddCard(card, false, true);
+        return (cards, records);
+    }
+
+    private Task Play(PlayingCard[] layout, params CalculatedBlockLogItem[] log) =>
+        _h.Scoring.PlayScoringAnimation(layout, [], log, new Dictionary<Combination, float>());
+
+    [Fact]
+    public void Steps_that_cannot_be_shown_are_skipped_with_a_warning_and_the_animation_goes_on_to_the_engine_score()
+    {
+        var (layout, records) = Layout();
+        var stranger = new Card { uniqueId = "gone", value = 4 };
+        var offRow = new Zibbet { uniqueId = "not-on-row", value = 2 };
+        var pushed = new List<ulong>();
+        _h.Scoring.OnShownScore += pushed.Add;
+
+        var run = Play(layout,
+            new CalculatedBlockLogItem { action = AnimationActionType.AddScore, value = 5, zibbets = [offRow] },
+            new CalculatedBlockLogItem { action = AnimationActionType.Create, zibbets = [offRow] },
+            new CalculatedBlockLogItem { action = AnimationActionType.AddReward, zibbets = [offRow] },
+            new CalculatedBlockLogItem { action = AnimationActionType.AddScore, cards = [stranger, records[0]], zibbets = [new Zibbet { uniqueId = "z", value = 1 }] },
+            new CalculatedBlockLogItem { action = AnimationActionType.DivScore, value = 0, zibbets = [offRow] },
+            new CalculatedBlockLogItem { action = AnimationActionType.MultTempMult, value = 2, zibbets = [offRow] });
+        _h.World.Run(run, 6000);
+
+        Assert.Equal(2UL * (5 + 4 + 2), pushed[^1]);
+        Assert.Equal([5, 5, 5, 11, 11, 22], _h.Scoring.IntermediateScores);
+        Assert.Equal(1, _h.World.LinesContaining("Step 1 (Create) skipped: no cards"));
+        Assert.Equal(1, _h.World.LinesContaining("Step 2 (AddReward) skipped: no value"));
+        Assert.Equal(1, _h.World.LinesContaining("Card 'gone' of a step is not on the table"));
+        Assert.True(_h.World.LinesContaining("Zibbet 'not-on-row'") >= 1);
+        Assert.Equal(1, _h.World.LinesContaining("DivScore with a zero divisor skipped"));
+        Assert.False(_h.Scoring.IsAnimating);
+        Assert.Same(_h.Scoring.IntermediateScores, _h.World.Player.LastIntermediateScores);
+    }
+
+    [Fact]
+    public void An_empty_layout_pushes_zero_and_hands_nothing_over()
+    {
+        var before = _h.World.Player.LastIntermediateScores;
+        var pushed = new List<ulong>();
+        _h.Scoring.OnShownScore += pushed.Add;
+
+        _h.World.Run(Play([]));
+
+        Assert.Equal([0UL, 0UL], pushed);
+        Assert.Same(before, _h.World.Player.LastIntermediateScores);
+        Assert.False(_h.Scoring.IsAnimating);
+    }
+
+    [Fact]
+    public void The_own_block_takes_every_pushed_score_and_ends_on_the_shown_one()
+    {
+        var (layout, _) = Layout();
+        var block = new PlayingBlock(new GameData());
+        _h.World.Context.PlayerBlock = block;
+        var pushes = new List<(ulong Shown, ulong OnBlock)>();
+        _h.Scoring.OnShownScore += shown => pushes.Add((shown, block.currentScore));
+
+        _h.World.Run(Play(layout,
+            new CalculatedBlockLogItem { action = AnimationActionType.AddScore, value = 6, zibbets = [new Zibbet { uniqueId = "off", value = 6 }] },
+            new CalculatedBlockLogItem { action = AnimationActionType.MultTempMult, value = 3, zibbets = [new Zibbet { uniqueId = "off", value = 3 }] }),
+            6000);
+
+        Assert.All(pushes, p => Assert.Equal(p.Shown, p.OnBlock));
+        Assert.Equal(18UL, block.currentScore);
+    }
+}

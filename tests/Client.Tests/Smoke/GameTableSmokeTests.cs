@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Client.Tests.Smoke;
+
+/// <summary>
+/// The game table and the block stack in one game scene under a scripted pointer against the embedded engine: the
+/// first block is discarded, played, scored and claimed; the next block's shop buys a zibbet that flies to the own
+/// block and rerolls, and its played layout is scored over the layout and that zibbet; the block after sells it.
+/// The table's state lines say where the cards stand; screenshots of each stage go to artifacts/game-table.
+/// </summary>
+public sealed partial class GameTableSmokeTests
+{
+    // Stand-in buttons: two rows of four under the hand, in the 405 × 720 window.
+    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666);
+    private static readonly (int X, int Y) Buy = (53, 698), Sell = (153, 698), Reroll = (254, 698), Claim = (354, 698);
+
+    [GeneratedRegex(@"([0-9a-z]+)@(-?\d+),(-?\d+)(?: [$r](\d+))?")]
+    private static partial Regex Entry();
+
+    private static List<(string Id, int X, int Y, int Price)> Entries(string line) =>
+        Entry().Matches(line).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), m.Groups[4].Success ? int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) : 0)).ToList();
+
+    private static string LastLine(GameProcess game, string prefix) => game.Lines.Last(l => l.Contains(prefix, StringComparison.Ordinal));
+
+    private static int Count(GameProcess game, string prefix) => game.Lines.Count(l => l.Contains(prefix, StringComparison.Ordinal));
+
+    private static void WaitForCount(GameProcess game, string prefix, int count, int seconds = 30) =>
+        Assert.True(game.WaitFor(() => Count(game, prefix) >= count, TimeSpan.FromSeconds(seconds)), $"Fewer than {count} \"{prefix}\". Output:\n{game.Output}");
+
+    private static string? OwnLineWith(GameProcess game, string id) =>
+        game.Lines.LastOrDefault(l => l.Contains("[TableState] Own ", StringComparison.Ordinal) && l.Contains(id, StringComparison.Ordinal));
+
+    private static void ClickAt(string window, (int X, int Y) point)
+    {
+        Xdotool.MoveTo(window, point.X, point.Y);
+        Thread.Sleep(120);
+        // A card selects on a short click (held under 0.2 s): a longer hold is a long click and selects nothing.
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(110);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    private const string CardSelected = "Processing card selection. Value - True";
+    private const string ShopSelected = "[TableState] Shop selected ";
+    private const string SellPrice = "[TableState] Sell price ";
+    private const string Answer = "[StandInTablePanels] ";
+
+    /// <summary>
+    /// Clicks until the game reports the click's effect: on a loaded machine a slow frame can stretch a short click on
+    /// a card into a long one, which selects nothing, or swallow a button's press; then the click is given again.
+    /// </summary>
+    private static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line, int seconds = 3)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = Count(game, line);
+            ClickAt(window, point);
+            if (game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(seconds))) return;
+        }
+        Assert.Fail($"The click at {point} did not report \"{line}\". Output:\n{game.Output}");
+    }
+
+    [Fact]
+    public void A_block_is_discarded_played_scored_and_claimed_and_the_next_shop_buys_sells_and_rerolls()
+    {
+        GameProcess.AssertDisplay();
+        var shots = RepoPaths.FreshArtifacts("game-table");
+        var data = RepoPaths.FreshScratch("game-table-data");
+        using var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
+        {
+            info.Environment["ZIBBET_TABLE_SHOTS"] = shots;
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+        });
+        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
+        Xdotool.MoveTo(window, 200, 300);
+
+        // Dealt: eight cards fly in from the deck.
+        WaitForCount(game, "[TableState] Hand ", 1, 40);
+        var dealt = Entries(LastLine(game, "[TableState] Hand "));
+        Assert.Equal(8, dealt.Count);
+
+        // Discard two: exactly two new ids come in.
+        ClickUntil(game, window, (dealt[^1].X, dealt[^1].Y), CardSelected);
+        ClickUntil(game, window, (dealt[^2].X, dealt[^2].Y), CardSelected);
+        LabChecks.WaitForLine(game, "[TableState] Preview ");
+        ClickUntil(game, window, Discard, Answer);
+        LabChecks.WaitForLine(game, "[TableState] Drew ");
+        var drew = LastLine(game, "[TableState] Drew ").Split(' ')[^1].Split(',');
+        WaitForCount(game, "[TableState] Hand ", 2);
+        var hand = Entries(LastLine(game, "[TableState] Hand "));
+        Assert.Equal(2, drew.Length);
+        Assert.Equal(dealt.SkipLast(2).Select(e => e.Id).Concat(drew).Order(), hand.Select(e => e.Id).Order());
+
+        PlayScoreAndClaim(game, window, hand, 1);
+
+        // The next block's shop: the cheapest zibbet is bought with the first block's reward and flies to the own
+        // block's row; the reroll answers (refused when the coins no longer reach its price).
+        WaitForCount(game, "[TableState] Hand ", 3, 40);
+        hand = Entries(LastLine(game, "[TableState] Hand "));
+        Thread.Sleep(800);
+        ClickUntil(game, window, Shop, "[TableState] Shop ", 10);
+        var shopLine = LastLine(game, "[TableState] Shop ");
+        var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        var offer = Entries(shopLine).OrderBy(e => e.Price).First();
+        Assert.True(offer.Price <= coins, "Nothing affordable in the shop: " + shopLine);
+        ClickUntil(game, window, (offer.X, offer.Y), ShopSelected);
+        ClickUntil(game, window, Buy, Answer);
+        LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
+        Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
+        Thread.Sleep(600);
+        ClickUntil(game, window, Reroll, Answer);
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
+            || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        Thread.Sleep(800);
+        ClickAt(window, Shop);
+        Thread.Sleep(600);
+
+        // The second layout is scored over the layout and the bought zibbet on the own block.
+        PlayScoreAndClaim(game, window, hand, 2);
+
+        // The block after: the bought zibbet is sold again (when it survived the scoring and the game goes on).
+        WaitForCount(game, "[TableState] Hand ", 4, 40);
+        Thread.Sleep(800);
+        ClickUntil(game, window, Shop, "[TableState] Shop ", 10);
+        if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
+        {
+            var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
+            ClickUntil(game, window, (toSell.X, toSell.Y), SellPrice);
+            ClickUntil(game, window, Sell, Answer);
+            LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
+        }
+        Thread.Sleep(1200);
+
+        foreach (var name in new[] { "dealt-1", "discarded-1", "selected-1", "scoring-1", "scored-1", "dealt-2", "shop-open", "selected-2",
+                     "scoring-2", "scored-2", "shop-after" })
+        {
+            var path = Path.Combine(shots, name + ".png");
+            LabChecks.WaitForFile(game, path);
+            var image = PngImage.Load(path);
+            var felt = image[20, 300];
+            Assert.True(felt.G > felt.R && felt.G > felt.B, $"{name}: no felt at the table's edge ({felt})");
+            var white = 0;
+            for (var x = 20; x < image.Width - 20; x += 4) if (image[x, 600] is { R: > 220, G: > 220, B: > 220 }) white++;
+            if (!name.StartsWith("scored-", StringComparison.Ordinal)) Assert.True(white > 5, $"{name}: no card faces along the hand row");
+        }
+        Golden.Check("game-table-dealt", Path.Combine(shots, "dealt-1.png"), tolerance: 6);
+    }
+
+    /// <summary>
+    /// Five cards clicked right to left (the preview names a combination), played left to right; the scoring animation
+    /// ends on the engine's score and the claim starts the next block.
+    /// </summary>
+    private static void PlayScoreAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> hand, int play)
+    {
+        // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
+        var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
+            .Take(5).OrderByDescending(c => c.X).ToList();
+        foreach (var card in picked) ClickUntil(game, window, (card.X, card.Y), CardSelected);
+        Assert.True(game.WaitFor(() => Count(game, "[TableState] Screenshot selected-" + play) == 1, TimeSpan.FromSeconds(10)), game.Output);
+        Assert.DoesNotContain("none", LastLine(game, "[TableState] Preview "));
+        ClickUntil(game, window, Play, "[TableState] Played ");
+        WaitForCount(game, "[TableState] Played ", play);
+        var played = LastLine(game, "[TableState] Played ").Split(' ')[^1].Split(',');
+        Assert.Equal(picked.OrderBy(c => c.X).Select(c => c.Id), played);
+
+        // The last shown score is the engine's.
+        WaitForCount(game, "[TableState] Scored ", play);
+        var scored = Regex.Match(LastLine(game, "[TableState] Scored "), @"shown (\d+) engine (\d+)");
+        Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
+        WaitForCount(game, "Game state changed from PlayingHand to ShowingBlockResult", play);
+        ClickUntil(game, window, Claim, "Game state changed from ShowingBlockResult to ShowingBlockExit");
+    }
+}
