@@ -11,8 +11,8 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the gameplay bar, the shop panel, the receipt's claim and the block's texts until the game panels
-/// exist: plain buttons for play, discard, sort, shop, buy, sell, reroll and claim, the view's state lines and a
+/// Stands in for the shop panel, the receipt's claim and the block's texts until the game panels exist: plain
+/// buttons for buy, sell, reroll and claim, the view's state lines and a
 /// notice that shows a hand move's later failure.
 /// </summary>
 public sealed class StandInTablePanels : Component
@@ -43,15 +43,11 @@ public sealed class StandInTablePanels : Component
         combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.415f), new Vector2(400, 26), 18, "#8FD3FF", bold: true);
         combo.ScoreLabel = SessionUi.Label(root, "Score", "Score 0", new Vector2(0.5f, 0.94f), new Vector2(400, 22), 16, "#E8B64C", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.6f), new Vector2(400, 24), 14, "#FF8A80", bold: true);
-        string[] names = ["Play", "Discard", "Sort", "Shop", "Buy", "Sell", "Reroll", "Claim"];
-        Action[] actions = [panels.Play, panels.Discard, hand.SwitchSortType, panels.ToggleShop, panels.Buy, panels.Sell, panels.Reroll,
-            context.LocalUIEvents.RaiseClaimRewardClicked];
+        // Play, discard, sort and shop live on the gameplay bar above this row.
+        string[] names = ["Buy", "Sell", "Reroll", "Claim"];
+        Action[] actions = [panels.Buy, panels.Sell, panels.Reroll, context.LocalUIEvents.RaiseClaimRewardClicked];
         for (var i = 0; i < names.Length; i++)
-        {
-            var x = 0.13f + i % 4 * 0.248f;
-            var y = i < 4 ? 0.075f : 0.03f;
-            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(x, y), new Vector2(90, 26), actions[i]);
-        }
+            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(0.13f + i * 0.248f, 0.03f), new Vector2(90, 26), actions[i]);
         var hub = context.LocalGameEvents;
         panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
         return panels;
