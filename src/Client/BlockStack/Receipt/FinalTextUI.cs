@@ -88,8 +88,8 @@ public sealed class FinalTextUI : Component
         _blockResult = blockResult;
         _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
         var total = blockResult.reward?.total ?? 0;
-        foreach (var text in _rewards) text.Text = total.ToString(CultureInfo.CurrentCulture);
-        if (_blockCountTMP != null) _blockCountTMP.Text = blockResult.height.ToString(CultureInfo.CurrentCulture);
+        foreach (var text in _rewards) SetText(text, total.ToString(CultureInfo.CurrentCulture));
+        SetText(_blockCountTMP, blockResult.height.ToString(CultureInfo.CurrentCulture));
         var won = blockResult.finalized;
         _buttonRewardsObject?.SetActive(won);
         foreach (var wasted in _wastedObjects) wasted.SetActive(!won);
@@ -112,6 +112,13 @@ public sealed class FinalTextUI : Component
             if (won) player.PlayWinSFX();
             else player.PlayLoseSFX();
         }
+    }
+
+    private void SetText(RichTextLabel? label, string value)
+    {
+        if (label == null) return;
+        label.Text = value;
+        if (_textTyper?.textElements.Contains(label) == true) _textTyper.UpdateOriginalTexts(label, value);
     }
 
     private void InitRewards(CalculatedBlock blockResult)
@@ -186,6 +193,9 @@ public sealed class FinalTextUI : Component
 
     public void OnClickClaimButton()
     {
+        // One claim per receipt: the button goes with the paper.
+        if (IsPuttingAway) return;
+        _claimButton?.SceneObject.SetActive(false);
         StartRoutine(CheckAnimation());
         _sessionContext?.LocalUIEvents.RaiseClaimRewardClicked();
         OnClaimClickButton?.Invoke();

@@ -46,12 +46,12 @@ public static class ReceiptTemplate
         });
         var typer = canvasObject.AddComponent<TextTyper>(t => t.charDelay = 0.004f);
 
-        Label(canvasObject, "Title", "ZIBBET BLOCK RECEIPT", new Vector2(0f, -34f), new Vector2(LineWidth, 24f), 17f, Ink, true);
-        Label(canvasObject, "Block Caption", "BLOCK", new Vector2(-40f, -62f), new Vector2(80f, 20f), 13f, Faded, true, HorizontalAlignment.Right);
-        var count = Label(canvasObject, "Block Count", "0", new Vector2(30f, -62f), new Vector2(120f, 20f), 15f, Ink, true, HorizontalAlignment.Left);
+        var title = Label(canvasObject, "Title", "ZIBBET BLOCK RECEIPT", new Vector2(0f, -34f), new Vector2(LineWidth, 24f), 17f, Ink, true);
+        var caption = Label(canvasObject, "Block Caption", "BLOCK", new Vector2(-40f, -62f), new Vector2(80f, 20f), 13f, Faded, true, HorizontalAlignment.Right);
+        var count = Label(canvasObject, "Block Count", "0", new Vector2(64f, -62f), new Vector2(120f, 20f), 15f, Ink, true, HorizontalAlignment.Left);
         var date = Label(canvasObject, "Date", "", new Vector2(-80f, -86f), new Vector2(130f, 18f), 12f, Faded, false, HorizontalAlignment.Left);
         var time = Label(canvasObject, "Time", "", new Vector2(80f, -86f), new Vector2(130f, 18f), 12f, Faded, false, HorizontalAlignment.Right);
-        Rule(canvasObject, "Header Rule", new Vector2(0f, -102f));
+        var rule = Rule(canvasObject, "Header Rule", new Vector2(0f, -102f));
 
         var check = new SceneObject("Check Layout", canvasObject);
         check.AddComponent<RectTransform>(r => r.Stretch());
@@ -71,22 +71,24 @@ public static class ReceiptTemplate
 
         var reward = new SceneObject("Reward", canvasObject);
         reward.AddComponent<RectTransform>(r => Place(r, new Vector2(0f, -458f), new Vector2(LineWidth, 30f)));
-        Label(reward, "Reward Caption", "REWARD", new Vector2(0f, 0f), new Vector2(LineWidth, 30f), 16f, Ink, true, HorizontalAlignment.Left, top: false);
+        var rewardCaption = Label(reward, "Reward Caption", "REWARD", new Vector2(0f, 0f), new Vector2(LineWidth, 30f), 16f, Ink, true, HorizontalAlignment.Left, top: false);
         var rewardValue = Label(reward, "Reward Value", "0", new Vector2(0f, 0f), new Vector2(LineWidth, 30f), 18f, "#2F8F55", true,
             HorizontalAlignment.Right, top: false);
         rewardValue.Sprites = BlockSprites.Atlas;
         var wasted = new SceneObject("Wasted", canvasObject);
         wasted.AddComponent<RectTransform>(r => Place(r, new Vector2(0f, -458f), new Vector2(LineWidth, 30f)));
-        Label(wasted, "Wasted Stamp", "BLOCK LOST", new Vector2(0f, 0f), new Vector2(LineWidth, 30f), 18f, "#C23B22", true, top: false);
+        var stamp = Label(wasted, "Wasted Stamp", "BLOCK LOST", new Vector2(0f, 0f), new Vector2(LineWidth, 30f), 18f, "#C23B22", true, top: false);
 
         var buttonObject = new SceneObject("Claim Button", canvasObject);
         buttonObject.AddComponent<RectTransform>(r => Place(r, new Vector2(0f, -528f), new Vector2(220f, 46f)));
         var buttonImage = buttonObject.AddComponent<UIImage>(i => i.CornerRadius = 12f);
         var button = buttonObject.AddComponent<UIButton>(b => b.TargetGraphic = buttonImage);
-        var caption = new SceneObject("Caption", buttonObject);
-        caption.AddComponent<RectTransform>(r => r.Stretch());
-        var buttonText = caption.AddComponent<RichTextLabel>(l => Style(l, "", 18f, "#FFFFFF", true, HorizontalAlignment.Center));
+        var captionObject = new SceneObject("Caption", buttonObject);
+        captionObject.AddComponent<RectTransform>(r => r.Stretch());
+        var buttonText = captionObject.AddComponent<RichTextLabel>(l => Style(l, "", 18f, "#FFFFFF", true, HorizontalAlignment.Center));
 
+        // Every text of the paper is typed in and erased with it.
+        foreach (var text in new[] { title, caption, count, rule, rewardCaption, rewardValue, stamp }) typer.AddText(text);
         model.SetActive(false);
         return model.AddComponent<FinalTextUI>(f =>
         {
@@ -141,7 +143,7 @@ public static class ReceiptTemplate
         return obj.AddComponent<RichTextLabel>(l => Style(l, text, fontSize, color, bold, alignment));
     }
 
-    private static void Rule(SceneObject parent, string name, Vector2 position) =>
+    private static RichTextLabel Rule(SceneObject parent, string name, Vector2 position) =>
         Label(parent, name, new string('-', 46), position, new Vector2(LineWidth, 12f), 11f, Faded, false);
 
     private static Template RuleTemplate() => new("Receipt Rule", root =>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Accounts.Tokens;
 using Client.Session.Game;
+using Client.Session.Options;
 using Client.Session.Scenes;
 using Client.Session.Shared;
 using Runtime.Canvas;
@@ -64,6 +65,7 @@ internal sealed class MenuUI : Component
 
     protected override void Start()
     {
+        if (DeveloperOptions.Autoplay) _ = PressSoon();
         _continueButton?.SceneObject.SetActive(false);
         _quitButton?.SceneObject.SetActive(false);
         Bind(_continueButton, () => _ = OnContinueClicked());
@@ -74,6 +76,13 @@ internal sealed class MenuUI : Component
             Subscribe<Action<GameState>>(OnStateChanged, h => context.OnStateChanged += h, h => context.OnStateChanged -= h);
         _continueButton?.SceneObject.SetActive(true);
         _quitButton?.SceneObject.SetActive(true);
+    }
+
+    // A game that plays itself presses continue on its own.
+    private async Task PressSoon()
+    {
+        await FrameTask.DelaySeconds(0.3f, DestroyCancellationToken);
+        await OnContinueClicked();
     }
 
     private void Bind(UIButton? button, Action onClick)
@@ -108,10 +117,16 @@ internal sealed class MenuUI : Component
         }
         // A press while the first start runs would start the game twice.
         if (_starting) return;
+        if (_mainGameSessionController is not { } controller)
+        {
+            Log.Warning("[MenuUI] no game session controller: continue starts nothing");
+            SetInteractable(true);
+            return;
+        }
         _starting = true;
         try
         {
-            await _mainGameSessionController!.StartGame(DestroyCancellationToken);
+            await controller.StartGame(DestroyCancellationToken);
         }
         catch (OperationCanceledException)
         {
