@@ -62,6 +62,7 @@ public sealed class FinalTextUI : Component
     private readonly List<SceneObject> _finalResults = new();
     private CalculatedBlock _blockResult = new();
     private object? _block;
+    private bool _claimed;
 
     public IReadOnlyList<ResultInfo> ResultInfos => _resultInfos;
     public CalculatedBlock BlockResult => _blockResult;
@@ -86,6 +87,7 @@ public sealed class FinalTextUI : Component
     public IEnumerator Init(CalculatedBlock blockResult)
     {
         _blockResult = blockResult;
+        _claimed = false;
         _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
         var total = blockResult.reward?.total ?? 0;
         foreach (var text in _rewards) SetText(text, total.ToString(CultureInfo.CurrentCulture));
@@ -194,7 +196,8 @@ public sealed class FinalTextUI : Component
     public void OnClickClaimButton()
     {
         // One claim per receipt: the button goes with the paper.
-        if (IsPuttingAway) return;
+        if (_claimed) return;
+        _claimed = true;
         _claimButton?.SceneObject.SetActive(false);
         StartRoutine(CheckAnimation());
         _sessionContext?.LocalUIEvents.RaiseClaimRewardClicked();
