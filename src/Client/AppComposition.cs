@@ -60,6 +60,7 @@ internal static class AppComposition
         table.Add(WidgetGallery.SceneName, WidgetGallery.Build);
         table.Add(MediaLab.SceneName, MediaLab.Build);
         table.Add(CardTableLab.SceneName, CardTableLab.Build);
+        table.Add(CycleLab.SceneName, CycleLab.Build);
         return table;
     }
 }

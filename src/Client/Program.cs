@@ -27,6 +27,7 @@ if (options.ShowHelp)
 Client.Session.Scenes.GameSceneParts.BlockStack = Client.BlockStack.Stage.BlockStackStage.Build;
 Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.BlockStackStage.Bind;
 GameTable.Register();
+Client.GamePanels.Menu.GameMenu.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
 return AppShell.Run(options, Client.AppComposition.Layers);

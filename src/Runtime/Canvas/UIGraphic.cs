@@ -6,7 +6,7 @@ namespace Runtime.Canvas;
 
 /// <summary>
 /// Base of drawn canvas elements. Needs a <see cref="Canvas.RectTransform"/> on its object. The drawn colour
-/// is <see cref="Color"/> times the <see cref="Tint"/> a button applies.
+/// is <see cref="Color"/> times the <see cref="Tint"/> a button applies, its alpha times the enclosing canvas groups' alphas.
 /// </summary>
 public abstract class UIGraphic : Component
 {
@@ -21,7 +21,15 @@ public abstract class UIGraphic : Component
     public RectTransform RectTransform =>
         SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"[UIGraphic] '{Name}' has no RectTransform");
 
-    protected internal Color DrawColor => Color * Tint;
+    protected internal Color DrawColor
+    {
+        get
+        {
+            var color = Color * Tint;
+            var alpha = CanvasGroup.AlphaOf(SceneObject);
+            return alpha >= 1f ? color : color.WithAlpha(color.A * alpha);
+        }
+    }
 
     /// <summary>Draws into <paramref name="guiRect"/> (GUI pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
     protected internal abstract void Draw(Rect guiRect, float scale);

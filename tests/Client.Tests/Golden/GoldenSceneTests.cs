@@ -16,6 +16,7 @@ public sealed class GoldenSceneTests
         { "widget-gallery", 400, "120:widget-gallery,180:widget-gallery-modal,300:widget-gallery-sheet,392:widget-gallery-overlay" },
         { "text-lab", 215, "60:text-lab-en,130:text-lab-ar,205:text-lab-fa" },
         { "pointer-lab", 240, "230:pointer-lab" },
+        { "cycle-lab", 1100, "50:cycle-lab-menu,450:cycle-lab-receipt-won,540:cycle-lab-count-up,1090:cycle-lab-receipt-lost" },
         { "", 310, "60:loading,300:team-choice" },
         { "account-panels", 330, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname" },
     };

@@ -3,7 +3,10 @@ using Runtime.RichText;
 
 namespace Client.BlockStack.Blocks;
 
-/// <summary>The inline icons of block texts, drawn in code: sprite 12 the limit target, sprite 13 the score coin.</summary>
+/// <summary>
+/// The inline icons of block texts, drawn in code: sprite 12 the limit target, sprite 13 the score coin, sprite 8
+/// the reward coin of the receipt.
+/// </summary>
 public static class BlockSprites
 {
     private const int Cell = 32;
@@ -18,8 +21,10 @@ public static class BlockSprites
         var pixels = new byte[size * size * 4];
         Paint(pixels, size, 12, (dx, dy, r) =>
             r < 0.95f && (r < 0.28f || (r > 0.5f && r < 0.72f)) ? new Color(0.95f, 0.33f, 0.3f) : (Color?)null);
-        Paint(pixels, size, 13, (dx, dy, r) =>
-            r < 0.92f ? (r > 0.72f ? new Color(0.85f, 0.6f, 0.12f) : (MathF.Abs(dx) < 0.14f && MathF.Abs(dy) < 0.5f ? new Color(1f, 0.93f, 0.55f) : new Color(1f, 0.78f, 0.2f))) : null);
+        Func<float, float, float, Color?> coin = (dx, dy, r) =>
+            r < 0.92f ? (r > 0.72f ? new Color(0.85f, 0.6f, 0.12f) : (MathF.Abs(dx) < 0.14f && MathF.Abs(dy) < 0.5f ? new Color(1f, 0.93f, 0.55f) : new Color(1f, 0.78f, 0.2f))) : null;
+        Paint(pixels, size, 13, coin);
+        Paint(pixels, size, 8, coin);
         return SpriteAtlas.Grid(Texture.FromPixels(size, size, pixels, "block sprites"), Columns, Columns);
     }
 

@@ -164,6 +164,7 @@ public static class GameTable
                 b.Row = ownRow;
             });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
+        GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desk: null);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
         if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)
             tableObject.AddComponent<TableAutoPlayer>(p =>

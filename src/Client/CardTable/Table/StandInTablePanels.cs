@@ -11,8 +11,8 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the gameplay bar, the shop panel, the receipt's claim and the run information until the game panels
-/// exist: plain buttons for play, discard, sort, shop, buy, sell, reroll and claim, the coins and discards, and a
+/// Stands in for the shop panel, the receipt's claim and the block's texts until the game panels exist: plain
+/// buttons for buy, sell, reroll and claim, the view's state lines and a
 /// notice that shows a hand move's later failure.
 /// </summary>
 public sealed class StandInTablePanels : Component
@@ -45,15 +45,11 @@ public sealed class StandInTablePanels : Component
         panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.095f, 0.955f), new Vector2(74, 40), 12, "#F5E6B8", bold: true);
         combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.29f), new Vector2(230, 24), 16, "#8FD3FF", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.335f), new Vector2(230, 22), 12, "#FF8A80", bold: true);
-        string[] names = ["Play", "Discard", "Sort", "Shop", "Buy", "Sell", "Reroll", "Claim"];
-        Action[] actions = [panels.Play, panels.Discard, hand.SwitchSortType, panels.ToggleShop, panels.Buy, panels.Sell, panels.Reroll,
-            context.LocalUIEvents.RaiseClaimRewardClicked];
+        // Play, discard, sort and shop live on the gameplay bar above this row.
+        string[] names = ["Buy", "Sell", "Reroll", "Claim"];
+        Action[] actions = [panels.Buy, panels.Sell, panels.Reroll, context.LocalUIEvents.RaiseClaimRewardClicked];
         for (var i = 0; i < names.Length; i++)
-        {
-            var x = 0.13f + i % 4 * 0.248f;
-            var y = i < 4 ? 0.075f : 0.03f;
-            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(x, y), new Vector2(90, 26), actions[i]);
-        }
+            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(0.13f + i * 0.248f, 0.03f), new Vector2(90, 26), actions[i]);
         var hub = context.LocalGameEvents;
         panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
         return panels;

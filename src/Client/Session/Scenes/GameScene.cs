@@ -60,7 +60,8 @@ public static class GameScene
         hand.SessionContext = context;
 
         var errors = ErrorRetryPanel.Create(canvas);
-        StandInMenu.Create(canvas, context, controller, errors);
+        if (GameSceneParts.Menu is { } menu) menu(canvas, context, controller, errors);
+        else StandInMenu.Create(canvas, context, controller, errors);
         errors.SceneObject.SetAsLastSibling();
         canvas.AddComponent<SoundsEventsGUI>(g => g.showAnimationGUI = false); // the player's screen shows no cue list
         InternetCheckerComponent.AddTo(scene);

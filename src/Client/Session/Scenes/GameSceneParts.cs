@@ -23,6 +23,9 @@ public static class GameSceneParts
     /// </summary>
     public static Func<GameTableRequest, IPlayingHandController>? Table { get; set; }
 
+    /// <summary>Builds the view's in-game menu (canvas, view, game session controller, error panel); the stand-in without it.</summary>
+    internal static Action<SceneObject, BlockSessionContext, GameSessionController, ErrorRetryPanel>? Menu { get; set; }
+
     /// <summary>Adds the objects of higher subsystems to the game scene once its view's context exists (sound).</summary>
     public static Action<Scene, BlockSessionContext>? Additions { get; set; }
 }

@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Globalization;
+using Client.Backend.Records;
+using Client.Media.Vat;
+using Client.Presentation.Text;
+using Client.Session.Game;
+using Client.Session.Hubs;
+using Client.Sound.Effects;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.RichText;
+
+namespace Client.BlockStack.Receipt;
+
+/// <summary>
+/// The block's result receipt on a world-space canvas: it rolls out of the block, types its invoice lines, the
+/// reward section and the date stamp, and takes the claim (or retry, or credit) that ends the block; then it rolls
+/// back in.
+/// </summary>
+public sealed class FinalTextUI : Component
+{
+    public const string ReceiptGetTrigger = "ReceiptGet", ReceiptDropTrigger = "ReceiptDrop";
+
+    /// <summary>Raised after a press of the claim button, once the view heard the claim.</summary>
+    public event Action? OnClaimClickButton;
+
+    public BlockSessionContext? _sessionContext;
+    public Canvas? _canvas;
+    public UIButton? _claimButton;
+    public RichTextLabel? _buttonTMP;
+    public List<RichTextLabel> _rewards = new();
+    public RichTextLabel? _blockCountTMP;
+    public SceneObject? _buttonRewardsObject;
+    public List<SceneObject> _wastedObjects = new();
+    public SceneObject? _invoiceContainer;
+    public int _siblingIndex;
+    public VATAnimator? _receiptVATAnimator;
+    public TextTyper? _textTyper;
+    /// <summary>Takes the preferred height of the invoice.</summary>
+    public RectTransform? _scrollLayoutElement;
+    public SceneObject? _checkLayoutGroup;
+    public Template? _dashedObject, _noneObject, _noneHalfObject, _finalResultTemplate, _finalResultBoldTemplate;
+    public FinalResultTemplate? _blocksCredit;
+    public SceneObject? _blocksCreditDash;
+    public Color _winButtonColor = Color.FromHex("#3FAF6C");
+    public Color _loseButtonColor = Color.FromHex("#C8553D");
+    public RichTextLabel? _dateText, _timeText;
+    public ReceiptTexts Texts = new();
+    public float _discardCost = 1f;
+    public CalculatedBlock _debugBlockResult = new();
+
+    /// <summary>Names zibbets and layouts on the invoice; plain names when unset.</summary>
+    public Func<Zibbet, string>? DescribeZibbet;
+    public Func<IReadOnlyList<Card>, string>? ComboName;
+    /// <summary>The block model's animation triggers ("ReceiptGet", "ReceiptDrop").</summary>
+    public Action<string>? FireBlockTrigger;
+    /// <summary>The stamp's clock: local wall time (a stamp for the player, not a game timer).</summary>
+    public Func<DateTime> Now = () => DateTime.Now;
+
+    private readonly List<ResultInfo> _resultInfos = new();
+    private readonly List<SceneObject> _finalResults = new();
+    private CalculatedBlock _blockResult = new();
+    private object? _block;
+    private bool _claimed;
+
+    public IReadOnlyList<ResultInfo> ResultInfos => _resultInfos;
+    public CalculatedBlock BlockResult => _blockResult;
+    public float PreferredHeight { get; private set; }
+    public bool IsPuttingAway { get; private set; }
+
+    private SceneObject? ReceiptModel => _receiptVATAnimator?.SceneObject.Parent;
+
+    protected override void Start()
+    {
+        if (_canvas != null && _sessionContext?.Camera is { } camera) _canvas.EventCamera = camera;
+        if (_claimButton is { } button) Subscribe(OnClickClaimButton, h => button.OnClick += h, h => button.OnClick -= h);
+        if (_sessionContext is { } context)
+            Subscribe<Action<GameData>>(_ => _checkLayoutGroup?.SetActive(false), h => context.LocalGameEvents.OnBlockStarted += h,
+                h => context.LocalGameEvents.OnBlockStarted -= h);
+    }
+
+    public void SetPlayerBlock(object block) => _block = block;
+
+    public void DebugInit() => StartRoutine(Init(_debugBlockResult));
+
+    public IEnumerator Init(CalculatedBlock blockResult)
+    {
+        _blockResult = blockResult;
+        _claimed = false;
+        _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
+        var total = blockResult.reward?.total ?? 0;
+        foreach (var text in _rewards) SetText(text, total.ToString(CultureInfo.CurrentCulture));
+        SetText(_blockCountTMP, blockResult.height.ToString(CultureInfo.CurrentCulture));
+        var won = blockResult.finalized;
+        _buttonRewardsObject?.SetActive(won);
+        foreach (var wasted in _wastedObjects) wasted.SetActive(!won);
+        if (_buttonTMP != null) _buttonTMP.Text = total < 0 ? Texts.GetCredit : won ? Texts.ClaimReward : Texts.Retry;
+        if (_claimButton?.TargetGraphic is { } graphic) graphic.Color = won ? _winButtonColor : _loseButtonColor;
+
+        ReceiptModel?.SetActive(true);
+        FireBlockTrigger?.Invoke(ReceiptGetTrigger);
+        SoundsEvents.RaiseReceiptGet();
+        _textTyper?.EraseAllFast();
+        if (_receiptVATAnimator != null) yield return _receiptVATAnimator.PlayFinishedAnimation(0);
+
+        _checkLayoutGroup?.SetActive(true);
+        InitRewards(blockResult);
+        SetDate();
+        _textTyper?.EraseAllFast();
+        _textTyper?.TypeAll();
+        if (SFXPlayer.Instance is { } player)
+        {
+            if (won) player.PlayWinSFX();
+            else player.PlayLoseSFX();
+        }
+    }
+
+    private void SetText(RichTextLabel? label, string value)
+    {
+        if (label == null) return;
+        label.Text = value;
+        if (_textTyper?.textElements.Contains(label) == true) _textTyper.UpdateOriginalTexts(label, value);
+    }
+
+    private void InitRewards(CalculatedBlock blockResult)
+    {
+        var store = _sessionContext?.PlayerInfoStorage;
+        var invoice = new ReceiptInvoice
+        {
+            Texts = Texts,
+            IntermediateScores = store?.LastIntermediateScores ?? [],
+            MultFormulas = store?.LastMultFormulas ?? [],
+            DiscardsCount = store?.DiscardsCount,
+            DiscardCost = _discardCost,
+            Describe = DescribeZibbet ?? (z => "Zibbet " + z.protoId.ToString(CultureInfo.InvariantCulture)),
+            ComboName = ComboName ?? (_ => ""),
+        };
+        var result = invoice.Build(blockResult);
+        var credit = result.CreditLine != null;
+        _blocksCredit?.SceneObject.SetActive(credit);
+        _blocksCreditDash?.SetActive(credit);
+        if (result.CreditLine is { } line) _blocksCredit?.Init(line);
+        PreferredHeight = result.PreferredHeight;
+        if (_scrollLayoutElement != null) _scrollLayoutElement.SizeDelta = _scrollLayoutElement.SizeDelta with { Y = result.PreferredHeight };
+        _resultInfos.Clear();
+        _resultInfos.AddRange(result.Lines);
+        SetRewards();
+    }
+
+    private void SetRewards()
+    {
+        foreach (var old in _finalResults)
+        {
+            if (_textTyper != null)
+                foreach (var text in old.GetComponentsInChildren<RichTextLabel>(includeInactive: true)) _textTyper.RemoveText(text);
+            SceneObject.Destroy(old);
+        }
+        _finalResults.Clear();
+        if (_invoiceContainer == null) return;
+        for (var k = 0; k < _resultInfos.Count; k++)
+        {
+            var info = _resultInfos[k];
+            var template = info.ResultType switch
+            {
+                ResultType.Dashed => _dashedObject,
+                ResultType.None => _noneObject,
+                ResultType.NoneHalf => _noneHalfObject,
+                ResultType.Red => null,
+                _ => info.IsBold ? _finalResultBoldTemplate : _finalResultTemplate,
+            };
+            SceneObject? line = null;
+            if (template != null) line = SceneObject.Instantiate(template, _invoiceContainer);
+            else if (info.ResultType == ResultType.Red && _blocksCredit != null) line = SceneObject.Instantiate(CreditTemplate(), _invoiceContainer);
+            if (line == null) continue;
+            line.GetComponent<FinalResultTemplate>()?.Init(info);
+            line.SiblingIndex = k + _siblingIndex;
+            if (_textTyper != null)
+                foreach (var text in line.GetComponent<FinalResultTemplate>()?.GetTMPs() ?? []) _textTyper.AddText(text);
+            _finalResults.Add(line);
+        }
+    }
+
+    // A red line is a copy of the credit line (no line of the invoice is red today).
+    private Template CreditTemplate() => _finalResultBoldTemplate ?? _finalResultTemplate!;
+
+    private void SetDate()
+    {
+        var now = Now();
+        if (_dateText != null) _dateText.Text = now.ToString("MMMdd\\'yy", CultureInfo.InvariantCulture).ToUpperInvariant();
+        if (_timeText != null) _timeText.Text = now.ToString("hh:mmtt", CultureInfo.InvariantCulture).ToUpperInvariant();
+        _textTyper?.AddText(_dateText);
+        _textTyper?.AddText(_timeText);
+    }
+
+    public void OnClickClaimButton()
+    {
+        // One claim per receipt: the button goes with the paper.
+        if (_claimed) return;
+        _claimed = true;
+        _claimButton?.SceneObject.SetActive(false);
+        StartRoutine(CheckAnimation());
+        _sessionContext?.LocalUIEvents.RaiseClaimRewardClicked();
+        OnClaimClickButton?.Invoke();
+    }
+
+    private IEnumerator CheckAnimation()
+    {
+        IsPuttingAway = true;
+        if (_textTyper != null) yield return _textTyper.EraseAll();
+        _checkLayoutGroup?.SetActive(false);
+        _receiptVATAnimator?.NextAnimation();
+        FireBlockTrigger?.Invoke(ReceiptDropTrigger);
+        SoundsEvents.RaiseReceiptDrop();
+        if (_receiptVATAnimator != null) yield return _receiptVATAnimator.PlayFinishedAnimation(0);
+        ReceiptModel?.SetActive(false);
+        _receiptVATAnimator?.RestartAnimationList();
+        IsPuttingAway = false;
+    }
+}

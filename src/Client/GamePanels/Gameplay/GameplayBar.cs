@@ -1,0 +1,70 @@
+using System.Numerics;
+using Client.CardTable.Hand;
+using Client.Presentation.Widgets;
+using Client.Session.Game;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+
+namespace Client.GamePanels.Gameplay;
+
+/// <summary>
+/// Builds the gameplay bar on the view's canvas: run information, balance and deck above; play, discard (with its
+/// counter), sort and shop below, in the two rows under the hand of the portrait window.
+/// </summary>
+internal static class GameplayBar
+{
+    // Anchors in the 405 × 720 reference: the lower row's centres are where the table's buttons always stood.
+    private const float TopRow = 0.119f, BottomRow = 0.075f;
+    private static readonly float[] Columns = [0.13f, 0.378f, 0.627f, 0.874f];
+
+    public static GameplayPanelUI Build(SceneObject canvas, BlockSessionContext context, PlayingHandController? hand, SlidingPanel? desk)
+    {
+        var root = new SceneObject("Gameplay Panel", canvas);
+        root.AddComponent<RectTransform>(r => r.Stretch());
+        root.SetActive(false);
+        PanelUi.Image(root, "Bar", new Vector2(0.5f, 0.096f), new Vector2(399, 64), "#121822", 12f).Color = Color.FromHex("#121822E6");
+        var shopBackground = PanelUi.Image(root, "Shop Background", new Vector2(Columns[3], BottomRow), new Vector2(98, 34), "#262B36", 10f);
+        var info = PanelUi.Button(root, "Info Button", "Run info", new Vector2(Columns[0], TopRow), new Vector2(92, 22), "#2E3646", "#C9D3E6", 12f);
+        var deck = PanelUi.Button(root, "Deck Button", "Deck", new Vector2(Columns[3], TopRow), new Vector2(92, 22), "#2E3646", "#C9D3E6", 12f);
+        PanelUi.Image(root, "Balance Pill", new Vector2(0.5f, TopRow), new Vector2(150, 24), "#0A0E14", 12f);
+        PanelUi.Image(root, "Coin", new Vector2(0.5f - 52f / 405f, TopRow), new Vector2(16, 16), "#F2C14E", 8f);
+        var balance = PanelUi.Label(root, "Balance", "0", new Vector2(0.5f + 8f / 405f, TopRow), new Vector2(110, 24), 16f, "#FFFFFF", bold: true);
+        var play = PanelUi.Button(root, "Play Button", "Play", new Vector2(Columns[0], BottomRow), new Vector2(92, 28), "#E8B64C", "#1B1F2B");
+        var discard = PanelUi.Button(root, "Discard Button", "Discard", new Vector2(Columns[1], BottomRow), new Vector2(92, 28), "#E07A5F", "#1B1F2B");
+        var counter = PanelUi.Image(discard.Button.SceneObject, "Discards Badge", new Vector2(1f, 1f), new Vector2(22, 18), "#F5E6B8", 9f);
+        var discards = PanelUi.Caption(counter.SceneObject, "0", 12f, Color.FromHex("#1B1F2B"));
+        var sort = PanelUi.Button(root, "Sort Button", "Sort", new Vector2(Columns[2], BottomRow), new Vector2(92, 28), "#8FA3BF", "#1B1F2B");
+        var shop = PanelUi.Button(root, "Shop Button", "Shop", new Vector2(Columns[3], BottomRow), new Vector2(92, 28), "#8C93A1", "#F5F7FA");
+        shop.Text.OutlineWidth = 0.15f;
+        shop.Text.OutlineColor = Color.FromHex("#8C93A1");
+        var pulse = play.Button.SceneObject.AddComponent<AnimateScaleButtonUI>(a =>
+        {
+            a._button = play.Button;
+            a._endScale = new Vector3(1.06f);
+            a._animationDuration = 0.6f;
+        });
+        var panel = root.AddComponent<GameplayPanelUI>(p =>
+        {
+            p._sessionContext = context;
+            p._deskSlidingPanel = desk;
+            p.shopBackground = shopBackground;
+            p.playButton = play.Button;
+            p.playButtonText = play.Text;
+            p.discardButton = discard.Button;
+            p.discardButtonText = discard.Text;
+            p.remainingDiscardsText = discards;
+            p.switchSortTypeButton = sort.Button;
+            p.openShopButton = shop.Button;
+            p.shopButtonText = shop.Text;
+            p.openSessionInfoButton = info.Button;
+            p.showDeckButton = deck.Button;
+            p.balanceText = balance;
+            p._produceButtonAnimateScale = pulse;
+            if (hand != null) p.Hand = new TableHand(hand);
+            if (desk != null) p.deskAnimationDuration = desk.AnimationTime;
+        });
+        root.SetActive(true);
+        return panel;
+    }
+}

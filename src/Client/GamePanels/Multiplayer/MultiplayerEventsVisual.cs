@@ -1,0 +1,291 @@
+using System.Collections;
+using Client.Backend.Bridge;
+using Client.Backend.Records;
+using Client.BlockStack.Scroller;
+using Client.CardTable.Cards;
+using Client.CardTable.Hand;
+using Client.CardTable.Slots;
+using Client.Presentation.Text;
+using Client.Session.Contracts;
+using Client.Session.Game;
+using Client.Session.Options;
+using Client.Sound.Effects;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Routines;
+
+namespace Client.GamePanels.Multiplayer;
+
+/// <summary>
+/// The attack presentation of one game view: the attack state with its change event, the attack row (the zibbets
+/// of a received attack) and the transit row (zibbets flying between blocks), the bookkeeping of what the received
+/// attack affected, keyed by the attack zibbet's prototype id, and the routines the presentations share. The
+/// presentations themselves come through <see cref="Presentations"/>.
+/// </summary>
+public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual
+{
+    public const uint ChainedComboZibbet = 126;
+    public const uint FlippedCardsZibbet = 128;
+    public const uint BuyLockZibbet = 140;
+
+    private MultiplayerEventState _currentState = MultiplayerEventState.Default;
+    private List<uint> _instantAttackTargets = new();
+    private readonly SortedDictionary<uint, List<uint>> _attackAffectedZibbets = new();
+    private readonly SortedDictionary<uint, List<string>> _attackAffectedData = new();
+    private readonly SortedDictionary<uint, List<Combination>> _attackAffectedCombination = new();
+    private uint _protoIdCounter = 100000;
+
+    /// <summary>Raised on every assignment of <see cref="CurrentState"/>, changed or not.</summary>
+    public event Action<MultiplayerEventState>? OnCurrentStateChanged;
+
+    public BlockSessionContext? _blockSessionContext;
+    public BlockStack.FadePlanes.FadePlanes? _fadePlanes;
+    public ICombatBackground? _combatBackgroundVisual;
+    public CardsSlotsController? _zibbetsSlotsController;
+    public CardsSlotsController? _zibbetsAnimatedSlotsController;
+    public TextTyper? _textTyper;
+    public IShopBuyLock? _shopButtonUI;
+    public Transform? _zibbetsSpawnPosition;
+    public int _chainedEffectIndex = 5;
+    public float _delayAfterZibbetSpawned = 2f;
+    public float _standartDelay = 0.5f;
+
+    /// <summary>Registered by the run-information panel when it starts; told the restricted combinations.</summary>
+    public object? SessionInfoController { get; set; }
+
+    /// <summary>The received attack, effect, own attack and defence presentations; none runs without it.</summary>
+    public IAttackPresentations? Presentations { get; set; }
+
+    /// <summary>Enemy zibbet the player picked during an attack that lets them choose.</summary>
+    public ZibbetCard? selectedZibbet;
+
+    /// <summary>Set by a presentation to cut the rest of a received attack short.</summary>
+    public bool forceSkipAnimation;
+
+    public ushort DiscardsOffset { get; set; }
+
+    public MultiplayerEventState CurrentState
+    {
+        get => _currentState;
+        set
+        {
+            _currentState = value;
+            OnCurrentStateChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>A new list of the zibbet cards of the attack row, in slot order.</summary>
+    public List<ZibbetCard> ZibbetCards => _zibbetsSlotsController?.GetCards().OfType<ZibbetCard>().ToList() ?? new();
+
+    /// <summary>True when the attack row holds at least one card.</summary>
+    public bool Initialized => _zibbetsSlotsController is { CardsCount: > 0 };
+
+    /// <summary>No attack turns a lost block into a saved loss.</summary>
+    public bool SavedLosing => false;
+
+    public IReadOnlyList<uint> InstantAttackTargets => _instantAttackTargets;
+
+    protected override void Awake()
+    {
+        Subscribe<Action<List<uint>>>(SetInstantAttack, h => ZibbetGame.InstantAttackTargets += h, h => ZibbetGame.InstantAttackTargets -= h);
+        if (_blockSessionContext is { } context)
+            Subscribe<Action<GameData>>(OnBlockStarted, h => context.LocalGameEvents.OnBlockStarted += h,
+                h => context.LocalGameEvents.OnBlockStarted -= h);
+    }
+
+    private void SetInstantAttack(List<uint> targets) => _instantAttackTargets = new List<uint>(targets);
+
+    private GameData CurrentGameData => _blockSessionContext?.CurrentGameData ?? throw new InvalidOperationException(
+        "[MultiplayerEventsVisual] the view has no current game data");
+
+    internal void OnBlockStarted(GameData data)
+    {
+        Log.Info($"data attack message - {Describe(data.attackMessage)}");
+        Log.Info($"data attack defence - {(data.attackDefence == null ? "none" : data.attackDefence.items?.Count + " items")}");
+        _attackAffectedData.Clear();
+        _attackAffectedCombination.Clear();
+        var current = GameSessionInfo.Instance?.CurrentGameData ?? data;
+        if (current.attackMessage == null && current.attackDefence == null) RemoveAllZibbets();
+    }
+
+    private static string Describe(AttackMessage? message) => message == null
+        ? "none"
+        : $"{message.zibbets?.Count ?? 0} zibbets from {message.sender}, applied {message.applied}";
+
+    // Attack row.
+
+    public ZibbetCard AddZibbet(Zibbet zibbet)
+    {
+        var row = _zibbetsSlotsController ?? throw new InvalidOperationException("[MultiplayerEventsVisual] no attack row");
+        var spawner = CardsSpawner.Instance ?? throw new InvalidOperationException("[MultiplayerEventsVisual] no card spawner");
+        var card = spawner.SpawnZibbet(zibbet, _blockSessionContext, row.Transform.Parent, _zibbetsSpawnPosition);
+        card.CanBeSelected = false;
+        row.AddCard(card, raiseEvents: true, forceSetPosition: false);
+        return card;
+    }
+
+    public void RemoveZibbet(CardBase zibbetCard, bool raiseEvents)
+    {
+        _zibbetsSlotsController?.RemoveCard(zibbetCard, raiseEvents);
+        _zibbetsAnimatedSlotsController?.RemoveCard(zibbetCard, raiseEvents);
+        SceneObject.Destroy(zibbetCard.SceneObject);
+        if (!Initialized) _combatBackgroundVisual?.AnimateContrast(false);
+    }
+
+    public void RemoveAllZibbets()
+    {
+        foreach (var card in ZibbetCards) RemoveZibbet(card, true);
+    }
+
+    public void ChangeStateToDefault()
+    {
+        _fadePlanes?.ChangeStateToDefault();
+        if (Initialized) _combatBackgroundVisual?.AnimateContrast(true);
+        _textTyper?.EraseAll();
+        CurrentState = MultiplayerEventState.Default;
+        (_blockSessionContext?.ScrollController as SlotsScrollController)?.ChangeInteractableStatus(true);
+    }
+
+    // Presentations: the state first, then the routine (a view without presentations returns to the default look).
+
+    public Routine ShowOpponentAttack(AttackMessage attackMessage, bool skip)
+    {
+        CurrentState = MultiplayerEventState.OpponentAttack;
+        return StartRoutine(Presentations?.ReceivedAttack(this, attackMessage, skip) ?? BackToDefault());
+    }
+
+    public IEnumerator AttackPlayer(ZibbetCard zibbetCard) => Presentations?.OwnAttack(this, zibbetCard) ?? BackToDefault();
+
+    public Routine Attack(ZibbetCard zibbetCard)
+    {
+        CurrentState = MultiplayerEventState.Attack;
+        return StartRoutine(AttackPlayer(zibbetCard));
+    }
+
+    public Routine Defend(IReadOnlyList<DefenceLogItem> items)
+    {
+        CurrentState = MultiplayerEventState.Defense;
+        return StartRoutine(Presentations?.Defence(this, items) ?? BackToDefault());
+    }
+
+    public IEnumerator ZibbetsOpponentAttackAnimations(ZibbetCard zibbetCard) =>
+        Presentations?.ZibbetEffect(this, zibbetCard) ?? Empty();
+
+    private IEnumerator BackToDefault()
+    {
+        yield return null;
+        ChangeStateToDefault();
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
+    }
+
+    // Bookkeeping of the received attack.
+
+    public bool ZibbetApplied(uint protoId, out Zibbet? zibbet)
+    {
+        zibbet = new Zibbet();
+        var message = CurrentGameData.attackMessage;
+        if (message == null) return false;
+        zibbet = message.zibbets?.FirstOrDefault(z => z.protoId == protoId);
+        return message.applied && zibbet != null;
+    }
+
+    public void SetAffectedData(IReadOnlyList<Card> affectedCards, uint protoId) =>
+        _attackAffectedData[protoId] = affectedCards.Select(c => c.uniqueId ?? "").ToList();
+
+    public IReadOnlyList<string> GetAffectedData(uint protoId) =>
+        _attackAffectedData.TryGetValue(protoId, out var ids) ? ids : Array.Empty<string>();
+
+    public void SetAffectedZibbets(IReadOnlyList<uint> affectedTargets, uint protoId) =>
+        _attackAffectedZibbets[protoId] = new List<uint>(affectedTargets);
+
+    public IReadOnlyList<uint> GetAffectedZibbets(uint protoId) =>
+        _attackAffectedZibbets.TryGetValue(protoId, out var ids) ? ids : Array.Empty<uint>();
+
+    public void RemoveAffectedZibbets(uint protoId) => _attackAffectedZibbets.Remove(protoId);
+
+    /// <summary>Stores the caller's list object itself: a caller that adds to it later changes what is stored.</summary>
+    public void SetAffectedCombo(List<Combination> affectedCombinations, uint protoId) =>
+        _attackAffectedCombination[protoId] = affectedCombinations;
+
+    /// <summary>The stored list of the id, or a new empty list that is not stored.</summary>
+    public List<Combination> GetAffectedCombo(uint protoId) =>
+        _attackAffectedCombination.TryGetValue(protoId, out var list) ? list : new List<Combination>();
+
+    /// <summary>Every restricted combination but those of the chained-combination zibbet, in id order, duplicates kept.</summary>
+    public List<Combination> GetChainedCombo() =>
+        _attackAffectedCombination.Where(e => e.Key != ChainedComboZibbet).SelectMany(e => e.Value).ToList();
+
+    public bool CheckCardFlipped(string uniqueId) =>
+        ZibbetApplied(FlippedCardsZibbet, out _) && _attackAffectedData.TryGetValue(FlippedCardsZibbet, out var ids) && ids.Contains(uniqueId);
+
+    public void SetDiscardsOffset(ushort offset) => DiscardsOffset = offset;
+
+    /// <summary>A sale ends the buying lock: the locked hand cards answer clicks and brighten again.</summary>
+    public void ZibbetSold()
+    {
+        if (!ZibbetApplied(BuyLockZibbet, out _)) return;
+        StartRoutine(FreeLockedCards());
+    }
+
+    private IEnumerator FreeLockedCards()
+    {
+        var hand = _blockSessionContext?.PlayingHandController as PlayingHandController;
+        var locked = GetAffectedData(BuyLockZibbet);
+        var cards = hand?.HandCards.Where(c => locked.Contains(c.ID)).ToList() ?? new List<PlayingCard>();
+        _shopButtonUI?.ChangeBuyButtonState(true);
+        hand?.AddSelectListener(cards);
+        yield return Wait.Seconds(AnimationTimings.GetSeconds(1f));
+        foreach (var card in cards)
+        {
+            card.Card.disabled = false;
+            card.AnimationVisuals?.TriggerScoreAnimation();
+            card.Visuals?.SetEffect(0);
+            card.CanBeSelected = !card.Card.disabled;
+            yield return Wait.Seconds(AnimationTimings.GetSeconds(0.1f));
+        }
+    }
+
+    // Routines the presentations share.
+
+    public IEnumerator TransferZibbetsFromTo(CardsSlotsController fromController, CardsSlotsController toController,
+        IReadOnlyList<CardBase>? cardsToTransfer)
+    {
+        var cards = (cardsToTransfer ?? fromController.GetCards()).ToList();
+        foreach (var card in cards)
+        {
+            fromController.RemoveCard(card, raiseEvents: false);
+            yield return null;
+            toController.AddCard(card, raiseEvents: false, forceSetPosition: false);
+            card.Transform.SetParent(toController.Transform.Parent, keepWorldPose: true);
+            yield return Wait.Seconds(AnimationTimings.BetweenCardsDelay);
+        }
+    }
+
+    public IEnumerator AnimateDestroyZibbet(CardsSlotsController controller, CardBase card)
+    {
+        if (!card.SceneObject.ActiveInHierarchy) yield break;
+        card.AnimateDestroy();
+        _blockSessionContext?.CameraShake?.Shake("Disolve");
+        SFXPlayer.Instance?.PlayZibbetDisappearSound();
+        yield return Wait.Seconds(AnimationTimings.CardDestructionTime);
+        yield return Wait.Seconds(AnimationTimings.BaseDelayHalved);
+        controller.RemoveCard(card, raiseEvents: false);
+        SceneObject.Destroy(card.SceneObject);
+        yield return Wait.Seconds(AnimationTimings.BaseDelayHalved);
+    }
+
+    // Developer commands.
+
+    public Zibbet CreateDebugZibbet() => new() { uniqueId = Guid.NewGuid().ToString(), protoId = _protoIdCounter++ };
+
+    public void DebugAddZibbet() => AddZibbet(CreateDebugZibbet());
+
+    public void DebugRemoveZibbet()
+    {
+        if (ZibbetCards.FirstOrDefault() is { } first) RemoveZibbet(first, true);
+    }
+}

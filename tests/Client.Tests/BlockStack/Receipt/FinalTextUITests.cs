@@ -1,0 +1,86 @@
+using Client.Backend.Records;
+using Client.BlockStack.Receipt;
+using Client.Session.Game;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.RichText;
+using Runtime.Timing;
+
+namespace Client.Tests.BlockStack.Receipt;
+
+/// <summary>The receipt's button, marks and claim, on a receipt without its paper clip.</summary>
+[Collection(Presentation.PresentationLoopCollection.Name)]
+public sealed class FinalTextUITests : IDisposable
+{
+    private readonly GameLoop _loop = new(new ManualFrameClock(0.1));
+    private readonly BlockSessionContext _context;
+    private readonly FinalTextUI _receipt;
+
+    public FinalTextUITests()
+    {
+        _context = new SceneObject("view").AddComponent<BlockSessionContext>();
+        var root = new SceneObject("receipt");
+        var button = new SceneObject("button", root);
+        var image = button.AddComponent<UIImage>();
+        _receipt = root.AddComponent<FinalTextUI>(f =>
+        {
+            f._sessionContext = _context;
+            f._claimButton = button.AddComponent<UIButton>(b => b.TargetGraphic = image);
+            f._buttonTMP = new SceneObject("caption", root).AddComponent<RichTextLabel>();
+            f._blockCountTMP = new SceneObject("count", root).AddComponent<RichTextLabel>();
+            f._rewards = [new SceneObject("reward", root).AddComponent<RichTextLabel>()];
+            f._buttonRewardsObject = new SceneObject("reward mark", root);
+            f._wastedObjects = [new SceneObject("wasted", root)];
+            f.Now = static () => new DateTime(2026, 12, 18, 21, 5, 0);
+            f._dateText = new SceneObject("date", root).AddComponent<RichTextLabel>();
+            f._timeText = new SceneObject("time", root).AddComponent<RichTextLabel>();
+        });
+        _loop.RunFrames(1);
+    }
+
+    public void Dispose() => _loop.Dispose();
+
+    private void Show(CalculatedBlock block)
+    {
+        _receipt.StartRoutine(_receipt.Init(block));
+        _loop.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(true, 12L, GameSessionController.GameMode.Game, "Claim reward", "#3FAF6C", true)]
+    [InlineData(false, 0L, GameSessionController.GameMode.Game, "Retry", "#C8553D", true)]
+    [InlineData(true, -5L, GameSessionController.GameMode.Game, "Take a credit", "#3FAF6C", true)]
+    [InlineData(true, 12L, GameSessionController.GameMode.Spectator, "Claim reward", "#3FAF6C", false)]
+    public void The_button_follows_the_finalized_flag_and_the_total_and_hides_for_a_spectator(bool finalized, long total,
+        GameSessionController.GameMode mode, string caption, string color, bool shown)
+    {
+        _context.Mode = mode;
+        Show(new CalculatedBlock { height = 2_049, score = 10, limit = 5, finalized = finalized, reward = new CalculatedBlockReward { total = total } });
+
+        Assert.Equal(caption, _receipt._buttonTMP!.Text);
+        Assert.Equal(Color.FromHex(color), _receipt._claimButton!.TargetGraphic!.Color);
+        Assert.Equal(shown, _receipt._claimButton.SceneObject.ActiveSelf);
+        Assert.Equal(finalized, _receipt._buttonRewardsObject!.ActiveSelf);
+        Assert.Equal(!finalized, _receipt._wastedObjects[0].ActiveSelf);
+        Assert.Equal("2049", _receipt._blockCountTMP!.Text);
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), _receipt._rewards[0].Text);
+        Assert.Equal(("DEC18'26", "09:05PM"), (_receipt._dateText!.Text, _receipt._timeText!.Text));
+    }
+
+    [Fact]
+    public void A_claim_tells_the_view_then_the_receipts_listeners_once_per_receipt()
+    {
+        var order = new List<string>();
+        _context.LocalUIEvents.OnClaimRewardClicked += () => order.Add("view");
+        _receipt.OnClaimClickButton += () => order.Add("receipt");
+        Show(new CalculatedBlock { score = 10, limit = 5, finalized = true });
+
+        _receipt._claimButton!.Click();
+        _receipt.OnClickClaimButton();
+        _loop.RunFrames(3);
+
+        Assert.Equal(["view", "receipt"], order);
+        Assert.False(_receipt._claimButton.SceneObject.ActiveSelf);
+    }
+}
