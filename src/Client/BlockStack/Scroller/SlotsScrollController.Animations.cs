@@ -225,6 +225,7 @@ public sealed partial class SlotsScrollController
                 continue;
             }
             block.SceneObject.SetActive(true);
+            Trace($"Showing {data.address} ({data.height}) into {block.SceneObject.Name}");
             block.Init(data.address ?? "", data, false);
             _blocksInfos[block] = new BlockInfoData(p, new GameIndex { address = data.address, height = data.height }) { BlockGameData = data };
         }
@@ -243,6 +244,7 @@ public sealed partial class SlotsScrollController
             animation.InEnemyAnimation = true;
             yield return animation.ToggleState(false);
         }
+        Trace($"Showing {gameData.address} ({gameData.height}) into {block.SceneObject.Name}");
         block.Init(gameData.address ?? "", gameData, false);
         if (_blocksInfos.TryGetValue(block, out var info))
         {

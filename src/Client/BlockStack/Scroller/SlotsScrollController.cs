@@ -278,12 +278,14 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
             var address = entry.address ?? "";
             if (playerIndex == PlayerPosition && ctx?.CurrentGameData is { } own)
             {
+                Trace($"Showing {address} ({own.height}) into {block.SceneObject.Name}");
                 Record(block, playerIndex, entry, own);
                 block.Init(address, own, false);
                 ctx.PlayerBlock = block;
             }
             else if (_useGameData && playerIndex < _playersGameData.Count)
             {
+                Trace($"Showing {address} ({_playersGameData[playerIndex].height}) into {block.SceneObject.Name}");
                 Record(block, playerIndex, entry, _playersGameData[playerIndex]);
                 block.Init(address, _playersGameData[playerIndex], false);
             }
@@ -291,10 +293,13 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
             {
                 Record(block, playerIndex, entry, null);
                 block.Init(address, GetDummyData(entry), withRequest);
-                if (withRequest) LoadGameDataAsync(block, entry).Forget("[SlotsScrollController] LoadGameData");
+                Trace($"{(withRequest ? "Loading" : "Placeholder")} {address} ({entry.height}) into {block.SceneObject.Name}");
+                if (!withRequest) return;
+                LoadGameDataAsync(block, entry).Forget("[SlotsScrollController] LoadGameData");
             }
             return;
         }
+        Trace($"Hid {block.SceneObject.Name}");
         Record(block, playerIndex, new GameIndex(), null);
         var row = block.SlotsController;
         foreach (var card in row.GetCards().OfType<ZibbetCard>())
@@ -349,21 +354,25 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
         if (!block.IsAlive) return;
         if (!_blocksInfos.TryGetValue(block, out var info) || !string.Equals(info.BlockGameIndex.address, address, StringComparison.Ordinal))
         {
-            Log.Verbose(nameof(SlotsScrollController), $"[SlotsScrollController] Dropped the late load of {address} ({entry.height}): its block was rebound");
+            Trace($"Dropped the late load of {address} ({entry.height}) into {block.SceneObject.Name}: the block was rebound");
             return;
         }
         // A game that moved on since the list was fetched is the refresher's to place. Without one, its block shows
         // the game as it is now rather than keep its placeholder and loading look for ever.
         if (entry.height != game.height && OnBlockRefreshRequested is { } refresh)
         {
-            Log.Verbose(nameof(SlotsScrollController), $"[SlotsScrollController] {address} moved from {entry.height} to {game.height}: refresh asked for");
+            Trace($"{address} moved from {entry.height} to {game.height} since the list was fetched: refresh of {block.SceneObject.Name} asked for");
             refresh(block);
             return;
         }
         info.BlockGameData = game;
         block.Init(address ?? "", game, false);
-        Log.Verbose(nameof(SlotsScrollController), $"[SlotsScrollController] Loaded {address} ({game.height}) into {block.SceneObject.Name}");
+        Trace($"Loaded {address} ({game.height}) into {block.SceneObject.Name}");
     }
+
+    /// <summary>A verbose line of the stack's binding and loading, with the frame it happened in (tests read them).</summary>
+    private static void Trace(string text) =>
+        Log.Verbose(nameof(SlotsScrollController), $"[SlotsScrollController] {text} at frame {Runtime.Timing.Time.FrameCount}");
 
     public void ReinitBlocks(int centerIndex, bool forceInit, bool withRequest)
     {
