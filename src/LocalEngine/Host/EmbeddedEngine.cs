@@ -48,6 +48,7 @@ public sealed class EmbeddedEngine : IDisposable
             if (fate.Delay > TimeSpan.Zero)
             {
                 // A slow answer waits beside the queue, so the requests behind it are answered meanwhile.
+                EngineLog.Write($"[EmbeddedEngine] {InputText.Echo(method)}: answer delayed {fate.Delay.TotalMilliseconds:0} ms (injected fault)");
                 _delayed.Add(fate.Delay, () => _worker.Post(() => Answer(requestId, method, data, fate.Kind, callback)));
                 return;
             }

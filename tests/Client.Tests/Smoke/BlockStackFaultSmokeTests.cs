@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Client.Tests.Smoke;
 
@@ -10,11 +11,11 @@ namespace Client.Tests.Smoke;
 /// the pictures of each state are picked afterwards from a screenshot taken every few frames; the chosen ones go to
 /// artifacts/blockstack-fault, and the loading picture is compared with its reference (ZIBBET_ACCEPT_GOLDEN=1).
 /// </summary>
-public sealed partial class BlockStackFaultSmokeTests
+public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
 {
     /// <summary>Engine-clock milliseconds a stack load waits for its answer: far longer than the start sequence takes.</summary>
-    private const int LoadDelayMs = 6000;
-    private const int ShotSpacing = 30;
+    private const int LoadDelayMs = 10000;
+    private const int ShotSpacing = 20;
     private const int FirstShot = 150;
     private const int FrameBudget = 6000;
 
@@ -93,6 +94,8 @@ public sealed partial class BlockStackFaultSmokeTests
         Assert.Contains(loads, l => l.Frame <= settles[0] && l.Kind == "Loading");
         Assert.DoesNotContain(loads, l => l.Frame <= settles[0] && l.Kind != "Loading");
         Assert.True(loads.Count > scrollLoads, "the spin back bound no block");
+        Assert.True(game.Lines.Count(l => l.Contains("zibbetgame.get_game: answer delayed", StringComparison.Ordinal)) >= loads.Count(l => l.Kind == "Loading"),
+            "not every stack load was answered late");
 
         // Nothing kept the loading look or a placeholder: a block last given a placeholder got its own game after it.
         foreach (var block in Bindings(game).GroupBy(l => l.Block))
@@ -122,6 +125,9 @@ public sealed partial class BlockStackFaultSmokeTests
             ["spun-back-loading"] = Between(settles[1], FirstLoadedAfter(settles[1]), "the spun-back stack still loading"),
             ["spun-back-loaded"] = After(loads.Max(l => l.Frame), "the spun-back stack loaded"),
         };
+        // The margins a slow machine eats into, for the run's record.
+        output.WriteLine($"settled at frames {string.Join(", ", settles)}; first answers at {FirstLoadedAfter(settles[0])}, {FirstLoadedAfter(settles[1])}; " +
+                         $"pictures {string.Join(", ", pictures.Select(p => $"{p.Key} {p.Value}"))}");
         foreach (var (name, frame) in pictures) File.Copy(ShotAt(frame), Path.Combine(artifacts, $"stack-{name}.png"));
         foreach (var path in Directory.GetFiles(shots, "frame-*.png")) File.Delete(path);
 
