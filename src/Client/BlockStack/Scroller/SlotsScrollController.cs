@@ -274,24 +274,25 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
         if (playerIndex >= 0 && playerIndex < _playersAddress.Count)
         {
             var entry = _playersAddress[playerIndex];
+            var info = Record(block, playerIndex, entry, null);
             block.SceneObject.SetActive(true);
             var address = entry.address ?? "";
             if (playerIndex == PlayerPosition && ctx?.CurrentGameData is { } own)
             {
                 Trace($"Showing {address} ({own.height}) into {block.SceneObject.Name}");
-                Record(block, playerIndex, entry, own);
+                info.BlockGameData = own;
                 block.Init(address, own, false);
                 ctx.PlayerBlock = block;
             }
             else if (_useGameData && playerIndex < _playersGameData.Count)
             {
-                Trace($"Showing {address} ({_playersGameData[playerIndex].height}) into {block.SceneObject.Name}");
-                Record(block, playerIndex, entry, _playersGameData[playerIndex]);
-                block.Init(address, _playersGameData[playerIndex], false);
+                var supplied = _playersGameData[playerIndex];
+                Trace($"Showing {address} ({supplied.height}) into {block.SceneObject.Name}");
+                info.BlockGameData = supplied;
+                block.Init(address, supplied, false);
             }
             else
             {
-                Record(block, playerIndex, entry, null);
                 block.Init(address, GetDummyData(entry), withRequest);
                 Trace($"{(withRequest ? "Loading" : "Placeholder")} {address} ({entry.height}) into {block.SceneObject.Name}");
                 if (!withRequest) return;
@@ -325,15 +326,13 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
     /// Records what a block shows: its player index, its entry and the real game it holds, if any (null while it
     /// shows placeholder data, loading or not), so only real games are reused when blocks are rebound.
     /// </summary>
-    private void Record(PlayingBlock block, int playerIndex, GameIndex entry, GameData? data)
+    private BlockInfoData Record(PlayingBlock block, int playerIndex, GameIndex entry, GameData? data)
     {
-        if (_blocksInfos.TryGetValue(block, out var info))
-        {
-            info.PlayerIndex = playerIndex;
-            info.BlockGameIndex = entry;
-            info.BlockGameData = data;
-        }
-        else _blocksInfos[block] = new BlockInfoData(playerIndex, entry) { BlockGameData = data };
+        if (!_blocksInfos.TryGetValue(block, out var info)) return _blocksInfos[block] = new BlockInfoData(playerIndex, entry) { BlockGameData = data };
+        info.PlayerIndex = playerIndex;
+        info.BlockGameIndex = entry;
+        info.BlockGameData = data;
+        return info;
     }
 
     public async Task LoadGameDataAsync(PlayingBlock block, GameIndex entry)
