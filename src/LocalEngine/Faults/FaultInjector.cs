@@ -18,8 +18,10 @@ public sealed class FaultInjector
     private readonly Dictionary<string, int> _fail = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _withhold = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _pass = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _delayMs = new(StringComparer.Ordinal);
     private string? _latestVersion;
     private int _withheld;
+    private int _delayed;
 
     public FaultInjector(FaultPlan plan) => Apply(plan);
 
@@ -35,6 +37,12 @@ public sealed class FaultInjector
         get { lock (_lock) return _withheld; }
     }
 
+    /// <summary>How many answers have been delayed so far.</summary>
+    public int DelayedCount
+    {
+        get { lock (_lock) return _delayed; }
+    }
+
     /// <summary>The full error text of an injected lost connection for <paramref name="method"/>.</summary>
     public static string ConnectionLostText(string method) =>
         $"{ConnectionLostPrefix}{method} did not reach the backend (injected fault)";
@@ -47,6 +55,8 @@ public sealed class FaultInjector
             _fail.Clear();
             _withhold.Clear();
             _pass.Clear();
+            _delayMs.Clear();
+            foreach (var (m, ms) in plan.Delay ?? new Dictionary<string, int>()) _delayMs[m] = ms;
             foreach (var (m, n) in plan.Pass ?? new Dictionary<string, int>()) _pass[m] = n;
             foreach (var (m, n) in plan.Fail) _fail[m] = n;
             foreach (var (m, n) in plan.Withhold) _withhold[m] = n;
@@ -73,21 +83,28 @@ public sealed class FaultInjector
 
     public void Clear() => Apply(FaultPlan.None);
 
+    /// <summary>The kind of <see cref="Decide"/> alone.</summary>
+    public FaultKind Next(string method, bool isAsync) => Decide(method, isAsync).Kind;
+
     /// <summary>
-    /// Decides the fate of one call and uses up a count. Synchronous calls are never withheld: the caller's
-    /// thread would block for ever.
+    /// Decides the fate of one call and uses up a count. Synchronous calls are never withheld or delayed: the
+    /// caller's thread would block. A delay applies to whatever a call is answered, a lost connection included.
     /// </summary>
-    public FaultKind Next(string method, bool isAsync)
+    public FaultDecision Decide(string method, bool isAsync)
     {
         lock (_lock)
         {
-            if (Take(_pass, method)) return FaultKind.None;
+            if (Take(_pass, method)) return FaultDecision.None;
             if (isAsync && (Take(_withhold, method) || Take(_withhold, AnyMethod)))
             {
                 _withheld++;
-                return FaultKind.Withhold;
+                return new FaultDecision(FaultKind.Withhold, TimeSpan.Zero);
             }
-            return Take(_fail, method) || Take(_fail, AnyMethod) ? FaultKind.LostConnection : FaultKind.None;
+            var kind = Take(_fail, method) || Take(_fail, AnyMethod) ? FaultKind.LostConnection : FaultKind.None;
+            if (!isAsync || !(_delayMs.TryGetValue(method, out var ms) || _delayMs.TryGetValue(AnyMethod, out ms)))
+                return new FaultDecision(kind, TimeSpan.Zero);
+            _delayed++;
+            return new FaultDecision(kind, TimeSpan.FromMilliseconds(ms));
         }
     }
 

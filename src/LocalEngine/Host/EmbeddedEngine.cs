@@ -1,12 +1,13 @@
 using LocalEngine.Clock;
 using LocalEngine.Core;
+using LocalEngine.Faults;
 
 namespace LocalEngine.Host;
 
 /// <summary>
 /// The embedded engine as managed code sees it: a host plus its worker thread. <see cref="Request"/>
 /// blocks and answers the envelope text; <see cref="RequestAsync"/> returns at once and calls back exactly
-/// once on the engine's worker thread (in request order). The entry points of
+/// once on the engine's worker thread (in request order; an answer the fault plan delays comes when due). The entry points of
 /// <see cref="EmbeddedEngineExports"/> run on the process-wide <see cref="Shared"/> instance, which is
 /// configured once before first use (<see cref="Configure"/>) or else read from the environment.
 /// </summary>
@@ -15,12 +16,14 @@ public sealed class EmbeddedEngine : IDisposable
     private static readonly EngineSlot SharedSlot = new((settings, clock) => new EmbeddedEngine(settings, clock));
 
     private readonly EngineWorker _worker = new();
+    private readonly DelayedAnswers _delayed;
 
     public EmbeddedEngine(EngineSettings settings, IEngineClock? clock = null, IReadOnlyList<IEngineModule>? modules = null)
     {
         try
         {
             Host = new EngineHost(settings, clock ?? SystemEngineClock.Instance, modules ?? DefaultModules.Create(settings));
+            _delayed = new DelayedAnswers(Host.Services.Clock, _worker.Post);
         }
         catch
         {
@@ -41,14 +44,28 @@ public sealed class EmbeddedEngine : IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         _worker.Post(() =>
         {
-            var answer = Host.Dispatch(requestId, method, data, isAsync: true);
-            if (answer is not null) callback(answer);
+            var fate = Host.Admit(method, isAsync: true);
+            if (fate.Delay > TimeSpan.Zero)
+            {
+                // A slow answer waits beside the queue, so the requests behind it are answered meanwhile.
+                EngineLog.Write($"[EmbeddedEngine] {InputText.Echo(method)}: answer delayed {fate.Delay.TotalMilliseconds:0} ms (injected fault)");
+                _delayed.Add(fate.Delay, () => _worker.Post(() => Answer(requestId, method, data, fate.Kind, callback)));
+                return;
+            }
+            Answer(requestId, method, data, fate.Kind, callback);
         });
     }
 
-    /// <summary>Answers the requests already queued, then closes the host (and its database).</summary>
+    private void Answer(string? requestId, string? method, string? data, FaultKind fault, Action<string> callback)
+    {
+        var answer = Host.Answer(requestId, method, data, fault);
+        if (answer is not null) callback(answer);
+    }
+
+    /// <summary>Answers the requests already queued (delayed answers still waiting are dropped), then closes the host (and its database).</summary>
     public void Dispose()
     {
+        _delayed.Dispose();
         _worker.Dispose();
         Host.Dispose();
     }

@@ -69,7 +69,18 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// Answers one request. Returns null only when fault injection withholds an asynchronous answer.
     /// </summary>
-    public string? Dispatch(string? requestId, string? method, string? data, bool isAsync)
+    public string? Dispatch(string? requestId, string? method, string? data, bool isAsync) =>
+        Answer(requestId, method, data, Admit(method, isAsync).Kind);
+
+    /// <summary>
+    /// The fate fault injection gives one request as it arrives (a count is used up). The fault switch itself
+    /// stays reachable, or a test could not turn "*" off again.
+    /// </summary>
+    public FaultDecision Admit(string? method, bool isAsync) =>
+        string.IsNullOrWhiteSpace(method) || method == "_debug_set_faults" ? FaultDecision.None : Services.Faults.Decide(method, isAsync);
+
+    /// <summary>Answers one admitted request with the fault it was given; null when its answer is withheld.</summary>
+    public string? Answer(string? requestId, string? method, string? data, FaultKind fault)
     {
         var name = method ?? "";
         try
@@ -77,8 +88,7 @@ public sealed class EngineHost : IDisposable
             if (string.IsNullOrWhiteSpace(method))
                 return Envelope.Error(requestId, "request without a method name");
 
-            // The fault switch itself stays reachable, or a test could not turn "*" off again.
-            switch (method == "_debug_set_faults" ? FaultKind.None : Services.Faults.Next(method, isAsync))
+            switch (fault)
             {
                 case FaultKind.Withhold:
                     EngineLog.Write($"[EngineHost] {Echo(method)}: answer withheld (injected fault)");

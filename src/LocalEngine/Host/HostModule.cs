@@ -35,7 +35,7 @@ internal sealed class HostModule : IEngineModule
             throw call.Error(e.Message.Replace("[FaultPlan] ", ""));
         }
         call.Services.Faults.Apply(plan);
-        EngineLog.Write($"[HostModule] fault plan set: {plan.Fail.Count} failing, {plan.Withhold.Count} withheld methods" +
+        EngineLog.Write($"[HostModule] fault plan set: {plan.Fail.Count} failing, {plan.Withhold.Count} withheld, {plan.Delay?.Count ?? 0} delayed methods" +
                         (plan.LatestVersion is null ? "" : $", latest version {plan.LatestVersion}"));
         return JsonValue.Create(true);
     }

@@ -206,4 +206,59 @@ public sealed class ScrollerTests : IDisposable
         Assert.Equal(target.height, scroller.Players[moved].height);
         Assert.Equal(moved, scroller.Players.FindIndex(p => p.height == target.height));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_whose_game_moved_on_is_shown_as_it_is_now_unless_a_refresher_takes_it(bool refresher)
+    {
+        _world.Source.HoldLoads = true;
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var block = scroller.GetBlockByIndex(scroller.PlayerPosition + 1)!;
+        var listed = _world.Source.Games[block.GameAddress];
+        Assert.True(block.IsLoading);
+        var asked = new List<PlayingBlock>();
+        if (refresher) scroller.OnBlockRefreshRequested += asked.Add;
+
+        _world.Source.Release(block.GameAddress, FakeGameIndexSource.Game(block.GameAddress, listed.height + 1, "moved on"));
+        _world.Loop.RunFrames(2);
+
+        if (refresher)
+        {
+            Assert.Same(block, Assert.Single(asked));
+            Assert.True(block.IsLoading);
+        }
+        else
+        {
+            Assert.False(block.IsLoading, "the block kept its loading look for ever");
+            Assert.Equal(("moved on", listed.height + 1), (block.CurrentGameData.username, block.CurrentGameData.height));
+        }
+    }
+
+    [Fact]
+    public void Rebinding_after_a_move_reuses_loaded_games_and_loads_the_blocks_bound_without_a_load()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var centre = scroller.CurrentlyClosestPanel;
+        IEnumerable<PlayingBlock> Others() => scroller.PanelsIndexes.Select(p => scroller.Blocks[p])
+            .Where(b => b.SceneObject.ActiveSelf && b != _world.Context.PlayerBlock);
+
+        // A jump binds placeholders without loads: not loading, yet not real games either.
+        scroller.ReinitBlocks(centre, false, false);
+        Assert.All(Others(), b => Assert.False(b.IsLoading));
+        Assert.All(Others(), b => Assert.Equal("Some dude", b.CurrentGameData.username));
+
+        scroller.ReinitBlocksInMoving(centre, true);
+        _world.Loop.RunFrames(2);
+        Assert.All(Others(), b => Assert.Equal(_world.Source.Games[b.GameAddress].username, b.CurrentGameData.username));
+
+        // Real games are kept: a second rebinding asks for nothing.
+        _world.Source.HoldLoads = true;
+        scroller.ReinitBlocksInMoving(centre, true);
+        _world.Loop.RunFrames(2);
+        Assert.Empty(_world.Source.PendingLoads);
+        Assert.All(Others(), b => Assert.Equal(_world.Source.Games[b.GameAddress].username, b.CurrentGameData.username));
+    }
 }

@@ -64,9 +64,45 @@ public sealed class FaultInjectionTests
     }
 
     [Fact]
-    public void Sync_calls_are_never_withheld()
+    public void Delayed_answers_come_once_the_engine_clock_has_moved_on_and_hold_up_no_later_request()
     {
-        using var h = WithFaults("""{"withhold": {"init": -1}}""");
+        using var h = WithFaults("""{"pass": {"init": 1}, "fail": {"init": 1}, "delay": {"init": 500}}""");
+        var answers = new List<string>();
+        using var quick = new ManualResetEventSlim();
+        using var delayed = new CountdownEvent(2);
+        string? lostError = null;
+        void Record(string a)
+        {
+            lock (answers) answers.Add(JsonNode.Parse(a)!["request_id"]!.GetValue<string>());
+        }
+
+        h.Engine.RequestAsync("passed", "init", "{}", Record);
+        h.Engine.RequestAsync("lost", "init", "{}", a => { Record(a); lostError = JsonNode.Parse(a)!["error"]?.GetValue<string>(); delayed.Signal(); });
+        h.Engine.RequestAsync("slow", "init", "{}", a => { Record(a); delayed.Signal(); });
+        h.Engine.RequestAsync("other", "backend.get_latest_supported_app_version", "{}", a => { Record(a); quick.Set(); });
+
+        // The clock has not moved: however long the delayed pair waits, it is not due yet.
+        Assert.True(quick.Wait(TimeSpan.FromSeconds(10)));
+        lock (answers) Assert.Equal(["passed", "other"], answers);
+        h.Clock.Advance(TimeSpan.FromMilliseconds(499));
+        using var probe = new ManualResetEventSlim();
+        h.Engine.RequestAsync("probe", "backend.get_latest_supported_app_version", "{}", _ => probe.Set());
+        Assert.True(probe.Wait(TimeSpan.FromSeconds(10)));
+        lock (answers) Assert.Equal(2, answers.Count);
+
+        h.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(delayed.Wait(TimeSpan.FromSeconds(10)), "the delayed answers never came");
+        lock (answers) Assert.Equal(["passed", "other", "lost", "slow"], answers);
+        Assert.StartsWith(FaultInjector.ConnectionLostPrefix, lostError);
+        Assert.Equal(2, h.Engine.Host.Services.Faults.DelayedCount);
+    }
+
+    [Theory]
+    [InlineData("""{"withhold": {"init": -1}}""")]
+    [InlineData("""{"delay": {"init": 60000}}""")]
+    public void Sync_calls_are_never_withheld_or_delayed(string plan)
+    {
+        using var h = WithFaults(plan);
 
         Assert.True(h.Call("init")!.GetValue<bool>());
     }
@@ -134,6 +170,8 @@ public sealed class FaultInjectionTests
     [InlineData("""{"fial": {}}""", "unknown key in fault config: \"fial\"")]
     [InlineData("""{"fail": {"init": "twice"}}""", "\"fail\".\"init\" must be a count (-1 = always)")]
     [InlineData("/no/such/faults.json", "fault config file not found")]
+    [InlineData("""{"delay": {"init": -5}}""", "\"delay\".\"init\" must be a number of milliseconds (0 or more)")]
+    [InlineData("""{"delay": 100}""", "\"delay\" must be an object of method → milliseconds")]
     public void Broken_fault_config_stops_the_engine_from_starting(string plan, string message)
     {
         var e = Assert.Throws<InvalidOperationException>(() => new EmbeddedEngine(new EngineSettings { Faults = plan }));

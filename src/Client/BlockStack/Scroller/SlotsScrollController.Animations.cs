@@ -140,6 +140,7 @@ public sealed partial class SlotsScrollController
         _movingBlock = _blocks[panelsIndexes[k]];
         var placeholderData = GetDummyData(_playersAddress[prev]);
         _movingBlock.Init(gameData.address ?? "", placeholderData, true);
+        if (_blocksInfos.TryGetValue(_movingBlock, out var moving)) moving.BlockGameData = null;
         _inMoveBlockCoroutine = true;
         yield return Wait.Seconds(1f);
 
@@ -170,7 +171,7 @@ public sealed partial class SlotsScrollController
         if (animation != null) animation.InEnemyAnimation = true;
         var ordered = panelsIndexes.Select(i => _blocks[i]).ToList();
         for (var i = 0; i < ordered.Count && i < _blocks.Count; i++) _blocks[i] = ordered[i];
-        Record(_movingBlock, playersIndexes[k2], _blocksInfos.TryGetValue(_movingBlock, out var info) ? info.BlockGameIndex : new GameIndex());
+        Record(_movingBlock, playersIndexes[k2], _blocksInfos.TryGetValue(_movingBlock, out var info) ? info.BlockGameIndex : new GameIndex(), null);
 
         var c = c0;
         if (prev < c && c <= newPos) c--;
@@ -204,7 +205,9 @@ public sealed partial class SlotsScrollController
         var closest = _snapPanelList.CurrentPanel;
         BlockInit(_blocks[closest], centre, false, withRequest);
         UpdateIndexLists();
-        var loaded = panelsIndexes.Select(i => _blocks[i]).Where(b => !b.IsLoading && b.SceneObject.ActiveSelf).Select(b => b.CurrentGameData).ToList();
+        // Only real games: a block bound without a load is not loading either, but it shows placeholder data.
+        var loaded = panelsIndexes.Select(i => _blocks[i]).Where(b => !b.IsLoading && b.SceneObject.ActiveSelf)
+            .Select(b => _blocksInfos.GetValueOrDefault(b)?.BlockGameData).OfType<GameData>().ToList();
         for (var i = 0; i < panelsIndexes.Count; i++)
         {
             if (panelsIndexes[i] == closest) continue;
@@ -222,8 +225,9 @@ public sealed partial class SlotsScrollController
                 continue;
             }
             block.SceneObject.SetActive(true);
+            Trace($"Showing {data.address} ({data.height}) into {block.SceneObject.Name}");
             block.Init(data.address ?? "", data, false);
-            _blocksInfos[block] = new BlockInfoData(p, new GameIndex { address = data.address, height = data.height });
+            _blocksInfos[block] = new BlockInfoData(p, new GameIndex { address = data.address, height = data.height }) { BlockGameData = data };
         }
     }
 
@@ -240,8 +244,13 @@ public sealed partial class SlotsScrollController
             animation.InEnemyAnimation = true;
             yield return animation.ToggleState(false);
         }
+        Trace($"Showing {gameData.address} ({gameData.height}) into {block.SceneObject.Name}");
         block.Init(gameData.address ?? "", gameData, false);
-        if (_blocksInfos.TryGetValue(block, out var info)) info.BlockGameIndex.address = gameData.address;
+        if (_blocksInfos.TryGetValue(block, out var info))
+        {
+            info.BlockGameIndex.address = gameData.address;
+            info.BlockGameData = gameData;
+        }
         yield return null;
         if (animation != null)
         {

@@ -79,6 +79,9 @@ public sealed partial class SlotsScrollController
         LogSpun(t);
     }
 
-    private void LogSpun(int t) =>
+    private void LogSpun(int t)
+    {
         Log.Info($"[SlotsScrollController] Spun to {t} ({(t == PlayerPosition ? "own game" : _playersAddress.ElementAtOrDefault(t)?.address)})");
+        Trace($"Settled on {t}");
+    }
 }

@@ -274,24 +274,34 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
         if (playerIndex >= 0 && playerIndex < _playersAddress.Count)
         {
             var entry = _playersAddress[playerIndex];
-            Record(block, playerIndex, entry);
+            var info = Record(block, playerIndex, entry, null);
             block.SceneObject.SetActive(true);
             var address = entry.address ?? "";
             if (playerIndex == PlayerPosition && ctx?.CurrentGameData is { } own)
             {
+                Trace($"Showing {address} ({own.height}) into {block.SceneObject.Name}");
+                info.BlockGameData = own;
                 block.Init(address, own, false);
                 ctx.PlayerBlock = block;
             }
             else if (_useGameData && playerIndex < _playersGameData.Count)
-                block.Init(address, _playersGameData[playerIndex], false);
+            {
+                var supplied = _playersGameData[playerIndex];
+                Trace($"Showing {address} ({supplied.height}) into {block.SceneObject.Name}");
+                info.BlockGameData = supplied;
+                block.Init(address, supplied, false);
+            }
             else
             {
                 block.Init(address, GetDummyData(entry), withRequest);
-                if (withRequest) LoadGameDataAsync(block, entry).Forget("[SlotsScrollController] LoadGameData");
+                Trace($"{(withRequest ? "Loading" : "Placeholder")} {address} ({entry.height}) into {block.SceneObject.Name}");
+                if (!withRequest) return;
+                LoadGameDataAsync(block, entry).Forget("[SlotsScrollController] LoadGameData");
             }
             return;
         }
-        Record(block, playerIndex, new GameIndex());
+        Trace($"Hid {block.SceneObject.Name}");
+        Record(block, playerIndex, new GameIndex(), null);
         var row = block.SlotsController;
         foreach (var card in row.GetCards().OfType<ZibbetCard>())
         {
@@ -304,18 +314,25 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
     /// <summary>Shows the game of the own centred block (no caller in play).</summary>
     public void BlockInit(PlayingBlock block, GameData gameData)
     {
-        if (CurrentlyClosestPanel == PlayerPosition) block.Init(gameData.address ?? "", gameData, false);
-        _blocksInfos[block] = new BlockInfoData(CurrentlyClosestPanel, new GameIndex { address = gameData.address, height = gameData.height });
+        var shown = CurrentlyClosestPanel == PlayerPosition;
+        if (shown) block.Init(gameData.address ?? "", gameData, false);
+        _blocksInfos[block] = new BlockInfoData(CurrentlyClosestPanel, new GameIndex { address = gameData.address, height = gameData.height })
+        {
+            BlockGameData = shown ? gameData : null,
+        };
     }
 
-    private void Record(PlayingBlock block, int playerIndex, GameIndex entry)
+    /// <summary>
+    /// Records what a block shows: its player index, its entry and the real game it holds, if any (null while it
+    /// shows placeholder data, loading or not), so only real games are reused when blocks are rebound.
+    /// </summary>
+    private BlockInfoData Record(PlayingBlock block, int playerIndex, GameIndex entry, GameData? data)
     {
-        if (_blocksInfos.TryGetValue(block, out var info))
-        {
-            info.PlayerIndex = playerIndex;
-            info.BlockGameIndex = entry;
-        }
-        else _blocksInfos[block] = new BlockInfoData(playerIndex, entry);
+        if (!_blocksInfos.TryGetValue(block, out var info)) return _blocksInfos[block] = new BlockInfoData(playerIndex, entry) { BlockGameData = data };
+        info.PlayerIndex = playerIndex;
+        info.BlockGameIndex = entry;
+        info.BlockGameData = data;
+        return info;
     }
 
     public async Task LoadGameDataAsync(PlayingBlock block, GameIndex entry)
@@ -334,10 +351,27 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
         }
         await FrameTask.SwitchToMainThread();
         if (!block.IsAlive) return;
-        if (!_blocksInfos.TryGetValue(block, out var info) || !string.Equals(info.BlockGameIndex.address, address, StringComparison.Ordinal)) return;
-        if (entry.height == game.height) block.Init(address ?? "", game, false);
-        else OnBlockRefreshRequested?.Invoke(block);
+        if (!_blocksInfos.TryGetValue(block, out var info) || !string.Equals(info.BlockGameIndex.address, address, StringComparison.Ordinal))
+        {
+            Trace($"Dropped the late load of {address} ({entry.height}) into {block.SceneObject.Name}: the block was rebound");
+            return;
+        }
+        // A game that moved on since the list was fetched is the refresher's to place. Without one, its block shows
+        // the game as it is now rather than keep its placeholder and loading look for ever.
+        if (entry.height != game.height && OnBlockRefreshRequested is { } refresh)
+        {
+            Trace($"{address} moved from {entry.height} to {game.height} since the list was fetched: refresh of {block.SceneObject.Name} asked for");
+            refresh(block);
+            return;
+        }
+        info.BlockGameData = game;
+        block.Init(address ?? "", game, false);
+        Trace($"Loaded {address} ({game.height}) into {block.SceneObject.Name}");
     }
+
+    /// <summary>A verbose line of the stack's binding and loading, with the frame it happened in (tests read them).</summary>
+    private static void Trace(string text) =>
+        Log.Verbose(nameof(SlotsScrollController), $"[SlotsScrollController] {text} at frame {Runtime.Timing.Time.FrameCount}");
 
     public void ReinitBlocks(int centerIndex, bool forceInit, bool withRequest)
     {
