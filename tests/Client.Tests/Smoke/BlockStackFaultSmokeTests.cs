@@ -54,7 +54,7 @@ public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
             info.Environment["ZIBBET_ENGINE_FAULTS"] = Plan;
         });
         var window = Xdotool.FindWindowOf(game, TimeSpan.FromSeconds(30));
-        Xdotool.MoveTo(window, 200, 380);
+        Xdotool.MoveTo(window, 200, 290);
 
         int ShotsTaken() => Directory.GetFiles(shots, "frame-*.png").Length;
         // Two more pictures than now: the later one was begun after every line seen so far.
@@ -69,7 +69,7 @@ public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
         TwoMoreShots("the first loads");
         var startLoads = Loads(game).Count;
 
-        Xdotool.MoveTo(window, 200, 380);
+        Xdotool.MoveTo(window, 200, 290);
         Xdotool.Wheel(-8);
         Assert.True(game.WaitFor(() => Loads(game).Count > startLoads, GameProcess.Patience), "The far scroll bound no block. Output:\n" + game.Output);
         Assert.True(game.WaitFor(() => AllConcluded(Loads(game)), GameProcess.Patience), "Loads after the scroll never ended. Output:\n" + game.Output);
