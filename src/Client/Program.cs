@@ -29,4 +29,5 @@ Client.Session.Scenes.GameSceneParts.BindBlockStack = Client.BlockStack.Stage.Bl
 GameTable.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
+GameSceneParts.Additions += Client.GamePanels.Shake.CameraShakeRig.Add;
 return AppShell.Run(options, Client.AppComposition.Layers);
