@@ -66,6 +66,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Acceleration in world units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, 0.3f, 0f);
 
+    /// <summary>Share of its speed a particle loses per second (0: none), applied after the forces.</summary>
+    public float Drag { get; set; }
+
     /// <summary>Particles alive at most; births beyond it are dropped.</summary>
     public int MaxParticles { get; set; } = 200;
 
@@ -74,6 +77,9 @@ public sealed class ParticleSystem : Component
     {
         set => _random = new Random(value);
     }
+
+    /// <summary>Particles fade and shrink as they age (off: full size and colour until they die).</summary>
+    public bool FadeOverLifetime { get; set; } = true;
 
     /// <summary>Pull of the scene's <see cref="ParticleSystemForceField"/>s on this system's particles.</summary>
     public bool ExternalForcesEnabled { get; set; }
@@ -215,6 +221,7 @@ public sealed class ParticleSystem : Component
             var acceleration = Gravity;
             foreach (var field in fields) acceleration += field.AccelerationAt(p.Position);
             p.Velocity += acceleration * dt;
+            if (Drag > 0f) p.Velocity *= MathF.Max(0f, 1f - Drag * dt);
             p.Position += p.Velocity * dt;
             if (!TriggerEnabled) continue;
             var inside = false;
@@ -332,7 +339,7 @@ public sealed class ParticleSystem : Component
                 continue;
             }
             var p = _particles[i];
-            var life = 1f - p.Age / p.Lifetime;
+            var life = FadeOverLifetime ? 1f - p.Age / p.Lifetime : 1f;
             var h = p.Size * (0.35f + 0.65f * life) / 2f;
             var r = right * h;
             var u = up * h;
