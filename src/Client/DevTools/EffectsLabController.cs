@@ -1,5 +1,6 @@
 using Client.GamePanels.Coins;
 using Client.GamePanels.Shake;
+using Client.Presentation.Widgets;
 using Runtime.Core;
 using Runtime.RichText;
 using Runtime.Timing;
@@ -8,7 +9,7 @@ namespace Client.DevTools;
 
 /// <summary>
 /// The effects lab's timeline (seconds of game time): 0.3 coins along arcs to the balance; 2.8 the burst blown into
-/// the balance, the balance counting up per coin; 5.5 a camera shake per named profile, one after another.
+/// the balance, the balance counting up per coin; the desks open at 1.2 and close at 4.6; 5.5 a camera shake per named profile, one after another.
 /// </summary>
 public sealed class EffectsLabController : Component
 {
@@ -22,6 +23,7 @@ public sealed class EffectsLabController : Component
     public Transform? Reward;
     public RichTextLabel? Status;
     public RichTextLabel? BalanceText;
+    public SlidingPanel[] Desks = [];
 
     protected override void Awake()
     {
@@ -32,6 +34,8 @@ public sealed class EffectsLabController : Component
             Burst.OnParticleCollisionAction += () => SetBalance(_balance + 50);
             StartRoutine(Burst.Play());
         }));
+        _timeline.Add((1.2f, "Coins fly along arcs to the balance; the desks open", () => { foreach (var d in Desks) d.OpenPanel(); }));
+        _timeline.Add((4.6f, "A burst is blown into the balance; the desks close", () => { foreach (var d in Desks) d.ClosePanel(); }));
         var at = 5.5f;
         foreach (var name in CameraShakeProfiles.RequiredNames)
         {
@@ -39,6 +43,7 @@ public sealed class EffectsLabController : Component
             _timeline.Add((at, "Camera shake \"" + profile + "\"", () => Shake?.Shake(profile)));
             at += 1.1f;
         }
+        _timeline.Sort((a, b) => a.At.CompareTo(b.At));
     }
 
     protected override void Update()
