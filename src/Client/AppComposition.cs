@@ -59,6 +59,7 @@ internal static class AppComposition
         table.Add(MediaLab.SceneName, MediaLab.Build);
         table.Add(CardTableLab.SceneName, CardTableLab.Build);
         table.Add(EffectsLab.SceneName, EffectsLab.Build);
+        table.Add(BlockModelLab.SceneName, BlockModelLab.Build);
         return table;
     }
 }

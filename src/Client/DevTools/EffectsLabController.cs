@@ -13,8 +13,7 @@ namespace Client.DevTools;
 /// </summary>
 public sealed class EffectsLabController : Component
 {
-    private readonly List<(float At, string Status, Action Run)> _timeline = [];
-    private int _next;
+    private readonly LabTimeline _timeline = new();
     private long _balance;
 
     public CameraShake? Shake;
@@ -27,35 +26,25 @@ public sealed class EffectsLabController : Component
 
     protected override void Awake()
     {
-        _timeline.Add((0.3f, "Coins fly along arcs to the balance", () => Emitter?.Emit(Reward!.Position, 24)));
-        _timeline.Add((2.8f, "A burst is blown into the balance", () =>
+        _timeline.Add(0.3f, "Coins fly along arcs to the balance", () => Emitter?.Emit(Reward!.Position, 24));
+        _timeline.Add(2.8f, "A burst is blown into the balance", () =>
         {
             if (Burst == null) return;
             Burst.OnParticleCollisionAction += () => SetBalance(_balance + 50);
             StartRoutine(Burst.Play());
-        }));
-        _timeline.Add((1.2f, "Coins fly along arcs to the balance; the desks open", () => { foreach (var d in Desks) d.OpenPanel(); }));
-        _timeline.Add((4.6f, "A burst is blown into the balance; the desks close", () => { foreach (var d in Desks) d.ClosePanel(); }));
+        });
+        _timeline.Add(1.2f, "Coins fly along arcs to the balance; the desks open", () => { foreach (var d in Desks) d.OpenPanel(); });
+        _timeline.Add(4.6f, "A burst is blown into the balance; the desks close", () => { foreach (var d in Desks) d.ClosePanel(); });
         var at = 5.5f;
         foreach (var name in CameraShakeProfiles.RequiredNames)
         {
             var profile = name;
-            _timeline.Add((at, "Camera shake \"" + profile + "\"", () => Shake?.Shake(profile)));
+            _timeline.Add(at, "Camera shake \"" + profile + "\"", () => Shake?.Shake(profile));
             at += 1.1f;
         }
-        _timeline.Sort((a, b) => a.At.CompareTo(b.At));
     }
 
-    protected override void Update()
-    {
-        var now = Time.TimeSinceStart;
-        while (_next < _timeline.Count && now >= _timeline[_next].At)
-        {
-            var step = _timeline[_next++];
-            if (Status != null) Status.Text = step.Status;
-            step.Run();
-        }
-    }
+    protected override void Update() => _timeline.Run(Time.TimeSinceStart, Status);
 
     private void SetBalance(long value)
     {
