@@ -1,3 +1,4 @@
+using System.Numerics;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Timing;
@@ -223,11 +224,19 @@ public sealed class Animator : Component
             var target = Target(track.Path);
             if (target == null) continue;
             var value = track.Evaluate(_time);
+            // A pose held still writes nothing: every write marks the whole subtree moved (text and mesh caches).
             switch (track.Property)
             {
-                case TransformProperty.Position: target.LocalPosition = value; break;
-                case TransformProperty.Rotation: target.LocalEulerAngles = value; break;
-                case TransformProperty.Scale: target.LocalScale = value; break;
+                case TransformProperty.Position:
+                    if (target.LocalPosition != value) target.LocalPosition = value;
+                    break;
+                case TransformProperty.Rotation:
+                    var rotation = Transform.EulerToQuaternion(value);
+                    if (MathF.Abs(Quaternion.Dot(rotation, target.LocalRotation)) < 1f - 1e-7f) target.LocalRotation = rotation;
+                    break;
+                case TransformProperty.Scale:
+                    if (target.LocalScale != value) target.LocalScale = value;
+                    break;
             }
         }
     }

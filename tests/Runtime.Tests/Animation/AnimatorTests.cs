@@ -78,6 +78,17 @@ public class AnimatorTests : LoopTest
     }
 
     [Fact]
+    public void A_pose_held_still_does_not_mark_its_transform_moved()
+    {
+        _animator.SetTrigger("Start");
+        _animator.Step(2f);
+        var version = _mesh.Transform.Version;
+        _animator.Step(0.1f);
+        _animator.Step(0.1f);
+        Assert.Equal(version, _mesh.Transform.Version);
+    }
+
+    [Fact]
     public void A_disabled_animator_keeps_its_trigger_until_it_runs_again()
     {
         _animator.Enabled = false;
