@@ -16,6 +16,8 @@ public sealed class GoldenSceneTests
         { "widget-gallery", 400, "120:widget-gallery,180:widget-gallery-modal,300:widget-gallery-sheet,392:widget-gallery-overlay" },
         { "text-lab", 215, "60:text-lab-en,130:text-lab-ar,205:text-lab-fa" },
         { "pointer-lab", 240, "230:pointer-lab" },
+        { "effects-lab", 240, "80:effects-lab-coins,150:effects-lab-desks,235:effects-lab-burst" },
+        { "block-model-lab", 1230, "120:block-model-lab-start,400:block-model-lab-loss,1220:block-model-lab-fall" },
         { "", 310, "60:loading,300:team-choice" },
     };
 

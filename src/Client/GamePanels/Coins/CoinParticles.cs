@@ -32,6 +32,8 @@ public static class CoinParticles
             p.MaxParticles = maxParticles;
             p.FadeOverLifetime = false;
             p.StartColor = Color.White;
+            // Fixed draws keep scripted runs repeatable; a player cannot tell one spray from another.
+            p.Seed = 11;
         });
         system.Material.MainTexture = Sprite;
         system.Material.SetFloat("_Crisp", 1f);
