@@ -29,6 +29,7 @@ uniform vec4 _Color;                // extra tint (columns)
 uniform float _Glossiness;
 uniform float _Specular;
 uniform vec4 _EmissionColor;
+uniform vec4 _Color_Frame;          // glowing band along each face's edges (desks); alpha = strength, 0 none
 
 out vec4 finalColor;
 
@@ -74,5 +75,12 @@ void main()
     color *= mix(0.55, 1.0, shade);
     if (_Masked_Hue > 0.0) color = hueShift(color, _Masked_Hue * 0.5);
     color += _EmissionColor.rgb * _EmissionColor.a;
+    if (_Color_Frame.a > 0.0)
+    {
+        vec2 uv = fragTexCoord;
+        float edge = min(min(uv.x, 1.0 - uv.x), min(uv.y, 1.0 - uv.y));
+        float band = 1.0 - smoothstep(0.025, 0.05, edge);
+        color = mix(color, _Color_Frame.rgb * mix(0.6, 1.3, intensity), band * _Color_Frame.a);
+    }
     finalColor = vec4(color, albedo.a);
 }

@@ -61,6 +61,8 @@ internal static class AppComposition
         table.Add(MediaLab.SceneName, MediaLab.Build);
         table.Add(CardTableLab.SceneName, CardTableLab.Build);
         table.Add(CycleLab.SceneName, CycleLab.Build);
+        table.Add(EffectsLab.SceneName, EffectsLab.Build);
+        table.Add(BlockModelLab.SceneName, BlockModelLab.Build);
         return table;
     }
 }

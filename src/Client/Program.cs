@@ -30,4 +30,5 @@ GameTable.Register();
 Client.GamePanels.Menu.GameMenu.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
+GameSceneParts.Additions += Client.GamePanels.Shake.CameraShakeRig.Add;
 return AppShell.Run(options, Client.AppComposition.Layers);

@@ -28,25 +28,10 @@ public static class CardTableLab
     public static void Build(Scene scene)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.Position = new Vector3(0f, 0f, CameraDistance);
         cameraObject.Transform.LookAt(Vector3.Zero);
-        var camera = cameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 50f;
-            c.NearClipPlane = 0.1f;
-            c.FarClipPlane = 40f;
-            c.BackgroundColor = Color.FromHex("#0C1A14");
-        });
-        var sun = scene.CreateObject("Key Light");
-        sun.Transform.LookAt(new Vector3(0.25f, -0.45f, -1f));
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Color = Color.FromHex("#FFF4E0");
-            l.Intensity = 0.55f;
-        });
-        Light.AmbientColor = new Color(0.62f, 0.62f, 0.66f);
+        var camera = LabParts.TableCamera(cameraObject, "#0C1A14");
+        LabParts.KeyLight(scene.CreateObject("Key Light"), 0.55f, new Color(0.62f, 0.62f, 0.66f));
 
         var table = scene.CreateObject("Table");
         table.Transform.Position = new Vector3(0f, 0f, -0.25f);

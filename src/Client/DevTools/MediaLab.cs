@@ -75,22 +75,6 @@ public static class MediaLab
         return image;
     }
 
-    private static RichTextLabel Label(SceneObject canvas, string name, string text, Vector2 topLeft, float size, string? font)
-    {
-        var obj = new SceneObject(name, canvas);
-        obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
-            r.Pivot = new Vector2(0f, 1f);
-            r.AnchoredPosition = topLeft;
-            r.SizeDelta = new Vector2(381f, size + 12f);
-        });
-        return obj.AddComponent<RichTextLabel>(l =>
-        {
-            if (font != null) l.FontName = font;
-            l.FontSize = size;
-            l.Color = Color.FromHex("#F5E6B8");
-            l.Text = text;
-        });
-    }
+    private static RichTextLabel Label(SceneObject canvas, string name, string text, Vector2 topLeft, float size, string? font) =>
+        LabParts.Label(canvas, name, text, topLeft, size, font);
 }

@@ -84,7 +84,17 @@ public sealed class Camera : Component
     public CameraLens Lens => new(Orthographic, FieldOfView, OrthographicSize, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
-    public Matrix4x4 ProjectionMatrix => CameraMath.Projection(Lens, Aspect);
+    /// <summary>The projection drawn with: <see cref="CustomProjection"/> when set, else the lens's.</summary>
+    public Matrix4x4 ProjectionMatrix => CustomProjection ?? DefaultProjectionMatrix;
+
+    /// <summary>The standard projection of <see cref="Lens"/> at the current aspect ratio.</summary>
+    public Matrix4x4 DefaultProjectionMatrix => CameraMath.Projection(Lens, Aspect);
+
+    /// <summary>
+    /// A projection that replaces the lens's for drawing (set every frame by a script that follows the aspect ratio);
+    /// null goes back to the lens. Picking rays keep using the lens.
+    /// </summary>
+    public Matrix4x4? CustomProjection { get; set; }
 
     /// <summary>The ray from this camera through a screen point (pixels, origin bottom-left; z is ignored).</summary>
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));

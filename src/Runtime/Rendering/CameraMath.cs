@@ -48,6 +48,29 @@ public static class CameraMath
     }
 
     /// <summary>
+    /// The projection maps the near plane deeper than the far one (a mirrored depth row): drawing through it needs
+    /// the depth test turned round.
+    /// </summary>
+    public static bool HasReversedDepth(Matrix4x4 projection)
+    {
+        static float NdcZ(Matrix4x4 p, float eyeZ)
+        {
+            var clip = Vector4.Transform(new Vector4(0f, 0f, eyeZ, 1f), p);
+            return MathF.Abs(clip.W) > 1e-8f ? clip.Z / clip.W : clip.Z;
+        }
+        return NdcZ(projection, -1f) > NdcZ(projection, -100f);
+    }
+
+    /// <summary>The normalised viewport of strip <paramref name="index"/> of <paramref name="count"/> equal side-by-side
+    /// strips (left to right), or stacked ones (top to bottom) when <paramref name="stacked"/>.</summary>
+    public static Rect ViewportStrip(int index, int count, bool stacked = false)
+    {
+        if (count < 1 || index < 0 || index >= count) throw new ArgumentOutOfRangeException(nameof(index), $"[CameraMath] strip {index} of {count}");
+        var size = 1f / count;
+        return stacked ? new Rect(0f, 1f - (index + 1) * size, 1f, size) : new Rect(index * size, 0f, size, 1f);
+    }
+
+    /// <summary>
     /// The ray from the camera through a screen point. Perspective rays start on the near plane and fan out
     /// from the camera's position; orthographic rays are parallel to the camera's forward axis.
     /// </summary>

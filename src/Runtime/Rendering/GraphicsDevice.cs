@@ -66,6 +66,9 @@ public static class GraphicsDevice
             Rlgl.ClearScreenBuffers();
             if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(true, true, true, true);
         }
+        // GL here tests depth with LESS only; a mirrored depth row is turned back by negating clip z, which keeps its
+        // clipping range and restores the near-to-far order the test needs.
+        if (CameraMath.HasReversedDepth(projection)) projection *= Matrix4x4.CreateScale(1f, 1f, -1f);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();

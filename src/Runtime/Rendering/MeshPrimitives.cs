@@ -87,6 +87,35 @@ public static class MeshPrimitives
         return b.Build("Sphere");
     }
 
+    /// <summary>A closed cylinder standing on the Y axis, centred on the origin.</summary>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 24)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        var half = height / 2f;
+        for (var s = 0; s < segments; s++)
+        {
+            float a0 = 2f * MathF.PI * s / segments, a1 = 2f * MathF.PI * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            float u0 = s / (float)segments, u1 = (s + 1) / (float)segments;
+            var i0 = b.AddVertex(d0 * radius - Vector3.UnitY * half, d0, new Vector2(u0, 1f));
+            var i1 = b.AddVertex(d1 * radius - Vector3.UnitY * half, d1, new Vector2(u1, 1f));
+            var i2 = b.AddVertex(d1 * radius + Vector3.UnitY * half, d1, new Vector2(u1, 0f));
+            var i3 = b.AddVertex(d0 * radius + Vector3.UnitY * half, d0, new Vector2(u0, 0f));
+            b.AddQuad(i0, i1, i2, i3);
+            foreach (var sign in new[] { 1f, -1f })
+            {
+                var n = Vector3.UnitY * sign;
+                var c = b.AddVertex(n * half, n, new Vector2(0.5f, 0.5f));
+                var e0 = b.AddVertex(d0 * radius + n * half, n, new Vector2(0.5f + d0.X / 2f, 0.5f + d0.Z / 2f));
+                var e1 = b.AddVertex(d1 * radius + n * half, n, new Vector2(0.5f + d1.X / 2f, 0.5f + d1.Z / 2f));
+                b.AddTriangle(c, e0, e1);
+            }
+        }
+        return b.Build("Cylinder");
+    }
+
     /// <summary>
     /// A card: a rounded rectangle of <paramref name="width"/>×<paramref name="height"/> in the XY plane,
     /// <paramref name="thickness"/> deep along Z. The face at +Z (towards a default camera) maps the whole

@@ -17,6 +17,8 @@ public sealed class GoldenSceneTests
         { "text-lab", 215, "60:text-lab-en,130:text-lab-ar,205:text-lab-fa" },
         { "pointer-lab", 240, "230:pointer-lab" },
         { "cycle-lab", 1100, "50:cycle-lab-menu,450:cycle-lab-receipt-won,540:cycle-lab-count-up,1090:cycle-lab-receipt-lost" },
+        { "effects-lab", 240, "80:effects-lab-coins,150:effects-lab-desks,235:effects-lab-burst" },
+        { "block-model-lab", 1230, "120:block-model-lab-start,400:block-model-lab-loss,1220:block-model-lab-fall" },
         { "", 310, "60:loading,300:team-choice" },
         { "account-panels", 330, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname" },
     };

@@ -51,4 +51,23 @@ public class CameraMathTests
         var rect = CameraMath.PixelRect(new Rect(0.5f, 0f, 0.5f, 1f), 810, 720);
         Assert.Equal(new Rect(405, 0, 405, 720), rect);
     }
+
+    [Fact]
+    public void A_mirrored_depth_row_reverses_the_depth_order_and_the_standard_one_does_not()
+    {
+        var standard = CameraMath.Projection(Perspective, 1.5f);
+        var mirrored = standard;
+        mirrored.M33 *= -1f;
+        mirrored.M43 *= -1f;
+        Assert.False(CameraMath.HasReversedDepth(standard));
+        Assert.True(CameraMath.HasReversedDepth(mirrored));
+    }
+
+    [Theory]
+    [InlineData(0, 2, false, 0f, 0f, 0.5f, 1f)]
+    [InlineData(1, 2, false, 0.5f, 0f, 0.5f, 1f)]
+    [InlineData(0, 4, true, 0f, 0.75f, 1f, 0.25f)]
+    [InlineData(3, 4, true, 0f, 0f, 1f, 0.25f)]
+    public void Viewport_strips_split_the_window_evenly(int index, int count, bool stacked, float x, float y, float w, float h) =>
+        Assert.Equal(new Rect(x, y, w, h), CameraMath.ViewportStrip(index, count, stacked));
 }

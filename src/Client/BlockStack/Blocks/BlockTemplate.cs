@@ -1,8 +1,10 @@
 using System.Numerics;
+using Client.BlockStack.Model;
 using Client.CardTable.Slots;
 using Client.Presentation.Layout;
 using Client.Presentation.Text;
 using Client.Sound.Blocks;
+using Runtime.Animation;
 using Runtime.Core;
 using Runtime.Physics;
 using Runtime.Rendering;
@@ -15,7 +17,8 @@ namespace Client.BlockStack.Blocks;
 /// <summary>
 /// The block object, built in code: a trimmed slab whose front carries the height, the user name with its team
 /// mark, and the score and limit columns with their labels; the loading marker, the hit area, the push transform
-/// the block's motions move, tooltip anchors, and the owned-zibbet and attacked-card rows.
+/// the block's motions move, the model's animator with its loss figure and save object, tooltip anchors, and the
+/// owned-zibbet and attacked-card rows.
 /// </summary>
 public sealed class BlockTemplate : Template
 {
@@ -32,13 +35,20 @@ public sealed class BlockTemplate : Template
     private static readonly Mesh LoadingMesh = MeshPrimitives.Cube(0.1f, 0.1f, 0.1f);
     private static readonly Mesh GlowMesh = MeshPrimitives.Quad(0.42f, ColumnHeight + 0.16f);
 
+    private static readonly LossFigureTemplate LossFigure = new();
+    private static readonly SaveObjectTemplate SaveObject = new();
+
     public BlockTemplate() : base("Block")
     {
     }
 
     protected override void Build(SceneObject root)
     {
-        var push = new SceneObject("Push", root);
+        // The model: "_meshTransform" is what the model's clips move, "Sway" what the idle sway moves, "Push" what the
+        // stack's motions move; each leaves the others' transforms alone.
+        var model = new SceneObject("_meshTransform", root);
+        var sway = new SceneObject("Sway", model);
+        var push = new SceneObject("Push", sway);
         var body = Part(push, "Body", BodyMesh, Vector3.Zero, BlockMaterial("#2B3A55", 0.35f, 0.25f));
         MeshRenderer[] parts =
         [
@@ -161,6 +171,18 @@ public sealed class BlockTemplate : Template
         block._playingBlockVisuals = visuals;
         root.AddComponent<AnimationOfBlock>(a => a._pushTransform = push.Transform);
         root.AddComponent<BlockAnimationSFX>();
+        var animator = root.AddComponent<Animator>();
+        var target = BlockModelAnimations.Wire(animator, BlockModelAnimations.Block);
+        var animations = root.AddComponent<BlockAnimationController>(c =>
+        {
+            c._playingBlock = block;
+            c._animator = animator;
+            c._stateCallbackTarget = target;
+            c._model = model.Transform;
+            c._animationLoseMBP = LossFigure;
+            c._animationSaveBp = SaveObject;
+        });
+        sway.AddComponent<BlockIdleAnimation>(i => i.controller = animations);
     }
 
     private static Material BlockMaterial(string color, float gloss, float specular)

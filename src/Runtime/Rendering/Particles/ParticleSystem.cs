@@ -12,6 +12,15 @@ namespace Runtime.Rendering.Particles;
 /// <see cref="StartColor"/> and fades and shrinks to nothing. Simulated in Update on the scaled frame clock; the
 /// sprite mesh is rebuilt in LateUpdate facing the main camera. Main thread only.
 /// </summary>
+/// <remarks>
+/// Scripts may read and write the live particles (<see cref="GetParticles"/>, <see cref="SetParticles"/>) and emit
+/// single ones with a seed of their own (<see cref="Emit(ParticleEmitParams, int)"/>). With
+/// <see cref="ExternalForcesEnabled"/> every <see cref="ParticleSystemForceField"/> pulls the particles; with
+/// <see cref="TriggerEnabled"/> a particle that moves into one of <see cref="TriggerZones"/> is reported once
+/// through <see cref="ParticleTriggerEntered"/> (read the entered ones with <see cref="GetEnteredParticles"/>).
+/// One simulation step: age, forces, move, trigger report, then dead particles go. Child systems follow
+/// <see cref="Play(bool)"/> and <see cref="Stop(bool, bool)"/> when asked to.
+/// </remarks>
 public sealed class ParticleSystem : Component
 {
     private Particle[] _particles = [];
@@ -23,6 +32,8 @@ public sealed class ParticleSystem : Component
     private Mesh? _mesh;
     private MeshRenderer? _renderer;
     private Random _random = new();
+    private readonly List<int> _entered = [];
+    private uint _autoSeed;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -55,6 +66,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Acceleration in world units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, 0.3f, 0f);
 
+    /// <summary>Share of its speed a particle loses per second (0: none), applied after the forces.</summary>
+    public float Drag { get; set; }
+
     /// <summary>Particles alive at most; births beyond it are dropped.</summary>
     public int MaxParticles { get; set; } = 200;
 
@@ -63,6 +77,21 @@ public sealed class ParticleSystem : Component
     {
         set => _random = new Random(value);
     }
+
+    /// <summary>Particles fade and shrink as they age (off: full size and colour until they die).</summary>
+    public bool FadeOverLifetime { get; set; } = true;
+
+    /// <summary>Pull of the scene's <see cref="ParticleSystemForceField"/>s on this system's particles.</summary>
+    public bool ExternalForcesEnabled { get; set; }
+
+    /// <summary>Reports particles entering <see cref="TriggerZones"/>.</summary>
+    public bool TriggerEnabled { get; set; }
+
+    /// <summary>The spheres the trigger module watches.</summary>
+    public List<ParticleTriggerZone> TriggerZones { get; } = [];
+
+    /// <summary>Raised in the simulation step when particles entered a trigger zone (at most once per step).</summary>
+    public event Action? ParticleTriggerEntered;
 
     /// <summary>Playing: emitting, or particles still alive.</summary>
     public bool IsPlaying => _emitting || _count > 0;
@@ -78,6 +107,82 @@ public sealed class ParticleSystem : Component
 
     /// <summary>A transparent material on the particle shader.</summary>
     public static Material CreateMaterial() => new(Shader.Find("Particle")) { Name = "Particles", Transparent = true };
+
+    /// <summary>Starts a new emission cycle (the burst first), and that of every child system when asked.</summary>
+    public void Play(bool withChildren)
+    {
+        Play();
+        if (withChildren) foreach (var child in Children()) child.Play();
+    }
+
+    /// <summary>Stops emitting, here and in every child system when asked; with <paramref name="clear"/> the living particles go too.</summary>
+    public void Stop(bool withChildren, bool clear)
+    {
+        Stop(clear);
+        if (withChildren) foreach (var child in Children()) child.Stop(clear);
+    }
+
+    private IEnumerable<ParticleSystem> Children() =>
+        SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).Where(p => !ReferenceEquals(p, this));
+
+    /// <summary>Copies the live particles into <paramref name="buffer"/> (as many as fit) and returns how many were copied.</summary>
+    public int GetParticles(ParticleState[] buffer)
+    {
+        var n = Math.Min(buffer.Length, _count);
+        for (var i = 0; i < n; i++) buffer[i] = ToState(_particles[i]);
+        return n;
+    }
+
+    /// <summary>
+    /// Replaces the live particles by the first <paramref name="count"/> of <paramref name="buffer"/> (read before with
+    /// <see cref="GetParticles"/>); those with no remaining lifetime end.
+    /// </summary>
+    public void SetParticles(ParticleState[] buffer, int count)
+    {
+        count = Math.Min(count, Math.Min(buffer.Length, MaxParticles));
+        if (_particles.Length < count) Array.Resize(ref _particles, count);
+        var n = 0;
+        for (var i = 0; i < count; i++)
+            if (buffer[i].RemainingLifetime > 0f) _particles[n++] = FromState(buffer[i]);
+        _count = n;
+    }
+
+    /// <summary>During <see cref="ParticleTriggerEntered"/>: copies the particles that have just entered a trigger zone into <paramref name="buffer"/>; returns how many (0 outside the event).</summary>
+    public int GetEnteredParticles(ParticleState[] buffer)
+    {
+        var n = 0;
+        foreach (var index in _entered)
+        {
+            if (n >= buffer.Length || index >= _count) break;
+            buffer[n++] = ToState(_particles[index]);
+        }
+        return n;
+    }
+
+    /// <summary>Writes particles read with <see cref="GetEnteredParticles"/> back, matched by seed; a lifetime of 0 ends one.</summary>
+    public void SetEnteredParticles(ParticleState[] buffer, int count)
+    {
+        for (var k = 0; k < count && k < buffer.Length; k++)
+            for (var i = 0; i < _count; i++)
+                if (_particles[i].Seed == buffer[k].RandomSeed)
+                {
+                    _particles[i] = FromState(buffer[k]);
+                    break;
+                }
+        RemoveDead();
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles with the given overrides (a given seed is shared by all of them).</summary>
+    public void Emit(ParticleEmitParams emitParams, int count = 1)
+    {
+        for (var i = 0; i < count; i++) Emit(emitParams);
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles from the shape now, whether or not the system plays.</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count; i++) Emit(default(ParticleEmitParams));
+    }
 
     /// <summary>Starts a new emission cycle (the burst first); particles already alive stay.</summary>
     public void Play()
@@ -106,18 +211,27 @@ public sealed class ParticleSystem : Component
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
-        for (var i = _count - 1; i >= 0; i--)
+        var fields = ExternalForcesEnabled ? ParticleSystemForceField.All : [];
+        _entered.Clear();
+        for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                _particles[i] = _particles[--_count];
-                continue;
-            }
-            p.Velocity += Gravity * dt;
+            if (p.Age >= p.Lifetime) continue;
+            var acceleration = Gravity;
+            foreach (var field in fields) acceleration += field.AccelerationAt(p.Position);
+            p.Velocity += acceleration * dt;
+            if (Drag > 0f) p.Velocity *= MathF.Max(0f, 1f - Drag * dt);
             p.Position += p.Velocity * dt;
+            if (!TriggerEnabled) continue;
+            var inside = false;
+            foreach (var zone in TriggerZones) inside |= zone.Contains(p.Position);
+            if (inside && !p.InsideTrigger) _entered.Add(i);
+            p.InsideTrigger = inside;
         }
+        if (_entered.Count > 0) ParticleTriggerEntered?.Invoke();
+        _entered.Clear();
+        RemoveDead();
         if (!_emitting) return;
         var active = Math.Min(dt, Math.Max(0f, Duration - _elapsed));
         if (Loop) active = dt;
@@ -136,24 +250,67 @@ public sealed class ParticleSystem : Component
         else _emitting = false;
     }
 
-    private void Emit()
+    private void RemoveDead()
     {
-        if (_count >= MaxParticles || StartLifetime <= 0f) return;
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+            if (_particles[i].Age < _particles[i].Lifetime) _particles[n++] = _particles[i];
+        _count = n;
+    }
+
+    private static ParticleState ToState(in Particle p) => new()
+    {
+        Position = p.Position,
+        Velocity = p.Velocity,
+        RemainingLifetime = p.Lifetime - p.Age,
+        StartLifetime = p.Lifetime,
+        Size = p.Size,
+        Color = p.Color,
+        RandomSeed = p.Seed,
+    };
+
+    private static Particle FromState(in ParticleState s)
+    {
+        var lifetime = Math.Max(s.StartLifetime, s.RemainingLifetime);
+        return new Particle
+        {
+            Position = s.Position,
+            Velocity = s.Velocity,
+            Lifetime = lifetime,
+            Age = lifetime - s.RemainingLifetime,
+            Size = s.Size,
+            Color = s.Color,
+            Seed = s.RandomSeed,
+        };
+    }
+
+    private void Emit() => Emit(default(ParticleEmitParams));
+
+    private void Emit(ParticleEmitParams o)
+    {
+        var lifetime = o.StartLifetime ?? StartLifetime * (0.7f + 0.3f * (float)_random.NextDouble());
+        if (_count >= MaxParticles || lifetime <= 0f) return;
         if (_particles.Length <= _count) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
         var local = new Vector3(Signed() * ShapeExtents.X, Signed() * ShapeExtents.Y, Signed() * ShapeExtents.Z);
         var origin = Transform.Position;
         var position = Transform.TransformPoint(local);
         var outwards = position - origin;
         var direction = outwards.LengthSquared() > 1e-8f ? Vector3.Normalize(outwards) : Vector3.UnitY;
+        var velocity = direction * StartSpeed * (0.5f + (float)_random.NextDouble());
+        var size = StartSize * (0.6f + 0.8f * (float)_random.NextDouble());
         _particles[_count++] = new Particle
         {
-            Position = position,
-            Velocity = direction * StartSpeed * (0.5f + (float)_random.NextDouble()),
-            Lifetime = StartLifetime * (0.7f + 0.3f * (float)_random.NextDouble()),
-            Size = StartSize * (0.6f + 0.8f * (float)_random.NextDouble()),
-            Color = StartColor,
+            Position = o.Position ?? position,
+            Velocity = o.Velocity ?? velocity,
+            Lifetime = lifetime,
+            Size = o.StartSize ?? size,
+            Color = o.StartColor ?? StartColor,
+            Seed = o.RandomSeed ?? NextAutoSeed(),
         };
     }
+
+    // Seeds of particles nobody named count down from the top so that they rarely meet the small seeds scripts hand out.
+    private uint NextAutoSeed() => uint.MaxValue - _autoSeed++;
 
     private float Signed() => (float)_random.NextDouble() * 2f - 1f;
 
@@ -182,7 +339,7 @@ public sealed class ParticleSystem : Component
                 continue;
             }
             var p = _particles[i];
-            var life = 1f - p.Age / p.Lifetime;
+            var life = FadeOverLifetime ? 1f - p.Age / p.Lifetime : 1f;
             var h = p.Size * (0.35f + 0.65f * life) / 2f;
             var r = right * h;
             var u = up * h;
@@ -234,5 +391,7 @@ public sealed class ParticleSystem : Component
         public float Lifetime;
         public float Size;
         public Color Color;
+        public uint Seed;
+        public bool InsideTrigger;
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.RichText;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.DevTools;
+
+/// <summary>What the developer scenes share: the table camera, the warm key light and a top-left canvas label.</summary>
+internal static class LabParts
+{
+    /// <summary>A 50° perspective camera (tagged main) on <paramref name="cameraObject"/>, looking down −Z at the table.</summary>
+    public static Camera TableCamera(SceneObject cameraObject, string background)
+    {
+        cameraObject.Tag = Camera.MainCameraTag;
+        return cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 50f;
+            c.NearClipPlane = 0.1f;
+            c.FarClipPlane = 40f;
+            c.BackgroundColor = Color.FromHex(background);
+        });
+    }
+
+    /// <summary>The warm directional key light falling from the top right, and the scene's ambient colour.</summary>
+    public static void KeyLight(SceneObject light, float intensity, Color ambient)
+    {
+        light.Transform.LookAt(new Vector3(0.25f, -0.45f, -1f));
+        light.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = Color.FromHex("#FFF4E0");
+            l.Intensity = intensity;
+        });
+        Light.AmbientColor = ambient;
+    }
+
+    /// <summary>A label anchored at the canvas's top left.</summary>
+    public static RichTextLabel Label(SceneObject canvas, string name, string text, Vector2 topLeft, float size, string? font, float width = 381f)
+    {
+        var obj = new SceneObject(name, canvas);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
+            r.Pivot = new Vector2(0f, 1f);
+            r.AnchoredPosition = topLeft;
+            r.SizeDelta = new Vector2(width, size + 12f);
+        });
+        return obj.AddComponent<RichTextLabel>(l =>
+        {
+            if (font != null) l.FontName = font;
+            l.FontSize = size;
+            l.Color = Color.FromHex("#F5E6B8");
+            l.Text = text;
+        });
+    }
+}

@@ -1,0 +1,37 @@
+using Client.Session.Game;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.Scenes;
+
+namespace Client.GamePanels.Shake;
+
+/// <summary>
+/// Gives a game view its camera shake: the view's camera is hung below a "Camera Shake" parent at the camera's
+/// place (the shake moves the parent, so whatever aims the camera keeps doing so), and the view's context gets the
+/// <see cref="CameraShake"/> with the profiles of <see cref="CameraShakeProfiles"/>.
+/// </summary>
+public static class CameraShakeRig
+{
+    public static CameraShake Build(Scene scene, BlockSessionContext context)
+    {
+        var camera = context.Camera;
+        var parent = scene.CreateObject("Camera Shake");
+        if (camera != null)
+        {
+            parent.Transform.Position = camera.Transform.Position;
+            camera.SceneObject.SetParent(parent, keepWorldPose: true);
+        }
+        var shake = parent.AddComponent<CameraShake>(s =>
+        {
+            s._shakeParent = parent.Transform;
+            s._cameraShakeProfiles = [.. CameraShakeProfiles.Load()];
+            // A fixed start keeps a scripted run's frames repeatable; players cannot tell one path from another.
+            s.Seed = 1;
+        });
+        context.CameraShake = shake;
+        return shake;
+    }
+
+    /// <summary>The game scene's hook (scene, view context).</summary>
+    public static void Add(Scene scene, BlockSessionContext context) => Build(scene, context);
+}
