@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Client.BlockStack;
 using Client.CardTable.Cards;
 using Client.GamePanels.Art;
@@ -43,8 +44,9 @@ public sealed class ShopPanelUI : Component
     private long _cachedBuyPrice;
     private bool _buyButtonDisabled;
     private bool _sellButtonDampened;
-    private bool _buyInFlight;
-    private bool _sellInFlight;
+    // One awaited call per action: set while a buy (or a sell) waits for the shop.
+    private readonly StrongBox<bool> _buyInFlight = new();
+    private readonly StrongBox<bool> _sellInFlight = new();
     public bool inRerollAnimation;
 
     /// <summary>The view's attack presentation; the context's one when it offers the shop's needs.</summary>
@@ -244,21 +246,7 @@ public sealed class ShopPanelUI : Component
             return;
         }
         // A purchase already awaited answers for this click too: a second call would race the first one's result.
-        if (_buyInFlight)
-        {
-            Sounds.NotEnoughMoney();
-            return;
-        }
-        _buyInFlight = true;
-        ShopActionResult result;
-        try
-        {
-            result = await shop.BuyCards(0);
-        }
-        finally
-        {
-            _buyInFlight = false;
-        }
+        if (await Once(_buyInFlight, shop.BuyCards) is not { } result) return;
         Answered(result);
         switch (Code(result))
         {
@@ -270,21 +258,7 @@ public sealed class ShopPanelUI : Component
     private async Task SellAsync()
     {
         if (_sellButtonDampened || Spectator || _shopController is not { } shop) return;
-        if (_sellInFlight)
-        {
-            Sounds.NotEnoughMoney();
-            return;
-        }
-        _sellInFlight = true;
-        ShopActionResult result;
-        try
-        {
-            result = await shop.SellCards(0);
-        }
-        finally
-        {
-            _sellInFlight = false;
-        }
+        if (await Once(_sellInFlight, shop.SellCards) is not { } result) return;
         Answered(result);
         switch (Code(result))
         {
@@ -318,6 +292,25 @@ public sealed class ShopPanelUI : Component
         finally
         {
             inRerollAnimation = false;
+        }
+    }
+
+    /// <summary>Runs the call unless one of its kind is still awaited; a refused click only sounds not-enough-money.</summary>
+    private async Task<ShopActionResult?> Once(StrongBox<bool> inFlight, Func<long, Task<ShopActionResult>> call)
+    {
+        if (inFlight.Value)
+        {
+            Sounds.NotEnoughMoney();
+            return null;
+        }
+        inFlight.Value = true;
+        try
+        {
+            return await call(0);
+        }
+        finally
+        {
+            inFlight.Value = false;
         }
     }
 
