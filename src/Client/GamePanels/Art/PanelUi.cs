@@ -77,6 +77,19 @@ internal static class PanelUi
         });
     }
 
+    /// <summary>The chain laid over a control an attack locks, centred on it; hidden until the lock shows it.</summary>
+    public static SceneObject Chain(SceneObject parent, Vector2 size, bool shown = false)
+    {
+        var chain = Node(parent, "Chain", new Vector2(0.5f, 0.5f), size);
+        chain.AddComponent<UIImage>(i =>
+        {
+            i.Texture = PanelArt.Chain;
+            i.RaycastTarget = false;
+        });
+        chain.SetActive(shown);
+        return chain;
+    }
+
     /// <summary>A button showing <paramref name="face"/> with a caption; its colours stay white so only the sprites speak.</summary>
     public static UIButton Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Texture face, string caption,
         float fontSize = 15f, Color? captionColor = null)

@@ -53,13 +53,7 @@ internal static class ComboTemplates
         });
         var score = ValueBox(content, "Score");
         var mult = ValueBox(content, "Mult");
-        var chain = PanelUi.Node(obj, "Chain", new Vector2(0.5f, 0.5f), new Vector2(110f, 40f));
-        chain.AddComponent<UIImage>(i =>
-        {
-            i.Texture = PanelArt.Chain;
-            i.RaycastTarget = false;
-        });
-        chain.SetActive(false);
+        var chain = PanelUi.Chain(obj, new Vector2(110f, 40f));
         var visual = obj.AddComponent<ComboUIVisual>(v =>
         {
             v._chain = chain;

@@ -51,12 +51,7 @@ public static class ShopPanelBuilder
         var rerollFace = PanelArt.Button(PanelArt.Violet);
         var reroll = TwoLineButton(root, "Reroll Button", 308f, 78f, rerollFace, "REROLL", out _, out var rerollPrice);
 
-        var chain = PanelUi.Node(buy.SceneObject, "Chain", new Vector2(0.5f, 0.5f), new Vector2(100f, 38f));
-        chain.AddComponent<UIImage>(i =>
-        {
-            i.Texture = PanelArt.Chain;
-            i.RaycastTarget = false;
-        });
+        var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
         var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(9f, 9f),
             PanelArt.Button(PanelArt.Ruby), "✕", 13f, Color.White);

@@ -1,0 +1,32 @@
+using Runtime.Canvas;
+using Runtime.Core;
+
+namespace Client.GamePanels.RunInfo;
+
+/// <summary>The run-information panel's tooltip: the pressed row's name, picture and description.</summary>
+public sealed class RunInfoTooltip : Component
+{
+    public UILabel? _title, _description;
+    public UIImage? _image;
+    private RunInfoComboUISection? _owner;
+
+    public void Show(RunInfoComboUISection row)
+    {
+        _owner = row;
+        if (_title != null) _title.Text = row.NameText + "  " + row.MultText;
+        if (_description != null) _description.Text = row.Description;
+        if (_image != null)
+        {
+            _image.Texture = row._comboIcon?.Texture;
+            _image.SceneObject.SetActive(_image.Texture != null);
+        }
+        SceneObject.SetActive(true);
+    }
+
+    public void Hide(RunInfoComboUISection row)
+    {
+        if (!ReferenceEquals(row, _owner)) return;
+        _owner = null;
+        SceneObject.SetActive(false);
+    }
+}
