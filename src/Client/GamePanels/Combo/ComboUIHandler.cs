@@ -87,7 +87,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
         var count = 0;
         foreach (var child in _scoringLayoutGroup.SceneObject.Children)
         {
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect) continue;
+            if (!child.ActiveSelf || child.IsDestroyRequested || child.GetComponent<RectTransform>() is not { } rect) continue;
             width += rect.SizeDelta.X;
             count++;
         }

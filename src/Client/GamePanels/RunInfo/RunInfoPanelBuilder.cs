@@ -36,7 +36,7 @@ public static class RunInfoPanelBuilder
         var title = PanelUi.Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(300f, 44f), new Vector2(0f, -6f));
         PanelUi.Text(title, "Text", "RUN INFORMATION", 20f, PanelUi.GoldText);
         var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-10f, -12f),
-            PanelArt.Button(PanelArt.Ruby), "✕", 14f, Color.White);
+            PanelArt.Button(PanelArt.Ruby), "×", 14f, Color.White);
 
         var main = PanelUi.Button(root, "Main Tab", new Vector2(0f, 1f), new Vector2(176f, 36f), new Vector2(12f, -54f), PanelArt.Tab(true), "");
         PanelUi.Text(main.SceneObject, "Caption", "COMBINATIONS", 14f, PanelUi.TextColor);

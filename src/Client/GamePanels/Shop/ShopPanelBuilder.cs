@@ -54,7 +54,7 @@ public static class ShopPanelBuilder
         var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
         var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(9f, 9f),
-            PanelArt.Button(PanelArt.Ruby), "✕", 13f, Color.White);
+            PanelArt.Button(PanelArt.Ruby), "×", 13f, Color.White);
 
         // The spinning top stands over the reroll button while a reroll runs; its holder is shown only then.
         var dreidelHolder = PanelUi.Node(reroll.SceneObject, "Dreidel", new Vector2(0.5f, 0.5f), new Vector2(72f, 72f));
