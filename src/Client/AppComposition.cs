@@ -58,6 +58,7 @@ internal static class AppComposition
         table.Add(WidgetGallery.SceneName, WidgetGallery.Build);
         table.Add(MediaLab.SceneName, MediaLab.Build);
         table.Add(CardTableLab.SceneName, CardTableLab.Build);
+        table.Add(PanelsLab.SceneName, PanelsLab.Build);
         return table;
     }
 }

@@ -16,6 +16,7 @@ public sealed class GoldenSceneTests
         { "widget-gallery", 400, "120:widget-gallery,180:widget-gallery-modal,300:widget-gallery-sheet,392:widget-gallery-overlay" },
         { "text-lab", 215, "60:text-lab-en,130:text-lab-ar,205:text-lab-fa" },
         { "pointer-lab", 240, "230:pointer-lab" },
+        { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
     };
 

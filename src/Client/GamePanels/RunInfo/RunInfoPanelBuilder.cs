@@ -64,6 +64,9 @@ public static class RunInfoPanelBuilder
         var tipBodyText = PanelUi.Text(tipBody, "Text", "", 13f, PanelUi.TextColor, TextAnchor.UpperLeft, bold: false);
         var tooltip = tooltipObject.AddComponent<RunInfoTooltip>(t =>
         {
+            t._panel = root.GetComponent<RectTransform>();
+            t._lowY = 12f;
+            t._highY = Size.Y - 100f - 128f;
             t._title = tipTitleText;
             t._description = tipBodyText;
             t._image = tipImage;
@@ -106,7 +109,8 @@ public static class RunInfoPanelBuilder
         var nameText = PanelUi.Text(name, "Text", "", 16f, Color.White, TextAnchor.MiddleLeft);
         var mult = PanelUi.Node(obj, "Multiplier", new Vector2(1f, 0.5f), new Vector2(80f, RowHeight), new Vector2(-14f, 0f));
         var multText = PanelUi.Text(mult, "Text", "x1", 18f, PanelUi.GoldText, TextAnchor.MiddleRight);
-        var chain = PanelUi.Chain(obj, new Vector2(180f, 34f));
+        // The chain lies over the multiplier the attack holds, so the dimmed name stays readable.
+        var chain = PanelUi.Chain(mult, new Vector2(92f, 34f));
         var visual = obj.AddComponent<ComboUIVisual>(v =>
         {
             v._chain = chain;

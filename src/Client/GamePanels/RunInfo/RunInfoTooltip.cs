@@ -8,6 +8,8 @@ public sealed class RunInfoTooltip : Component
 {
     public UILabel? _title, _description;
     public UIImage? _image;
+    public RectTransform? _panel;
+    public float _lowY, _highY;
     private RunInfoComboUISection? _owner;
 
     public void Show(RunInfoComboUISection row)
@@ -19,6 +21,13 @@ public sealed class RunInfoTooltip : Component
         {
             _image.Texture = row._comboIcon?.Texture;
             _image.SceneObject.SetActive(_image.Texture != null);
+        }
+        // Away from the pressed row: at the panel's foot for a row in its upper half, under the tabs otherwise.
+        if (_panel != null && GetComponent<RectTransform>() is { } rect && row.GetComponent<RectTransform>() is { } rowRect)
+        {
+            var panel = _panel.Rect;
+            var upper = rowRect.Rect.Center.Y > panel.Y + panel.Height / 2f;
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, upper ? _lowY : _highY);
         }
         SceneObject.SetActive(true);
     }
