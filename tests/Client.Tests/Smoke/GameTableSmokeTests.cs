@@ -11,9 +11,10 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed partial class GameTableSmokeTests
 {
-    // Stand-in buttons: two rows of four under the hand, in the 405 × 720 window.
-    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666);
-    private static readonly (int X, int Y) Buy = (53, 698), Sell = (153, 698), Reroll = (254, 698), Claim = (354, 698);
+    // Stand-in buttons: two rows of four under the hand, in the 405 × 720 window; buy, sell and reroll are the
+    // shop panel's, on its strip under the shop row.
+    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666), Claim = (354, 698);
+    private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192);
 
     [GeneratedRegex(@"([0-9a-z]+)@(-?\d+),(-?\d+)(?: [$r](\d+))?")]
     private static partial Regex Entry();
@@ -83,7 +84,7 @@ public sealed partial class GameTableSmokeTests
         Assert.True(offer.Price <= coins, "Nothing affordable in the shop: " + shopLine);
         ClickAt(window, (offer.X, offer.Y));
         ClickAt(window, Buy);
-        LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
+        LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Buy success - Cards bought");
         Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
         Thread.Sleep(600);
         ClickAt(window, Shop);
@@ -121,11 +122,12 @@ public sealed partial class GameTableSmokeTests
             var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
             ClickAt(window, (toSell.X, toSell.Y));
             ClickAt(window, Sell);
-            LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
+            LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Sell success - Cards sold");
         }
         ClickAt(window, Reroll);
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
-            || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[ShopPanelUI] 200 Shop refreshed", StringComparison.Ordinal)
+            || l.Contains("[ShopPanelUI] 500 Refresh fail", StringComparison.Ordinal)
+            || l.Contains("[ShopPanelUI] Reroll refused", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(1200);
 
         foreach (var name in new[] { "dealt-1", "discarded-1", "selected-1", "scoring-1", "scored-1", "dealt-2", "shop-open", "shop-after" })

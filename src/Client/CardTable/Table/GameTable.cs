@@ -11,6 +11,11 @@ using Client.CardTable.Shop;
 using Client.CardTable.Slots;
 using Client.CardTable.Templates;
 using Client.CardTable.Visuals;
+using Client.GamePanels.Combo;
+using Client.GamePanels.Deck;
+using Client.GamePanels.RunInfo;
+using Client.GamePanels.Shop;
+using Client.GamePanels.Spectator;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Widgets;
 using Client.Session.Contracts;
@@ -26,7 +31,7 @@ namespace Client.CardTable.Table;
 /// <summary>
 /// The card table of the game scene: felt and deck, the shop row on its sliding panel, the own zibbet row (the
 /// stand-in own block's row), the layout row, the hand row, the trash and the scratch row, with the hand, the
-/// scoring animation, the shop and the stand-in panels wired to the view.
+/// scoring animation, the shop, the game panels and the stand-in bar wired to the view.
 /// </summary>
 public static class GameTable
 {
@@ -110,9 +115,10 @@ public static class GameTable
 
         var tableObject = new SceneObject("Table Logic", request.View);
         var combo = tableObject.AddComponent<StandInComboDisplay>();
+        var comboDisplay = ComboDisplayBuilder.Create(request.Canvas, context, camera);
         var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
         {
-            l._comboUIHandler = combo;
+            l._comboUIHandler = comboDisplay;
             l._sessionContext = context;
             l._zibbetsSlotsController = ownRow;
             l._layoutSlotsController = layoutRow;
@@ -134,7 +140,7 @@ public static class GameTable
         });
         var hand = request.View.AddComponent<PlayingHandController>(h =>
         {
-            h._comboUIHandler = combo;
+            h._comboUIHandler = comboDisplay;
             h.SessionContext = context;
             h._handController = handRow;
             h._cardSpawnPos = spawn.Transform;
@@ -158,6 +164,10 @@ public static class GameTable
             b.Row = ownRow;
         });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
+        ShopPanelBuilder.Create(request.Canvas, context, shop);
+        RunInfoPanelBuilder.Create(request.Canvas, context);
+        DeckPanelBuilder.Create(request.Canvas, context);
+        SpectatorBarBuilder.Create(request.Canvas, context);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
         if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)
             tableObject.AddComponent<TableAutoPlayer>(p =>

@@ -11,9 +11,9 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the gameplay bar, the shop panel, the receipt's claim and the block's texts until the game panels
-/// exist: plain buttons for play, discard, sort, shop, buy, sell, reroll and claim, the view's state lines and a
-/// notice that shows a hand move's later failure.
+/// Stands in for the gameplay bar, the receipt's claim and the block's texts until those panels exist: plain
+/// buttons for play, discard, sort, shop, run information, deck and claim, the view's state lines and a notice
+/// that shows a hand move's later failure.
 /// </summary>
 public sealed class StandInTablePanels : Component
 {
@@ -43,14 +43,18 @@ public sealed class StandInTablePanels : Component
         combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.415f), new Vector2(400, 26), 18, "#8FD3FF", bold: true);
         combo.ScoreLabel = SessionUi.Label(root, "Score", "Score 0", new Vector2(0.5f, 0.94f), new Vector2(400, 22), 16, "#E8B64C", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.6f), new Vector2(400, 24), 14, "#FF8A80", bold: true);
-        string[] names = ["Play", "Discard", "Sort", "Shop", "Buy", "Sell", "Reroll", "Claim"];
-        Action[] actions = [panels.Play, panels.Discard, hand.SwitchSortType, panels.ToggleShop, panels.Buy, panels.Sell, panels.Reroll,
-            context.LocalUIEvents.RaiseClaimRewardClicked];
-        for (var i = 0; i < names.Length; i++)
+        // Slots of two rows of four; the shop panel has the buy, sell and reroll buttons.
+        (string Name, int Slot, Action Act)[] buttons =
+        [
+            ("Play", 0, panels.Play), ("Discard", 1, panels.Discard), ("Sort", 2, hand.SwitchSortType), ("Shop", 3, panels.ToggleShop),
+            ("Info", 4, context.LocalUIEvents.RaiseSessionInfoOpen), ("Deck", 5, context.LocalUIEvents.RaiseShowDeckClicked),
+            ("Claim", 7, context.LocalUIEvents.RaiseClaimRewardClicked),
+        ];
+        foreach (var (name, slot, act) in buttons)
         {
-            var x = 0.13f + i % 4 * 0.248f;
-            var y = i < 4 ? 0.075f : 0.03f;
-            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(x, y), new Vector2(90, 26), actions[i]);
+            var x = 0.13f + slot % 4 * 0.248f;
+            var y = slot < 4 ? 0.075f : 0.03f;
+            SessionUi.Button(root, name + " Button", name, new Vector2(x, y), new Vector2(90, 26), act);
         }
         var hub = context.LocalGameEvents;
         panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
@@ -76,18 +80,6 @@ public sealed class StandInTablePanels : Component
         if (SessionContext is not { } context || Shop is null) return;
         if (Shop.IsOpened) context.LocalUIEvents.RaiseShopClosed();
         else context.LocalUIEvents.RaiseShopOpened();
-    }
-
-    public void Buy() => _ = ShopAsync(() => Shop!.BuyCards(0));
-
-    public void Sell() => _ = ShopAsync(() => Shop!.SellCards(0));
-
-    public void Reroll() => _ = ShopAsync(() => Shop!.RefreshShop());
-
-    private async Task ShopAsync(Func<Task<ShopActionResult>> operation)
-    {
-        var result = await operation();
-        Answer(string.Format(CultureInfo.InvariantCulture, "{0} {1}", (int)result.Result, result.Message));
     }
 
     private static string Describe(GameActionResult result) =>

@@ -276,6 +276,7 @@ public sealed class ShopPanelUI : Component
         if (Spectator || inRerollAnimation || _shopController is not { } shop) return;
         if (shop.CurrentCurrency < (long)_cacheRerollPrice)
         {
+            Log.Info("[ShopPanelUI] Reroll refused: not enough currency");
             Sounds.NotEnoughMoney();
             return;
         }
