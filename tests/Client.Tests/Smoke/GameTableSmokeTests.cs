@@ -19,21 +19,21 @@ public sealed partial class GameTableSmokeTests
     [GeneratedRegex(@"([0-9a-z]+)@(-?\d+),(-?\d+)(?: [$r](\d+))?")]
     private static partial Regex Entry();
 
-    private static List<(string Id, int X, int Y, int Price)> Entries(string line) =>
+    internal static List<(string Id, int X, int Y, int Price)> Entries(string line) =>
         Entry().Matches(line).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
             int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), m.Groups[4].Success ? int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) : 0)).ToList();
 
-    private static string LastLine(GameProcess game, string prefix) => game.Lines.Last(l => l.Contains(prefix, StringComparison.Ordinal));
+    internal static string LastLine(GameProcess game, string prefix) => game.Lines.Last(l => l.Contains(prefix, StringComparison.Ordinal));
 
-    private static int Count(GameProcess game, string prefix) => game.Lines.Count(l => l.Contains(prefix, StringComparison.Ordinal));
+    internal static int Count(GameProcess game, string prefix) => game.Lines.Count(l => l.Contains(prefix, StringComparison.Ordinal));
 
-    private static void WaitForCount(GameProcess game, string prefix, int count, int seconds = 30) =>
+    internal static void WaitForCount(GameProcess game, string prefix, int count, int seconds = 30) =>
         Assert.True(game.WaitFor(() => Count(game, prefix) >= count, TimeSpan.FromSeconds(seconds)), $"Fewer than {count} \"{prefix}\". Output:\n{game.Output}");
 
-    private static string? OwnLineWith(GameProcess game, string id) =>
+    internal static string? OwnLineWith(GameProcess game, string id) =>
         game.Lines.LastOrDefault(l => l.Contains("[TableState] Own ", StringComparison.Ordinal) && l.Contains(id, StringComparison.Ordinal));
 
-    private static void ClickAt(string window, (int X, int Y) point)
+    internal static void ClickAt(string window, (int X, int Y) point)
     {
         Xdotool.MoveTo(window, point.X, point.Y);
         Thread.Sleep(120);

@@ -11,11 +11,7 @@ using Client.CardTable.Shop;
 using Client.CardTable.Slots;
 using Client.CardTable.Templates;
 using Client.CardTable.Visuals;
-using Client.GamePanels.Combo;
-using Client.GamePanels.Deck;
-using Client.GamePanels.RunInfo;
-using Client.GamePanels.Shop;
-using Client.GamePanels.Spectator;
+using Client.GamePanels;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Widgets;
 using Client.Session.Contracts;
@@ -115,7 +111,7 @@ public static class GameTable
 
         var tableObject = new SceneObject("Table Logic", request.View);
         var combo = tableObject.AddComponent<StandInComboDisplay>();
-        var comboDisplay = ComboDisplayBuilder.Create(request.Canvas, context, camera);
+        var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera);
         var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
         {
             l._comboUIHandler = comboDisplay;
@@ -164,12 +160,10 @@ public static class GameTable
             b.Row = ownRow;
         });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
-        ShopPanelBuilder.Create(request.Canvas, context, shop);
-        RunInfoPanelBuilder.Create(request.Canvas, context);
-        DeckPanelBuilder.Create(request.Canvas, context);
-        SpectatorBarBuilder.Create(request.Canvas, context);
+        var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
+        GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
-        if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)
+        if (shots == null)
             tableObject.AddComponent<TableAutoPlayer>(p =>
             {
                 p.SessionContext = context;

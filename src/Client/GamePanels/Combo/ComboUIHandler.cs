@@ -117,6 +117,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
             if (ComboNumbers.Approximately(old, multiplier)) AnimateSection(mult.Transform);
         }
         _previewUISection?.LayoutGroup?.Rebuild();
+        Log.Info("[ComboUIHandler] Preview " + PreviewLine);
     }
 
     public void ShowPreviewCombo(string comboName)
@@ -247,6 +248,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
             SceneObject.Destroy(label.SceneObject);
             head.CallbackFunc(label.Value, label.ValueKind);
             _flyToScoreQueue.Dequeue();
+            Log.Info("[ComboUIHandler] Row " + ScoringLine);
             FlyNextLabelToScore();
             SoundsEvents.RaiseScoreAnimated();
         });

@@ -28,6 +28,9 @@ public sealed class DeckInfoController : Component
     private Card[] _cards = [], _deck = [], _hand = [], _deckDiscarded = [];
     private bool _fullMode = true;
 
+    /// <summary>Raised after the mode was applied and the cards recounted, with whether the full mode shows.</summary>
+    public event Action<bool>? OnModeMatched;
+
     public bool FullMode => _fullMode;
     public DeckCounts Counts { get; private set; } = new();
     public IReadOnlyDictionary<CardSuit, SuitSection> Sections => _spawnedSections;
@@ -56,11 +59,15 @@ public sealed class DeckInfoController : Component
         Subscribe<Action<GameData>>(OnDeckChanged, h => hub.OnDeckChanged += h, h => hub.OnDeckChanged -= h);
     }
 
+    /// <summary>Raised with the new state each time a request toggles the panel.</summary>
+    public event Action<bool>? OnToggled;
+
     public void ToggleState()
     {
         if (_panel == null) return;
         if (_panel.Opened) _panel.ClosePanel();
         else _panel.OpenPanel();
+        OnToggled?.Invoke(_panel.Opened);
     }
 
     private void CollectCards(GameData g)
@@ -119,6 +126,7 @@ public sealed class DeckInfoController : Component
         else GreyOutOfPile();
         Counts = DeckCounts.Of(_fullMode ? _cards : _deck, _suitsCountersRefs.Keys);
         ShowCounts();
+        OnModeMatched?.Invoke(_fullMode);
     }
 
     private void GreyOutOfPile()

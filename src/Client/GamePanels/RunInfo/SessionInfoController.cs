@@ -76,11 +76,15 @@ public sealed class SessionInfoController : Component
             if (_secretsCombinations.Contains(combination) != isMainCombos) row.SceneObject.SetActive(true);
     }
 
+    /// <summary>Raised with the new state each time a request toggles the panel.</summary>
+    public event Action<bool>? OnToggled;
+
     public void ToggleState()
     {
         if (_panel == null) return;
         if (_panel.Opened) _panel.ClosePanel();
         else _panel.OpenPanel();
+        OnToggled?.Invoke(_panel.Opened);
     }
 
     public void SetChainedCombo(List<Combination> chainedCombinations)

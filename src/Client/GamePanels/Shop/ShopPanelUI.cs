@@ -58,6 +58,9 @@ public sealed class ShopPanelUI : Component
     public float RerollLeadSeconds { get; set; } = 1f;
     public float RerollTailSeconds { get; set; } = 1.5f;
 
+    /// <summary>Raised with the action ("Buy", "Sell", "Reroll") and the shop's result code of every answered click.</summary>
+    public event Action<string, int>? OnAnswered;
+
     public bool BuyLocked => _buyButtonDisabled;
     public bool SellDampened => _sellButtonDampened;
 
@@ -247,7 +250,7 @@ public sealed class ShopPanelUI : Component
         }
         // A purchase already awaited answers for this click too: a second call would race the first one's result.
         if (await Once(_buyInFlight, shop.BuyCards) is not { } result) return;
-        Answered(result);
+        Answered("Buy", result);
         switch (Code(result))
         {
             case ShopActionResults.Success: Sounds.BuyItem(); break;
@@ -259,7 +262,7 @@ public sealed class ShopPanelUI : Component
     {
         if (_sellButtonDampened || Spectator || _shopController is not { } shop) return;
         if (await Once(_sellInFlight, shop.SellCards) is not { } result) return;
-        Answered(result);
+        Answered("Sell", result);
         switch (Code(result))
         {
             case ShopActionResults.Success:
@@ -286,7 +289,7 @@ public sealed class ShopPanelUI : Component
             _dreidelAnimationController?.PlayAnimation();
             await FrameTask.DelaySeconds(RerollLeadSeconds, DestroyCancellationToken);
             var result = await shop.RefreshShop();
-            Answered(result);
+            Answered("Reroll", result);
             if (Code(result) != ShopActionResults.Success) Sounds.NotEnoughMoney();
             await FrameTask.DelaySeconds(RerollTailSeconds, DestroyCancellationToken);
         }
@@ -320,6 +323,9 @@ public sealed class ShopPanelUI : Component
         ? result.Result
         : throw new ArgumentOutOfRangeException(nameof(result), result.Result, "[ShopPanelUI] unknown shop result code");
 
-    private static void Answered(ShopActionResult result) =>
+    private void Answered(string action, ShopActionResult result)
+    {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[ShopPanelUI] {0} {1}", (int)result.Result, result.Message));
+        OnAnswered?.Invoke(action, (int)result.Result);
+    }
 }
