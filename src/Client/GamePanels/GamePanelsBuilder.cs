@@ -21,12 +21,12 @@ public static class GamePanelsBuilder
         ComboDisplayBuilder.Create(canvas, context, camera);
 
     /// <summary>The shop panel on the view's shop, run information, the deck overview and the spectator bar.</summary>
-    public static void CreatePanels(SceneObject canvas, BlockSessionContext context, ShopController shop, string? shotsFolder)
+    public static GamePanelsSet CreatePanels(SceneObject canvas, BlockSessionContext context, ShopController shop, string? shotsFolder)
     {
         var shopPanel = ShopPanelBuilder.Create(canvas, context, shop);
         var runInfo = RunInfoPanelBuilder.Create(canvas, context);
         var deck = DeckPanelBuilder.Create(canvas, context);
-        SpectatorBarBuilder.Create(canvas, context);
+        var spectator = SpectatorBarBuilder.Create(canvas, context);
         if (shotsFolder != null)
             canvas.AddComponent<PanelStateLines>(s =>
             {
@@ -36,5 +36,6 @@ public static class GamePanelsBuilder
                 s.RunInfo = runInfo;
                 s.Deck = deck;
             });
+        return new GamePanelsSet(shopPanel, runInfo, deck, spectator);
     }
 }

@@ -37,18 +37,8 @@ public sealed partial class GamePanelsSmokeTests
     [Fact]
     public void A_scripted_player_previews_plays_shops_and_reads_run_information_and_the_deck_through_the_panels()
     {
-        GameProcess.AssertDisplay();
-        var shots = RepoPaths.FreshArtifacts("game-panels");
-        var data = RepoPaths.FreshScratch("game-panels-data");
-        using var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
-        {
-            info.Environment["ZIBBET_TABLE_SHOTS"] = shots;
-            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
-        });
-        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
-        Xdotool.MoveTo(window, 200, 300);
+        using var game = StartScripted("game-panels", out var shots, out var window);
 
-        // Autoplay walks the menus only: with shots wanted the table leaves the playing to this test.
         // Five selected cards: the combination display previews their combination.
         WaitForCount(game, "[TableState] Hand ", 1, 40);
         var dealt = Entries(LastLine(game, "[TableState] Hand "));

@@ -44,19 +44,30 @@ public sealed partial class GameTableSmokeTests
         Thread.Sleep(150);
     }
 
+    /// <summary>
+    /// The game on a fresh data folder, its window found and the pointer in it: the menus autoplay, and with its
+    /// shots going to artifacts/<paramref name="name"/> the table leaves the playing to the test.
+    /// </summary>
+    internal static GameProcess StartScripted(string name, out string shots, out string window)
+    {
+        GameProcess.AssertDisplay();
+        var folder = RepoPaths.FreshArtifacts(name);
+        var data = RepoPaths.FreshScratch(name + "-data");
+        var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
+        {
+            info.Environment["ZIBBET_TABLE_SHOTS"] = folder;
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+        });
+        shots = folder;
+        window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
+        Xdotool.MoveTo(window, 200, 300);
+        return game;
+    }
+
     [Fact]
     public void A_block_is_discarded_played_scored_and_claimed_and_the_next_shop_buys_sells_and_rerolls()
     {
-        GameProcess.AssertDisplay();
-        var shots = RepoPaths.FreshArtifacts("game-table");
-        var data = RepoPaths.FreshScratch("game-table-data");
-        using var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
-        {
-            info.Environment["ZIBBET_TABLE_SHOTS"] = shots;
-            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
-        });
-        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
-        Xdotool.MoveTo(window, 200, 300);
+        using var game = StartScripted("game-table", out var shots, out var window);
 
         // Dealt: eight cards fly in from the deck.
         WaitForCount(game, "[TableState] Hand ", 1, 40);

@@ -1,9 +1,11 @@
 using Client.Backend.Records;
 using Client.CardTable.Data;
 using Client.GamePanels.Combo;
+using Client.Presentation.Localization;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Localization;
 using Runtime.Rendering;
 
 namespace Client.GamePanels.RunInfo;
@@ -31,6 +33,25 @@ public sealed class RunInfoComboUISection : Component, ICanvasPointerHandler
 
     public void SetContext(BlockSessionContext? context) => _sessionContext = context;
 
+    protected override void Awake()
+    {
+        var localization = GameLocalization.Service;
+        Subscribe<Action<Locale>>(UpdateLocalizedText, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h);
+    }
+
+    /// <summary>The name and the tooltip's description in the new language; the rest of the row stays.</summary>
+    public void UpdateLocalizedText(Locale locale)
+    {
+        if (Combination == Combination.None) return;
+        if (_comboName != null) _comboName.Text = CombinationTexts.Name(Combination);
+        Description = Describe(Combination);
+    }
+
+    private static string Describe(Combination combination) =>
+        CardsInfoStorage.Instance is { } storage && storage.GetCategoryInfo(combination) is { } info
+            ? storage.CombinationsInfoStorage.GetLocalizedDescription(info)
+            : "";
+
     public void InitSection(Combination name, string mult, bool isChained)
     {
         Combination = name;
@@ -43,9 +64,8 @@ public sealed class RunInfoComboUISection : Component, ICanvasPointerHandler
             _comboName.Color = isChained ? _textChainedColor : _textColor;
         }
         if (_comboMult != null) _comboMult.Text = mult;
-        var info = CardsInfoStorage.Instance?.GetCategoryInfo(name);
-        if (_comboIcon != null) _comboIcon.Texture = info?.CombinationIcon;
-        Description = info != null && CardsInfoStorage.Instance is { } storage ? storage.CombinationsInfoStorage.GetLocalizedDescription(info) : "";
+        if (_comboIcon != null) _comboIcon.Texture = CardsInfoStorage.Instance?.GetCategoryInfo(name)?.CombinationIcon;
+        Description = Describe(name);
     }
 
     public void OnPointerDown()
