@@ -63,6 +63,7 @@ internal static class AppComposition
         table.Add(CycleLab.SceneName, CycleLab.Build);
         table.Add(EffectsLab.SceneName, EffectsLab.Build);
         table.Add(BlockModelLab.SceneName, BlockModelLab.Build);
+        table.Add(PanelsLab.SceneName, PanelsLab.Build);
         return table;
     }
 }

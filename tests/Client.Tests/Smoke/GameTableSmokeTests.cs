@@ -11,28 +11,29 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed partial class GameTableSmokeTests
 {
-    // Stand-in buttons: two rows of four under the hand, in the 405 × 720 window.
-    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666);
-    private static readonly (int X, int Y) Buy = (53, 698), Sell = (153, 698), Reroll = (254, 698), Claim = (354, 698);
+    // The gameplay bar's play, discard and shop and the stand-in claim under the hand, in the 405 × 720 window; buy,
+    // sell and reroll are the shop panel's, on its strip under the shop row.
+    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666), Claim = (354, 698);
+    private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192);
 
     [GeneratedRegex(@"([0-9a-z]+)@(-?\d+),(-?\d+)(?: [$r](\d+))?")]
     private static partial Regex Entry();
 
-    private static List<(string Id, int X, int Y, int Price)> Entries(string line) =>
+    internal static List<(string Id, int X, int Y, int Price)> Entries(string line) =>
         Entry().Matches(line).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
             int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), m.Groups[4].Success ? int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) : 0)).ToList();
 
-    private static string LastLine(GameProcess game, string prefix) => game.Lines.Last(l => l.Contains(prefix, StringComparison.Ordinal));
+    internal static string LastLine(GameProcess game, string prefix) => game.Lines.Last(l => l.Contains(prefix, StringComparison.Ordinal));
 
-    private static int Count(GameProcess game, string prefix) => game.Lines.Count(l => l.Contains(prefix, StringComparison.Ordinal));
+    internal static int Count(GameProcess game, string prefix) => game.Lines.Count(l => l.Contains(prefix, StringComparison.Ordinal));
 
-    private static void WaitForCount(GameProcess game, string prefix, int count, int seconds = 30) =>
+    internal static void WaitForCount(GameProcess game, string prefix, int count, int seconds = 30) =>
         Assert.True(game.WaitFor(() => Count(game, prefix) >= count, TimeSpan.FromSeconds(seconds)), $"Fewer than {count} \"{prefix}\". Output:\n{game.Output}");
 
-    private static string? OwnLineWith(GameProcess game, string id) =>
+    internal static string? OwnLineWith(GameProcess game, string id) =>
         game.Lines.LastOrDefault(l => l.Contains("[TableState] Own ", StringComparison.Ordinal) && l.Contains(id, StringComparison.Ordinal));
 
-    private static void ClickAt(string window, (int X, int Y) point)
+    internal static void ClickAt(string window, (int X, int Y) point)
     {
         Xdotool.MoveTo(window, point.X, point.Y);
         Thread.Sleep(120);
@@ -47,6 +48,7 @@ public sealed partial class GameTableSmokeTests
     private const string ShopSelected = "[TableState] Shop selected ";
     private const string SellPrice = "[TableState] Sell price ";
     private const string Answer = "[StandInTablePanels] ";
+    private const string ShopAnswer = "[ShopPanelUI] ";
 
     /// <summary>
     /// Clicks until the game reports the click's effect: on a loaded machine a slow frame can stretch a short click on
@@ -63,19 +65,30 @@ public sealed partial class GameTableSmokeTests
         Assert.Fail($"The click at {point} did not report \"{line}\". Output:\n{game.Output}");
     }
 
+    /// <summary>
+    /// The game on a fresh data folder, its window found and the pointer in it: the menus autoplay, and with its
+    /// shots going to artifacts/<paramref name="name"/> the table leaves the playing to the test.
+    /// </summary>
+    internal static GameProcess StartScripted(string name, out string shots, out string window)
+    {
+        GameProcess.AssertDisplay();
+        var folder = RepoPaths.FreshArtifacts(name);
+        var data = RepoPaths.FreshScratch(name + "-data");
+        var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
+        {
+            info.Environment["ZIBBET_TABLE_SHOTS"] = folder;
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+        });
+        shots = folder;
+        window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
+        Xdotool.MoveTo(window, 200, 300);
+        return game;
+    }
+
     [Fact]
     public void A_block_is_discarded_played_scored_and_claimed_and_the_next_shop_buys_sells_and_rerolls()
     {
-        GameProcess.AssertDisplay();
-        var shots = RepoPaths.FreshArtifacts("game-table");
-        var data = RepoPaths.FreshScratch("game-table-data");
-        using var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
-        {
-            info.Environment["ZIBBET_TABLE_SHOTS"] = shots;
-            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
-        });
-        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
-        Xdotool.MoveTo(window, 200, 300);
+        using var game = StartScripted("game-table", out var shots, out var window);
 
         // Dealt: eight cards fly in from the deck.
         WaitForCount(game, "[TableState] Hand ", 1, 40);
@@ -107,13 +120,13 @@ public sealed partial class GameTableSmokeTests
         var offer = Entries(shopLine).OrderBy(e => e.Price).First();
         Assert.True(offer.Price <= coins, "Nothing affordable in the shop: " + shopLine);
         ClickUntil(game, window, (offer.X, offer.Y), ShopSelected);
-        ClickUntil(game, window, Buy, Answer);
-        LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Buy success - Cards bought");
+        ClickUntil(game, window, Buy, ShopAnswer);
+        LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Buy success - Cards bought");
         Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
         Thread.Sleep(600);
-        ClickUntil(game, window, Reroll, Answer);
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[StandInTablePanels] 200 Shop refreshed", StringComparison.Ordinal)
-            || l.Contains("[StandInTablePanels] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        ClickUntil(game, window, Reroll, ShopAnswer);
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[ShopPanelUI] 200 Shop refreshed", StringComparison.Ordinal)
+            || l.Contains("[ShopPanelUI] 500 Refresh fail", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
         Thread.Sleep(800);
         ClickAt(window, Shop);
         Thread.Sleep(600);
@@ -129,8 +142,8 @@ public sealed partial class GameTableSmokeTests
         {
             var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
             ClickUntil(game, window, (toSell.X, toSell.Y), SellPrice);
-            ClickUntil(game, window, Sell, Answer);
-            LabChecks.WaitForLine(game, "[StandInTablePanels] 200 Sell success - Cards sold");
+            ClickUntil(game, window, Sell, ShopAnswer);
+            LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Sell success - Cards sold");
         }
         Thread.Sleep(1200);
 

@@ -12,6 +12,7 @@ using Client.CardTable.Shop;
 using Client.CardTable.Slots;
 using Client.CardTable.Templates;
 using Client.CardTable.Visuals;
+using Client.GamePanels;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Widgets;
 using Client.Session.Contracts;
@@ -27,7 +28,7 @@ namespace Client.CardTable.Table;
 /// <summary>
 /// The card table of the game scene: felt and deck, the shop row on its sliding panel, the own zibbet row (the
 /// stand-in own block's row), the layout row, the hand row, the trash and the scratch row, with the hand, the
-/// scoring animation, the shop and the stand-in panels wired to the view.
+/// scoring animation, the shop, the game panels and the stand-in bar wired to the view.
 /// </summary>
 public static class GameTable
 {
@@ -114,9 +115,10 @@ public static class GameTable
 
         var tableObject = new SceneObject("Table Logic", request.View);
         var combo = tableObject.AddComponent<StandInComboDisplay>();
+        var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera);
         var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
         {
-            l._comboUIHandler = combo;
+            l._comboUIHandler = comboDisplay;
             l._sessionContext = context;
             l._zibbetsSlotsController = ownRow;
             l._layoutSlotsController = layoutRow;
@@ -138,7 +140,7 @@ public static class GameTable
         });
         var hand = request.View.AddComponent<PlayingHandController>(h =>
         {
-            h._comboUIHandler = combo;
+            h._comboUIHandler = comboDisplay;
             h.SessionContext = context;
             h._handController = handRow;
             h._cardSpawnPos = spawn.Transform;
@@ -165,8 +167,10 @@ public static class GameTable
             });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
         GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desk: null);
+        var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
+        GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
-        if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is not { Length: > 0 } shots)
+        if (shots == null)
             tableObject.AddComponent<TableAutoPlayer>(p =>
             {
                 p.SessionContext = context;

@@ -11,9 +11,8 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the shop panel, the receipt's claim and the block's texts until the game panels exist: plain
-/// buttons for buy, sell, reroll and claim, the view's state lines and a
-/// notice that shows a hand move's later failure.
+/// Stands in for the receipt's claim and the block's texts until those panels exist: a plain claim button, the
+/// view's state lines and a notice that shows a hand move's later failure.
 /// </summary>
 public sealed class StandInTablePanels : Component
 {
@@ -45,11 +44,8 @@ public sealed class StandInTablePanels : Component
         panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.095f, 0.955f), new Vector2(74, 40), 12, "#F5E6B8", bold: true);
         combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.29f), new Vector2(230, 24), 16, "#8FD3FF", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.335f), new Vector2(230, 22), 12, "#FF8A80", bold: true);
-        // Play, discard, sort and shop live on the gameplay bar above this row.
-        string[] names = ["Buy", "Sell", "Reroll", "Claim"];
-        Action[] actions = [panels.Buy, panels.Sell, panels.Reroll, context.LocalUIEvents.RaiseClaimRewardClicked];
-        for (var i = 0; i < names.Length; i++)
-            SessionUi.Button(root, names[i] + " Button", names[i], new Vector2(0.13f + i * 0.248f, 0.03f), new Vector2(90, 26), actions[i]);
+        // Play, discard, sort, shop, run information and the deck are the gameplay bar's; buy, sell and reroll the shop panel's.
+        SessionUi.Button(root, "Claim Button", "Claim", new Vector2(0.13f + 3 * 0.248f, 0.03f), new Vector2(90, 26), context.LocalUIEvents.RaiseClaimRewardClicked);
         var hub = context.LocalGameEvents;
         panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
         return panels;
@@ -74,18 +70,6 @@ public sealed class StandInTablePanels : Component
         if (SessionContext is not { } context || Shop is null) return;
         if (Shop.IsOpened) context.LocalUIEvents.RaiseShopClosed();
         else context.LocalUIEvents.RaiseShopOpened();
-    }
-
-    public void Buy() => _ = ShopAsync(() => Shop!.BuyCards(0));
-
-    public void Sell() => _ = ShopAsync(() => Shop!.SellCards(0));
-
-    public void Reroll() => _ = ShopAsync(() => Shop!.RefreshShop());
-
-    private async Task ShopAsync(Func<Task<ShopActionResult>> operation)
-    {
-        var result = await operation();
-        Answer(string.Format(CultureInfo.InvariantCulture, "{0} {1}", (int)result.Result, result.Message));
     }
 
     private static string Describe(GameActionResult result) =>

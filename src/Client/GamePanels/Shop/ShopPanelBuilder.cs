@@ -1,0 +1,116 @@
+using System.Numerics;
+using Client.CardTable.Shop;
+using Client.GamePanels.Art;
+using Client.Presentation.Animation;
+using Client.Presentation.Widgets;
+using Client.Session.Game;
+using Runtime.Animation;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.RichText;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.GamePanels.Shop;
+
+/// <summary>
+/// Builds the shop panel on a canvas: a strip under the shop row with the balance, buy, sell and reroll buttons
+/// carrying their prices, the close button, the chain over the buy button and the reroll's spinning top. The
+/// strip slides in and out with the shop.
+/// </summary>
+public static class ShopPanelBuilder
+{
+    public static readonly Vector2 Size = new(392f, 84f);
+    public const float TopOffset = 150f;
+    private const float ClosedX = 440f;
+
+    public static ShopPanelUI Create(SceneObject canvas, BlockSessionContext context, ShopController shop) =>
+        Create(canvas, context, new ShopControllerActions(shop));
+
+    internal static ShopPanelUI Create(SceneObject canvas, BlockSessionContext context, IShopPanelActions shop)
+    {
+        var root = PanelUi.Node(canvas, "Shop Panel", new Vector2(0.5f, 1f), Size, new Vector2(ClosedX, -TopOffset));
+        PanelUi.Face(root, PanelArt.Panel);
+        var slide = root.AddComponent<SlidingPanel>(p =>
+        {
+            p._closedPos = new Vector3(ClosedX, -TopOffset, 0f);
+            p._openedPos = new Vector3(0f, -TopOffset, 0f);
+        });
+
+        var balanceBox = PanelUi.Node(root, "Balance", new Vector2(0f, 0.5f), new Vector2(96f, 64f), new Vector2(8f, 0f));
+        PanelUi.Face(balanceBox, PanelArt.Inset, raycast: false);
+        var balanceCaption = PanelUi.Node(balanceBox, "Caption", new Vector2(0.5f, 1f), new Vector2(96f, 26f));
+        PanelUi.Text(balanceCaption, "Text", "BALANCE", 11f, PanelUi.DimText);
+        var balanceValue = PanelUi.Node(balanceBox, "Value", new Vector2(0.5f, 0f), new Vector2(96f, 40f));
+        var balance = PanelUi.Rich(balanceValue, "Text", PanelSprites.Tag(PanelSprites.Balance) + "0", 20f, PanelUi.GoldText);
+
+        var buyFace = PanelArt.Button(PanelArt.Gold);
+        var buy = TwoLineButton(root, "Buy Button", 112f, 96f, buyFace, "BUY", out _, out var buyPrice);
+        var sellFace = PanelArt.Button(PanelArt.Teal);
+        var sell = TwoLineButton(root, "Sell Button", 214f, 88f, sellFace, "SELL", out var sellCaption, out var sellPrice);
+        var rerollFace = PanelArt.Button(PanelArt.Violet);
+        var reroll = TwoLineButton(root, "Reroll Button", 308f, 78f, rerollFace, "REROLL", out _, out var rerollPrice);
+
+        var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
+
+        var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(9f, 9f),
+            PanelArt.Button(PanelArt.Ruby), "×", 13f, Color.White);
+
+        // The spinning top stands over the reroll button while a reroll runs; its holder is shown only then.
+        var dreidelHolder = PanelUi.Node(reroll.SceneObject, "Dreidel", new Vector2(0.5f, 0.5f), new Vector2(72f, 72f));
+        var dreidelObject = PanelUi.Stretched(dreidelHolder, "Clip");
+        var dreidelImage = dreidelObject.AddComponent<UIImage>(i => i.RaycastTarget = false);
+        dreidelObject.AddComponent<FrameSequencePlayer>(p =>
+        {
+            p.Frames = DreidelFrames.Frames;
+            p.FrameRate = 16f;
+            p.Loop = false;
+            p.TargetImage = dreidelImage;
+        });
+        var dreidel = dreidelObject.AddComponent<DreidelAnimationController>();
+
+        var panel = root.AddComponent<ShopPanelUI>(p =>
+        {
+            p._sessionContext = context;
+            p._shopController = shop;
+            p.closeButton = close;
+            p.buyButton = buy;
+            p.sellButton = sell;
+            p.refreshButton = reroll;
+            p.balanceText = balance;
+            p.buyPriceText = buyPrice;
+            p.sellPriceText = sellPrice;
+            p.sellButtonPriceText = sellCaption;
+            p.rerollPriceText = rerollPrice;
+            p.buyButtonChain = chain;
+            p._dreidelAnimationController = dreidel;
+            p._activeButtonColor = Color.White;
+            p._inactiveButtonColor = Color.FromHex("#9AA0AC");
+            p._buyButtonActiveSprite = buyFace;
+            p._buyButtonPressedSprite = PanelArt.Button(PanelArt.Gold, pressed: true);
+            p._buyButtonNotEnoughMoneySprite = PanelArt.Disabled(moneyShort: true);
+            p._buyButtonNoItemSelectedSprite = PanelArt.Disabled(moneyShort: false);
+            p._sellButtonActiveSprite = sellFace;
+            p._sellButtonPressedSprite = PanelArt.Button(PanelArt.Teal, pressed: true);
+            p._sellButtonInactiveSprite = PanelArt.Disabled(moneyShort: false);
+            p._rerollButtonActiveSprite = rerollFace;
+            p._rerollButtonPressedSprite = PanelArt.Button(PanelArt.Violet, pressed: true);
+            p._rerollButtonInactiveSprite = PanelArt.Disabled(moneyShort: false);
+        });
+        var ui = context.LocalUIEvents;
+        panel.Subscribe(slide.OpenPanel, h => ui.OnShopOpened += h, h => ui.OnShopOpened -= h);
+        panel.Subscribe(slide.ClosePanel, h => ui.OnShopClosed += h, h => ui.OnShopClosed -= h);
+        return panel;
+    }
+
+    private static UIButton TwoLineButton(SceneObject parent, string name, float left, float width, Texture face, string caption,
+        out RichTextLabel captionLabel, out RichTextLabel priceLabel)
+    {
+        var button = PanelUi.Button(parent, name, new Vector2(0f, 0.5f), new Vector2(width, 64f), new Vector2(left, 0f), face, "");
+        var top = PanelUi.Node(button.SceneObject, "Caption", new Vector2(0.5f, 1f), new Vector2(width, 30f), new Vector2(0f, -4f));
+        captionLabel = PanelUi.Rich(top, "Text", caption, 14f, Color.FromHex("#1B1F2B"));
+        var bottom = PanelUi.Node(button.SceneObject, "Price", new Vector2(0.5f, 0f), new Vector2(width, 32f), new Vector2(0f, 6f));
+        priceLabel = PanelUi.Rich(bottom, "Text", "", 17f, Color.FromHex("#1B1F2B"));
+        return button;
+    }
+}

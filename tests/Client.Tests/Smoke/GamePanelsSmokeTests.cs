@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using static Client.Tests.Smoke.GameTableSmokeTests;
+
+namespace Client.Tests.Smoke;
+
+/// <summary>
+/// A scripted player that acts through the game panels only: a selection previews its combination, a played layout
+/// fills the scoring row with flying labels, the shop panel buys, sells and rerolls, and run information and the
+/// deck overview open in both modes. State lines are asserted and the panels' screenshots (artifacts/game-panels)
+/// are compared with their references.
+/// </summary>
+public sealed partial class GamePanelsSmokeTests
+{
+    // The gameplay bar and the stand-in claim under the hand and the shop panel's strip, in the 405 × 720 window.
+    private static readonly (int X, int Y) Play = (53, 666), Shop = (354, 666), Info = (53, 634), Deck = (354, 634), Claim = (354, 698);
+    private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192), RemainingMode = (297, 82);
+
+    [GeneratedRegex(@"\[PanelState\] Deck (full|remaining) all (\d+) numbers (\d+) faces (\d+) greyed (\d+)")]
+    private static partial Regex DeckLine();
+
+    private static int[] DeckNumbers(string line) =>
+        DeckLine().Match(line).Groups.Values.Skip(2).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Clicks until one more line with <paramref name="line"/> shows: a click the window did not take yet is given again.</summary>
+    private static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line)
+    {
+        var before = Count(game, line);
+        for (var attempt = 0; attempt < 3 && Count(game, line) == before; attempt++)
+        {
+            ClickAt(window, point);
+            game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(2));
+        }
+        Assert.True(Count(game, line) > before, $"No \"{line}\" after three clicks at {point}. Output:\n{game.Output}");
+    }
+
+    [Fact]
+    public void A_scripted_player_previews_plays_shops_and_reads_run_information_and_the_deck_through_the_panels()
+    {
+        using var game = StartScripted("game-panels", out var shots, out var window);
+
+        // Five selected cards: the combination display previews their combination.
+        WaitForCount(game, "[TableState] Hand ", 1, 40);
+        var dealt = Entries(LastLine(game, "[TableState] Hand "));
+        foreach (var card in dealt.Take(5)) ClickUntil(game, window, (card.X, card.Y), "[ComboUIHandler] Preview ");
+        LabChecks.WaitForLine(game, "[TableState] Screenshot selected-1");
+        var preview = LastLine(game, "[ComboUIHandler] Preview ");
+        Assert.Matches(@"Preview \D+ x\d", preview);
+
+        // Played: the labels fly into the scoring row one at a time until the animation ends.
+        ClickAt(window, Play);
+        Assert.True(game.WaitFor(() => Count(game, "[TableState] Scored shown") >= 1, TimeSpan.FromSeconds(60)), game.Output);
+        var rows = game.Lines.Where(l => l.Contains("[ComboUIHandler] Row ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(rows);
+        Assert.Equal(Count(game, "[ComboUIHandler] Labels queued: "), rows.Count);
+        Assert.Contains(rows, r => r.Contains(" x", StringComparison.Ordinal) || r.Contains('+'));
+
+        ClickAt(window, Claim);
+        WaitForCount(game, "[TableState] Hand ", 2, 60);
+
+        // The shop panel: buy the cheapest zibbet when the balance allows (else the shop refuses), sell it, reroll.
+        ClickAt(window, Shop);
+        LabChecks.WaitForLine(game, "[TableState] Shop ");
+        var shopLine = LastLine(game, "[TableState] Shop ");
+        var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        var offer = Entries(shopLine).OrderBy(e => e.Price).First();
+        ClickUntil(game, window, (offer.X, offer.Y), "[TableState] Shop selected 1");
+        ClickAt(window, Buy);
+        if (offer.Price <= coins)
+        {
+            LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Buy success - Cards bought");
+            Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
+            Thread.Sleep(800);
+            var owned = Entries(OwnLineWith(game, offer.Id)!).First(e => e.Id == offer.Id);
+            ClickUntil(game, window, (owned.X, owned.Y), "[PanelState] Sell price ");
+            ClickAt(window, Sell);
+            LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Sell success - Cards sold");
+        }
+        else LabChecks.WaitForLine(game, "[ShopPanelUI] 400 Buy fail - Not enough currency");
+        ClickAt(window, Reroll);
+        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[PanelState] Shop Reroll", StringComparison.Ordinal)
+            || l.Contains("[ShopPanelUI] Reroll refused", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        Thread.Sleep(1200);
+        ClickAt(window, Shop);
+        Thread.Sleep(800);
+
+        // Run information: every main combination with its multiplier, x1 in a fresh game.
+        ClickAt(window, Info);
+        LabChecks.WaitForLine(game, "[PanelState] Screenshot run-info");
+        var runInfo = LastLine(game, "[PanelState] Run info ");
+        Assert.Equal(10, Regex.Matches(runInfo, @"\w+=x[\d.]+").Count);
+        Assert.Contains("HighCard=x1", runInfo, StringComparison.Ordinal);
+        LabChecks.WaitForFile(game, Path.Combine(shots, "run-info.png"));
+        ReferenceImages.AssertMatches(Path.Combine(shots, "run-info.png"), "game-panels-run-info.png", top: 60, bottom: 640);
+        ClickAt(window, Info);
+        Thread.Sleep(800);
+
+        // The deck overview in full mode, then remaining mode: the hand goes grey and leaves the counts.
+        ClickAt(window, Deck);
+        LabChecks.WaitForLine(game, "[PanelState] Screenshot deck-full-");
+        var full = DeckNumbers(LastLine(game, "[PanelState] Deck full"));
+        Assert.Equal(full[0], full[1] + full[2]);
+        Assert.Equal(0, full[3]);
+        ClickAt(window, RemainingMode);
+        LabChecks.WaitForLine(game, "[PanelState] Screenshot deck-remaining-");
+        var remaining = DeckNumbers(LastLine(game, "[PanelState] Deck remaining"));
+        Assert.Equal(8, remaining[3]);
+        Assert.Equal(full[0] - 8, remaining[0]);
+        var deckShot = Path.Combine(shots, Regex.Match(LastLine(game, "[PanelState] Screenshot deck-remaining-"), @"deck-remaining-\d+").Value + ".png");
+        LabChecks.WaitForFile(game, deckShot);
+        ReferenceImages.AssertMatches(deckShot, "game-panels-deck-remaining.png", top: 30, bottom: 650);
+        ClickAt(window, Deck);
+        Thread.Sleep(500);
+        foreach (var name in new[] { "selected-1", "scoring-1", "scored-1", "shop-open", "run-info" })
+            Assert.True(File.Exists(Path.Combine(shots, name + ".png")), name + " was not shot");
+    }
+}
