@@ -72,6 +72,13 @@ public sealed class BlocksController : Component, IBlocksController
         context.ScrollEvents.RaiseStartingAnimationFinished();
     }
 
+    /// <summary>The next starting sequence plays as the first one again (the view returns from spectating).</summary>
+    public void ResetFirstAnimation()
+    {
+        _firstSequence = true;
+        _context?.ScrollEvents.RaiseResetFirstAnimationRequested();
+    }
+
     public void FinishBlockSequence()
     {
         var context = _context ?? throw new InvalidOperationException("[BlocksController] FinishBlockSequence before Init");
