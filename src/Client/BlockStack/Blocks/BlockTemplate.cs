@@ -1,5 +1,7 @@
 using System.Numerics;
+using Client.BlockStack.Interaction;
 using Client.CardTable.Slots;
+using Client.Presentation.Pointer3D;
 using Client.Presentation.Text;
 using Runtime.Core;
 using Runtime.Physics;
@@ -92,15 +94,19 @@ public sealed class BlockTemplate : Template
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
         var hit = new SceneObject("HitArea", root);
-        // Off until blocks take pointer interactions of their own: on, it would catch the rays meant for the table's
-        // cards and shop, which stand in front of the stack in the game view.
+        // A thin plate on the block's back face: the table's cards and shop stand in front of the stack, so their own
+        // hit areas are met first by any ray that would reach a block through them.
         hit.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(Width, Height, Depth);
-            c.Enabled = false;
+            c.Center = new Vector3(0f, 0f, -Depth / 2f);
+            c.Size = new Vector3(Width, Height, 0.02f);
         });
-        new SceneObject("TooltipAnchorTop", push).Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
+        var hitArea = hit.AddComponent<Interactable3D>();
+        var tooltipTop = new SceneObject("TooltipAnchorTop", push);
+        tooltipTop.Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
         new SceneObject("TooltipAnchorLeft", push).Transform.LocalPosition = new Vector3(-Width / 2f - 0.2f, 0f, Front);
+        var tooltipBottom = new SceneObject("TooltipAnchorBottom", push);
+        tooltipBottom.Transform.LocalPosition = new Vector3(0f, -Height / 2f - 0.2f, Front);
 
         var zibbetRow = new SceneObject("ZibbetRow", push);
         zibbetRow.Transform.LocalPosition = new Vector3(-0.05f, -0.14f, Front + 0.06f);
@@ -149,6 +155,14 @@ public sealed class BlockTemplate : Template
         visuals._playingBlock = block;
         block._playingBlockVisuals = visuals;
         root.AddComponent<AnimationOfBlock>(a => a._pushTransform = push.Transform);
+        root.AddComponent<PlayingBlockInteractable>(i =>
+        {
+            i._interactableHandler = hitArea;
+            i._playingBlock = block;
+            i._pushTransform = push.Transform;
+            i._tooltip = tooltipTop.Transform;
+            i._tooltipReverse = tooltipBottom.Transform;
+        });
     }
 
     private static Material BlockMaterial(string color, float gloss, float specular)
