@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.BlockStack.Interaction;
+using Client.BlockStack.Refresh;
 using Client.CardTable.Slots;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Text;
@@ -163,6 +164,7 @@ public sealed class BlockTemplate : Template
             i._tooltip = tooltipTop.Transform;
             i._tooltipReverse = tooltipBottom.Transform;
         });
+        root.AddComponent<BlockGameDataUpdater>(u => u._playingBlock = block);
     }
 
     private static Material BlockMaterial(string color, float gloss, float specular)
