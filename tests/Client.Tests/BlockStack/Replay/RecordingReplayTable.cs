@@ -21,6 +21,9 @@ internal sealed class RecordingReplayTable : IReplayTable
 
     private readonly List<string> _selected = new();
 
+    /// <summary>Ids an operation picked that were not where it picked them (a shop zibbet not in the shop, a card not in hand).</summary>
+    public List<string> NotFound { get; } = new();
+
     public bool HasShop => true;
 
     private void Add(string call) => Calls.Add((Time.ScaledTime, call));
@@ -41,9 +44,17 @@ internal sealed class RecordingReplayTable : IReplayTable
         Add($"shop {rerollCost} [{string.Join(",", Shop)}] {balance}");
     }
 
-    public Task SelectToBuy(IReadOnlyCollection<string> ids) => Select("buy-select", ids);
+    public Task SelectToBuy(IReadOnlyCollection<string> ids)
+    {
+        NotFound.AddRange(ids.Where(id => !Shop.Contains(id)));
+        return Select("buy-select", ids);
+    }
 
-    public Task SelectToSell(IReadOnlyCollection<string> ids) => Select("sell-select", ids);
+    public Task SelectToSell(IReadOnlyCollection<string> ids)
+    {
+        NotFound.AddRange(ids.Where(id => !Owned.Contains(id)));
+        return Select("sell-select", ids);
+    }
 
     private Task Select(string name, IReadOnlyCollection<string> ids)
     {
@@ -84,6 +95,7 @@ internal sealed class RecordingReplayTable : IReplayTable
     public Task SelectInHand(IReadOnlyCollection<string> ids, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
+        NotFound.AddRange(ids.Where(id => !Hand.Contains(id)));
         _selected.Clear();
         _selected.AddRange(ids);
         Add($"hand-select [{string.Join(",", ids)}]");
