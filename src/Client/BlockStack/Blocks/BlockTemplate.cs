@@ -163,6 +163,10 @@ public sealed class BlockTemplate : Template
             i._pushTransform = push.Transform;
             i._tooltip = tooltipTop.Transform;
             i._tooltipReverse = tooltipBottom.Transform;
+            // Turned by a few degrees so the lean reads at the stack's size; the face swings towards the viewer.
+            i._pushPositionZ = new Vector2(0f, 0.6f);
+            i._hoverRotationY = new Vector2(0f, -14f);
+            i._pushRotationY = new Vector2(0f, -20f);
         });
         root.AddComponent<BlockGameDataUpdater>(u => u._playingBlock = block);
     }

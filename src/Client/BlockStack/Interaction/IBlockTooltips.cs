@@ -19,6 +19,9 @@ internal interface IOpenBlockTooltip
     /// <summary>The object is the tooltip or lies inside it (its observe button, say).</summary>
     bool Contains(SceneObject? obj);
 
+    /// <summary>The observe button, when the tooltip has one.</summary>
+    Transform? ObserveButton { get; }
+
     /// <summary>Hides it and disconnects its observe button.</summary>
     void Hide();
 }

@@ -6,6 +6,9 @@ using Client.Session.Game;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Platform;
+using Runtime.Rendering;
 using Runtime.Tasks;
 using Runtime.Tweens;
 
@@ -47,9 +50,10 @@ public sealed class PlayingBlockInteractable : Component
         {
             Subscribe<Action<Interactable3D>>(_ => OnHover(), h => hit.PointerEnterEvent += h, h => hit.PointerEnterEvent -= h);
             Subscribe<Action<Interactable3D>>(_ => OnUnHover(), h => hit.PointerExitEvent += h, h => hit.PointerExitEvent -= h);
-            Subscribe<Action<Interactable3D, bool>>((_, longPress) =>
+            // Any release that ends no drag counts: on a slow frame a quick tap can last past the short-click threshold.
+            Subscribe<Action<Interactable3D, bool>>((i, _) =>
             {
-                if (!longPress) OnClick();
+                if (!i.WasDragged) OnClick();
             }, h => hit.PointerUpEvent += h, h => hit.PointerUpEvent -= h);
             Subscribe<Action<Interactable3D>>(_ => OnDeselect(), h => hit.DeselectEvent += h, h => hit.DeselectEvent -= h);
         }
@@ -68,6 +72,7 @@ public sealed class PlayingBlockInteractable : Component
 
     public void OnHover()
     {
+        Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] hover " + _playingBlock?.GameAddress);
         if (TooltipOpen) return;
         Move(Lerp(_pushPositionZ.X, _pushPositionZ.Y, Math.Clamp(_hoverLerp, 0f, 1f)), _hoverRotationY.Y);
         SFXPlayer.Instance?.PlayBlockHoverSFX();
@@ -82,6 +87,7 @@ public sealed class PlayingBlockInteractable : Component
 
     public void OnClick()
     {
+        Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] click " + _playingBlock?.GameAddress);
         if (TooltipOpen) return;
         var view = View;
         if (view == null || view.Mode == GameSessionController.GameMode.Spectator) return;
@@ -96,6 +102,25 @@ public sealed class PlayingBlockInteractable : Component
         info.Reverse = Tooltips.CheckReverse(Transform);
         var anchor = (info.Reverse ? _tooltipReverse : _tooltip) ?? Transform;
         _openTooltip = Tooltips.Show(anchor, info, view, ObserveButtonClicked);
+        if (Log.IsVerbose(nameof(PlayingBlockInteractable))) _ = LogObserveButton(_openTooltip, view.Camera);
+    }
+
+    // Where a scripted pointer finds the observe button once the tooltip has grown to its size.
+    private async Task LogObserveButton(IOpenBlockTooltip? open, Camera? camera)
+    {
+        if (open?.ObserveButton is not { } button || camera == null) return;
+        try
+        {
+            await WaitFrames(30);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!ReferenceEquals(open, _openTooltip) || !button.SceneObject.IsAlive) return;
+        var p = camera.WorldToScreenPoint(button.Position);
+        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+        Log.Verbose(nameof(PlayingBlockInteractable), FormattableString.Invariant($"[PlayingBlockInteractable] observe button at {gui.X:0},{gui.Y:0}"));
     }
 
     /// <summary>Asks the view's spectating component to watch this block's game, then closes the tooltip.</summary>

@@ -26,17 +26,20 @@ internal sealed class PoolBlockTooltips : IBlockTooltips
     {
         if (TooltipPool.Instance is not { } pool) return null;
         var lease = pool.ShowTooltip(anchor, info, view, Vector3.Zero);
+        // The pool turns its views for a camera looking along x; the stack's camera looks along -z, so a block
+        // tooltip takes the camera's own turn and faces it.
+        if (view?.Camera is { } camera) lease.View.Transform.Rotation = camera.Transform.Rotation;
         var button = lease.View.BlockObserveButton as Interactable3D ?? AddObserveButton(lease.View);
         Subscription? click = null;
         if (button != null)
         {
             button.SceneObject.SetActive(true);
-            click = Subscription.Of<Action<Interactable3D, bool>>((_, longPress) =>
+            click = Subscription.Of<Action<Interactable3D, bool>>((i, _) =>
             {
-                if (!longPress) onObserve();
+                if (!i.WasDragged) onObserve();
             }, h => button.PointerUpEvent += h, h => button.PointerUpEvent -= h);
         }
-        return new Open(pool, lease, click);
+        return new Open(pool, lease, click, button?.Transform);
     }
 
     private static Interactable3D? AddObserveButton(TooltipVisuals view)
@@ -71,8 +74,10 @@ internal sealed class PoolBlockTooltips : IBlockTooltips
         return button;
     }
 
-    private sealed class Open(TooltipPool pool, TooltipLease lease, Subscription? click) : IOpenBlockTooltip
+    private sealed class Open(TooltipPool pool, TooltipLease lease, Subscription? click, Transform? observeButton) : IOpenBlockTooltip
     {
+        public Transform? ObserveButton => observeButton;
+
         public bool Contains(SceneObject? obj)
         {
             for (var o = obj; o != null; o = o.Parent)

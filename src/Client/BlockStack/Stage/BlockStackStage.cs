@@ -5,6 +5,8 @@ using Client.BlockStack.Replay;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Sequence;
 using Client.BlockStack.Spectating;
+using Client.CardTable.Data;
+using Client.Presentation.Tooltips;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Runtime.Canvas;
@@ -80,6 +82,10 @@ public static class BlockStackStage
     private static void Spectating(Scene scene, SceneObject? canvas)
     {
         var observe = scene.CreateObject("ObserveOrchestrator").AddComponent<ObserveOrchestrator>();
+        // Block tooltips come from the scene's pool; the game scene has none of its own yet.
+        if (TooltipPool.Instance == null)
+            scene.CreateObject("Pools").AddComponent<TooltipPool>(p =>
+                p.template = TooltipViewTemplate.Create(TooltipReplacementMap.LoadDefault(), CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
         if (canvas == null) return;
         var loading = SessionUi.Label(canvas, "SpectatorLoading", "Loading games…", new Vector2(0.5f, 0.62f), new Vector2(300, 36), 24, "#FFE7A3", bold: true);
         var noGames = SessionUi.Label(canvas, "SpectatorNoGames", "No games to watch", new Vector2(0.5f, 0.62f), new Vector2(300, 36), 24, "#F5B3AC", bold: true);

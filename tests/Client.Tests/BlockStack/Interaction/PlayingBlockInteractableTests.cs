@@ -178,6 +178,8 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         {
             public bool Contains(SceneObject? obj) => ReferenceEquals(obj, owner.Button);
 
+            public Transform? ObserveButton => owner.Button.Transform;
+
             public void Hide()
             {
                 owner.Hidden++;
