@@ -103,7 +103,10 @@ public sealed partial class WorldModule
         return total;
     }
 
-    /// <summary>Every pace put into [min, max] by its place in the seeded range; a next play further off than the new pace is brought forward.</summary>
+    /// <summary>
+    /// Every pace put into [min, max] by its place in the seeded range, and every next play drawn again between half
+    /// and one new pace away (by how far off it was in the old pace), so a long pace also holds back the first plays.
+    /// </summary>
     private void SqueezePaces(int min, int max)
     {
         var now = Services.Clock.UtcNow;
@@ -111,9 +114,9 @@ public sealed partial class WorldModule
         foreach (var bot in _bots.Values)
         {
             double t = Math.Clamp((bot.PaceSeconds - _settings.MinPaceSeconds) / (double)span, 0, 1);
+            double left = Math.Clamp((bot.NextPlayAt - now).TotalSeconds / Math.Max(1, bot.PaceSeconds), 0, 1);
             bot.PaceSeconds = min + (int)Math.Round(t * (max - min));
-            var latest = now + TimeSpan.FromSeconds(bot.PaceSeconds);
-            if (bot.NextPlayAt > latest) bot.NextPlayAt = latest;
+            bot.NextPlayAt = now + TimeSpan.FromSeconds(bot.PaceSeconds * (0.5 + 0.5 * left));
         }
     }
 

@@ -88,17 +88,20 @@ public sealed class WarmUpTests
         Assert.Equal(range, settings.PaceOverride is { } p ? $"{p.Min}-{p.Max}" : null);
     }
 
-    [Fact]
-    public void A_squeezed_pace_has_every_bot_play_within_its_range()
+    [Theory]
+    [InlineData(5, 8)]
+    [InlineData(600, 600)]
+    public void A_squeezed_pace_has_every_bot_play_first_between_half_and_one_pace_from_the_start(int min, int max)
     {
-        var (h, world) = Start(Settings(0, (5, 8)));
+        var (h, world) = Start(Settings(0, (min, max)));
         using var _h = h;
 
-        h.Clock.Advance(TimeSpan.FromSeconds(8));
+        h.Clock.Advance(TimeSpan.FromSeconds(min / 2.0 - 0.5));
         world.RunDue();
-        h.Clock.Advance(TimeSpan.FromSeconds(1));
-        world.RunDue();
+        Assert.All(Addresses(h), address => Assert.Empty(Messages(h, address)));
 
+        h.Clock.Advance(TimeSpan.FromSeconds(max - min / 2.0 + 1));
+        world.RunDue();
         Assert.All(Addresses(h), address => Assert.NotEmpty(Messages(h, address)));
     }
 }

@@ -102,6 +102,8 @@ public sealed class PlayingBlockInteractable : Component
         info.Reverse = Tooltips.CheckReverse(Transform);
         var anchor = (info.Reverse ? _tooltipReverse : _tooltip) ?? Transform;
         _openTooltip = Tooltips.Show(anchor, info, view, ObserveButtonClicked);
+        Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] tooltip " + (_openTooltip == null ? "not shown" : "shown")
+            + (_openTooltip?.ObserveButton == null ? " without" : " with") + " an observe button" + (view.Camera == null ? ", no camera" : ""));
         if (Log.IsVerbose(nameof(PlayingBlockInteractable))) _ = LogObserveButton(_openTooltip, view.Camera);
     }
 
