@@ -44,5 +44,6 @@ tap 53 511; sleep 20; shot 6-previous
 tap 251 511; sleep 20; shot 7-next
 tap 352 511; sleep 25; shot 8-after-exit
 kill $GAME
-grep -E '\[ReplayController\]|Playback was cancelled|Called new exit request|OBSERVE GAME ERROR|Unexpected error' "$LOG"
+cp "$LOG" "$A/game.log"
+grep -E '\[ReplayController\]|\[ObserveOrchestrator\]|observe button|Playback was cancelled|Called new exit request|OBSERVE GAME ERROR|Unexpected error' "$LOG"
 rm -rf "$WORK"
