@@ -72,6 +72,54 @@ public sealed partial class WorldModule
         EngineLog.Write($"[WorldModule] bot {bot.Address} waits: {why}");
     }
 
+    /// <summary>
+    /// Lets every bot that has stored fewer than <paramref name="blocks"/> blocks play one more, round after round,
+    /// before the world's thread starts. A bot whose play is refused waits its pace and is not pressed again, so
+    /// the rounds always end. Answers the blocks committed.
+    /// </summary>
+    internal int WarmUp(int blocks)
+    {
+        if (_game is null) return 0;
+        blocks = Math.Min(blocks, _settings.KeptBlocksPerPlayer);
+        int total = 0;
+        var stalled = new HashSet<long>();
+        for (int round = 0; round < blocks; round++)
+        {
+            List<(Bot Bot, int Played)> lacking;
+            lock (Services.StateLock)
+            {
+                var stored = Store.BlockCounts();
+                var now = Services.Clock.UtcNow;
+                lacking = [.. _bots.Values.Where(b => !stalled.Contains(b.UserId) && stored.GetValueOrDefault(b.UserId) < blocks).Select(b => (b, b.BlocksPlayed))];
+                if (lacking.Count == 0) break;
+                foreach (var (bot, _) in lacking) bot.NextPlayAt = now;
+            }
+            total += RunDue();
+            lock (Services.StateLock)
+                foreach (var (bot, played) in lacking)
+                    if (bot.BlocksPlayed == played) stalled.Add(bot.UserId);
+        }
+        EngineLog.Write($"[WorldModule] warm-up: {total} blocks played in advance");
+        return total;
+    }
+
+    /// <summary>
+    /// Every pace put into [min, max] by its place in the seeded range, and every next play drawn again between half
+    /// and one new pace away (by how far off it was in the old pace), so a long pace also holds back the first plays.
+    /// </summary>
+    private void SqueezePaces(int min, int max)
+    {
+        var now = Services.Clock.UtcNow;
+        int span = Math.Max(1, _settings.MaxPaceSeconds - _settings.MinPaceSeconds);
+        foreach (var bot in _bots.Values)
+        {
+            double t = Math.Clamp((bot.PaceSeconds - _settings.MinPaceSeconds) / (double)span, 0, 1);
+            double left = Math.Clamp((bot.NextPlayAt - now).TotalSeconds / Math.Max(1, bot.PaceSeconds), 0, 1);
+            bot.PaceSeconds = min + (int)Math.Round(t * (max - min));
+            bot.NextPlayAt = now + TimeSpan.FromSeconds(bot.PaceSeconds * (0.5 + 0.5 * left));
+        }
+    }
+
     /// <summary>Ticks until no bot is due at the clock's present time (tests, after moving the clock).</summary>
     public int RunDue()
     {

@@ -77,7 +77,9 @@ public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDir
             if (Store.PackOlderBlocks() is > 0 and var packed) EngineLog.Write($"[WorldModule] {packed} stored blocks of an older build compressed");
             _packing = new BlockPacking(Convert.FromBase64String(Store.Meta("packing_key")!));
             _lastTicks = Store.LastCreatedTicks();
+            if (_settings.PaceOverride is { } pace) SqueezePaces(pace.Min, pace.Max);
         }
+        if (_settings.WarmUpBlocks > 0) WarmUp(_settings.WarmUpBlocks);
         EngineLog.Write($"[WorldModule] {_bots.Count} simulated players");
     }
 

@@ -37,12 +37,27 @@ public sealed class WorldSettings
     /// </summary>
     public int KeptBlocksPerPlayer { get; set; } = DefaultKeptBlocksPerPlayer;
 
+    /// <summary>
+    /// A developer setting: before the run starts every bot has played (and stored) at least this many blocks,
+    /// so a fresh world already has blocks to watch and to step through. 0: none are played in advance.
+    /// </summary>
+    public int WarmUpBlocks { get; set; }
+
+    /// <summary>A developer setting: every bot's pace squeezed into this range of seconds (none: the seeded paces).</summary>
+    public (int Min, int Max)? PaceOverride { get; set; }
+
+    public const int MaxWarmUpBlocks = DefaultKeptBlocksPerPlayer;
+
     public const string BotsVariable = "ZIBBET_WORLD_BOTS";
     public const string SeedVariable = "ZIBBET_WORLD_SEED";
+    public const string WarmUpVariable = "ZIBBET_WORLD_WARMUP_BLOCKS";
+    public const string PaceVariable = "ZIBBET_WORLD_PACE";
 
     /// <summary>
     /// The defaults with the overrides of the environment: "ZIBBET_WORLD_BOTS" (bots seeded on the first
-    /// start, 0 to 1000) and "ZIBBET_WORLD_SEED". Both matter only when a database is seeded.
+    /// start, 0 to 1000) and "ZIBBET_WORLD_SEED", which matter only when a database is seeded; the developer
+    /// settings "ZIBBET_WORLD_WARMUP_BLOCKS" (0 to 20 blocks per bot before the run) and "ZIBBET_WORLD_PACE"
+    /// ("MIN-MAX" seconds, 1 to 3600), which act on every start. A value that does not read is ignored.
     /// </summary>
     public static WorldSettings FromEnvironment(Func<string, string?>? env = null)
     {
@@ -51,6 +66,20 @@ public sealed class WorldSettings
         if (int.TryParse(env(BotsVariable), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var bots))
             settings.Bots = Math.Clamp(bots, 0, 1000);
         if (env(SeedVariable) is { Length: > 0 } seed) settings.Seed = seed;
+        if (int.TryParse(env(WarmUpVariable), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var warmUp))
+            settings.WarmUpBlocks = Math.Clamp(warmUp, 0, MaxWarmUpBlocks);
+        if (ParsePace(env(PaceVariable)) is { } pace) settings.PaceOverride = pace;
         return settings;
+    }
+
+    private static (int Min, int Max)? ParsePace(string? text)
+    {
+        if (text?.Split('-') is not [var a, var b]) return null;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(a.Trim(), style, culture, out var min) || !int.TryParse(b.Trim(), style, culture, out var max)) return null;
+        min = Math.Clamp(min, 1, 3600);
+        max = Math.Clamp(max, min, 3600);
+        return (min, max);
     }
 }

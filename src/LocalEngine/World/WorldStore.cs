@@ -173,6 +173,16 @@ internal sealed class WorldStore(SqliteConnection db)
         return total;
     }
 
+    /// <summary>Stored blocks per user.</summary>
+    public Dictionary<long, int> BlockCounts()
+    {
+        using var cmd = db.Command(null, "SELECT user_id, COUNT(*) FROM world_blocks GROUP BY user_id");
+        using var r = cmd.ExecuteReader();
+        var counts = new Dictionary<long, int>();
+        while (r.Read()) counts[r.GetInt64(0)] = r.GetInt32(1);
+        return counts;
+    }
+
     public long LastCreatedTicks() => db.Scalar(null, "SELECT MAX(created_ticks) FROM world_blocks") is long t ? t : 0;
 
     public BlockRow? Block(long id) => Blocks("SELECT " + BlockColumns + " FROM world_blocks WHERE id = $id", ("$id", id)).FirstOrDefault();

@@ -29,8 +29,12 @@ internal sealed class FakeGameIndexSource : IGameIndexSource
     public Task<List<GameIndex>> GetNeighbourGameIndices(string address, ushort direction, ulong offset, ulong limit) =>
         Task.FromResult((direction == 1 ? Above : Below).ToList());
 
+    /// <summary>Game loads asked for, by address.</summary>
+    public readonly List<string> GameCalls = [];
+
     public Task<GameData?> GetGame(string? address)
     {
+        GameCalls.Add(address ?? "");
         if (!HoldLoads) return Task.FromResult(Games.GetValueOrDefault(address ?? ""));
         var answer = new TaskCompletionSource<GameData?>(TaskCreationOptions.RunContinuationsAsynchronously);
         PendingLoads.Add((address ?? "", answer));

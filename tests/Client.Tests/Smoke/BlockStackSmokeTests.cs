@@ -38,11 +38,15 @@ public sealed partial class BlockStackSmokeTests
             args.Add("--screenshot-at");
             args.Add($"{ShotFrame(i)}:{paths[i]}");
         }
-        using var game = GameProcess.Start(args, info => info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg"));
+        using var game = GameProcess.Start(args, info =>
+        {
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+            // The bots hold still for the test, so no block of theirs refreshes to a new place between the shots.
+            info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
+        });
         var window = Xdotool.FindWindowOf(game, TimeSpan.FromSeconds(30));
-        // The stack takes the wheel and drags only over its blocks (the card table shares the view): the pointer
-        // stays on the blocks above the own one.
-        Xdotool.MoveTo(window, 200, 290);
+        // Off the stack while it settles: a block under the pointer leans towards it.
+        Xdotool.MoveTo(window, 398, 545);
 
         bool Shot(int i) => game.WaitFor(() => File.Exists(paths[i]), TimeSpan.FromSeconds(60));
         Assert.True(Shot(0), "No settled screenshot. Output:\n" + game.Output);

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Client.BlockStack.Interaction;
 using Client.BlockStack.Model;
+using Client.BlockStack.Refresh;
 using Client.CardTable.Slots;
 using Client.Presentation.Layout;
+using Client.Presentation.Pointer3D;
 using Client.Presentation.Text;
 using Client.Sound.Blocks;
 using Runtime.Animation;
@@ -103,11 +106,21 @@ public sealed class BlockTemplate : Template
         spinner.SceneObject.AddComponent<LoadingSpinner>();
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
-        // Where the stack takes the pointer: as tall as a panel, so a press between two blocks still scrolls.
         var hit = new SceneObject("HitArea", root);
-        hit.AddComponent<BoxCollider>(c => c.Size = new Vector3(Width, Stage.BlockStackStage.PanelSpacing, Depth));
-        new SceneObject("TooltipAnchorTop", push).Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
+        // A thin plate on the block's back face, as tall as a panel so a press between two blocks still scrolls: the
+        // table's cards and shop stand in front of the stack, so their own hit areas are met first by any ray that
+        // would reach a block through them.
+        hit.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0f, 0f, -Depth / 2f);
+            c.Size = new Vector3(Width, Stage.BlockStackStage.PanelSpacing, 0.02f);
+        });
+        var hitArea = hit.AddComponent<Interactable3D>();
+        var tooltipTop = new SceneObject("TooltipAnchorTop", push);
+        tooltipTop.Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.2f, Front);
         new SceneObject("TooltipAnchorLeft", push).Transform.LocalPosition = new Vector3(-Width / 2f - 0.2f, 0f, Front);
+        var tooltipBottom = new SceneObject("TooltipAnchorBottom", push);
+        tooltipBottom.Transform.LocalPosition = new Vector3(0f, -Height / 2f - 0.2f, Front);
 
         var zibbetRow = new SceneObject("ZibbetRow", push);
         zibbetRow.Transform.LocalPosition = new Vector3(-0.05f, -0.14f, Front + 0.06f);
@@ -183,6 +196,19 @@ public sealed class BlockTemplate : Template
             c._animationSaveBp = SaveObject;
         });
         sway.AddComponent<BlockIdleAnimation>(i => i.controller = animations);
+        root.AddComponent<PlayingBlockInteractable>(i =>
+        {
+            i._interactableHandler = hitArea;
+            i._playingBlock = block;
+            i._pushTransform = push.Transform;
+            i._tooltip = tooltipTop.Transform;
+            i._tooltipReverse = tooltipBottom.Transform;
+            // Turned by a few degrees so the lean reads at the stack's size; the face swings towards the viewer.
+            i._pushPositionZ = new Vector2(0f, 0.6f);
+            i._hoverRotationY = new Vector2(0f, -14f);
+            i._pushRotationY = new Vector2(0f, -20f);
+        });
+        root.AddComponent<BlockGameDataUpdater>(u => u._playingBlock = block);
     }
 
     private static Material BlockMaterial(string color, float gloss, float specular)

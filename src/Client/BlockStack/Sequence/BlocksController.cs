@@ -18,6 +18,8 @@ public sealed class BlocksController : Component, IBlocksController
 {
     private BlockSessionContext? _context;
     private bool _firstSequence = true;
+    private readonly Queue<GameData> _replaceQueue = new();
+    private Routine? _replaceRoutine;
 
     public SlotsScrollController? _slotsScrollController;
     public float StartingSeconds { get; set; } = 0.6f;
@@ -29,6 +31,12 @@ public sealed class BlocksController : Component, IBlocksController
     public ISlotsScrollController? ScrollController => _slotsScrollController;
 
     public SlotsScrollController? Scroller => _slotsScrollController;
+
+    protected override void Start()
+    {
+        if (_slotsScrollController is { } scroller)
+            Subscribe<Action>(ClearReplaceQueue, h => scroller.OnPanelsRepositioned += h, h => scroller.OnPanelsRepositioned -= h);
+    }
 
     public void Init(BlockSessionContext context)
     {
@@ -70,6 +78,43 @@ public sealed class BlocksController : Component, IBlocksController
         SetInAnimation(context, false);
         if (scroller != null) yield return scroller.SpinToPlayer(-1);
         context.ScrollEvents.RaiseStartingAnimationFinished();
+    }
+
+    /// <summary>Queues a move of another player's block to its game's new place; a game already queued keeps its place.</summary>
+    public void PlayReplaceAnimation(GameData? gameData)
+    {
+        if (gameData == null || _replaceQueue.Any(g => string.Equals(g.address, gameData.address, StringComparison.Ordinal))) return;
+        _replaceQueue.Enqueue(gameData);
+        if (!ReplaceQueuePlaying) _replaceRoutine = StartRoutine(PlayReplaceQueue());
+    }
+
+    /// <summary>Moves still waiting in the queue.</summary>
+    public int QueuedReplaces => _replaceQueue.Count;
+
+    public bool ReplaceQueuePlaying { get; private set; }
+
+    private IEnumerator PlayReplaceQueue()
+    {
+        ReplaceQueuePlaying = true;
+        while (_replaceQueue.Count > 0 && _slotsScrollController is { } scroller)
+            yield return scroller.MoveBlock(_replaceQueue.Dequeue());
+        ReplaceQueuePlaying = false;
+    }
+
+    // A scroll moved the stack: the queued moves no longer fit what is shown (the scroller stops the running one).
+    private void ClearReplaceQueue()
+    {
+        _replaceQueue.Clear();
+        if (_replaceRoutine != null) StopRoutine(_replaceRoutine);
+        _replaceRoutine = null;
+        ReplaceQueuePlaying = false;
+    }
+
+    /// <summary>The next starting sequence plays as the first one again (the view returns from spectating).</summary>
+    public void ResetFirstAnimation()
+    {
+        _firstSequence = true;
+        _context?.ScrollEvents.RaiseResetFirstAnimationRequested();
     }
 
     public void FinishBlockSequence()

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Client.BlockStack.Blocks;
 using Client.BlockStack.Controls;
+using Client.BlockStack.Replay;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Sequence;
+using Client.BlockStack.Spectating;
+using Client.CardTable.Data;
+using Client.Presentation.Tooltips;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Runtime.Canvas;
@@ -74,7 +78,28 @@ public static class BlockStackStage
             f._meshRendererBottom = planes.Bottom;
         });
         if (canvas != null) Controls(canvas, scroller);
+        // The replay controller sits beside the view's context, which binds it when it is created.
+        view.AddComponent<ReplayController>();
+        Spectating(scene, canvas);
         return controller;
+    }
+
+    /// <summary>The scene's spectating component with its loading and no-games labels, and the stand-in spectator bar.</summary>
+    private static void Spectating(Scene scene, SceneObject? canvas)
+    {
+        var observe = scene.CreateObject("ObserveOrchestrator").AddComponent<ObserveOrchestrator>();
+        // Block tooltips come from the scene's pool; the game scene has none of its own yet.
+        if (TooltipPool.Instance == null)
+            scene.CreateObject("Pools").AddComponent<TooltipPool>(p =>
+                p.template = TooltipViewTemplate.Create(TooltipReplacementMap.LoadDefault(), CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
+        if (canvas == null) return;
+        var loading = SessionUi.Label(canvas, "SpectatorLoading", "Loading games…", new Vector2(0.5f, 0.62f), new Vector2(300, 36), 24, "#FFE7A3", bold: true);
+        var noGames = SessionUi.Label(canvas, "SpectatorNoGames", "No games to watch", new Vector2(0.5f, 0.62f), new Vector2(300, 36), 24, "#F5B3AC", bold: true);
+        loading.SceneObject.SetActive(false);
+        noGames.SceneObject.SetActive(false);
+        observe._loadingLabel = loading.SceneObject;
+        observe._noGamesLabel = noGames.SceneObject;
+        SpectatorBarStandIn.Create(canvas);
     }
 
     /// <summary>Gives the view's context to the parts that need it once the context exists.</summary>
@@ -82,6 +107,8 @@ public static class BlockStackStage
     {
         if (view.GetComponent<FadePlanes.FadePlanes>() is { } planes) planes._blockSessionContext = context;
         foreach (var button in SceneObject.FindObjectsOfType<ScrollToPlayerButton>(includeInactive: true)) button._blockSessionContext = context;
+        foreach (var observe in SceneObject.FindObjectsOfType<ObserveOrchestrator>(includeInactive: true)) observe._sessionContext ??= context;
+        foreach (var bar in SceneObject.FindObjectsOfType<SpectatorBarStandIn>(includeInactive: true)) bar._sessionContext ??= context;
     }
 
     /// <summary>Moves the whole stack (its blocks, end pictures and fade planes) to a place in the view.</summary>

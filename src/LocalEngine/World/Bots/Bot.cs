@@ -13,7 +13,7 @@ internal sealed class Bot(long userId, string address, string name, string team,
     public string Address { get; } = address;
     public string Name { get; set; } = name;
     public string Team { get; set; } = team;
-    public int PaceSeconds { get; } = paceSeconds;
+    public int PaceSeconds { get; set; } = paceSeconds;
     public bool Attacker { get; set; } = attacker;
     public DateTimeOffset CreatedAt { get; } = createdAt;
     public DateTimeOffset NextPlayAt { get; set; }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Client.BlockStack.Spectating;
+using Client.Presentation.Pointer3D;
+using Client.Presentation.Tooltips;
+using Client.Session.Game;
+using Client.Sound.Effects;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Platform;
+using Runtime.Rendering;
+using Runtime.Tasks;
+using Runtime.Tweens;
+
+namespace Client.BlockStack.Interaction;
+
+/// <summary>
+/// A block leans towards the player under the pointer; a click while the own game waits for input presses it in and
+/// opens its tooltip with the player's name and an observe button, which starts watching that game. At most one
+/// tooltip per block; while it is open, hover and further clicks are ignored.
+/// </summary>
+public sealed class PlayingBlockInteractable : Component
+{
+    public const string TooltipDescription = "Zibbet Games";
+
+    public Interactable3D? _interactableHandler;
+    public PlayingBlock? _playingBlock;
+    public Transform? _pushTransform;
+    public Vector2 _pushPositionZ = new(0f, 0.3f);
+    public Vector2 _pushRotationY = new(0f, 0.3f);
+    public Vector2 _hoverRotationY = new(0f, 0.3f);
+    public float _hoverLerp = 0.5f;
+    public Transform? _tooltip;
+    public Transform? _tooltipReverse;
+    public float animationDuration = 0.5f;
+
+    private IOpenBlockTooltip? _openTooltip;
+    private int _deselectCheck;
+
+    internal IBlockTooltips Tooltips { get; set; } = new PoolBlockTooltips();
+
+    /// <summary>A tooltip is open.</summary>
+    public bool TooltipOpen => _openTooltip != null;
+
+    public void Init(PlayingBlock playingBlock) => _playingBlock = playingBlock;
+
+    protected override void Start()
+    {
+        if (_interactableHandler is { } hit)
+        {
+            Subscribe<Action<Interactable3D>>(_ => OnHover(), h => hit.PointerEnterEvent += h, h => hit.PointerEnterEvent -= h);
+            Subscribe<Action<Interactable3D>>(_ => OnUnHover(), h => hit.PointerExitEvent += h, h => hit.PointerExitEvent -= h);
+            // Any release that ends no drag counts: on a slow frame a quick tap can last past the short-click threshold.
+            Subscribe<Action<Interactable3D, bool>>((i, _) =>
+            {
+                if (!i.WasDragged) OnClick();
+            }, h => hit.PointerUpEvent += h, h => hit.PointerUpEvent -= h);
+            Subscribe<Action<Interactable3D>>(_ => OnDeselect(), h => hit.DeselectEvent += h, h => hit.DeselectEvent -= h);
+        }
+        if (GameStateManager.Instance is { } states)
+            Subscribe<Action<GameState>>(OnOwnStateChanged, h => states.OnStateChanged += h, h => states.OnStateChanged -= h);
+    }
+
+    protected override void OnDestroy()
+    {
+        _openTooltip?.Hide();
+        _openTooltip = null;
+        base.OnDestroy();
+    }
+
+    private BlockSessionContext? View => _playingBlock?.SessionContext;
+
+    public void OnHover()
+    {
+        Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] hover " + _playingBlock?.GameAddress);
+        if (TooltipOpen) return;
+        Move(Lerp(_pushPositionZ.X, _pushPositionZ.Y, Math.Clamp(_hoverLerp, 0f, 1f)), _hoverRotationY.Y);
+        SFXPlayer.Instance?.PlayBlockHoverSFX();
+    }
+
+    public void OnUnHover()
+    {
+        if (TooltipOpen) return;
+        Move(_pushPositionZ.X, _hoverRotationY.X);
+        SFXPlayer.Instance?.PlayBlockUnhoverSFX();
+    }
+
+    public void OnClick()
+    {
+        Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] click " + _playingBlock?.GameAddress);
+        if (TooltipOpen) return;
+        var view = View;
+        if (view == null || view.Mode == GameSessionController.GameMode.Spectator) return;
+        if (GameStateManager.Instance?.IsInState(GameState.WaitingForPlayerInput, view) != true) return;
+        Move(_pushPositionZ.Y, _pushRotationY.Y);
+        var info = new TooltipInfo
+        {
+            TooltipCategory = TooltipCategory.Block,
+            Description = TooltipDescription,
+            CardName = _playingBlock?.CurrentGameData.username,
+        };
+        info.Reverse = Tooltips.CheckReverse(Transform);
+        var anchor = (info.Reverse ? _tooltipReverse : _tooltip) ?? Transform;
+        _openTooltip = Tooltips.Show(anchor, info, view, ObserveButtonClicked);
+        Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] tooltip " + (_openTooltip == null ? "not shown" : "shown")
+            + (_openTooltip?.ObserveButton == null ? " without" : " with") + " an observe button" + (view.Camera == null ? ", no camera" : ""));
+        if (Log.IsVerbose(nameof(PlayingBlockInteractable))) _ = LogObserveButton(_openTooltip, view.Camera);
+    }
+
+    // Where a scripted pointer finds the observe button once the tooltip has grown to its size.
+    private async Task LogObserveButton(IOpenBlockTooltip? open, Camera? camera)
+    {
+        if (open?.ObserveButton is not { } button || camera == null) return;
+        try
+        {
+            await WaitFrames(30);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!ReferenceEquals(open, _openTooltip) || !button.SceneObject.IsAlive) return;
+        var p = camera.WorldToScreenPoint(button.Position);
+        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+        Log.Verbose(nameof(PlayingBlockInteractable), FormattableString.Invariant($"[PlayingBlockInteractable] observe button at {gui.X:0},{gui.Y:0}"));
+    }
+
+    /// <summary>Asks the view's spectating component to watch this block's game, then closes the tooltip.</summary>
+    public void ObserveButtonClicked()
+    {
+        if (View?.ObserveOrchestrator is ObserveOrchestrator observe && _playingBlock != null) observe.OnBlockClicked(_playingBlock.CurrentGameData);
+        HideTooltip();
+    }
+
+    public void HideTooltip()
+    {
+        if (_openTooltip is not { } open) return;
+        _openTooltip = null;
+        open.Hide();
+        Move(_pushPositionZ.X, _pushRotationY.X);
+    }
+
+    /// <summary>The hit area lost the selection: keep the tooltip when the selection went into it, else close it.</summary>
+    public void OnDeselect()
+    {
+        if (_openTooltip is not { } open) return;
+        if (open.Contains(UIEventSystem.Current?.CurrentSelectedObject)) return;
+        _ = CheckDeselectAsync(open, ++_deselectCheck);
+    }
+
+    // The press on the observe button arrives a frame after the block lost the selection: look again before closing.
+    private async Task CheckDeselectAsync(IOpenBlockTooltip open, int check)
+    {
+        try
+        {
+            await WaitFrames(2);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (check != _deselectCheck || !ReferenceEquals(open, _openTooltip)) return;
+        var selected = UIEventSystem.Current?.CurrentSelectedObject;
+        if (ReferenceEquals(selected, SceneObject) || ReferenceEquals(selected, _interactableHandler?.SceneObject) || open.Contains(selected))
+        {
+            if (_interactableHandler != null) UIEventSystem.Current?.SetSelectedGameObject(_interactableHandler.SceneObject);
+            return;
+        }
+        HideTooltip();
+    }
+
+    private void OnOwnStateChanged(GameState state)
+    {
+        if (state != GameState.WaitingForPlayerInput) HideTooltip();
+    }
+
+    private void Move(float z, float angleY)
+    {
+        if (_pushTransform is not { } push) return;
+        push.KillTweens();
+        push.LocalMoveZTo(z, animationDuration).SetEase(Ease.OutBack);
+        var angles = push.LocalEulerAngles;
+        push.LocalRotateTo(new Vector3(angles.X, angleY, angles.Z), animationDuration).SetEase(Ease.OutBack);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
