@@ -52,9 +52,13 @@ public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
         {
             info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
             info.Environment["ZIBBET_ENGINE_FAULTS"] = Plan;
+            // The bots hold still, so every late load finds its game where the list put it (a moved game goes to the
+            // visible-block refresh instead).
+            info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
         });
         var window = Xdotool.FindWindowOf(game, TimeSpan.FromSeconds(30));
-        Xdotool.MoveTo(window, 200, 290);
+        // Off the stack while it settles and loads: a block under the pointer leans towards it.
+        Xdotool.MoveTo(window, 200, 480);
 
         int ShotsTaken() => Directory.GetFiles(shots, "frame-*.png").Length;
         // Two more pictures than now: the later one was begun after every line seen so far.
@@ -132,13 +136,15 @@ public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
         foreach (var path in Directory.GetFiles(shots, "frame-*.png")) File.Delete(path);
 
         PngImage Picture(string name) => PngImage.Load(Path.Combine(artifacts, $"stack-{name}.png"));
-        double Difference(string a, string b) => BlockStackSmokeTests.StackDifference(Picture(a), Picture(b));
+        // Over the stack's rows only: the hand below them changes as the game plays on.
+        double Difference(string a, string b) =>
+            BlockStackSmokeTests.StackDifference(Picture(a), Picture(b), BlockStackSmokeTests.StackTop, BlockStackSmokeTests.StackBottom);
         Assert.True(Difference("loading", "loaded") > 1, $"the settled stack's loading look did not give way: {Difference("loading", "loaded"):0.00}");
         Assert.True(Difference("spun-back-loading", "spun-back-loaded") > 1,
             $"the spun-back stack's loading look did not give way: {Difference("spun-back-loading", "spun-back-loaded"):0.00}");
         Assert.True(Difference("loaded", "scrolled") > 6, "the wheel did not move the stack");
         Assert.True(Difference("loaded", "spun-back-loaded") < 3, $"the spin did not come back: {Difference("loaded", "spun-back-loaded"):0.00}");
-        Golden.Check("stack-loading", Path.Combine(artifacts, "stack-loading.png"), tolerance: 6);
+        Golden.Check("stack-loading", Path.Combine(artifacts, "stack-loading.png"), tolerance: 6, BlockStackSmokeTests.StackTop, BlockStackSmokeTests.StackBottom);
     }
 
     /// <summary>The load lines: a load begun, answered or dropped.</summary>

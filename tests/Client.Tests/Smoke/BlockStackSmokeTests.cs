@@ -90,7 +90,7 @@ public sealed partial class BlockStackSmokeTests
     }
 
     // The stack's part of the picture: below the shop's row, above the card table's deck and hand.
-    private const int StackTop = 120, StackBottom = 420;
+    internal const int StackTop = 120, StackBottom = 420;
 
     private static double StackOnly(PngImage a, PngImage b) => StackDifference(a, b, StackTop, StackBottom);
 

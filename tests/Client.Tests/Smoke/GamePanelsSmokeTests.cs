@@ -14,7 +14,8 @@ public sealed partial class GamePanelsSmokeTests
 {
     // The gameplay bar and the stand-in claim under the hand and the shop panel's strip, in the 405 × 720 window.
     private static readonly (int X, int Y) Play = (53, 666), Shop = (354, 666), Info = (53, 634), Deck = (354, 634), Claim = (354, 698);
-    private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192), RemainingMode = (297, 82);
+    private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192), RemainingMode = (297, 82),
+        RunInfoClose = (369, 82);
 
     [GeneratedRegex(@"\[PanelState\] Deck (full|remaining) all (\d+) numbers (\d+) faces (\d+) greyed (\d+)")]
     private static partial Regex DeckLine();
@@ -92,7 +93,8 @@ public sealed partial class GamePanelsSmokeTests
         Assert.Contains("HighCard=x1", runInfo, StringComparison.Ordinal);
         LabChecks.WaitForFile(game, Path.Combine(shots, "run-info.png"));
         ReferenceImages.AssertMatches(Path.Combine(shots, "run-info.png"), "game-panels-run-info.png", top: 60, bottom: 640);
-        ClickAt(window, Info);
+        // Closed by its own cross: the open panel covers the bar's run-information button.
+        ClickAt(window, RunInfoClose);
         Thread.Sleep(800);
 
         // The deck overview in full mode, then remaining mode: the hand goes grey and leaves the counts.

@@ -47,7 +47,7 @@ public sealed partial class GameTableSmokeTests
     private const string CardSelected = "Processing card selection. Value - True";
     private const string ShopSelected = "[TableState] Shop selected ";
     private const string SellPrice = "[TableState] Sell price ";
-    private const string Answer = "[StandInTablePanels] ";
+    private const string Answer = "[GameplayPanelUI] ";
     private const string ShopAnswer = "[ShopPanelUI] ";
 
     /// <summary>
@@ -81,7 +81,8 @@ public sealed partial class GameTableSmokeTests
         });
         shots = folder;
         window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
-        Xdotool.MoveTo(window, 200, 300);
+        // On the felt between the stack and the hand: a block under the pointer would lean towards it.
+        Xdotool.MoveTo(window, 200, 480);
         return game;
     }
 

@@ -95,17 +95,19 @@ internal sealed class GameplayPanelUI : Component
     internal async Task PlayAsync()
     {
         if (Spectating || Hand == null) return;
-        Answer(await Hand.PlayHand(), static p => p.PlayCardPlaySFX());
+        Answer("Play", await Hand.PlayHand(), static p => p.PlayCardPlaySFX());
     }
 
     internal async Task DiscardAsync()
     {
         if (Spectating || Hand == null) return;
-        Answer(await Hand.DiscardHand(), static p => p.PlayDiscardHandSFX());
+        Answer("Discard", await Hand.DiscardHand(), static p => p.PlayDiscardHandSFX());
     }
 
-    private void Answer(GameActionResult result, Action<SFXPlayer> success)
+    private void Answer(string move, GameActionResult result, Action<SFXPlayer> success)
     {
+        // One line per answered press, so a maintainer (or a scripted run) sees what the bar's button did.
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameplayPanelUI] {0}: {1} {2}", move, (int)result.Result, result.Message));
         switch (result.Result)
         {
             case GameActionResults.Success:
