@@ -2,6 +2,7 @@ using Client.Accounts.Nickname;
 using Client.Accounts.Register;
 using Client.Accounts.Social;
 using Client.Session.Scenes;
+using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Text;
@@ -107,7 +108,9 @@ internal static class SocialPanelBuilder
         var label = AccountsUi.Label(obj, "Name", "", 0, 14, Inner, 34, 20, AccountsUi.Text, bold: true, align: TextAnchor.MiddleCenter);
         // The button's second line is drawn at half the name's size.
         var detail = AccountsUi.Label(obj, "Detail", "", 0, 50, Inner, 24, 13, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
-        return (obj.AddComponent<UIButton>(), label, detail);
+        var button = obj.AddComponent<UIButton>();
+        obj.AddComponent<ButtonSounds>();
+        return (button, label, detail);
     }
 
     private static NicknameCreator NicknamePicker(SceneObject root)
