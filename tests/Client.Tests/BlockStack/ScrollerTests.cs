@@ -1,4 +1,5 @@
 using Client.BlockStack;
+using Client.BlockStack.Refresh;
 using Client.Session.Game;
 using Runtime.Core;
 
@@ -220,6 +221,12 @@ public sealed class ScrollerTests : IDisposable
         Assert.True(block.IsLoading);
         var asked = new List<PlayingBlock>();
         if (refresher) scroller.OnBlockRefreshRequested += asked.Add;
+        else
+        {
+            // Every block carries its refresher; without them nobody takes the moved game.
+            foreach (var updater in SceneObject.FindObjectsOfType<BlockGameDataUpdater>(includeInactive: true)) SceneObject.Destroy(updater);
+            _world.Loop.RunFrames(1);
+        }
 
         _world.Source.Release(block.GameAddress, FakeGameIndexSource.Game(block.GameAddress, listed.height + 1, "moved on"));
         _world.Loop.RunFrames(2);

@@ -86,7 +86,7 @@ public sealed class AccountLinkSmokeTests
         var playShot = Path.Combine(shots, "guest-plays.png");
         using (var play = Start(db, first, playShot, "--autoplay", "--hold-at-block", "2"))
         {
-            WaitForLine(play, "[StandInAutoPlayer] Holding in block 2");
+            WaitForLine(play, "AutoPlayer] Holding in block 2");
             End(play, playShot);
         }
         var guest = StoredPair(first);
