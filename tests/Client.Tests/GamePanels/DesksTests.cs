@@ -22,6 +22,8 @@ public sealed class DesksTests : IDisposable
 
     public DesksTests()
     {
+        // The game's own looks: another test may have left its own asset as the scene's looks.
+        new SceneObject("Looks").AddComponent<PlayingCardsTextures>(c => c._cardsTextureStorage = CardsTextureStorage.CreateDefault());
         _context = new SceneObject("View").AddComponent<BlockSessionContext>();
         foreach (var name in new[] { "Desk", "Hand", "HandParent", "Buttons", "Shop", "DeskInfo", "SessionInfo" })
             _panels[name] = new SceneObject(name).AddComponent<SlidingPanel>();
