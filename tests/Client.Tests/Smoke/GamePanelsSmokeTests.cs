@@ -23,18 +23,6 @@ public sealed partial class GamePanelsSmokeTests
     private static int[] DeckNumbers(string line) =>
         DeckLine().Match(line).Groups.Values.Skip(2).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray();
 
-    /// <summary>Clicks until one more line with <paramref name="line"/> shows: a click the window did not take yet is given again.</summary>
-    private static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line)
-    {
-        var before = Count(game, line);
-        for (var attempt = 0; attempt < 3 && Count(game, line) == before; attempt++)
-        {
-            ClickAt(window, point);
-            game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(2));
-        }
-        Assert.True(Count(game, line) > before, $"No \"{line}\" after three clicks at {point}. Output:\n{game.Output}");
-    }
-
     [Fact]
     public void A_scripted_player_previews_plays_shops_and_reads_run_information_and_the_deck_through_the_panels()
     {
@@ -98,13 +86,12 @@ public sealed partial class GamePanelsSmokeTests
         Thread.Sleep(800);
 
         // The deck overview in full mode, then remaining mode: the hand goes grey and leaves the counts.
-        ClickAt(window, Deck);
-        LabChecks.WaitForLine(game, "[PanelState] Screenshot deck-full-");
+        // A slow frame can swallow a press: each click waits for its panel's line and is given again if none comes.
+        ClickUntil(game, window, Deck, "[PanelState] Screenshot deck-full-", 10);
         var full = DeckNumbers(LastLine(game, "[PanelState] Deck full"));
         Assert.Equal(full[0], full[1] + full[2]);
         Assert.Equal(0, full[3]);
-        ClickAt(window, RemainingMode);
-        LabChecks.WaitForLine(game, "[PanelState] Screenshot deck-remaining-");
+        ClickUntil(game, window, RemainingMode, "[PanelState] Screenshot deck-remaining-", 10);
         var remaining = DeckNumbers(LastLine(game, "[PanelState] Deck remaining"));
         Assert.Equal(8, remaining[3]);
         Assert.Equal(full[0] - 8, remaining[0]);

@@ -54,7 +54,7 @@ public sealed partial class GameTableSmokeTests
     /// Clicks until the game reports the click's effect: on a loaded machine a slow frame can stretch a short click on
     /// a card into a long one, which selects nothing, or swallow a button's press; then the click is given again.
     /// </summary>
-    private static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line, int seconds = 3)
+    internal static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line, int seconds = 3)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
