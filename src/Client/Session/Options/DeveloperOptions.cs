@@ -8,4 +8,7 @@ internal static class DeveloperOptions
 
     /// <summary>With autoplay: in the block of this many plays (1-based), discard and shop, then hold without playing.</summary>
     public static int HoldAtBlock { get; set; }
+
+    /// <summary>A new game's balance and owned zibbets for scripted runs; none in normal play.</summary>
+    public static GameSeed? SeedGame { get; set; }
 }

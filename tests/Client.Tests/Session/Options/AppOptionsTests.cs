@@ -32,10 +32,26 @@ public class AppOptionsTests
     [InlineData("--verbose")]
     [InlineData("--verbose", ",")]
     [InlineData("--window")]
+    [InlineData("--seed-game", "100")]
+    [InlineData("--seed-game", ":1,2")]
+    [InlineData("--seed-game", "-5:1")]
+    [InlineData("--seed-game", "100:1,x")]
+    [InlineData("--seed-game", "100:-1")]
     public void Malformed_options_are_refused_with_the_option_named(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("250:1,2,3,8,10", 250, new uint[] { 1, 2, 3, 8, 10 })]
+    [InlineData("0:", 0, new uint[0])]
+    [InlineData("40: 7 , 9", 40, new uint[] { 7, 9 })]
+    public void A_game_seed_gives_the_balance_and_the_owned_zibbets_in_order(string text, long balance, uint[] owned)
+    {
+        var seed = AppOptions.Parse(["--seed-game", text]).SeedGame!;
+        Assert.Equal(balance, seed.Balance);
+        Assert.Equal(owned, seed.Owned);
     }
 
     [Fact]
@@ -69,5 +85,6 @@ public class AppOptionsTests
         Assert.False(options.Headless);
         Assert.Equal(0, options.Frames);
         Assert.Empty(options.ScreenshotsAt);
+        Assert.Null(options.SeedGame);
     }
 }
