@@ -55,7 +55,7 @@ internal sealed class GameEntryPoint : Component
         _teamSelectionScreen?.SetActive(false);
         try
         {
-            await ZibbetGame.StartGame(GameSessionController.StartZibcoinAddress, GameSessionInfo.SelectedTeam);
+            await GameSeeding.Seeded(await ZibbetGame.StartGame(GameSessionController.StartZibcoinAddress, GameSessionInfo.SelectedTeam));
         }
         catch (Exception e)
         {

@@ -117,9 +117,9 @@ public sealed class GameSessionController : Component
         var session = GameSessionInfo.Instance ?? throw new InvalidOperationException("[GameSessionController] no session information");
         session.CurrentGameData = gameData;
         session.LocalGameAddress = gameData.address;
-        if (existing == null && DeveloperOptions.SeedGame is { } seed)
+        if (existing == null && DeveloperOptions.SeedGame != null)
         {
-            session.CurrentGameData = gameData = await Seeded(gameData, seed);
+            session.CurrentGameData = gameData = await GameSeeding.Seeded(gameData);
             cancellationToken.ThrowIfCancellationRequested();
         }
 
@@ -131,26 +131,6 @@ public sealed class GameSessionController : Component
         if (journal != null && own) await journal.ReadSavedState();
         cancellationToken.ThrowIfCancellationRequested();
         context.LocalGameEvents.RaiseBlockStarting(Own);
-    }
-
-    /// <summary>
-    /// The developer seed of a new game, through the engine's developer call; an engine that does not take it (not in
-    /// developer mode) leaves the fresh game as it is.
-    /// </summary>
-    private static async Task<GameData> Seeded(GameData fresh, GameSeed seed)
-    {
-        try
-        {
-            var seeded = await ZibbetGame._DebugSetGameData(seed.Balance, fresh.height, seed.Owned.Select(id => ((int)id, 0)).ToList(),
-                (fresh.zibbets_permanent ?? []).Select(z => ((int)z.protoId, (int)(z.appliedEffect ?? 0))).ToList(), []);
-            Log.Info("[GameSessionController] New game seeded with " + seed);
-            return seeded;
-        }
-        catch (EngineException e)
-        {
-            Log.Error("[GameSessionController] The engine did not take the game seed " + seed + ": " + e.Message);
-            return fresh;
-        }
     }
 
     private void OnBlockStarting()

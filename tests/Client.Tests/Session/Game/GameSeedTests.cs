@@ -1,10 +1,12 @@
 using System.Text.Json.Nodes;
 using Client.Backend.Records;
+using Client.Session.Boot;
 using Client.Session.Options;
+using Runtime.Core;
 
 namespace Client.Tests.Session.Game;
 
-/// <summary>The developer seed of a new game: sent once after the start, and only for a game that was just started.</summary>
+/// <summary>The developer seed of a new game: sent once after either start of a new game, and only for a game that was just started.</summary>
 public sealed class GameSeedTests : IDisposable
 {
     private const string SeedMethod = "zibbetgame._debug_set_game_data";
@@ -55,6 +57,18 @@ public sealed class GameSeedTests : IDisposable
     }
 
     [Fact]
+    public void The_game_the_entry_starts_after_the_team_choice_is_seeded()
+    {
+        DeveloperOptions.SeedGame = GameSeed.Parse("90:3");
+        new SceneObject("Entry").AddComponent<GameEntryPoint>().ProceedToTheGame();
+        _w.RunUntil(() => SeedRequest() != null);
+        var request = SeedRequest()!;
+        Assert.Equal(90, (long)request["balance"]!);
+        Assert.Equal("0:fresh", (string?)request["address"]);
+        Assert.Equal("[[3,0]]", request["zibbets_owned"]!.ToJsonString());
+    }
+
+    [Fact]
     public void A_loaded_game_and_a_run_without_a_seed_send_no_seed()
     {
         DeveloperOptions.SeedGame = GameSeed.Parse("250:1");
@@ -80,7 +94,7 @@ public sealed class GameSeedTests : IDisposable
         var starts = 0;
         _w.Context.LocalGameEvents.OnBlockStarting += () => starts++;
         _w.Run(_w.Controller.StartGame());
-        Assert.Equal(1, _w.LinesContaining("[GameSessionController] The engine did not take the game seed 250:1: zibbetgame._debug_set_game_data: only available in developer mode"));
+        Assert.Equal(1, _w.LinesContaining("[GameSeeding] The engine did not take the game seed 250:1: zibbetgame._debug_set_game_data: only available in developer mode"));
         Assert.Equal(10, _w.Info.CurrentGameData!.balance);
         Assert.Equal(1, starts);
     }
