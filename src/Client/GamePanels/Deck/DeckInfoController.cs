@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Backend.Records;
+using Client.GamePanels.Art;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Canvas;
@@ -62,13 +63,7 @@ public sealed class DeckInfoController : Component
     /// <summary>Raised with the new state each time a request toggles the panel.</summary>
     public event Action<bool>? OnToggled;
 
-    public void ToggleState()
-    {
-        if (_panel == null) return;
-        if (_panel.Opened) _panel.ClosePanel();
-        else _panel.OpenPanel();
-        OnToggled?.Invoke(_panel.Opened);
-    }
+    public void ToggleState() => PanelToggle.Toggle(_panel, OnToggled);
 
     private void CollectCards(GameData g)
     {

@@ -18,16 +18,11 @@ public sealed class DeckInfoPanelUI : Component
 
     protected override void Awake()
     {
-        Click(closeButton, OnCloseClicked);
-        Click(fullModeButton, HandleFullModeClick);
-        Click(remainingModeButton, HandleRemainingModeClick);
+        PanelClicks.Bind(this, closeButton, OnCloseClicked);
+        PanelClicks.Bind(this, fullModeButton, HandleFullModeClick);
+        PanelClicks.Bind(this, remainingModeButton, HandleRemainingModeClick);
         isFullModeActive = deckInfoController?.FullMode ?? true;
         UpdateButtons();
-    }
-
-    private void Click(UIButton? button, Action handler)
-    {
-        if (button != null) Subscribe(handler, h => button.OnClick += h, h => button.OnClick -= h);
     }
 
     public void OnCloseClicked() => _sessionContext?.LocalUIEvents.RaiseHideDeckClicked();

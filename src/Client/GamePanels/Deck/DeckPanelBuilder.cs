@@ -1,7 +1,6 @@
 using System.Numerics;
 using Client.Backend.Records;
 using Client.GamePanels.Art;
-using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -20,23 +19,14 @@ public static class DeckPanelBuilder
     private const float ClosedY = -780f;
     private const float TileWidth = 40f, TileHeight = 50f, TileSpacing = 3f;
 
+    private static readonly TabbedFrameLayout Layout = new("Deck Overview", Size, ClosedY, OpenedY: 20f,
+        "DECK", TitleHeight: 40f, TitleTop: 4f, CloseOffset: new Vector2(-10f, -10f), CloseFontSize: 16f,
+        TabHeight: 32f, TabTop: 46f, ("Full Mode", "FULL DECK"), ("Remaining Mode", "REMAINING"));
+
     public static DeckInfoController Create(SceneObject canvas, BlockSessionContext context)
     {
-        var root = PanelUi.Node(canvas, "Deck Overview", new Vector2(0.5f, 0.5f), Size, new Vector2(0f, ClosedY));
-        PanelUi.Face(root, PanelArt.Panel);
-        var slide = root.AddComponent<SlidingPanel>(p =>
-        {
-            p._closedPos = new Vector3(0f, ClosedY, 0f);
-            p._openedPos = new Vector3(0f, 20f, 0f);
-        });
-        var title = PanelUi.Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(300f, 40f), new Vector2(0f, -4f));
-        PanelUi.Text(title, "Text", "DECK", 20f, PanelUi.GoldText);
-        var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-10f, -10f),
-            PanelArt.Button(PanelArt.Ruby), "×", 16f, Color.White);
-        var full = PanelUi.Button(root, "Full Mode", new Vector2(0f, 1f), new Vector2(176f, 32f), new Vector2(12f, -46f), PanelArt.Tab(true), "");
-        PanelUi.Text(full.SceneObject, "Caption", "FULL DECK", 14f, PanelUi.TextColor);
-        var remaining = PanelUi.Button(root, "Remaining Mode", new Vector2(1f, 1f), new Vector2(176f, 32f), new Vector2(-12f, -46f), PanelArt.Tab(false), "");
-        PanelUi.Text(remaining.SceneObject, "Caption", "REMAINING", 14f, PanelUi.TextColor);
+        var frame = TabbedFrame.Create(canvas, Layout);
+        var root = frame.Root;
 
         var ranks = PanelUi.Node(root, "Rank Counters", new Vector2(0.5f, 1f), new Vector2(13 * 26f + 12 * 2f, 42f), new Vector2(0f, -88f));
         ranks.AddComponent<UILayoutGroup>(l => l.Spacing = 2f);
@@ -63,7 +53,7 @@ public static class DeckPanelBuilder
         var controller = root.AddComponent<DeckInfoController>(c =>
         {
             c._sessionContext = context;
-            c._panel = slide;
+            c._panel = frame.Slide;
             c._cardsHolders = holders;
             c._numbersText = numbers;
             c._facesText = faces;
@@ -76,9 +66,9 @@ public static class DeckPanelBuilder
         root.AddComponent<DeckInfoPanelUI>(p =>
         {
             p._sessionContext = context;
-            p.fullModeButton = full;
-            p.remainingModeButton = remaining;
-            p.closeButton = close;
+            p.fullModeButton = frame.LeftTab;
+            p.remainingModeButton = frame.RightTab;
+            p.closeButton = frame.Close;
             p.deckInfoController = controller;
         });
         return controller;

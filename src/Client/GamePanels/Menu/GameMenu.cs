@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.GamePanels.Gameplay;
+using Client.GamePanels.Art;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Runtime.Canvas;
@@ -21,23 +21,22 @@ internal static class GameMenu
 
     public static MenuUI Build(SceneObject canvas, BlockSessionContext context, GameSessionController? controller, ErrorRetryPanel errors)
     {
-        var corner = PanelUi.Button(canvas, "Menu Button", "Menu", new Vector2(0.08f, 0.972f), new Vector2(56, 22), "#2E3646", "#C9D3E6", 12f);
+        var corner = PanelUi.FlatButton(canvas, "Menu Button", "Menu", new Vector2(0.08f, 0.972f), new Vector2(56, 22), Color.FromHex("#2E3646"), Color.FromHex("#C9D3E6"), 12f);
         corner.Button.SceneObject.SetActive(false);
 
         var root = new SceneObject("Menu", canvas);
         root.SetActive(false);
         root.AddComponent<RectTransform>(r => r.Stretch());
         var group = root.AddComponent<CanvasGroup>();
-        var backdrop = PanelUi.Image(root, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(405, 720), "#05080D", 0f);
-        backdrop.Color = Color.FromHex("#05080DB3");
-        var card = PanelUi.Image(root, "Card", new Vector2(0.5f, 0.42f), new Vector2(300, 330), "#161D29", 18f);
+        var backdrop = PanelUi.Flat(root, "Backdrop", PanelUi.Centre, new Vector2(405, 720), Color.FromHex("#05080DB3"), 0f);
+        var card = PanelUi.Flat(root, "Card", new Vector2(0.5f, 0.42f), new Vector2(300, 330), Color.FromHex("#161D29"), 18f);
         var cardObject = card.SceneObject;
-        PanelUi.Label(cardObject, "Title", "ZIBBET GAME", new Vector2(0.5f, 0.88f), new Vector2(260, 34), 26f, "#F5E6B8", bold: true);
-        PanelUi.Label(cardObject, "Subtitle", "Climb the stack one block at a time", new Vector2(0.5f, 0.78f), new Vector2(260, 20), 12f, "#8C93A1");
-        var proceed = PanelUi.Button(cardObject, "Continue Button", "Continue", new Vector2(0.5f, 0.6f), new Vector2(220, 46), "#E8B64C", "#1B1F2B", 20f);
-        var spectate = PanelUi.Button(cardObject, "Spectate Button", "Spectate", new Vector2(0.5f, 0.42f), new Vector2(220, 36), "#2E3646", "#E6E9F0");
-        var logout = PanelUi.Button(cardObject, "Log Out Button", "Log out", new Vector2(0.5f, 0.28f), new Vector2(220, 36), "#2E3646", "#E6E9F0");
-        var quit = PanelUi.Button(cardObject, "Quit Button", "Quit", new Vector2(0.5f, 0.14f), new Vector2(220, 36), "#5A2A2A", "#F2D0C9");
+        PanelUi.Label(cardObject, "Title", "ZIBBET GAME", new Vector2(0.5f, 0.88f), new Vector2(260, 34), 26f, Color.FromHex("#F5E6B8"), bold: true);
+        PanelUi.Label(cardObject, "Subtitle", "Climb the stack one block at a time", new Vector2(0.5f, 0.78f), new Vector2(260, 20), 12f, Color.FromHex("#8C93A1"));
+        var proceed = PanelUi.FlatButton(cardObject, "Continue Button", "Continue", new Vector2(0.5f, 0.6f), new Vector2(220, 46), Color.FromHex("#E8B64C"), Color.FromHex("#1B1F2B"), 20f);
+        var spectate = PanelUi.FlatButton(cardObject, "Spectate Button", "Spectate", new Vector2(0.5f, 0.42f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
+        var logout = PanelUi.FlatButton(cardObject, "Log Out Button", "Log out", new Vector2(0.5f, 0.28f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
+        var quit = PanelUi.FlatButton(cardObject, "Quit Button", "Quit", new Vector2(0.5f, 0.14f), new Vector2(220, 36), Color.FromHex("#5A2A2A"), Color.FromHex("#F2D0C9"));
 
         var menu = root.AddComponent<MenuUI>(m =>
         {

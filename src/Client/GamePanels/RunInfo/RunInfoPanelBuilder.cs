@@ -2,7 +2,6 @@ using System.Numerics;
 using Client.Backend.Records;
 using Client.GamePanels.Art;
 using Client.GamePanels.Combo;
-using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -21,27 +20,17 @@ public static class RunInfoPanelBuilder
     public const float RowHeight = 40f;
     private const float ClosedY = -760f;
 
+    private static readonly TabbedFrameLayout Layout = new("Run Information", Size, ClosedY, OpenedY: 10f,
+        "RUN INFORMATION", TitleHeight: 44f, TitleTop: 6f, CloseOffset: new Vector2(-10f, -12f), CloseFontSize: 14f,
+        TabHeight: 36f, TabTop: 54f, ("Main Tab", "COMBINATIONS"), ("Secret Tab", "SECRET"));
+
     /// <summary>The rarest combinations wait on the second tab.</summary>
     public static readonly Combination[] Secrets = [Combination.FiveKind, Combination.FlushHouse, Combination.FlushFive];
 
     public static SessionInfoController Create(SceneObject canvas, BlockSessionContext context)
     {
-        var root = PanelUi.Node(canvas, "Run Information", new Vector2(0.5f, 0.5f), Size, new Vector2(0f, ClosedY));
-        PanelUi.Face(root, PanelArt.Panel);
-        var slide = root.AddComponent<SlidingPanel>(p =>
-        {
-            p._closedPos = new Vector3(0f, ClosedY, 0f);
-            p._openedPos = new Vector3(0f, 10f, 0f);
-        });
-        var title = PanelUi.Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(300f, 44f), new Vector2(0f, -6f));
-        PanelUi.Text(title, "Text", "RUN INFORMATION", 20f, PanelUi.GoldText);
-        var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-10f, -12f),
-            PanelArt.Button(PanelArt.Ruby), "×", 14f, Color.White);
-
-        var main = PanelUi.Button(root, "Main Tab", new Vector2(0f, 1f), new Vector2(176f, 36f), new Vector2(12f, -54f), PanelArt.Tab(true), "");
-        PanelUi.Text(main.SceneObject, "Caption", "COMBINATIONS", 14f, PanelUi.TextColor);
-        var secret = PanelUi.Button(root, "Secret Tab", new Vector2(1f, 1f), new Vector2(176f, 36f), new Vector2(-12f, -54f), PanelArt.Tab(false), "");
-        PanelUi.Text(secret.SceneObject, "Caption", "SECRET", 14f, PanelUi.TextColor);
+        var frame = TabbedFrame.Create(canvas, Layout);
+        var root = frame.Root;
 
         var rows = PanelUi.Node(root, "Rows", new Vector2(0.5f, 1f), new Vector2(Size.X - 24f, 460f), new Vector2(0f, -100f));
         rows.AddComponent<UILayoutGroup>(l =>
@@ -76,7 +65,7 @@ public static class RunInfoPanelBuilder
         var controller = root.AddComponent<SessionInfoController>(c =>
         {
             c._sessionContext = context;
-            c._panel = slide;
+            c._panel = frame.Slide;
             c._sectionsHolder = rows;
             c._secretsCombinations = [.. Secrets];
             c.runInfoComboUISectionPrefab = holder => Row(holder, tooltip);
@@ -85,9 +74,9 @@ public static class RunInfoPanelBuilder
         {
             p._sessionContext = context;
             p._sessionInfoController = controller;
-            p.closeButton = close;
-            p._mainCombosButton = main;
-            p._secretCombosButton = secret;
+            p.closeButton = frame.Close;
+            p._mainCombosButton = frame.LeftTab;
+            p._secretCombosButton = frame.RightTab;
             p._mainComboSpriteActive = p._secretComboSpriteActive = PanelArt.Tab(false);
             p._mainComboSpriteDisable = p._secretComboSpriteDisable = PanelArt.Tab(true);
             p._mainComboSpriteHover = p._secretComboSpriteHover = PanelArt.Tab(false, hover: true);

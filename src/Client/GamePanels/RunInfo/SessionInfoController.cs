@@ -1,6 +1,7 @@
 using System.Globalization;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
+using Client.GamePanels.Art;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Client.Session.Shared;
@@ -79,13 +80,7 @@ public sealed class SessionInfoController : Component
     /// <summary>Raised with the new state each time a request toggles the panel.</summary>
     public event Action<bool>? OnToggled;
 
-    public void ToggleState()
-    {
-        if (_panel == null) return;
-        if (_panel.Opened) _panel.ClosePanel();
-        else _panel.OpenPanel();
-        OnToggled?.Invoke(_panel.Opened);
-    }
+    public void ToggleState() => PanelToggle.Toggle(_panel, OnToggled);
 
     public void SetChainedCombo(List<Combination> chainedCombinations)
     {

@@ -24,9 +24,9 @@ public sealed class SessionInfoPanelUI : Component
 
     protected override void Start()
     {
-        Click(closeButton, OnCloseClicked);
-        Click(_mainCombosButton, OnMainButtonClicked);
-        Click(_secretCombosButton, OnSecretButtonClicked);
+        PanelClicks.Bind(this, closeButton, OnCloseClicked);
+        PanelClicks.Bind(this, _mainCombosButton, OnMainButtonClicked);
+        PanelClicks.Bind(this, _secretCombosButton, OnSecretButtonClicked);
         isMainTabActive = true;
         UpdateButtonStates();
         _ = ShowAfterFrame();
@@ -44,11 +44,6 @@ public sealed class SessionInfoPanelUI : Component
         {
             Log.Info("[OperationCanceledException] SessionInfoPanelUI.ShowAfterFrame");
         }
-    }
-
-    private void Click(UIButton? button, Action handler)
-    {
-        if (button != null) Subscribe(handler, h => button.OnClick += h, h => button.OnClick -= h);
     }
 
     public void OnCloseClicked() => _sessionContext?.LocalUIEvents.RaiseSessionInfoClose();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Client.CardTable.Shop;
 using Client.GamePanels.Art;
 using Client.Presentation.Animation;
-using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Animation;
 using Runtime.Canvas;
@@ -29,13 +28,8 @@ public static class ShopPanelBuilder
 
     internal static ShopPanelUI Create(SceneObject canvas, BlockSessionContext context, IShopPanelActions shop)
     {
-        var root = PanelUi.Node(canvas, "Shop Panel", new Vector2(0.5f, 1f), Size, new Vector2(ClosedX, -TopOffset));
-        PanelUi.Face(root, PanelArt.Panel);
-        var slide = root.AddComponent<SlidingPanel>(p =>
-        {
-            p._closedPos = new Vector3(ClosedX, -TopOffset, 0f);
-            p._openedPos = new Vector3(0f, -TopOffset, 0f);
-        });
+        var root = PanelUi.Frame(canvas, "Shop Panel", new Vector2(0.5f, 1f), Size, new Vector2(ClosedX, -TopOffset));
+        var slide = PanelUi.Sliding(root, new Vector3(ClosedX, -TopOffset, 0f), new Vector3(0f, -TopOffset, 0f));
 
         var balanceBox = PanelUi.Node(root, "Balance", new Vector2(0f, 0.5f), new Vector2(96f, 64f), new Vector2(8f, 0f));
         PanelUi.Face(balanceBox, PanelArt.Inset, raycast: false);
@@ -53,8 +47,7 @@ public static class ShopPanelBuilder
 
         var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
-        var close = PanelUi.Button(root, "Close Button", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(9f, 9f),
-            PanelArt.Button(PanelArt.Ruby), "×", 13f, Color.White);
+        var close = PanelUi.CloseButton(root, new Vector2(26f, 26f), new Vector2(9f, 9f), 13f);
 
         // The spinning top stands over the reroll button while a reroll runs; its holder is shown only then.
         var dreidelHolder = PanelUi.Node(reroll.SceneObject, "Dreidel", new Vector2(0.5f, 0.5f), new Vector2(72f, 72f));

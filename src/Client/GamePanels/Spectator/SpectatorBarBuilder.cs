@@ -14,8 +14,7 @@ public static class SpectatorBarBuilder
 
     public static SpectatorPanelUI Create(SceneObject canvas, BlockSessionContext context)
     {
-        var root = PanelUi.Node(canvas, "Spectator Bar", new Vector2(0.5f, 0f), Size, new Vector2(0f, 8f));
-        PanelUi.Face(root, PanelArt.Panel);
+        var root = PanelUi.Frame(canvas, "Spectator Bar", new Vector2(0.5f, 0f), Size, new Vector2(0f, 8f));
         var names = new[] { "REPLAY", "SEARCH", "← PREV", "NEXT →", "EXIT" };
         var faces = new[] { PanelArt.Violet, PanelArt.Teal, PanelArt.Gold, PanelArt.Gold, PanelArt.Ruby };
         var buttons = new UIButton[names.Length];

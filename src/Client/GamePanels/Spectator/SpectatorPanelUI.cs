@@ -23,16 +23,11 @@ public sealed class SpectatorPanelUI : Component
 
     protected override void Awake()
     {
-        Click(_replayButton, OnRePlayClicked);
-        Click(_searchButton, OnSearchClicked);
-        Click(_previousButton, OnPreviousClicked);
-        Click(_nextButton, OnNextClicked);
-        Click(_exitButton, OnExitClicked);
-    }
-
-    private void Click(UIButton? button, Action handler)
-    {
-        if (button != null) Subscribe(handler, h => button.OnClick += h, h => button.OnClick -= h);
+        PanelClicks.Bind(this, _replayButton, OnRePlayClicked);
+        PanelClicks.Bind(this, _searchButton, OnSearchClicked);
+        PanelClicks.Bind(this, _previousButton, OnPreviousClicked);
+        PanelClicks.Bind(this, _nextButton, OnNextClicked);
+        PanelClicks.Bind(this, _exitButton, OnExitClicked);
     }
 
     /// <summary>
