@@ -2,6 +2,7 @@ using System.Globalization;
 using Client.GamePanels.Deck;
 using Client.GamePanels.RunInfo;
 using Client.GamePanels.Shop;
+using Client.Sound.Effects;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
@@ -10,13 +11,17 @@ using Runtime.Tasks;
 namespace Client.GamePanels;
 
 /// <summary>
-/// Developer state lines of the game panels for scripted runs: the shop panel's answers, run information and the
-/// deck overview once their slide has settled (with what they show), each with a screenshot into
-/// <see cref="ShotsFolder"/>.
+/// Developer state lines of the game panels for scripted runs: the shop panel's answers and refusals at the owned
+/// limit, run information and the deck overview once their slide has settled (with what they show), each with a
+/// screenshot into <see cref="ShotsFolder"/>, and the panels' sounds as the effect player plays them.
 /// </summary>
 public sealed class PanelStateLines : Component
 {
     public const int SettleFrames = 30;
+
+    // The sounds the panels answer with; the rest of the effect player's sounds belong to other state lines.
+    private static readonly HashSet<string> PanelSoundGroups = ["notEnoughMoney", "buyItem", "sellItem", "comboTabSwitch", "deckModeSwitch"];
+
     private int _deckShots;
 
     public string? ShotsFolder { get; set; }
@@ -31,8 +36,17 @@ public sealed class PanelStateLines : Component
             Subscribe<Action<long>>(price => Log.Info("[PanelState] Sell price " + price.ToString(CultureInfo.InvariantCulture)),
                 h => context.LocalGameEvents.OnSellPriceChanged += h, h => context.LocalGameEvents.OnSellPriceChanged -= h);
         if (Shop is { } shop)
+        {
             Subscribe<Action<string, int>>((action, code) => _ = Report("shop-" + action.ToLowerInvariant() + "-" + code.ToString(CultureInfo.InvariantCulture),
                 () => "Shop " + action + " " + code.ToString(CultureInfo.InvariantCulture)), h => shop.OnAnswered += h, h => shop.OnAnswered -= h);
+            Subscribe<Action<int>>(swung => _ = Report("shop-limit-refused", () => "Shop limit refused swung " + swung.ToString(CultureInfo.InvariantCulture)),
+                h => shop.OnOwnedLimitRefused += h, h => shop.OnOwnedLimitRefused -= h);
+        }
+        if (SFXPlayer.Instance is { } sounds)
+            Subscribe<Action<string>>(group =>
+            {
+                if (PanelSoundGroups.Contains(group)) Log.Info("[PanelState] Sound " + group);
+            }, h => sounds.GroupPlayed += h, h => sounds.GroupPlayed -= h);
         if (RunInfo is { } info)
             Subscribe<Action<bool>>(opened =>
             {

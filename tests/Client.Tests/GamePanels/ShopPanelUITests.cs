@@ -48,13 +48,30 @@ public sealed class ShopPanelUITests : CardTableLoopTest
         _shop.CurrentCurrency = 100;
         Own(owned);
         Select(selected, 10);
+        var swungWhenRefused = new List<int>();
+        _panel.OnOwnedLimitRefused += swungWhenRefused.Add;
 
         _panel.OnBuyClicked();
         Loop.RunFrames(2);
 
         Assert.Equal(reachesShop ? 1 : 0, _shop.Buys);
+        Assert.Equal(reachesShop ? [] : [owned], swungWhenRefused);
         Assert.Equal(reachesShop ? _panel._buyButtonActiveSprite : _panel.buyButton!.SpriteState.DisabledSprite, ShopPanelUI.Shown(_panel.buyButton));
         Assert.Equal(reachesShop ? ["buy"] : ["not enough money"], _sounds.Played);
+    }
+
+    [Fact]
+    public void A_sale_that_frees_room_under_the_limit_shows_the_buy_button_ready_at_once()
+    {
+        _shop.CurrentCurrency = 100;
+        Own(7);
+        Select(1, 10);
+        Assert.Equal(_panel.buyButton!.SpriteState.DisabledSprite, ShopPanelUI.Shown(_panel.buyButton));
+
+        // The sold zibbet has left the own row when the shop reports the sell price of what is still selected.
+        Own(6);
+        _context.LocalGameEvents.RaiseSellPriceChanged(0, false);
+        Assert.Equal(_panel._buyButtonActiveSprite, ShopPanelUI.Shown(_panel.buyButton));
     }
 
     [Theory]

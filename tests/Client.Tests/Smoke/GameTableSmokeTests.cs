@@ -67,17 +67,20 @@ public sealed partial class GameTableSmokeTests
 
     /// <summary>
     /// The game on a fresh data folder, its window found and the pointer in it: the menus autoplay, and with its
-    /// shots going to artifacts/<paramref name="name"/> the table leaves the playing to the test.
+    /// shots going to artifacts/<paramref name="name"/> the table leaves the playing to the test. <paramref name="args"/> and
+    /// <paramref name="configure"/> add options and environment of the run.
     /// </summary>
-    internal static GameProcess StartScripted(string name, out string shots, out string window)
+    internal static GameProcess StartScripted(string name, out string shots, out string window, IEnumerable<string>? args = null,
+        Action<System.Diagnostics.ProcessStartInfo>? configure = null)
     {
         GameProcess.AssertDisplay();
         var folder = RepoPaths.FreshArtifacts(name);
         var data = RepoPaths.FreshScratch(name + "-data");
-        var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
+        var game = GameProcess.Start(["--autoplay", "--data-dir", data, .. args ?? []], info =>
         {
             info.Environment["ZIBBET_TABLE_SHOTS"] = folder;
             info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+            configure?.Invoke(info);
         });
         shots = folder;
         window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);

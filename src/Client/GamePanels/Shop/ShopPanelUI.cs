@@ -61,6 +61,9 @@ public sealed class ShopPanelUI : Component
     /// <summary>Raised with the action ("Buy", "Sell", "Reroll") and the shop's result code of every answered click.</summary>
     public event Action<string, int>? OnAnswered;
 
+    /// <summary>Raised when a buy click is refused at the owned limit, with the owned cards that were swung.</summary>
+    public event Action<int>? OnOwnedLimitRefused;
+
     public bool BuyLocked => _buyButtonDisabled;
     public bool SellDampened => _sellButtonDampened;
 
@@ -72,12 +75,14 @@ public sealed class ShopPanelUI : Component
 
     private bool Room => _zibbetsOwnedLimit >= _shopSelectedCardsCount + OwnedCards.Count;
 
+    private bool BuyReady => Currency >= _cachedBuyPrice && _cachedBuyPrice > 0 && Room;
+
     protected override void Awake()
     {
-        Click(closeButton, OnCloseClicked);
-        Click(buyButton, OnBuyClicked);
-        Click(sellButton, OnSellClicked);
-        Click(refreshButton, OnRerollClicked);
+        PanelClicks.Bind(this, closeButton, OnCloseClicked);
+        PanelClicks.Bind(this, buyButton, OnBuyClicked);
+        PanelClicks.Bind(this, sellButton, OnSellClicked);
+        PanelClicks.Bind(this, refreshButton, OnRerollClicked);
         if (_sessionContext is { } context)
         {
             var hub = context.LocalGameEvents;
@@ -98,17 +103,12 @@ public sealed class ShopPanelUI : Component
             Subscribe<Action<MultiplayerEventState>>(SwitchSellBtnEnabled, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h);
     }
 
-    private void Click(UIButton? button, Action handler)
-    {
-        if (button != null) Subscribe(handler, h => button.OnClick += h, h => button.OnClick -= h);
-    }
-
     /// <summary>Locks (false) or frees (true) buying; the chain shows while it is locked.</summary>
     public void ChangeBuyButtonState(bool isInteractable)
     {
         _buyButtonDisabled = !isInteractable;
         buyButtonChain?.SetActive(_buyButtonDisabled);
-        UpdateBuyButtonState(Currency >= _cachedBuyPrice && _cachedBuyPrice > 0 && Room);
+        UpdateBuyButtonState(BuyReady);
     }
 
     public void SwitchSellBtnEnabled(MultiplayerEventState state)
@@ -141,7 +141,7 @@ public sealed class ShopPanelUI : Component
         var currency = Currency;
         if (buyPrice == 0 || currency < buyPrice)
             SetDisabledSprite(buyButton, currency < buyPrice ? _buyButtonNotEnoughMoneySprite : _buyButtonNoItemSelectedSprite);
-        UpdateBuyButtonState(currency >= buyPrice && buyPrice > 0 && Room);
+        UpdateBuyButtonState(BuyReady);
         UpdateRerollButtonState(currency >= (long)_cacheRerollPrice);
     }
 
@@ -156,6 +156,9 @@ public sealed class ShopPanelUI : Component
         if (sellButtonPriceText != null) sellButtonPriceText.Color = color;
         UpdateSellButtonState(sellPrice > 0);
         UpdateRerollButtonState(Currency >= (long)_cacheRerollPrice);
+        // A sale ends with the sell price's event: the room it frees under the owned limit shows on the buy button
+        // at once, not only at the next change of the shop selection.
+        UpdateBuyButtonState(BuyReady);
     }
 
     /// <summary>The sell price followed by its icon: the active one above 0, the inactive one at 0.</summary>
@@ -244,8 +247,15 @@ public sealed class ShopPanelUI : Component
         {
             var owned = OwnedCards;
             Log.Error("cards.Count " + owned.Count.ToString(CultureInfo.InvariantCulture));
-            foreach (var card in owned) card.AnimationVisuals?.SwingAnimation();
+            var swung = 0;
+            foreach (var card in owned)
+            {
+                if (card.AnimationVisuals is not { } visuals) continue;
+                visuals.SwingAnimation();
+                swung++;
+            }
             Sounds.NotEnoughMoney();
+            OnOwnedLimitRefused?.Invoke(swung);
             return;
         }
         // A purchase already awaited answers for this click too: a second call would race the first one's result.
