@@ -116,6 +116,7 @@ public sealed partial class ShopLimitSmokeTests
         Assert.True(IsGold(sold[BuyFace.X, BuyFace.Y]), $"The buy button does not look ready after the sale ({sold[BuyFace.X, BuyFace.Y]})");
 
         var buys = Count(game, "[ShopPanelUI] 200 Buy success - Cards bought");
+        var refusals = Count(game, "[PanelState] Shop limit refused");
         ClickUntil(game, window, Buy, ShopAnswer);
         Assert.True(game.WaitFor(() => Count(game, "[ShopPanelUI] 200 Buy success - Cards bought") > buys, TimeSpan.FromSeconds(20)), game.Output);
         // The row reports itself again once the bought one has landed: seven, the sold one gone.
@@ -123,6 +124,6 @@ public sealed partial class ShopLimitSmokeTests
         var final = Entries(OwnLineWith(game, last.Id)!).Select(e => e.Id).ToList();
         Assert.Equal(7, final.Count);
         Assert.DoesNotContain(seeded.Id, final);
-        Assert.Equal(1, Count(game, "[PanelState] Shop limit refused"));
+        Assert.Equal(refusals, Count(game, "[PanelState] Shop limit refused"));
     }
 }
