@@ -50,7 +50,7 @@ internal static class SocialPanelBuilder
 
         var merge = MergeChoice(root);
         var picker = NicknamePicker(root);
-        card.AddComponent<SocialLoginController>(c =>
+        var panel = card.AddComponent<SocialLoginController>(c =>
         {
             c.buttonsGO = buttons;
             c.pendingGO = pending;
@@ -71,6 +71,13 @@ internal static class SocialPanelBuilder
             c.TelegramBotLink = SignInConfigs.TelegramBotLink();
             configure?.Invoke(c);
         });
+        // On the root, so it is awake before the panel first shows a state.
+        if (SocialPanelStateLines.FolderFromEnvironment() is { } shots)
+            root.AddComponent<SocialPanelStateLines>(l =>
+            {
+                l.Panel = panel;
+                l.ShotsFolder = shots;
+            });
         // Closing hides the whole panel; its disabling stops a running sign-in.
         close.OnClick += () => root.SetActive(false);
         root.SetActive(false);

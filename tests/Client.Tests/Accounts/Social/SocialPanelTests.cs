@@ -290,4 +290,36 @@ public sealed class SocialPanelTests : IDisposable
             .LastOrDefault() ?? "");
         Assert.Equal(["DeckSelection as social"], _loaded);
     }
+
+    [Theory]
+    [InlineData("countdown ends", "Choosing,Pending Telegram,Choosing")]
+    [InlineData("both games, keep guest", "Choosing,Pending Telegram,Merge choice,Linked")]
+    [InlineData("merge fails, retry", "Choosing,Pending Telegram,Merge failed,Linked")]
+    [InlineData("new name", "Choosing,Pending Telegram,Nickname,Linked")]
+    public void The_panel_announces_each_state_it_shows(string run, string states)
+    {
+        _backend.GuestGame = new GameData { username = "GuestAnn", height = 4 };
+        if (run == "both games, keep guest") _backend.SocialGame = new GameData { username = "SocialBo", height = 2 };
+        if (run == "merge fails, retry") _backend.MergeFailures = 1;
+        _backend.UpdateUsername = run == "new name";
+        var panel = Panel();
+        var shown = new List<string> { panel.ShownState };
+        panel.OnStateShown += shown.Add;
+
+        if (run == "countdown ends")
+        {
+            panel.loginWithTg!.Click();
+            _poller.FailPollAndWait(300);
+        }
+        else SignIn(panel);
+        if (run == "both games, keep guest") panel.mergeChoiceView!.guestButton!.Click();
+        if (run == "merge fails, retry") panel.retryButton!.Click();
+        if (run == "new name")
+        {
+            _world.Loop.RunFrames(1);
+            panel.nicknameCreator!._confirmButton!.Click();
+        }
+        Assert.Equal(states, string.Join(",", shown));
+        Assert.Equal(shown[^1], panel.ShownState);
+    }
 }
