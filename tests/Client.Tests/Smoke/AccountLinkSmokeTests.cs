@@ -207,6 +207,7 @@ public sealed class AccountLinkSmokeTests
         }
         ReferenceImages.AssertMatches(Path.Combine(states, "social-choosing.png"), "account-link-choosing.png");
         ReferenceImages.AssertMatches(Path.Combine(states, "social-pending-" + provider + ".png"), "account-link-pending-" + provider + ".png");
+        ReferenceImages.AssertMatches(Path.Combine(states, "social-linked.png"), "account-link-linked.png");
         // The nickname is a random pair: the card is compared around its name line, which must hold text.
         ReferenceImages.AssertMatches(linkShot, "account-link-menu.png", CardTop, NameTop);
         ReferenceImages.AssertMatches(linkShot, "account-link-menu.png", NameBottom, CardBottom);

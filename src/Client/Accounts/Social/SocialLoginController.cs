@@ -27,6 +27,9 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
     public const string ChoosingState = "Choosing";
 
     public SceneObject? buttonsGO, pendingGO, failedGO;
+
+    /// <summary>Shown once the account is linked, while the next scene loads (the card would stand empty).</summary>
+    public SceneObject? linkedGO;
     public UIButton? loginWithTg, loginWithGoogle, loginWithApple, retryButton, closeButton;
     public UILabel? loginDescription, loginProgress, failedMessage;
     public SceneObject? _settings;
@@ -96,6 +99,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
             SubscribeWhileEnabled<Action>(HandleNicknameCreatorConfirmed, h => picker.OnConfirmButtonClicked += h, h => picker.OnConfirmButtonClicked -= h);
         foreach (var hook in _signIns.Subscribe(HandleAuthSuccess, HandleAuthError, HandleTickRemaining)) OwnWhileEnabled(hook);
         failedGO?.SetActive(false);
+        linkedGO?.SetActive(false);
         Shown(ChoosingState);
     }
 
@@ -259,6 +263,9 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         nicknameCreator?.SceneObject.SetActive(false);
         mergeChoiceView?.Hide();
         failedGO?.SetActive(false);
+        buttonsGO?.SetActive(false);
+        pendingGO?.SetActive(false);
+        linkedGO?.SetActive(true);
         Log.Info("[SocialLoginController] Account linked; opening the deck selection");
         Shown("Linked");
         if (deckSelectionSceneReference is { } scene) Run(LoadNext(scene));

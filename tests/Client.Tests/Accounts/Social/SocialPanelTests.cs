@@ -121,6 +121,7 @@ public sealed class SocialPanelTests : IDisposable
             c.buttonsGO = buttons;
             c.pendingGO = pending;
             c.failedGO = failed;
+            c.linkedGO = new SceneObject("Linked", root);
             c.loginWithTg = Button(buttons, "Tg");
             c.loginWithGoogle = Button(buttons, "Google");
             c.loginWithApple = Button(buttons, "Apple");
@@ -321,5 +322,8 @@ public sealed class SocialPanelTests : IDisposable
         }
         Assert.Equal(states, string.Join(",", shown));
         Assert.Equal(shown[^1], panel.ShownState);
+        // While the next scene loads the card says the link is done instead of standing empty.
+        Assert.Equal(shown[^1] == "Linked", panel.linkedGO!.ActiveSelf);
+        Assert.Equal(shown[^1] == "Choosing", panel.ButtonsShown);
     }
 }
