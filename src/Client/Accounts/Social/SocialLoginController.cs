@@ -123,6 +123,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
     {
         buttonsGO?.SetActive(shown);
         pendingGO?.SetActive(!shown);
+        if (shown) linkedGO?.SetActive(false);
     }
 
     private void Describe(string text, string countdown)

@@ -29,6 +29,7 @@ public sealed class SocialPanelTests : IDisposable
     private readonly ScriptedPoller _poller = new();
     private readonly Backend _backend = new();
     private readonly List<string> _loaded = [];
+    private bool _loadFails;
 
     public void Dispose()
     {
@@ -142,7 +143,7 @@ public sealed class SocialPanelTests : IDisposable
             c.LoadNext = scene =>
             {
                 _loaded.Add(scene.SceneName + " as " + (_backend.Stored == Social ? "social" : "guest"));
-                return Task.CompletedTask;
+                return _loadFails ? Task.FromException(new InvalidOperationException("the scene is missing")) : Task.CompletedTask;
             };
         });
         _world.Loop.RunFrames(1);
@@ -297,11 +298,13 @@ public sealed class SocialPanelTests : IDisposable
     [InlineData("both games, keep guest", "Choosing,Pending Telegram,Merge choice,Linked")]
     [InlineData("merge fails, retry", "Choosing,Pending Telegram,Merge failed,Linked")]
     [InlineData("new name", "Choosing,Pending Telegram,Nickname,Linked")]
+    [InlineData("next scene fails", "Choosing,Pending Telegram,Linked,Choosing")]
     public void The_panel_announces_each_state_it_shows(string run, string states)
     {
         _backend.GuestGame = new GameData { username = "GuestAnn", height = 4 };
         if (run == "both games, keep guest") _backend.SocialGame = new GameData { username = "SocialBo", height = 2 };
         if (run == "merge fails, retry") _backend.MergeFailures = 1;
+        _loadFails = run == "next scene fails";
         _backend.UpdateUsername = run == "new name";
         var panel = Panel();
         var shown = new List<string> { panel.ShownState };
