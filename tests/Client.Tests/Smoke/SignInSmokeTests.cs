@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Client.Tests.Accounts.SignIn;
 using static Client.Tests.Smoke.AccountRuns;
 
@@ -12,32 +10,12 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed class SignInSmokeTests
 {
-    /// <summary>A free port whose next port is free too.</summary>
-    private static int FreePortPair()
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            var port = FreeLoopbackPort.Pick();
-            if (port >= 65535) continue;
-            try
-            {
-                var next = new TcpListener(IPAddress.Loopback, port + 1);
-                next.Start();
-                next.Stop();
-                return port;
-            }
-            catch (SocketException) when (attempt < 20)
-            {
-            }
-        }
-    }
-
     private static GameProcess Start(string data, string shot) =>
         GameProcess.Start(["--scene", "Register", "--screenshot", shot, "--data-dir", data], info =>
         {
             info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = FreeLoopbackPort.Pick().ToString(System.Globalization.CultureInfo.InvariantCulture);
             // Google's listener and Apple's on the next port: a fixed pair would be shared with every other game on the machine.
-            info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = FreeLoopbackPort.PickPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
             info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback";
         });
 

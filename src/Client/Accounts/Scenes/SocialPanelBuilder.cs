@@ -48,13 +48,19 @@ internal static class SocialPanelBuilder
         var retry = AccountsUi.Button(failed, "Retry", "Try again", 0, 90, Inner, 48);
         failed.SetActive(false);
 
+        var linked = AccountsUi.Box(card, "Linked", Pad, 110, Inner, 180);
+        AccountsUi.Label(linked, "Title", "Account linked", 0, 30, Inner, 34, 22, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
+        AccountsUi.Label(linked, "Text", "Your game comes along. Opening it...", 0, 76, Inner, 24, 14, AccountsUi.Text, align: TextAnchor.MiddleCenter);
+        linked.SetActive(false);
+
         var merge = MergeChoice(root);
         var picker = NicknamePicker(root);
-        card.AddComponent<SocialLoginController>(c =>
+        var panel = card.AddComponent<SocialLoginController>(c =>
         {
             c.buttonsGO = buttons;
             c.pendingGO = pending;
             c.failedGO = failed;
+            c.linkedGO = linked;
             c.loginWithTg = tg;
             c.loginWithGoogle = google;
             c.loginWithApple = apple;
@@ -71,6 +77,13 @@ internal static class SocialPanelBuilder
             c.TelegramBotLink = SignInConfigs.TelegramBotLink();
             configure?.Invoke(c);
         });
+        // On the root, so it is awake before the panel first shows a state.
+        if (SocialPanelStateLines.FolderFromEnvironment() is { } shots)
+            root.AddComponent<SocialPanelStateLines>(l =>
+            {
+                l.Panel = panel;
+                l.ShotsFolder = shots;
+            });
         // Closing hides the whole panel; its disabling stops a running sign-in.
         close.OnClick += () => root.SetActive(false);
         root.SetActive(false);

@@ -24,8 +24,12 @@ namespace Client.Accounts.Social;
 internal sealed class SocialLoginController : Component, ISocialLinkView
 {
     public const string PendingSuffix = "...";
+    public const string ChoosingState = "Choosing";
 
     public SceneObject? buttonsGO, pendingGO, failedGO;
+
+    /// <summary>Shown once the account is linked, while the next scene loads (the card would stand empty).</summary>
+    public SceneObject? linkedGO;
     public UIButton? loginWithTg, loginWithGoogle, loginWithApple, retryButton, closeButton;
     public UILabel? loginDescription, loginProgress, failedMessage;
     public SceneObject? _settings;
@@ -59,6 +63,19 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
 
     internal SignInSet SignIns => _signIns;
 
+    /// <summary>The state the panel shows ("Choosing", "Pending Telegram", "Merge choice", "Nickname", "Merge failed",
+    /// "Linked"); empty before it was first enabled.</summary>
+    public string ShownState { get; private set; } = "";
+
+    /// <summary>Raised with <see cref="ShownState"/> after each change, in the frame the panel shows it.</summary>
+    public event Action<string>? OnStateShown;
+
+    private void Shown(string state)
+    {
+        ShownState = state;
+        OnStateShown?.Invoke(state);
+    }
+
     protected override void Awake()
     {
         var opener = UrlOpener ?? SignInBrowser.Create();
@@ -82,6 +99,8 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
             SubscribeWhileEnabled<Action>(HandleNicknameCreatorConfirmed, h => picker.OnConfirmButtonClicked += h, h => picker.OnConfirmButtonClicked -= h);
         foreach (var hook in _signIns.Subscribe(HandleAuthSuccess, HandleAuthError, HandleTickRemaining)) OwnWhileEnabled(hook);
         failedGO?.SetActive(false);
+        linkedGO?.SetActive(false);
+        Shown(ChoosingState);
     }
 
     protected override void OnDisable()
@@ -104,6 +123,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
     {
         buttonsGO?.SetActive(shown);
         pendingGO?.SetActive(!shown);
+        if (shown) linkedGO?.SetActive(false);
     }
 
     private void Describe(string text, string countdown)
@@ -119,18 +139,23 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         Describe(tgLoginProgressLocalizedString, Seconds(tgPollDuration));
         ShowButtons(false);
         _signIns.StartTelegram(tgPollDuration, TelegramBotLink);
+        Shown("Pending Telegram");
     }
 
     private void OnGoogleClick()
     {
         Describe(googleLoginProgressLocalizedString, "");
-        if (_signIns.StartGoogle()) ShowButtons(false);
+        if (!_signIns.StartGoogle()) return;
+        ShowButtons(false);
+        Shown("Pending Google");
     }
 
     private void OnAppleClick()
     {
         Describe(appleLoginProgressLocalizedString, Seconds(applePollDuration));
-        if (_signIns.StartApple(applePollDuration)) ShowButtons(false);
+        if (!_signIns.StartApple(applePollDuration)) return;
+        ShowButtons(false);
+        Shown("Pending Apple");
     }
 
     private void HandleTickRemaining(int remainingSeconds)
@@ -141,6 +166,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
             ShowButtons(true);
         }
         if (loginProgress is not null) loginProgress.Text = Seconds(remainingSeconds);
+        if (remainingSeconds <= 0) Shown(ChoosingState);
     }
 
     private void HandleAuthError(string errorMessage)
@@ -148,6 +174,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         Log.Error("[SocialLoginController] OAuth error: " + errorMessage);
         _signIns.StopEverySignIn();
         ShowButtons(true);
+        Shown(ChoosingState);
     }
 
     private void HandleAuthSuccess(JwtAuth pair)
@@ -182,7 +209,9 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         catch (Exception e)
         {
             Log.Error("[SocialLoginController] The account link stopped: " + e.Message);
-            if (IsAlive) ShowButtons(true);
+            if (!IsAlive) return;
+            ShowButtons(true);
+            Shown(ChoosingState);
         }
     }
 
@@ -200,6 +229,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         mergeChoiceView.SetButtonMarkup(guestText, socialText);
         mergeChoiceView.Show();
         Log.Info("[SocialLoginController] Choosing the account to keep");
+        Shown("Merge choice");
     }
 
     void ISocialLinkView.ShowMergeFailed(string message)
@@ -210,6 +240,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         buttonsGO?.SetActive(false);
         if (failedMessage is not null) failedMessage.Text = message;
         failedGO?.SetActive(true);
+        Shown("Merge failed");
     }
 
     void ISocialLinkView.ShowNicknamePicker()
@@ -225,6 +256,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         pendingGO?.SetActive(false);
         nicknameCreator.SceneObject.SetActive(true);
         Log.Info("[SocialLoginController] The backend asks for a new name; the nickname picker opens");
+        Shown("Nickname");
     }
 
     void ISocialLinkView.Completed()
@@ -232,7 +264,11 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         nicknameCreator?.SceneObject.SetActive(false);
         mergeChoiceView?.Hide();
         failedGO?.SetActive(false);
+        buttonsGO?.SetActive(false);
+        pendingGO?.SetActive(false);
+        linkedGO?.SetActive(true);
         Log.Info("[SocialLoginController] Account linked; opening the deck selection");
+        Shown("Linked");
         if (deckSelectionSceneReference is { } scene) Run(LoadNext(scene));
     }
 }

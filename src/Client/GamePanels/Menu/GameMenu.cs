@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Accounts.Nickname;
 using Client.GamePanels.Art;
 using Client.Session.Game;
 using Client.Session.Scenes;
@@ -34,6 +35,9 @@ internal static class GameMenu
         PanelUi.Label(cardObject, "Title", "ZIBBET GAME", new Vector2(0.5f, 0.88f), new Vector2(260, 34), 26f, Color.FromHex("#F5E6B8"), bold: true);
         PanelUi.Label(cardObject, "Subtitle", "Climb the stack one block at a time", new Vector2(0.5f, 0.78f), new Vector2(260, 20), 12f, Color.FromHex("#8C93A1"));
         var proceed = PanelUi.FlatButton(cardObject, "Continue Button", "Continue", new Vector2(0.5f, 0.6f), new Vector2(220, 46), Color.FromHex("#E8B64C"), Color.FromHex("#1B1F2B"), 20f);
+        // The name of the game that goes on stands over the button; with no game yet the line is empty.
+        var gameName = PanelUi.Label(cardObject, "Continue Name", "", new Vector2(0.5f, 0.715f), new Vector2(220, 16), 13f, Color.FromHex("#E8B64C"), bold: true);
+        proceed.Button.SceneObject.AddComponent<ContinueNameSetter>(s => s._continueTextField = gameName);
         var spectate = PanelUi.FlatButton(cardObject, "Spectate Button", "Spectate", new Vector2(0.5f, 0.42f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
         var logout = PanelUi.FlatButton(cardObject, "Log Out Button", "Log out", new Vector2(0.5f, 0.28f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
         var quit = PanelUi.FlatButton(cardObject, "Quit Button", "Quit", new Vector2(0.5f, 0.14f), new Vector2(220, 36), Color.FromHex("#5A2A2A"), Color.FromHex("#F2D0C9"));

@@ -14,4 +14,24 @@ internal static class FreeLoopbackPort
         probe.Stop();
         return port;
     }
+
+    /// <summary>A free port whose next port is free too (Google's listener and Apple's on the next).</summary>
+    public static int PickPair()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = Pick();
+            if (port >= 65535) continue;
+            try
+            {
+                var next = new TcpListener(IPAddress.Loopback, port + 1);
+                next.Start();
+                next.Stop();
+                return port;
+            }
+            catch (SocketException) when (attempt < 20)
+            {
+            }
+        }
+    }
 }

@@ -29,6 +29,7 @@ public sealed class SocialPanelTests : IDisposable
     private readonly ScriptedPoller _poller = new();
     private readonly Backend _backend = new();
     private readonly List<string> _loaded = [];
+    private bool _loadFails;
 
     public void Dispose()
     {
@@ -121,6 +122,7 @@ public sealed class SocialPanelTests : IDisposable
             c.buttonsGO = buttons;
             c.pendingGO = pending;
             c.failedGO = failed;
+            c.linkedGO = new SceneObject("Linked", root);
             c.loginWithTg = Button(buttons, "Tg");
             c.loginWithGoogle = Button(buttons, "Google");
             c.loginWithApple = Button(buttons, "Apple");
@@ -141,7 +143,7 @@ public sealed class SocialPanelTests : IDisposable
             c.LoadNext = scene =>
             {
                 _loaded.Add(scene.SceneName + " as " + (_backend.Stored == Social ? "social" : "guest"));
-                return Task.CompletedTask;
+                return _loadFails ? Task.FromException(new InvalidOperationException("the scene is missing")) : Task.CompletedTask;
             };
         });
         _world.Loop.RunFrames(1);
@@ -289,5 +291,42 @@ public sealed class SocialPanelTests : IDisposable
         Assert.Equal(lastCall, _backend.Calls.Where(c => c.StartsWith("merge", StringComparison.Ordinal) || c.StartsWith("nickname", StringComparison.Ordinal))
             .LastOrDefault() ?? "");
         Assert.Equal(["DeckSelection as social"], _loaded);
+    }
+
+    [Theory]
+    [InlineData("countdown ends", "Choosing,Pending Telegram,Choosing")]
+    [InlineData("both games, keep guest", "Choosing,Pending Telegram,Merge choice,Linked")]
+    [InlineData("merge fails, retry", "Choosing,Pending Telegram,Merge failed,Linked")]
+    [InlineData("new name", "Choosing,Pending Telegram,Nickname,Linked")]
+    [InlineData("next scene fails", "Choosing,Pending Telegram,Linked,Choosing")]
+    public void The_panel_announces_each_state_it_shows(string run, string states)
+    {
+        _backend.GuestGame = new GameData { username = "GuestAnn", height = 4 };
+        if (run == "both games, keep guest") _backend.SocialGame = new GameData { username = "SocialBo", height = 2 };
+        if (run == "merge fails, retry") _backend.MergeFailures = 1;
+        _loadFails = run == "next scene fails";
+        _backend.UpdateUsername = run == "new name";
+        var panel = Panel();
+        var shown = new List<string> { panel.ShownState };
+        panel.OnStateShown += shown.Add;
+
+        if (run == "countdown ends")
+        {
+            panel.loginWithTg!.Click();
+            _poller.FailPollAndWait(300);
+        }
+        else SignIn(panel);
+        if (run == "both games, keep guest") panel.mergeChoiceView!.guestButton!.Click();
+        if (run == "merge fails, retry") panel.retryButton!.Click();
+        if (run == "new name")
+        {
+            _world.Loop.RunFrames(1);
+            panel.nicknameCreator!._confirmButton!.Click();
+        }
+        Assert.Equal(states, string.Join(",", shown));
+        Assert.Equal(shown[^1], panel.ShownState);
+        // While the next scene loads the card says the link is done instead of standing empty.
+        Assert.Equal(shown[^1] == "Linked", panel.linkedGO!.ActiveSelf);
+        Assert.Equal(shown[^1] == "Choosing", panel.ButtonsShown);
     }
 }

@@ -1,0 +1,38 @@
+using Runtime.Core;
+using Runtime.Logging;
+using Runtime.Rendering;
+
+namespace Client.Accounts.Social;
+
+/// <summary>
+/// Developer state lines of the social sign-in panel for scripted runs: each state the panel shows, logged as
+/// "[SocialPanelState] " and its name, with a picture of the frame that first shows it into the folder
+/// <see cref="ShotsVariable"/> names ("social-" and the state, lower case, words joined by "-").
+/// </summary>
+internal sealed class SocialPanelStateLines : Component
+{
+    public const string ShotsVariable = "ZIBBET_ACCOUNT_SHOTS";
+
+    public SocialLoginController? Panel { get; set; }
+    public string? ShotsFolder { get; set; }
+
+    /// <summary>The folder of the run's state pictures, or none outside a scripted run.</summary>
+    public static string? FolderFromEnvironment() =>
+        Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } folder ? folder : null;
+
+    // Awake, not Start: the panel shows its first state when it is first enabled, before any Start.
+    protected override void Awake()
+    {
+        if (Panel is { } panel) Own(Subscription.Of<Action<string>>(Report, h => panel.OnStateShown += h, h => panel.OnStateShown -= h));
+    }
+
+    public static string ShotName(string state) => "social-" + state.ToLowerInvariant().Replace(' ', '-');
+
+    private void Report(string state)
+    {
+        Log.Info("[SocialPanelState] " + state);
+        if (ShotsFolder is null) return;
+        Directory.CreateDirectory(ShotsFolder);
+        Screenshot.Request(Path.Combine(ShotsFolder, ShotName(state) + ".png"));
+    }
+}
