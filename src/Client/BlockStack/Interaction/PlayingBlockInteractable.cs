@@ -6,6 +6,7 @@ using Client.Session.Game;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Rendering;
@@ -38,6 +39,10 @@ public sealed class PlayingBlockInteractable : Component
     private int _deselectCheck;
 
     internal IBlockTooltips Tooltips { get; set; } = new PoolBlockTooltips();
+
+    /// <summary>The 3D object the primary button is held down on; none while it is up. Tests set it.</summary>
+    internal Func<SceneObject?> HeldObject { get; set; } = () =>
+        Runtime.Input.Input.GetButton(PointerButton.Left) ? UI3DPointer.Instance?.LastInteractable?.SceneObject : null;
 
     /// <summary>A tooltip is open.</summary>
     public bool TooltipOpen => _openTooltip != null;
@@ -148,12 +153,15 @@ public sealed class PlayingBlockInteractable : Component
         _ = CheckDeselectAsync(open, ++_deselectCheck);
     }
 
-    // The press on the observe button arrives a frame after the block lost the selection: look again before closing.
+    // A press clears the selection and only its release selects what it landed on, so the observe button is
+    // selected a frame or a whole held press after the block lost the selection: look again once the pointer no
+    // longer holds a press inside the tooltip, or a press held longer than two frames would close it under the finger.
     private async Task CheckDeselectAsync(IOpenBlockTooltip open, int check)
     {
         try
         {
-            await WaitFrames(2);
+            do await WaitFrames(2);
+            while (check == _deselectCheck && ReferenceEquals(open, _openTooltip) && open.Contains(HeldObject()));
         }
         catch (OperationCanceledException)
         {
@@ -161,7 +169,7 @@ public sealed class PlayingBlockInteractable : Component
         }
         if (check != _deselectCheck || !ReferenceEquals(open, _openTooltip)) return;
         var selected = UIEventSystem.Current?.CurrentSelectedObject;
-        if (ReferenceEquals(selected, SceneObject) || ReferenceEquals(selected, _interactableHandler?.SceneObject) || open.Contains(selected))
+        if (selected != null && (ReferenceEquals(selected, SceneObject) || ReferenceEquals(selected, _interactableHandler?.SceneObject) || open.Contains(selected)))
         {
             if (_interactableHandler != null) UIEventSystem.Current?.SetSelectedGameObject(_interactableHandler.SceneObject);
             return;

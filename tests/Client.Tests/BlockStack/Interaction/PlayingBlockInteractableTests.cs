@@ -20,6 +20,7 @@ public sealed class PlayingBlockInteractableTests : IDisposable
     private readonly UIEventSystem _events;
     private readonly ObserveOrchestrator _observe;
     private int _fetches;
+    private SceneObject? _held;
 
     public PlayingBlockInteractableTests()
     {
@@ -33,6 +34,7 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         {
             i._pushTransform = _push;
             i.Tooltips = _tooltips;
+            i.HeldObject = () => _held;
         });
         _interaction.Init(block);
         _observe = new SceneObject("Observe").AddComponent<ObserveOrchestrator>(o =>
@@ -123,6 +125,47 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         Assert.Equal(1, _fetches);
         Assert.False(_interaction.TooltipOpen);
         Assert.Equal(1, _tooltips.Hidden);
+    }
+
+    // The press clears the selection and only its release selects the button: however long the finger stays down
+    // on the button, the tooltip waits for the release.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void A_press_held_on_the_observe_button_for_any_number_of_frames_still_starts_watching(int heldFrames)
+    {
+        _interaction.OnClick();
+        _held = _tooltips.Button;
+        _events.SetSelectedGameObject(null);
+        _interaction.OnDeselect();
+        _world.Frames(heldFrames);
+        Assert.True(_interaction.TooltipOpen);
+
+        _held = null;
+        _events.SetSelectedGameObject(_tooltips.Button);
+        _tooltips.PressObserve();
+        _world.Frames(3);
+
+        Assert.Equal(ObservationState.Loading, _observe.State);
+        Assert.Equal(1, _tooltips.Hidden);
+    }
+
+    [Fact]
+    public void A_press_on_the_observe_button_let_go_elsewhere_closes_the_tooltip_after_the_release()
+    {
+        _interaction.OnClick();
+        _held = _tooltips.Button;
+        _events.SetSelectedGameObject(null);
+        _interaction.OnDeselect();
+        _world.Frames(10);
+        Assert.True(_interaction.TooltipOpen);
+
+        _held = null;
+        _world.Frames(3);
+
+        Assert.False(_interaction.TooltipOpen);
+        Assert.Equal(ObservationState.None, _observe.State);
     }
 
     [Fact]
