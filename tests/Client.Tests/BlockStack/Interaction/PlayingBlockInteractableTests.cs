@@ -21,6 +21,7 @@ public sealed class PlayingBlockInteractableTests : IDisposable
     private readonly ObserveOrchestrator _observe;
     private int _fetches;
     private SceneObject? _held;
+    private SceneObject? _pointed;
 
     public PlayingBlockInteractableTests()
     {
@@ -35,6 +36,7 @@ public sealed class PlayingBlockInteractableTests : IDisposable
             i._pushTransform = _push;
             i.Tooltips = _tooltips;
             i.HeldObject = () => _held;
+            i.PointedObject = () => _pointed;
         });
         _interaction.Init(block);
         _observe = new SceneObject("Observe").AddComponent<ObserveOrchestrator>(o =>
@@ -64,11 +66,39 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         Settle();
         Assert.Equal(0.15f, Pose.Z, 3);
         Assert.Equal(0.3f, Pose.AngleY, 3);
+        Assert.Equal(BlockPose.Leaning, _interaction.Pose);
 
         _interaction.OnUnHover();
         Settle();
         Assert.Equal(0f, Pose.Z, 3);
         Assert.Equal(0f, Pose.AngleY, 3);
+        Assert.Equal(BlockPose.Rest, _interaction.Pose);
+    }
+
+    // The lean carries the block's zibbets under the pointer, which then points at one of them and no longer at the
+    // hit area: the block keeps leaning until the pointer is on nothing of its own.
+    [Fact]
+    public void The_pointer_moving_onto_the_blocks_own_zibbet_keeps_the_lean_until_it_leaves_the_block()
+    {
+        var zibbet = new SceneObject("Zibbet", _push.SceneObject);
+        _interaction.OnHover();
+        Settle();
+
+        _pointed = zibbet;
+        _interaction.OnUnHover();
+        Settle();
+        Assert.Equal(BlockPose.Leaning, _interaction.Pose);
+        _pointed = _interaction.SceneObject;
+        _interaction.OnHover();
+        Settle();
+        Assert.Equal(BlockPose.Leaning, _interaction.Pose);
+        Assert.Equal(0.15f, Pose.Z, 3);
+
+        _pointed = null;
+        _interaction.OnUnHover();
+        Settle();
+        Assert.Equal(BlockPose.Rest, _interaction.Pose);
+        Assert.Equal(0f, Pose.Z, 3);
     }
 
     [Fact]
