@@ -14,6 +14,7 @@ for run in $(seq 1 "$RUNS"); do
         --filter "FullyQualifiedName~SpectatingSmokeTests" > "$ROOT/artifacts/spectating-run-$run.log" 2>&1; then
         passed=$((passed + 1))
     fi
+    rm -rf "$ROOT/artifacts/spectating-run-$run"; cp -r "$ROOT/artifacts/spectating" "$ROOT/artifacts/spectating-run-$run" 2>/dev/null
     echo "run $run: $(grep -E '^(Passed|Failed)!' "$ROOT/artifacts/spectating-run-$run.log" || echo aborted)"
 done
 echo "$passed of $RUNS runs passed"

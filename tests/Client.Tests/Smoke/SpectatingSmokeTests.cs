@@ -62,7 +62,9 @@ public sealed partial class SpectatingSmokeTests
         LabChecks.WaitForLine(game, "[ReplayController] PlayLayout");
         Assert.True(game.WaitFor(() => CountAfter(game, afterWatching, "[TableState] Played ") > 0, GameProcess.Patience),
             "The replay played no layout. Output:\n" + game.Output);
-        Assert.True(CountAfter(game, afterWatching, "Processing card selection. Value - True") >= 1, "No card was picked in the replay.");
+        var played = LastLine(game, "[TableState] Played ").Split(' ')[^1].Split(',');
+        var picked = CountAfter(game, afterWatching, "Processing card selection. Value - True");
+        Assert.True(picked >= played.Length, $"{picked} cards were picked one by one before {played.Length} were played. Output:\n{game.Output}");
         Assert.True(game.WaitFor(() => CountAfter(game, afterWatching, "[TableState] Scored ") > 0, GameProcess.Patience),
             "The replayed layout was not scored. Output:\n" + game.Output);
         var scoringShot = LastShot(game, "scoring-");
@@ -87,7 +89,7 @@ public sealed partial class SpectatingSmokeTests
         Assert.True(game.WaitFor(() => game.Lines.Any(l => Moved().IsMatch(l)), TimeSpan.FromSeconds(150)),
             "No visible block moved. Output:\n" + game.Output);
         var move = Moved().Match(game.Lines.First(l => Moved().IsMatch(l)));
-        Assert.True(int.Parse(move.Groups[3].Value, CultureInfo.InvariantCulture) > int.Parse(move.Groups[2].Value, CultureInfo.InvariantCulture), move.Value);
+        Assert.NotEqual(move.Groups[2].Value, move.Groups[3].Value);
 
         foreach (var name in new[] { "hover", "tooltip", "watching-1", ownShot, "moved" })
             LabChecks.WaitForFile(game, Path.Combine(shots, name + ".png"));

@@ -196,7 +196,7 @@ public sealed class SpectatingStateLines : Component
         return Screen.ToGui(new Vector2(p.X, p.Y));
     }
 
-    // Numbered per name: watching-1, watching-2, ...; the first hover, tooltip, move and return keep their plain name.
+    // Numbered per name: watching-1, watching-2, ...; the first hover, tooltip and move keep their plain name.
     private void Shot(string name)
     {
         if (ShotsFolder == null) return;
