@@ -6,6 +6,7 @@ using Client.Session.Game;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Rendering;
@@ -36,8 +37,23 @@ public sealed class PlayingBlockInteractable : Component
 
     private IOpenBlockTooltip? _openTooltip;
     private int _deselectCheck;
+    private bool _hovered;
+    private bool _watchingLeave;
 
     internal IBlockTooltips Tooltips { get; set; } = new PoolBlockTooltips();
+
+    /// <summary>The 3D object the primary button is held down on; none while it is up. Tests set it.</summary>
+    internal Func<SceneObject?> HeldObject { get; set; } = () =>
+        Runtime.Input.Input.GetButton(PointerButton.Left) ? UI3DPointer.Instance?.LastInteractable?.SceneObject : null;
+
+    /// <summary>The 3D object under the pointer; tests set it.</summary>
+    internal Func<SceneObject?> PointedObject { get; set; } = () => UI3DPointer.Instance?.LastInteractable?.SceneObject;
+
+    /// <summary>The pose the block's last move ended in; a move still under way keeps the previous one.</summary>
+    public BlockPose Pose { get; private set; }
+
+    /// <summary>The open tooltip, if any.</summary>
+    internal IOpenBlockTooltip? OpenTooltip => _openTooltip;
 
     /// <summary>A tooltip is open.</summary>
     public bool TooltipOpen => _openTooltip != null;
@@ -73,16 +89,51 @@ public sealed class PlayingBlockInteractable : Component
     public void OnHover()
     {
         Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] hover " + _playingBlock?.GameAddress);
+        if (_hovered) return;
+        _hovered = true;
         if (TooltipOpen) return;
-        Move(Lerp(_pushPositionZ.X, _pushPositionZ.Y, Math.Clamp(_hoverLerp, 0f, 1f)), _hoverRotationY.Y);
+        Move(Lerp(_pushPositionZ.X, _pushPositionZ.Y, Math.Clamp(_hoverLerp, 0f, 1f)), _hoverRotationY.Y, BlockPose.Leaning);
         SFXPlayer.Instance?.PlayBlockHoverSFX();
     }
 
+    /// <summary>
+    /// The hit area lost the pointer. The lean carries the block's own zibbets under it, and they take the pointer
+    /// from the hit area: the block stays hovered while the pointer is on anything of its own, or it would flap
+    /// between lean and rest (and so would its sounds).
+    /// </summary>
     public void OnUnHover()
     {
+        if (!_hovered || _watchingLeave) return;
+        _watchingLeave = true;
+        _ = UnHoverOnceLeft();
+    }
+
+    private async Task UnHoverOnceLeft()
+    {
+        try
+        {
+            do await WaitFrames(1);
+            while (IsOwn(PointedObject()));
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        finally
+        {
+            _watchingLeave = false;
+        }
+        _hovered = false;
         if (TooltipOpen) return;
-        Move(_pushPositionZ.X, _hoverRotationY.X);
+        Move(_pushPositionZ.X, _hoverRotationY.X, BlockPose.Rest);
         SFXPlayer.Instance?.PlayBlockUnhoverSFX();
+    }
+
+    private bool IsOwn(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (ReferenceEquals(o, SceneObject)) return true;
+        return false;
     }
 
     public void OnClick()
@@ -92,7 +143,7 @@ public sealed class PlayingBlockInteractable : Component
         var view = View;
         if (view == null || view.Mode == GameSessionController.GameMode.Spectator) return;
         if (GameStateManager.Instance?.IsInState(GameState.WaitingForPlayerInput, view) != true) return;
-        Move(_pushPositionZ.Y, _pushRotationY.Y);
+        Move(_pushPositionZ.Y, _pushRotationY.Y, BlockPose.Pressed);
         var info = new TooltipInfo
         {
             TooltipCategory = TooltipCategory.Block,
@@ -104,25 +155,6 @@ public sealed class PlayingBlockInteractable : Component
         _openTooltip = Tooltips.Show(anchor, info, view, ObserveButtonClicked);
         Log.Verbose(nameof(PlayingBlockInteractable), "[PlayingBlockInteractable] tooltip " + (_openTooltip == null ? "not shown" : "shown")
             + (_openTooltip?.ObserveButton == null ? " without" : " with") + " an observe button" + (view.Camera == null ? ", no camera" : ""));
-        if (Log.IsVerbose(nameof(PlayingBlockInteractable))) _ = LogObserveButton(_openTooltip, view.Camera);
-    }
-
-    // Where a scripted pointer finds the observe button once the tooltip has grown to its size.
-    private async Task LogObserveButton(IOpenBlockTooltip? open, Camera? camera)
-    {
-        if (open?.ObserveButton is not { } button || camera == null) return;
-        try
-        {
-            await WaitFrames(30);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (!ReferenceEquals(open, _openTooltip) || !button.SceneObject.IsAlive) return;
-        var p = camera.WorldToScreenPoint(button.Position);
-        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
-        Log.Verbose(nameof(PlayingBlockInteractable), FormattableString.Invariant($"[PlayingBlockInteractable] observe button at {gui.X:0},{gui.Y:0}"));
     }
 
     /// <summary>Asks the view's spectating component to watch this block's game, then closes the tooltip.</summary>
@@ -137,7 +169,7 @@ public sealed class PlayingBlockInteractable : Component
         if (_openTooltip is not { } open) return;
         _openTooltip = null;
         open.Hide();
-        Move(_pushPositionZ.X, _pushRotationY.X);
+        Move(_pushPositionZ.X, _pushRotationY.X, BlockPose.Rest);
     }
 
     /// <summary>The hit area lost the selection: keep the tooltip when the selection went into it, else close it.</summary>
@@ -148,12 +180,15 @@ public sealed class PlayingBlockInteractable : Component
         _ = CheckDeselectAsync(open, ++_deselectCheck);
     }
 
-    // The press on the observe button arrives a frame after the block lost the selection: look again before closing.
+    // A press clears the selection and only its release selects what it landed on, so the observe button is
+    // selected a frame or a whole held press after the block lost the selection: look again once the pointer no
+    // longer holds a press inside the tooltip, or a press held longer than two frames would close it under the finger.
     private async Task CheckDeselectAsync(IOpenBlockTooltip open, int check)
     {
         try
         {
-            await WaitFrames(2);
+            do await WaitFrames(2);
+            while (check == _deselectCheck && ReferenceEquals(open, _openTooltip) && open.Contains(HeldObject()));
         }
         catch (OperationCanceledException)
         {
@@ -161,7 +196,7 @@ public sealed class PlayingBlockInteractable : Component
         }
         if (check != _deselectCheck || !ReferenceEquals(open, _openTooltip)) return;
         var selected = UIEventSystem.Current?.CurrentSelectedObject;
-        if (ReferenceEquals(selected, SceneObject) || ReferenceEquals(selected, _interactableHandler?.SceneObject) || open.Contains(selected))
+        if (selected != null && (ReferenceEquals(selected, SceneObject) || ReferenceEquals(selected, _interactableHandler?.SceneObject) || open.Contains(selected)))
         {
             if (_interactableHandler != null) UIEventSystem.Current?.SetSelectedGameObject(_interactableHandler.SceneObject);
             return;
@@ -174,11 +209,11 @@ public sealed class PlayingBlockInteractable : Component
         if (state != GameState.WaitingForPlayerInput) HideTooltip();
     }
 
-    private void Move(float z, float angleY)
+    private void Move(float z, float angleY, BlockPose pose)
     {
         if (_pushTransform is not { } push) return;
         push.KillTweens();
-        push.LocalMoveZTo(z, animationDuration).SetEase(Ease.OutBack);
+        push.LocalMoveZTo(z, animationDuration).SetEase(Ease.OutBack).OnComplete(() => Pose = pose);
         var angles = push.LocalEulerAngles;
         push.LocalRotateTo(new Vector3(angles.X, angleY, angles.Z), animationDuration).SetEase(Ease.OutBack);
     }

@@ -84,10 +84,17 @@ public static class BlockStackStage
         return controller;
     }
 
-    /// <summary>The scene's spectating component with its loading and no-games labels, and the stand-in spectator bar.</summary>
+    /// <summary>The scene's spectating component with its loading and no-games labels (the game panels bring the spectator bar).</summary>
     private static void Spectating(Scene scene, SceneObject? canvas)
     {
         var observe = scene.CreateObject("ObserveOrchestrator").AddComponent<ObserveOrchestrator>();
+        // A scripted run reads where the blocks and the observe button stand and how spectating goes.
+        if (Environment.GetEnvironmentVariable(Client.CardTable.Table.TableStateLines.ShotsVariable) is { Length: > 0 } shots)
+            observe.SceneObject.AddComponent<SpectatingStateLines>(l =>
+            {
+                l.ShotsFolder = shots;
+                l.Observe = observe;
+            });
         // Block tooltips come from the scene's pool; the game scene has none of its own yet.
         if (TooltipPool.Instance == null)
             scene.CreateObject("Pools").AddComponent<TooltipPool>(p =>
@@ -99,7 +106,6 @@ public static class BlockStackStage
         noGames.SceneObject.SetActive(false);
         observe._loadingLabel = loading.SceneObject;
         observe._noGamesLabel = noGames.SceneObject;
-        SpectatorBarStandIn.Create(canvas);
     }
 
     /// <summary>Gives the view's context to the parts that need it once the context exists.</summary>
@@ -108,7 +114,6 @@ public static class BlockStackStage
         if (view.GetComponent<FadePlanes.FadePlanes>() is { } planes) planes._blockSessionContext = context;
         foreach (var button in SceneObject.FindObjectsOfType<ScrollToPlayerButton>(includeInactive: true)) button._blockSessionContext = context;
         foreach (var observe in SceneObject.FindObjectsOfType<ObserveOrchestrator>(includeInactive: true)) observe._sessionContext ??= context;
-        foreach (var bar in SceneObject.FindObjectsOfType<SpectatorBarStandIn>(includeInactive: true)) bar._sessionContext ??= context;
     }
 
     /// <summary>Moves the whole stack (its blocks, end pictures and fade planes) to a place in the view.</summary>

@@ -20,6 +20,8 @@ public sealed class PlayingBlockInteractableTests : IDisposable
     private readonly UIEventSystem _events;
     private readonly ObserveOrchestrator _observe;
     private int _fetches;
+    private SceneObject? _held;
+    private SceneObject? _pointed;
 
     public PlayingBlockInteractableTests()
     {
@@ -33,6 +35,8 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         {
             i._pushTransform = _push;
             i.Tooltips = _tooltips;
+            i.HeldObject = () => _held;
+            i.PointedObject = () => _pointed;
         });
         _interaction.Init(block);
         _observe = new SceneObject("Observe").AddComponent<ObserveOrchestrator>(o =>
@@ -62,11 +66,39 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         Settle();
         Assert.Equal(0.15f, Pose.Z, 3);
         Assert.Equal(0.3f, Pose.AngleY, 3);
+        Assert.Equal(BlockPose.Leaning, _interaction.Pose);
 
         _interaction.OnUnHover();
         Settle();
         Assert.Equal(0f, Pose.Z, 3);
         Assert.Equal(0f, Pose.AngleY, 3);
+        Assert.Equal(BlockPose.Rest, _interaction.Pose);
+    }
+
+    // The lean carries the block's zibbets under the pointer, which then points at one of them and no longer at the
+    // hit area: the block keeps leaning until the pointer is on nothing of its own.
+    [Fact]
+    public void The_pointer_moving_onto_the_blocks_own_zibbet_keeps_the_lean_until_it_leaves_the_block()
+    {
+        var zibbet = new SceneObject("Zibbet", _push.SceneObject);
+        _interaction.OnHover();
+        Settle();
+
+        _pointed = zibbet;
+        _interaction.OnUnHover();
+        Settle();
+        Assert.Equal(BlockPose.Leaning, _interaction.Pose);
+        _pointed = _interaction.SceneObject;
+        _interaction.OnHover();
+        Settle();
+        Assert.Equal(BlockPose.Leaning, _interaction.Pose);
+        Assert.Equal(0.15f, Pose.Z, 3);
+
+        _pointed = null;
+        _interaction.OnUnHover();
+        Settle();
+        Assert.Equal(BlockPose.Rest, _interaction.Pose);
+        Assert.Equal(0f, Pose.Z, 3);
     }
 
     [Fact]
@@ -123,6 +155,47 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         Assert.Equal(1, _fetches);
         Assert.False(_interaction.TooltipOpen);
         Assert.Equal(1, _tooltips.Hidden);
+    }
+
+    // The press clears the selection and only its release selects the button: however long the finger stays down
+    // on the button, the tooltip waits for the release.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void A_press_held_on_the_observe_button_for_any_number_of_frames_still_starts_watching(int heldFrames)
+    {
+        _interaction.OnClick();
+        _held = _tooltips.Button;
+        _events.SetSelectedGameObject(null);
+        _interaction.OnDeselect();
+        _world.Frames(heldFrames);
+        Assert.True(_interaction.TooltipOpen);
+
+        _held = null;
+        _events.SetSelectedGameObject(_tooltips.Button);
+        _tooltips.PressObserve();
+        _world.Frames(3);
+
+        Assert.Equal(ObservationState.Loading, _observe.State);
+        Assert.Equal(1, _tooltips.Hidden);
+    }
+
+    [Fact]
+    public void A_press_on_the_observe_button_let_go_elsewhere_closes_the_tooltip_after_the_release()
+    {
+        _interaction.OnClick();
+        _held = _tooltips.Button;
+        _events.SetSelectedGameObject(null);
+        _interaction.OnDeselect();
+        _world.Frames(10);
+        Assert.True(_interaction.TooltipOpen);
+
+        _held = null;
+        _world.Frames(3);
+
+        Assert.False(_interaction.TooltipOpen);
+        Assert.Equal(ObservationState.None, _observe.State);
     }
 
     [Fact]
