@@ -64,6 +64,7 @@ public static class AttackStage
             v._descriptionText = description;
             v._shopButtonUI = shop != null ? new ShopBuyLock(shop) : null;
             v._comboAnimation = plate;
+            v.DefencePresentation = new Defence.ZibbetsDefencePresentation();
         });
         context.MultiplayerEventsVisual = visual;
         if (SFXPlayer.Instance is { } sfx) visual.OnSoundStateChanged += sfx.OnCurrentStateChanged;

@@ -306,17 +306,24 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         var cards = (cardsToTransfer ?? fromController.GetCards()).ToList();
         foreach (var card in cards)
         {
+            // Another presentation running at the same time may have taken the card away meanwhile.
+            if (!IsPresent(card)) continue;
             fromController.RemoveCard(card, raiseEvents: false);
             yield return null;
+            if (!IsPresent(card)) continue;
             toController.AddCard(card, raiseEvents: false, forceSetPosition: false);
             card.Transform.SetParent(toController.Transform.Parent, keepWorldPose: true);
             yield return Wait.Seconds(AnimationTimings.BetweenCardsDelay);
         }
     }
 
+    /// <summary>A card still in the scene and shown: one another presentation removed or hid is left alone.</summary>
+    public static bool IsPresent(CardBase card) =>
+        card.IsAlive && card.SceneObject.IsAlive && !card.SceneObject.IsDestroyRequested && card.SceneObject.ActiveInHierarchy;
+
     public IEnumerator AnimateDestroyZibbet(CardsSlotsController controller, CardBase card)
     {
-        if (!card.SceneObject.ActiveInHierarchy) yield break;
+        if (!IsPresent(card)) yield break;
         card.AnimateDestroy();
         _blockSessionContext?.CameraShake?.Shake("Disolve");
         SFXPlayer.Instance?.PlayZibbetDisappearSound();
