@@ -8,8 +8,8 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed class AttacksSmokeTests
 {
-    private const string Scenario = "[WorldModule] scenario: ";
-    private const string Poll = "[MPEventsHelper] switched to main thread";
+    private const string Attacks = " attacks ";
+    private const string Poll = "[MPEventsHelper] poll answered";
     private const string Caught = "[MPEventsHelper] catched attack";
 
     [Fact]
@@ -21,16 +21,18 @@ public sealed class AttacksSmokeTests
             info.Environment["ZIBBET_WORLD_SCENARIO"] = "defence:201";
             // The other bots hold still, so no other attack or move comes between.
             info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
+            // The world's attack and every answered poll are logged.
+            info.Environment["ZIBBET_VERBOSE"] = "WorldModule,MPEventsHelper";
         });
 
         GameTableSmokeTests.WaitForCount(game, "[TableState] Hand ", 1, 40);
         GameTableSmokeTests.WaitForCount(game, "[AttackState] Row 144", 1, 30);
-        // Caught by the first poll after the one that placed the bot: within one 3 s interval of the attack.
+        // Caught by the first poll answered after the bot's attack: within one 3 s interval of it.
         var lines = game.Lines.ToList();
-        int placed = lines.FindIndex(l => l.Contains(Scenario, StringComparison.Ordinal));
+        int attacked = lines.FindIndex(l => l.Contains("[WorldModule] ", StringComparison.Ordinal) && l.Contains(Attacks, StringComparison.Ordinal));
         int caught = lines.FindIndex(l => l.Contains(Caught, StringComparison.Ordinal));
-        Assert.True(placed >= 0 && caught > placed, "No scenario step before the catch. Output:\n" + game.Output);
-        Assert.InRange(lines.Skip(placed).Take(caught - placed).Count(l => l.Contains(Poll, StringComparison.Ordinal)), 1, 2);
+        Assert.True(attacked >= 0 && caught > attacked, "No bot attack before the catch. Output:\n" + game.Output);
+        Assert.Equal(1, lines.Skip(attacked).Take(caught - attacked).Count(l => l.Contains(Poll, StringComparison.Ordinal)));
         var row = Path.Combine(shots, "attack-row-1.png");
         LabChecks.WaitForFile(game, row);
 
