@@ -24,10 +24,11 @@ void main()
     float angle = atan(p.y, p.x);
     float rays = 0.5 + 0.5 * sin(angle * 9.0 + _Time * 0.35);
     float strength = clamp(_Contrast / max(_MaxContrast, 0.001), 0.0, 1.0);
-    // Dark at the edges, a dull glow behind the centre, the rays only faintly.
+    // Darker towards the edges, a dull glow behind the centre, the rays only faintly; the table stays itself under
+    // it, only dimmed.
     float vignette = smoothstep(0.12, 0.75, r);
-    vec3 glow = _Color.rgb * (1.0 - vignette) * (0.55 + 0.25 * rays);
-    vec3 color = mix(glow, vec3(0.02, 0.0, 0.02), vignette);
-    float alpha = strength * mix(0.55, 0.9, vignette);
+    vec3 glow = _Color.rgb * (1.0 - vignette) * (0.3 + 0.15 * rays);
+    vec3 color = mix(glow, vec3(0.02, 0.0, 0.03), vignette);
+    float alpha = strength * mix(0.22, 0.45, vignette);
     finalColor = vec4(color, alpha);
 }

@@ -27,12 +27,13 @@ public sealed class AttacksSmokeTests
 
         GameTableSmokeTests.WaitForCount(game, "[TableState] Hand ", 1, 40);
         GameTableSmokeTests.WaitForCount(game, "[AttackState] Row 144", 1, 30);
-        // Caught by the first poll answered after the bot's attack: within one 3 s interval of it.
+        // Caught by the first poll asked after the bot's attack, within one 3 s interval of it: besides the catching
+        // poll, only the one in flight while the bot attacked (the one that placed it) may be answered in between.
         var lines = game.Lines.ToList();
         int attacked = lines.FindIndex(l => l.Contains("[WorldModule] ", StringComparison.Ordinal) && l.Contains(Attacks, StringComparison.Ordinal));
         int caught = lines.FindIndex(l => l.Contains(Caught, StringComparison.Ordinal));
         Assert.True(attacked >= 0 && caught > attacked, "No bot attack before the catch. Output:\n" + game.Output);
-        Assert.Equal(1, lines.Skip(attacked).Take(caught - attacked).Count(l => l.Contains(Poll, StringComparison.Ordinal)));
+        Assert.InRange(lines.Skip(attacked).Take(caught - attacked).Count(l => l.Contains(Poll, StringComparison.Ordinal)), 1, 2);
         var row = Path.Combine(shots, "attack-row-1.png");
         LabChecks.WaitForFile(game, row);
 
@@ -48,9 +49,9 @@ public sealed class AttacksSmokeTests
         // The used-up firewall dissolves out of the own row, then the attack zibbet it answered.
         Assert.True(game.Lines.Count(l => l.Contains("Playing zibbet disappear sound", StringComparison.Ordinal)) >= 2, game.Output);
 
-        // The caught attack's card stands over the own block; in the defence the green figure stands beside it. (No
+        // The caught attack's card stands in the attack row at the top; in the defence the green figure stands beside the own block. (No
         // reference picture: the guest's name on the own block and its neighbours differ from run to run.)
-        Assert.True(Count(PngImage.Load(row), 140, 230, 270, 320, p => p.R > 150 && p.R > p.G + 40) > 150, "no attack card over the own block");
+        Assert.True(Count(PngImage.Load(row), 120, 15, 290, 105, p => p.R > 150 && p.R > p.G + 40) > 150, "no attack card in the attack row");
         Assert.True(Count(PngImage.Load(defence), 290, 170, 400, 300, p => p.G > 120 && p.G > p.R + 40 && p.G > p.B + 20) > 150, "no green figure");
     }
 

@@ -26,8 +26,11 @@ namespace Client.GamePanels.Intake;
 /// </summary>
 public static class AttackStage
 {
-    /// <summary>The attack row stands over the own zibbet row, the transit row at the stack, both in the view's space.</summary>
-    public static readonly Vector3 AttackRowPosition = new(0f, 0.85f, 1.2f);
+    /// <summary>
+    /// The attack row stands at the top of the view, over the stack and under the opened shop, where it hides none of
+    /// the own block's zibbets from the pointer; the transit row at the stack. Both in the view's space.
+    /// </summary>
+    public static readonly Vector3 AttackRowPosition = new(0f, 3.05f, 1.2f);
     public static readonly Vector3 TransitRowPosition = new(0f, 2.2f, -1.2f);
 
     public static void Add(Scene scene, BlockSessionContext context)
@@ -42,7 +45,7 @@ public static class AttackStage
         attackRow.Transform.LocalScale = new Vector3(0.8f);
         var transitRow = TableRows.Row(attacks, "Transit Row", TransitRowPosition, 0.7f, drag: false, halfWidth: 1.6f);
         var spawn = new SceneObject("Attack Spawn", attacks);
-        spawn.Transform.LocalPosition = AttackRowPosition + new Vector3(0f, 1.2f, 0f);
+        spawn.Transform.LocalPosition = AttackRowPosition + new Vector3(0f, -1.8f, 0f);
         var background = CombatStage.Background(attacks, stackAt + new Vector3(0f, 0.2f, -0.6f), new Vector2(9f, 9f));
         CombatStage.Figures(attacks, stackAt + new Vector3(-1.55f, -0.35f, 2.6f), stackAt + new Vector3(1.55f, -0.35f, 2.6f), 1.1f);
 
