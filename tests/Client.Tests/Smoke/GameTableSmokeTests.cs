@@ -170,7 +170,7 @@ public sealed partial class GameTableSmokeTests
     /// Five cards clicked right to left (the preview names a combination), played left to right; the scoring animation
     /// ends on the engine's score and the claim starts the next block.
     /// </summary>
-    private static void PlayScoreAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> hand, int play)
+    internal static void PlayScoreAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> hand, int play)
     {
         // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
         var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
