@@ -69,6 +69,12 @@ public sealed class FinalTextUI : Component
     public float PreferredHeight { get; private set; }
     public bool IsPuttingAway { get; private set; }
 
+    /// <summary>The paper is out and typed, and its claim button waits for a press.</summary>
+    public bool CanClaim => IsPrinted && (_textTyper?.textIsTyped ?? true) && !_claimed && _claimButton is { SceneObject.ActiveInHierarchy: true };
+
+    /// <summary>The last <see cref="Init"/> has rolled the paper out and begun typing it.</summary>
+    public bool IsPrinted { get; private set; }
+
     private SceneObject? ReceiptModel => _receiptVATAnimator?.SceneObject.Parent;
 
     protected override void Start()
@@ -88,6 +94,7 @@ public sealed class FinalTextUI : Component
     {
         _blockResult = blockResult;
         _claimed = false;
+        IsPrinted = false;
         _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
         var total = blockResult.reward?.total ?? 0;
         foreach (var text in _rewards) SetText(text, total.ToString(CultureInfo.CurrentCulture));
@@ -109,6 +116,7 @@ public sealed class FinalTextUI : Component
         SetDate();
         _textTyper?.EraseAllFast();
         _textTyper?.TypeAll();
+        IsPrinted = true;
         if (SFXPlayer.Instance is { } player)
         {
             if (won) player.PlayWinSFX();
