@@ -8,6 +8,7 @@ using Client.Session.Hubs;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
 
@@ -70,9 +71,9 @@ public sealed class FinalTextUI : Component
     public bool IsPuttingAway { get; private set; }
 
     /// <summary>The paper is out and typed, and its claim button waits for a press.</summary>
-    public bool CanClaim => IsPrinted && (_textTyper?.textIsTyped ?? true) && !_claimed && _claimButton is { SceneObject.ActiveInHierarchy: true };
+    public bool CanClaim => IsPrinted && !_claimed && _claimButton is { SceneObject.ActiveInHierarchy: true };
 
-    /// <summary>The last <see cref="Init"/> has rolled the paper out and begun typing it.</summary>
+    /// <summary>The last <see cref="Init"/> has rolled the paper out and typed it.</summary>
     public bool IsPrinted { get; private set; }
 
     private SceneObject? ReceiptModel => _receiptVATAnimator?.SceneObject.Parent;
@@ -115,13 +116,16 @@ public sealed class FinalTextUI : Component
         InitRewards(blockResult);
         SetDate();
         _textTyper?.EraseAllFast();
-        _textTyper?.TypeAll();
-        IsPrinted = true;
+        var typing = _textTyper?.TypeAll();
         if (SFXPlayer.Instance is { } player)
         {
             if (won) player.PlayWinSFX();
             else player.PlayLoseSFX();
         }
+        if (typing != null) yield return typing;
+        IsPrinted = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[FinalTextUI] Printed block {0}: {1} lines, button \"{2}\"", blockResult.height,
+            _resultInfos.Count, _buttonTMP?.Text ?? ""));
     }
 
     private void SetText(RichTextLabel? label, string value)
