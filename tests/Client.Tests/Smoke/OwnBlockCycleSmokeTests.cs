@@ -6,14 +6,14 @@ namespace Client.Tests.Smoke;
 
 /// <summary>
 /// The own block's whole cycle under a scripted pointer: the stack opens its gap and the own block presents itself,
-/// the hand is dealt, the first block is won with the best five cards (its receipt is printed, claimed, and the
+/// the hand is dealt, the first block is won (two low cards discarded, then the best five played) (its receipt is printed, claimed, and the
 /// coins fly to the balance), the second is lost with one low card (the loss figure stands on the block and the
 /// camera shakes), and the third block starts. The cycle's state lines are asserted and its stages compared with
 /// their golden pictures (artifacts/own-block-cycle).
 /// </summary>
 public sealed class OwnBlockCycleSmokeTests
 {
-    private static readonly (int X, int Y) Play = (53, 666);
+    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666);
     private const string CardSelected = "Processing card selection. Value - True";
 
     [Fact]
@@ -28,7 +28,13 @@ public sealed class OwnBlockCycleSmokeTests
         var hand = Entries(LastLine(game, "[TableState] Hand "));
         Assert.Equal(8, hand.Count);
 
-        // Won: pairs and higher groups first, then the highest ranks.
+        // Won: the two lowest cards discarded (the seeded deck then deals a winning pair), then pairs and higher
+        // groups first and the highest ranks.
+        ClickUntil(game, window, (hand[^1].X, hand[^1].Y), CardSelected);
+        ClickUntil(game, window, (hand[^2].X, hand[^2].Y), CardSelected);
+        ClickUntil(game, window, Discard, "[GameplayPanelUI] ");
+        WaitForCount(game, "[TableState] Hand ", 2, 40);
+        hand = Entries(LastLine(game, "[TableState] Hand "));
         var best = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g).Take(5).ToList();
         PlayAndClaim(game, window, best, 1, won: true);
         LabChecks.WaitForLine(game, "[CycleState] Coins flying 1");
@@ -36,7 +42,7 @@ public sealed class OwnBlockCycleSmokeTests
 
         // Lost: one low card against the limit.
         LabChecks.WaitForLine(game, "[CycleState] Presented 2:");
-        WaitForCount(game, "[TableState] Hand ", 2, 40);
+        WaitForCount(game, "[TableState] Hand ", 3, 40);
         hand = Entries(LastLine(game, "[TableState] Hand "));
         PlayAndClaim(game, window, [hand.OrderBy(c => c.Price).First()], 2, won: false);
         LabChecks.WaitForLine(game, "[CycleState] Loss figure 2");
@@ -47,7 +53,7 @@ public sealed class OwnBlockCycleSmokeTests
 
         // The next block starts: presented again and dealt.
         LabChecks.WaitForLine(game, "[CycleState] Presented 3:");
-        WaitForCount(game, "[TableState] Hand ", 3, 60);
+        WaitForCount(game, "[TableState] Hand ", 4, 60);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR [Block", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)
             && !l.Contains("OperationCanceledException", StringComparison.Ordinal));
 

@@ -127,6 +127,16 @@ public sealed class AnimationOfBlock : Component
             return;
         }
         if (!InEnemyAnimation) ToggleStateFast(BlockAnimationState.Default);
+        // The stack may move the own game into another pooled block while the hand is scored or the receipt waits
+        // (another block's move rebinds the window): the new block takes the result, the handlers and the receipt
+        // over, or the block could never be claimed.
+        if (isPlayer && context is { State: GameState.PlayingHand or GameState.ShowingBlockResult }
+                     && context.BlocksController is BlocksController controller)
+        {
+            _lastBlockResult = controller.LastBlockResult;
+            AddHandlers(context);
+            if (context.State == GameState.ShowingBlockResult && controller.ReceiptUnclaimed) OnHandAnimationFinished();
+        }
     }
 
     /// <summary>Drops and adds the game-event handlers again (the replay does before it plays a block).</summary>
@@ -158,8 +168,14 @@ public sealed class AnimationOfBlock : Component
         // A block put away without a new initialisation keeps its handlers until then: only a shown own block prints.
         if (_finalTextUI is not { } receipt || !SceneObject.ActiveInHierarchy || !IsPlayer) return;
         receipt.SceneObject.SetActive(true);
-        receipt.FireBlockTrigger ??= trigger => _blockAnimationController?.BlockAnimator?.SetTrigger(trigger);
+        receipt.FireBlockTrigger ??= FireReceiptTrigger;
         receipt.StartRoutine(receipt.Init(_lastBlockResult));
+    }
+
+    private void FireReceiptTrigger(string trigger)
+    {
+        if (trigger == FinalTextUI.ReceiptGetTrigger) _blockAnimationController?.ReceiptGet();
+        else if (trigger == FinalTextUI.ReceiptDropTrigger) _blockAnimationController?.ReceiptDrop();
     }
 
     /// <summary>Puts the block into a pose at once.</summary>

@@ -96,7 +96,8 @@ public sealed class FinalTextUI : Component
         _blockResult = blockResult;
         _claimed = false;
         IsPrinted = false;
-        _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
+        // The button comes with the paper: it shows once the paper has rolled out.
+        _claimButton?.SceneObject.SetActive(false);
         var total = blockResult.reward?.total ?? 0;
         foreach (var text in _rewards) SetText(text, total.ToString(CultureInfo.CurrentCulture));
         SetText(_blockCountTMP, blockResult.height.ToString(CultureInfo.CurrentCulture));
@@ -113,6 +114,7 @@ public sealed class FinalTextUI : Component
         if (_receiptVATAnimator != null) yield return _receiptVATAnimator.PlayFinishedAnimation(0);
 
         _checkLayoutGroup?.SetActive(true);
+        _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
         InitRewards(blockResult);
         SetDate();
         _textTyper?.EraseAllFast();

@@ -13,14 +13,14 @@ namespace Client.BlockStack.Sequence;
 
 /// <summary>
 /// Developer state lines of the own block's cycle for scripted runs, with a screenshot of each stage into
-/// <see cref="ShotsFolder"/>: the own block presented in its gap, the receipt printed, the coins on their way to the
+/// <see cref="ShotsFolder"/>: the own block presented in its gap (once its start sequence has ended), the receipt printed, the coins on their way to the
 /// balance, and the loss figure with the camera's shake (its largest offset from rest).
 /// </summary>
 public sealed class BlockCycleStateLines : Component
 {
     private int _starts, _finishes;
-    private FinalTextUI? _printing;
-    private int _coinsShotAt = -1, _lossShotAt = -1;
+    private bool _receiptPending;
+    private int _coinsShotAt = -1, _lossShotAt = -1, _presentedShotAt = -1;
     private bool _figureSeen;
     private float _shakePeak;
     private Vector3 _cameraRest;
@@ -32,13 +32,16 @@ public sealed class BlockCycleStateLines : Component
     public int CoinsShotFrames { get; set; } = 30;
     public int LossShotFrames { get; set; } = 50;
 
+    /// <summary>Frames from the own block's presentation to its screenshot: the stack's gap has settled by then.</summary>
+    public int PresentedShotFrames { get; set; } = 100;
+
     private Transform? CameraRig => SessionContext?.Camera?.Transform.Parent;
 
     protected override void Start()
     {
         var context = SessionContext!;
         var bus = context.ScrollEvents;
-        Subscribe<Action<bool>>(OnPresented, h => bus.OnBlockAnimationFinished += h, h => bus.OnBlockAnimationFinished -= h);
+        Subscribe<Action>(OnPresented, h => bus.OnStartingAnimationFinished += h, h => bus.OnStartingAnimationFinished -= h);
         Subscribe<Action>(OnFinishing, h => bus.OnFinishingAnimationStarted += h, h => bus.OnFinishingAnimationStarted -= h);
         Subscribe<Action>(OnParticles, h => bus.OnParticlesTrigger += h, h => bus.OnParticlesTrigger -= h);
         Subscribe<Action>(() => Log.Info("[CycleState] Next block starting"), h => bus.OnFinishingAnimationFinished += h,
@@ -47,21 +50,22 @@ public sealed class BlockCycleStateLines : Component
         Subscribe<Action>(OnHandScored, h => game.OnHandAnimationFinished += h, h => game.OnHandAnimationFinished -= h);
     }
 
-    private void OnPresented(bool start)
+    private void OnPresented()
     {
-        if (!start) return;
         _starts++;
         var scroller = SessionContext?.ScrollController as SlotsScrollController;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[CycleState] Presented {0}: own block at {1} of {2}, centred {3}", _starts,
             scroller?.PlayerPosition ?? -1, scroller?.Players.Count ?? 0, scroller?.PlayerSelected ?? false));
-        Shot("presented-" + _starts);
+        _presentedShotAt = Runtime.Timing.Time.FrameCount + PresentedShotFrames;
     }
 
-    private void OnHandScored()
-    {
-        var scroller = SessionContext?.ScrollController as SlotsScrollController;
-        _printing = scroller?.GetBlockByIndex(scroller.PlayerPosition)?.GetComponent<AnimationOfBlock>()?._finalTextUI;
-    }
+    private void OnHandScored() => _receiptPending = true;
+
+    // The own game may move into another pooled block while its receipt prints: the shown own block's receipt counts.
+    private FinalTextUI? OwnReceipt() =>
+        SessionContext?.ScrollController is SlotsScrollController scroller
+            ? scroller.GetBlockByIndex(scroller.PlayerPosition)?.GetComponent<AnimationOfBlock>()?._finalTextUI
+            : null;
 
     private void OnFinishing()
     {
@@ -76,9 +80,14 @@ public sealed class BlockCycleStateLines : Component
     protected override void Update()
     {
         var frame = Runtime.Timing.Time.FrameCount;
-        if (_printing is { CanClaim: true } receipt)
+        if (_presentedShotAt >= 0 && frame >= _presentedShotAt)
         {
-            _printing = null;
+            _presentedShotAt = -1;
+            Shot("presented-" + _starts);
+        }
+        if (_receiptPending && OwnReceipt() is { CanClaim: true } receipt)
+        {
+            _receiptPending = false;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[CycleState] Receipt {0} printed, {1}", _starts,
                 receipt.BlockResult.finalized ? "won" : "lost"));
             Shot("receipt-" + _starts);

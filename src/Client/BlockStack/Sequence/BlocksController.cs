@@ -59,20 +59,35 @@ public sealed class BlocksController : Component, IBlocksController
     /// <summary>Start routines begun (a test's count of how often the stack's start ran).</summary>
     public int StartSequencesRun { get; private set; }
 
+    /// <summary>The own game's last finalized block, for a pooled block that takes the own game over in the block's play.</summary>
+    public CalculatedBlock LastBlockResult { get; private set; } = new();
+
+    /// <summary>The block's hand was scored and its claim not pressed yet: the receipt is due or waiting.</summary>
+    public bool ReceiptUnclaimed { get; private set; }
+
     /// <summary>The own block's start and finish presentation, when the own block is shown.</summary>
     public AnimationOfBlock? AnimationOfBlock
     {
         get
         {
-            var block = _context?.PlayerBlock as PlayingBlock;
-            if (block is not { IsAlive: true } || !block.IsPlayerBlock)
-                block = _slotsScrollController?.GetBlockByIndex(_slotsScrollController.PlayerPosition);
-            return block is { IsAlive: true } ? block.GetComponent<AnimationOfBlock>() : null;
+            // The stack's shown own block first: the context may still name a pooled block that showed the own game
+            // before and has been put away since.
+            var block = _slotsScrollController?.GetBlockByIndex(_slotsScrollController.PlayerPosition);
+            if (block is not { IsAlive: true, SceneObject.ActiveInHierarchy: true }) block = _context?.PlayerBlock as PlayingBlock;
+            return block is { IsAlive: true, SceneObject.ActiveInHierarchy: true, IsPlayerBlock: true } ? block.GetComponent<AnimationOfBlock>() : null;
         }
     }
 
     protected override void Start()
     {
+        if (_context is { } context)
+        {
+            var game = context.LocalGameEvents;
+            Subscribe<Action<CalculatedBlock>>(b => LastBlockResult = b, h => game.OnBlockFinalized += h, h => game.OnBlockFinalized -= h);
+            Subscribe<Action>(() => ReceiptUnclaimed = true, h => game.OnHandAnimationFinished += h, h => game.OnHandAnimationFinished -= h);
+            Subscribe<Action>(() => ReceiptUnclaimed = false, h => context.LocalUIEvents.OnClaimRewardClicked += h,
+                h => context.LocalUIEvents.OnClaimRewardClicked -= h);
+        }
         if (_slotsScrollController is { } scroller)
             Subscribe<Action>(ClearReplaceQueue, h => scroller.OnPanelsRepositioned += h, h => scroller.OnPanelsRepositioned -= h);
     }

@@ -167,6 +167,7 @@ public static class GameTable
             });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
         var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desk: null);
+        if (request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null) GamePanels.Desks.DeskBuilder.HandDesk(request.View, context);
         bar._coinsParticlesManage = GamePanels.Coins.BalanceCoins.Build(request.View, camera);
         var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
         GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);

@@ -95,16 +95,17 @@ public sealed class TableAutoPlayer : Component
     /// </summary>
     private async Task ClaimAsync(CancellationToken token)
     {
-        var receipt = OwnReceipt();
-        if (receipt == null)
+        if (OwnReceipt() == null)
         {
             await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
             SessionContext!.LocalUIEvents.RaiseClaimRewardClicked();
             return;
         }
-        await FrameTask.WaitUntil(() => receipt.CanClaim, token);
+        // Asked each frame: the stack may move the own game into another of its pooled blocks meanwhile.
+        await FrameTask.WaitUntil(() => OwnReceipt() is { CanClaim: true }, token);
         await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
-        receipt.OnClickClaimButton();
+        await FrameTask.WaitUntil(() => OwnReceipt() is { CanClaim: true }, token);
+        OwnReceipt()!.OnClickClaimButton();
     }
 
     private FinalTextUI? OwnReceipt() =>

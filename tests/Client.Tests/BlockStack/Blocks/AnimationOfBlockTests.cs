@@ -2,6 +2,7 @@ using Client.Backend.Records;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
 using Client.BlockStack.Model;
+using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Routines;
 
@@ -111,5 +112,26 @@ public sealed class AnimationOfBlockTests : IDisposable
         // Another block's scoring prints nothing.
         var other = OtherBlock.GetComponent<AnimationOfBlock>()!;
         Assert.False(other._finalTextUI!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pooled_block_that_takes_the_own_game_over_while_the_receipt_waits_prints_it_again_with_the_result()
+    {
+        var result = new CalculatedBlock { height = 4, score = 10, limit = 20, finalized = false };
+        _w.Context.State = GameState.PlayingHand;
+        _w.Context.LocalGameEvents.RaiseBlockFinalized(result, false);
+        _w.Context.LocalGameEvents.RaiseHandAnimationFinished(false);
+        _w.Context.State = GameState.ShowingBlockResult;
+        _w.Loop.RunFrames(2);
+
+        // The stack rebinds: another pooled block now shows the own game.
+        var takeover = OtherBlock;
+        takeover.Init(_w.Own.address!, _w.Own, false);
+        var animation = takeover.GetComponent<AnimationOfBlock>()!;
+        Assert.True(_w.Loop.RunUntil(() => animation._finalTextUI!.CanClaim, 2000), "the new own block never printed the receipt");
+
+        Assert.Same(result, animation._finalTextUI!.BlockResult);
+        Assert.False(animation.IsWin);
+        Assert.True(animation.ListensToGameEvents);
     }
 }

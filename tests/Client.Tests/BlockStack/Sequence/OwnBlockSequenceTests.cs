@@ -90,4 +90,27 @@ public sealed class OwnBlockSequenceTests
         Assert.Equal(1, w.Controller.StartSequencesRun);
         Assert.Equal(1, finished);
     }
+
+    [Theory]
+    [InlineData(30UL)]
+    [InlineData(10UL)]
+    public void After_a_finish_the_next_start_presents_the_own_block_again(ulong score)
+    {
+        using var w = new StackWorld(games: 60, ownAt: 20);
+        var presented = 0;
+        w.Context.ScrollEvents.OnBlockAnimationFinished += start => presented += start ? 1 : 0;
+        w.StartBlock();
+        Assert.True(w.Loop.RunUntil(() => presented == 1, 600), "the first start presented nothing");
+        w.Context.LocalGameEvents.RaiseBlockFinalized(new CalculatedBlock { score = score, limit = 20 }, false);
+        var finished = false;
+        w.Context.ScrollEvents.OnFinishingAnimationFinished += () => finished = true;
+        w.Controller.FinishBlockSequence();
+        Assert.True(w.Loop.RunUntil(() => finished, 3000), "the finish never ended");
+
+        w.Context.LocalGameEvents.RaiseBlockStarted(w.Own, false);
+        w.StartBlock();
+
+        Assert.True(w.Loop.RunUntil(() => presented == 2, 600), "the second start presented nothing");
+        Assert.Equal(BlockAnimationState.Default, OwnAnimation(w).Pose);
+    }
 }
