@@ -81,13 +81,15 @@ public sealed partial class GameTableSmokeTests
     /// The game on a fresh data folder, its window found and the pointer in it: the menus autoplay, and with its
     /// shots going to artifacts/<paramref name="name"/> the table leaves the playing to the test.
     /// </summary>
-    internal static GameProcess StartScripted(string name, out string shots, out string window)
+    internal static GameProcess StartScripted(string name, out string shots, out string window, string[]? extra = null,
+        Action<System.Diagnostics.ProcessStartInfo>? configure = null)
     {
         GameProcess.AssertDisplay();
         var folder = RepoPaths.FreshArtifacts(name);
         var data = RepoPaths.FreshScratch(name + "-data");
-        var game = GameProcess.Start(["--autoplay", "--data-dir", data], info =>
+        var game = GameProcess.Start(["--autoplay", "--data-dir", data, .. extra ?? []], info =>
         {
+            configure?.Invoke(info);
             info.Environment["ZIBBET_TABLE_SHOTS"] = folder;
             info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
         });

@@ -19,11 +19,17 @@ public sealed class OwnBlockCycleSmokeTests
     [Fact]
     public void Two_blocks_are_played_through_the_bar_one_won_and_one_lost_and_the_next_block_starts()
     {
-        using var game = StartScripted("own-block-cycle", out var shots, out var window);
+        // A fixed step a frame: the stages' screenshots, taken a set number of frames after their events, show the
+        // same moment of their animations however loaded the machine is; the bots hold still, so the stack around
+        // the own block is the same in every run.
+        using var game = StartScripted("own-block-cycle", out var shots, out var window, ["--fixed-step"],
+            info => info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600");
 
         // The first block: the own block presented in its gap, then the hand dealt.
         LabChecks.WaitForLine(game, "[CycleState] Presented 1:");
         Assert.Contains("centred True", LastLine(game, "[CycleState] Presented 1:"));
+        // The stage's screenshot is taken before the first click, so no selection shows on it.
+        LabChecks.WaitForLine(game, "[CycleState] Screenshot presented-1");
         WaitForCount(game, "[TableState] Hand ", 1, 40);
         var hand = Entries(LastLine(game, "[TableState] Hand "));
         Assert.Equal(8, hand.Count);
@@ -41,7 +47,7 @@ public sealed class OwnBlockCycleSmokeTests
         Assert.True(game.WaitFor(() => Count(game, "[CycleState] Next block starting") >= 1, TimeSpan.FromSeconds(60)), game.Output);
 
         // Lost: one low card against the limit.
-        LabChecks.WaitForLine(game, "[CycleState] Presented 2:");
+        LabChecks.WaitForLine(game, "[CycleState] Screenshot presented-2");
         WaitForCount(game, "[TableState] Hand ", 3, 40);
         hand = Entries(LastLine(game, "[TableState] Hand "));
         PlayAndClaim(game, window, [hand.OrderBy(c => c.Price).First()], 2, won: false);
@@ -64,6 +70,21 @@ public sealed class OwnBlockCycleSmokeTests
             LabChecks.WaitForFile(game, path);
             Golden.Check("own-block-cycle-" + name, path, tolerance, top: 0);
         }
+    }
+
+    [Fact]
+    public void The_game_plays_twenty_whole_blocks_by_itself_without_an_error_line()
+    {
+        // Headless steps a fixed 1/60 s a frame as fast as it can: a generous frame budget, no clock.
+        using var game = GameProcess.Start(["--autoplay", "--headless", "--frames", "30000", "--data-dir", RepoPaths.FreshScratch("autoplay-20-data")]);
+        Assert.True(game.WaitFor(() => Count(game, "[TableAutoPlayer] Block 21 ") >= 1 || game.HasExited, TimeSpan.FromMinutes(4)), game.Output);
+        game.Terminate();
+        game.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(Count(game, "[TableAutoPlayer] Block 21 ") >= 1, "fewer than 20 whole blocks:\n" + game.Output);
+        // Every block was claimed with its receipt's button.
+        Assert.True(Count(game, "[FinalTextUI] Printed block ") >= 20, game.Output);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
     private static void PlayAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> cards, int block, bool won)

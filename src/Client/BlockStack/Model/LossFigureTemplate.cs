@@ -21,6 +21,9 @@ public sealed class LossFigureTemplate : Template
     {
     }
 
+    /// <summary>The loss variants the figure plays: as many as the sound has loss cues for.</summary>
+    public const int LoseCues = 2;
+
     /// <summary>Seeds the figure's choice of loss and taunt (scripted runs); unseeded draws vary.</summary>
     public int? Seed { get; init; }
 
@@ -67,6 +70,8 @@ public sealed class LossFigureTemplate : Template
         {
             l._stateCallbackTarget = target;
             l._cameraShakeActivator = activator;
+            // One variant per loss cue the sound has (two of the figure's three losses).
+            l._loseAnimationsCount = LoseCues;
             if (seed is { } s) l.Seed = s;
         });
     }

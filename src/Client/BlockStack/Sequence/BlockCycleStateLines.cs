@@ -32,8 +32,8 @@ public sealed class BlockCycleStateLines : Component
     public int CoinsShotFrames { get; set; } = 30;
     public int LossShotFrames { get; set; } = 50;
 
-    /// <summary>Frames from the own block's presentation to its screenshot: the stack's gap has settled by then.</summary>
-    public int PresentedShotFrames { get; set; } = 100;
+    /// <summary>Frames from the end of the start sequence to its screenshot: the gap has opened under the own block by then.</summary>
+    public int PresentedShotFrames { get; set; } = 110;
 
     private Transform? CameraRig => SessionContext?.Camera?.Transform.Parent;
 
