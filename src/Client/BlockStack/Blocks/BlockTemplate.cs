@@ -44,7 +44,7 @@ public sealed class BlockTemplate : Template
     public static readonly Vector3 ReceiptPosition = new(0f, -1.6f, Front + 1.5f);
     public const float ReceiptScale = 0.95f;
 
-    private static readonly LossFigureTemplate LossFigure = new();
+    private static readonly LossFigureTemplate LossFigure = new() { LoseVariants = LossFigureTemplate.LoseCues };
     private static readonly SaveObjectTemplate SaveObject = new();
 
     public BlockTemplate() : base("Block")

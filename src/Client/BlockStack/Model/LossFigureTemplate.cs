@@ -21,8 +21,11 @@ public sealed class LossFigureTemplate : Template
     {
     }
 
-    /// <summary>The loss variants the figure plays: as many as the sound has loss cues for.</summary>
+    /// <summary>The sound's loss cues: the game's blocks play only the figure's losses that have one (two of three).</summary>
     public const int LoseCues = 2;
+
+    /// <summary>How many of the figure's losses are drawn from (all three of the data when unset).</summary>
+    public int? LoseVariants { get; init; }
 
     /// <summary>Seeds the figure's choice of loss and taunt (scripted runs); unseeded draws vary.</summary>
     public int? Seed { get; init; }
@@ -66,12 +69,12 @@ public sealed class LossFigureTemplate : Template
         var target = BlockModelAnimations.Wire(animator, BlockModelAnimations.LossFigure);
         var activator = root.AddComponent<CameraShakeActivator>();
         var seed = Seed;
+        var variants = LoseVariants;
         root.AddComponent<AnimationLoseMBP>(l =>
         {
             l._stateCallbackTarget = target;
             l._cameraShakeActivator = activator;
-            // One variant per loss cue the sound has (two of the figure's three losses).
-            l._loseAnimationsCount = LoseCues;
+            if (variants is { } v) l._loseAnimationsCount = v;
             if (seed is { } s) l.Seed = s;
         });
     }
