@@ -5,7 +5,8 @@ using Bench;
 // interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
 // media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display), audio [--blocks N] (the mixer's cost per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
-// blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list).
+// blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
+// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -25,6 +26,7 @@ var modes = new Dictionary<string, Func<int>>
     ["blockstack"] = () => BlockStackBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60)),
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
+    ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

@@ -51,6 +51,23 @@ internal static class AppComposition
         CustomUtils.RichLabelArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
     }
 
+    /// <summary>
+    /// The game scene's parts of the higher layers: the block stack, the card table, the in-game menu, sound and the
+    /// camera shake (session tests keep the session core's stand-ins by not calling this).
+    /// </summary>
+    public static void RegisterGameSceneParts()
+    {
+        GameSceneParts.BlockStack = BlockStack.Stage.BlockStackStage.Build;
+        GameSceneParts.BindBlockStack = BlockStack.Stage.BlockStackStage.Bind;
+        CardTable.Table.GameTable.Register();
+        GamePanels.Menu.GameMenu.Register();
+        // The game scene's sound: music, cues and ambience.
+        GameSceneParts.Additions = GameSceneSound.Build;
+        GameSceneParts.Additions += GamePanels.Shake.CameraShakeRig.Add;
+        // The attack presentation, the attack intake and the kill feed, after the table and the panels they bind to.
+        GameSceneParts.Additions += GamePanels.Intake.AttackStage.Add;
+    }
+
     private static SceneTable CreateScenes()
     {
         var table = AccountsScenes.Create();

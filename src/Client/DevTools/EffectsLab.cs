@@ -80,46 +80,8 @@ public static class EffectsLab
         });
     }
 
-    /// <summary>A lit desk slab on a sliding panel that rises from below the screen, its look driven by <see cref="DeskVisuals"/>.</summary>
-    private static SlidingPanel Desk(Scene scene, string name, Vector3 openedAt, float width)
-    {
-        var holder = scene.CreateObject(name);
-        holder.Transform.Position = openedAt - new Vector3(0f, 1.7f, 0f);
-        var slab = new SceneObject("Slab", holder);
-        slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-        var renderer = slab.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshPrimitives.Cube(width, 0.9f, 0.5f);
-            r.Material = new Material(Shader.Find("Block")) { Name = name, Color = Color.FromHex("#6B4A2F") };
-            r.Material.SetFloat("_Glossiness", 0.4f);
-            r.Material.SetFloat("_Specular", 0.3f);
-        });
-        var sparks = new SceneObject("Sparks", holder);
-        sparks.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.3f);
-        var particles = sparks.AddComponent<Runtime.Rendering.Particles.ParticleSystem>(p =>
-        {
-            p.Loop = true;
-            p.EmissionRate = 12f;
-            p.ShapeExtents = new Vector3(width / 2f, 0.05f, 0f);
-            p.StartSize = 0.08f;
-            p.StartLifetime = 1.2f;
-            p.Seed = 3;
-        });
-        particles.Play();
-        var panel = holder.AddComponent<SlidingPanel>(p =>
-        {
-            p._closedPos = holder.Transform.LocalPosition;
-            p._openedPos = openedAt;
-            p._animationTime = 0.45f;
-        });
-        slab.AddComponent<DeskVisuals>(v =>
-        {
-            v._meshRenderer = renderer;
-            v._slidingPanel = panel;
-            v._particleSystem = particles;
-        });
-        return panel;
-    }
+    private static SlidingPanel Desk(Scene scene, string name, Vector3 openedAt, float width) =>
+        DeskBuilder.Desk(scene.CreateObject(name), name, openedAt, width);
 
     private static MeshRenderer Disc(Scene scene, string name, Vector3 position, float radius, string color)
     {

@@ -50,7 +50,10 @@ public sealed partial class BlockStackSmokeTests
 
         bool Shot(int i) => game.WaitFor(() => File.Exists(paths[i]), TimeSpan.FromSeconds(60));
         Assert.True(Shot(0), "No settled screenshot. Output:\n" + game.Output);
-        Assert.True(game.Lines.Any(l => SpunToOwn().IsMatch(l)), "The stack did not spin to the own block. Output:\n" + game.Output);
+        // The start spins to the entry below the own place, then binds the own block at the centre as its gap opens
+        // (the spun-back pictures below match this settled one).
+        Assert.True(game.Lines.Any(l => l.Contains("[SlotsScrollController] Spun to ", StringComparison.Ordinal)),
+            "The stack did not spin at the start. Output:\n" + game.Output);
 
         Xdotool.MoveTo(window, 200, 290);
         Xdotool.Wheel(-1);

@@ -12,8 +12,8 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed partial class GamePanelsSmokeTests
 {
-    // The gameplay bar and the stand-in claim under the hand and the shop panel's strip, in the 405 × 720 window.
-    private static readonly (int X, int Y) Play = (53, 666), Shop = (354, 666), Info = (53, 634), Deck = (354, 634), Claim = (354, 698);
+    // The gameplay bar under the hand and the shop panel's strip, in the 405 × 720 window.
+    private static readonly (int X, int Y) Play = (53, 666), Shop = (354, 666), Info = (53, 634), Deck = (354, 634);
     private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192), RemainingMode = (297, 82),
         RunInfoClose = (369, 82);
 
@@ -44,7 +44,7 @@ public sealed partial class GamePanelsSmokeTests
         Assert.Equal(Count(game, "[ComboUIHandler] Labels queued: "), rows.Count);
         Assert.Contains(rows, r => r.Contains(" x", StringComparison.Ordinal) || r.Contains('+'));
 
-        ClickAt(window, Claim);
+        ClaimThroughReceipt(game, window, 1);
         WaitForCount(game, "[TableState] Hand ", 2, 60);
 
         // The shop panel: buy the cheapest zibbet when the balance allows (else the shop refuses), sell it, reroll.

@@ -11,9 +11,21 @@ namespace Client.Tests.Smoke;
 /// </summary>
 public sealed partial class GameTableSmokeTests
 {
-    // The gameplay bar's play, discard and shop and the stand-in claim under the hand, in the 405 × 720 window; buy,
-    // sell and reroll are the shop panel's, on its strip under the shop row.
-    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666), Claim = (354, 698);
+    // The gameplay bar's play, discard and shop, in the 405 × 720 window; buy, sell and reroll are the shop panel's, on
+    // its strip under the shop row.
+    private static readonly (int X, int Y) Play = (53, 666), Discard = (153, 666), Shop = (354, 666);
+
+    /// <summary>The printed receipt's claim (or retry, or credit) button, below the centred own block.</summary>
+    internal static readonly (int X, int Y) ReceiptClaim = (202, 575);
+
+    internal const string ReceiptPrinted = "[FinalTextUI] Printed block ";
+
+    /// <summary>Waits for the <paramref name="block"/>-th receipt to be printed and presses its button until the block ends.</summary>
+    internal static void ClaimThroughReceipt(GameProcess game, string window, int block)
+    {
+        WaitForCount(game, ReceiptPrinted, block, 60);
+        ClickUntil(game, window, ReceiptClaim, "Game state changed from ShowingBlockResult to ShowingBlockExit");
+    }
     private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192);
 
     [GeneratedRegex(@"([0-9a-z]+)@(-?\d+),(-?\d+)(?: [$r](\d+))?")]
@@ -188,6 +200,6 @@ public sealed partial class GameTableSmokeTests
         var scored = Regex.Match(LastLine(game, "[TableState] Scored "), @"shown (\d+) engine (\d+)");
         Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
         WaitForCount(game, "Game state changed from PlayingHand to ShowingBlockResult", play);
-        ClickUntil(game, window, Claim, "Game state changed from ShowingBlockResult to ShowingBlockExit");
+        ClaimThroughReceipt(game, window, play);
     }
 }

@@ -38,7 +38,13 @@ public sealed class BlockTemplate : Template
     private static readonly Mesh LoadingMesh = MeshPrimitives.Cube(0.1f, 0.1f, 0.1f);
     private static readonly Mesh GlowMesh = MeshPrimitives.Quad(0.42f, ColumnHeight + 0.16f);
 
-    private static readonly LossFigureTemplate LossFigure = new();
+    private static readonly Vector3 RowAtRest = new(-0.05f, -0.14f, Front + 0.06f);
+
+    /// <summary>The receipt hangs in front of the block (and of the stack's lower fade plane), below it, at this scale of its paper.</summary>
+    public static readonly Vector3 ReceiptPosition = new(0f, -1.6f, Front + 1.5f);
+    public const float ReceiptScale = 0.95f;
+
+    private static readonly LossFigureTemplate LossFigure = new() { LoseVariants = LossFigureTemplate.LoseCues };
     private static readonly SaveObjectTemplate SaveObject = new();
 
     public BlockTemplate() : base("Block")
@@ -122,8 +128,10 @@ public sealed class BlockTemplate : Template
         var tooltipBottom = new SceneObject("TooltipAnchorBottom", push);
         tooltipBottom.Transform.LocalPosition = new Vector3(0f, -Height / 2f - 0.2f, Front);
 
-        var zibbetRow = new SceneObject("ZibbetRow", push);
-        zibbetRow.Transform.LocalPosition = new Vector3(-0.05f, -0.14f, Front + 0.06f);
+        // The holder is what the start and finish presentation slides and squeezes; the row inside keeps its scale.
+        var zibbetHolder = new SceneObject("ZibbetRowHolder", push);
+        zibbetHolder.Transform.LocalPosition = RowAtRest;
+        var zibbetRow = new SceneObject("ZibbetRow", zibbetHolder);
         zibbetRow.Transform.LocalScale = new Vector3(0.22f);
         // Side by side under the name, between the height and the score column (in the row's scaled units).
         var zibbetLayout = zibbetRow.AddComponent<HorizontalLayout3D>(h =>
@@ -182,7 +190,24 @@ public sealed class BlockTemplate : Template
         });
         visuals._playingBlock = block;
         block._playingBlockVisuals = visuals;
-        root.AddComponent<AnimationOfBlock>(a => a._pushTransform = push.Transform);
+        var receiptHolder = new SceneObject("Receipt Holder", root);
+        receiptHolder.Transform.LocalPosition = ReceiptPosition;
+        receiptHolder.Transform.LocalScale = new Vector3(ReceiptScale);
+        var receipt = Receipt.ReceiptTemplate.Build(receiptHolder, null);
+        root.AddComponent<AnimationOfBlock>(a =>
+        {
+            a._playingBlock = block;
+            a._finalTextUI = receipt;
+            a._textTyper = typer;
+            a._zibbetsLayout3D = zibbetLayout;
+            a._zibbetsHolder = zibbetHolder.Transform;
+            a._zibbetsSlots = zibbetSlots;
+            a._defaultZibbetsPosition = RowAtRest;
+            // Before the start and after the end the row sits squeezed inside the block's face.
+            a._preStartZibbetsPosition = RowAtRest - new Vector3(0f, 0f, 0.25f);
+            a._endZibbetsPosition = RowAtRest - new Vector3(0.6f, 0f, 0.25f);
+            a._compressZibbetsScale = new Vector3(0.3f, 0.3f, 1f);
+        });
         root.AddComponent<BlockAnimationSFX>();
         var animator = root.AddComponent<Animator>();
         var target = BlockModelAnimations.Wire(animator, BlockModelAnimations.Block);

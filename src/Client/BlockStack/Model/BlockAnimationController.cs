@@ -26,6 +26,12 @@ public sealed class BlockAnimationController : Component, IAnimationEventReceive
     public const string FoldTrigger = "Fold";
     public const string BaseState = "Base";
 
+    // The animator keeps a trigger until a transition takes it, and takes one per step in the controller's order: a
+    // pose asked for earlier (while the animator was off) would cut the animation fired after it.
+    private static readonly string[] ModelTriggers =
+        [StartTrigger, ReceiptGetTrigger, ReceiptDropTrigger, FinishTrigger, LosePlayerMBPTrigger, SavePlayerBPTrigger, StartStateTrigger,
+            DefaultStateTrigger, FinishStateTrigger];
+
     private bool _isBaseState;
     private bool _isFinished;
     private bool _busSubscribed;
@@ -102,7 +108,7 @@ public sealed class BlockAnimationController : Component, IAnimationEventReceive
         if (_animator == null) yield break;
         _animator.Enabled = true;
         _isBaseState = false;
-        _animator.SetTrigger(StartTrigger);
+        SetOnly(StartTrigger);
         yield return Wait.Until(() => _isBaseState);
         _animator.Enabled = false;
     }
@@ -118,17 +124,17 @@ public sealed class BlockAnimationController : Component, IAnimationEventReceive
         _isFinished = false;
         if (isWin)
         {
-            _animator.SetTrigger(FinishTrigger);
+            SetOnly(FinishTrigger);
         }
         else if (_saveLosing())
         {
-            _animator.SetTrigger(SavePlayerBPTrigger);
+            SetOnly(SavePlayerBPTrigger);
             var save = Place(_animationSaveBp)?.GetComponent<AnimationSaveBP>();
             if (save != null) yield return save.StartAnimation();
         }
         else
         {
-            _animator.SetTrigger(LosePlayerMBPTrigger);
+            SetOnly(LosePlayerMBPTrigger);
             var lose = Place(_animationLoseMBP)?.GetComponent<AnimationLoseMBP>();
             if (lose != null)
             {
@@ -168,7 +174,13 @@ public sealed class BlockAnimationController : Component, IAnimationEventReceive
     {
         if (_animator == null) return;
         _animator.Enabled = true;
-        _animator.SetTrigger(trigger);
+        SetOnly(trigger);
+    }
+
+    private void SetOnly(string trigger)
+    {
+        foreach (var other in ModelTriggers) _animator!.ResetTrigger(other);
+        _animator!.SetTrigger(trigger);
     }
 
     public void OnAnimationFinished() => _isFinished = true;

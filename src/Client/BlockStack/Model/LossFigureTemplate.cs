@@ -22,6 +22,12 @@ public sealed class LossFigureTemplate : Template
     {
     }
 
+    /// <summary>The sound's loss cues: the game's blocks play only the figure's losses that have one (two of three).</summary>
+    public const int LoseCues = 2;
+
+    /// <summary>How many of the figure's losses are drawn from (all three of the data when unset).</summary>
+    public int? LoseVariants { get; init; }
+
     /// <summary>Seeds the figure's choice of loss and taunt (scripted runs); unseeded draws vary.</summary>
     public int? Seed { get; init; }
 
@@ -64,10 +70,12 @@ public sealed class LossFigureTemplate : Template
         var target = BlockModelAnimations.Wire(animator, BlockModelAnimations.LossFigure);
         var activator = root.AddComponent<CameraShakeActivator>();
         var seed = Seed;
+        var variants = LoseVariants;
         root.AddComponent<AnimationLoseMBP>(l =>
         {
             l._stateCallbackTarget = target;
             l._cameraShakeActivator = activator;
+            if (variants is { } v) l._loseAnimationsCount = v;
             if (seed is { } s) l.Seed = s;
         });
     }

@@ -8,6 +8,7 @@ using Client.Session.Hubs;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
 
@@ -69,6 +70,12 @@ public sealed class FinalTextUI : Component
     public float PreferredHeight { get; private set; }
     public bool IsPuttingAway { get; private set; }
 
+    /// <summary>The paper is out and typed, and its claim button waits for a press.</summary>
+    public bool CanClaim => IsPrinted && !_claimed && _claimButton is { SceneObject.ActiveInHierarchy: true };
+
+    /// <summary>The last <see cref="Init"/> has rolled the paper out and typed it.</summary>
+    public bool IsPrinted { get; private set; }
+
     private SceneObject? ReceiptModel => _receiptVATAnimator?.SceneObject.Parent;
 
     protected override void Start()
@@ -88,7 +95,9 @@ public sealed class FinalTextUI : Component
     {
         _blockResult = blockResult;
         _claimed = false;
-        _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
+        IsPrinted = false;
+        // The button comes with the paper: it shows once the paper has rolled out.
+        _claimButton?.SceneObject.SetActive(false);
         var total = blockResult.reward?.total ?? 0;
         foreach (var text in _rewards) SetText(text, total.ToString(CultureInfo.CurrentCulture));
         SetText(_blockCountTMP, blockResult.height.ToString(CultureInfo.CurrentCulture));
@@ -105,15 +114,20 @@ public sealed class FinalTextUI : Component
         if (_receiptVATAnimator != null) yield return _receiptVATAnimator.PlayFinishedAnimation(0);
 
         _checkLayoutGroup?.SetActive(true);
+        _claimButton?.SceneObject.SetActive(_sessionContext?.Mode != GameSessionController.GameMode.Spectator);
         InitRewards(blockResult);
         SetDate();
         _textTyper?.EraseAllFast();
-        _textTyper?.TypeAll();
+        var typing = _textTyper?.TypeAll();
         if (SFXPlayer.Instance is { } player)
         {
             if (won) player.PlayWinSFX();
             else player.PlayLoseSFX();
         }
+        if (typing != null) yield return typing;
+        IsPrinted = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[FinalTextUI] Printed block {0}: {1} lines, button \"{2}\"", blockResult.height,
+            _resultInfos.Count, _buttonTMP?.Text ?? ""));
     }
 
     private void SetText(RichTextLabel? label, string value)

@@ -166,7 +166,9 @@ public static class GameTable
                 b.Row = ownRow;
             });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
-        GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desk: null);
+        var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desk: null);
+        if (request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null) GamePanels.Desks.DeskBuilder.HandDesk(request.View, context);
+        bar._coinsParticlesManage = GamePanels.Coins.BalanceCoins.Build(request.View, camera);
         var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
         GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
@@ -179,6 +181,13 @@ public static class GameTable
                 p.Panels = standIn;
             });
         else
+        {
+            if (request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null)
+                tableObject.AddComponent<BlockStack.Sequence.BlockCycleStateLines>(c =>
+                {
+                    c.ShotsFolder = shots;
+                    c.SessionContext = context;
+                });
             tableObject.AddComponent<TableStateLines>(t =>
             {
                 t.ShotsFolder = shots;
@@ -191,6 +200,7 @@ public static class GameTable
                 t.OwnRow = ownRow;
                 t.Scoring = scoring;
             });
+        }
         return hand;
     }
 }

@@ -11,8 +11,8 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the receipt's claim and the block's texts until those panels exist: a plain claim button, the
-/// view's state lines and a notice that shows a hand move's later failure.
+/// Stands in for the block's texts until those panels exist: the view's state lines and a notice that shows a
+/// hand move's later failure.
 /// </summary>
 public sealed class StandInTablePanels : Component
 {
@@ -44,8 +44,8 @@ public sealed class StandInTablePanels : Component
         panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.095f, 0.955f), new Vector2(74, 40), 12, "#F5E6B8", bold: true);
         combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.29f), new Vector2(230, 24), 16, "#8FD3FF", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.335f), new Vector2(230, 22), 12, "#FF8A80", bold: true);
-        // Play, discard, sort, shop, run information and the deck are the gameplay bar's; buy, sell and reroll the shop panel's.
-        SessionUi.Button(root, "Claim Button", "Claim", new Vector2(0.13f + 3 * 0.248f, 0.03f), new Vector2(90, 26), context.LocalUIEvents.RaiseClaimRewardClicked);
+        // Play, discard, sort, shop, run information and the deck are the gameplay bar's; buy, sell and reroll the shop
+        // panel's; the claim is the receipt's.
         var hub = context.LocalGameEvents;
         panels.Subscribe<Action<string, string>>(panels.ShowFailure, h => hub.OnHandActionFailed += h, h => hub.OnHandActionFailed -= h);
         return panels;

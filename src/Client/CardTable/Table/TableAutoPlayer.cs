@@ -1,4 +1,7 @@
 using System.Globalization;
+using Client.BlockStack.Blocks;
+using Client.BlockStack.Receipt;
+using Client.BlockStack.Scroller;
 using Client.CardTable.Hand;
 using Client.CardTable.Shop;
 using Client.Session.Game;
@@ -12,7 +15,7 @@ namespace Client.CardTable.Table;
 
 /// <summary>
 /// Developer autoplay on the card table: once a hand is dealt it selects the first five cards, plays them, waits
-/// for the scoring animation and claims; in the hold block it discards two cards, buys the cheapest affordable
+/// for the scoring animation and claims with the receipt's button; in the hold block it discards two cards, buys the cheapest affordable
 /// zibbet, rerolls when it can and waits. It clicks what a player clicks, so the table runs its whole road.
 /// </summary>
 public sealed class TableAutoPlayer : Component
@@ -74,8 +77,7 @@ public sealed class TableAutoPlayer : Component
             }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Block {0} shows score {1}; the engine scored {2}", block,
                 Hand!.layoutAnimationController?.ShownScore ?? 0, engineScore));
-            await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
-            SessionContext.LocalUIEvents.RaiseClaimRewardClicked();
+            await ClaimAsync(token);
         }
         catch (OperationCanceledException)
         {
@@ -86,6 +88,30 @@ public sealed class TableAutoPlayer : Component
             e.LogDetailed(this);
         }
     }
+
+    /// <summary>
+    /// Claims as a player does, with the receipt's button once the receipt is printed; a view without the block stack
+    /// has no receipt and claims through its event.
+    /// </summary>
+    private async Task ClaimAsync(CancellationToken token)
+    {
+        if (OwnReceipt() == null)
+        {
+            await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
+            SessionContext!.LocalUIEvents.RaiseClaimRewardClicked();
+            return;
+        }
+        // Asked each frame: the stack may move the own game into another of its pooled blocks meanwhile.
+        await FrameTask.WaitUntil(() => OwnReceipt() is { CanClaim: true }, token);
+        await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
+        await FrameTask.WaitUntil(() => OwnReceipt() is { CanClaim: true }, token);
+        OwnReceipt()!.OnClickClaimButton();
+    }
+
+    private FinalTextUI? OwnReceipt() =>
+        SessionContext?.ScrollController is SlotsScrollController scroller && scroller.GetBlockByIndex(scroller.PlayerPosition) is { } block
+            ? block.GetComponent<AnimationOfBlock>()?._finalTextUI
+            : null;
 
     /// <summary>A discard, then a buy and a reroll when the balance allows: the moves the journal keeps.</summary>
     private async Task MakeJournaledMoves(CancellationToken token)

@@ -123,14 +123,15 @@ public sealed class TableStateLines : Component
     private async Task ReportSettled(CardsSlotsController row, string label, string? shot)
     {
         await FrameTask.Frames(2, DestroyCancellationToken);
-        // Settled: every card on its slot and the slots themselves still (a sliding panel may carry them) for ten frames.
+        // Settled: every card on its slot and the slots themselves still (a sliding panel may carry them) for ten frames;
+        // the own block's idle sway drifts its row by a tenth of a millimetre a frame, which counts as still.
         var still = 0;
         var last = SlotPoints(row);
         for (var frames = 0; frames < 600 && still < 10; frames++)
         {
             await FrameTask.NextFrame(DestroyCancellationToken);
             var now = SlotPoints(row);
-            still = Settled(row) && now.SequenceEqual(last) ? still + 1 : 0;
+            still = Settled(row) && Still(now, last) ? still + 1 : 0;
             last = now;
         }
         var entries = row.GetCards().Select(card =>
@@ -151,6 +152,9 @@ public sealed class TableStateLines : Component
     }
 
     private static List<Vector3> SlotPoints(CardsSlotsController row) => row.Slots.Select(s => s.Position).ToList();
+
+    private static bool Still(List<Vector3> now, List<Vector3> last) =>
+        now.Count == last.Count && now.Zip(last).All(p => Vector3.Distance(p.First, p.Second) < 0.001f);
 
     internal static bool Settled(CardsSlotsController row)
     {
