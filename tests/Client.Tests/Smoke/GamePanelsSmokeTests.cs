@@ -54,21 +54,17 @@ public sealed partial class GamePanelsSmokeTests
         var coins = int.Parse(Regex.Match(shopLine, @"coins (-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         var offer = Entries(shopLine).OrderBy(e => e.Price).First();
         ClickUntil(game, window, (offer.X, offer.Y), "[TableState] Shop selected 1");
-        ClickAt(window, Buy);
+        // A slow frame can swallow a press: the shop's clicks are given again until their answer is logged.
+        ClickUntil(game, window, Buy, offer.Price <= coins ? "[ShopPanelUI] 200 Buy success - Cards bought" : "[ShopPanelUI] 400 Buy fail - Not enough currency", 5);
         if (offer.Price <= coins)
         {
-            LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Buy success - Cards bought");
             Assert.True(game.WaitFor(() => OwnLineWith(game, offer.Id) != null, TimeSpan.FromSeconds(10)), game.Output);
             Thread.Sleep(800);
             var owned = Entries(OwnLineWith(game, offer.Id)!).First(e => e.Id == offer.Id);
             ClickUntil(game, window, (owned.X, owned.Y), "[PanelState] Sell price ");
-            ClickAt(window, Sell);
-            LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Sell success - Cards sold");
+            ClickUntil(game, window, Sell, "[ShopPanelUI] 200 Sell success - Cards sold", 5);
         }
-        else LabChecks.WaitForLine(game, "[ShopPanelUI] 400 Buy fail - Not enough currency");
-        ClickAt(window, Reroll);
-        Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[PanelState] Shop Reroll", StringComparison.Ordinal)
-            || l.Contains("[ShopPanelUI] Reroll refused", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), game.Output);
+        RerollUntilAnswered(game, window);
         Thread.Sleep(1200);
         ClickAt(window, Shop);
         Thread.Sleep(800);
@@ -102,5 +98,19 @@ public sealed partial class GamePanelsSmokeTests
         Thread.Sleep(500);
         foreach (var name in new[] { "selected-1", "scoring-1", "scored-1", "shop-open", "run-info" })
             Assert.True(File.Exists(Path.Combine(shots, name + ".png")), name + " was not shot");
+    }
+
+    // A reroll is answered by the panel's reroll line or by its refusal; a press with neither is given again.
+    private static void RerollUntilAnswered(GameProcess game, string window)
+    {
+        static int Answers(GameProcess game) => game.Lines.Count(l => l.Contains("[PanelState] Shop Reroll", StringComparison.Ordinal)
+            || l.Contains("[ShopPanelUI] Reroll refused", StringComparison.Ordinal));
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = Answers(game);
+            ClickAt(window, Reroll);
+            if (game.WaitFor(() => Answers(game) > before, TimeSpan.FromSeconds(8))) return;
+        }
+        Assert.Fail("The reroll press was never answered. Output:\n" + game.Output);
     }
 }

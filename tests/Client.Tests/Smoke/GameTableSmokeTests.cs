@@ -91,6 +91,8 @@ public sealed partial class GameTableSmokeTests
         var game = GameProcess.Start(["--autoplay", "--data-dir", data, .. args ?? []], info =>
         {
             info.Environment["ZIBBET_TABLE_SHOTS"] = folder;
+            // The bots hold still unless a run says otherwise: a bot's attack would lock the shop and hold the sell.
+            info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
             info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
             configure?.Invoke(info);
         });
