@@ -31,4 +31,5 @@ Client.GamePanels.Menu.GameMenu.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
 GameSceneParts.Additions += Client.GamePanels.Shake.CameraShakeRig.Add;
+GameSceneParts.Additions += Client.DevTools.DebugOwnZibbets.AddWhenAsked;
 return AppShell.Run(options, Client.AppComposition.Layers);
