@@ -32,4 +32,5 @@ Client.GamePanels.Menu.GameMenu.Register();
 GameSceneParts.Additions = GameSceneSound.Build;
 GameSceneParts.Additions += Client.GamePanels.Shake.CameraShakeRig.Add;
 GameSceneParts.Additions += Client.DevTools.DebugOwnZibbets.AddWhenAsked;
+GameSceneParts.Additions += Client.GamePanels.OwnAttack.OwnAttackScene.Add;
 return AppShell.Run(options, Client.AppComposition.Layers);

@@ -43,13 +43,22 @@ public sealed class OwnAttackPresentation
     public float TelepatDelayBP { get; set; } = 1.5f;
     public float ThrowDelayBP { get; set; } = 0.5f;
 
-    /// <summary>The scene's combat figures, asked at each move; none leaves the moves out.</summary>
-    public Func<ICombatFigures?> Figures { get; set; } = () => null;
+    /// <summary>The combat figures, asked at each move (the scene's single instance by default); none leaves the moves out.</summary>
+    public Func<ICombatFigures?> Figures { get; set; } = () => SceneCombatFigures.Current;
 
     /// <summary>The block stack of the attacking view; by default the view's scroller.</summary>
     public Func<MultiplayerEventsVisual, IOwnAttackStack?> Stack { get; set; } = DefaultStack;
 
     public BlockLook Look { get; set; } = BlockLook.Instance;
+
+    /// <summary>The picking attack waits for a click on one of these enemy zibbets (the prompt is up).</summary>
+    public event Action<IReadOnlyList<ZibbetCard>>? OnPickAwaited;
+
+    /// <summary>The player picked this enemy zibbet.</summary>
+    public event Action<ZibbetCard>? OnPicked;
+
+    /// <summary>The attack card has landed on the block above and the hit is shown.</summary>
+    public event Action<ZibbetCard>? OnHitShown;
 
     private static IOwnAttackStack? DefaultStack(MultiplayerEventsVisual owner) =>
         owner._blockSessionContext?.ScrollController is SlotsScrollController scroller ? new ScrollerAttackStack(scroller) : null;
@@ -101,6 +110,7 @@ public sealed class OwnAttackPresentation
             yield return owner.TransferZibbetsFromTo(from, attacked, [zibbetCard]);
 
         yield return ZibbetsAttackAnimations(owner, zibbetCard);
+        OnHitShown?.Invoke(zibbetCard);
         yield return EndFigures();
         owner.ChangeStateToDefault();
     }
@@ -149,8 +159,10 @@ public sealed class OwnAttackPresentation
             yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
 
             // The pick may take as long as the player likes.
+            OnPickAwaited?.Invoke(enemyZibbets);
             while (owner.selectedZibbet == null) yield return null;
             var picked = owner.selectedZibbet;
+            OnPicked?.Invoke(picked);
             picked.CanBeSelected = true;
             picked.Visuals?.SetFlareColor(RedColor);
             picked.Visuals?.SetLightColor(1f, RedColor, withAnim: true);
@@ -169,6 +181,7 @@ public sealed class OwnAttackPresentation
         if (owner._textTyper is { } eraser) yield return eraser.EraseAll();
 
         yield return ZibbetsAttackAnimations(owner, zibbetCard, ownRow);
+        OnHitShown?.Invoke(zibbetCard);
         yield return EndFigures();
 
         if (planes?.MaterialBottom is { } bottomAgain)
