@@ -31,6 +31,9 @@ Client.GamePanels.Menu.GameMenu.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
 GameSceneParts.Additions += Client.GamePanels.Shake.CameraShakeRig.Add;
+// The attack presentation, the attack intake and the kill feed, after the table and the panels they bind to; then
+// the own attack joins it.
+GameSceneParts.Additions += Client.GamePanels.Intake.AttackStage.Add;
 GameSceneParts.Additions += Client.DevTools.DebugOwnZibbets.AddWhenAsked;
 GameSceneParts.Additions += Client.GamePanels.OwnAttack.OwnAttackScene.Add;
 return AppShell.Run(options, Client.AppComposition.Layers);

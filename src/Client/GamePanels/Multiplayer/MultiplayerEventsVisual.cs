@@ -4,7 +4,11 @@ using Client.Backend.Records;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
+using Client.BlockStack.Replay;
 using Client.CardTable.Slots;
+using Client.GamePanels.Combo;
+using Client.GamePanels.RunInfo;
+using Client.GamePanels.Shop;
 using Client.Presentation.Text;
 using Client.Session.Contracts;
 using Client.Session.Game;
@@ -22,7 +26,8 @@ namespace Client.GamePanels.Multiplayer;
 /// attack affected, keyed by the attack zibbet's prototype id, and the routines the presentations share. The
 /// presentations themselves come through <see cref="Presentations"/>.
 /// </summary>
-public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual
+public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual, IShopAttackPresentation, IRunInfoAttackPresentation,
+    IChainedCombinations, IReplayAttackReset
 {
     public const uint ChainedComboZibbet = 126;
     public const uint FlippedCardsZibbet = 128;
@@ -44,17 +49,31 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public CardsSlotsController? _zibbetsSlotsController;
     public CardsSlotsController? _zibbetsAnimatedSlotsController;
     public TextTyper? _textTyper;
+    public CardsSlotsController? _playingHandSlotsController;
+    /// <summary>Description of the current defence or the attack prompt, typed by <see cref="_textTyper"/>.</summary>
+    public Runtime.RichText.RichTextLabel? _descriptionText;
+    /// <summary>Colours of the description in a defence and in an attack (our labels take one colour, not four corners).</summary>
+    public Runtime.Rendering.Color _defenseColorGradient = Runtime.Rendering.Color.FromHex("#7CFFB2");
+    public Runtime.Rendering.Color _attackColorGradient = Runtime.Rendering.Color.FromHex("#FF7A66");
+    /// <summary>The combination plate of zibbet 126 and the template of the plates of zibbet 132.</summary>
+    public Combat.ComboAnimation? _comboAnimation;
     public IShopBuyLock? _shopButtonUI;
     public Transform? _zibbetsSpawnPosition;
     public int _chainedEffectIndex = 5;
     public float _delayAfterZibbetSpawned = 2f;
     public float _standartDelay = 0.5f;
+    public float _durationBP;
+    public float _telepatDelayBP = 1.5f;
+    public float _throwDelayBP = 0.5f;
 
     /// <summary>Registered by the run-information panel when it starts; told the restricted combinations.</summary>
-    public object? SessionInfoController { get; set; }
+    public SessionInfoController? SessionInfoController { get; set; }
 
-    /// <summary>The received attack, effect, own attack and defence presentations; none runs without it.</summary>
+    /// <summary>The received attack, effect and own attack presentations; none runs without it.</summary>
     public IAttackPresentations? Presentations { get; set; }
+
+    /// <summary>The defence presentation; without it a defence returns to the default look at once.</summary>
+    public IDefencePresentation? DefencePresentation { get; set; }
 
     /// <summary>Enemy zibbet the player picked during an attack that lets them choose.</summary>
     public ZibbetCard? selectedZibbet;
@@ -151,7 +170,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public Routine ShowOpponentAttack(AttackMessage attackMessage, bool skip)
     {
         CurrentState = MultiplayerEventState.OpponentAttack;
-        return StartRoutine(Presentations?.ReceivedAttack(this, attackMessage, skip) ?? BackToDefault());
+        return StartRoutine(Presentations?.ReceivedAttack(this, attackMessage, skip) ?? FillAttackRow(attackMessage));
     }
 
     public IEnumerator AttackPlayer(ZibbetCard zibbetCard) => Presentations?.OwnAttack(this, zibbetCard) ?? BackToDefault();
@@ -165,11 +184,22 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public Routine Defend(IReadOnlyList<DefenceLogItem> items)
     {
         CurrentState = MultiplayerEventState.Defense;
-        return StartRoutine(Presentations?.Defence(this, items) ?? BackToDefault());
+        return StartRoutine(DefencePresentation?.Defence(this, items) ?? BackToDefault());
     }
 
     public IEnumerator ZibbetsOpponentAttackAnimations(ZibbetCard zibbetCard) =>
         Presentations?.ZibbetEffect(this, zibbetCard) ?? Empty();
+
+    /// <summary>Without its presentation a received attack still fills the attack row, then the view returns to default.</summary>
+    internal IEnumerator FillAttackRow(AttackMessage attackMessage)
+    {
+        foreach (var zibbet in attackMessage.zibbets ?? [])
+        {
+            AddZibbet(zibbet);
+            yield return Wait.Seconds(AnimationTimings.BetweenCardsDelay);
+        }
+        yield return BackToDefault();
+    }
 
     private IEnumerator BackToDefault()
     {
@@ -219,6 +249,8 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public List<Combination> GetChainedCombo() =>
         _attackAffectedCombination.Where(e => e.Key != ChainedComboZibbet).SelectMany(e => e.Value).ToList();
 
+    IReadOnlyList<Combination> IChainedCombinations.GetChainedCombo() => GetChainedCombo();
+
     public bool CheckCardFlipped(string uniqueId) =>
         ZibbetApplied(FlippedCardsZibbet, out _) && _attackAffectedData.TryGetValue(FlippedCardsZibbet, out var ids) && ids.Contains(uniqueId);
 
@@ -257,17 +289,24 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         var cards = (cardsToTransfer ?? fromController.GetCards()).ToList();
         foreach (var card in cards)
         {
+            // Another presentation running at the same time may have taken the card away meanwhile.
+            if (!IsPresent(card)) continue;
             fromController.RemoveCard(card, raiseEvents: false);
             yield return null;
+            if (!IsPresent(card)) continue;
             toController.AddCard(card, raiseEvents: false, forceSetPosition: false);
             card.Transform.SetParent(toController.Transform.Parent, keepWorldPose: true);
             yield return Wait.Seconds(AnimationTimings.BetweenCardsDelay);
         }
     }
 
+    /// <summary>A card still in the scene and shown: one another presentation removed or hid is left alone.</summary>
+    public static bool IsPresent(CardBase card) =>
+        card.IsAlive && card.SceneObject.IsAlive && !card.SceneObject.IsDestroyRequested && card.SceneObject.ActiveInHierarchy;
+
     public IEnumerator AnimateDestroyZibbet(CardsSlotsController controller, CardBase card)
     {
-        if (!card.SceneObject.ActiveInHierarchy) yield break;
+        if (!IsPresent(card)) yield break;
         card.AnimateDestroy();
         _blockSessionContext?.CameraShake?.Shake("Disolve");
         SFXPlayer.Instance?.PlayZibbetDisappearSound();

@@ -9,7 +9,6 @@ using Client.GamePanels.Multiplayer;
 using Client.Session.Hubs;
 using Client.Session.Options;
 using Runtime.Core;
-using Runtime.RichText;
 using Runtime.Routines;
 using Color = Runtime.Rendering.Color;
 
@@ -31,17 +30,8 @@ public sealed class OwnAttackPresentation
 
     private static readonly Color TargetLight = new(1f, 0f, 0f, 1f);
 
-    /// <summary>The prompt's label; without one the pick waits without a prompt.</summary>
-    public RichTextLabel? DescriptionText { get; set; }
-
-    public Color AttackTextColor { get; set; } = Color.FromHex("#FF5A4E");
-
     /// <summary>Flare and light of the picked enemy zibbet while the attack aims at it.</summary>
     public Color RedColor { get; set; } = new(2.4f, 0.25f, 0.2f, 1f);
-
-    public float DurationBP { get; set; }
-    public float TelepatDelayBP { get; set; } = 1.5f;
-    public float ThrowDelayBP { get; set; } = 0.5f;
 
     /// <summary>The combat figures, asked at each move (the scene's single instance by default); none leaves the moves out.</summary>
     public Func<ICombatFigures?> Figures { get; set; } = () => SceneCombatFigures.Current;
@@ -93,11 +83,11 @@ public sealed class OwnAttackPresentation
         owner._fadePlanes?.ChangeStateToAttack();
         owner._combatBackgroundVisual?.AnimateContrast(false);
         Figures()?.StartAnimation(true);
-        yield return Wait.Seconds(Pause(DurationBP));
+        yield return Wait.Seconds(Pause(owner._durationBP));
 
         zibbetCard.CanBeSelected = false;
         Figures()?.Telepat(true);
-        yield return Wait.Seconds(Pause(TelepatDelayBP));
+        yield return Wait.Seconds(Pause(owner._telepatDelayBP));
         var transit = owner._zibbetsAnimatedSlotsController;
         if (transit != null && ownRow != null)
         {
@@ -105,7 +95,7 @@ public sealed class OwnAttackPresentation
             yield return Wait.Seconds(Pause(owner._standartDelay));
         }
         Figures()?.Telepat(true);
-        yield return Wait.Seconds(Pause(TelepatDelayBP));
+        yield return Wait.Seconds(Pause(owner._telepatDelayBP));
         if (AttackedRow(owner) is { } attacked && (transit ?? ownRow) is { } from)
             yield return owner.TransferZibbetsFromTo(from, attacked, [zibbetCard]);
 
@@ -127,19 +117,19 @@ public sealed class OwnAttackPresentation
             planes.AnimateColor(bottom, Look.fadePlaneColorAttack);
             planes.AnimateMask(bottom, true);
         }
-        yield return Wait.Seconds(Pause(DurationBP));
+        yield return Wait.Seconds(Pause(owner._durationBP));
 
         owner.selectedZibbet = null;
         var clicks = enemyZibbets.Select(card => Subscription.Of<Action<CardBase>>(clicked => ProcessEnemyZibbetSelection(owner, clicked),
             h => card.OnClickEvent += h, h => card.OnClickEvent -= h)).ToList();
         try
         {
-            if (DescriptionText != null && owner._textTyper is { } typer)
+            if (owner._descriptionText is { } prompt && owner._textTyper is { } typer)
             {
-                DescriptionText.Color = AttackTextColor;
-                DescriptionText.Text = PickPrompt;
-                typer.AddText(DescriptionText);
-                typer.UpdateOriginalTexts(DescriptionText, PickPrompt);
+                prompt.Color = owner._attackColorGradient;
+                prompt.Text = PickPrompt;
+                typer.AddText(prompt);
+                typer.UpdateOriginalTexts(prompt, PickPrompt);
                 yield return typer.TypeAll();
             }
             planes?.AnimateTopContrast(0f);
@@ -224,16 +214,16 @@ public sealed class OwnAttackPresentation
         {
             case InstantAttackZibbet:
                 Figures()?.Throw(true);
-                yield return Wait.Seconds(Pause(ThrowDelayBP));
+                yield return Wait.Seconds(Pause(owner._throwDelayBP));
                 var targets = owner.InstantAttackTargets;
                 // Targets are prototype ids: every enemy zibbet of a targeted id is marked.
                 foreach (var card in EnemyZibbets(target).Where(c => targets.Contains(c.Zibbet.protoId))) Chain(owner, card);
                 break;
             case PickedTargetZibbet:
                 Figures()?.Throw(true);
-                yield return Wait.Seconds(Pause(ThrowDelayBP));
+                yield return Wait.Seconds(Pause(owner._throwDelayBP));
                 Figures()?.Telepat(true);
-                yield return Wait.Seconds(Pause(TelepatDelayBP));
+                yield return Wait.Seconds(Pause(owner._telepatDelayBP));
                 ownRow ??= stack.GetBlockByIndex(stack.PlayerPosition)?.SlotsController;
                 if (ownRow != null && target.AttackedCardsHolder is { } attacked)
                     yield return owner.TransferZibbetsFromTo(ownRow, attacked, [zibbetCard]);
@@ -251,7 +241,7 @@ public sealed class OwnAttackPresentation
                         picked.Visuals?.SetLightColor(0f, look.LightColor, withAnim: true);
                     }
                 }
-                yield return Wait.Seconds(Pause(ThrowDelayBP));
+                yield return Wait.Seconds(Pause(owner._throwDelayBP));
                 break;
         }
     }

@@ -6,8 +6,8 @@ using Client.GamePanels.Multiplayer;
 namespace Client.GamePanels.OwnAttack;
 
 /// <summary>
-/// A view's presentations with the own attack played by <see cref="OwnAttackPresentation"/>; the received attack,
-/// the zibbet effects and the defence stay with <paramref name="others"/> (none: the view returns to default).
+/// A view's presentations with the own attack played by <see cref="OwnAttackPresentation"/>; the received attack and
+/// the zibbet effects stay with <paramref name="others"/> (none: the component's own plain ones).
 /// </summary>
 public sealed class WithOwnAttack(IAttackPresentations? others, OwnAttackPresentation own) : IAttackPresentations
 {
@@ -22,21 +22,12 @@ public sealed class WithOwnAttack(IAttackPresentations? others, OwnAttackPresent
     }
 
     public IEnumerator ReceivedAttack(MultiplayerEventsVisual owner, AttackMessage attackMessage, bool skip) =>
-        others?.ReceivedAttack(owner, attackMessage, skip) ?? Default(owner);
+        others?.ReceivedAttack(owner, attackMessage, skip) ?? owner.FillAttackRow(attackMessage);
 
     public IEnumerator ZibbetEffect(MultiplayerEventsVisual owner, ZibbetCard zibbetCard) =>
         others?.ZibbetEffect(owner, zibbetCard) ?? Nothing();
 
     public IEnumerator OwnAttack(MultiplayerEventsVisual owner, ZibbetCard zibbetCard) => own.Run(owner, zibbetCard);
-
-    public IEnumerator Defence(MultiplayerEventsVisual owner, IReadOnlyList<DefenceLogItem> items) =>
-        others?.Defence(owner, items) ?? Default(owner);
-
-    private static IEnumerator Default(MultiplayerEventsVisual owner)
-    {
-        yield return null;
-        owner.ChangeStateToDefault();
-    }
 
     private static IEnumerator Nothing()
     {

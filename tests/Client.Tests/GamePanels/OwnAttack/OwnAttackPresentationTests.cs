@@ -46,9 +46,9 @@ public sealed class OwnAttackPresentationTests : CardTableLoopTest
             v._zibbetsSlotsController = Row();
             v._zibbetsAnimatedSlotsController = Row();
             v._textTyper = typer;
+            v._descriptionText = _prompt;
         });
         _own = WithOwnAttack.Install(_visual);
-        _own.DescriptionText = _prompt;
         _own.Stack = _ => _stack;
         _visual.OnCurrentStateChanged += _states.Add;
         _stack.Blocks[OwnPosition - 1] = Block("below", (7, false));
