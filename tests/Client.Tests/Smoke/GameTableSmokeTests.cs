@@ -69,7 +69,7 @@ public sealed partial class GameTableSmokeTests
     /// The game on a fresh data folder, its window found and the pointer in it: the menus autoplay, and with its
     /// shots going to artifacts/<paramref name="name"/> the table leaves the playing to the test.
     /// </summary>
-    internal static GameProcess StartScripted(string name, out string shots, out string window)
+    internal static GameProcess StartScripted(string name, out string shots, out string window, Action<System.Diagnostics.ProcessStartInfo>? configure = null)
     {
         GameProcess.AssertDisplay();
         var folder = RepoPaths.FreshArtifacts(name);
@@ -78,6 +78,7 @@ public sealed partial class GameTableSmokeTests
         {
             info.Environment["ZIBBET_TABLE_SHOTS"] = folder;
             info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+            configure?.Invoke(info);
         });
         shots = folder;
         window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
@@ -167,7 +168,7 @@ public sealed partial class GameTableSmokeTests
     /// Five cards clicked right to left (the preview names a combination), played left to right; the scoring animation
     /// ends on the engine's score and the claim starts the next block.
     /// </summary>
-    private static void PlayScoreAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> hand, int play)
+    internal static void PlayScoreAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> hand, int play)
     {
         // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
         var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)

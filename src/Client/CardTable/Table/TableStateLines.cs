@@ -154,7 +154,7 @@ public sealed class TableStateLines : Component
 
     private static List<Vector3> SlotPoints(CardsSlotsController row) => row.Slots.Select(s => s.Position).ToList();
 
-    private static bool Settled(CardsSlotsController row)
+    internal static bool Settled(CardsSlotsController row)
     {
         var cards = row.GetCards();
         for (var i = 0; i < cards.Count && i < row.Slots.Count; i++)

@@ -7,6 +7,7 @@ using Client.GamePanels.Combat;
 using Client.GamePanels.KillFeed;
 using Client.GamePanels.Multiplayer;
 using Client.GamePanels.Shop;
+using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Game;
 using Runtime.Canvas;
@@ -66,6 +67,16 @@ public static class AttackStage
         });
         context.MultiplayerEventsVisual = visual;
 
+        if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } shots)
+            attacks.AddComponent<AttackStateLines>(l =>
+            {
+                l.ShotsFolder = shots;
+                l.Visual = visual;
+                l.AttackRow = attackRow;
+            });
+        // Zibbet descriptions (the defence types them, the cards' tooltips show them) need the scene's helper.
+        if (CardsLocalizedDescriptionHelper.ForScene(scene) == null) attacks.AddComponent<CardsLocalizedDescriptionHelper>();
+
         var holder = canvas != null ? KillFeedHolder(canvas) : null;
         context.MPEventsHelper = view.AddComponent<MPEventsHelper>(m =>
         {
@@ -77,11 +88,20 @@ public static class AttackStage
 
     private static (Runtime.RichText.RichTextLabel, TextTyper) Description(SceneObject canvas)
     {
-        var box = PanelUi.Node(canvas, "AttackDescription", new Vector2(0.5f, 0.76f), new Vector2(360f, 60f));
-        var label = PanelUi.Rich(box, "Text", "", 19f, Color.White);
+        // On the felt between the stack and the hand, where nothing else stands while a presentation plays.
+        var box = PanelUi.Node(canvas, "AttackDescription", new Vector2(0.5f, 0.375f), new Vector2(380f, 58f));
+        var plate = PanelUi.Face(box, PanelArt.Inset, raycast: false);
+        // The typer takes only a label with text: it joins with a placeholder and starts empty.
+        var label = PanelUi.Rich(box, "Text", "…", 19f, Color.White);
         label.Settings = label.Settings with { WordWrap = true };
         var typer = box.AddComponent<TextTyper>(t => t.charDelay = 0.012f);
         typer.AddText(label);
+        label.Text = "";
+        box.AddComponent<DescriptionPlate>(d =>
+        {
+            d._plate = plate;
+            d._text = label;
+        });
         return (label, typer);
     }
 

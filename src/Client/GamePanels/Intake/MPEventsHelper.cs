@@ -123,7 +123,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
         // Nothing of the view is touched off the main thread, and an answer to an ended loop (a later block has
         // started meanwhile) is dropped: the switch throws for a cancelled source.
         await FrameTask.SwitchToMainThread(token);
-        Log.Info($"{Prefix} switched to main thread");
+        Log.Verbose(nameof(MPEventsHelper), $"{Prefix} poll answered");
         if (_sessionContext?.Mode == GameMode.Spectator || CurrentGameData is not { } current) return;
         if (polled.attackMessage == null && polled.attackDefence == null) return;
 
@@ -132,6 +132,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
             Log.Info($"{Prefix} catched attack");
             current.attackMessage = polled.attackMessage;
             Log.Info($"{Prefix} set gameData");
+            Log.Info($"{Prefix} switched to main thread");
             if (polled.attackMessage.zibbets?.Any(z => z.protoId == InstantAttackZibbet) == true)
                 Visual?.SetAffectedZibbets(polled.zibbets_owned?.Where(z => z.disabled).Select(z => z.protoId).ToList() ?? [], InstantAttackZibbet);
             ShowAttack(polled.attackMessage, false);
