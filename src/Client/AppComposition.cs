@@ -66,6 +66,7 @@ internal static class AppComposition
         GameSceneParts.Additions += GamePanels.Shake.CameraShakeRig.Add;
         // The attack presentation, the attack intake and the kill feed, after the table and the panels they bind to.
         GameSceneParts.Additions += GamePanels.Intake.AttackStage.Add;
+        GameSceneParts.Additions += GamePanels.OwnAttack.OwnAttackScene.Add;
     }
 
     private static SceneTable CreateScenes()

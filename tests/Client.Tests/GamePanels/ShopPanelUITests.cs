@@ -4,7 +4,7 @@ using Client.GamePanels.Art;
 using Client.GamePanels.Shop;
 using Client.Session.Contracts;
 using Client.Session.Game;
-using Client.Sound.Music;
+using Client.GamePanels.Multiplayer;
 using Client.Tests.CardTable;
 
 namespace Client.Tests.GamePanels;

@@ -1,5 +1,6 @@
 using Client.Backend.Bridge;
 using Client.Backend.Records;
+using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
 using Client.Session.Game;
 using Client.Session.Journal;
@@ -30,6 +31,11 @@ public sealed partial class PlayingHandController
         return Task.FromResult(new GameActionResult(true, "Hand played", GameActionResults.Success));
     }
 
+    /// <summary>The next player in the stack, whose block lies just above the own one; none when that block is not shown.</summary>
+    private AttackRecipient? AttackRecipient() => SessionContext?.ScrollController is SlotsScrollController stack
+        ? stack.GetBlockByIndex(stack.PlayerPosition + 1)?.ToAttackRecipient()
+        : null;
+
     public async Task PlayHandAwaitable(CalculatedBlock? calculatedBlock, Dictionary<Combination, float>? previousPermMults, bool forcePlay,
         CancellationToken cancellationToken)
     {
@@ -45,7 +51,7 @@ public sealed partial class PlayingHandController
             if (OwnGame)
             {
                 previousPermMults = ZibbetGame.GetPermanentCombos();
-                var result = await ZibbetGame.PlayLayout(playedHand, null);
+                var result = await ZibbetGame.PlayLayout(playedHand, AttackRecipient());
                 calculatedBlock = result.calculatedBlock;
             }
             calculatedBlock ??= new CalculatedBlock();

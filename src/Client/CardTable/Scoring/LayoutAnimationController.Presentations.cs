@@ -3,7 +3,9 @@ using System.Numerics;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Slots;
+using Client.GamePanels.Multiplayer;
 using Runtime.Logging;
+using Runtime.Tasks;
 using Runtime.Tweens;
 
 namespace Client.CardTable.Scoring;
@@ -364,10 +366,20 @@ public sealed partial class LayoutAnimationController
         await Wait(HalfDelay);
     }
 
-    /// <summary>The own attack belongs to the attack presentation; until it lands the zibbet pops and the step waits.</summary>
+    /// <summary>
+    /// The own attack on the next player, run by the view's attack component with the step's first zibbet card; the
+    /// scoring goes on when it has ended. A view without the attack component only pops the zibbet.
+    /// </summary>
     public async Task AnimateAttack(CalculatedBlockLogItem action)
     {
-        AnimateZibbet(FirstZibbetCard(action));
+        var card = FirstZibbetCard(action);
+        if (card != null && _sessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual { IsAlive: true } attacks)
+        {
+            var attack = attacks.StartRoutine(attacks.AttackPlayer(card));
+            await FrameTask.WaitWhile(() => attack.IsRunning, DestroyCancellationToken);
+            return;
+        }
+        AnimateZibbet(card);
         await Wait(BaseDelay);
     }
 

@@ -134,21 +134,23 @@ public sealed class TableStateLines : Component
             still = Settled(row) && Still(now, last) ? still + 1 : 0;
             last = now;
         }
-        var entries = row.GetCards().Select(card =>
+        var entries = row.GetCards().Select(card => ScreenEntry(MainCamera!, card, card switch
         {
-            var p = MainCamera!.WorldToScreenPoint(card.Transform.Position);
-            var gui = Screen.ToGui(new Vector2(p.X, p.Y));
-            var price = card switch
-            {
-                ZibbetCard z => " $" + z.Zibbet.price.ToString(CultureInfo.InvariantCulture),
-                PlayingCard c => " r" + c.Rank.ToString(CultureInfo.InvariantCulture),
-                _ => "",
-            };
-            return FormattableString.Invariant($"{card.ID}@{gui.X:0},{gui.Y:0}{price}");
-        });
+            ZibbetCard z => " $" + z.Zibbet.price.ToString(CultureInfo.InvariantCulture),
+            PlayingCard c => " r" + c.Rank.ToString(CultureInfo.InvariantCulture),
+            _ => "",
+        }));
         var balance = Shop?.CurrentCurrency.ToString(CultureInfo.InvariantCulture) ?? "";
         Log.Info("[TableState] " + label + " " + (label == "Shop" ? "coins " + balance + " " : "") + string.Join(" ", entries));
         if (shot != null) Shot(shot);
+    }
+
+    /// <summary>"id@x,y" with the card's point in window coordinates (what a scripted pointer clicks), then the suffix.</summary>
+    public static string ScreenEntry(Camera camera, CardBase card, string suffix = "")
+    {
+        var p = camera.WorldToScreenPoint(card.Transform.Position);
+        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+        return FormattableString.Invariant($"{card.ID}@{gui.X:0},{gui.Y:0}{suffix}");
     }
 
     private static List<Vector3> SlotPoints(CardsSlotsController row) => row.Slots.Select(s => s.Position).ToList();

@@ -10,8 +10,6 @@ using Client.GamePanels.Shop;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Game;
-using Client.Sound.Effects;
-using Client.Sound.Music;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Scenes;
@@ -71,9 +69,6 @@ public static class AttackStage
             v.DefencePresentation = new Defence.ZibbetsDefencePresentation();
         });
         context.MultiplayerEventsVisual = visual;
-        if (SFXPlayer.Instance is { } sfx) visual.OnSoundStateChanged += sfx.OnCurrentStateChanged;
-        foreach (var music in SceneObject.FindObjectsOfType<CombinationMusicNS>(includeInactive: true))
-            visual.OnSoundStateChanged += music.OnCurrentStateChanged;
 
         if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } shots)
             attacks.AddComponent<AttackStateLines>(l =>

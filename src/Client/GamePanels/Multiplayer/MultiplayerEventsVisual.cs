@@ -43,22 +43,6 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     /// <summary>Raised on every assignment of <see cref="CurrentState"/>, changed or not.</summary>
     public event Action<MultiplayerEventState>? OnCurrentStateChanged;
 
-    // The shop panel and the music hear the same state as the sound layer's enumeration (equal values).
-    private Action<Sound.Music.MultiplayerEventState>? _soundStateChanged;
-
-    event Action<Sound.Music.MultiplayerEventState>? IShopAttackPresentation.OnCurrentStateChanged
-    {
-        add => _soundStateChanged += value;
-        remove => _soundStateChanged -= value;
-    }
-
-    /// <summary>The state as the sound layer's enumeration, for the sound-effect player and the combination music.</summary>
-    public event Action<Sound.Music.MultiplayerEventState>? OnSoundStateChanged
-    {
-        add => _soundStateChanged += value;
-        remove => _soundStateChanged -= value;
-    }
-
     public BlockSessionContext? _blockSessionContext;
     public BlockStack.FadePlanes.FadePlanes? _fadePlanes;
     public ICombatBackground? _combatBackgroundVisual;
@@ -106,7 +90,6 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         {
             _currentState = value;
             OnCurrentStateChanged?.Invoke(value);
-            _soundStateChanged?.Invoke((Sound.Music.MultiplayerEventState)(int)value);
         }
     }
 
@@ -208,7 +191,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         Presentations?.ZibbetEffect(this, zibbetCard) ?? Empty();
 
     /// <summary>Without its presentation a received attack still fills the attack row, then the view returns to default.</summary>
-    private IEnumerator FillAttackRow(AttackMessage attackMessage)
+    internal IEnumerator FillAttackRow(AttackMessage attackMessage)
     {
         foreach (var zibbet in attackMessage.zibbets ?? [])
         {

@@ -1,4 +1,4 @@
-using Client.Sound.Music;
+using Client.GamePanels.Multiplayer;
 
 namespace Client.GamePanels.Shop;
 

@@ -1,5 +1,6 @@
 using Client.Backend.Records;
 using Client.BlockStack.Scroller;
+using Client.GamePanels.Multiplayer;
 using Client.Presentation.Tooltips;
 using Client.Session.Hubs;
 using Client.Sound.Effects;
@@ -9,8 +10,8 @@ namespace Client.Sound.Cues;
 
 /// <summary>
 /// What the player hears for each event of the hubs: one table, subscribed in this order in the effect player's
-/// first frame and released when it is destroyed. Per-view events (the block-stack bus and scroller) come from the
-/// player's own game view.
+/// first frame and released when it is destroyed. Per-view events (the block-stack bus and scroller, the attack
+/// state) come from the player's own game view.
 /// </summary>
 internal static class SoundCueMap
 {
@@ -66,6 +67,9 @@ internal static class SoundCueMap
         Plain("SoundsEvents.OnReceiptDrop", p => p.PlayReceiptDropSFX, h => SoundsEvents.OnReceiptDrop += h, h => SoundsEvents.OnReceiptDrop -= h),
         Plain("SoundsEvents.OnCardDestructionAnimation", p => p.PlayCardDestructionSFX, h => SoundsEvents.OnCardDestructionAnimation += h, h => SoundsEvents.OnCardDestructionAnimation -= h),
         Plain("SoundsEvents.OnCardCreationAnimation", p => p.PlayCardCreationSFX, h => SoundsEvents.OnCardCreationAnimation += h, h => SoundsEvents.OnCardCreationAnimation -= h),
+        new("MultiplayerEventsVisual.OnCurrentStateChanged", p => p.SessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual attacks
+            ? Subscription.Of<Action<MultiplayerEventState>>(p.OnCurrentStateChanged, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h)
+            : None()),
     ];
 
     /// <summary>Combination and block tooltips chime in; zibbet and card tooltips are silent.</summary>

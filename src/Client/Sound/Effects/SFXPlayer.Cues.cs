@@ -1,5 +1,5 @@
+using Client.GamePanels.Multiplayer;
 using Client.Sound.Cues;
-using Client.Sound.Music;
 using Runtime.Logging;
 using Time = Runtime.Timing.Time;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Client.Backend.Records;
+using Client.GamePanels.Multiplayer;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.Session.Hubs;
@@ -129,6 +130,8 @@ internal sealed class CombinationMusicNS : Component
         if (SessionContext?.PlayingHandController is ICombinationPreviewSource hand)
             Subscribe<Action<Combination>>(c => OnCombinationPreview(Enum.IsDefined(c) ? c : null),
                 h => hand.OnCombinationPreview += h, h => hand.OnCombinationPreview -= h);
+        if (SessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual attacks)
+            Subscribe<Action<MultiplayerEventState>>(OnCurrentStateChanged, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h);
         leaderBoardObject = SceneObject.FindByName("LeaderBoard");
         Debug(leaderBoardObject is null ? "[CombinationMusic] LeaderBoard object not found yet" : "[CombinationMusic] LeaderBoard object found");
         if (allowExternalControl) Debug("[CombinationMusic] External control enabled - waiting for manual start");

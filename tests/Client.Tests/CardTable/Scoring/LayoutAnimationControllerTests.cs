@@ -2,6 +2,9 @@ using Client.Backend.Records;
 using Client.BlockStack;
 using Client.CardTable.Cards;
 using Client.CardTable.Scoring;
+using Client.CardTable.Slots;
+using Client.GamePanels.Multiplayer;
+using Runtime.Core;
 using Client.Tests.CardTable.Hand;
 
 namespace Client.Tests.CardTable.Scoring;
@@ -82,5 +85,41 @@ public sealed class LayoutAnimationControllerTests : IDisposable
 
         Assert.All(pushes, p => Assert.Equal(p.Shown, p.OnBlock));
         Assert.Equal(18UL, block.currentScore);
+    }
+
+    /// <summary>Records the own attacks it is asked for; each lasts a few frames.</summary>
+    private sealed class RecordingAttacks(List<string> events) : IAttackPresentations
+    {
+        public System.Collections.IEnumerator OwnAttack(MultiplayerEventsVisual owner, ZibbetCard zibbetCard)
+        {
+            events.Add("attack by " + zibbetCard.ID);
+            for (var i = 0; i < 10; i++) yield return null;
+            events.Add("attack over");
+        }
+
+        public System.Collections.IEnumerator ReceivedAttack(MultiplayerEventsVisual owner, AttackMessage attackMessage, bool skip) => Enumerable.Empty<object>().GetEnumerator();
+        public System.Collections.IEnumerator ZibbetEffect(MultiplayerEventsVisual owner, ZibbetCard zibbetCard) => Enumerable.Empty<object>().GetEnumerator();
+        public System.Collections.IEnumerator Defence(MultiplayerEventsVisual owner, IReadOnlyList<DefenceLogItem> items) => Enumerable.Empty<object>().GetEnumerator();
+    }
+
+    [Fact]
+    public void An_attack_step_runs_the_own_attack_with_the_own_zibbet_card_and_the_scoring_waits_for_it()
+    {
+        var (layout, _) = Layout();
+        var attacker = new Zibbet { uniqueId = "attacker", protoId = 125, value = 1 };
+        var row = new SceneObject("own zibbets").AddComponent<CardsSlotsController>();
+        row.AddCard(CardsSpawner.Instance!.SpawnZibbet(attacker, _h.World.Context), raiseEvents: false);
+        _h.World.Context.PlayerBlock = new PlayingBlock(new GameData(), row);
+        var events = new List<string>();
+        _h.World.Context.MultiplayerEventsVisual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(v =>
+            v.Presentations = new RecordingAttacks(events));
+        _h.Scoring.OnStepStarted += (i, type) => events.Add($"step {i} {type}");
+
+        _h.World.Run(Play(layout,
+            new CalculatedBlockLogItem { action = AnimationActionType.Attack, value = 1, zibbets = [attacker] },
+            new CalculatedBlockLogItem { action = AnimationActionType.AddScore, value = 4, zibbets = [attacker] }), 6000);
+
+        Assert.Equal(["step 0 Attack", "attack by attacker", "attack over", "step 1 AddScore"], events);
+        Assert.Equal([0, 4], _h.Scoring.IntermediateScores);
     }
 }

@@ -1,3 +1,4 @@
+using Client.GamePanels.Multiplayer;
 using Client.Presentation.Tooltips;
 using Client.Session.Hubs;
 using Client.Sound.Effects;

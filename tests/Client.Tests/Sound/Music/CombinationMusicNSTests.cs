@@ -1,4 +1,5 @@
 using Client.Backend.Records;
+using Client.GamePanels.Multiplayer;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.Session.Hubs;
