@@ -199,6 +199,14 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public IReadOnlyList<string> GetAffectedData(uint protoId) =>
         _attackAffectedData.TryGetValue(protoId, out var ids) ? ids : Array.Empty<string>();
 
+    /// <summary>Removes the card record of the id once its effect has been shown.</summary>
+    public void RemoveAffectedData(uint protoId) => _attackAffectedData.Remove(protoId);
+
+    /// <summary>Every card id recorded under any attack zibbet.</summary>
+    public HashSet<string> AffectedCardIds() => _attackAffectedData.Values.SelectMany(ids => ids).ToHashSet();
+
+    public bool HasAffectedZibbets(uint protoId) => _attackAffectedZibbets.ContainsKey(protoId);
+
     public void SetAffectedZibbets(IReadOnlyList<uint> affectedTargets, uint protoId) =>
         _attackAffectedZibbets[protoId] = new List<uint>(affectedTargets);
 
