@@ -102,4 +102,145 @@ public sealed class ReceivedAttackTests : IDisposable
 
         Assert.Equal(expected, Outcome());
     }
+
+    [Fact]
+    public void A_message_without_zibbets_changes_nothing_and_leaves_the_opponent_attack_state()
+    {
+        _world.Receive(ReceivedAttackWorld.Message(applied: true));
+
+        Assert.Equal(MultiplayerEventState.OpponentAttack, _world.Visual.CurrentState);
+        Assert.Empty(_world.Visual.ZibbetCards);
+        Assert.All(_world.Hand.Hand.HandCards, c => Assert.True(c.CanBeSelected));
+    }
+
+    [Theory]
+    [InlineData(false, "-")]
+    [InlineData(true, "Chained")]
+    public void A_caught_attack_fills_the_row_but_shows_its_effects_only_once_applied(bool applied, string shakes)
+    {
+        _world.Visual.SetAffectedData([_world.Hand.Card("h0").Card], 127);
+
+        _world.Receive(ReceivedAttackWorld.Message(applied, 127, 128), skip: !applied);
+
+        Assert.Equal(shakes, _world.Shakes.Profiles.Count == 0 ? "-" : string.Join(" ", _world.Shakes.Profiles.Distinct()));
+        Assert.Equal(2, _world.Visual.ZibbetCards.Count);
+        Assert.Equal(MultiplayerEventState.Default, _world.Visual.CurrentState);
+    }
+
+    [Fact]
+    public void The_buying_lock_against_a_player_without_zibbets_forces_a_play_and_cuts_the_rest_of_the_attack()
+    {
+        foreach (var zibbet in _world.Block.SlotsController.GetCards()) _world.Block.SlotsController.RemoveCard(zibbet, false);
+        _world.Hand.HeldMethods.Add("zibbetgame.play_layout");
+
+        _world.Receive(ReceivedAttackWorld.Message(applied: true, 140, 136));
+
+        Assert.Contains(_world.Hand.World.Calls, c => c.Method == "zibbetgame.play_layout");
+        Assert.Empty(_world.BuyLock.Calls);
+        Assert.Empty(_world.Table.Calls);
+        Assert.False(_world.Visual.forceSkipAnimation);
+        Assert.Equal(MultiplayerEventState.Default, _world.Visual.CurrentState);
+    }
+
+    [Fact]
+    public void A_repeated_id_shows_its_card_effect_once_since_the_first_showing_removes_the_hit_list()
+    {
+        _world.Visual.SetAffectedData([_world.Hand.Card("h0").Card], 143);
+
+        _world.Receive(ReceivedAttackWorld.Message(applied: true, 143, 143));
+
+        Assert.Single(_world.Shakes.Profiles, "AttackZibbet143");
+        Assert.Equal(2, _world.Visual.ZibbetCards.Count);
+    }
+
+    [Theory]
+    [InlineData(true, "plate anim OnePair 4-1")]
+    [InlineData(false, "-")]
+    public void The_banned_best_combination_loses_its_multiplier_only_when_the_scoring_recorded_it(bool recorded, string plate)
+    {
+        if (recorded) _world.Visual.SetAffectedCombo([Combination.OnePair, Combination.Flush], MultiplayerEventsVisual.ChainedComboZibbet);
+        var card = _world.Visual.AddZibbet(new Zibbet { uniqueId = "a126", protoId = MultiplayerEventsVisual.ChainedComboZibbet });
+
+        _world.Run(_world.Visual.ZibbetsOpponentAttackAnimations(card));
+
+        Assert.Equal(plate, _looks.Count == 0 ? "-" : string.Join(", ", _looks));
+    }
+
+    [Fact]
+    public void The_restriction_plates_show_every_combination_with_its_permanent_multiplier_and_then_whether_it_is_restricted()
+    {
+        _world.Visual.SetAffectedCombo([Combination.Flush], 132);
+        var card = _world.Visual.AddZibbet(new Zibbet { uniqueId = "a132", protoId = 132 });
+
+        _world.Run(_world.Visual.ZibbetsOpponentAttackAnimations(card));
+
+        var shown = _looks.Where(l => l.StartsWith("copy init", StringComparison.Ordinal) && !l.EndsWith("checked", StringComparison.Ordinal)).ToList();
+        var checkedOnes = _looks.Where(l => l.EndsWith("checked", StringComparison.Ordinal)).ToList();
+        Assert.Equal(13, shown.Count);
+        Assert.Equal("copy init HighCard x1", shown[0]);
+        Assert.Equal("copy init Flush x3", shown[^1]);
+        Assert.Equal("copy init Flush x3 checked", checkedOnes[0]);
+        Assert.Equal(13, _looks.Count(l => l == "copy destroyed"));
+    }
+
+    public static TheoryData<Combination[], Combination, Combination> RestrictionOrders => new()
+    {
+        // allowed, first plate, last plate
+        { [], Combination.HighCard, Combination.FlushFive },
+        { [Combination.Flush, Combination.OnePair], Combination.HighCard, Combination.Flush },
+        { [Combination.FlushFive], Combination.HighCard, Combination.FlushFive },
+        { [Combination.HighCard], Combination.OnePair, Combination.HighCard },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestrictionOrders))]
+    public void The_plates_end_on_the_last_combination_the_attack_still_allows(Combination[] allowed, Combination first, Combination last)
+    {
+        var order = AttackPresentations.RestrictionOrder(allowed);
+
+        Assert.Equal(13, order.Distinct().Count());
+        Assert.DoesNotContain(Combination.None, order);
+        Assert.Equal((first, last), (order[0], order[^1]));
+    }
+
+    [Theory]
+    [InlineData(0UL, 20UL)]
+    [InlineData(3UL, 26UL)]
+    [InlineData(10UL, 270UL)]
+    [InlineData(100UL, 250020UL)]
+    public void The_raised_limit_counts_up_from_the_limit_the_block_has_without_the_attack(ulong height, ulong limit) =>
+        Assert.Equal(limit, AttackPresentations.LimitWithoutAttack(height));
+
+    public static TheoryData<uint, float, bool, string> VanishingCases => new()
+    {
+        // attack id, seconds into the attack when hand card h1 and the attack card vanish, h1 destroyed (else switched
+        // off), the shake each hit card gets
+        { 130, 2.2f, true, "AttackZibbet130" },
+        { 143, 3.2f, true, "AttackZibbet143" },
+        { 143, 3.2f, false, "AttackZibbet143" },
+    };
+
+    [Theory]
+    [MemberData(nameof(VanishingCases))]
+    public void Cards_that_vanish_mid_attack_are_left_alone_and_the_attack_goes_on_to_its_end(uint protoId, float vanishAfter,
+        bool destroyed, string perCardShake)
+    {
+        _world.Visual.SetAffectedData([_world.Hand.Card("h0").Card, _world.Hand.Card("h1").Card], protoId);
+        var message = ReceivedAttackWorld.Message(applied: true, protoId, 136);
+        _world.Context.CurrentGameData!.attackMessage = message;
+        var routine = _world.Visual.ShowOpponentAttack(message, true);
+        _world.Hand.World.Frames((int)(vanishAfter * 60));
+
+        // A defence destroys the attack card while the hand loses a card.
+        var gone = _world.Hand.Card("h1").SceneObject;
+        if (destroyed) SceneObject.Destroy(gone);
+        else gone.SetActive(false);
+        _world.Visual.RemoveZibbet(_world.Visual.ZibbetCards[0], true);
+        _world.Hand.World.RunUntil(() => !routine.IsRunning, 3000);
+
+        Assert.Equal(1, _world.Shakes.Profiles.Count(p => p == perCardShake));
+        Assert.Contains("balance 0", _world.Table.Calls);
+        Assert.Equal(MultiplayerEventState.Default, _world.Visual.CurrentState);
+        Assert.DoesNotContain(_world.Hand.World.Logs.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
 }
