@@ -22,6 +22,7 @@ public sealed partial class WorldModule
         long user = call.RequireUser();
         var state = _game?.OpenStateOf(user) ?? (_game is null ? null : new GameStore(call.Db).ByUser(user)?.State);
         if (state is null) throw call.Error("the player has no game");
+        RunScenario(state);
         var data = GameJson.Clone(state.Data);
         data.Username = call.Services.Users.UsernameOf(user) ?? "";
         if (Store.AttackFor(data.Address, AttackState.Pending) is { } pending)
@@ -142,6 +143,7 @@ public sealed partial class WorldModule
         d.AttackMessage = null;
         d.AttackDefence = null;
         foreach (var z in d.ZibbetsOwned) z.Disabled = false;
+        GiveScenarioDefender(next);
         d.AttackRewards = [.. unpaid.Skip(paying)];
 
         AppliedAttack? hit = null;

@@ -155,7 +155,8 @@ public sealed partial class WorldModule
         var zibbets = AttackZibbetsOf(play.Outcome.Block);
         if (!play.Bot.Attacker || zibbets.Count == 0) return null;
         var rng = new GameRng(_settings.Seed, "attack", play.Bot.Address, play.Bot.BlocksPlayed);
-        if (rng.Next(100) >= _settings.AttackChancePercent) return null;
+        bool forced = _scenarioAttackers.Remove(play.Bot.Address);
+        if (!forced && rng.Next(100) >= _settings.AttackChancePercent) return null;
         var recipient = Stack().Above(play.Bot.Address);
         if (recipient is null || Store.AttackFor(recipient.Address, AttackState.Pending) is not null) return null;
         var instant = new Dictionary<uint, List<uint>>();

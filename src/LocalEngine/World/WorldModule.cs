@@ -78,6 +78,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDir
             _packing = new BlockPacking(Convert.FromBase64String(Store.Meta("packing_key")!));
             _lastTicks = Store.LastCreatedTicks();
             if (_settings.PaceOverride is { } pace) SqueezePaces(pace.Min, pace.Max);
+            LoadScenario();
         }
         if (_settings.WarmUpBlocks > 0) WarmUp(_settings.WarmUpBlocks);
         EngineLog.Write($"[WorldModule] {_bots.Count} simulated players");

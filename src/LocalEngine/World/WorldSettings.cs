@@ -46,18 +46,25 @@ public sealed class WorldSettings
     /// <summary>A developer setting: every bot's pace squeezed into this range of seconds (none: the seeded paces).</summary>
     public (int Min, int Max)? PaceOverride { get; set; }
 
+    /// <summary>
+    /// A developer setting, honoured only in developer mode: a scenario text (<see cref="Scenario.WorldScenario"/>)
+    /// that places a bot beside the player's game and has it attack at once. Null: the world plays as seeded.
+    /// </summary>
+    public string? Scenario { get; set; }
+
     public const int MaxWarmUpBlocks = DefaultKeptBlocksPerPlayer;
 
     public const string BotsVariable = "ZIBBET_WORLD_BOTS";
     public const string SeedVariable = "ZIBBET_WORLD_SEED";
     public const string WarmUpVariable = "ZIBBET_WORLD_WARMUP_BLOCKS";
     public const string PaceVariable = "ZIBBET_WORLD_PACE";
+    public const string ScenarioVariable = "ZIBBET_WORLD_SCENARIO";
 
     /// <summary>
     /// The defaults with the overrides of the environment: "ZIBBET_WORLD_BOTS" (bots seeded on the first
     /// start, 0 to 1000) and "ZIBBET_WORLD_SEED", which matter only when a database is seeded; the developer
     /// settings "ZIBBET_WORLD_WARMUP_BLOCKS" (0 to 20 blocks per bot before the run) and "ZIBBET_WORLD_PACE"
-    /// ("MIN-MAX" seconds, 1 to 3600), which act on every start. A value that does not read is ignored.
+    /// ("MIN-MAX" seconds, 1 to 3600), which act on every start, and "ZIBBET_WORLD_SCENARIO" (developer mode only). A value that does not read is ignored.
     /// </summary>
     public static WorldSettings FromEnvironment(Func<string, string?>? env = null)
     {
@@ -69,6 +76,7 @@ public sealed class WorldSettings
         if (int.TryParse(env(WarmUpVariable), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var warmUp))
             settings.WarmUpBlocks = Math.Clamp(warmUp, 0, MaxWarmUpBlocks);
         if (ParsePace(env(PaceVariable)) is { } pace) settings.PaceOverride = pace;
+        if (env(ScenarioVariable) is { Length: > 0 } scenario) settings.Scenario = scenario;
         return settings;
     }
 

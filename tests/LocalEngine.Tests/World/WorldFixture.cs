@@ -13,11 +13,11 @@ namespace LocalEngine.Tests.World;
 public sealed class WorldFixture : IDisposable
 {
     public WorldFixture(int bots = 12, string seed = "test-world", string database = ":memory:", int attackChance = 50, bool developer = true,
-        ITeamDirectory? teams = null, int keptBlocks = WorldSettings.DefaultKeptBlocksPerPlayer)
+        ITeamDirectory? teams = null, int keptBlocks = WorldSettings.DefaultKeptBlocksPerPlayer, string? scenario = null)
     {
         Settings = new EngineSettings { DeveloperMode = developer, DatabasePath = database, AccessTokenLifetime = TimeSpan.FromDays(1) };
         Game = new GameModule(Settings, seedSource: () => "player-seed");
-        World = new WorldModule(new WorldSettings { Bots = bots, Seed = seed, TimerThread = false, AttackChancePercent = attackChance, KeptBlocksPerPlayer = keptBlocks }, teams);
+        World = new WorldModule(new WorldSettings { Bots = bots, Seed = seed, TimerThread = false, AttackChancePercent = attackChance, KeptBlocksPerPlayer = keptBlocks, Scenario = scenario }, teams);
         Harness = new EngineHarness(Settings, Game, World);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.GamePanels.Shake;
+using Client.Presentation.Primitives;
 using Runtime.Animation;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -80,23 +81,8 @@ public sealed class LossFigureTemplate : Template
         Part(pivot, "End", Ball, new Vector3(lean.Z * 0.45f * length, -length, 0f), new Vector3(radius * 2.6f), material);
     }
 
-    private static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        return obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = material;
-        });
-    }
+    private static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material) =>
+        PrimitiveParts.Part(parent, name, mesh, position, scale, material);
 
-    private static Material Lit(string color, float gloss)
-    {
-        var m = new Material { Name = "LossFigure", Color = Color.FromHex(color) };
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", 0.4f);
-        return m;
-    }
+    private static Material Lit(string color, float gloss) => PrimitiveParts.Lit("LossFigure", color, gloss);
 }
