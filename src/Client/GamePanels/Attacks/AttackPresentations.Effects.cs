@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
+using Client.GamePanels.Combat;
 using Client.GamePanels.Multiplayer;
 using Client.GamePanels.RunInfo;
 using Client.Session.Hubs;
@@ -425,7 +426,7 @@ public sealed partial class AttackPresentations
         var targets = owner.GetAffectedZibbets(142);
         if (!owner.HasAffectedZibbets(142)) yield break;
         yield return Pause(_throwDelayBP);
-        Table?.Figures?.Throw(true);
+        CombatAnimations.Instance?.Throw(true);
         yield return Pause(_throwDelayBP);
 
         var block = OwnBlock(owner);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
+using Client.GamePanels.Combat;
 using Client.GamePanels.Multiplayer;
 
 namespace Client.GamePanels.Attacks;
@@ -26,7 +27,8 @@ public sealed partial class AttackPresentations
             card.CanBeSelected = false;
         }
 
-        var figures = Table?.Figures;
+        // The combat figures are optional: a scene without them shows the attack without the fight.
+        var figures = CombatAnimations.Instance;
         if (!skip)
         {
             owner._fadePlanes?.ChangeStateToOpponentAttack();

@@ -5,8 +5,7 @@ namespace Client.GamePanels.Attacks;
 
 /// <summary>
 /// The parts of the table a received attack reaches beyond the hand and the stack: the own block's limit column,
-/// the balance readout, the coin cloud, the permanent multipliers, the discard pile, the combination plate and the
-/// combat figures. The game scene forwards each call to its component; a missing part is left out.
+/// the balance readout, the coin cloud, the permanent multipliers, the discard pile and the combination plate. The game scene forwards each call to its component; a missing part is left out.
 /// </summary>
 public interface IReceivedAttackTable
 {
@@ -23,6 +22,4 @@ public interface IReceivedAttackTable
     IDiscardWidget? DiscardWidget { get; }
 
     IComboPlate? ComboPlate { get; }
-
-    ICombatFigures? Figures { get; }
 }

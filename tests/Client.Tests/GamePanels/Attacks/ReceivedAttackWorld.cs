@@ -118,7 +118,6 @@ internal sealed class ReceivedAttackWorld : IDisposable
         public Dictionary<Combination, float> GetPermanentCombos() => Permanent;
         public IDiscardWidget? DiscardWidget => Widget;
         public IComboPlate? ComboPlate => Plate;
-        public ICombatFigures? Figures => null;
     }
 
     /// <summary>A plate that writes every call of itself and its copies into one shared list.</summary>
