@@ -8,6 +8,7 @@ using Client.GamePanels.RunInfo;
 using Client.Session.Hubs;
 using Client.Session.Options;
 using Runtime.Core;
+using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Tweens;
 
@@ -16,6 +17,9 @@ namespace Client.GamePanels.Attacks;
 /// <summary>The effect of one attack zibbet on the victim's table: the card's opening, the step of its id, the closing.</summary>
 public sealed partial class AttackPresentations
 {
+    /// <summary>Raised with the attack zibbet's id when its own step begins, after the card's opening.</summary>
+    public event Action<uint>? OnEffectStep;
+
     public IEnumerator ZibbetEffect(MultiplayerEventsVisual owner, ZibbetCard zibbetCard)
     {
         if (!Present(zibbetCard)) yield break;
@@ -33,6 +37,8 @@ public sealed partial class AttackPresentations
             SoundsEvents.RaiseCombatAttackZibbetPunch();
         }
 
+        Log.Info($"[AttackPresentations] Effect of {zibbetCard.Zibbet.protoId}");
+        OnEffectStep?.Invoke(zibbetCard.Zibbet.protoId);
         yield return Step(owner, zibbetCard);
         if (owner.forceSkipAnimation) yield break;
 

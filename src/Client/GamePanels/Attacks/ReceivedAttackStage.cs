@@ -1,0 +1,56 @@
+using System.Numerics;
+using Client.GamePanels.Coins;
+using Client.GamePanels.Combat;
+using Client.GamePanels.Gameplay;
+using Client.GamePanels.Multiplayer;
+using Client.Session.Game;
+using Runtime.Canvas;
+using Runtime.Core;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.GamePanels.Attacks;
+
+/// <summary>
+/// Gives a view's attack component its received-attack presentation with the scene's parts: the gameplay bar's
+/// balance and discard badge, a combination plate above the table and a coin cloud from the balance.
+/// </summary>
+public static class ReceivedAttackStage
+{
+    /// <summary>Where the discard badge goes while an attack burns it: above the table's middle (badge units).</summary>
+    public static readonly Vector3 DiscardsAttackPosition = new(0f, 2.6f, 0f);
+
+    /// <summary>Where the coin cloud of a balance attack starts in the table: by the balance readout.</summary>
+    public static readonly Vector3 CoinsSpawnPosition = new(1.4f, -4.3f, 0.6f);
+
+    /// <summary>The combination plate's place on the canvas, above the layout row (pixels from the centre).</summary>
+    public static readonly Vector2 ComboPlatePosition = new(0f, 120f);
+
+    public static AttackPresentations Attach(MultiplayerEventsVisual visual, BlockSessionContext context, SceneObject canvas, SceneObject view)
+    {
+        var gameplay = canvas.GetComponentInChildren<GameplayPanelUI>(includeInactive: true);
+        var coinsTarget = new SceneObject("Attack Coins Target", view);
+        var plate = ComboAnimationTemplate.Create(canvas, "Attack Combo Plate");
+        if (plate.SceneObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = ComboPlatePosition;
+        var table = new SceneReceivedAttackTable
+        {
+            SessionContext = context,
+            GameplayPanel = gameplay,
+            CoinsSpawner = CoinParticles.Emitter(view, [coinsTarget.Transform], seed: 3),
+            CoinsSpawnPos = CoinsSpawnPosition,
+            DiscardWidget = gameplay?.remainingDiscardsText?.SceneObject.Parent is { } badge ? new DiscardPileWidget(badge, CopyOfBadge(gameplay)) : null,
+            ComboPlate = new ComboPlate(plate),
+        };
+        var presentations = new AttackPresentations { Table = table, _discardsLocalPos = DiscardsAttackPosition };
+        visual.Presentations = presentations;
+        AttackShots.AttachIfAsked(visual.SceneObject, presentations);
+        return presentations;
+    }
+
+    /// <summary>A look-alike of the badge showing the count it shows now.</summary>
+    private static Func<SceneObject, SceneObject> CopyOfBadge(GameplayPanelUI gameplay) => parent =>
+    {
+        var copy = PanelUi.Image(parent, "Discards Badge Copy", new Vector2(1f, 1f), new Vector2(22, 18), "#F5E6B8", 9f);
+        PanelUi.Caption(copy.SceneObject, gameplay.remainingDiscardsText?.Text ?? "", 12f, Color.FromHex("#1B1F2B"));
+        return copy.SceneObject;
+    };
+}
