@@ -4,7 +4,6 @@ using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Multiplayer;
-using Client.GamePanels.RunInfo;
 using Client.Session.Hubs;
 using Client.Session.Options;
 using Runtime.Core;
@@ -279,7 +278,7 @@ public sealed partial class AttackPresentations
         var template = Table?.ComboPlate;
         if (template == null)
         {
-            (owner.SessionInfoController as SessionInfoController)?.SetChainedCombo(recorded);
+            owner.SessionInfoController?.SetChainedCombo(recorded);
             yield break;
         }
 
@@ -317,7 +316,7 @@ public sealed partial class AttackPresentations
             }
         }
 
-        (owner.SessionInfoController as SessionInfoController)?.SetChainedCombo(recorded);
+        owner.SessionInfoController?.SetChainedCombo(recorded);
         yield return Pause(1f);
 
         Shake(owner, "Chained");

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Client.BlockStack.Scroller;
 using Client.GamePanels.Coins;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Gameplay;
 using Client.GamePanels.Multiplayer;
+using Client.GamePanels.Shop;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -12,7 +14,8 @@ namespace Client.GamePanels.Attacks;
 
 /// <summary>
 /// Gives a view's attack component its received-attack presentation with the scene's parts: the gameplay bar's
-/// balance and discard badge, a combination plate above the table and a coin cloud from the balance.
+/// balance and discard badge, the shop's buy button, a combination plate above the table and a coin cloud from the
+/// balance; the stack follows the attack state.
 /// </summary>
 public static class ReceivedAttackStage
 {
@@ -40,6 +43,12 @@ public static class ReceivedAttackStage
             DiscardWidget = gameplay?.remainingDiscardsText?.SceneObject.Parent is { } badge ? new DiscardPileWidget(badge, CopyOfBadge(gameplay)) : null,
             ComboPlate = new ComboPlate(plate),
         };
+        if (visual._shopButtonUI == null && canvas.GetComponentInChildren<ShopPanelUI>(includeInactive: true) is { } shop)
+            visual._shopButtonUI = new ShopBuyLock(shop);
+        // The stack takes pointer input only while no attack is shown.
+        visual.Own(Subscription.Of<Action<MultiplayerEventState>>(
+            state => (context.ScrollController as SlotsScrollController)?.OnAttackStateChanged(state == MultiplayerEventState.Default),
+            h => visual.OnCurrentStateChanged += h, h => visual.OnCurrentStateChanged -= h));
         var presentations = new AttackPresentations { Table = table, _discardsLocalPos = DiscardsAttackPosition };
         visual.Presentations = presentations;
         AttackShots.AttachIfAsked(visual.SceneObject, presentations);

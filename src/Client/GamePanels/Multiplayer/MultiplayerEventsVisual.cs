@@ -5,6 +5,9 @@ using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
 using Client.CardTable.Slots;
+using Client.GamePanels.Combo;
+using Client.GamePanels.RunInfo;
+using Client.GamePanels.Shop;
 using Client.Presentation.Text;
 using Client.Session.Contracts;
 using Client.Session.Game;
@@ -22,7 +25,8 @@ namespace Client.GamePanels.Multiplayer;
 /// attack affected, keyed by the attack zibbet's prototype id, and the routines the presentations share. The
 /// presentations themselves come through <see cref="Presentations"/>.
 /// </summary>
-public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual
+public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual, IShopAttackPresentation, IRunInfoAttackPresentation,
+    IChainedCombinations
 {
     public const uint ChainedComboZibbet = 126;
     public const uint FlippedCardsZibbet = 128;
@@ -38,6 +42,15 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     /// <summary>Raised on every assignment of <see cref="CurrentState"/>, changed or not.</summary>
     public event Action<MultiplayerEventState>? OnCurrentStateChanged;
 
+    // The shop panel hears the state in the sound's terms (the same values).
+    private event Action<Sound.Music.MultiplayerEventState>? _shopStateChanged;
+
+    event Action<Sound.Music.MultiplayerEventState>? IShopAttackPresentation.OnCurrentStateChanged
+    {
+        add => _shopStateChanged += value;
+        remove => _shopStateChanged -= value;
+    }
+
     public BlockSessionContext? _blockSessionContext;
     public BlockStack.FadePlanes.FadePlanes? _fadePlanes;
     public ICombatBackground? _combatBackgroundVisual;
@@ -51,7 +64,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public float _standartDelay = 0.5f;
 
     /// <summary>Registered by the run-information panel when it starts; told the restricted combinations.</summary>
-    public object? SessionInfoController { get; set; }
+    public SessionInfoController? SessionInfoController { get; set; }
 
     /// <summary>The received attack, effect, own attack and defence presentations; none runs without it.</summary>
     public IAttackPresentations? Presentations { get; set; }
@@ -71,6 +84,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         {
             _currentState = value;
             OnCurrentStateChanged?.Invoke(value);
+            _shopStateChanged?.Invoke((Sound.Music.MultiplayerEventState)(int)value);
         }
     }
 
@@ -226,6 +240,8 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     /// <summary>Every restricted combination but those of the chained-combination zibbet, in id order, duplicates kept.</summary>
     public List<Combination> GetChainedCombo() =>
         _attackAffectedCombination.Where(e => e.Key != ChainedComboZibbet).SelectMany(e => e.Value).ToList();
+
+    IReadOnlyList<Combination> IChainedCombinations.GetChainedCombo() => GetChainedCombo();
 
     public bool CheckCardFlipped(string uniqueId) =>
         ZibbetApplied(FlippedCardsZibbet, out _) && _attackAffectedData.TryGetValue(FlippedCardsZibbet, out var ids) && ids.Contains(uniqueId);
