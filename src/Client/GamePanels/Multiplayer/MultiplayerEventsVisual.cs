@@ -4,6 +4,7 @@ using Client.Backend.Records;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
+using Client.CardTable.Scoring;
 using Client.CardTable.Slots;
 using Client.GamePanels.Combo;
 using Client.GamePanels.RunInfo;
@@ -26,7 +27,7 @@ namespace Client.GamePanels.Multiplayer;
 /// presentations themselves come through <see cref="Presentations"/>.
 /// </summary>
 public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual, IShopAttackPresentation, IRunInfoAttackPresentation,
-    IChainedCombinations
+    IChainedCombinations, IBestCombinationBan
 {
     public const uint ChainedComboZibbet = 126;
     public const uint FlippedCardsZibbet = 128;
@@ -242,6 +243,14 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         _attackAffectedCombination.Where(e => e.Key != ChainedComboZibbet).SelectMany(e => e.Value).ToList();
 
     IReadOnlyList<Combination> IChainedCombinations.GetChainedCombo() => GetChainedCombo();
+
+    public IEnumerator? BanBestCombination(Func<Combination> bestOfLayout)
+    {
+        if (!ZibbetApplied(ChainedComboZibbet, out _)) return null;
+        if (ZibbetCards.FirstOrDefault(c => c.Zibbet.protoId == ChainedComboZibbet) is not { } card) return null;
+        SetAffectedCombo([bestOfLayout()], ChainedComboZibbet);
+        return ZibbetsOpponentAttackAnimations(card);
+    }
 
     public bool CheckCardFlipped(string uniqueId) =>
         ZibbetApplied(FlippedCardsZibbet, out _) && _attackAffectedData.TryGetValue(FlippedCardsZibbet, out var ids) && ids.Contains(uniqueId);

@@ -243,4 +243,23 @@ public sealed class ReceivedAttackTests : IDisposable
         Assert.Equal(MultiplayerEventState.Default, _world.Visual.CurrentState);
         Assert.DoesNotContain(_world.Hand.World.Logs.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true, true, "plate anim OnePair 4-1", "OnePair")]
+    [InlineData(true, false, "-", "-")]
+    [InlineData(false, true, "-", "-")]
+    public void The_scoring_bans_the_layouts_best_combination_before_its_steps_when_the_ban_is_on_display(bool applied, bool cardShown,
+        string plate, string recorded)
+    {
+        var message = ReceivedAttackWorld.Message(applied, cardShown ? [MultiplayerEventsVisual.ChainedComboZibbet] : [127]);
+        _world.Receive(message);
+        _looks.Clear();
+        var layout = _world.Hand.Hand.HandCards.Take(2).ToArray();
+
+        _world.Hand.World.Run(_world.Hand.Scoring.PlayScoringAnimation(layout, [], [], new Dictionary<Combination, float>()), 3000);
+
+        Assert.Equal(plate, _looks.Count == 0 ? "-" : string.Join(", ", _looks));
+        var banned = _world.Visual.GetAffectedCombo(MultiplayerEventsVisual.ChainedComboZibbet);
+        Assert.Equal(recorded, banned.Count == 0 ? "-" : string.Join(" ", banned));
+    }
 }
