@@ -31,4 +31,8 @@ Client.GamePanels.Menu.GameMenu.Register();
 // The game scene's sound: music, cues and ambience.
 GameSceneParts.Additions = GameSceneSound.Build;
 GameSceneParts.Additions += Client.GamePanels.Shake.CameraShakeRig.Add;
+// The attack presentation, the attack intake and the kill feed, after the table and the panels they bind to.
+GameSceneParts.Additions += Client.GamePanels.Intake.AttackStage.Add;
+// Received attacks show their zibbets' effects with the scene's table parts.
+GameSceneParts.Additions += Client.GamePanels.Attacks.ReceivedAttackStage.Add;
 return AppShell.Run(options, Client.AppComposition.Layers);

@@ -71,7 +71,7 @@ public sealed class SessionWorld : IDisposable
     public GameSessionController Controller { get; private set; } = null!;
     public StandInBlocksController Blocks { get; private set; } = null!;
     public StandInHand Hand { get; private set; } = null!;
-    public StandInAttacks Attacks { get; private set; } = null!;
+    public RecordingAttacks Attacks { get; private set; } = null!;
     public LocalGameStateController? Journal { get; private set; }
     public PlayerInfoStorage Player { get; private set; } = null!;
 
@@ -88,7 +88,7 @@ public sealed class SessionWorld : IDisposable
             b.PlayersFetch = () => Runtime.Tasks.FrameTask.Delay(300);
         });
         Hand = view.AddComponent<StandInHand>();
-        Attacks = view.AddComponent<StandInAttacks>();
+        Attacks = view.AddComponent<RecordingAttacks>();
         Context = view.AddComponent<BlockSessionContext>(c =>
         {
             c.BlocksController = Blocks;

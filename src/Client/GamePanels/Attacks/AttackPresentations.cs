@@ -35,8 +35,6 @@ public sealed partial class AttackPresentations : IAttackPresentations
 
     public IEnumerator OwnAttack(MultiplayerEventsVisual owner, ZibbetCard zibbetCard) => BackToDefault(owner);
 
-    public IEnumerator Defence(MultiplayerEventsVisual owner, IReadOnlyList<DefenceLogItem> items) => BackToDefault(owner);
-
     private static IEnumerator BackToDefault(MultiplayerEventsVisual owner)
     {
         yield return null;

@@ -4,18 +4,18 @@ using Client.GamePanels.Coins;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Gameplay;
 using Client.GamePanels.Multiplayer;
-using Client.GamePanels.Shop;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Scenes;
 using Color = Runtime.Rendering.Color;
 
 namespace Client.GamePanels.Attacks;
 
 /// <summary>
-/// Gives a view's attack component its received-attack presentation with the scene's parts: the gameplay bar's
-/// balance and discard badge, the shop's buy button, a combination plate above the table and a coin cloud from the
-/// balance; the stack follows the attack state.
+/// Gives the own view's attack component its received-attack presentation with the scene's parts: the gameplay
+/// bar's balance and discard badge, the combination plate above the table and a coin cloud from the balance; the
+/// stack follows the attack state.
 /// </summary>
 public static class ReceivedAttackStage
 {
@@ -25,15 +25,23 @@ public static class ReceivedAttackStage
     /// <summary>Where the coin cloud of a balance attack starts in the table: by the balance readout.</summary>
     public static readonly Vector3 CoinsSpawnPosition = new(1.4f, -4.3f, 0.6f);
 
-    /// <summary>The combination plate's place on the canvas, above the layout row (pixels from the centre).</summary>
-    public static readonly Vector2 ComboPlatePosition = new(0f, 120f);
+    /// <summary>The combination plate's place on the canvas when the scene brought none (pixels from the centre).</summary>
+    public static readonly Vector2 ComboPlatePosition = new(0f, 150f);
+
+    /// <summary>The game scene's addition, after the attack component exists; a view without one is left alone.</summary>
+    public static void Add(Scene scene, BlockSessionContext context)
+    {
+        if (context.MultiplayerEventsVisual is not MultiplayerEventsVisual visual) return;
+        var canvas = scene.RootObjects.FirstOrDefault(o => o.GetComponent<Canvas>() != null);
+        if (canvas != null) Attach(visual, context, canvas, context.SceneObject);
+    }
 
     public static AttackPresentations Attach(MultiplayerEventsVisual visual, BlockSessionContext context, SceneObject canvas, SceneObject view)
     {
         var gameplay = canvas.GetComponentInChildren<GameplayPanelUI>(includeInactive: true);
         var coinsTarget = new SceneObject("Attack Coins Target", view);
-        var plate = ComboAnimationTemplate.Create(canvas, "Attack Combo Plate");
-        if (plate.SceneObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = ComboPlatePosition;
+        var plate = visual._comboAnimation ?? ComboAnimationTemplate.Create(canvas, "Attack Combo Plate");
+        if (visual._comboAnimation == null && plate.SceneObject.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = ComboPlatePosition;
         var table = new SceneReceivedAttackTable
         {
             SessionContext = context,
@@ -43,8 +51,6 @@ public static class ReceivedAttackStage
             DiscardWidget = gameplay?.remainingDiscardsText?.SceneObject.Parent is { } badge ? new DiscardPileWidget(badge, CopyOfBadge(gameplay)) : null,
             ComboPlate = new ComboPlate(plate),
         };
-        if (visual._shopButtonUI == null && canvas.GetComponentInChildren<ShopPanelUI>(includeInactive: true) is { } shop)
-            visual._shopButtonUI = new ShopBuyLock(shop);
         // The stack takes pointer input only while no attack is shown.
         visual.Own(Subscription.Of<Action<MultiplayerEventState>>(
             state => (context.ScrollController as SlotsScrollController)?.OnAttackStateChanged(state == MultiplayerEventState.Default),

@@ -5,9 +5,9 @@ using Client.CardTable.Cards;
 namespace Client.GamePanels.Multiplayer;
 
 /// <summary>
-/// The presentations that run on the attack state: a received attack, the effect of one attack zibbet, the own
-/// attack and a defence. Each is a frame-stepped routine of the attack component; each ends with
-/// <see cref="MultiplayerEventsVisual.ChangeStateToDefault"/>.
+/// The presentations that run on the attack state: a received attack, the effect of one attack zibbet and the own
+/// attack (a defence has its own, <see cref="IDefencePresentation"/>). Each is a frame-stepped routine of the attack
+/// component; each ends with <see cref="MultiplayerEventsVisual.ChangeStateToDefault"/>.
 /// </summary>
 public interface IAttackPresentations
 {
@@ -16,6 +16,4 @@ public interface IAttackPresentations
     IEnumerator ZibbetEffect(MultiplayerEventsVisual owner, ZibbetCard zibbetCard);
 
     IEnumerator OwnAttack(MultiplayerEventsVisual owner, ZibbetCard zibbetCard);
-
-    IEnumerator Defence(MultiplayerEventsVisual owner, IReadOnlyList<DefenceLogItem> items);
 }

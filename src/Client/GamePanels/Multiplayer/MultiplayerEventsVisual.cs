@@ -5,6 +5,7 @@ using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
+using Client.BlockStack.Replay;
 using Client.CardTable.Slots;
 using Client.GamePanels.Combo;
 using Client.GamePanels.RunInfo;
@@ -27,7 +28,7 @@ namespace Client.GamePanels.Multiplayer;
 /// presentations themselves come through <see cref="Presentations"/>.
 /// </summary>
 public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual, IShopAttackPresentation, IRunInfoAttackPresentation,
-    IChainedCombinations, IBestCombinationBan
+    IChainedCombinations, IReplayAttackReset, IBestCombinationBan
 {
     public const uint ChainedComboZibbet = 126;
     public const uint FlippedCardsZibbet = 128;
@@ -43,13 +44,20 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     /// <summary>Raised on every assignment of <see cref="CurrentState"/>, changed or not.</summary>
     public event Action<MultiplayerEventState>? OnCurrentStateChanged;
 
-    // The shop panel hears the state in the sound's terms (the same values).
-    private event Action<Sound.Music.MultiplayerEventState>? _shopStateChanged;
+    // The shop panel and the music hear the same state as the sound layer's enumeration (equal values).
+    private Action<Sound.Music.MultiplayerEventState>? _soundStateChanged;
 
     event Action<Sound.Music.MultiplayerEventState>? IShopAttackPresentation.OnCurrentStateChanged
     {
-        add => _shopStateChanged += value;
-        remove => _shopStateChanged -= value;
+        add => _soundStateChanged += value;
+        remove => _soundStateChanged -= value;
+    }
+
+    /// <summary>The state as the sound layer's enumeration, for the sound-effect player and the combination music.</summary>
+    public event Action<Sound.Music.MultiplayerEventState>? OnSoundStateChanged
+    {
+        add => _soundStateChanged += value;
+        remove => _soundStateChanged -= value;
     }
 
     public BlockSessionContext? _blockSessionContext;
@@ -58,17 +66,31 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public CardsSlotsController? _zibbetsSlotsController;
     public CardsSlotsController? _zibbetsAnimatedSlotsController;
     public TextTyper? _textTyper;
+    public CardsSlotsController? _playingHandSlotsController;
+    /// <summary>Description of the current defence or the attack prompt, typed by <see cref="_textTyper"/>.</summary>
+    public Runtime.RichText.RichTextLabel? _descriptionText;
+    /// <summary>Colours of the description in a defence and in an attack (our labels take one colour, not four corners).</summary>
+    public Runtime.Rendering.Color _defenseColorGradient = Runtime.Rendering.Color.FromHex("#7CFFB2");
+    public Runtime.Rendering.Color _attackColorGradient = Runtime.Rendering.Color.FromHex("#FF7A66");
+    /// <summary>The combination plate of zibbet 126 and the template of the plates of zibbet 132.</summary>
+    public Combat.ComboAnimation? _comboAnimation;
     public IShopBuyLock? _shopButtonUI;
     public Transform? _zibbetsSpawnPosition;
     public int _chainedEffectIndex = 5;
     public float _delayAfterZibbetSpawned = 2f;
     public float _standartDelay = 0.5f;
+    public float _durationBP;
+    public float _telepatDelayBP = 1.5f;
+    public float _throwDelayBP = 0.5f;
 
     /// <summary>Registered by the run-information panel when it starts; told the restricted combinations.</summary>
     public SessionInfoController? SessionInfoController { get; set; }
 
-    /// <summary>The received attack, effect, own attack and defence presentations; none runs without it.</summary>
+    /// <summary>The received attack, effect and own attack presentations; none runs without it.</summary>
     public IAttackPresentations? Presentations { get; set; }
+
+    /// <summary>The defence presentation; without it a defence returns to the default look at once.</summary>
+    public IDefencePresentation? DefencePresentation { get; set; }
 
     /// <summary>Enemy zibbet the player picked during an attack that lets them choose.</summary>
     public ZibbetCard? selectedZibbet;
@@ -85,7 +107,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         {
             _currentState = value;
             OnCurrentStateChanged?.Invoke(value);
-            _shopStateChanged?.Invoke((Sound.Music.MultiplayerEventState)(int)value);
+            _soundStateChanged?.Invoke((Sound.Music.MultiplayerEventState)(int)value);
         }
     }
 
@@ -166,7 +188,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public Routine ShowOpponentAttack(AttackMessage attackMessage, bool skip)
     {
         CurrentState = MultiplayerEventState.OpponentAttack;
-        return StartRoutine(Presentations?.ReceivedAttack(this, attackMessage, skip) ?? BackToDefault());
+        return StartRoutine(Presentations?.ReceivedAttack(this, attackMessage, skip) ?? FillAttackRow(attackMessage));
     }
 
     public IEnumerator AttackPlayer(ZibbetCard zibbetCard) => Presentations?.OwnAttack(this, zibbetCard) ?? BackToDefault();
@@ -180,11 +202,22 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public Routine Defend(IReadOnlyList<DefenceLogItem> items)
     {
         CurrentState = MultiplayerEventState.Defense;
-        return StartRoutine(Presentations?.Defence(this, items) ?? BackToDefault());
+        return StartRoutine(DefencePresentation?.Defence(this, items) ?? BackToDefault());
     }
 
     public IEnumerator ZibbetsOpponentAttackAnimations(ZibbetCard zibbetCard) =>
         Presentations?.ZibbetEffect(this, zibbetCard) ?? Empty();
+
+    /// <summary>Without its presentation a received attack still fills the attack row, then the view returns to default.</summary>
+    private IEnumerator FillAttackRow(AttackMessage attackMessage)
+    {
+        foreach (var zibbet in attackMessage.zibbets ?? [])
+        {
+            AddZibbet(zibbet);
+            yield return Wait.Seconds(AnimationTimings.BetweenCardsDelay);
+        }
+        yield return BackToDefault();
+    }
 
     private IEnumerator BackToDefault()
     {
@@ -290,17 +323,24 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         var cards = (cardsToTransfer ?? fromController.GetCards()).ToList();
         foreach (var card in cards)
         {
+            // Another presentation running at the same time may have taken the card away meanwhile.
+            if (!IsPresent(card)) continue;
             fromController.RemoveCard(card, raiseEvents: false);
             yield return null;
+            if (!IsPresent(card)) continue;
             toController.AddCard(card, raiseEvents: false, forceSetPosition: false);
             card.Transform.SetParent(toController.Transform.Parent, keepWorldPose: true);
             yield return Wait.Seconds(AnimationTimings.BetweenCardsDelay);
         }
     }
 
+    /// <summary>A card still in the scene and shown: one another presentation removed or hid is left alone.</summary>
+    public static bool IsPresent(CardBase card) =>
+        card.IsAlive && card.SceneObject.IsAlive && !card.SceneObject.IsDestroyRequested && card.SceneObject.ActiveInHierarchy;
+
     public IEnumerator AnimateDestroyZibbet(CardsSlotsController controller, CardBase card)
     {
-        if (!card.SceneObject.ActiveInHierarchy) yield break;
+        if (!IsPresent(card)) yield break;
         card.AnimateDestroy();
         _blockSessionContext?.CameraShake?.Shake("Disolve");
         SFXPlayer.Instance?.PlayZibbetDisappearSound();

@@ -11,8 +11,8 @@ namespace Client.Session.Scenes;
 
 /// <summary>
 /// The game scene: the own game view (its context, block cycle, journal and player information) with the card
-/// table when one is registered, and stand-ins for the block stack, the attacks and the in-game menu (and for the
-/// hand without a table) until those subsystems exist.
+/// table when one is registered, and stand-ins for the block stack and the in-game menu (and for the hand without a
+/// table) until those subsystems exist.
 /// </summary>
 public static class GameScene
 {
@@ -26,15 +26,12 @@ public static class GameScene
 
         var view = scene.CreateObject("OwnView");
         var blocks = GameSceneParts.BlockStack?.Invoke(scene, view, canvas) ?? view.AddComponent<StandInBlocksController>();
-        var attacks = view.AddComponent<StandInAttacks>();
+        // The attack presentation and intake come with the scene's additions; without them a view has none.
         var context = view.AddComponent<BlockSessionContext>(c =>
         {
             c.BlocksController = blocks;
-            c.MultiplayerEventsVisual = attacks;
-            c.MPEventsHelper = attacks;
             c.Camera = camera.GetComponent<Runtime.Rendering.Camera>();
         });
-        attacks.SessionContext = context;
         GameSceneParts.BindBlockStack?.Invoke(view, context);
         context.PlayerInfoStorage = view.AddComponent<PlayerInfoStorage>(p => p.SessionContext = context);
         var controller = view.AddComponent<GameSessionController>(g => g.SessionContext = context);

@@ -5,10 +5,10 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 
-namespace Client.Session.StandIns;
+namespace Client.Tests.Session;
 
-/// <summary>Stands in for the attack presentation: answers from the view's game data and logs what it would show.</summary>
-public sealed class StandInAttacks : Component, IMultiplayerEventsVisual, IMPEventsHelper
+/// <summary>The attack presentation of session tests: answers from the view's game data and records what it was asked.</summary>
+public sealed class RecordingAttacks : Component, IMultiplayerEventsVisual, IMPEventsHelper
 {
     public BlockSessionContext? SessionContext { get; set; }
 
@@ -36,7 +36,7 @@ public sealed class StandInAttacks : Component, IMultiplayerEventsVisual, IMPEve
     {
         BlockStartsProcessed++;
         var data = Data;
-        if (data?.attackMessage != null) Log.Info("[StandInAttacks] An attack is pending at block start");
-        else if (data?.attackDefence != null) Log.Info("[StandInAttacks] A defence is logged at block start");
+        if (data?.attackMessage != null) Log.Info("[RecordingAttacks] An attack is pending at block start");
+        else if (data?.attackDefence != null) Log.Info("[RecordingAttacks] A defence is logged at block start");
     }
 }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Client.BlockStack.Stage;
+using Client.CardTable.Hand;
+using Client.CardTable.Table;
+using Client.GamePanels.Art;
+using Client.GamePanels.Combat;
+using Client.GamePanels.KillFeed;
+using Client.GamePanels.Multiplayer;
+using Client.GamePanels.Shop;
+using Client.Presentation.Text;
+using Client.Session.Game;
+using Client.Sound.Effects;
+using Client.Sound.Music;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Scenes;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.GamePanels.Intake;
+
+/// <summary>
+/// Puts the attack presentation of the own view into the game scene once the table and the panels exist: the attack
+/// component with its attack and transit rows, fade planes, combat background and figures, description text and
+/// typer, the shop's buy lock, and the attack intake with its kill feed; the sound and music follow its state.
+/// </summary>
+public static class AttackStage
+{
+    /// <summary>The attack row stands over the own zibbet row, the transit row at the stack, both in the view's space.</summary>
+    public static readonly Vector3 AttackRowPosition = new(0f, 0.85f, 1.2f);
+    public static readonly Vector3 TransitRowPosition = new(0f, 2.2f, -1.2f);
+
+    public static void Add(Scene scene, BlockSessionContext context)
+    {
+        var view = context.SceneObject;
+        var canvas = scene.RootObjects.FirstOrDefault(o => o.GetComponent<Canvas>() != null);
+        var stack = scene.RootObjects.FirstOrDefault(o => o.Name == BlockStackStage.RootName);
+        var stackAt = stack?.Transform.Position ?? Vector3.Zero;
+
+        var attacks = new SceneObject("Attacks", view);
+        var attackRow = TableRows.Row(attacks, "Attack Row", AttackRowPosition, 0.7f, lights: true, drag: false, halfWidth: 1.6f);
+        attackRow.Transform.LocalScale = new Vector3(0.8f);
+        var transitRow = TableRows.Row(attacks, "Transit Row", TransitRowPosition, 0.7f, drag: false, halfWidth: 1.6f);
+        var spawn = new SceneObject("Attack Spawn", attacks);
+        spawn.Transform.LocalPosition = AttackRowPosition + new Vector3(0f, 1.2f, 0f);
+        var background = CombatStage.Background(attacks, stackAt + new Vector3(0f, 0.2f, -0.6f), new Vector2(9f, 9f));
+        CombatStage.Figures(attacks, stackAt + new Vector3(-1.55f, -0.35f, 2.6f), stackAt + new Vector3(1.55f, -0.35f, 2.6f), 1.1f);
+
+        var (description, typer) = canvas != null ? Description(canvas) : (null, null);
+        var shop = SceneObject.FindObjectsOfType<ShopPanelUI>(includeInactive: true).FirstOrDefault();
+        var hand = context.PlayingHandController as PlayingHandController;
+        var plate = canvas != null ? ComboAnimationTemplate.Create(canvas, "AttackComboAnimation") : null;
+        if (plate?.GetComponent<RectTransform>() is { } plateRect) plateRect.AnchoredPosition = new Vector2(0f, 150f);
+
+        var visual = view.AddComponent<MultiplayerEventsVisual>(v =>
+        {
+            v._blockSessionContext = context;
+            v._fadePlanes = view.GetComponent<BlockStack.FadePlanes.FadePlanes>();
+            v._combatBackgroundVisual = background;
+            v._zibbetsSlotsController = attackRow;
+            v._zibbetsAnimatedSlotsController = transitRow;
+            v._playingHandSlotsController = hand?._handController;
+            v._zibbetsSpawnPosition = spawn.Transform;
+            v._textTyper = typer;
+            v._descriptionText = description;
+            v._shopButtonUI = shop != null ? new ShopBuyLock(shop) : null;
+            v._comboAnimation = plate;
+            v.DefencePresentation = new Defence.ZibbetsDefencePresentation();
+        });
+        context.MultiplayerEventsVisual = visual;
+        if (SFXPlayer.Instance is { } sfx) visual.OnSoundStateChanged += sfx.OnCurrentStateChanged;
+        foreach (var music in SceneObject.FindObjectsOfType<CombinationMusicNS>(includeInactive: true))
+            visual.OnSoundStateChanged += music.OnCurrentStateChanged;
+
+        var holder = canvas != null ? KillFeedHolder(canvas) : null;
+        context.MPEventsHelper = view.AddComponent<MPEventsHelper>(m =>
+        {
+            m._sessionContext = context;
+            m._killFeedHolder = holder;
+            m._killFeedElement = new KillFeedRowTemplate();
+        });
+    }
+
+    private static (Runtime.RichText.RichTextLabel, TextTyper) Description(SceneObject canvas)
+    {
+        var box = PanelUi.Node(canvas, "AttackDescription", new Vector2(0.5f, 0.76f), new Vector2(360f, 60f));
+        var label = PanelUi.Rich(box, "Text", "", 19f, Color.White);
+        label.Settings = label.Settings with { WordWrap = true };
+        var typer = box.AddComponent<TextTyper>(t => t.charDelay = 0.012f);
+        typer.AddText(label);
+        return (label, typer);
+    }
+
+    private static SceneObject KillFeedHolder(SceneObject canvas)
+    {
+        var holder = PanelUi.Node(canvas, "KillFeed", new Vector2(0f, 1f), new Vector2(KillFeedRowTemplate.Size.X, 120f), new Vector2(96f, -130f));
+        holder.AddComponent<UILayoutGroup>(l =>
+        {
+            l.Vertical = true;
+            l.Spacing = 3f;
+        });
+        holder.SetActive(false);
+        return holder;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Client.GamePanels.Art;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.Text;
+
+namespace Client.GamePanels.KillFeed;
+
+/// <summary>One kill-feed row, built in code: a tinted strip with the nickname, the result and the reward with its coin.</summary>
+public sealed class KillFeedRowTemplate() : Template("KillFeedRow")
+{
+    public static readonly Vector2 Size = new(176f, 24f);
+
+    protected override void Build(SceneObject root)
+    {
+        root.AddComponent<RectTransform>(r => r.SizeDelta = Size);
+        var background = root.AddComponent<UIImage>(i =>
+        {
+            i.Texture = PanelArt.Button(SkiaSharp.SKColors.White);
+            i.RaycastTarget = false;
+        });
+        var nickname = PanelUi.Text(Part(root, "Nickname", 4f, 70f), "Text", "", 13f, PanelUi.TextColor, TextAnchor.MiddleLeft);
+        var result = PanelUi.Text(Part(root, "Result", 76f, 58f), "Text", "", 13f, Color.White, TextAnchor.MiddleLeft);
+        var section = Part(root, "RewardSection", 134f, 40f);
+        var reward = PanelUi.Text(section, "Reward", "", 13f, PanelUi.GoldText, TextAnchor.MiddleRight);
+        root.AddComponent<KillFeedElement>(e =>
+        {
+            e._background = background;
+            e.Nickname = nickname;
+            e.Result = result;
+            e.Reward = reward;
+            e.RewardSection = section;
+        });
+    }
+
+    private static SceneObject Part(SceneObject root, string name, float left, float width)
+    {
+        var obj = new SceneObject(name, root);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = new Vector2(0f, 0f);
+            r.AnchorMax = new Vector2(0f, 1f);
+            r.Pivot = new Vector2(0f, 0.5f);
+            r.AnchoredPosition = new Vector2(left, 0f);
+            r.SizeDelta = new Vector2(width, 0f);
+        });
+        return obj;
+    }
+}
