@@ -55,7 +55,10 @@ public sealed class TableAutoPlayer : Component
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Holding in block {0}", block));
                 return;
             }
-            await hand.ManualSelect(hand.HandCards.Take(5).Select(c => c.ID).ToList(), false, token);
+            // A received attack locks the hand while it is shown and leaves chained cards behind: the player waits
+            // for the hand to answer clicks again and plays only cards that may be played.
+            await FrameTask.WaitUntil(() => hand.HandCards.Any(Playable), token);
+            await hand.ManualSelect(hand.HandCards.Where(Playable).Take(5).Select(c => c.ID).ToList(), false, token);
             var finished = new TaskCompletionSource();
             ulong engineScore = 0;
             void OnFinished() => finished.TrySetResult();
@@ -86,6 +89,8 @@ public sealed class TableAutoPlayer : Component
             e.LogDetailed(this);
         }
     }
+
+    private static bool Playable(Cards.PlayingCard card) => card.CanBeSelected && !card.Card.disabled;
 
     /// <summary>A discard, then a buy and a reroll when the balance allows: the moves the journal keeps.</summary>
     private async Task MakeJournaledMoves(CancellationToken token)

@@ -17,7 +17,7 @@ internal sealed class AttackShots : Component
 
     public string ShotsFolder { get; set; } = "";
 
-    /// <summary>Seconds into an effect's step when it is at its fullest; ids without a step show their lit card at once.</summary>
+    /// <summary>Seconds into an effect's step (at speed 1) when it is at its fullest; ids without a step show their lit card at once.</summary>
     internal static float PeakSeconds(uint protoId) => protoId switch
     {
         123 or 130 => 0.9f,
@@ -52,7 +52,7 @@ internal sealed class AttackShots : Component
 
     private IEnumerator<object?> ShotLater(string name, float seconds)
     {
-        yield return Wait.Seconds(seconds);
+        yield return Wait.Seconds(Session.Options.AnimationTimings.GetSeconds(seconds));
         Screenshot.Request(Path.Combine(ShotsFolder, name + ".png"));
         Log.Info("[AttackShots] Screenshot " + name);
     }

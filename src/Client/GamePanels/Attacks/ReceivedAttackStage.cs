@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.BlockStack.Scroller;
+using Client.CardTable.Hand;
 using Client.GamePanels.Coins;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Gameplay;
@@ -51,6 +52,7 @@ public static class ReceivedAttackStage
             DiscardWidget = gameplay?.remainingDiscardsText?.SceneObject.Parent is { } badge ? new DiscardPileWidget(badge, CopyOfBadge(gameplay)) : null,
             ComboPlate = new ComboPlate(plate),
         };
+        if (context.PlayingHandController is PlayingHandController hand) hand.FlippedByAttack ??= visual.CheckCardFlipped;
         // The stack takes pointer input only while no attack is shown.
         visual.Own(Subscription.Of<Action<MultiplayerEventState>>(
             state => (context.ScrollController as SlotsScrollController)?.OnAttackStateChanged(state == MultiplayerEventState.Default),

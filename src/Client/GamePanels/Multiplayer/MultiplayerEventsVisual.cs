@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
@@ -142,7 +143,23 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         _attackAffectedData.Clear();
         _attackAffectedCombination.Clear();
         var current = GameSessionInfo.Instance?.CurrentGameData ?? data;
+        RecordHandHits(current.attackMessage);
         if (current.attackMessage == null && current.attackDefence == null) RemoveAllZibbets();
+    }
+
+    /// <summary>The hand attacks whose cards the backend names; their effects show on these cards.</summary>
+    public static readonly uint[] HandHitZibbets = [123, 127, FlippedCardsZibbet, 135, 143];
+
+    /// <summary>
+    /// An applied attack that names the hand cards it hit records them, so its effect is shown on those cards (and
+    /// the face-down ones are dealt face down); without names the hand effects find no cards.
+    /// </summary>
+    private void RecordHandHits(AttackMessage? message)
+    {
+        if (message is not { applied: true, affected: { } affected }) return;
+        foreach (var protoId in HandHitZibbets)
+            if (affected.TryGetValue(protoId.ToString(CultureInfo.InvariantCulture), out var ids) && ids is { Count: > 0 })
+                _attackAffectedData[protoId] = new List<string>(ids);
     }
 
     private static string Describe(AttackMessage? message) => message == null

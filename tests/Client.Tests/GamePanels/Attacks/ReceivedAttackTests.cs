@@ -262,4 +262,22 @@ public sealed class ReceivedAttackTests : IDisposable
         var banned = _world.Visual.GetAffectedCombo(MultiplayerEventsVisual.ChainedComboZibbet);
         Assert.Equal(recorded, banned.Count == 0 ? "-" : string.Join(" ", banned));
     }
+
+    [Theory]
+    [InlineData(true, "123:h0 127:h1 128:h2 135:- 143:- 130:- 140:-")]
+    [InlineData(false, "123:- 127:- 128:- 135:- 143:- 130:- 140:-")]
+    public void Block_start_records_the_hand_cards_an_applied_attack_names_for_its_hand_effects(bool applied, string expected)
+    {
+        var message = ReceivedAttackWorld.Message(applied, 123, 127, 128, 130, 140);
+        message.affected = new() { ["123"] = ["h0"], ["127"] = ["h1"], ["128"] = ["h2"], ["130"] = ["d7"], ["140"] = ["h0", "h1"] };
+        var data = _world.Context.CurrentGameData!;
+        data.attackMessage = message;
+
+        _world.Context.LocalGameEvents.RaiseBlockStarted(data, true);
+
+        var records = new uint[] { 123, 127, 128, 135, 143, 130, 140 }
+            .Select(id => $"{id}:{(_world.Visual.GetAffectedData(id) is { Count: > 0 } ids ? string.Join(",", ids) : "-")}");
+        Assert.Equal(expected, string.Join(" ", records));
+        Assert.Equal(applied, _world.Visual.CheckCardFlipped("h2"));
+    }
 }
