@@ -11,5 +11,5 @@ public sealed class AttackMessage
     [JsonPropertyName("zibbets")] public List<Zibbet>? zibbets = new();
     [JsonPropertyName("applied")] public bool applied;
     /// <summary>Per attack zibbet id (as text): the unique ids of the cards it hit, when the backend names them.</summary>
-    [JsonPropertyName("affected")] public Dictionary<string, List<string>>? affected;
+    [JsonPropertyName("affected"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, List<string>>? affected;
 }
