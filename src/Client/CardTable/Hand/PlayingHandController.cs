@@ -264,6 +264,14 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
         OnCombinationPreview?.Invoke(best.combination);
     }
 
+    /// <summary>Deselects every selected card and empties the selection, also for cards that no longer listen.</summary>
+    public void ClearSelection()
+    {
+        var selected = _selectedCards.ToList();
+        _selectedCards.Clear();
+        foreach (var card in selected) card.Deselect();
+    }
+
     public void AddSelectListener(IEnumerable<CardBase> cards)
     {
         foreach (var card in cards) card.OnSelectEvent += ProcessCardSelection;

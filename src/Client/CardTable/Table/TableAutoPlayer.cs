@@ -56,9 +56,17 @@ public sealed class TableAutoPlayer : Component
                 return;
             }
             // A received attack locks the hand while it is shown and leaves chained cards behind: the player waits
-            // for the hand to answer clicks again and plays only cards that may be played.
-            await FrameTask.WaitUntil(() => hand.HandCards.Any(Playable), token);
-            await hand.ManualSelect(hand.HandCards.Where(Playable).Take(5).Select(c => c.ID).ToList(), false, token);
+            // for the hand to answer clicks again, plays only cards that may be played and chooses again when an
+            // attack took the choice away; an attack that played the block itself ends the wait.
+            while (true)
+            {
+                await FrameTask.WaitUntil(() => hand.HandCards.Any(Playable) || SessionContext!.State != GameState.WaitingForPlayerInput, token);
+                if (SessionContext!.State != GameState.WaitingForPlayerInput) return;
+                await hand.ManualSelect(hand.HandCards.Where(Playable).Take(5).Select(c => c.ID).ToList(), false, token);
+                if (hand.SelectedCards.Count > 0 && hand.SelectedCards.All(Playable)) break;
+                foreach (var card in hand.SelectedCards.ToList()) card.Deselect();
+                await FrameTask.NextFrame(token);
+            }
             var finished = new TaskCompletionSource();
             ulong engineScore = 0;
             void OnFinished() => finished.TrySetResult();

@@ -419,8 +419,13 @@ public sealed partial class AttackPresentations
             yield break;
         }
 
-        // Nothing to sell lifts the lock, so the block is played at once (with the empty selection).
-        if (Hand(owner) is { } hand) _ = hand.PlayHand(null, null, true);
+        // Nothing to sell lifts the lock, so the block is played at once, with an empty selection: a card chosen
+        // while the attack came in would be refused by the lock.
+        if (Hand(owner) is { } hand)
+        {
+            hand.ClearSelection();
+            _ = hand.PlayHand(null, null, true);
+        }
         if (Present(attackCard)) DimAttackCard(attackCard);
         owner.forceSkipAnimation = true;
     }

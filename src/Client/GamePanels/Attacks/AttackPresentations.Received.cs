@@ -20,6 +20,8 @@ public sealed partial class AttackPresentations
         if (Scroller(owner) is { } scroller) yield return scroller.SpinToPlayer(-1);
 
         Scroller(owner)?.ChangeInteractableStatus(false);
+        // Cards dealt while the stack spun answer no clicks either.
+        foreach (var card in HandCards(owner)) card.CanBeSelected = false;
         var affected = owner.AffectedCardIds();
         foreach (var card in HandCards(owner).Where(c => affected.Contains(c.ID)))
         {

@@ -127,15 +127,23 @@ public sealed class ReceivedAttackTests : IDisposable
         Assert.Equal(MultiplayerEventState.Default, _world.Visual.CurrentState);
     }
 
-    [Fact]
-    public void The_buying_lock_against_a_player_without_zibbets_forces_a_play_and_cuts_the_rest_of_the_attack()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_buying_lock_against_a_player_without_zibbets_forces_an_empty_play_and_cuts_the_rest_of_the_attack(bool chosenMeanwhile)
     {
         foreach (var zibbet in _world.Block.SlotsController.GetCards()) _world.Block.SlotsController.RemoveCard(zibbet, false);
         _world.Hand.HeldMethods.Add("zibbetgame.play_layout");
+        var message = ReceivedAttackWorld.Message(applied: true, 140, 136);
+        _world.Context.CurrentGameData!.attackMessage = message;
 
-        _world.Receive(ReceivedAttackWorld.Message(applied: true, 140, 136));
+        var routine = _world.Visual.ShowOpponentAttack(message, true);
+        // A card chosen while the attack comes in (before the lock reaches the hand).
+        if (chosenMeanwhile) _world.Hand.Card("h2").Select();
+        _world.Hand.World.RunUntil(() => !routine.IsRunning, 3000);
 
-        Assert.Contains(_world.Hand.World.Calls, c => c.Method == "zibbetgame.play_layout");
+        var play = Assert.Single(_world.Hand.World.Calls, c => c.Method == "zibbetgame.play_layout");
+        Assert.Contains("\"cards\":[]", play.Data, StringComparison.Ordinal);
         Assert.Empty(_world.BuyLock.Calls);
         Assert.Empty(_world.Table.Calls);
         Assert.False(_world.Visual.forceSkipAnimation);
