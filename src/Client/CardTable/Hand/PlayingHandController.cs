@@ -73,6 +73,9 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     public void Initialize(IReadOnlyList<Card> cards, CancellationTokenSource? cancellation) =>
         _ = WaitingWhileCardsGoToTrashAsync(cards.ToArray(), cancellation?.Token ?? CancellationToken.None);
 
+    /// <summary>True while a hand is being dealt (the old one going to the trash, the new one coming in).</summary>
+    public bool IsDealing => _isProcessing;
+
     public async Task WaitingWhileCardsGoToTrashAsync(Card[] cards, CancellationToken token)
     {
         if (_isProcessing)

@@ -3,6 +3,7 @@ using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Multiplayer;
+using Runtime.Routines;
 
 namespace Client.GamePanels.Attacks;
 
@@ -14,7 +15,9 @@ public sealed partial class AttackPresentations
         var zibbets = attackMessage.zibbets ?? [];
         if (zibbets.Count == 0) yield break;
 
+        // A pending attack is shown on the dealt hand: the block start may ask for it while the cards still come in.
         var hand = Hand(owner);
+        if (hand != null) yield return Wait.While(() => hand.IsDealing);
         foreach (var card in hand?.SelectedCards.ToList() ?? []) card.Deselect();
         foreach (var card in HandCards(owner)) card.CanBeSelected = false;
         if (Scroller(owner) is { } scroller) yield return scroller.SpinToPlayer(-1);

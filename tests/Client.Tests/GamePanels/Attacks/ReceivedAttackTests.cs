@@ -2,6 +2,7 @@ using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.GamePanels.Attacks;
 using Client.GamePanels.Multiplayer;
+using Client.Tests.CardTable.Hand;
 using Runtime.Core;
 
 namespace Client.Tests.GamePanels.Attacks;
@@ -287,5 +288,21 @@ public sealed class ReceivedAttackTests : IDisposable
             .Select(id => $"{id}:{(_world.Visual.GetAffectedData(id) is { Count: > 0 } ids ? string.Join(",", ids) : "-")}");
         Assert.Equal(expected, string.Join(" ", records));
         Assert.Equal(applied, _world.Visual.CheckCardFlipped("h2"));
+    }
+
+    [Fact]
+    public void An_attack_shown_while_the_hand_is_dealt_waits_for_the_cards_and_locks_them_all()
+    {
+        _world.Hand.Hand.Initialize(HandWorld.Cards(6), null);
+        var message = ReceivedAttackWorld.Message(applied: true, 136);
+        _world.Context.CurrentGameData!.attackMessage = message;
+
+        var routine = _world.Visual.ShowOpponentAttack(message, true);
+        _world.Hand.World.RunUntil(() => _world.Table.Calls.Count > 0, 3000);
+
+        Assert.Equal(6, _world.Hand.Hand.HandCards.Count);
+        Assert.All(_world.Hand.Hand.HandCards, c => Assert.False(c.CanBeSelected));
+        _world.Hand.World.RunUntil(() => !routine.IsRunning, 3000);
+        Assert.All(_world.Hand.Hand.HandCards, c => Assert.True(c.CanBeSelected));
     }
 }
