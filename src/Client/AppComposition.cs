@@ -66,6 +66,8 @@ internal static class AppComposition
         GameSceneParts.Additions += GamePanels.Shake.CameraShakeRig.Add;
         // The attack presentation, the attack intake and the kill feed, after the table and the panels they bind to.
         GameSceneParts.Additions += GamePanels.Intake.AttackStage.Add;
+        // Received attacks show their zibbets' effects with the scene's table parts; the own attack wraps them.
+        GameSceneParts.Additions += GamePanels.Attacks.ReceivedAttackStage.Add;
         GameSceneParts.Additions += GamePanels.OwnAttack.OwnAttackScene.Add;
     }
 

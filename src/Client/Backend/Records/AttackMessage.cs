@@ -10,4 +10,6 @@ public sealed class AttackMessage
     [JsonPropertyName("height")] public ulong height;
     [JsonPropertyName("zibbets")] public List<Zibbet>? zibbets = new();
     [JsonPropertyName("applied")] public bool applied;
+    /// <summary>Per attack zibbet id (as text): the unique ids of the cards it hit, when the backend names them.</summary>
+    [JsonPropertyName("affected"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, List<string>>? affected;
 }

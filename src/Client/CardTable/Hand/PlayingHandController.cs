@@ -73,6 +73,9 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     public void Initialize(IReadOnlyList<Card> cards, CancellationTokenSource? cancellation) =>
         _ = WaitingWhileCardsGoToTrashAsync(cards.ToArray(), cancellation?.Token ?? CancellationToken.None);
 
+    /// <summary>True while a hand is being dealt (the old one going to the trash, the new one coming in).</summary>
+    public bool IsDealing => _isProcessing;
+
     public async Task WaitingWhileCardsGoToTrashAsync(Card[] cards, CancellationToken token)
     {
         if (_isProcessing)
@@ -262,6 +265,14 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
         var best = ZibbetGame.GetBestCombo(records, SessionContext?.CurrentGameData?.zibbets_permanent ?? []);
         _comboUIHandler?.ShowPreviewCombo(best.combination, best.multPerm);
         OnCombinationPreview?.Invoke(best.combination);
+    }
+
+    /// <summary>Deselects every selected card and empties the selection, also for cards that no longer listen.</summary>
+    public void ClearSelection()
+    {
+        var selected = _selectedCards.ToList();
+        _selectedCards.Clear();
+        foreach (var card in selected) card.Deselect();
     }
 
     public void AddSelectListener(IEnumerable<CardBase> cards)

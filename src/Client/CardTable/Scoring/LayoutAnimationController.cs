@@ -84,6 +84,13 @@ public sealed partial class LayoutAnimationController : Component
         if (animationActions.Count > 0) await AnimateSelection(animationActions[0].scoredCardsAfter);
         await Wait(BaseDelay);
         _comboUIHandler?.ShowScoringLog();
+        // The best combination without zibbets is computed only when a ban applies: it asks the engine.
+        if (_sessionContext?.MultiplayerEventsVisual is IBestCombinationBan ban
+            && ban.BanBestCombination(() => BestCombination(_layoutCards.Select(c => c.Card).ToList())) is { } banShown)
+        {
+            var routine = StartRoutine(banShown);
+            await FrameTask.WaitWhile(() => routine.IsRunning, DestroyCancellationToken);
+        }
         if (animationActions.Count > 0)
         {
             _zibbets = new();

@@ -58,7 +58,18 @@ public sealed class TableAutoPlayer : Component
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Holding in block {0}", block));
                 return;
             }
-            await hand.ManualSelect(hand.HandCards.Take(5).Select(c => c.ID).ToList(), false, token);
+            // A received attack locks the hand while it is shown and leaves chained cards behind: the player waits
+            // for the hand to answer clicks again, plays only cards that may be played and chooses again when an
+            // attack took the choice away; an attack that played the block itself ends the wait.
+            while (true)
+            {
+                await FrameTask.WaitUntil(() => hand.HandCards.Any(Playable) || SessionContext!.State != GameState.WaitingForPlayerInput, token);
+                if (SessionContext!.State != GameState.WaitingForPlayerInput) return;
+                await hand.ManualSelect(hand.HandCards.Where(Playable).Take(5).Select(c => c.ID).ToList(), false, token);
+                if (hand.SelectedCards.Count > 0 && hand.SelectedCards.All(Playable)) break;
+                foreach (var card in hand.SelectedCards.ToList()) card.Deselect();
+                await FrameTask.NextFrame(token);
+            }
             var finished = new TaskCompletionSource();
             ulong engineScore = 0;
             void OnFinished() => finished.TrySetResult();
@@ -112,6 +123,8 @@ public sealed class TableAutoPlayer : Component
         SessionContext?.ScrollController is SlotsScrollController scroller && scroller.GetBlockByIndex(scroller.PlayerPosition) is { } block
             ? block.GetComponent<AnimationOfBlock>()?._finalTextUI
             : null;
+
+    private static bool Playable(Cards.PlayingCard card) => card.CanBeSelected && !card.Card.disabled;
 
     /// <summary>A discard, then a buy and a reroll when the balance allows: the moves the journal keeps.</summary>
     private async Task MakeJournaledMoves(CancellationToken token)

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Collections;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
+using Client.CardTable.Scoring;
 using Client.BlockStack.Replay;
 using Client.CardTable.Slots;
 using Client.GamePanels.Combo;
@@ -27,7 +29,7 @@ namespace Client.GamePanels.Multiplayer;
 /// presentations themselves come through <see cref="Presentations"/>.
 /// </summary>
 public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual, IShopAttackPresentation, IRunInfoAttackPresentation,
-    IChainedCombinations, IReplayAttackReset
+    IChainedCombinations, IReplayAttackReset, IBestCombinationBan
 {
     public const uint ChainedComboZibbet = 126;
     public const uint FlippedCardsZibbet = 128;
@@ -124,7 +126,23 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         _attackAffectedData.Clear();
         _attackAffectedCombination.Clear();
         var current = GameSessionInfo.Instance?.CurrentGameData ?? data;
+        RecordHandHits(current.attackMessage);
         if (current.attackMessage == null && current.attackDefence == null) RemoveAllZibbets();
+    }
+
+    /// <summary>The hand attacks whose cards the backend names; their effects show on these cards.</summary>
+    public static readonly uint[] HandHitZibbets = [123, 127, FlippedCardsZibbet, 135, 143];
+
+    /// <summary>
+    /// An applied attack that names the hand cards it hit records them, so its effect is shown on those cards (and
+    /// the face-down ones are dealt face down); without names the hand effects find no cards.
+    /// </summary>
+    private void RecordHandHits(AttackMessage? message)
+    {
+        if (message is not { applied: true, affected: { } affected }) return;
+        foreach (var protoId in HandHitZibbets)
+            if (affected.TryGetValue(protoId.ToString(CultureInfo.InvariantCulture), out var ids) && ids is { Count: > 0 })
+                _attackAffectedData[protoId] = new List<string>(ids);
     }
 
     private static string Describe(AttackMessage? message) => message == null
@@ -229,6 +247,14 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public IReadOnlyList<string> GetAffectedData(uint protoId) =>
         _attackAffectedData.TryGetValue(protoId, out var ids) ? ids : Array.Empty<string>();
 
+    /// <summary>Removes the card record of the id once its effect has been shown.</summary>
+    public void RemoveAffectedData(uint protoId) => _attackAffectedData.Remove(protoId);
+
+    /// <summary>Every card id recorded under any attack zibbet.</summary>
+    public HashSet<string> AffectedCardIds() => _attackAffectedData.Values.SelectMany(ids => ids).ToHashSet();
+
+    public bool HasAffectedZibbets(uint protoId) => _attackAffectedZibbets.ContainsKey(protoId);
+
     public void SetAffectedZibbets(IReadOnlyList<uint> affectedTargets, uint protoId) =>
         _attackAffectedZibbets[protoId] = new List<uint>(affectedTargets);
 
@@ -250,6 +276,14 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         _attackAffectedCombination.Where(e => e.Key != ChainedComboZibbet).SelectMany(e => e.Value).ToList();
 
     IReadOnlyList<Combination> IChainedCombinations.GetChainedCombo() => GetChainedCombo();
+
+    public IEnumerator? BanBestCombination(Func<Combination> bestOfLayout)
+    {
+        if (!ZibbetApplied(ChainedComboZibbet, out _)) return null;
+        if (ZibbetCards.FirstOrDefault(c => c.Zibbet.protoId == ChainedComboZibbet) is not { } card) return null;
+        SetAffectedCombo([bestOfLayout()], ChainedComboZibbet);
+        return ZibbetsOpponentAttackAnimations(card);
+    }
 
     public bool CheckCardFlipped(string uniqueId) =>
         ZibbetApplied(FlippedCardsZibbet, out _) && _attackAffectedData.TryGetValue(FlippedCardsZibbet, out var ids) && ids.Contains(uniqueId);
