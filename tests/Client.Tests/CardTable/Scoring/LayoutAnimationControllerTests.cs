@@ -111,8 +111,12 @@ public sealed class LayoutAnimationControllerTests : IDisposable
         row.AddCard(CardsSpawner.Instance!.SpawnZibbet(attacker, _h.World.Context), raiseEvents: false);
         _h.World.Context.PlayerBlock = new PlayingBlock(new GameData(), row);
         var events = new List<string>();
+        _h.World.Context.CurrentGameData ??= new GameData();
         _h.World.Context.MultiplayerEventsVisual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(v =>
-            v.Presentations = new RecordingAttacks(events));
+        {
+            v._blockSessionContext = _h.World.Context;
+            v.Presentations = new RecordingAttacks(events);
+        });
         _h.Scoring.OnStepStarted += (i, type) => events.Add($"step {i} {type}");
 
         _h.World.Run(Play(layout,
