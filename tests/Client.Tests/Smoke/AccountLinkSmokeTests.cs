@@ -26,9 +26,9 @@ public sealed class AccountLinkSmokeTests
     private static readonly (int X, int Y) MenuContinue = (202, 385);
     private static readonly (int X, int Y) MenuCorner = (32, 20);
 
-    // The in-game menu's card down to its quit button (the hand's cards peek out beside its foot), and the line over
+    // The in-game menu's card down to its log-out button (the desk and the hand peek out beside its foot), and the line over
     // its continue button that names the game.
-    private const int CardTop = 253, CardBottom = 545, NameTop = 338, NameBottom = 356;
+    private const int CardTop = 253, CardBottom = 505, NameTop = 338, NameBottom = 356;
     private static readonly (int X, int Y) ConfirmNickname = (283, 448);
     private static readonly (int X, int Y) RegisterGoogle = (202, 473);
 

@@ -155,7 +155,10 @@ public sealed partial class GameTableSmokeTests
         // The block after: the bought zibbet is sold again (when it survived the scoring and the game goes on).
         WaitForCount(game, "[TableState] Hand ", 4, 40);
         Thread.Sleep(800);
+        var ownReports = Count(game, "[TableState] Own ");
         ClickUntil(game, window, Shop, "[TableState] Shop ", 10);
+        // The stack has moved the own block since the purchase: the sale aims at where the shop's opening finds it.
+        game.WaitFor(() => Count(game, "[TableState] Own ") > ownReports, TimeSpan.FromSeconds(10));
         if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
         {
             var toSell = Entries(ownLine).First(e => e.Id == offer.Id);

@@ -49,7 +49,8 @@ public sealed class ReceivedAttacksSmokeTests
         // One message a block: every one was shown at a block start, applied.
         Assert.True(game.Lines.Count(l => l.Contains("[MPEventsHelper] ShowAttack", StringComparison.Ordinal)) >= Messages.Length, game.Output);
         Assert.DoesNotContain(game.Lines, l => l.Contains("is chained by an attack", StringComparison.Ordinal));
+        // The band still holds cards in motion at the shot (runs differ by up to ~33); a missing attack card differs far more.
         foreach (var id in new[] { 139, 143 })
-            Golden.Check("attack-" + id, Path.Combine(shots, $"attack-{id}.png"), tolerance: 25, OwnBlockTop, OwnBlockBottom);
+            Golden.Check("attack-" + id, Path.Combine(shots, $"attack-{id}.png"), tolerance: 40, OwnBlockTop, OwnBlockBottom);
     }
 }

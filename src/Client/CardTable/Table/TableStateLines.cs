@@ -55,8 +55,7 @@ public sealed class TableStateLines : Component
         var scoring = Scoring!;
         Subscribe<Action<int, AnimationActionType>>(OnStep, h => scoring.OnStepStarted += h, h => scoring.OnStepStarted -= h);
         var ui = SessionContext.LocalUIEvents;
-        Subscribe<Action>(() => _ = ReportSettled(ShopRow!, "Shop", _shopOpens++ == 0 ? "shop-open" : "shop-after"),
-            h => ui.OnShopOpened += h, h => ui.OnShopOpened -= h);
+        Subscribe<Action>(OnShopOpened, h => ui.OnShopOpened += h, h => ui.OnShopOpened -= h);
         WatchOwnRow();
         Subscribe<Action<long>>(n => Log.Info("[TableState] Shop selected " + n.ToString(CultureInfo.InvariantCulture)),
             h => hub.OnShopSelectedCardsChanged += h, h => hub.OnShopSelectedCardsChanged -= h);
@@ -65,6 +64,14 @@ public sealed class TableStateLines : Component
         var failures = hub;
         Subscribe<Action<string, string>>((op, text) => Log.Info("[TableState] Failed " + op + ": " + text),
             h => failures.OnHandActionFailed += h, h => failures.OnHandActionFailed -= h);
+    }
+
+    // The own row is reported again with the shop: the stack may have carried the own block elsewhere since its
+    // cards last changed, and selling aims at where they stand now.
+    private void OnShopOpened()
+    {
+        _ = ReportSettled(ShopRow!, "Shop", _shopOpens++ == 0 ? "shop-open" : "shop-after");
+        if (_ownRowWatched is { } own) _ = ReportSettled(own, "Own", null);
     }
 
     // The own row is the player block's: the table's stand-in row until the block stack binds the own block.
