@@ -140,6 +140,9 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
 
     public bool PlayerInLimit(int limit) => Math.Abs(PlayerPosition - CurrentlyClosestPanel) < limit;
 
+    /// <summary>The receipt of the block that shows the own game now (the own game may move between pooled blocks).</summary>
+    public Receipt.FinalTextUI? OwnReceipt => GetBlockByIndex(PlayerPosition)?.GetComponent<AnimationOfBlock>()?._finalTextUI;
+
     public PlayingBlock? GetBlockByIndex(int playerIndex)
     {
         var k = playersIndexes.IndexOf(playerIndex);

@@ -62,10 +62,7 @@ public sealed class BlockCycleStateLines : Component
     private void OnHandScored() => _receiptPending = true;
 
     // The own game may move into another pooled block while its receipt prints: the shown own block's receipt counts.
-    private FinalTextUI? OwnReceipt() =>
-        SessionContext?.ScrollController is SlotsScrollController scroller
-            ? scroller.GetBlockByIndex(scroller.PlayerPosition)?.GetComponent<AnimationOfBlock>()?._finalTextUI
-            : null;
+    private FinalTextUI? OwnReceipt() => (SessionContext?.ScrollController as SlotsScrollController)?.OwnReceipt;
 
     private void OnFinishing()
     {

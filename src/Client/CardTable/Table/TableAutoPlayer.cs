@@ -119,10 +119,7 @@ public sealed class TableAutoPlayer : Component
         OwnReceipt()!.OnClickClaimButton();
     }
 
-    private FinalTextUI? OwnReceipt() =>
-        SessionContext?.ScrollController is SlotsScrollController scroller && scroller.GetBlockByIndex(scroller.PlayerPosition) is { } block
-            ? block.GetComponent<AnimationOfBlock>()?._finalTextUI
-            : null;
+    private FinalTextUI? OwnReceipt() => (SessionContext?.ScrollController as SlotsScrollController)?.OwnReceipt;
 
     private static bool Playable(Cards.PlayingCard card) => card.CanBeSelected && !card.Card.disabled;
 
