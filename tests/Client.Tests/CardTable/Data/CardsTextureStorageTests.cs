@@ -74,8 +74,9 @@ public sealed class CardsTextureStorageTests
     public void The_last_looks_component_created_is_the_instance()
     {
         using var loop = new GameLoop(new ManualFrameClock(1.0 / 60));
-        var first = new CardsTextureStorage();
-        var second = new CardsTextureStorage();
+        // Full looks: the instance outlives the test, and card objects that later tests make without a scene read it.
+        var first = CardsTextureStorage.CreateDefault();
+        var second = CardsTextureStorage.CreateDefault();
         new SceneObject("a").AddComponent<PlayingCardsTextures>(c => c._cardsTextureStorage = first);
         var b = new SceneObject("b").AddComponent<PlayingCardsTextures>(c => c._cardsTextureStorage = second);
         Assert.Same(second, CardsTextureStorage.Instance);
