@@ -49,7 +49,9 @@ public sealed partial class WorldModule
 
     /// <summary>
     /// At the first attack poll of a block of <paramref name="player"/>'s game, takes the scenario's next step.
-    /// Waits while an attack is pending for the game, so a step's attack is never refused. Called under the state lock.
+    /// Waits while an attack is pending for the game, so a step's attack is never refused, and while the block still
+    /// carries the attack applied at its start: the client keeps one attack a block and would not catch a second one
+    /// while the block is open. Called under the state lock.
     /// </summary>
     private void RunScenario(GameState state)
     {
@@ -57,6 +59,7 @@ public sealed partial class WorldModule
         var block = (player.Address, player.Height, state.Attempt);
         if (_scenario is null || _scenarioBlock == block) return;
         if (Store.AttackFor(player.Address, Attacks.AttackState.Pending) is not null) return;
+        if (player.AttackMessage is not null) return;
         if (_scenario.Take() is not { } step) return;
         _scenarioBlock = block;
         bool below = step.Kind != ScenarioKind.BotAbove;

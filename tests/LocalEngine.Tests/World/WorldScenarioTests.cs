@@ -88,6 +88,31 @@ public sealed class WorldScenarioTests
         Assert.True(w.World.BotViews().Single(b => b.Address == above).NextPlayAt > w.Clock.UtcNow + TimeSpan.FromHours(1));
     }
 
+    [Fact]
+    public void A_step_waits_out_the_block_that_carries_the_attack_applied_at_its_start()
+    {
+        using var w = new WorldFixture(bots: 8, attackChance: 0, scenario: "below:125;below:129");
+        var data = w.SetPlayer(w.StartPlayer(), 40);
+        Poll(w);
+        w.World.Tick();
+        Assert.Equal([125u], Protos(Poll(w)["attack_message"]!["zibbets"]));
+
+        var hit = w.Play(data).Reply["game_data"]!;
+        Assert.True(hit["attack_message"]!["applied"]!.GetValue<bool>());
+        Poll(w);
+        w.World.Tick();
+        Assert.Equal(1, w.World.ScenarioStepsLeft);
+        Assert.True(Poll(w)["attack_message"]!["applied"]!.GetValue<bool>());
+
+        w.Play(hit);
+        Poll(w);
+        w.World.Tick();
+        var caught = Poll(w)["attack_message"]!;
+        Assert.Equal([129u], Protos(caught["zibbets"]));
+        Assert.False(caught["applied"]!.GetValue<bool>());
+        Assert.Equal(0, w.World.ScenarioStepsLeft);
+    }
+
     [Theory]
     [InlineData("defence:201", 201u, 144u)]
     [InlineData("defence:147", 147u, 125u)]
