@@ -145,6 +145,30 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
         Assert.Equal(states, _states);
     }
 
+    [Theory]
+    [InlineData("attack")]
+    [InlineData("defence")]
+    public void What_the_poll_caught_before_the_block_start_animation_ended_is_not_shown_again(string caught)
+    {
+        StartBlock();
+        Answer(caught == "attack" ? new GameData { attackMessage = Attack(false, 125, 129) } : new GameData { attackDefence = Defence((201, [144])) });
+        Loop.RunFrames(35);
+        var row = AttackRow();
+        var states = _states.ToList();
+
+        _helper.ProcessBlockStart();
+        Loop.RunFrames(60);
+        Assert.Equal(row, AttackRow());
+        Assert.Equal(states, _states);
+
+        // The next block shows what its own data carries again.
+        Current.attackMessage = Attack(true, 125, 129);
+        StartBlock();
+        _helper.ProcessBlockStart();
+        Loop.RunFrames(60);
+        Assert.Equal([125u, 129u], AttackRow());
+    }
+
     [Fact]
     public void A_spectated_view_never_polls_but_shows_its_pending_attack_at_block_start()
     {
