@@ -24,7 +24,7 @@ namespace Client.GamePanels.Intake;
 /// The poll's answer may complete on any thread; everything it changes is changed after the switch to the main
 /// thread, and only while the loop that asked is still the live one.
 /// </remarks>
-public sealed class MPEventsHelper : Component, IMPEventsHelper
+public sealed partial class MPEventsHelper : Component, IMPEventsHelper
 {
     private const string Prefix = "[MPEventsHelper]";
     public const float PollSeconds = 3f;
@@ -243,19 +243,26 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
         _killFeedHolder?.SetActive(true);
         Log.Info($"{Prefix} After fail");
         ulong sum = 0;
+        foreach (var reward in rewards) sum += reward.reward;
+        var rows = FeedRows(rewards);
+        _sessionContext!.LocalGameEvents.RaiseBalanceChanged(data.balance - (long)sum, OwnGame);
+        data.attackRewards = null;
+        StartRoutine(ClearAfter(KillFeedSeconds));
+        if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
+    }
+
+    /// <summary>One row per reward under the holder, in list order.</summary>
+    private List<KillFeedElement> FeedRows(IEnumerable<AttackReward> rewards)
+    {
         var rows = new List<KillFeedElement>();
         foreach (var reward in rewards)
         {
-            sum += reward.reward;
             if (_killFeedHolder == null || _killFeedElement == null) continue;
             if (SceneObject.Instantiate(_killFeedElement, _killFeedHolder).GetComponent<KillFeedElement>() is not { } row) continue;
             row.Initialize(reward.reward != 0, reward.address, reward.reward);
             rows.Add(row);
         }
-        _sessionContext!.LocalGameEvents.RaiseBalanceChanged(data.balance - (long)sum, OwnGame);
-        data.attackRewards = null;
-        StartRoutine(ClearAfter(KillFeedSeconds));
-        if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
+        return rows;
     }
 
     /// <summary>Unused overload kept for its callers' shape: the argument is ignored.</summary>
