@@ -109,18 +109,16 @@ public sealed class OwnAttackSmokeTests
         LabChecks.WaitForFile(game, shot);
         File.WriteAllText(Path.Combine(shots, "game-output.txt"), game.Output);
 
-        // The row's dark red strip beside the menu, with the light name and the bright red result on it.
+        // The row's texts over whatever stands behind its half-clear strip: the light name and the bright red result.
         var image = PngImage.Load(shot);
-        int red = 0, light = 0, bright = 0;
+        int light = 0, bright = 0;
         for (int y = KillFeedTop; y < KillFeedTop + 24; y++)
         for (int x = KillFeedLeft; x < KillFeedLeft + 176; x++)
         {
             var p = image[x, y];
-            if (p.R > 60 && p.R < 140 && p.R > p.G + 30 && p.R > p.B + 30) red++;
             if (p.R > 200 && p.G > 200 && p.B > 200) light++;
             if (p.R > 200 && p.G < 120 && p.B < 120) bright++;
         }
-        Assert.True(red > 176 * 24 / 3, $"no red kill-feed row ({red} red pixels)");
         Assert.True(light > 40, $"no name on the kill-feed row ({light} light pixels)");
         Assert.True(bright > 20, $"no result on the kill-feed row ({bright} bright red pixels)");
     }
