@@ -21,7 +21,7 @@ public sealed class AttackStateLines : Component
 {
     /// <summary>When a defence is pictured: its figure has come in, then its description stands typed over the effect.</summary>
     public const float DefenceShotDelay = 1.2f;
-    public const float DefenceEffectShotDelay = 5.2f;
+    public const float DefenceEffectShotDelay = 7f;
     public const float KillFeedShotDelay = 0.5f;
 
     private int _rows;
