@@ -186,6 +186,7 @@ public sealed partial class WorldModule
             {
                 store.InsertAttack(tx, address, intent.Recipient, recipientHeight, intent.Zibbets, intent.Instant, now);
                 instant?.Invoke(tx);
+                WakeScenarioTarget(tx, intent.Recipient, now);
                 EngineLog.Verbose("WorldModule", $"[WorldModule] {address} attacks {intent.Recipient} with {string.Join(",", intent.Zibbets.Select(z => z.ProtoId))}");
             }
         });

@@ -1,6 +1,7 @@
 using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.World.Scenario;
+using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.World;
 
@@ -13,6 +14,9 @@ public sealed partial class WorldModule
 
     /// <summary>Bots a scenario step has attack at once, whatever the world's attack chance.</summary>
     private readonly HashSet<string> _scenarioAttackers = new(StringComparer.Ordinal);
+
+    /// <summary>Bots a scenario step put asleep above the player, woken by the player's attack.</summary>
+    private readonly HashSet<string> _scenarioTargets = new(StringComparer.Ordinal);
 
     /// <summary>Defending zibbets given to a player's game at its next block start, before the waiting attack lands.</summary>
     private readonly Dictionary<string, uint> _scenarioDefenders = new(StringComparer.Ordinal);
@@ -49,7 +53,9 @@ public sealed partial class WorldModule
 
     /// <summary>
     /// At the first attack poll of a block of <paramref name="player"/>'s game, takes the scenario's next step.
-    /// Waits while an attack is pending for the game, so a step's attack is never refused. Called under the state lock.
+    /// Waits while an attack is pending for the game, so a step's attack is never refused, and while the block still
+    /// carries the attack applied at its start: the client keeps one attack a block and would not catch a second one
+    /// while the block is open. Called under the state lock.
     /// </summary>
     private void RunScenario(GameState state)
     {
@@ -57,6 +63,7 @@ public sealed partial class WorldModule
         var block = (player.Address, player.Height, state.Attempt);
         if (_scenario is null || _scenarioBlock == block) return;
         if (Store.AttackFor(player.Address, Attacks.AttackState.Pending) is not null) return;
+        if (player.AttackMessage is not null) return;
         if (_scenario.Take() is not { } step) return;
         _scenarioBlock = block;
         bool below = step.Kind != ScenarioKind.BotAbove;
@@ -69,6 +76,7 @@ public sealed partial class WorldModule
         if (!below)
         {
             ArrangeBot(place.Bot, place.Height, step.Zibbets.Count > 0 ? step.Zibbets : null, now + TimeSpan.FromDays(1));
+            _scenarioTargets.Add(place.Bot);
         }
         else
         {
@@ -104,5 +112,17 @@ public sealed partial class WorldModule
         if (!_scenarioDefenders.Remove(next.Data.Address, out var defender)) return;
         var d = next.Data;
         d.ZibbetsOwned.Add(GameRules.Instantiate(_rules!.Catalogue.Get(defender), GameRng.UniqueId(d.RngSeed, "scenario-defender", d.Height), null));
+    }
+
+    /// <summary>
+    /// A bot a scenario put asleep above the player plays at once when the player's attack has reached it: the attack
+    /// lands on its next block and the reward comes back to the player's kill feed. Runs in the block's transaction.
+    /// </summary>
+    private void WakeScenarioTarget(SqliteTransaction tx, string recipient, DateTimeOffset now)
+    {
+        if (!_scenarioTargets.Remove(recipient) || !_botsByAddress.TryGetValue(recipient, out var bot)) return;
+        Store.SetNextPlay(tx, bot.UserId, now);
+        bot.NextPlayAt = now;
+        EngineLog.Write($"[WorldModule] scenario: {recipient} plays now, the player's attack has reached it");
     }
 }

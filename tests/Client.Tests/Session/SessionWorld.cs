@@ -46,6 +46,7 @@ public sealed class SessionWorld : IDisposable
         GameSessionController.Mode = GameSessionController.GameMode.Game;
         DeveloperOptions.Autoplay = false;
         DeveloperOptions.HoldAtBlock = 0;
+        DeveloperOptions.AwaitAttackSeconds = 0;
 
         var root = new SceneObject("Services");
         States = root.AddComponent<GameStateManager>();

@@ -120,7 +120,7 @@ public class AppStartTests
         using var game = GameProcess.Start([option], info => info.Environment.Remove("DISPLAY"));
         Assert.True(game.WaitForExit(GameProcess.Patience), $"--help hung. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot ", "--screenshot-at", "--data-dir", "--scene", "--fixed-step", "--verbose", "--autoplay", "--hold-at-block", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot ", "--screenshot-at", "--data-dir", "--scene", "--fixed-step", "--verbose", "--autoplay", "--hold-at-block", "--await-attack", "--help" })
             Assert.Contains(name, game.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[AppShell] Starting", game.Output);
     }

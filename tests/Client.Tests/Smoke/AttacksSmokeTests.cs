@@ -1,24 +1,39 @@
 namespace Client.Tests.Smoke;
 
 /// <summary>
-/// Attacks under the test display against the embedded engine's world scenario: a bot placed right below the player
-/// attacks at once with zibbet 144 and the player is given the firewall 201. The next poll catches the attack and
-/// fills the attack row during the first block; the first block is played and claimed, and at the next block start
-/// the defence plays: the green figure casts and the attack zibbet is destroyed. Screenshots go to artifacts/attacks.
+/// Defences under the test display against the embedded engine's world scenario: a bot placed right below the player
+/// attacks at once and the player is given a defending zibbet. The next poll catches the attack and fills the attack
+/// row during the first block; the first block is played and claimed, and at the next block start the defence plays:
+/// the green figure casts and the attack zibbets are destroyed, broken free or burned in the attacker's block.
+/// Screenshots go to artifacts/attacks-defence-ID.
 /// </summary>
 public sealed class AttacksSmokeTests
 {
     private const string Attacks = " attacks ";
     private const string Poll = "[MPEventsHelper] poll answered";
-    private const string Caught = "[MPEventsHelper] catched attack";
+    internal const string Caught = "[MPEventsHelper] catched attack";
 
-    [Fact]
-    public void The_poll_catches_a_bot_attack_at_once_and_the_defence_plays_at_the_next_block_start()
+    /// <summary>The defending zibbet, the attack it answers, and the attack row's ids once the defence has ended.</summary>
+    public static TheoryData<uint, uint, string> Defences => new()
     {
-        using var game = GameTableSmokeTests.StartScripted("attacks", out var shots, out var window, configure: info =>
+        // The firewall destroys the raider; the two unchainers break the attack free and leave it standing in the
+        // row. The burn looks for the attacker just below the player, where this run's attacker no longer stands: it
+        // won the block it attacked with and climbed above the player, who lost the first block.
+        { 201, 144, "" },
+        { 146, 125, "125" },
+        { 148, 124, "124" },
+        { 147, 125, "125" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defences))]
+    public void The_poll_catches_a_bot_attack_at_once_and_the_defence_plays_at_the_next_block_start(uint defender, uint attack, string rowAfter)
+    {
+        var name = "attacks-defence-" + defender;
+        using var game = GameTableSmokeTests.StartScripted(name, out var shots, out var window, configure: info =>
         {
             info.Environment["ZIBBET_ENGINE_DEV"] = "1";
-            info.Environment["ZIBBET_WORLD_SCENARIO"] = "defence:201";
+            info.Environment["ZIBBET_WORLD_SCENARIO"] = $"defence:{defender}/{attack}";
             // The other bots hold still, so no other attack or move comes between.
             info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
             // The world's attack and every answered poll are logged.
@@ -26,14 +41,8 @@ public sealed class AttacksSmokeTests
         });
 
         GameTableSmokeTests.WaitForCount(game, "[TableState] Hand ", 1, 40);
-        GameTableSmokeTests.WaitForCount(game, "[AttackState] Row 144", 1, 30);
-        // Caught by the first poll asked after the bot's attack, within one 3 s interval of it: besides the catching
-        // poll, only the one in flight while the bot attacked (the one that placed it) may be answered in between.
-        var lines = game.Lines.ToList();
-        int attacked = lines.FindIndex(l => l.Contains("[WorldModule] ", StringComparison.Ordinal) && l.Contains(Attacks, StringComparison.Ordinal));
-        int caught = lines.FindIndex(l => l.Contains(Caught, StringComparison.Ordinal));
-        Assert.True(attacked >= 0 && caught > attacked, "No bot attack before the catch. Output:\n" + game.Output);
-        Assert.InRange(lines.Skip(attacked).Take(caught - attacked).Count(l => l.Contains(Poll, StringComparison.Ordinal)), 1, 2);
+        GameTableSmokeTests.WaitForCount(game, "[AttackState] Row " + attack, 1, 30);
+        AssertCaughtByTheNextPoll(game, game.Lines.ToList().FindIndex(l => l.Contains(Caught, StringComparison.Ordinal)));
         var row = Path.Combine(shots, "attack-row-1.png");
         LabChecks.WaitForFile(game, row);
 
@@ -45,14 +54,50 @@ public sealed class AttacksSmokeTests
         LabChecks.WaitForFile(game, defence);
         LabChecks.WaitForFile(game, Path.Combine(shots, "defence-1-effect.png"));
         Assert.True(game.WaitFor(() => DefaultAfterDefence(game), TimeSpan.FromSeconds(30)), "The defence did not end. Output:\n" + game.Output);
+        File.WriteAllText(Path.Combine(shots, "game-output.txt"), game.Output);
         Assert.DoesNotContain(game.Lines, l => l.Contains("needed zibbet not found", StringComparison.Ordinal));
-        // The used-up firewall dissolves out of the own row, then the attack zibbet it answered.
-        Assert.True(game.Lines.Count(l => l.Contains("Playing zibbet disappear sound", StringComparison.Ordinal)) >= 2, game.Output);
+        var during = LinesFrom(game, "[AttackState] State Defense");
+        // The used-up defender dissolves out of the own row first.
+        Assert.True(during.Any(l => l.Contains("Playing zibbet disappear sound", StringComparison.Ordinal)), "The defender did not dissolve. Output:\n" + game.Output);
+        // The rows report once their cards have settled, a moment after the state.
+        Assert.True(game.WaitFor(() => LastReport(game, "[AttackState] Row ") == ("[AttackState] Row " + rowAfter).TrimEnd(), TimeSpan.FromSeconds(10)),
+            $"The attack row after the defence is not \"{rowAfter}\". Output:\n" + game.Output);
+        if (defender == 201)
+        {
+            // The destroyed raider passes the transit row on its way out.
+            Assert.True(LinesFrom(game, "[AttackState] State Defense").Any(l => l.TrimEnd().EndsWith("[AttackState] Transit " + attack, StringComparison.Ordinal)),
+                $"No {attack} passed the transit row. Output:\n" + game.Output);
+            Assert.True(game.WaitFor(() => LastReport(game, "[AttackState] Transit") == "[AttackState] Transit", TimeSpan.FromSeconds(10)),
+                "The transit row did not empty. Output:\n" + game.Output);
+        }
 
         // The caught attack's card stands in the attack row at the top; in the defence the green figure stands beside the own block. (No
         // reference picture: the guest's name on the own block and its neighbours differ from run to run.)
         Assert.True(Count(PngImage.Load(row), 120, 15, 290, 105, p => p.R > 150 && p.R > p.G + 40) > 150, "no attack card in the attack row");
         Assert.True(Count(PngImage.Load(defence), 290, 170, 400, 300, p => p.G > 120 && p.G > p.R + 40 && p.G > p.B + 20) > 150, "no green figure");
+    }
+
+    private static List<string> LinesFrom(GameProcess game, string marker)
+    {
+        var lines = game.Lines.ToList();
+        return lines.Skip(Math.Max(0, lines.FindIndex(l => l.Contains(marker, StringComparison.Ordinal)))).ToList();
+    }
+
+    /// <summary>The last line with <paramref name="prefix"/>, from the prefix on, without trailing blanks; "" when none.</summary>
+    private static string LastReport(GameProcess game, string prefix) =>
+        game.Lines.LastOrDefault(l => l.Contains(prefix, StringComparison.Ordinal)) is { } line ? line[line.IndexOf(prefix, StringComparison.Ordinal)..].TrimEnd() : "";
+
+    /// <summary>
+    /// The catch at line <paramref name="caught"/> came from the first poll asked after the bot's attack, within one
+    /// 3 s interval of it: besides the catching poll, only the one in flight while the bot attacked may be answered
+    /// in between. Needs the verbose lines of WorldModule and MPEventsHelper.
+    /// </summary>
+    internal static void AssertCaughtByTheNextPoll(GameProcess game, int caught)
+    {
+        var lines = game.Lines.ToList();
+        int attacked = caught < 0 ? -1 : lines.FindLastIndex(caught, l => l.Contains("[WorldModule] ", StringComparison.Ordinal) && l.Contains(Attacks, StringComparison.Ordinal));
+        Assert.True(attacked >= 0, "No bot attack before the catch. Output:\n" + game.Output);
+        Assert.InRange(lines.Skip(attacked).Take(caught - attacked).Count(l => l.Contains(Poll, StringComparison.Ordinal)), 1, 2);
     }
 
     private static bool DefaultAfterDefence(GameProcess game)

@@ -79,4 +79,50 @@ public sealed class OwnAttackSmokeTests
         Assert.Equal(1, GameTableSmokeTests.Count(game, "[AttackState] Own attack "));
         LabChecks.WaitForFile(game, Path.Combine(shots, "attack-hit-1.png"));
     }
+
+    [Fact]
+    public void The_reward_of_an_attack_that_landed_shows_in_the_kill_feed()
+    {
+        GameProcess.AssertDisplay();
+        var shots = RepoPaths.FreshArtifacts("kill-feed");
+        var data = RepoPaths.FreshScratch("kill-feed-data");
+        // The autoplayer plays on: the bot above wakes when the instant attack reaches it and plays the block it
+        // lands on, and the reward comes back with the player's next dealt game data.
+        using var game = GameProcess.Start(["--autoplay", "--data-dir", data, "--seed-game", "20:142"], info =>
+        {
+            info.Environment["ZIBBET_ATTACK_SHOTS"] = shots;
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
+            info.Environment["ZIBBET_ENGINE_DEV"] = "1";
+            info.Environment["ZIBBET_WORLD_SCENARIO"] = "above:2,3";
+            info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
+        });
+
+        const string feed = "[AttackState] Kill feed ";
+        LabChecks.WaitForLine(game, feed);
+        var line = GameTableSmokeTests.LastLine(game, feed);
+        var row = line[(line.IndexOf(feed, StringComparison.Ordinal) + feed.Length)..].Trim().Split(' ')[0].Split('/');
+        // The victim's address is longer than nine characters: its first eight and "...".
+        Assert.Matches(@"^0:[0-9a-f]{6}\.\.\.$", row[0]);
+        Assert.Equal("destroyed", row[1]);
+        Assert.True(ulong.Parse(row[2], System.Globalization.CultureInfo.InvariantCulture) > 0, line);
+        var shot = Path.Combine(shots, "kill-feed-1.png");
+        LabChecks.WaitForFile(game, shot);
+        File.WriteAllText(Path.Combine(shots, "game-output.txt"), game.Output);
+
+        // The row's texts over whatever stands behind its half-clear strip: the light name and the bright red result.
+        var image = PngImage.Load(shot);
+        int light = 0, bright = 0;
+        for (int y = KillFeedTop; y < KillFeedTop + 24; y++)
+        for (int x = KillFeedLeft; x < KillFeedLeft + 176; x++)
+        {
+            var p = image[x, y];
+            if (p.R > 200 && p.G > 200 && p.B > 200) light++;
+            if (p.R > 200 && p.G < 120 && p.B < 120) bright++;
+        }
+        Assert.True(light > 40, $"no name on the kill-feed row ({light} light pixels)");
+        Assert.True(bright > 20, $"no result on the kill-feed row ({bright} bright red pixels)");
+    }
+
+    // The kill feed's first row in the window, as the intake's holder places it.
+    private const int KillFeedLeft = 96, KillFeedTop = 130;
 }

@@ -88,6 +88,59 @@ public sealed class WorldScenarioTests
         Assert.True(w.World.BotViews().Single(b => b.Address == above).NextPlayAt > w.Clock.UtcNow + TimeSpan.FromHours(1));
     }
 
+    [Fact]
+    public void A_step_waits_out_the_block_that_carries_the_attack_applied_at_its_start()
+    {
+        using var w = new WorldFixture(bots: 8, attackChance: 0, scenario: "below:125;below:129");
+        var data = w.SetPlayer(w.StartPlayer(), 40);
+        Poll(w);
+        w.World.Tick();
+        Assert.Equal([125u], Protos(Poll(w)["attack_message"]!["zibbets"]));
+
+        var hit = w.Play(data).Reply["game_data"]!;
+        Assert.True(hit["attack_message"]!["applied"]!.GetValue<bool>());
+        Poll(w);
+        w.World.Tick();
+        Assert.Equal(1, w.World.ScenarioStepsLeft);
+        Assert.True(Poll(w)["attack_message"]!["applied"]!.GetValue<bool>());
+
+        w.Play(hit);
+        Poll(w);
+        w.World.Tick();
+        var caught = Poll(w)["attack_message"]!;
+        Assert.Equal([129u], Protos(caught["zibbets"]));
+        Assert.False(caught["applied"]!.GetValue<bool>());
+        Assert.Equal(0, w.World.ScenarioStepsLeft);
+    }
+
+    [Fact]
+    public void The_bot_asleep_above_plays_at_once_when_the_players_attack_reaches_it_and_its_reward_comes_back()
+    {
+        using var w = new WorldFixture(bots: 8, attackChance: 0, scenario: "above:2");
+        var data = w.SetPlayer(w.StartPlayer(), 40, zibbets: "[[141, 0]]");
+        Poll(w);
+        var stack = w.WholeStack();
+        string above = stack[stack.FindIndex(g => g.Address == data["address"]!.GetValue<string>()) - 1].Address;
+
+        var (_, reply) = w.Play(data, attack: b => new JsonObject
+        {
+            ["recipient"] = above,
+            ["zibbets"] = new JsonArray([.. ((JsonArray)b["calculation_log"]!).Where(s => s!["action"]!.GetValue<int>() == 21).SelectMany(s => (JsonArray)s!["zibbets"]!).Select(z => z!.DeepClone())]),
+            ["instant"] = new JsonObject(),
+        });
+        Assert.True(reply["sent_attack"]!.GetValue<bool>());
+        Assert.True(w.World.BotViews().Single(b => b.Address == above).NextPlayAt <= w.Clock.UtcNow);
+
+        w.World.Tick();
+        var victim = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = above })!;
+        Assert.True(victim["attack_message"]!["applied"]!.GetValue<bool>());
+        // The player's next block lists the reward its attack won.
+        var next = w.Play(reply["game_data"]!).Reply["game_data"]!;
+        var reward = Assert.Single((JsonArray)next["attack_rewards"]!)!;
+        Assert.Equal(above, reward["address"]!.GetValue<string>());
+        Assert.True(reward["reward"]!.GetValue<ulong>() > 0);
+    }
+
     [Theory]
     [InlineData("defence:201", 201u, 144u)]
     [InlineData("defence:147", 147u, 125u)]

@@ -58,6 +58,7 @@ public sealed class TableAutoPlayer : Component
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Holding in block {0}", block));
                 return;
             }
+            await AwaitAttackAsync(token);
             // A received attack locks the hand while it is shown and leaves chained cards behind: the player waits
             // for the hand to answer clicks again, plays only cards that may be played and chooses again when an
             // attack took the choice away; an attack that played the block itself ends the wait.
@@ -117,6 +118,20 @@ public sealed class TableAutoPlayer : Component
         await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ReceiptSeconds), token);
         await FrameTask.WaitUntil(() => OwnReceipt() is { CanClaim: true }, token);
         OwnReceipt()!.OnClickClaimButton();
+    }
+
+    /// <summary>
+    /// Scripted attack runs keep the block open until the attack intake has caught an attack or a defence (or the
+    /// block carries one from its start), so what arrives mid-block is shown before the block is played.
+    /// </summary>
+    private async Task AwaitAttackAsync(CancellationToken token)
+    {
+        if (DeveloperOptions.AwaitAttackSeconds <= 0) return;
+        bool Arrived() => SessionContext?.CurrentGameData is { } data && (data.attackMessage != null || data.attackDefence != null);
+        var until = Runtime.Timing.Time.TimeSinceStart + DeveloperOptions.AwaitAttackSeconds;
+        await FrameTask.WaitUntil(() => Arrived() || Runtime.Timing.Time.TimeSinceStart >= until, token);
+        // The presentation of what arrived locks the hand from its first steps on; the play below waits for it.
+        if (Arrived()) await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ThinkSeconds), token);
     }
 
     private FinalTextUI? OwnReceipt() => (SessionContext?.ScrollController as SlotsScrollController)?.OwnReceipt;

@@ -70,23 +70,29 @@ public static class AttackStage
         });
         context.MultiplayerEventsVisual = visual;
 
-        if (Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } shots)
-            attacks.AddComponent<AttackStateLines>(l =>
-            {
-                l.ShotsFolder = shots;
-                l.Visual = visual;
-                l.AttackRow = attackRow;
-            });
         // Zibbet descriptions (the defence types them, the cards' tooltips show them) need the scene's helper.
         if (CardsLocalizedDescriptionHelper.ForScene(scene) == null) attacks.AddComponent<CardsLocalizedDescriptionHelper>();
 
         var holder = canvas != null ? KillFeedHolder(canvas) : null;
-        context.MPEventsHelper = view.AddComponent<MPEventsHelper>(m =>
+        var intake = view.AddComponent<MPEventsHelper>(m =>
         {
             m._sessionContext = context;
             m._killFeedHolder = holder;
             m._killFeedElement = new KillFeedRowTemplate();
         });
+        context.MPEventsHelper = intake;
+
+        // The table's scripted runs and the attack runs (which leave the autoplayer in) both want the state lines.
+        if ((Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } tableShots ? tableShots
+                : Environment.GetEnvironmentVariable(Attacks.AttackShots.ShotsVariable)) is { Length: > 0 } shots)
+            attacks.AddComponent<AttackStateLines>(l =>
+            {
+                l.ShotsFolder = shots;
+                l.Visual = visual;
+                l.AttackRow = attackRow;
+                l.TransitRow = transitRow;
+                l.Intake = intake;
+            });
     }
 
     private static (Runtime.RichText.RichTextLabel, TextTyper) Description(SceneObject canvas)

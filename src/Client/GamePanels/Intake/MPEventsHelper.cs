@@ -24,7 +24,7 @@ namespace Client.GamePanels.Intake;
 /// The poll's answer may complete on any thread; everything it changes is changed after the switch to the main
 /// thread, and only while the loop that asked is still the live one.
 /// </remarks>
-public sealed class MPEventsHelper : Component, IMPEventsHelper
+public sealed partial class MPEventsHelper : Component, IMPEventsHelper
 {
     private const string Prefix = "[MPEventsHelper]";
     public const float PollSeconds = 3f;
@@ -40,6 +40,16 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
     public BlockSessionContext? _sessionContext;
     private bool _claimClicked;
     private CancellationTokenSource _cts = new();
+
+    /// <summary>
+    /// The attack message or defence log this block's poll has already handed to the presentation. The poll starts
+    /// with the block while the stack's block-start animation still runs, so what it catches early stands in the game
+    /// data when <see cref="ProcessBlockStart"/> comes, and must not be shown a second time.
+    /// </summary>
+    private object? _shownByPoll;
+
+    /// <summary>Raised on the main thread when the kill feed has shown at least one row, with the rows.</summary>
+    public event Action<IReadOnlyList<KillFeedElement>>? OnKillFeedShown;
 
     /// <summary>One poll of the backend for the player's game; the engine's by default.</summary>
     public Func<Task<GameData>> Poll { get; set; } = ZibbetGame.CheckFcknInstantAttack;
@@ -70,6 +80,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
     public void OnBlockStarted(GameData gameData)
     {
         DisplayAttackLog();
+        _shownByPoll = null;
         _cts.Cancel();
         _cts.Dispose();
         _cts = new CancellationTokenSource();
@@ -135,6 +146,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
             Log.Info($"{Prefix} switched to main thread");
             if (polled.attackMessage.zibbets?.Any(z => z.protoId == InstantAttackZibbet) == true)
                 Visual?.SetAffectedZibbets(polled.zibbets_owned?.Where(z => z.disabled).Select(z => z.protoId).ToList() ?? [], InstantAttackZibbet);
+            _shownByPoll = polled.attackMessage;
             ShowAttack(polled.attackMessage, false);
             Log.Info($"{Prefix} after called attack log");
             source.Cancel();
@@ -145,6 +157,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
             current.attackDefence = polled.attackDefence;
             if (Visual is { Initialized: false }) ShowAttack(AttackBehind(polled.attackDefence), true);
             _sessionContext!.LocalGameEvents.RaiseBalanceChanged(polled.balance, OwnGame);
+            _shownByPoll = polled.attackDefence;
             ShowDefense(polled.attackDefence);
             source.Cancel();
         }
@@ -166,6 +179,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
         if (CurrentGameData is not { } data) return;
         if (data.attackMessage is { } message)
         {
+            if (ReferenceEquals(message, _shownByPoll)) return;
             if (message.applied)
             {
                 bool initialized = Visual?.Initialized == true;
@@ -180,6 +194,7 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
         }
         else if (data.attackDefence is { } defence)
         {
+            if (ReferenceEquals(defence, _shownByPoll)) return;
             if (Visual is { Initialized: false }) ShowAttack(AttackBehind(defence), true);
             Visual?.Defend(defence.items ?? []);
         }
@@ -228,15 +243,26 @@ public sealed class MPEventsHelper : Component, IMPEventsHelper
         _killFeedHolder?.SetActive(true);
         Log.Info($"{Prefix} After fail");
         ulong sum = 0;
-        foreach (var reward in rewards)
-        {
-            sum += reward.reward;
-            if (_killFeedHolder != null && _killFeedElement != null)
-                SceneObject.Instantiate(_killFeedElement, _killFeedHolder).GetComponent<KillFeedElement>()?.Initialize(reward.reward != 0, reward.address, reward.reward);
-        }
+        foreach (var reward in rewards) sum += reward.reward;
+        var rows = FeedRows(rewards);
         _sessionContext!.LocalGameEvents.RaiseBalanceChanged(data.balance - (long)sum, OwnGame);
         data.attackRewards = null;
         StartRoutine(ClearAfter(KillFeedSeconds));
+        if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
+    }
+
+    /// <summary>One row per reward under the holder, in list order.</summary>
+    private List<KillFeedElement> FeedRows(IEnumerable<AttackReward> rewards)
+    {
+        var rows = new List<KillFeedElement>();
+        foreach (var reward in rewards)
+        {
+            if (_killFeedHolder == null || _killFeedElement == null) continue;
+            if (SceneObject.Instantiate(_killFeedElement, _killFeedHolder).GetComponent<KillFeedElement>() is not { } row) continue;
+            row.Initialize(reward.reward != 0, reward.address, reward.reward);
+            rows.Add(row);
+        }
+        return rows;
     }
 
     /// <summary>Unused overload kept for its callers' shape: the argument is ignored.</summary>

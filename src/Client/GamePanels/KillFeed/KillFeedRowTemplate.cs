@@ -17,7 +17,9 @@ public sealed class KillFeedRowTemplate() : Template("KillFeedRow")
         root.AddComponent<RectTransform>(r => r.SizeDelta = Size);
         var background = root.AddComponent<UIImage>(i =>
         {
-            i.Texture = PanelArt.Button(SkiaSharp.SKColors.White);
+            // A dark strip: the row tints it with the result's colour, which its result text also takes, so a
+            // white strip would swallow the text.
+            i.Texture = PanelArt.Button(new SkiaSharp.SKColor(110, 110, 110));
             i.RaycastTarget = false;
         });
         var nickname = PanelUi.Text(Part(root, "Nickname", 4f, 70f), "Text", "", 13f, PanelUi.TextColor, TextAnchor.MiddleLeft);

@@ -70,6 +70,7 @@ public static class AppShell
         LocalEngine.Host.EmbeddedEngine.ConfigureFromEnvironment(AppPaths.DataFolder);
         DeveloperOptions.Autoplay = options.Autoplay;
         DeveloperOptions.HoldAtBlock = options.HoldAtBlock;
+        DeveloperOptions.AwaitAttackSeconds = options.AwaitAttackSeconds;
         DeveloperOptions.SeedGame = options.SeedGame;
         ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(options.DeepLink);

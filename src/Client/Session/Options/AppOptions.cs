@@ -27,6 +27,8 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     /// <summary>With autoplay: discard and shop in this block (1-based), then hold.</summary>
     public int HoldAtBlock { get; init; }
+    /// <summary>With autoplay: seconds each block waits for an attack or a defence to arrive before it is played.</summary>
+    public int AwaitAttackSeconds { get; init; }
     /// <summary>A new game starts with this balance and these owned zibbets (needs the engine's developer mode).</summary>
     public GameSeed? SeedGame { get; init; }
     /// <summary>A link of the app's scheme the app was started with.</summary>
@@ -37,7 +39,7 @@ public sealed record AppOptions
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
         "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
-        "--autoplay  --hold-at-block N  --seed-game BALANCE:ID,...  --help  [tesmora.zibbetgame://LINK]";
+        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --help  [tesmora.zibbetgame://LINK]";
 
     /// <summary>What <c>--help</c> prints: every option with its meaning.</summary>
     public const string Help = """
@@ -52,6 +54,7 @@ public sealed record AppOptions
           --verbose CLASS[,CLASS...]   write the verbose log lines of these classes; * for all; repeatable
           --autoplay                   the stand-ins play by themselves
           --hold-at-block N            with --autoplay: discard and shop in block N, then hold
+          --await-attack SECONDS       with --autoplay: each block waits up to SECONDS for an attack or a defence, then plays
           --seed-game BALANCE:ID,...   a new game starts with this balance and these owned zibbets (engine in developer mode)
           --help, -h                   print this help and exit
         Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created, 5 another game is running on the same data folder.
@@ -110,6 +113,9 @@ public sealed record AppOptions
                     break;
                 case "--hold-at-block":
                     options = options with { HoldAtBlock = PositiveWholeNumber() };
+                    break;
+                case "--await-attack":
+                    options = options with { AwaitAttackSeconds = PositiveWholeNumber() };
                     break;
                 case "--seed-game":
                     options = options with { SeedGame = GameSeed.Parse(Value()) };

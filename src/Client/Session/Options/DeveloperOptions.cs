@@ -9,6 +9,9 @@ internal static class DeveloperOptions
     /// <summary>With autoplay: in the block of this many plays (1-based), discard and shop, then hold without playing.</summary>
     public static int HoldAtBlock { get; set; }
 
+    /// <summary>With autoplay: seconds each block waits, before it is played, for an attack or a defence to reach its game data; 0 plays at once.</summary>
+    public static int AwaitAttackSeconds { get; set; }
+
     /// <summary>A new game's balance and owned zibbets for scripted runs; none in normal play.</summary>
     public static GameSeed? SeedGame { get; set; }
 }

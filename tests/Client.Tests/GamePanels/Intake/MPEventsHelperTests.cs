@@ -145,6 +145,30 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
         Assert.Equal(states, _states);
     }
 
+    [Theory]
+    [InlineData("attack")]
+    [InlineData("defence")]
+    public void What_the_poll_caught_before_the_block_start_animation_ended_is_not_shown_again(string caught)
+    {
+        StartBlock();
+        Answer(caught == "attack" ? new GameData { attackMessage = Attack(false, 125, 129) } : new GameData { attackDefence = Defence((201, [144])) });
+        Loop.RunFrames(35);
+        var row = AttackRow();
+        var states = _states.ToList();
+
+        _helper.ProcessBlockStart();
+        Loop.RunFrames(60);
+        Assert.Equal(row, AttackRow());
+        Assert.Equal(states, _states);
+
+        // The next block shows what its own data carries again.
+        Current.attackMessage = Attack(true, 125, 129);
+        StartBlock();
+        _helper.ProcessBlockStart();
+        Loop.RunFrames(60);
+        Assert.Equal([125u, 129u], AttackRow());
+    }
+
     [Fact]
     public void A_spectated_view_never_polls_but_shows_its_pending_attack_at_block_start()
     {
@@ -246,6 +270,54 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
         Current.attackRewards = [new AttackReward { address = "y", reward = 1 }];
         _context.LocalGameEvents.RaiseSendMessageCallback(false);
         Assert.NotNull(Current.attackRewards);
+    }
+
+    [Fact]
+    public void Debug_killfeed_shows_two_destroyed_rows_and_a_defended_one_for_seven_seconds_without_touching_the_balance()
+    {
+        _helper.DebugKillFeed();
+        Assert.True(_feed.ActiveSelf);
+        var rows = _feed.Children.Select(c => c.GetComponent<KillFeedElement>()!).ToList();
+        Assert.Equal([KillFeedElement.DestroyedText, KillFeedElement.DefendedText, KillFeedElement.DestroyedText], rows.Select(r => r.Result!.Text));
+        Assert.Equal(["100", "100"], rows.Where(r => r.RewardSection!.ActiveSelf).Select(r => r.Reward!.Text));
+        Assert.Empty(_balances);
+        Loop.RunFrames(71);
+        Assert.False(_feed.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_debug_opponent_attack_marked_applied_fakes_its_effects_and_shows_without_the_throw()
+    {
+        Current.limit = 20;
+        Current.discards = new Discards { unspent = 1 };
+        _helper._debugOpponentAttackMessage = Attack(true, 125, 129, 136);
+        _helper.OpponentAttack();
+        Assert.Equal(70UL, Current.limit);
+        Assert.Equal(5, Current.discards.unspent);
+        Assert.Equal([60L], _balances);
+        Loop.RunFrames(5);
+        // Skipped: the zibbets stand in the row at once.
+        Assert.Equal([125u, 129u, 136u], AttackRow());
+    }
+
+    [Fact]
+    public void The_debug_defence_puts_the_answered_zibbets_in_the_attack_row_and_defends()
+    {
+        _helper._debugAttackDefence = Defence((146, [125]), (201, [144]));
+        _helper.Defence();
+        Assert.Equal([125u, 144u], AttackRow());
+        Assert.Equal(MultiplayerEventState.Defense, _states[0]);
+    }
+
+    [Fact]
+    public void The_debug_attack_without_an_own_block_in_a_stack_ends_at_once()
+    {
+        _helper._debugAttackMessage = Attack(false, 142);
+        var routine = _helper.Attack();
+        Loop.RunFrame();
+        Assert.NotNull(routine);
+        Assert.False(routine!.IsRunning);
+        Assert.Empty(AttackRow());
     }
 
     [Theory]

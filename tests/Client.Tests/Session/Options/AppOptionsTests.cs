@@ -11,8 +11,9 @@ public class AppOptionsTests
     {
         var options = AppOptions.Parse([
             "--headless", "--frames", "200", "--screenshot", "a/last.png", "--screenshot-at", "10:a/ten.png",
-            "--screenshot-at", "20:C:/x.png", "--data-dir", "d", "--scene", "TablePreview", "--fixed-step",
+            "--screenshot-at", "20:C:/x.png", "--data-dir", "d", "--scene", "TablePreview", "--fixed-step", "--await-attack", "8",
         ]);
+        Assert.Equal(8, options.AwaitAttackSeconds);
         Assert.True(options.Headless);
         Assert.True(options.FixedStep);
         Assert.Equal(200, options.Frames);
@@ -29,6 +30,7 @@ public class AppOptionsTests
     [InlineData("--screenshot-at", "0:x.png")]
     [InlineData("--screenshot-at", "5:")]
     [InlineData("--screenshot-at", ":x.png")]
+    [InlineData("--await-attack", "0")]
     [InlineData("--verbose")]
     [InlineData("--verbose", ",")]
     [InlineData("--window")]
