@@ -79,7 +79,7 @@ public sealed class TooltipPool : Singleton<TooltipPool>
         float r = blockSessionContext is { IsAlive: true } ? blockSessionContext.Transform.Position.X : 0f;
         var (x, tip) = ClampToLimits(anchor.X + offset.X, limits, r);
         view.Transform.Position = new Vector3(x, anchor.Y + offset.Y, anchor.Z + offset.Z);
-        view.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        view.Transform.Rotation = Facing(blockSessionContext);
         view.Init(tooltipInfo, tip, tooltipTransform);
 
         view.Transform.LocalScale = Vector3.Zero;
@@ -90,6 +90,16 @@ public sealed class TooltipPool : Singleton<TooltipPool>
         long number = ++_nextLease;
         _currentLease[view] = number;
         return new TooltipLease(view, number);
+    }
+
+    /// <summary>
+    /// The turn that shows a view face-on to the camera that sees it: the view's own camera, else the scene's main
+    /// one. The views face +z, so a view takes the camera's turn; without any camera it faces +x.
+    /// </summary>
+    public static Quaternion Facing(BlockSessionContext? blockSessionContext)
+    {
+        var camera = (blockSessionContext is { IsAlive: true } ? blockSessionContext.Camera : null) ?? Runtime.Rendering.Camera.Main;
+        return camera is { IsAlive: true } ? camera.Transform.Rotation : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
     }
 
     /// <summary>(x, tip): x held within [min + r, max + r]; tip is how far the anchor lies beyond (strictly).</summary>
