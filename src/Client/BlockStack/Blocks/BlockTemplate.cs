@@ -113,12 +113,13 @@ public sealed class BlockTemplate : Template
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
         var hit = new SceneObject("HitArea", root);
-        // A thin plate on the block's back face, as tall as a panel so a press between two blocks still scrolls: the
-        // table's cards and shop stand in front of the stack, so their own hit areas are met first by any ray that
-        // would reach a block through them.
+        // A thin plate in the block's front face, as tall as a panel so a press between two blocks still scrolls. On
+        // the face a ray meets it where the pointer visibly is (deeper in, the eye's slant carries the ray into a
+        // neighbour's plate); the row's zibbets stand in front of it and the table's cards and shop in front of the
+        // stack, so their own hit areas are met first. It stays on the root: the lean moves the face, not the plate.
         hit.AddComponent<BoxCollider>(c =>
         {
-            c.Center = new Vector3(0f, 0f, -Depth / 2f);
+            c.Center = new Vector3(0f, 0f, Front);
             c.Size = new Vector3(Width, Stage.BlockStackStage.PanelSpacing, 0.02f);
         });
         var hitArea = hit.AddComponent<Interactable3D>();
