@@ -148,11 +148,18 @@ public sealed class BlockTemplate : Template
             c._slotPosFollowSpeed = 6f;
             c._slotRotFollowSpeed = 240f;
             c._cardAdditionalRotation = 0f;
+            c._tooltipsFaceCamera = true;
+            // A zibbet's tooltip stands in front of the row and the pressed block, which would cut its header.
+            c._tooltipsOffset = new Vector3(0f, 0f, 0.5f);
         });
         var attackRow = new SceneObject("AttackedCardsRow", push);
         attackRow.Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.05f, Front - 0.2f);
         attackRow.Transform.LocalScale = new Vector3(0.22f);
-        var attackSlots = attackRow.AddComponent<CardsSlotsController>(c => c._allowDrag = false);
+        var attackSlots = attackRow.AddComponent<CardsSlotsController>(c =>
+        {
+            c._allowDrag = false;
+            c._tooltipsFaceCamera = true;
+        });
 
         var block = root.AddComponent<PlayingBlock>(b =>
         {

@@ -25,7 +25,7 @@ internal sealed class PoolBlockTooltips : IBlockTooltips
     public IOpenBlockTooltip? Show(Transform anchor, TooltipInfo info, BlockSessionContext? view, Action onObserve)
     {
         if (TooltipPool.Instance is not { } pool) return null;
-        var lease = pool.ShowTooltip(anchor, info, view, Vector3.Zero);
+        var lease = pool.ShowTooltip(anchor, info, view, Vector3.Zero, faceCamera: true);
         var button = lease.View.BlockObserveButton as Interactable3D ?? AddObserveButton(lease.View);
         Subscription? click = null;
         if (button != null)

@@ -54,7 +54,7 @@ public sealed class TooltipPoolTests : TextLoopTest
     [InlineData(0f, 0f, 9f, false)]
     [InlineData(1.4f, 1.15f, 8.3f, true)]
     [InlineData(6.2f, 0.9f, 0f, false)]
-    public void A_tooltip_faces_the_camera_of_its_view_or_else_the_main_camera(float x, float y, float z, bool viewCamera)
+    public void A_facing_tooltip_faces_the_camera_of_its_view_or_else_the_main_camera(float x, float y, float z, bool viewCamera)
     {
         var pool = Pool();
         var cameraObject = new SceneObject("camera") { Tag = Camera.MainCameraTag };
@@ -64,7 +64,7 @@ public sealed class TooltipPoolTests : TextLoopTest
         var view = viewCamera ? new SceneObject("view").AddComponent<BlockSessionContext>(c => c.Camera = camera) : null;
         var anchor = Anchor(0.4f, -0.6f);
 
-        var lease = pool.ShowTooltip(anchor, Info(), view, Vector3.Zero);
+        var lease = pool.ShowTooltip(anchor, Info(), view, Vector3.Zero, faceCamera: true);
         Loop.RunFrames(3);
 
         var facing = Vector3.Transform(Vector3.UnitZ, lease.View.Transform.Rotation);
