@@ -26,6 +26,20 @@ public sealed class ScrollerTests : IDisposable
     }
 
     [Fact]
+    public void An_own_game_that_the_top_games_still_list_at_its_former_height_gets_one_block()
+    {
+        // The top games can answer before the backend's index has caught up with the own game's new height.
+        _world.Source.Top = [FakeGameIndexSource.Index(_world.Own.address!, _world.Own.height - 1)];
+
+        _world.StartBlock();
+        _world.Loop.RunFrames(30);
+
+        Assert.Single(_world.Scroller.Players, p => p.address == _world.Own.address);
+        Assert.Single(_world.ShownAddresses(), a => a == _world.Own.address);
+        Assert.True(_world.Scroller.PlayerSelected);
+    }
+
+    [Fact]
     public void With_the_own_block_centred_it_is_lit_in_the_player_colour_and_the_others_are_dimmed()
     {
         _world.StartBlock();

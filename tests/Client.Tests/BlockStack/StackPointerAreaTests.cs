@@ -34,4 +34,33 @@ public sealed class StackPointerAreaTests : IDisposable
 
         Assert.Equal(expected, BlockStackStage.PointsAtBlock(camera, Middle));
     }
+
+    [Theory]
+    [InlineData(-2, -0.35f)]
+    [InlineData(-2, 0.35f)]
+    [InlineData(0, -0.35f)]
+    [InlineData(0, 0.35f)]
+    [InlineData(3, -0.35f)]
+    [InlineData(3, 0.35f)]
+    [InlineData(3, 0f)]
+    public void A_ray_through_a_blocks_front_hits_that_block_and_not_a_neighbour(int panel, float faceY)
+    {
+        // The table's camera and the stack's place in the game view: blocks above and below the eye line.
+        var eye = new Vector3(0f, 0f, 9f);
+        var stack = new Vector3(0f, 1.25f, -2.2f);
+        var blocks = Enumerable.Range(-3, 8).Select(k =>
+        {
+            var block = SceneObject.Instantiate(new BlockTemplate());
+            block.Transform.Position = stack + new Vector3(0f, k * BlockStackStage.PanelSpacing, 0f);
+            return (k, block);
+        }).ToList();
+        _loop.Frames(1);
+        var target = blocks.Single(b => b.k == panel).block;
+        var onFace = target.Transform.Position + new Vector3(0.4f, faceY, BlockTemplate.Depth / 2f);
+
+        Assert.True(Physics.Raycast(new Ray(eye, Vector3.Normalize(onFace - eye)), out var hit), "the ray met nothing");
+
+        var hitBlock = hit.Collider.GetComponentInParent<Client.BlockStack.PlayingBlock>();
+        Assert.Same(target.GetComponent<Client.BlockStack.PlayingBlock>(), hitBlock);
+    }
 }

@@ -180,6 +180,10 @@ public sealed partial class GameTableSmokeTests
             for (var x = 20; x < image.Width - 20; x += 4) if (image[x, 600] is { R: > 220, G: > 220, B: > 220 }) white++;
             if (!name.StartsWith("scored-", StringComparison.Ordinal)) Assert.True(white > 5, $"{name}: no card faces along the hand row");
         }
+        // The shop button follows the hand desk, which is open once the hand is dealt: it shows its lit colour.
+        var shopButton = PngImage.Load(Path.Combine(shots, "dealt-1.png"))[Shop.X - 38, Shop.Y];
+        Assert.True(Math.Abs(shopButton.R - 0x5B) < 30 && Math.Abs(shopButton.G - 0xC0) < 30 && Math.Abs(shopButton.B - 0xA8) < 30,
+            $"the shop button does not show the open desk's colour: {shopButton}");
         Golden.Check("game-table-dealt", Path.Combine(shots, "dealt-1.png"), tolerance: 6);
     }
 

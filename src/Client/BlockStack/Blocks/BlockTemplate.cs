@@ -113,12 +113,13 @@ public sealed class BlockTemplate : Template
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
         var hit = new SceneObject("HitArea", root);
-        // A thin plate on the block's back face, as tall as a panel so a press between two blocks still scrolls: the
-        // table's cards and shop stand in front of the stack, so their own hit areas are met first by any ray that
-        // would reach a block through them.
+        // A thin plate in the block's front face, as tall as a panel so a press between two blocks still scrolls. On
+        // the face a ray meets it where the pointer visibly is (deeper in, the eye's slant carries the ray into a
+        // neighbour's plate); the row's zibbets stand in front of it and the table's cards and shop in front of the
+        // stack, so their own hit areas are met first. It stays on the root: the lean moves the face, not the plate.
         hit.AddComponent<BoxCollider>(c =>
         {
-            c.Center = new Vector3(0f, 0f, -Depth / 2f);
+            c.Center = new Vector3(0f, 0f, Front);
             c.Size = new Vector3(Width, Stage.BlockStackStage.PanelSpacing, 0.02f);
         });
         var hitArea = hit.AddComponent<Interactable3D>();
@@ -147,11 +148,18 @@ public sealed class BlockTemplate : Template
             c._slotPosFollowSpeed = 6f;
             c._slotRotFollowSpeed = 240f;
             c._cardAdditionalRotation = 0f;
+            c._tooltipsFaceCamera = true;
+            // A zibbet's tooltip stands in front of the row and the pressed block, which would cut its header.
+            c._tooltipsOffset = new Vector3(0f, 0f, 0.5f);
         });
         var attackRow = new SceneObject("AttackedCardsRow", push);
         attackRow.Transform.LocalPosition = new Vector3(0f, Height / 2f + 0.05f, Front - 0.2f);
         attackRow.Transform.LocalScale = new Vector3(0.22f);
-        var attackSlots = attackRow.AddComponent<CardsSlotsController>(c => c._allowDrag = false);
+        var attackSlots = attackRow.AddComponent<CardsSlotsController>(c =>
+        {
+            c._allowDrag = false;
+            c._tooltipsFaceCamera = true;
+        });
 
         var block = root.AddComponent<PlayingBlock>(b =>
         {

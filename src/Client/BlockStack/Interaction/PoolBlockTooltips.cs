@@ -25,10 +25,7 @@ internal sealed class PoolBlockTooltips : IBlockTooltips
     public IOpenBlockTooltip? Show(Transform anchor, TooltipInfo info, BlockSessionContext? view, Action onObserve)
     {
         if (TooltipPool.Instance is not { } pool) return null;
-        var lease = pool.ShowTooltip(anchor, info, view, Vector3.Zero);
-        // The pool turns its views for a camera looking along x; the stack's camera looks along -z, so a block
-        // tooltip takes the camera's own turn and faces it.
-        if (view?.Camera is { } camera) lease.View.Transform.Rotation = camera.Transform.Rotation;
+        var lease = pool.ShowTooltip(anchor, info, view, Vector3.Zero, faceCamera: true);
         var button = lease.View.BlockObserveButton as Interactable3D ?? AddObserveButton(lease.View);
         Subscription? click = null;
         if (button != null)

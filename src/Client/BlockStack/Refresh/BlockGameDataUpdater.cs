@@ -117,9 +117,11 @@ public sealed class BlockGameDataUpdater : Component
         PlayersDataHolder.LogAddresses(candidates, shown.ToString(CultureInfo.InvariantCulture));
         foreach (var candidate in candidates)
         {
-            if (scroller.Players.Any(p => string.Equals(p.address, candidate.address, StringComparison.Ordinal))) continue;
+            if (IsShownElsewhere(scroller, candidate.address)) continue;
             var next = await Source.GetGame(candidate.address);
-            if (next == null) continue;
+            // The stack may have changed during the load: the own entry leaves the list between a block's finish and
+            // the next start's spin, so the list alone does not keep the own game out of other players' blocks.
+            if (next == null || IsShownElsewhere(scroller, next.address)) continue;
             // Unsigned on purpose: a lower height wraps to a huge difference, so only the shown height or one above qualifies.
             var d = (float)(next.height - shown);
             if (d <= 1f && (CanBeUpdated || forceUpdate))
@@ -132,6 +134,12 @@ public sealed class BlockGameDataUpdater : Component
     }
 
     private bool Allowed(bool forceUpdate) => CanBeUpdated || forceUpdate;
+
+    /// <summary>The game is the view's own or already has its place in the stack's list.</summary>
+    private bool IsShownElsewhere(SlotsScrollController scroller, string? address) =>
+        string.Equals(address, View?.CurrentGameData?.address, StringComparison.Ordinal)
+        || string.Equals(address, GameSessionInfo.Instance?.LocalGameAddress, StringComparison.Ordinal)
+        || scroller.Players.Any(p => string.Equals(p.address, address, StringComparison.Ordinal));
 
     private static (string? Address, ushort Direction) WhereToLook(SlotsScrollController scroller, string address, ulong shown)
     {

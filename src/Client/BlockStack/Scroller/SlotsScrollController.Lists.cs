@@ -54,9 +54,17 @@ public sealed partial class SlotsScrollController
 
     private void StoreLiveList(List<GameIndex> list)
     {
+        var own = ctx?.CurrentGameData;
+        // The top games may still list the own game at a height it has left; its one place is at its current height,
+        // which the request adds itself. A second own entry would get a block of its own.
+        if (own != null && list.Any(i => IsOwnAt(i, own, own.height)))
+            list = list.Where(i => !IsOwnAt(i, own, null) || IsOwnAt(i, own, own.height)).ToList();
         _newPlayersAddress = Ordering.SortByHeight(list);
-        _prevPlayerPosition = Ordering.PositionOf(_newPlayersAddress, ctx?.CurrentGameData?.address ?? "");
+        _prevPlayerPosition = Ordering.PositionOf(_newPlayersAddress, own?.address ?? "");
     }
+
+    private static bool IsOwnAt(GameIndex entry, GameData own, ulong? height) =>
+        string.Equals(entry.address, own.address, StringComparison.Ordinal) && (height == null || entry.height == height);
 
     /// <summary>Shows the last fetched live list (start of a block sequence), without the own entry until <see cref="AddPlayer"/>.</summary>
     public void SetPlayersList()

@@ -34,6 +34,9 @@ public sealed class CardsSlotsController : Component
     public bool _allowDrag = true;
     public bool _goToFirstPlane = true;
     public Vector3 _tooltipsOffset;
+
+    /// <summary>The row's cards open tooltips that face the camera (a block's rows in the stack).</summary>
+    public bool _tooltipsFaceCamera;
     public bool _allowCardsSwap = true;
     public bool _lightsZibbets;
     public bool _isShopCardsController;
@@ -119,6 +122,7 @@ public sealed class CardsSlotsController : Component
         card.Visuals?.InitCardVisual(LightsZibbets, _isShopCardsController, false);
         if (card.AnimationVisuals != null) card.AnimationVisuals.GoToTheFirstPlane = _goToFirstPlane;
         card.PoolInfoStorage?.SetOffset(_tooltipsOffset);
+        card.PoolInfoStorage?.SetFacesCamera(_tooltipsFaceCamera);
         if (raiseEvents) OnCardsChanged?.Invoke(_cards);
         return true;
     }

@@ -166,8 +166,9 @@ public static class GameTable
                 b.Row = ownRow;
             });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
-        var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desk: null);
-        if (request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null) GamePanels.Desks.DeskBuilder.HandDesk(request.View, context);
+        // The shop button follows the hand desk: usable and lit only while the desk is open.
+        var desks = request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null ? GamePanels.Desks.DeskBuilder.HandDesk(request.View, context) : null;
+        var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desks?._deskPanel);
         bar._coinsParticlesManage = GamePanels.Coins.BalanceCoins.Build(request.View, camera);
         var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
         GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);

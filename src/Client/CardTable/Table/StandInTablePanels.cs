@@ -11,12 +11,11 @@ using Runtime.Logging;
 namespace Client.CardTable.Table;
 
 /// <summary>
-/// Stands in for the block's texts until those panels exist: the view's state lines and a notice that shows a
-/// hand move's later failure.
+/// Stands in for the texts no panel shows yet: the combination of the selection and a notice that shows a hand move's
+/// later failure. The coins and discards are the gameplay bar's (its balance readout and discard counter).
 /// </summary>
 public sealed class StandInTablePanels : Component
 {
-    private UILabel? _status;
     private UILabel? _notice;
     private float _noticeUntil;
 
@@ -38,10 +37,8 @@ public sealed class StandInTablePanels : Component
             p.Hand = hand;
             p.Shop = shop;
         });
-        // Only what no other piece of the view shows yet (the own block shows height, score and limit), kept off the
-        // stack and the rows: the coins and discards in the top-left corner beside the stack, the combination and a
+        // Only what no other piece of the view shows yet, kept off the stack and the rows: the combination and a
         // failure notice in the felt between the played layout and the hand, clear of the deck.
-        panels._status = SessionUi.Label(root, "Status", "", new Vector2(0.095f, 0.955f), new Vector2(74, 40), 12, "#F5E6B8", bold: true);
         combo.ComboLabel = SessionUi.Label(root, "Combo", "", new Vector2(0.5f, 0.29f), new Vector2(230, 24), 16, "#8FD3FF", bold: true);
         panels._notice = SessionUi.Label(root, "Notice", "", new Vector2(0.5f, 0.335f), new Vector2(230, 22), 12, "#FF8A80", bold: true);
         // Play, discard, sort, shop, run information and the deck are the gameplay bar's; buy, sell and reroll the shop
@@ -85,9 +82,5 @@ public sealed class StandInTablePanels : Component
     protected override void Update()
     {
         if (_notice != null && _notice.Text.Length > 0 && Runtime.Timing.Time.TimeSinceStart > _noticeUntil) _notice.Text = "";
-        if (_status == null || SessionContext is not { } context) return;
-        var data = GameSessionInfo.Instance?.CurrentGameData ?? context.CurrentGameData;
-        _status.Text = data == null ? "" : string.Format(CultureInfo.InvariantCulture,
-            "coins {0}\ndiscards {1}", data.balance, data.discards?.unspent ?? 0);
     }
 }

@@ -23,6 +23,9 @@ public sealed class PoolInfoStorage : Component
     public Transform? _tooltipReverse;
     public Vector3 _tooltipOffset;
 
+    /// <summary>The tooltip faces the camera (a card on a block of the stack) instead of keeping the table's turn.</summary>
+    public bool _tooltipFacesCamera;
+
     private IScoredCard? _cardBase;
     private Subscription? _listening;
 
@@ -56,6 +59,8 @@ public sealed class PoolInfoStorage : Component
 
     public void SetOffset(Vector3 tooltipsOffset) => _tooltipOffset = tooltipsOffset;
 
+    public void SetFacesCamera(bool facesCamera) => _tooltipFacesCamera = facesCamera;
+
     public void ShowTooltip()
     {
         HideTooltip();
@@ -63,7 +68,7 @@ public sealed class PoolInfoStorage : Component
         bool reverse = pool.CheckReverse(Transform, TooltipInfo.TooltipCategory);
         TooltipInfo.Reverse = reverse;
         var anchor = (reverse ? _tooltipReverse : _tooltip) ?? Transform;
-        currentTooltip = pool.ShowTooltip(anchor, TooltipInfo, _cardBase?.BlockSessionContext, _tooltipOffset);
+        currentTooltip = pool.ShowTooltip(anchor, TooltipInfo, _cardBase?.BlockSessionContext, _tooltipOffset, _tooltipFacesCamera);
     }
 
     public void HideTooltip()

@@ -60,7 +60,12 @@ public sealed class TooltipPool : Singleton<TooltipPool>
 
     public bool CheckReverse(Transform target, TooltipCategory category) => target.Position.Y > VerticalLimits(category).Y;
 
-    public TooltipLease ShowTooltip(Transform tooltipTransform, TooltipInfo tooltipInfo, BlockSessionContext? blockSessionContext, Vector3 offset)
+    /// <summary>
+    /// Lends a view placed by the anchor. With <paramref name="faceCamera"/> it faces the camera that sees it (the
+    /// block stack's tooltips: the block's own and its zibbets'); otherwise it keeps the table's turn about y.
+    /// </summary>
+    public TooltipLease ShowTooltip(Transform tooltipTransform, TooltipInfo tooltipInfo, BlockSessionContext? blockSessionContext, Vector3 offset,
+        bool faceCamera = false)
     {
         var view = pool.FirstOrDefault(v => !v.SceneObject.ActiveSelf);
         if (view is null)
@@ -79,7 +84,7 @@ public sealed class TooltipPool : Singleton<TooltipPool>
         float r = blockSessionContext is { IsAlive: true } ? blockSessionContext.Transform.Position.X : 0f;
         var (x, tip) = ClampToLimits(anchor.X + offset.X, limits, r);
         view.Transform.Position = new Vector3(x, anchor.Y + offset.Y, anchor.Z + offset.Z);
-        view.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        view.Transform.Rotation = faceCamera ? Facing(blockSessionContext) : TableTurn;
         view.Init(tooltipInfo, tip, tooltipTransform);
 
         view.Transform.LocalScale = Vector3.Zero;
@@ -90,6 +95,19 @@ public sealed class TooltipPool : Singleton<TooltipPool>
         long number = ++_nextLease;
         _currentLease[view] = number;
         return new TooltipLease(view, number);
+    }
+
+    // The views face +z; the table's tooltips are turned to face +x.
+    private static readonly Quaternion TableTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+    /// <summary>
+    /// The turn that shows a view face-on to the camera that sees it: the view's own camera, else the scene's main
+    /// one; without any camera the table's turn.
+    /// </summary>
+    public static Quaternion Facing(BlockSessionContext? blockSessionContext)
+    {
+        var camera = (blockSessionContext is { IsAlive: true } ? blockSessionContext.Camera : null) ?? Runtime.Rendering.Camera.Main;
+        return camera is { IsAlive: true } ? camera.Transform.Rotation : TableTurn;
     }
 
     /// <summary>(x, tip): x held within [min + r, max + r]; tip is how far the anchor lies beyond (strictly).</summary>

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Client.BlockStack;
+using Client.BlockStack.Blocks;
 using Client.BlockStack.Interaction;
+using Client.CardTable.Cards;
+using Client.Presentation.Scores;
+using Runtime.Localization;
 using Client.CardTable.Data;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
@@ -35,5 +40,39 @@ public sealed class PoolBlockTooltipsTests : TextLoopTest
         var button = Assert.IsType<Interactable3D>(tooltip.BlockObserveButton);
         Assert.True(open!.Contains(button.SceneObject));
         Assert.Same(button.Transform, open.ObserveButton);
+    }
+
+    private sealed class RowCard : CardBase
+    {
+        public override string ID => "row card";
+
+        public override void UpdateDescription(Locale locale)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_card_in_a_blocks_row_opens_a_tooltip_that_faces_the_camera()
+    {
+        var map = new TooltipReplacementMap([], localization: Localization);
+        new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
+        var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, 9f);
+        camera.Transform.LookAt(Vector3.Zero);
+        var block = SceneObject.Instantiate<PlayingBlock>(new BlockTemplate())!;
+        block.Transform.Position = new Vector3(0f, 1.25f, -2.2f);
+        var obj = new SceneObject("zibbet");
+        var bridge = obj.AddComponent<PoolInfoStorage>(b => b.TooltipInfo = new TooltipInfo { TooltipCategory = TooltipCategory.Zibbet, Description = "x2" });
+        var card = obj.AddComponent<RowCard>(c => c._poolInfoStorage = bridge);
+        Loop.RunFrames(1);
+
+        Assert.True(block.SlotsController.AddCard(card));
+        bridge.ShowTooltip();
+        var view = Assert.IsType<TooltipLease>(bridge.currentTooltip).View;
+        Loop.RunFrames(3);
+
+        var facing = Vector3.Transform(Vector3.UnitZ, view.Transform.Rotation);
+        var towardsCamera = Vector3.Normalize(camera.Transform.Position - view.Transform.Position);
+        Assert.True(Vector3.Dot(facing, towardsCamera) > 0.9f, $"the tooltip stands edge-on: {view.Transform.EulerAngles}");
     }
 }

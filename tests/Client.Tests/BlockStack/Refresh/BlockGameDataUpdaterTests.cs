@@ -124,4 +124,26 @@ public sealed class BlockGameDataUpdaterTests : IDisposable
 
         Assert.Equal("0:new", block.GameAddress);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moved_game_never_hands_its_block_to_the_own_game_while_the_own_entry_is_out_of_the_list(bool forced)
+    {
+        // Between a block's finish and the next start's spin the own entry is out of the list, and the neighbours'
+        // lists name the own game like any other.
+        var block = Block(-1);
+        var address = block.GameAddress;
+        _world.Source.Games[address] = FakeGameIndexSource.Game(address, block.Height + 3);
+        _world.Source.Above = [FakeGameIndexSource.Index(_world.Own.address!, _world.Own.height)];
+        _world.Source.Below = [FakeGameIndexSource.Index(_world.Own.address!, _world.Own.height)];
+        _world.Scroller.RemovePlayer();
+
+        var refresh = Updater(block).RefreshAsync(forced);
+        _world.Loop.RunUntil(() => refresh.IsCompleted, 10);
+        _world.Loop.RunFrames(240);
+
+        Assert.NotEqual(_world.Own.address, block.GameAddress);
+        Assert.True(_world.ShownAddresses().Count(a => a == _world.Own.address) <= 1, string.Join(", ", _world.ShownAddresses()));
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Client.CardTable.Data;
 using Client.Presentation.Tooltips;
+using Client.Session.Game;
 using Runtime.Core;
+using Runtime.Rendering;
 
 namespace Client.Tests.Presentation.Tooltips;
 
@@ -45,6 +47,29 @@ public sealed class TooltipPoolTests : TextLoopTest
         var lease = pool.ShowTooltip(Anchor(1.5f), Info(reverse), null, Vector3.Zero);
         Assert.Equal(1.2f, lease.View.Transform.Position.X, 4);
         Assert.Equal(expectedTip, lease.View.UvulaPositionX, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 9f, true)]
+    [InlineData(0f, 0f, 9f, false)]
+    [InlineData(1.4f, 1.15f, 8.3f, true)]
+    [InlineData(6.2f, 0.9f, 0f, false)]
+    public void A_facing_tooltip_faces_the_camera_of_its_view_or_else_the_main_camera(float x, float y, float z, bool viewCamera)
+    {
+        var pool = Pool();
+        var cameraObject = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(x, y, z);
+        camera.Transform.LookAt(Vector3.Zero);
+        var view = viewCamera ? new SceneObject("view").AddComponent<BlockSessionContext>(c => c.Camera = camera) : null;
+        var anchor = Anchor(0.4f, -0.6f);
+
+        var lease = pool.ShowTooltip(anchor, Info(), view, Vector3.Zero, faceCamera: true);
+        Loop.RunFrames(3);
+
+        var facing = Vector3.Transform(Vector3.UnitZ, lease.View.Transform.Rotation);
+        var towardsCamera = Vector3.Normalize(camera.Transform.Position - lease.View.Transform.Position);
+        Assert.True(Vector3.Dot(facing, towardsCamera) > 0.95f, $"the tooltip does not face the camera: {lease.View.Transform.EulerAngles}");
     }
 
     [Fact]
