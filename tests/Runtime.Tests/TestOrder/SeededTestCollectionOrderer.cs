@@ -11,6 +11,6 @@ public sealed class SeededTestCollectionOrderer : ITestCollectionOrderer
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
         TestOrderSeed.Value is { } seed
-            ? TestOrderSeed.Shuffle(testCollections, c => c.DisplayName, seed)
+            ? TestOrderSeed.Shuffle(testCollections, c => c.DisplayName, TestOrderSeed.For(seed, "collections"))
             : _default.OrderTestCollections(testCollections);
 }

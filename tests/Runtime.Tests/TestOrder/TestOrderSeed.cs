@@ -54,12 +54,22 @@ public static class TestOrderSeed
         return unchecked((int)hash);
     }
 
+    // System.Random's first draws follow the seed closely (seeds 1, 2, 3 swap the first two items alike), so the
+    // seed is scrambled first: neighbouring seeds then give unrelated orders.
+    private static int Scramble(int seed)
+    {
+        var z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        return unchecked((int)(z ^ (z >> 31)));
+    }
+
     /// <summary>Shuffles items by a seed: they are first put in the order of their stable key, so the outcome depends on
     /// the seed alone and not on the order they were discovered in.</summary>
     public static List<T> Shuffle<T>(IEnumerable<T> items, Func<T, string> key, int seed)
     {
         var list = items.OrderBy(key, StringComparer.Ordinal).ToList();
-        var random = new Random(seed);
+        var random = new Random(Scramble(seed));
         for (var i = list.Count - 1; i > 0; i--)
         {
             var j = random.Next(i + 1);

@@ -48,6 +48,13 @@ public sealed class TestOrderSeedTests
     }
 
     [Fact]
+    public void Neighbouring_seeds_do_not_share_the_order_of_two_items()
+    {
+        var firsts = Enumerable.Range(1, 16).Select(seed => TestOrderSeed.Shuffle(["a", "b"], n => n, seed)[0]).ToList();
+        Assert.Contains(firsts.Zip(firsts.Skip(2)), pair => pair.First != pair.Second);
+    }
+
+    [Fact]
     public void A_class_seed_depends_on_the_run_seed_and_the_name_alone()
     {
         Assert.Equal(TestOrderSeed.For(3, "Runtime.Tests.A"), TestOrderSeed.For(3, "Runtime.Tests.A"));
