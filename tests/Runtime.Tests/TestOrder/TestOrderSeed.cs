@@ -40,7 +40,6 @@ public static class TestOrderSeed
             ? $"[TestOrder] {assemblyName}: shuffled with {VariableName}={seed.ToString(CultureInfo.InvariantCulture)}"
             : $"[TestOrder] {assemblyName}: xunit's own order ({VariableName} unset)";
         Console.WriteLine(line);
-        Console.Error.WriteLine(line);
         diagnostics?.OnMessage(new DiagnosticMessage(line));
     }
 
