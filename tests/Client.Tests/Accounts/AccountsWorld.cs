@@ -69,16 +69,18 @@ public sealed class AccountsWorld : IDisposable
         });
     }
 
-    /// <summary>Runs frames until the task ends.</summary>
+    /// <summary>Runs frames until the task ends; fails when it has not ended after <paramref name="maxFrames"/>.</summary>
     public T Run<T>(Task<T> task, int maxFrames = 20_000)
     {
-        Loop.RunUntil(() => task.IsCompleted, maxFrames);
+        Run((Task)task, maxFrames);
         return task.GetAwaiter().GetResult();
     }
 
     public void Run(Task task, int maxFrames = 20_000)
     {
-        Loop.RunUntil(() => task.IsCompleted, maxFrames);
+        // Waiting on the unfinished task would block the test for good: its continuations run on this loop.
+        if (!Loop.RunUntil(() => task.IsCompleted, maxFrames))
+            throw new TimeoutException($"[AccountsWorld] the task did not end within {maxFrames} frames");
         task.GetAwaiter().GetResult();
     }
 

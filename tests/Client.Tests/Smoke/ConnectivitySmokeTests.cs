@@ -73,22 +73,18 @@ public sealed class ConnectivitySmokeTests
         AssertNear((0x14, 0x1B, 0x2D), shot[60, 300], "the prompt's panel");
         Assert.True(Brightness(shot[NewGameButton.X, NewGameButton.Y]) < 200, "the screen below the prompt is dimmed");
 
-        Xdotool.MoveTo(window, ReloadButton.X, ReloadButton.Y);
-        Thread.Sleep(100);
-        Xdotool.Click();
+        // A press lost under load is given again; one that got through hides the prompt, and a second press then
+        // lands on the bare entry scene.
+        GameTableSmokeTests.ClickUntil(game, window, ReloadButton, "[ConnectivityPrompts] Reload Prompt hidden", seconds: 5);
         Assert.True(game.WaitFor(() => Count(game, "[GameEntryPoint] No game yet: choosing a team") == 2, TimeSpan.FromSeconds(20)),
             "Reload did not load the entry scene again. Output:\n" + game.Output);
-        Assert.Contains("[ConnectivityPrompts] Reload Prompt hidden", game.Output);
         Assert.Contains("Cleared all queued operations", game.Output);
 
         // The connection is back: a new game starts on the backend and the game scene opens, and the new watch's
-        // checks get through.
+        // checks get through. The team screen hides on the first press that gets through, so pressing again while no
+        // scene loads is safe.
         Thread.Sleep(1500);
-        Xdotool.MoveTo(window, NewGameButton.X, NewGameButton.Y);
-        Thread.Sleep(100);
-        Xdotool.Click();
-        Assert.True(game.WaitFor(() => Count(game, "Started scene loading with build index 5") == 1, TimeSpan.FromSeconds(30)),
-            "The game did not go on after the reload. Output:\n" + game.Output);
+        GameTableSmokeTests.ClickUntil(game, window, NewGameButton, "Started scene loading with build index 5", seconds: 15);
         Assert.Equal(1, Count(game, "[ConnectivityPrompts] Reload Prompt shown"));
         Assert.Equal(3, Count(game, "All 3 attempts failed for CheckAppVersion"));
     }

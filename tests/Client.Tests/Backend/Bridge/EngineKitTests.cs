@@ -178,10 +178,18 @@ public sealed class EngineKitTests : BackendFixture
     public void Media_kit_without_a_library_fails_clearly()
     {
         global::Client.Backend.Bridge.Media.Unbind();
+        var embedded = global::Client.Backend.Bridge.Media.EmbeddedEntryPoints;
         global::Client.Backend.Bridge.Media.EmbeddedEntryPoints = null;
-        var task = MediaKit.AsyncRequest("convert", "{}");
-        var e = Assert.Throws<InvalidOperationException>(() => Loop.Run(task));
-        Assert.Contains("media_kit is not available", e.Message);
+        try
+        {
+            var task = MediaKit.AsyncRequest("convert", "{}");
+            var e = Assert.Throws<InvalidOperationException>(() => Loop.Run(task));
+            Assert.Contains("media_kit is not available", e.Message);
+        }
+        finally
+        {
+            global::Client.Backend.Bridge.Media.EmbeddedEntryPoints = embedded;
+        }
     }
 
     [Theory]

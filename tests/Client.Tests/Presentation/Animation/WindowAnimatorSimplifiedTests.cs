@@ -10,7 +10,12 @@ public sealed class WindowAnimatorSimplifiedTests : IDisposable
 {
     private readonly PresentationLoop _loop = new();
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose()
+    {
+        // The window tools set the process-wide aspect lock; a test that stops early must not hand it on.
+        AppWindow.AspectRatioLock = null;
+        _loop.Dispose();
+    }
 
     [Theory]
     [InlineData(456, 810, 2, 912)]
@@ -55,6 +60,5 @@ public sealed class WindowAnimatorSimplifiedTests : IDisposable
         Assert.Equal(912f / 810f, AppWindow.AspectRatioLock!.Value, 5);
         Assert.Equal((912, 810), tools.GetCurrentSize());
         Assert.Contains(capture.Entries, e => e.Message == "[WindowToolsSimplified] Setting size to 912x810");
-        AppWindow.AspectRatioLock = null;
     }
 }

@@ -136,9 +136,16 @@ public sealed class ArabicTextProcessorTests : TextLoopTest
     [Fact]
     public void Settings_round_trip()
     {
-        ArabicTextProcessor.UpdateSettings(false, true, true);
-        ArabicTextProcessor.GetSettings(out bool tashkeel, out bool combine, out bool hindu);
-        Assert.Equal((false, true, true), (tashkeel, combine, hindu));
-        ArabicTextProcessor.UpdateSettings(true, true, false);
+        ArabicTextProcessor.GetSettings(out var showBefore, out var combineBefore, out var hinduBefore);
+        try
+        {
+            ArabicTextProcessor.UpdateSettings(false, true, true);
+            ArabicTextProcessor.GetSettings(out bool tashkeel, out bool combine, out bool hindu);
+            Assert.Equal((false, true, true), (tashkeel, combine, hindu));
+        }
+        finally
+        {
+            ArabicTextProcessor.UpdateSettings(showBefore, combineBefore, hinduBefore);
+        }
     }
 }
