@@ -7,6 +7,7 @@ namespace Client.Tests.Smoke;
 /// player's blocks (two zibbets a block), and the next block start shows what hit the player. Each effect's
 /// screenshot goes to artifacts/attacks; a few stand against references.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed class ReceivedAttacksSmokeTests
 {
     // 140 ends an attack when it forces the play, so it comes last in its message; 126 shows in the scoring and 128
