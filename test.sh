@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test (logic tests headless, window tests and smoke tests on a screen) and prints one summed line.
 # The screen is $DISPLAY when one is given; without one the script runs itself under a fresh Xvfb
-# (scripts/with-display.sh: xvfb-run -a, or -n $ZIBBET_XVFB_SERVERNUM to pick the number).
+# (scripts/with-display.sh: xvfb-run -a, or -n $ZIBBET_XVFB_SERVERNUM to pick the number). The smoke lanes 2 and 3
+# get fresh Xvfb servers of their own (the next two numbers after $ZIBBET_XVFB_SERVERNUM when it is given).
 set -uo pipefail
 cd "$(dirname "$0")"
 bash scripts/ensure-deps.sh || { echo "[test] installing the system packages failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
@@ -32,20 +33,6 @@ log=$(mktemp -d)
 # projects that put windows up run one after the other: a window popping up over another would take the pointer.
 # The lanes are balanced by the measured time of their smoke classes.
 lanes=3
-lane_env() { # lane number -> the environment of its processes, one VARIABLE=value a line
-  local root="$PWD/.scratch/lane-$1"
-  mkdir -p "$root/data" "$root/cache" "$root/xdg/data" "$root/xdg/config" "$root/xdg/cache"
-  printf '%s\n' "ZIBBET_TEST_LANE=$1" "ZIBBET_DATA_DIR=$root/data" "ZIBBET_CACHE_DIR=$root/cache" \
-    "XDG_DATA_HOME=$root/xdg/data" "XDG_CONFIG_HOME=$root/xdg/config" "XDG_CACHE_HOME=$root/xdg/cache"
-  # A per-user runtime folder is shared by every game of the user (the link socket): each lane gets its own.
-  if [ -n "${XDG_RUNTIME_DIR:-}" ]; then echo "XDG_RUNTIME_DIR=$(mktemp -d)"; fi
-}
-client_lane() { # lane number -> dotnet test of Client.Tests on that lane's tests
-  local filter="Lane=$1" vars
-  if [ "$1" -eq 1 ]; then filter=$(seq -s '&' 2 "$lanes" | sed -E 's/([0-9]+)/Lane!=\1/g'); fi
-  mapfile -t vars < <(lane_env "$1")
-  env "${vars[@]}" dotnet test tests/Client.Tests -c Release --no-build -nologo --filter "$filter"
-}
 windowed=(tests/Runtime.Tests tests/Client.Tests)
 headless=()
 for project in tests/*/; do
@@ -63,9 +50,8 @@ pids=($!)
 for lane in $(seq 2 "$lanes"); do
   ready="$log/lane-$lane.display"
   (
-    export -f client_lane lane_env; export lanes lane ready
     if [ -n "${ZIBBET_XVFB_SERVERNUM:-}" ]; then export ZIBBET_XVFB_SERVERNUM=$((ZIBBET_XVFB_SERVERNUM + lane - 1)); fi
-    env -u DISPLAY bash scripts/with-display.sh bash -c 'echo "$DISPLAY" >"$ready"; client_lane "$lane"'
+    env -u DISPLAY bash scripts/with-display.sh bash -c 'echo "$DISPLAY" >"$1"; exec bash scripts/test-lane.sh "$2" "$3"' - "$ready" "$lane" "$lanes"
   ) >"$log/lane-$lane.txt" 2>&1 &
   pids+=($!)
   for _ in $(seq 1 300); do [ -s "$ready" ] || ! kill -0 "${pids[-1]}" 2>/dev/null && break; sleep 0.1; done
@@ -74,7 +60,7 @@ done
 status=0
 {
   dotnet test tests/Runtime.Tests -c Release --no-build -nologo 2>&1 || status=1
-  client_lane 1 2>&1 || status=1
+  bash scripts/test-lane.sh 1 "$lanes" 2>&1 || status=1
   exit $status
 } | tee "$log/windowed.txt"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1

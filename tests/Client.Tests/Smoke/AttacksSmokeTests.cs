@@ -6,7 +6,7 @@ namespace Client.Tests.Smoke;
 /// fills the attack row during the first block; the first block is played and claimed, and at the next block start
 /// the defence plays: the green figure casts and the attack zibbet is destroyed. Screenshots go to artifacts/attacks.
 /// </summary>
-[Trait("Lane", "3")]
+[Trait("Lane", "2")]
 public sealed class AttacksSmokeTests
 {
     private const string Attacks = " attacks ";
