@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test (logic tests headless, window tests and smoke tests on a screen) and prints one summed line.
 # The screen is $DISPLAY when one is given; without one the script runs itself under a fresh Xvfb
-# (scripts/with-display.sh: xvfb-run -a, or -n $ZIBBET_XVFB_SERVERNUM to pick the number).
+# (scripts/with-display.sh: xvfb-run -a, or -n $ZIBBET_XVFB_SERVERNUM to pick the number). The smoke lanes 2 and 3
+# get fresh Xvfb servers of their own (the next two numbers after $ZIBBET_XVFB_SERVERNUM when it is given).
 set -uo pipefail
 cd "$(dirname "$0")"
 bash scripts/ensure-deps.sh || { echo "[test] installing the system packages failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
@@ -25,8 +26,13 @@ export XDG_DATA_HOME="$PWD/.scratch/xdg/data" XDG_CONFIG_HOME="$PWD/.scratch/xdg
 rm -rf .scratch && mkdir -p "$ZIBBET_DATA_DIR" "$ZIBBET_CACHE_DIR" "$XDG_DATA_HOME" "$XDG_CONFIG_HOME" "$XDG_CACHE_HOME" artifacts
 dotnet build ZibbetGame.slnx -c Release -nologo -v quiet || { echo "0 passed, 1 failed, 0 skipped" | tee "$ZIBBET_TEST_SUMMARY"; exit 1; }
 log=$(mktemp -d)
-# The projects that put windows on the screen run one after the other: a window of one popping up over another's
-# would take the scripted pointer. The others run beside them.
+# The smoke tests (each drives a game on a screen with the pointer) run in lanes side by side: each lane is its own
+# `dotnet test` on its own screen, with its own data, cache, XDG and scratch folders (every game also gets loopback
+# ports of its own). A smoke class goes to lane 2 or 3 by its trait [Trait("Lane", "N")]; everything else, the
+# window tests of Runtime.Tests and the logic tests included, runs in lane 1 on this screen. Within a lane the
+# projects that put windows up run one after the other: a window popping up over another would take the pointer.
+# The lanes are balanced by the measured time of their smoke classes.
+lanes=3
 windowed=(tests/Runtime.Tests tests/Client.Tests)
 headless=()
 for project in tests/*/; do
@@ -38,13 +44,28 @@ done
   for project in "${headless[@]}"; do dotnet test "$project" -c Release --no-build -nologo || status=1; done
   exit $status
 ) >"$log/headless.txt" 2>&1 &
-background=$!
-status=0
-for project in "${windowed[@]}"; do
-  dotnet test "$project" -c Release --no-build -nologo 2>&1 | tee -a "$log/windowed.txt"
-  [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+pids=($!)
+# Lanes 2 and up each get a fresh Xvfb: on $ZIBBET_XVFB_SERVERNUM+N-1 when a base number is given, else the first
+# free one; a lane is started once the previous one holds its screen, so two servers never race for one number.
+for lane in $(seq 2 "$lanes"); do
+  ready="$log/lane-$lane.display"
+  (
+    if [ -n "${ZIBBET_XVFB_SERVERNUM:-}" ]; then export ZIBBET_XVFB_SERVERNUM=$((ZIBBET_XVFB_SERVERNUM + lane - 1)); fi
+    env -u DISPLAY bash scripts/with-display.sh bash -c 'echo "$DISPLAY" >"$1"; exec bash scripts/test-lane.sh "$2" "$3"' - "$ready" "$lane" "$lanes"
+  ) >"$log/lane-$lane.txt" 2>&1 &
+  pids+=($!)
+  for _ in $(seq 1 300); do [ -s "$ready" ] || ! kill -0 "${pids[-1]}" 2>/dev/null && break; sleep 0.1; done
+  echo "[test] smoke lane $lane on display $(cat "$ready" 2>/dev/null || echo '(none: see its log)')"
 done
-wait "$background" || status=1
+status=0
+{
+  dotnet test tests/Runtime.Tests -c Release --no-build -nologo 2>&1 || status=1
+  bash scripts/test-lane.sh 1 "$lanes" 2>&1 || status=1
+  exit $status
+} | tee "$log/windowed.txt"
+[ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+for pid in "${pids[@]}"; do wait "$pid" || status=1; done
+for lane in $(seq 2 "$lanes"); do cat "$log/lane-$lane.txt" >>"$log/windowed.txt"; cat "$log/lane-$lane.txt"; done
 cat "$log/headless.txt"
 cat "$log/windowed.txt" "$log/headless.txt" >artifacts/test-log.txt
 passed=0; failed=0; skipped=0
@@ -52,7 +73,8 @@ while read -r p f s; do passed=$((passed+p)); failed=$((failed+f)); skipped=$((s
   sed -nE 's/.*(Passed!|Failed!) +- Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\3 \2 \4/p' artifacts/test-log.txt)
 aborted=$(grep -c 'Test Run Aborted' artifacts/test-log.txt || true)
 projects=$(grep -cE '(Passed!|Failed!) +- Failed:' artifacts/test-log.txt || true)
-expected=$(ls tests/*/*.csproj | wc -l)
+# Client.Tests reports once per lane.
+expected=$(( $(ls tests/*/*.csproj | wc -l) + lanes - 1 ))
 if [ "$aborted" -gt 0 ] || [ "$projects" -lt "$expected" ]; then
   echo "[test] a test host crashed or a test project reported nothing ($projects of $expected reported)"
   failed=$((failed+1))

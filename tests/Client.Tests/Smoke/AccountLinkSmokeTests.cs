@@ -15,6 +15,7 @@ namespace Client.Tests.Smoke;
 /// (our browser, the loopback listener with its state and PKCE), keeps its game and picks a nickname; the second
 /// folder signs in with that account on the register screen and holds the same game. Screenshots go to artifacts.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed class AccountLinkSmokeTests
 {
     // Window coordinates (the 405×720 view, canvas units are pixels).

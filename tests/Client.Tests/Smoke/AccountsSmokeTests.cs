@@ -8,6 +8,7 @@ namespace Client.Tests.Smoke;
 /// changed in the panel survive a restart that signs the same guest in again; an outdated version stops the app at
 /// the download panel. Screenshots go to artifacts and are compared with the references.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed class AccountsSmokeTests
 {
     // Window coordinates of the controls (the 405×720 view, canvas units are pixels).

@@ -11,6 +11,7 @@ namespace Client.Tests.Smoke;
 /// the pictures of each state are picked afterwards from a screenshot taken every few frames; the chosen ones go to
 /// artifacts/blockstack-fault, and the loading picture is compared with its reference (ZIBBET_ACCEPT_GOLDEN=1).
 /// </summary>
+[Trait("Lane", "3")]
 public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
 {
     /// <summary>Engine-clock milliseconds a stack load waits for its answer: far longer than the start sequence takes.</summary>

@@ -9,6 +9,7 @@ namespace Client.Tests.Smoke;
 /// block, a far wheel scroll and a far spin back. Screenshots of each state go to artifacts/blockstack; the settled
 /// state is compared with its reference picture (ZIBBET_ACCEPT_GOLDEN=1 re-accepts it).
 /// </summary>
+[Trait("Lane", "3")]
 public sealed partial class BlockStackSmokeTests
 {
     private const int FirstShot = 700;

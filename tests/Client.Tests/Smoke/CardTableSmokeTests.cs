@@ -9,6 +9,7 @@ namespace Client.Tests.Smoke;
 /// and face again and a zibbet dissolves out and in. Screenshots go to artifacts/card-table; the settled table is
 /// compared with a committed reference (ZIBBET_ACCEPT_REFERENCES=1 accepts a new one).
 /// </summary>
+[Trait("Lane", "3")]
 public partial class CardTableSmokeTests
 {
     private const string ReferenceName = "card-table-ready.png";

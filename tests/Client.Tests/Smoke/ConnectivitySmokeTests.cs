@@ -5,6 +5,7 @@ namespace Client.Tests.Smoke;
 /// its connection three times in a row, the reload prompt covers the screen, and its Reload button brings the
 /// scene back with a working connection, from which the game goes on to its scene.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed class ConnectivitySmokeTests
 {
     // The bootstrap's version gate gets through; then three failed checks of three tries each, and the check after

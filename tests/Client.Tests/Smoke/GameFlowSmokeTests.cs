@@ -6,6 +6,7 @@ namespace Client.Tests.Smoke;
 /// The game under the test display with its stand-ins playing by themselves (--autoplay): the scene flow to the
 /// game, several blocks through every state, and the journal across a kill and a restart.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed class GameFlowSmokeTests
 {
     private static readonly string[] BlockCycle =

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Client.Tests.Accounts.SignIn;
 
 namespace Client.Tests.Smoke;
 
@@ -54,7 +55,7 @@ internal sealed class GameProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         // The game registers its link scheme and keeps data under the XDG folders: a test run must not touch
         // the developer's own.
-        var xdg = Path.Combine(RepoPaths.Root, ".scratch", "xdg");
+        var xdg = Path.Combine(RepoPaths.Scratch, "xdg");
         foreach (var (variable, folder) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
         {
             var path = Path.Combine(xdg, folder);
@@ -66,9 +67,16 @@ internal sealed class GameProcess : IDisposable
         // Games start from repeatable seeds: the own game's address, and with it its place among equal heights in
         // the stack, its hand and its shop are the same in every run.
         info.Environment["ZIBBET_ENGINE_GAME_SEED"] = "smoke";
+        // Every game's loopback listeners get ports of their own (the client follows its engine's), so games of
+        // other test lanes or other checkouts on the machine never answer this one's downloads or sign-in pages.
+        info.Environment["ZIBBET_ENGINE_OBJECT_STORE_PORT"] = Text(FreeLoopbackPort.Pick());
+        info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = Text(FreeLoopbackPort.Pick());
+        info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = Text(FreeLoopbackPort.PickPair());
         configure?.Invoke(info);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
     }
+
+    private static string Text(int port) => port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Polls until <paramref name="condition"/> holds; false on timeout or when the game exits first.</summary>
     public bool WaitFor(Func<bool> condition, TimeSpan timeout)

@@ -3,6 +3,7 @@ namespace Client.Tests.Smoke;
 /// <summary>The media lab under the test display: zibbet pictures of every format from the embedded engine's loopback
 /// store on the still road, read back from the Permanent folder when the store is not there, and the GIF and WebP
 /// playing on the media road.</summary>
+[Trait("Lane", "3")]
 public sealed class MediaLabSmokeTests
 {
     // The two animations fill the bottom row (from y 480 of 720); above it everything is still.

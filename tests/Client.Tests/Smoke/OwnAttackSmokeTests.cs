@@ -7,6 +7,7 @@ namespace Client.Tests.Smoke;
 /// zibbet; the instant attack (142) chains the zibbets chosen when the layout was sent. Screenshots go to
 /// artifacts/own-attack-ID.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed class OwnAttackSmokeTests
 {
     private const string CardSelected = "Processing card selection. Value - True";

@@ -9,6 +9,7 @@ namespace Client.Tests.Smoke;
 /// applied at its start, so the messages land every other block. The caught rows ("caught-IDS.png") and each effect
 /// ("attack-ID.png") go to artifacts/attacks; a few stand against references.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed class ReceivedAttacksSmokeTests
 {
     // 140 ends an attack when it forces the play, so it comes last in its message; 126 shows only in the scoring, and

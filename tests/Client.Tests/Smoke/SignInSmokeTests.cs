@@ -8,6 +8,7 @@ namespace Client.Tests.Smoke;
 /// our browser (never the system's), then opens home. Screenshots go to artifacts and are compared with the
 /// references.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed class SignInSmokeTests
 {
     private static GameProcess Start(string data, string shot) =>

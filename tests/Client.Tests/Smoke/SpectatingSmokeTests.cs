@@ -11,6 +11,7 @@ namespace Client.Tests.Smoke;
 /// place. Every step waits for the game's state lines and gives a click again only when its line says it did not
 /// take. Screenshots go to artifacts/spectating.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed partial class SpectatingSmokeTests
 {
     // The spectator bar at the bottom of the 405 × 720 window: replay, search, previous, next, exit.

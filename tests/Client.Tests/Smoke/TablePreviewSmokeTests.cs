@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Client.Tests.Smoke;
 
 /// <summary>The real game in a window under the test display: it draws, and the pointer reaches its 3D and 2D parts.</summary>
+[Trait("Lane", "2")]
 public partial class TablePreviewSmokeTests
 {
     private const int BeforeFrame = 30;

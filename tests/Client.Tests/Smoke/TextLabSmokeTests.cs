@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Client.Tests.Smoke;
 
 /// <summary>The text lab under the test display: locales en → ar → fa with shaped labels drawn from the font atlas.</summary>
+[Trait("Lane", "3")]
 public partial class TextLabSmokeTests
 {
     [GeneratedRegex(@"\[TextLab\] Locale (\w+) atlas=(\w+) codepoints: ([0-9A-F ]*)")]

@@ -197,6 +197,26 @@ public sealed class ObjectStoreServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_stores_on_their_own_ports_each_serve_their_own_files()
+    {
+        var otherFolder = new ObjectFolder(Path.Combine(_root, "other-store"));
+        using var other = new ObjectStoreServer(otherFolder, _signer, _clock, 0, _ => { });
+        other.Start();
+        byte[] mine = Picture(), theirs = PngEncoder.Encode(SeedPainter.Paint(16, 16, "O", 2, 0.6, 0, 1));
+        string myKey = ObjectKey.Sha1Of(mine), theirKey = ObjectKey.Sha1Of(theirs);
+        _folder.Write(ObjectBuckets.Issued, myKey, mine);
+        otherFolder.Write(ObjectBuckets.Issued, theirKey, theirs);
+
+        Assert.NotEqual(_server.Port, other.Port);
+        Assert.Equal(mine, await _http.GetByteArrayAsync($"{_server.UrlOf(ObjectBuckets.Issued)}/{myKey}"));
+        Assert.Equal(theirs, await _http.GetByteArrayAsync($"{other.UrlOf(ObjectBuckets.Issued)}/{theirKey}"));
+        using var notMine = await _http.GetAsync($"{_server.UrlOf(ObjectBuckets.Issued)}/{theirKey}");
+        using var notTheirs = await _http.GetAsync($"{other.UrlOf(ObjectBuckets.Issued)}/{myKey}");
+        Assert.Equal(HttpStatusCode.NotFound, notMine.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, notTheirs.StatusCode);
+    }
+
+    [Fact]
     public async Task Half_sent_requests_keep_no_download_waiting()
     {
         var key = Issued();

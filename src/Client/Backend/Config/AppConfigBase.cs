@@ -36,6 +36,11 @@ public abstract class AppConfigBase
 
     public static string ResourcePath => Runtime.Resources.Resources.FullPath(ResourceName);
 
-    private static AppConfigSO? LoadFromResources() =>
-        Runtime.Resources.Resources.TryReadText(ResourceName, out var text) ? AppConfigSO.Parse(text) : null;
+    private static AppConfigSO? LoadFromResources()
+    {
+        if (!Runtime.Resources.Resources.TryReadText(ResourceName, out var text)) return null;
+        var config = AppConfigSO.Parse(text);
+        if (ObjectStorePortSetting.Read(Environment.GetEnvironmentVariable) is { } port) config.MoveLoopbackStore(port);
+        return config;
+    }
 }

@@ -77,6 +77,26 @@ public sealed class AppConfigSO
             ? set.Deserialize<AppConfigSet>() ?? throw new InvalidDataException($"[AppConfigSO] set \"{name}\" is null")
             : throw new InvalidDataException($"[AppConfigSO] no set named \"{name}\"");
 
+    /// <summary>
+    /// Points the loopback object-store addresses (both media buckets of both sets and the zibbet database) at
+    /// <paramref name="port"/>; remote addresses stay as they are.
+    /// </summary>
+    public void MoveLoopbackStore(int port)
+    {
+        ZibbetsTempUrl = OnPort(ZibbetsTempUrl, port);
+        ZibbetsTempUrlDev = OnPort(ZibbetsTempUrlDev, port);
+        ZibbetsIssuedUrl = OnPort(ZibbetsIssuedUrl, port);
+        ZibbetsIssuedUrlDev = OnPort(ZibbetsIssuedUrlDev, port);
+        ZibbetsDatabaseUrl = OnPort(ZibbetsDatabaseUrl, port);
+    }
+
+    private static string OnPort(string address, int port)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !IsLoopback(uri)) return address;
+        // The addresses are joined with "/" + id: keep them without a trailing slash.
+        return new UriBuilder(uri) { Port = port }.Uri.ToString().TrimEnd('/');
+    }
+
     /// <summary>Every address is HTTPS, or plain HTTP on a loopback host.</summary>
     public void Validate()
     {
@@ -112,8 +132,10 @@ public sealed class AppConfigSO
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        if (uri.Scheme != Uri.UriSchemeHttp) return false;
-        if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
-        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+        return uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
     }
+
+    private static bool IsLoopback(Uri uri) =>
+        string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
 }

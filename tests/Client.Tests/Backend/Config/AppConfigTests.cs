@@ -99,6 +99,39 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal(NetworkConfig.GameBackendUrl + "/v1/app-versions", NetworkConfig.CheckConnectionUrl);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moved_store_moves_every_loopback_media_address_and_nothing_else(bool devMode)
+    {
+        var config = Resource(devMode);
+        config.MoveLoopbackStore(51000);
+        Use(config);
+        Assert.Equal("http://127.0.0.1:51000/zibbets-database/abc", NetworkConfig.GetZibbetUrl("abc"));
+        Assert.Equal("http://127.0.0.1:51000/zibbets-issued/abc", config.ZibbetsIssuedUrlDev + "/abc");
+        Assert.Equal("http://127.0.0.1:51000/zibbets-temp", config.ZibbetsTempUrlDev);
+        Assert.Equal("https://zibbets-issued.storage.tesmora.net", config.ZibbetsIssuedUrl);
+        Assert.Equal("https://zibbets-temp.storage.tesmora.net", config.ZibbetsTempUrl);
+        Assert.Equal("http://127.0.0.1:47630/api", config.GameBackendUrlDev);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("51000", 51000)]
+    [InlineData("0", null)]
+    [InlineData("65536", null)]
+    [InlineData("-1", null)]
+    [InlineData("port", null)]
+    public void Store_port_is_followed_when_the_variable_names_a_fixed_port(string? value, int? port)
+    {
+        var env = new Dictionary<string, string?> { [ObjectStorePortSetting.Variable] = value };
+        Assert.Equal(port, ObjectStorePortSetting.Read(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Client_and_engine_read_the_same_store_port_variable() =>
+        Assert.Equal(LocalEngine.Host.EngineEnvironment.ObjectStorePortVariable, ObjectStorePortSetting.Variable);
+
     [Fact]
     public void Development_set_runs_the_game_backend_on_loopback_port_9002()
     {
