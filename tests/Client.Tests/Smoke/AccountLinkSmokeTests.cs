@@ -109,11 +109,8 @@ public sealed class AccountLinkSmokeTests
         WaitForLine(game, "[AuthController] Signed in as Guest; opening scene 3");
         WaitForLine(game, "Set - en - English - localization");
         var window = Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
-        Thread.Sleep(800);
-        Click(window, SettingsButton);
-        WaitForLine(game, "[HomeScene] Settings opened");
-        Click(window, LinkAccount);
-        WaitForLine(game, "[SettingsPanel] Account linking opened");
+        GameTableSmokeTests.ClickUntil(game, window, SettingsButton, "[HomeScene] Settings opened", seconds: 10);
+        GameTableSmokeTests.ClickUntil(game, window, LinkAccount, "[SettingsPanel] Account linking opened", seconds: 10);
         return window;
     }
 

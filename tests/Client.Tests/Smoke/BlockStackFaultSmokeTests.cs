@@ -82,9 +82,7 @@ public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
         var scrollLoads = Loads(game).Count;
 
         // Back to the own block from far: the blocks bound on the way in are still loading when the stack settles.
-        Xdotool.MoveTo(window, 365, 360);
-        Xdotool.Click();
-        Assert.True(game.WaitFor(() => Settles(game).Count > 1, GameProcess.Patience), "The button did not spin back. Output:\n" + game.Output);
+        GameTableSmokeTests.ClickUntil(game, window, (365, 360), () => Settles(game).Count > 1, "spin back", seconds: 10);
         Assert.True(game.WaitFor(() => AllConcluded(Loads(game)), GameProcess.Patience), "Loads after the spin never ended. Output:\n" + game.Output);
         TwoMoreShots("the loads after the spin");
 

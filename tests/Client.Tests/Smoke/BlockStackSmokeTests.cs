@@ -14,6 +14,8 @@ public sealed partial class BlockStackSmokeTests
 {
     private const int FirstShot = 700;
     private const int Spacing = 300;
+    /// <summary>The spin-back button beside the stack.</summary>
+    private static readonly (int X, int Y) SpinBack = (365, 360);
     private static readonly string[] Shots = ["settled", "wheel", "drag", "spun-near", "far", "spun-far"];
 
     // The far spin brings back blocks whose games load again: its picture waits one more spacing for them.
@@ -49,7 +51,7 @@ public sealed partial class BlockStackSmokeTests
         // Off the stack while it settles: a block under the pointer leans towards it.
         Xdotool.MoveTo(window, 398, 545);
 
-        bool Shot(int i) => game.WaitFor(() => File.Exists(paths[i]), TimeSpan.FromSeconds(60));
+        bool Shot(int i) => game.WaitFor(() => File.Exists(paths[i]), GameProcess.Patience);
         Assert.True(Shot(0), "No settled screenshot. Output:\n" + game.Output);
         // The start spins to the entry below the own place, then binds the own block at the centre as its gap opens
         // (the spun-back pictures below match this settled one).
@@ -64,20 +66,16 @@ public sealed partial class BlockStackSmokeTests
         Assert.True(Shot(2), "No screenshot after the drag. Output:\n" + game.Output);
 
         var spins = Count(game);
-        Xdotool.MoveTo(window, 365, 360);
-        Xdotool.Click();
-        Assert.True(game.WaitFor(() => Count(game) > spins, TimeSpan.FromSeconds(20)), "The button did not spin back. Output:\n" + game.Output);
+        GameTableSmokeTests.ClickUntil(game, window, SpinBack, () => Count(game) > spins, "spin back", seconds: 8);
         Assert.True(Shot(3), "No screenshot after the near spin. Output:\n" + game.Output);
 
         Xdotool.MoveTo(window, 200, 290);
         Xdotool.Wheel(-8);
         Assert.True(Shot(4), "No screenshot after the far scroll. Output:\n" + game.Output);
         spins = Count(game);
-        Xdotool.MoveTo(window, 365, 360);
-        Xdotool.Click();
-        Assert.True(game.WaitFor(() => Count(game) > spins, TimeSpan.FromSeconds(20)), "The button did not spin back from far. Output:\n" + game.Output);
+        GameTableSmokeTests.ClickUntil(game, window, SpinBack, () => Count(game) > spins, "spin back from far", seconds: 8);
         Assert.True(Shot(5), "No screenshot after the far spin. Output:\n" + game.Output);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "The game did not quit. Output:\n" + game.Output);
+        Assert.True(game.WaitForExit(GameProcess.Patience), "The game did not quit. Output:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var shown = game.Lines.Select(l => Showing().Match(l)).First(m => m.Success);

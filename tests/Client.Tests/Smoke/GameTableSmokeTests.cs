@@ -68,13 +68,21 @@ public sealed partial class GameTableSmokeTests
     /// </summary>
     internal static void ClickUntil(GameProcess game, string window, (int X, int Y) point, string line, int seconds = 3)
     {
+        var before = Count(game, line);
+        ClickUntil(game, window, point, () => Count(game, line) > before, $"report \"{line}\"", seconds);
+    }
+
+    /// <summary>Clicks until <paramref name="taken"/> holds (it must hold once any one of the clicks is taken); <paramref name="what"/> names it in the failure.</summary>
+    internal static void ClickUntil(GameProcess game, string window, (int X, int Y) point, Func<bool> taken, string what, int seconds = 3)
+    {
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var before = Count(game, line);
             ClickAt(window, point);
-            if (game.WaitFor(() => Count(game, line) > before, TimeSpan.FromSeconds(seconds))) return;
+            if (game.WaitFor(taken, TimeSpan.FromSeconds(seconds))) return;
         }
-        Assert.Fail($"The click at {point} did not report \"{line}\". Output:\n{game.Output}");
+        // The last click may still be on its way through a slow frame.
+        if (game.WaitFor(taken, GameProcess.Patience)) return;
+        Assert.Fail($"The click at {point} did not {what}. Output:\n{game.Output}");
     }
 
     /// <summary>
