@@ -69,7 +69,7 @@ public sealed class AccountsWorld : IDisposable
         });
     }
 
-    /// <summary>Runs frames until the task ends; fails when it has not ended after <paramref name="maxFrames"/>.</summary>
+    /// <summary>Runs frames until the task ends; fails when it has not ended a minute after <paramref name="maxFrames"/>.</summary>
     public T Run<T>(Task<T> task, int maxFrames = 20_000)
     {
         Run((Task)task, maxFrames);
@@ -78,9 +78,17 @@ public sealed class AccountsWorld : IDisposable
 
     public void Run(Task task, int maxFrames = 20_000)
     {
-        // Waiting on the unfinished task would block the test for good: its continuations run on this loop.
-        if (!Loop.RunUntil(() => task.IsCompleted, maxFrames))
-            throw new TimeoutException($"[AccountsWorld] the task did not end within {maxFrames} frames");
+        // A frame wait hands its continuations to the thread pool, and a combinator over it (WhenAny) gets back to the
+        // loop only after that hop: on a loaded machine the frames can all run before it. Past the frame budget the
+        // frames go on at a real pace for a while; blocking on the task instead would never end, as it needs the loop.
+        if (Loop.RunUntil(() => task.IsCompleted, maxFrames)) { task.GetAwaiter().GetResult(); return; }
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!task.IsCompleted)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"[AccountsWorld] the task did not end within {maxFrames} frames and a minute after them");
+            Thread.Sleep(1);
+            Loop.RunFrame();
+        }
         task.GetAwaiter().GetResult();
     }
 
