@@ -9,15 +9,6 @@ public sealed class MediaLabSmokeTests
     // The two animations fill the bottom row (from y 480 of 720); above it everything is still.
     private const int AnimatedTop = 480, AnimatedBottom = 690;
 
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     [Fact]
     public void Pictures_load_once_from_the_store_then_from_the_permanent_folder_and_the_animations_play()
     {
@@ -25,7 +16,7 @@ public sealed class MediaLabSmokeTests
         var artifacts = RepoPaths.FreshArtifacts("media-lab");
         var data = RepoPaths.FreshScratch("media-lab-data");
         // A store of our own on a free port: other games on the machine may hold the default one.
-        var port = FreePort();
+        var port = Accounts.SignIn.FreeLoopbackPort.Pick();
         var first = Path.Combine(artifacts, "media-lab-a.png");
         var second = Path.Combine(artifacts, "media-lab-b.png");
         using (var game = GameProcess.Start([
