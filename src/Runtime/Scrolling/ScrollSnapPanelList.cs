@@ -73,6 +73,10 @@ public sealed class ScrollSnapPanelList : Component
 
     public bool IsPointerOver { get; private set; }
 
+    /// <summary>Whether the pointer is over the list now, read afresh: input handlers run before this frame's update
+    /// has refreshed <see cref="IsPointerOver"/>, so a pointer that moved onto the list in this very frame counts.</summary>
+    public bool PointerIsOverNow() => CanvasGroup.RaysReach(SceneObject) && (PointerArea?.Invoke(Input.Input.PointerGuiPosition) ?? true);
+
     /// <summary>The list rests on a panel: not pressed, not moving, snapped.</summary>
     public bool PanelSelected { get; private set; }
 
@@ -154,7 +158,7 @@ public sealed class ScrollSnapPanelList : Component
     private void ReadPointer(float dt)
     {
         var pointer = Input.Input.PointerGuiPosition;
-        IsPointerOver = CanvasGroup.RaysReach(SceneObject) && (PointerArea?.Invoke(pointer) ?? true);
+        IsPointerOver = PointerIsOverNow();
         if (!_pressed)
         {
             if (IsPointerOver && Input.Input.GetButtonDown(PointerButton.Left))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Client.BlockStack;
 using Client.BlockStack.Refresh;
 using Client.Session.Game;
@@ -177,6 +178,26 @@ public sealed class ScrollerTests : IDisposable
         Assert.True(scroller.CurrentlyClosestPanel > start);
         Assert.Null(scroller.GetBlockByIndex(scroller.CurrentlyClosestPanel + 6));
         Assert.Null(scroller.GetBlockByIndex(-1));
+    }
+
+    [Fact]
+    public void A_wheel_in_the_frame_the_pointer_comes_onto_the_stack_moves_it()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var start = scroller.CurrentlyClosestPanel;
+        var onStack = new Vector2(200f, 300f);
+        _world.List.PointerArea = p => p == onStack;
+        _world.Pointer.PointerPosition = new Vector2(5f, 5f);
+        _world.Loop.RunFrame();
+        Assert.False(_world.List.IsPointerOver);
+
+        // The move and the wheel reach the game in one slow frame.
+        _world.Pointer.PointerPosition = onStack;
+        _world.Pointer.Scroll(-3f);
+        _world.Loop.RunFrame();
+
+        Assert.True(_world.Loop.RunUntil(() => _world.List.PanelSelected && scroller.CurrentlyClosestPanel != start, 600));
     }
 
     [Fact]

@@ -205,7 +205,7 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
     private void OnScrollPerformed(InputActionContext context)
     {
         var list = _snapPanelList;
-        if (list == null || list.IsPressed || !list.IsPointerOver) return;
+        if (list == null || list.IsPressed || !list.PointerIsOverNow()) return;
         _currentScrollVelocity += new Vector2(0f, 1f) * context.ReadFloat() * _scrollForce;
     }
 
