@@ -83,8 +83,10 @@ public static class AttackStage
         context.MPEventsHelper = intake;
 
         // The table's scripted runs and the attack runs (which leave the autoplayer in) both want the state lines.
-        if ((Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } tableShots ? tableShots
-                : Environment.GetEnvironmentVariable(Attacks.AttackShots.ShotsVariable)) is { Length: > 0 } shots)
+        var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } tableShots
+            ? tableShots
+            : Environment.GetEnvironmentVariable(Attacks.AttackShots.ShotsVariable);
+        if (shots is { Length: > 0 })
             attacks.AddComponent<AttackStateLines>(l =>
             {
                 l.ShotsFolder = shots;

@@ -30,9 +30,7 @@ public sealed partial class MPEventsHelper
     public void DebugKillFeed()
     {
         _killFeedHolder?.SetActive(true);
-        var rows = FeedRows(DebugKillFeedRows);
-        StartRoutine(ClearAfter(KillFeedSeconds));
-        if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
+        ShowFeedRows(DebugKillFeedRows);
     }
 
     /// <summary>

@@ -244,15 +244,13 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
         Log.Info($"{Prefix} After fail");
         ulong sum = 0;
         foreach (var reward in rewards) sum += reward.reward;
-        var rows = FeedRows(rewards);
         _sessionContext!.LocalGameEvents.RaiseBalanceChanged(data.balance - (long)sum, OwnGame);
         data.attackRewards = null;
-        StartRoutine(ClearAfter(KillFeedSeconds));
-        if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
+        ShowFeedRows(rewards);
     }
 
-    /// <summary>One row per reward under the holder, in list order.</summary>
-    private List<KillFeedElement> FeedRows(IEnumerable<AttackReward> rewards)
+    /// <summary>One row per reward under the holder, in list order, cleared after <see cref="KillFeedSeconds"/>.</summary>
+    private void ShowFeedRows(IEnumerable<AttackReward> rewards)
     {
         var rows = new List<KillFeedElement>();
         foreach (var reward in rewards)
@@ -262,7 +260,8 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
             row.Initialize(reward.reward != 0, reward.address, reward.reward);
             rows.Add(row);
         }
-        return rows;
+        StartRoutine(ClearAfter(KillFeedSeconds));
+        if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
     }
 
     /// <summary>Unused overload kept for its callers' shape: the argument is ignored.</summary>
