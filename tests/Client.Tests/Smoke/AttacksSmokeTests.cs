@@ -3,8 +3,8 @@ namespace Client.Tests.Smoke;
 /// <summary>
 /// Defences under the test display against the embedded engine's world scenario: a bot placed right below the player
 /// attacks at once and the player is given a defending zibbet. The next poll catches the attack and fills the attack
-/// row during the first block; the first block is played and claimed, and at the next block start the defence plays:
-/// the green figure casts and the attack zibbets are destroyed, broken free or burned in the attacker's block.
+/// row during the first block; the first block is played, won and claimed, and at the next block start the defence
+/// plays: the green figure casts and the attack zibbets are destroyed, broken free or burned in the attacker's block.
 /// Screenshots go to artifacts/attacks-defence-ID.
 /// </summary>
 [Trait("Lane", "2")]
@@ -14,12 +14,19 @@ public sealed class AttacksSmokeTests
     private const string Poll = "[MPEventsHelper] poll answered";
     internal const string Caught = "[MPEventsHelper] catched attack";
 
+    /// <summary>
+    /// The player's game starts with a plain +20 scorer, so the first block is won whatever the hand: the attacking
+    /// bot, which wins the block it attacked with, then stands at the player's new height with the lower address,
+    /// right below the player (equal heights lie by address descending), where the burn looks for it.
+    /// </summary>
+    private const string WinningSeed = "4:8";
+
     /// <summary>The defending zibbet, the attack it answers, and the attack row's ids once the defence has ended.</summary>
     public static TheoryData<uint, uint, string> Defences => new()
     {
         // The firewall destroys the raider; the two unchainers break the attack free and leave it standing in the
-        // row. The burn looks for the attacker just below the player, where this run's attacker no longer stands: it
-        // won the block it attacked with and climbed above the player, who lost the first block.
+        // row. The burn takes the attacker's zibbets out of its block below the player, dissolves them in the transit
+        // row and gives them back; the attack zibbet in the attack row stays.
         { 201, 144, "" },
         { 146, 125, "125" },
         { 148, 124, "124" },
@@ -31,7 +38,7 @@ public sealed class AttacksSmokeTests
     public void The_poll_catches_a_bot_attack_at_once_and_the_defence_plays_at_the_next_block_start(uint defender, uint attack, string rowAfter)
     {
         var name = "attacks-defence-" + defender;
-        using var game = GameTableSmokeTests.StartScripted(name, out var shots, out var window, configure: info =>
+        using var game = GameTableSmokeTests.StartScripted(name, out var shots, out var window, ["--seed-game", WinningSeed], info =>
         {
             info.Environment["ZIBBET_ENGINE_DEV"] = "1";
             info.Environment["ZIBBET_WORLD_SCENARIO"] = $"defence:{defender}/{attack}";
@@ -41,6 +48,7 @@ public sealed class AttacksSmokeTests
             info.Environment["ZIBBET_VERBOSE"] = "WorldModule,MPEventsHelper";
         });
 
+        LabChecks.WaitForLine(game, "[GameSeeding] New game seeded with " + WinningSeed);
         GameTableSmokeTests.WaitForCount(game, "[TableState] Hand ", 1, 40);
         GameTableSmokeTests.WaitForCount(game, "[AttackState] Row " + attack, 1, 30);
         AssertCaughtByTheNextPoll(game, game.Lines.ToList().FindIndex(l => l.Contains(Caught, StringComparison.Ordinal)));
@@ -49,6 +57,7 @@ public sealed class AttacksSmokeTests
 
         var hand = GameTableSmokeTests.Entries(GameTableSmokeTests.LastLine(game, "[TableState] Hand "));
         GameTableSmokeTests.PlayScoreAndClaim(game, window, hand, 1);
+        Assert.Contains(game.Lines, l => l.Contains("[CycleState] Receipt 1 printed, won", StringComparison.Ordinal));
 
         GameTableSmokeTests.WaitForCount(game, "[AttackState] State Defense", 1, 40);
         var defence = Path.Combine(shots, "defence-1.png");
@@ -63,20 +72,58 @@ public sealed class AttacksSmokeTests
         // The rows report once their cards have settled, a moment after the state.
         Assert.True(game.WaitFor(() => LastReport(game, "[AttackState] Row ") == ("[AttackState] Row " + rowAfter).TrimEnd(), TimeSpan.FromSeconds(10)),
             $"The attack row after the defence is not \"{rowAfter}\". Output:\n" + game.Output);
-        if (defender == 201)
+        if (defender is 201 or 147)
         {
-            // The destroyed raider passes the transit row on its way out.
+            // The destroyed raider passes the transit row on its way out; the burned zibbet on its way there and back.
             Assert.True(LinesFrom(game, "[AttackState] State Defense").Any(l => l.TrimEnd().EndsWith("[AttackState] Transit " + attack, StringComparison.Ordinal)),
                 $"No {attack} passed the transit row. Output:\n" + game.Output);
             Assert.True(game.WaitFor(() => LastReport(game, "[AttackState] Transit") == "[AttackState] Transit", TimeSpan.FromSeconds(10)),
                 "The transit row did not empty. Output:\n" + game.Output);
         }
+        if (defender == 147) AssertBurnedAndGivenBack(game, shots, attack);
 
         // The caught attack's card stands in the attack row at the top; in the defence the green figure stands beside the own block. (No
         // reference picture: the guest's name on the own block and its neighbours differ from run to run.)
-        Assert.True(Count(PngImage.Load(row), 120, 15, 290, 105, p => p.R > 150 && p.R > p.G + 40) > 150, "no attack card in the attack row");
+        Assert.True(Count(PngImage.Load(row), 120, 15, 290, 105, IsCardRed) > 150, "no attack card in the attack row");
         Assert.True(Count(PngImage.Load(defence), 290, 170, 400, 300, p => p.G > 120 && p.G > p.R + 40 && p.G > p.B + 20) > 150, "no green figure");
     }
+
+    /// <summary>
+    /// The burn took the attack zibbet out of the attacker's row just below the player, held it dissolved in the
+    /// transit row and put it back: the row's reports during the defence hold it, lack it while it burns, hold it again.
+    /// </summary>
+    private static void AssertBurnedAndGivenBack(GameProcess game, string shots, uint attack)
+    {
+        var id = attack.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool Holds(string line) => line.TrimEnd().Split(' ')[^1].Split(',').Contains(id);
+        Assert.True(game.WaitFor(() => LinesFrom(game, "[AttackState] Transit " + id).Skip(1).Any(l => l.Contains(AttackerRow, StringComparison.Ordinal) && Holds(l)),
+            TimeSpan.FromSeconds(20)), $"{attack} did not come back to the attacker's row. Output:\n" + game.Output);
+        var lines = LinesFrom(game, "[AttackState] State Defense");
+        int burned = lines.FindIndex(l => l.TrimEnd().EndsWith("[AttackState] Transit " + id, StringComparison.Ordinal));
+        var before = lines.Take(burned).Where(l => l.Contains(AttackerRow, StringComparison.Ordinal)).ToList();
+        Assert.True(before.Any(Holds), $"The row below the player did not hold the attacker's {attack}. Output:\n" + game.Output);
+        Assert.False(Holds(before[^1]), $"{attack} stayed in the attacker's row while it burned. Output:\n" + game.Output);
+
+        // At its fullest the burned zibbet stands in the transit row over the stack, eaten through by the dissolve,
+        // while its intact twin in the attack row at the top shows its whole face.
+        var transit = Path.Combine(shots, "defence-1-transit.png");
+        LabChecks.WaitForFile(game, transit);
+        var burning = PngImage.Load(transit);
+        Assert.True(Count(burning, TransitFace.X0, TransitFace.Y0, TransitFace.X1, TransitFace.Y1, IsCardRed) > 150, "no zibbet in the transit row");
+        int holes = Count(burning, TransitFace.X0, TransitFace.Y0, TransitFace.X1, TransitFace.Y1, IsHole);
+        int whole = Count(burning, AttackFace.X0, AttackFace.Y0, AttackFace.X1, AttackFace.Y1, IsHole);
+        Assert.True(holes > Math.Max(100, 3 * whole), $"the zibbet in the transit row is not dissolved: {holes} dark pixels on its face, {whole} on the intact one");
+    }
+
+    /// <summary>Inside the face of a single zibbet card in the transit row and in the attack row, clear of a camera shake's few pixels.</summary>
+    private static readonly (int X0, int Y0, int X1, int Y1) TransitFace = (188, 170, 218, 218), AttackFace = (188, 35, 218, 83);
+
+    private static bool IsCardRed((byte R, byte G, byte B) p) => p.R > 150 && p.R > p.G + 40;
+
+    /// <summary>The dark stack seen through a hole the dissolve has eaten.</summary>
+    private static bool IsHole((byte R, byte G, byte B) p) => Math.Max(p.R, Math.Max(p.G, p.B)) < 50;
+
+    private const string AttackerRow = "[AttackState] Attacker row ";
 
     private static List<string> LinesFrom(GameProcess game, string marker)
     {

@@ -82,6 +82,10 @@ public sealed class DefencePresentationTests : CardTableLoopTest
             // Burned: the attacker's two zibbets stand in the transit row, then go back after 3.5 s.
             Assert.True(Loop.RunUntil(() => Ids(_transit).Count == 2, 100));
             Assert.Equal(["x"], Ids(_attackerRow));
+            // They burn there for 3.5 s (35 frames of the clock), and only then fly back.
+            for (int i = 0; i < 34; i++) Loop.RunFrame();
+            Assert.Equal(["a1", "a2"], Ids(_transit));
+            Assert.True(Loop.RunUntil(() => Ids(_transit).Count == 0, 10), "the burned zibbets did not leave the transit row after 3.5 s");
         }
         RunToDefault();
 
