@@ -160,6 +160,29 @@ public sealed class WorldScenarioTests
         Assert.Equal([attack], Protos(item["attack_zibbets"]));
     }
 
+    // The burn looks for its attacker right below the player at the next block start: in a new game the attacker wins
+    // the block it attacked with and the player, given plain scorers, wins too, so both stand one height up, in the
+    // same order.
+    [Fact]
+    public void The_attacker_and_the_player_that_both_win_their_first_block_stand_next_to_each_other_and_the_burn_disables_the_attackers_zibbet()
+    {
+        using var w = new WorldFixture(bots: 8, attackChance: 0, scenario: "defence:147");
+        var data = w.SetPlayer(w.StartPlayer(), 0, zibbets: "[[8, 0], [8, 0], [8, 0]]");
+        string player = data["address"]!.GetValue<string>();
+        Poll(w);
+        w.World.Tick();
+        string sender = Poll(w)["attack_message"]!["sender"]!.GetValue<string>();
+        Assert.Equal(1ul, w.WholeStack().Single(g => g.Address == sender).Height);
+
+        var next = w.Play(data).Reply["game_data"]!;
+        Assert.Equal(1ul, next["height"]!.GetValue<ulong>());
+        var stack = w.WholeStack();
+        Assert.Equal(sender, stack[stack.FindIndex(g => g.Address == player) + 1].Address);
+        var burned = Assert.Single((JsonArray)next["attack_defence"]!["items"]!)!["attack_zibbets"]![0]!["unique_id"]!.GetValue<string>();
+        var attacker = w.Call("zibbetgame.get_game", new JsonObject { ["address"] = sender })!;
+        Assert.True(((JsonArray)attacker["zibbets_owned"]!).Single(z => z!["unique_id"]!.GetValue<string>() == burned)!["disabled"]!.GetValue<bool>());
+    }
+
     [Fact]
     public void Outside_developer_mode_the_scenario_is_ignored()
     {
