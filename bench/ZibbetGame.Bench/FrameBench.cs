@@ -24,16 +24,7 @@ public static class FrameBench
     public static int Run(bool windowed, int frames, int warmup)
     {
         using var loop = new GameLoop(new FixedStepFrameClock(60));
-        PlatformHost host;
-        try
-        {
-            host = PlatformHost.Attach(loop, new WindowOptions { Title = "ZibbetGame Bench", Width = 405, Height = 720, Headless = !windowed, TargetFps = 0, Antialiasing = !NoMsaa });
-        }
-        catch (DisplayUnavailableException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
+        if (BenchWindow.Attach(loop, windowed, antialiasing: !NoMsaa) is not { } host) return BenchWindow.NoDisplay;
         using (host)
         {
             BuildScene();

@@ -7,7 +7,7 @@ using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 
-/// <summary>What the developer scenes share: the table camera, the warm key light and a top-left canvas label.</summary>
+/// <summary>What the developer scenes share: the table camera, the warm key light, top-left canvas boxes and labels.</summary>
 internal static class LabParts
 {
     /// <summary>A 50° perspective camera (tagged main) on <paramref name="cameraObject"/>, looking down −Z at the table.</summary>
@@ -36,23 +36,28 @@ internal static class LabParts
         Light.AmbientColor = ambient;
     }
 
-    /// <summary>A label anchored at the canvas's top left.</summary>
-    public static RichTextLabel Label(SceneObject canvas, string name, string text, Vector2 topLeft, float size, string? font, float width = 381f)
+    /// <summary>A box of <paramref name="size"/> whose top-left corner is <paramref name="topLeft"/> from the parent's
+    /// top left (y grows upwards, so a box below the top edge has a negative y).</summary>
+    public static SceneObject TopLeft(SceneObject parent, string name, Vector2 topLeft, Vector2 size)
     {
-        var obj = new SceneObject(name, canvas);
+        var obj = new SceneObject(name, parent);
         obj.AddComponent<RectTransform>(r =>
         {
             r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
             r.Pivot = new Vector2(0f, 1f);
             r.AnchoredPosition = topLeft;
-            r.SizeDelta = new Vector2(width, size + 12f);
+            r.SizeDelta = size;
         });
-        return obj.AddComponent<RichTextLabel>(l =>
+        return obj;
+    }
+
+    /// <summary>A label anchored at the canvas's top left.</summary>
+    public static RichTextLabel Label(SceneObject canvas, string name, string text, Vector2 topLeft, float size, string? font, float width = 381f) =>
+        TopLeft(canvas, name, topLeft, new Vector2(width, size + 12f)).AddComponent<RichTextLabel>(l =>
         {
             if (font != null) l.FontName = font;
             l.FontSize = size;
             l.Color = Color.FromHex("#F5E6B8");
             l.Text = text;
         });
-    }
 }

@@ -27,7 +27,7 @@ public static class MediaLab
 
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(405, 720));
-        Label(canvasObject, "Title", "Media lab", new Vector2(12f, -10f), 26f, FontLibrary.BoldName);
+        LabParts.Label(canvasObject, "Title", "Media lab", new Vector2(12f, -10f), 26f, FontLibrary.BoldName);
 
         var stills = new UIRawImage[StillSlots.Length];
         for (var i = 0; i < StillSlots.Length; i++)
@@ -35,7 +35,7 @@ public static class MediaLab
         var gif = Card(canvasObject, "Animated GIF", "GIF plays", new Vector2(14f, -492f), new Vector2(180f, 180f));
         var webp = Card(canvasObject, "Animated WebP", "WebP plays", new Vector2(210f, -492f), new Vector2(180f, 180f));
 
-        var status = Label(canvasObject, "Status", "loading…", new Vector2(12f, -694f), 15f, null);
+        var status = LabParts.Label(canvasObject, "Status", "loading…", new Vector2(12f, -694f), 15f, null);
         scene.CreateObject("Media Lab").AddComponent<MediaLabController>(c =>
         {
             c.Stills = stills;
@@ -47,14 +47,7 @@ public static class MediaLab
 
     private static UIRawImage Card(SceneObject canvas, string name, string caption, Vector2 topLeft, Vector2 size)
     {
-        var frame = new SceneObject(name, canvas);
-        frame.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
-            r.Pivot = new Vector2(0f, 1f);
-            r.AnchoredPosition = topLeft;
-            r.SizeDelta = size + new Vector2(0f, 22f);
-        });
+        var frame = LabParts.TopLeft(canvas, name, topLeft, size + new Vector2(0f, 22f));
         frame.AddComponent<UIImage>(i =>
         {
             i.Color = Color.FromHex("#E9E4D8");
@@ -74,7 +67,4 @@ public static class MediaLab
         });
         return image;
     }
-
-    private static RichTextLabel Label(SceneObject canvas, string name, string text, Vector2 topLeft, float size, string? font) =>
-        LabParts.Label(canvas, name, text, topLeft, size, font);
 }

@@ -19,7 +19,8 @@ namespace Client.DevTools;
 /// Finds one issued zibbet file of each format in the embedded engine's object store, loads the four on the still
 /// road (<see cref="ZibbetImageLoader.LoadWithHandle"/>, Permanent) and plays the GIF and the WebP on the media road.
 /// Keys come from the store's folder, so the scene needs no sign-in; when the store is not listening the still road
-/// still finds the pictures in the Permanent folder.
+/// still finds the pictures in the Permanent folder. The addresses are the configuration's, which follow the engine's
+/// store port setting (the smoke test moves the store off its default port, beside other games on the machine).
 /// </summary>
 internal sealed class MediaLabController : Component
 {
@@ -37,7 +38,7 @@ internal sealed class MediaLabController : Component
         for (var i = 0; i < MediaLab.StillSlots.Length; i++)
         {
             if (!keys.TryGetValue(MediaLab.StillSlots[i], out var key)) continue;
-            var url = UrlOf(key);
+            var url = S3FileUtils.GetS3FileUrl(key, isIssued: true);
             var handle = await ZibbetImageLoader.LoadWithHandle(url, CacheType.Permanent);
             DestroyCancellationToken.ThrowIfCancellationRequested();
             if (handle == null) continue;
@@ -50,7 +51,7 @@ internal sealed class MediaLabController : Component
         foreach (var (slot, target) in new[] { ("GIF", AnimatedGif), ("WebP", AnimatedWebP) })
         {
             if (target == null || !keys.TryGetValue(slot, out var key)) continue;
-            var media = await ZibbetImageLoader.LoadMediaWithHandle(UrlOf(key), CacheType.Permanent, resizeAnimated: false, 0);
+            var media = await ZibbetImageLoader.LoadMediaWithHandle(S3FileUtils.GetS3FileUrl(key, isIssued: true), CacheType.Permanent, resizeAnimated: false, 0);
             DestroyCancellationToken.ThrowIfCancellationRequested();
             if (media == null) continue;
             Own(media);
@@ -62,16 +63,6 @@ internal sealed class MediaLabController : Component
         }
         if (Status != null) Status.Text = $"{loaded} stills, {playing} animations";
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[MediaLab] ready: {0} stills, {1} animations", loaded, playing));
-    }
-
-    /// <summary>The configuration's issued-media address; a store moved to another port by the engine's port setting
-    /// (as the smoke test does, beside other games on the machine) is addressed on that port, whether it runs or not.</summary>
-    private static string UrlOf(string key)
-    {
-        var port = Environment.GetEnvironmentVariable(EngineEnvironment.ObjectStorePortVariable);
-        return int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536
-            ? string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{p}/{ObjectBuckets.Issued}/{key}")
-            : S3FileUtils.GetS3FileUrl(key, isIssued: true);
     }
 
     /// <summary>The first issued file of each format, by key order (the seed is the same in every install).</summary>

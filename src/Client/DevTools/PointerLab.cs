@@ -270,15 +270,7 @@ public static class PointerLab
             a.waveSpeed = 4f;
         });
 
-        var statusObject = new SceneObject("Status", canvasObject);
-        statusObject.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
-            r.Pivot = new Vector2(0f, 1f);
-            r.AnchoredPosition = new Vector2(12f, -86f);
-            r.SizeDelta = new Vector2(381f, 24f);
-        });
-        status = statusObject.AddComponent<RichTextLabel>(l =>
+        status = LabParts.TopLeft(canvasObject, "Status", new Vector2(12f, -86f), new Vector2(381f, 24f)).AddComponent<RichTextLabel>(l =>
         {
             l.FontSize = 16f;
             l.Color = Color.FromHex("#F2F4F8");

@@ -28,8 +28,7 @@ public sealed partial class AccountsModule
                 var hash = SecretHash.Of(sessionId.ToString("D"));
                 if (services.Db.Scalar(tx, "SELECT 1 FROM sign_in_sessions WHERE session_hash = $h", ("$h", hash)) is not null)
                     throw new EngineError("[AccountsModule] session id already approved");
-                var user = UserStore.ByExternalId(services.Db, tx, provider, externalId)
-                           ?? UserStore.Create(services.Db, tx, provider, null, externalId, NameHint(preferredUsername), services.Clock.UtcNow);
+                var user = SocialUser(services, tx, provider, externalId, preferredUsername);
                 var now = Tokens.Now;
                 services.Db.Execute(tx,
                     "INSERT INTO sign_in_sessions (session_hash, user_id, approved_at, expires_at, used_at) VALUES ($h, $u, $a, $e, NULL)",
@@ -128,14 +127,12 @@ public sealed partial class AccountsModule
             var (challenge, email, name, expires, used) =
                 (r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetInt64(3), !r.IsDBNull(4));
             r.Close();
-            if (used) throw call.Error("authorization code already used");
-            if (Tokens.Now >= expires) throw call.Error("authorization code expired");
+            EnsureUnspent(call, "authorization code", expires, used);
             var computed = Base64Url.Encode(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
             if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(computed), Encoding.ASCII.GetBytes(challenge)))
                 throw call.Error("code_verifier does not match the code challenge");
             call.Db.Execute(tx, "UPDATE google_authorizations SET used_at = $now WHERE code_hash = $h", ("$now", Tokens.Now), ("$h", hash));
-            var user = UserStore.ByExternalId(call.Db, tx, AuthProvider.Google, email)
-                       ?? UserStore.Create(call.Db, tx, AuthProvider.Google, null, email, NameHint(name), call.Clock.UtcNow);
+            var user = SocialUser(call.Services, tx, AuthProvider.Google, email, name);
             return (user, Tokens.Issue(user, tx));
         }));
     }
@@ -155,11 +152,9 @@ public sealed partial class AccountsModule
             if (!r.Read()) throw call.Error("authorization code was never issued");
             var (appleUser, name, expires, used) = (r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2), !r.IsDBNull(3));
             r.Close();
-            if (used) throw call.Error("authorization code already used");
-            if (Tokens.Now >= expires) throw call.Error("authorization code expired");
+            EnsureUnspent(call, "authorization code", expires, used);
             call.Db.Execute(tx, "UPDATE apple_authorizations SET used_at = $now WHERE code_hash = $h", ("$now", Tokens.Now), ("$h", hash));
-            var user = UserStore.ByExternalId(call.Db, tx, AuthProvider.Apple, appleUser)
-                       ?? UserStore.Create(call.Db, tx, AuthProvider.Apple, null, appleUser, NameHint(name), call.Clock.UtcNow);
+            var user = SocialUser(call.Services, tx, AuthProvider.Apple, appleUser, name);
             return (user, Tokens.Issue(user, tx));
         }));
     }
@@ -222,8 +217,7 @@ public sealed partial class AccountsModule
         if (!r.Read()) throw call.Error(unknown);
         var (userId, expires, used) = (r.GetInt64(0), r.GetInt64(1), !r.IsDBNull(2));
         r.Close();
-        if (used) throw call.Error(name + " already used");
-        if (Tokens.Now >= expires) throw call.Error(name + " expired");
+        EnsureUnspent(call, name, expires, used);
         call.Db.Execute(tx, markUsedSql, ("$now", Tokens.Now), ("$h", hash));
         var user = UserStore.ById(call.Db, tx, userId) ?? throw call.Error(unknown);
         return (user, Tokens.Issue(user, tx));
@@ -239,6 +233,18 @@ public sealed partial class AccountsModule
         }
         return issued.Pair.ToJson();
     }
+
+    /// <summary>Every sign-in secret is single-use and lapses: refused once used, then once past its expiry.</summary>
+    private void EnsureUnspent(MethodCall call, string name, long expires, bool used)
+    {
+        if (used) throw call.Error(name + " already used");
+        if (Tokens.Now >= expires) throw call.Error(name + " expired");
+    }
+
+    /// <summary>The user of a social provider's account, made on its first sign-in with the provider's name as a wish.</summary>
+    private static UserRecord SocialUser(EngineServices services, SqliteTransaction tx, AuthProvider provider, string externalId, string? name) =>
+        UserStore.ByExternalId(services.Db, tx, provider, externalId)
+        ?? UserStore.Create(services.Db, tx, provider, null, externalId, NameHint(name), services.Clock.UtcNow);
 
     /// <summary>A provider's display name as a user-name wish: allowed characters only; null when too short.</summary>
     private static string? NameHint(string? name)

@@ -27,14 +27,12 @@ public static class RichTextRenderer
     /// Draws the glyphs' outline ring in one colour: each glyph eight times, moved <paramref name="width"/> points
     /// around its place. Call before <see cref="DrawGui"/> so the text covers the ring's middle.
     /// </summary>
-    public static unsafe void DrawGuiOutline(TextInfo info, FontGlyphMetrics metrics, Vector2 guiBottomLeft, Color color, float width, float alpha = 1f)
+    public static void DrawGuiOutline(TextInfo info, FontGlyphMetrics metrics, Vector2 guiBottomLeft, Color color, float width, float alpha = 1f)
     {
         if (!AppWindow.IsOpen || info.CharacterCount == 0 || !metrics.HasAtlas || width <= 0f || color.A <= 0f) return;
         var transform = ToGui(guiBottomLeft);
         var grid = PixelGrid.Current();
-        Raylib_cs.Font native = metrics.Font.Native;
-        Texture2D texture = native.Texture;
-        float tw = texture.Width, th = texture.Height;
+        Texture2D texture = metrics.Font.Native.Texture;
         var ring = new Color[info.Colors.Length];
         Array.Fill(ring, color);
         int fallback = metrics.GlyphIndex('?');
@@ -43,18 +41,9 @@ public static class RichTextRenderer
         for (int i = 0; i < info.CharacterCount; i++)
         {
             ref readonly CharacterInfo c = ref info.Characters[i];
-            if (!c.IsVisible || c.ElementType != TextElementType.Character) continue;
-            int index = metrics.GlyphIndex(c.Codepoint);
-            if (index < 0) index = fallback;
-            if (index < 0) continue;
-            Rectangle rec = native.Recs[index];
-            var uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+            if (!AtlasCell(metrics, in c, fallback, out var uv)) continue;
             foreach (var d in around)
-            {
-                var shift = new Vector3(d * width, 0f);
-                if (!SizedGlyph(metrics, info, in c, ring, transform, alpha * info.Colors[c.VertexIndex].A, shift, grid))
-                    Quad(texture.Id, info.Vertices, ring, c.VertexIndex, uv, transform, alpha * info.Colors[c.VertexIndex].A, shift, tint: true);
-            }
+                Glyph(metrics, info, in c, ring, texture.Id, uv, transform, alpha * info.Colors[c.VertexIndex].A, new Vector3(d * width, 0f), grid);
         }
     }
 
@@ -75,7 +64,7 @@ public static class RichTextRenderer
         Draw(info, metrics, sprites, m, alpha, boldOffset: 1f, grid: null);
     }
 
-    private static unsafe void Draw(TextInfo info, FontGlyphMetrics metrics, SpriteAtlas? sprites, Matrix4x4 transform, float alpha, float boldOffset,
+    private static void Draw(TextInfo info, FontGlyphMetrics metrics, SpriteAtlas? sprites, Matrix4x4 transform, float alpha, float boldOffset,
         PixelGrid? grid)
     {
         if (!AppWindow.IsOpen || info.CharacterCount == 0) return;
@@ -83,27 +72,15 @@ public static class RichTextRenderer
         Color[] colors = info.Colors;
         if (metrics.HasAtlas)
         {
-            Raylib_cs.Font native = metrics.Font.Native;
-            Texture2D texture = native.Texture;
-            float tw = texture.Width, th = texture.Height;
+            Texture2D texture = metrics.Font.Native.Texture;
             int fallback = metrics.GlyphIndex('?');
             for (int i = 0; i < info.CharacterCount; i++)
             {
                 ref readonly CharacterInfo c = ref info.Characters[i];
-                if (!c.IsVisible || c.ElementType != TextElementType.Character) continue;
-                int index = metrics.GlyphIndex(c.Codepoint);
-                if (index < 0) index = fallback;
-                if (index < 0) continue;
-                Rectangle rec = native.Recs[index];
-                var uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
-                if (!SizedGlyph(metrics, info, in c, colors, transform, alpha, Vector3.Zero, grid))
-                    Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: true);
+                if (!AtlasCell(metrics, in c, fallback, out var uv)) continue;
+                Glyph(metrics, info, in c, colors, texture.Id, uv, transform, alpha, Vector3.Zero, grid);
                 if ((c.Style & FontStyles.Bold) != 0)
-                {
-                    var shift = new Vector3(Math.Max(boldOffset, c.PointSize / 40f), 0, 0);
-                    if (!SizedGlyph(metrics, info, in c, colors, transform, alpha, shift, grid))
-                        Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, shift, tint: true);
-                }
+                    Glyph(metrics, info, in c, colors, texture.Id, uv, transform, alpha, new Vector3(Math.Max(boldOffset, c.PointSize / 40f), 0, 0), grid);
             }
         }
         if (sprites != null && sprites.Texture.IsValid)
@@ -120,6 +97,31 @@ public static class RichTextRenderer
                 Quad(texture.Id, vertices, colors, c.VertexIndex, uv, transform, alpha, Vector3.Zero, tint: false);
             }
         }
+    }
+
+    /// <summary>The base atlas cell (texture coordinates) of a visible character glyph, the font's '?' for a codepoint
+    /// it lacks; false for sprites, hidden characters and glyphs with no cell at all.</summary>
+    private static unsafe bool AtlasCell(FontGlyphMetrics metrics, in CharacterInfo c, int fallback, out Vector4 uv)
+    {
+        uv = default;
+        if (!c.IsVisible || c.ElementType != TextElementType.Character) return false;
+        int index = metrics.GlyphIndex(c.Codepoint);
+        if (index < 0) index = fallback;
+        if (index < 0) return false;
+        Raylib_cs.Font native = metrics.Font.Native;
+        float tw = native.Texture.Width, th = native.Texture.Height;
+        Rectangle rec = native.Recs[index];
+        uv = new Vector4(rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+        return true;
+    }
+
+    /// <summary>One glyph, <paramref name="shift"/> from its place: from its pixel size's atlas where it rests, else
+    /// from the base atlas cell <paramref name="uv"/>.</summary>
+    private static void Glyph(FontGlyphMetrics metrics, TextInfo info, in CharacterInfo c, Color[] colors, uint textureId, Vector4 uv,
+        Matrix4x4 transform, float alpha, Vector3 shift, PixelGrid? grid)
+    {
+        if (!SizedGlyph(metrics, info, in c, colors, transform, alpha, shift, grid))
+            Quad(textureId, info.Vertices, colors, c.VertexIndex, uv, transform, alpha, shift, tint: true);
     }
 
     /// <summary>

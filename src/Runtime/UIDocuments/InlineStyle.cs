@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Runtime.Rendering;
 using Runtime.Text;
 using Runtime.Tweens;
@@ -35,6 +36,29 @@ public sealed class InlineStyle
 
     public StyleValue Get(StyleProperty property) => _values[(int)property];
 
+    // The typed properties below read a value only when it holds their kind, and clear the property when given null.
+    private T? KeywordOf<T>(StyleProperty property) where T : struct, Enum =>
+        _values[(int)property] is { Kind: StyleValueKind.Keyword } v ? Unsafe.BitCast<int, T>(v.Keyword) : null;
+
+    private float? NumberOf(StyleProperty property) => _values[(int)property] is { Kind: StyleValueKind.Number } v ? v.Number : null;
+
+    private Length? LengthOf(StyleProperty property) => _values[(int)property] is { IsNone: false } v ? v.AsLength() : null;
+
+    private Color? ColorOf(StyleProperty property) => _values[(int)property] is { Kind: StyleValueKind.Color } v ? v.Color : null;
+
+    private Vector3? VectorOf(StyleProperty property) => _values[(int)property] is { Kind: StyleValueKind.Vector } v ? v.Vector : null;
+
+    private void SetKeyword<T>(StyleProperty property, T? value) where T : struct, Enum =>
+        Set(property, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+
+    private void SetOrClear(StyleProperty property, float? value) => Set(property, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+
+    private void SetOrClear(StyleProperty property, Length? value) => Set(property, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+
+    private void SetOrClear(StyleProperty property, Color? value) => Set(property, value is { } x ? StyleValue.FromColor(x) : StyleValue.None);
+
+    private void SetOrClear(StyleProperty property, Vector3? value) => Set(property, value is { } x ? StyleValue.FromVector(x) : StyleValue.None);
+
     /// <summary>Padding on all four sides.</summary>
     public Length? Padding { set { PaddingLeft = value; PaddingTop = value; PaddingRight = value; PaddingBottom = value; } }
 
@@ -46,218 +70,218 @@ public sealed class InlineStyle
 
     public DisplayStyle? Display
     {
-        get => _values[(int)StyleProperty.Display] is { Kind: StyleValueKind.Keyword } v ? (DisplayStyle)v.Keyword : null;
-        set => Set(StyleProperty.Display, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<DisplayStyle>(StyleProperty.Display);
+        set => SetKeyword(StyleProperty.Display, value);
     }
 
     public Visibility? Visibility
     {
-        get => _values[(int)StyleProperty.Visibility] is { Kind: StyleValueKind.Keyword } v ? (Visibility)v.Keyword : null;
-        set => Set(StyleProperty.Visibility, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Visibility>(StyleProperty.Visibility);
+        set => SetKeyword(StyleProperty.Visibility, value);
     }
 
     public Position? Position
     {
-        get => _values[(int)StyleProperty.Position] is { Kind: StyleValueKind.Keyword } v ? (Position)v.Keyword : null;
-        set => Set(StyleProperty.Position, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Position>(StyleProperty.Position);
+        set => SetKeyword(StyleProperty.Position, value);
     }
 
     public FlexDirection? FlexDirection
     {
-        get => _values[(int)StyleProperty.FlexDirection] is { Kind: StyleValueKind.Keyword } v ? (FlexDirection)v.Keyword : null;
-        set => Set(StyleProperty.FlexDirection, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<FlexDirection>(StyleProperty.FlexDirection);
+        set => SetKeyword(StyleProperty.FlexDirection, value);
     }
 
     public Wrap? FlexWrap
     {
-        get => _values[(int)StyleProperty.FlexWrap] is { Kind: StyleValueKind.Keyword } v ? (Wrap)v.Keyword : null;
-        set => Set(StyleProperty.FlexWrap, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Wrap>(StyleProperty.FlexWrap);
+        set => SetKeyword(StyleProperty.FlexWrap, value);
     }
 
     public float? FlexGrow
     {
-        get => _values[(int)StyleProperty.FlexGrow] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.FlexGrow, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.FlexGrow);
+        set => SetOrClear(StyleProperty.FlexGrow, value);
     }
 
     public float? FlexShrink
     {
-        get => _values[(int)StyleProperty.FlexShrink] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.FlexShrink, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.FlexShrink);
+        set => SetOrClear(StyleProperty.FlexShrink, value);
     }
 
     public Length? FlexBasis
     {
-        get => _values[(int)StyleProperty.FlexBasis] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.FlexBasis, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.FlexBasis);
+        set => SetOrClear(StyleProperty.FlexBasis, value);
     }
 
     public Justify? JustifyContent
     {
-        get => _values[(int)StyleProperty.JustifyContent] is { Kind: StyleValueKind.Keyword } v ? (Justify)v.Keyword : null;
-        set => Set(StyleProperty.JustifyContent, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Justify>(StyleProperty.JustifyContent);
+        set => SetKeyword(StyleProperty.JustifyContent, value);
     }
 
     public Align? AlignItems
     {
-        get => _values[(int)StyleProperty.AlignItems] is { Kind: StyleValueKind.Keyword } v ? (Align)v.Keyword : null;
-        set => Set(StyleProperty.AlignItems, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Align>(StyleProperty.AlignItems);
+        set => SetKeyword(StyleProperty.AlignItems, value);
     }
 
     public Align? AlignSelf
     {
-        get => _values[(int)StyleProperty.AlignSelf] is { Kind: StyleValueKind.Keyword } v ? (Align)v.Keyword : null;
-        set => Set(StyleProperty.AlignSelf, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Align>(StyleProperty.AlignSelf);
+        set => SetKeyword(StyleProperty.AlignSelf, value);
     }
 
     public Length? Width
     {
-        get => _values[(int)StyleProperty.Width] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.Width, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.Width);
+        set => SetOrClear(StyleProperty.Width, value);
     }
 
     public Length? Height
     {
-        get => _values[(int)StyleProperty.Height] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.Height, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.Height);
+        set => SetOrClear(StyleProperty.Height, value);
     }
 
     public Length? MinWidth
     {
-        get => _values[(int)StyleProperty.MinWidth] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MinWidth, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MinWidth);
+        set => SetOrClear(StyleProperty.MinWidth, value);
     }
 
     public Length? MinHeight
     {
-        get => _values[(int)StyleProperty.MinHeight] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MinHeight, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MinHeight);
+        set => SetOrClear(StyleProperty.MinHeight, value);
     }
 
     public Length? MaxWidth
     {
-        get => _values[(int)StyleProperty.MaxWidth] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MaxWidth, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MaxWidth);
+        set => SetOrClear(StyleProperty.MaxWidth, value);
     }
 
     public Length? MaxHeight
     {
-        get => _values[(int)StyleProperty.MaxHeight] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MaxHeight, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MaxHeight);
+        set => SetOrClear(StyleProperty.MaxHeight, value);
     }
 
     public Length? Left
     {
-        get => _values[(int)StyleProperty.Left] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.Left, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.Left);
+        set => SetOrClear(StyleProperty.Left, value);
     }
 
     public Length? Top
     {
-        get => _values[(int)StyleProperty.Top] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.Top, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.Top);
+        set => SetOrClear(StyleProperty.Top, value);
     }
 
     public Length? Right
     {
-        get => _values[(int)StyleProperty.Right] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.Right, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.Right);
+        set => SetOrClear(StyleProperty.Right, value);
     }
 
     public Length? Bottom
     {
-        get => _values[(int)StyleProperty.Bottom] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.Bottom, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.Bottom);
+        set => SetOrClear(StyleProperty.Bottom, value);
     }
 
     public Length? MarginLeft
     {
-        get => _values[(int)StyleProperty.MarginLeft] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MarginLeft, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MarginLeft);
+        set => SetOrClear(StyleProperty.MarginLeft, value);
     }
 
     public Length? MarginTop
     {
-        get => _values[(int)StyleProperty.MarginTop] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MarginTop, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MarginTop);
+        set => SetOrClear(StyleProperty.MarginTop, value);
     }
 
     public Length? MarginRight
     {
-        get => _values[(int)StyleProperty.MarginRight] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MarginRight, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MarginRight);
+        set => SetOrClear(StyleProperty.MarginRight, value);
     }
 
     public Length? MarginBottom
     {
-        get => _values[(int)StyleProperty.MarginBottom] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.MarginBottom, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.MarginBottom);
+        set => SetOrClear(StyleProperty.MarginBottom, value);
     }
 
     public Length? PaddingLeft
     {
-        get => _values[(int)StyleProperty.PaddingLeft] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.PaddingLeft, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.PaddingLeft);
+        set => SetOrClear(StyleProperty.PaddingLeft, value);
     }
 
     public Length? PaddingTop
     {
-        get => _values[(int)StyleProperty.PaddingTop] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.PaddingTop, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.PaddingTop);
+        set => SetOrClear(StyleProperty.PaddingTop, value);
     }
 
     public Length? PaddingRight
     {
-        get => _values[(int)StyleProperty.PaddingRight] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.PaddingRight, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.PaddingRight);
+        set => SetOrClear(StyleProperty.PaddingRight, value);
     }
 
     public Length? PaddingBottom
     {
-        get => _values[(int)StyleProperty.PaddingBottom] is { IsNone: false } v ? v.AsLength() : null;
-        set => Set(StyleProperty.PaddingBottom, value is { } x ? StyleValue.FromLength(x) : StyleValue.None);
+        get => LengthOf(StyleProperty.PaddingBottom);
+        set => SetOrClear(StyleProperty.PaddingBottom, value);
     }
 
     public float? BorderLeftWidth
     {
-        get => _values[(int)StyleProperty.BorderLeftWidth] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.BorderLeftWidth, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.BorderLeftWidth);
+        set => SetOrClear(StyleProperty.BorderLeftWidth, value);
     }
 
     public float? BorderTopWidth
     {
-        get => _values[(int)StyleProperty.BorderTopWidth] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.BorderTopWidth, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.BorderTopWidth);
+        set => SetOrClear(StyleProperty.BorderTopWidth, value);
     }
 
     public float? BorderRightWidth
     {
-        get => _values[(int)StyleProperty.BorderRightWidth] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.BorderRightWidth, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.BorderRightWidth);
+        set => SetOrClear(StyleProperty.BorderRightWidth, value);
     }
 
     public float? BorderBottomWidth
     {
-        get => _values[(int)StyleProperty.BorderBottomWidth] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.BorderBottomWidth, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.BorderBottomWidth);
+        set => SetOrClear(StyleProperty.BorderBottomWidth, value);
     }
 
     public Color? BorderColor
     {
-        get => _values[(int)StyleProperty.BorderColor] is { Kind: StyleValueKind.Color } v ? v.Color : null;
-        set => Set(StyleProperty.BorderColor, value is { } x ? StyleValue.FromColor(x) : StyleValue.None);
+        get => ColorOf(StyleProperty.BorderColor);
+        set => SetOrClear(StyleProperty.BorderColor, value);
     }
 
     public float? BorderRadius
     {
-        get => _values[(int)StyleProperty.BorderRadius] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.BorderRadius, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.BorderRadius);
+        set => SetOrClear(StyleProperty.BorderRadius, value);
     }
 
     public Color? BackgroundColor
     {
-        get => _values[(int)StyleProperty.BackgroundColor] is { Kind: StyleValueKind.Color } v ? v.Color : null;
-        set => Set(StyleProperty.BackgroundColor, value is { } x ? StyleValue.FromColor(x) : StyleValue.None);
+        get => ColorOf(StyleProperty.BackgroundColor);
+        set => SetOrClear(StyleProperty.BackgroundColor, value);
     }
 
     public object? BackgroundImage
@@ -268,20 +292,20 @@ public sealed class InlineStyle
 
     public Color? BackgroundImageTint
     {
-        get => _values[(int)StyleProperty.BackgroundImageTint] is { Kind: StyleValueKind.Color } v ? v.Color : null;
-        set => Set(StyleProperty.BackgroundImageTint, value is { } x ? StyleValue.FromColor(x) : StyleValue.None);
+        get => ColorOf(StyleProperty.BackgroundImageTint);
+        set => SetOrClear(StyleProperty.BackgroundImageTint, value);
     }
 
     public Color? Color
     {
-        get => _values[(int)StyleProperty.Color] is { Kind: StyleValueKind.Color } v ? v.Color : null;
-        set => Set(StyleProperty.Color, value is { } x ? StyleValue.FromColor(x) : StyleValue.None);
+        get => ColorOf(StyleProperty.Color);
+        set => SetOrClear(StyleProperty.Color, value);
     }
 
     public float? FontSize
     {
-        get => _values[(int)StyleProperty.FontSize] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.FontSize, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.FontSize);
+        set => SetOrClear(StyleProperty.FontSize, value);
     }
 
     public string? Font
@@ -292,44 +316,44 @@ public sealed class InlineStyle
 
     public TextAnchor? TextAlign
     {
-        get => _values[(int)StyleProperty.TextAlign] is { Kind: StyleValueKind.Keyword } v ? (TextAnchor)v.Keyword : null;
-        set => Set(StyleProperty.TextAlign, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<TextAnchor>(StyleProperty.TextAlign);
+        set => SetKeyword(StyleProperty.TextAlign, value);
     }
 
     public WhiteSpace? WhiteSpace
     {
-        get => _values[(int)StyleProperty.WhiteSpace] is { Kind: StyleValueKind.Keyword } v ? (WhiteSpace)v.Keyword : null;
-        set => Set(StyleProperty.WhiteSpace, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<WhiteSpace>(StyleProperty.WhiteSpace);
+        set => SetKeyword(StyleProperty.WhiteSpace, value);
     }
 
     public float? Opacity
     {
-        get => _values[(int)StyleProperty.Opacity] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.Opacity, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.Opacity);
+        set => SetOrClear(StyleProperty.Opacity, value);
     }
 
     public float? Rotate
     {
-        get => _values[(int)StyleProperty.Rotate] is { Kind: StyleValueKind.Number } v ? v.Number : null;
-        set => Set(StyleProperty.Rotate, value is { } x ? StyleValue.FromNumber(x) : StyleValue.None);
+        get => NumberOf(StyleProperty.Rotate);
+        set => SetOrClear(StyleProperty.Rotate, value);
     }
 
     public Vector3? Scale
     {
-        get => _values[(int)StyleProperty.Scale] is { Kind: StyleValueKind.Vector } v ? v.Vector : null;
-        set => Set(StyleProperty.Scale, value is { } x ? StyleValue.FromVector(x) : StyleValue.None);
+        get => VectorOf(StyleProperty.Scale);
+        set => SetOrClear(StyleProperty.Scale, value);
     }
 
     public Vector3? Translate
     {
-        get => _values[(int)StyleProperty.Translate] is { Kind: StyleValueKind.Vector } v ? v.Vector : null;
-        set => Set(StyleProperty.Translate, value is { } x ? StyleValue.FromVector(x) : StyleValue.None);
+        get => VectorOf(StyleProperty.Translate);
+        set => SetOrClear(StyleProperty.Translate, value);
     }
 
     public Overflow? Overflow
     {
-        get => _values[(int)StyleProperty.Overflow] is { Kind: StyleValueKind.Keyword } v ? (Overflow)v.Keyword : null;
-        set => Set(StyleProperty.Overflow, value is { } x ? StyleValue.FromKeyword(x) : StyleValue.None);
+        get => KeywordOf<Overflow>(StyleProperty.Overflow);
+        set => SetKeyword(StyleProperty.Overflow, value);
     }
 
     public IReadOnlyList<string>? TransitionProperty

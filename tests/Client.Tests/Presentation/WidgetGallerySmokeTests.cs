@@ -58,7 +58,7 @@ public partial class WidgetGallerySmokeTests
         var sheet = PngImage.Load(Shot("sheet-shown"));
         var overlay = PngImage.Load(Shot("overlay"));
         Assert.Equal((405, 720), (gallery.Width, gallery.Height));
-        Assert.True(Colours(gallery) > 60, $"The gallery is (nearly) blank: {Colours(gallery)} colours");
+        Assert.True(LabChecks.Colours(gallery) > 60, $"The gallery is (nearly) blank: {LabChecks.Colours(gallery)} colours");
 
         // The modal box sits in the middle of the screen; the sheet at the bottom.
         var middle = (X: 60, Y: 290, W: 285, H: 120);
@@ -111,18 +111,6 @@ public partial class WidgetGallerySmokeTests
         var n = 0;
         for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
         return n;
-    }
-
-    private static int Colours(PngImage image)
-    {
-        var colours = new HashSet<int>();
-        for (var y = 0; y < image.Height; y += 3)
-        for (var x = 0; x < image.Width; x += 3)
-        {
-            var (r, g, b) = image[x, y];
-            colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
-        }
-        return colours.Count;
     }
 
     /// <summary>Mean absolute difference per channel over a region.</summary>

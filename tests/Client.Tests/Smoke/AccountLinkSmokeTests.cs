@@ -1,10 +1,8 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Client.Accounts.Tokens;
 using Client.Backend.Bridge;
 using LocalEngine.Core;
-using Client.Tests.Accounts.SignIn;
 using LocalEngine.Host;
 using static Client.Tests.Smoke.AccountRuns;
 
@@ -33,35 +31,24 @@ public sealed class AccountLinkSmokeTests
     private static readonly (int X, int Y) ConfirmNickname = (283, 448);
     private static readonly (int X, int Y) RegisterGoogle = (202, 473);
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
     private static GameProcess Start(string db, string data, string shot, params string[] extra) => StartWithStateShots(db, data, shot, null, extra);
 
     /// <summary>A run whose social panel, when <paramref name="stateShots"/> is given, logs its states and pictures them there.</summary>
-    private static GameProcess StartWithStateShots(string db, string data, string shot, string? stateShots, params string[] extra)
-    {
-        var providers = FreeLoopbackPort.Pick();
-        var redirect = FreeLoopbackPort.PickPair();
-        return GameProcess.Start([.. extra, "--screenshot", shot, "--data-dir", data], info =>
+    private static GameProcess StartWithStateShots(string db, string data, string shot, string? stateShots, params string[] extra) =>
+        GameProcess.Start([.. extra, "--screenshot", shot, "--data-dir", data], info =>
         {
             if (stateShots != null) info.Environment["ZIBBET_ACCOUNT_SHOTS"] = stateShots;
             // The other players hold still, so the game behind the menu draws the same in every run.
             info.Environment["ZIBBET_WORLD_PACE"] = "3600-3600";
             info.Environment["ZIBBET_ENGINE_DB"] = db;
-            info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = Text(providers);
-            info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = Text(redirect);
             info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback";
         });
-    }
 
     private static void WaitForLine(GameProcess game, string text) => AccountRuns.WaitForLine(game, text, (int)GameProcess.Patience.TotalSeconds);
 
     private static void End(GameProcess game, string shot)
     {
-        Thread.Sleep(600); // a few frames for the last change to draw
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The run did not end. Output:\n" + game.Output);
-        Assert.True(File.Exists(shot), "No screenshot. Output:\n" + game.Output);
+        EndWithShot(game, shot);
         Assert.DoesNotContain("code=", game.Output);
         Assert.DoesNotContain("code_verifier", game.Output);
     }

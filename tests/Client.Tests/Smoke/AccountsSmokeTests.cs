@@ -20,15 +20,6 @@ public sealed class AccountsSmokeTests
     private static GameProcess Start(string data, string shot, Action<System.Diagnostics.ProcessStartInfo>? configure = null) =>
         GameProcess.Start(["--screenshot", shot, "--data-dir", data], configure);
 
-    private static void EndAndAssertShot(GameProcess game, string shot, string reference)
-    {
-        Thread.Sleep(600); // a few frames for the last change to draw
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The run did not end. Output:\n" + game.Output);
-        Assert.True(File.Exists(shot), "No screenshot. Output:\n" + game.Output);
-        GoldenImage.AssertMatches(shot, reference);
-    }
-
     [Fact]
     public void A_guest_is_made_once_and_settings_survive_a_restart()
     {

@@ -43,4 +43,23 @@ internal static class LabChecks
         }
         return n == 0 ? 0 : sum / n;
     }
+
+    /// <summary>The colours (five bits a channel) met on a grid of every third pixel: a blank picture has a handful.</summary>
+    public static int Colours(PngImage image)
+    {
+        var colours = new HashSet<int>();
+        for (var y = 0; y < image.Height; y += 3)
+        for (var x = 0; x < image.Width; x += 3)
+        {
+            var (r, g, b) = image[x, y];
+            colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+        }
+        return colours.Count;
+    }
+
+    public static void AssertNotBlank(PngImage image)
+    {
+        var colours = Colours(image);
+        Assert.True(colours > 50, $"The picture is (nearly) blank: {colours} colours");
+    }
 }

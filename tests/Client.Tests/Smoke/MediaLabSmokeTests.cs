@@ -1,3 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
+using Client.Backend.Config;
+using Client.Tests.Accounts.SignIn;
+
 namespace Client.Tests.Smoke;
 
 /// <summary>The media lab under the test display: zibbet pictures of every format from the embedded engine's loopback
@@ -16,13 +21,14 @@ public sealed class MediaLabSmokeTests
         var artifacts = RepoPaths.FreshArtifacts("media-lab");
         var data = RepoPaths.FreshScratch("media-lab-data");
         // A store of our own on a free port: other games on the machine may hold the default one.
-        var port = Accounts.SignIn.FreeLoopbackPort.Pick();
+        var port = FreeLoopbackPort.Pick();
+        Action<ProcessStartInfo> onOurStore = info => info.Environment[ObjectStorePortSetting.Variable] = port.ToString(CultureInfo.InvariantCulture);
         var first = Path.Combine(artifacts, "media-lab-a.png");
         var second = Path.Combine(artifacts, "media-lab-b.png");
         using (var game = GameProcess.Start([
                    "--scene", "media-lab", "--frames", "600", "--fixed-step", "--verbose", "PersistentImageLoader",
                    "--screenshot-at", $"560:{first}", "--screenshot-at", $"575:{second}", "--data-dir", data,
-               ], info => info.Environment["ZIBBET_ENGINE_OBJECT_STORE_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+               ], onOurStore))
         {
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), $"The media lab did not quit. Output:\n{game.Output}");
             Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
@@ -63,7 +69,7 @@ public sealed class MediaLabSmokeTests
         using (var game = GameProcess.Start([
                    "--scene", "media-lab", "--frames", "240", "--fixed-step", "--verbose", "PersistentImageLoader",
                    "--screenshot-at", $"220:{offline}", "--data-dir", data,
-               ], info => info.Environment["ZIBBET_ENGINE_OBJECT_STORE_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+               ], onOurStore))
         {
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), $"The media lab did not quit. Output:\n{game.Output}");
             Assert.Equal(0, game.ExitCode);

@@ -103,7 +103,7 @@ public partial class PointerLabSmokeTests
         var before = PngImage.Load(ready);
         var selected = PngImage.Load(selectedShot);
         var opened = PngImage.Load(panelShot);
-        AssertNotBlank(before);
+        LabChecks.AssertNotBlank(before);
         // The selected card rose: the strip just above its old top edge now shows card, not background.
         var cardTop = card3.Y - 45;
         var rise = LabChecks.Difference(before, selected, card3.X - 12, cardTop - 14, card3.X + 12, cardTop - 2);
@@ -128,17 +128,5 @@ public partial class PointerLabSmokeTests
     {
         Press(game, target);
         Xdotool.Run("mouseup", "1");
-    }
-
-    private static void AssertNotBlank(PngImage image)
-    {
-        var colours = new HashSet<int>();
-        for (var y = 0; y < image.Height; y += 3)
-        for (var x = 0; x < image.Width; x += 3)
-        {
-            var (r, g, b) = image[x, y];
-            colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
-        }
-        Assert.True(colours.Count > 50, $"The picture is (nearly) blank: {colours.Count} colours");
     }
 }

@@ -1,4 +1,3 @@
-using Client.Tests.Accounts.SignIn;
 using static Client.Tests.Smoke.AccountRuns;
 
 namespace Client.Tests.Smoke;
@@ -12,22 +11,8 @@ namespace Client.Tests.Smoke;
 public sealed class SignInSmokeTests
 {
     private static GameProcess Start(string data, string shot) =>
-        GameProcess.Start(["--scene", "Register", "--screenshot", shot, "--data-dir", data], info =>
-        {
-            info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = FreeLoopbackPort.Pick().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            // Google's listener and Apple's on the next port: a fixed pair would be shared with every other game on the machine.
-            info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = FreeLoopbackPort.PickPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback";
-        });
-
-    private static void End(GameProcess game, string shot, string reference)
-    {
-        Thread.Sleep(600); // a few frames for the last change to draw
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The run did not end. Output:\n" + game.Output);
-        Assert.True(File.Exists(shot), "No screenshot. Output:\n" + game.Output);
-        GoldenImage.AssertMatches(shot, reference);
-    }
+        GameProcess.Start(["--scene", "Register", "--screenshot", shot, "--data-dir", data],
+            info => info.Environment["ZIBBET_SIGNIN_BROWSER"] = "loopback");
 
     [Theory]
     [InlineData("telegram", 413, "[SessionIDAuthService]  Starting polling.")]
@@ -49,7 +34,7 @@ public sealed class SignInSmokeTests
         WaitForLine(game, "Started scene loading with build index 3");
         Assert.DoesNotContain("session_id=", game.Output);
         Assert.DoesNotContain("code=", game.Output);
-        End(game, shot, "signin-home");
+        EndAndAssertShot(game, shot, "signin-home");
     }
 
     [Fact]
@@ -61,6 +46,6 @@ public sealed class SignInSmokeTests
         WaitForLine(game, "[AppleWebAuthManager] Subscribed to bus.");
         Xdotool.FindWindow("ZibbetGame", game, TimeSpan.FromSeconds(20));
         Xdotool.ParkPointer();
-        End(game, shot, "signin-register");
+        EndAndAssertShot(game, shot, "signin-register");
     }
 }

@@ -49,8 +49,8 @@ public partial class TablePreviewSmokeTests
         var beforeImage = PngImage.Load(before);
         var afterImage = PngImage.Load(after);
         Assert.Equal((405, 720), (afterImage.Width, afterImage.Height));
-        AssertNotBlank(afterImage);
-        AssertNotBlank(PngImage.Load(last));
+        LabChecks.AssertNotBlank(afterImage);
+        LabChecks.AssertNotBlank(PngImage.Load(last));
         var (r0, g0, b0) = Average(beforeImage, card.Value.X, card.Value.Y);
         var (r1, g1, b1) = Average(afterImage, card.Value.X, card.Value.Y);
         var change = Math.Abs(r1 - r0) + Math.Abs(g1 - g0) + Math.Abs(b1 - b0);
@@ -68,18 +68,6 @@ public partial class TablePreviewSmokeTests
                 return (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
         }
         return null;
-    }
-
-    private static void AssertNotBlank(PngImage image)
-    {
-        var colours = new HashSet<int>();
-        for (var y = 0; y < image.Height; y += 3)
-        for (var x = 0; x < image.Width; x += 3)
-        {
-            var (r, g, b) = image[x, y];
-            colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
-        }
-        Assert.True(colours.Count > 50, $"The picture is (nearly) blank: {colours.Count} colours");
     }
 
     private static (double R, double G, double B) Average(PngImage image, int cx, int cy)

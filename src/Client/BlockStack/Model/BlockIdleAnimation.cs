@@ -5,13 +5,13 @@ namespace Client.BlockStack.Model;
 
 /// <summary>
 /// Sways its object gently from side to side while the block rests in its base state, from a random point of the
-/// sway; out of the base state it glides back to where it started.
+/// sway; out of the base state it glides back to where it started. The start points come from <see cref="Seed"/>, which
+/// the stack's pool sets from the block's place in it, so a block sways the same however many blocks came before it.
 /// </summary>
 public sealed class BlockIdleAnimation : Component
 {
-    private static int _instances;
     private System.Numerics.Vector3 _initialPosition;
-    private Random _random = new(++_instances);
+    private Random _random = new(0);
 
     public BlockAnimationController? controller;
     public float positionOffset = 0.06f;

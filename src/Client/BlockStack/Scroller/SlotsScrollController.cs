@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack.Blocks;
+using Client.BlockStack.Model;
 using Client.BlockStack.Players;
 using Client.CardTable.Cards;
 using Client.Session.Contracts;
@@ -218,6 +219,8 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
             var obj = SceneObject.Instantiate(_blockPrefab, _blocksParent);
             obj.Name = $"block ({_blocks.Count})";
             var block = obj.GetComponent<PlayingBlock>() ?? throw new InvalidOperationException("[SlotsScrollController] The block template has no PlayingBlock");
+            // Each block of the pool starts its sway elsewhere, and at the same point in every run of the scene.
+            if (obj.GetComponentInChildren<BlockIdleAnimation>(includeInactive: true) is { } idle) idle.Seed = _blocks.Count;
             block.SetContext(ctx);
             _blocks.Add(block);
             obj.SetActive(false);

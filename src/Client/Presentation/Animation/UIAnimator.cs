@@ -40,11 +40,20 @@ internal static class UIAnimator
     /// The start value itself is never written; a duration of 0 or less writes <paramref name="to"/> in the first step.
     /// </summary>
     public static IEnumerator Animate<T>(Func<T>? getter, Action<T> setter, T from, T to, float duration, Func<T, T, float, T> lerpFunc, Func<float, float> easing) =>
-        new SingleRoutine<T>(setter, from, to, duration, lerpFunc, easing);
+        new EasedRoutine(e => setter(lerpFunc(from, to, e)), () => setter(to), duration, easing);
 
     /// <summary>Drives every animation of the list with one clock and one easing; at the end each writes its end value.</summary>
     public static IEnumerator AnimateMultiple(IReadOnlyList<IStyleAnimation> animations, float duration, Func<float, float> easing) =>
-        new MultipleRoutine(animations, duration, easing);
+        new EasedRoutine(
+            e =>
+            {
+                for (var i = 0; i < animations.Count; i++) animations[i].LerpAndApply(e);
+            },
+            () =>
+            {
+                for (var i = 0; i < animations.Count; i++) animations[i].FinalizeValue();
+            },
+            duration, easing);
 
     /// <summary>
     /// The eased value for progress <paramref name="x"/> on the cubic-Bezier timing curve through (0, 0), (x1, y1),
@@ -84,7 +93,8 @@ internal static class UIAnimator
     internal static (float Value, float Slope) BezierAt(float t, float a, float b, float c, float d) =>
         (Bezier(t, a, b, c, d), BezierDerivative(t, a, b, c, d));
 
-    private sealed class SingleRoutine<T>(Action<T> setter, T from, T to, float duration, Func<T, T, float, T> lerpFunc, Func<float, float> easing) : IEnumerator
+    /// <summary>Writes the eased progress each frame and, one frame after it reached 1, the end.</summary>
+    private sealed class EasedRoutine(Action<float> apply, Action finish, float duration, Func<float, float> easing) : IEnumerator
     {
         private float _elapsed;
         private bool _done;
@@ -97,37 +107,11 @@ internal static class UIAnimator
             if (_elapsed >= duration)
             {
                 _done = true;
-                setter(to);
+                finish();
                 return false;
             }
             _elapsed += Time.DeltaTime;
-            var p = Math.Clamp(_elapsed / duration, 0f, 1f);
-            setter(lerpFunc(from, to, easing(p)));
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException("[UIAnimator] An animation routine cannot be reset");
-    }
-
-    private sealed class MultipleRoutine(IReadOnlyList<IStyleAnimation> animations, float duration, Func<float, float> easing) : IEnumerator
-    {
-        private float _elapsed;
-        private bool _done;
-
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            if (_done) return false;
-            if (_elapsed >= duration)
-            {
-                _done = true;
-                for (var i = 0; i < animations.Count; i++) animations[i].FinalizeValue();
-                return false;
-            }
-            _elapsed += Time.DeltaTime;
-            var e = easing(Math.Clamp(_elapsed / duration, 0f, 1f));
-            for (var i = 0; i < animations.Count; i++) animations[i].LerpAndApply(e);
+            apply(easing(Math.Clamp(_elapsed / duration, 0f, 1f)));
             return true;
         }
 

@@ -23,6 +23,13 @@ public sealed class WidgetTests : IDisposable
         p._openedPos = new Vector3(0f, 0f, 0f);
     });
 
+    /// <summary>A badge shown while <paramref name="panel"/> is open.</summary>
+    private static ToggleWithSlidingPanel Follower(SlidingPanel panel) => new SceneObject("Badge").AddComponent<ToggleWithSlidingPanel>(t =>
+    {
+        t._slidingPanel = panel;
+        t._enableWithOpen = true;
+    });
+
     [Fact]
     public void A_sliding_panel_reports_its_state_when_the_slide_starts_and_arrives_at_the_open_position()
     {
@@ -79,11 +86,7 @@ public sealed class WidgetTests : IDisposable
     public void An_object_following_a_panel_shows_a_fraction_of_the_slide_after_it_opens_and_hides_at_once()
     {
         var panel = Panel("P");
-        var follower = new SceneObject("Badge").AddComponent<ToggleWithSlidingPanel>(t =>
-        {
-            t._slidingPanel = panel;
-            t._enableWithOpen = true;
-        });
+        var follower = Follower(panel);
         _loop.Frames(1);
         Assert.False(follower.SceneObject.ActiveSelf);
         panel.OpenPanel();
@@ -99,11 +102,7 @@ public sealed class WidgetTests : IDisposable
     public void Closing_before_the_delayed_show_keeps_the_follower_hidden()
     {
         var panel = Panel("P");
-        var follower = new SceneObject("Badge").AddComponent<ToggleWithSlidingPanel>(t =>
-        {
-            t._slidingPanel = panel;
-            t._enableWithOpen = true;
-        });
+        var follower = Follower(panel);
         _loop.Frames(1);
         panel.OpenPanel();
         _loop.Frames(1);
