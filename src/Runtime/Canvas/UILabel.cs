@@ -19,6 +19,9 @@ public sealed class UILabel : UIGraphic
     /// <summary>A drop shadow one unit down-right in this colour, when not clear.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
 
+    /// <summary>The shadow as drawn: it fades with the enclosing groups like the text, or a hidden label leaves its shadow standing.</summary>
+    internal Color ShadowDrawColor => Faded(ShadowColor);
+
     protected internal override void Draw(Rect guiRect, float scale)
     {
         if (string.IsNullOrEmpty(Text)) return;
@@ -26,10 +29,11 @@ public sealed class UILabel : UIGraphic
         var size = FontSize * scale;
         var spacing = Spacing * scale;
         var text = WordWrap ? TextLayout.Wrap(font, Text, size, spacing, guiRect.Width) : Text;
-        if (ShadowColor.A > 0f)
+        var shadow = ShadowDrawColor;
+        if (shadow.A > 0f)
         {
             var offset = MathF.Max(1f, scale);
-            Draw2D.Text(text, guiRect with { X = guiRect.X + offset, Y = guiRect.Y + offset }, Alignment, size, ShadowColor, font, spacing);
+            Draw2D.Text(text, guiRect with { X = guiRect.X + offset, Y = guiRect.Y + offset }, Alignment, size, shadow, font, spacing);
         }
         Draw2D.Text(text, guiRect, Alignment, size, DrawColor, font, spacing);
     }

@@ -28,4 +28,25 @@ public class CanvasGroupAlphaTests : LoopTest
         Assert.Equal(expected, CanvasGroup.AlphaOf(image), 5);
         Assert.Equal(0.8f * expected, graphic.DrawColor.A, 5);
     }
+
+    [Theory]
+    [InlineData(1f, 0.55f)]
+    [InlineData(0.5f, 0.275f)]
+    // A plate faded out entirely leaves no shadow of its text behind.
+    [InlineData(0f, 0f)]
+    public void A_labels_shadow_fades_with_its_group_like_the_text(float groupAlpha, float shadowAlpha)
+    {
+        var plate = new SceneObject("Plate");
+        plate.AddComponent<CanvasGroup>(g => g.Alpha = groupAlpha);
+        var text = new SceneObject("Text", plate);
+        text.AddComponent<RectTransform>();
+        var label = text.AddComponent<UILabel>(l =>
+        {
+            l.Text = "x1";
+            l.ShadowColor = new global::Runtime.Rendering.Color(0f, 0f, 0f, 0.55f);
+        });
+
+        Assert.Equal(shadowAlpha, label.ShadowDrawColor.A, 5);
+        Assert.Equal(groupAlpha, label.DrawColor.A, 5);
+    }
 }

@@ -12,6 +12,7 @@ using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Routines;
+using Runtime.Timing;
 using Runtime.Tweens;
 
 namespace Client.BlockStack.Blocks;
@@ -46,6 +47,8 @@ public sealed class AnimationOfBlock : Component
     public Vector3 _preStartZibbetsPosition, _defaultZibbetsPosition, _endZibbetsPosition;
     public Vector3 _compressZibbetsScale = new(1f, 0.2f, 1f);
     public Ease zibbetsEase = Ease.OutBack;
+    /// <summary>Longest hold of the pre-start pose while the own block's slot is still covered (a stopped motion ends it).</summary>
+    public float _slotHoldLimit = 3f;
 
     /// <summary>Set by the scroller while it animates another player's block: no snap to the default pose on initialisation.</summary>
     public bool InEnemyAnimation { get; set; }
@@ -215,6 +218,7 @@ public sealed class AnimationOfBlock : Component
     private IEnumerator StartPresentation()
     {
         var own = IsPlayer && !InEnemyAnimation;
+        if (own) yield return HoldWhileSlotCovered();
         var bus = own ? Context?.ScrollEvents : null;
         bus?.RaiseBlockAnimationStarted(true);
         Pose = BlockAnimationState.Default;
@@ -234,6 +238,16 @@ public sealed class AnimationOfBlock : Component
             if (_textTyper != null) yield return _textTyper.TypeAll();
         }
         bus?.RaiseBlockAnimationFinished(true);
+    }
+
+    // The gap the own block starts in is cleared by the stack's motion only at its end: until the blocks around have
+    // left the slot the block keeps its pre-start pose, or it unfolds over the block below. The start sequence does
+    // not wait for this, so the hand is dealt as soon as before.
+    private IEnumerator HoldWhileSlotCovered()
+    {
+        if (_playingBlock is not { } block || (Context?.BlocksController as BlocksController)?.Scroller is not { } scroller) yield break;
+        var until = Time.TimeSinceStart + _slotHoldLimit;
+        yield return Wait.While(() => scroller.IsSlotCovered(block) && Time.TimeSinceStart < until);
     }
 
     private IEnumerator RowSlideIn()

@@ -5,12 +5,15 @@ using Client.Media.Vat;
 using Client.Presentation.Text;
 using Client.Session.Game;
 using Client.Session.Hubs;
+using Client.Session.Options;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
+using Runtime.Routines;
+using Runtime.Timing;
 
 namespace Client.BlockStack.Receipt;
 
@@ -49,6 +52,8 @@ public sealed class FinalTextUI : Component
     public RichTextLabel? _dateText, _timeText;
     public ReceiptTexts Texts = new();
     public float _discardCost = 1f;
+    /// <summary>Longest letter-by-letter erase after a claim (scaled by the animation speed); what is left then goes at once.</summary>
+    public float _putAwayEraseSeconds = 0.3f;
     public CalculatedBlock _debugBlockResult = new();
 
     /// <summary>Names zibbets and layouts on the invoice; plain names when unset.</summary>
@@ -221,7 +226,18 @@ public sealed class FinalTextUI : Component
     private IEnumerator CheckAnimation()
     {
         IsPuttingAway = true;
-        if (_textTyper != null) yield return _textTyper.EraseAll();
+        if (_textTyper is { } typer)
+        {
+            // The typer takes a frame per letter at least: on a slow frame clock the paper's longest line kept it out
+            // for seconds after the claim, over the block already finishing behind it and into the next block.
+            var erasing = typer.EraseAll();
+            var until = Time.TimeSinceStart + AnimationTimings.GetSeconds(_putAwayEraseSeconds);
+            yield return Wait.While(() => erasing.IsRunning && Time.TimeSinceStart < until);
+            // Cleared by hand, not through the typer's fast erase: that would keep the half-erased texts as the full
+            // ones. The erase then ends at its next step, before a next receipt types.
+            foreach (var text in typer.textElements) text.Text = "";
+            yield return erasing;
+        }
         _checkLayoutGroup?.SetActive(false);
         _receiptVATAnimator?.NextAnimation();
         FireBlockTrigger?.Invoke(ReceiptDropTrigger);

@@ -72,6 +72,19 @@ public sealed partial class SlotsScrollController
         }
     }
 
+    /// <summary>
+    /// Another shown block still stands less than a panel from <paramref name="block"/>: a motion has not yet taken
+    /// it out of that block's slot (the gap of a block start clears the slot only in its motion's last moments).
+    /// </summary>
+    public bool IsSlotCovered(PlayingBlock block)
+    {
+        var clear = (_snapPanelList?.PanelSpacing ?? placeholderOffset) * 0.99f;
+        var at = block.Transform.Position;
+        foreach (var other in _blocks)
+            if (other != block && other.SceneObject.ActiveInHierarchy && Vector3.Distance(other.Transform.Position, at) < clear) return true;
+        return false;
+    }
+
     public void StartSaveBlocksAnimation(float duration, (Ease Main, Ease Mini) eases, float overShoot)
     {
         var c = CentrePosition;

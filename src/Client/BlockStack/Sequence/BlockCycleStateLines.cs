@@ -35,6 +35,12 @@ public sealed class BlockCycleStateLines : Component
     /// <summary>Frames from the end of the start sequence to its screenshot: the gap has opened under the own block by then.</summary>
     public int PresentedShotFrames { get; set; } = 110;
 
+    /// <summary>
+    /// Frames from the own block's start presentation to the screenshot, when the presentation begins after the start
+    /// sequence has ended (the block waited for its gap to clear): the shot shows it presented all the same.
+    /// </summary>
+    public int PresentationShotFrames { get; set; } = 122;
+
     private Transform? CameraRig => SessionContext?.Camera?.Transform.Parent;
 
     protected override void Start()
@@ -42,6 +48,7 @@ public sealed class BlockCycleStateLines : Component
         var context = SessionContext!;
         var bus = context.ScrollEvents;
         Subscribe<Action>(OnPresented, h => bus.OnStartingAnimationFinished += h, h => bus.OnStartingAnimationFinished -= h);
+        Subscribe<Action<bool>>(OnOwnPresentation, h => bus.OnBlockAnimationStarted += h, h => bus.OnBlockAnimationStarted -= h);
         Subscribe<Action>(OnFinishing, h => bus.OnFinishingAnimationStarted += h, h => bus.OnFinishingAnimationStarted -= h);
         Subscribe<Action>(OnParticles, h => bus.OnParticlesTrigger += h, h => bus.OnParticlesTrigger -= h);
         Subscribe<Action>(() => Log.Info("[CycleState] Next block starting"), h => bus.OnFinishingAnimationFinished += h,
@@ -57,6 +64,11 @@ public sealed class BlockCycleStateLines : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[CycleState] Presented {0}: own block at {1} of {2}, centred {3}", _starts,
             scroller?.PlayerPosition ?? -1, scroller?.Players.Count ?? 0, scroller?.PlayerSelected ?? false));
         _presentedShotAt = Runtime.Timing.Time.FrameCount + PresentedShotFrames;
+    }
+
+    private void OnOwnPresentation(bool start)
+    {
+        if (start && _presentedShotAt >= 0) _presentedShotAt = Math.Max(_presentedShotAt, Runtime.Timing.Time.FrameCount + PresentationShotFrames);
     }
 
     private void OnHandScored() => _receiptPending = true;

@@ -83,4 +83,26 @@ public sealed class FinalTextUITests : IDisposable
         Assert.Equal(["view", "receipt"], order);
         Assert.False(_receipt._claimButton.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_claim_clears_the_paper_at_once_on_a_slow_frame_clock_and_the_next_receipt_still_types_its_texts_in_full()
+    {
+        // The paper's rule is its longest text; the clock's frames (0.1 s) are far longer than a letter's delay.
+        var rule = new string('-', 46);
+        var ruleLabel = new SceneObject("rule", _receipt.SceneObject).AddComponent<RichTextLabel>(l => l.Text = rule);
+        var typer = _receipt.SceneObject.AddComponent<Client.Presentation.Text.TextTyper>(t => t.charDelay = 0.004f);
+        typer.AddText(ruleLabel);
+        _receipt._textTyper = typer;
+        Show(new CalculatedBlock { height = 1, score = 10, limit = 5, finalized = true });
+        Assert.True(_loop.RunUntil(() => _receipt.IsPrinted, 100), "the receipt never printed");
+
+        _receipt.OnClickClaimButton();
+
+        // A letter a frame kept the paper out for 4.7 s here.
+        Assert.True(_loop.RunUntil(() => !_receipt.IsPuttingAway, 6), "the paper was not put away promptly after the claim");
+        Assert.Equal("", ruleLabel.Text);
+        Show(new CalculatedBlock { height = 2, score = 10, limit = 5, finalized = true });
+        Assert.True(_loop.RunUntil(() => _receipt.IsPrinted, 100), "the next receipt never printed");
+        Assert.Equal(rule, ruleLabel.Text);
+    }
 }

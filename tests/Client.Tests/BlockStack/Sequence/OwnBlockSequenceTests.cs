@@ -92,6 +92,46 @@ public sealed class OwnBlockSequenceTests
     }
 
     [Theory]
+    // Low in the stack, as after a lost block at the bottom; and in the middle.
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(20, false)]
+    public void The_own_block_presents_itself_only_once_the_block_below_has_made_room_and_the_start_is_not_held_for_it(int ownAt, bool afterALoss)
+    {
+        using var w = new StackWorld(games: 60, ownAt: ownAt);
+        if (afterALoss)
+        {
+            w.StartBlock();
+            w.Context.LocalGameEvents.RaiseBlockFinalized(new CalculatedBlock { score = 1, limit = 20 }, false);
+            var finished = false;
+            w.Context.ScrollEvents.OnFinishingAnimationFinished += () => finished = true;
+            w.Controller.FinishBlockSequence();
+            Assert.True(w.Loop.RunUntil(() => finished, 3000), "the finish never ended");
+            w.Context.LocalGameEvents.RaiseBlockStarted(w.Own, false);
+        }
+        // The block below's offset from the own block when the own block starts unfolding, against a panel's pitch.
+        float? gap = null, pitch = null;
+        w.Context.ScrollEvents.OnBlockAnimationStarted += start =>
+        {
+            if (!start) return;
+            var own = w.Scroller.GetBlockByIndex(w.Scroller.PlayerPosition)!;
+            var below = w.Scroller.GetBlockByIndex(w.Scroller.PlayerPosition - 1)!;
+            gap = Math.Abs(own.Transform.Position.Y - below.Transform.Position.Y);
+            pitch = Math.Abs(w.List.Panels[w.List.CurrentPanel].Position.Y - w.List.Panels[(w.List.CurrentPanel + 1) % w.List.Panels.Count].Position.Y);
+        };
+        int? opened = null, ended = null;
+        w.Context.ScrollEvents.OnStartingAnimationFinished += () => ended = Runtime.Timing.Time.FrameCount;
+        w.Scroller.OnBlockFlyBy += () => opened ??= Runtime.Timing.Time.FrameCount;
+        w.StartBlock();
+        Assert.True(w.Loop.RunUntil(() => gap != null, 600), "the own block never presented itself");
+
+        Assert.Equal(pitch!.Value, gap!.Value, 0.01f);
+        // The hand is dealt as soon as before: the start ends its short pause after the gap began to open.
+        Assert.InRange((ended!.Value - opened!.Value) / 60f, 0f, 0.5f);
+        Assert.Equal(BlockAnimationState.Default, OwnAnimation(w).Pose);
+    }
+
+    [Theory]
     [InlineData(30UL)]
     [InlineData(10UL)]
     public void After_a_finish_the_next_start_presents_the_own_block_again(ulong score)
