@@ -28,4 +28,24 @@ public class CanvasGroupAlphaTests : LoopTest
         Assert.Equal(expected, CanvasGroup.AlphaOf(image), 5);
         Assert.Equal(0.8f * expected, graphic.DrawColor.A, 5);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0.5f, 1f, 0.275f)]
+    [InlineData(1f, 0.5f, 0.275f)]
+    [InlineData(1f, 1f, 0.55f)]
+    public void A_labels_shadow_fades_with_its_group_and_its_colour(float groupAlpha, float textAlpha, float expected)
+    {
+        var group = new SceneObject("Plate");
+        group.AddComponent<CanvasGroup>(g => g.Alpha = groupAlpha);
+        var text = new SceneObject("Text", group);
+        text.AddComponent<RectTransform>();
+        var label = text.AddComponent<UILabel>(l =>
+        {
+            l.Color = new global::Runtime.Rendering.Color(1f, 1f, 1f, textAlpha);
+            l.ShadowColor = new global::Runtime.Rendering.Color(0f, 0f, 0f, 0.55f);
+        });
+
+        Assert.Equal(expected, label.DrawShadowColor.A, 5);
+    }
 }

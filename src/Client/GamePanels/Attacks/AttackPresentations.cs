@@ -75,10 +75,11 @@ public sealed partial class AttackPresentations : IAttackPresentations
 
     private static void Lock(MultiplayerEventsVisual owner, IEnumerable<CardBase> cards) => Hand(owner)?.RemoveSelectListener(cards);
 
+    // The light first: setting it stops every tween of the card's material, the flare's too.
     private void RedGlow(CardBase card)
     {
-        card.Visuals?.SetFlareColor(_redColor);
         card.Visuals?.SetLightColor(1f, _redColor, true);
+        card.Visuals?.SetFlareColor(_redColor);
     }
 
     private static void ChainCard(MultiplayerEventsVisual owner, PlayingCard card, bool scorePop)

@@ -162,6 +162,40 @@ public sealed class ReceivedAttackTests : IDisposable
         Assert.Equal(2, _world.Visual.ZibbetCards.Count);
     }
 
+    public static TheoryData<uint, float> GlowCases => new()
+    {
+        // attack id, seconds into its step when the hit cards glow fully (one second of tweens after the glow starts)
+        { 123, 0.95f },
+        { 130, 1.2f },
+        { 143, 2.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GlowCases))]
+    public void The_hit_cards_glow_red_in_flare_and_light_at_the_height_of_the_effect(uint protoId, float secondsIntoStep)
+    {
+        var hit = new[] { _world.Hand.Card("h0"), _world.Hand.Card("h1") };
+        _world.Visual.SetAffectedData(hit.Select(c => c.Card).ToList(), protoId);
+        var stepped = false;
+        _world.Presentations.OnEffectStep += id => stepped |= id == protoId;
+        var message = ReceivedAttackWorld.Message(applied: true, protoId);
+        _world.Context.CurrentGameData!.attackMessage = message;
+        _world.Visual.ShowOpponentAttack(message, true);
+        _world.Hand.World.RunUntil(() => stepped, 3000);
+
+        _world.Hand.World.Frames((int)(secondsIntoStep * 60));
+
+        var red = _world.Presentations._redColor;
+        foreach (var material in hit.Select(c => c.Visuals!.Material!))
+        {
+            var flare = material.GetColor("_Flare_Color");
+            Assert.Equal(red.R, flare.R, 0.02);
+            Assert.Equal(red.G, flare.G, 0.02);
+            Assert.Equal(red, material.GetColor("_Light_Color"));
+            Assert.Equal(1f, material.GetFloat("_Light_Intensity"), 1);
+        }
+    }
+
     [Theory]
     [InlineData(true, "plate anim OnePair 4-1")]
     [InlineData(false, "-")]
