@@ -28,7 +28,7 @@ internal sealed class AttackShots : Component
         127 or 135 => 2.2f,
         129 => 2.0f,
         132 => 3.3f,
-        136 or 200 => 0.4f,
+        136 or 200 => 0.9f,
         139 => 1.2f,
         140 => 0.9f,
         142 => 2.2f,
