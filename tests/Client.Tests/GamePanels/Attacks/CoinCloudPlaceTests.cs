@@ -1,5 +1,4 @@
 using System.Numerics;
-using Client.CardTable.Table;
 using Client.GamePanels.Attacks;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -15,15 +14,6 @@ public sealed class CoinCloudPlaceTests : IDisposable
     private readonly SceneObject _canvas = PanelTestKit.Canvas();
 
     public void Dispose() => _loop.Dispose();
-
-    /// <summary>The game's camera: straight in front of the table, looking down -z.</summary>
-    private static Camera GameCamera()
-    {
-        var obj = new SceneObject("Camera");
-        obj.Transform.Position = new Vector3(0f, 0f, GameTable.CameraDistance);
-        obj.Transform.LookAt(Vector3.Zero);
-        return obj.AddComponent<Camera>(c => c.FieldOfView = 50f);
-    }
 
     private RectTransform Readout(Vector2 anchor, Vector2 size)
     {
@@ -48,7 +38,7 @@ public sealed class CoinCloudPlaceTests : IDisposable
     [InlineData(0.5f, 0.5f)]
     public void The_cloud_starts_at_the_top_edge_of_the_balance_readout_at_the_coins_depth(float x, float y)
     {
-        var camera = GameCamera();
+        var camera = PanelTestKit.GameCamera();
         var readout = Readout(new Vector2(x, y), new Vector2(110f, 24f));
         var table = new SceneReceivedAttackTable { Camera = camera, BalanceReadout = readout, CoinsSpawnPos = new Vector3(9f) };
 
@@ -70,9 +60,9 @@ public sealed class CoinCloudPlaceTests : IDisposable
         var fallback = ReceivedAttackStage.CoinsSpawnPosition;
 
         var withoutCamera = new SceneReceivedAttackTable { BalanceReadout = readout, CoinsSpawnPos = fallback }.CoinsStart();
-        var hiddenReadout = new SceneReceivedAttackTable { Camera = GameCamera(), BalanceReadout = readout, CoinsSpawnPos = fallback }.CoinsStart();
+        var hiddenReadout = new SceneReceivedAttackTable { Camera = PanelTestKit.GameCamera(), BalanceReadout = readout, CoinsSpawnPos = fallback }.CoinsStart();
 
         Assert.Equal((fallback, fallback), (withoutCamera, hiddenReadout));
-        Assert.True(InView(GameCamera(), fallback));
+        Assert.True(InView(PanelTestKit.GameCamera(), fallback));
     }
 }

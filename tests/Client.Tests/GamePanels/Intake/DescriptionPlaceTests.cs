@@ -22,10 +22,7 @@ public sealed class DescriptionPlaceTests : IDisposable
     [Fact]
     public void The_description_plate_lies_on_the_felt_between_the_played_layout_and_the_hand()
     {
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 0f, GameTable.CameraDistance);
-        cameraObject.Transform.LookAt(Vector3.Zero);
-        var camera = cameraObject.AddComponent<Camera>(c => c.FieldOfView = 50f);
+        var camera = PanelTestKit.GameCamera();
         var (label, _) = AttackStage.Description(PanelTestKit.Canvas());
 
         var plate = label.SceneObject.Parent!.GetComponent<RectTransform>()!.ScaledGuiRect;
