@@ -75,10 +75,26 @@ public sealed partial class AttackPresentations : IAttackPresentations
 
     private static void Lock(MultiplayerEventsVisual owner, IEnumerable<CardBase> cards) => Hand(owner)?.RemoveSelectListener(cards);
 
+    /// <summary>How solid the red halo of a glowing card is (a highlighted zibbet's is about 1.4).</summary>
+    public float _glowHaloContrast = 2f;
+
+    /// <summary>
+    /// The red halo around a glowing card: its soft shadow in the red colour brought into the displayable range. The
+    /// red light alone adds red to a face that is already white, where it hardly shows.
+    /// </summary>
+    internal Color GlowHalo
+    {
+        get
+        {
+            var peak = MathF.Max(1f, MathF.Max(_redColor.R, MathF.Max(_redColor.G, _redColor.B)));
+            return new Color(_redColor.R / peak, _redColor.G / peak, _redColor.B / peak, 1f);
+        }
+    }
+
     // The light first: setting it stops every tween of the card's material, the flare's too.
     private void RedGlow(CardBase card)
     {
-        card.Visuals?.SetLightColor(1f, _redColor, true);
+        card.Visuals?.SetLightColor(1f, _redColor, true, GlowHalo, _glowHaloContrast);
         card.Visuals?.SetFlareColor(_redColor);
     }
 
