@@ -22,6 +22,12 @@ public sealed partial class AttackPresentations : IAttackPresentations
 {
     /// <summary>Colour of hit cards and zibbets (HDR).</summary>
     public Color _redColor = new(2.4f, 0.25f, 0.2f, 1f);
+
+    /// <summary>
+    /// The light of a glowing hit card: the red colour as a white face shows it. The card's light adds its colour to
+    /// the face and nothing blooms here, so on a white face only a take-away of green and blue reads red.
+    /// </summary>
+    public Color _glowLightColor = new(2.4f, -1.2f, -1.2f, 1f);
     public float _durationBP;
     public float _throwDelayBP = 0.5f;
     public float _discardsAnimationDuration = 0.5f;
@@ -94,7 +100,7 @@ public sealed partial class AttackPresentations : IAttackPresentations
     // The light first: setting it stops every tween of the card's material, the flare's too.
     private void RedGlow(CardBase card)
     {
-        card.Visuals?.SetLightColor(1f, _redColor, true, GlowHalo, _glowHaloContrast);
+        card.Visuals?.SetLightColor(1f, _glowLightColor, true, GlowHalo, _glowHaloContrast);
         card.Visuals?.SetFlareColor(_redColor);
     }
 

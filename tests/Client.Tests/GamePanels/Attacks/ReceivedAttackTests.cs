@@ -194,7 +194,7 @@ public sealed class ReceivedAttackTests : IDisposable
             var flare = material.GetColor("_Flare_Color");
             Assert.Equal(red.R, flare.R, 0.02);
             Assert.Equal(red.G, flare.G, 0.02);
-            Assert.Equal(red, material.GetColor("_Light_Color"));
+            Assert.Equal(_world.Presentations._glowLightColor, material.GetColor("_Light_Color"));
             Assert.Equal(1f, material.GetFloat("_Light_Intensity"), 1);
         }
     }
