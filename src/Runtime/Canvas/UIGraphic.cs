@@ -21,13 +21,14 @@ public abstract class UIGraphic : Component
     public RectTransform RectTransform =>
         SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"[UIGraphic] '{Name}' has no RectTransform");
 
-    protected internal Color DrawColor => Faded(Color * Tint);
-
-    /// <summary><paramref name="color"/> with its alpha times the enclosing canvas groups' alphas.</summary>
-    protected internal Color Faded(Color color)
+    protected internal Color DrawColor
     {
-        var alpha = CanvasGroup.AlphaOf(SceneObject);
-        return alpha >= 1f ? color : color.WithAlpha(color.A * alpha);
+        get
+        {
+            var color = Color * Tint;
+            var alpha = CanvasGroup.AlphaOf(SceneObject);
+            return alpha >= 1f ? color : color.WithAlpha(color.A * alpha);
+        }
     }
 
     /// <summary>Draws into <paramref name="guiRect"/> (GUI pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>

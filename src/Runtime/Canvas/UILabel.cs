@@ -16,11 +16,11 @@ public sealed class UILabel : UIGraphic
     public float Spacing { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool WordWrap { get; set; } = true;
-    /// <summary>A drop shadow one unit down-right in this colour, when not clear.</summary>
+    /// <summary>A drop shadow one unit down-right in this colour, when not clear; it fades with the text.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
 
-    /// <summary>The shadow as drawn: it fades with the enclosing groups like the text, or a hidden label leaves its shadow standing.</summary>
-    internal Color ShadowDrawColor => Faded(ShadowColor);
+    /// <summary>The shadow as drawn: its alpha times the text's drawn alpha, so a faded label leaves no shadow behind.</summary>
+    internal Color DrawShadowColor => ShadowColor.WithAlpha(ShadowColor.A * DrawColor.A);
 
     protected internal override void Draw(Rect guiRect, float scale)
     {
@@ -29,7 +29,7 @@ public sealed class UILabel : UIGraphic
         var size = FontSize * scale;
         var spacing = Spacing * scale;
         var text = WordWrap ? TextLayout.Wrap(font, Text, size, spacing, guiRect.Width) : Text;
-        var shadow = ShadowDrawColor;
+        var shadow = DrawShadowColor;
         if (shadow.A > 0f)
         {
             var offset = MathF.Max(1f, scale);

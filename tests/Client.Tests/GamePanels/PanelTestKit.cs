@@ -31,6 +31,15 @@ internal static class PanelTestKit
         return context;
     }
 
+    /// <summary>The game scene's camera: straight in front of the table, looking down -z.</summary>
+    public static Runtime.Rendering.Camera GameCamera()
+    {
+        var obj = new SceneObject("Camera");
+        obj.Transform.Position = new System.Numerics.Vector3(0f, 0f, Client.CardTable.Table.GameTable.CameraDistance);
+        obj.Transform.LookAt(System.Numerics.Vector3.Zero);
+        return obj.AddComponent<Runtime.Rendering.Camera>(c => c.FieldOfView = 50f);
+    }
+
     public static SceneObject Canvas()
     {
         var canvas = new SceneObject("Canvas");

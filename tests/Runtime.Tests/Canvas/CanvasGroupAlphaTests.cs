@@ -30,23 +30,22 @@ public class CanvasGroupAlphaTests : LoopTest
     }
 
     [Theory]
-    [InlineData(1f, 0.55f)]
-    [InlineData(0.5f, 0.275f)]
-    // A plate faded out entirely leaves no shadow of its text behind.
-    [InlineData(0f, 0f)]
-    public void A_labels_shadow_fades_with_its_group_like_the_text(float groupAlpha, float shadowAlpha)
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0.5f, 1f, 0.275f)]
+    [InlineData(1f, 0.5f, 0.275f)]
+    [InlineData(1f, 1f, 0.55f)]
+    public void A_labels_shadow_fades_with_its_group_and_its_colour(float groupAlpha, float textAlpha, float expected)
     {
-        var plate = new SceneObject("Plate");
-        plate.AddComponent<CanvasGroup>(g => g.Alpha = groupAlpha);
-        var text = new SceneObject("Text", plate);
+        var group = new SceneObject("Plate");
+        group.AddComponent<CanvasGroup>(g => g.Alpha = groupAlpha);
+        var text = new SceneObject("Text", group);
         text.AddComponent<RectTransform>();
         var label = text.AddComponent<UILabel>(l =>
         {
-            l.Text = "x1";
+            l.Color = new global::Runtime.Rendering.Color(1f, 1f, 1f, textAlpha);
             l.ShadowColor = new global::Runtime.Rendering.Color(0f, 0f, 0f, 0.55f);
         });
 
-        Assert.Equal(shadowAlpha, label.ShadowDrawColor.A, 5);
-        Assert.Equal(groupAlpha, label.DrawColor.A, 5);
+        Assert.Equal(expected, label.DrawShadowColor.A, 5);
     }
 }

@@ -40,6 +40,7 @@ public static class GameTable
     // every row of cards, so they neither hide nor darken them and the pointer's ray meets the cards first.
     // The played layout lies in the felt between the stack and the hand, above the deck.
     public static readonly Vector3 LayoutPosition = new(0f, -0.75f, 0f);
+    public static readonly Vector3 HandPosition = new(0f, -2.7f, 0f);
     public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
     public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
     public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
@@ -98,7 +99,7 @@ public static class GameTable
         shopRow._allowCardsSwap = false;
         var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
         var layoutRow = TableRows.Row(request.View, "Layout Row", LayoutPosition, 0.8f, drag: false, halfWidth: 1.75f);
-        var handRow = TableRows.Row(request.View, "Hand Row", new Vector3(0f, -2.7f, 0f), 0.5f, halfWidth: 1.75f);
+        var handRow = TableRows.Row(request.View, "Hand Row", HandPosition, 0.5f, halfWidth: 1.75f);
         var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
         var scratchRow = TableRows.Row(request.View, "Scratch Row", LayoutPosition + new Vector3(0f, 0f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
         var spawn = new SceneObject("Deck Spawn", request.View);

@@ -283,8 +283,8 @@ public sealed partial class AttackPresentations
         }
 
         var multipliers = Table!.GetPermanentCombos();
-        var offset = new Vector3(0f, 0.15f, -0.01f);
-        var current = template.Transform.Position;
+        var offset = ColumnStep(template.Size.Y);
+        var current = ColumnStart(template.Transform.Position, order.Count, offset.Y, template.Top);
         var start = current - new Vector3(4f, 0f, 0f);
         var plates = new List<(Combination Combination, float Mult, IComboPlate Plate)>();
         for (var i = 0; i < order.Count; i++)
@@ -345,6 +345,16 @@ public sealed partial class AttackPresentations
             plate.Destroy();
         }
     }
+
+    /// <summary>
+    /// From one restriction plate to the next: a plate's height and a little gap up, and a little nearer, so the column
+    /// reads plate by plate with each later one drawn over the one before.
+    /// </summary>
+    internal static Vector3 ColumnStep(float plateHeight) => new(0f, plateHeight + 0.04f, -0.01f);
+
+    /// <summary>The first plate's place: the plate's own, lowered as far as the column needs to stay under <paramref name="top"/>.</summary>
+    internal static Vector3 ColumnStart(Vector3 place, int count, float step, float top) =>
+        place with { Y = MathF.Min(place.Y, top - (count - 1) * step) };
 
     /// <summary>
     /// Every combination but None in enumeration order, with the last one the attack still allows moved to the end,

@@ -22,6 +22,12 @@ public sealed partial class AttackPresentations : IAttackPresentations
 {
     /// <summary>Colour of hit cards and zibbets (HDR).</summary>
     public Color _redColor = new(2.4f, 0.25f, 0.2f, 1f);
+
+    /// <summary>
+    /// The light of a glowing hit card: the red colour as a white face shows it. The card's light adds its colour to
+    /// the face and nothing blooms here, so on a white face only a take-away of green and blue reads red.
+    /// </summary>
+    public Color _glowLightColor = new(2.4f, -1.2f, -1.2f, 1f);
     public float _durationBP;
     public float _throwDelayBP = 0.5f;
     public float _discardsAnimationDuration = 0.5f;
@@ -75,10 +81,27 @@ public sealed partial class AttackPresentations : IAttackPresentations
 
     private static void Lock(MultiplayerEventsVisual owner, IEnumerable<CardBase> cards) => Hand(owner)?.RemoveSelectListener(cards);
 
+    /// <summary>How solid the red halo of a glowing card is (a highlighted zibbet's is about 1.4).</summary>
+    public float _glowHaloContrast = 2f;
+
+    /// <summary>
+    /// The red halo around a glowing card: its soft shadow in the red colour brought into the displayable range. The
+    /// red light alone adds red to a face that is already white, where it hardly shows.
+    /// </summary>
+    internal Color GlowHalo
+    {
+        get
+        {
+            var peak = MathF.Max(1f, MathF.Max(_redColor.R, MathF.Max(_redColor.G, _redColor.B)));
+            return new Color(_redColor.R / peak, _redColor.G / peak, _redColor.B / peak, 1f);
+        }
+    }
+
+    // The light first: setting it stops every tween of the card's material, the flare's too.
     private void RedGlow(CardBase card)
     {
+        card.Visuals?.SetLightColor(1f, _glowLightColor, true, GlowHalo, _glowHaloContrast);
         card.Visuals?.SetFlareColor(_redColor);
-        card.Visuals?.SetLightColor(1f, _redColor, true);
     }
 
     private static void ChainCard(MultiplayerEventsVisual owner, PlayingCard card, bool scorePop)

@@ -20,18 +20,19 @@ internal sealed class AttackShots : Component
     /// <summary>Seconds into an effect's step (at speed 1) when it is at its fullest; ids without a step show their lit card at once.</summary>
     internal static float PeakSeconds(uint protoId) => protoId switch
     {
-        123 or 130 => 0.3f,
+        123 => 0.9f,
+        130 => 1.2f,
         124 => 0.45f,
         125 or 141 => 1.4f,
         126 => 1.2f,
         127 or 135 => 2.2f,
         129 => 2.0f,
         132 => 3.3f,
-        136 or 200 => 0.4f,
+        136 or 200 => 0.9f,
         139 => 1.2f,
         140 => 0.9f,
         142 => 2.2f,
-        143 => 1.3f,
+        143 => 2.2f,
         _ => 0.1f,
     };
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.GamePanels.Combat;
+using Runtime.Canvas;
 using Runtime.Core;
 
 namespace Client.GamePanels.Attacks;
@@ -20,7 +21,22 @@ internal sealed class ComboPlate : IComboPlate
 
     public ComboAnimation Plate => _plate;
 
+    /// <summary>Room kept free at the top of the view for the menu button (canvas units).</summary>
+    public const float TopMargin = 44f;
+
     public Transform Transform => _anchor.Anchor;
+
+    public Vector2 Size => ComboAnimationTemplate.Size / CanvasAnchor.UnitPixels;
+
+    public float Top
+    {
+        get
+        {
+            var parent = _plate.SceneObject.Parent;
+            var room = parent?.GetComponent<RectTransform>()?.Rect ?? parent?.GetComponent<Canvas>()?.CanvasRect;
+            return room is { } r ? (r.Height / 2f - TopMargin) / CanvasAnchor.UnitPixels - Size.Y / 2f : float.MaxValue;
+        }
+    }
 
     public IEnumerator AnimCoroutine(Combination combination, float multFrom, float multTo) =>
         _plate.AnimCoroutine(combination, multFrom, multTo);

@@ -10,6 +10,12 @@ public interface IComboPlate
 {
     Transform Transform { get; }
 
+    /// <summary>The plate's box in table units.</summary>
+    Vector2 Size { get; }
+
+    /// <summary>The highest a copy's centre may stand in the plate's parent and still be seen whole (table units).</summary>
+    float Top { get; }
+
     /// <summary>Animates the combination's multiplier from <paramref name="multFrom"/> to <paramref name="multTo"/>.</summary>
     IEnumerator AnimCoroutine(Combination combination, float multFrom, float multTo);
 

@@ -24,8 +24,11 @@ public static class ReceivedAttackStage
     /// <summary>Where the discard badge goes while an attack burns it: above the table's middle (badge units).</summary>
     public static readonly Vector3 DiscardsAttackPosition = new(0f, 2.6f, 0f);
 
-    /// <summary>Where the coin cloud of a balance attack starts in the table: by the balance readout.</summary>
-    public static readonly Vector3 CoinsSpawnPosition = new(1.4f, -4.3f, 0.6f);
+    /// <summary>
+    /// Where the coin cloud of a balance attack starts in the table when the camera cannot place it on the balance
+    /// readout: the readout's top edge as the game's camera sees it in the portrait window.
+    /// </summary>
+    public static readonly Vector3 CoinsSpawnPosition = new(0f, -2.8f, 0.6f);
 
     /// <summary>The combination plate's place on the canvas when the scene brought none (pixels from the centre).</summary>
     public static readonly Vector2 ComboPlatePosition = new(0f, 150f);
@@ -50,6 +53,8 @@ public static class ReceivedAttackStage
             GameplayPanel = gameplay,
             CoinsSpawner = CoinParticles.Emitter(view, [coinsTarget.Transform], seed: 3),
             CoinsSpawnPos = CoinsSpawnPosition,
+            Camera = context.Camera,
+            BalanceReadout = gameplay?.balanceText?.SceneObject.GetComponent<RectTransform>(),
             DiscardWidget = gameplay?.remainingDiscardsText?.SceneObject.Parent is { } badge ? new DiscardPileWidget(badge, CopyOfBadge(gameplay)) : null,
             ComboPlate = new ComboPlate(plate),
         };

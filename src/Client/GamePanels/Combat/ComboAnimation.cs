@@ -37,6 +37,8 @@ public sealed class ComboAnimation : Component
     public void Init(Combination combination, float multValue, bool checkChainStatus)
     {
         _ = AutoSize(false);
+        // A plate names a combination and its multiplier: it has no score to show.
+        if (_comboUISection?.ScoreSection is { } score) score.Value = 0f;
         ShowCombination(combination, checkChainStatus);
         if (_comboUISection?.MultSection is { } mult) mult.Value = multValue;
         _comboUISection?.Initialize();
@@ -111,6 +113,8 @@ public sealed class ComboAnimation : Component
     {
         _comboUISection?.ComboUIVisual?.Init(combination, checkChainStatus);
         if (_comboUISection?.ComboName is { } name) name.Text = CombinationTexts.Name(combination);
+        // The name keeps its text's width, so the boxes after it start where it ends.
+        _comboUISection?.FitName();
     }
 
     private void SetAlpha(float alpha)

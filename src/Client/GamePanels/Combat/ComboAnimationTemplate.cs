@@ -25,8 +25,9 @@ public static class ComboAnimationTemplate
         var root = new SceneObject(name, parent);
         root.AddComponent<RectTransform>(r => r.SizeDelta = Size);
         var group = root.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        // Centred, not stretched: the box grows to its content's width, which a stretched box would add to the plate's.
         var combo = ComboTemplates.ComboBox(root);
-        combo.GetComponent<RectTransform>()!.Stretch();
+        combo.GetComponent<RectTransform>()!.SizeDelta = Size;
         var mult = combo.MultSection!;
         mult.Init(ComboValueType.Mult, 1f, animateInit: false);
         var keeper = Dissolving(mult);

@@ -97,10 +97,15 @@ public static class AttackStage
             });
     }
 
-    private static (Runtime.RichText.RichTextLabel, TextTyper) Description(SceneObject canvas)
+    /// <summary>
+    /// The description's place on the canvas: on the felt between the played layout and the hand, where nothing else
+    /// stands while a presentation plays (the picking attack's prompt is up while the layout lies there).
+    /// </summary>
+    public static readonly Vector2 DescriptionAnchor = new(0.5f, 0.295f);
+
+    internal static (Runtime.RichText.RichTextLabel, TextTyper) Description(SceneObject canvas)
     {
-        // On the felt between the stack and the hand, where nothing else stands while a presentation plays.
-        var box = PanelUi.Node(canvas, "AttackDescription", new Vector2(0.5f, 0.375f), new Vector2(380f, 58f));
+        var box = PanelUi.Node(canvas, "AttackDescription", DescriptionAnchor, new Vector2(380f, 58f), pivot: new Vector2(0.5f, 0.5f));
         var plate = PanelUi.Face(box, PanelArt.Inset, raycast: false);
         // The typer takes only a label with text: it joins with a placeholder and starts empty.
         var label = PanelUi.Rich(box, "Text", "…", 19f, Color.White);

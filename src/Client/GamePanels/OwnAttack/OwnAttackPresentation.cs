@@ -154,8 +154,9 @@ public sealed class OwnAttackPresentation
             var picked = owner.selectedZibbet;
             OnPicked?.Invoke(picked);
             picked.CanBeSelected = true;
-            picked.Visuals?.SetFlareColor(RedColor);
+            // The light first: setting it stops every tween of the card's material, the flare's too.
             picked.Visuals?.SetLightColor(1f, RedColor, withAnim: true);
+            picked.Visuals?.SetFlareColor(RedColor);
             zibbetCard.CanBeSelected = true;
             yield return null;
 
@@ -237,8 +238,8 @@ public sealed class OwnAttackPresentation
                     SoundsEvents.RaiseCombatAnimChainedOpponent();
                     if (CardsTextureStorage.Current.GetVariantTexture(picked.Zibbet.typ) is { } look)
                     {
-                        picked.Visuals?.SetFlareColor(look.FlareColor);
                         picked.Visuals?.SetLightColor(0f, look.LightColor, withAnim: true);
+                        picked.Visuals?.SetFlareColor(look.FlareColor);
                     }
                 }
                 yield return Wait.Seconds(Pause(owner._throwDelayBP));

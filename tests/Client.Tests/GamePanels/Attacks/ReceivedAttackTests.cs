@@ -1,8 +1,11 @@
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.GamePanels.Attacks;
+using Client.GamePanels.Combat;
+using Client.GamePanels.Combo;
 using Client.GamePanels.Multiplayer;
 using Client.Tests.CardTable.Hand;
+using Runtime.Canvas;
 using Runtime.Core;
 
 namespace Client.Tests.GamePanels.Attacks;
@@ -162,6 +165,40 @@ public sealed class ReceivedAttackTests : IDisposable
         Assert.Equal(2, _world.Visual.ZibbetCards.Count);
     }
 
+    public static TheoryData<uint, float> GlowCases => new()
+    {
+        // attack id, seconds into its step when the hit cards glow fully (one second of tweens after the glow starts)
+        { 123, 0.95f },
+        { 130, 1.2f },
+        { 143, 2.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GlowCases))]
+    public void The_hit_cards_glow_red_in_flare_and_light_at_the_height_of_the_effect(uint protoId, float secondsIntoStep)
+    {
+        var hit = new[] { _world.Hand.Card("h0"), _world.Hand.Card("h1") };
+        _world.Visual.SetAffectedData(hit.Select(c => c.Card).ToList(), protoId);
+        var stepped = false;
+        _world.Presentations.OnEffectStep += id => stepped |= id == protoId;
+        var message = ReceivedAttackWorld.Message(applied: true, protoId);
+        _world.Context.CurrentGameData!.attackMessage = message;
+        _world.Visual.ShowOpponentAttack(message, true);
+        _world.Hand.World.RunUntil(() => stepped, 3000);
+
+        _world.Hand.World.Frames((int)(secondsIntoStep * 60));
+
+        var red = _world.Presentations._redColor;
+        foreach (var material in hit.Select(c => c.Visuals!.Material!))
+        {
+            var flare = material.GetColor("_Flare_Color");
+            Assert.Equal(red.R, flare.R, 0.02);
+            Assert.Equal(red.G, flare.G, 0.02);
+            Assert.Equal(_world.Presentations._glowLightColor, material.GetColor("_Light_Color"));
+            Assert.Equal(1f, material.GetFloat("_Light_Intensity"), 1);
+        }
+    }
+
     [Theory]
     [InlineData(true, "plate anim OnePair 4-1")]
     [InlineData(false, "-")]
@@ -190,6 +227,39 @@ public sealed class ReceivedAttackTests : IDisposable
         Assert.Equal("copy init Flush x3", shown[^1]);
         Assert.Equal("copy init Flush x3 checked", checkedOnes[0]);
         Assert.Equal(13, _looks.Count(l => l == "copy destroyed"));
+    }
+
+    [Fact]
+    public void The_restriction_plates_stand_in_one_readable_column_inside_the_view_at_their_fullest()
+    {
+        var canvas = PanelTestKit.Canvas();
+        var template = ComboAnimationTemplate.Create(canvas, "Plate");
+        template.GetComponent<RectTransform>()!.AnchoredPosition = ReceivedAttackStage.ComboPlatePosition;
+        _world.Table.ScenePlate = new ComboPlate(template);
+        var card = _world.Visual.AddZibbet(new Zibbet { uniqueId = "a132", protoId = 132 });
+        var stepped = false;
+        _world.Presentations.OnEffectStep += id => stepped |= id == 132;
+        _world.Visual.StartRoutine(_world.Visual.ZibbetsOpponentAttackAnimations(card));
+        _world.Hand.World.RunUntil(() => stepped, 600);
+
+        // Every plate has come in and grown; the restriction is about to be shown.
+        _world.Hand.World.Frames((int)(3.3f * 60));
+
+        var boxes = canvas.Children.Where(c => c != template.SceneObject).Select(c => c.GetComponent<ComboAnimation>())
+            .OfType<ComboAnimation>().Select(p => p._comboUISection!).ToList();
+        Assert.Equal(13, boxes.Count);
+        var view = new Runtime.Geometry.Rect(0f, 0f, Runtime.Platform.Screen.Width, Runtime.Platform.Screen.Height);
+        var rects = boxes.Select(b => b.GetComponent<RectTransform>()!.ScaledGuiRect).OrderBy(r => r.Y).ToList();
+        foreach (var r in rects) Assert.True(view.X <= r.X && r.XMax <= view.XMax && view.Y <= r.Y && r.YMax <= view.YMax, $"{r} leaves {view}");
+        for (var i = 1; i < rects.Count; i++) Assert.True(rects[i - 1].YMax <= rects[i].Y, $"{rects[i - 1]} overlaps {rects[i]}");
+        // Within a plate the name ends before its multiplier's box begins.
+        foreach (var box in boxes)
+        {
+            var name = box.ComboName!.GetComponent<RectTransform>()!.ScaledGuiRect;
+            var mult = box.MultSection!.GetComponent<RectTransform>()!.ScaledGuiRect;
+            Assert.True(name.X + Client.GamePanels.Art.PanelText.Width(box.ComboName.Text, ComboUIComboSection.FontSize) <= mult.X,
+                $"{box.ComboName.Text}: {name} runs into {mult}");
+        }
     }
 
     public static TheoryData<Combination[], Combination, Combination> RestrictionOrders => new()

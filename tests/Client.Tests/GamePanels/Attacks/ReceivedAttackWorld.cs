@@ -107,6 +107,9 @@ internal sealed class ReceivedAttackWorld : IDisposable
         public RecordingPlate? Plate { get; set; }
         public RecordingWidget? Widget { get; set; }
 
+        /// <summary>A plate of the game's own making, in place of the recording one.</summary>
+        public IComboPlate? ScenePlate { get; set; }
+
         public Task UpdateLimitColumnWithAnim(ulong minValue, ulong maxValue)
         {
             Calls.Add($"limit {minValue}-{maxValue}");
@@ -117,13 +120,15 @@ internal sealed class ReceivedAttackWorld : IDisposable
         public void EmitCoins(Vector3 target, int count) => Calls.Add($"coins {count}");
         public Dictionary<Combination, float> GetPermanentCombos() => Permanent;
         public IDiscardWidget? DiscardWidget => Widget;
-        public IComboPlate? ComboPlate => Plate;
+        public IComboPlate? ComboPlate => ScenePlate ?? Plate;
     }
 
     /// <summary>A plate that writes every call of itself and its copies into one shared list.</summary>
     internal sealed class RecordingPlate(List<string> calls, string name = "plate") : IComboPlate
     {
         public Transform Transform { get; } = new SceneObject(name).Transform;
+        public Vector2 Size => new(1.9f, 0.4f);
+        public float Top => float.MaxValue;
         public List<string> Calls => calls;
 
         public IEnumerator AnimCoroutine(Combination combination, float multFrom, float multTo)
