@@ -80,13 +80,25 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
     public void OnBlockStarted(GameData gameData)
     {
         DisplayAttackLog();
-        _shownByPoll = null;
+        // An attack caught after the play lands only at the block after next, so the new block's data still carries it,
+        // already standing in the row: it stays marked as shown.
+        if (!StillCarries(gameData)) _shownByPoll = null;
         _cts.Cancel();
         _cts.Dispose();
         _cts = new CancellationTokenSource();
         if (!OwnGame) return;
         _ = CallEveryIntervalAsync(_cts);
     }
+
+    private bool StillCarries(GameData data) => _shownByPoll switch
+    {
+        AttackMessage shown => data.attackMessage is { applied: false } waiting && (ReferenceEquals(waiting, shown) || SameZibbets(waiting, shown)),
+        DefenceLog shown => ReferenceEquals(data.attackDefence, shown),
+        _ => false,
+    };
+
+    private static bool SameZibbets(AttackMessage a, AttackMessage b) =>
+        (a.zibbets ?? []).Select(z => z.uniqueId).SequenceEqual((b.zibbets ?? []).Select(z => z.uniqueId));
 
     /// <summary>The polling loop of one block; <paramref name="source"/> is this loop's own, the one a catch cancels.</summary>
     public async Task CallEveryIntervalAsync(CancellationTokenSource source)

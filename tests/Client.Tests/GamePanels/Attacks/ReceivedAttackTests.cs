@@ -10,7 +10,11 @@ using Runtime.Core;
 
 namespace Client.Tests.GamePanels.Attacks;
 
-/// <summary>What a received attack leaves on the victim's table once it has been shown at block start.</summary>
+/// <summary>
+/// What a received attack leaves on the victim's table once it has been shown at block start. The plates' layout is
+/// measured in the window, so these run in the serial collection and set the game's 405 × 720 themselves.
+/// </summary>
+[Collection(Client.Tests.Presentation.PresentationLoopCollection.Name)]
 public sealed class ReceivedAttackTests : IDisposable
 {
     private readonly ReceivedAttackWorld _world = new();
@@ -18,6 +22,7 @@ public sealed class ReceivedAttackTests : IDisposable
 
     public ReceivedAttackTests()
     {
+        Runtime.Platform.AppWindow.SetSize(405, 720);
         _world.Table.Widget = new ReceivedAttackWorld.RecordingWidget(_looks);
         _world.Table.Plate = new ReceivedAttackWorld.RecordingPlate(_looks);
         _world.OwnZibbet("z1", 77);

@@ -9,10 +9,16 @@ using Runtime.Timing;
 
 namespace Client.Tests.GamePanels.Intake;
 
-/// <summary>The attack description (the picking attack's prompt, the defence's texts) covers no card of the table.</summary>
+/// <summary>
+/// The attack description (the picking attack's prompt, the defence's texts) covers no card of the table. Measured in
+/// the window: the serial collection, in the game's 405 × 720.
+/// </summary>
+[Collection(Client.Tests.Presentation.PresentationLoopCollection.Name)]
 public sealed class DescriptionPlaceTests : IDisposable
 {
     private readonly GameLoop _loop = new(new ManualFrameClock(0.05));
+
+    public DescriptionPlaceTests() => Runtime.Platform.AppWindow.SetSize(405, 720);
 
     public void Dispose() => _loop.Dispose();
 

@@ -146,13 +146,20 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
     }
 
     [Theory]
-    [InlineData("attack")]
-    [InlineData("defence")]
-    public void What_the_poll_caught_before_the_block_start_animation_ended_is_not_shown_again(string caught)
+    [InlineData("attack", false)]
+    [InlineData("defence", false)]
+    // Caught after the play: the attack waits in the next block's data, which starts before it lands.
+    [InlineData("attack", true)]
+    public void What_the_poll_caught_before_the_block_start_animation_ended_is_not_shown_again(string caught, bool caughtInTheBlockBefore)
     {
         StartBlock();
         Answer(caught == "attack" ? new GameData { attackMessage = Attack(false, 125, 129) } : new GameData { attackDefence = Defence((201, [144])) });
         Loop.RunFrames(35);
+        if (caughtInTheBlockBefore)
+        {
+            Loop.RunFrames(60);
+            StartBlock();
+        }
         var row = AttackRow();
         var states = _states.ToList();
 
