@@ -15,7 +15,6 @@ public sealed partial class CardTooltipsSmokeTests
 {
     private const string Seed = "100:1,2,3";
     private const string TooltipLine = "[TableState] Tooltip ";
-    private static readonly (int X, int Y) Shop = (354, 666);
 
     [GeneratedRegex(@"Tooltip (\w+) (\d+) panel (-?\d+),(-?\d+) (-?\d+),(-?\d+) tip (-?\d+),(-?\d+) anchor (-?\d+),(-?\d+) reverse (\w+)")]
     private static partial Regex Tooltip();
@@ -92,9 +91,8 @@ public sealed partial class CardTooltipsSmokeTests
 
         // A shop card at the top of the window: its tooltip opens downwards, below the shop panel's strip of buttons
         // (drawn over the scene under the row), with its tip under the card.
-        ClickUntil(game, window, Shop, "[TableState] Shop coins ", 10);
-        var offers = Entries(LastLine(game, "[TableState] Shop coins "));
-        Assert.True(offers.All(o => o.X is > 0 and < 405), "The shop row is not in the window: " + LastLine(game, "[TableState] Shop coins "));
+        var ownReports = Count(game, "[TableState] Own ");
+        var offers = ShopLimitSmokeTests.OpenShop(game, window, out _);
         LabChecks.WaitForFile(game, Path.Combine(shots, "shop-open.png"));
         var offer = offers.OrderBy(o => o.X).Last();
         ClickUntil(game, window, (offer.X, offer.Y), "[TableState] Shop selected ");
@@ -105,6 +103,8 @@ public sealed partial class CardTooltipsSmokeTests
         AssertDrawnOnScreen(game, shots, shopTip, "shop-open");
 
         // A zibbet on the own block (pressed while the shop is open, as for a sale): its tooltip opens below the card.
+        // Where the shop's opening finds the own block's row.
+        Assert.True(game.WaitFor(() => Count(game, "[TableState] Own ") > ownReports, GameProcess.Patience), "The own row was not reported with the shop. Output:\n" + game.Output);
         var own = Entries(LastLine(game, "[TableState] Own "));
         Assert.Equal(3, own.Count);
         ClickUntil(game, window, (own[0].X, own[0].Y), "[TableState] Sell price ");
