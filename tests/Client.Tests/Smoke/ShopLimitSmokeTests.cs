@@ -35,7 +35,7 @@ public sealed partial class ShopLimitSmokeTests
     /// out on each press: when a slow frame swallowed the cross's close, the press turned the row away, and it is
     /// pressed again.
     /// </summary>
-    private static List<(string Id, int X, int Y, int Price)> OpenShop(GameProcess game, string window, out int coins)
+    internal static List<(string Id, int X, int Y, int Price)> OpenShop(GameProcess game, string window, out int coins)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {

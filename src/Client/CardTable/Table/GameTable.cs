@@ -13,13 +13,16 @@ using Client.CardTable.Slots;
 using Client.CardTable.Templates;
 using Client.CardTable.Visuals;
 using Client.GamePanels;
+using Client.GamePanels.Shop;
 using Client.Presentation.Pointer3D;
+using Client.Presentation.Tooltips;
 using Client.Presentation.Widgets;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Platform;
 using Runtime.Rendering;
 using Color = Runtime.Rendering.Color;
 
@@ -44,6 +47,22 @@ public static class GameTable
     public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
     public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
     public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
+
+    // A selected shop card is lifted and grown: its tooltip anchor (the card's lower edge) stands this far below the row.
+    private const float SelectedShopCardLowerEdge = 0.4f;
+    private const float ShopTooltipMargin = 6f;
+
+    /// <summary>
+    /// The shop row's tooltips open downwards, right where the shop panel's strip of buttons is drawn over the scene;
+    /// they open below the strip instead, the tip's point just under its lower edge. In the tooltip frame's units.
+    /// </summary>
+    internal static float ShopTooltipDrop(Camera camera, float canvasScale)
+    {
+        var frame = new TooltipFrame(camera, TooltipFrame.DepthOf(camera, ShopOpened), TooltipPool.DefaultScreenHalfWidth);
+        float anchor = frame.ToFrame(ShopOpened - new Vector3(0f, SelectedShopCardLowerEdge, 0f)).Y;
+        float stripEdge = Screen.Height - (ShopPanelBuilder.TopOffset + ShopPanelBuilder.Size.Y + ShopTooltipMargin) * canvasScale;
+        return MathF.Max(0f, anchor - frame.ScreenToFrame(new Vector2(Screen.Width / 2f, stripEdge)).Y);
+    }
 
     /// <summary>Registers the table with the game scene.</summary>
     public static void Register() => GameSceneParts.Table = Build;
@@ -97,6 +116,7 @@ public static class GameTable
         var shopRow = TableRows.Row(panelObject, "Shop Row", Vector3.Zero, 0.85f, lights: true, drag: false, halfWidth: 1.6f);
         shopRow._isShopCardsController = true;
         shopRow._allowCardsSwap = false;
+        shopRow._tooltipsOffset = new Vector3(0f, -ShopTooltipDrop(camera, request.Canvas.GetComponent<Canvas>()?.ScaleFactor ?? 1f), TableRows.TooltipLift);
         var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
         var layoutRow = TableRows.Row(request.View, "Layout Row", LayoutPosition, 0.8f, drag: false, halfWidth: 1.75f);
         var handRow = TableRows.Row(request.View, "Hand Row", HandPosition, 0.5f, halfWidth: 1.75f);

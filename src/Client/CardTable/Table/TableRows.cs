@@ -8,6 +8,12 @@ namespace Client.CardTable.Table;
 /// <summary>Rows of the game table: a horizontal layout of created slots whose cards chase them.</summary>
 public static class TableRows
 {
+    /// <summary>
+    /// How much nearer the camera than its card a card's tooltip stands: in front of every row of the table, the
+    /// lifted and dragged cards included. It faces the camera and keeps its size on the screen whatever the depth.
+    /// </summary>
+    public const float TooltipLift = 1f;
+
     public static CardsSlotsController Row(SceneObject? parent, string name, Vector3 localPosition, float spacing, bool lights = false, bool drag = true,
         float halfWidth = 2.2f)
     {
@@ -28,6 +34,8 @@ public static class TableRows
             r._lightsZibbets = lights;
             r._allowDrag = drag;
             r._goToFirstPlane = true;
+            r._tooltipsFaceCamera = true;
+            r._tooltipsOffset = new Vector3(0f, 0f, TooltipLift);
         });
     }
 }

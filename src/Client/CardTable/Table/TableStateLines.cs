@@ -7,6 +7,7 @@ using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
 using Client.CardTable.Shop;
 using Client.CardTable.Slots;
+using Client.Presentation.Tooltips;
 using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Logging;
@@ -29,6 +30,7 @@ public sealed class TableStateLines : Component
     private int _plays;
     private bool _scoringShot;
     private int _shopOpens;
+    private readonly Dictionary<TooltipCategory, int> _tooltipShots = [];
     private CardsSlotsController? _ownRowWatched;
     private Subscription? _ownRowSubscription;
 
@@ -61,6 +63,7 @@ public sealed class TableStateLines : Component
             h => hub.OnShopSelectedCardsChanged += h, h => hub.OnShopSelectedCardsChanged -= h);
         Subscribe<Action<long>>(n => Log.Info("[TableState] Sell price " + n.ToString(CultureInfo.InvariantCulture)),
             h => hub.OnSellPriceChanged += h, h => hub.OnSellPriceChanged -= h);
+        Subscribe<Action<TooltipCategory>>(OnTooltipShown, h => TooltipPool.OnTooltipShown += h, h => TooltipPool.OnTooltipShown -= h);
         var failures = hub;
         Subscribe<Action<string, string>>((op, text) => Log.Info("[TableState] Failed " + op + ": " + text),
             h => failures.OnHandActionFailed += h, h => failures.OnHandActionFailed -= h);
@@ -152,11 +155,48 @@ public sealed class TableStateLines : Component
         if (shot != null) Shot(shot);
     }
 
+    // A card's tooltip (the stack reports its blocks' own): the newest view of the pool is the one just shown.
+    private void OnTooltipShown(TooltipCategory category)
+    {
+        if (category is not (TooltipCategory.PlayingCard or TooltipCategory.Zibbet)) return;
+        if (TooltipPool.Instance is not { pool.Count: > 0 } pool) return;
+        _ = ReportTooltip(pool.pool[^1], category);
+    }
+
+    /// <summary>
+    /// Once the tooltip has grown, played its show animation and stands still: the screen rectangle of its panel,
+    /// the point of its tip and its card's anchor, then a screenshot. Nothing when it closes or is taken over first.
+    /// </summary>
+    private async Task ReportTooltip(TooltipVisuals view, TooltipCategory category)
+    {
+        var info = view.TooltipInfo;
+        bool Open() => view.IsAlive && view.SceneObject.ActiveSelf && ReferenceEquals(view.TooltipInfo, info) && view.Target != null;
+        await FrameTask.DelaySeconds(0.9f, DestroyCancellationToken);
+        var still = 0;
+        var last = TooltipPoints(view);
+        for (var frames = 0; frames < 600 && still < 5 && Open(); frames++)
+        {
+            await FrameTask.NextFrame(DestroyCancellationToken);
+            var now = TooltipPoints(view);
+            still = now.HasValue && last.HasValue && Vector4.Distance(now.Value.Panel, last.Value.Panel) < 0.5f ? still + 1 : 0;
+            last = now;
+        }
+        if (!Open() || last is not { } points) return;
+        var n = _tooltipShots[category] = _tooltipShots.GetValueOrDefault(category) + 1;
+        var p = points.Panel;
+        Log.Info(FormattableString.Invariant(
+            $"[TableState] Tooltip {category} {n} panel {p.X:0},{p.Y:0} {p.Z:0},{p.W:0} tip {points.Tip.X:0},{points.Tip.Y:0} anchor {points.Anchor.X:0},{points.Anchor.Y:0} reverse {info!.Reverse}"));
+        Shot("tooltip-" + category.ToString().ToLowerInvariant() + "-" + n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private (Vector4 Panel, Vector2 Tip, Vector2 Anchor)? TooltipPoints(TooltipVisuals view) =>
+        MainCamera is { } camera && view.Target is { } anchor && view.ScreenPlace(camera) is { } place
+            ? (place.Panel, place.Tip, TooltipVisuals.Gui(camera, anchor.Position)) : null;
+
     /// <summary>"id@x,y" with the card's point in window coordinates (what a scripted pointer clicks), then the suffix.</summary>
     public static string ScreenEntry(Camera camera, CardBase card, string suffix = "")
     {
-        var p = camera.WorldToScreenPoint(card.Transform.Position);
-        var gui = Screen.ToGui(new Vector2(p.X, p.Y));
+        var gui = TooltipVisuals.Gui(camera, card.Transform.Position);
         return FormattableString.Invariant($"{card.ID}@{gui.X:0},{gui.Y:0}{suffix}");
     }
 

@@ -27,6 +27,7 @@ public static class CardTemplates
     public const float Width = 0.63f;
     public const float Height = 0.88f;
     public const float Thickness = 0.012f;
+    private const float TooltipGap = 0.04f;
 
     private static Mesh? _front, _back, _shadow, _plate;
     private static Material? _playingFront, _playingBack, _zibbetFront, _zibbetBack, _shadowMaterial, _plateMaterial;
@@ -103,6 +104,14 @@ public static class CardTemplates
         var shake = new SceneObject("ShakeParent", tilt);
         var mesh = new SceneObject("Mesh", shake);
         var faces = new SceneObject("Faces", mesh);
+        // The tooltip's tip points at the card's upper edge, or its lower one when the tooltip opens downwards; on
+        // the mesh, so the tip stays on a card that is lifted, grown or tilted.
+        var tooltipTop = new SceneObject("TooltipAnchor", mesh);
+        tooltipTop.Transform.LocalPosition = new Vector3(0f, Height / 2f + TooltipGap, 0f);
+        var tooltipBottom = new SceneObject("TooltipAnchorReverse", mesh);
+        tooltipBottom.Transform.LocalPosition = new Vector3(0f, -Height / 2f - TooltipGap, 0f);
+        bridge._tooltip = tooltipTop.Transform;
+        bridge._tooltipReverse = tooltipBottom.Transform;
         var frontSide = new SceneObject("Front", faces);
         var frontRenderer = frontSide.AddComponent<MeshRenderer>(r =>
         {

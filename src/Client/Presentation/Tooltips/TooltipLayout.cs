@@ -15,6 +15,8 @@ public sealed class TooltipLayout
     /// <summary>The group the layout's parts stack in; its vertical pivot is the group's child alignment.</summary>
     public Transform? Group;
     public float GroupHeight;
+    /// <summary>The panel behind the layout's parts: a unit quad scaled to the panel's size.</summary>
+    public Transform? Panel;
     public Transform? Uvula;
     public Vector2 UvulaLimits;
     public List<Transform> AnimatingFields = [];

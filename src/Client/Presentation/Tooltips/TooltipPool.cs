@@ -32,6 +32,15 @@ public sealed class TooltipPool : Singleton<TooltipPool>
     public Vector2 _runInfoVerticalLimits = new(-1f, 1f);
     public Vector2 _blockVerticalLimits = new(-1f, 1f);
 
+    /// <summary>
+    /// Frame units from the screen's centre to its side edge for camera-facing tooltips. The view's panel is 2.4
+    /// units wide: a playing card's tooltip held at its limit (1.2) then ends just inside the screen's edge, a
+    /// zibbet's (1) a little further in, and the panel takes about half the screen's width.
+    /// </summary>
+    public float _screenHalfWidth = DefaultScreenHalfWidth;
+
+    public const float DefaultScreenHalfWidth = 2.45f;
+
     public readonly List<TooltipVisuals> pool = [];
     private readonly Dictionary<TooltipVisuals, long> _currentLease = [];
     private long _nextLease;
@@ -61,8 +70,12 @@ public sealed class TooltipPool : Singleton<TooltipPool>
     public bool CheckReverse(Transform target, TooltipCategory category) => target.Position.Y > VerticalLimits(category).Y;
 
     /// <summary>
-    /// Lends a view placed by the anchor. With <paramref name="faceCamera"/> it faces the camera that sees it (the
-    /// block stack's tooltips: the block's own and its zibbets'); otherwise it keeps the table's turn about y.
+    /// Lends a view placed by the anchor. With <paramref name="faceCamera"/> and a camera that sees it (the view's
+    /// own, else the scene's main one) the view faces that camera and is laid out in its <see cref="TooltipFrame"/>:
+    /// the limits, the tip and <paramref name="offset"/>'s x and y count in frame units (screen-sized, whatever the
+    /// depth), the view stands <paramref name="offset"/>'s z nearer to the camera than its anchor (in front of the
+    /// anchor's row) and is drawn at the frame's unit, so it looks the same in every row. Otherwise it is placed in
+    /// world units and keeps the table's turn about y.
     /// </summary>
     public TooltipLease ShowTooltip(Transform tooltipTransform, TooltipInfo tooltipInfo, BlockSessionContext? blockSessionContext, Vector3 offset,
         bool faceCamera = false)
@@ -81,14 +94,32 @@ public sealed class TooltipPool : Singleton<TooltipPool>
         var category = tooltipInfo.TooltipCategory;
         Vector3 anchor = tooltipTransform.Position;
         Vector2 limits = HorizontalLimits(category);
-        float r = blockSessionContext is { IsAlive: true } ? blockSessionContext.Transform.Position.X : 0f;
-        var (x, tip) = ClampToLimits(anchor.X + offset.X, limits, r);
-        view.Transform.Position = new Vector3(x, anchor.Y + offset.Y, anchor.Z + offset.Z);
-        view.Transform.Rotation = faceCamera ? Facing(blockSessionContext) : TableTurn;
+        var context = blockSessionContext is { IsAlive: true } ? blockSessionContext : null;
+        var camera = faceCamera ? CameraOf(context) : null;
+        float tip, scale = 1f;
+        if (camera is null)
+        {
+            float r = context?.Transform.Position.X ?? 0f;
+            (float x, tip) = ClampToLimits(anchor.X + offset.X, limits, r);
+            view.Transform.Position = new Vector3(x, anchor.Y + offset.Y, anchor.Z + offset.Z);
+            view.Transform.Rotation = TableTurn;
+            view.Frame = null;
+        }
+        else
+        {
+            var frame = new TooltipFrame(camera, TooltipFrame.DepthOf(camera, anchor) - offset.Z, _screenHalfWidth);
+            var at = frame.ToFrame(anchor);
+            float r = context is null ? 0f : frame.ToFrame(context.Transform.Position).X;
+            (float x, tip) = ClampToLimits(at.X + offset.X, limits, r);
+            view.Transform.Position = frame.ToWorld(new Vector2(x, at.Y + offset.Y));
+            view.Transform.Rotation = frame.Rotation;
+            view.Frame = frame;
+            scale = frame.Unit;
+        }
         view.Init(tooltipInfo, tip, tooltipTransform);
 
         view.Transform.LocalScale = Vector3.Zero;
-        view.Transform.ScaleTo(1f, transitionTime).SetEase(ease).SetId(TweenId);
+        view.Transform.ScaleTo(scale, transitionTime).SetEase(ease).SetId(TweenId);
         OnTooltipShown?.Invoke(category);
         view.OnShowAnimation(category);
 
@@ -100,14 +131,11 @@ public sealed class TooltipPool : Singleton<TooltipPool>
     // The views face +z; the table's tooltips are turned to face +x.
     private static readonly Quaternion TableTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
-    /// <summary>
-    /// The turn that shows a view face-on to the camera that sees it: the view's own camera, else the scene's main
-    /// one; without any camera the table's turn.
-    /// </summary>
-    public static Quaternion Facing(BlockSessionContext? blockSessionContext)
+    /// <summary>The camera that sees a view: the view's own, else the scene's main one; none when neither is alive.</summary>
+    private static Runtime.Rendering.Camera? CameraOf(BlockSessionContext? blockSessionContext)
     {
         var camera = (blockSessionContext is { IsAlive: true } ? blockSessionContext.Camera : null) ?? Runtime.Rendering.Camera.Main;
-        return camera is { IsAlive: true } ? camera.Transform.Rotation : TableTurn;
+        return camera is { IsAlive: true } ? camera : null;
     }
 
     /// <summary>(x, tip): x held within [min + r, max + r]; tip is how far the anchor lies beyond (strictly).</summary>

@@ -15,7 +15,11 @@ public static class TooltipViewTemplate
 {
     public const float PanelWidth = 2.4f;
     public const float PanelHeight = 1.5f;
+    public const float PlayingCardPanelHeight = 0.85f;
     private const float PixelsPerUnit = 200f;
+    private const float TipSize = 0.16f;
+    // Half the diagonal of the tip's diamond: how far its point reaches out of the panel's edge.
+    private static readonly float TipReach = TipSize * MathF.Sqrt(2f) / 2f;
     private static readonly Color PanelColor = Color.FromHex("#1B2233");
 
     public static Template Create(TooltipReplacementMap map, IReadOnlyList<ZibbetVariantTexture> looks) => new("Tooltip", root =>
@@ -50,12 +54,14 @@ public static class TooltipViewTemplate
         return layout;
     }
 
+    // A card's tooltip holds three short lines: a low panel with large type, which stays clear of the combination
+    // display above the hand even over a lifted card.
     private static TooltipLayout BuildPlayingCard(SceneObject root, TooltipVisuals view)
     {
-        var layout = Frame(root, "PlayingCard", out var panel);
-        view._cardName = Label(panel, "Name", new Vector3(0, PanelHeight - 0.25f, 0.01f), new Vector2(460, 60), 36, Color.White, HorizontalAlignment.Center);
-        view._cardValue = Label(panel, "Value", new Vector3(0, 0.75f, 0.01f), new Vector2(460, 60), 32, Color.FromHex("#2FB2E3"), HorizontalAlignment.Center);
-        view._cardEffect = Label(panel, "Effect", new Vector3(0, 0.3f, 0.01f), new Vector2(460, 60), 24, Color.FromHex("#FEB743"), HorizontalAlignment.Center);
+        var layout = Frame(root, "PlayingCard", out var panel, PlayingCardPanelHeight);
+        view._cardName = Label(panel, "Name", new Vector3(0, PlayingCardPanelHeight - 0.19f, 0.01f), new Vector2(460, 56), 40, Color.White, HorizontalAlignment.Center);
+        view._cardValue = Label(panel, "Value", new Vector3(0, 0.38f, 0.01f), new Vector2(460, 50), 36, Color.FromHex("#2FB2E3"), HorizontalAlignment.Center);
+        view._cardEffect = Label(panel, "Effect", new Vector3(0, 0.13f, 0.01f), new Vector2(460, 36), 26, Color.FromHex("#FEB743"), HorizontalAlignment.Center);
         layout.AnimatingFields = [view._cardName.Transform, view._cardValue.Transform, view._cardEffect.Transform];
         return layout;
     }
@@ -76,18 +82,26 @@ public static class TooltipViewTemplate
         return layout;
     }
 
-    // Root → anchors → canvas (panel) with the group inside; the tip sits on the panel's anchor edge.
-    private static TooltipLayout Frame(SceneObject root, string name, out SceneObject panel)
+    // Root → anchors → canvas (panel) with the group inside, and the tip under its own pair of anchors. The view's
+    // origin is the tip's point: the panel opens above it, or below it when reversed. The reversed tip hangs under
+    // an anchor turned half round about z, so its diamond lies on the panel's upper edge and its local x runs the
+    // other way (the tip's x is negated for a reversed tooltip, so it still points at the anchor).
+    private static TooltipLayout Frame(SceneObject root, string name, out SceneObject panel, float height = PanelHeight)
     {
         var layoutRoot = new SceneObject(name, root);
         var normal = new SceneObject("Normal anchor", layoutRoot);
+        normal.Transform.LocalPosition = new Vector3(0, TipReach, 0);
         var reverse = new SceneObject("Reverse anchor", layoutRoot);
-        reverse.Transform.LocalPosition = new Vector3(0, -PanelHeight, 0);
+        reverse.Transform.LocalPosition = new Vector3(0, -TipReach - height, 0);
         var canvas = new SceneObject("Canvas", normal);
         var group = new SceneObject("Group", canvas);
         panel = group;
-        Quad("Panel", group, new Vector3(0, PanelHeight / 2, 0), new Vector2(PanelWidth, PanelHeight), PanelColor);
-        var uvula = Quad("Uvula", layoutRoot, new Vector3(0, -0.04f, 0), new Vector2(0.16f, 0.16f), PanelColor);
+        var panelQuad = Quad("Panel", group, new Vector3(0, height / 2, 0), new Vector2(PanelWidth, height), PanelColor);
+        var tipNormal = new SceneObject("Tip anchor", layoutRoot);
+        var tipReverse = new SceneObject("Tip reverse anchor", layoutRoot);
+        tipReverse.Transform.LocalEulerAngles = new Vector3(0, 0, 180f);
+        var tip = new SceneObject("Tip", tipNormal);
+        var uvula = Quad("Uvula", tip, new Vector3(0, TipReach, 0), new Vector2(TipSize, TipSize), PanelColor);
         uvula.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
         layoutRoot.SetActive(false);
         return new TooltipLayout
@@ -96,8 +110,12 @@ public static class TooltipViewTemplate
             CanvasTransform = canvas.Transform,
             CanvasNormalAnchor = normal.Transform,
             CanvasReverseAnchor = reverse.Transform,
+            TooltipTransform = tip.Transform,
+            TooltipNormalAnchor = tipNormal.Transform,
+            TooltipReverseAnchor = tipReverse.Transform,
             Group = group.Transform,
             GroupHeight = 0f,
+            Panel = panelQuad.Transform,
             Uvula = uvula.Transform,
             UvulaLimits = new Vector2(-PanelWidth / 2 + 0.2f, PanelWidth / 2 - 0.2f),
         };

@@ -69,6 +69,9 @@ public sealed class TooltipVisuals : Component
 
     public Transform? Target => _target;
 
+    /// <summary>The camera frame the view is laid out and follows its anchor in, or none for a view placed in world units.</summary>
+    internal TooltipFrame? Frame { get; set; }
+
     public float UvulaPositionX => _prevUvulaPositionX;
 
     /// <summary>Highlight images in use after the last highlight pass.</summary>
@@ -120,7 +123,7 @@ public sealed class TooltipVisuals : Component
         if (target is not null)
         {
             _target = target;
-            offset = Transform.Position - target.Position;
+            offset = Frame is { } frame ? new Vector3(frame.ToFrame(Transform.Position) - frame.ToFrame(target.Position), 0f) : Transform.Position - target.Position;
         }
     }
 
@@ -133,7 +136,11 @@ public sealed class TooltipVisuals : Component
 
     protected override void LateUpdate()
     {
-        if (_target is { } target && target.SceneObject.IsAlive) Transform.Position = target.Position + offset;
+        if (_target is not { } target || !target.SceneObject.IsAlive) return;
+        // In a camera frame the view keeps its place on the screen beside the anchor, in its own plane in front.
+        Transform.Position = Frame is { } frame
+            ? frame.ToWorld(frame.ToFrame(target.Position) + new Vector2(offset.X, offset.Y))
+            : target.Position + offset;
     }
 
     /// <summary>A name of at most 14 characters whole, a longer one as its first 6, "..." and its last 5.</summary>
@@ -304,6 +311,30 @@ public sealed class TooltipVisuals : Component
         yield return (TooltipCategory.CombinationInfo, _combination);
         yield return (TooltipCategory.Block, _block);
     }
+
+    /// <summary>
+    /// Where the camera shows the view, in window coordinates (origin top-left): its panel's rectangle as left, top,
+    /// right, bottom, and its tip's point. None before the first fill.
+    /// </summary>
+    public (Vector4 Panel, Vector2 Tip)? ScreenPlace(Camera camera)
+    {
+        if (ShownLayout is not { Panel: { } panel, Uvula: { } uvula } || uvula.Parent is not { } tip) return null;
+        var a = Gui(camera, panel.TransformPoint(new Vector3(-0.5f, -0.5f, 0f)));
+        var b = Gui(camera, panel.TransformPoint(new Vector3(0.5f, 0.5f, 0f)));
+        var rect = new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        // The tip's point lies on its holder's x axis, under the diamond.
+        return (rect, Gui(camera, tip.TransformPoint(new Vector3(uvula.LocalPosition.X, 0f, 0f))));
+    }
+
+    /// <summary>A world point in window coordinates (origin top-left).</summary>
+    public static Vector2 Gui(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return Runtime.Platform.Screen.ToGui(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>The layout of the shown record's category, or none before the first fill.</summary>
+    public TooltipLayout? ShownLayout => TooltipInfo is { } info ? LayoutOf(info.TooltipCategory) : null;
 
     private TooltipLayout? LayoutOf(TooltipCategory category) => category switch
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Client.CardTable.Data;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
 using Runtime.Core;
@@ -9,11 +8,7 @@ namespace Client.Tests.Presentation.Tooltips;
 
 public sealed class TooltipPoolTests : TextLoopTest
 {
-    private TooltipPool Pool()
-    {
-        var map = new TooltipReplacementMap([], localization: Localization);
-        return new SceneObject("pools").AddComponent<TooltipPool>(p => p.template = TooltipViewTemplate.Create(map, CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
-    }
+    private TooltipPool Pool() => TooltipFixtures.Pool(Localization);
 
     private static Transform Anchor(float x, float y = 0f)
     {
@@ -22,7 +17,7 @@ public sealed class TooltipPoolTests : TextLoopTest
         return anchor.Transform;
     }
 
-    private static TooltipInfo Info(bool reverse = false) => new() { TooltipCategory = TooltipCategory.PlayingCard, CardName = "Ace", Description = "11", Reverse = reverse };
+    private static TooltipInfo Info(bool reverse = false) => TooltipFixtures.Info(reverse);
 
     [Theory]
     [InlineData(0.5f, 0f, 0.5f, 0f)]
