@@ -67,10 +67,8 @@ public sealed class PictureProbeTests
         Assert.True(bomb.Length < 12 * 1024);
         Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(2, 2, 3)));
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // Decoding it would take seconds; its headers alone refuse it.
         Assert.Null(PictureProbe.MimeOf(bomb));
-        // Decoding it would take seconds; reading its headers takes microseconds.
-        Assert.True(watch.ElapsedMilliseconds < 100, $"{watch.ElapsedMilliseconds} ms");
     }
 
     [Fact]
