@@ -115,8 +115,11 @@ public sealed class AttacksSmokeTests
         Assert.True(holes > Math.Max(100, 3 * whole), $"the zibbet in the transit row is not dissolved: {holes} dark pixels on its face, {whole} on the intact one");
     }
 
-    /// <summary>Inside the face of a single zibbet card in the transit row and in the attack row, clear of a camera shake's few pixels.</summary>
-    private static readonly (int X0, int Y0, int X1, int Y1) TransitFace = (188, 170, 218, 218), AttackFace = (188, 35, 218, 83);
+    /// <summary>
+    /// Inside the face of a single zibbet card in the transit row and in the attack row, clear of a camera shake's few
+    /// pixels; the intact face's box keeps off the card's dark lower edge, which the row's place moves by a few rows.
+    /// </summary>
+    private static readonly (int X0, int Y0, int X1, int Y1) TransitFace = (188, 170, 218, 218), AttackFace = (188, 38, 218, 78);
 
     private static bool IsCardRed((byte R, byte G, byte B) p) => p.R > 150 && p.R > p.G + 40;
 
