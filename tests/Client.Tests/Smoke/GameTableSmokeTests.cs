@@ -192,7 +192,9 @@ public sealed partial class GameTableSmokeTests
         var shopButton = PngImage.Load(Path.Combine(shots, "dealt-1.png"))[Shop.X - 38, Shop.Y];
         Assert.True(Math.Abs(shopButton.R - 0x5B) < 30 && Math.Abs(shopButton.G - 0xC0) < 30 && Math.Abs(shopButton.B - 0xA8) < 30,
             $"the shop button does not show the open desk's colour: {shopButton}");
-        Golden.Check("game-table-dealt", Path.Combine(shots, "dealt-1.png"), tolerance: 6);
+        // A run at the window's own pace: the guest's name on the own block, the block's sway and the deal's last
+        // motion differ from run to run by a mean of about 6 (two clean-clone runs against each other).
+        Golden.Check("game-table-dealt", Path.Combine(shots, "dealt-1.png"), tolerance: 9);
     }
 
     /// <summary>
