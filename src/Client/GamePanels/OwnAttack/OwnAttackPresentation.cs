@@ -120,79 +120,89 @@ public sealed class OwnAttackPresentation
         yield return Wait.Seconds(Pause(owner._durationBP));
 
         owner.selectedZibbet = null;
-        var clicks = enemyZibbets.Select(card => Subscription.Of<Action<CardBase>>(clicked => ProcessEnemyZibbetSelection(owner, clicked),
-            h => card.OnClickEvent += h, h => card.OnClickEvent -= h)).ToList();
+        // The tap that picks also selects the card it lands on, which would open its tooltip over the block above
+        // for the whole hit: the enemies' tooltips stay shut from the prompt until the attack has ended.
+        var shut = enemyZibbets.Select(card => card.PoolInfoStorage?.KeepClosed()).OfType<IDisposable>().ToList();
         try
         {
-            if (owner._descriptionText is { } prompt && owner._textTyper is { } typer)
+            var clicks = enemyZibbets.Select(card => Subscription.Of<Action<CardBase>>(clicked => ProcessEnemyZibbetSelection(owner, clicked),
+                h => card.OnClickEvent += h, h => card.OnClickEvent -= h)).ToList();
+            try
             {
-                prompt.Color = owner._attackColorGradient;
-                prompt.Text = PickPrompt;
-                typer.AddText(prompt);
-                typer.UpdateOriginalTexts(prompt, PickPrompt);
-                yield return typer.TypeAll();
-            }
-            planes?.AnimateTopContrast(0f);
-            yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
-
-            target.PlayingBlockVisuals?.SetLightColorWithAnim(TargetLight, 1f);
-            if (planes != null)
-            {
-                planes.SwitchTopLayer(true);
-                planes.AnimateTopContrast(Look.fadePlaneContrast.X);
-                if (planes.MaterialTop is { } top)
+                if (owner._descriptionText is { } prompt && owner._textTyper is { } typer)
                 {
-                    planes.AnimateColor(top, Look.fadePlaneColorAttack);
-                    planes.AnimateMask(top, true);
+                    prompt.Color = owner._attackColorGradient;
+                    prompt.Text = PickPrompt;
+                    typer.AddText(prompt);
+                    typer.UpdateOriginalTexts(prompt, PickPrompt);
+                    yield return typer.TypeAll();
                 }
+                planes?.AnimateTopContrast(0f);
+                yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
+
+                target.PlayingBlockVisuals?.SetLightColorWithAnim(TargetLight, 1f);
+                if (planes != null)
+                {
+                    planes.SwitchTopLayer(true);
+                    planes.AnimateTopContrast(Look.fadePlaneContrast.X);
+                    if (planes.MaterialTop is { } top)
+                    {
+                        planes.AnimateColor(top, Look.fadePlaneColorAttack);
+                        planes.AnimateMask(top, true);
+                    }
+                }
+                yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
+
+                // The pick may take as long as the player likes.
+                OnPickAwaited?.Invoke(enemyZibbets);
+                while (owner.selectedZibbet == null) yield return null;
+                var picked = owner.selectedZibbet;
+                OnPicked?.Invoke(picked);
+                picked.CanBeSelected = true;
+                // The light first: setting it stops every tween of the card's material, the flare's too.
+                picked.Visuals?.SetLightColor(1f, RedColor, withAnim: true);
+                picked.Visuals?.SetFlareColor(RedColor);
+                zibbetCard.CanBeSelected = true;
+                yield return null;
+
+                zibbetCard.Deselect();
+                zibbetCard.CanBeSelected = false;
+                picked.Select();
+                picked.CanBeSelected = false;
+            }
+            finally
+            {
+                foreach (var click in clicks) click.Dispose();
+            }
+            if (owner._textTyper is { } eraser) yield return eraser.EraseAll();
+
+            yield return ZibbetsAttackAnimations(owner, zibbetCard, ownRow);
+            OnHitShown?.Invoke(zibbetCard);
+            yield return EndFigures();
+
+            if (planes?.MaterialBottom is { } bottomAgain)
+            {
+                planes.AnimateColor(bottomAgain, Look.fadePlaneColorDefault);
+                planes.AnimateMask(bottomAgain, false);
             }
             yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
-
-            // The pick may take as long as the player likes.
-            OnPickAwaited?.Invoke(enemyZibbets);
-            while (owner.selectedZibbet == null) yield return null;
-            var picked = owner.selectedZibbet;
-            OnPicked?.Invoke(picked);
-            picked.CanBeSelected = true;
-            // The light first: setting it stops every tween of the card's material, the flare's too.
-            picked.Visuals?.SetLightColor(1f, RedColor, withAnim: true);
-            picked.Visuals?.SetFlareColor(RedColor);
-            zibbetCard.CanBeSelected = true;
-            yield return null;
-
-            zibbetCard.Deselect();
-            zibbetCard.CanBeSelected = false;
-            picked.Select();
-            picked.CanBeSelected = false;
+            planes?.AnimateTopContrast(0f);
+            if (planes?.MaterialTop is { } topAgain)
+            {
+                planes.AnimateColor(topAgain, Look.fadePlaneColorDefault);
+                planes.AnimateMask(topAgain, false);
+            }
+            target.PlayingBlockVisuals?.SetLightColorWithAnim(Look._blockEnemyLightColor, Look._blockLightStrength.X);
+            yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
+            planes?.SwitchTopLayer(false);
+            planes?.AnimateTopContrast(Look.fadePlaneContrast.X);
+            yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
+            owner.ChangeStateToDefault();
         }
         finally
         {
-            foreach (var click in clicks) click.Dispose();
+            foreach (var hold in shut) hold.Dispose();
         }
-        if (owner._textTyper is { } eraser) yield return eraser.EraseAll();
-
-        yield return ZibbetsAttackAnimations(owner, zibbetCard, ownRow);
-        OnHitShown?.Invoke(zibbetCard);
-        yield return EndFigures();
-
-        if (planes?.MaterialBottom is { } bottomAgain)
-        {
-            planes.AnimateColor(bottomAgain, Look.fadePlaneColorDefault);
-            planes.AnimateMask(bottomAgain, false);
-        }
-        yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
-        planes?.AnimateTopContrast(0f);
-        if (planes?.MaterialTop is { } topAgain)
-        {
-            planes.AnimateColor(topAgain, Look.fadePlaneColorDefault);
-            planes.AnimateMask(topAgain, false);
-        }
-        target.PlayingBlockVisuals?.SetLightColorWithAnim(Look._blockEnemyLightColor, Look._blockLightStrength.X);
-        yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
-        planes?.SwitchTopLayer(false);
-        planes?.AnimateTopContrast(Look.fadePlaneContrast.X);
-        yield return Wait.Seconds(Pause(Look.fadePlanesAnimationDuration));
-        owner.ChangeStateToDefault();
     }
 
     private IEnumerator EndFigures()

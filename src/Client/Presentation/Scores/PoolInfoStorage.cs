@@ -4,6 +4,7 @@ using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
 using Client.Session.Options;
+using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Routines;
 
@@ -28,6 +29,7 @@ public sealed class PoolInfoStorage : Component
 
     private IScoredCard? _cardBase;
     private Subscription? _listening;
+    private int _closedHolds;
 
     /// <summary>The tooltip lent to this card, or none.</summary>
     public TooltipLease? currentTooltip { get; private set; }
@@ -64,11 +66,28 @@ public sealed class PoolInfoStorage : Component
     public void ShowTooltip()
     {
         HideTooltip();
-        if (TooltipPool.Instance is not { } pool) return;
+        if (_closedHolds > 0 || TooltipPool.Instance is not { } pool) return;
         bool reverse = pool.CheckReverse(Transform, TooltipInfo.TooltipCategory);
         TooltipInfo.Reverse = reverse;
         var anchor = (reverse ? _tooltipReverse : _tooltip) ?? Transform;
         currentTooltip = pool.ShowTooltip(anchor, TooltipInfo, _cardBase?.BlockSessionContext, _tooltipOffset, _tooltipFacesCamera);
+    }
+
+    /// <summary>
+    /// Keeps the tooltip shut until the answer is disposed: an open one hides now and nothing opens it meanwhile. A
+    /// card that took the interface's selection while shut gives it up at the end, so the next tap on it opens it.
+    /// </summary>
+    public IDisposable KeepClosed()
+    {
+        var hold = Subscription.Of(() => _closedHolds++, () =>
+        {
+            _closedHolds--;
+            if (_closedHolds == 0 && UIEventSystem.Current is { } events && _cardBase?.Interactable is { } pointer
+                && ReferenceEquals(events.CurrentSelectedObject, pointer.SceneObject))
+                events.SetSelectedGameObject(null);
+        });
+        HideTooltip();
+        return hold;
     }
 
     public void HideTooltip()

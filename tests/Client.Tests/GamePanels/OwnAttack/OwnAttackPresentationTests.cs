@@ -6,6 +6,7 @@ using Client.CardTable.Slots;
 using Client.GamePanels.Multiplayer;
 using Client.GamePanels.OwnAttack;
 using Client.Presentation.Text;
+using Client.Presentation.Tooltips;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Tests.CardTable;
@@ -131,7 +132,18 @@ public sealed class OwnAttackPresentationTests : CardTableLoopTest
             calculationLog = [new CalculatedBlockLogItem { action = AnimationActionType.Attack, zibbets = [new Zibbet { uniqueId = "attack", protoId = 142, value = value }] }],
         }, target.ToAttackRecipient());
 
+    /// <summary>Starts the picking attack and runs until its prompt is up and the pick awaited.</summary>
+    private Runtime.Routines.Routine AttackUntilPrompted(ZibbetCard card)
+    {
+        var run = Attack(card);
+        Assert.True(Loop.RunUntil(() => _prompt.Text == OwnAttackPresentation.PickPrompt, 600), "the prompt was never typed");
+        Loop.RunFrames(40);
+        return run;
+    }
+
     private static void Click(CardBase card) => card.Interactable!.OnPointerDown(new PointerEventData(null));
+
+    private static void Release(CardBase card) => card.Interactable!.OnPointerUp(new PointerEventData(null));
 
     [Fact]
     public void A_plain_attack_zibbet_flies_from_the_own_row_to_the_attacked_row_of_the_block_above_and_marks_nothing()
@@ -219,9 +231,7 @@ public sealed class OwnAttackPresentationTests : CardTableLoopTest
         SoundsEvents.OnCombatAnimChainedOpponent += Heard;
         try
         {
-            var run = Attack(attack);
-            Assert.True(Loop.RunUntil(() => _prompt.Text == OwnAttackPresentation.PickPrompt, 600), "the prompt was never typed");
-            Loop.RunFrames(40);
+            var run = AttackUntilPrompted(attack);
             // Clicks on the own zibbets and on another block's zibbet are no pick: the attack keeps waiting.
             Click(ownZibbet);
             Click(attack);
@@ -252,6 +262,46 @@ public sealed class OwnAttackPresentationTests : CardTableLoopTest
         finally
         {
             SoundsEvents.OnCombatAnimChainedOpponent -= Heard;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void The_tap_that_picks_opens_no_tooltip_during_the_hit_and_a_later_tap_opens_it(int releaseAfterFrames)
+    {
+        // The release selects the tapped card for the interface, which opens a card's tooltip; a finger lifts at once,
+        // while the prompt is erased, or only during the hit.
+        new SceneObject("EventSystem").AddComponent<UIEventSystem>();
+        Presentation.Tooltips.TooltipFixtures.Pool();
+        var (attack, target) = Stack(203, (7, false), (9, false));
+        var picked = Zibbets(target.SlotsController)[0];
+        var shown = new List<TooltipCategory>();
+        void Shown(TooltipCategory category) => shown.Add(category);
+        TooltipPool.OnTooltipShown += Shown;
+        try
+        {
+            var run = AttackUntilPrompted(attack);
+
+            Click(picked);
+            Loop.RunFrames(releaseAfterFrames);
+            Release(picked);
+            Assert.True(Loop.RunUntil(() => !run.IsRunning, 600), "the attack never ended after the pick");
+
+            Assert.Same(picked, _visual.selectedZibbet);
+            Assert.Empty(shown);
+            Assert.Null(picked.PoolInfoStorage!.currentTooltip);
+
+            Loop.RunFrames(10);
+            Click(picked);
+            Release(picked);
+            Assert.Equal([TooltipCategory.Zibbet], shown);
+            Assert.True(picked.PoolInfoStorage.currentTooltip!.IsCurrent);
+        }
+        finally
+        {
+            TooltipPool.OnTooltipShown -= Shown;
         }
     }
 }

@@ -6,6 +6,7 @@ using Runtime.Localization;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
+using Runtime.Canvas;
 using Runtime.Core;
 
 namespace Client.Tests.Presentation.Scores;
@@ -117,5 +118,28 @@ public sealed class PoolInfoStorageTests : TextLoopTest
         Loop.RunFrames(5);
         Assert.False(lease.IsCurrent);
         Assert.False(lease.View.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_card_kept_closed_opens_no_tooltip_until_its_last_hold_ends_and_then_gives_up_the_selection()
+    {
+        var events = new SceneObject("EventSystem").AddComponent<UIEventSystem>();
+        var (_, bridge, pointer) = Card();
+        events.SetSelectedGameObject(pointer.SceneObject);
+        var lease = bridge.currentTooltip!;
+
+        var outer = bridge.KeepClosed();
+        var inner = bridge.KeepClosed();
+        Assert.False(lease.IsCurrent);
+        inner.Dispose();
+        pointer.OnSelect(null);
+        Assert.Null(bridge.currentTooltip);
+        Assert.Same(pointer.SceneObject, events.CurrentSelectedObject);
+
+        // Still selected, a tap on it would change nothing: the end of the hold gives the selection up.
+        outer.Dispose();
+        Assert.Null(events.CurrentSelectedObject);
+        events.SetSelectedGameObject(pointer.SceneObject);
+        Assert.True(bridge.currentTooltip!.IsCurrent);
     }
 }
