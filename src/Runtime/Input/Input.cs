@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Runtime.Logging;
 using Runtime.Platform;
 
 namespace Runtime.Input;
@@ -33,6 +35,12 @@ public static class Input
     public static float WheelDelta { get; private set; }
 
     public static IReadOnlyList<int> TypedCharacters { get; private set; } = [];
+
+    /// <summary>
+    /// Logs each button press and release as a poll sees it ("[Input] Left down at 53,634"), so a driver of the window
+    /// can tell when a press it sent has been read and its release can follow without both falling into one poll.
+    /// </summary>
+    public static bool ReportButtons { get; set; }
 
     /// <summary>Number of polls so far.</summary>
     public static long FrameCount { get; private set; }
@@ -73,7 +81,18 @@ public static class Input
             TypedCharacters = [];
         }
 
+        if (ReportButtons) ReportButtonChanges();
         InputAction.UpdateEnabled();
+    }
+
+    private static void ReportButtonChanges()
+    {
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            if (ButtonDown[i] == ButtonWasDown[i]) continue;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Input] {0} {1} at {2:0},{3:0}", Buttons[i], ButtonDown[i] ? "down" : "up",
+                PointerGuiPosition.X, PointerGuiPosition.Y));
+        }
     }
 
     /// <summary>Forgets all state (between tests, or when the source changes).</summary>

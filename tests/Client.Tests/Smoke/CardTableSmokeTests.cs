@@ -50,7 +50,7 @@ public partial class CardTableSmokeTests
         var end = positions["Hand4"];
         Xdotool.MoveTo(window, start.X, start.Y);
         LabChecks.WaitForLine(game, "[CardTableLab] Hover: Hand2");
-        Xdotool.Run("mousedown", "1");
+        Xdotool.Down(window);
         Thread.Sleep(80);
         var steps = 16;
         for (var step = 1; step <= steps; step++)
@@ -61,7 +61,7 @@ public partial class CardTableSmokeTests
         LabChecks.WaitForLine(game, "[CardTableLab] Drag start Hand2");
         LabChecks.WaitForLine(game, "[CardTableLab] Swap 3 -> 4");
         Thread.Sleep(250);
-        Xdotool.Run("mouseup", "1");
+        Xdotool.Up(window);
         LabChecks.WaitForLine(game, "[CardTableLab] Dropped Hand2");
 
         var lines = game.Lines.Where(l => l.Contains("[CardTableLab] Swap", StringComparison.Ordinal) || l.Contains("[CardTableLab] Cards changed", StringComparison.Ordinal)).ToList();

@@ -71,7 +71,8 @@ public sealed partial class GamePanelsSmokeTests
         Thread.Sleep(800);
 
         // Run information: every main combination with its multiplier, x1 in a fresh game.
-        ClickAt(window, Info);
+        // Given again only if no report comes: a second press would land on the open panel, which covers the button.
+        ClickUntil(game, window, Info, "[PanelState] Run info ", 15);
         LabChecks.WaitForLine(game, "[PanelState] Screenshot run-info");
         var runInfo = LastLine(game, "[PanelState] Run info ");
         Assert.Equal(10, Regex.Matches(runInfo, @"\w+=x[\d.]+").Count);

@@ -67,6 +67,8 @@ internal sealed class GameProcess : IDisposable
         // Games start from repeatable seeds: the own game's address, and with it its place among equal heights in
         // the stack, its hand and its shop are the same in every run.
         info.Environment["ZIBBET_ENGINE_GAME_SEED"] = "smoke";
+        // Clicks wait for the game to read their press before they release it (see Xdotool.Press).
+        info.Environment["ZIBBET_INPUT_LINES"] = "1";
         // Every game's loopback listeners get ports of their own (the client follows its engine's), so games of
         // other test lanes or other checkouts on the machine never answer this one's downloads or sign-in pages.
         info.Environment["ZIBBET_ENGINE_OBJECT_STORE_PORT"] = Text(FreeLoopbackPort.Pick());

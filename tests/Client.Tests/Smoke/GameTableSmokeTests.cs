@@ -50,9 +50,7 @@ public sealed partial class GameTableSmokeTests
         Xdotool.MoveTo(window, point.X, point.Y);
         Thread.Sleep(120);
         // A card selects on a short click (held under 0.2 s): a longer hold is a long click and selects nothing.
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(110);
-        Xdotool.Run("mouseup", "1");
+        Xdotool.Press(window, 110);
         Thread.Sleep(150);
     }
 

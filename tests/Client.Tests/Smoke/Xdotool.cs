@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -6,6 +7,10 @@ namespace Client.Tests.Smoke;
 /// <summary>Scripted pointer input on the X display through xdotool.</summary>
 internal static class Xdotool
 {
+    // The game behind each window found, so a click can wait for that game to read its press; the pointer's window.
+    private static readonly ConcurrentDictionary<string, GameProcess> Games = new();
+    private static string? _pointerWindow;
+
     public static string Run(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -39,7 +44,7 @@ internal static class Xdotool
             }
             return id != null;
         }, timeout);
-        return id ?? throw new TimeoutException($"No window titled '{title}' of process {game.Id} appeared. Game output:\n{game.Output}");
+        return Register(id ?? throw new TimeoutException($"No window titled '{title}' of process {game.Id} appeared. Game output:\n{game.Output}"), game);
     }
 
     /// <summary>Moves the pointer to the bottom-right corner of the screen, away from the windows the tests open.</summary>
@@ -66,7 +71,7 @@ internal static class Xdotool
             }
             return id != null;
         }, timeout);
-        return id ?? throw new TimeoutException($"No window of process {game.ProcessId} appeared. Game output:\n{game.Output}");
+        return Register(id ?? throw new TimeoutException($"No window of process {game.ProcessId} appeared. Game output:\n{game.Output}"), game);
     }
 
     /// <summary>Wheel notches over the pointer: positive turns away from the user (up), negative towards (down).</summary>
@@ -84,7 +89,7 @@ internal static class Xdotool
     {
         MoveTo(window, x, y0);
         Thread.Sleep(80);
-        Run("mousedown", "1");
+        Down(window);
         Thread.Sleep(80);
         const int steps = 12;
         for (var i = 1; i <= steps; i++)
@@ -93,19 +98,57 @@ internal static class Xdotool
             Thread.Sleep(25);
         }
         Thread.Sleep(120);
-        Run("mouseup", "1");
+        Up(window);
     }
 
-    public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
+    public static void MoveTo(string window, int x, int y)
+    {
+        Run("mousemove", "--window", window, x.ToString(), y.ToString());
+        _pointerWindow = window;
+    }
+
+    private static string Register(string window, GameProcess game)
+    {
+        Games[window] = game;
+        return window;
+    }
+
+    /// <summary>A left click held for <see cref="Press"/>'s <c>holdMs</c> of 250 ms: far below a long press.</summary>
+    public static void Click() => Press(_pointerWindow, 250);
 
     /// <summary>
-    /// A press long enough for a once-per-frame poll to see it even when a loaded machine draws a frame in a few hundred
-    /// ms (a press and its release read in one poll are no press at all); still far below a long press.
+    /// A left press and its release over <paramref name="window"/>, held at least <paramref name="holdMs"/>. A game polls
+    /// the mouse once a frame, and a press and its release read in one poll are no press at all; a loaded machine can
+    /// take longer than any fixed hold over a frame. So when the window is a game's that reports its input, the release
+    /// waits until the game has read the press, and the click ends when it has read the release.
     /// </summary>
-    public static void Click()
+    public static void Press(string? window, int holdMs)
     {
-        Run("mousedown", "1");
-        Thread.Sleep(250);
-        Run("mouseup", "1");
+        var pressed = Stopwatch.StartNew();
+        Down(window);
+        var rest = holdMs - (int)pressed.ElapsedMilliseconds;
+        if (rest > 0) Thread.Sleep(rest);
+        Up(window);
     }
+
+    /// <summary>The left button pressed, waiting until the game behind <paramref name="window"/> (if it reports) has read it.</summary>
+    public static void Down(string? window) => Change(window, "mousedown", " down at ");
+
+    /// <summary>The left button released, waiting until the game behind <paramref name="window"/> (if it reports) has read it.</summary>
+    public static void Up(string? window) => Change(window, "mouseup", " up at ");
+
+    private static void Change(string? window, string command, string change)
+    {
+        var game = window != null && Games.TryGetValue(window, out var g) && !g.HasExited ? g : null;
+        var before = game == null ? 0 : Count(game, change);
+        Run(command, "1");
+        game?.WaitFor(() => Count(game, change) > before, ReadPatience);
+    }
+
+    // How long a click waits for the game to read it; a game that never does (frozen, or not reporting) fails later, on
+    // what the click was for.
+    private static readonly TimeSpan ReadPatience = TimeSpan.FromSeconds(20);
+
+    private static int Count(GameProcess game, string change) =>
+        game.Lines.Count(l => l.Contains("[Input] Left" + change, StringComparison.Ordinal));
 }

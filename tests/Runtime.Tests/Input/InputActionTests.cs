@@ -64,4 +64,29 @@ public class InputActionTests : IDisposable
         Assert.Equal(0, count);
         Assert.True(Runtime.Input.Input.GetKeyDown(Key.Space));
     }
+
+    [Fact]
+    public void Reported_buttons_log_each_press_and_release_once_with_the_pointer()
+    {
+        using var capture = Runtime.Logging.LogCapture.Start();
+        Runtime.Input.Input.ReportButtons = true;
+        try
+        {
+            _source.PointerPosition = new Vector2(53, 634);
+            Runtime.Input.Input.Poll();
+            _source.SetButton(PointerButton.Left, true);
+            Runtime.Input.Input.Poll();
+            Runtime.Input.Input.Poll();
+            _source.SetButton(PointerButton.Left, false);
+            Runtime.Input.Input.Poll();
+        }
+        finally
+        {
+            Runtime.Input.Input.ReportButtons = false;
+        }
+        _source.SetButton(PointerButton.Right, true);
+        Runtime.Input.Input.Poll();
+
+        Assert.Equal(["[Input] Left down at 53,634", "[Input] Left up at 53,634"], capture.Lines.Where(l => l.StartsWith("[Input]", StringComparison.Ordinal)));
+    }
 }

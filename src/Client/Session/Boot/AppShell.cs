@@ -30,6 +30,8 @@ public static class AppShell
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
         ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
+        // Scripted drivers of the window wait for each press to be read before they release it.
+        Runtime.Input.Input.ReportButtons = Environment.GetEnvironmentVariable("ZIBBET_INPUT_LINES") == "1";
         try
         {
             _ = AppPaths.DataFolder; // created here, so a folder that cannot exist stops the start with one clear line
