@@ -74,20 +74,30 @@ public sealed class ReceivedAttacksSmokeTests
     {
         int Caught(List<string> lines) =>
             lines.Select((l, n) => (l, n)).Where(x => x.l.Contains(AttacksSmokeTests.Caught, StringComparison.Ordinal)).ElementAt(index).n;
-        var row = "[AttackState] Row " + string.Join(",", message);
+        const string rowLine = "[AttackState] Row ";
+        var row = rowLine + string.Join(",", message);
+        // The caught zibbets join the row behind those of an attack caught a block earlier, which stand until a block
+        // start with nothing pending: the row has filled when it ends with the message's zibbets.
+        var tail = "," + string.Join(",", message);
+        bool Filled(string l)
+        {
+            var text = l.TrimEnd();
+            var at = text.IndexOf(rowLine, StringComparison.Ordinal);
+            return at >= 0 && ("," + text[(at + rowLine.Length)..]).EndsWith(tail, StringComparison.Ordinal);
+        }
         const string shotLine = "[AttackState] Screenshot ";
         Assert.True(game.WaitFor(() =>
         {
             var lines = game.Lines.ToList();
             int caught = Caught(lines);
-            int filled = lines.FindIndex(caught, l => l.TrimEnd().EndsWith(row, StringComparison.Ordinal));
+            int filled = lines.FindIndex(caught, Filled);
             return filled >= 0 && lines.FindIndex(filled, l => l.Contains(shotLine, StringComparison.Ordinal)) >= 0;
         }, TimeSpan.FromSeconds(30)), $"The attack row did not fill with {row} after catch {index + 1}. Output:\n{game.Output}");
         var all = game.Lines.ToList();
         int at = Caught(all);
         AttacksSmokeTests.AssertCaughtByTheNextPoll(game, at);
         // The row is reported each time its cards settle: the last report of the throw holds every zibbet.
-        int rowAt = all.FindIndex(at, l => l.TrimEnd().EndsWith(row, StringComparison.Ordinal));
+        int rowAt = all.FindIndex(at, Filled);
         var name = all[all.FindIndex(rowAt, l => l.Contains(shotLine, StringComparison.Ordinal))];
         var path = Path.Combine(RepoPaths.Root, "artifacts", "attacks", name[(name.IndexOf(shotLine, StringComparison.Ordinal) + shotLine.Length)..].Trim() + ".png");
         LabChecks.WaitForFile(game, path);
