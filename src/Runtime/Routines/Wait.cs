@@ -47,4 +47,14 @@ public static class Wait
 
     /// <summary>Resume once <paramref name="condition"/> is false (checked each frame from the next one).</summary>
     public static WaitForCondition While(Func<bool> condition) => new(condition, resumeWhen: false);
+
+    /// <summary>
+    /// Resume once <paramref name="condition"/> is false or <paramref name="limitSeconds"/> of scaled time from now have
+    /// passed, whichever comes first: a wait on something that may never end.
+    /// </summary>
+    public static WaitForCondition While(Func<bool> condition, float limitSeconds)
+    {
+        var until = Timing.Time.TimeSinceStart + limitSeconds;
+        return new(() => condition() && Timing.Time.TimeSinceStart < until, resumeWhen: false);
+    }
 }

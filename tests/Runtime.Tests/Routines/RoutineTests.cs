@@ -89,6 +89,24 @@ public sealed class RoutineTests : LoopTest
         Assert.False(routine.IsRunning);
     }
 
+    [Theory]
+    [InlineData(2, 2)] // the condition ends first
+    [InlineData(99, 3)] // frames last 0.1 s: the 0.25 s limit is over on the third frame
+    public void While_with_a_limit_resumes_when_the_condition_ends_or_the_limit_passes(int openAt, int resumedAt)
+    {
+        Loop.RunFrame();
+        var start = Time.FrameCount;
+        var routine = NewHost().StartRoutine(Once(Wait.While(() => Time.FrameCount - start < openAt, 0.25f)));
+        var resumed = -1;
+        for (var i = 1; i <= 5 && resumed < 0; i++)
+        {
+            Loop.RunFrame();
+            if (!routine.IsRunning) resumed = i;
+        }
+
+        Assert.Equal(resumedAt, resumed);
+    }
+
     [Fact]
     public void End_of_frame_wait_resumes_after_late_update_of_the_same_frame()
     {

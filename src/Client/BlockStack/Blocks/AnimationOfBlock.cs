@@ -12,7 +12,6 @@ using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Routines;
-using Runtime.Timing;
 using Runtime.Tweens;
 
 namespace Client.BlockStack.Blocks;
@@ -246,8 +245,7 @@ public sealed class AnimationOfBlock : Component
     private IEnumerator HoldWhileSlotCovered()
     {
         if (_playingBlock is not { } block || (Context?.BlocksController as BlocksController)?.Scroller is not { } scroller) yield break;
-        var until = Time.TimeSinceStart + _slotHoldLimit;
-        yield return Wait.While(() => scroller.IsSlotCovered(block) && Time.TimeSinceStart < until);
+        yield return Wait.While(() => scroller.IsSlotCovered(block), _slotHoldLimit);
     }
 
     private IEnumerator RowSlideIn()

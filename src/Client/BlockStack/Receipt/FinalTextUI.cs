@@ -13,7 +13,6 @@ using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Routines;
-using Runtime.Timing;
 
 namespace Client.BlockStack.Receipt;
 
@@ -231,8 +230,7 @@ public sealed class FinalTextUI : Component
             // The typer takes a frame per letter at least: on a slow frame clock the paper's longest line kept it out
             // for seconds after the claim, over the block already finishing behind it and into the next block.
             var erasing = typer.EraseAll();
-            var until = Time.TimeSinceStart + AnimationTimings.GetSeconds(_putAwayEraseSeconds);
-            yield return Wait.While(() => erasing.IsRunning && Time.TimeSinceStart < until);
+            yield return Wait.While(() => erasing.IsRunning, AnimationTimings.GetSeconds(_putAwayEraseSeconds));
             // Cleared by hand, not through the typer's fast erase: that would keep the half-erased texts as the full
             // ones. The erase then ends at its next step, before a next receipt types.
             foreach (var text in typer.textElements) text.Text = "";
