@@ -3,6 +3,7 @@ using Client.BlockStack.Interaction;
 using Client.BlockStack.Model;
 using Client.BlockStack.Refresh;
 using Client.CardTable.Slots;
+using Client.GamePanels.Coins;
 using Client.Presentation.Layout;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Text;
@@ -44,11 +45,29 @@ public sealed class BlockTemplate : Template
     public static readonly Vector3 ReceiptPosition = new(0f, -1.6f, Front + 1.5f);
     public const float ReceiptScale = 0.95f;
 
+    /// <summary>Where the limit's coins burst out when an attack raises it: over the limit column's top.</summary>
+    private static readonly Vector3 LimitBurstPosition = new(1.32f, ColumnHeight * 0.75f, Front + 0.12f);
+
     private static readonly LossFigureTemplate LossFigure = new() { LoseVariants = LossFigureTemplate.LoseCues };
     private static readonly SaveObjectTemplate SaveObject = new();
 
     public BlockTemplate() : base("Block")
     {
+    }
+
+    /// <summary>A handful of small coins that spring up from the limit column and fall away as they fade.</summary>
+    private static ParticleGroupActivator LimitBurst(SceneObject parent)
+    {
+        var system = CoinParticles.System(parent, "Limit Burst", size: 0.09f, maxParticles: 24);
+        system.Transform.LocalPosition = LimitBurstPosition;
+        system.Burst = 16;
+        system.Duration = 0.1f;
+        system.StartSpeed = 1.4f;
+        system.StartLifetime = 0.9f;
+        system.ShapeExtents = new Vector3(0.08f, 0.04f, 0f);
+        system.Gravity = new Vector3(0f, -2.5f, 0f);
+        system.FadeOverLifetime = true;
+        return parent.AddComponent<ParticleGroupActivator>(g => g._particleSystems = [system]);
     }
 
     protected override void Build(SceneObject root)
@@ -197,6 +216,7 @@ public sealed class BlockTemplate : Template
             v._scoreLimitDescText = limitDesc;
         });
         visuals._playingBlock = block;
+        visuals._particleGroup = LimitBurst(push);
         block._playingBlockVisuals = visuals;
         var receiptHolder = new SceneObject("Receipt Holder", root);
         receiptHolder.Transform.LocalPosition = ReceiptPosition;

@@ -102,6 +102,7 @@ public sealed partial class PlayingHandController
         await TransferCardsFromToAsync(_handController!, _currentlyPlayingHand!, played, CancellationToken.None);
         await FrameTask.DelaySeconds(BaseDelaySeconds);
         Log.Info("Scored cards: [" + string.Join(", ", scoredCards.Select(c => c.ID)) + "]");
+        _fadePlanes?.AnimateTopContrast(0f);
         Log.Info("Playing scoring animation");
         if (layoutAnimationController != null)
             await layoutAnimationController.PlayScoringAnimation(played.ToArray(), HandCards.ToArray(), animationActions, previousPermMults);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
+using Client.BlockStack.FadePlanes;
 using Client.CardTable.Cards;
 using Client.CardTable.Scoring;
 using Client.CardTable.Slots;
@@ -45,6 +46,8 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     public CardsSlotsController? _trashHand;
     public RefillAnimation? _refillAnimation;
     public LayoutAnimationController? layoutAnimationController;
+    /// <summary>The stack's fade planes: the top one clears while a layout is scored, so the stack behind stays readable.</summary>
+    public FadePlanes? _fadePlanes;
     private readonly List<PlayingCard> _selectedCards = new();
     private bool _isProcessing;
     private readonly Stack<Card[]> _pendingTrashStacks = new();

@@ -17,7 +17,8 @@ public sealed partial class LayoutAnimationController
 
     private Vector3 ZibbetPosition(ZibbetCard? card) => card?.Transform.Position ?? Transform.Position;
 
-    public async Task AnimateCardScoreOperation(CalculatedBlockLogItem action)
+    /// <summary>The card records already carry their new values: the operation changes nothing shown.</summary>
+    public async Task AnimateCardScoreOperation(CalculatedBlockLogItem action, OperationType operation)
     {
         var zibbet = FirstZibbetCard(action);
         if (action.cards is not { Count: > 0 } cards)
@@ -43,7 +44,18 @@ public sealed partial class LayoutAnimationController
         await Wait(HalfDelay);
     }
 
-    public async Task AnimateChangeCard(CalculatedBlockLogItem action)
+    public Task AnimateChangeCard(CalculatedBlockLogItem action) => ChangeCards(action, fromLayout: false);
+
+    public Task AnimateChangeSuit(CalculatedBlockLogItem action) => ChangeCards(action, fromLayout: true);
+
+    public Task AnimateChangeRank(CalculatedBlockLogItem action) => ChangeCards(action, fromLayout: true);
+
+    /// <summary>
+    /// Every zibbet of the step pops, then each record's card takes its new record and pops. A suit or rank change
+    /// (<paramref name="fromLayout"/>) expects the layout's card: a record the layout lacks is said, and the hand's
+    /// card of it is re-bound instead, so no card keeps a face the backend has changed.
+    /// </summary>
+    private async Task ChangeCards(CalculatedBlockLogItem action, bool fromLayout)
     {
         foreach (var zibbet in action.zibbets ?? [])
         {
@@ -52,6 +64,9 @@ public sealed partial class LayoutAnimationController
         }
         foreach (var record in action.cards ?? [])
         {
+            var id = record.uniqueId ?? "";
+            if (fromLayout && !_layoutCardsDict.ContainsKey(id))
+                Log.Info($"[LayoutAnimationController] Card '{id}' of a {action.action} step is not in the layout: the hand's card changes");
             if (Lookup(record, quiet: true) is { } card)
             {
                 card.Init(record);
@@ -71,7 +86,7 @@ public sealed partial class LayoutAnimationController
         {
             AnimateZibbet(zibbet);
             var x = ScoringStepRules.CardlessValue(action);
-            _ledger.TempMultOperation(operation, x);
+            NextChange();
             Label(operation, x, kind, ZibbetPosition(zibbet));
             CountCue();
             await Wait(BaseDelay);
@@ -85,7 +100,7 @@ public sealed partial class LayoutAnimationController
             AnimateCard(card);
             var x = ScoringStepRules.PerCardValue(action);
             Label(operation, x, kind, card?.GetScoreSpawnPos() ?? ZibbetPosition(zibbet));
-            _ledger.TempMultOperation(operation, x);
+            NextChange();
             CountCue();
             await Wait(HalfDelay);
         }
@@ -121,8 +136,8 @@ public sealed partial class LayoutAnimationController
         {
             AnimateZibbet(zibbet);
             CountCue();
-            _ledger.FoldAndAdd(action.value!.Value);
-            _comboUIHandler?.SpawnAddValueLabel(action.value.Value, ComboValueType.Score, ZibbetPosition(zibbet));
+            NextChange();
+            _comboUIHandler?.SpawnAddValueLabel(action.value!.Value, ComboValueType.Score, ZibbetPosition(zibbet));
             await Wait(BaseDelay);
             return;
         }
@@ -137,7 +152,7 @@ public sealed partial class LayoutAnimationController
                 foreach (var record in cards)
                 {
                     ScoreCard(Lookup(record), false);
-                    _ledger.FoldAndAdd(record.value);
+                    NextChange();
                     await Wait(HalfDelay);
                 }
                 await Wait(HalfDelay);
@@ -147,7 +162,7 @@ public sealed partial class LayoutAnimationController
         foreach (var record in cards)
         {
             ScoreCard(Lookup(record), false);
-            _ledger.FoldAndAdd(action.value!.Value);
+            NextChange();
             await Wait(BaseDelay);
         }
         await Wait(BaseDelay);
@@ -156,14 +171,14 @@ public sealed partial class LayoutAnimationController
     public async Task AnimateScorePermZibbet(CalculatedBlockLogItem action)
     {
         var cards = action.cards ?? [];
-        var best = BestCombination(cards);
+        var best = StepBest(cards);
         var m = ScoringStepRules.PermMultiplier(best, _previousPermMults);
         _comboUIHandler?.ShowScoringLog();
         _comboUIHandler?.SpawnPermComboUI(best, m);
         foreach (var record in cards)
         {
             ScoreCard(_layoutCardsDict.GetValueOrDefault(record.uniqueId ?? "") ?? Lookup(record), true);
-            _ledger.FoldAndAdd(record.value * m);
+            NextChange();
             await Wait(BaseDelay);
         }
         await Wait(BaseDelay);
@@ -172,7 +187,7 @@ public sealed partial class LayoutAnimationController
     public async Task AnimateAddScoreForEachCard(CalculatedBlockLogItem action)
     {
         var cards = action.cards ?? [];
-        var a = cards.Count == 0 ? 0f : (float)Math.Truncate(action.value!.Value / cards.Count);
+        var a = ScoringStepRules.PerCardScore(action);
         AnimateZibbet(FirstZibbetCard(action));
         CountCue();
         await Wait(BaseDelay);
@@ -181,13 +196,14 @@ public sealed partial class LayoutAnimationController
             var card = Lookup(record);
             AnimateCard(card);
             _comboUIHandler?.SpawnAddValueLabel(a, ComboValueType.Score, card?.Transform.Position ?? Transform.Position);
-            _ledger.FoldAndAdd(a);
+            NextChange();
             await Wait(HalfDelay);
         }
         await Wait(HalfDelay);
     }
 
-    public async Task AnimateRewardOperation(CalculatedBlockLogItem action)
+    /// <summary>Rewards do not touch the running score, and the operation changes nothing shown.</summary>
+    public async Task AnimateRewardOperation(CalculatedBlockLogItem action, OperationType operation)
     {
         var zibbet = FirstZibbetCard(action);
         if (action.cards is not { } cards)
@@ -213,10 +229,8 @@ public sealed partial class LayoutAnimationController
         await Wait(HalfDelay);
     }
 
-    /// <summary>The coin particles arrive with the game panels; until then the burst is only told.</summary>
-    public event Action<Vector3, int>? OnCoins;
-
-    private void Coins(Vector3 position, int count) => OnCoins?.Invoke(position, count);
+    /// <summary>A reward's coins burst where it happened and fly to the balance (the emitter plays their sounds).</summary>
+    private void Coins(Vector3 position, int count) => _coinsSpawner?.Emit(position, count);
 
     public async Task AnimateDestroy(CalculatedBlockLogItem action)
     {

@@ -4,6 +4,7 @@ using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Slots;
+using Client.GamePanels.Coins;
 using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
@@ -26,6 +27,7 @@ public sealed partial class LayoutAnimationController : Component
     public CardsSlotsController? _handSlotsController;
     public CardsSlotsController? _tempCardsHolder;
     public Transform? _destroySpawnPos;
+    public ShellParticlesEmitter? _coinsSpawner;
     private Dictionary<string, PlayingCard> _layoutCardsDict = new();
     private List<PlayingCard> _layoutCards = new();
     private Dictionary<string, PlayingCard> _handCardsDict = new();
@@ -34,6 +36,10 @@ public sealed partial class LayoutAnimationController : Component
     private Dictionary<Combination, float> _previousPermMults = new();
     private bool _isAnimating;
     private readonly ScoringLedger _ledger = new();
+    // The running-score changes of the step being shown, taken one per pop; what a presentation leaves is applied
+    // after it, so the shown score is always the log's fold.
+    private readonly Queue<RunningChange> _stepChanges = new();
+    private Combination? _stepBest;
 
     public LayoutAnimationController() => _ledger.ShownScorePushed = PushShownScore;
 
@@ -122,7 +128,13 @@ public sealed partial class LayoutAnimationController : Component
             if (ScoringStepRules.MissingInput(step) is { } missing)
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LayoutAnimationController] Step {0} ({1}) skipped: {2}", i, step.action, missing));
             else
+            {
+                _stepBest = null;
+                _stepChanges.Clear();
+                foreach (var change in ScoringStepRules.Changes(step, _previousPermMults, StepBest)) _stepChanges.Enqueue(change);
                 await Present(step);
+                while (_stepChanges.Count > 0) NextChange();
+            }
             _ledger.Record(animationActions, i);
             if (step.action != AnimationActionType.ScorePermZibbet && step.zibbets is { Count: > 0 } zibbets && zibbets[0].consumable != 0
                 && FirstZibbetCard(step) is { } consumable)
@@ -134,18 +146,31 @@ public sealed partial class LayoutAnimationController : Component
         }
     }
 
+    /// <summary>Applies the step's next change of the running score.</summary>
+    private void NextChange()
+    {
+        if (_stepChanges.TryDequeue(out var change)) _ledger.Apply(change);
+    }
+
+    /// <summary>The best combination of a step's cards, asked once per step.</summary>
+    private Combination StepBest(IReadOnlyList<Card> cards) => _stepBest ??= BestCombination(cards);
+
     private Task Present(CalculatedBlockLogItem step) => step.action switch
     {
-        AnimationActionType.AddCardScore or AnimationActionType.MultCardScore or AnimationActionType.SubCardScore
-            or AnimationActionType.DivCardScore => AnimateCardScoreOperation(step),
-        AnimationActionType.ChangeSuit or AnimationActionType.ChangeRank or AnimationActionType.ChangeEntropyEffect
-            or AnimationActionType.ApplyOverrideEffect or AnimationActionType.Convert => AnimateChangeCard(step),
+        AnimationActionType.AddCardScore => AnimateCardScoreOperation(step, OperationType.Add),
+        AnimationActionType.MultCardScore => AnimateCardScoreOperation(step, OperationType.Multiply),
+        AnimationActionType.SubCardScore => AnimateCardScoreOperation(step, OperationType.Subtract),
+        AnimationActionType.DivCardScore => AnimateCardScoreOperation(step, OperationType.Divide),
+        AnimationActionType.ChangeSuit => AnimateChangeSuit(step),
+        AnimationActionType.ChangeRank => AnimateChangeRank(step),
+        AnimationActionType.ChangeEntropyEffect or AnimationActionType.ApplyOverrideEffect or AnimationActionType.Convert => AnimateChangeCard(step),
         AnimationActionType.AddTempMult or AnimationActionType.MultTempMult or AnimationActionType.DivScore =>
             AnimateTempMultOperation(step, ScoringStepRules.TempMultOperation(step.action)),
         AnimationActionType.Destroy => AnimateDestroy(step),
         AnimationActionType.ChangePermMult => AnimateChangePermMult(step),
         AnimationActionType.AddScore => AnimateAddScore(step),
-        AnimationActionType.AddReward or AnimationActionType.MultReward or AnimationActionType.DoubleReward => AnimateRewardOperation(step),
+        AnimationActionType.AddReward => AnimateRewardOperation(step, OperationType.Add),
+        AnimationActionType.MultReward or AnimationActionType.DoubleReward => AnimateRewardOperation(step, OperationType.Multiply),
         AnimationActionType.ScorePermZibbet => AnimateScorePermZibbet(step),
         AnimationActionType.DestroyAndAddReward => AnimateDestroyAndAddReward(step),
         AnimationActionType.Create => AnimateCreateCards(step),

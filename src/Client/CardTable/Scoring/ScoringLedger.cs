@@ -130,6 +130,12 @@ public sealed class ScoringLedger
         }
     }
 
+    public void Apply(RunningChange change)
+    {
+        if (change.Folds) FoldAndAdd(change.Value);
+        else TempMultOperation(change.Operation, change.Value);
+    }
+
     /// <summary>Bookkeeping of log step i after its presentation.</summary>
     public void Record(IReadOnlyList<CalculatedBlockLogItem> log, int i)
     {

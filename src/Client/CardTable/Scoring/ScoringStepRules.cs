@@ -4,8 +4,8 @@ namespace Client.CardTable.Scoring;
 
 /// <summary>
 /// What a calculation-log step does to the running score, read the way the presentations read it, and which steps
-/// lack what their presentation needs. The scoring animation applies these per card between its pops; <see cref="Fold"/>
-/// applies them without a table.
+/// lack what their presentation needs. The scoring animation applies a step's <see cref="Changes"/> per pop between
+/// its pops; <see cref="Fold"/> applies the same changes without a table, so the two cannot disagree.
 /// </summary>
 public static class ScoringStepRules
 {
@@ -78,44 +78,51 @@ public static class ScoringStepRules
     public static float PermMultiplier(Combination best, IReadOnlyDictionary<Combination, float> permMults) =>
         permMults.TryGetValue(best, out var m) ? m : 1f;
 
-    /// <summary>The whole step's running-state change at once, in the order the presentation makes it.</summary>
-    public static void Apply(CalculatedBlockLogItem step, ScoringLedger ledger, Dictionary<Combination, float> permMults,
+    /// <summary>
+    /// The step's changes of the running score, one per pop of its presentation and in the order it makes them. The
+    /// scoring animation applies them one by one between its pops, <see cref="Fold"/> all at once: both are this list.
+    /// A step that cannot be shown changes nothing.
+    /// </summary>
+    public static List<RunningChange> Changes(CalculatedBlockLogItem step, IReadOnlyDictionary<Combination, float> permMults,
         Func<IReadOnlyList<Card>, Combination> bestCombination)
     {
-        if (MissingInput(step) != null) return;
+        var changes = new List<RunningChange>();
+        if (MissingInput(step) != null) return changes;
         var cards = step.cards;
         switch (step.action)
         {
             case AnimationActionType.AddTempMult or AnimationActionType.MultTempMult or AnimationActionType.DivScore:
                 var operation = TempMultOperation(step.action);
                 if (cards is { Count: > 0 })
-                    foreach (var _ in cards) ledger.TempMultOperation(operation, PerCardValue(step));
+                    foreach (var _ in cards) changes.Add(RunningChange.TempMult(operation, PerCardValue(step)));
                 else
-                    ledger.TempMultOperation(operation, CardlessValue(step));
-                break;
-            case AnimationActionType.ChangePermMult:
-                ChangePermMult(step, permMults);
+                    changes.Add(RunningChange.TempMult(operation, CardlessValue(step)));
                 break;
             case AnimationActionType.AddScore:
                 if (cards is null)
-                    ledger.FoldAndAdd(step.value!.Value);
+                    changes.Add(RunningChange.FoldAndAdd(step.value!.Value));
                 else if (step.zibbets is { Count: > 0 })
                     for (var r = AddScoreRepeats(step); r > 0; r--)
-                        foreach (var card in cards) ledger.FoldAndAdd(card.value);
+                        foreach (var card in cards) changes.Add(RunningChange.FoldAndAdd(card.value));
                 else
-                    foreach (var _ in cards) ledger.FoldAndAdd(step.value!.Value);
+                    foreach (var _ in cards) changes.Add(RunningChange.FoldAndAdd(step.value!.Value));
                 break;
             case AnimationActionType.ScorePermZibbet:
                 var m = PermMultiplier(bestCombination(cards ?? []), permMults);
-                foreach (var card in cards ?? []) ledger.FoldAndAdd(card.value * m);
+                foreach (var card in cards ?? []) changes.Add(RunningChange.FoldAndAdd(card.value * m));
                 break;
             case AnimationActionType.AddScoreForEachCard:
                 if (cards is not { Count: > 0 }) break;
-                var a = (float)Math.Truncate(step.value!.Value / cards.Count);
-                foreach (var _ in cards) ledger.FoldAndAdd(a);
+                var a = PerCardScore(step);
+                foreach (var _ in cards) changes.Add(RunningChange.FoldAndAdd(a));
                 break;
         }
+        return changes;
     }
+
+    /// <summary>a of an AddScoreForEachCard step: v / n truncated toward zero.</summary>
+    public static float PerCardScore(CalculatedBlockLogItem step) =>
+        step.cards is { Count: > 0 } cards ? (float)Math.Truncate(step.value!.Value / cards.Count) : 0f;
 
     /// <summary>Folds a whole log the way the scoring animation does and gives the last shown score.</summary>
     public static ulong Fold(IReadOnlyList<CalculatedBlockLogItem> log, Dictionary<Combination, float> permMults,
@@ -125,7 +132,9 @@ public static class ScoringStepRules
         ledger.Reset();
         for (var i = 0; i < log.Count; i++)
         {
-            Apply(log[i], ledger, permMults, bestCombination);
+            var step = log[i];
+            foreach (var change in Changes(step, permMults, bestCombination)) ledger.Apply(change);
+            if (step.action == AnimationActionType.ChangePermMult && MissingInput(step) == null) ChangePermMult(step, permMults);
             ledger.Record(log, i);
         }
         return ledger.ShownScore;

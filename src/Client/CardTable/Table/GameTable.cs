@@ -4,6 +4,7 @@ using System.Numerics;
 using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.BlockStack;
+using Client.BlockStack.FadePlanes;
 using Client.BlockStack.Stage;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
@@ -13,6 +14,7 @@ using Client.CardTable.Slots;
 using Client.CardTable.Templates;
 using Client.CardTable.Visuals;
 using Client.GamePanels;
+using Client.GamePanels.Coins;
 using Client.GamePanels.Shop;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
@@ -20,6 +22,7 @@ using Client.Presentation.Widgets;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.Session.Scenes;
+using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Platform;
@@ -146,6 +149,7 @@ public static class GameTable
             l._handSlotsController = handRow;
             l._tempCardsHolder = scratchRow;
             l._destroySpawnPos = destroyPoint.Transform;
+            l.Sounds = new ScoringSoundCues();
         });
         scoring.OnShownScore += combo.ShowScore;
         var refill = tableObject.AddComponent<RefillAnimation>(r =>
@@ -169,6 +173,7 @@ public static class GameTable
             h._trashHand = trashRow;
             h._refillAnimation = refill;
             h.layoutAnimationController = scoring;
+            h._fadePlanes = request.View.GetComponent<FadePlanes>();
         });
         var shop = tableObject.AddComponent<ShopController>(s =>
         {
@@ -191,6 +196,14 @@ public static class GameTable
         var desks = request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null ? GamePanels.Desks.DeskBuilder.HandDesk(request.View, context) : null;
         var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desks?._deskPanel);
         bar._coinsParticlesManage = GamePanels.Coins.BalanceCoins.Build(request.View, camera);
+        // A reward step's coins fly from its zibbet or cards into the balance readout of the bar.
+        var rewardTarget = new SceneObject("Reward Coins Target", request.View);
+        rewardTarget.AddComponent<ReadoutCoinsTarget>(t =>
+        {
+            t._camera = camera;
+            t._readout = bar.balanceText?.SceneObject.GetComponent<RectTransform>();
+        });
+        scoring._coinsSpawner = CoinParticles.Emitter(request.View, [rewardTarget.Transform], seed: 7);
         var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
         GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.

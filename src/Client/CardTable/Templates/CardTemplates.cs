@@ -5,6 +5,7 @@ using Client.CardTable.Motion;
 using Client.CardTable.Visuals;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Scores;
+using Client.Sound.Cards;
 using Runtime.Core;
 using Runtime.Physics;
 using Runtime.Rendering;
@@ -38,6 +39,7 @@ public static class CardTemplates
         var parts = Build(root, _playingFront!, _playingBack!);
         parts.Visuals._overrideImageRandomizer = root.AddComponent<CardImageRandomizer>(r => r.Enabled = false);
         root.AddComponent<PlayingCard>(c => Wire(c, parts));
+        root.AddComponent<CardFlySound>();
     });
 
     public static Template ZibbetCard() => new("ZibbetCard", root =>
@@ -73,6 +75,7 @@ public static class CardTemplates
         parts.Visuals._faceSwitcher = parts.Faces;
         parts.Visuals._faceSwitcherPlayingCard = null;
         root.AddComponent<ZibbetCard>(c => Wire(c, parts));
+        root.AddComponent<ZibbetFlySound>();
     });
 
     private static void Wire(CardBase card, Parts parts)

@@ -1,3 +1,4 @@
+using Client.CardTable.Cards;
 using Client.Presentation.Pointer3D;
 using Runtime.Audio;
 using Runtime.Core;
@@ -8,7 +9,8 @@ namespace Client.Sound.Cards;
 /// <summary>
 /// A playing card's own sounds: a whoosh when it starts to fly, one click when it first lands, select and deselect,
 /// and a hover sound for its suit and rank once it has rested 0.2 s (at most one per 0.5 s). Three sources of its
-/// own, reused in turn. The card sets <see cref="Suit"/> and <see cref="Rank"/>. Main thread.
+/// own, reused in turn. On a playing card its suit and rank are the card's; elsewhere <see cref="Suit"/> and
+/// <see cref="Rank"/> tell them. Main thread.
 /// </summary>
 public sealed class CardFlySound : Component
 {
@@ -49,9 +51,19 @@ public sealed class CardFlySound : Component
                 audioSourcePool.Add((source, 0f));
             }
         interactable = GetComponent<Interactable3D>();
-        _motion = new FlyMotion(Transform.Position) { movementThreshold = movementThreshold, stationaryThreshold = cardStationaryThreshold, hoverCooldown = hoverSoundCooldown };
+        _motion = NewMotion();
         if (Storage is { } s) Play(s.WhooshSound);
     }
+
+    // The spawner puts a new card on its spawn point after creating it: its rest starts there, not at the template's place.
+    protected override void Start() => _motion = NewMotion();
+
+    private FlyMotion NewMotion() => new(Transform.Position)
+    {
+        movementThreshold = movementThreshold,
+        stationaryThreshold = cardStationaryThreshold,
+        hoverCooldown = hoverSoundCooldown,
+    };
 
     protected override void OnEnable() => FlyMotion.Listen(this, interactable, OnPointerEnter, OnSelect);
 
@@ -66,7 +78,9 @@ public sealed class CardFlySound : Component
     internal void OnPointerEnter()
     {
         if (isBeingDestroyed || Storage is not { } storage || !_motion.TryHover(Time.TimeSinceStart)) return;
-        var sound = storage.GetCardSound(Suit, Rank) is { clip: not null } specific ? specific
+        // A card on the table answers with the suit and rank of the record it shows now.
+        var (suit, rank) = GetComponent<PlayingCard>() is { } card ? ((int)card.Suit, (int)card.Rank) : (Suit, Rank);
+        var sound = storage.GetCardSound(suit, rank) is { clip: not null } specific ? specific
             : fallbackHoverSound is not null ? new CardSoundStorage.CardSound { clip = fallbackHoverSound, volume = 0.8f, pitchRandomization = 0.2f, volumeRandomization = 0.1f }
             : storage.DefaultHoverSound;
         Play(sound);

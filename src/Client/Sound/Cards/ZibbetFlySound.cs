@@ -1,4 +1,5 @@
 using System.Collections;
+using Client.CardTable.Cards;
 using Client.Presentation.Pointer3D;
 using Runtime.Audio;
 using Runtime.Core;
@@ -9,8 +10,8 @@ namespace Client.Sound.Cards;
 
 /// <summary>
 /// A zibbet card's own sounds, like a playing card's (<see cref="CardFlySound"/>) but with the hover sound of its
-/// zibbet number, and a fresh source for each sound, given back when the clip has played. The card sets
-/// <see cref="ZibbetId"/>. Main thread.
+/// zibbet number, and a fresh source for each sound, given back when the clip has played. On a zibbet card the
+/// number is the card's unique id; elsewhere <see cref="ZibbetId"/> tells it. Main thread.
 /// </summary>
 public sealed class ZibbetFlySound : Component
 {
@@ -39,6 +40,9 @@ public sealed class ZibbetFlySound : Component
         if (Storage is { } s) Play(s.WhooshSound);
     }
 
+    // The spawner puts a new card on its spawn point after creating it: its rest starts there, not at the template's place.
+    protected override void Start() => _motion = new FlyMotion(Transform.Position);
+
     protected override void OnEnable() => FlyMotion.Listen(this, interactable, OnPointerEnter, OnSelect);
 
     protected override void OnDestroy() => isBeingDestroyed = true;
@@ -52,9 +56,9 @@ public sealed class ZibbetFlySound : Component
     internal void OnPointerEnter()
     {
         if (isBeingDestroyed || Storage is not { } storage || !_motion.TryHover(Time.TimeSinceStart)) return;
-        var sound = storage.GetZibbetSound(ZibbetId);
+        var sound = storage.GetZibbetSound(GetComponent<ZibbetCard>()?.ID ?? ZibbetId);
         if (sound.clip is null && fallbackHoverSound is not null)
-            sound = new ZibbetSoundStorage.ZibbetSound { clip = fallbackHoverSound, pitchRandomization = 0.2f, volumeRandomization = 0.1f };
+            sound = new ZibbetSoundStorage.ZibbetSound { clip = fallbackHoverSound, volume = 0.8f, pitchRandomization = 0.2f, volumeRandomization = 0f };
         Play(sound);
     }
 

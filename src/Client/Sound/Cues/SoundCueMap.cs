@@ -1,4 +1,5 @@
 using Client.Backend.Records;
+using Client.BlockStack.Blocks;
 using Client.BlockStack.Scroller;
 using Client.GamePanels.Multiplayer;
 using Client.Presentation.Tooltips;
@@ -67,6 +68,7 @@ internal static class SoundCueMap
         Plain("SoundsEvents.OnReceiptDrop", p => p.PlayReceiptDropSFX, h => SoundsEvents.OnReceiptDrop += h, h => SoundsEvents.OnReceiptDrop -= h),
         Plain("SoundsEvents.OnCardDestructionAnimation", p => p.PlayCardDestructionSFX, h => SoundsEvents.OnCardDestructionAnimation += h, h => SoundsEvents.OnCardDestructionAnimation -= h),
         Plain("SoundsEvents.OnCardCreationAnimation", p => p.PlayCardCreationSFX, h => SoundsEvents.OnCardCreationAnimation += h, h => SoundsEvents.OnCardCreationAnimation -= h),
+        Plain("BlockStackCues.OnLimitColumnRise", p => p.PlayLimitColumnRiseSFX, h => BlockStackCues.OnLimitColumnRise += h, h => BlockStackCues.OnLimitColumnRise -= h),
         new("MultiplayerEventsVisual.OnCurrentStateChanged", p => p.SessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual attacks
             ? Subscription.Of<Action<MultiplayerEventState>>(p.OnCurrentStateChanged, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h)
             : None()),

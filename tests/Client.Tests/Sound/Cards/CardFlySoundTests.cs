@@ -1,4 +1,7 @@
 using System.Numerics;
+using Client.Backend.Records;
+using Client.CardTable.Cards;
+using Client.CardTable.Templates;
 using Client.Sound.Cards;
 using Runtime.Audio;
 using Runtime.Core;
@@ -85,6 +88,7 @@ public sealed class CardFlySoundTests : IDisposable
     {
         var zibbet = new SceneObject("Zibbet").AddComponent<ZibbetFlySound>(z => z.ZibbetId = "37");
         zibbet.Played += (clip, volume, pitch) => _played.Add((clip, volume, pitch));
+        _world.Frames(1);
         zibbet.Transform.Position += new Vector3(1f, 0, 0);
         _world.Frames(40);
         zibbet.OnPointerEnter();
@@ -101,5 +105,52 @@ public sealed class CardFlySoundTests : IDisposable
         _world.Frames(40); // rested, and past the cooldown counted from the clock's start
         card.OnPointerEnter();
         Assert.Equal("hover", _played.Last().Clip.Name);
+    }
+
+    [Fact]
+    public void A_zibbet_cards_own_fallback_sounds_at_a_steady_volume_when_the_table_has_no_hover_clip()
+    {
+        ZibbetSoundsManager.Instance!.ZibbetSoundStorage!._defaultHoverSound.clip = null;
+        var fallback = SoundWorld.Constant("own", 0.1f, 480);
+        var zibbet = new SceneObject("Zibbet").AddComponent<ZibbetFlySound>(z =>
+        {
+            z.ZibbetId = "not a number";
+            z.fallbackHoverSound = fallback;
+        });
+        zibbet.Played += (clip, volume, pitch) => _played.Add((clip, volume, pitch));
+        for (int i = 0; i < 6; i++)
+        {
+            _world.Frames(40);
+            zibbet.OnPointerEnter();
+        }
+        var hovers = _played.Where(p => p.Clip == fallback).ToList();
+        Assert.Equal(6, hovers.Count);
+        Assert.All(hovers, h => Assert.Equal(0.8f, h.Volume));
+        Assert.All(hovers, h => Assert.InRange(h.Pitch, 0.8f, 1.2f));
+    }
+
+    [Theory]
+    [InlineData(CardSuit.Hearts, 12, "hearts_12")]
+    [InlineData(CardSuit.Spades, 2, "spades_2")]
+    public void Cards_made_from_the_table_templates_sound_by_the_record_they_show(CardSuit suit, int rank, string hover)
+    {
+        var card = SceneObject.Instantiate<PlayingCard>(CardTemplates.PlayingCard());
+        card.Transform.Position = new Vector3(-2f, -1.5f, 0.2f); // the spawner's spawn point: a placement, not a flight
+        card.Init(new Card { uniqueId = "c1", suit = suit, rank = (ushort)rank });
+        var sound = card.SceneObject.GetComponent<CardFlySound>()!;
+        sound.Played += (clip, volume, pitch) => _played.Add((clip, volume, pitch));
+        _world.Frames(5);
+        Assert.Empty(_played);
+
+        for (int i = 0; i < 5; i++)
+        {
+            card.Transform.Position += new Vector3(0.2f, 0, 0);
+            _world.Frames(1);
+        }
+        _world.Frames(40);
+        sound.OnPointerEnter();
+
+        Assert.Equal(["whoosh", "click", hover], _played.Select(p => p.Clip.Name));
+        Assert.NotNull(SceneObject.Instantiate<ZibbetCard>(CardTemplates.ZibbetCard()).SceneObject.GetComponent<ZibbetFlySound>());
     }
 }
