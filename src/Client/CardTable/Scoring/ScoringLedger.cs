@@ -45,7 +45,8 @@ public sealed class ScoringLedger
         }
     }
 
-    private double ShownValue => (double)_tempScore * (_tempMult > 0 ? _tempMult : 1f);
+    // A 32-bit product, as the backend scores the block: a wider one can land a point off its score.
+    private double ShownValue => _tempScore * (_tempMult > 0 ? _tempMult : 1f);
 
     /// <summary>TempScore × (TempMult or 1), truncated and held to [0, UInt64.MaxValue]; NaN shows as 0.</summary>
     public ulong ShownScore
