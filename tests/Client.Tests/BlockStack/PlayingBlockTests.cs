@@ -167,6 +167,27 @@ public sealed class PlayingBlockTests : IDisposable
     }
 
     [Fact]
+    public void Coins_burst_from_the_limit_column_as_its_raised_limit_jumps()
+    {
+        var block = NewBlock();
+        block.SetContext(_world.Context);
+        block.Init("0:x", new GameData { address = "0:x", height = 10, limit = 120 }, false);
+        var burst = block.SceneObject.GetComponentsInChildren<Runtime.Rendering.Particles.ParticleSystem>(includeInactive: true)
+            .Single(p => p.SceneObject.Name == "Limit Burst");
+        var coins = new List<int>();
+
+        var raise = block.PlayingBlockVisuals!.UpdateLimitColumnWithAnim(20, 120);
+        for (var i = 0; i < 400 && !raise.IsCompleted; i++)
+        {
+            _world.Loop.RunFrame();
+            coins.Add(burst.ParticleCount);
+        }
+
+        Assert.Equal(0, coins[0]);
+        Assert.True(coins.Max() >= 10, $"at most {coins.Max()} coins burst");
+    }
+
+    [Fact]
     public void The_team_mark_shows_for_tournament_games_and_the_loading_look_while_loading()
     {
         var block = NewBlock();

@@ -1,8 +1,12 @@
 using Client.Backend.Bridge;
 using Client.Backend.Records;
+using Client.BlockStack.Blocks;
+using Client.BlockStack.FadePlanes;
 using Client.CardTable.Cards;
 using Client.Session.Game;
 using Client.Tests.Session;
+using Runtime.Core;
+using Runtime.Rendering;
 
 namespace Client.Tests.CardTable.Hand;
 
@@ -195,5 +199,25 @@ public sealed class PlayingHandControllerTests : IDisposable
         _h.World.Frames(2);
         Assert.Equal(0, _h.HandRow.CardsCount + _h.LayoutRow.CardsCount + _h.TrashRow.CardsCount);
         Assert.Empty(_h.Hand.SelectedCards);
+    }
+
+    [Fact]
+    public void The_stacks_top_fade_plane_is_clear_before_the_first_scoring_step()
+    {
+        var plane = new SceneObject("Top Plane").AddComponent<MeshRenderer>(r => r.Material = new Material { Name = "Fade" });
+        var planes = new SceneObject("Fade Planes").AddComponent<FadePlanes>(f => f._meshRendererTop = plane);
+        _h.Hand._fadePlanes = planes;
+        _h.World.Frames(1);
+        planes.MaterialTop!.SetFloat(BlockLook.ContrastStr, 0.8f);
+        var cards = HandWorld.Cards(3);
+        _h.Deal(cards);
+        Click(_h.Card("h0"));
+        var atFirstStep = new List<float>();
+        _h.Scoring.OnStepStarted += (_, _) => atFirstStep.Add(planes.MaterialTop.GetFloat(BlockLook.ContrastStr));
+        var log = new List<CalculatedBlockLogItem> { new() { action = AnimationActionType.AddScore, cards = [cards[0]], value = 2 } };
+
+        _h.World.Run(_h.Hand.PlayHandAnimationAwaitable([_h.Card("h0")], log, new Dictionary<Combination, float>()), 3000);
+
+        Assert.Equal(0f, atFirstStep.Single(), 3);
     }
 }

@@ -126,4 +126,36 @@ public sealed class LayoutAnimationControllerTests : IDisposable
         Assert.Equal(["step 0 Attack", "attack by attacker", "attack over", "step 1 AddScore"], events);
         Assert.Equal([0, 4], _h.Scoring.IntermediateScores);
     }
+
+    /// <summary>Counts the scoring cues it is asked for.</summary>
+    private sealed class CountingSounds : IScoringSounds
+    {
+        public int ZibbetCounts, CardCounts;
+        public void ResetZibbetCounter() { }
+        public void PlayZibbetShakeSound() { }
+        public void PlayZibbetCountSound() => ZibbetCounts++;
+        public void PlayCardCountSound() => CardCounts++;
+        public void PlayZibbetDisappearSound() { }
+    }
+
+    [Theory]
+    [InlineData(AnimationActionType.ChangeSuit)]
+    [InlineData(AnimationActionType.ChangeRank)]
+    public void A_suit_or_rank_change_rebinds_the_layout_cards_and_tells_of_a_record_the_layout_lacks(AnimationActionType type)
+    {
+        var (layout, records) = Layout();
+        var inHand = CardsSpawner.Instance!.SpawnPlayingCard(new Card { uniqueId = "hand", rank = 4, suit = CardSuit.Clubs }, _h.World.Context);
+        var sounds = new CountingSounds();
+        _h.Scoring.Sounds = sounds;
+        var changed = new Card { uniqueId = records[1].uniqueId, rank = 14, suit = CardSuit.Diamonds, value = 11 };
+        var changedInHand = new Card { uniqueId = "hand", rank = 13, suit = CardSuit.Hearts };
+
+        _h.World.Run(_h.Scoring.PlayScoringAnimation(layout, [inHand], [new CalculatedBlockLogItem { action = type, cards = [changed, changedInHand] }],
+            new Dictionary<Combination, float>()), 6000);
+
+        Assert.Same(changed, layout[1].Card);
+        Assert.Same(changedInHand, inHand.Card);
+        Assert.Equal(2, sounds.ZibbetCounts);
+        Assert.Equal(1, _h.World.LinesContaining($"Card 'hand' of a {type} step is not in the layout"));
+    }
 }

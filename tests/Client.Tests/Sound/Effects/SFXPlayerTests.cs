@@ -154,6 +154,7 @@ public sealed class SFXPlayerTests : IDisposable
         { "chain break", SoundsEvents.RaiseCombatAnimChainBreak, "combatChainBreak" },
         { "card destruction", SoundsEvents.RaiseCardDestructionAnimation, "cardDestruction" },
         { "card creation", SoundsEvents.RaiseCardCreationAnimation, "cardCreation" },
+        { "limit column rises", Client.BlockStack.Blocks.BlockStackCues.RaiseLimitColumnRise, "limitColumnRise" },
         { "block arrives", SoundsEvents.RaiseBlockArrive, null },
     };
 
