@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
@@ -11,15 +13,22 @@ using Client.Sound.Controller;
 using Client.Sound.Effects;
 using Client.Tests.Backend;
 using Client.Tests.Session;
+using LocalEngine.Accounts;
+using LocalEngine.Core;
+using LocalEngine.Host;
 using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Scenes;
+
+using Engine = LocalEngine.Game;
+using GameModule = LocalEngine.Game.GameModule;
 
 namespace Client.Tests.Sound;
 
 /// <summary>
 /// The game scene's card table and sound, built as the scene builds them and stepped at a fixed 1/60 s with the mix
-/// rendered offline in lockstep: a scripted block deals a hand, plays five cards and scores them with a reward step.
+/// rendered offline in lockstep, with the embedded engine: a scripted block deals the engine's hand, plays a full house
+/// and shows the engine's calculation log for it, reward steps included.
 /// What the player hears is read from the effect player's lines and the fly sounds' clips, and kept in
 /// artifacts/scoring/ as a WAV and a loudness plot.
 /// </summary>
@@ -34,9 +43,12 @@ public sealed partial class TableScoringSoundTests : IDisposable
     private readonly float[] _block = new float[AudioFramesPerFrame * 2];
     private readonly PlayingHandController _hand;
     private readonly LayoutAnimationController _scoring;
+    private readonly EngineSession _engine;
 
     public TableScoringSoundTests()
     {
+        var settings = new EngineSettings { DatabasePath = ":memory:", DeveloperMode = true };
+        _engine = EngineSession.Open(settings, [new AccountsModule(), new GameModule(settings, seedSource: () => "table-scoring")]);
         AudioSettings.Mixer = _mixer;
         _renderer = new OfflineAudioRenderer(_mixer);
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
@@ -49,14 +61,8 @@ public sealed partial class TableScoringSoundTests : IDisposable
         context.PlayingHandController = _hand;
         GameSceneSound.Build(scene, context);
         _scoring = SceneObject.FindObjectOfType<LayoutAnimationController>()!;
-        _scoring.BestCombination = _ => Combination.Flush;
-        _world.Backend["zibbetgame.get_best_combo"] = _ => ("""{"combination":5,"mult_perm":1}""", null);
-        FakeEngine.SyncHandler = (method, _) => method switch
-        {
-            "zibbetgame.get_best_combo" => FakeEngine.Data(null, """{"combination":5,"mult_perm":1}"""),
-            "zibbetgame.get_permanent_combos" => FakeEngine.Data(null, "{}"),
-            _ => FakeEngine.Error(null, "unknown method: " + method),
-        };
+        // The table's own questions (best combination, permanent multipliers) go to the same engine.
+        FakeEngine.SyncHandler = (method, data) => _engine.Envelope(method, data);
     }
 
     public void Dispose()
@@ -65,6 +71,7 @@ public sealed partial class TableScoringSoundTests : IDisposable
         foreach (var m in SceneObject.FindObjectsOfType<ZibbetSoundsManager>(includeInactive: true)) SceneObject.Destroy(m.SceneObject);
         FakeEngine.SyncHandler = null;
         _world.Dispose();
+        _engine.Dispose();
         AudioSettings.Mixer = _previousMixer;
         Client.Sound.Music.DefaultMusicNS.MusicState.Reset();
     }
@@ -86,6 +93,19 @@ public sealed partial class TableScoringSoundTests : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>A card as the client sends it to the engine's developer write: "AS" is the ace of spades.</summary>
+    private static JsonObject CardJson(string code, int index)
+    {
+        int rank = "23456789TJQKA".IndexOf(code[0]) + 2;
+        int suit = "SHCD".IndexOf(code[1]);
+        float value = Engine.Card.FaceValueOf(rank);
+        return new JsonObject
+        {
+            ["unique_id"] = $"{code}-{index}", ["proto_id"] = rank * 10 + suit, ["rank"] = rank, ["suit"] = suit, ["face_value"] = value,
+            ["applied_effect"] = null, ["value"] = value, ["enhanced"] = false, ["disabled"] = false,
+        };
+    }
+
     [GeneratedRegex(@"Playing card count sound (\d+) with pitch ([0-9.]+)")]
     private static partial Regex CardCount();
 
@@ -96,7 +116,16 @@ public sealed partial class TableScoringSoundTests : IDisposable
         var groups = new List<string>();
         SFXPlayer.Instance!.GroupPlayed += groups.Add;
         Frames(2);
-        var cards = Enumerable.Range(0, 8).Select(i => new Card { uniqueId = "h" + i, rank = (ushort)(2 + i), suit = CardSuit.Hearts, value = 2 + i }).ToList();
+        // A game of the embedded engine with three piggy banks (+coins when the block is won) and a full house in hand.
+        var game = _engine.Call("zibbetgame.start_game", """{"zibcoin_address": "0:0004", "team": null}""")!;
+        game = _engine.Call("zibbetgame._debug_set_game_data", new JsonObject
+        {
+            ["balance"] = 50, ["address"] = game["address"]!.GetValue<string>(), ["height"] = 0,
+            ["zibbets_owned"] = new JsonArray([.. new[] { 26, 26, 26 }.Select(id => (JsonNode)new JsonArray(id, 0))]),
+            ["zibbets_permanent"] = new JsonArray(),
+            ["hand"] = new JsonArray([.. "AS AH AD KS KH 2C 3D 4C".Split(' ').Select((code, i) => (JsonNode)CardJson(code, i))]),
+        })!;
+        var cards = BackendJson.Parse<List<Card>>(game["hand"]!.ToJsonString(), "hand");
         var heard = new HashSet<CardFlySound>();
         void Listen()
         {
@@ -114,25 +143,18 @@ public sealed partial class TableScoringSoundTests : IDisposable
         var dealt = dealSounds.ToList();
 
         var layout = cards.Take(5).ToList();
-        var zibbet = new Zibbet { uniqueId = "7", value = 1 };
-        var block = new CalculatedBlock
-        {
-            layout = layout,
-            scoredCards = layout,
-            combination = Combination.Flush,
-            score = 20,
-            calculationLog =
-            [
-                new CalculatedBlockLogItem { action = AnimationActionType.AddScore, cards = layout, value = 4 },
-                new CalculatedBlockLogItem { action = AnimationActionType.AddReward, zibbets = [zibbet], value = 6 },
-            ],
-        };
+        var permanent = ZibbetGame.GetPermanentCombos();
+        var answer = _engine.Call("zibbetgame.play_layout", new JsonObject { ["cards"] = new JsonArray([.. layout.Select(c => (JsonNode)c.uniqueId!)]) })!;
+        var block = BackendJson.Parse<CalculatedBlock>(answer["calculated_block"]!.ToJsonString(), "calculated block");
+        var scored = block.calculationLog!.Where(s => s.action is AnimationActionType.AddScore or AnimationActionType.ScorePermZibbet)
+            .Sum(s => s.cards?.Count ?? 0);
+        Assert.Contains(block.calculationLog!, s => s.action == AnimationActionType.AddReward);
         // Played as the replay plays a stored block: the block is given, no engine is asked.
         _world.Context.Mode = Client.Session.Game.GameSessionController.GameMode.Spectator;
         Run(_hand.ManualSelect(layout.Select(c => c.uniqueId!).ToList(), false, CancellationToken.None));
         var emitter = SceneObject.FindObjectsOfType<ShellParticlesEmitter>().Single(e => e.SceneObject.Parent == _world.Context.SceneObject);
         var coinsSeen = 0;
-        var play = _hand.PlayHandAwaitable(block, new Dictionary<Combination, float>(), false, CancellationToken.None);
+        var play = _hand.PlayHandAwaitable(block, permanent, false, CancellationToken.None);
         for (int i = 0; i < 6000 && !play.IsCompleted; i++)
         {
             Frames(1);
@@ -142,10 +164,12 @@ public sealed partial class TableScoringSoundTests : IDisposable
 
         var counts = _world.Logs.Lines.Select(l => CardCount().Match(l)).Where(m => m.Success)
             .Select(m => (Step: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Pitch: float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
-        Assert.Equal([1, 2, 3, 4, 5], counts.Select(c => c.Step));
-        for (int i = 1; i < counts.Count; i++) Assert.InRange(counts[i].Pitch / counts[i - 1].Pitch, 1.055f, 1.065f);
-        Assert.Equal(5, _world.LinesContaining("ScoreCard called - Playing count sound"));
-        Assert.Equal(20UL, _scoring.ShownScore);
+        // One count per scored card, a semitone higher each up to the fifth.
+        Assert.True(scored >= 5, $"only {scored} cards scored");
+        Assert.Equal(Enumerable.Range(1, scored).Select(i => Math.Min(i, 5)), counts.Select(c => c.Step));
+        for (int i = 1; i < 5; i++) Assert.InRange(counts[i].Pitch / counts[i - 1].Pitch, 1.055f, 1.065f);
+        Assert.Equal(scored, _world.LinesContaining("ScoreCard called - Playing count sound"));
+        Assert.Equal(block.score, _scoring.ShownScore);
         Assert.Contains("coinSpawn", groups);
         Assert.True(coinsSeen > 0, "the reward's coins flew");
         // Each dealt card whooshes as it leaves the deck (in its first frame, before a listener can join it) and
