@@ -109,6 +109,9 @@ public sealed partial class TableScoringSoundTests : IDisposable
     [GeneratedRegex(@"Playing card count sound (\d+) with pitch ([0-9.]+)")]
     private static partial Regex CardCount();
 
+    [GeneratedRegex(@"Playing zibbet count sound (\d+) with pitch")]
+    private static partial Regex ZibbetCount();
+
     [Fact]
     public void A_scored_block_counts_each_card_a_semitone_higher_and_its_reward_coins_sound_and_fly_to_the_balance()
     {
@@ -126,6 +129,9 @@ public sealed partial class TableScoringSoundTests : IDisposable
             ["hand"] = new JsonArray([.. "AS AH AD KS KH 2C 3D 4C".Split(' ').Select((code, i) => (JsonNode)CardJson(code, i))]),
         })!;
         var cards = BackendJson.Parse<List<Card>>(game["hand"]!.ToJsonString(), "hand");
+        var ownRow = ((Client.BlockStack.PlayingBlock)_world.Context.PlayerBlock!).SlotsController;
+        foreach (var zibbet in BackendJson.Parse<List<Zibbet>>(game["zibbets_owned"]!.ToJsonString(), "owned zibbets"))
+            ownRow.AddCard(Client.CardTable.Cards.CardsSpawner.Instance!.SpawnZibbet(zibbet, _world.Context), raiseEvents: false);
         var heard = new HashSet<CardFlySound>();
         void Listen()
         {
@@ -170,6 +176,11 @@ public sealed partial class TableScoringSoundTests : IDisposable
         for (int i = 1; i < 5; i++) Assert.InRange(counts[i].Pitch / counts[i - 1].Pitch, 1.055f, 1.065f);
         Assert.Equal(scored, _world.LinesContaining("ScoreCard called - Playing count sound"));
         Assert.Equal(block.score, _scoring.ShownScore);
+        // Each reward pops its piggy bank with a shake and a zibbet count, counted from the first step again.
+        var rewards = block.calculationLog!.Count(s => s.action == AnimationActionType.AddReward);
+        Assert.Equal(rewards, _world.LinesContaining("Playing zibbet shake sound"));
+        Assert.Equal(Enumerable.Range(1, rewards), _world.Logs.Lines.Select(l => ZibbetCount().Match(l)).Where(m => m.Success)
+            .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)));
         Assert.Contains("coinSpawn", groups);
         Assert.True(coinsSeen > 0, "the reward's coins flew");
         // Each dealt card whooshes as it leaves the deck (in its first frame, before a listener can join it) and
