@@ -150,6 +150,8 @@ internal sealed class RegisterController : Component
         try
         {
             SavePair(res);
+            // A start-up that found no pair started no token refresh; without it the access token lapses mid-game.
+            AuthController.Instance?.KeepSignedIn();
             registerModal!.SetActive(false);
             Log.Info("[RegisterController] - modal hidden");
             await LoadNext(homeSceneReference ?? new SceneReference(AppScenes.Home), AuthController.Instance?.TargetSceneIdx ?? -1);

@@ -1,10 +1,13 @@
+using Client.Accounts.Auth;
 using Client.Accounts.Register;
+using Client.Accounts.Tokens;
 using Client.Accounts.SignIn;
 using Client.Backend.Bridge;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Client.Session.Scenes;
+using Client.Tests.Accounts.Auth;
 using Client.Tests.Accounts.SignIn;
 using Xunit;
 
@@ -92,6 +95,34 @@ public sealed class RegisterControllerTests : IDisposable
         _poller.Polls[0].Answer.SetResult(new JwtAuth { access_token = "a", refresh_token = "r" });
         Assert.Equal(["saved", "load Home -1"], _events);
         Assert.False(screen.registerModal!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sign_in_after_a_start_up_without_a_pair_starts_the_token_refresh()
+    {
+        var gateway = new FakeAuthGateway(_world) { GuestFailure = () => new EngineException("auth.guest_id: down", EngineErrorKind.ConnectionLost) };
+        var auth = new SceneObject("Auth").AddComponent<AuthController>(c =>
+        {
+            c.UseGateway(gateway, engineWaitSeconds: 5);
+            c.LoadScene = _ => Task.CompletedTask;
+            c.ActiveScene = () => ("Bootstrap", 1);
+            c.IndexOfScene = _ => 2;
+        });
+        Assert.True(_world.Loop.RunUntil(() => gateway.Calls.Contains("guest")));
+        _world.Loop.RunFrames(2);
+        Assert.False(auth.IsPolling);
+        var screen = Screen(out _);
+        screen.SavePair = JwtStorage.Save;
+
+        screen.loginWithTg!.Click();
+        _poller.Polls[0].Answer.SetResult(gateway.Issue(Provider.Telegram));
+        _world.Loop.RunFrames(1);
+
+        Assert.True(auth.IsPolling);
+        // A quarter of an hour later the access token has lapsed; the next check refreshes the pair.
+        _world.Clock += TimeSpan.FromMinutes(15);
+        Assert.True(_world.Loop.RunUntil(() => gateway.Calls.Contains("refresh"), 61 * 60));
+        Assert.Equal(Provider.Google, JwtUtils.GetProvider(JwtStorage.Load()!.access_token));
     }
 
     [Fact]
