@@ -3,12 +3,17 @@ using Client.Accounts.Register;
 using Client.Accounts.Tokens;
 using Client.Accounts.SignIn;
 using Client.Backend.Bridge;
+using Client.Presentation.Localization;
+using Client.Presentation.Text;
+using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Localization;
 using Runtime.Logging;
 using Client.Session.Scenes;
 using Client.Tests.Accounts.Auth;
 using Client.Tests.Accounts.SignIn;
+using Client.Tests.Smoke;
 using Xunit;
 
 namespace Client.Tests.Accounts.Register;
@@ -77,6 +82,34 @@ public sealed class RegisterControllerTests : IDisposable
         screen.loginWithTg.Click();
         Assert.Equal(2, _opener.Urls.Count);
         Assert.NotEqual(_opener.Urls[0], _opener.Urls[1]);
+    }
+
+    [Theory]
+    [InlineData("en", "Waiting for the sign-in… 300", "Waiting for the sign-in… 299")]
+    [InlineData("ar", "في انتظار تسجيل الدخول… 300", "في انتظار تسجيل الدخول… 299")]
+    [InlineData("fa", "در انتظار ورود… 300", "در انتظار ورود… 299")]
+    public void The_countdown_speaks_the_selected_language_shaped_from_its_first_number(string locale, string first, string next)
+    {
+        var service = LocalizationService.Load(Path.Combine(RepoPaths.Root, "resources", "localization"));
+        Assert.True(service.TrySelectLocale(locale));
+        var (code, shape) = (CustomUtils.SelectedLocaleCode, CustomUtils.ArabicTextProcessor);
+        GameLocalization.Use(service);
+        CustomUtils.SelectedLocaleCode = () => service.SelectedLocale.Code;
+        CustomUtils.ArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
+        try
+        {
+            var screen = Screen(out _);
+            screen.loginWithTg!.Click();
+            Assert.Equal(CustomUtils.GetFormattedString(first), screen.telegramLoginProgress!.Text);
+            if (locale != "en") Assert.NotEqual(first, screen.telegramLoginProgress.Text);
+            _poller.FailPollAndWait(1);
+            Assert.Equal(CustomUtils.GetFormattedString(next), screen.telegramLoginProgress.Text);
+        }
+        finally
+        {
+            (CustomUtils.SelectedLocaleCode, CustomUtils.ArabicTextProcessor) = (code, shape);
+            GameLocalization.Reset();
+        }
     }
 
     [Fact]
