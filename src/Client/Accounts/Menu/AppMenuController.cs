@@ -92,9 +92,20 @@ public sealed class AppMenuController : Component
             Log.Exception("[AppMenuController] Opening " + targetScene + " failed:", e);
             // The overlay outlives the bar's scene: left shown it would cover the screen for the rest of the run.
             await HideAfterFailure(overlay);
-            if (ErrorPanel is { IsAlive: true } panel)
-                panel.Show("The " + targetScene.SceneName + " screen could not be opened: " + ErrorRetryPanel.Describe(e), () => OnSceneButtonCLick(targetScene));
+            ErrorPanelForFailure().Show("The " + targetScene.SceneName + " screen could not be opened: " + ErrorRetryPanel.Describe(e),
+                () => OnSceneButtonCLick(targetScene));
         }
+    }
+
+    /// <summary>
+    /// The bar's own panel while its scene stands; a load that failed while building the next scene has already
+    /// unloaded it, so the failure goes on a panel of its own over whatever the active scene is now.
+    /// </summary>
+    private ErrorRetryPanel ErrorPanelForFailure()
+    {
+        if (ErrorPanel is { IsAlive: true } panel) return panel;
+        ErrorPanel = ErrorRetryPanel.Create(SessionUi.Canvas(SceneManager.ActiveScene, "NavigationError"));
+        return ErrorPanel;
     }
 
     private static async Task HideAfterFailure(OverlayController? overlay)

@@ -2,6 +2,7 @@ using Client.Accounts.Menu;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Runtime.Core;
+using Runtime.Tasks;
 using Runtime.UIDocuments;
 using Button = Runtime.UIDocuments.Button;
 
@@ -94,5 +95,27 @@ public sealed class AppMenuControllerTests : IDisposable
         Assert.True(_world.Loop.RunUntil(() => _world.Logs.Contains("Ended hide")));
         Assert.Equal(["Wallet", "Wallet"], _loaded);
         Assert.False(errors.IsShown);
+    }
+
+    [Fact]
+    public void A_failure_after_the_bars_scene_was_unloaded_is_shown_over_the_active_scene()
+    {
+        var (bar, root) = Bar("Home", "boosts", "wallet");
+        bar.ErrorPanel = ErrorRetryPanel.Create(new SceneObject("Canvas"));
+        var panelOfTheBar = bar.ErrorPanel;
+        bar.LoadScene = async _ =>
+        {
+            // The single-mode load unloads the bar's scene before it builds the next one.
+            SceneObject.Destroy(panelOfTheBar.SceneObject.Parent);
+            await FrameTask.NextFrame();
+            throw new InvalidOperationException("[SceneManager] Building scene 'Wallet' failed");
+        };
+
+        _world.Loop.SynchronizationContext.Post(_ => Press(root, "wallet"), null);
+        _world.Loop.RunFrames(4);
+
+        Assert.False(panelOfTheBar.IsAlive);
+        Assert.True(bar.ErrorPanel is { IsAlive: true, IsShown: true });
+        Assert.Contains("could not be opened", bar.ErrorPanel!.Message, StringComparison.Ordinal);
     }
 }
