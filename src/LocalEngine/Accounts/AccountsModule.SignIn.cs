@@ -40,13 +40,16 @@ public sealed partial class AccountsModule
 
     /// <summary>
     /// Records an authorisation code issued by the local Google authorisation endpoint with the PKCE S256
-    /// challenge it was issued for and the account it signs in. "auth.google" accepts the code once,
-    /// within <see cref="EngineSettings.AuthorizationCodeLifetime"/>, with a matching code verifier. Thread-safe.
+    /// challenge, the client id and the redirect address it was issued for, and the account it signs in.
+    /// "auth.google" accepts the code once, within <see cref="EngineSettings.AuthorizationCodeLifetime"/>, with a
+    /// matching code verifier and the same client id and redirect address. Thread-safe.
     /// </summary>
-    public void RecordGoogleAuthorization(string code, string codeChallenge, string email, string? name = null)
+    public void RecordGoogleAuthorization(string code, string codeChallenge, string clientId, string redirectUri, string email, string? name = null)
     {
         if (string.IsNullOrEmpty(code) || string.IsNullOrEmpty(codeChallenge) || string.IsNullOrWhiteSpace(email))
             throw new EngineError("[AccountsModule] a Google authorisation needs a code, a code challenge and an e-mail address");
+        if (string.IsNullOrEmpty(clientId) || string.IsNullOrEmpty(redirectUri))
+            throw new EngineError("[AccountsModule] a Google authorisation needs the client id and the redirect address it was issued for");
         var services = Services;
         lock (services.StateLock)
         {
@@ -56,8 +59,9 @@ public sealed partial class AccountsModule
                 if (services.Db.Scalar(tx, "SELECT 1 FROM google_authorizations WHERE code_hash = $h", ("$h", hash)) is not null)
                     throw new EngineError("[AccountsModule] authorisation code recorded twice");
                 services.Db.Execute(tx,
-                    "INSERT INTO google_authorizations (code_hash, code_challenge, email, name, expires_at, used_at) VALUES ($h, $c, $e, $n, $x, NULL)",
-                    ("$h", hash), ("$c", codeChallenge), ("$e", email.Trim().ToLowerInvariant()), ("$n", name),
+                    "INSERT INTO google_authorizations (code_hash, code_challenge, client_id, redirect_uri, email, name, expires_at, used_at) " +
+                    "VALUES ($h, $c, $i, $r, $e, $n, $x, NULL)",
+                    ("$h", hash), ("$c", codeChallenge), ("$i", clientId), ("$r", redirectUri), ("$e", email.Trim().ToLowerInvariant()), ("$n", name),
                     ("$x", Tokens.Now + (long)services.Settings.AuthorizationCodeLifetime.TotalSeconds));
             });
         }
@@ -111,9 +115,9 @@ public sealed partial class AccountsModule
     {
         var code = call.RequireString("code");
         var verifier = call.RequireString("code_verifier");
-        // Part of the parameter object; checked for type, not used by the local authorisation endpoint.
-        call.OptionalString("client_id");
-        call.OptionalString("redirect_uri");
+        // The code was issued to one client for one redirect address; it is redeemed only with both the same.
+        var clientId = call.RequireString("client_id");
+        var redirectUri = call.RequireString("redirect_uri");
         call.OptionalString("origin");
         if (verifier.Length is < 43 or > 128 || !verifier.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~'))
             throw call.Error("code_verifier must be 43 to 128 characters of A-Z, a-z, 0-9, '-', '.', '_' and '~'");
@@ -121,13 +125,19 @@ public sealed partial class AccountsModule
         return Handed(call.Services.InTransaction(tx =>
         {
             using var cmd = call.Db.Command(tx,
-                "SELECT code_challenge, email, name, expires_at, used_at FROM google_authorizations WHERE code_hash = $h", ("$h", hash));
+                "SELECT code_challenge, email, name, expires_at, used_at, client_id, redirect_uri FROM google_authorizations WHERE code_hash = $h",
+                ("$h", hash));
             using var r = cmd.ExecuteReader();
             if (!r.Read()) throw call.Error("authorization code was never issued");
             var (challenge, email, name, expires, used) =
                 (r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetInt64(3), !r.IsDBNull(4));
+            var (issuedClient, issuedRedirect) = (r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6));
             r.Close();
             EnsureUnspent(call, "authorization code", expires, used);
+            if (!string.Equals(clientId, issuedClient, StringComparison.Ordinal))
+                throw call.Error("client_id is not the one the authorization code was issued to");
+            if (!string.Equals(redirectUri, issuedRedirect, StringComparison.Ordinal))
+                throw call.Error("redirect_uri is not the one the authorization code was issued for");
             var computed = Base64Url.Encode(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
             if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(computed), Encoding.ASCII.GetBytes(challenge)))
                 throw call.Error("code_verifier does not match the code challenge");

@@ -72,6 +72,11 @@ public sealed partial class AccountsModule : IEngineModule, IAttachedModule, IUs
             used_at INTEGER
         );
         """,
+        // A code is redeemed only with the client and the redirect address it was issued for.
+        """
+        ALTER TABLE google_authorizations ADD COLUMN client_id TEXT;
+        ALTER TABLE google_authorizations ADD COLUMN redirect_uri TEXT;
+        """,
     ];
 
     private EngineServices Services => _services ?? throw new InvalidOperationException("[AccountsModule] not attached to an engine");

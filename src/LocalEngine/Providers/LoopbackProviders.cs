@@ -8,8 +8,9 @@ namespace LocalEngine.Providers;
 
 /// <summary>
 /// The pages of the identity-provider stand-ins, on the accounts module's approval hooks:
-/// a Google-style authorisation endpoint that records a single-use code for the PKCE challenge and redirects to
-/// the loopback <c>redirect_uri</c> with the code and the <c>state</c> it was given; a Telegram-style bot page
+/// a Google-style authorisation endpoint that records a single-use code for the PKCE challenge, the <c>client_id</c>
+/// and the <c>redirect_uri</c> (the code is redeemed only with the same two) and redirects to that loopback address
+/// with the code and the <c>state</c> it was given; a Telegram-style bot page
 /// that binds the session id of its start parameter to an account; an Apple-style authorise page that form-posts
 /// a code and the state to the web-backend stand-in, which binds the account to the state's session id and sends
 /// the browser back by the app's deep link. Redirects go only to loopback addresses or the app's own scheme.
@@ -55,10 +56,11 @@ internal sealed class LoopbackProviders
         if (q["code_challenge_method"] != "S256") return ProviderAnswer.Refused(400, "code_challenge_method must be S256.");
         if (q["code_challenge"] is not { Length: 43 } challenge) return ProviderAnswer.Refused(400, "code_challenge must be 43 characters.");
         if (string.IsNullOrEmpty(q["state"])) return ProviderAnswer.Refused(400, "state is required.");
+        if (string.IsNullOrEmpty(q["client_id"])) return ProviderAnswer.Refused(400, "client_id is required.");
         if (!IsLoopbackHttp(q["redirect_uri"])) return ProviderAnswer.Refused(400, "redirect_uri must be an http address on 127.0.0.1.");
         var code = NewCode();
-        _accounts.RecordGoogleAuthorization(code, challenge, Account(q, DefaultGoogleAccount));
         var redirect = q["redirect_uri"]!;
+        _accounts.RecordGoogleAuthorization(code, challenge, q["client_id"]!, redirect, Account(q, DefaultGoogleAccount));
         return ProviderAnswer.Redirect(redirect + (redirect.Contains('?') ? "&" : "?") +
                                        "code=" + Uri.EscapeDataString(code) + "&state=" + Uri.EscapeDataString(q["state"]!));
     }

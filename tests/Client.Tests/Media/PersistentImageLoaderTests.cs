@@ -20,10 +20,12 @@ public sealed class PersistentImageLoaderTests : MediaTest
         Server.Serve("z.png", Png(5, 4));
         Server.Hold("z.png");
         var url = Server.Url("z.png");
+        PersistentImageLoader.LoggingEnabled = true;
         var permanent = PersistentImageLoader.Load(url, CacheType.Permanent);
         RunUntil(() => Server.Requests.Count == 1);
         var temporary = PersistentImageLoader.Load(url, CacheType.Temporary);
-        Loop.RunFrames(3);
+        // The second load checks its file on the pool; it joins the download in the frame it says it goes to the web.
+        RunUntil(() => Logs.Lines.Contains("[PersistentImageLoader] Loading from web: " + url + " (cache type: Temporary)"));
         Server.Release("z.png");
 
         var a = Run(permanent);

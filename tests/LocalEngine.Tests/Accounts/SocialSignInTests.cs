@@ -19,9 +19,12 @@ public sealed class SocialSignInTests : IDisposable
     private static string Challenge(string verifier) =>
         Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    private static JsonObject Google(string code, string verifier) => new()
+    private const string ClientId = "desktop";
+    private const string RedirectUri = "http://127.0.0.1:5005/";
+
+    private static JsonObject Google(string code, string verifier, string clientId = ClientId, string redirectUri = RedirectUri) => new()
     {
-        ["code"] = code, ["client_id"] = "desktop", ["redirect_uri"] = "http://127.0.0.1:5005/", ["code_verifier"] = verifier, ["origin"] = "desktop",
+        ["code"] = code, ["client_id"] = clientId, ["redirect_uri"] = redirectUri, ["code_verifier"] = verifier, ["origin"] = "desktop",
     };
 
     [Fact]
@@ -66,7 +69,7 @@ public sealed class SocialSignInTests : IDisposable
     [Fact]
     public void Google_code_verifies_against_its_S256_challenge_once()
     {
-        _h.Accounts.RecordGoogleAuthorization("code-1", Challenge(Verifier), "Ann@Example.com", "Ann Lee");
+        _h.Accounts.RecordGoogleAuthorization("code-1", Challenge(Verifier), ClientId, RedirectUri, "Ann@Example.com", "Ann Lee");
 
         var pair = (JsonObject)_h.Call("auth.google", Google("code-1", Verifier))!;
         var claims = EngineHarness.Claims(EngineHarness.Access(pair));
@@ -79,7 +82,7 @@ public sealed class SocialSignInTests : IDisposable
     [Fact]
     public void Google_refusals_leave_the_code_usable()
     {
-        _h.Accounts.RecordGoogleAuthorization("code-2", Challenge(Verifier), "bob@example.com");
+        _h.Accounts.RecordGoogleAuthorization("code-2", Challenge(Verifier), ClientId, RedirectUri, "bob@example.com");
 
         Assert.Equal("auth.google: authorization code was never issued", _h.Error("auth.google", Google("code-x", Verifier)));
         Assert.Equal("auth.google: code_verifier does not match the code challenge",
@@ -88,10 +91,24 @@ public sealed class SocialSignInTests : IDisposable
         _h.Call("auth.google", Google("code-2", Verifier));
     }
 
+    [Theory]
+    [InlineData("other-client", RedirectUri, "client_id is not the one the authorization code was issued to")]
+    [InlineData(ClientId, "http://127.0.0.1:5006/", "redirect_uri is not the one the authorization code was issued for")]
+    [InlineData(ClientId, "http://127.0.0.1:5005/other", "redirect_uri is not the one the authorization code was issued for")]
+    public void A_Google_code_is_refused_for_another_client_or_redirect_address_and_stays_usable(string clientId, string redirectUri, string refusal)
+    {
+        _h.Accounts.RecordGoogleAuthorization("code-4", Challenge(Verifier), ClientId, RedirectUri, "dee@example.com");
+
+        Assert.Equal("auth.google: " + refusal, _h.Error("auth.google", Google("code-4", Verifier, clientId, redirectUri)));
+        Assert.StartsWith("auth.google: missing key \"redirect_uri\"",
+            _h.Error("auth.google", new JsonObject { ["code"] = "code-4", ["client_id"] = ClientId, ["code_verifier"] = Verifier }));
+        Assert.NotNull(_h.Call("auth.google", Google("code-4", Verifier)));
+    }
+
     [Fact]
     public void Google_code_expires()
     {
-        _h.Accounts.RecordGoogleAuthorization("code-3", Challenge(Verifier), "cy@example.com");
+        _h.Accounts.RecordGoogleAuthorization("code-3", Challenge(Verifier), ClientId, RedirectUri, "cy@example.com");
         _h.Clock.Advance(_h.Settings.AuthorizationCodeLifetime);
 
         Assert.Equal("auth.google: authorization code expired", _h.Error("auth.google", Google("code-3", Verifier)));

@@ -47,11 +47,11 @@ public sealed class TokenSecrecyTests : IDisposable
                 Send("auth.set_jwt_auth", $$"""{"access_token": ["{{token}}"]}""");
             }
             Send("auth.session_id", $$"""{"session_id": "{{sessionId}}"}""");
-            Send("auth.google", $$"""{"code": "{{code}}", "code_verifier": "{{verifier}}"}""");
+            Send("auth.google", $$"""{"code": "{{code}}", "client_id": "cid", "redirect_uri": "http://127.0.0.1:1/", "code_verifier": "{{verifier}}"}""");
             Send("auth.google", $$"""{"code": "{{code}}", "code_verifier": "short"}""");
             Send("auth.apple", $$"""{"code": "{{code}}", "is_desktop": true}""");
-            _h.Accounts.RecordGoogleAuthorization(code, "challenge-that-does-not-match", "player@example.org");
-            Send("auth.google", $$"""{"code": "{{code}}", "code_verifier": "{{verifier}}"}""");
+            _h.Accounts.RecordGoogleAuthorization(code, "challenge-that-does-not-match", "cid", "http://127.0.0.1:1/", "player@example.org");
+            Send("auth.google", $$"""{"code": "{{code}}", "client_id": "cid", "redirect_uri": "http://127.0.0.1:1/", "code_verifier": "{{verifier}}"}""");
 
             // A handed-over pair that no longer verifies, an expired refresh token and a lost connection.
             Send("auth.set_jwt_auth", $$"""{"access_token": "{{forged}}", "refresh_token": "{{refresh}}"}""");

@@ -53,7 +53,7 @@ public sealed class DurabilityTests : IDisposable
         using var e = Open();
 
         var db = e.Host.Services.Db;
-        Assert.Equal(2L, db.Scalar(null, "SELECT version FROM schema_versions WHERE module = 'accounts'"));
+        Assert.Equal(3L, db.Scalar(null, "SELECT version FROM schema_versions WHERE module = 'accounts'"));
         Assert.Equal(1L, db.Scalar(null, "SELECT COUNT(*) FROM install_secrets"));
     }
 
@@ -65,7 +65,7 @@ public sealed class DurabilityTests : IDisposable
 
         var error = Assert.Throws<InvalidOperationException>(() => Open());
 
-        Assert.Contains("module \"accounts\" is version 7, newer than this build's 2", error.Message);
+        Assert.Contains("module \"accounts\" is version 7, newer than this build's 3", error.Message);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class FailedCallsTests
         { "debug write of an unknown zibbet", "", "zibbetgame._debug_set_game_data", "$debug999", "unknown zibbet" },
         { "guest sign-in with no GUID", "", "auth.guest_id", """{"guest_id": "not-a-guid"}""", "GUID" },
         { "unapproved session id", "", "auth.session_id", """{"session_id": "6f1c3e0a-1111-4222-8333-444455556666"}""", "not approved" },
-        { "Google code never issued", "", "auth.google", """{"code": "c", "code_verifier": "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopq"}""", "never issued" },
+        { "Google code never issued", "", "auth.google", """{"code": "c", "client_id": "id", "redirect_uri": "http://127.0.0.1:1/", "code_verifier": "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopq"}""", "never issued" },
         { "Apple code never issued", "", "auth.apple", """{"code": "c", "is_desktop": true}""", "never issued" },
         { "refresh with an access token", "", "auth.refresh_jwt", """{"refresh_token": "$access"}""", "does not verify" },
         { "hand-over without access token", "", "auth.set_jwt_auth", """{"refresh_token": "$refresh"}""", "missing key" },

@@ -58,6 +58,26 @@ public sealed class LoopbackProvidersTests : IDisposable
     }
 
     [Theory]
+    [InlineData("cid", "http://127.0.0.1:5000/elsewhere", "redirect_uri is not the one the authorization code was issued for")]
+    [InlineData("cid", "http://127.0.0.1:5001/oauth2redirect", "redirect_uri is not the one the authorization code was issued for")]
+    [InlineData("another-app", "http://127.0.0.1:5000/oauth2redirect", "client_id is not the one the authorization code was issued to")]
+    public void A_code_from_the_google_page_is_redeemed_only_by_its_client_for_its_redirect_address(string clientId, string redirect, string refusal)
+    {
+        var query = QueryOf(Get(GoogleQuery("http://127.0.0.1:5000/oauth2redirect")).Location!);
+        JsonObject Exchange(string id, string uri) => new()
+        {
+            ["code"] = query["code"], ["client_id"] = id, ["redirect_uri"] = uri, ["code_verifier"] = Verifier, ["origin"] = "desktop",
+        };
+
+        Assert.Equal("auth.google: " + refusal, _h.Error("auth.google", Exchange(clientId, redirect)));
+        Assert.NotNull(_h.Call("auth.google", Exchange("cid", "http://127.0.0.1:5000/oauth2redirect")));
+    }
+
+    [Fact]
+    public void Google_refuses_an_authorisation_request_without_a_client_id() =>
+        Assert.Equal(400, Get(GoogleQuery("http://127.0.0.1:5000/r").Replace("client_id=cid&", "")).Status);
+
+    [Theory]
     [InlineData("http://evil.example/oauth2redirect")]
     [InlineData("https://127.0.0.1:5000/r")]
     [InlineData("http://user@127.0.0.1:5000/r")]

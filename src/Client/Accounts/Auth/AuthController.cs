@@ -16,6 +16,7 @@ namespace Client.Accounts.Auth;
 /// Owns the signed-in state from start to quit: at its first start it finds or makes the device's guest id, restores,
 /// refreshes or replaces the stored pair, hands it to the engine library and opens the next scene (or the register
 /// scene when no pair can be had); then a check runs once a minute for the rest of the run, and no logout stops it.
+/// A later sign-in (the register screen's, after a start-up without a pair) starts that check too.
 /// A failing start (the engine library refusing the pair, say) shows the error with a retry.
 /// </summary>
 public sealed class AuthController : Singleton<AuthController>
@@ -181,6 +182,17 @@ public sealed class AuthController : Singleton<AuthController>
         {
             Log.Error("Error in dynamic cycle: " + e);
         }
+    }
+
+    /// <summary>
+    /// A sign-in outside start-up (the register screen, an account link) saved its pair: from now on the refresh loop
+    /// keeps it fresh. Starts the loop unless it already runs. Main loop.
+    /// </summary>
+    public void KeepSignedIn()
+    {
+        if (IsPolling) return;
+        Log.Info("[AuthController] Signed in after start-up; the token refresh starts");
+        StartPolling();
     }
 
     /// <summary>Runs the check once; a pair is handed over and saved. Failures reach the caller.</summary>

@@ -12,6 +12,7 @@ namespace Client.Accounts.Menu;
 /// <summary>
 /// The bottom navigation bar of the app scenes: boosts, mine, zibbets and wallet. The open scene's button is marked
 /// "active-button" and does nothing; the others fade the persistent overlay in, load their scene and fade it out.
+/// A failed load fades the overlay out too and shows the failure with a retry.
 /// </summary>
 public sealed class AppMenuController : Component
 {
@@ -31,6 +32,9 @@ public sealed class AppMenuController : Component
     /// <summary>Loads a scene; the scene loader unless replaced (tests).</summary>
     internal Func<SceneReference, Task> LoadScene { get; set; } = static scene =>
         SceneLoader.Instance is { } loader ? loader.LoadScene(scene) : Task.CompletedTask;
+
+    /// <summary>Where a failed navigation is shown with a retry: the bar's scene's error panel.</summary>
+    internal ErrorRetryPanel? ErrorPanel { get; set; }
 
     /// <summary>The persistent fade overlay; the app's unless replaced (tests).</summary>
     internal Func<OverlayController?> Overlay { get; set; } = static () => OverlayController.Instance;
@@ -72,9 +76,9 @@ public sealed class AppMenuController : Component
 
     internal async Task OnSceneButtonCLick(SceneReference targetScene)
     {
+        var overlay = Overlay();
         try
         {
-            var overlay = Overlay();
             Log.Info("Started show");
             if (overlay != null) await overlay.Show();
             Log.Info("Ended show");
@@ -86,6 +90,34 @@ public sealed class AppMenuController : Component
         catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Exception("[AppMenuController] Opening " + targetScene + " failed:", e);
+            // The overlay outlives the bar's scene: left shown it would cover the screen for the rest of the run.
+            await HideAfterFailure(overlay);
+            ErrorPanelForFailure().Show("The " + targetScene.SceneName + " screen could not be opened: " + ErrorRetryPanel.Describe(e),
+                () => OnSceneButtonCLick(targetScene));
+        }
+    }
+
+    /// <summary>
+    /// The bar's own panel while its scene stands; a load that failed while building the next scene has already
+    /// unloaded it, so the failure goes on a panel of its own over whatever the active scene is now.
+    /// </summary>
+    private ErrorRetryPanel ErrorPanelForFailure()
+    {
+        if (ErrorPanel is { IsAlive: true } panel) return panel;
+        ErrorPanel = ErrorRetryPanel.Create(SessionUi.Canvas(SceneManager.ActiveScene, "NavigationError"));
+        return ErrorPanel;
+    }
+
+    private static async Task HideAfterFailure(OverlayController? overlay)
+    {
+        if (overlay is not { IsAlive: true }) return;
+        try
+        {
+            await overlay.Hide();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Exception("[AppMenuController] Hiding the overlay after a failed navigation failed:", e);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Client.Accounts.Apple;
 using Client.Accounts.Auth;
 using Client.Accounts.Google;
@@ -6,9 +5,12 @@ using Client.Accounts.SignIn;
 using Client.Accounts.Tokens;
 using Client.Backend.Bridge;
 using Client.Backend.Connectivity;
+using Client.Presentation.Localization;
 using Client.Session.Scenes;
+using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Localization;
 using Runtime.Logging;
 using Runtime.Scenes;
 
@@ -22,7 +24,9 @@ namespace Client.Accounts.Register;
 /// </summary>
 internal sealed class RegisterController : Component
 {
-    public const string CountdownText = "Waiting for the sign-in… {0}";
+    /// <summary>The countdown's entry in the "UI" table; its one argument {0} is the seconds left.</summary>
+    public const string CountdownEntry = "register_countdown";
+    public const string TextTable = "UI";
 
     public int pollDuration = 300;
     public SceneReference? homeSceneReference;
@@ -33,6 +37,9 @@ internal sealed class RegisterController : Component
     public GoogleOAuthConfigSO? GoogleConfig;
     public AppleOAuthConfigSO? AppleConfig;
     public string TelegramBotLink = "";
+
+    /// <summary>The countdown text; the "UI" table's entry unless the scene sets another.</summary>
+    public LocalizedString? tgLoginProgressLocalizedString;
 
     /// <summary>Saves and hands over a pair; tests replace it.</summary>
     public Action<JwtAuth> SavePair = static pair =>
@@ -69,6 +76,8 @@ internal sealed class RegisterController : Component
         EnsureEngine();
         _signIns = Own(new SignInSet("RegisterController", opener, GoogleConfig, AppleConfig));
         UrlOpener = opener;
+        tgLoginProgressLocalizedString ??= new LocalizedString(GameLocalization.Service, TextTable, CountdownEntry);
+        Own(tgLoginProgressLocalizedString);
     }
 
     protected override void OnEnable()
@@ -132,7 +141,8 @@ internal sealed class RegisterController : Component
 
     private void SetCountdown(int seconds)
     {
-        if (telegramLoginProgress is { } label) label.Text = string.Format(CultureInfo.InvariantCulture, CountdownText, seconds);
+        // Shaped every time, the first number too: unshaped Arabic or Persian would be drawn as loose letters.
+        if (telegramLoginProgress is { } label) label.Text = tgLoginProgressLocalizedString.GetFormattedLocalizedString(label, false, seconds);
     }
 
     private void HandleAuthError(string errorMessage)
@@ -150,6 +160,8 @@ internal sealed class RegisterController : Component
         try
         {
             SavePair(res);
+            // A start-up that found no pair started no token refresh; without it the access token lapses mid-game.
+            AuthController.Instance?.KeepSignedIn();
             registerModal!.SetActive(false);
             Log.Info("[RegisterController] - modal hidden");
             await LoadNext(homeSceneReference ?? new SceneReference(AppScenes.Home), AuthController.Instance?.TargetSceneIdx ?? -1);

@@ -1,6 +1,7 @@
 using Client.Accounts.Menu;
 using Client.Session.Scenes;
 using Client.Sound.Buttons;
+using Runtime.Core;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
@@ -17,8 +18,10 @@ internal static class AppMenuBar
     /// <summary>The "mine" destination is the home scene, where a game starts.</summary>
     public static string Mine => AppScenes.Home;
 
-    public static AppMenuController Add(Scene scene)
+    /// <summary>Adds the bar to <paramref name="scene"/>; a failed navigation is shown over <paramref name="canvas"/>.</summary>
+    public static AppMenuController Add(Scene scene, SceneObject canvas)
     {
+        var errors = ErrorRetryPanel.Create(canvas);
         var bar = scene.CreateObject("AppMenu");
         var document = bar.AddComponent<UIDocument>(d =>
         {
@@ -33,6 +36,7 @@ internal static class AppMenuBar
             m.mineReference = new SceneReference(Mine);
             m.zibbetsReference = new SceneReference(Zibbets);
             m.walletReference = new SceneReference(Wallet);
+            m.ErrorPanel = errors;
         });
     }
 }

@@ -29,6 +29,6 @@ internal static class HomeScene
         panel = SettingsPanelBuilder.Build(canvas, new SceneReference(AppScenes.Register));
         panel.SetActive(false);
         canvas.AddComponent<HomeAutoplay>(h => h.Play = play);
-        AppMenuBar.Add(scene);
+        AppMenuBar.Add(scene, canvas);
     }
 }

@@ -13,6 +13,6 @@ internal static class MenuPlaceholderScene
         var canvas = SessionUi.Canvas(scene);
         SessionUi.Label(canvas, "Title", title, new Vector2(0.5f, 0.58f), new Vector2(360, 50), 30, "#F5E6B8", bold: true);
         SessionUi.Label(canvas, "Note", note, new Vector2(0.5f, 0.5f), new Vector2(320, 60), 15, "#8C96AD");
-        AppMenuBar.Add(scene);
+        AppMenuBar.Add(scene, canvas);
     }
 }

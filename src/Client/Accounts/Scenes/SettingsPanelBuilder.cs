@@ -84,7 +84,7 @@ internal static class SettingsPanelBuilder
         var loading = AccountsUi.Label(card, "Deleting", "Deleting…", Pad, y + 38, Inner, 20, 12, AccountsUi.Muted, align: TextAnchor.MiddleCenter).SceneObject;
         loading.SetActive(false);
 
-        var confirm = ConfirmPanel(root);
+        var confirm = GuestLogoutQuestion.Build(root);
         var social = SocialPanelBuilder.Build(canvas, root);
         link.OnClick += () =>
         {
@@ -145,26 +145,5 @@ internal static class SettingsPanelBuilder
             t._checkMark = check;
             t._selectButton = button;
         });
-    }
-
-    private static ConfirmDialog ConfirmPanel(SceneObject root)
-    {
-        var shade = new SceneObject("LogoutConfirm", root);
-        shade.AddComponent<RectTransform>(r => r.Stretch());
-        AccountsUi.Fill(shade, "#000000B3");
-        var box = AccountsUi.Box(shade, "Box", 34, 250, 337, 180);
-        AccountsUi.Fill(box, "#232B3F", 16);
-        AccountsUi.Label(box, "Title", "Log out of the guest account?", 18, 14, 301, 28, 17, "#F5E6B8", bold: true);
-        AccountsUi.Label(box, "Text", "A guest game lives only on this device. After logging out it cannot be opened again.",
-            18, 46, 301, 54, 13, AccountsUi.Text);
-        var cancel = AccountsUi.Button(box, "Cancel", "Stay", 18, 118, 140, 40, "#2A3348", AccountsUi.Text);
-        var confirm = AccountsUi.Button(box, "Confirm", "Log out", 179, 118, 140, 40, "#C84B4B", "#FFFFFF");
-        var dialog = shade.AddComponent<ConfirmDialog>(d =>
-        {
-            d.ConfirmButton = confirm;
-            d.CancelButton = cancel;
-        });
-        shade.SetActive(false);
-        return dialog;
     }
 }

@@ -68,9 +68,7 @@ public sealed class SettingsUI : Component
 
     internal void OnLogoutClicked()
     {
-        var isGuest = JwtStorage.Load() is { } pair && JwtUtils.GetProvider(pair.access_token) == Provider.Guest;
-        if (isGuest && GuestLogoutConfirm is { } confirm) confirm.Ask(() => _ = LogOut());
-        else _ = LogOut();
+        GuestLogout.AskThen(GuestLogoutConfirm, GuestLogout.SignedInAsGuest(), () => _ = LogOut());
     }
 
     internal void OnDeleteClicked() => _ = DeleteAccount();

@@ -23,4 +23,6 @@ internal sealed class EngineSocialLinkBackend : ISocialLinkBackend
     public void SavePair(JwtAuth pair) => JwtStorage.Save(pair);
 
     public void UpdateGuestId(Guid guestId) => AuthController.UpdateGuestId(guestId);
+
+    public void KeepSignedIn() => AuthController.Instance?.KeepSignedIn();
 }

@@ -22,4 +22,7 @@ internal interface ISocialLinkBackend
     void SavePair(JwtAuth pair);
 
     void UpdateGuestId(Guid guestId);
+
+    /// <summary>The saved pair is the session's from now on: the token refresh keeps it fresh.</summary>
+    void KeepSignedIn();
 }

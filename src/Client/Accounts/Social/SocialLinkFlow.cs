@@ -40,6 +40,24 @@ internal sealed class SocialLinkFlow
         _guestJwt = _backend.LoadStoredPair();
         _guestGameData = guestGame;
         if (!HasBothPairs()) return;
+        bool? keepSocial;
+        try
+        {
+            keepSocial = await ReconcileAsync(social);
+        }
+        catch
+        {
+            // Until the merge the session is the guest's: a failed fetch or start must not leave the engine
+            // answering as the social account.
+            _backend.SetJwtAuth(_guestJwt!);
+            throw;
+        }
+        if (keepSocial is { } keep) await MergeAsync(keep);
+    }
+
+    /// <summary>Gives each side without a game a new one; the merge's choice, or null when the player chooses.</summary>
+    private async Task<bool?> ReconcileAsync(JwtAuth social)
+    {
         _backend.SetJwtAuth(social);
         _socialGameData = await _backend.GetOwnGame();
         var @case = AccountReconciliation.Decide(_guestGameData is not null, _socialGameData is not null);
@@ -47,25 +65,25 @@ internal sealed class SocialLinkFlow
         switch (@case)
         {
             case ReconciliationCase.ChooseWhichToKeep:
+                // The merge hands over the kept account's pair itself; while the player chooses, or leaves, the
+                // session stays the guest's.
+                _backend.SetJwtAuth(_guestJwt!);
                 _view.ShowMergeChoice(AccountReconciliation.ButtonText(_guestGameData!.username, _guestGameData.height),
                     AccountReconciliation.ButtonText(_socialGameData!.username, _socialGameData.height));
-                return;
+                return null;
             case ReconciliationCase.StartSocialKeepGuest:
                 _socialGameData = await _backend.StartGame();
-                await MergeAsync(keepSocial: false);
-                return;
+                return false;
             case ReconciliationCase.StartGuestKeepSocial:
                 _backend.SetJwtAuth(_guestJwt!);
                 _guestGameData = await _backend.StartGame();
-                await MergeAsync(keepSocial: true);
-                return;
+                return true;
             default:
                 _backend.SetJwtAuth(_guestJwt!);
                 _guestGameData = await _backend.StartGame();
                 _backend.SetJwtAuth(social);
                 _socialGameData = await _backend.StartGame();
-                await MergeAsync(keepSocial: true);
-                return;
+                return true;
         }
     }
 
@@ -142,6 +160,7 @@ internal sealed class SocialLinkFlow
         var social = _socialJwt!;
         _backend.SavePair(social);
         _backend.SetJwtAuth(social);
+        _backend.KeepSignedIn();
         _view.Completed();
     }
 }

@@ -265,7 +265,20 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
             return;
         }
         var records = _selectedCards.Select(c => c.Card).ToList();
-        var best = ZibbetGame.GetBestCombo(records, SessionContext?.CurrentGameData?.zibbets_permanent ?? []);
+        GetLayoutComboResult best;
+        try
+        {
+            best = ZibbetGame.GetBestCombo(records, SessionContext?.CurrentGameData?.zibbets_permanent ?? []);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Left alone, the preview would still name the previous selection's combination: clear it, and let the
+            // selection stand (this runs inside the card's select event, which must not throw).
+            Log.Error("[PlayingHandController] The best-combination preview failed: " + e.Message);
+            _comboUIHandler?.Reset();
+            OnCombinationPreview?.Invoke((Combination)(-1));
+            return;
+        }
         _comboUIHandler?.ShowPreviewCombo(best.combination, best.multPerm);
         OnCombinationPreview?.Invoke(best.combination);
     }

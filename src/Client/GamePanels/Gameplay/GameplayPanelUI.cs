@@ -214,15 +214,20 @@ internal sealed class GameplayPanelUI : Component
         cacheBalance = _prevBalance;
         balanceStep = (balance - _prevBalance) * 0.125f;
         var coins = _coinsParticlesManage;
-        if (coins != null)
+        if (coins != null) coins.OnParticleCollisionAction += OnParticleCollisionAction;
+        try
         {
-            coins.OnParticleCollisionAction += OnParticleCollisionAction;
-            yield return coins.Play();
+            if (coins != null) yield return coins.Play();
+            yield return Wait.Seconds(1f);
         }
-        yield return Wait.Seconds(1f);
-        if (coins != null) coins.OnParticleCollisionAction -= OnParticleCollisionAction;
-        _waitingAnimation = false;
-        UpdateBalanceDisplay(balance);
+        finally
+        {
+            // Also when the bar is disabled mid-count: a handler left on the coins would count the next rise twice,
+            // and a count-up left waiting would drop every later balance.
+            if (coins != null) coins.OnParticleCollisionAction -= OnParticleCollisionAction;
+            _waitingAnimation = false;
+            UpdateBalanceDisplay(balance);
+        }
     }
 
     private void OnParticleCollisionAction()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Accounts.Nickname;
+using Client.Accounts.Scenes;
 using Client.GamePanels.Art;
 using Client.Session.Game;
 using Client.Session.Scenes;
@@ -41,6 +42,8 @@ internal static class GameMenu
         var spectate = PanelUi.FlatButton(cardObject, "Spectate Button", "Spectate", new Vector2(0.5f, 0.42f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
         var logout = PanelUi.FlatButton(cardObject, "Log Out Button", "Log out", new Vector2(0.5f, 0.28f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
         var quit = PanelUi.FlatButton(cardObject, "Quit Button", "Quit", new Vector2(0.5f, 0.14f), new Vector2(220, 36), Color.FromHex("#5A2A2A"), Color.FromHex("#F2D0C9"));
+        // Last under the menu, so it draws over the card.
+        var guestLogout = GuestLogoutQuestion.Build(root);
 
         var menu = root.AddComponent<MenuUI>(m =>
         {
@@ -53,6 +56,7 @@ internal static class GameMenu
             m._continueButton = proceed.Button;
             m._spectatorButton = spectate.Button;
             m._logoutButton = logout.Button;
+            m._guestLogoutConfirm = guestLogout;
             m._quitButton = quit.Button;
             m._startPosition = Vector3.Zero;
             m._endPosition = new Vector3(0f, -SlideDistance, 0f);

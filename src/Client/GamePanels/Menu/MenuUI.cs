@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Client.Accounts.SettingsPanel;
 using Client.Accounts.Tokens;
 using Client.Session.Game;
 using Client.Session.Options;
@@ -29,6 +30,9 @@ internal sealed class MenuUI : Component
     public BlockSessionContext? _sessionContext;
     public UIButton? _continueButton, _spectatorButton, _quitButton, _logoutButton;
     public ErrorRetryPanel? _errorPanel;
+
+    /// <summary>The guest's question before a log out, the settings panel's own.</summary>
+    public ConfirmDialog? _guestLogoutConfirm;
     public Ease _easeType = Ease.Linear;
     public float _duration = 0.5f;
     public Vector3 _startPosition, _endPosition;
@@ -45,6 +49,9 @@ internal sealed class MenuUI : Component
 
     /// <summary>Deletes the stored tokens; the accounts' storage unless a test replaces it.</summary>
     internal Action DeleteTokens { get; set; } = JwtStorage.Delete;
+
+    /// <summary>Whether the player is a guest; the stored pair's provider unless a test replaces it.</summary>
+    internal Func<bool> SignedInAsGuest { get; set; } = GuestLogout.SignedInAsGuest;
 
     /// <summary>Loads the register scene; the scene loader unless a test replaces it.</summary>
     internal Func<SceneReference, Task> LoadScene { get; set; } = reference =>
@@ -173,7 +180,15 @@ internal sealed class MenuUI : Component
 
     public void OnQuitClicked() => GameLoop.CurrentOrNull?.RequestQuit();
 
-    public async Task OnLogoutClicked()
+    /// <summary>Logs out; a guest, whose game cannot be reached again afterwards, is asked first.</summary>
+    public Task OnLogoutClicked()
+    {
+        var logOut = Task.CompletedTask;
+        GuestLogout.AskThen(_guestLogoutConfirm, SignedInAsGuest(), () => logOut = LogOut());
+        return logOut;
+    }
+
+    private async Task LogOut()
     {
         DeleteTokens();
         await LoadScene(registerReference);

@@ -1,6 +1,8 @@
 using Client.Accounts.Menu;
+using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Runtime.Core;
+using Runtime.Tasks;
 using Runtime.UIDocuments;
 using Button = Runtime.UIDocuments.Button;
 
@@ -60,5 +62,60 @@ public sealed class AppMenuControllerTests : IDisposable
         Press(root, "wallet");
         _world.Loop.RunFrames(2);
         Assert.Equal(["Boosts", "Zibbets", "Wallet"], _loaded);
+    }
+
+    [Fact]
+    public void A_failed_load_fades_the_overlay_out_and_shows_the_failure_whose_retry_navigates_again()
+    {
+        var overlayObject = new SceneObject("Overlay");
+        var overlayDocument = overlayObject.AddComponent<UIDocument>(d =>
+            d.Document = MarkupDocument.Parse("<Document><VisualElement name=\"overlay\"/></Document>"));
+        var overlay = overlayObject.AddComponent<OverlayController>(o => o.overlay = overlayDocument);
+        var errors = ErrorRetryPanel.Create(new SceneObject("Canvas"));
+        var (bar, root) = Bar("Home", "boosts", "wallet");
+        bar.Overlay = () => overlay;
+        bar.ErrorPanel = errors;
+        var fails = true;
+        bar.LoadScene = s =>
+        {
+            _loaded.Add(s.SceneName);
+            return fails ? Task.FromException(new InvalidOperationException("[SceneManager] Building scene 'Wallet' failed")) : Task.CompletedTask;
+        };
+
+        // On the loop, as a real click is: the overlay's waits resume there.
+        _world.Loop.SynchronizationContext.Post(_ => Press(root, "wallet"), null);
+        Assert.True(_world.Loop.RunUntil(() => errors.IsShown));
+        _world.Loop.RunFrames(10);
+
+        Assert.False(overlay.overlayVisualEl!.ClassListContains("fade-in"));
+        Assert.Equal("The Wallet screen could not be opened: [SceneManager] Building scene 'Wallet' failed", errors.Message);
+
+        fails = false;
+        _world.Loop.SynchronizationContext.Post(_ => errors.OnRetryClicked(), null);
+        Assert.True(_world.Loop.RunUntil(() => _world.Logs.Contains("Ended hide")));
+        Assert.Equal(["Wallet", "Wallet"], _loaded);
+        Assert.False(errors.IsShown);
+    }
+
+    [Fact]
+    public void A_failure_after_the_bars_scene_was_unloaded_is_shown_over_the_active_scene()
+    {
+        var (bar, root) = Bar("Home", "boosts", "wallet");
+        bar.ErrorPanel = ErrorRetryPanel.Create(new SceneObject("Canvas"));
+        var panelOfTheBar = bar.ErrorPanel;
+        bar.LoadScene = async _ =>
+        {
+            // The single-mode load unloads the bar's scene before it builds the next one.
+            SceneObject.Destroy(panelOfTheBar.SceneObject.Parent);
+            await FrameTask.NextFrame();
+            throw new InvalidOperationException("[SceneManager] Building scene 'Wallet' failed");
+        };
+
+        _world.Loop.SynchronizationContext.Post(_ => Press(root, "wallet"), null);
+        _world.Loop.RunFrames(4);
+
+        Assert.False(panelOfTheBar.IsAlive);
+        Assert.True(bar.ErrorPanel is { IsAlive: true, IsShown: true });
+        Assert.Contains("could not be opened", bar.ErrorPanel!.Message, StringComparison.Ordinal);
     }
 }

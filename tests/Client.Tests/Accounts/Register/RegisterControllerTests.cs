@@ -1,11 +1,19 @@
+using Client.Accounts.Auth;
 using Client.Accounts.Register;
+using Client.Accounts.Tokens;
 using Client.Accounts.SignIn;
 using Client.Backend.Bridge;
+using Client.Presentation.Localization;
+using Client.Presentation.Text;
+using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Localization;
 using Runtime.Logging;
 using Client.Session.Scenes;
+using Client.Tests.Accounts.Auth;
 using Client.Tests.Accounts.SignIn;
+using Client.Tests.Smoke;
 using Xunit;
 
 namespace Client.Tests.Accounts.Register;
@@ -76,6 +84,34 @@ public sealed class RegisterControllerTests : IDisposable
         Assert.NotEqual(_opener.Urls[0], _opener.Urls[1]);
     }
 
+    [Theory]
+    [InlineData("en", "Waiting for the sign-in… 300", "Waiting for the sign-in… 299")]
+    [InlineData("ar", "في انتظار تسجيل الدخول… 300", "في انتظار تسجيل الدخول… 299")]
+    [InlineData("fa", "در انتظار ورود… 300", "در انتظار ورود… 299")]
+    public void The_countdown_speaks_the_selected_language_shaped_from_its_first_number(string locale, string first, string next)
+    {
+        var service = LocalizationService.Load(Path.Combine(RepoPaths.Root, "resources", "localization"));
+        Assert.True(service.TrySelectLocale(locale));
+        var (code, shape) = (CustomUtils.SelectedLocaleCode, CustomUtils.ArabicTextProcessor);
+        GameLocalization.Use(service);
+        CustomUtils.SelectedLocaleCode = () => service.SelectedLocale.Code;
+        CustomUtils.ArabicTextProcessor = ArabicTextProcessor.ProcessArabicText;
+        try
+        {
+            var screen = Screen(out _);
+            screen.loginWithTg!.Click();
+            Assert.Equal(CustomUtils.GetFormattedString(first), screen.telegramLoginProgress!.Text);
+            if (locale != "en") Assert.NotEqual(first, screen.telegramLoginProgress.Text);
+            _poller.FailPollAndWait(1);
+            Assert.Equal(CustomUtils.GetFormattedString(next), screen.telegramLoginProgress.Text);
+        }
+        finally
+        {
+            (CustomUtils.SelectedLocaleCode, CustomUtils.ArabicTextProcessor) = (code, shape);
+            GameLocalization.Reset();
+        }
+    }
+
     [Fact]
     public void The_engine_runs_before_a_browser_is_sent_to_its_sign_in_pages()
     {
@@ -92,6 +128,34 @@ public sealed class RegisterControllerTests : IDisposable
         _poller.Polls[0].Answer.SetResult(new JwtAuth { access_token = "a", refresh_token = "r" });
         Assert.Equal(["saved", "load Home -1"], _events);
         Assert.False(screen.registerModal!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sign_in_after_a_start_up_without_a_pair_starts_the_token_refresh()
+    {
+        var gateway = new FakeAuthGateway(_world) { GuestFailure = () => new EngineException("auth.guest_id: down", EngineErrorKind.ConnectionLost) };
+        var auth = new SceneObject("Auth").AddComponent<AuthController>(c =>
+        {
+            c.UseGateway(gateway, engineWaitSeconds: 5);
+            c.LoadScene = _ => Task.CompletedTask;
+            c.ActiveScene = () => ("Bootstrap", 1);
+            c.IndexOfScene = _ => 2;
+        });
+        Assert.True(_world.Loop.RunUntil(() => gateway.Calls.Contains("guest")));
+        _world.Loop.RunFrames(2);
+        Assert.False(auth.IsPolling);
+        var screen = Screen(out _);
+        screen.SavePair = JwtStorage.Save;
+
+        screen.loginWithTg!.Click();
+        _poller.Polls[0].Answer.SetResult(gateway.Issue(Provider.Telegram));
+        _world.Loop.RunFrames(1);
+
+        Assert.True(auth.IsPolling);
+        // A quarter of an hour later the access token has lapsed; the next check refreshes the pair.
+        _world.Clock += TimeSpan.FromMinutes(15);
+        Assert.True(_world.Loop.RunUntil(() => gateway.Calls.Contains("refresh"), 61 * 60));
+        Assert.Equal(Provider.Google, JwtUtils.GetProvider(JwtStorage.Load()!.access_token));
     }
 
     [Fact]

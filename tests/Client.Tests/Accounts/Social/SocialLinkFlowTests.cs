@@ -21,19 +21,30 @@ public sealed class SocialLinkFlowTests
         public Exception? MergeFails { get; set; }
         public bool UpdateUsername { get; set; }
 
-        private string As => _held == Guest ? "guest" : _held == Social ? "social" : "none";
+        public string As => _held == Guest ? "guest" : _held == Social ? "social" : "none";
+
+        /// <summary>The call (as the Calls list names it) that fails, and how.</summary>
+        public (string Call, Exception Error)? Fails { get; set; }
+
+        public int KeptSignedIn { get; private set; }
+
+        private void Record(string call)
+        {
+            Calls.Add(call);
+            if (Fails is { } f && f.Call == call) throw f.Error;
+        }
 
         public void SetJwtAuth(JwtAuth pair) => _held = pair;
 
         public Task<GameData?> GetOwnGame()
         {
-            Calls.Add("get game as " + As);
+            Record("get game as " + As);
             return Task.FromResult(As == "social" ? SocialGame : null);
         }
 
         public Task<GameData> StartGame()
         {
-            Calls.Add("start game as " + As);
+            Record("start game as " + As);
             return Task.FromResult(new GameData { username = As + "_new", height = 1 });
         }
 
@@ -60,6 +71,8 @@ public sealed class SocialLinkFlowTests
         }
 
         public void UpdateGuestId(Guid guestId) => Calls.Add("guest id " + (guestId == MergedGuest ? "merged" : "other"));
+
+        public void KeepSignedIn() => KeptSignedIn++;
 
         public void ShowMergeChoice(string guestText, string socialText) => Calls.Add("choose " + guestText + " | " + socialText);
 
@@ -102,6 +115,36 @@ public sealed class SocialLinkFlowTests
         _fake.SocialGame = socialHasGame ? new GameData { username = "social_player", height = 7 } : null;
         await Flow().HandleAuthSuccessAsync(Social, guestHasGame ? new GameData { username = "guest_player", height = 120 } : null);
         Assert.Equal(calls, _fake.Calls);
+    }
+
+    [Theory]
+    [InlineData(true, false, "get game as social")]
+    [InlineData(true, false, "start game as social")]
+    [InlineData(false, true, "start game as guest")]
+    [InlineData(false, false, "start game as social")]
+    public async Task A_failed_fetch_or_start_hands_the_guest_pair_back_and_saves_nothing(bool guestHasGame, bool socialHasGame, string failing)
+    {
+        _fake.SocialGame = socialHasGame ? new GameData { username = "s", height = 2 } : null;
+        _fake.Fails = (failing, new EngineException("zibbetgame.get_game: the backend is down", EngineErrorKind.ConnectionLost));
+
+        await Assert.ThrowsAsync<EngineException>(() => Flow().HandleAuthSuccessAsync(Social, guestHasGame ? new GameData { username = "g", height = 3 } : null));
+
+        Assert.Equal("guest", _fake.As);
+        Assert.Same(Guest, _fake.Stored);
+        Assert.Equal(0, _fake.KeptSignedIn);
+    }
+
+    [Fact]
+    public async Task While_the_player_chooses_the_engine_holds_the_guest_pair_and_the_link_ends_signed_in_and_refreshed()
+    {
+        _fake.SocialGame = new GameData { username = "s", height = 2 };
+        var flow = Flow();
+        await flow.HandleAuthSuccessAsync(Social, new GameData { username = "g", height = 3 });
+        Assert.Equal("guest", _fake.As);
+
+        await flow.HandleSocialChosenAsync();
+        Assert.Equal("social", _fake.As);
+        Assert.Equal(1, _fake.KeptSignedIn);
     }
 
     [Theory]

@@ -77,6 +77,8 @@ public sealed class SocialPanelTests : IDisposable
         public void SavePair(JwtAuth pair) => Stored = pair;
 
         public void UpdateGuestId(Guid guestId) => Calls.Add("guest id");
+
+        public void KeepSignedIn() { }
     }
 
     private static UIButton Button(SceneObject parent, string name) => new SceneObject(name, parent).AddComponent<UIButton>();

@@ -4,6 +4,7 @@ using Client.BlockStack.Blocks;
 using Client.BlockStack.FadePlanes;
 using Client.CardTable.Cards;
 using Client.Session.Game;
+using Client.Tests.Backend;
 using Client.Tests.Session;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -41,6 +42,25 @@ public sealed class PlayingHandControllerTests : IDisposable
 
         foreach (var card in picked.Skip(2)) card.Deselect();
         Assert.Equal([1, 1, 1, 1, 1, 1, 1, 1, 1, -1], previews);
+    }
+
+    [Fact]
+    public void A_failing_best_combination_request_clears_the_preview_and_keeps_the_selection()
+    {
+        _h.Deal(HandWorld.Cards(6));
+        var previews = new List<int>();
+        _h.Hand.OnCombinationPreview += c => previews.Add((int)c);
+        Click(_h.Card("h0"));
+        FakeEngine.SyncHandler = (method, _) => FakeEngine.Error(null, "zibbetgame.get_best_combo: the backend is restarting");
+        using var logs = Runtime.Logging.LogCapture.Start();
+
+        Click(_h.Card("h1"));
+
+        Assert.Equal([1, -1], previews);
+        Assert.Equal(["h0", "h1"], _h.Hand.SelectedCards.Select(c => c.ID));
+        Assert.True(logs.Contains(Runtime.Logging.LogLevel.Error, "[PlayingHandController] The best-combination preview failed: "));
+        Click(_h.Card("h2"));
+        Assert.Equal(3, _h.Hand.SelectedCards.Count);
     }
 
     public enum Setup { NothingSelected, ForcedEmpty, InPlayingHand, PlayAwaitingBackend, Selected }

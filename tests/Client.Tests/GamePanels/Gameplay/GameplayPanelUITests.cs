@@ -77,6 +77,10 @@ public sealed class GameplayPanelUITests : IDisposable
         public int Arrivals = 8;
         public event Action? OnParticleCollisionAction;
 
+        public int Listeners => OnParticleCollisionAction?.GetInvocationList().Length ?? 0;
+
+        public void Arrive() => OnParticleCollisionAction?.Invoke();
+
         public IEnumerator Play()
         {
             for (var i = 0; i < Arrivals; i++)
@@ -125,6 +129,27 @@ public sealed class GameplayPanelUITests : IDisposable
 
         Assert.False(_panel.WaitingAnimation);
         Assert.Equal(shown, _readouts);
+    }
+
+    [Fact]
+    public void A_count_up_stopped_by_disabling_the_bar_lets_go_of_the_coins_and_shows_later_balances()
+    {
+        _panel.UpdateBalanceDisplay(1000);
+        _loop.RunFrames(1);
+        _panel.UpdateBalanceWithParticles(1800);
+        _loop.RunFrames(3);
+        Assert.True(_panel.WaitingAnimation);
+
+        _panel.SceneObject.SetActive(false);
+        _panel.SceneObject.SetActive(true);
+        _loop.RunFrames(1);
+
+        Assert.Equal(0, _coins.Listeners);
+        Assert.False(_panel.WaitingAnimation);
+        Assert.Equal("1.8K", _panel.balanceText!.Text);
+        _coins.Arrive();
+        _context.LocalGameEvents.RaiseBalanceChanged(2500, false);
+        Assert.Equal("2.5K", _panel.balanceText!.Text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Client.Accounts.Scenes;
 using Client.GamePanels.Menu;
 using Client.Session.Game;
 using Client.Session.Scenes;
@@ -30,6 +31,7 @@ public sealed class MenuUITests : IDisposable
             m._canvasGroup = obj.AddComponent<CanvasGroup>();
             m._continueButton = new SceneObject("Continue", obj).AddComponent<UIButton>();
             m.DeleteTokens = () => _order.Add("delete tokens");
+            m.SignedInAsGuest = () => false;
             m.LoadScene = r =>
             {
                 _order.Add("load " + r.SceneName);
@@ -129,6 +131,38 @@ public sealed class MenuUITests : IDisposable
     {
         Build();
         _w.Run(_menu.OnLogoutClicked());
+        Assert.Equal(["delete tokens", "load " + AppScenes.Register], _order);
+    }
+
+    [Fact]
+    public void The_game_menus_log_out_asks_a_guest_first_in_the_settings_words_and_staying_keeps_the_game()
+    {
+        var menu = GameMenu.Build(new SceneObject("Canvas"), _w.Context, _w.Controller, _errors);
+        menu.DeleteTokens = () => _order.Add("delete tokens");
+        menu.SignedInAsGuest = () => true;
+        menu.LoadScene = r =>
+        {
+            _order.Add("load " + r.SceneName);
+            return Task.CompletedTask;
+        };
+        _w.Frames(1);
+        var question = menu._guestLogoutConfirm!;
+
+        menu._logoutButton!.Click();
+        _w.Frames(1);
+        Assert.True(question.IsShown);
+        Assert.Empty(_order);
+        Assert.Equal([GuestLogoutQuestion.Title, GuestLogoutQuestion.Text, "Stay", "Log out"],
+            question.SceneObject.GetComponentsInChildren<UILabel>().Select(l => l.Text));
+
+        question.CancelButton!.Click();
+        _w.Frames(1);
+        Assert.False(question.IsShown);
+        Assert.Empty(_order);
+
+        menu._logoutButton.Click();
+        question.ConfirmButton!.Click();
+        _w.Frames(2);
         Assert.Equal(["delete tokens", "load " + AppScenes.Register], _order);
     }
 }
