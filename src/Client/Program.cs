@@ -15,6 +15,8 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"[Program] {e.Message}");
     return 2;
 }
+foreach (var ignored in options.IgnoredLinks)
+    Console.Error.WriteLine($"[Program] One link is opened at a time; this one is not: {ignored}");
 if (options.ShowHelp)
 {
     Console.WriteLine(AppOptions.Help);

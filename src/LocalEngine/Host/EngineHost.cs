@@ -119,6 +119,13 @@ public sealed class EngineHost : IDisposable
             // Refusals name the values they refuse; the bound keeps a long one from filling the client's log.
             return Envelope.Error(requestId, InputText.Echo(e.Message, MaxErrorLength));
         }
+        catch (SqliteException e) when (e.SqliteErrorCode == DiskFull)
+        {
+            // The call's transaction rolled back: what was saved before stays, this call saved nothing.
+            var text = $"{Echo(name)}: the disk is full, so this was not saved; free some space and try again";
+            EngineLog.Write($"[EngineHost] {text}");
+            return SafeError(requestId, text);
+        }
         catch (Exception e)
         {
             // The exception's message only: stack traces stay out of the answer and the log line.
@@ -127,6 +134,9 @@ public sealed class EngineHost : IDisposable
             return SafeError(requestId, text);
         }
     }
+
+    // SQLITE_FULL: the disk (or the database's page limit) has no room for the write.
+    private const int DiskFull = 13;
 
     /// <summary>Raised on the upkeep thread after each periodic upkeep (tests wait for it).</summary>
     internal event Action? UpkeepDone;

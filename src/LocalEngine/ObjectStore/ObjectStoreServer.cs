@@ -18,8 +18,12 @@ public sealed class ObjectStoreServer : IDisposable
     public const int MaxObjectBytes = 10 * 1024 * 1024;
     public const int MaxHeadBytes = 16 * 1024;
 
-    /// <summary>Most connections served at once; an idle one costs a buffer and waits at most the head timeout.</summary>
+    /// <summary>Most connections served at once, counted from their first byte: one that has sent nothing holds no
+    /// slot, so idle connections cannot stall the requests that are under way.</summary>
     public const int MaxConnections = 256;
+
+    /// <summary>Most connections open at once, idle ones included; each waits at most the head timeout for a byte.</summary>
+    public const int MaxOpenConnections = 1024;
 
     // A refused client still sending its body is read to this much after the answer, so it sees the answer
     // rather than a reset connection.
@@ -33,6 +37,7 @@ public sealed class ObjectStoreServer : IDisposable
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _connections = new(MaxConnections);
+    private readonly SemaphoreSlim _open = new(MaxOpenConnections);
     private Task? _acceptLoop;
 
     public ObjectStoreServer(ObjectFolder folder, UploadSigner signer, IEngineClock clock, int port, Action<string>? log = null,
@@ -89,8 +94,8 @@ public sealed class ObjectStoreServer : IDisposable
             TcpClient client;
             try
             {
-                // At most MaxConnections are served at once; further clients wait in the listen queue.
-                await _connections.WaitAsync(stop);
+                // At most MaxOpenConnections are open at once; further clients wait in the listen queue.
+                await _open.WaitAsync(stop);
                 client = await _listener.AcceptTcpClientAsync(stop);
             }
             catch (OperationCanceledException)
@@ -103,7 +108,7 @@ public sealed class ObjectStoreServer : IDisposable
             }
             catch (SocketException e)
             {
-                _connections.Release();
+                _open.Release();
                 if (stop.IsCancellationRequested) return;
                 _log($"[ObjectStoreServer] accept failed: {e.Message}");
                 continue;
@@ -112,13 +117,54 @@ public sealed class ObjectStoreServer : IDisposable
             {
                 try
                 {
-                    await ServeAsync(client, stop);
+                    await ServeWhenSendingAsync(client, stop);
                 }
                 finally
                 {
-                    _connections.Release();
+                    _open.Release();
                 }
             }, CancellationToken.None);
+        }
+    }
+
+    /// <summary>Waits, without a serving slot, for the connection's first byte (at most the head timeout), then
+    /// serves it in one of the <see cref="MaxConnections"/> slots.</summary>
+    private async Task ServeWhenSendingAsync(TcpClient client, CancellationToken stop)
+    {
+        using (var idle = CancellationTokenSource.CreateLinkedTokenSource(stop))
+        {
+            idle.CancelAfter(_timeouts.Head);
+            try
+            {
+                if (await client.Client.ReceiveAsync(new byte[1], SocketFlags.Peek, idle.Token) == 0)
+                {
+                    client.Dispose();
+                    return;
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                // Nothing came in time (or the peer left): close it without an answer, it asked nothing.
+                client.Dispose();
+                return;
+            }
+        }
+        try
+        {
+            await _connections.WaitAsync(stop);
+        }
+        catch (OperationCanceledException)
+        {
+            client.Dispose();
+            return;
+        }
+        try
+        {
+            await ServeAsync(client, stop);
+        }
+        finally
+        {
+            _connections.Release();
         }
     }
 

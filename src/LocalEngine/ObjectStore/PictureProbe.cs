@@ -9,15 +9,25 @@ namespace LocalEngine.ObjectStore;
 /// its container and every frame header walked. The size is read from the header first and bounded, so a
 /// small file cannot make the decoder allocate gigabytes; and the work of the whole decode (canvas area times
 /// frames or scans, read from the headers) is bounded before decoding starts, so a small file of many
-/// full-canvas frames cannot keep the decoder busy for seconds. Safe to call from any thread.
+/// full-canvas frames cannot keep the decoder busy for seconds; a PNG's data may inflate only to the size its header
+/// promises. The bounds are the client's, so what is stored is what a client can show. Safe to call from any thread;
+/// at most <see cref="MaxConcurrentDecodes"/> decodes run at once, the others wait.
 /// </summary>
 public static class PictureProbe
 {
-    public const int MaxSide = 8192;
+    public const int MaxSide = 4096;
     public const long MaxPixels = 16L * 1024 * 1024;
 
     /// <summary>Most frames of an animated picture; each is decoded at the full canvas size.</summary>
-    public const int MaxFrames = 500;
+    public const int MaxFrames = 200;
+
+    /// <summary>Most scans of a JPEG; encoders write about ten for a progressive one.</summary>
+    public const int MaxScans = 100;
+
+    /// <summary>Decodes at once across every upload; a decode holds a core and its pixels.</summary>
+    public static readonly int MaxConcurrentDecodes = Math.Max(1, Environment.ProcessorCount / 4);
+
+    private static readonly SemaphoreSlim _decodes = new(MaxConcurrentDecodes, MaxConcurrentDecodes);
 
     /// <summary>Most pixels one check may decode: a GIF's frames each cover the canvas, a JPEG's scans each the frame.</summary>
     public const long MaxDecodedPixels = 16 * MaxPixels;
@@ -30,9 +40,22 @@ public static class PictureProbe
         {
             MediaSniffer.WebP => IsWebP(bytes),
             null => false,
-            _ => WorkAllowed(bytes, mime) && Decodes(bytes, mime == MediaSniffer.Gif),
+            _ => WorkAllowed(bytes, mime) && (mime != MediaSniffer.Png || PngStructure.InflatesWithinHeader(bytes)) && DecodesOneAtATime(bytes, mime == MediaSniffer.Gif),
         };
         return ok ? mime : null;
+    }
+
+    private static bool DecodesOneAtATime(byte[] bytes, bool animated)
+    {
+        _decodes.Wait();
+        try
+        {
+            return Decodes(bytes, animated);
+        }
+        finally
+        {
+            _decodes.Release();
+        }
     }
 
     /// <summary>Whether decoding stays within <see cref="MaxDecodedPixels"/>, judged from the headers alone.</summary>
@@ -42,7 +65,7 @@ public static class PictureProbe
         var passes = mime switch
         {
             MediaSniffer.Gif => GifStructure.FrameCount(bytes, out width, out height) is { } frames && frames <= MaxFrames ? frames : (int?)null,
-            MediaSniffer.Jpeg => JpegStructure.ScanCount(bytes, out width, out height),
+            MediaSniffer.Jpeg => JpegStructure.ScanCount(bytes, out width, out height) is { } scans && scans <= MaxScans ? scans : (int?)null,
             _ => ImageArea(bytes, out width, out height),
         };
         return passes is { } n && SizeAllowed(width, height) && WorkWithin(n, width, height);

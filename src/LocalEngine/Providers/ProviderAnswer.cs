@@ -8,7 +8,9 @@ internal sealed record ProviderAnswer(int Status, string Body, string? Location 
 
     public static ProviderAnswer Refused(int status, string why) => new(status, Html("Refused", "<p>" + System.Net.WebUtility.HtmlEncode(why) + "</p>"));
 
-    public static ProviderAnswer Redirect(string location) => new(302, "", location);
+    /// <summary>A redirect; an address holding control characters (a header of its own after a CR LF) is refused.</summary>
+    public static ProviderAnswer Redirect(string location) =>
+        location.Any(char.IsControl) ? Refused(400, "The address to return to holds control characters.") : new(302, "", location);
 
     public static string Html(string title, string body) =>
         "<!DOCTYPE html><html><head><meta charset=\"UTF-8\"><title>" + System.Net.WebUtility.HtmlEncode(title) + "</title></head><body>" +

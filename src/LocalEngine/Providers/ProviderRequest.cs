@@ -15,15 +15,38 @@ internal sealed class ProviderRequest
 
     public const int MaxFormBytes = 16 * 1024;
 
-    public static ProviderRequest From(HttpListenerRequest request)
+    /// <summary>Reads the request, its form body at most <see cref="MaxFormBytes"/> long; throws
+    /// <see cref="TimeoutException"/> when the whole body has not arrived within <paramref name="deadline"/>.</summary>
+    public static async Task<ProviderRequest> FromAsync(HttpListenerRequest request, TimeSpan deadline)
     {
         var form = new NameValueCollection();
         if (request.HttpMethod == "POST" && request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) == true)
         {
             var buffer = new byte[MaxFormBytes];
             var length = 0;
-            int read;
-            while (length < buffer.Length && (read = request.InputStream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+            using var timeout = new CancellationTokenSource(deadline);
+            var expired = Task.Delay(Timeout.Infinite, timeout.Token);
+            while (length < buffer.Length)
+            {
+                var read = request.InputStream.ReadAsync(buffer, length, buffer.Length - length, timeout.Token);
+                if (await Task.WhenAny(read, expired) != read)
+                {
+                    // The stream may not give up by itself: the caller closes the connection, which ends the read.
+                    _ = read.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+                    throw new TimeoutException();
+                }
+                int n;
+                try
+                {
+                    n = await read;
+                }
+                catch (OperationCanceledException)
+                {
+                    throw new TimeoutException();
+                }
+                if (n == 0) break;
+                length += n;
+            }
             form = HttpUtility.ParseQueryString(Encoding.UTF8.GetString(buffer, 0, length));
         }
         return new ProviderRequest

@@ -4,6 +4,7 @@ namespace Runtime.Logging;
 /// report survives the next start.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly Stream _stream;
     private readonly StreamWriter _writer;
 
     public FileLogSink(string path)
@@ -16,12 +17,40 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var previous = System.IO.Path.ChangeExtension(path, ".prev" + System.IO.Path.GetExtension(path));
             File.Move(path, previous, overwrite: true);
         }
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _writer = new StreamWriter(_stream) { AutoFlush = true };
+    }
+
+    /// <summary>A sink over an open stream, named <paramref name="path"/> (tests: a device that refuses writes).</summary>
+    internal FileLogSink(Stream stream, string path)
+    {
+        Path = path;
+        _stream = stream;
+        _writer = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public string Path { get; }
 
     public void Write(in LogEntry entry) => _writer.WriteLine(LogFormat.FileLine(entry));
 
-    public void Dispose() => _writer.Dispose();
+    /// <summary>Closes the file. Lines a full disk refused are lost, and closing says nothing more of them: the
+    /// game's quit must not fail on its log.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The writer kept what the disk refused and tries it once more on closing.
+            try
+            {
+                _stream.Dispose();
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }

@@ -2,12 +2,21 @@ namespace Runtime.Media;
 
 /// <summary>
 /// Limits checked before downloaded pictures are decoded, so a small file cannot make us allocate gigabytes:
-/// canvas sides, frame count and the decoded size of all frames together (4 bytes per pixel).
+/// canvas sides, frame count, the decoded size of all frames together (4 bytes per pixel) and a JPEG's scans (a
+/// progressive decoder passes over the whole frame once per scan). A PNG's data may inflate only to the size its
+/// header promises (<see cref="PngStructure"/>). The embedded engine refuses uploads by the same numbers.
 /// </summary>
-public sealed record DecodeBounds(int MaxSide, int MaxFrames, long MaxTotalBytes)
+public sealed record DecodeBounds(int MaxSide, int MaxFrames, long MaxTotalBytes, int MaxScans = DecodeBounds.DefaultMaxScans)
 {
-    /// <summary>4096 × 4096, 200 frames, 256 MiB.</summary>
-    public static DecodeBounds Default { get; } = new(4096, 200, 256L * 1024 * 1024);
+    public const int DefaultMaxSide = 4096;
+    public const int DefaultMaxFrames = 200;
+    public const long DefaultMaxTotalBytes = 256L * 1024 * 1024;
+
+    /// <summary>Encoders write about ten scans for a progressive JPEG; a hundred leaves room for any honest file.</summary>
+    public const int DefaultMaxScans = 100;
+
+    /// <summary>4096 × 4096, 200 frames, 256 MiB, 100 scans.</summary>
+    public static DecodeBounds Default { get; } = new(DefaultMaxSide, DefaultMaxFrames, DefaultMaxTotalBytes);
 
     /// <summary>Throws <see cref="InvalidDataException"/> naming the bound when a picture of this shape is over it.</summary>
     public void Check(string format, int width, int height, int frames)
@@ -19,5 +28,11 @@ public sealed record DecodeBounds(int MaxSide, int MaxFrames, long MaxTotalBytes
         var total = (long)width * height * 4 * Math.Max(frames, 1);
         if (total > MaxTotalBytes)
             throw new InvalidDataException($"[DecodeBounds] {format}: {total} decoded bytes is over {MaxTotalBytes}");
+    }
+
+    /// <summary>Throws <see cref="InvalidDataException"/> when a JPEG has more scans than the bound.</summary>
+    public void CheckScans(int scans)
+    {
+        if (scans > MaxScans) throw new InvalidDataException($"[DecodeBounds] JPEG: {scans} scans is over {MaxScans}");
     }
 }

@@ -74,6 +74,9 @@ public static class GifDecoder
                 var palette = (fp & 0x80) != 0 ? reader.Bytes(3 << ((fp & 7) + 1)) : globalPalette
                     ?? throw new InvalidDataException("[GifDecoder] Frame without a palette");
                 var minCodeSize = reader.Byte();
+                // A frame is drawn on the canvas; one larger than it would only make us allocate its indices.
+                if (left + fw > width || top + fh > height)
+                    throw new InvalidDataException($"[GifDecoder] Frame {frames.Count + 1} ({fw}x{fh} at {left},{top}) leaves the {width}x{height} canvas");
                 var data = reader.AllSubBlocks();
                 bounds.Check("GIF", width, height, frames.Count + 1);
                 var indices = Lzw(data, minCodeSize, fw * fh);

@@ -41,6 +41,9 @@ public static class StillImageDecoder
             }
             default:
             {
+                // raylib's decoder inflates and scans whatever the file holds: bound the work before it starts.
+                if (format == ImageFormat.Png) PngStructure.CheckInflatedSize(data);
+                else bounds.CheckScans(JpegStructure.ScanCount(data));
                 var image = RL.LoadImageFromMemory(format == ImageFormat.Png ? ".png" : ".jpg", data);
                 if (image.Width == 0 || image.Data == null)
                     throw new InvalidDataException($"[StillImageDecoder] Could not decode the {format} picture ({data.Length} bytes)");
@@ -60,9 +63,11 @@ public static class StillImageDecoder
     }
 
     /// <summary>Decodes and uploads a new texture (main thread; headless it keeps the size only).</summary>
-    public static Texture DecodeTexture(byte[] data, string name = "image")
+    public static Texture DecodeTexture(byte[] data, string name = "image") => Upload(Decode(data), name);
+
+    /// <summary>Uploads a decoded picture as a new texture (main thread; headless it keeps the size only).</summary>
+    public static Texture Upload(DecodedImage image, string name = "image")
     {
-        var image = Decode(data);
         var texture = Texture.FromPixels(image.Width, image.Height, image.Rgba, name);
         texture.IsFirstFrameOfAnimation = image.IsFirstFrameOfAnimation;
         return texture;

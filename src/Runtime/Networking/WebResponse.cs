@@ -34,4 +34,14 @@ public sealed class WebResponse
         if (!Succeeded || Body == null) throw new InvalidOperationException($"[WebResponse] No picture in a failed request ({Error})");
         return StillImageDecoder.DecodeTexture(Body, name);
     }
+
+    /// <summary>As <see cref="GetTexture"/>, but decodes on a worker so a large or hostile picture never holds up a
+    /// frame; the texture is made once the await resumes on the main thread. Call it from the main thread.</summary>
+    public async Task<Texture> GetTextureAsync(string name = "download")
+    {
+        if (!Succeeded || Body == null) throw new InvalidOperationException($"[WebResponse] No picture in a failed request ({Error})");
+        var body = Body;
+        var image = await Task.Run(() => StillImageDecoder.Decode(body));
+        return StillImageDecoder.Upload(image, name);
+    }
 }

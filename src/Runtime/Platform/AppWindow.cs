@@ -58,6 +58,13 @@ public static class AppWindow
                 "[AppWindow] No display: DISPLAY is not set, so no window can open. " +
                 "Run under a virtual screen (xvfb-run -a -s '-screen 0 1280x720x24' …) or pass --headless.");
         }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Display.Answers(display))
+        {
+            throw new DisplayUnavailableException(
+                $"[AppWindow] No display: nothing answers at DISPLAY={display}, so no window can open. " +
+                "Start the X server, run under a virtual screen (xvfb-run -a …) or pass --headless.");
+        }
 
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

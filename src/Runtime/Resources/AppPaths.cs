@@ -16,7 +16,7 @@ public static class AppPaths
     private static string? _dataOverride;
     private static string? _cacheOverride;
     private static string? _resourcesOverride;
-    private static string? _privateChecked;
+    private static readonly HashSet<string> _privateChecked = new(StringComparer.Ordinal);
 
     /// <summary>The data folder's mode: its owner's alone.</summary>
     public const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
@@ -42,7 +42,8 @@ public static class AppPaths
         get
         {
             var path = ResolveCache();
-            Directory.CreateDirectory(path);
+            // Downloaded pictures of the player's session: nobody else's to read either.
+            MakePrivateFolder(path, "cache folder");
             return path;
         }
     }
@@ -84,7 +85,7 @@ public static class AppPaths
     /// Creates <paramref name="path"/> as 0700, or takes the group's and others' access away from an existing folder
     /// (once per path and run, with a log line): an older build made it 0755.
     /// </summary>
-    internal static void MakePrivateFolder(string path)
+    internal static void MakePrivateFolder(string path, string what = "data folder")
     {
         if (OperatingSystem.IsWindows())
         {
@@ -98,19 +99,18 @@ public static class AppPaths
         }
         lock (Gate)
         {
-            if (_privateChecked == path) return;
-            _privateChecked = path;
+            if (!_privateChecked.Add(path)) return;
         }
         var mode = File.GetUnixFileMode(path);
         if ((mode & ~PrivateFolderMode) == 0) return;
         try
         {
             File.SetUnixFileMode(path, mode & PrivateFolderMode);
-            Logging.Log.Info($"[AppPaths] The data folder '{path}' was open to other local users; now only its owner may enter it");
+            Logging.Log.Info($"[AppPaths] The {what} '{path}' was open to other local users; now only its owner may enter it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logging.Log.Warning($"[AppPaths] The data folder '{path}' is open to other local users and could not be closed: {e.Message}");
+            Logging.Log.Warning($"[AppPaths] The {what} '{path}' is open to other local users and could not be closed: {e.Message}");
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class SessionWorld : IDisposable
         NetworkRetryService.ResetForTests();
         _folder = Path.Combine(Path.GetTempPath(), "zg-session-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
+        // The game-message queue of this world's own folder, never the data folder's.
+        GameMessagesSender.ResetForTests();
+        GameMessagesSender.Folder = _folder;
         Store = new KeyValueStore(Path.Combine(_folder, "prefs.json"));
         Preferences.Use(Store);
         AnimationTimings.Use(new AnimationTimingsSO());
@@ -152,6 +155,7 @@ public sealed class SessionWorld : IDisposable
         FakeEngine.Reset();
         Engine.Unbind();
         NetworkRetryService.ResetForTests();
+        GameMessagesSender.ResetForTests();
         Preferences.Use(null);
         AnimationTimings.Use(null);
         Store.Dispose();

@@ -71,6 +71,55 @@ public sealed class EngineHostTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_is_said_in_words_and_what_was_saved_before_stays()
+    {
+        var firstGuest = Guid.NewGuid();
+        var first = _h.Guest(firstGuest);
+        var db = _h.Engine.Host.Services.Db;
+        FillUp(db);
+
+        // New guests fill the users' pages until one finds no room.
+        string? error = null;
+        for (var i = 0; i < 1000 && error == null; i++)
+            error = _h.Envelope("auth.guest_id", new JsonObject { ["guest_id"] = Guid.NewGuid().ToString() }.ToJsonString())["error"]?.GetValue<string>();
+
+        Assert.Equal("auth.guest_id: the disk is full, so this was not saved; free some space and try again", error);
+        using (var room = db.CreateCommand())
+        {
+            room.CommandText = "PRAGMA max_page_count = 1073741823";
+            room.ExecuteNonQuery();
+        }
+        // Room again: the guest made before the full disk is still known, and new ones are saved.
+        Assert.Equal(first.Count, _h.Guest(firstGuest).Count);
+        Assert.NotNull(_h.Guest(Guid.NewGuid()));
+    }
+
+    /// <summary>No page more than the database has now, and the free room inside its pages used up.</summary>
+    private static void FillUp(Microsoft.Data.Sqlite.SqliteConnection db)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = "CREATE TABLE filler (x BLOB)";
+        command.ExecuteNonQuery();
+        command.CommandText = "PRAGMA page_count";
+        var pages = (long)command.ExecuteScalar()!;
+        command.CommandText = "PRAGMA max_page_count = " + pages;
+        command.ExecuteNonQuery();
+        command.CommandText = "INSERT INTO filler VALUES (randomblob(64))";
+        for (var i = 0; i < 100_000; i++)
+        {
+            try
+            {
+                command.ExecuteNonQuery();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode == 13)
+            {
+                return;
+            }
+        }
+        Assert.Fail("The database never filled up");
+    }
+
+    [Fact]
     public void An_unpaired_surrogate_in_the_data_text_itself_is_bad_input() =>
         Assert.Equal("auth.guest_id: data is not valid text (an unpaired surrogate)", _h.Error("auth.guest_id", "{\"guest_id\": \"\ud800\"}"));
 

@@ -37,7 +37,7 @@ public sealed class PictureBombTests : IDisposable
     [Fact]
     public void A_picture_bomb_is_refused_at_once_while_another_call_holds_the_engine()
     {
-        var request = CreateWith(PictureProbeTests.GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames));
+        var request = CreateWith(PictureProbeTests.GifOfTinyFrames(4096, 2048, PictureProbe.MaxFrames));
         string? answer;
         lock (Engine.Host.Services.StateLock)
         {
@@ -51,7 +51,7 @@ public sealed class PictureBombTests : IDisposable
     [Fact]
     public void Another_call_answers_at_once_while_a_picture_bomb_is_checked()
     {
-        var request = CreateWith(PictureProbeTests.GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames));
+        var request = CreateWith(PictureProbeTests.GifOfTinyFrames(4096, 2048, PictureProbe.MaxFrames));
         Assert.Null(SignedInEngine.ErrorOf(Engine.Request("backend.zibbets.get_zibcoins", "{}")));
 
         var bomb = new Caller(() => Engine.Request("backend.zibbets.create_zibbet", request));

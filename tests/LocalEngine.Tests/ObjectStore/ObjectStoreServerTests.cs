@@ -263,6 +263,34 @@ public sealed class ObjectStoreServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Connections_that_sent_nothing_do_not_hold_up_a_download()
+    {
+        // A head timeout far longer than the client waits: only a served download can pass.
+        var timeouts = new ObjectStoreTimeouts(TimeSpan.FromMinutes(2), TimeSpan.FromSeconds(10), TimeSpan.FromMinutes(3));
+        using var server = new ObjectStoreServer(_folder, _signer, _clock, 0, _ => { }, timeouts);
+        server.Start();
+        var key = Issued();
+        var idle = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < ObjectStoreServer.MaxConnections + 44; i++)
+            {
+                var client = new TcpClient();
+                await client.ConnectAsync(IPAddress.Loopback, server.Port);
+                idle.Add(client);
+            }
+            using var impatient = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+
+            Assert.Equal(Picture(), await impatient.GetByteArrayAsync($"{server.UrlOf(ObjectBuckets.Issued)}/{key}"));
+            Assert.All(idle, c => Assert.True(c.Connected));
+        }
+        finally
+        {
+            idle.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
     public async Task An_oversize_upload_is_refused_from_its_content_length_before_its_body_is_sent()
     {
         var key = ObjectKey.Sha1Of([1, 2, 3]);

@@ -34,6 +34,8 @@ public sealed class PictureProbeTests
         "gif-of-many-full-canvas-frames",
         "gif-frame-outside-its-canvas",
         "jpeg-of-more-full-frame-scans-than-the-budget",
+        "jpeg-of-more-scans-than-allowed",
+        "png-of-2x2-whose-data-inflates-to-64-MiB",
     };
 
     [Theory]
@@ -51,9 +53,11 @@ public sealed class PictureProbeTests
             "webp-cut-short" => webp[..(webp.Length / 2)],
             "webp-frame-without-its-image" => WithFirstImageRenamed(webp),
             "webp-riff-of-something-else" => [.. webp[..8], .. "WAVEfmt "u8.ToArray(), .. webp[16..]],
-            "gif-of-many-full-canvas-frames" => GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames),
+            "gif-of-many-full-canvas-frames" => GifOfTinyFrames(4096, 2048, PictureProbe.MaxFrames),
             "gif-frame-outside-its-canvas" => GifOfTinyFrames(1, 1, 1, frameLeft: 1),
             "jpeg-of-more-full-frame-scans-than-the-budget" => JpegOfScans(4096, 4096, (int)(PictureProbe.MaxDecodedPixels / (4096 * 4096)) + 1),
+            "jpeg-of-more-scans-than-allowed" => JpegOfScans(16, 16, PictureProbe.MaxScans + 1),
+            "png-of-2x2-whose-data-inflates-to-64-MiB" => PngOfData(2, 2, new byte[64 * 1024 * 1024]),
             "gif-with-too-many-frames" => GifEncoder.Encode(Enumerable.Range(0, PictureProbe.MaxFrames + 1).Select(_ => new RgbaImage(2, 2)).ToList(), 10),
             _ => PngEncoder.Encode(new RgbaImage(PictureProbe.MaxSide + 1, 1)),
         };
@@ -63,7 +67,7 @@ public sealed class PictureProbeTests
     [Fact]
     public void A_small_gif_of_many_full_canvas_frames_is_refused_from_its_headers_at_once()
     {
-        var bomb = GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames);
+        var bomb = GifOfTinyFrames(4096, 2048, PictureProbe.MaxFrames);
         Assert.True(bomb.Length < 12 * 1024);
         Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(2, 2, 3)));
 
@@ -78,8 +82,8 @@ public sealed class PictureProbeTests
         Assert.Equal((300, 200), (width, height));
         Assert.Equal(1, JpegStructure.ScanCount(SeedMedia.Jpeg(SeedPainter.Paint(32, 24, "J", 1, 0.5, 0, 1), 60), out width, out height));
         Assert.Equal((32, 24), (width, height));
-        Assert.Equal(PictureProbe.MaxFrames, GifStructure.FrameCount(GifOfTinyFrames(8192, 2048, PictureProbe.MaxFrames), out width, out height));
-        Assert.Equal((8192, 2048), (width, height));
+        Assert.Equal(PictureProbe.MaxFrames, GifStructure.FrameCount(GifOfTinyFrames(4096, 2048, PictureProbe.MaxFrames), out width, out height));
+        Assert.Equal((4096, 2048), (width, height));
         var frames = Enumerable.Range(0, 5).Select(_ => new RgbaImage(6, 4)).ToList();
         Assert.Equal(5, GifStructure.FrameCount(GifEncoder.Encode(frames, 10), out width, out height));
         Assert.Equal((6, 4), (width, height));
@@ -87,7 +91,7 @@ public sealed class PictureProbeTests
 
     [Fact]
     public void An_animation_within_the_decode_budget_is_a_picture() =>
-        Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(1024, 1024, (int)(PictureProbe.MaxDecodedPixels / (1024 * 1024)))));
+        Assert.Equal(MediaSniffer.Gif, PictureProbe.MimeOf(GifOfTinyFrames(2048, 2048, (int)(PictureProbe.MaxDecodedPixels / (2048 * 2048)))));
 
     /// <summary>
     /// A GIF whose frames are each one pixel on a large canvas: tiny on disk, but a decoder composes every
@@ -107,6 +111,30 @@ public sealed class PictureProbeTests
         }
         gif.Add(0x3B);
         return [.. gif];
+    }
+
+    /// <summary>An RGBA PNG of the given size whose image data is <paramref name="raw"/> deflated (CRCs left zero:
+    /// the decoder does not check them).</summary>
+    private static byte[] PngOfData(int width, int height, byte[] raw)
+    {
+        var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        (header[8], header[9]) = (8, 6);
+        var data = new MemoryStream();
+        using (var zlib = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true)) zlib.Write(raw);
+        foreach (var (type, payload) in new[] { ("IHDR", header), ("IDAT", data.ToArray()), ("IEND", Array.Empty<byte>()) })
+        {
+            var length = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, payload.Length);
+            file.Write(length);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            file.Write(payload);
+            file.Write(new byte[4]);
+        }
+        return file.ToArray();
     }
 
     /// <summary>A progressive JPEG's markers only: a frame header, then scans of one coded byte each.</summary>

@@ -149,4 +149,48 @@ public sealed class LoopbackProvidersTests : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(server.BaseUrl + "/nothing")).StatusCode);
         Assert.Equal("no-store", answer.Headers.CacheControl?.ToString());
     }
+
+    [Fact]
+    public async Task A_redirect_address_with_a_line_break_is_refused_and_the_pages_stay_up()
+    {
+        using var server = StartServer();
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+
+        var hostile = await client.GetAsync(server.BaseUrl + GoogleQuery("http://127.0.0.1:5000/r\r\nSet-Cookie: taken=1"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, hostile.StatusCode);
+        Assert.False(hostile.Headers.Contains("Set-Cookie"));
+        Assert.Equal(HttpStatusCode.Found, (await client.GetAsync(server.BaseUrl + GoogleQuery("http://127.0.0.1:5000/r"))).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_client_trickling_its_form_holds_no_other_page_and_is_cut_off_at_the_deadline()
+    {
+        using var server = StartServer(TimeSpan.FromMilliseconds(500));
+        using var slow = new TcpClient();
+        await slow.ConnectAsync(IPAddress.Loopback, server.Port);
+        var stream = slow.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
+            "POST /api/apple/callback HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 1000\r\n\r\ncode="));
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+
+        Assert.Equal(HttpStatusCode.Found, (await client.GetAsync(server.BaseUrl + GoogleQuery("http://127.0.0.1:5000/r"))).StatusCode);
+
+        // The slow client is answered 408 and its connection closed, instead of waiting for its body for ever.
+        stream.ReadTimeout = 20_000;
+        using var reader = new StreamReader(stream);
+        Assert.StartsWith("HTTP/1.1 408", await reader.ReadLineAsync());
+        await reader.ReadToEndAsync();
+    }
+
+    private ProviderServer StartServer(TimeSpan? bodyDeadline = null)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var server = new ProviderServer(port, _providers.Route, _ => { }, bodyDeadline);
+        server.Start();
+        return server;
+    }
 }

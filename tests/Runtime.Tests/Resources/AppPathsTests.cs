@@ -2,6 +2,7 @@ using Runtime.Resources;
 
 namespace Runtime.Tests.Resources;
 
+[Collection(GameLoopCollection.Name)]
 public sealed class AppPathsTests
 {
     private const string Home = "/home/player";
@@ -58,6 +59,23 @@ public sealed class AppPathsTests
         }
         finally
         {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_cache_folder_is_made_private_too()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), $"zg-apppaths-{Guid.NewGuid():N}");
+        try
+        {
+            AppPaths.SetCacheFolder(Path.Combine(root, "cache"));
+            Assert.Equal(AppPaths.PrivateFolderMode, File.GetUnixFileMode(AppPaths.CacheFolder));
+        }
+        finally
+        {
+            AppPaths.SetCacheFolder(null);
             Directory.Delete(root, recursive: true);
         }
     }

@@ -11,6 +11,12 @@ public sealed partial class ZibbetGame
     /// <summary>Set by the play-through harness: while set, a play sends no game message.</summary>
     public static bool InTestMode { get; set; }
 
+    /// <summary>
+    /// Where a played block's game message goes: the session core's persistent queue in the running game, which keeps
+    /// it on disk until the backend confirmed it. Unset, the message is sent from memory.
+    /// </summary>
+    public static Action<string>? QueueGameMessage { get; set; }
+
     /// <summary>Raised with every target proto id chosen for instant-attack zibbets, in one list.</summary>
     public static event Action<List<uint>>? InstantAttackTargets;
 
@@ -55,7 +61,11 @@ public sealed partial class ZibbetGame
             {
                 RecoverUnsentMessage(session, e);
             }
-            if (message is not null) _ = SendGameMessageObserved(message);
+            if (message is not null)
+            {
+                if (QueueGameMessage is { } queue) queue(message);
+                else _ = SendGameMessageObserved(message);
+            }
         }
 
         if (session is not null) session.BalanceAfterPlayLayout = block.finalized ? block.balance : 0;

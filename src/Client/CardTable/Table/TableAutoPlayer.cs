@@ -71,6 +71,10 @@ public sealed class TableAutoPlayer : Component
                 foreach (var card in hand.SelectedCards.ToList()) card.Deselect();
                 await FrameTask.NextFrame(token);
             }
+            // The deal's height and its hand name the block: a block dealt again after a restart shows both again.
+            var dealt = SessionContext!.CurrentGameData;
+            var deal = Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(
+                string.Join(",", (dealt?.hand ?? []).Select(c => c.uniqueId ?? "").Order(StringComparer.Ordinal)))))[..12];
             var finished = new TaskCompletionSource();
             ulong engineScore = 0;
             void OnFinished() => finished.TrySetResult();
@@ -87,8 +91,8 @@ public sealed class TableAutoPlayer : Component
                 SessionContext.LocalGameEvents.OnHandAnimationFinished -= OnFinished;
                 SessionContext.LocalGameEvents.OnBlockFinalized -= OnFinalized;
             }
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Block {0} shows score {1}; the engine scored {2}", block,
-                Hand!.layoutAnimationController?.ShownScore ?? 0, engineScore));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Block {0} (height {3}, deal {4}) shows score {1}; the engine scored {2}",
+                block, Hand!.layoutAnimationController?.ShownScore ?? 0, engineScore, dealt?.height, deal));
             await ClaimAsync(token);
         }
         catch (OperationCanceledException)

@@ -84,7 +84,7 @@ public static class PersistentImageLoader
             Log.Error("[PersistentImageLoader] Failed to load from disk: " + url + " - " + response.Error);
             return null;
         }
-        var texture = response.GetTexture(url);
+        var texture = await response.GetTextureAsync(url);
         if (Verbose)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[PersistentImageLoader] Successfully loaded from disk: {0} ({1}x{2})", url, texture.Width, texture.Height));
         return texture;
@@ -134,7 +134,7 @@ public static class PersistentImageLoader
                     source.TrySetResult(null);
                     return;
                 }
-                texture = second.GetTexture(url);
+                texture = await second.GetTextureAsync(url);
                 if (Verbose)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "[PersistentImageLoader] Downloaded texture: {0} ({1}x{2})", url, texture.Width, texture.Height));
             }

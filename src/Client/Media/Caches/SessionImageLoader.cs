@@ -67,7 +67,7 @@ public sealed class SessionImageLoader : Component
         Texture texture;
         try
         {
-            texture = response.GetTexture(url);
+            texture = await response.GetTextureAsync(url);
         }
         catch (InvalidDataException e)
         {

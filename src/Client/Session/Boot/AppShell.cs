@@ -49,7 +49,18 @@ public static class AppShell
             return 0;
         }
         // Two games on one data folder would run two engines on one database and one journal.
-        using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
+        InstanceLock? instance;
+        try
+        {
+            instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[AppShell] The data folder '{AppPaths.DataFolder}' cannot be written ({e.Message}): the game could not " +
+                "keep its progress there. Pass --data-dir DIR or set ZIBBET_DATA_DIR to a writable folder.");
+            return 4;
+        }
+        using var instanceLock = instance;
         if (instance == null)
         {
             Console.Error.WriteLine($"[AppShell] Another ZibbetGame is already running on the data folder '{AppPaths.DataFolder}'; " +
@@ -76,6 +87,8 @@ public static class AppShell
         DeveloperOptions.SeedGame = options.SeedGame;
         ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
+        // A played block's message is written to disk before it is sent and kept until the backend confirmed it.
+        Client.Backend.Bridge.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);

@@ -17,7 +17,7 @@ internal sealed partial class DeepLinkInstanceChannel : IDisposable
     public const string FolderName = "zibbetgame";
     public const string SocketName = "deeplink.sock";
     public const string FallbackFolderName = "run";
-    private const int MaxLinkBytes = 8192;
+    public const int MaxLinkBytes = 8192;
     // A Unix socket's path has room for 107 bytes; a longer one cannot be bound.
     private const int MaxSocketPathBytes = 107;
 

@@ -17,6 +17,10 @@ namespace Client.Session.Game;
 /// message is on disk from the moment it is queued. A send that fails or returns no result keeps the head and is
 /// tried again after a pause, a bounded number of times; the next enqueue or load starts again. A message the
 /// backend refuses is dropped, since sending it again cannot succeed and would hold back every later one.
+/// Every block's game message goes through it, so a block scored on screen is not lost when the game dies before
+/// the backend has it; what the file still holds is delivered before the own game is loaded again
+/// (<see cref="DeliverPendingAsync"/>). A message the backend took just before the game died is sent once more at
+/// the next start and refused as stale, which drops it: the backend never applies one twice.
 /// </summary>
 internal static class GameMessagesSender
 {
@@ -30,6 +34,7 @@ internal static class GameMessagesSender
 
     private static readonly Queue<Request> _requestsParams = new();
     private static bool _sending;
+    private static TaskCompletionSource _idle = CompletedIdle();
 
     /// <summary>Sends one parameter text; none or a failure is a failed send, and a failure that is the backend's
     /// answer (<see cref="NetworkRetryService.IsBackendAnswer"/>) drops the message. Tests replace it.</summary>
@@ -93,10 +98,31 @@ internal static class GameMessagesSender
         }
     }
 
+    /// <summary>
+    /// Delivers every queued game message, those the queue file kept from an earlier run first, before the caller
+    /// loads the own game: a game loaded while the message of its last block is still unsent would deal that block
+    /// again. Throws <see cref="InvalidOperationException"/> naming how many stayed unsent when the sends gave up (the
+    /// start then fails with a retry, which delivers again). Main thread.
+    /// </summary>
+    public static async Task DeliverPendingAsync(CancellationToken cancellationToken = default)
+    {
+        if (!_sending)
+        {
+            // A first start has no file yet: nothing to deliver, and nothing to report.
+            if (File.Exists(QueuePath) || File.Exists(QueuePath + BackupSuffix)) LoadRequestsQueue();
+            else if (_requestsParams.Count > 0) _ = ExecuteNextRequest();
+        }
+        await _idle.Task.WaitAsync(cancellationToken);
+        if (_requestsParams.Count > 0)
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
+                "[GameMessagesSender] {0} game message(s) of earlier blocks could not be sent yet; they stay queued", _requestsParams.Count));
+    }
+
     internal static async Task ExecuteNextRequest()
     {
         if (_sending) return;
         _sending = true;
+        _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var failures = 0;
         try
         {
@@ -138,7 +164,15 @@ internal static class GameMessagesSender
         finally
         {
             _sending = false;
+            _idle.TrySetResult();
         }
+    }
+
+    private static TaskCompletionSource CompletedIdle()
+    {
+        var idle = new TaskCompletionSource();
+        idle.SetResult();
+        return idle;
     }
 
     /// <summary>
@@ -175,6 +209,7 @@ internal static class GameMessagesSender
     {
         _requestsParams.Clear();
         _sending = false;
+        _idle = CompletedIdle();
         Send = SendThroughBackend;
         Folder = null;
     }

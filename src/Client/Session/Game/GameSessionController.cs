@@ -107,6 +107,8 @@ public sealed class GameSessionController : Component
         Mode = GameMode.Game;
         context.Mode = GameMode.Game;
 
+        // The last block's message may still be on disk from a run that died: the game is loaded after it.
+        await GameMessagesSender.DeliverPendingAsync(cancellationToken);
         var existing = await ZibbetGame.GetGame(null);
         cancellationToken.ThrowIfCancellationRequested();
         var gameData = existing != null

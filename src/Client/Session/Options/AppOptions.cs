@@ -33,6 +33,9 @@ public sealed record AppOptions
     public GameSeed? SeedGame { get; init; }
     /// <summary>A link of the app's scheme the app was started with.</summary>
     public string? DeepLink { get; init; }
+
+    /// <summary>Links after the first on the command line: one run opens one link.</summary>
+    public IReadOnlyList<string> IgnoredLinks { get; init; } = [];
     /// <summary>Print <see cref="Help"/> and exit instead of running.</summary>
     public bool ShowHelp { get; init; }
 
@@ -106,7 +109,9 @@ public sealed record AppOptions
                     shots.Add((at, spec[(colon + 1)..]));
                     break;
                 case "--data-dir":
-                    options = options with { DataDirectory = Value() };
+                    var folder = Value();
+                    if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("--data-dir needs a folder, not an empty text");
+                    options = options with { DataDirectory = folder };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
@@ -121,7 +126,11 @@ public sealed record AppOptions
                     options = options with { SeedGame = GameSeed.Parse(Value()) };
                     break;
                 case var link when link.StartsWith(DeepLinksInitializer.TrustedScheme + ":", StringComparison.OrdinalIgnoreCase):
-                    options = options with { DeepLink = link };
+                    if (System.Text.Encoding.UTF8.GetByteCount(link) > DeepLinkInstanceChannel.MaxLinkBytes)
+                        throw new ArgumentException($"The link is longer than {DeepLinkInstanceChannel.MaxLinkBytes} bytes; no link of the game is");
+                    // One run opens one link; a second is named on stderr and not followed.
+                    if (options.DeepLink != null) options = options with { IgnoredLinks = [.. options.IgnoredLinks, link] };
+                    else options = options with { DeepLink = link };
                     break;
                 case "--scene":
                     options = options with { SceneName = Value() };

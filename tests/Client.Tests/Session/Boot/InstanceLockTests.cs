@@ -32,4 +32,14 @@ public sealed class InstanceLockTests : IDisposable
         Assert.NotNull(first);
         Assert.NotNull(second);
     }
+
+    [Fact]
+    public void A_folder_that_takes_no_lock_file_is_an_error_not_another_game()
+    {
+        // A file where the folder should be: the lock file cannot be made, and nobody holds it.
+        var notAFolder = Path.Combine(_folder, "file");
+        File.WriteAllText(notAFolder, "");
+
+        Assert.ThrowsAny<IOException>(() => InstanceLock.TryAcquire(notAFolder));
+    }
 }

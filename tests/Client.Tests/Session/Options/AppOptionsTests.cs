@@ -39,10 +39,29 @@ public class AppOptionsTests
     [InlineData("--seed-game", "-5:1")]
     [InlineData("--seed-game", "100:1,x")]
     [InlineData("--seed-game", "100:-1")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void Malformed_options_are_refused_with_the_option_named(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_link_longer_than_another_instance_takes_is_refused_not_dropped()
+    {
+        var link = "tesmora.zibbetgame://x/" + new string('a', 8192);
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse([link]));
+        Assert.Contains("8192", e.Message, StringComparison.Ordinal);
+        Assert.Equal("tesmora.zibbetgame://x/" + new string('a', 8000), AppOptions.Parse(["tesmora.zibbetgame://x/" + new string('a', 8000)]).DeepLink);
+    }
+
+    [Fact]
+    public void Of_two_links_the_first_is_opened_and_the_second_named_as_not_opened()
+    {
+        var options = AppOptions.Parse(["tesmora.zibbetgame://first", "--headless", "tesmora.zibbetgame://second"]);
+        Assert.Equal("tesmora.zibbetgame://first", options.DeepLink);
+        Assert.Equal(["tesmora.zibbetgame://second"], options.IgnoredLinks);
     }
 
     [Theory]

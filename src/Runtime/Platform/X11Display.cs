@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Runtime.Platform;
+
+/// <summary>
+/// Asks the X server named by DISPLAY whether it answers, before the window library tries: given a DISPLAY with no
+/// server behind it, that library ends the process with a segmentation fault instead of an error.
+/// </summary>
+internal static class X11Display
+{
+    private const string LibraryName = "libX11.so.6";
+
+    /// <summary>False when libX11 is here and cannot open <paramref name="display"/>; true when it opens, or when
+    /// there is no libX11 to ask (the window library then reports for itself).</summary>
+    public static bool Answers(string display)
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(LibraryName, out var library)) return true;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
+                !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return true;
+            return Probe(open, close, display);
+        }
+        finally
+        {
+            NativeLibrary.Free(library);
+        }
+    }
+
+    private static unsafe bool Probe(IntPtr open, IntPtr close, string display)
+    {
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(name);
+            if (connection == IntPtr.Zero) return false;
+            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
+}
