@@ -14,17 +14,12 @@ internal static class X11Display
     /// there is no libX11 to ask (the window library then reports for itself).</summary>
     public static bool Answers(string display)
     {
+        // The library stays loaded: libX11 does not survive being unloaded (its thread keys outlive its code), and
+        // the window library loads it anyway.
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(LibraryName, out var library)) return true;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return true;
-            return Probe(open, close, display);
-        }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return true;
+        return Probe(open, close, display);
     }
 
     private static unsafe bool Probe(IntPtr open, IntPtr close, string display)
