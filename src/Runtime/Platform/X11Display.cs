@@ -17,16 +17,19 @@ internal static class X11Display
         // The library stays loaded: libX11 does not survive being unloaded (its thread keys outlive its code), and
         // the window library loads it anyway.
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(LibraryName, out var library)) return true;
-        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
+        if (!NativeLibrary.TryGetExport(library, "XInitThreads", out var initThreads) ||
+            !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
             !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return true;
-        return Probe(open, close, display);
+        return Probe(initThreads, open, close, display);
     }
 
-    private static unsafe bool Probe(IntPtr open, IntPtr close, string display)
+    private static unsafe bool Probe(IntPtr initThreads, IntPtr open, IntPtr close, string display)
     {
         var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
+            // The window library runs Xlib from several threads and asks for that first; so must anything before it.
+            _ = ((delegate* unmanaged[Cdecl]<int>)initThreads)();
             var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(name);
             if (connection == IntPtr.Zero) return false;
             _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
