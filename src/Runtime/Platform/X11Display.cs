@@ -1,43 +1,60 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace Runtime.Platform;
 
 /// <summary>
-/// Asks the X server named by DISPLAY whether it answers, before the window library tries: given a DISPLAY with no
-/// server behind it, that library ends the process with a segmentation fault instead of an error.
+/// Asks whether an X server listens where DISPLAY points, before the window library tries: given a DISPLAY with no
+/// server behind it, that library ends the process with a segmentation fault instead of an error. Only the
+/// server's socket is tried (no Xlib call: Xlib must be set up by the window library first).
 /// </summary>
 internal static class X11Display
 {
-    private const string LibraryName = "libX11.so.6";
-
-    /// <summary>False when libX11 is here and cannot open <paramref name="display"/>; true when it opens, or when
-    /// there is no libX11 to ask (the window library then reports for itself).</summary>
+    /// <summary>False when nothing listens at <paramref name="display"/> (":N", ":N.S", "host:N"); true when a server
+    /// does, or when the name is not one this check reads (the window library then reports for itself).</summary>
     public static bool Answers(string display)
     {
-        // The library stays loaded: libX11 does not survive being unloaded (its thread keys outlive its code), and
-        // the window library loads it anyway.
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(LibraryName, out var library)) return true;
-        if (!NativeLibrary.TryGetExport(library, "XInitThreads", out var initThreads) ||
-            !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
-            !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close)) return true;
-        return Probe(initThreads, open, close, display);
+        if (!OperatingSystem.IsLinux()) return true;
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return true;
+        var number = display[(colon + 1)..];
+        var dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return true;
+        var host = display[..colon];
+        if (host.Length > 0 && host != "unix")
+            return Connects(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp), host, 6000 + n);
+        var path = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
+        // Servers listen on the file and on the abstract socket of the same name; either will do.
+        return ConnectsUnix(path) || ConnectsUnix("\0" + path);
     }
 
-    private static unsafe bool Probe(IntPtr initThreads, IntPtr open, IntPtr close, string display)
+    private static bool ConnectsUnix(string path)
     {
-        var name = Marshal.StringToCoTaskMemUTF8(display);
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            // The window library runs Xlib from several threads and asks for that first; so must anything before it.
-            _ = ((delegate* unmanaged[Cdecl]<int>)initThreads)();
-            var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(name);
-            if (connection == IntPtr.Zero) return false;
-            _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
             return true;
         }
-        finally
+        catch (SocketException)
         {
-            Marshal.FreeCoTaskMem(name);
+            return false;
+        }
+    }
+
+    private static bool Connects(Socket socket, string host, int port)
+    {
+        using (socket)
+        {
+            try
+            {
+                return socket.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2));
+            }
+            catch (AggregateException)
+            {
+                return false;
+            }
         }
     }
 }
