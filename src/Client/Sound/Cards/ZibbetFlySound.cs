@@ -36,12 +36,14 @@ public sealed class ZibbetFlySound : Component
     {
         audioMixerBus ??= AudioSettings.Mixer?.Sfx;
         interactable = GetComponent<Interactable3D>();
-        _motion = new FlyMotion(Transform.Position);
+        _motion = new FlyMotion(Transform.LocalPosition);
         if (Storage is { } s) Play(s.WhooshSound);
     }
 
     // The spawner puts a new card on its spawn point after creating it: its rest starts there, not at the template's place.
-    protected override void Start() => _motion = new FlyMotion(Transform.Position);
+    // Motion is measured in the card's holder: the zibbets of a block in the stack ride with it when the stack
+    // scrolls, and a whole row of them whooshing at every scroll would drown the table.
+    protected override void Start() => _motion = new FlyMotion(Transform.LocalPosition);
 
     protected override void OnEnable() => FlyMotion.Listen(this, interactable, OnPointerEnter, OnSelect);
 
@@ -50,7 +52,7 @@ public sealed class ZibbetFlySound : Component
     protected override void Update()
     {
         if (isBeingDestroyed || Storage is null) return;
-        _motion.Update(Transform.Position, Time.DeltaTime, _whoosh ??= () => Play(Storage!.WhooshSound), _click ??= () => Play(Storage!.ClickSound));
+        _motion.Update(Transform.LocalPosition, Time.DeltaTime, _whoosh ??= () => Play(Storage!.WhooshSound), _click ??= () => Play(Storage!.ClickSound));
     }
 
     internal void OnPointerEnter()

@@ -99,6 +99,29 @@ public sealed class CardFlySoundTests : IDisposable
     }
 
     [Fact]
+    public void A_zibbet_riding_with_its_block_is_not_flying()
+    {
+        var block = new SceneObject("Block");
+        var zibbet = new SceneObject("Zibbet").AddComponent<ZibbetFlySound>(z => z.ZibbetId = "37");
+        zibbet.Transform.SetParent(block.Transform);
+        zibbet.Played += (clip, volume, pitch) => _played.Add((clip, volume, pitch));
+        _world.Frames(2);
+        _played.Clear();
+
+        for (int i = 0; i < 5; i++)
+        {
+            block.Transform.Position += new Vector3(0, 0.3f, 0);
+            _world.Frames(1);
+        }
+        _world.Frames(3);
+        Assert.Empty(_played);
+
+        zibbet.Transform.LocalPosition += new Vector3(0.5f, 0, 0);
+        _world.Frames(1);
+        Assert.Contains(_played, p => p.Clip.Name == "whoosh");
+    }
+
+    [Fact]
     public void A_card_without_a_rank_hovers_with_the_default_sound()
     {
         var card = Card(2, 0);
