@@ -27,7 +27,8 @@ public sealed class GameSceneWorld : IDisposable
     private readonly Action<SceneObject, BlockSessionContext, GameSessionController, ErrorRetryPanel>? _menu = GameSceneParts.Menu;
     private readonly Action<Scene, BlockSessionContext>? _additions = GameSceneParts.Additions;
 
-    public GameSceneWorld()
+    /// <param name="sound">With the scene's effect player and music; without an audio mixer the scene has no sound.</param>
+    public GameSceneWorld(bool sound = true)
     {
         World = new SessionWorld();
         // The platform's order: the devices are read, then the canvas hears the pointer.
@@ -38,9 +39,10 @@ public sealed class GameSceneWorld : IDisposable
             Input.Poll();
             CanvasEventSystem.Process();
         });
-        AudioSettings.Mixer = new AudioMixer();
+        AudioSettings.Mixer = sound ? new AudioMixer() : null;
         // As before the first scene of a run: the effect player's clips are rendered, so it comes with the scene.
-        foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path);
+        if (sound)
+            foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path);
         DefaultMusicNS.MusicState.Reset();
         // The game's portrait window: the layout of the panels reads it.
         AppWindow.SetSize(405, 720);
