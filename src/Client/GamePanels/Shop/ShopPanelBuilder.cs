@@ -48,6 +48,11 @@ public static class ShopPanelBuilder
         var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
         var close = PanelUi.CloseButton(root, new Vector2(26f, 26f), new Vector2(9f, 9f), 13f);
+        // The three actions keep taking clicks and show by their face whether they can act; only that face sounds.
+        PanelButtonSounds.ShopHover(buy, buyFace);
+        PanelButtonSounds.ShopHover(sell, sellFace);
+        PanelButtonSounds.ShopHover(reroll, rerollFace);
+        PanelButtonSounds.Hover(close);
 
         // The spinning top stands over the reroll button while a reroll runs; its holder is shown only then.
         var dreidelHolder = PanelUi.Node(reroll.SceneObject, "Dreidel", new Vector2(0.5f, 0.5f), new Vector2(72f, 72f));
