@@ -31,6 +31,8 @@ public sealed class GameSceneWorld : IDisposable
     public GameSceneWorld(bool sound = true)
     {
         World = new SessionWorld();
+        // A spawner an earlier test's loop left behind would make the scene's own one a copy.
+        Client.CardTable.Cards.CardsSpawner.ForgetInstance();
         // The platform's order: the devices are read, then the canvas hears the pointer.
         Input.Reset();
         Input.Source = Pointer;
@@ -96,6 +98,7 @@ public sealed class GameSceneWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Client.CardTable.Cards.CardsSpawner.ForgetInstance();
         Input.Source = null;
         Input.Reset();
         GameSceneParts.BlockStack = _blockStack;

@@ -9,18 +9,26 @@ using Runtime.Core;
 namespace Client.Tests.CardTable.Table;
 
 /// <summary>The deck of the game scene's table under the real pointer.</summary>
-public sealed class TableDeckTests : IDisposable
+public sealed class TableDeckTests : IClassFixture<TableDeckTests.Scene>
 {
-    private readonly GameSceneWorld _game = new();
+    /// <summary>One game scene with its effect player for both cases.</summary>
+    public sealed class Scene : IDisposable
+    {
+        public GameSceneWorld Game { get; } = new();
 
-    public void Dispose() => _game.Dispose();
+        public void Dispose() => Game.Dispose();
+    }
+
+    private readonly GameSceneWorld _game;
+
+    public TableDeckTests(Scene scene) => _game = scene.Game;
 
     [Fact]
     public void The_pointer_over_the_deck_lifts_its_loose_cards_with_the_hover_sound_and_leaving_it_rests_with_the_unhover_sound()
     {
         var deck = GameSceneWorld.All<CardDeckHoverAnimation>().Single();
         var played = new List<string>();
-        SFXPlayer.Instance!.GroupPlayed += played.Add;
+        using var heard = Subscription.Of<Action<string>>(played.Add, h => SFXPlayer.Instance!.GroupPlayed += h, h => SFXPlayer.Instance!.GroupPlayed -= h);
         _game.HideMenu();
         _game.PointAt(new Vector3(-3f, 0.5f, 0f));
 
