@@ -69,6 +69,7 @@ internal static class AppComposition
         // Received attacks show their zibbets' effects with the scene's table parts; the own attack wraps them.
         GameSceneParts.Additions += GamePanels.Attacks.ReceivedAttackStage.Add;
         GameSceneParts.Additions += GamePanels.OwnAttack.OwnAttackScene.Add;
+        if (Environment.GetEnvironmentVariable(GameSceneSound.FlagsVariable) == "1") GameSceneParts.Additions += GameSceneSound.AddFlagsOverlay;
     }
 
     private static SceneTable CreateScenes()

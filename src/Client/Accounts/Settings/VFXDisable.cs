@@ -1,3 +1,5 @@
+using Runtime.Rendering.Particles;
+
 namespace Client.Accounts.Settings;
 
 /// <summary>Particle effects follow the effects setting: off stops and clears them, on resumes those that play on waking.</summary>

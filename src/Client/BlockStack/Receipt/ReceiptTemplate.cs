@@ -3,6 +3,7 @@ using Client.BlockStack.Blocks;
 using Client.Media.Vat;
 using Client.Presentation.Text;
 using Client.Session.Game;
+using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -83,6 +84,8 @@ public static class ReceiptTemplate
         buttonObject.AddComponent<RectTransform>(r => Place(r, new Vector2(0f, -528f), new Vector2(220f, 46f)));
         var buttonImage = buttonObject.AddComponent<UIImage>(i => i.CornerRadius = 12f);
         var button = buttonObject.AddComponent<UIButton>(b => b.TargetGraphic = buttonImage);
+        // The claim plays its own sound; the button only answers the hover.
+        buttonObject.AddComponent<ButtonHoverSounds>(s => s.button = button);
         var captionObject = new SceneObject("Caption", buttonObject);
         captionObject.AddComponent<RectTransform>(r => r.Stretch());
         var buttonText = captionObject.AddComponent<RichTextLabel>(l => Style(l, "", 18f, "#FFFFFF", true, HorizontalAlignment.Center));

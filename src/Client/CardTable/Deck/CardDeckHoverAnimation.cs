@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Sound.Effects;
 using Runtime.Core;
 using Runtime.Rendering;
 using Runtime.Tweens;
@@ -42,9 +43,9 @@ public sealed class CardDeckHoverAnimation : Component
     public Material? Material => _material;
 
     /// <summary>Plays the deck-hover cue, when the scene has a sound player.</summary>
-    public Action? HoverSound { get; set; }
+    public Action? HoverSound { get; set; } = static () => SFXPlayer.Instance?.PlayDeckHoverSFX();
 
-    public Action? UnhoverSound { get; set; }
+    public Action? UnhoverSound { get; set; } = static () => SFXPlayer.Instance?.PlayDeckUnhoverSFX();
 
     protected override void Awake()
     {

@@ -96,7 +96,7 @@ public static class GameTable
             r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create() };
             r.Material.SetFloat("_Specular", 0.05f);
         });
-        TableDeck.Build(request.View, DeckPosition);
+        var deck = TableDeck.Build(request.View, DeckPosition);
         BlockStackStage.Place(request.Scene, StackPosition);
 
         var system = new SceneObject("Card Table", request.View);
@@ -193,7 +193,7 @@ public static class GameTable
             });
         var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
         // The shop button follows the hand desk: usable and lit only while the desk is open.
-        var desks = request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null ? GamePanels.Desks.DeskBuilder.HandDesk(request.View, context) : null;
+        var desks = request.View.GetComponent<BlockStack.Scroller.SlotsScrollController>() != null ? GamePanels.Desks.DeskBuilder.HandDesk(request.View, context, deck) : null;
         var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desks?._deskPanel);
         bar._coinsParticlesManage = GamePanels.Coins.BalanceCoins.Build(request.View, camera);
         // A reward step's coins fly from its zibbet or cards into the balance readout of the bar.

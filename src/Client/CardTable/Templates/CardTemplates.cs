@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Accounts.Settings;
 using Client.CardTable.Art;
 using Client.CardTable.Cards;
 using Client.CardTable.Motion;
@@ -147,6 +148,9 @@ public static class CardTemplates
         var dissolve = Particles(root, "DissolveParticles", new Color(1f, 0.55f, 0.2f), 16);
         var appearance = Particles(root, "AppearanceParticles", new Color(0.45f, 0.85f, 1f), 16);
         var outline = Particles(root, "OutlineParticles", Color.White, 40);
+        // The card's shadow and its effects follow the player's settings.
+        shadow.AddComponent<ShadowDisable>(d => d.Targets = [shadowRenderer]);
+        root.AddComponent<VFXDisable>(v => v.Targets = [dissolve, appearance, outline]);
 
         var visuals = root.AddComponent<CardVisuals>(v =>
         {

@@ -21,6 +21,7 @@ internal sealed record TabbedFrame(SceneObject Root, SlidingPanel Slide, UIButto
         var tab = new Vector2(TabWidth, layout.TabHeight);
         var left = Tab(root, layout.LeftTab, true, tab, layout.TabTop);
         var right = Tab(root, layout.RightTab, false, tab, layout.TabTop);
+        PanelButtonSounds.Hover(close, left, right);
         return new TabbedFrame(root, slide, close, left, right);
     }
 

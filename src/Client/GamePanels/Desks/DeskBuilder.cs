@@ -1,4 +1,6 @@
 using System.Numerics;
+using Client.Accounts.Settings;
+using Client.CardTable.Deck;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Core;
@@ -36,8 +38,9 @@ public static class DeskBuilder
             p.StartSize = 0.08f;
             p.StartLifetime = 1.2f;
             p.Seed = 3;
+            p.PlayOnAwake = true;
         });
-        particles.Play();
+        sparks.AddComponent<VFXDisable>();
         var panel = holder.AddComponent<SlidingPanel>(p =>
         {
             p._closedPos = holder.Transform.LocalPosition;
@@ -57,7 +60,7 @@ public static class DeskBuilder
     /// The game view's hand desk under <paramref name="view"/> with the view's <see cref="DesksControl"/>: it rises when
     /// the own block has presented itself and sinks while the stack animates and once the played hand is scored.
     /// </summary>
-    public static DesksControl HandDesk(SceneObject view, BlockSessionContext context)
+    public static DesksControl HandDesk(SceneObject view, BlockSessionContext context, CardDeckHoverAnimation deck)
     {
         // Closed it sinks well below the window's lower edge.
         var desk = Desk(new SceneObject("Hand Desk", view), "Hand Desk", HandDeskOpened, 4.3f, drop: 2.8f);
@@ -65,6 +68,8 @@ public static class DeskBuilder
         {
             d._sessionContext = context;
             d._deskPanel = desk;
+            // The deck greys out with the desk and comes back to colour when it opens.
+            d._cardDeckMeshAnimation = deck;
         });
     }
 }

@@ -45,6 +45,10 @@ internal static class GameplayBar
             a._endScale = new Vector3(1.06f);
             a._animationDuration = 0.6f;
         });
+        PanelButtonSounds.Hover(info.Button, deck.Button, sort.Button);
+        // Play waits for a selection and discard for a discard left; the shop opens only with the desk.
+        PanelButtonSounds.HoverOrRefusedClick(play.Button, discard.Button);
+        PanelButtonSounds.HoverOrRefusedPress(shop.Button);
         var panel = root.AddComponent<GameplayPanelUI>(p =>
         {
             p._sessionContext = context;

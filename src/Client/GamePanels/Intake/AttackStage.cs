@@ -10,6 +10,7 @@ using Client.GamePanels.Shop;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Game;
+using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Scenes;
@@ -31,6 +32,19 @@ public static class AttackStage
     public static readonly Vector3 AttackRowPosition = new(0f, 3.05f, 1.2f);
     public static readonly Vector3 TransitRowPosition = new(0f, 2.2f, -1.2f);
 
+    /// <summary>The scene object of the player's own figure, whose coming into view the effect player announces.</summary>
+    public const string BottomCharacterName = "MBP_Bottom";
+
+    // The player's figure stands hidden until a defence brings it up; the effect player hears it appear.
+    private static void WatchBottomCharacter(Scene scene, CombatAnimations figures)
+    {
+        if (figures._greenMBP?.SceneObject.Parent is not { } bottom) return;
+        bottom.Name = BottomCharacterName;
+        bottom.SetActive(false);
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponent<SFXPlayer>() is { } player) player.mbpBottomObject ??= bottom;
+    }
+
     public static void Add(Scene scene, BlockSessionContext context)
     {
         var view = context.SceneObject;
@@ -45,7 +59,8 @@ public static class AttackStage
         var spawn = new SceneObject("Attack Spawn", attacks);
         spawn.Transform.LocalPosition = AttackRowPosition + new Vector3(0f, -1.8f, 0f);
         var background = CombatStage.Background(attacks, stackAt + new Vector3(0f, 0.2f, -0.6f), new Vector2(9f, 9f));
-        CombatStage.Figures(attacks, stackAt + new Vector3(-1.55f, -0.35f, 2.6f), stackAt + new Vector3(1.55f, -0.35f, 2.6f), 1.1f);
+        var figures = CombatStage.Figures(attacks, stackAt + new Vector3(-1.55f, -0.35f, 2.6f), stackAt + new Vector3(1.55f, -0.35f, 2.6f), 1.1f);
+        WatchBottomCharacter(scene, figures);
 
         var (description, typer) = canvas != null ? Description(canvas) : (null, null);
         var shop = SceneObject.FindObjectsOfType<ShopPanelUI>(includeInactive: true).FirstOrDefault();

@@ -8,10 +8,14 @@ namespace Client.GamePanels.Shake;
 /// <summary>
 /// Gives a game view its camera shake: the view's camera is hung below a "Camera Shake" parent at the camera's
 /// place (the shake moves the parent, so whatever aims the camera keeps doing so), and the view's context gets the
-/// <see cref="CameraShake"/> with the profiles of <see cref="CameraShakeProfiles"/>.
+/// <see cref="CameraShake"/> with the profiles of <see cref="CameraShakeProfiles"/>. The view's shop, run information
+/// and deck panels give it a short nudge as they open and close.
 /// </summary>
 public static class CameraShakeRig
 {
+    /// <summary>The profile of a panel opening or closing.</summary>
+    public const string PanelProfile = "DeskOpen";
+
     public static CameraShake Build(Scene scene, BlockSessionContext context)
     {
         var camera = context.Camera;
@@ -29,6 +33,12 @@ public static class CameraShakeRig
             s.Seed = 1;
         });
         context.CameraShake = shake;
+        // One listener for all three panels: each of them raises its own open and close on the view's hub.
+        parent.AddComponent<CameraShakeDeckOpen>(d =>
+        {
+            d._blockSessionContext = context;
+            d._shakeProfileName = PanelProfile;
+        });
         return shake;
     }
 

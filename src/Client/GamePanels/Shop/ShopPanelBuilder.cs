@@ -3,7 +3,10 @@ using Client.CardTable.Shop;
 using Client.GamePanels.Art;
 using Client.Presentation.Animation;
 using Client.Session.Game;
+using Client.Sound.Controller;
+using Client.Sound.Synthesis;
 using Runtime.Animation;
+using Runtime.Audio;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -48,6 +51,11 @@ public static class ShopPanelBuilder
         var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
         var close = PanelUi.CloseButton(root, new Vector2(26f, 26f), new Vector2(9f, 9f), 13f);
+        // The three actions keep taking clicks and show by their face whether they can act; only that face sounds.
+        PanelButtonSounds.ShopHover(buy, buyFace);
+        PanelButtonSounds.ShopHover(sell, sellFace);
+        PanelButtonSounds.ShopHover(reroll, rerollFace);
+        PanelButtonSounds.Hover(close);
 
         // The spinning top stands over the reroll button while a reroll runs; its holder is shown only then.
         var dreidelHolder = PanelUi.Node(reroll.SceneObject, "Dreidel", new Vector2(0.5f, 0.5f), new Vector2(72f, 72f));
@@ -61,6 +69,7 @@ public static class ShopPanelBuilder
             p.TargetImage = dreidelImage;
         });
         var dreidel = dreidelObject.AddComponent<DreidelAnimationController>();
+        if (AudioSettings.Mixer is { } mixer) DreidelSound(dreidelObject, dreidel, mixer);
 
         var panel = root.AddComponent<ShopPanelUI>(p =>
         {
@@ -94,6 +103,17 @@ public static class ShopPanelBuilder
         panel.Subscribe(slide.OpenPanel, h => ui.OnShopOpened += h, h => ui.OnShopOpened -= h);
         panel.Subscribe(slide.ClosePanel, h => ui.OnShopClosed += h, h => ui.OnShopClosed -= h);
         return panel;
+    }
+
+    // The top rattles as it spins, each shop at a pitch of its own.
+    private static void DreidelSound(SceneObject obj, DreidelAnimationController dreidel, AudioMixer mixer)
+    {
+        var source = obj.AddComponent<AudioSourceComponent>(s => s.Output = mixer.Sfx);
+        obj.AddComponent<DraidelPitch>();
+        dreidel.Played += () =>
+        {
+            if (source.IsAlive && SoundBank.Load(SoundCatalog.DreidelSpinPath) is { } clip) source.Source.PlayOneShot(clip);
+        };
     }
 
     private static UIButton TwoLineButton(SceneObject parent, string name, float left, float width, Texture face, string caption,

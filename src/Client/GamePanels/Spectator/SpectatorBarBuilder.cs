@@ -23,6 +23,7 @@ public static class SpectatorBarBuilder
         for (var i = 0; i < names.Length; i++)
             buttons[i] = PanelUi.Button(root, names[i] + " Button", new Vector2(0f, 0.5f), new Vector2(width, 42f), new Vector2(left + i * (width + gap), 0f),
                 PanelArt.Button(faces[i]), names[i], 12f, i == 4 ? Color.White : Color.FromHex("#1B1F2B"));
+        PanelButtonSounds.Hover(buttons);
         var bar = root.AddComponent<SpectatorPanelUI>(p =>
         {
             p._sessionContext = context;

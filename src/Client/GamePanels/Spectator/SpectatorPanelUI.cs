@@ -1,6 +1,7 @@
 using Client.GamePanels.Art;
 using Client.Session.Game;
 using Client.Session.Hubs;
+using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Core;
 
@@ -23,6 +24,9 @@ public sealed class SpectatorPanelUI : Component
 
     protected override void Awake()
     {
+        // A click on replay while it is off is heard as not enough money.
+        if (_replayButton is { } replay && replay.GetComponent<DisabledButtonSounds>() == null)
+            replay.SceneObject.AddComponent<DisabledButtonSounds>(s => s.button = replay);
         PanelClicks.Bind(this, _replayButton, OnRePlayClicked);
         PanelClicks.Bind(this, _searchButton, OnSearchClicked);
         PanelClicks.Bind(this, _previousButton, OnPreviousClicked);

@@ -12,6 +12,9 @@ internal sealed class DreidelAnimationController : Component
     public const int TextureSize = 512;
     private FrameSequencePlayer? _player;
 
+    /// <summary>Raised as the clip starts to play (its sound plugs in here).</summary>
+    public event Action? Played;
+
     protected override void Awake()
     {
         _player = GetComponent<FrameSequencePlayer>();
@@ -25,6 +28,7 @@ internal sealed class DreidelAnimationController : Component
         SceneObject.Parent?.SetActive(true);
         _player?.Stop();
         _player?.Play();
+        Played?.Invoke();
     }
 
     private void OnClipEnded() => SceneObject.Parent?.SetActive(false);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
+using Client.BlockStack.Receipt;
 using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Runtime.Core;
@@ -29,6 +30,7 @@ public sealed class BlockAnimationSFX : Component
 
     public AudioSource? audioSource;
     public PlayingBlock? playingBlock;
+    public FinalTextUI? finalTextUI;
     public AnimationOfBlock? _animation;
     public Transform? meshTransform;
 
@@ -61,6 +63,13 @@ public sealed class BlockAnimationSFX : Component
             meshTransform ??= _animation.SceneObject.Children.FirstOrDefault(c => c.Name == "_meshTransform")?.Transform;
             if (meshTransform == null) Log.Warning("BlockAnimationSFX: Could not find the animated mesh transform!");
         }
+        finalTextUI ??= GetComponentInChildren<FinalTextUI>(includeInactive: true);
+        if (finalTextUI == null) Log.Warning("BlockAnimationSFX: Could not find FinalTextUI component!");
+        else
+        {
+            var receipt = finalTextUI;
+            Subscribe<Action>(OnClaimClickButton, h => receipt.OnClaimClickButton += h, h => receipt.OnClaimClickButton -= h);
+        }
     }
 
     // The block's view is known only once the stack has bound the block, which is before its first frame.
@@ -71,9 +80,6 @@ public sealed class BlockAnimationSFX : Component
         if (block.SessionContext is not { } context) return;
         Subscribe<Action<bool>>(OnBlockAnimationFinished, h => context.ScrollEvents.OnBlockAnimationFinished += h,
             h => context.ScrollEvents.OnBlockAnimationFinished -= h);
-        // The receipt raises the view's claim just before its own claim event; the view's hub stands in for it.
-        Subscribe<Action>(OnClaimClickButton, h => context.LocalUIEvents.OnClaimRewardClicked += h,
-            h => context.LocalUIEvents.OnClaimRewardClicked -= h);
     }
 
     protected override void Update()

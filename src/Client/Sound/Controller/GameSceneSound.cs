@@ -15,6 +15,9 @@ namespace Client.Sound.Controller;
 /// </summary>
 internal static class GameSceneSound
 {
+    /// <summary>"1" shows the music's coordination flags over the game scene (a developer's readout).</summary>
+    public const string FlagsVariable = "ZIBBET_MUSIC_FLAGS";
+
     /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every effect
     /// and music clip on the thread pool, so the scenes find them ready.</summary>
     public static void BeforeFirstScene()
@@ -54,4 +57,7 @@ internal static class GameSceneSound
         });
         root.AddComponent<MusicSystemController>();
     }
+
+    /// <summary>The developer's readout of the music flags, on an object of its own in the game scene.</summary>
+    public static void AddFlagsOverlay(Scene scene, BlockSessionContext? context) => scene.CreateObject("Music Flags").AddComponent<MusicFlagsOverlay>();
 }

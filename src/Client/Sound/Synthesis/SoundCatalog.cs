@@ -15,6 +15,8 @@ internal static class SoundCatalog
     public const string AmbienceBedPath = AmbienceFolder + "Bed";
     public const string CardFolder = "Audio/Cards/";
     public const string ZibbetFolder = "Audio/Zibbets/";
+    /// <summary>The shop's spinning top while a reroll runs: a rattle that slows as it falls.</summary>
+    public const string DreidelSpinPath = "Audio/Shop/DreidelSpin";
 
     /// <summary>Suit names in the order of the suit numbers (0 spades, 1 hearts, 2 clubs, 3 diamonds).</summary>
     public static IReadOnlyList<string> SuitNames { get; } = ["spades", "hearts", "clubs", "diamonds"];
@@ -86,6 +88,7 @@ internal static class SoundCatalog
         }
         if (path == LeaderboardLoopPath) return LoopComposer.Render(LoopComposer.Calm("LeaderboardLoop") with { Bars = 8, Counter = 0f });
         if (path == AmbienceBedPath) return Ambience.Bed();
+        if (path == DreidelSpinPath) return DreidelSpin();
         if (path.StartsWith(CardFolder, StringComparison.Ordinal)) return CardSound(path[CardFolder.Length..]);
         if (path.StartsWith(ZibbetFolder, StringComparison.Ordinal)) return ZibbetSound(path[ZibbetFolder.Length..]);
         if (path.StartsWith(AmbienceFolder, StringComparison.Ordinal)) return Ambience.OneShot(path[AmbienceFolder.Length..]);
@@ -101,6 +104,9 @@ internal static class SoundCatalog
         if (group == "loseLaughAnimation" && index <= 8) return Laugh(index - 1);
         return Groups.TryGetValue(group, out var recipe) && index <= GroupVariants ? recipe(index - 1) : null;
     }
+
+    private static float[] DreidelSpin() =>
+        EffectSynth.Join(0.02f, [.. Enumerable.Range(0, 14).Select(i => EffectSynth.Tick(86 - i / 2, 0.2f - i * 0.008f, 0.05f + i * 0.006f))]);
 
     // C major from C4 up, one step per rank (two = C4 .. ace = A5).
     private static readonly int[] RankNotes = [60, 62, 64, 65, 67, 69, 71, 72, 74, 76, 77, 79, 81];

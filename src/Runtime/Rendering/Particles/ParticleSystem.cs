@@ -7,7 +7,7 @@ namespace Runtime.Rendering.Particles;
 /// <summary>
 /// CPU particles drawn as camera-facing sprites through the <see cref="MeshRenderer"/> on the same object (added
 /// when missing). <see cref="Play"/> emits for <see cref="Duration"/> seconds (again and again when
-/// <see cref="Loop"/>), a <see cref="Burst"/> at the start and <see cref="EmissionRate"/> per second while
+/// <see cref="Loop"/>), a <see cref="Burst"/> at the start and <see cref="EmissionRate"/> per second, both while
 /// <see cref="EmissionEnabled"/>; each particle lives <see cref="StartLifetime"/> seconds, starts with
 /// <see cref="StartColor"/> and fades and shrinks to nothing. Simulated in Update on the scaled frame clock; the
 /// sprite mesh is rebuilt in LateUpdate facing the main camera. Main thread only.
@@ -21,7 +21,7 @@ namespace Runtime.Rendering.Particles;
 /// One simulation step: age, forces, move, trigger report, then dead particles go. Child systems follow
 /// <see cref="Play(bool)"/> and <see cref="Stop(bool, bool)"/> when asked to.
 /// </remarks>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IParticleEffect
 {
     private Particle[] _particles = [];
     private int _count;
@@ -57,8 +57,12 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles emitted at once when the system starts playing.</summary>
     public int Burst { get; set; }
 
-    /// <summary>Switches the continuous emission; living particles go on either way.</summary>
+    /// <summary>Switches the emission, the burst at play as the rate; living particles go on either way, and
+    /// <see cref="Emit(int)"/> from scripts still emits.</summary>
     public bool EmissionEnabled { get; set; } = true;
+
+    /// <summary>Plays when the component wakes; a switched-off effect resumes on this flag too.</summary>
+    public bool PlayOnAwake { get; set; }
 
     /// <summary>Half-extents of the box (local space of this object) particles are born in.</summary>
     public Vector3 ShapeExtents { get; set; } = new(0.3f, 0.4f, 0f);
@@ -184,14 +188,18 @@ public sealed class ParticleSystem : Component
         for (var i = 0; i < count; i++) Emit(default(ParticleEmitParams));
     }
 
-    /// <summary>Starts a new emission cycle (the burst first); particles already alive stay.</summary>
+    /// <summary>Starts a new emission cycle (the burst first, while emission is enabled); particles already alive stay.</summary>
     public void Play()
     {
         _emitting = true;
         _elapsed = 0f;
         _emitCarry = 0f;
+        if (!EmissionEnabled) return;
         for (var i = 0; i < Burst; i++) Emit();
     }
+
+    /// <inheritdoc/>
+    public void StopAndClear() => Stop(withChildren: true, clear: true);
 
     /// <summary>Stops emitting; with <paramref name="clear"/> the living particles go too.</summary>
     public void Stop(bool clear = false)
@@ -203,7 +211,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every living particle.</summary>
     public void Clear() => _count = 0;
 
-    protected override void Awake() => _ = Material;
+    protected override void Awake()
+    {
+        _ = Material;
+        if (PlayOnAwake) Play();
+    }
 
     protected override void Update() => Step(Time.DeltaTime);
 

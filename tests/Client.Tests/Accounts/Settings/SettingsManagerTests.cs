@@ -3,6 +3,7 @@ using Client.Accounts.Widgets;
 using Client.Presentation.Localization;
 using Runtime.Core;
 using Runtime.Localization;
+using Runtime.Rendering.Particles;
 
 namespace Client.Tests.Accounts.Settings;
 

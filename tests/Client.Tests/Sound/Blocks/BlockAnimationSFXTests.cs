@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
+using Client.BlockStack.Receipt;
 using Client.Session.Game;
 using Client.Sound.Blocks;
 using Runtime.Core;
@@ -18,18 +19,25 @@ public sealed class BlockAnimationSFXTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private (PlayingBlock Block, BlockAnimationSFX Sfx, SceneObject? Mesh) Block(bool withMesh = true, Action<BlockAnimationSFX>? configure = null)
+    private FinalTextUI? _receipt;
+
+    private (PlayingBlock Block, BlockAnimationSFX Sfx, SceneObject? Mesh) Block(bool withMesh = true, Action<BlockAnimationSFX>? configure = null,
+        bool withReceipt = true)
     {
         var root = new SceneObject("Block");
         var block = root.AddComponent<PlayingBlock>();
         block.SetContext(_context);
         root.AddComponent<AnimationOfBlock>();
         var mesh = withMesh ? new SceneObject("_meshTransform", root) : null;
+        // The receipt lies deeper in the block, as in the block's template.
+        _receipt = withReceipt ? new SceneObject("Receipt", new SceneObject("Receipt Holder", root)).AddComponent<FinalTextUI>(r => r._sessionContext = _context) : null;
         var sfx = root.AddComponent<BlockAnimationSFX>(s => configure?.Invoke(s));
         sfx.Played += (clip, _, _) => _played.Add(clip.Name);
         _world.Frames(1);
         return (block, sfx, mesh);
     }
+
+    private void Claim() => _receipt!.OnClickClaimButton();
 
     private void Init(PlayingBlock block, string address) => block.Init(address, new GameData { address = address }, isLoading: false);
 
@@ -60,7 +68,7 @@ public sealed class BlockAnimationSFXTests : IDisposable
         mesh!.Transform.Position += new Vector3(0, 1f, 0);
         _world.Frames(2);
         _context.ScrollEvents.RaiseBlockAnimationFinished(true);
-        _context.LocalUIEvents.RaiseClaimRewardClicked();
+        Claim();
         _world.Frames(30);
         Assert.Empty(_played);
     }
@@ -99,11 +107,40 @@ public sealed class BlockAnimationSFXTests : IDisposable
     {
         var (block, _, _) = Block(configure: s => s.slideOutDelayMs = delayMs);
         Init(block, Own);
-        _context.LocalUIEvents.RaiseClaimRewardClicked();
+        Claim();
         Assert.Empty(_played);
         _world.Frames(frames - 1);
         Assert.Empty(_played);
         _world.Frames(2);
+        Assert.Equal(["blockSlideOut"], _played);
+    }
+
+    [Fact]
+    public void Only_its_own_receipts_claim_slides_the_block_out_and_without_a_receipt_it_says_so()
+    {
+        using var logs = LogCapture.Start();
+        var (block, _, _) = Block(withReceipt: false);
+        Assert.True(logs.Contains(LogLevel.Warning, "BlockAnimationSFX: Could not find FinalTextUI component!"));
+        Init(block, Own);
+        // Another block's receipt of the same view claims: the view hears it, this block does not slide.
+        new SceneObject("Other Receipt").AddComponent<FinalTextUI>(r => r._sessionContext = _context).OnClickClaimButton();
+        _world.Frames(30);
+        Assert.Empty(_played);
+    }
+
+    [Fact]
+    public void The_block_templates_sound_hears_the_claim_of_the_receipt_it_carries()
+    {
+        var block = SceneObject.Instantiate<PlayingBlock>(new BlockTemplate())!;
+        var sfx = block.GetComponent<BlockAnimationSFX>()!;
+        sfx.Played += (clip, _, _) => _played.Add(clip.Name);
+        block.SetContext(_context);
+        _world.Frames(1);
+        Init(block, Own);
+        Assert.Same(block.GetComponentInChildren<FinalTextUI>(includeInactive: true), sfx.finalTextUI);
+
+        sfx.finalTextUI!.OnClickClaimButton();
+        _world.Frames(20);
         Assert.Equal(["blockSlideOut"], _played);
     }
 

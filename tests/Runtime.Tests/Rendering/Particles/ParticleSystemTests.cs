@@ -38,7 +38,7 @@ public class ParticleSystemTests : LoopTest
         {
             p.Burst = 30;
             p.MaxParticles = 20;
-            p.EmissionEnabled = false;
+            p.EmissionRate = 0f;
         });
         fx.Play();
 
@@ -75,5 +75,39 @@ public class ParticleSystemTests : LoopTest
         for (var i = 0; i < 30; i++) loop.Step(0.1f);
         Assert.True(loop.IsEmitting);
         Assert.True(loop.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void Switched_off_it_neither_bursts_nor_emits_and_switched_on_a_play_on_awake_system_plays_from_waking()
+    {
+        var off = System(p =>
+        {
+            p.Burst = 5;
+            p.EmissionEnabled = false;
+        });
+        off.Play();
+        off.Step(0.5f);
+        Assert.Equal(0, off.ParticleCount);
+
+        var awake = System(p =>
+        {
+            p.Burst = 5;
+            p.PlayOnAwake = true;
+        });
+        Assert.True(awake.IsEmitting);
+        Assert.Equal(5, awake.ParticleCount);
+    }
+
+    [Fact]
+    public void Stop_and_clear_empties_the_system_and_its_children()
+    {
+        var parent = System(p => p.Burst = 4);
+        var child = new SceneObject("child", parent.SceneObject).AddComponent<ParticleSystem>(p => p.Burst = 3);
+        parent.Play(withChildren: true);
+        Assert.Equal((4, 3), (parent.ParticleCount, child.ParticleCount));
+
+        ((IParticleEffect)parent).StopAndClear();
+        Assert.Equal((0, 0), (parent.ParticleCount, child.ParticleCount));
+        Assert.False(parent.IsEmitting || child.IsEmitting);
     }
 }

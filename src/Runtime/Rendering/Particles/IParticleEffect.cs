@@ -1,8 +1,9 @@
-namespace Client.Accounts.Settings;
+namespace Runtime.Rendering.Particles;
 
-/// <summary>What the effects setting needs of a particle effect.</summary>
+/// <summary>A particle effect that a switch can turn off (stopped and cleared, no emission) and back on. Main thread.</summary>
 public interface IParticleEffect
 {
+    /// <summary>Whether the effect emits: its rate and its burst.</summary>
     bool EmissionEnabled { get; set; }
 
     /// <summary>The effect starts by itself when its object wakes.</summary>
