@@ -113,6 +113,10 @@ public static class ReceiptTemplate
             f._finalResultBoldTemplate = boldTemplate;
             f._blocksCredit = credit;
             f._blocksCreditDash = creditDash;
+            f._titleTMP = title;
+            f._blockCaptionTMP = caption;
+            f._rewardCaptionTMP = rewardCaption;
+            f._lostStampTMP = stamp;
             f._dateText = date;
             f._timeText = time;
         });

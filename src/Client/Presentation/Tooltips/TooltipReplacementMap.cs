@@ -58,19 +58,20 @@ public sealed class TooltipReplacementMap
         matchedIndexes = [];
         if (string.IsNullOrEmpty(text)) return text;
         var service = Localization ?? GameLocalization.Service;
+        var locale = service.SelectedLocale.Code;
         string result = text;
         foreach (var (rule, regex) in _keys)
         {
             // With markup the key becomes its markup (an icon, say); without it, its name. The text around the key
             // is shaped already (right-to-left locales), so the name is too.
             string replacement = withReplace ? rule.Prefix + rule.Postfix
-                : rule.ShowInInvoice && rule.Entry.Length > 0 ? CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)))
+                : rule.ShowInInvoice && rule.Entry.Length > 0 ? CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)), locale)
                 : "";
             result = regex.Replace(result, _ => replacement);
         }
         foreach (var (_, entry, regex) in _plainKeys)
         {
-            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)));
+            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)), locale);
             result = ReplaceOutsideTags(result, regex, _ => localized);
         }
         try
