@@ -42,6 +42,14 @@ public sealed class GoldenSceneTests
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var failures = named.Select(n => GoldenImage.Check(n.Name, Path.Combine(folder, n.Name + ".png"))).OfType<string>().ToList();
-        Assert.True(failures.Count == 0, string.Join('\n', failures));
+        Assert.True(failures.Count == 0, FailureMessage(failures, game.Lines));
+    }
+
+    /// <summary>The differing screens, then what the game reported as errors: a screen that lost its highlights says why.</summary>
+    public static string FailureMessage(IEnumerable<string> failures, IEnumerable<string> output)
+    {
+        var errors = output.Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).ToList();
+        var message = string.Join('\n', failures);
+        return errors.Count == 0 ? message + "\nThe game logged no errors." : message + "\nThe game's error lines:\n" + string.Join('\n', errors);
     }
 }
