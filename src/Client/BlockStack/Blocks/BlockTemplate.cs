@@ -36,7 +36,7 @@ public sealed class BlockTemplate : Template
     private static readonly Mesh FaceMesh = MeshPrimitives.Cube(Width - 0.2f, Height - 0.22f, 0.02f);
     private static readonly Mesh MarkMesh = MeshPrimitives.Cube(0.12f, 0.12f, 0.04f);
     private static readonly Mesh LoadingMesh = MeshPrimitives.Cube(0.1f, 0.1f, 0.1f);
-    private static readonly Vector2 WatchSize = new(0.5f, 0.13f);
+    private static readonly Vector2 WatchSize = new(0.56f, 0.16f);
     private static readonly Mesh WatchMesh = MeshPrimitives.Cube(WatchSize.X, WatchSize.Y, 0.02f);
     private static readonly Mesh GlowMesh = MeshPrimitives.Quad(0.42f, ColumnHeight + 0.16f);
 
@@ -251,15 +251,15 @@ public sealed class BlockTemplate : Template
     }
 
     /// <summary>
-    /// The watch button in the face's upper right corner, over the limit column's top: a pill with an eye and
-    /// "WATCH", in front of the hit plate so its press is not the block's.
+    /// The watch button in the face's upper right corner, above the limit column: a pill reading "WATCH", in front
+    /// of the hit plate so its press is not the block's.
     /// </summary>
     private static PlayingBlockButtons WatchButton(SceneObject push)
     {
         var obj = new SceneObject("WatchButton", push);
-        obj.Transform.LocalPosition = new Vector3(Width / 2f - 0.34f, Height / 2f - 0.1f, Front + 0.07f);
-        Part(obj, "Pill", WatchMesh, Vector3.Zero, BlockMaterial("#3A4C70", 0.5f, 0.4f));
-        Text(obj, "Caption", new Vector3(0f, 0f, 0.02f), new Vector2(120, 30), 19, "#DCE6FA", HorizontalAlignment.Center, "◉ WATCH");
+        obj.Transform.LocalPosition = new Vector3(Width / 2f - 0.4f, Height / 2f - 0.13f, Front + 0.07f);
+        Part(obj, "Pill", WatchMesh, Vector3.Zero, BlockMaterial("#4A6AA8", 0.5f, 0.4f));
+        Text(obj, "Caption", new Vector3(0f, 0f, 0.02f), new Vector2(150, 40), 28, "#F4F7FF", HorizontalAlignment.Center, "WATCH");
         obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(WatchSize.X, WatchSize.Y, 0.04f));
         obj.AddComponent<Interactable3D>();
         var button = obj.AddComponent<Presentation.Widgets.Button3D>();
