@@ -69,6 +69,8 @@ internal static class AppComposition
         // Received attacks show their zibbets' effects with the scene's table parts; the own attack wraps them.
         GameSceneParts.Additions += GamePanels.Attacks.ReceivedAttackStage.Add;
         GameSceneParts.Additions += GamePanels.OwnAttack.OwnAttackScene.Add;
+        // Developer mode only: the view driver and the developer keys.
+        GameSceneParts.Additions += DeveloperKeys.Add;
     }
 
     private static SceneTable CreateScenes()

@@ -75,6 +75,7 @@ public static class AppShell
         DeveloperOptions.AwaitAttackSeconds = options.AwaitAttackSeconds;
         DeveloperOptions.SeedGame = options.SeedGame;
         DeveloperOptions.FixedStep = options.Headless || options.FixedStep;
+        DeveloperOptions.Developer = options.Developer;
         ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.

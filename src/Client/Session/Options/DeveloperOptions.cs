@@ -20,4 +20,7 @@ internal static class DeveloperOptions
     /// machine's load, so nothing in it may give up on wall-clock time.
     /// </summary>
     public static bool FixedStep { get; set; }
+
+    /// <summary>Developer mode (--developer): the game scene gets its developer keys.</summary>
+    public static bool Developer { get; set; }
 }
