@@ -21,7 +21,7 @@ public sealed class GoldenSceneTests
         { "block-model-lab", 1230, "120:block-model-lab-start,400:block-model-lab-loss,1220:block-model-lab-fall" },
         { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
-        { "account-panels", 330, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname" },
+        { "account-panels", 440, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname,430:account-nickname-typed" },
     };
 
     [Theory]

@@ -8,7 +8,7 @@ namespace Client.BlockStack.Interaction;
 /// <summary>
 /// The block's own watch button, a simpler way to the same observe request as the block's tooltip: a press watches
 /// the block's game and puts the button away. It stands on other players' blocks; each new game a block shows brings
-/// it back, and neither the own block nor a block still loading shows it.
+/// it back. The own block, a block still loading and a block of a view that cannot watch show none.
 /// </summary>
 public sealed class PlayingBlockButtons : Component
 {
@@ -25,9 +25,13 @@ public sealed class PlayingBlockButtons : Component
         _initSubscription?.Dispose();
         _block = playingBlock;
         // Taken here, not when the button starts: the button's object is hidden on the own block and never starts there.
-        _initSubscription = Own(Subscription.Of<Action<bool>>(isPlayer => SceneObject.SetActive(!isPlayer && !playingBlock.IsLoading),
+        _initSubscription = Own(Subscription.Of<Action<bool>>(isPlayer => SceneObject.SetActive(Offered(playingBlock, isPlayer)),
             h => playingBlock.OnInitBlock += h, h => playingBlock.OnInitBlock -= h));
     }
+
+    // A block outside a view that can watch (a lab's, say) offers nothing to watch with.
+    private static bool Offered(PlayingBlock block, bool isPlayer) =>
+        !isPlayer && !block.IsLoading && block.SessionContext?.ObserveOrchestrator is ObserveOrchestrator;
 
     protected override void Start()
     {

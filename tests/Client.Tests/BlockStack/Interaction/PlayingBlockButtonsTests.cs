@@ -44,11 +44,14 @@ public sealed class PlayingBlockButtonsTests : IDisposable
     private PlayingBlockButtons Watch => _block.GetComponent<PlayingBlockInteractable>()!._playingBlockButtons!;
 
     [Theory]
-    [InlineData("0:bot", false, true)]
-    [InlineData("0:bot", true, false)]
-    [InlineData("0:own", false, false)]
-    public void The_watch_button_stands_only_on_another_players_loaded_block(string address, bool loading, bool shown)
+    [InlineData("0:bot", false, true, true)]
+    [InlineData("0:bot", true, true, false)]
+    [InlineData("0:own", false, true, false)]
+    [InlineData("0:bot", false, false, false)]
+    public void The_watch_button_stands_only_on_another_players_loaded_block_in_a_view_that_can_watch(string address, bool loading,
+        bool canWatch, bool shown)
     {
+        if (!canWatch) _world.Context.ObserveOrchestrator = null;
         _block.Init(address, SessionWorld.Game(3, address: address), loading);
         Assert.Equal(shown, Watch.SceneObject.ActiveSelf);
         Assert.Same(_block, Watch.Block);
