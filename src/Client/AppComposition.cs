@@ -70,6 +70,8 @@ internal static class AppComposition
         GameSceneParts.Additions += GamePanels.Attacks.ReceivedAttackStage.Add;
         GameSceneParts.Additions += GamePanels.OwnAttack.OwnAttackScene.Add;
         if (Environment.GetEnvironmentVariable(GameSceneSound.FlagsVariable) == "1") GameSceneParts.Additions += GameSceneSound.AddFlagsOverlay;
+        // Developer mode only: the view driver and the developer keys.
+        GameSceneParts.Additions += DeveloperKeys.Add;
     }
 
     private static SceneTable CreateScenes()

@@ -164,6 +164,28 @@ public sealed class ScrollerTests : IDisposable
         Assert.Equal(_world.Own.address, scroller.GetBlockByIndex(own)!.GameAddress);
     }
 
+    // The stack's direction hint takes presses: a press at a real place spins home; one reported at (0, 0) is none.
+    [Fact]
+    public void A_press_on_the_direction_hint_spins_the_stack_back_to_the_own_block()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        scroller.SpinToPlayer(scroller.PlayerPosition + 3);
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 3000));
+        var hint = new Runtime.Core.SceneObject("ScrollToPlayerHint").AddComponent<Client.BlockStack.Controls.ScrollToPlayerInteractable>(h =>
+            h._blockSessionContext = _world.Context);
+        Assert.False(hint.OnPointerDown(System.Numerics.Vector2.Zero));
+        _world.Pointer.PointerPosition = new System.Numerics.Vector2(200f, 300f);
+        _world.Loop.RunFrame();
+        Assert.False(scroller.PlayerSelected, "the stack did not stay away from the own block");
+
+        ((Runtime.Canvas.ICanvasPointerHandler)hint).OnPointerDown();
+
+        Assert.True(scroller.IsSpinning);
+        Assert.True(_world.Loop.RunUntil(() => !scroller.IsSpinning, 3000));
+        Assert.True(scroller.PlayerSelected);
+    }
+
     [Fact]
     public void The_wheel_moves_the_stack_and_blocks_outside_the_window_are_not_found()
     {

@@ -40,4 +40,19 @@ public sealed class GoldenImageTests
 
         Assert.Equal(picture.Rgba, PngImage.Load(path).Rgba);
     }
+
+    [Fact]
+    public void A_failed_screen_carries_the_games_error_lines_and_only_those()
+    {
+        var message = GoldenSceneTests.FailureMessage(["text-lab-ar: 3.1% of the pixels differ"],
+        [
+            "INFO [SceneLoader] Loaded text-lab",
+            "ERROR [TooltipReplacementMap] Highlighting gave up after 50 ms on pattern \"<[^<>]+>\"",
+            "WARN [TextWordPositionHelper] The text component or the token is missing",
+        ]);
+        Assert.StartsWith("text-lab-ar: 3.1% of the pixels differ\n", message, StringComparison.Ordinal);
+        Assert.Contains("ERROR [TooltipReplacementMap] Highlighting gave up after 50 ms", message, StringComparison.Ordinal);
+        Assert.DoesNotContain("INFO", message, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARN", message, StringComparison.Ordinal);
+    }
 }

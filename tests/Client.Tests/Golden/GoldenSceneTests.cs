@@ -21,7 +21,7 @@ public sealed class GoldenSceneTests
         { "block-model-lab", 1230, "120:block-model-lab-start,400:block-model-lab-loss,1220:block-model-lab-fall" },
         { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
-        { "account-panels", 330, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname" },
+        { "account-panels", 440, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname,430:account-nickname-typed" },
     };
 
     [Theory]
@@ -42,6 +42,14 @@ public sealed class GoldenSceneTests
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 
         var failures = named.Select(n => GoldenImage.Check(n.Name, Path.Combine(folder, n.Name + ".png"))).OfType<string>().ToList();
-        Assert.True(failures.Count == 0, string.Join('\n', failures));
+        Assert.True(failures.Count == 0, FailureMessage(failures, game.Lines));
+    }
+
+    /// <summary>The differing screens, then what the game reported as errors: a screen that lost its highlights says why.</summary>
+    public static string FailureMessage(IEnumerable<string> failures, IEnumerable<string> output)
+    {
+        var errors = output.Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).ToList();
+        var message = string.Join('\n', failures);
+        return errors.Count == 0 ? message + "\nThe game logged no errors." : message + "\nThe game's error lines:\n" + string.Join('\n', errors);
     }
 }

@@ -1,13 +1,15 @@
 using Client.Accounts.Social;
+using Client.Accounts.Widgets;
 using Runtime.Core;
 
 namespace Client.Accounts.Scenes;
 
 /// <summary>Steps the account-link panel through its screens at fixed frames: the sign-ins, the account choice, a failed
-/// merge and the nickname picker.</summary>
+/// merge, the nickname picker's wheels and its typed name.</summary>
 internal sealed class AccountPanelsDemo : Component
 {
-    public const int MergeChoiceFrame = 90, MergeFailedFrame = 150, NicknameFrame = 210;
+    public const int MergeChoiceFrame = 90, MergeFailedFrame = 150, NicknameFrame = 210, TypedNicknameFrame = 330;
+    public const string TypedNickname = "NovaPilot";
 
     public SocialLoginController? Panel;
     private int _frame;
@@ -25,6 +27,13 @@ internal sealed class AccountPanelsDemo : Component
                 break;
             case NicknameFrame:
                 view.ShowNicknamePicker();
+                break;
+            case TypedNicknameFrame when Panel.chooseNicknameUI is { } typed:
+                typed.SceneObject.Parent?.GetComponent<TabSwitcherUI>()?.ActivateTabByName("Typed");
+                break;
+            // Typed once the field's tab has started and listens, as a player's first key comes after the tab shows.
+            case TypedNicknameFrame + 2 when Panel.chooseNicknameUI?._inputField is { } field:
+                field.Text = TypedNickname;
                 break;
         }
     }

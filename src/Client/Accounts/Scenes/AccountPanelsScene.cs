@@ -25,6 +25,7 @@ internal static class AccountPanelsScene
         {
             c.nicknameCreator!.Random = new Random(24);
             c.nicknameCreator.IsNicknameAvailable = static _ => Task.FromResult(true);
+            c.chooseNicknameUI!.IsNicknameAvailable = static _ => Task.FromResult(true);
             c.deckSelectionSceneReference = null;
             canvas.AddComponent<AccountPanelsDemo>(d => d.Panel = c);
         });

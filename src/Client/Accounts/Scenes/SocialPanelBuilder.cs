@@ -1,6 +1,7 @@
 using Client.Accounts.Nickname;
 using Client.Accounts.Register;
 using Client.Accounts.Social;
+using Client.Accounts.Widgets;
 using Client.Session.Scenes;
 using Client.Sound.Buttons;
 using Runtime.Canvas;
@@ -54,7 +55,7 @@ internal static class SocialPanelBuilder
         linked.SetActive(false);
 
         var merge = MergeChoice(root);
-        var picker = NicknamePicker(root);
+        var (picker, typedName) = NicknamePicker(root);
         var panel = card.AddComponent<SocialLoginController>(c =>
         {
             c.buttonsGO = buttons;
@@ -71,6 +72,7 @@ internal static class SocialPanelBuilder
             c._settings = settings;
             c.mergeChoiceView = merge;
             c.nicknameCreator = picker;
+            c.chooseNicknameUI = typedName;
             c.deckSelectionSceneReference = new SceneReference(AppScenes.Entry);
             c.GoogleConfig = SignInConfigs.Google();
             c.AppleConfig = SignInConfigs.Apple();
@@ -126,21 +128,25 @@ internal static class SocialPanelBuilder
         return (button, label, detail);
     }
 
-    private static NicknameCreator NicknamePicker(SceneObject root)
+    private static (NicknameCreator Wheels, ChooseNicknameUI Typed) NicknamePicker(SceneObject root)
     {
-        var box = AccountsUi.Box(root, "NicknamePicker", Left, 170, Width, 330);
+        var box = AccountsUi.Box(root, "NicknamePicker", Left, 150, Width, 372);
         AccountsUi.Fill(box, AccountsUi.Card, 18);
         AccountsUi.Label(box, "Title", "Pick your nickname", Pad, 16, Inner, 32, 22, "#F5E6B8", bold: true);
-        AccountsUi.Label(box, "Text", "Turn the two wheels or roll a random pair.", Pad, 50, Inner, 24, 13, AccountsUi.Muted);
-        var preview = AccountsUi.Label(box, "Preview", "", Pad, 82, Inner, 36, 26, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
+        AccountsUi.Label(box, "Text", "Turn the two wheels, or type a name of your own.", Pad, 50, Inner, 24, 13, AccountsUi.Muted);
+        var wheelsTab = AccountsUi.Button(box, "WheelsTab", "Two words", Pad, 82, Inner / 2 - 4, 32, "#2A3348", AccountsUi.Text, 14);
+        var typedTab = AccountsUi.Button(box, "TypedTab", "Your own", Pad + Inner / 2 + 4, 82, Inner / 2 - 4, 32, "#2A3348", AccountsUi.Text, 14);
+
+        var wheels = AccountsUi.Box(box, "Wheels", 0, 124, Width, 240);
+        var preview = AccountsUi.Label(wheels, "Preview", "", Pad, 0, Inner, 36, 26, AccountsUi.Gold, bold: true, align: TextAnchor.MiddleCenter);
         // The wheels carry no field name of their own; the captions stand beside them.
-        AccountsUi.Label(box, "AdjectiveCaption", "First word", Pad, 128, 150, 34, 15, AccountsUi.Text);
-        var name = AccountsUi.Switcher(box, "Adjective", "", Pad, 128, Inner, NicknameWords.Adjectives, 0);
-        AccountsUi.Label(box, "NounCaption", "Second word", Pad, 170, 150, 34, 15, AccountsUi.Text);
-        var noun = AccountsUi.Switcher(box, "Noun", "", Pad, 170, Inner, NicknameWords.Nouns, 0);
-        var availability = AccountsUi.Label(box, "Availability", "", Pad, 212, Inner, 24, 13, AccountsUi.Muted, align: TextAnchor.MiddleCenter);
-        var random = AccountsUi.Button(box, "Random", "Random", Pad, 256, Inner / 2 - 6, 44, "#2A3348", AccountsUi.Text);
-        var confirm = AccountsUi.Button(box, "Confirm", "Confirm", Pad + Inner / 2 + 6, 256, Inner / 2 - 6, 44);
+        AccountsUi.Label(wheels, "AdjectiveCaption", "First word", Pad, 46, 150, 34, 15, AccountsUi.Text);
+        var name = AccountsUi.Switcher(wheels, "Adjective", "", Pad, 46, Inner, NicknameWords.Adjectives, 0);
+        AccountsUi.Label(wheels, "NounCaption", "Second word", Pad, 88, 150, 34, 15, AccountsUi.Text);
+        var noun = AccountsUi.Switcher(wheels, "Noun", "", Pad, 88, Inner, NicknameWords.Nouns, 0);
+        var availability = AccountsUi.Label(wheels, "Availability", "", Pad, 130, Inner, 24, 13, AccountsUi.Muted, align: TextAnchor.MiddleCenter);
+        var random = AccountsUi.Button(wheels, "Random", "Random", Pad, 174, Inner / 2 - 6, 44, "#2A3348", AccountsUi.Text);
+        var confirm = AccountsUi.Button(wheels, "Confirm", "Confirm", Pad + Inner / 2 + 6, 174, Inner / 2 - 6, 44);
         var creator = box.AddComponent<NicknameCreator>(n =>
         {
             n._nameSwitcher = name;
@@ -150,7 +156,38 @@ internal static class SocialPanelBuilder
             n._randomNicknameButton = random;
             n._confirmButton = confirm;
         });
+
+        var typed = AccountsUi.Box(box, "Typed", 0, 124, Width, 240);
+        AccountsUi.Label(typed, "Caption", "Your nickname", Pad, 0, Inner, 24, 13, AccountsUi.Muted);
+        var fieldBox = AccountsUi.Box(typed, "Field", Pad, 26, Inner, 40);
+        AccountsUi.Fill(fieldBox, AccountsUi.Track, 10);
+        var field = fieldBox.AddComponent<UIInputField>(f => f.CharacterLimit = 20);
+        var entered = AccountsUi.Label(fieldBox, "Text", "", 12, 0, Inner - 24, 40, 17, AccountsUi.Text, bold: true);
+        var placeholder = AccountsUi.Label(fieldBox, "Placeholder", "Click and type", 12, 0, Inner - 24, 40, 15, AccountsUi.Muted);
+        field.OnValueChanged += text =>
+        {
+            entered.Text = text;
+            placeholder.SceneObject.SetActive(text.Length == 0);
+        };
+        var line = AccountsUi.Box(typed, "Underline", Pad, 68, Inner, 2);
+        var lineImage = AccountsUi.Fill(line, "#8C96AD");
+        var status = AccountsUi.Label(typed, "Status", "", Pad, 78, Inner, 24, 13, AccountsUi.Muted, align: TextAnchor.MiddleCenter);
+        status.SceneObject.SetActive(false);
+        var free = AccountsUi.Label(typed, "Available", "This nickname is free", Pad, 78, Inner, 24, 13, "#7CD992", bold: true, align: TextAnchor.MiddleCenter);
+        free.SceneObject.SetActive(false);
+        var submit = AccountsUi.Button(typed, "Continue", "Take this name", Pad, 174, Inner, 44);
+        submit.Interactable = false;
+        var chooser = typed.AddComponent<ChooseNicknameUI>(c =>
+        {
+            c._errorMessage = status;
+            c._successfulMessage = free.SceneObject;
+            c._inputField = field;
+            c._continueButton = submit;
+            c._lineImage = lineImage;
+        });
+
+        box.AddComponent<TabSwitcherUI>(t => t._tabs = [new Tab("Wheels", wheelsTab, wheels), new Tab("Typed", typedTab, typed)]);
         box.SetActive(false);
-        return creator;
+        return (creator, chooser);
     }
 }

@@ -18,6 +18,8 @@ internal sealed class EngineSocialLinkBackend : ISocialLinkBackend
 
     public Task GenerateAndUpdateUsername(string adjective, string noun) => ZibbetGame.GenerateAndUpdateUsername(adjective, noun);
 
+    public Task UpdateGameUsername(string username) => ZibbetGame.UpdateGameUsername(username);
+
     public JwtAuth? LoadStoredPair() => JwtStorage.Load();
 
     public void SavePair(JwtAuth pair) => JwtStorage.Save(pair);

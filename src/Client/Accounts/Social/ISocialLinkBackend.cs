@@ -17,6 +17,9 @@ internal interface ISocialLinkBackend
 
     Task GenerateAndUpdateUsername(string adjective, string noun);
 
+    /// <summary>A nickname the player typed (its availability was checked as it was typed).</summary>
+    Task UpdateGameUsername(string username);
+
     JwtAuth? LoadStoredPair();
 
     void SavePair(JwtAuth pair);

@@ -152,6 +152,21 @@ internal sealed class SocialLinkFlow
         Complete();
     }
 
+    /// <summary>The typed nickname's continue: sends the name, then completes whatever the answer, as the wheels do.</summary>
+    public async Task HandleTypedNicknameAsync(string username)
+    {
+        try
+        {
+            await _backend.UpdateGameUsername(username);
+            Log.Info("[SocialLoginController] Nickname updated to: " + username);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Warning("[SocialLoginController] Failed to update nickname: " + e.Message);
+        }
+        Complete();
+    }
+
     /// <summary>Ends the flow signed in with the social pair when the panel has no view for the next step.</summary>
     public void CompleteWithoutStep() => Complete();
 

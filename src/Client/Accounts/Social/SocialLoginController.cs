@@ -35,6 +35,8 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
     public SceneObject? _settings;
     public MergeChoiceView? mergeChoiceView;
     public NicknameCreator? nicknameCreator;
+    /// <summary>The picker's free-text tab: a typed name, checked as it is typed (may be absent).</summary>
+    public ChooseNicknameUI? chooseNicknameUI;
     public int tgPollDuration = 300;
     public int applePollDuration = 60;
     public int googlePollDuration = 60;
@@ -97,6 +99,8 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         }
         if (nicknameCreator is { } picker)
             SubscribeWhileEnabled<Action>(HandleNicknameCreatorConfirmed, h => picker.OnConfirmButtonClicked += h, h => picker.OnConfirmButtonClicked -= h);
+        if (chooseNicknameUI is { } typed)
+            SubscribeWhileEnabled<Action<string>>(name => Run(_flow.HandleTypedNicknameAsync(name)), h => typed.OnSubmit += h, h => typed.OnSubmit -= h);
         foreach (var hook in _signIns.Subscribe(HandleAuthSuccess, HandleAuthError, HandleTickRemaining)) OwnWhileEnabled(hook);
         failedGO?.SetActive(false);
         linkedGO?.SetActive(false);

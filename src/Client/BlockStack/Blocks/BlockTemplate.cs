@@ -37,6 +37,8 @@ public sealed class BlockTemplate : Template
     private static readonly Mesh FaceMesh = MeshPrimitives.Cube(Width - 0.2f, Height - 0.22f, 0.02f);
     private static readonly Mesh MarkMesh = MeshPrimitives.Cube(0.12f, 0.12f, 0.04f);
     private static readonly Mesh LoadingMesh = MeshPrimitives.Cube(0.1f, 0.1f, 0.1f);
+    private static readonly Vector2 WatchSize = new(0.56f, 0.16f);
+    private static readonly Mesh WatchMesh = MeshPrimitives.Cube(WatchSize.X, WatchSize.Y, 0.02f);
     private static readonly Mesh GlowMesh = MeshPrimitives.Quad(0.42f, ColumnHeight + 0.16f);
 
     private static readonly Vector3 RowAtRest = new(-0.05f, -0.14f, Front + 0.06f);
@@ -249,9 +251,11 @@ public sealed class BlockTemplate : Template
             c._animationSaveBp = SaveObject;
         });
         sway.AddComponent<BlockIdleAnimation>(i => i.controller = animations);
+        var watch = WatchButton(push);
         root.AddComponent<PlayingBlockInteractable>(i =>
         {
             i._interactableHandler = hitArea;
+            i._playingBlockButtons = watch;
             i._playingBlock = block;
             i._pushTransform = push.Transform;
             i._tooltip = tooltipTop.Transform;
@@ -261,7 +265,27 @@ public sealed class BlockTemplate : Template
             i._hoverRotationY = new Vector2(0f, -14f);
             i._pushRotationY = new Vector2(0f, -20f);
         });
+        // The block's first initialisation may come before the interactable starts.
+        watch.Init(block);
         root.AddComponent<BlockGameDataUpdater>(u => u._playingBlock = block);
+    }
+
+    /// <summary>
+    /// The watch button in the face's upper right corner, above the limit column: a pill reading "WATCH", in front
+    /// of the hit plate so its press is not the block's.
+    /// </summary>
+    private static PlayingBlockButtons WatchButton(SceneObject push)
+    {
+        var obj = new SceneObject("WatchButton", push);
+        obj.Transform.LocalPosition = new Vector3(Width / 2f - 0.4f, Height / 2f - 0.13f, Front + 0.07f);
+        Part(obj, "Pill", WatchMesh, Vector3.Zero, BlockMaterial("#4A6AA8", 0.5f, 0.4f));
+        Text(obj, "Caption", new Vector3(0f, 0f, 0.02f), new Vector2(150, 40), 28, "#F4F7FF", HorizontalAlignment.Center, "WATCH");
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(WatchSize.X, WatchSize.Y, 0.04f));
+        obj.AddComponent<Interactable3D>();
+        var button = obj.AddComponent<Presentation.Widgets.Button3D>();
+        var buttons = obj.AddComponent<PlayingBlockButtons>(b => b._spectatorMode = button);
+        obj.SetActive(false);
+        return buttons;
     }
 
     private static Material BlockMaterial(string color, float gloss, float specular)

@@ -34,6 +34,8 @@ public sealed class PlayingBlockInteractable : Component
     public Transform? _tooltip;
     public Transform? _tooltipReverse;
     public float animationDuration = 0.5f;
+    /// <summary>The block's own watch button; it hears of the block too.</summary>
+    public PlayingBlockButtons? _playingBlockButtons;
 
     private IOpenBlockTooltip? _openTooltip;
     private int _deselectCheck;
@@ -58,10 +60,15 @@ public sealed class PlayingBlockInteractable : Component
     /// <summary>A tooltip is open.</summary>
     public bool TooltipOpen => _openTooltip != null;
 
-    public void Init(PlayingBlock playingBlock) => _playingBlock = playingBlock;
+    public void Init(PlayingBlock playingBlock)
+    {
+        _playingBlock = playingBlock;
+        _playingBlockButtons?.Init(playingBlock);
+    }
 
     protected override void Start()
     {
+        if (_playingBlock != null) Init(_playingBlock);
         if (_interactableHandler is { } hit)
         {
             Subscribe<Action<Interactable3D>>(_ => OnHover(), h => hit.PointerEnterEvent += h, h => hit.PointerEnterEvent -= h);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Client.Backend.Records;
 using Client.Media.Vat;
+using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Game;
 using Client.Session.Hubs;
@@ -9,6 +10,7 @@ using Client.Session.Options;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Localization;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
@@ -49,15 +51,22 @@ public sealed class FinalTextUI : Component
     public Color _winButtonColor = Color.FromHex("#3FAF6C");
     public Color _loseButtonColor = Color.FromHex("#C8553D");
     public RichTextLabel? _dateText, _timeText;
-    public ReceiptTexts Texts = new();
+    /// <summary>The captions; those of the "UI" table in the selected locale, read for every receipt, when null.</summary>
+    public ReceiptTexts? Texts;
+    /// <summary>The paper's fixed labels (title, block caption, reward caption, lost stamp), captioned per receipt.</summary>
+    public RichTextLabel? _titleTMP, _blockCaptionTMP, _rewardCaptionTMP, _lostStampTMP;
     public float _discardCost = 1f;
     /// <summary>Longest letter-by-letter erase after a claim (scaled by the animation speed); what is left then goes at once.</summary>
     public float _putAwayEraseSeconds = 0.3f;
     public CalculatedBlock _debugBlockResult = new();
 
-    /// <summary>Names zibbets and layouts on the invoice; plain names when unset.</summary>
+    /// <summary>Names zibbets and layouts on the invoice: the game's localised names.</summary>
+    public ReceiptNames Names = new();
+    /// <summary>A developer scene's own namers in place of <see cref="Names"/>.</summary>
     public Func<Zibbet, string>? DescribeZibbet;
     public Func<IReadOnlyList<Card>, string>? ComboName;
+    /// <summary>Texts and the selected locale of the captions; the game's service when null.</summary>
+    public LocalizationService? Localization;
     /// <summary>The block model's animation triggers ("ReceiptGet", "ReceiptDrop").</summary>
     public Action<string>? FireBlockTrigger;
     /// <summary>The stamp's clock: local wall time (a stamp for the player, not a game timer).</summary>
@@ -66,6 +75,7 @@ public sealed class FinalTextUI : Component
     private readonly List<ResultInfo> _resultInfos = new();
     private readonly List<SceneObject> _finalResults = new();
     private CalculatedBlock _blockResult = new();
+    private ReceiptTexts? _texts;
     private object? _block;
     private bool _claimed;
 
@@ -108,7 +118,12 @@ public sealed class FinalTextUI : Component
         var won = blockResult.finalized;
         _buttonRewardsObject?.SetActive(won);
         foreach (var wasted in _wastedObjects) wasted.SetActive(!won);
-        if (_buttonTMP != null) _buttonTMP.Text = total < 0 ? Texts.GetCredit : won ? Texts.ClaimReward : Texts.Retry;
+        var texts = _texts = Texts ?? ReceiptTexts.FromTable(Localization ?? GameLocalization.Service);
+        SetText(_titleTMP, texts.Shape(texts.Title));
+        SetText(_blockCaptionTMP, texts.Shape(texts.BlockCaption));
+        SetText(_rewardCaptionTMP, texts.Shape(texts.RewardCaption));
+        SetText(_lostStampTMP, texts.Shape(texts.LostStamp));
+        if (_buttonTMP != null) _buttonTMP.Text = texts.Shape(total < 0 ? texts.GetCredit : won ? texts.ClaimReward : texts.Retry);
         if (_claimButton?.TargetGraphic is { } graphic) graphic.Color = won ? _winButtonColor : _loseButtonColor;
 
         ReceiptModel?.SetActive(true);
@@ -146,13 +161,13 @@ public sealed class FinalTextUI : Component
         var store = _sessionContext?.PlayerInfoStorage;
         var invoice = new ReceiptInvoice
         {
-            Texts = Texts,
+            Texts = _texts ?? Texts ?? new ReceiptTexts(),
             IntermediateScores = store?.LastIntermediateScores ?? [],
             MultFormulas = store?.LastMultFormulas ?? [],
             DiscardsCount = store?.DiscardsCount,
             DiscardCost = _discardCost,
-            Describe = DescribeZibbet ?? (z => "Zibbet " + z.protoId.ToString(CultureInfo.InvariantCulture)),
-            ComboName = ComboName ?? (_ => ""),
+            Describe = DescribeZibbet ?? Names.Describe,
+            ComboName = ComboName ?? Names.ComboName,
         };
         var result = invoice.Build(blockResult);
         var credit = result.CreditLine != null;

@@ -24,7 +24,9 @@ public sealed class ReceiptInvoice
     {
         AnimationActionType.AddReward, AnimationActionType.MultReward, AnimationActionType.DoubleReward, AnimationActionType.DestroyAndAddReward,
     };
+    /// <summary>The zibbet's line as shown (already shaped for the locale).</summary>
     public Func<Zibbet, string> Describe { get; init; } = z => "Zibbet " + z.protoId.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The layout's combination name, unshaped: it is shaped with its caption as one line.</summary>
     public Func<IReadOnlyList<Card>, string> ComboName { get; init; } = _ => "";
 
     /// <summary>What one block's receipt shows.</summary>
@@ -38,6 +40,8 @@ public sealed class ReceiptInvoice
         ? (long)Math.Min(score - limit, long.MaxValue)
         : limit - score > (ulong)long.MaxValue ? long.MinValue : -(long)(limit - score);
 
+    private string Caption(string text) => Texts.Shape(text);
+
     private static string F(string format, params object?[] args) => string.Format(CultureInfo.CurrentCulture, format, args);
 
     public Result Build(CalculatedBlock block)
@@ -48,7 +52,7 @@ public sealed class ReceiptInvoice
         if (d >= 0 && block.modifiedDebtCounter != 0)
             credit = new ResultInfo
             {
-                Name = Texts.BlockCredit.Replace("{x}", (20 - block.modifiedDebtCounter).ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal),
+                Name = Caption(Texts.BlockCredit.Replace("{x}", (20 - block.modifiedDebtCounter).ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal)),
                 IsBold = true,
                 ResultType = ResultType.Red,
             };
@@ -80,22 +84,22 @@ public sealed class ReceiptInvoice
                 var cards = step.cards ?? [];
                 lines.Add(new ResultInfo
                 {
-                    Name = Texts.Combo + " " + ComboName(cards),
+                    Name = Caption(Texts.Combo + " " + ComboName(cards)),
                     Value = cards.Count > 0 ? F("{0}", cards.Sum(c => c.value)) : "",
                 });
-                lines.Add(new ResultInfo { Name = Texts.ComboMultiplier, Value = hasZibbets ? F("{0}", step.zibbets![0].value) : "1" });
+                lines.Add(new ResultInfo { Name = Caption(Texts.ComboMultiplier), Value = hasZibbets ? F("{0}", step.zibbets![0].value) : "1" });
                 AddIntermediateScore(lines, ref interim);
                 lines.Add(ResultInfo.NoneHalf());
             }
         }
 
         lines.Add(ResultInfo.NoneHalf());
-        lines.Add(new ResultInfo { Name = "*" + Texts.BlockScore + "*", Value = F("{0}", block.score), IsBold = true });
-        lines.Add(new ResultInfo { Name = Texts.BlockLimit, Value = "-" + F("{0}", block.limit), IsBold = true });
+        lines.Add(new ResultInfo { Name = Caption("*" + Texts.BlockScore + "*"), Value = F("{0}", block.score), IsBold = true });
+        lines.Add(new ResultInfo { Name = Caption(Texts.BlockLimit), Value = "-" + F("{0}", block.limit), IsBold = true });
         lines.Add(ResultInfo.None());
         var height = d < 0 ? ShortfallHeight : block.modifiedDebtCounter != 0 ? CreditHeight : RewardHeight;
         if (d != 0)
-            lines.Add(new ResultInfo { Name = "*" + (d > 0 ? Texts.OverDraft : Texts.Shortfall) + "*", Value = F("{0}", d), IsBold = true });
+            lines.Add(new ResultInfo { Name = Caption("*" + (d > 0 ? Texts.OverDraft : Texts.Shortfall) + "*"), Value = F("{0}", d), IsBold = true });
         if (d >= 0) AddRewards(lines, block, log);
         lines.Add(ResultInfo.None());
         return new Result(lines, credit, height, d);
@@ -128,12 +132,12 @@ public sealed class ReceiptInvoice
                 lines.Add(new ResultInfo { Name = Describe(zibbet), Value = value, IsReward = true });
             }
         }
-        if (reward.gasFees > 0) lines.Add(new ResultInfo { Name = Texts.OverDraftFees, Value = F("-{0}" + CoinSprite, reward.gasFees) });
-        lines.Add(new ResultInfo { Name = Texts.BaseReward, Value = F("+{0}" + CoinSprite, reward.baseBlockReward) });
+        if (reward.gasFees > 0) lines.Add(new ResultInfo { Name = Caption(Texts.OverDraftFees), Value = F("-{0}" + CoinSprite, reward.gasFees) });
+        lines.Add(new ResultInfo { Name = Caption(Texts.BaseReward), Value = F("+{0}" + CoinSprite, reward.baseBlockReward) });
         if (DiscardsCount is > 0 and var discards)
             lines.Add(new ResultInfo
             {
-                Name = Texts.UnspentDiscards,
+                Name = Caption(Texts.UnspentDiscards),
                 Count = F("{0}", discards),
                 Value = F("+{0}" + CoinSprite, DiscardCost * discards),
             });
@@ -142,11 +146,11 @@ public sealed class ReceiptInvoice
         {
             ulong sum = 0;
             foreach (var a in attacks) sum += a.reward;
-            lines.Add(new ResultInfo { Name = Texts.AttackReward, Count = F("{0}", attacks.Count), Value = F("{0}", sum), IsBold = true });
+            lines.Add(new ResultInfo { Name = Caption(Texts.AttackReward), Count = F("{0}", attacks.Count), Value = F("{0}", sum), IsBold = true });
         }
         lines.Add(new ResultInfo
         {
-            Name = "*" + Texts.TotalReward + "*",
+            Name = Caption("*" + Texts.TotalReward + "*"),
             Value = F("{0}{1}" + CoinSprite, reward.total < 0 ? "" : "+", reward.total),
             IsBold = true,
         });
@@ -158,9 +162,9 @@ public sealed class ReceiptInvoice
         if (i < MultFormulas.Count && MultFormulas[i] is { formula.Length: > 0, operationCount: > 1 } formula)
         {
             lines.Add(new ResultInfo { Name = formula.formula, Value = "" });
-            if (formula.calculatedValue > 0) lines.Add(new ResultInfo { Name = Texts.IntermediateMult, Value = F("X{0}", formula.calculatedValue) });
+            if (formula.calculatedValue > 0) lines.Add(new ResultInfo { Name = Caption(Texts.IntermediateMult), Value = F("X{0}", formula.calculatedValue) });
         }
-        if (IntermediateScores[i] != -1) lines.Add(new ResultInfo { Name = Texts.IntermediateScore, Value = F("{0}", IntermediateScores[i]) });
+        if (IntermediateScores[i] != -1) lines.Add(new ResultInfo { Name = Caption(Texts.IntermediateScore), Value = F("{0}", IntermediateScores[i]) });
         i++;
     }
 }

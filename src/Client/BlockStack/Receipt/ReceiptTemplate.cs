@@ -116,6 +116,10 @@ public static class ReceiptTemplate
             f._finalResultBoldTemplate = boldTemplate;
             f._blocksCredit = credit;
             f._blocksCreditDash = creditDash;
+            f._titleTMP = title;
+            f._blockCaptionTMP = caption;
+            f._rewardCaptionTMP = rewardCaption;
+            f._lostStampTMP = stamp;
             f._dateText = date;
             f._timeText = time;
         });
@@ -182,6 +186,8 @@ public static class ReceiptTemplate
         }
         var count = Column("Count", 0f, 26f, HorizontalAlignment.Left);
         var line = Column("Name", 28f, 180f, HorizontalAlignment.Left);
+        // A zibbet's description can be longer than the column: it shrinks to fit on its one line.
+        line.Settings = line.Settings with { WordWrap = false, AutoSize = true, AutoSizeMin = 7f, AutoSizeMax = size };
         var value = Column("Value", 190f, 100f, HorizontalAlignment.Right);
         var mark = new SceneObject("Reward Mark", root);
         mark.AddComponent<RectTransform>(r =>

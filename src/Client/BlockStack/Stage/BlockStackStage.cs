@@ -113,6 +113,7 @@ public static class BlockStackStage
     {
         if (view.GetComponent<FadePlanes.FadePlanes>() is { } planes) planes._blockSessionContext = context;
         foreach (var button in SceneObject.FindObjectsOfType<ScrollToPlayerButton>(includeInactive: true)) button._blockSessionContext = context;
+        foreach (var hint in SceneObject.FindObjectsOfType<ScrollToPlayerInteractable>(includeInactive: true)) hint._blockSessionContext = context;
         foreach (var observe in SceneObject.FindObjectsOfType<ObserveOrchestrator>(includeInactive: true)) observe._sessionContext ??= context;
     }
 
@@ -232,6 +233,9 @@ public static class BlockStackStage
         var button = SessionUi.Button(canvas, "ScrollToPlayer", "ME", new Vector2(0.9f, 0.5f), new Vector2(52, 40), () => { });
         button.SceneObject.AddComponent<ScrollToPlayerButton>(b => b._button = button);
         var hint = SessionUi.Label(canvas, "ScrollToPlayerHint", "", new Vector2(0.9f, 0.44f), new Vector2(52, 30), 24, "#E8B64C", bold: true);
+        // The arrow points the way to the own block; pressing it goes there too.
+        hint.RaycastTarget = true;
+        hint.SceneObject.AddComponent<ScrollToPlayerInteractable>();
         canvas.AddComponent<ScrollToPlayerVisual>(v =>
         {
             v._slotsScrollController = scroller;

@@ -361,4 +361,69 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     {
         if (ZibbetCards.FirstOrDefault() is { } first) RemoveZibbet(first, true);
     }
+
+    /// <summary>The attack zibbets whose hand effects <see cref="DebugReinitHand"/> deals cards for.</summary>
+    public static readonly IReadOnlySet<uint> ReinitHandZibbets = new HashSet<uint> { 123, 127, 130, 135, 142, 143 };
+
+    /// <summary>The attack zibbets <see cref="AddZibbets"/> puts a test zibbet in the own block's row for.</summary>
+    public static readonly IReadOnlySet<uint> TargetZibbets = new HashSet<uint> { 127, 130, 142, 143 };
+
+    /// <summary>
+    /// Deals, for each hand-effect zibbet of the message in order, up to its value of the cards of the deck and
+    /// discard piles not yet in the hand (in a random order) into the hand, and records them as that zibbet's cards,
+    /// so its effect finds cards to act on. Returns the dealt records per zibbet.
+    /// </summary>
+    public List<(uint ProtoId, List<Card> Cards)> DebugReinitHand(AttackMessage attackMessage)
+    {
+        var hand = _blockSessionContext?.PlayingHandController as PlayingHandController;
+        var data = _blockSessionContext?.CurrentGameData;
+        var dealt = new List<(uint, List<Card>)>();
+        if (hand == null || data == null)
+        {
+            Log.Warning("[MultiplayerEventsVisual] DebugReinitHand: no hand or game data in the view");
+            return dealt;
+        }
+        var inHand = hand.HandCards.Select(c => c.Card.uniqueId).ToHashSet(StringComparer.Ordinal);
+        foreach (var zibbet in attackMessage.zibbets ?? [])
+        {
+            if (!ReinitHandZibbets.Contains(zibbet.protoId)) continue;
+            var pool = (data.deck ?? []).Concat((data.discards?.cards ?? []).SelectMany(pile => pile ?? []))
+                .Where(c => !inHand.Contains(c.uniqueId)).OrderBy(_ => Random.Shared.Next()).ToList();
+            var take = float.IsPositiveInfinity(zibbet.value) ? 0 : (int)Math.Clamp(MathF.Floor(zibbet.value), 0f, pool.Count);
+            var kept = pool.Take(take).ToList();
+            foreach (var card in kept)
+            {
+                hand.SpawnCardWithInfo(card);
+                inHand.Add(card.uniqueId);
+            }
+            SetAffectedData(kept, zibbet.protoId);
+            dealt.Add((zibbet.protoId, kept));
+        }
+        return dealt;
+    }
+
+    /// <summary>
+    /// Puts a test zibbet into the own block's row for each targeting zibbet of the message, and records it as that
+    /// zibbet's target. Returns the test zibbets made.
+    /// </summary>
+    public List<Zibbet> AddZibbets(AttackMessage attackMessage)
+    {
+        var made = new List<Zibbet>();
+        var scroller = _blockSessionContext?.ScrollController as SlotsScrollController;
+        if (scroller?.GetBlockByIndex(scroller.PlayerPosition)?.SlotsController is not { } row || CardsSpawner.Instance is not { } spawner)
+        {
+            Log.Warning("[MultiplayerEventsVisual] AddZibbets: no own block row to add to");
+            return made;
+        }
+        foreach (var zibbet in attackMessage.zibbets ?? [])
+        {
+            if (!TargetZibbets.Contains(zibbet.protoId)) continue;
+            var test = CreateDebugZibbet();
+            var card = spawner.SpawnZibbet(test, _blockSessionContext, row.Transform.Parent, row.Transform);
+            row.AddCard(card, raiseEvents: false);
+            SetAffectedZibbets([test.protoId], zibbet.protoId);
+            made.Add(test);
+        }
+        return made;
+    }
 }

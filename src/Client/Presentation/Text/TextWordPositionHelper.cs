@@ -19,14 +19,10 @@ internal static class TextWordPositionHelper
             return (null, null);
         }
         TextInfo info = text.ForceLayout();
-        string source = text.Text;
-        int start = -1;
-        for (int n = 0, from = 0; n <= occurrenceIndex; n++)
-        {
-            start = from <= source.Length ? source.IndexOf(token, from, StringComparison.Ordinal) : -1;
-            if (start < 0) break;
-            from = start + 1;
-        }
+        // Counted as the markup rules count a highlighted word (TokenOccurrences): an occurrence inside a tag is no
+        // word on screen, and counting it would put the background behind the wrong one.
+        var starts = TokenOccurrences.Starts(text.Text, token);
+        int start = occurrenceIndex >= 0 && occurrenceIndex < starts.Count ? starts[occurrenceIndex] : -1;
         if (start < 0)
         {
             Log.Warning($"OccurrenceIndex {occurrenceIndex} of '{token}' token is not found.");

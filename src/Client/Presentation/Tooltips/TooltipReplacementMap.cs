@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Text;
 using Client.Presentation.Localization;
+using Client.Presentation.Text;
+using Client.Session.Options;
 using Client.Session.Shared;
 using Runtime.Localization;
 using Runtime.Logging;
@@ -13,32 +15,43 @@ namespace Client.Presentation.Tooltips;
 /// plain localising keys their localised text, and words matched by a formatting pattern are wrapped in that
 /// pattern's markup and reported; where a pattern has a capture group, only the group's text is kept. At one place
 /// the first rule in list order wins. Rich-text tags already in the text ("&lt;sprite=3&gt;") pass unchanged.
-/// Patterns match without regard to case with a 50 ms time-out per search; a search that times out is logged and
-/// the text is returned without highlighting (and no match reports). Player texts never go through here: they are
-/// escaped instead.
+/// Patterns match without regard to case. A designer's pattern runs under a 50 ms time-out per search (one that
+/// runs away must not freeze the game); a search that times out is logged and the text is returned without
+/// highlighting (and no match reports). Our own patterns (tags, literal keys) cannot run away and have no limit,
+/// and a fixed-step run gives none to the designer's either: its pictures must not depend on the machine's load.
+/// Player texts never go through here: they are escaped instead.
 /// </summary>
 public sealed class TooltipReplacementMap
 {
     public const string DefaultTable = "Tooltips";
     public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(50);
     private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
-    private static readonly Regex TagPattern = new(@"<[^<>]+>", Options, MatchTimeout);
+    internal static readonly Regex TagPattern = new(@"<[^<>]+>", Options, Regex.InfiniteMatchTimeout);
+
+    /// <summary>The time limit of a designer's pattern per search: <see cref="MatchTimeout"/>, none in a fixed-step run.</summary>
+    public static TimeSpan DesignerPatternTimeLimit => DeveloperOptions.FixedStep ? Regex.InfiniteMatchTimeout : MatchTimeout;
 
     private readonly List<(FormattingIndex Rule, Regex Regex)> _formatting;
     private readonly List<(TooltipKeyRule Rule, Regex Regex)> _keys;
     private readonly List<(string Key, string Entry, Regex Regex)> _plainKeys;
 
+    /// <param name="patternTimeLimit">Time limit of each search of a formatting pattern; <see cref="DesignerPatternTimeLimit"/> when null.</param>
     public TooltipReplacementMap(IEnumerable<FormattingIndex> formatting, IEnumerable<TooltipKeyRule>? bracketKeys = null,
-        IReadOnlyDictionary<string, string>? plainKeys = null, LocalizationService? localization = null, string table = DefaultTable)
+        IReadOnlyDictionary<string, string>? plainKeys = null, LocalizationService? localization = null, string table = DefaultTable,
+        TimeSpan? patternTimeLimit = null)
     {
-        _formatting = [.. formatting.Select(f => (f, new Regex(f.Pattern, Options, MatchTimeout)))];
+        var limit = PatternTimeLimit = patternTimeLimit ?? DesignerPatternTimeLimit;
+        _formatting = [.. formatting.Select(f => (f, new Regex(f.Pattern, Options, limit)))];
         // Key searches are literal text: no pattern a designer writes runs there, so they need no time-out.
         _keys = [.. (bracketKeys ?? []).Select(k => (k, new Regex(Regex.Escape("[" + k.Key + "]"), Options, Regex.InfiniteMatchTimeout)))];
         _plainKeys = [.. (plainKeys ?? new Dictionary<string, string>())
-            .Select(p => (p.Key, p.Value, new Regex(@"\b" + Regex.Escape(p.Key) + @"\b", Options, Regex.InfiniteMatchTimeout)))];
+            .Select(p => (p.Key, p.Value, new Regex(Regex.Escape(p.Key), Options, Regex.InfiniteMatchTimeout)))];
         Localization = localization;
         Table = table;
     }
+
+    /// <summary>The time limit each search of a formatting pattern runs under.</summary>
+    public TimeSpan PatternTimeLimit { get; }
 
     /// <summary>Source of the keys' localised texts; the game's service when null.</summary>
     public LocalizationService? Localization { get; set; }
@@ -58,19 +71,22 @@ public sealed class TooltipReplacementMap
         matchedIndexes = [];
         if (string.IsNullOrEmpty(text)) return text;
         var service = Localization ?? GameLocalization.Service;
+        var locale = service.SelectedLocale.Code;
         string result = text;
         foreach (var (rule, regex) in _keys)
         {
             // With markup the key becomes its markup (an icon, say); without it, its name. The text around the key
             // is shaped already (right-to-left locales), so the name is too.
             string replacement = withReplace ? rule.Prefix + rule.Postfix
-                : rule.ShowInInvoice && rule.Entry.Length > 0 ? CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)))
+                : rule.ShowInInvoice && rule.Entry.Length > 0 ? CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(rule.Entry)), locale)
                 : "";
             result = regex.Replace(result, _ => replacement);
         }
+        // A bare key is replaced wherever it stands, inside a word too (a designer writes "CHIPS" to mean the
+        // localised word); only tags keep theirs, or the key would break the markup around it.
         foreach (var (_, entry, regex) in _plainKeys)
         {
-            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)));
+            string localized = CustomUtils.GetFormattedString(service.GetString(Table, TableEntryReference.FromName(entry)), locale);
             result = ReplaceOutsideTags(result, regex, _ => localized);
         }
         try
@@ -105,28 +121,25 @@ public sealed class TooltipReplacementMap
         }
         found.Sort((a, b) => a.Index != b.Index ? a.Index.CompareTo(b.Index) : a.Order.CompareTo(b.Order));
         var b = new StringBuilder(text.Length + found.Count * 16);
+        var placed = new List<(int Position, string Value, FormattingIndex Rule)>();
         int p = 0;
         foreach (var (index, length, _, value, rule) in found)
         {
             if (index < p) continue;
             b.Append(text, p, index - p);
-            // Counted in the text as returned, so a highlight search over the shown text finds this occurrence.
-            int before = CountOccurrences(b.ToString(), value);
-            if (withReplace) b.Append(rule.Prefix).Append(value).Append(rule.Postfix);
-            else b.Append(value);
-            matches.Add(rule with { Value = value, WordIndex = before });
+            if (withReplace) b.Append(rule.Prefix);
+            placed.Add((b.Length, value, rule));
+            b.Append(value);
+            if (withReplace) b.Append(rule.Postfix);
             p = index + length;
         }
         b.Append(text, p, text.Length - p);
-        return b.ToString();
-    }
-
-    private static int CountOccurrences(string text, string value)
-    {
-        int count = 0;
-        for (int i = text.IndexOf(value, StringComparison.OrdinalIgnoreCase); i >= 0; i = text.IndexOf(value, i + value.Length, StringComparison.OrdinalIgnoreCase))
-            count++;
-        return count;
+        string result = b.ToString();
+        // Counted in the text as returned and as the reader sees it (not in the markup around it), the way the
+        // highlight search over the shown text finds the word.
+        foreach (var (position, value, rule) in placed)
+            matches.Add(rule with { Value = value, WordIndex = TokenOccurrences.CountBefore(result, value, position) });
+        return result;
     }
 
     private static string ReplaceOutsideTags(string text, Regex regex, MatchEvaluator evaluator)

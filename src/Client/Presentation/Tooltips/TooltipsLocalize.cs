@@ -42,13 +42,17 @@ public sealed class TooltipsLocalize
 
     private static readonly string[] MonthNames = CultureInfo.InvariantCulture.DateTimeFormat.MonthNames[..12];
 
-    /// <summary>Every member of the five enumerations and the twelve months, keyed "kind_Member" in the table.</summary>
+    /// <summary>
+    /// Every member of the five enumerations, the number ranks 2..10 and the twelve months, keyed "kind_Member"
+    /// ("rank_7") in the table.
+    /// </summary>
     public static TooltipsLocalize CreateDefault(LocalizationService? localization = null)
     {
         IEnumerable<Entry> Of<T>(string kind) where T : struct, Enum
             => Enum.GetNames<T>().Select(n => new Entry(kind, n, kind + "_" + n));
         return new TooltipsLocalize(
         [
+            .. Enumerable.Range(2, 9).Select(r => r.ToString(CultureInfo.InvariantCulture)).Select(r => new Entry("rank", r, "rank_" + r)),
             .. Of<Ranks>("rank"), .. Of<CardSuit>("suit"), .. Of<EntropyEffect>("effect"), .. Of<ZibbetVariant>("variant"),
             .. Of<Combination>("combo"), .. MonthNames.Select(m => new Entry("month", m, "month_" + m)),
         ], localization);
@@ -56,8 +60,13 @@ public sealed class TooltipsLocalize
 
     public string GetLocalize(Ranks rank) => Lookup("rank", rank.ToString());
 
-    /// <summary>The name of a rank as the records carry it: 11..14 are jack..ace; other ranks have no name ("").</summary>
-    public string GetLocalize(int rank) => rank is >= 11 and <= 14 ? GetLocalize((Ranks)(rank - 11)) : "";
+    /// <summary>
+    /// The name of a rank as the records carry it: 11..14 are jack..ace (listed by their names), any other rank the
+    /// entry listed under its number ("" when none is).
+    /// </summary>
+    public string GetLocalize(int rank) => rank is >= 11 and <= 14
+        ? GetLocalize((Ranks)(rank - 11))
+        : Lookup("rank", rank.ToString(CultureInfo.InvariantCulture));
 
     public string GetLocalize(Combination combination) => Lookup("combo", combination.ToString());
 

@@ -31,6 +31,8 @@ public sealed record AppOptions
     public int AwaitAttackSeconds { get; init; }
     /// <summary>A new game starts with this balance and these owned zibbets (needs the engine's developer mode).</summary>
     public GameSeed? SeedGame { get; init; }
+    /// <summary>Developer mode: the game scene takes the developer keys (see <see cref="Help"/>).</summary>
+    public bool Developer { get; init; }
     /// <summary>A link of the app's scheme the app was started with.</summary>
     public string? DeepLink { get; init; }
 
@@ -42,7 +44,7 @@ public sealed record AppOptions
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
         "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
-        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --help  [tesmora.zibbetgame://LINK]";
+        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --developer  --help  [tesmora.zibbetgame://LINK]";
 
     /// <summary>What <c>--help</c> prints: every option with its meaning.</summary>
     public const string Help = """
@@ -59,6 +61,8 @@ public sealed record AppOptions
           --hold-at-block N            with --autoplay: discard and shop in block N, then hold
           --await-attack SECONDS       with --autoplay: each block waits up to SECONDS for an attack or a defence, then plays
           --seed-game BALANCE:ID,...   a new game starts with this balance and these owned zibbets (engine in developer mode)
+          --developer                  developer keys in the game scene: F5 shows the driver's games as a spectator, F6 starts
+                                       and F7 finishes the block sequence, F8 deals the attack's hand cards, F9 adds its target zibbets
           --help, -h                   print this help and exit
         Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created, 5 another game is running on the same data folder.
         """;
@@ -115,6 +119,9 @@ public sealed record AppOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--hold-at-block":
                     options = options with { HoldAtBlock = PositiveWholeNumber() };

@@ -14,4 +14,13 @@ internal static class DeveloperOptions
 
     /// <summary>A new game's balance and owned zibbets for scripted runs; none in normal play.</summary>
     public static GameSeed? SeedGame { get; set; }
+
+    /// <summary>
+    /// The frames step a fixed 1/60 s (headless, or --fixed-step): such a run must come out the same whatever the
+    /// machine's load, so nothing in it may give up on wall-clock time.
+    /// </summary>
+    public static bool FixedStep { get; set; }
+
+    /// <summary>Developer mode (--developer): the game scene gets its developer keys.</summary>
+    public static bool Developer { get; set; }
 }

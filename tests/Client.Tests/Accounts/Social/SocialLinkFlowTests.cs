@@ -62,6 +62,12 @@ public sealed class SocialLinkFlowTests
             return Task.CompletedTask;
         }
 
+        public Task UpdateGameUsername(string username)
+        {
+            Calls.Add("typed nickname " + username);
+            return Task.CompletedTask;
+        }
+
         public JwtAuth? LoadStoredPair() => Stored;
 
         public void SavePair(JwtAuth pair)

@@ -72,6 +72,12 @@ public sealed class SocialPanelTests : IDisposable
             return Task.CompletedTask;
         }
 
+        public Task UpdateGameUsername(string username)
+        {
+            Calls.Add("typed nickname " + username);
+            return Task.CompletedTask;
+        }
+
         public JwtAuth? LoadStoredPair() => Stored;
 
         public void SavePair(JwtAuth pair) => Stored = pair;
@@ -273,6 +279,62 @@ public sealed class SocialPanelTests : IDisposable
         Assert.Contains(picker.CurrentSubname, NicknameWords.Nouns);
         Assert.False(picker.SceneObject.ActiveSelf);
         Assert.Equal(["DeckSelection as social"], _loaded);
+    }
+
+    // The picker as the game builds it: its second tab takes a typed name, checked as it is typed, and sends it.
+    [Fact]
+    public void The_games_picker_takes_a_typed_name_once_it_is_found_free_and_sends_it()
+    {
+        _backend.GuestGame = new GameData { username = "GuestAnn", height = 3 };
+        _backend.UpdateUsername = true;
+        var checkedNames = new List<string>();
+        var canvas = new SceneObject("Canvas");
+        Client.Accounts.Scenes.SocialPanelBuilder.Build(canvas, null, c =>
+        {
+            c.deckSelectionSceneReference = new SceneReference("DeckSelection");
+            c.UrlOpener = _opener;
+            c.GoogleConfig = null;
+            c.AppleConfig = null;
+            c.TelegramBotLink = "http://127.0.0.1:1/telegram/bot";
+            c.Backend = _backend;
+            c.GuestGame = () => Task.FromResult<GameData?>(_backend.GuestGame);
+            c.LoadNext = scene =>
+            {
+                _loaded.Add(scene.SceneName);
+                return Task.CompletedTask;
+            };
+            c.nicknameCreator!.IsNicknameAvailable = _ => Task.FromResult(true);
+            c.chooseNicknameUI!.IsNicknameAvailable = name =>
+            {
+                checkedNames.Add(name);
+                return Task.FromResult(name == "NovaPilot");
+            };
+        }).SetActive(true);
+        var panel = SceneObject.FindObjectsOfType<SocialLoginController>(includeInactive: true).Single();
+        _world.Loop.RunFrames(1);
+        SignIn(panel);
+        var typed = panel.chooseNicknameUI!;
+        var tabs = typed.SceneObject.Parent!.GetComponent<TabSwitcherUI>()!;
+        _world.Loop.RunFrames(1);
+        Assert.False(typed.SceneObject.ActiveInHierarchy);
+
+        tabs._tabs[1].Button!.Click();
+        _world.Loop.RunFrames(1);
+        Assert.True(typed.SceneObject.ActiveInHierarchy);
+        Assert.False(panel.nicknameCreator!._confirmButton!.SceneObject.ActiveInHierarchy);
+        typed._inputField!.Text = "Taken";
+        _world.Loop.RunFrames(120);
+        Assert.False(typed._continueButton!.Interactable);
+        typed._inputField.Text = "NovaPilot";
+        _world.Loop.RunFrames(120);
+        Assert.True(typed._continueButton.Interactable);
+
+        typed._continueButton.Click();
+        _world.Loop.RunFrames(2);
+
+        Assert.Equal(["Taken", "NovaPilot"], checkedNames);
+        Assert.Equal("typed nickname NovaPilot", _backend.Calls[^1]);
+        Assert.Equal(["DeckSelection"], _loaded);
     }
 
     [Theory]

@@ -105,4 +105,70 @@ public sealed class FinalTextUITests : IDisposable
         Assert.True(_loop.RunUntil(() => _receipt.IsPrinted, 100), "the next receipt never printed");
         Assert.Equal(rule, ruleLabel.Text);
     }
+
+    // A zibbet's scoring step and a combination's step, as the backend logs them.
+    private static CalculatedBlock NamedBlock() => new()
+    {
+        height = 3, score = 40, limit = 30, finalized = true,
+        reward = new CalculatedBlockReward { baseBlockReward = 4, total = 4 },
+        calculationLog =
+        [
+            new CalculatedBlockLogItem
+            {
+                action = AnimationActionType.AddScore,
+                cards = [new Card { uniqueId = "a", rank = 9, value = 9 }, new Card { uniqueId = "b", rank = 9, value = 9 }],
+            },
+            new CalculatedBlockLogItem { action = AnimationActionType.AddTempMult, zibbets = [new Zibbet { protoId = 3, value = 4 }], value = 4 },
+        ],
+    };
+
+    // The receipt the game builds carries no namers of its own: names and captions come from the tables.
+    [Theory]
+    [InlineData("en", "+4 Mult for each scored Spades card", "Combo Pair", "Claim reward")]
+    [InlineData("ar", "+4 مضاعف لكل ورقة البستوني محتسبة", "التركيبة زوج", "استلم المكافأة")]
+    [InlineData("fa", "+4 ضریب برای هر کارت پیک امتیازدار", "ترکیب جفت", "دریافت پاداش")]
+    public void The_games_receipt_names_its_zibbets_and_combination_and_captions_itself_in_the_selected_locale(string locale, string zibbet,
+        string combo, string claim)
+    {
+        var service = Runtime.Localization.LocalizationService.LoadFromResources();
+        Assert.True(service.TrySelectLocale(locale));
+        string Shaped(string text) => Client.Session.Shared.CustomUtils.GetFormattedString(text, locale);
+        var helper = new SceneObject("descriptions").AddComponent<Client.Presentation.Localization.CardsLocalizedDescriptionHelper>(h => h.Localization = service);
+        _receipt.Localization = service;
+        _receipt.Names = new ReceiptNames { Localization = service, Names = Client.Presentation.Tooltips.TooltipsLocalize.CreateDefault(service) };
+        Tests.Backend.FakeEngine.Install();
+        Tests.Backend.FakeEngine.SyncHandler = (method, _) => method == "zibbetgame.get_layout_combo"
+            ? Tests.Backend.FakeEngine.Data(null, """{"combination":1,"mult_perm":1}""")
+            : Tests.Backend.FakeEngine.Error(null, "unknown method: " + method);
+        try
+        {
+            Show(NamedBlock());
+        }
+        finally
+        {
+            Tests.Backend.FakeEngine.Reset();
+            Client.Backend.Bridge.Engine.Unbind();
+            SceneObject.Destroy(helper.SceneObject);
+        }
+
+        var names = _receipt.ResultInfos.Select(l => l.Name).ToList();
+        Assert.Contains(Shaped(zibbet), names);
+        Assert.Contains(Shaped(combo), names);
+        Assert.DoesNotContain(names, n => n != null && (n.StartsWith("Zibbet ", StringComparison.Ordinal) || n.TrimEnd() == Shaped("Combo")));
+        Assert.Equal(Shaped(claim), _receipt._buttonTMP!.Text);
+    }
+
+    [Fact]
+    public void A_layout_the_backend_cannot_name_leaves_the_combination_line_without_a_name_and_warns()
+    {
+        using var log = Runtime.Logging.LogCapture.Start();
+        _receipt.Names = new ReceiptNames
+        {
+            LayoutCombination = _ => throw new Client.Backend.Bridge.EngineException("connection lost: test", Client.Backend.Bridge.EngineErrorKind.ConnectionLost),
+        };
+        _receipt.Texts = new ReceiptTexts();
+        Show(NamedBlock());
+        Assert.Contains("Combo ", _receipt.ResultInfos.Select(l => l.Name));
+        Assert.True(log.Contains(Runtime.Logging.LogLevel.Warning, "[FinalTextUI] No combination name for a layout of 2 cards"));
+    }
 }

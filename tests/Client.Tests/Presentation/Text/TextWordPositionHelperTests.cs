@@ -35,6 +35,19 @@ public sealed class TextWordPositionHelperTests : TextLoopTest
         Assert.True(capture.Contains(LogLevel.Warning, "cannot be related to the laid-out characters"));
     }
 
+    // "#FF8A80" holds the token twice where no reader sees it: the second 8 on screen is still occurrence 1.
+    [Theory]
+    [InlineData("<color=#FF8A80>♥</color> 8 and 8", 1)]
+    [InlineData("<color=#FF8A80>♥</color> 8 and 8", 0)]
+    public void Occurrences_inside_a_tag_are_not_counted(string text, int occurrence)
+    {
+        var (centre, size) = TextWordPositionHelper.GetBoundsForToken(Label(text), occurrence, "8");
+        var (plainCentre, plainSize) = TextWordPositionHelper.GetBoundsForToken(Label("♥ 8 and 8"), occurrence, "8");
+        Assert.NotNull(centre);
+        Assert.Equal(plainCentre, centre);
+        Assert.Equal(plainSize, size);
+    }
+
     [Fact]
     public void A_token_inside_markup_is_measured_on_its_drawn_characters()
     {

@@ -11,6 +11,7 @@ public sealed class TooltipReplacementMapTests
     private static readonly FormattingIndex Blue = new() { Type = FormattingType.Blue, Pattern = @"\+\d+", Prefix = "<b>", Postfix = "</b>" };
     private static readonly FormattingIndex Digits = new() { Type = FormattingType.Yellow, Pattern = @"\d+", Prefix = "<y>", Postfix = "</y>" };
     private static readonly FormattingIndex Group = new() { Type = FormattingType.Yellow, Pattern = @"\$(\d+) coins", Prefix = "<y>", Postfix = "</y>" };
+    private static readonly FormattingIndex DarkDigits = new() { Type = FormattingType.Yellow, Pattern = @"\d+", Prefix = "<color=#1B2233>", Postfix = "</color>" };
     private static readonly FormattingIndex PlusThreeMult = new() { Type = FormattingType.Red, Pattern = @"\+3(?= Mult)", Prefix = "<r>", Postfix = "</r>" };
 
     private static readonly Dictionary<string, FormattingIndex[]> RuleSets = new()
@@ -18,6 +19,7 @@ public sealed class TooltipReplacementMapTests
         ["red+blue"] = [Red, Blue],
         ["blue"] = [Blue],
         ["digits"] = [Digits],
+        ["dark-digits"] = [DarkDigits],
         ["group"] = [Group],
         ["plus-three-mult"] = [PlusThreeMult],
         ["blue-first"] = [Blue, PlusThreeMult],
@@ -49,7 +51,11 @@ public sealed class TooltipReplacementMapTests
     [InlineData("red+blue", "[Spades] stays", true, "[Spades] stays", "")]
     [InlineData("blue", "Gain CHIPS", true, "Gain Chips", "")]
     [InlineData("blue", "Gain chips", true, "Gain Chips", "")]
-    [InlineData("blue", "Gain microchips", true, "Gain microchips", "")]
+    [InlineData("blue", "Gain microchips", true, "Gain microChips", "")]
+    [InlineData("blue", "MICROCHIPS: +2", false, "MICROChips: +2", "+2:Blue:0")]
+    [InlineData("blue", "<color=#chips>+2</color>", true, "<color=#chips><b>+2</b></color>", "+2:Blue:0")]
+    [InlineData("digits", "[Hearts] 0 and 0", true, "<color=#F00>♥</color> <y>0</y> and <y>0</y>", "0:Yellow:0|0:Yellow:1")]
+    [InlineData("dark-digits", "2 and 2 and 3", true, "<color=#1B2233>2</color> and <color=#1B2233>2</color> and <color=#1B2233>3</color>", "2:Yellow:0|2:Yellow:1|3:Yellow:0")]
     [InlineData("digits", "<sprite=12> 5 and <sprite=3>", true, "<sprite=12> <y>5</y> and <sprite=3>", "5:Yellow:0")]
     [InlineData("digits", "7 and 7 and 7", false, "7 and 7 and 7", "7:Yellow:0|7:Yellow:1|7:Yellow:2")]
     [InlineData("plus-three-mult", "+3 Chips, +3 Mult", true, "+3 Chips, <r>+3</r> Mult", "+3:Red:1")]
@@ -85,11 +91,34 @@ public sealed class TooltipReplacementMapTests
     public void A_pattern_running_into_the_time_out_leaves_the_text_unhighlighted_and_logs_it()
     {
         using var log = LogCapture.Start();
-        var map = Map(Blue, new FormattingIndex { Type = FormattingType.Red, Pattern = @"(a+)+$" });
+        var map = new TooltipReplacementMap([Blue, new FormattingIndex { Type = FormattingType.Red, Pattern = @"(a+)+$" }],
+            [new TooltipKeyRule("Hearts", "suit_Hearts", "<color=#F00>♥", "</color>")], patternTimeLimit: TooltipReplacementMap.MatchTimeout);
         string text = "[Hearts] +2 " + new string('a', 40) + "!";
         string result = map.GetReplacementText(text, out var matches, true);
         Assert.Equal("<color=#F00>♥</color> +2 " + new string('a', 40) + "!", result);
         Assert.Empty(matches);
         Assert.True(log.Contains(LogLevel.Error, "[TooltipReplacementMap] Highlighting gave up"));
+    }
+
+    // Our own tag pattern may never give up: under load it timed out and took every highlight with it. A designer's
+    // pattern keeps its limit, except in a fixed-step run, whose pictures must not depend on the machine's load.
+    [Theory]
+    [InlineData(false, 50.0)]
+    [InlineData(true, -1.0)]
+    public void Only_a_designers_pattern_has_a_time_limit_and_none_in_a_fixed_step_run(bool fixedStep, double limitMs)
+    {
+        bool before = Client.Session.Options.DeveloperOptions.FixedStep;
+        Client.Session.Options.DeveloperOptions.FixedStep = fixedStep;
+        try
+        {
+            Assert.Equal(System.Text.RegularExpressions.Regex.InfiniteMatchTimeout, TooltipReplacementMap.TagPattern.MatchTimeout);
+            var limit = TooltipReplacementMap.DesignerPatternTimeLimit;
+            Assert.Equal(limitMs, limit == System.Text.RegularExpressions.Regex.InfiniteMatchTimeout ? -1.0 : limit.TotalMilliseconds);
+            Assert.Equal(limit, Map(Digits).PatternTimeLimit);
+        }
+        finally
+        {
+            Client.Session.Options.DeveloperOptions.FixedStep = before;
+        }
     }
 }

@@ -16,9 +16,12 @@ public sealed class TooltipsLocalizeTests
     [Theory]
     [InlineData(11, "Jack")]
     [InlineData(14, "Ace")]
-    [InlineData(5, "")]
+    [InlineData(2, "Two")]
+    [InlineData(5, "Five")]
+    [InlineData(10, "Ten")]
     [InlineData(0, "")]
-    public void Ranks_by_number_have_names_only_for_faces(int rank, string name) => Assert.Equal(name, Names().GetLocalize(rank));
+    [InlineData(15, "")]
+    public void Ranks_by_number_have_their_listed_names(int rank, string name) => Assert.Equal(name, Names().GetLocalize(rank));
 
     [Theory]
     [InlineData(Combination.FullHouse, "Full House")]
@@ -36,6 +39,7 @@ public sealed class TooltipsLocalizeTests
             Assert.All(Enum.GetValues<ZibbetVariant>(), v => Assert.NotEqual("", names.GetLocalize(v)));
             Assert.All(Enum.GetValues<EntropyEffect>(), e => Assert.NotEqual("", names.GetLocalize((EntropyEffect?)e)));
             Assert.All(Enumerable.Range(0, 12), m => Assert.NotEqual("", names.GetLocalizeMonth(m)));
+            Assert.All(Enumerable.Range(2, 13), r => Assert.NotEqual("", names.GetLocalize(r)));
         }
         Assert.NotEqual(Names("en").GetLocalize(Combination.Straight), Names("ar").GetLocalize(Combination.Straight));
     }
