@@ -183,6 +183,42 @@ public sealed partial class AudioMixer
         return true;
     }
 
+    private (AudioMixerSnapshot Target, Dictionary<string, float> From, float Duration, float Elapsed)? _transition;
+
+    /// <summary>The snapshot the mixer was last moved to, or null.</summary>
+    public AudioMixerSnapshot? CurrentSnapshot { get; private set; }
+
+    internal void BeginSnapshotTransition(AudioMixerSnapshot snapshot, float seconds)
+    {
+        if (snapshot.Mixer != this) throw new ArgumentException($"[AudioMixer] {snapshot} belongs to another mixer", nameof(snapshot));
+        CurrentSnapshot = snapshot;
+        if (!(seconds > 0f))
+        {
+            _transition = null;
+            foreach (var (name, value) in snapshot.Values) SetFloat(name, value);
+            return;
+        }
+        var from = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var name in snapshot.Values.Keys)
+            if (GetFloat(name, out var v)) from[name] = v;
+        _transition = (snapshot, from, seconds, 0f);
+    }
+
+    /// <summary>Steps a running snapshot transition by <paramref name="deltaSeconds"/>; false when none runs. Main thread.</summary>
+    public bool AdvanceSnapshot(float deltaSeconds)
+    {
+        if (_transition is not { } t) return false;
+        float elapsed = t.Elapsed + Math.Max(0f, deltaSeconds);
+        float k = Math.Clamp(elapsed / t.Duration, 0f, 1f);
+        foreach (var (name, target) in t.Target.Values)
+        {
+            float from = t.From.TryGetValue(name, out var f) ? f : target;
+            SetFloat(name, from + (target - from) * k);
+        }
+        _transition = k >= 1f ? null : (t.Target, t.From, t.Duration, elapsed);
+        return true;
+    }
+
     /// <summary>A new source on this mixer, output to <paramref name="output"/> (default: SFX). Main thread.</summary>
     public AudioSource CreateSource(AudioMixerGroup? output = null) => new(this, output ?? Sfx);
 
@@ -211,6 +247,7 @@ public sealed partial class AudioMixer
             slot.Mute = false;
             slot.Group = group.Index;
             slot.Filter = null;
+            slot.Callbacks = null;
             slot.Tap = null;
             return index;
         }

@@ -110,6 +110,32 @@ public sealed class AudioSource : IDisposable
     }
 
     /// <summary>
+    /// Appends a callback to the source's chain. The chain runs on the audio thread for every block while the source
+    /// lives, in the order the callbacks were added, whether or not a clip sounds: it receives the source's signal
+    /// after its volume and pan (silence when nothing plays) and its output is summed into the group unscaled, so a
+    /// callback may write sound of its own. Each callback must not allocate, block or lock. Main thread.
+    /// </summary>
+    public void AddCallback(IAudioFilter callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfDisposed();
+        var current = Volatile.Read(ref _slot.Callbacks);
+        Volatile.Write(ref _slot.Callbacks, current is null ? [callback] : [.. current, callback]);
+    }
+
+    /// <summary>Removes a callback from the chain; the audio thread stops calling it from its next block. Main thread.</summary>
+    public void RemoveCallback(IAudioFilter callback)
+    {
+        var current = Volatile.Read(ref _slot.Callbacks);
+        if (current is null || _disposed) return;
+        var rest = Array.FindAll(current, c => !ReferenceEquals(c, callback));
+        Volatile.Write(ref _slot.Callbacks, rest.Length == 0 ? null : rest);
+    }
+
+    /// <summary>The callbacks of the chain, in order.</summary>
+    public IReadOnlyList<IAudioFilter> Callbacks => Volatile.Read(ref _slot.Callbacks) ?? [];
+
+    /// <summary>
     /// True while the main clip or any one-shot sounds, or the main clip waits for its scheduled start; false
     /// while paused.
     /// </summary>
