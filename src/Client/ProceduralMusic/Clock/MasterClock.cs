@@ -251,7 +251,8 @@ public sealed class MasterClock : Component
         double x = (inputTime - nextBeatStart) / stepLength;
         float f = MathF.Floor((float)x);
         dspMusicTime.stepRemainder = x - f;
-        dspMusicTime.remainderincrement = beatLength / d / sampleRate;
+        // Step fraction per output sample: one step lasts stepLength × sampleRate samples.
+        dspMusicTime.remainderincrement = 1.0 / (beatLength / d * sampleRate);
         dspMusicTime.stepIndex = (int)Repeat(f + assessingBeatIndex * d, totalBeatsPerSection * d);
         return dspMusicTime;
     }

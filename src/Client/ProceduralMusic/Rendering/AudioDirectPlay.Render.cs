@@ -147,7 +147,7 @@ public sealed partial class AudioDirectPlay
     }
 
     private int Offset(double time, int frames, int channels) =>
-        channels * (int)(frames * Clamp01((float)InverseLerpDouble(bucketStartTime, bucketEndTime, time)));
+        channels * (int)(frames * Math.Clamp(InverseLerpDouble(bucketStartTime, bucketEndTime, time), 0, 1));
 
     private void RenderSamples(SoundModule module, Span<float> data, int channels, int frames, double release)
     {
