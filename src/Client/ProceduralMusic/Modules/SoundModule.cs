@@ -119,6 +119,8 @@ public abstract partial class SoundModule : Generator
     {
         if (init || WaitingForSource) return;
         init = true;
+        // Each module generates from its own seed, so one that keeps its seed replays its choices.
+        InitSeed(-1);
         SanitiseInputCore();
         SanitiseInput();
         GenerateLoop();
