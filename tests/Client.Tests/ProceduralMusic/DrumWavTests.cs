@@ -65,7 +65,7 @@ public sealed class DrumWavTests(ITestOutputHelper output)
         };
         world.Seconds(40);
         var stereo = world.Output.ToArray();
-        var folder = RepoPaths.FreshArtifacts("music");
+        var folder = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "music")).FullName;
         WavWriter.Write(Path.Combine(folder, "drums-40s.wav"), stereo, 2, Rate, WavSampleFormat.Pcm16);
         LoudnessPlot.Write(Path.Combine(folder, "drums-40s.png"), stereo, Rate,
             [.. beats.Where(b => b.Time < 40).Select(b => (b.Time, b.Beat % 16 == 0 ? "bar 1 of 4" : "beat", b.Beat % 16 == 0 ? 0xE5484Du : 0x3E5A8Au))]);

@@ -23,7 +23,7 @@ public sealed class SynthModuleOscMono : SynthModule
 
     protected override void ProcessModuleInternal(float downSampleFactor)
     {
-        float f = baseFreq * MathF.Pow(2f, octave - 1);
+        float f = baseFreq * MathF.ScaleB(1f, octave - 1);
         f = f * GetPitchTune(inputs[2]) * (float)(1 + inputSums[0]);
         f = ValidateFreq(f);
         double sync = inputSums[3];

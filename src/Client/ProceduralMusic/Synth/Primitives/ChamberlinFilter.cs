@@ -32,12 +32,19 @@ public sealed class ChamberlinFilter
     public float[]? mixLookupLP;
     public int lookupRes;
 
+    private float _lastCutoff = float.NaN;
+    private float _lastQ = float.NaN;
+    private int _lastRate;
+
     /// <summary>The cutoff in Hz: 15000 × 2^(10c − 10) with c clamped to [0, 1].</summary>
     public float CutoffFrequency => 15000f * MathF.Pow(2f, 10f * Math.Clamp(cutoff, 0f, 1f) - 10f);
 
     /// <summary>Recomputes the frequency and damping coefficients from the cutoff and the resonance.</summary>
     public void UpdateFilter()
     {
+        // The coefficients cost a power and a sine; with the same inputs they come out the same, so keep them.
+        if (cutoff == _lastCutoff && q == _lastQ && outputSampleRate == _lastRate) return;
+        (_lastCutoff, _lastQ, _lastRate) = (cutoff, q, outputSampleRate);
         float f = MathF.Sin(CutoffFrequency * Pi / outputSampleRate) * 1.081081f;
         float d = q < 0.5f ? 1f : 1f / (2f * MathF.Min(q, 10f));
         vF = f * (1.85f - 0.75f * d * f);
