@@ -9,7 +9,8 @@ using Color = Runtime.Rendering.Color;
 namespace Client.DevTools;
 
 /// <summary>
-/// Developer scene of the procedural music engine: the drum music scene (clock, harmony, six drum modules) playing,
+/// Developer scene of the procedural music engine: the drum music scene (clock, harmony, six drum modules) playing
+/// with two accents on the remaining synth voices,
 /// with the clock's bar, beat and section, the fill beats, every module's section as a step grid with the playing step
 /// marked, and a level meter. On a stepped clock (--fixed-step) the music plays on a mixer of its own rendered in
 /// lockstep with the frames, so every run sounds, and looks, the same.
@@ -21,6 +22,9 @@ public static class MusicLab
     /// <summary>The drum music scene the lab plays.</summary>
     public const string DrumScene = "music/scenes/drums.json";
 
+    /// <summary>Two quiet accents, one on each synth voice the drums leave out, once every four bars.</summary>
+    public const string VoiceScene = "music/scenes/voices.json";
+
     public static void Build(Scene scene)
     {
         var cameraObject = scene.CreateObject("Main Camera");
@@ -30,6 +34,7 @@ public static class MusicLab
         bool stepped = GameLoop.Current.Clock is not RealFrameClock;
         var mixer = stepped || AudioSettings.Mixer is null ? new AudioMixer() : AudioSettings.Mixer;
         var music = MusicSceneLoader.LoadResource(DrumScene, scene, mixer, seed: stepped ? 1 : null);
+        MusicSceneLoader.LoadResource(VoiceScene, scene, mixer);
         scene.CreateObject("Music Lab").AddComponent<MusicLabView>(v =>
         {
             v.Music = music;
