@@ -71,7 +71,7 @@ public sealed partial class AudioMixer
             float lowPass = g.LowPassCutoff;
             if (lowPass < AudioMixerGroup.LowPassOpen)
             {
-                g.LowPassFilter.Configure(highPass: false, lowPass, SampleRate);
+                g.LowPassFilter.Configure(highPass: false, lowPass, SampleRate, g.LowPassResonance);
                 g.LowPassFilter.Process(buffer);
             }
             else if (g.LowPassFilter.IsConfigured) g.LowPassFilter.Reset();

@@ -147,7 +147,8 @@ public sealed partial class AudioMixer
         get { lock (_config) return [.. _parameters.Keys]; }
     }
 
-    /// <summary>Sets an exposed parameter (dB for volumes, Hz for cut-offs). False when no parameter has that name.</summary>
+    /// <summary>Sets an exposed parameter (dB for volumes, Hz for cut-offs, Q, milliseconds, a share for feedback). False
+    /// when no parameter has that name; a delay parameter on a group without a delay effect does nothing.</summary>
     public bool SetFloat(string name, float value)
     {
         (AudioMixerGroup Group, AudioMixerParameterKind Kind) p;
@@ -158,6 +159,9 @@ public sealed partial class AudioMixer
             case AudioMixerParameterKind.VolumeDb: p.Group.VolumeDb = value; break;
             case AudioMixerParameterKind.LowPassCutoffHz: p.Group.LowPassCutoff = value; break;
             case AudioMixerParameterKind.HighPassCutoffHz: p.Group.HighPassCutoff = value; break;
+            case AudioMixerParameterKind.LowPassResonance: p.Group.LowPassResonance = value; break;
+            case AudioMixerParameterKind.DelayTimeMs when p.Group.Effect is DelayEffect delay: delay.DelayMs = value; break;
+            case AudioMixerParameterKind.DelayFeedback when p.Group.Effect is DelayEffect delay: delay.Feedback = value; break;
         }
         return true;
     }
@@ -178,6 +182,9 @@ public sealed partial class AudioMixer
         {
             AudioMixerParameterKind.VolumeDb => p.Group.VolumeDb,
             AudioMixerParameterKind.LowPassCutoffHz => p.Group.LowPassCutoff,
+            AudioMixerParameterKind.LowPassResonance => p.Group.LowPassResonance,
+            AudioMixerParameterKind.DelayTimeMs => (p.Group.Effect as DelayEffect)?.DelayMs ?? 0f,
+            AudioMixerParameterKind.DelayFeedback => (p.Group.Effect as DelayEffect)?.Feedback ?? 0f,
             _ => p.Group.HighPassCutoff,
         };
         return true;

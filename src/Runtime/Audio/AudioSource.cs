@@ -109,28 +109,33 @@ public sealed class AudioSource : IDisposable
         set => Volatile.Write(ref _slot.Filter, value);
     }
 
+    private readonly List<(IAudioFilter Callback, int Order)> _callbacks = [];
+
     /// <summary>
-    /// Appends a callback to the source's chain. The chain runs on the audio thread for every block while the source
-    /// lives, in the order the callbacks were added, whether or not a clip sounds: it receives the source's signal
-    /// after its volume and pan (silence when nothing plays) and its output is summed into the group unscaled, so a
-    /// callback may write sound of its own. Each callback must not allocate, block or lock. Main thread.
+    /// Adds a callback to the source's chain, after those of a lower or equal <paramref name="order"/> (renderers 0,
+    /// then processing of their output). The chain runs on the audio thread for every block while the source lives,
+    /// whether or not a clip sounds: it receives the source's signal after its volume and pan (silence when nothing
+    /// plays) and its output is summed into the group unscaled, so a callback may write sound of its own. Each callback
+    /// must not allocate, block or lock. Main thread.
     /// </summary>
-    public void AddCallback(IAudioFilter callback)
+    public void AddCallback(IAudioFilter callback, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(callback);
         ThrowIfDisposed();
-        var current = Volatile.Read(ref _slot.Callbacks);
-        Volatile.Write(ref _slot.Callbacks, current is null ? [callback] : [.. current, callback]);
+        int at = _callbacks.FindLastIndex(c => c.Order <= order) + 1;
+        _callbacks.Insert(at, (callback, order));
+        PublishCallbacks();
     }
 
     /// <summary>Removes a callback from the chain; the audio thread stops calling it from its next block. Main thread.</summary>
     public void RemoveCallback(IAudioFilter callback)
     {
-        var current = Volatile.Read(ref _slot.Callbacks);
-        if (current is null || _disposed) return;
-        var rest = Array.FindAll(current, c => !ReferenceEquals(c, callback));
-        Volatile.Write(ref _slot.Callbacks, rest.Length == 0 ? null : rest);
+        if (_disposed || _callbacks.RemoveAll(c => ReferenceEquals(c.Callback, callback)) == 0) return;
+        PublishCallbacks();
     }
+
+    // Copy on write: the audio thread keeps the array it read at the start of its block.
+    private void PublishCallbacks() => Volatile.Write(ref _slot.Callbacks, _callbacks.Count == 0 ? null : [.. _callbacks.Select(c => c.Callback)]);
 
     /// <summary>The callbacks of the chain, in order.</summary>
     public IReadOnlyList<IAudioFilter> Callbacks => Volatile.Read(ref _slot.Callbacks) ?? [];

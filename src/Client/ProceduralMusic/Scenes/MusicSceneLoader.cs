@@ -41,6 +41,8 @@ public static class MusicSceneLoader
         ["SynthOutputModuleSampledOsc"] = typeof(SynthOutputModuleSampledOsc),
         ["FilterBank"] = typeof(FilterBank),
         ["LfoBank"] = typeof(LfoBank),
+        ["AudioLowPassFilter"] = typeof(AudioLowPassFilter),
+        ["AudioHighPassFilter"] = typeof(AudioHighPassFilter),
     };
 
     /// <summary>The objects the scene made, by name.</summary>

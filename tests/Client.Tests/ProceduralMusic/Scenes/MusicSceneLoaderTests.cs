@@ -27,7 +27,7 @@ public sealed class MusicSceneLoaderTests
             typeof(SynthOutputModule1OscSubtractiveAcid), typeof(SynthOutputModule2OscSubtractive), typeof(SynthOutputModulePercussion), typeof(SynthOutputModuleSampledOsc),
             typeof(SynthModuleADSR), typeof(SynthModuleADSRAcid), typeof(SynthModuleMulti), typeof(SynthModuleOscMono), typeof(SynthModuleOscNoise),
             typeof(SynthModuleOscSample), typeof(SynthModulePercussionEnvelope), typeof(SynthModulePlayerDummy), typeof(SynthModuleVCF),
-            typeof(FilterBank), typeof(LfoBank),
+            typeof(FilterBank), typeof(LfoBank), typeof(Runtime.Audio.AudioLowPassFilter), typeof(Runtime.Audio.AudioHighPassFilter),
         ];
         Assert.Equal([], engine.Where(t => !placed.Contains(t)).Select(t => t.Name));
         Assert.InRange(world.Output.Max(MathF.Abs), 0.2f, 0.99f);

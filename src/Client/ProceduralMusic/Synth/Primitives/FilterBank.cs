@@ -26,7 +26,7 @@ public sealed class FilterBank : SynthComponent, IAudioFilter
     protected override void OnEnable()
     {
         _source = SceneObject.GetComponent<AudioSourceComponent>();
-        _source?.Source.AddCallback(this);
+        _source?.Source.AddCallback(this, order: 10);
     }
 
     protected override void OnDisable()

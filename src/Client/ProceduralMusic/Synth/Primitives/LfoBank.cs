@@ -17,7 +17,7 @@ public sealed class LfoBank : SynthComponent, IAudioFilter
     protected override void OnEnable()
     {
         _source = SceneObject.GetComponent<AudioSourceComponent>();
-        _source?.Source.AddCallback(this);
+        _source?.Source.AddCallback(this, order: 20);
     }
 
     protected override void OnDisable()
