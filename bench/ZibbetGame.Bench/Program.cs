@@ -4,6 +4,7 @@ using Bench;
 // engine-sync (the embedded engine's quick calls), engine-growth [--blocks N] (database size as blocks are played), tweens [--frames N] (200 objects, 100 running tweens, no drawing),
 // interactables [--frames N] (200 interactables under the 3D pointer, 100 running tweens, no drawing),
 // media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display), audio [--blocks N] (the mixer's cost per 10 ms block),
+// music [--sections N] (the procedural drum scene in lockstep: multiple of real time, callbacks per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
 // block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles).
@@ -26,6 +27,7 @@ var modes = new Dictionary<string, Func<int>>
     ["blockstack"] = () => BlockStackBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60)),
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
+    ["music"] = () => MusicBench.Run(ReadInt(args, "--sections", 3)),
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
 };
 var mode = args.Length > 0 ? args[0] : "core";

@@ -87,6 +87,7 @@ internal static class AppComposition
         table.Add(EffectsLab.SceneName, EffectsLab.Build);
         table.Add(BlockModelLab.SceneName, BlockModelLab.Build);
         table.Add(PanelsLab.SceneName, PanelsLab.Build);
+        table.Add(MusicLab.SceneName, MusicLab.Build);
         return table;
     }
 }

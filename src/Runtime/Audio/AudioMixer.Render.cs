@@ -46,7 +46,7 @@ public sealed partial class AudioMixer
         for (int s = 0; s < _slots.Length; s++)
         {
             var slot = _slots[s];
-            if (slot.FirstVoice >= 0) RenderSource(slot, n, blockStart, groups);
+            if (slot.FirstVoice >= 0 || Volatile.Read(ref slot.Callbacks) is not null) RenderSource(slot, n, blockStart, groups);
             if (slot.Dirty) Publish(slot);
         }
 
@@ -71,7 +71,7 @@ public sealed partial class AudioMixer
             float lowPass = g.LowPassCutoff;
             if (lowPass < AudioMixerGroup.LowPassOpen)
             {
-                g.LowPassFilter.Configure(highPass: false, lowPass, SampleRate);
+                g.LowPassFilter.Configure(highPass: false, lowPass, SampleRate, g.LowPassResonance);
                 g.LowPassFilter.Process(buffer);
             }
             else if (g.LowPassFilter.IsConfigured) g.LowPassFilter.Reset();
@@ -156,9 +156,42 @@ public sealed partial class AudioMixer
         }
         int groupIndex = slot.Group;
         var group = (uint)groupIndex < (uint)groups.Length ? groups[groupIndex] : groups[0];
-        MixRamped(scratch, group.Buffer.AsSpan(0, n * 2), slot.CurrentGainL, gainL, slot.CurrentGainR, gainR, n, add: true);
+        var chain = Volatile.Read(ref slot.Callbacks);
+        if (chain is null)
+        {
+            MixRamped(scratch, group.Buffer.AsSpan(0, n * 2), slot.CurrentGainL, gainL, slot.CurrentGainR, gainR, n, add: true);
+        }
+        else
+        {
+            // The callbacks see the source's own signal after its gain, and what they write goes out as it is.
+            MixRamped(scratch, scratch, slot.CurrentGainL, gainL, slot.CurrentGainR, gainR, n, add: false);
+            for (int c = 0; c < chain.Length; c++)
+            {
+                try
+                {
+                    chain[c].Process(scratch, blockStart);
+                }
+                catch (Exception)
+                {
+                    RemoveFaultedCallback(slot, chain[c]);
+                    _filterFaulted = true;
+                }
+            }
+            if (slot.Mute) scratch.Clear();
+            var dst = group.Buffer.AsSpan(0, n * 2);
+            for (int i = 0; i < dst.Length; i++) dst[i] += scratch[i];
+        }
         slot.CurrentGainL = gainL;
         slot.CurrentGainR = gainR;
+    }
+
+    private static void RemoveFaultedCallback(SourceSlot slot, IAudioFilter faulted)
+    {
+        // Rare and fatal for the hook: the one allocation here is acceptable.
+        var current = Volatile.Read(ref slot.Callbacks);
+        if (current is null) return;
+        var rest = Array.FindAll(current, c => !ReferenceEquals(c, faulted));
+        Interlocked.CompareExchange(ref slot.Callbacks, rest.Length == 0 ? null : rest, current);
     }
 
     /// <summary>Adds one voice into the source block; true when the voice has ended.</summary>
@@ -312,6 +345,7 @@ public sealed partial class AudioMixer
                     FreeAllVoices(slot);
                     slot.Paused = false;
                     slot.Filter = null;
+                    slot.Callbacks = null;
                     slot.Tap = null;
                     slot.ReleasePending = true;
                     break;

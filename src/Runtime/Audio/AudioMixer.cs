@@ -147,7 +147,8 @@ public sealed partial class AudioMixer
         get { lock (_config) return [.. _parameters.Keys]; }
     }
 
-    /// <summary>Sets an exposed parameter (dB for volumes, Hz for cut-offs). False when no parameter has that name.</summary>
+    /// <summary>Sets an exposed parameter (dB for volumes, Hz for cut-offs, Q, milliseconds, a share for feedback). False
+    /// when no parameter has that name; a delay parameter on a group without a delay effect does nothing.</summary>
     public bool SetFloat(string name, float value)
     {
         (AudioMixerGroup Group, AudioMixerParameterKind Kind) p;
@@ -158,6 +159,9 @@ public sealed partial class AudioMixer
             case AudioMixerParameterKind.VolumeDb: p.Group.VolumeDb = value; break;
             case AudioMixerParameterKind.LowPassCutoffHz: p.Group.LowPassCutoff = value; break;
             case AudioMixerParameterKind.HighPassCutoffHz: p.Group.HighPassCutoff = value; break;
+            case AudioMixerParameterKind.LowPassResonance: p.Group.LowPassResonance = value; break;
+            case AudioMixerParameterKind.DelayTimeMs when p.Group.Effect is DelayEffect delay: delay.DelayMs = value; break;
+            case AudioMixerParameterKind.DelayFeedback when p.Group.Effect is DelayEffect delay: delay.Feedback = value; break;
         }
         return true;
     }
@@ -178,8 +182,47 @@ public sealed partial class AudioMixer
         {
             AudioMixerParameterKind.VolumeDb => p.Group.VolumeDb,
             AudioMixerParameterKind.LowPassCutoffHz => p.Group.LowPassCutoff,
+            AudioMixerParameterKind.LowPassResonance => p.Group.LowPassResonance,
+            AudioMixerParameterKind.DelayTimeMs => (p.Group.Effect as DelayEffect)?.DelayMs ?? 0f,
+            AudioMixerParameterKind.DelayFeedback => (p.Group.Effect as DelayEffect)?.Feedback ?? 0f,
             _ => p.Group.HighPassCutoff,
         };
+        return true;
+    }
+
+    private (AudioMixerSnapshot Target, Dictionary<string, float> From, float Duration, float Elapsed)? _transition;
+
+    /// <summary>The snapshot the mixer was last moved to, or null.</summary>
+    public AudioMixerSnapshot? CurrentSnapshot { get; private set; }
+
+    internal void BeginSnapshotTransition(AudioMixerSnapshot snapshot, float seconds)
+    {
+        if (snapshot.Mixer != this) throw new ArgumentException($"[AudioMixer] {snapshot} belongs to another mixer", nameof(snapshot));
+        CurrentSnapshot = snapshot;
+        if (!(seconds > 0f))
+        {
+            _transition = null;
+            foreach (var (name, value) in snapshot.Values) SetFloat(name, value);
+            return;
+        }
+        var from = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var name in snapshot.Values.Keys)
+            if (GetFloat(name, out var v)) from[name] = v;
+        _transition = (snapshot, from, seconds, 0f);
+    }
+
+    /// <summary>Steps a running snapshot transition by <paramref name="deltaSeconds"/>; false when none runs. Main thread.</summary>
+    public bool AdvanceSnapshot(float deltaSeconds)
+    {
+        if (_transition is not { } t) return false;
+        float elapsed = t.Elapsed + Math.Max(0f, deltaSeconds);
+        float k = Math.Clamp(elapsed / t.Duration, 0f, 1f);
+        foreach (var (name, target) in t.Target.Values)
+        {
+            float from = t.From.TryGetValue(name, out var f) ? f : target;
+            SetFloat(name, from + (target - from) * k);
+        }
+        _transition = k >= 1f ? null : (t.Target, t.From, t.Duration, elapsed);
         return true;
     }
 
@@ -211,6 +254,7 @@ public sealed partial class AudioMixer
             slot.Mute = false;
             slot.Group = group.Index;
             slot.Filter = null;
+            slot.Callbacks = null;
             slot.Tap = null;
             return index;
         }

@@ -15,6 +15,7 @@ public sealed class AudioMixerGroup
 
     private float _volume = 1f;
     private float _lowPass = LowPassOpen;
+    private float _lowPassQ = BiquadFilter.ButterworthQ;
     private float _highPass = HighPassOpen;
     private volatile bool _mute;
     private IAudioFilter? _effect;
@@ -71,6 +72,13 @@ public sealed class AudioMixerGroup
     {
         get => Volatile.Read(ref _lowPass);
         set => Volatile.Write(ref _lowPass, float.IsNaN(value) ? LowPassOpen : Math.Clamp(value, 10f, LowPassOpen));
+    }
+
+    /// <summary>Resonance (Q) of the low-pass, 0.1..10; 1/√2 by default (no peak).</summary>
+    public float LowPassResonance
+    {
+        get => Volatile.Read(ref _lowPassQ);
+        set => Volatile.Write(ref _lowPassQ, float.IsNaN(value) ? BiquadFilter.ButterworthQ : Math.Clamp(value, 0.1f, 10f));
     }
 
     /// <summary>High-pass cut-off in Hz; <see cref="HighPassOpen"/> or less bypasses the filter.</summary>

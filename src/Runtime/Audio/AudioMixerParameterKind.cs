@@ -9,4 +9,10 @@ public enum AudioMixerParameterKind
     LowPassCutoffHz,
     /// <summary>Cut-off of the group's high-pass filter in Hz (10 or less = open).</summary>
     HighPassCutoffHz,
+    /// <summary>Resonance (Q) of the group's low-pass, 0.1..10.</summary>
+    LowPassResonance,
+    /// <summary>Time between repeats of the group's delay effect in milliseconds.</summary>
+    DelayTimeMs,
+    /// <summary>Share of each repeat of the group's delay effect fed into the next, 0..0.95.</summary>
+    DelayFeedback,
 }

@@ -109,6 +109,37 @@ public sealed class AudioSource : IDisposable
         set => Volatile.Write(ref _slot.Filter, value);
     }
 
+    private readonly List<(IAudioFilter Callback, int Order)> _callbacks = [];
+
+    /// <summary>
+    /// Adds a callback to the source's chain, after those of a lower or equal <paramref name="order"/> (renderers 0,
+    /// then processing of their output). The chain runs on the audio thread for every block while the source lives,
+    /// whether or not a clip sounds: it receives the source's signal after its volume and pan (silence when nothing
+    /// plays) and its output is summed into the group unscaled, so a callback may write sound of its own. Each callback
+    /// must not allocate, block or lock. Main thread.
+    /// </summary>
+    public void AddCallback(IAudioFilter callback, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfDisposed();
+        int at = _callbacks.FindLastIndex(c => c.Order <= order) + 1;
+        _callbacks.Insert(at, (callback, order));
+        PublishCallbacks();
+    }
+
+    /// <summary>Removes a callback from the chain; the audio thread stops calling it from its next block. Main thread.</summary>
+    public void RemoveCallback(IAudioFilter callback)
+    {
+        if (_disposed || _callbacks.RemoveAll(c => ReferenceEquals(c.Callback, callback)) == 0) return;
+        PublishCallbacks();
+    }
+
+    // Copy on write: the audio thread keeps the array it read at the start of its block.
+    private void PublishCallbacks() => Volatile.Write(ref _slot.Callbacks, _callbacks.Count == 0 ? null : [.. _callbacks.Select(c => c.Callback)]);
+
+    /// <summary>The callbacks of the chain, in order.</summary>
+    public IReadOnlyList<IAudioFilter> Callbacks => Volatile.Read(ref _slot.Callbacks) ?? [];
+
     /// <summary>
     /// True while the main clip or any one-shot sounds, or the main clip waits for its scheduled start; false
     /// while paused.

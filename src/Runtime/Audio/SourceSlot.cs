@@ -14,6 +14,7 @@ internal sealed class SourceSlot
     public volatile bool Mute;
     public volatile int Group;
     public IAudioFilter? Filter;
+    public IAudioFilter[]? Callbacks; // copy-on-write chain, run after the source's gain
     public float[]? Tap; // ring of stereo frames for GetOutputData
 
     // Audio thread -> main thread.

@@ -6,7 +6,7 @@ namespace Runtime.Tweens;
 /// </summary>
 public sealed class AnimationCurve : IEasing
 {
-    private readonly Keyframe[] _keys;
+    private Keyframe[] _keys;
 
     public AnimationCurve(params Keyframe[] keys)
     {
@@ -14,6 +14,27 @@ public sealed class AnimationCurve : IEasing
     }
 
     public IReadOnlyList<Keyframe> Keys => _keys;
+
+    /// <summary>Adds a key in time order; returns its index.</summary>
+    public int AddKey(Keyframe key)
+    {
+        _keys = [.. _keys.Append(key).OrderBy(k => k.Time)];
+        return Array.IndexOf(_keys, key);
+    }
+
+    /// <summary>Adds a flat key at (<paramref name="time"/>, <paramref name="value"/>); returns its index.</summary>
+    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
+
+    /// <summary>Clamps every key's time and value into the given ranges, keeping the keys in time order.</summary>
+    public void ClampKeys(float minTime, float maxTime, float minValue, float maxValue)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            var k = _keys[i];
+            _keys[i] = k with { Time = Math.Clamp(k.Time, minTime, maxTime), Value = Math.Clamp(k.Value, minValue, maxValue) };
+        }
+        _keys = [.. _keys.OrderBy(k => k.Time)];
+    }
 
     /// <summary>A straight line from (0, 0) to (1, 1).</summary>
     public static AnimationCurve Linear() => new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1));

@@ -1,0 +1,45 @@
+using Client.ProceduralMusic.Scenes;
+using Runtime.Audio;
+using Runtime.Core;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.Timing;
+using Color = Runtime.Rendering.Color;
+
+namespace Client.DevTools;
+
+/// <summary>
+/// Developer scene of the procedural music engine: the drum music scene (clock, harmony, six drum modules) playing
+/// with two accents on the remaining synth voices,
+/// with the clock's bar, beat and section, the fill beats, every module's section as a step grid with the playing step
+/// marked, and a level meter. On a stepped clock (--fixed-step) the music plays on a mixer of its own rendered in
+/// lockstep with the frames, so every run sounds, and looks, the same.
+/// </summary>
+public static class MusicLab
+{
+    public const string SceneName = "music-lab";
+
+    /// <summary>The drum music scene the lab plays.</summary>
+    public const string DrumScene = "music/scenes/drums.json";
+
+    /// <summary>Two quiet accents, one on each synth voice the drums leave out, once every four bars.</summary>
+    public const string VoiceScene = "music/scenes/voices.json";
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#0E1420"));
+
+        bool stepped = GameLoop.Current.Clock is not RealFrameClock;
+        var mixer = stepped || AudioSettings.Mixer is null ? new AudioMixer() : AudioSettings.Mixer;
+        var music = MusicSceneLoader.LoadResource(DrumScene, scene, mixer, seed: stepped ? 1 : null);
+        MusicSceneLoader.LoadResource(VoiceScene, scene, mixer);
+        scene.CreateObject("Music Lab").AddComponent<MusicLabView>(v =>
+        {
+            v.Music = music;
+            v.Mixer = mixer;
+            v.Lockstep = stepped ? new LockstepAudioDriver(mixer) : null;
+        });
+    }
+}

@@ -1,0 +1,48 @@
+using Client.ProceduralMusic.Clock;
+using Client.ProceduralMusic.Drums;
+using Client.ProceduralMusic.Harmony;
+using Client.ProceduralMusic.Rendering;
+using Client.ProceduralMusic.Scenes;
+using Client.ProceduralMusic.Synth.Graph;
+using Client.ProceduralMusic.Synth.Primitives;
+using Client.ProceduralMusic.Synth.Voices;
+using Runtime.Core;
+
+namespace Client.Tests.ProceduralMusic.Scenes;
+
+public sealed class MusicSceneLoaderTests
+{
+    [Fact]
+    public void The_music_lab_scenes_place_every_engine_component_but_the_unused_ring_modulator()
+    {
+        using var world = new MusicWorld();
+        world.LoadDrums(2);
+        MusicSceneLoader.LoadResource("music/scenes/voices.json", world.Scene, world.Mixer);
+        world.Seconds(20);
+        var placed = world.Scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Component>(includeInactive: true)).Select(c => c.GetType()).ToHashSet();
+        Type[] engine =
+        [
+            typeof(MasterClock), typeof(FXHub), typeof(HarmonicHub), typeof(AudioDirectPlay),
+            typeof(ModuleKick), typeof(ModuleSnare), typeof(ModuleHats), typeof(ModulePerc), typeof(ModuleRandomBeatDrop), typeof(ModuleGhosts),
+            typeof(SynthOutputModule1OscSubtractiveAcid), typeof(SynthOutputModule2OscSubtractive), typeof(SynthOutputModulePercussion), typeof(SynthOutputModuleSampledOsc),
+            typeof(SynthModuleADSR), typeof(SynthModuleADSRAcid), typeof(SynthModuleMulti), typeof(SynthModuleOscMono), typeof(SynthModuleOscNoise),
+            typeof(SynthModuleOscSample), typeof(SynthModulePercussionEnvelope), typeof(SynthModulePlayerDummy), typeof(SynthModuleVCF),
+            typeof(FilterBank), typeof(LfoBank), typeof(Runtime.Audio.AudioLowPassFilter), typeof(Runtime.Audio.AudioHighPassFilter),
+        ];
+        Assert.Equal([], engine.Where(t => !placed.Contains(t)).Select(t => t.Name));
+        Assert.InRange(world.Output.Max(MathF.Abs), 0.2f, 0.99f);
+    }
+
+    [Theory]
+    [InlineData("""{"objects": [{"name": "A", "components": [{"type": "Nope"}]}]}""", "unknown component type 'Nope'")]
+    [InlineData("""{"objects": [{"name": "A", "components": [{"type": "HarmonicHub", "fields": {"colour": 1}}]}]}""", "has no field 'colour'")]
+    [InlineData("""{"objects": [{"name": "A", "components": [{"type": "AudioSource"}, {"type": "ModuleGhosts", "fields": {"rhythmSrc": "B"}}]}]}""", "names no object 'B'")]
+    [InlineData("""{"things": []}""", "no \"objects\" list")]
+    public void A_faulty_scene_file_is_refused_with_what_and_where(string json, string message)
+    {
+        using var world = new MusicWorld(keep: false);
+        var error = Assert.Throws<InvalidDataException>(() => MusicSceneLoader.Load(json, "test.json", world.Scene, world.Mixer));
+        Assert.Contains(message, error.Message);
+        Assert.Contains("test.json", error.Message);
+    }
+}
