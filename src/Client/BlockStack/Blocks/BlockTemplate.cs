@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Accounts.Settings;
 using Client.BlockStack.Interaction;
 using Client.BlockStack.Model;
 using Client.BlockStack.Refresh;
@@ -69,6 +70,8 @@ public sealed class BlockTemplate : Template
         system.ShapeExtents = new Vector3(0.08f, 0.04f, 0f);
         system.Gravity = new Vector3(0f, -2.5f, 0f);
         system.FadeOverLifetime = true;
+        // Like every other effect of the table, the burst follows the effects setting.
+        system.SceneObject.AddComponent<VFXDisable>(v => v.Targets = [system]);
         return parent.AddComponent<ParticleGroupActivator>(g => g._particleSystems = [system]);
     }
 
