@@ -1,0 +1,230 @@
+using System.Reflection;
+using Client.Accounts.Settings;
+using Client.BlockStack.Blocks;
+using Client.BlockStack.Scroller;
+using Client.CardTable.Hand;
+using Client.GamePanels.Shake;
+using Client.Session.Game;
+using Client.Session.Scenes;
+using Runtime.Canvas;
+using Runtime.Core;
+
+namespace Client.Tests.Scenes;
+
+/// <summary>
+/// The component census: the app's scenes run on the scene fixture (the normal start through home and the team choice
+/// into the game, one block scored and claimed and a zibbet bought in the next; the settings; register; the menu bar's
+/// screens; every developer scene) and every component type they add is collected. A component class of the client that
+/// none of them adds is code no player reaches, unless it is listed below with the reason. The same game run checks
+/// that the hubs the game wires have listeners.
+/// </summary>
+public sealed class ComponentCensusTests
+{
+    /// <summary>Classes no scene of the app adds, on purpose: each with the reason.</summary>
+    internal static readonly Dictionary<string, string> Exceptions = new()
+    {
+        // Developer runs only: attached when a scripted run asks for its state lines or pictures through the environment.
+        ["Client.Accounts.Social.SocialPanelStateLines"] = "developer runs: state lines of the account-link panel for scripted runs",
+        ["Client.BlockStack.Sequence.BlockCycleStateLines"] = "developer runs: state lines of the block cycle for scripted runs",
+        ["Client.BlockStack.Spectating.SpectatingStateLines"] = "developer runs: state lines of spectating for scripted runs",
+        ["Client.CardTable.Table.TableStateLines"] = "developer runs: state lines and shots of the card table for scripted runs",
+        ["Client.GamePanels.Intake.AttackStateLines"] = "developer runs: state lines of the attack intake for scripted runs",
+        ["Client.GamePanels.OwnAttack.OwnAttackStateLines"] = "developer runs: state lines of the own attack for scripted runs",
+        ["Client.GamePanels.PanelStateLines"] = "developer runs: state lines of the game panels for scripted runs",
+        ["Client.GamePanels.Attacks.AttackShots"] = "developer runs: pictures of received attack effects (ZIBBET_ATTACK_SHOTS)",
+        // The session core's stand-ins: the game scene takes them only when no table layer is registered (session tests).
+        ["Client.Session.StandIns.StandInAutoPlayer"] = "stand-in: the game scene without the card table (session tests)",
+        ["Client.Session.StandIns.StandInBlocksController"] = "stand-in: the game scene without the block stack (session tests)",
+        ["Client.Session.StandIns.StandInHand"] = "stand-in: the game scene without the card table (session tests)",
+        ["Client.Session.StandIns.StandInMenu"] = "stand-in: the game scene without the in-game menu (session tests)",
+        ["Client.Session.StandIns.StandInTableView"] = "stand-in: the game scene without the card table (session tests)",
+        ["Client.CardTable.Table.StandInOwnBlock"] = "stand-in: the card table without the block stack",
+        // Never placed by design.
+        ["Client.CardTable.Slots.PlayingCardsSlotsController"] = "an earlier playing-card-only slot row that nothing calls; the slot row of the table replaced it",
+        ["Client.Session.Scenes.EraseGameAddress"] = "a marker without fields or behaviour",
+        ["Client.Presentation.Widgets.MainMenu"] = "holds a current-screen reference and has no behaviour",
+        ["Client.GamePanels.Coins.BezierArcPathProvider"] = "a designer's arc tool for laying out coin paths; the emitter builds its arcs itself",
+        ["Client.Media.Vat.ReceiptVATAnimation"] = "pre-made receipt clip driven by animation events only; no screen plays it",
+        ["Client.Media.Video.VideoPreparer"] = "pre-made video clips; no screen of the game plays one",
+        ["Client.Media.Players.WebPPlayerBehaviour"] = "a self-contained WebP player for designers' scenes; the game's pictures play through the frame players",
+        ["Client.BlockStack.Players.PlayersDataHolder"] = "its live-list fetch is static; the component only carries developer operations bound to scene controls",
+    };
+
+    /// <summary>
+    /// Placed right now by other engineers' branches (scoring sounds, reward coins, card and button sounds, the deck
+    /// hover, the panel shake, the limit rise, the settings switches, the nickname picker, tabs, the developer context).
+    /// Temporary: the lead empties this set when those branches are merged.
+    /// </summary>
+    internal static readonly HashSet<string> PendingPlacement =
+    [
+        "Client.Accounts.Nickname.ChooseNicknameUI",
+        "Client.Accounts.Settings.ShadowDisable",
+        "Client.Accounts.Settings.VFXDisable",
+        "Client.Accounts.Widgets.TabSwitcherUI",
+        "Client.BlockStack.Controls.ScrollToPlayerInteractable",
+        "Client.CardTable.Deck.CardDeckHoverAnimation",
+        "Client.DevTools.DebugSetSessionContext",
+        "Client.GamePanels.Coins.ScoreCoinsParticles",
+        "Client.GamePanels.Coins.ParticleGroupActivator",
+        "Client.GamePanels.Shake.CameraShakeDeckOpen",
+        "Client.Sound.Buttons.ButtonHoverSounds",
+        "Client.Sound.Buttons.ButtonNoMoneySFX",
+        "Client.Sound.Buttons.DisabledButtonSounds",
+        "Client.Sound.Buttons.ShopButtonHoverSounds",
+        "Client.Sound.Cards.CardFlySound",
+        "Client.Sound.Cards.ZibbetFlySound",
+        "Client.Sound.Controller.DraidelPitch",
+        "Client.Sound.Controller.MusicFlagsOverlay",
+    ];
+
+    /// <summary>
+    /// Open work, not exceptions: classes that a screen, template or view places but that this branch has not placed (or
+    /// whose path these runs do not script yet), with where they belong. Each must leave this set by being placed.
+    /// </summary>
+    internal static readonly Dictionary<string, string> NotYetPlaced = new()
+    {
+        ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (pointer and selection events of the block)",
+        ["Client.Presentation.Widgets.ButtonVisual"] = "the button that opens the chained-combinations panel (default and effect looks)",
+        ["Client.Presentation.Widgets.SlidingPanelSwitcher"] = "the game view's panel switcher; spectating advances it to the spectator bar",
+        ["Client.Presentation.Animation.MenuAnimation"] = "idle animations of the game view's menus, following menu, shop, run-information and deck open events",
+        ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the shop's logo, pulsing while the shop is open",
+        ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",
+        ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view's stretching part",
+        ["Client.BlockStack.Model.MBPLoseAnimatorController"] = "the lost block's model (save animation triggers)",
+        ["Client.Backend.Bridge.EngineKitInitializer"] = "the scenes that initialise the engine from the configured endpoints",
+        ["Client.GamePanels.KillFeed.KillFeedElement"] = "a kill-feed row per attack reward: reached only when an attack lands, which these runs do not script yet",
+        ["Client.CardTable.Motion.BreakFreeFX"] = "added to a zibbet on a defence: reached only when an attack is defended, not scripted here yet",
+        ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",
+        ["Client.Media.Caches.SessionImageLoader"] = "the memory tier of the picture caches (used through its static members only)",
+        ["Client.Media.Scaling.ImageFileChooser"] = "the desktop gallery of the image picker, opened when a player picks a picture",
+        ["Client.Presentation.Text.TextAnimatorStatic"] = "the pulsing call-to-action buttons' labels (read by AnimateScaleButtonUI)",
+        ["Client.CardTable.Motion.JoinToObject"] = "card objects that follow another object after every update",
+        // Kit pieces of the presentation layer that no screen of the game places yet; each needs its screen's reading.
+        ["Client.Presentation.Animation.AttackLineController"] = "the attack line between two blocks",
+        ["Client.Presentation.Animation.LineArrowSnapping"] = "the attack line's arrow head",
+        ["Client.Presentation.Animation.Rotator"] = "a spinning decoration",
+        ["Client.Presentation.Display.BackgroundPlatformSwitcher"] = "the portrait or landscape background",
+        ["Client.Presentation.Display.DisableOnPlatform"] = "objects switched off on some platforms",
+        ["Client.Presentation.Display.GPUInstancingActivator"] = "meshes drawn in many copies",
+        ["Client.Presentation.Display.SafeAreaAdjuster"] = "the cameras fitted to the screen's safe area",
+        ["Client.Presentation.Display.ScreenCameraAdjuster"] = "the camera pulled back on narrow screens",
+        ["Client.Presentation.Display.UIElementAspectRatioScaler"] = "canvas elements shrunk on portrait screens",
+        ["Client.Presentation.Layout.DistributeChildrenArcWithProgression"] = "an arc layout whose radius and rotation grow along the row",
+        ["Client.Presentation.Layout.Scrollable3DContainer"] = "a draggable 3D container",
+        ["Client.Presentation.Localization.LocalizeLegacyFont"] = "fonts that follow the locale",
+        ["Client.Presentation.Localization.LocalizeTextFont"] = "fonts that follow the locale",
+        ["Client.Presentation.Localization.RTLExtendedLocalizeStringEvent"] = "localised strings prepared right to left",
+        ["Client.Presentation.Pointer3D.ScaleOnHover"] = "3D objects that grow under the pointer",
+        ["Client.Presentation.Text.ArabicTextFixerRuntime"] = "right-to-left texts shaped at run time",
+        ["Client.Presentation.Text.ArabicTextLineBreaker"] = "right-to-left texts broken into lines",
+        ["Client.Presentation.Text.ChangeAlphaText"] = "texts faded by animations",
+        ["Client.Presentation.Widgets.ButtonVisualRunInfo"] = "the run-information button's look",
+        ["Client.Presentation.Widgets.InfiniteScrollingUI"] = "an endless scroll list",
+        ["Client.Presentation.Widgets.InputFieldButton"] = "a button over an input field",
+        ["Client.Presentation.Widgets.LoadSceneButtonLinker"] = "a button that opens a scene",
+        ["Client.Presentation.Widgets.RoundedWindowBorderUI"] = "the window's rounded border",
+        ["Client.Presentation.Widgets.ScrollReset"] = "a scroll view reset",
+        ["Client.Presentation.Widgets.ToggleBaseSpriteSwitcher"] = "toggle looks",
+        ["Client.Presentation.Widgets.ToggleSpriteSwitcher"] = "toggle looks",
+        ["Client.Presentation.Widgets.ToggleWithSlidingPanel"] = "an object that follows a sliding panel's state",
+    };
+
+    /// <summary>Hubs whose listeners other engineers' branches attach right now; the lead empties this set at merge.</summary>
+    internal static readonly HashSet<string> PendingHubs = ["scoring cues", "receipt claim", "limit rise", "panel shake", "effects switch"];
+
+    private static readonly (string Scene, int Frames)[] PlainRuns =
+    [
+        (AppScenes.Register, 300),
+        ("Boosts", 200),
+        ("Zibbets", 200),
+        ("Wallet", 200),
+        ("TablePreview", 200),
+        ("pointer-lab", 300),
+        ("text-lab", 300),
+        ("widget-gallery", 400),
+        ("card-table", 600),
+        ("cycle-lab", 1100),
+        ("effects-lab", 300),
+        ("block-model-lab", 1230),
+        ("panels-lab", 510),
+        ("account-panels", 330),
+    ];
+
+    [Fact]
+    public void Every_component_class_of_the_client_is_added_by_a_scene_or_listed_with_its_reason()
+    {
+        var added = new HashSet<Type>();
+        var hubs = new Dictionary<string, bool>();
+        void Run(SceneRunOptions options, Action<SceneFixture> play)
+        {
+            using var app = new SceneFixture(options);
+            play(app);
+            added.UnionWith(app.AddedTypes);
+        }
+
+        Run(new SceneRunOptions { Autoplay = true, HoldAtBlock = 2 }, app => PlayOneBlockAndShop(app, hubs));
+        Run(new SceneRunOptions(), OpenTheSettings);
+        foreach (var (scene, frames) in PlainRuns) Run(new SceneRunOptions { Scene = scene }, app => app.Step(frames));
+        // The media lab's animated pictures come from the engine's object store through the loaders' own threads.
+        Run(new SceneRunOptions { Scene = "media-lab" }, app =>
+            app.Until(() => app.AddedTypes.Contains(typeof(Client.Media.Players.AnimatedFramesPlayer)), 6000, "the media lab's animated pictures"));
+
+        var classes = typeof(AppScenes).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition)
+            .Select(t => t.FullName!).ToHashSet();
+        var addedNames = added.Select(t => t.FullName!).ToHashSet();
+        var listed = Exceptions.Keys.Concat(PendingPlacement).Concat(NotYetPlaced.Keys).ToList();
+
+        var unknown = listed.Where(n => !classes.Contains(n)).ToList();
+        Assert.True(unknown.Count == 0, "Listed but no such component class: " + string.Join(", ", unknown));
+        var placedAfterAll = Exceptions.Keys.Concat(NotYetPlaced.Keys).Where(addedNames.Contains).ToList();
+        Assert.True(placedAfterAll.Count == 0, "Listed as never added, but a scene adds them now (take them off the list): " + string.Join(", ", placedAfterAll));
+        var orphans = classes.Where(n => !addedNames.Contains(n) && !listed.Contains(n)).Order().ToList();
+        Assert.True(orphans.Count == 0, "Component classes that no scene adds (place them where they belong, or list them with the reason):\n" +
+            string.Join('\n', orphans));
+
+        var silent = hubs.Where(h => !h.Value && !PendingHubs.Contains(h.Key)).Select(h => h.Key).ToList();
+        Assert.True(silent.Count == 0, "Hubs of the game view without a listener: " + string.Join(", ", silent));
+    }
+
+    /// <summary>The normal start under autoplay: block 1 scored and claimed with the receipt's button, block 2 discards and
+    /// buys a zibbet, then holds. The hubs are read while the receipt stands.</summary>
+    private static void PlayOneBlockAndShop(SceneFixture app, Dictionary<string, bool> hubs)
+    {
+        app.Until(() => app.SceneName == AppScenes.Game, 1500, "the game scene");
+        var context = app.UntilFound<BlockSessionContext>(300, c => c.Mode == GameSessionController.GameMode.Game);
+        var scroller = app.UntilFound<SlotsScrollController>(300);
+        app.Until(() => scroller.OwnReceipt is { CanClaim: true }, 4000, "the first block's receipt");
+        var receipt = scroller.OwnReceipt!;
+        var hand = app.Find<PlayingHandController>()!;
+        hubs["scoring cues"] = hand.layoutAnimationController?.Sounds != null;
+        hubs["receipt claim"] = Listeners(receipt, "OnClaimClickButton").Length > 0;
+        hubs["view claim"] = Listeners(context.LocalUIEvents, "OnClaimRewardClicked").Length > 0;
+        hubs["limit rise"] = Listeners(null, typeof(BlockStackCues), "OnLimitColumnRise").Length > 0;
+        hubs["panel shake"] = new[] { "OnShopOpened", "OnSessionInfoOpenClicked", "OnShowDeckClicked" }
+            .All(e => Listeners(context.LocalUIEvents, e).Any(d => d.Target is CameraShakeDeckOpen));
+        hubs["effects switch"] = Listeners(null, typeof(SettingsManager), "OnSettingChanged").Any(d => d.Target is VFXDisable);
+        hubs["view shake"] = context.CameraShake != null;
+        app.Until(() => app.LinesContaining("[TableAutoPlayer] Holding in block 2") > 0, 4000, "the hold in block 2");
+        Assert.True(app.LinesContaining("[TableAutoPlayer] Bought zibbet") > 0, "no zibbet was bought in block 2:\n" + app.Tail(60));
+    }
+
+    /// <summary>The normal start without autoplay to home, then the settings opened with their button.</summary>
+    private static void OpenTheSettings(SceneFixture app)
+    {
+        app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");
+        app.Click(app.UntilFound<UIButton>(120, b => b.SceneObject.Name == "Settings"));
+        app.Until(() => app.LinesContaining("[HomeScene] Settings opened") > 0, 10, "the settings panel");
+        app.Step(200);
+    }
+
+    private static Delegate[] Listeners(object owner, string eventName) => Listeners(owner, owner.GetType(), eventName);
+
+    /// <summary>The handlers attached to an event (a static one when <paramref name="owner"/> is null), read from its backing field.</summary>
+    private static Delegate[] Listeners(object? owner, Type type, string eventName)
+    {
+        var flags = BindingFlags.NonPublic | (owner == null ? BindingFlags.Static : BindingFlags.Instance);
+        var field = type.GetField(eventName, flags) ?? throw new InvalidOperationException($"{type.Name}.{eventName} has no backing field");
+        return (field.GetValue(owner) as Delegate)?.GetInvocationList() ?? [];
+    }
+}
