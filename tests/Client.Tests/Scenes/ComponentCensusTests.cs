@@ -97,7 +97,6 @@ public sealed class ComponentCensusTests
         ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",
         ["Client.Media.Caches.SessionImageLoader"] = "the memory tier of the picture caches (used through its static members only)",
         ["Client.Media.Scaling.ImageFileChooser"] = "the desktop gallery of the image picker, opened when a player picks a picture",
-        ["Client.Presentation.Text.TextAnimatorStatic"] = "the pulsing call-to-action buttons' labels (read by AnimateScaleButtonUI)",
         ["Client.CardTable.Motion.JoinToObject"] = "card objects that follow another object after every update",
         // Kit pieces of the presentation layer that no screen of the game places yet; each needs its screen's reading.
         ["Client.Presentation.Animation.AttackLineController"] = "the attack line between two blocks",

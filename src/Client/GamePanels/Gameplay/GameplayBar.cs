@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.CardTable.Hand;
 using Client.GamePanels.Art;
+using Client.Presentation.Text;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Canvas;
@@ -39,9 +40,12 @@ internal static class GameplayBar
         var shop = PanelUi.FlatButton(root, "Shop Button", "Shop", new Vector2(Columns[3], BottomRow), new Vector2(92, 28), Color.FromHex("#8C93A1"), Color.FromHex("#F5F7FA"));
         shop.Text.OutlineWidth = 0.15f;
         shop.Text.OutlineColor = Color.FromHex("#8C93A1");
+        // The label waves along while the button pulses.
+        play.Text.SceneObject.AddComponent<TextAnimatorStatic>();
         var pulse = play.Button.SceneObject.AddComponent<AnimateScaleButtonUI>(a =>
         {
             a._button = play.Button;
+            a._text = play.Text;
             a._endScale = new Vector3(1.06f);
             a._animationDuration = 0.6f;
         });
