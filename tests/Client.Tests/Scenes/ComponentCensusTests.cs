@@ -91,7 +91,6 @@ public sealed class ComponentCensusTests
         ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view's stretching part",
         ["Client.BlockStack.Model.MBPLoseAnimatorController"] = "the lost block's model (save animation triggers)",
-        ["Client.Backend.Bridge.EngineKitInitializer"] = "the scenes that initialise the engine from the configured endpoints",
         ["Client.GamePanels.KillFeed.KillFeedElement"] = "a kill-feed row per attack reward: reached only when an attack lands, which these runs do not script yet",
         ["Client.CardTable.Motion.BreakFreeFX"] = "added to a zibbet on a defence: reached only when an attack is defended, not scripted here yet",
         ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",

@@ -56,7 +56,11 @@ public sealed class SceneFixture : IDisposable
     public SceneFixture(SceneRunOptions? options = null)
     {
         Options = options ?? new SceneRunOptions();
-        DataFolder = Path.Combine(Smoke.RepoPaths.Scratch, "scenes", Guid.NewGuid().ToString("N")[..12]);
+        var runs = Path.Combine(Smoke.RepoPaths.Scratch, "scenes");
+        // A run's last saves can land after its folder was deleted; runs are one at a time, so what is left goes now.
+        if (Directory.Exists(runs))
+            foreach (var left in Directory.GetDirectories(runs)) TryDelete(left);
+        DataFolder = Path.Combine(runs, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataFolder);
         Logs = LogCapture.Start();
         AppPaths.SetDataFolder(DataFolder);
@@ -335,13 +339,18 @@ public sealed class SceneFixture : IDisposable
             Logs.Dispose();
             AppPaths.SetDataFolder(null);
             AppPaths.SetCacheFolder(null);
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            TryDelete(DataFolder);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
