@@ -44,6 +44,7 @@ public sealed class ComponentCensusTests
         ["Client.Session.Scenes.EraseGameAddress"] = "a marker without fields or behaviour",
         ["Client.Presentation.Widgets.MainMenu"] = "holds a current-screen reference and has no behaviour",
         ["Client.GamePanels.Coins.BezierArcPathProvider"] = "a designer's arc tool for laying out coin paths; the emitter builds its arcs itself",
+        ["Client.BlockStack.Model.MBPLoseAnimatorController"] = "a scene component that can start the save animation by itself; no screen places one (the block's animation controller spawns the save animation)",
         ["Client.Media.Vat.ReceiptVATAnimation"] = "pre-made receipt clip driven by animation events only; no screen plays it",
         ["Client.Media.Video.VideoPreparer"] = "pre-made video clips; no screen of the game plays one",
         ["Client.Media.Players.WebPPlayerBehaviour"] = "a self-contained WebP player for designers' scenes; the game's pictures play through the frame players",
@@ -84,13 +85,11 @@ public sealed class ComponentCensusTests
     internal static readonly Dictionary<string, string> NotYetPlaced = new()
     {
         ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (pointer and selection events of the block)",
-        ["Client.Presentation.Widgets.ButtonVisual"] = "the button that opens the chained-combinations panel (default and effect looks)",
         ["Client.Presentation.Widgets.SlidingPanelSwitcher"] = "the game view's panel switcher; spectating advances it to the spectator bar",
         ["Client.Presentation.Animation.MenuAnimation"] = "idle animations of the game view's menus, following menu, shop, run-information and deck open events",
         ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the shop's logo, pulsing while the shop is open",
         ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view's stretching part",
-        ["Client.BlockStack.Model.MBPLoseAnimatorController"] = "the lost block's model (save animation triggers)",
         ["Client.GamePanels.KillFeed.KillFeedElement"] = "a kill-feed row per attack reward: reached only when an attack lands, which these runs do not script yet",
         ["Client.CardTable.Motion.BreakFreeFX"] = "added to a zibbet on a defence: reached only when an attack is defended, not scripted here yet",
         ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",

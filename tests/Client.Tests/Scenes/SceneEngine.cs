@@ -24,7 +24,7 @@ public sealed unsafe class SceneEngine : IDisposable
     private readonly EmbeddedEngine _engine;
     private int _frames;
 
-    public SceneEngine(string dataFolder, string gameSeed, int bots)
+    public SceneEngine(string dataFolder, string gameSeed, int bots, string? scenario = null)
     {
         var settings = new EngineSettings
         {
@@ -35,7 +35,7 @@ public sealed unsafe class SceneEngine : IDisposable
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
         };
-        var world = new WorldSettings { Bots = bots, TimerThread = false };
+        var world = new WorldSettings { Bots = bots, TimerThread = false, Scenario = scenario };
         // The engine's tokens are checked against the client's clock: the engine's starts where that one stands.
         Clock = new ManualEngineClock(DateTimeOffset.UtcNow);
         _engine = new EmbeddedEngine(settings, Clock, DefaultModules.Create(settings, world: world));

@@ -25,6 +25,12 @@ public sealed record SceneRunOptions
 
     public bool Autoplay { get; init; }
     public int HoldAtBlock { get; init; }
+
+    /// <summary>With autoplay: seconds each block waits for an attack or a defence before it is played.</summary>
+    public int AwaitAttackSeconds { get; init; }
+
+    /// <summary>A developer scenario of the engine's world (bots that attack or defend); none: the world as seeded.</summary>
+    public string? WorldScenario { get; init; }
     public GameSeed? SeedGame { get; init; }
 
     /// <summary>Seed of new games: the same seed deals the same decks and shops.</summary>
@@ -69,11 +75,11 @@ public sealed class SceneFixture : IDisposable
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
         LocalEngine.Core.EngineLog.Sink = Log.Info;
-        Engine = new SceneEngine(DataFolder, Options.GameSeed, Options.Bots);
+        Engine = new SceneEngine(DataFolder, Options.GameSeed, Options.Bots, Options.WorldScenario);
 
         DeveloperOptions.Autoplay = Options.Autoplay;
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
-        DeveloperOptions.AwaitAttackSeconds = 0;
+        DeveloperOptions.AwaitAttackSeconds = Options.AwaitAttackSeconds;
         DeveloperOptions.SeedGame = Options.SeedGame;
         ErrorRetryPanel.AutoRetrySeconds = Options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(null);
@@ -170,6 +176,24 @@ public sealed class SceneFixture : IDisposable
 
     /// <summary>The active scene's name.</summary>
     public string SceneName => SceneManager.ActiveScene.Name;
+
+    /// <summary>
+    /// The normal start played by clicks as a player plays it: Play on home, a new game in the team choice, continue in
+    /// the in-game menu; returns the own view once its dealt hand waits for a play.
+    /// </summary>
+    public global::Client.Session.Game.BlockSessionContext EnterTheGame()
+    {
+        Until(() => SceneName == AppScenes.Home, 900, "the home scene");
+        Click(UntilFound<UIButton>(120, b => b.SceneObject.Name == "Play"));
+        Click(UntilFound<UIButton>(300, b => b.SceneObject.Name == "Team none"));
+        var menu = UntilFound<global::Client.GamePanels.Menu.MenuUI>(600);
+        Until(() => menu._continueButton!.SceneObject.ActiveInHierarchy, 600, "the menu's continue button");
+        Click(menu._continueButton!);
+        var context = UntilFound<global::Client.Session.Game.BlockSessionContext>(60, c => c.Mode == global::Client.Session.Game.GameSessionController.GameMode.Game);
+        var hand = UntilFound<global::Client.CardTable.Hand.PlayingHandController>(600);
+        Until(() => hand.HandCards.Count == 8 && context.State == global::Client.Session.Game.GameState.WaitingForPlayerInput, 1800, "a dealt hand waiting for a play");
+        return context;
+    }
 
     /// <summary>Moves the pointer (GUI points) and runs a frame, so the app sees the move before any press.</summary>
     public void MoveTo(Vector2 gui, int frames = 1)
@@ -333,6 +357,7 @@ public sealed class SceneFixture : IDisposable
             _restoreParts();
             DeveloperOptions.Autoplay = false;
             DeveloperOptions.HoldAtBlock = 0;
+            DeveloperOptions.AwaitAttackSeconds = 0;
             DeveloperOptions.SeedGame = null;
             ErrorRetryPanel.AutoRetrySeconds = 0f;
             LocalEngine.Core.EngineLog.Sink = _previousEngineSink;

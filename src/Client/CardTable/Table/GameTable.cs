@@ -192,7 +192,8 @@ public static class GameTable
         var bar = GamePanels.Gameplay.GameplayBar.Build(request.Canvas, context, hand, desks?._deskPanel);
         bar._coinsParticlesManage = GamePanels.Coins.BalanceCoins.Build(request.View, camera);
         var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
-        GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
+        var panels = GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
+        panels.RunInfo._buttonVisual = bar.openSessionInfoButton?.GetComponent<ButtonVisual>();
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
         if (shots == null)
             tableObject.AddComponent<TableAutoPlayer>(p =>

@@ -28,6 +28,16 @@ internal static class GameplayBar
         PanelUi.Flat(root, "Bar", new Vector2(0.5f, 0.096f), new Vector2(399, 64), Color.FromHex("#121822E6"), 12f);
         var shopBackground = PanelUi.Flat(root, "Shop Background", new Vector2(Columns[3], BottomRow), new Vector2(98, 34), Color.FromHex("#262B36"), 10f);
         var info = PanelUi.FlatButton(root, "Info Button", "Run info", new Vector2(Columns[0], TopRow), new Vector2(92, 22), Color.FromHex("#2E3646"), Color.FromHex("#C9D3E6"), 12f);
+        // The run-information button lights up while chained combinations exist (the run information switches its look).
+        var chained = PanelUi.Flat(info.Button.SceneObject, "Chained Badge", new Vector2(1f, 1f), new Vector2(12, 12), Color.FromHex("#F2C14E"), 6f);
+        info.Button.SceneObject.AddComponent<ButtonVisual>(v =>
+        {
+            v._button = info.Button;
+            v._labelText = info.Text;
+            v._effectObject = chained.SceneObject;
+            v._defaultOutlineColor = info.Text.OutlineColor;
+            v._effectOutlineColor = Color.FromHex("#F2C14E");
+        });
         var deck = PanelUi.FlatButton(root, "Deck Button", "Deck", new Vector2(Columns[3], TopRow), new Vector2(92, 22), Color.FromHex("#2E3646"), Color.FromHex("#C9D3E6"), 12f);
         PanelUi.Flat(root, "Balance Pill", new Vector2(0.5f, TopRow), new Vector2(150, 24), Color.FromHex("#0A0E14"), 12f);
         PanelUi.Flat(root, "Coin", new Vector2(0.5f - 52f / 405f, TopRow), new Vector2(16, 16), Color.FromHex("#F2C14E"), 8f);
