@@ -116,7 +116,6 @@ public sealed class ComponentCensusTests
     internal static readonly Dictionary<string, string> NotYetPlaced = new()
     {
         ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (pointer and selection events of the block)",
-        ["Client.Presentation.Widgets.SlidingPanelSwitcher"] = "the game view's panel switcher; spectating advances it to the spectator bar",
         ["Client.Presentation.Animation.MenuAnimation"] = "idle animations of the game view's menus, following menu, shop, run-information and deck open events",
         ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the shop's logo, pulsing while the shop is open",
         ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",

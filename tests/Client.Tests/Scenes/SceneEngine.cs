@@ -24,7 +24,8 @@ public sealed unsafe class SceneEngine : IDisposable
     private readonly EmbeddedEngine _engine;
     private int _frames;
 
-    public SceneEngine(string dataFolder, string gameSeed, int bots, string? scenario = null)
+    /// <param name="world">The world's tunables; its own thread is turned off here.</param>
+    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world)
     {
         var settings = new EngineSettings
         {
@@ -35,7 +36,7 @@ public sealed unsafe class SceneEngine : IDisposable
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
         };
-        var world = new WorldSettings { Bots = bots, TimerThread = false, Scenario = scenario };
+        world.TimerThread = false;
         // The engine's tokens are checked against the client's clock: the engine's starts where that one stands.
         Clock = new ManualEngineClock(DateTimeOffset.UtcNow);
         _engine = new EmbeddedEngine(settings, Clock, DefaultModules.Create(settings, world: world));

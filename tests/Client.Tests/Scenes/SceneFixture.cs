@@ -38,6 +38,9 @@ public sealed record SceneRunOptions
 
     /// <summary>Simulated players of the engine's world, seeded on the fresh database.</summary>
     public int Bots { get; init; } = 24;
+
+    /// <summary>Blocks every simulated player has stored before the run starts (blocks to watch); 0: none.</summary>
+    public int WorldWarmUpBlocks { get; init; }
 }
 
 /// <summary>
@@ -75,7 +78,12 @@ public sealed class SceneFixture : IDisposable
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
         LocalEngine.Core.EngineLog.Sink = Log.Info;
-        Engine = new SceneEngine(DataFolder, Options.GameSeed, Options.Bots, Options.WorldScenario);
+        Engine = new SceneEngine(DataFolder, Options.GameSeed, new LocalEngine.World.WorldSettings
+        {
+            Bots = Options.Bots,
+            Scenario = Options.WorldScenario,
+            WarmUpBlocks = Options.WorldWarmUpBlocks,
+        });
 
         DeveloperOptions.Autoplay = Options.Autoplay;
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;

@@ -19,11 +19,14 @@ internal static class GameplayBar
     // Anchors in the 405 × 720 reference: the lower row's centres are where the table's buttons always stood.
     private const float TopRow = 0.119f, BottomRow = 0.075f;
     private static readonly float[] Columns = [0.13f, 0.378f, 0.627f, 0.874f];
+    private const float ClosedDrop = 140f;
 
     public static GameplayPanelUI Build(SceneObject canvas, BlockSessionContext context, PlayingHandController? hand, SlidingPanel? desk)
     {
         var root = new SceneObject("Gameplay Panel", canvas);
         root.AddComponent<RectTransform>(r => r.Stretch());
+        // The view's panel switcher slides the bar below the screen while the view watches another game.
+        PanelUi.Sliding(root, new Vector3(0f, -ClosedDrop, 0f), Vector3.Zero);
         root.SetActive(false);
         PanelUi.Flat(root, "Bar", new Vector2(0.5f, 0.096f), new Vector2(399, 64), Color.FromHex("#121822E6"), 12f);
         var shopBackground = PanelUi.Flat(root, "Shop Background", new Vector2(Columns[3], BottomRow), new Vector2(98, 34), Color.FromHex("#262B36"), 10f);
