@@ -161,9 +161,13 @@ public sealed class ComponentCensusTests
         Run(new SceneRunOptions { Autoplay = true, HoldAtBlock = 2 }, app => PlayOneBlockAndShop(app, hubs));
         Run(new SceneRunOptions(), OpenTheSettings);
         foreach (var (scene, frames) in PlainRuns) Run(new SceneRunOptions { Scene = scene }, app => app.Step(frames));
-        // The media lab's animated pictures come from the engine's object store through the loaders' own threads.
-        Run(new SceneRunOptions { Scene = "media-lab" }, app =>
-            app.Until(() => app.AddedTypes.Contains(typeof(Client.Media.Players.AnimatedFramesPlayer)), 6000, "the media lab's animated pictures"));
+        // The media lab's pictures come over loopback from the engine's object store and decode on worker threads: the
+        // frames wait for them with a millisecond between frames, so a busy machine only makes the run slower.
+        Run(new SceneRunOptions { Scene = "media-lab" }, app => app.Until(() =>
+        {
+            Thread.Sleep(1);
+            return app.LinesContaining("[MediaLab] ready:") > 0;
+        }, 20000, "the media lab's pictures"));
 
         var classes = typeof(AppScenes).Assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition)

@@ -32,7 +32,7 @@ public sealed unsafe class SceneEngine : IDisposable
             DatabasePath = Path.Combine(dataFolder, EngineEnvironment.DatabaseFileName),
             DeveloperMode = true,
             GameSeed = gameSeed,
-            ObjectStorePort = 0,
+            ObjectStorePort = ObjectStorePort,
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
         };
@@ -49,6 +49,16 @@ public sealed unsafe class SceneEngine : IDisposable
     }
 
     public ManualEngineClock Clock { get; }
+
+    /// <summary>The loopback port of this engine's object store, free when chosen; the app's picture addresses are moved onto it.</summary>
+    public int ObjectStorePort { get; } = FreePort();
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
     public WorldModule World { get; }
     public EngineHost Host => _engine.Host;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Presentation.Pointer3D;
 using Client.Session.Boot;
 using Client.Session.DeepLinks;
 using Client.Session.Options;
@@ -60,6 +61,7 @@ public sealed class SceneFixture : IDisposable
     private readonly HashSet<Type> _added = [];
     private readonly Action _restoreParts;
     private readonly Action<string> _previousEngineSink;
+    private readonly Func<global::Client.Backend.Config.AppConfigSO?> _previousConfigLoader;
     private bool _disposed;
 
     public SceneFixture(SceneRunOptions? options = null)
@@ -78,6 +80,15 @@ public sealed class SceneFixture : IDisposable
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
         LocalEngine.Core.EngineLog.Sink = Log.Info;
+        // Developer scenes read the process-wide engine's files: it lives in the scratch folder, never in the user's.
+        LocalEngine.Host.EmbeddedEngine.TryConfigure(new LocalEngine.Core.EngineSettings
+        {
+            DatabasePath = Path.Combine(runs + "-shared-engine", LocalEngine.Host.EngineEnvironment.DatabaseFileName),
+            DeveloperMode = true,
+            ObjectStorePort = 0,
+            ProvidersPort = 0,
+        });
+        Directory.CreateDirectory(runs + "-shared-engine");
         Engine = new SceneEngine(DataFolder, Options.GameSeed, new LocalEngine.World.WorldSettings
         {
             Bots = Options.Bots,
@@ -85,6 +96,16 @@ public sealed class SceneFixture : IDisposable
             WarmUpBlocks = Options.WorldWarmUpBlocks,
         });
 
+        // The app's picture addresses point at this run's object store.
+        _previousConfigLoader = global::Client.Backend.Config.AppConfigBase.Loader;
+        var port = Engine.ObjectStorePort;
+        global::Client.Backend.Config.AppConfigBase.Loader = () =>
+        {
+            var config = _previousConfigLoader();
+            config?.MoveLoopbackStore(port);
+            return config;
+        };
+        global::Client.Backend.Config.AppConfigBase.Forget();
         DeveloperOptions.Autoplay = Options.Autoplay;
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
         DeveloperOptions.AwaitAttackSeconds = Options.AwaitAttackSeconds;
@@ -210,17 +231,29 @@ public sealed class SceneFixture : IDisposable
         Step(frames);
     }
 
-    public void Hover(Component target, int frames = 2) => MoveTo(AimAt(target), frames);
+    /// <summary>Puts the pointer on what <paramref name="target"/> shows (see <see cref="PointAt"/>) and lets a few frames pass.</summary>
+    public void Hover(Component target, int frames = 2)
+    {
+        PointAt(target);
+        Step(frames);
+    }
 
     /// <summary>
-    /// A short click on what <paramref name="target"/> shows: the pointer moves there, the left button goes down for
-    /// <paramref name="holdFrames"/> frames and comes up, each step a frame the app reads.
+    /// A short click on what <paramref name="target"/> shows: the pointer goes onto it (<see cref="PointAt"/>), the left
+    /// button goes down for <paramref name="holdFrames"/> frames and comes up, each step a frame the app reads.
     /// </summary>
-    public void Click(Component target, int holdFrames = 2) => ClickAt(AimAt(target), holdFrames);
+    public void Click(Component target, int holdFrames = 2) => Press(PointAt(target), holdFrames);
 
+    /// <summary>A short click at a point (GUI points).</summary>
     public void ClickAt(Vector2 gui, int holdFrames = 2)
     {
         MoveTo(gui);
+        Press(gui, holdFrames);
+    }
+
+    private void Press(Vector2 gui, int holdFrames)
+    {
+        Input.PointerPosition = gui;
         Input.SetButton(PointerButton.Left, true);
         Step(Math.Max(1, holdFrames));
         Input.SetButton(PointerButton.Left, false);
@@ -229,13 +262,22 @@ public sealed class SceneFixture : IDisposable
 
     /// <summary>Presses on <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>
     /// (GUI points) and releases there.</summary>
-    public void Drag(Component from, Vector2 to, int steps = 12) => DragAt(AimAt(from), to, steps);
+    public void Drag(Component from, Vector2 to, int steps = 12) => DragFrom(PointAt(from), to, steps);
 
-    public void Drag(Component from, Component to, int steps = 12) => DragAt(AimAt(from), AimAt(to), steps);
+    public void Drag(Component from, Component to, int steps = 12)
+    {
+        var start = PointAt(from);
+        DragFrom(start, Aim(to).First(), steps);
+    }
 
     public void DragAt(Vector2 from, Vector2 to, int steps = 12)
     {
         MoveTo(from);
+        DragFrom(from, to, steps);
+    }
+
+    private void DragFrom(Vector2 from, Vector2 to, int steps)
+    {
         Input.SetButton(PointerButton.Left, true);
         Step();
         for (var i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
@@ -247,18 +289,65 @@ public sealed class SceneFixture : IDisposable
     /// notches (positive: away from the player), read in the next frame.</summary>
     public void Wheel(float delta, Component? over = null, int frames = 1)
     {
-        if (over != null) MoveTo(AimAt(over));
+        if (over != null) PointAt(over);
         Input.Scroll(delta);
         Step(frames);
     }
 
     /// <summary>
-    /// Where a click on the component lands (GUI points): the first point of its on-screen rectangle (centre first,
-    /// then a grid over it) where the canvas hit test finds it or one of its children on top; for an object in the 3D
-    /// scene, the first point of its collider as the cameras see it where a ray finds that collider first. Fails when
+    /// Moves the pointer onto what the component shows and gives the point (GUI points): the points of <see cref="Aim"/>
+    /// are tried in turn, a frame each, until the app's own hit test reports the component (or one of its children)
+    /// under the pointer: the canvas's hovered graphic, the 3D pointer's object or the physics raycaster's object. Fails
+    /// naming what the app found there instead.
+    /// </summary>
+    public Vector2 PointAt(Component target)
+    {
+        WaitUntilStill(target);
+        string? found = null;
+        foreach (var point in Aim(target))
+        {
+            MoveTo(point);
+            if (Hit(target, out var what)) return point;
+            found ??= what;
+        }
+        throw new Xunit.Sdk.XunitException($"[SceneFixture] the pointer never found {Describe(target)}: it found {found ?? "nothing"} there");
+    }
+
+    /// <summary>A player aims at what stands still: waits (up to two seconds) until the target's place on the screen
+    /// has not changed for two frames, so a card still flying to its slot is not clicked where it was.</summary>
+    private void WaitUntilStill(Component target)
+    {
+        var still = 0;
+        var last = Place(target);
+        for (var i = 0; i < 120 && still < 2; i++)
+        {
+            Step();
+            var now = Place(target);
+            still = Vector3.DistanceSquared(now, last) < 1e-8f ? still + 1 : 0;
+            last = now;
+        }
+    }
+
+    private static Vector3 Place(Component target) =>
+        target.SceneObject.GetComponent<RectTransform>() is { } rect ? new Vector3(rect.ScaledScreenRect.Center, 0f) : target.Transform.Position;
+
+    private static bool Hit(Component target, out string what)
+    {
+        var graphic = CanvasEventSystem.HoveredGraphic;
+        var pointed = UI3DPointer.Instance?.LastInteractable?.SceneObject ?? CanvasEventSystem.HoveredObject;
+        what = graphic != null ? Describe(graphic) : pointed != null ? $"'{PathOf(pointed)}'" : "nothing";
+        return graphic != null && IsSelfOrBelow(graphic.SceneObject, target.SceneObject)
+            || pointed != null && IsSelfOrBelow(pointed, target.SceneObject);
+    }
+
+    /// <summary>
+    /// Points where a click on the component may land (GUI points), best first: on its on-screen rectangle the centre,
+    /// then a grid over it, where the canvas hit test finds it or a child on top; for an object in the 3D scene, its
+    /// collider's centre and a grid around it as the cameras see it, where a ray meets that collider first (first where
+    /// it meets nothing else behind). Fails when
     /// nothing of it can be hit, naming what is in the way.
     /// </summary>
-    public Vector2 AimAt(Component target)
+    public IReadOnlyList<Vector2> Aim(Component target)
     {
         if (!target.IsAlive || !target.SceneObject.ActiveInHierarchy)
             throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} is not shown (inactive or destroyed)");
@@ -269,22 +358,26 @@ public sealed class SceneFixture : IDisposable
         throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} has neither a screen rectangle nor a collider to aim at");
     }
 
-    private static Vector2 AimAtCanvas(Component target, RectTransform rect)
+    private static List<Vector2> AimAtCanvas(Component target, RectTransform rect)
     {
         var screen = rect.ScaledScreenRect;
         string? blocker = null;
+        var points = new List<Vector2>();
         foreach (var point in Grid(screen.Center, screen.Width, screen.Height))
         {
             var top = CanvasEventSystem.TopMost(point);
-            if (top != null && IsSelfOrBelow(top.SceneObject, target.SceneObject)) return Screen.ToGui(point);
-            blocker ??= top == null ? "nothing that takes hits" : Describe(top);
+            if (top != null && IsSelfOrBelow(top.SceneObject, target.SceneObject)) points.Add(Screen.ToGui(point));
+            else blocker ??= top == null ? "nothing that takes hits" : Describe(top);
         }
-        throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} at {screen} cannot be hit: {blocker} is on top");
+        if (points.Count == 0) throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} at {screen} cannot be hit: {blocker} is on top");
+        return points;
     }
 
-    private static Vector2 AimAtCollider(Component target, Collider collider)
+    private static List<Vector2> AimAtCollider(Component target, Collider collider)
     {
         var (centre, extent) = Bounds(collider);
+        var points = new List<Vector2>();
+        var behind = new List<Vector2>();
         foreach (var camera in Camera.AllCameras.Where(c => c.IsActiveAndEnabled && c.TargetTexture == null).OrderByDescending(c => c.Depth))
         {
             var middle = camera.WorldToScreenPoint(centre);
@@ -294,11 +387,21 @@ public sealed class SceneFixture : IDisposable
             foreach (var point in Grid(new Vector2(middle.X, middle.Y), radius, radius))
             {
                 if (!camera.ContainsScreenPoint(point)) continue;
-                if (Physics.Raycast(camera.ScreenPointToRay(point), out var hit) && IsSelfOrBelow(hit.Collider.SceneObject, target.SceneObject))
-                    return Screen.ToGui(point);
+                var ray = camera.ScreenPointToRay(point);
+                if (!Physics.Raycast(ray, out var hit) || !IsSelfOrBelow(hit.Collider.SceneObject, target.SceneObject)) continue;
+                // Where nothing else lies behind, a press that moves the object (a card sinking in) keeps it under the pointer.
+                var alone = Physics.RaycastAll(ray).All(h => IsSelfOrBelow(h.Collider.SceneObject, target.SceneObject));
+                (alone ? points : behind).Add(Screen.ToGui(point));
             }
+            // Nearest the collider's own origin first: a press that scales the object about it keeps that point covered.
+            var origin = camera.WorldToScreenPoint(collider.Transform.Position);
+            var pivot = Screen.ToGui(new Vector2(origin.X, origin.Y));
+            points.Sort((a, b) => Vector2.DistanceSquared(a, pivot).CompareTo(Vector2.DistanceSquared(b, pivot)));
+            behind.Sort((a, b) => Vector2.DistanceSquared(a, pivot).CompareTo(Vector2.DistanceSquared(b, pivot)));
         }
-        throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)}'s collider at {centre} cannot be hit from any camera");
+        points.AddRange(behind);
+        if (points.Count == 0) throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)}'s collider at {centre} cannot be hit from any camera");
+        return points;
     }
 
     private static (Vector3 Centre, float Extent) Bounds(Collider collider)
@@ -369,6 +472,8 @@ public sealed class SceneFixture : IDisposable
             DeveloperOptions.SeedGame = null;
             ErrorRetryPanel.AutoRetrySeconds = 0f;
             LocalEngine.Core.EngineLog.Sink = _previousEngineSink;
+            global::Client.Backend.Config.AppConfigBase.Loader = _previousConfigLoader;
+            global::Client.Backend.Config.AppConfigBase.Forget();
             Logs.Dispose();
             AppPaths.SetDataFolder(null);
             AppPaths.SetCacheFolder(null);

@@ -5,11 +5,11 @@ using Client.Tests.Scenes;
 
 namespace Client.Tests.GamePanels.Gameplay;
 
-/// <summary>In the game, selecting a card (as the hand's selection does) makes the play button pulse with its label waving along; deselecting stops both.</summary>
+/// <summary>In the game, clicking a card of the hand makes the play button pulse with its label waving along; deselecting stops both.</summary>
 public sealed class PlayButtonPulseSceneTests
 {
     [Fact]
-    public void Selecting_a_hand_card_starts_the_play_buttons_pulse_and_its_labels_wave_and_deselecting_it_stops_them()
+    public void Clicking_a_hand_card_starts_the_play_buttons_pulse_and_its_labels_wave_and_clicking_it_again_stops_them()
     {
         using var app = new SceneFixture();
         app.EnterTheGame();
@@ -20,12 +20,14 @@ public sealed class PlayButtonPulseSceneTests
         Assert.Equal(TextAnimationStaticType.None, label.animationType);
 
         var card = hand.HandCards[0];
-        var selecting = hand.ManualSelect([card.ID], false, CancellationToken.None);
-        app.Until(() => selecting.IsCompleted && bar._produceButtonAnimateScale!.IsPulsing, 120, "the play button's pulse");
+        app.Click(card);
+        app.Until(() => bar._produceButtonAnimateScale!.IsPulsing, 60, "the play button's pulse");
+        Assert.True(card.Selected);
         Assert.Equal(TextAnimationStaticType.WaveSingleCharacterPosition, label.animationType);
 
-        card.Deselect();
-        app.Until(() => !bar._produceButtonAnimateScale!.IsPulsing, 120, "the pulse's end");
+        app.Click(card);
+        app.Until(() => !bar._produceButtonAnimateScale!.IsPulsing, 60, "the pulse's end");
+        Assert.False(card.Selected);
         Assert.Equal(TextAnimationStaticType.None, label.animationType);
     }
 }
