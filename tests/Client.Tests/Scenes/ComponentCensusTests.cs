@@ -3,8 +3,10 @@ using Client.Accounts.Settings;
 using Client.BlockStack.Blocks;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Hand;
+using Client.CardTable.Motion;
 using Client.GamePanels.Shake;
 using Client.Session.Game;
+using Client.Session.Options;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -13,7 +15,7 @@ namespace Client.Tests.Scenes;
 
 /// <summary>
 /// The component census: the app's scenes run on the scene fixture (the normal start through home and the team choice
-/// into the game, one block scored and claimed and a zibbet bought in the next; the settings; register; the menu bar's
+/// into the game, one block scored and claimed and a zibbet bought in the next; an attack defended; the settings; register; the menu bar's
 /// screens; every developer scene) and every component type they add is collected. A component class of the client that
 /// none of them adds is code no player reaches, unless it is listed below with the reason. The same game run checks
 /// that the hubs the game wires have listeners.
@@ -121,7 +123,6 @@ public sealed class ComponentCensusTests
         ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view's stretching part",
         ["Client.GamePanels.KillFeed.KillFeedElement"] = "a kill-feed row per attack reward: reached only when an attack lands, which these runs do not script yet",
-        ["Client.CardTable.Motion.BreakFreeFX"] = "added to a zibbet on a defence: reached only when an attack is defended, not scripted here yet",
         ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",
     };
 
@@ -159,6 +160,10 @@ public sealed class ComponentCensusTests
         }
 
         Run(new SceneRunOptions { Autoplay = true, HoldAtBlock = 2 }, app => PlayOneBlockAndShop(app, hubs));
+        Run(new SceneRunOptions
+        {
+            Autoplay = true, HoldAtBlock = 2, AwaitAttackSeconds = 12, SeedGame = GameSeed.Parse(WinningSeed), WorldScenario = "defence:146/125",
+        }, DefendAnAttack);
         Run(new SceneRunOptions(), OpenTheSettings);
         foreach (var (scene, frames) in PlainRuns) Run(new SceneRunOptions { Scene = scene }, app => app.Step(frames));
         // The media lab's pictures come over loopback from the engine's object store and decode on worker threads: the
@@ -207,6 +212,17 @@ public sealed class ComponentCensusTests
         hubs["view shake"] = context.CameraShake != null;
         app.Until(() => app.LinesContaining("[TableAutoPlayer] Holding in block 2") > 0, 4000, "the hold in block 2");
         Assert.True(app.LinesContaining("[TableAutoPlayer] Bought zibbet") > 0, "no zibbet was bought in block 2:\n" + app.Tail(60));
+    }
+
+    /// <summary>A balance and owned zibbets with which the autoplayer's first block wins.</summary>
+    private const string WinningSeed = "4:8";
+
+    /// <summary>A bot below attacks in block 1 and the player is given an unchainer: block 1 is played and claimed, and at
+    /// block 2's start the defence breaks the attack's chains.</summary>
+    private static void DefendAnAttack(SceneFixture app)
+    {
+        app.Until(() => app.LinesContaining("[TableAutoPlayer] Holding in block 2") > 0, 6000, "the hold in block 2");
+        app.Until(() => app.AddedTypes.Contains(typeof(BreakFreeFX)), 1500, "the defence breaking the chains");
     }
 
     /// <summary>The normal start without autoplay to home, then the settings opened with their button.</summary>

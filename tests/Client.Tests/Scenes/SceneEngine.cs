@@ -10,8 +10,8 @@ namespace Client.Tests.Scenes;
 
 /// <summary>
 /// The embedded engine with the game's own modules on a database in the scene's data folder, bound as the game binds
-/// it, but driven by the scene: an asynchronous request is answered on the calling thread before the call returns (its
-/// continuation runs in the next main-loop pump, as a fast engine's would), the engine clock moves with the frame clock
+/// it, but driven by the scene: an asynchronous request is answered at once and the answer handed to the bridge at the start
+/// of the next frame (its continuation runs in that frame's main-loop pump, as a fast engine's would), the engine clock moves with the frame clock
 /// and the simulated world ticks between frames instead of on a thread of its own. So what the engine answers and when
 /// depend on the frames run, never on the machine's speed.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed unsafe class SceneEngine : IDisposable
     public const int FramesPerWorldTick = 15;
 
     private static SceneEngine? _bound;
+    private readonly List<(nint Callback, string Answer)> _answers = [];
     private readonly EmbeddedEngine _engine;
     private int _frames;
 
@@ -73,6 +74,7 @@ public sealed unsafe class SceneEngine : IDisposable
     {
         Clock.Advance(TimeSpan.FromSeconds(seconds));
         if (++_frames % FramesPerWorldTick == 0) World.Tick();
+        DeliverAnswers();
     }
 
     public void Dispose()
@@ -98,7 +100,23 @@ public sealed unsafe class SceneEngine : IDisposable
         var m = Marshal.PtrToStringUTF8(method);
         Bound.Calls.Add(m ?? "");
         var answer = Bound.Host.Dispatch(Marshal.PtrToStringUTF8(id), m, Marshal.PtrToStringUTF8(data), isAsync: true);
-        if (answer != null) ((delegate* unmanaged[Cdecl]<nint, void>)callback)(Marshal.StringToCoTaskMemUTF8(answer));
+        if (answer == null) return;
+        // Answered now, delivered at the next frame's start: never before the call that asked has returned.
+        lock (Bound._answers) Bound._answers.Add((callback, answer));
+    }
+
+    /// <summary>Hands the answers of the asynchronous requests asked since the last frame to the bridge, in order.</summary>
+    private void DeliverAnswers()
+    {
+        List<(nint Callback, string Answer)> due;
+        lock (_answers)
+        {
+            if (_answers.Count == 0) return;
+            due = [.. _answers];
+            _answers.Clear();
+        }
+        foreach (var (callback, answer) in due)
+            ((delegate* unmanaged[Cdecl]<nint, void>)callback)(Marshal.StringToCoTaskMemUTF8(answer));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -27,11 +27,6 @@ public sealed record SceneRunOptions
     public bool Autoplay { get; init; }
     public int HoldAtBlock { get; init; }
 
-    /// <summary>With autoplay: seconds each block waits for an attack or a defence before it is played.</summary>
-    public int AwaitAttackSeconds { get; init; }
-
-    /// <summary>A developer scenario of the engine's world (bots that attack or defend); none: the world as seeded.</summary>
-    public string? WorldScenario { get; init; }
     public GameSeed? SeedGame { get; init; }
 
     /// <summary>Seed of new games: the same seed deals the same decks and shops.</summary>
@@ -39,6 +34,12 @@ public sealed record SceneRunOptions
 
     /// <summary>Simulated players of the engine's world, seeded on the fresh database.</summary>
     public int Bots { get; init; } = 24;
+
+    /// <summary>A developer scenario of the engine's world (bots that attack or defend); none: the world as seeded.</summary>
+    public string? WorldScenario { get; init; }
+
+    /// <summary>With autoplay: seconds each block waits for an attack or a defence before it is played.</summary>
+    public int AwaitAttackSeconds { get; init; }
 
     /// <summary>Blocks every simulated player has stored before the run starts (blocks to watch); 0: none.</summary>
     public int WorldWarmUpBlocks { get; init; }
