@@ -15,7 +15,8 @@ namespace Client.Tests.Scenes;
 
 /// <summary>
 /// The component census: the app's scenes run on the scene fixture (the normal start through home and the team choice
-/// into the game, one block scored and claimed and a zibbet bought in the next; an attack defended; the settings; register; the menu bar's
+/// into the game, one block scored and claimed and a zibbet bought in the next; an attack defended; an own attack's
+/// rewards; the settings; register; the menu bar's
 /// screens; every developer scene) and every component type they add is collected. A component class of the client that
 /// none of them adds is code no player reaches, unless it is listed below with the reason. The same game run checks
 /// that the hubs the game wires have listeners.
@@ -122,7 +123,6 @@ public sealed class ComponentCensusTests
         ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the shop's logo, pulsing while the shop is open",
         ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view's stretching part",
-        ["Client.GamePanels.KillFeed.KillFeedElement"] = "a kill-feed row per attack reward: reached only when an attack lands, which these runs do not script yet",
         ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",
     };
 
@@ -164,6 +164,9 @@ public sealed class ComponentCensusTests
         {
             Autoplay = true, HoldAtBlock = 2, AwaitAttackSeconds = 12, SeedGame = GameSeed.Parse(WinningSeed), WorldScenario = "defence:146/125",
         }, DefendAnAttack);
+        // The first block's own attack with the auto-attacking zibbet reaches a bot placed above; its rewards come back in the kill feed.
+        Run(new SceneRunOptions { Autoplay = true, HoldAtBlock = 3, SeedGame = GameSeed.Parse("20:142"), WorldScenario = "above:2,3" }, app =>
+            app.Until(() => app.AddedTypes.Contains(typeof(Client.GamePanels.KillFeed.KillFeedElement)), 9000, "the kill feed of the own attack's rewards"));
         Run(new SceneRunOptions(), OpenTheSettings);
         foreach (var (scene, frames) in PlainRuns) Run(new SceneRunOptions { Scene = scene }, app => app.Step(frames));
         // The media lab's pictures come over loopback from the engine's object store and decode on worker threads: the
