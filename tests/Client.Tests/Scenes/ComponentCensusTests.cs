@@ -47,6 +47,7 @@ public sealed class ComponentCensusTests
         ["Client.Session.Scenes.EraseGameAddress"] = "a marker without fields or behaviour",
         ["Client.Presentation.Widgets.MainMenu"] = "holds a current-screen reference and has no behaviour",
         ["Client.GamePanels.Coins.BezierArcPathProvider"] = "a designer's arc tool for laying out coin paths; the emitter builds its arcs itself",
+        ["Client.BlockStack.Model.AnimationSaveBP"] = "the saved-loss animation: the multiplayer visuals never report a saved loss here, so that branch of a lost block never runs",
         ["Client.BlockStack.Model.MBPLoseAnimatorController"] = "a scene component that can start the save animation by itself; no screen places one (the block's animation controller spawns the save animation)",
         ["Client.Media.Vat.ReceiptVATAnimation"] = "pre-made receipt clip driven by animation events only; no screen plays it",
         ["Client.Media.Video.VideoPreparer"] = "pre-made video clips; no screen of the game plays one",
@@ -118,12 +119,11 @@ public sealed class ComponentCensusTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetPlaced = new()
     {
-        ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (pointer and selection events of the block)",
-        ["Client.Presentation.Animation.MenuAnimation"] = "idle animations of the game view's menus, following menu, shop, run-information and deck open events",
-        ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the shop's logo, pulsing while the shop is open",
-        ["Client.Presentation.Text.TextVisuals"] = "the menus' texts, following the same open and close events",
-        ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view's stretching part",
-        ["Client.BlockStack.Model.AnimationSaveBP"] = "the save animation of a lost block: reached only on a loss, not scripted here yet",
+        ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (the block's interaction listens to the 3D pointer's interactable instead)",
+        ["Client.Presentation.Animation.MenuAnimation"] = "the game view's hubs name it a listener of the menu, shop, run-information and deck events; no screen says which of its objects idle",
+        ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the game view's hubs name it a listener of the shop's opening: the shop's logo, which the shop panel does not have yet",
+        ["Client.Presentation.Text.TextVisuals"] = "the game view's hubs name it a listener of the same events; no screen says which texts",
+        ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view keeps a list of these stretching parts and sets their direction; its template names none yet",
     };
 
     /// <summary>Hubs whose listeners other engineers' branches attach right now; the lead empties this set at merge.</summary>
