@@ -85,6 +85,7 @@ internal sealed class PanelsLabController : Component
             await Until(455, token);
             ui.RaiseHideDeckClicked();
             context.Mode = GameSessionController.GameMode.Spectator;
+            Bar?.GetComponent<Presentation.Widgets.SlidingPanel>()?.OpenPanel();
             Log.Info("[PanelsLab] Spectator bar");
         }
         catch (OperationCanceledException)

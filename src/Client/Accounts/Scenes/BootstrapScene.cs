@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Accounts.Auth;
 using Client.Accounts.Settings;
+using Client.Backend.Bridge;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Runtime.Resources;
@@ -10,7 +11,7 @@ using Runtime.UIDocuments;
 namespace Client.Accounts.Scenes;
 
 /// <summary>
-/// The bootstrap scene: the version gate runs first; only a current app activates the sign-in object, whose
+/// The bootstrap scene: the engine library is initialised, then the version gate runs; only a current app activates the sign-in object, whose
 /// <see cref="AuthController"/> signs in and opens the next scene. The persistent overlay, volume control and window
 /// settings are made here once for the run.
 /// </summary>
@@ -19,6 +20,8 @@ internal static class BootstrapScene
     public static void Build(Scene scene)
     {
         var ui = Path.Combine(AppPaths.ResourcesFolder, "ui");
+        // First, so the library is initialised before the version gate and the sign-in ask anything of it.
+        scene.CreateObject("EngineKit").AddComponent<EngineKitInitializer>();
         SessionUi.Camera(scene);
         var canvas = SessionUi.Canvas(scene);
         SessionUi.Label(canvas, "Title", "ZibbetGame", new Vector2(0.5f, 0.55f), new Vector2(360, 80), 46, "#F5E6B8", bold: true);

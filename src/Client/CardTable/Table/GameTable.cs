@@ -205,7 +205,11 @@ public static class GameTable
         });
         scoring._coinsSpawner = CoinParticles.Emitter(request.View, [rewardTarget.Transform], seed: 7);
         var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
-        GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
+        var panels = GamePanelsBuilder.CreatePanels(request.Canvas, context, shop, shots);
+        panels.RunInfo._buttonVisual = bar.openSessionInfoButton?.GetComponent<ButtonVisual>();
+        // One switch moves between the gameplay bar and the spectator bar (watching another game and back).
+        context.SlidingPanelSwitcher = request.View.AddComponent<SlidingPanelSwitcher>(s =>
+            s._slidingPanels = [bar.GetComponent<SlidingPanel>()!, panels.Spectator.GetComponent<SlidingPanel>()!]);
         // A scripted run plays with the pointer itself; the autoplayer then stays out.
         if (shots == null)
             tableObject.AddComponent<TableAutoPlayer>(p =>

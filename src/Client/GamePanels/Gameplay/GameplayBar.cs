@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.CardTable.Hand;
 using Client.GamePanels.Art;
+using Client.Presentation.Text;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Canvas;
@@ -18,15 +19,28 @@ internal static class GameplayBar
     // Anchors in the 405 × 720 reference: the lower row's centres are where the table's buttons always stood.
     private const float TopRow = 0.119f, BottomRow = 0.075f;
     private static readonly float[] Columns = [0.13f, 0.378f, 0.627f, 0.874f];
+    private const float ClosedDrop = 140f;
 
     public static GameplayPanelUI Build(SceneObject canvas, BlockSessionContext context, PlayingHandController? hand, SlidingPanel? desk)
     {
         var root = new SceneObject("Gameplay Panel", canvas);
         root.AddComponent<RectTransform>(r => r.Stretch());
+        // The view's panel switcher slides the bar below the screen while the view watches another game.
+        PanelUi.Sliding(root, new Vector3(0f, -ClosedDrop, 0f), Vector3.Zero);
         root.SetActive(false);
         PanelUi.Flat(root, "Bar", new Vector2(0.5f, 0.096f), new Vector2(399, 64), Color.FromHex("#121822E6"), 12f);
         var shopBackground = PanelUi.Flat(root, "Shop Background", new Vector2(Columns[3], BottomRow), new Vector2(98, 34), Color.FromHex("#262B36"), 10f);
         var info = PanelUi.FlatButton(root, "Info Button", "Run info", new Vector2(Columns[0], TopRow), new Vector2(92, 22), Color.FromHex("#2E3646"), Color.FromHex("#C9D3E6"), 12f);
+        // The run-information button lights up while chained combinations exist (the run information switches its look).
+        var chained = PanelUi.Flat(info.Button.SceneObject, "Chained Badge", new Vector2(1f, 1f), new Vector2(12, 12), Color.FromHex("#F2C14E"), 6f);
+        info.Button.SceneObject.AddComponent<ButtonVisual>(v =>
+        {
+            v._button = info.Button;
+            v._labelText = info.Text;
+            v._effectObject = chained.SceneObject;
+            v._defaultOutlineColor = info.Text.OutlineColor;
+            v._effectOutlineColor = Color.FromHex("#F2C14E");
+        });
         var deck = PanelUi.FlatButton(root, "Deck Button", "Deck", new Vector2(Columns[3], TopRow), new Vector2(92, 22), Color.FromHex("#2E3646"), Color.FromHex("#C9D3E6"), 12f);
         PanelUi.Flat(root, "Balance Pill", new Vector2(0.5f, TopRow), new Vector2(150, 24), Color.FromHex("#0A0E14"), 12f);
         PanelUi.Flat(root, "Coin", new Vector2(0.5f - 52f / 405f, TopRow), new Vector2(16, 16), Color.FromHex("#F2C14E"), 8f);
@@ -39,9 +53,12 @@ internal static class GameplayBar
         var shop = PanelUi.FlatButton(root, "Shop Button", "Shop", new Vector2(Columns[3], BottomRow), new Vector2(92, 28), Color.FromHex("#8C93A1"), Color.FromHex("#F5F7FA"));
         shop.Text.OutlineWidth = 0.15f;
         shop.Text.OutlineColor = Color.FromHex("#8C93A1");
+        // The label waves along while the button pulses.
+        play.Text.SceneObject.AddComponent<TextAnimatorStatic>();
         var pulse = play.Button.SceneObject.AddComponent<AnimateScaleButtonUI>(a =>
         {
             a._button = play.Button;
+            a._text = play.Text;
             a._endScale = new Vector3(1.06f);
             a._animationDuration = 0.6f;
         });

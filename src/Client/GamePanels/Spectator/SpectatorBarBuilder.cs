@@ -7,14 +7,16 @@ using Color = Runtime.Rendering.Color;
 
 namespace Client.GamePanels.Spectator;
 
-/// <summary>Builds the spectator bar at the bottom of a canvas; it shows while its view is in spectator mode.</summary>
+/// <summary>Builds the spectator bar at the bottom of a canvas, closed below it; the view's panel switcher opens it while the view
+/// watches another game.</summary>
 public static class SpectatorBarBuilder
 {
     public static readonly Vector2 Size = new(396f, 58f);
+    private const float OpenedY = 8f, ClosedY = -80f;
 
     public static SpectatorPanelUI Create(SceneObject canvas, BlockSessionContext context)
     {
-        var root = PanelUi.Frame(canvas, "Spectator Bar", new Vector2(0.5f, 0f), Size, new Vector2(0f, 8f));
+        var root = PanelUi.Frame(canvas, "Spectator Bar", new Vector2(0.5f, 0f), Size, new Vector2(0f, OpenedY));
         var names = new[] { "REPLAY", "SEARCH", "← PREV", "NEXT →", "EXIT" };
         var faces = new[] { PanelArt.Violet, PanelArt.Teal, PanelArt.Gold, PanelArt.Gold, PanelArt.Ruby };
         var buttons = new UIButton[names.Length];
@@ -33,7 +35,9 @@ public static class SpectatorBarBuilder
             p._nextButton = buttons[3];
             p._exitButton = buttons[4];
         });
-        root.AddComponent<SpectatorBarVisibility>(v => v.SessionContext = context);
+        // Below the screen until the view's panel switcher brings it up for watching another game.
+        PanelUi.Sliding(root, new Vector3(0f, ClosedY, 0f), new Vector3(0f, OpenedY, 0f));
+        root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, ClosedY);
         return bar;
     }
 }
