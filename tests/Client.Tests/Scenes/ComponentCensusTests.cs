@@ -35,6 +35,9 @@ public sealed class ComponentCensusTests
         ["Client.GamePanels.OwnAttack.OwnAttackStateLines"] = "developer runs: state lines of the own attack for scripted runs",
         ["Client.GamePanels.PanelStateLines"] = "developer runs: state lines of the game panels for scripted runs",
         ["Client.GamePanels.Attacks.AttackShots"] = "developer runs: pictures of received attack effects (ZIBBET_ATTACK_SHOTS)",
+        ["Client.DevTools.DebugSetSessionContext"] = "developer runs: the game view's driver, added with --developer",
+        ["Client.DevTools.DeveloperKeys"] = "developer runs: the F-keys of the view driver and the hand, added with --developer",
+        ["Client.Sound.Controller.MusicFlagsOverlay"] = "developer runs: the music flags readout, added with ZIBBET_MUSIC_FLAGS=1",
         // The session core's stand-ins: the game scene takes them only when no table layer is registered (session tests).
         ["Client.Session.StandIns.StandInAutoPlayer"] = "stand-in: the game scene without the card table (session tests)",
         ["Client.Session.StandIns.StandInBlocksController"] = "stand-in: the game scene without the block stack (session tests)",
@@ -43,6 +46,8 @@ public sealed class ComponentCensusTests
         ["Client.Session.StandIns.StandInTableView"] = "stand-in: the game scene without the card table (session tests)",
         ["Client.CardTable.Table.StandInOwnBlock"] = "stand-in: the card table without the block stack",
         // Never placed by design.
+        ["Client.GamePanels.Coins.ScoreCoinsParticles"] = "the score's coin burst that no other component calls; the reward coins fly with the shell emitter",
+        ["Client.ProceduralMusic.Synth.Graph.SynthModuleRingMod"] = "the percussion voice's ring modulator, a slot its voice leaves empty in every music scene",
         ["Client.CardTable.Slots.PlayingCardsSlotsController"] = "an earlier playing-card-only slot row that nothing calls; the slot row of the table replaced it",
         ["Client.Session.Scenes.EraseGameAddress"] = "a marker without fields or behaviour",
         ["Client.Presentation.Widgets.MainMenu"] = "holds a current-screen reference and has no behaviour",
@@ -87,33 +92,6 @@ public sealed class ComponentCensusTests
     };
 
     /// <summary>
-    /// Placed right now by other engineers' branches (scoring sounds, reward coins, card and button sounds, the deck
-    /// hover, the panel shake, the limit rise, the settings switches, the nickname picker, tabs, the developer context).
-    /// Temporary: the lead empties this set when those branches are merged.
-    /// </summary>
-    internal static readonly HashSet<string> PendingPlacement =
-    [
-        "Client.Accounts.Nickname.ChooseNicknameUI",
-        "Client.Accounts.Settings.ShadowDisable",
-        "Client.Accounts.Settings.VFXDisable",
-        "Client.Accounts.Widgets.TabSwitcherUI",
-        "Client.BlockStack.Controls.ScrollToPlayerInteractable",
-        "Client.CardTable.Deck.CardDeckHoverAnimation",
-        "Client.DevTools.DebugSetSessionContext",
-        "Client.GamePanels.Coins.ScoreCoinsParticles",
-        "Client.GamePanels.Coins.ParticleGroupActivator",
-        "Client.GamePanels.Shake.CameraShakeDeckOpen",
-        "Client.Sound.Buttons.ButtonHoverSounds",
-        "Client.Sound.Buttons.ButtonNoMoneySFX",
-        "Client.Sound.Buttons.DisabledButtonSounds",
-        "Client.Sound.Buttons.ShopButtonHoverSounds",
-        "Client.Sound.Cards.CardFlySound",
-        "Client.Sound.Cards.ZibbetFlySound",
-        "Client.Sound.Controller.DraidelPitch",
-        "Client.Sound.Controller.MusicFlagsOverlay",
-    ];
-
-    /// <summary>
     /// Open work, not exceptions: classes that a screen, template or view places but that this branch has not placed (or
     /// whose path these runs do not script yet), with where they belong. Each must leave this set by being placed.
     /// </summary>
@@ -125,9 +103,6 @@ public sealed class ComponentCensusTests
         ["Client.Presentation.Text.TextVisuals"] = "the game view's hubs name it a listener of the same events; no screen says which texts",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view keeps a list of these stretching parts and sets their direction; its template names none yet",
     };
-
-    /// <summary>Hubs whose listeners other engineers' branches attach right now; the lead empties this set at merge.</summary>
-    internal static readonly HashSet<string> PendingHubs = ["scoring cues", "receipt claim", "limit rise", "panel shake", "effects switch"];
 
     private static readonly (string Scene, int Frames)[] PlainRuns =
     [
@@ -145,6 +120,7 @@ public sealed class ComponentCensusTests
         ("block-model-lab", 1230),
         ("panels-lab", 510),
         ("account-panels", 330),
+        ("music-lab", 300),
     ];
 
     [Fact]
@@ -181,7 +157,7 @@ public sealed class ComponentCensusTests
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition)
             .Select(t => t.FullName!).ToHashSet();
         var addedNames = added.Select(t => t.FullName!).ToHashSet();
-        var listed = Exceptions.Keys.Concat(PendingPlacement).Concat(NotYetPlaced.Keys).ToList();
+        var listed = Exceptions.Keys.Concat(NotYetPlaced.Keys).ToList();
 
         var unknown = listed.Where(n => !classes.Contains(n)).ToList();
         Assert.True(unknown.Count == 0, "Listed but no such component class: " + string.Join(", ", unknown));
@@ -191,7 +167,7 @@ public sealed class ComponentCensusTests
         Assert.True(orphans.Count == 0, "Component classes that no scene adds (place them where they belong, or list them with the reason):\n" +
             string.Join('\n', orphans));
 
-        var silent = hubs.Where(h => !h.Value && !PendingHubs.Contains(h.Key)).Select(h => h.Key).ToList();
+        var silent = hubs.Where(h => !h.Value).Select(h => h.Key).ToList();
         Assert.True(silent.Count == 0, "Hubs of the game view without a listener: " + string.Join(", ", silent));
     }
 
