@@ -11,8 +11,8 @@ namespace Client.Accounts.Scenes;
 
 /// <summary>
 /// The bootstrap scene: the version gate runs first; only a current app activates the sign-in object, whose
-/// <see cref="AuthController"/> signs in and opens the next scene. The persistent overlay, volume control and window
-/// settings are made here once for the run.
+/// <see cref="AuthController"/> signs in and opens the next scene. The persistent overlay and volume control are made here
+/// once for the run (the desktop window's parts by the composition root).
 /// </summary>
 internal static class BootstrapScene
 {
@@ -34,7 +34,6 @@ internal static class BootstrapScene
         });
         overlayObject.AddComponent<OverlayController>(o => o.overlay = overlayDocument);
         scene.CreateObject("GameSettings").AddComponent<GameSettings>();
-        scene.CreateObject("WindowSettings").AddComponent<WindowSettings>();
 
         var signIn = scene.CreateObject("SignIn");
         signIn.SetActive(false);

@@ -33,13 +33,19 @@ public sealed record AppOptions
     public GameSeed? SeedGame { get; init; }
     /// <summary>A link of the app's scheme the app was started with.</summary>
     public string? DeepLink { get; init; }
+    /// <summary>Developer mode: the developer objects, commands and harnesses of the scenes are on (also ZIBBET_DEVELOPER=1).</summary>
+    public bool Developer { get; init; }
+    /// <summary>Developer commands a scripted run invokes, in order, as soon as each is offered.</summary>
+    public IReadOnlyList<string> DevCommands { get; init; } = [];
+    /// <summary>The window has no system frame: the game's own title bar and resize zones frame it.</summary>
+    public bool Frameless { get; init; }
     /// <summary>Print <see cref="Help"/> and exit instead of running.</summary>
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
         "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
-        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --help  [tesmora.zibbetgame://LINK]";
+        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --developer  --dev-command NAME (repeatable)  --frameless  --help  [tesmora.zibbetgame://LINK]";
 
     /// <summary>What <c>--help</c> prints: every option with its meaning.</summary>
     public const string Help = """
@@ -49,13 +55,16 @@ public sealed record AppOptions
           --screenshot PATH            save the last frame to PATH
           --screenshot-at FRAME:PATH   save frame FRAME (from 1) to PATH; repeatable
           --data-dir DIR               persistent data folder (default $XDG_DATA_HOME/zibbetgame)
-          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab, panels-lab
+          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab, panels-lab, dev-tools, rtl-sample
           --fixed-step                 a fixed 1/60 s frame step in a window too (deterministic runs)
           --verbose CLASS[,CLASS...]   write the verbose log lines of these classes; * for all; repeatable
           --autoplay                   the stand-ins play by themselves
           --hold-at-block N            with --autoplay: discard and shop in block N, then hold
           --await-attack SECONDS       with --autoplay: each block waits up to SECONDS for an attack or a defence, then plays
           --seed-game BALANCE:ID,...   a new game starts with this balance and these owned zibbets (engine in developer mode)
+          --developer                  developer mode: developer objects, commands (F9 opens their panel) and harnesses
+          --dev-command NAME           with --developer: run this developer command as soon as it is offered; repeatable
+          --frameless                  no system window frame: the game's title bar and resize zones frame the window
           --help, -h                   print this help and exit
         Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created, 5 another game is running on the same data folder.
         """;
@@ -66,6 +75,7 @@ public sealed record AppOptions
         var options = new AppOptions();
         var shots = new List<(int, string)>();
         var verbose = new List<string>();
+        var commands = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -108,6 +118,15 @@ public sealed record AppOptions
                 case "--data-dir":
                     options = options with { DataDirectory = Value() };
                     break;
+                case "--developer":
+                    options = options with { Developer = true };
+                    break;
+                case "--dev-command":
+                    commands.Add(Value());
+                    break;
+                case "--frameless":
+                    options = options with { Frameless = true };
+                    break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
@@ -135,6 +154,6 @@ public sealed record AppOptions
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
-        return options with { ScreenshotsAt = shots, VerboseClasses = verbose };
+        return options with { ScreenshotsAt = shots, VerboseClasses = verbose, DevCommands = commands };
     }
 }
