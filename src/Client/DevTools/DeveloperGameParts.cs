@@ -1,12 +1,58 @@
+using System.Numerics;
+using Client.DevTools.Neighbours;
+using Client.DevTools.Overlays;
 using Client.Session.Game;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.RichText;
 using Runtime.Scenes;
+using Color = Runtime.Rendering.Color;
 
 namespace Client.DevTools;
 
-/// <summary>The developer runs' additions to the game scene: the hand-test harness, the neighbour test and the overlays.</summary>
+/// <summary>
+/// The developer runs' additions to the game scene: the overlays of the own game's address, seed and neighbours
+/// (shown by the developer-objects switch) and the neighbour consistency test, each offering its developer commands.
+/// </summary>
 internal static class DeveloperGameParts
 {
     public static void Add(Scene scene, BlockSessionContext context)
     {
+        var root = scene.CreateObject("Developer");
+        var canvas = new SceneObject("Developer overlay", root);
+        canvas.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(405, 720);
+            c.SortOrder = 8_000;
+        });
+        var overlays = new SceneObject("Overlays", canvas);
+        overlays.AddComponent<RectTransform>(r => r.Stretch());
+        overlays.SetActive(false);
+        var address = Label(overlays, "Address", bottom: 4f, height: 16f, size: 10f);
+        overlays.AddComponent<DebugShowAddress>(d => d.label = address);
+        var info = Label(overlays, "Info", bottom: 22f, height: 90f, size: 10f);
+        overlays.AddComponent<DebugShowInfo>(d => d._text = info);
+        root.AddComponent<DevStuffEnabler>(d => d._debugObjects = [overlays]);
+        root.AddComponent<ZibbetGameNeighbourManualTest>();
+    }
+
+    private static RichTextLabel Label(SceneObject parent, string name, float bottom, float height, float size)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = new Vector2(1f, 0f);
+            r.Pivot = new Vector2(0.5f, 0f);
+            r.AnchoredPosition = new Vector2(0f, bottom);
+            r.SizeDelta = new Vector2(-12f, height);
+        });
+        return obj.AddComponent<RichTextLabel>(l => l.Settings = new RichTextSettings
+        {
+            FontSize = size,
+            Color = new Color(0.8f, 0.85f, 0.95f, 0.8f),
+            HorizontalAlignment = Runtime.RichText.HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Bottom,
+        });
     }
 }

@@ -55,8 +55,12 @@ public sealed class DeveloperCommandPanel : Component
         return root.AddComponent<DeveloperCommandPanel>(p => p._list = list);
     }
 
-    protected override void Awake() =>
+    protected override void Awake()
+    {
         Subscribe<Action>(() => _dirty = true, h => DeveloperCommands.Changed += h, h => DeveloperCommands.Changed -= h);
+        // Scripted runs open the panel the way a developer's key press does.
+        Own(DeveloperCommands.Offer(nameof(DeveloperCommandPanel), "Show commands", () => _list?.SetActive(true)));
+    }
 
     protected override void Update()
     {
