@@ -30,13 +30,14 @@ public sealed class DevToolsSceneController : Component
         var tools = WindowToolsSimplified.Instance;
         var at = AppWindow.Position;
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"Size {AppWindow.Width} × {AppWindow.Height}\nPosition {at.X:0}, {at.Y:0}\nMode {AppWindow.Mode}\n" +
+            $"Size {AppWindow.Width} × {AppWindow.Height}\nMode {AppWindow.Mode}\n" +
             $"Aspect {tools?.Aspect.X:0}:{tools?.Aspect.Y:0}, target {locker?.targetAspect:0.0000}\n" +
             $"Aspect lock {(locker?.IsAspectLockActive == true ? "on" : "off")}\nAlways on top {(tools?.IsAlwaysOnTop == true ? "on" : "off")}");
-        if (text == _shown) return;
-        _shown = text;
-        Readout.Text = text;
-        // Scripted window runs read the state from the log.
-        Runtime.Logging.Log.Info("[DevTools] " + text.Replace('\n', ';'));
+        if (text != Readout.Text) Readout.Text = text;
+        // The place on the screen differs between desktops, so only the log names it; scripted window runs read it there.
+        var line = string.Create(CultureInfo.InvariantCulture, $"{text.Replace('\n', ';')};Position {at.X:0}, {at.Y:0}");
+        if (line == _shown) return;
+        _shown = line;
+        Runtime.Logging.Log.Info("[DevTools] " + line);
     }
 }
