@@ -59,6 +59,9 @@ internal static class AppComposition
         DeveloperCommands.DeveloperMode = options.Developer || Environment.GetEnvironmentVariable("ZIBBET_DEVELOPER") == "1";
         if (!DeveloperCommands.DeveloperMode) return;
         GameSceneParts.Additions += DeveloperGameParts.Add;
+        Session.Game.GameSessionController.RestartOnAppBlockStarting = true;
+        // The hand tests write game states through the embedded engine's developer call.
+        Environment.SetEnvironmentVariable("ZIBBET_ENGINE_DEV", "1");
         DeveloperCommands.Queue(options.DevCommands);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.DevTools.HandTests;
 using Client.DevTools.Neighbours;
 using Client.DevTools.Overlays;
 using Client.Session.Game;
@@ -12,7 +13,8 @@ namespace Client.DevTools;
 
 /// <summary>
 /// The developer runs' additions to the game scene: the overlays of the own game's address, seed and neighbours
-/// (shown by the developer-objects switch) and the neighbour consistency test, each offering its developer commands.
+/// (shown by the developer-objects switch), the neighbour consistency test and the hand-test harness with its test-mode
+/// badge, each offering its developer commands.
 /// </summary>
 internal static class DeveloperGameParts
 {
@@ -34,6 +36,33 @@ internal static class DeveloperGameParts
         overlays.AddComponent<DebugShowInfo>(d => d._text = info);
         root.AddComponent<DevStuffEnabler>(d => d._debugObjects = [overlays]);
         root.AddComponent<ZibbetGameNeighbourManualTest>();
+
+        var badge = new SceneObject("Test mode badge", canvas);
+        badge.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(1f, 1f);
+            r.Pivot = new Vector2(1f, 1f);
+            r.AnchoredPosition = new Vector2(-8f, -34f);
+            r.SizeDelta = new Vector2(92f, 22f);
+        });
+        badge.AddComponent<UIImage>(i =>
+        {
+            i.Color = Color.FromHex("#B3263A");
+            i.CornerRadius = 6f;
+        });
+        var text = new SceneObject("Text", badge);
+        text.AddComponent<RectTransform>(r => r.Stretch());
+        text.AddComponent<UILabel>(l =>
+        {
+            l.Text = "TEST MODE";
+            l.FontSize = 12f;
+            l.FontName = Runtime.Text.FontLibrary.BoldName;
+            l.Color = Color.White;
+        });
+        badge.SetActive(false);
+        root.AddComponent<TestModeBadge>(b => b.badge = badge);
+        root.AddComponent<GameTestRunner>();
+        root.AddComponent<AutoTests>(a => a._sessionContext = context);
     }
 
     private static RichTextLabel Label(SceneObject parent, string name, float bottom, float height, float size)
