@@ -49,15 +49,22 @@ public sealed class AutoTestsTests : IDisposable
         _h.World.RunUntil(() => auto.Processing is { IsCompleted: true });
     }
 
+    /// <summary>Hooks the harness with the first test running, deals a block and returns the log of its processing.</summary>
+    private LogCapture PlayFirstTest(GameTestConfig config)
+    {
+        var (auto, _) = Harness(config);
+        auto.StartAutoTests();
+        auto._currentTest = 0;
+        var capture = LogCapture.Start();
+        DealtBlock(auto);
+        return capture;
+    }
+
     [Fact]
     public void A_test_selects_its_cards_in_the_dealt_hand_and_plays_them()
     {
         _h.HeldMethods.Add("zibbetgame.play_layout");
-        var (auto, _) = Harness(Config("pair", "h2", "h5"));
-        auto.StartAutoTests();
-        auto._currentTest = 0;
-        using var capture = LogCapture.Start();
-        DealtBlock(auto);
+        using var capture = PlayFirstTest(Config("pair", "h2", "h5"));
         Assert.Contains(capture.Entries, e => e.Message == "[AutoTests] Test 'pair': Hand played");
         Assert.Contains(_h.World.Calls, c => c.Method == "zibbetgame.play_layout" && c.Data.Contains("h2") && c.Data.Contains("h5"));
     }
@@ -67,11 +74,7 @@ public sealed class AutoTestsTests : IDisposable
     {
         var empty = GameTestConfig.FromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "DevTools", "HandTests", "empty-selection.json")), "empty-selection");
         Assert.Empty(empty.testPlayedLayoutIDs);
-        var (auto, _) = Harness(empty);
-        auto.StartAutoTests();
-        auto._currentTest = 0;
-        using var capture = LogCapture.Start();
-        DealtBlock(auto);
+        using var capture = PlayFirstTest(empty);
         Assert.Contains(capture.Entries, e => e.Message == "[AutoTests] Test 'empty-selection': No cards selected");
     }
 
@@ -79,11 +82,7 @@ public sealed class AutoTestsTests : IDisposable
     public void A_card_missing_from_the_hand_ends_the_test_with_the_hand_ids_and_plays_nothing()
     {
         _h.HeldMethods.Add("zibbetgame.play_layout");
-        var (auto, _) = Harness(Config("missing", "h1", "zz"));
-        auto.StartAutoTests();
-        auto._currentTest = 0;
-        using var capture = LogCapture.Start();
-        DealtBlock(auto);
+        using var capture = PlayFirstTest(Config("missing", "h1", "zz"));
         Assert.Contains(capture.Entries, e => e.Message == "CCCARDS: [h7, h6, h5, h4, h3, h2, h1, h0]");
         Assert.Contains(capture.Entries, e => e.Message == "Not found card - zz");
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("card zz is not in the hand"));
