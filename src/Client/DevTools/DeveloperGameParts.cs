@@ -13,7 +13,7 @@ namespace Client.DevTools;
 
 /// <summary>
 /// The developer runs' additions to the game scene: the overlays of the own game's address, seed and neighbours
-/// (shown by the developer-objects switch), the neighbour consistency test and the hand-test harness with its test-mode
+/// (shown by the developer-objects switch), the neighbour consistency and spin tests and the hand-test harness with its test-mode
 /// badge, each offering its developer commands.
 /// </summary>
 internal static class DeveloperGameParts
@@ -36,6 +36,7 @@ internal static class DeveloperGameParts
         overlays.AddComponent<DebugShowInfo>(d => d._text = info);
         root.AddComponent<DevStuffEnabler>(d => d._debugObjects = [overlays]);
         root.AddComponent<ZibbetGameNeighbourManualTest>();
+        root.AddComponent<SpinTest>();
 
         var badge = new SceneObject("Test mode badge", canvas);
         badge.AddComponent<RectTransform>(r =>
