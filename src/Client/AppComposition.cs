@@ -117,6 +117,7 @@ internal static class AppComposition
         table.Add(PanelsLab.SceneName, PanelsLab.Build);
         table.Add(DevToolsScene.SceneName, DevToolsScene.Build);
         table.Add(RtlSampleScene.SceneName, RtlSampleScene.Build);
+        table.Add(DevTools.MediaTests.MediaTestsScene.SceneName, DevTools.MediaTests.MediaTestsScene.Build);
         return table;
     }
 }
