@@ -30,11 +30,28 @@ internal static class DeveloperGameParts
         var overlays = new SceneObject("Overlays", canvas);
         overlays.AddComponent<RectTransform>(r => r.Stretch());
         overlays.SetActive(false);
-        var address = Label(overlays, "Address", bottom: 4f, height: 16f, size: 10f);
+        // A dark backing keeps the small text readable over the block stack.
+        var backing = new SceneObject("Backing", overlays);
+        backing.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = new Vector2(0f, 1f);
+            r.AnchorMax = Vector2.One;
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.AnchoredPosition = new Vector2(0f, -34f);
+            r.SizeDelta = new Vector2(-8f, 110f);
+        });
+        backing.AddComponent<UIImage>(i =>
+        {
+            i.Color = new Color(0.03f, 0.04f, 0.07f, 0.72f);
+            i.CornerRadius = 6f;
+            i.RaycastTarget = false;
+        });
+        var address = Label(overlays, "Address", top: 36f, height: 14f, size: 9f);
         overlays.AddComponent<DebugShowAddress>(d => d.label = address);
-        var info = Label(overlays, "Info", bottom: 22f, height: 90f, size: 10f);
+        var info = Label(overlays, "Info", top: 52f, height: 90f, size: 9f);
         overlays.AddComponent<DebugShowInfo>(d => d._text = info);
         root.AddComponent<DevStuffEnabler>(d => d._debugObjects = [overlays]);
+        root.AddComponent<EditorDeepLinksTester>();
         root.AddComponent<ZibbetGameNeighbourManualTest>();
         root.AddComponent<SpinTest>();
 
@@ -66,15 +83,15 @@ internal static class DeveloperGameParts
         root.AddComponent<AutoTests>(a => a._sessionContext = context);
     }
 
-    private static RichTextLabel Label(SceneObject parent, string name, float bottom, float height, float size)
+    private static RichTextLabel Label(SceneObject parent, string name, float top, float height, float size)
     {
         var obj = new SceneObject(name, parent);
         obj.AddComponent<RectTransform>(r =>
         {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = new Vector2(1f, 0f);
-            r.Pivot = new Vector2(0.5f, 0f);
-            r.AnchoredPosition = new Vector2(0f, bottom);
+            r.AnchorMin = new Vector2(0f, 1f);
+            r.AnchorMax = Vector2.One;
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.AnchoredPosition = new Vector2(0f, -top);
             r.SizeDelta = new Vector2(-12f, height);
         });
         return obj.AddComponent<RichTextLabel>(l => l.Settings = new RichTextSettings
@@ -82,7 +99,7 @@ internal static class DeveloperGameParts
             FontSize = size,
             Color = new Color(0.8f, 0.85f, 0.95f, 0.8f),
             HorizontalAlignment = Runtime.RichText.HorizontalAlignment.Left,
-            VerticalAlignment = VerticalAlignment.Bottom,
+            VerticalAlignment = VerticalAlignment.Top,
         });
     }
 }

@@ -4,6 +4,7 @@ using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Diagnostics;
 using Runtime.RichText;
+using Runtime.Tasks;
 
 namespace Client.DevTools.Overlays;
 
@@ -35,8 +36,10 @@ public sealed class DebugShowInfo : Component
 
     internal async Task RequestAsync(ushort direction)
     {
-        var session = GameSessionInfo.Instance;
-        if (session?.LocalGameAddress is not { } address) return;
+        // A scripted run asks as the scene opens, before the own game has loaded.
+        await FrameTask.WaitUntil(() => GameSessionInfo.Instance?.LocalGameAddress != null, DestroyCancellationToken);
+        var session = GameSessionInfo.Instance!;
+        var address = session.LocalGameAddress!;
         var games = await Neighbours(address, direction, 0, _limit);
         if (_text == null || !IsAlive) return;
         var height = session.CurrentGameData?.height;
