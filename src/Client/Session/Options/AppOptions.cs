@@ -55,7 +55,7 @@ public sealed record AppOptions
           --screenshot PATH            save the last frame to PATH
           --screenshot-at FRAME:PATH   save frame FRAME (from 1) to PATH; repeatable
           --data-dir DIR               persistent data folder (default $XDG_DATA_HOME/zibbetgame)
-          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab, panels-lab, dev-tools, rtl-sample
+          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab, panels-lab, dev-tools, rtl-sample, media-tests
           --fixed-step                 a fixed 1/60 s frame step in a window too (deterministic runs)
           --verbose CLASS[,CLASS...]   write the verbose log lines of these classes; * for all; repeatable
           --autoplay                   the stand-ins play by themselves
