@@ -47,4 +47,23 @@ cat "$scratch/data/preferences.json"
 grep -q "Screenmanager Resolution Width\"" "$scratch/data/preferences.json" && fail "the remembered width was kept"
 grep -q '"Screenmanager Resolution Use Default": 1' "$scratch/data/preferences.json" || fail "the default size was not asked for"
 grep "\[DevTools\]" "$scratch/out.log" | tail -3
+# Second run on the same data: the stored setting puts the window on top at start, and switching it off takes it
+# down; with the lock off an inward edge drag stops at the 640 x 360 minimum, the height kept.
+src/Client/bin/Release/net10.0/ZibbetGame --scene dev-tools --developer > "$scratch/out2.log" 2>&1 &
+pid=$!
+sleep 6
+win=$(xdotool search --pid $pid | head -1)
+xprop -id "$win" _NET_WM_STATE | grep -q ABOVE || fail "the stored always-on-top setting was not applied at start"
+xdotool windowmove "$win" 100 560; sleep 0.5
+xdotool mousemove 300 900; xdotool keydown F9; sleep 0.1; xdotool keyup F9; sleep 0.4
+# The panel's fifth row, "Always on top off".
+xdotool mousemove 200 $((560 + 40 + 36 + 4 * 30 + 13)); sleep 0.2; press; sleep 0.5
+xdotool keydown F9; sleep 0.1; xdotool keyup F9; sleep 0.3
+xprop -id "$win" _NET_WM_STATE | grep -q ABOVE && fail "always-on-top stayed on after the setting was switched off"
+xdotool mousemove 502 920; sleep 0.3; xdotool mousedown 1; sleep 0.1
+for i in $(seq 1 5); do xdotool mousemove $((502 - i * 20)) 920; sleep 0.05; done
+sleep 0.4; xdotool mouseup 1; sleep 0.6
+echo "unlocked: $(geometry)"; geometry | grep -q "640x720" || fail "the unlocked drag did not stop at the 640 wide minimum with the height kept"
+import -window root -crop 640x720+100+560 "$out/04-minimum.png"
+kill $pid; wait $pid 2>/dev/null || true
 echo "PASS"
