@@ -7,7 +7,8 @@ using Bench;
 // music [--sections N] (the procedural drum scene in lockstep: multiple of real time, callbacks per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
-// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles).
+// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles),
+// devtools [--frames N] (the window chrome and developer overlays per frame, headless; the neighbour test over 600 games).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -29,6 +30,7 @@ var modes = new Dictionary<string, Func<int>>
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
     ["music"] = () => MusicBench.Run(ReadInt(args, "--sections", 3)),
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
+    ["devtools"] = () => DevToolsBench.Run(ReadInt(args, "--frames", 3000)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

@@ -11,6 +11,11 @@ using Client.Presentation.Widgets;
 using Client.Session.Boot;
 using Client.Session.Scenes;
 using Client.Session.Shared;
+using Client.DevTools.Commands;
+using Client.DevTools.Samples;
+using Client.DevTools.Window;
+using Client.Session.Options;
+using Runtime.Diagnostics;
 using Runtime.Scenes;
 
 namespace Client;
@@ -21,6 +26,8 @@ namespace Client;
 /// </summary>
 internal static class AppComposition
 {
+    private static AppOptions _options = new();
+
     /// <summary>The scene table: the session core's scenes, then the developer scenes.</summary>
     public static AppLayers Layers { get; } = new()
     {
@@ -31,8 +38,32 @@ internal static class AppComposition
             ImageCacheHooks.BeforeFirstScene();
             GameSceneSound.BeforeFirstScene();
         },
-        BeforeFirstScene = AutoAudioUnloader.CreateWhenFirstSceneLoads,
+        BeforeFirstScene = static () =>
+        {
+            AutoAudioUnloader.CreateWhenFirstSceneLoads();
+            // The desktop window's own parts live for the whole run; a frameless window gets its chrome before the
+            // first screen shows.
+            if (_options.Frameless) WindowChromeRemover.Init();
+            DesktopWindowRig.Create();
+            if (DeveloperCommands.DeveloperMode) DeveloperCommandPanel.Create();
+        },
     };
+
+    /// <summary>
+    /// Reads the developer switches once at start (the options, and ZIBBET_DEVELOPER=1 for developer mode): developer
+    /// mode adds the harnesses to the game scene, and a scripted run's commands are queued to run when offered.
+    /// </summary>
+    public static void AttachDeveloperTools(AppOptions options)
+    {
+        _options = options;
+        DeveloperCommands.DeveloperMode = options.Developer || Environment.GetEnvironmentVariable("ZIBBET_DEVELOPER") == "1";
+        if (!DeveloperCommands.DeveloperMode) return;
+        GameSceneParts.Additions += DeveloperGameParts.Add;
+        Session.Game.GameSessionController.RestartOnAppBlockStarting = true;
+        // The hand tests write game states through the embedded engine's developer call.
+        Environment.SetEnvironmentVariable("ZIBBET_ENGINE_DEV", "1");
+        DeveloperCommands.Queue(options.DevCommands);
+    }
 
     // Runs when the app's code loads, in the game and in every test host alike, so the session core's services
     // are never seen unset.
@@ -88,6 +119,9 @@ internal static class AppComposition
         table.Add(BlockModelLab.SceneName, BlockModelLab.Build);
         table.Add(PanelsLab.SceneName, PanelsLab.Build);
         table.Add(MusicLab.SceneName, MusicLab.Build);
+        table.Add(DevToolsScene.SceneName, DevToolsScene.Build);
+        table.Add(RtlSampleScene.SceneName, RtlSampleScene.Build);
+        table.Add(DevTools.MediaTests.MediaTestsScene.SceneName, DevTools.MediaTests.MediaTestsScene.Build);
         return table;
     }
 }

@@ -23,4 +23,5 @@ if (options.ShowHelp)
     return 0;
 }
 Client.AppComposition.RegisterGameSceneParts();
+Client.AppComposition.AttachDeveloperTools(options);
 return AppShell.Run(options, Client.AppComposition.Layers);

@@ -3,6 +3,7 @@ using Client.GamePanels.Multiplayer;
 using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
+using Runtime.Diagnostics;
 using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Scenes;
@@ -11,7 +12,7 @@ namespace Client.DevTools;
 
 /// <summary>
 /// The game scene's developer keys (developer mode only, --developer): the view driver's three menu entries and the
-/// attack presentation's two hand and row commands, each logged with what it did.
+/// attack presentation's two hand and row commands, each logged with what it did (F9 is the command panel's).
 /// </summary>
 public sealed class DeveloperKeys : Component
 {
@@ -21,7 +22,7 @@ public sealed class DeveloperKeys : Component
     /// <summary>Each key and the command it runs.</summary>
     public static readonly IReadOnlyList<(Key Key, string Command)> Keys =
     [
-        (Key.F5, UseGameData), (Key.F6, RaiseStart), (Key.F7, RaiseFinish), (Key.F8, ReinitHand), (Key.F9, AddZibbets),
+        (Key.F5, UseGameData), (Key.F6, RaiseStart), (Key.F7, RaiseFinish), (Key.F8, ReinitHand), (Key.F10, AddZibbets),
     ];
 
     public BlockSessionContext? _ctx;
@@ -40,7 +41,7 @@ public sealed class DeveloperKeys : Component
     /// <summary>Adds the driver and the keys next to the game view, in developer mode only.</summary>
     public static void Add(Scene scene, BlockSessionContext context)
     {
-        if (!DeveloperOptions.Developer) return;
+        if (!DeveloperCommands.DeveloperMode) return;
         var obj = scene.CreateObject("Developer");
         var driver = obj.AddComponent<DebugSetSessionContext>(d => d._ctx = context);
         obj.AddComponent<DeveloperKeys>(k =>

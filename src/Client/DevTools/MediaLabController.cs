@@ -66,7 +66,7 @@ internal sealed class MediaLabController : Component
     }
 
     /// <summary>The first issued file of each format, by key order (the seed is the same in every install).</summary>
-    private static Dictionary<string, string> FindKeys()
+    internal static Dictionary<string, string> FindKeys()
     {
         var keys = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!EmbeddedEngine.TryGetShared(out var engine, out var error))

@@ -18,6 +18,15 @@ public static class AppWindow
     private static string _title = "";
     private static Vector2 _headlessPosition;
     private static bool _resizable, _borderless, _alwaysOnTop;
+    // Headless runs keep the mode asked for, so window logic can be tested without a window.
+    private static WindowMode _headlessMode = WindowMode.None;
+    private static (int Width, int Height) _minimumSize = (1, 1);
+
+    /// <summary>
+    /// The platform lets the game move, size, maximise and raise its own window (desktops); phones do not, and there
+    /// the window tools only log. Tests may switch it off to see that path.
+    /// </summary>
+    public static bool HasNativeControl { get; set; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
     /// <summary>A native window is open.</summary>
     public static bool IsOpen { get; private set; }
@@ -44,6 +53,7 @@ public static class AppWindow
         _alwaysOnTop = options.AlwaysOnTop;
         _headlessWidth = options.Width;
         _headlessHeight = options.Height;
+        _headlessMode = WindowMode.None;
         if (options.Headless)
         {
             IsHeadless = true;
@@ -179,7 +189,7 @@ public static class AppWindow
     {
         get
         {
-            if (!IsOpen) return WindowMode.None;
+            if (!IsOpen) return _headlessMode;
             if (RL.IsWindowFullscreen()) return WindowMode.ExclusiveFullScreen;
             if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return WindowMode.FullScreenWindow;
             if (RL.IsWindowMaximized()) return WindowMode.MaximizedWindow;
@@ -190,10 +200,67 @@ public static class AppWindow
     /// <summary>Leaves maximised or full-screen modes for a plain window.</summary>
     public static void SetWindowed()
     {
+        _headlessMode = WindowMode.None;
         if (!IsOpen) return;
         if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
         if (RL.IsWindowMaximized()) RL.RestoreWindow();
+    }
+
+    /// <summary>
+    /// Maximises the window (the window manager does it; without one nothing changes). Headless it only counts as
+    /// maximised, so <see cref="Mode"/> reads <see cref="WindowMode.MaximizedWindow"/> until <see cref="Restore"/>.
+    /// </summary>
+    public static void Maximize()
+    {
+        if (IsOpen) RL.MaximizeWindow();
+        else _headlessMode = WindowMode.MaximizedWindow;
+    }
+
+    /// <summary>Restores a maximised or minimised window to its previous size and place.</summary>
+    public static void Restore()
+    {
+        if (IsOpen) RL.RestoreWindow();
+        else _headlessMode = WindowMode.None;
+    }
+
+    /// <summary>Fills the screen with a borderless window of the given size (leave with <see cref="SetWindowed"/>).</summary>
+    public static void SetFullScreenWindow(int width, int height)
+    {
+        SetSize(width, height);
+        if (!IsOpen)
+        {
+            _headlessMode = WindowMode.FullScreenWindow;
+            return;
+        }
+        if (!RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Minimises (iconifies) the window; headless nothing happens.</summary>
+    public static void Minimize()
+    {
+        if (IsOpen) RL.MinimizeWindow();
+    }
+
+    /// <summary>The window is minimised to the task bar.</summary>
+    public static bool IsMinimized => IsOpen && RL.IsWindowMinimized();
+
+    /// <summary>The smallest size the player can resize the window to (the window manager enforces it too).</summary>
+    public static (int Width, int Height) MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            _minimumSize = (Math.Max(1, value.Width), Math.Max(1, value.Height));
+            if (IsOpen) RL.SetWindowMinSize(_minimumSize.Width, _minimumSize.Height);
+        }
+    }
+
+    /// <summary>Moves and resizes the window in one step (a drag of its top or left edge changes both).</summary>
+    public static void SetBounds(int x, int y, int width, int height)
+    {
+        Position = new Vector2(x, y);
+        SetSize(width, height);
     }
 
     /// <summary>Size of the monitor the window is on (headless: the window size).</summary>
@@ -230,7 +297,8 @@ public static class AppWindow
     /// <summary>Restores the locked aspect after a resize by the player (called in the Input phase).</summary>
     public static void ApplyAspectLock()
     {
-        if (!IsOpen || AspectRatioLock is not { } ratio || ratio <= 0f || !RL.IsWindowResized() || Mode != WindowMode.Windowed) return;
+        // A frameless window is resized by the game's own zones, which keep the aspect themselves (or not, when unlocked).
+        if (!IsOpen || _borderless || AspectRatioLock is not { } ratio || ratio <= 0f || !RL.IsWindowResized() || Mode != WindowMode.Windowed) return;
         var height = (int)MathF.Round(Width / ratio);
         if (height != Height) SetSize(Width, height);
     }

@@ -37,6 +37,21 @@ public static class Resources
         return false;
     }
 
+    /// <summary>
+    /// The resource paths of every file with the extension directly in a resource folder, in ordinal order of their
+    /// names ("load all of a kind"); none when the folder does not exist.
+    /// </summary>
+    public static IReadOnlyList<string> List(string folder, string extension)
+    {
+        var full = FullPath(folder);
+        if (!Directory.Exists(full)) return [];
+        return Directory.GetFiles(full, "*" + extension)
+            .Select(Path.GetFileName)
+            .Order(StringComparer.Ordinal)
+            .Select(name => folder.TrimEnd('/') + "/" + name)
+            .ToList();
+    }
+
     /// <summary>The file path of a resource (for native loaders that take a file name).</summary>
     public static string FullPath(string path)
     {

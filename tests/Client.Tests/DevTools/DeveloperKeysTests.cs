@@ -7,6 +7,7 @@ using Client.Session.Options;
 using Client.Tests.BlockStack;
 using Client.Tests.CardTable.Hand;
 using Runtime.Core;
+using Runtime.Diagnostics;
 
 namespace Client.Tests.DevTools;
 
@@ -22,15 +23,15 @@ public sealed class DeveloperKeysTests
     public void Only_developer_mode_puts_the_driver_and_the_keys_next_to_the_view(bool developer)
     {
         using var world = new StackWorld(games: 5, ownAt: 2);
-        var before = DeveloperOptions.Developer;
-        DeveloperOptions.Developer = developer;
+        var before = DeveloperCommands.DeveloperMode;
+        DeveloperCommands.DeveloperMode = developer;
         try
         {
             DeveloperKeys.Add(world.Context.SceneObject.Scene!, world.Context);
         }
         finally
         {
-            DeveloperOptions.Developer = before;
+            DeveloperCommands.DeveloperMode = before;
         }
         var keys = SceneObject.FindObjectsOfType<DeveloperKeys>(includeInactive: true);
         Assert.Equal(developer ? 1 : 0, keys.Count);

@@ -9,7 +9,8 @@ namespace Client.Tests.Golden;
 /// </summary>
 public sealed class GoldenSceneTests
 {
-    /// <summary>Scene (empty: the normal start), frames to run, and the frames (at a fixed 60 per second) shot under a name.</summary>
+    /// <summary>Scene (empty: the normal start; "|" adds options after it), frames to run, and the frames (at a fixed 60 per
+    /// second) shot under a name.</summary>
     public static TheoryData<string, int, string> Runs => new()
     {
         { "TablePreview", 70, "60:table-preview" },
@@ -23,6 +24,10 @@ public sealed class GoldenSceneTests
         { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
         { "account-panels", 440, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname,430:account-nickname-typed" },
+        { "dev-tools", 40, "30:dev-tools" },
+        { "dev-tools|--developer|--dev-command|Show commands", 40, "30:dev-tools-commands" },
+        { "rtl-sample", 40, "30:rtl-sample" },
+        { "media-tests|--developer|--dev-command|Load image|--dev-command|Hold first frames", 570, "560:media-tests" },
     };
 
     [Theory]
@@ -30,10 +35,13 @@ public sealed class GoldenSceneTests
     public void Fixed_step_screens_match_their_references(string scene, int frames, string shots)
     {
         GameProcess.AssertDisplay();
-        var folder = RepoPaths.FreshScratch("golden-" + (scene.Length > 0 ? scene : "start"));
+        var options = scene.Split('|');
+        scene = options[0];
+        var folder = RepoPaths.FreshScratch("golden-" + (scene.Length > 0 ? scene : "start") + (options.Length > 1 ? "-" + options.Length : ""));
         var named = shots.Split(',').Select(s => s.Split(':')).Select(p => (Frame: p[0], Name: p[1])).ToArray();
         var args = new List<string> { "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder, "data") };
         if (scene.Length > 0) args.AddRange(["--scene", scene]);
+        args.AddRange(options.Skip(1));
         foreach (var (frame, name) in named) args.AddRange(["--screenshot-at", $"{frame}:{Path.Combine(folder, name + ".png")}"]);
 
         // Nothing may hover: the pointer waits in the screen's corner, beside any window the game opens.

@@ -32,6 +32,17 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Lists_the_files_of_a_kind_in_a_folder_in_name_order_and_nothing_for_a_missing_folder()
+    {
+        File.WriteAllText(_folder.File("data/b.json"), "{}");
+        File.WriteAllText(_folder.File("data/a.json"), "{}");
+        File.WriteAllText(_folder.File("data/c.txt"), "");
+        Assert.Equal(["data/AnimationTimingsSO.json", "data/a.json", "data/b.json"], Runtime.Resources.Resources.List("data", ".json"));
+        Assert.Empty(Runtime.Resources.Resources.List("none", ".json"));
+        Assert.Throws<ArgumentException>(() => Runtime.Resources.Resources.List("../outside", ".json"));
+    }
+
+    [Fact]
     public void A_missing_resource_fails_naming_the_path()
     {
         var error = Assert.Throws<ResourceNotFoundException>(() => Runtime.Resources.Resources.ReadText("data/ProjectContext.json"));

@@ -12,8 +12,8 @@ namespace Client.Accounts.Scenes;
 
 /// <summary>
 /// The bootstrap scene: the engine library is initialised, then the version gate runs; only a current app activates the sign-in object, whose
-/// <see cref="AuthController"/> signs in and opens the next scene. The persistent overlay, volume control and window
-/// settings are made here once for the run.
+/// <see cref="AuthController"/> signs in and opens the next scene. The persistent overlay and volume control are made here
+/// once for the run (the desktop window's parts by the composition root).
 /// </summary>
 internal static class BootstrapScene
 {
@@ -37,7 +37,6 @@ internal static class BootstrapScene
         });
         overlayObject.AddComponent<OverlayController>(o => o.overlay = overlayDocument);
         scene.CreateObject("GameSettings").AddComponent<GameSettings>();
-        scene.CreateObject("WindowSettings").AddComponent<WindowSettings>();
 
         var signIn = scene.CreateObject("SignIn");
         signIn.SetActive(false);

@@ -26,6 +26,9 @@ public sealed class SettingsManager : Component
 
     public static bool GetBoolValue(SettingsType type) => Preferences.Store.GetInt(type.ToString(), 0) == 0;
 
+    /// <summary>Stores an on/off setting as its switcher index (0 on) and announces it.</summary>
+    public static void SetBoolValue(SettingsType type, bool on) => Store(type, s => s.SetInt(type.ToString(), on ? 0 : 1));
+
     public static float GetIntValue(SettingsType type) => Preferences.Store.GetInt(type.ToString(), 0);
 
     public static float GetFloatValue(SettingsType type) => Preferences.Store.GetFloat(type.ToString(), 0f);

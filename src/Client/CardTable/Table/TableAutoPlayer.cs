@@ -51,6 +51,11 @@ public sealed class TableAutoPlayer : Component
         var hand = Hand!;
         try
         {
+            if (DeveloperOptions.HandsPlayedByHarness)
+            {
+                await ClaimAfterScoringAsync(token);
+                return;
+            }
             await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ThinkSeconds), token);
             if (block == DeveloperOptions.HoldAtBlock)
             {
@@ -103,6 +108,23 @@ public sealed class TableAutoPlayer : Component
         {
             e.LogDetailed(this);
         }
+    }
+
+    /// <summary>The hand-test harness plays the hand: the autoplay only claims once its scoring has ended.</summary>
+    private async Task ClaimAfterScoringAsync(CancellationToken token)
+    {
+        var finished = false;
+        void OnFinished() => finished = true;
+        SessionContext!.LocalGameEvents.OnHandAnimationFinished += OnFinished;
+        try
+        {
+            await FrameTask.WaitUntil(() => finished, token);
+        }
+        finally
+        {
+            SessionContext.LocalGameEvents.OnHandAnimationFinished -= OnFinished;
+        }
+        await ClaimAsync(token);
     }
 
     /// <summary>

@@ -86,7 +86,6 @@ public static class AppShell
         DeveloperOptions.AwaitAttackSeconds = options.AwaitAttackSeconds;
         DeveloperOptions.SeedGame = options.SeedGame;
         DeveloperOptions.FixedStep = options.Headless || options.FixedStep;
-        DeveloperOptions.Developer = options.Developer;
         ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // A played block's message is written to disk before it is sent and kept until the backend confirmed it.

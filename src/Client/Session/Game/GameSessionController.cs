@@ -39,6 +39,12 @@ public sealed class GameSessionController : Component
     /// <summary>Set to Game when a game starts; read by a developer overlay.</summary>
     public static GameMode Mode { get; set; } = GameMode.Game;
 
+    /// <summary>
+    /// Developer runs: a harness that writes a new state into the own game announces it with the app-wide
+    /// block-starting event; a view that waits for the player's move then starts its block again with that state.
+    /// </summary>
+    public static bool RestartOnAppBlockStarting { get; set; }
+
     /// <summary>The view this controller drives; set in the scene.</summary>
     public BlockSessionContext? SessionContext { get; set; }
 
@@ -71,6 +77,24 @@ public sealed class GameSessionController : Component
         // controller's among them) must not hold the guard for good, or no later block could start.
         Subscribe<Action>(ReleaseBlockStart, h => blocks.OnResetFirstAnimationRequested += h, h => blocks.OnResetFirstAnimationRequested -= h);
         Subscribe<Action>(ReleaseBlockStart, h => blocks.ListenersCleared += h, h => blocks.ListenersCleared -= h);
+        if (RestartOnAppBlockStarting)
+            Subscribe<Action>(OnAppBlockStarting, h => GameEvents.OnBlockStarting += h, h => GameEvents.OnBlockStarting -= h);
+    }
+
+    // A view's own block start raises the app-wide event too, while its start is under way or the block has ended:
+    // only a view at rest in its block, waiting for the move, starts again.
+    private void OnAppBlockStarting()
+    {
+        if (!Own || _blockStartUnderWay || GameStateManager.Instance?.CurrentState != GameState.WaitingForPlayerInput) return;
+        if (GameSessionInfo.Instance?.CurrentGameData is not { } data) return;
+        var context = SessionContext!;
+        Log.Info("[GameSessionController] Block started again with the game data the developer tools wrote");
+        _blockStartUnderWay = true;
+        data.discards ??= new Discards();
+        context.LocalGameEvents.RaiseBlockStarted(data, true);
+        context.LocalGameEvents.RaiseRemainingDiscardsChanged(data.discards.unspent, true);
+        // The stack's own block is already presented: its starting sequence counts as ended again, which deals the hand.
+        context.ScrollEvents.RaiseStartingAnimationFinished();
     }
 
     private void ReleaseBlockStart() => _blockStartUnderWay = false;

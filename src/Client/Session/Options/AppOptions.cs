@@ -31,20 +31,26 @@ public sealed record AppOptions
     public int AwaitAttackSeconds { get; init; }
     /// <summary>A new game starts with this balance and these owned zibbets (needs the engine's developer mode).</summary>
     public GameSeed? SeedGame { get; init; }
-    /// <summary>Developer mode: the game scene takes the developer keys (see <see cref="Help"/>).</summary>
+    /// <summary>Developer mode: the developer objects, commands and harnesses of the scenes are on, the game scene takes the
+    /// developer keys (see <see cref="Help"/>; also ZIBBET_DEVELOPER=1).</summary>
     public bool Developer { get; init; }
     /// <summary>A link of the app's scheme the app was started with.</summary>
     public string? DeepLink { get; init; }
 
     /// <summary>Links after the first on the command line: one run opens one link.</summary>
     public IReadOnlyList<string> IgnoredLinks { get; init; } = [];
+
+    /// <summary>Developer commands a scripted run invokes, in order, as soon as each is offered.</summary>
+    public IReadOnlyList<string> DevCommands { get; init; } = [];
+    /// <summary>The window has no system frame: the game's own title bar and resize zones frame it.</summary>
+    public bool Frameless { get; init; }
     /// <summary>Print <see cref="Help"/> and exit instead of running.</summary>
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
         "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
-        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --developer  --help  [tesmora.zibbetgame://LINK]";
+        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --developer  --dev-command NAME (repeatable)  --frameless  --help  [tesmora.zibbetgame://LINK]";
 
     /// <summary>What <c>--help</c> prints: every option with its meaning.</summary>
     public const string Help = """
@@ -54,15 +60,18 @@ public sealed record AppOptions
           --screenshot PATH            save the last frame to PATH
           --screenshot-at FRAME:PATH   save frame FRAME (from 1) to PATH; repeatable
           --data-dir DIR               persistent data folder (default $XDG_DATA_HOME/zibbetgame)
-          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab, panels-lab
+          --scene NAME                 open a developer scene: TablePreview, widget-gallery, text-lab, pointer-lab, panels-lab, dev-tools, rtl-sample, media-tests
           --fixed-step                 a fixed 1/60 s frame step in a window too (deterministic runs)
           --verbose CLASS[,CLASS...]   write the verbose log lines of these classes; * for all; repeatable
           --autoplay                   the stand-ins play by themselves
           --hold-at-block N            with --autoplay: discard and shop in block N, then hold
           --await-attack SECONDS       with --autoplay: each block waits up to SECONDS for an attack or a defence, then plays
           --seed-game BALANCE:ID,...   a new game starts with this balance and these owned zibbets (engine in developer mode)
-          --developer                  developer keys in the game scene: F5 shows the driver's games as a spectator, F6 starts
-                                       and F7 finishes the block sequence, F8 deals the attack's hand cards, F9 adds its target zibbets
+          --developer                  developer mode: developer objects, commands (F9 opens their panel) and harnesses; in the
+                                       game scene F5 shows the driver's games as a spectator, F6 starts and F7 finishes the
+                                       block sequence, F8 deals the attack's hand cards, F10 adds its target zibbets
+          --dev-command NAME           with --developer: run this developer command as soon as it is offered; repeatable
+          --frameless                  no system window frame: the game's title bar and resize zones frame the window
           --help, -h                   print this help and exit
         Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created, 5 another game is running on the same data folder.
         """;
@@ -73,6 +82,7 @@ public sealed record AppOptions
         var options = new AppOptions();
         var shots = new List<(int, string)>();
         var verbose = new List<string>();
+        var commands = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -117,11 +127,17 @@ public sealed record AppOptions
                     if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("--data-dir needs a folder, not an empty text");
                     options = options with { DataDirectory = folder };
                     break;
-                case "--autoplay":
-                    options = options with { Autoplay = true };
-                    break;
                 case "--developer":
                     options = options with { Developer = true };
+                    break;
+                case "--dev-command":
+                    commands.Add(Value());
+                    break;
+                case "--frameless":
+                    options = options with { Frameless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--hold-at-block":
                     options = options with { HoldAtBlock = PositiveWholeNumber() };
@@ -151,6 +167,6 @@ public sealed record AppOptions
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
-        return options with { ScreenshotsAt = shots, VerboseClasses = verbose };
+        return options with { ScreenshotsAt = shots, VerboseClasses = verbose, DevCommands = commands };
     }
 }

@@ -12,6 +12,9 @@ internal static class DeveloperOptions
     /// <summary>With autoplay: seconds each block waits, before it is played, for an attack or a defence to reach its game data; 0 plays at once.</summary>
     public static int AwaitAttackSeconds { get; set; }
 
+    /// <summary>The hand-test harness selects and plays each hand; the autoplay then only claims.</summary>
+    public static bool HandsPlayedByHarness { get; set; }
+
     /// <summary>A new game's balance and owned zibbets for scripted runs; none in normal play.</summary>
     public static GameSeed? SeedGame { get; set; }
 
@@ -21,6 +24,4 @@ internal static class DeveloperOptions
     /// </summary>
     public static bool FixedStep { get; set; }
 
-    /// <summary>Developer mode (--developer): the game scene gets its developer keys.</summary>
-    public static bool Developer { get; set; }
 }

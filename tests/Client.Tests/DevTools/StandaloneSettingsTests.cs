@@ -1,17 +1,20 @@
 using Client.Accounts.Settings;
 using Client.Accounts.Widgets;
+using Client.DevTools.Window;
+using Client.Presentation.Display;
+using Client.Tests.Accounts;
 using Client.Presentation.Localization;
 using Runtime.Core;
 using Runtime.Localization;
 
-namespace Client.Tests.Accounts.Settings;
+namespace Client.Tests.DevTools;
 
-public sealed class WindowSettingsTests : IDisposable
+public sealed class StandaloneSettingsTests : IDisposable
 {
     private readonly AccountsWorld _world = new();
     private readonly List<bool> _flags = [];
 
-    public WindowSettingsTests() => GameLocalization.Use(LocalizationService.LoadFromResources(), _world.Plain);
+    public StandaloneSettingsTests() => GameLocalization.Use(LocalizationService.LoadFromResources(), _world.Plain);
 
     public void Dispose()
     {
@@ -22,7 +25,9 @@ public sealed class WindowSettingsTests : IDisposable
     [Fact]
     public void The_window_is_not_on_top_until_the_setting_is_switched_on_and_follows_every_change()
     {
-        new SceneObject("Window").AddComponent<WindowSettings>(w => w.SetAlwaysOnTop = _flags.Add);
+        var window = new SceneObject("Window");
+        var tools = window.AddComponent<WindowToolsSimplified>(t => t.ApplyAlwaysOnTop = _flags.Add);
+        window.AddComponent<StandaloneSettings>(s => s._tools = tools);
         _world.Loop.RunFrames(1);
         var root = new SceneObject("Settings");
         var onTop = new SceneObject("OnTop", root).AddComponent<SwitcherUI>(s =>
