@@ -54,6 +54,7 @@ internal sealed class ZibcoinFeedController : Component
         radialProgress = root.Q<LoadingSpinner>("Loader");
         exitButtonContainer = root.Q("ExitButtonContainer");
         exitButton = exitButtonContainer?.Q<Button>();
+        if (root.Q("coin") is { } headerCoin) headerCoin.Style.BackgroundImage = Art.ContentArt.Get(Art.ContentArt.CoinPath);
         if (!handlerscrollAttached && scrollView != null)
         {
             scrollView.RegisterCallback<PointerDownEvent>(_ =>
