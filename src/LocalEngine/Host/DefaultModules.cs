@@ -11,7 +11,8 @@ namespace LocalEngine.Host;
 public static class DefaultModules
 {
     /// <param name="gameSeeds">Seeds of new games; random when null (a fixed seed makes a play-through repeatable).</param>
-    public static IReadOnlyList<IEngineModule> Create(EngineSettings settings, Func<string>? gameSeeds = null)
+    /// <param name="world">The world's tunables; those of the environment when null.</param>
+    public static IReadOnlyList<IEngineModule> Create(EngineSettings settings, Func<string>? gameSeeds = null, WorldSettings? world = null)
     {
         // Content owns the zibcoins, so it decides which teams a player may start a game for.
         var content = new ContentModule(EngineLog.Write);
@@ -21,7 +22,7 @@ public static class DefaultModules
             accounts,
             content,
             new GameModule(settings, teams: content, seedSource: gameSeeds),
-            new WorldModule(WorldSettings.FromEnvironment(), teams: content),
+            new WorldModule(world ?? WorldSettings.FromEnvironment(), teams: content),
             new ProvidersModule(accounts, EngineLog.Write),
         ];
     }

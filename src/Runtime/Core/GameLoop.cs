@@ -251,8 +251,15 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    /// <summary>
+    /// Raised for every component attached to an object of this loop, before its Awake (diagnostics: a census of what
+    /// the scenes place). Main thread only.
+    /// </summary>
+    public event Action<Component>? ComponentAdded;
+
     internal void OnComponentAdded(Component component)
     {
+        ComponentAdded?.Invoke(component);
         if (_buildDepth > 0)
         {
             _pendingAwake.Add(component);

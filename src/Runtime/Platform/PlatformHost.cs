@@ -35,7 +35,7 @@ public sealed class PlatformHost : IDisposable
         // The window paces to the loop's target frame rate; an unpaced window (0, benchmarks) stays unpaced.
         if (options.TargetFps > 0) loop.TimeState.TargetFrameRate = options.TargetFps;
         Input.Input.Reset();
-        Input.Input.Source = options.Headless ? null : new Input.RaylibInputSource();
+        Input.Input.Source = options.Headless ? options.HeadlessInput : new Input.RaylibInputSource();
         FontLibrary.LoadStandardFonts();
         Renderer.DrawCanvases = Canvas.CanvasRenderer.DrawAll;
         Renderer.DrawWorldCanvases = Canvas.CanvasRenderer.DrawWorldCanvases;

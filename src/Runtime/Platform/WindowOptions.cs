@@ -15,4 +15,7 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Open no window and touch no GPU: the same frame loop for logic tests and servers.</summary>
     public bool Headless { get; init; }
+    /// <summary>The device a headless run reads (a <see cref="Input.ScriptedInputSource"/> in scene tests); none: nothing
+    /// is pressed and the pointer stays put. A window always reads the real devices.</summary>
+    public Input.IInputSource? HeadlessInput { get; init; }
 }

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Client.Session.Boot;
+using Client.Session.DeepLinks;
+using Client.Session.Options;
+using Client.Session.Scenes;
+using Runtime.Audio;
+using Runtime.Canvas;
+using Runtime.Core;
+using Runtime.Input;
+using Runtime.Logging;
+using Runtime.Physics;
+using Runtime.Platform;
+using Runtime.Rendering;
+using Runtime.Resources;
+using Runtime.Scenes;
+using Runtime.Timing;
+
+namespace Client.Tests.Scenes;
+
+/// <summary>What a scene run starts with: the first scene and the developer switches the command line would give.</summary>
+public sealed record SceneRunOptions
+{
+    /// <summary>The first scene; the normal start (the loading scene) when null.</summary>
+    public string? Scene { get; init; }
+
+    public bool Autoplay { get; init; }
+    public int HoldAtBlock { get; init; }
+    public GameSeed? SeedGame { get; init; }
+
+    /// <summary>Seed of new games: the same seed deals the same decks and shops.</summary>
+    public string GameSeed { get; init; } = "scene-fixture";
+
+    /// <summary>Simulated players of the engine's world, seeded on the fresh database.</summary>
+    public int Bots { get; init; } = 24;
+}
+
+/// <summary>
+/// The whole app run in-process, headless, on the fixed 1/60 s step: the app's own scene table and start (the persistent
+/// root, the first scene), the embedded engine on a fresh data folder (<see cref="SceneEngine"/>) and the runtime's
+/// scripted input, which the app reads once per frame as it reads the mouse. <see cref="Click"/>, <see cref="Drag"/> and
+/// <see cref="Wheel"/> move that pointer onto what a component shows (its rectangle on the screen, or its collider as a
+/// camera sees it) and press there, so the app's own hit tests decide what is hit. Nothing waits on the wall clock:
+/// <see cref="Until"/> counts frames. One run at a time per process (the app's services are process-wide).
+/// </summary>
+public sealed class SceneFixture : IDisposable
+{
+    private readonly GameLoop _loop;
+    private readonly PlatformHost _host;
+    private readonly AudioDevice _audio;
+    private readonly IDisposable _engineClock;
+    private readonly HashSet<Type> _added = [];
+    private readonly Action _restoreParts;
+    private readonly Action<string> _previousEngineSink;
+    private bool _disposed;
+
+    public SceneFixture(SceneRunOptions? options = null)
+    {
+        Options = options ?? new SceneRunOptions();
+        DataFolder = Path.Combine(Smoke.RepoPaths.Scratch, "scenes", Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(DataFolder);
+        Logs = LogCapture.Start();
+        AppPaths.SetDataFolder(DataFolder);
+        AppPaths.SetCacheFolder(Path.Combine(DataFolder, "cache"));
+        Preferences.Use(null);
+        AnimationTimings.Use(null);
+        _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
+        LocalEngine.Core.EngineLog.Sink = Log.Info;
+        Engine = new SceneEngine(DataFolder, Options.GameSeed, Options.Bots);
+
+        DeveloperOptions.Autoplay = Options.Autoplay;
+        DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
+        DeveloperOptions.AwaitAttackSeconds = 0;
+        DeveloperOptions.SeedGame = Options.SeedGame;
+        ErrorRetryPanel.AutoRetrySeconds = Options.Autoplay ? 2f : 0f;
+        DeepLinkManager.SetLaunchUrl(null);
+        var (stack, bind, table, menu, additions) = (GameSceneParts.BlockStack, GameSceneParts.BindBlockStack, GameSceneParts.Table, GameSceneParts.Menu, GameSceneParts.Additions);
+        _restoreParts = () =>
+        {
+            GameSceneParts.BlockStack = stack;
+            GameSceneParts.BindBlockStack = bind;
+            GameSceneParts.Table = table;
+            GameSceneParts.Menu = menu;
+            GameSceneParts.Additions = additions;
+        };
+        GameSceneParts.BlockStack = null;
+        GameSceneParts.BindBlockStack = null;
+        GameSceneParts.Table = null;
+        GameSceneParts.Menu = null;
+        GameSceneParts.Additions = null;
+        AppComposition.RegisterGameSceneParts();
+
+        _loop = new GameLoop(new FixedStepFrameClock(60));
+        _loop.ComponentAdded += c => _added.Add(c.GetType());
+        _engineClock = _loop.AddPhaseHandler(FramePhase.Input, () => Engine.AdvanceFrame(Time.DeltaTime));
+        _host = PlatformHost.Attach(_loop, new WindowOptions
+        {
+            Title = AppShell.WindowTitle,
+            Width = AppShell.ViewWidth,
+            Height = AppShell.ViewHeight,
+            Headless = true,
+            HeadlessInput = Input,
+        });
+        var layers = AppComposition.Layers;
+        layers.OnHostReady();
+        var scenes = SceneManager.Table = layers.CreateScenes();
+        var first = Options.Scene ?? AppScenes.Loading;
+        if (scenes.IndexOf(first) < 0) throw new ArgumentException($"[SceneFixture] no scene named \"{first}\"", nameof(options));
+        _audio = AudioDevice.Open(new AudioMixer(), useHardware: false);
+        layers.BeforePersistentRoot();
+        ProjectContextInitializer.OnBeforeSceneLoad();
+        layers.BeforeFirstScene();
+        // Nothing hovers until a test moves the pointer: it waits outside the view.
+        Input.PointerPosition = new Vector2(-50f, -50f);
+        _ = SceneLoader.Instance!.LoadScene(new SceneReference(first));
+    }
+
+    public SceneRunOptions Options { get; }
+    public SceneEngine Engine { get; }
+
+    /// <summary>The pointer and buttons the app reads in each frame's Input phase (GUI points, top-left origin).</summary>
+    public ScriptedInputSource Input { get; } = new();
+
+    public LogCapture Logs { get; }
+    public string DataFolder { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Every component type added to an object since the run started (destroyed ones included).</summary>
+    public IReadOnlySet<Type> AddedTypes => _added;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _loop.RunFrame();
+            Frame++;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); fails naming <paramref name="what"/>
+    /// with the run's last log lines when it has not held after <paramref name="maxFrames"/>.</summary>
+    public void Until(Func<bool> condition, int maxFrames, string what = "the condition")
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (condition()) return;
+        throw new Xunit.Sdk.XunitException($"{what} did not hold within {maxFrames} frames (frame {Frame}). Last log lines:\n" + Tail(120));
+    }
+
+    /// <summary>Runs until a component of type T is alive and active in the hierarchy, and gives it.</summary>
+    public T UntilFound<T>(int maxFrames, Func<T, bool>? where = null) where T : Component
+    {
+        T? found = null;
+        Until(() => (found = Find(where)) != null, maxFrames, "an active " + typeof(T).Name);
+        return found!;
+    }
+
+    public T? Find<T>(Func<T, bool>? where = null) where T : Component =>
+        SceneObject.FindObjectsOfType<T>().FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && (where?.Invoke(c) ?? true));
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : Component => SceneObject.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>The active scene's name.</summary>
+    public string SceneName => SceneManager.ActiveScene.Name;
+
+    /// <summary>Moves the pointer (GUI points) and runs a frame, so the app sees the move before any press.</summary>
+    public void MoveTo(Vector2 gui, int frames = 1)
+    {
+        Input.PointerPosition = gui;
+        Step(frames);
+    }
+
+    public void Hover(Component target, int frames = 2) => MoveTo(AimAt(target), frames);
+
+    /// <summary>
+    /// A short click on what <paramref name="target"/> shows: the pointer moves there, the left button goes down for
+    /// <paramref name="holdFrames"/> frames and comes up, each step a frame the app reads.
+    /// </summary>
+    public void Click(Component target, int holdFrames = 2) => ClickAt(AimAt(target), holdFrames);
+
+    public void ClickAt(Vector2 gui, int holdFrames = 2)
+    {
+        MoveTo(gui);
+        Input.SetButton(PointerButton.Left, true);
+        Step(Math.Max(1, holdFrames));
+        Input.SetButton(PointerButton.Left, false);
+        Step();
+    }
+
+    /// <summary>Presses on <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>
+    /// (GUI points) and releases there.</summary>
+    public void Drag(Component from, Vector2 to, int steps = 12) => DragAt(AimAt(from), to, steps);
+
+    public void Drag(Component from, Component to, int steps = 12) => DragAt(AimAt(from), AimAt(to), steps);
+
+    public void DragAt(Vector2 from, Vector2 to, int steps = 12)
+    {
+        MoveTo(from);
+        Input.SetButton(PointerButton.Left, true);
+        Step();
+        for (var i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        Input.SetButton(PointerButton.Left, false);
+        Step();
+    }
+
+    /// <summary>Turns the wheel over <paramref name="over"/> (where the pointer is when none) by <paramref name="delta"/>
+    /// notches (positive: away from the player), read in the next frame.</summary>
+    public void Wheel(float delta, Component? over = null, int frames = 1)
+    {
+        if (over != null) MoveTo(AimAt(over));
+        Input.Scroll(delta);
+        Step(frames);
+    }
+
+    /// <summary>
+    /// Where a click on the component lands (GUI points): the first point of its on-screen rectangle (centre first,
+    /// then a grid over it) where the canvas hit test finds it or one of its children on top; for an object in the 3D
+    /// scene, the first point of its collider as the cameras see it where a ray finds that collider first. Fails when
+    /// nothing of it can be hit, naming what is in the way.
+    /// </summary>
+    public Vector2 AimAt(Component target)
+    {
+        if (!target.IsAlive || !target.SceneObject.ActiveInHierarchy)
+            throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} is not shown (inactive or destroyed)");
+        var rect = target.SceneObject.GetComponent<RectTransform>();
+        if (rect != null && rect.Canvas is { IsWorldSpace: false }) return AimAtCanvas(target, rect);
+        var collider = target.SceneObject.GetComponent<Collider>() ?? target.SceneObject.GetComponentInChildren<Collider>();
+        if (collider != null) return AimAtCollider(target, collider);
+        throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} has neither a screen rectangle nor a collider to aim at");
+    }
+
+    private static Vector2 AimAtCanvas(Component target, RectTransform rect)
+    {
+        var screen = rect.ScaledScreenRect;
+        string? blocker = null;
+        foreach (var point in Grid(screen.Center, screen.Width, screen.Height))
+        {
+            var top = CanvasEventSystem.TopMost(point);
+            if (top != null && IsSelfOrBelow(top.SceneObject, target.SceneObject)) return Screen.ToGui(point);
+            blocker ??= top == null ? "nothing that takes hits" : Describe(top);
+        }
+        throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} at {screen} cannot be hit: {blocker} is on top");
+    }
+
+    private static Vector2 AimAtCollider(Component target, Collider collider)
+    {
+        var (centre, extent) = Bounds(collider);
+        foreach (var camera in Camera.AllCameras.Where(c => c.IsActiveAndEnabled && c.TargetTexture == null).OrderByDescending(c => c.Depth))
+        {
+            var middle = camera.WorldToScreenPoint(centre);
+            if (middle.Z <= 0f) continue;
+            var edge = camera.WorldToScreenPoint(centre + camera.Transform.Right * extent);
+            var radius = MathF.Max(2f, MathF.Abs(edge.X - middle.X));
+            foreach (var point in Grid(new Vector2(middle.X, middle.Y), radius, radius))
+            {
+                if (!camera.ContainsScreenPoint(point)) continue;
+                if (Physics.Raycast(camera.ScreenPointToRay(point), out var hit) && IsSelfOrBelow(hit.Collider.SceneObject, target.SceneObject))
+                    return Screen.ToGui(point);
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)}'s collider at {centre} cannot be hit from any camera");
+    }
+
+    private static (Vector3 Centre, float Extent) Bounds(Collider collider)
+    {
+        var world = collider.Transform.LocalToWorld;
+        return collider switch
+        {
+            BoxCollider box => (Vector3.Transform(box.Center, world), 0.5f * MathF.Min(box.Size.X, box.Size.Y) * RayIntersection.MaxAxisScale(world)),
+            SphereCollider sphere => (Vector3.Transform(sphere.Center, world), sphere.Radius * RayIntersection.MaxAxisScale(world)),
+            _ => (collider.Transform.Position, 0.1f),
+        };
+    }
+
+    /// <summary>The centre, then a 5 × 5 grid inside the box (80% of its size), centre outwards.</summary>
+    private static IEnumerable<Vector2> Grid(Vector2 centre, float width, float height)
+    {
+        yield return centre;
+        var points = new List<Vector2>();
+        for (var y = -2; y <= 2; y++)
+            for (var x = -2; x <= 2; x++)
+                if (x != 0 || y != 0) points.Add(centre + new Vector2(x * width * 0.2f, y * height * 0.2f));
+        foreach (var p in points.OrderBy(p => Vector2.DistanceSquared(p, centre))) yield return p;
+    }
+
+    private static bool IsSelfOrBelow(SceneObject hit, SceneObject target)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+            if (ReferenceEquals(o, target)) return true;
+        return false;
+    }
+
+    private static string Describe(Component c) => $"{c.GetType().Name} on '{PathOf(c.SceneObject)}'";
+
+    private static string PathOf(SceneObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+
+    /// <summary>The last log lines of the run, one a line.</summary>
+    public string Tail(int lines) => string.Join('\n', Logs.Lines.TakeLast(lines));
+
+    public int LinesContaining(string text) => Logs.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            // The persistent root goes too: the next run starts the app's services afresh.
+            foreach (var obj in SceneObject.FindObjectsOfType<Component>(includeInactive: true).Select(c => c.SceneObject.Root).Distinct().ToList())
+                SceneObject.Destroy(obj);
+            _loop.RunFrame();
+            _loop.Quit();
+        }
+        finally
+        {
+            _engineClock.Dispose();
+            _host.Dispose();
+            _audio.Dispose();
+            _loop.Dispose();
+            Engine.Dispose();
+            Runtime.Input.Input.Reset();
+            Preferences.Use(null);
+            // Autoplay speeds the loaded timings up; the next run reads them afresh.
+            AnimationTimings.Use(null);
+            _restoreParts();
+            DeveloperOptions.Autoplay = false;
+            DeveloperOptions.HoldAtBlock = 0;
+            DeveloperOptions.SeedGame = null;
+            ErrorRetryPanel.AutoRetrySeconds = 0f;
+            LocalEngine.Core.EngineLog.Sink = _previousEngineSink;
+            Logs.Dispose();
+            AppPaths.SetDataFolder(null);
+            AppPaths.SetCacheFolder(null);
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+}
