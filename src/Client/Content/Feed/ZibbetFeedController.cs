@@ -194,9 +194,10 @@ internal sealed class ZibbetFeedController : Component
     public void Open(Zibcoin zibcoin)
     {
         selectedZibcoin = zibcoin;
-        _ = LoadZibbets(zibcoin);
+        // The list is emptied before the load starts: an answer that arrives at once must land in the new list.
         zibbets = [];
         SetContainerPercentOffset(0);
+        _ = LoadZibbets(zibcoin);
         IsOpen = true;
         StartRoutine(OpenAnimation());
     }
@@ -246,9 +247,7 @@ internal sealed class ZibbetFeedController : Component
 
     private void SetRootVisible(bool on)
     {
-        // The document's root fills the screen; its first child carries the display so the root stays laid out.
-        if (root == null) return;
-        foreach (var child in root.HierarchyChildren) child.Style.Display = on ? DisplayStyle.Flex : DisplayStyle.None;
+        if (root != null) root.Style.Display = on ? DisplayStyle.Flex : DisplayStyle.None;
     }
 
     public void ShowReportModal(string zibbetId) => modalReportController?.Show(zibbetId);
@@ -339,12 +338,12 @@ internal sealed class ZibbetFeedController : Component
             inertiaRoutine = null;
             isAnimating = false;
         }
-        zibbetFeed?.CapturePointer();
     }
 
     private void OnPointerMove(PointerMoveEvent e)
     {
-        if (!isDragging) return;
+        // A document that lost the pointer to one above it hears moves from nowhere; they move nothing.
+        if (!isDragging || !float.IsFinite(e.Position.Y)) return;
         var y = e.Position.Y;
         var h = feedContainer?.ResolvedStyle.Height ?? 0f;
         if (h > 0f) SetContainerPercentOffset(pointerStartContainerPercent + DragPercent(y - pointerStartY, h, currentSlideIndex, zibbets.Count));
@@ -364,7 +363,6 @@ internal sealed class ZibbetFeedController : Component
     {
         if (!isDragging) return;
         isDragging = false;
-        zibbetFeed?.ReleasePointer();
         if (mintsElement != null) mintsElement.Style.Opacity = 1;
         var dt = Time.UnscaledDeltaTime;
         velocity = dt > 0 ? lastDragDeltaY / dt : 0f;
@@ -451,7 +449,6 @@ internal sealed class ZibbetFeedController : Component
     {
         isDragging = false;
         isAnimating = false;
-        zibbetFeed?.ReleasePointer();
         if (mintsElement != null) mintsElement.Style.Opacity = 1;
         if (inertiaRoutine != null) StopRoutine(inertiaRoutine);
         inertiaRoutine = null;
