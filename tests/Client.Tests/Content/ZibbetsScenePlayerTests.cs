@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Client.Accounts.Menu;
+using Client.Content.Teams;
 using Client.Presentation.Widgets;
+using Runtime.Canvas;
 using Client.Accounts.Scenes;
 using Client.Content.Coins;
 using Client.Content.Feed;
@@ -94,6 +96,31 @@ public sealed class ZibbetsScenePlayerTests
         app.Until(() => report.Screen == "dismiss", 120, "the dismiss screen");
         Assert.True(Data(app, "backend.zibbets.get_zibbet", $"{{\"id\":\"{slide.id}\"}}")!["user_reported"]!.GetValue<bool>());
         Assert.Equal(1, app.LinesContaining("ReportController: Report called with reason: Dislike"));
+        app.Step(30);
+        app.Click(report.DismissScreen!.Q<CustomButton>("DismissButton")!.innerButton);
+        app.Step(40);
+
+        // Before the next game the minted zibcoin is the team to pick.
+        app.Click(feed.Root!.Q("CloseButtonContainer")!.Q<Button>()!);
+        app.Until(() => !feed.IsOpen, 120, "the feed closed");
+        var menu = app.UntilFound<AppMenuController>(10);
+        app.Click(menu.ui!.RootVisualElement.Q("mine")!);
+        app.Until(() => app.SceneName == AppScenes.Home, 300, "the home scene");
+        app.Click(app.UntilFound<UIButton>(120, b => b.SceneObject.Name == "Play"));
+        app.Until(() => app.SceneName == AppScenes.Entry, 300, "the entry scene");
+        var teams = app.UntilFound<SelectTeamController>(300);
+        var symbol = first.Title;
+        app.Until(() => teams.ZibcoinsContainer!.Children.Any(r => r.Q<Label>("Token")!.Text == symbol), 200, "the minted zibcoin listed");
+        var row = teams.ZibcoinsContainer!.Children.First(r => r.Q<Label>("Token")!.Text == symbol);
+        app.Click(row);
+        app.Step(30);
+        Assert.Equal(symbol.ToUpperInvariant(), teams.PickModal!.Q<Label>("TokenName")!.Text);
+        app.Click(teams.PickModal.Q<CustomButton>("ButtonConfirm")!.innerButton);
+        app.Step(30);
+        app.Click(teams.ConfirmModal!.Q<CustomButton>("ButtonConfirm")!.innerButton);
+        app.Until(() => app.SceneName == AppScenes.Game, 300, "the game scene");
+        Assert.Equal(symbol, Data(app, "zibbetgame.get_game")!["team"]!.GetValue<string>());
+        Assert.Equal(1, app.LinesContaining("You approved zibcoin "));
     }
 
     /// <summary>The data of an engine call made as the run's player.</summary>

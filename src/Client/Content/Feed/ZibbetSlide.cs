@@ -85,6 +85,9 @@ internal sealed class ZibbetSlide : VisualElement
     public int index { get; }
     public string image { get; }
 
+    /// <summary>The zibcoin's symbol the slide shows as its title.</summary>
+    public string Title => nameLabel?.Text ?? "";
+
     /// <summary>Whether the watch timer is running.</summary>
     public bool IsWatching => timerSchedule is { IsActive: true };
 
