@@ -19,9 +19,9 @@ namespace Client.Tests.Content;
 /// swiping, a tap-to-mint and a report.</summary>
 public sealed class ZibbetsScenePlayerTests
 {
-    private static SceneFixture OpenZibbets()
+    private static SceneFixture OpenZibbets(SceneRunOptions? options = null)
     {
-        var app = new SceneFixture();
+        var app = new SceneFixture(options);
         app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");
         var menu = app.UntilFound<AppMenuController>(120);
         app.Step(30);
@@ -121,6 +121,34 @@ public sealed class ZibbetsScenePlayerTests
         app.Until(() => app.SceneName == AppScenes.Game, 300, "the game scene");
         Assert.Equal(symbol, Data(app, "zibbetgame.get_game")!["team"]!.GetValue<string>());
         Assert.Equal(1, app.LinesContaining("You approved zibcoin "));
+    }
+
+    [Fact]
+    public void Scrolling_to_the_bottom_of_a_long_grid_brings_the_next_page_once()
+    {
+        using var app = OpenZibbets(new SceneRunOptions { ExtraCoins = 30 });
+        var grid = app.UntilFound<ZibcoinFeedController>(60);
+        int Listed() => grid.Feed!.Children.Sum(r => r.ChildCount);
+        app.Until(() => Listed() > 0, 300, "the first page");
+        app.Step(10);
+        Assert.Equal(19, Listed()); // the first page of 20 without "ADS"
+        app.MoveTo(DocumentAim.AimAt(grid.Feed!));
+        void ToBottom()
+        {
+            for (var i = 0; i < 80 && grid.Scroll!.VerticalScroller.Value < grid.Scroll.VerticalScroller.HighValue - 0.5f; i++) app.Wheel(-3);
+            for (var i = 0; i < 4; i++) app.Wheel(-3); // more turns at the bottom ask for nothing more
+        }
+        ToBottom();
+        app.Until(() => Listed() == 39, 120, "the second page");
+        app.Step(30);
+        Assert.Equal(2, app.LinesContaining("zibcoins, next_cursor="));
+        ToBottom();
+        app.Until(() => Listed() == 42, 120, "the last page");
+        ToBottom();
+        app.Step(30);
+        Assert.Equal(3, app.LinesContaining("zibcoins, next_cursor="));
+
+        Assert.Equal(21, grid.Feed!.ChildCount); // 42 coins, two to a row
     }
 
     /// <summary>The data of an engine call made as the run's player.</summary>

@@ -24,7 +24,7 @@ public sealed unsafe class SceneEngine : IDisposable
     private readonly EmbeddedEngine _engine;
     private int _frames;
 
-    public SceneEngine(string dataFolder, string gameSeed, int bots)
+    public SceneEngine(string dataFolder, string gameSeed, int bots, int extraCoins = 0)
     {
         var settings = new EngineSettings
         {
@@ -34,6 +34,7 @@ public sealed unsafe class SceneEngine : IDisposable
             ObjectStorePort = 0,
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
+            ExtraSeedCoins = extraCoins,
         };
         var world = new WorldSettings { Bots = bots, TimerThread = false };
         // The engine's tokens are checked against the client's clock: the engine's starts where that one stands.

@@ -32,6 +32,9 @@ public sealed record SceneRunOptions
 
     /// <summary>Simulated players of the engine's world, seeded on the fresh database.</summary>
     public int Bots { get; init; } = 24;
+
+    /// <summary>Generated zibcoins the engine seeds beyond its catalogue (long lists that page).</summary>
+    public int ExtraCoins { get; init; }
 }
 
 /// <summary>
@@ -65,7 +68,7 @@ public sealed class SceneFixture : IDisposable
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
         LocalEngine.Core.EngineLog.Sink = Log.Info;
-        Engine = new SceneEngine(DataFolder, Options.GameSeed, Options.Bots);
+        Engine = new SceneEngine(DataFolder, Options.GameSeed, Options.Bots, Options.ExtraCoins);
 
         DeveloperOptions.Autoplay = Options.Autoplay;
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
