@@ -24,7 +24,10 @@ internal sealed class ZibbetStore : Singleton<ZibbetStore>
 
     protected override SingletonScope Scope => SingletonScope.Persistent;
 
-    public QueryStore Store { get; } = QueryStore.Instance;
+    public QueryStore Store { get; } = QueryCache;
+
+    /// <summary>The query cache new stores take: the process-wide one; tests give each run a fresh one.</summary>
+    public static QueryStore QueryCache { get; set; } = QueryStore.Instance;
 
     public UseQuery<ZibbetsUserData, ZibbetsUserData, object?> ZibbetsUserDataQuery { get; private set; } = null!;
     public UseInfiniteQuery<Zibcoin, List<Zibcoin>, object?> ZibcoinsQuery { get; private set; } = null!;
