@@ -43,6 +43,18 @@ internal sealed class ContentWorld : IDisposable
 
     public void Frames(int n) => Loop.RunFrames(n);
 
+    /// <summary>The Zibbets scene's tap counter, feed and report modal over a store, started.</summary>
+    public (Client.Content.Tapping.TapController Tap, Client.Content.Feed.ZibbetFeedController Feed, Client.Content.Reports.ReportController Report) AddFeed()
+    {
+        AddStore();
+        var parts = Client.Content.Scenes.ContentScenes.AddFeed(n => new SceneObject(n));
+        Loop.RunFrames(2);
+        return parts;
+    }
+
+    public static ExtendedZibbet Zibbet(string id, string symbol = "ZIB", long? userMinted = 0, string? owner = "9") =>
+        new() { id = id, token_symbol = symbol, user_minted = userMinted, owner_id = owner, description = "d " + id, file_s3_id = "f" + id };
+
     public void Seconds(double s) => Loop.RunFrames((int)Math.Ceiling(s * 60 - 1e-6));
 
     public void Dispose()

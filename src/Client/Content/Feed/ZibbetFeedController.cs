@@ -268,7 +268,8 @@ internal sealed class ZibbetFeedController : Component
             }
             if (loader != null) loader.Style.Opacity = 0;
             var id = z.id ?? "";
-            var data = new ZibbetSlideData(id, z.token_symbol ?? "", z.description ?? "", i,
+            // A slide's index is its place in the feed: counting a repeated id would leave every later slide one ahead.
+            var data = new ZibbetSlideData(id, z.token_symbol ?? "", z.description ?? "", zibbets.Count,
                 string.IsNullOrEmpty(z.file_s3_id) ? "" : Media.Upload.S3FileUtils.GetS3FileUrl(z.file_s3_id, z.is_issued),
                 ZibbetViews.GetValueOrDefault(id), (z.user_minted ?? 0) != 0 || ContentUser.IsOwn(z.owner_id, userId));
             zibbets.Add(new ZibbetSlide(data, zibbetSlideUxml, this, tapController));

@@ -41,7 +41,15 @@ internal static class ContentScenes
         SessionUi.Camera(scene);
         AddStore(scene);
 
-        var tapObject = scene.CreateObject("TapCounter");
+        var (_, feed, _) = AddFeed(scene.CreateObject);
+        AddGrid(scene.CreateObject, feed);
+        AppMenuBar.Add(scene);
+    }
+
+    /// <summary>The tap counter, the feed and its report modal, each object made by <paramref name="create"/>.</summary>
+    public static (TapController Tap, ZibbetFeedController Feed, ReportController Report) AddFeed(Func<string, SceneObject> create)
+    {
+        var tapObject = create("TapCounter");
         var tapDocument = tapObject.AddComponent<UIDocument>(d =>
         {
             d.SortingOrder = TapOrder;
@@ -49,7 +57,7 @@ internal static class ContentScenes
         });
         var tap = tapObject.AddComponent<TapController>(t => t.document = tapDocument);
 
-        var feedObject = scene.CreateObject("ZibbetFeed");
+        var feedObject = create("ZibbetFeed");
         var feedDocument = feedObject.AddComponent<UIDocument>(d =>
         {
             d.SortingOrder = FeedOrder;
@@ -63,21 +71,46 @@ internal static class ContentScenes
             f.modalReportController = report;
             f.tapController = tap;
         });
+        return (tap, feed, report);
+    }
 
-        var gridObject = scene.CreateObject("Zibcoins");
+    /// <summary>The zibcoin grid opening <paramref name="feed"/>.</summary>
+    public static ZibcoinFeedController AddGrid(Func<string, SceneObject> create, ZibbetFeedController feed)
+    {
+        var gridObject = create("Zibcoins");
         var gridDocument = gridObject.AddComponent<UIDocument>(d =>
         {
             d.SortingOrder = GridOrder;
             d.Document = Markup("zibcoins.xml");
         });
-        gridObject.AddComponent<ZibcoinFeedController>(c =>
+        var grid = gridObject.AddComponent<ZibcoinFeedController>(c =>
         {
             c.document = gridDocument;
             c.zibcoinTemplate = Markup("zibcoin-cell.xml");
             c.zibbetFeedController = feed;
         });
         gridObject.AddComponent<ZibcoinController>(c => c.uiDocument = gridDocument);
-        AppMenuBar.Add(scene);
+        return grid;
+    }
+
+    /// <summary>The team choice of <paramref name="entry"/>, hidden until the entry point shows it.</summary>
+    public static SelectTeamController AddTeamChoice(Func<string, SceneObject> create, GameEntryPoint? entry)
+    {
+        var teamObject = create("SelectTeam");
+        var teamDocument = teamObject.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = 10;
+            d.Document = Markup("select-team.xml");
+        });
+        var controller = teamObject.AddComponent<SelectTeamController>(c =>
+        {
+            c.document = teamDocument;
+            c.buttonTemplate = Markup("team-row.xml");
+            c._gameEntryPoint = entry;
+        });
+        if (DeveloperOptions.Autoplay) teamObject.AddComponent<SelectTeamAutoplay>();
+        teamObject.SetActive(false);
+        return controller;
     }
 
     /// <summary>The entry scene: finds the player's game, and without one lets them choose a team first.</summary>
@@ -91,21 +124,7 @@ internal static class ContentScenes
         SessionUi.Label(canvas, "Status", "Finding your game…", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 30), 16, "#8C96AD");
         var entry = canvas.AddComponent<GameEntryPoint>(e => e._nextScene = next);
 
-        var teamObject = scene.CreateObject("SelectTeam");
-        var teamDocument = teamObject.AddComponent<UIDocument>(d =>
-        {
-            d.SortingOrder = 10;
-            d.Document = Markup("select-team.xml");
-        });
-        teamObject.AddComponent<SelectTeamController>(c =>
-        {
-            c.document = teamDocument;
-            c.buttonTemplate = Markup("team-row.xml");
-            c._gameEntryPoint = entry;
-        });
-        if (DeveloperOptions.Autoplay) teamObject.AddComponent<SelectTeamAutoplay>();
-        teamObject.SetActive(false);
-        entry._teamSelectionScreen = teamObject;
+        entry._teamSelectionScreen = AddTeamChoice(scene.CreateObject, entry).SceneObject;
         entry.ErrorPanel = ErrorRetryPanel.Create(canvas);
         Session.Connectivity.InternetCheckerComponent.AddTo(scene);
     }
