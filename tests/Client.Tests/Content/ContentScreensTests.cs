@@ -149,6 +149,24 @@ public sealed class ContentScreensTests : IDisposable
         Assert.Equal(2, finished.Count);
     }
 
+    [Fact]
+    public void A_failed_mint_keeps_the_slide_minted_and_fetches_the_players_mints_again()
+    {
+        _w.Api.ServerMints = 1;
+        _w.Api.FailMint = true;
+        var feed = OpenFeed([ContentWorld.Zibbet("z0"), ContentWorld.Zibbet("z1")]);
+        var slide = feed.zibbets[0];
+        Assert.Equal(1, feed.mints);
+        slide.Bucket!.SendEvent(new PointerDownEvent { Position = slide.Bucket.WorldBound.Center });
+        _w.Api.Calls.Clear();
+        _w.Seconds(23);
+        Assert.True(slide.minted);
+        Assert.Equal(("z0", 0), Assert.Single(_w.Api.Mints));
+        var mint = _w.Api.Calls.IndexOf("mint z0 0");
+        Assert.Contains("me", _w.Api.Calls.Skip(mint + 1));
+        Assert.Equal(0, feed.mints); // the scripted backend took the spend; the engine keeps its credit for a later mint
+    }
+
     private ReportController ReportWith(string id)
     {
         var (_, _, report) = _w.AddFeed();

@@ -151,6 +151,43 @@ public sealed class ZibbetsScenePlayerTests
         Assert.Equal(21, grid.Feed!.ChildCount); // 42 coins, two to a row
     }
 
+    [Fact]
+    public void Watching_ten_zibbets_earns_a_mint_that_mints_a_zibbet_and_makes_its_coin_a_team()
+    {
+        using var app = OpenZibbets();
+        var grid = app.UntilFound<ZibcoinFeedController>(60);
+        app.Until(() => grid.Feed!.ChildCount > 0, 300, "the grid's rows");
+        app.Step(10);
+        var feed = app.UntilFound<ZibbetFeedController>(10);
+        app.Click(grid.Feed!.Children[0].Children[1]);
+        app.Until(() => feed.zibbets.Count > 0 && feed.Root!.PickingMode == PickingMode.Position, 200, "the feed open");
+        Assert.Equal(1, Data(app, "backend.zibbets.me")!["mints"]!.GetValue<int>());
+        for (var k = 0; k < 10; k++)
+        {
+            var slide = feed.zibbets[feed.currentSlideIndex];
+            app.Until(() => slide.seconds == 3, 300, $"three seconds on slide {k}");
+            app.MoveTo(DocumentAim.AimAt(feed.ZibbetFeed!));
+            app.Wheel(-1);
+            app.Until(() => !feed.isAnimating, 60, "the next slide");
+        }
+        app.Until(() => feed.mints == 2, 120, "the earned mint");
+        Assert.Equal(2, Data(app, "backend.zibbets.me")!["mints"]!.GetValue<int>());
+
+        var tap = app.UntilFound<TapController>(10);
+        var minting = feed.zibbets[feed.currentSlideIndex];
+        app.Click(minting.Bucket!);
+        app.Until(() => tap.IsCounting, 400, "the counting");
+        for (var i = 0; i < 5; i++) app.Click(tap.Tapper!, holdFrames: 1);
+        app.Until(() => !tap.IsRunning, 1400, "the end of the tap round");
+        app.Step(5);
+        Assert.Equal(5, Data(app, "backend.zibbets.get_zibbet", $"{{\"id\":\"{minting.id}\"}}")!["user_minted"]!.GetValue<long>());
+        Assert.Equal(1, Data(app, "backend.zibbets.me")!["mints"]!.GetValue<int>());
+        var teams = Data(app, "backend.zibbets.me.minted", "{\"is_in_tournament\":true}")!["data"]!.AsArray();
+        Assert.Contains(teams, t => t!["token_symbol"]!.GetValue<string>() == minting.Title);
+        var game = Data(app, "zibbetgame.start_game", $"{{\"zibcoin_address\":\"{Client.Session.Game.GameSessionController.StartZibcoinAddress}\",\"team\":\"{minting.Title}\"}}");
+        Assert.NotNull(game);
+    }
+
     /// <summary>The data of an engine call made as the run's player.</summary>
     internal static JsonNode? Data(SceneFixture app, string method, string json = "{}")
     {
