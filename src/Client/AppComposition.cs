@@ -84,6 +84,7 @@ internal static class AppComposition
         table.Add(EffectsLab.SceneName, EffectsLab.Build);
         table.Add(BlockModelLab.SceneName, BlockModelLab.Build);
         table.Add(PanelsLab.SceneName, PanelsLab.Build);
+        table.Add(ContentTour.SceneName, ContentTour.Build);
         return table;
     }
 }

@@ -21,6 +21,7 @@ public sealed class GoldenSceneTests
         { "block-model-lab", 1230, "120:block-model-lab-start,400:block-model-lab-loss,1220:block-model-lab-fall" },
         { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
+        { "content-tour", 1910, "100:content-grid,420:content-slide,480:content-report,690:content-tap-go,1900:content-team-list" },
         { "account-panels", 330, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname" },
     };
 

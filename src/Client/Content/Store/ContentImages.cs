@@ -15,8 +15,8 @@ internal static class ContentImages
         if (texture != null && target != null) target.Style.BackgroundImage = texture;
     }
 
-    /// <summary>The packaged coin in place of a picture: drawn 120 × 120 in the middle of the element.</summary>
-    public static void ShowCoin(VisualElement target)
+    /// <summary>The packaged coin in place of a picture: drawn <paramref name="size"/> square (120 by default) in the middle of the element.</summary>
+    public static void ShowCoin(VisualElement target, float size = 120f)
     {
         target.Style.BackgroundImage = null;
         if (target.Q("ZibbetCoin") is { } shown)
@@ -27,8 +27,8 @@ internal static class ContentImages
         var coin = new VisualElement { Name = "ZibbetCoin", PickingMode = PickingMode.Ignore };
         coin.AddToClassList("zibbet-coin");
         coin.Style.BackgroundImage = ContentArt.Get(ContentArt.CoinPath);
-        coin.Style.Width = 120;
-        coin.Style.Height = 120;
+        coin.Style.Width = size;
+        coin.Style.Height = size;
         target.Add(coin);
     }
 }

@@ -80,6 +80,11 @@ internal sealed class TapController : Component
         {
             burstParticles.Texture = ContentArt.Spark;
             burstParticles.StartColor = ResultColor;
+            burstParticles.StartSize = 16f;
+            burstParticles.StartLifetime = 0.9f;
+            burstParticles.MinSpeed = 18f;
+            burstParticles.MaxSpeed = 42f;
+            burstParticles.Gravity = new Vector2(0f, -25f);
         }
         if (radialProgress != null)
         {

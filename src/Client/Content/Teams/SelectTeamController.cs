@@ -199,7 +199,7 @@ internal sealed class SelectTeamController : Component
             {
                 image.Style.BackgroundImage = Texture.Solid(Color.Clear, 1);
                 var url = ContentUser.PosterFileUrl(zibcoin);
-                if (url == null) ContentImages.ShowCoin(image);
+                if (url == null) ContentImages.ShowCoin(image, 28f);
                 else _ = ContentImages.LoadImageAsync(url, image);
             }
             var z = zibcoin;
