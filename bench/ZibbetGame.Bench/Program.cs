@@ -6,7 +6,8 @@ using Bench;
 // media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display), audio [--blocks N] (the mixer's cost per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
-// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles).
+// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles),
+// content [--frames N] [--rebuilds N] (the zibbet feed of 200 slides swiping every 0.4 s; rebuilds of a 200-coin grid; headless).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -27,6 +28,7 @@ var modes = new Dictionary<string, Func<int>>
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
+    ["content"] = () => ContentBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rebuilds", 50)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

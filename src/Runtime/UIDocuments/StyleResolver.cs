@@ -65,10 +65,11 @@ internal sealed class StyleResolver
     private void ResolveTree(UIPanel panel, VisualElement e, StyleValue[]? parentShown, bool parentChanged, double nowMs)
     {
         var dirty = e.StyleDirty || parentChanged;
-        if (dirty)
+        if (dirty || e.OwnStyleDirty)
         {
             ResolveElement(panel, e, parentShown, nowMs);
             e.StyleDirty = false;
+            e.OwnStyleDirty = false;
         }
         var shown = e.ResolvedStyle.Values;
         foreach (var child in e.HierarchyChildren) ResolveTree(panel, child, shown, dirty, nowMs);

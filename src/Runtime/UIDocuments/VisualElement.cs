@@ -120,6 +120,9 @@ public class VisualElement
     internal StyleValue[]? TargetValues;
     internal List<StyleTransition>? Transitions;
     internal bool StyleDirty = true;
+
+    /// <summary>Only this element's own values need a new style pass (an inline change of a property not inherited).</summary>
+    internal bool OwnStyleDirty;
     internal bool EverResolved;
     internal Vector2 ScrollOffsetForChildren;
 
@@ -436,7 +439,9 @@ public class VisualElement
 
     internal void OnInlineStyleChanged(StyleProperty property)
     {
-        StyleDirty = true;
+        // A property children do not inherit changes this element's own values only: its subtree keeps its styles.
+        if (StylePropertyInfo.IsInherited(property)) StyleDirty = true;
+        else OwnStyleDirty = true;
         Panel?.MarkStyleDirty();
         if (StylePropertyInfo.AffectsLayout(property)) Panel?.MarkLayoutDirty();
     }

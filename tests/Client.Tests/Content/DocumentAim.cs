@@ -16,7 +16,7 @@ internal static class DocumentAim
     {
         var doc = UIDocument.AllDocuments.FirstOrDefault(d => ReferenceEquals(d.Panel, element.Panel))
             ?? throw new Xunit.Sdk.XunitException($"[DocumentAim] {element} is in no document");
-        var bound = element.WorldBound;
+        var bound = element.TransformedWorldBound;
         string? blocker = null;
         var ordered = UIDocument.AllDocuments.Where(d => d.IsActiveAndEnabled && d.ReceivesInput).OrderByDescending(d => d.SortingOrder).ToList();
         for (var y = 0; y <= 4; y++)

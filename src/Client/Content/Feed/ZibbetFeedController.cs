@@ -105,6 +105,7 @@ internal sealed class ZibbetFeedController : Component
         container = root.Q("Container");
         zibbetFeed = root.Q("ZibbetFeed");
         feedContainer = zibbetFeed?.Q("FeedContainer");
+        feedContainer?.RegisterCallback<GeometryChangedEvent>(_ => ApplyOffset());
         closeButtonContainer = root.Q("CloseButtonContainer");
         mintsElement = root.Q("Mints");
         loader = root.Q("Loader");
@@ -296,13 +297,24 @@ internal sealed class ZibbetFeedController : Component
     public void UpdateSlides(int n)
     {
         if (feedContainer == null) return;
-        feedContainer.Clear();
-        if (zibbets.Count == 0) return;
-        n = Math.Clamp(n, 0, zibbets.Count - 1);
-        for (var i = Math.Max(0, n - 2); i <= Math.Min(zibbets.Count - 1, n + 2); i++)
+        if (zibbets.Count == 0)
         {
-            zibbets[i].Style.Top = Length.Percent(i * 100f);
-            feedContainer.Add(zibbets[i]);
+            feedContainer.Clear();
+            return;
+        }
+        n = Math.Clamp(n, 0, zibbets.Count - 1);
+        var low = Math.Max(0, n - 2);
+        var high = Math.Min(zibbets.Count - 1, n + 2);
+        // Only the slides that leave or join the window are detached or attached: a slide that stays keeps its
+        // resolved styles, so a swipe costs one slide's attach instead of five.
+        foreach (var child in feedContainer.Children.ToList())
+            if (child is not ZibbetSlide slide || slide.index < low || slide.index > high || !ReferenceEquals(zibbets[slide.index], slide))
+                feedContainer.Remove(child);
+        for (var i = low; i <= high; i++)
+        {
+            var slide = zibbets[i];
+            slide.Style.Top = Length.Percent(i * 100f);
+            if (slide.Parent != feedContainer) feedContainer.Add(slide);
         }
         currentSlideIndex = n;
     }
@@ -318,7 +330,27 @@ internal sealed class ZibbetFeedController : Component
     public void SetContainerPercentOffset(float p)
     {
         containerPercentOffset = p;
-        if (feedContainer != null) feedContainer.Style.Top = Length.Percent(p);
+        ApplyOffset();
+    }
+
+    /// <summary>
+    /// Moves the slides by the offset. Once the feed has its height the move is a translation, which needs no new
+    /// layout each frame of a swipe; before that it is the top offset in percent.
+    /// </summary>
+    private void ApplyOffset()
+    {
+        if (feedContainer == null) return;
+        var h = feedContainer.ResolvedStyle.Height;
+        if (h > 0f)
+        {
+            feedContainer.Style.Top = 0;
+            feedContainer.Style.Translate = new System.Numerics.Vector3(0f, containerPercentOffset / 100f * h, 0f);
+        }
+        else
+        {
+            feedContainer.Style.Translate = System.Numerics.Vector3.Zero;
+            feedContainer.Style.Top = Length.Percent(containerPercentOffset);
+        }
     }
 
     private ZibbetSlide? Current => currentSlideIndex >= 0 && currentSlideIndex < zibbets.Count ? zibbets[currentSlideIndex] : null;
