@@ -56,14 +56,18 @@ public static class ContentBench
             var swipes = new SampleStats(samples);
 
             var query = ZibbetStore.Instance!.ZibcoinsQuery;
-            var rebuild = SampleStats.Measure(rebuilds, _ =>
+            var build = new double[rebuilds];
+            var rebuild = SampleStats.Measure(rebuilds, i =>
             {
+                var start = Stopwatch.GetTimestamp();
                 var refetch = query.Refetch(null);
+                build[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 loop.RunFrame();
                 GC.KeepAlive(refetch);
             });
+            var built = new SampleStats(build);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[Bench] content headless: resting feed median {idle.Median:0.000} ms; feed of {feed.zibbets.Count} slides swiping every 0.4 s, {frames} frames: median {swipes.Median:0.000} ms, p95 {swipes.Percentile(0.95):0.000} ms; grid rebuild of {Slides} coins with its frame ({grid.Feed?.ChildCount} rows), {rebuilds} times: median {rebuild.Median:0.00} ms, max {rebuild.Max:0.00} ms"));
+                $"[Bench] content headless: resting feed median {idle.Median:0.000} ms; feed of {feed.zibbets.Count} slides swiping every 0.4 s, {frames} frames: median {swipes.Median:0.000} ms, p95 {swipes.Percentile(0.95):0.000} ms; grid rebuild of {Slides} coins with its frame ({grid.Feed?.ChildCount} rows), {rebuilds} times: median {rebuild.Median:0.00} ms (building {built.Median:0.00} ms), max {rebuild.Max:0.00} ms"));
             ZibbetStore.Api = ZibbetsApi.Engine;
         }
         return 0;

@@ -13,6 +13,7 @@ internal sealed class StyleResolver
     private readonly List<(Selector Selector, StyleRule Rule, int Sheet)> _matches = [];
     private readonly List<(VisualElement Element, UIEvent Event)> _events = [];
     private readonly List<string> _names = [];
+    private readonly List<StyleRule> _candidates = [];
     private readonly StyleValue[] _previousShown = new StyleValue[StylePropertyInfo.Count];
 
     public void Resolve(UIPanel panel, double nowMs)
@@ -90,7 +91,9 @@ internal sealed class StyleResolver
         _matches.Clear();
         for (var s = 0; s < panel.StyleSheets.Count; s++)
         {
-            foreach (var rule in panel.StyleSheets[s].Rules)
+            _candidates.Clear();
+            panel.StyleSheets[s].CandidatesFor(e, _candidates);
+            foreach (var rule in _candidates)
             {
                 Selector? best = null;
                 foreach (var selector in rule.Selectors)
