@@ -37,7 +37,11 @@ internal sealed class ZibcoinFeedController : Component
     public float scrollUpThreshold { get; set; } = 50f;
     private readonly Subject<bool> _scrollBottomSubject = new();
     private bool handlerscrollAttached;
+    private bool _exitBound;
     private readonly CompositeDisposable _disposables = new();
+
+    /// <summary>Raised by a click on the exit button; the screen itself leaves it to its scene.</summary>
+    public event Action? ExitRequested;
 
     /// <summary>Whether wheel scrolling is scaled down: only on the desktop system whose wheel reports fine steps.</summary>
     public static bool IsMacOs => OperatingSystem.IsMacOS();
@@ -72,8 +76,10 @@ internal sealed class ZibcoinFeedController : Component
         }
         if (scrollView != null) scrollView.VerticalScroller.ValueChanged += OnScrollValueChanged;
         ApplySafeArea();
-        if (exitButton != null)
+        if (exitButton != null && !_exitBound)
         {
+            _exitBound = true;
+            exitButton.Clicked += () => ExitRequested?.Invoke();
             exitButton.RegisterCallback<PointerDownEvent>(_ =>
             {
                 SetOpacity("Back", 0);

@@ -55,6 +55,7 @@ internal sealed class ZibbetFeedController : Component
     public float minSwipeVelocity { get; set; } = 1000f;
     public float slideAnimDuration { get; set; } = 0.32f;
     private bool isRefetch;
+    private bool _bound;
     public Dictionary<string, int> ZibbetViews { get; private set; } = new(StringComparer.Ordinal);
     private readonly CompositeDisposable _disposables = new();
 
@@ -105,11 +106,16 @@ internal sealed class ZibbetFeedController : Component
         container = root.Q("Container");
         zibbetFeed = root.Q("ZibbetFeed");
         feedContainer = zibbetFeed?.Q("FeedContainer");
-        feedContainer?.RegisterCallback<GeometryChangedEvent>(_ => ApplyOffset());
         closeButtonContainer = root.Q("CloseButtonContainer");
         mintsElement = root.Q("Mints");
         loader = root.Q("Loader");
-        if (closeButtonContainer?.Q<Button>() is { } close) close.Clicked += Close;
+        if (!_bound)
+        {
+            // The document lives as long as the feed: its own buttons are bound once.
+            _bound = true;
+            feedContainer?.RegisterCallback<GeometryChangedEvent>(_ => ApplyOffset());
+            if (closeButtonContainer?.Q<Button>() is { } close) close.Clicked += Close;
+        }
         if (zibbetFeed != null)
         {
             zibbetFeed.RegisterCallback<WheelEvent>(OnWheel);

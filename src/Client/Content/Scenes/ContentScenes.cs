@@ -42,7 +42,9 @@ internal static class ContentScenes
         AddStore(scene);
 
         var (_, feed, _) = AddFeed(scene.CreateObject);
-        AddGrid(scene.CreateObject, feed);
+        var grid = AddGrid(scene.CreateObject, feed);
+        // The grid's exit leads home, where the menu bar's "Mine" goes too.
+        grid.ExitRequested += () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine));
         AppMenuBar.Add(scene);
     }
 
