@@ -110,12 +110,13 @@ public sealed partial class ContentModule
             throw new EngineError($"{call.Method}: no zibcoin {InputText.Echo(coin)}");
 
         // With a zibcoin, its zibbets come first; unless "zibcoin_only", the feed then runs on into the rest.
-        // A zibbet the player reported is not shown to them again.
+        // A zibbet the player reported is not shown to them again, and one enough players reported to nobody.
         var rows = new List<JsonObject>();
         using (var cmd = ContentSql.Command(call.Db, null, $"""
             {ContentRecords.ZibbetSelect}
             WHERE z.is_deleted = 0 AND {VisibleCoin}
               AND NOT EXISTS (SELECT 1 FROM zibbet_reports rp WHERE rp.user_id = $user AND rp.zibbet_id = z.id)
+              AND (SELECT COUNT(DISTINCT ra.user_id) FROM zibbet_reports ra WHERE ra.zibbet_id = z.id) < $reportsToHide
               AND ($coin IS NULL OR $coinOnly = 0 OR z.zibcoin_id = $coin)
               AND ($anyCommon = 0 OR c.variant = 0)
               AND ($adsOwner = 0 OR (c.variant = 1 AND z.owner_id = $user))
@@ -123,7 +124,8 @@ public sealed partial class ContentModule
             LIMIT $take OFFSET $skip
             """,
             ("$user", user), ("$coin", coin), ("$coinOnly", coinOnly ? 1 : 0), ("$anyCommon", anyCommon ? 1 : 0),
-            ("$adsOwner", adsOwner ? 1 : 0), ("$take", page.FetchCount), ("$skip", page.Offset)))
+            ("$adsOwner", adsOwner ? 1 : 0), ("$reportsToHide", Math.Max(1, call.Services.Settings.ReportsToHide)),
+            ("$take", page.FetchCount), ("$skip", page.Offset)))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) rows.Add(ContentRecords.ExtendedZibbet(r));
         return page.Build(rows);

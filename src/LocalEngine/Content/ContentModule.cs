@@ -89,6 +89,7 @@ public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITea
             _folder = new ObjectFolder(FolderFor(settings));
             _signer = new UploadSigner(SigningKey(services));
             ContentSeeder.Seed(services, _folder, _log);
+            ContentSeeder.SeedExtra(services, _folder, settings.ExtraSeedCoins, _log);
             _services = services;
 
             var server = new ObjectStoreServer(_folder, _signer, services.Clock, settings.ObjectStorePort, _log);

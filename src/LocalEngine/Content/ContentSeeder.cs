@@ -18,7 +18,7 @@ internal static class ContentSeeder
     private static readonly DateTimeOffset SeedTime = new(2026, 1, 1, 9, 0, 0, TimeSpan.Zero);
 
     // The pictures are the same for every install in the process; make them once.
-    private static readonly Lazy<List<SeedSlot>> GeneratedSlots = new(() => Slots().ToList());
+    private static readonly Lazy<List<SeedSlot>> GeneratedSlots = new(() => Slots(SeedCatalogue.Coins).ToList());
 
     /// <summary>The issued seed files, grouped by format in the order PNG, JPEG, GIF, WebP, each group by slot: the
     /// pictures the game's zibbet prototypes wear.</summary>
@@ -51,7 +51,7 @@ internal static class ContentSeeder
                         ("$f", s.FileKey), ("$p", s.PosterKey), ("$slot", s.Slot));
                 return true;
             }
-            Insert(db, tx, slots);
+            Insert(db, tx, SeedCatalogue.Coins, slots, i => i);
             return true;
         });
         log(seeded
@@ -71,12 +71,38 @@ internal static class ContentSeeder
         return true;
     }
 
-    private static void Insert(SqliteConnection db, SqliteTransaction tx, List<SeedSlot> slots)
+    /// <summary>
+    /// Adds the generated coins of <paramref name="count"/> (the developer setting) that the database lacks, with their
+    /// pictures; the catalogue's coins come first in every list.
+    /// </summary>
+    public static void SeedExtra(EngineServices services, ObjectFolder folder, int count, Action<string> log)
     {
-        var coins = SeedCatalogue.Coins;
+        if (count <= 0) return;
+        var db = services.Db;
+        var coins = SeedCatalogue.Extra(count);
+        var missing = coins.Where(c => ContentSql.Long(db, null, "SELECT COUNT(*) FROM zibcoins WHERE id = $id", ("$id", IdOf("zibcoin:" + c.Symbol))) == 0).ToList();
+        if (missing.Count == 0) return;
+        var slots = Slots(missing).ToList();
+        foreach (var slot in slots)
+        {
+            var bucket = slot.Coin.IsIssued ? ObjectBuckets.Issued : ObjectBuckets.Temporary;
+            if (!folder.Exists(bucket, slot.FileKey)) folder.Write(bucket, slot.FileKey, slot.File);
+            if (!folder.Exists(bucket, slot.PosterKey)) folder.Write(bucket, slot.PosterKey, slot.Poster);
+        }
+        services.InTransaction(tx =>
+        {
+            Insert(db, tx, missing, slots, i => SeedCatalogue.Coins.Count + int.Parse(missing[i].Symbol.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture) - 1);
+            return true;
+        });
+        log($"[ContentSeeder] seeded {missing.Count} generated zibcoins");
+    }
+
+    private static void Insert(SqliteConnection db, SqliteTransaction tx, IReadOnlyList<SeedCoin> coins, List<SeedSlot> slots, Func<int, int> sortKeyOf)
+    {
         for (var i = 0; i < coins.Count; i++)
         {
             var coin = coins[i];
+            var sortKey = sortKeyOf(i);
             var coinId = IdOf("zibcoin:" + coin.Symbol);
             var mine = slots.Where(s => s.Coin == coin).ToList();
             ContentSql.Execute(db, tx, """
@@ -84,8 +110,8 @@ internal static class ContentSeeder
                                       poster_zibbet_id, is_seed)
                 VALUES ($id, $at, 0, $symbol, $root, $supply, 1, $sort, $variant, $poster, 1)
                 """,
-                ("$id", coinId), ("$at", ContentRecords.Timestamp(SeedTime.AddHours(i))), ("$symbol", coin.Symbol),
-                ("$root", ContentModule.TokenRootOf(coinId)), ("$supply", mine.Sum(s => s.Minted)), ("$sort", i),
+                ("$id", coinId), ("$at", ContentRecords.Timestamp(SeedTime.AddHours(sortKey))), ("$symbol", coin.Symbol),
+                ("$root", ContentModule.TokenRootOf(coinId)), ("$supply", mine.Sum(s => s.Minted)), ("$sort", sortKey),
                 ("$variant", (int)coin.Variant), ("$poster", mine[0].ZibbetId));
             foreach (var s in mine)
             {
@@ -94,7 +120,7 @@ internal static class ContentSeeder
                                          is_issued, description, layout, is_initial, is_seed, seed_slot)
                     VALUES ($id, $at, $coin, 0, $poster, $posterMime, $file, $fileMime, $minted, $issued, $description, 0, 1, 1, $slot)
                     """,
-                    ("$id", s.ZibbetId), ("$at", ContentRecords.Timestamp(SeedTime.AddHours(i).AddMinutes(s.Number))), ("$coin", coinId),
+                    ("$id", s.ZibbetId), ("$at", ContentRecords.Timestamp(SeedTime.AddHours(sortKey).AddMinutes(s.Number))), ("$coin", coinId),
                     ("$poster", s.PosterKey), ("$posterMime", MediaSniffer.ImageMimeOf(s.Poster)),
                     ("$file", s.FileKey), ("$fileMime", MediaSniffer.ImageMimeOf(s.File)), ("$minted", s.Minted),
                     ("$issued", coin.IsIssued ? 1 : 0), ("$description", s.Description), ("$slot", s.Slot));
@@ -102,9 +128,9 @@ internal static class ContentSeeder
         }
     }
 
-    private static IEnumerable<SeedSlot> Slots()
+    private static IEnumerable<SeedSlot> Slots(IReadOnlyList<SeedCoin> coins)
     {
-        foreach (var coin in SeedCatalogue.Coins)
+        foreach (var coin in coins)
         {
             for (var j = 0; j < coin.Formats.Count; j++)
             {

@@ -27,6 +27,12 @@ public sealed class EngineSettings
     /// <summary>Zibbets one player may create.</summary>
     public int ZibbetCreationLimit { get; set; } = 10;
 
+    /// <summary>Generated zibcoins seeded beyond the catalogue (a developer setting: the catalogue fits one page).</summary>
+    public int ExtraSeedCoins { get; set; }
+
+    /// <summary>Players whose reports take a zibbet out of every feed (each reporter stops seeing it at once).</summary>
+    public int ReportsToHide { get; set; } = 5;
+
     /// <summary>Mints a new player starts with, so a first team can be minted before any watching.</summary>
     public int StartingMints { get; set; } = 1;
 

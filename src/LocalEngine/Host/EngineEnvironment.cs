@@ -9,7 +9,8 @@ namespace LocalEngine.Host;
 /// JSON or a file path), "ZIBBET_ENGINE_OBJECT_STORE_PORT" (loopback port of the media store, when the
 /// default one is taken; the client's media addresses must then name it too), "ZIBBET_ENGINE_PROVIDERS_PORT"
 /// (loopback port of the identity-provider pages; 0 turns them off), "ZIBBET_ENGINE_GAME_SEED" (new games get
-/// repeatable seeds made from it). Without "ZIBBET_ENGINE_DB"
+/// repeatable seeds made from it), "ZIBBET_ENGINE_EXTRA_COINS" (that many generated zibcoins beyond the seed catalogue,
+/// so the zibcoin lists page). Without "ZIBBET_ENGINE_DB"
 /// the database is "engine.db" in the data folder the client passes, or in $XDG_DATA_HOME/zibbetgame.
 /// </summary>
 public static class EngineEnvironment
@@ -20,6 +21,7 @@ public static class EngineEnvironment
     public const string ObjectStorePortVariable = "ZIBBET_ENGINE_OBJECT_STORE_PORT";
     public const string ProvidersPortVariable = "ZIBBET_ENGINE_PROVIDERS_PORT";
     public const string GameSeedVariable = "ZIBBET_ENGINE_GAME_SEED";
+    public const string ExtraCoinsVariable = "ZIBBET_ENGINE_EXTRA_COINS";
     public const string DatabaseFileName = "engine.db";
 
     public static EngineSettings Read(string? dataFolder) => Read(dataFolder, Environment.GetEnvironmentVariable);
@@ -38,6 +40,11 @@ public static class EngineEnvironment
         };
         settings.ObjectStorePort = Port(env, ObjectStorePortVariable, settings.ObjectStorePort);
         settings.ProvidersPort = Port(env, ProvidersPortVariable, settings.ProvidersPort);
+        if (env(ExtraCoinsVariable) is { Length: > 0 } extra)
+        {
+            if (int.TryParse(extra, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 1000) settings.ExtraSeedCoins = n;
+            else EngineLog.Write($"[EngineEnvironment] {ExtraCoinsVariable}=\"{extra}\" is not a count from 0 to 1000; seeding none");
+        }
         return settings;
     }
 

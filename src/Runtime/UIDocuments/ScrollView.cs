@@ -9,7 +9,10 @@ namespace Runtime.UIDocuments;
 /// <see cref="ContentContainerName"/>), which is as tall as its content and at least as tall as the view; the wheel
 /// and <see cref="ScrollOffset"/> move it. A thin scroller shows on the right while the content overflows, unless
 /// <see cref="ShowVerticalScroller"/> is off; a press in its strip grabs it (the thumb jumps under the pointer when the
-/// press is beside it) and dragging scrolls. There is no horizontal scrolling.
+/// press is beside it) and dragging scrolls. A press elsewhere that then moves more than <see cref="DragThreshold"/>
+/// drags the content itself (the view takes the pointer, so the child pressed gets no click); off with
+/// <see cref="DragScrolling"/>. <see cref="VerticalScroller"/> reads and sets the offset and reports its changes. There
+/// is no horizontal scrolling.
 /// </summary>
 public class ScrollView : VisualElement
 {
@@ -21,6 +24,13 @@ public class ScrollView : VisualElement
     private bool _swallowClick;
     private float _grabY;
     private float _grabOffset;
+    private bool _armed;
+    private bool _contentDragging;
+    private float _armY;
+    private float _armOffset;
+
+    /// <summary>Pointer travel (panel units) after which a press on the content becomes a drag of the content.</summary>
+    public const float DragThreshold = 6f;
 
     /// <summary>Width of the strip along the right edge where a press grabs the scroller.</summary>
     public const float ScrollerHitWidth = 14f;
@@ -32,6 +42,37 @@ public class ScrollView : VisualElement
         _content = new VisualElement { Name = ContentContainerName };
         _content.AddToClassList("ovik-scroll-view__content-container");
         HierarchyAdd(_content);
+        VerticalScroller = new Scroller(this);
+        RegisterCallback<PointerDownEvent>(e =>
+        {
+            _swallowClick = false;
+            _armed = DragScrolling && EnabledInHierarchy;
+            _contentDragging = false;
+            _armY = e.Position.Y;
+            _armOffset = _offset;
+        }, TrickleDown.TrickleDown);
+        RegisterCallback<PointerMoveEvent>(e =>
+        {
+            if (!_armed || _dragging) return;
+            var dy = e.Position.Y - _armY;
+            if (!_contentDragging && MathF.Abs(dy) >= DragThreshold && MaxOffset > 0.5f)
+            {
+                _contentDragging = true;
+                CapturePointer();
+            }
+            if (!_contentDragging) return;
+            ScrollOffset = _armOffset - dy;
+            e.StopPropagation();
+        }, TrickleDown.TrickleDown);
+        RegisterCallback<PointerUpEvent>(e =>
+        {
+            _armed = false;
+            if (!_contentDragging) return;
+            _contentDragging = false;
+            _swallowClick = true;
+            ReleasePointer();
+            e.StopPropagation();
+        }, TrickleDown.TrickleDown);
         RegisterCallback<WheelEvent>(e =>
         {
             ScrollOffset -= e.Delta * WheelStep;
@@ -96,6 +137,18 @@ public class ScrollView : VisualElement
 
     public override VisualElement ContentContainer => _content;
 
+    /// <summary>The visible window onto the content: the view itself.</summary>
+    public VisualElement ContentViewport => this;
+
+    /// <summary>The scroll offset as a scroller: value, range and change event.</summary>
+    public Scroller VerticalScroller { get; }
+
+    /// <summary>Whether a press on the content that moves drags the content.</summary>
+    public bool DragScrolling { get; set; } = true;
+
+    /// <summary>Whether the content is being dragged.</summary>
+    public bool IsDraggingContent => _contentDragging;
+
     /// <summary>Units per wheel notch.</summary>
     public float WheelStep { get; set; } = 40f;
 
@@ -111,8 +164,10 @@ public class ScrollView : VisualElement
         set
         {
             var max = MaxOffset;
+            var old = _offset;
             _offset = Math.Clamp(value, 0f, max);
             ScrollOffsetForChildren = new Vector2(0, _offset);
+            if (_offset != old) VerticalScroller.Raise(_offset);
         }
     }
 

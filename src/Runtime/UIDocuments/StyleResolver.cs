@@ -13,6 +13,7 @@ internal sealed class StyleResolver
     private readonly List<(Selector Selector, StyleRule Rule, int Sheet)> _matches = [];
     private readonly List<(VisualElement Element, UIEvent Event)> _events = [];
     private readonly List<string> _names = [];
+    private readonly List<StyleRule> _candidates = [];
     private readonly StyleValue[] _previousShown = new StyleValue[StylePropertyInfo.Count];
 
     public void Resolve(UIPanel panel, double nowMs)
@@ -65,10 +66,11 @@ internal sealed class StyleResolver
     private void ResolveTree(UIPanel panel, VisualElement e, StyleValue[]? parentShown, bool parentChanged, double nowMs)
     {
         var dirty = e.StyleDirty || parentChanged;
-        if (dirty)
+        if (dirty || e.OwnStyleDirty)
         {
             ResolveElement(panel, e, parentShown, nowMs);
             e.StyleDirty = false;
+            e.OwnStyleDirty = false;
         }
         var shown = e.ResolvedStyle.Values;
         foreach (var child in e.HierarchyChildren) ResolveTree(panel, child, shown, dirty, nowMs);
@@ -89,7 +91,9 @@ internal sealed class StyleResolver
         _matches.Clear();
         for (var s = 0; s < panel.StyleSheets.Count; s++)
         {
-            foreach (var rule in panel.StyleSheets[s].Rules)
+            _candidates.Clear();
+            panel.StyleSheets[s].CandidatesFor(e, _candidates);
+            foreach (var rule in _candidates)
             {
                 Selector? best = null;
                 foreach (var selector in rule.Selectors)

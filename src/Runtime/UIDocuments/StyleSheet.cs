@@ -20,6 +20,67 @@ public sealed class StyleSheet
 
     public IReadOnlyList<StyleRule> Rules { get; }
 
+    private RuleIndex? _index;
+
+    /// <summary>
+    /// The rules that may match <paramref name="e"/>, in sheet order: those whose selectors' last part names one of its
+    /// classes, its name or its type, and those whose last part names none of these. Checking only these gives the same
+    /// matches as checking every rule.
+    /// </summary>
+    internal void CandidatesFor(VisualElement e, List<StyleRule> into)
+    {
+        var index = _index ??= new RuleIndex(Rules);
+        var start = into.Count;
+        into.AddRange(index.Any);
+        if (index.ByType.TryGetValue(e.TypeName, out var byType)) into.AddRange(byType);
+        if (e.Name.Length > 0 && index.ByName.TryGetValue(e.Name, out var byName)) into.AddRange(byName);
+        foreach (var c in e.GetClasses())
+            if (index.ByClass.TryGetValue(c, out var byClass)) into.AddRange(byClass);
+        if (into.Count - start <= 1) return;
+        into.Sort(start, into.Count - start, RuleOrder.Instance);
+        var w = start + 1;
+        for (var r = start + 1; r < into.Count; r++)
+            if (!ReferenceEquals(into[r], into[w - 1])) into[w++] = into[r];
+        into.RemoveRange(w, into.Count - w);
+    }
+
+    private sealed class RuleOrder : IComparer<StyleRule>
+    {
+        public static readonly RuleOrder Instance = new();
+
+        public int Compare(StyleRule? a, StyleRule? b) => a!.Order.CompareTo(b!.Order);
+    }
+
+    /// <summary>Each rule filed under one key of each selector's last part: a class, else the name, else the type.</summary>
+    private sealed class RuleIndex
+    {
+        public readonly List<StyleRule> Any = [];
+        public readonly Dictionary<string, List<StyleRule>> ByClass = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<StyleRule>> ByName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<StyleRule>> ByType = new(StringComparer.Ordinal);
+
+        public RuleIndex(IReadOnlyList<StyleRule> rules)
+        {
+            foreach (var rule in rules)
+            {
+                foreach (var selector in rule.Selectors)
+                {
+                    var last = selector.Parts[^1];
+                    if (last.Classes.Length > 0) File(ByClass, last.Classes[0], rule);
+                    else if (last.ElementName != null) File(ByName, last.ElementName, rule);
+                    else if (last.TypeName is { } t && t != "*") File(ByType, t, rule);
+                    else if (!Any.Contains(rule)) Any.Add(rule);
+                }
+            }
+        }
+
+        private static void File(Dictionary<string, List<StyleRule>> map, string key, StyleRule rule)
+        {
+            if (!map.TryGetValue(key, out var list)) map[key] = list = [];
+            if (list.Count == 0 || !ReferenceEquals(list[^1], rule)) list.Add(rule);
+        }
+    }
+
     /// <summary>Reads a sheet from a packaged resource path (see <see cref="Runtime.Resources.Resources"/>).</summary>
     public static StyleSheet FromFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
 

@@ -16,6 +16,12 @@ public static class UIElementFactories
         Register(new UIElementFactory("Label", () => new Label()));
         Register(new UIElementFactory("Button", () => new Button()));
         Register(new UIElementFactory("Image", () => new Image()));
+        Register(new UIElementFactory(nameof(ParticleElement), () => new ParticleElement(), static (e, a) =>
+        {
+            var p = (ParticleElement)e;
+            if (a.TryGetFloat("pixels-per-unit", out var ppu)) p.PixelsPerUnit = ppu;
+            if (a.TryGetInt("burst", out var burst)) p.Burst = burst;
+        }));
         Register(new UIElementFactory("ScrollView", () => new ScrollView(), static (e, a) =>
         {
             var s = (ScrollView)e;

@@ -16,6 +16,7 @@ public class VisualElement
     private readonly List<VisualElement> _children = [];
     private readonly List<string> _classes = [];
     private List<(Type Type, Delegate Callback, Action<UIEvent> Invoke)>? _callbacks;
+    private List<(Type Type, Delegate Callback, Action<UIEvent> Invoke)>? _trickleCallbacks;
     private string _name = "";
     private PseudoStates _pseudoStates;
     private bool _enabledSelf = true;
@@ -119,6 +120,9 @@ public class VisualElement
     internal StyleValue[]? TargetValues;
     internal List<StyleTransition>? Transitions;
     internal bool StyleDirty = true;
+
+    /// <summary>Only this element's own values need a new style pass (an inline change of a property not inherited).</summary>
+    internal bool OwnStyleDirty;
     internal bool EverResolved;
     internal Vector2 ScrollOffsetForChildren;
 
@@ -333,6 +337,41 @@ public class VisualElement
         (_callbacks ??= []).Add((typeof(T), callback, e => { if (e is T typed) callback(typed); }));
     }
 
+    /// <summary>
+    /// Registers <paramref name="callback"/> for the phase given: <see cref="TrickleDown.TrickleDown"/> runs it while the
+    /// event travels from the root down to its target, before any bubble-phase callback (so a container hears a press
+    /// before the child under the pointer does); <see cref="TrickleDown.NoTrickleDown"/> is the bubble phase.
+    /// </summary>
+    public void RegisterCallback<T>(Action<T> callback, TrickleDown phase) where T : UIEvent
+    {
+        if (phase == TrickleDown.NoTrickleDown)
+        {
+            RegisterCallback(callback);
+            return;
+        }
+        ArgumentNullException.ThrowIfNull(callback);
+        (_trickleCallbacks ??= []).Add((typeof(T), callback, e => { if (e is T typed) callback(typed); }));
+    }
+
+    /// <summary>Removes the latest registration of <paramref name="callback"/> for T in the phase given.</summary>
+    public void UnregisterCallback<T>(Action<T> callback, TrickleDown phase) where T : UIEvent
+    {
+        if (phase == TrickleDown.NoTrickleDown)
+        {
+            UnregisterCallback(callback);
+            return;
+        }
+        if (_trickleCallbacks == null) return;
+        for (var i = _trickleCallbacks.Count - 1; i >= 0; i--)
+        {
+            if (_trickleCallbacks[i].Type == typeof(T) && Equals(_trickleCallbacks[i].Callback, callback))
+            {
+                _trickleCallbacks.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     /// <summary>Removes the latest registration of <paramref name="callback"/> for T.</summary>
     public void UnregisterCallback<T>(Action<T> callback) where T : UIEvent
     {
@@ -353,19 +392,36 @@ public class VisualElement
     internal void Dispatch(UIEvent evt)
     {
         evt.Target ??= this;
+        if (TrickleDownPath(evt) is { } path)
+        {
+            for (var i = path.Count - 1; i >= 0; i--)
+            {
+                path[i].Invoke(evt, path[i]._trickleCallbacks);
+                if (evt.IsPropagationStopped) return;
+            }
+        }
         for (var e = this; e != null; e = evt.Bubbles ? e.Parent : null)
         {
-            e.Invoke(evt);
+            e.Invoke(evt, e._callbacks);
             if (evt.IsPropagationStopped) break;
         }
     }
 
-    private void Invoke(UIEvent evt)
+    /// <summary>The elements with trickle-down callbacks on the event's way (target first), or null when there are none.</summary>
+    private List<VisualElement>? TrickleDownPath(UIEvent evt)
     {
-        if (_callbacks == null || _callbacks.Count == 0) return;
+        List<VisualElement>? path = null;
+        for (var e = this; e != null; e = evt.Bubbles ? e.Parent : null)
+            if (e._trickleCallbacks is { Count: > 0 }) (path ??= []).Add(e);
+        return path;
+    }
+
+    private void Invoke(UIEvent evt, List<(Type Type, Delegate Callback, Action<UIEvent> Invoke)>? callbacks)
+    {
+        if (callbacks == null || callbacks.Count == 0) return;
         evt.CurrentTarget = this;
         var type = evt.GetType();
-        foreach (var (t, _, invoke) in _callbacks.ToArray())
+        foreach (var (t, _, invoke) in callbacks.ToArray())
         {
             if (t != type && !t.IsAssignableFrom(type)) continue;
             try
@@ -383,7 +439,9 @@ public class VisualElement
 
     internal void OnInlineStyleChanged(StyleProperty property)
     {
-        StyleDirty = true;
+        // A property children do not inherit changes this element's own values only: its subtree keeps its styles.
+        if (StylePropertyInfo.IsInherited(property)) StyleDirty = true;
+        else OwnStyleDirty = true;
         Panel?.MarkStyleDirty();
         if (StylePropertyInfo.AffectsLayout(property)) Panel?.MarkLayoutDirty();
     }

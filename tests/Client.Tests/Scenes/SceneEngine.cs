@@ -26,7 +26,7 @@ public sealed unsafe class SceneEngine : IDisposable
     private int _frames;
 
     /// <param name="world">The world's tunables; its own thread is turned off here.</param>
-    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world)
+    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0)
     {
         var settings = new EngineSettings
         {
@@ -36,6 +36,7 @@ public sealed unsafe class SceneEngine : IDisposable
             ObjectStorePort = ObjectStorePort,
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
+            ExtraSeedCoins = extraCoins,
         };
         world.TimerThread = false;
         // The engine's tokens are checked against the client's clock: the engine's starts where that one stands.

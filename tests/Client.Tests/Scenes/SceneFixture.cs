@@ -35,6 +35,9 @@ public sealed record SceneRunOptions
     /// <summary>Simulated players of the engine's world, seeded on the fresh database.</summary>
     public int Bots { get; init; } = 24;
 
+    /// <summary>Generated zibcoins the engine seeds beyond its catalogue (long lists that page).</summary>
+    public int ExtraCoins { get; init; }
+
     /// <summary>A developer scenario of the engine's world (bots that attack or defend); none: the world as seeded.</summary>
     public string? WorldScenario { get; init; }
 
@@ -95,7 +98,7 @@ public sealed class SceneFixture : IDisposable
             Bots = Options.Bots,
             Scenario = Options.WorldScenario,
             WarmUpBlocks = Options.WorldWarmUpBlocks,
-        });
+        }, Options.ExtraCoins);
 
         // The app's picture addresses point at this run's object store.
         _previousConfigLoader = global::Client.Backend.Config.AppConfigBase.Loader;

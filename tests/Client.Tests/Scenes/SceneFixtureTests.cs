@@ -1,5 +1,9 @@
 using Client.Backend.Records;
 using Client.CardTable.Hand;
+using Client.Content.Teams;
+using Client.Presentation.Widgets;
+using Client.Tests.Content;
+using Runtime.UIDocuments;
 using Client.GamePanels.Menu;
 using Client.Session.Game;
 using Client.Session.Scenes;
@@ -20,9 +24,14 @@ public sealed class SceneFixtureTests
         app.Click(play);
 
         app.Until(() => app.SceneName == AppScenes.Entry, 300, "the entry scene");
-        var newGame = app.UntilFound<UIButton>(300, b => b.SceneObject.Name == "Team none");
+        var teams = app.UntilFound<SelectTeamController>(300);
         Assert.Null(SessionFacts.OwnGame(app));
-        app.Click(newGame);
+        app.Step(70);
+        app.Click(teams.BackButton!);
+        app.Step(30);
+        app.Click(teams.PickModal!.Q<CustomButton>("ButtonConfirm")!.innerButton);
+        app.Step(30);
+        app.Click(teams.ConfirmModal!.Q<CustomButton>("ButtonConfirm")!.innerButton);
 
         app.Until(() => app.SceneName == AppScenes.Game, 300, "the game scene");
         var menu = app.UntilFound<MenuUI>(300);
@@ -33,7 +42,7 @@ public sealed class SceneFixtureTests
         var own = SessionFacts.OwnGame(app);
         Assert.NotNull(own);
         Assert.Equal(own.hand!.Select(c => c.uniqueId).Order(), hand.HandCards.Select(c => c.ID).Order());
-        Assert.Contains(typeof(TeamSelectionScreen), app.AddedTypes);
+        Assert.Contains(typeof(SelectTeamController), app.AddedTypes);
     }
 }
 

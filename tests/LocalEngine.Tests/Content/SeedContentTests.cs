@@ -24,6 +24,35 @@ public sealed class SeedContentTests : IDisposable
     }
 
     [Fact]
+    public void Extra_generated_coins_page_the_list_the_same_way_every_time()
+    {
+        List<string> Symbols(ContentHarness h)
+        {
+            var symbols = new List<string>();
+            long? cursor = 0;
+            while (cursor is { } c)
+            {
+                var page = h.Call("get_zibcoins", new JsonObject { ["cursor"] = c }.ToJsonString())!.AsObject();
+                foreach (var coin in page["data"]!.AsArray())
+                {
+                    Assert.False(string.IsNullOrEmpty(coin!["poster"]?["poster_s3_id"]?.GetValue<string>()));
+                    Assert.False(string.IsNullOrEmpty(coin["poster"]?["file_s3_id"]?.GetValue<string>()));
+                    symbols.Add(coin["token_symbol"]!.GetValue<string>());
+                }
+                cursor = page.ContainsKey("next_cursor") ? page["next_cursor"]!.GetValue<long>() : null;
+            }
+            return symbols;
+        }
+        using var a = new ContentHarness(s => s.ExtraSeedCoins = 30);
+        using var b = new ContentHarness(s => s.ExtraSeedCoins = 30);
+        var first = Symbols(a);
+        Assert.Equal(13 + 30, first.Count);
+        Assert.Contains("ADS", first);
+        Assert.Equal(first, Symbols(b));
+        Assert.Equal(first.Count, first.Distinct().Count());
+    }
+
+    [Fact]
     public void First_start_seeds_twelve_coins_and_ads_each_with_a_poster()
     {
         var coins = _h.Call("get_zibcoins", "{\"cursor\":0}")!["data"]!.AsArray();

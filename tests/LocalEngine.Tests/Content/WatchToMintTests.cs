@@ -210,6 +210,21 @@ public sealed class WatchToMintTests : IDisposable
     }
 
     [Fact]
+    public void A_zibbet_reported_by_enough_players_leaves_every_feed()
+    {
+        using var h = new ContentHarness(s => s.ReportsToHide = 2);
+        var id = h.CommonZibbetIds()[0];
+        bool InFeed(long user) => h.Call("get_zibbets", "{\"limit\":50}", user)!["data"]!.AsArray()
+            .Concat(h.Call("get_zibbets", "{\"limit\":50,\"cursor\":50}", user)!["data"]!.AsArray())
+            .Any(z => z!["id"]!.GetValue<string>() == id);
+        var report = new JsonObject { ["data"] = new JsonObject { ["report_type"] = 1 }, ["id"] = id }.ToJsonString();
+        h.Call("report_zibbet", report, 1);
+        Assert.True(InFeed(3));
+        h.Call("report_zibbet", report, 2);
+        Assert.False(InFeed(3));
+    }
+
+    [Fact]
     public void Every_content_method_needs_a_signed_in_player()
     {
         foreach (var name in _h.MethodNames)

@@ -11,7 +11,7 @@ namespace Client.Session.Boot;
 
 /// <summary>
 /// The entry scene: fetches the player's own game and opens the game scene. A player without a game sees the
-/// team-selection screen first (autoplay takes the first team); the game is then started for the chosen team.
+/// team choice first (autoplay takes no team); the game is then started for the chosen team.
 /// A failing fetch or start shows an error with a retry.
 /// </summary>
 internal sealed class GameEntryPoint : Component

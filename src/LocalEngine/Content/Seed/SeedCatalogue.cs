@@ -18,6 +18,24 @@ internal static class SeedCatalogue
     public static IEnumerable<string> WebPSymbols =>
         Coins.Where(c => c.Formats.Contains(SeedFormat.AnimatedWebP)).Select(c => c.Symbol);
 
+    private static readonly string[] Syllables = ["ZA", "KI", "MO", "RU", "TE", "NO", "VA", "LI", "PE", "SU", "DO", "FA"];
+
+    /// <summary>
+    /// <paramref name="count"/> generated common zibcoins beyond the catalogue, for lists long enough to page: symbols made
+    /// of two syllables and a number, hues spread by the golden ratio, still pictures only. The same count always gives
+    /// the same coins.
+    /// </summary>
+    public static IReadOnlyList<SeedCoin> Extra(int count)
+    {
+        var coins = new List<SeedCoin>(Math.Max(0, count));
+        for (var i = 0; i < count; i++)
+        {
+            var symbol = Syllables[i % Syllables.Length] + Syllables[(i / Syllables.Length + i * 5) % Syllables.Length] + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            coins.Add(new SeedCoin(symbol, (i * 0.618034) % 1.0, ZibcoinVariant.Common, IsIssued: i % 2 == 1, [SeedFormat.Png, SeedFormat.Jpeg]));
+        }
+        return coins;
+    }
+
     private static List<SeedCoin> Build()
     {
         var coins = new List<SeedCoin>();

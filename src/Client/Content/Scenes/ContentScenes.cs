@@ -1,0 +1,134 @@
+using Client.Accounts.Scenes;
+using Client.Content.Coins;
+using Client.Content.Feed;
+using Client.Content.Reports;
+using Client.Content.Store;
+using Client.Content.Tapping;
+using Client.Content.Teams;
+using Client.Presentation.Widgets;
+using Client.Session.Boot;
+using Client.Session.Game;
+using Client.Session.Options;
+using Client.Session.Scenes;
+using Runtime.Core;
+using Runtime.Resources;
+using Runtime.Scenes;
+using Runtime.UIDocuments;
+
+namespace Client.Content.Scenes;
+
+/// <summary>
+/// The scenes that hold the content screens: the menu's "Zibbets" scene (the zibcoin grid, the feed over it with its
+/// report modal, the tap counter over both, and the app menu bar) and the entry scene, whose team choice is the
+/// minted-zibcoin list. Each adds a content store; the first one created lives for the run.
+/// </summary>
+internal static class ContentScenes
+{
+    public const int GridOrder = 0;
+    public const int FeedOrder = 30;
+    public const int TapOrder = 40;
+
+    private static string Ui(string file) => Path.Combine(AppPaths.ResourcesFolder, "ui", file);
+
+    private static MarkupDocument Markup(string file) => MarkupDocument.FromFile(Ui(file));
+
+    /// <summary>The content store's object; a copy in a later scene destroys itself.</summary>
+    public static ZibbetStore AddStore(Scene scene) => scene.CreateObject("ZibbetStore").AddComponent<ZibbetStore>();
+
+    public static void BuildZibbets(Scene scene)
+    {
+        PresentationElements.Register();
+        SessionUi.Camera(scene);
+        AddStore(scene);
+
+        var (_, feed, _) = AddFeed(scene.CreateObject);
+        var grid = AddGrid(scene.CreateObject, feed);
+        // The grid's exit leads home, where the menu bar's "Mine" goes too.
+        grid.ExitRequested += () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine));
+        // A failed navigation from the bar is shown on a canvas over the documents.
+        AppMenuBar.Add(scene, SessionUi.Canvas(scene));
+    }
+
+    /// <summary>The tap counter, the feed and its report modal, each object made by <paramref name="create"/>.</summary>
+    public static (TapController Tap, ZibbetFeedController Feed, ReportController Report) AddFeed(Func<string, SceneObject> create)
+    {
+        var tapObject = create("TapCounter");
+        var tapDocument = tapObject.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = TapOrder;
+            d.Document = Markup("tap-counter.xml");
+        });
+        var tap = tapObject.AddComponent<TapController>(t => t.document = tapDocument);
+
+        var feedObject = create("ZibbetFeed");
+        var feedDocument = feedObject.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = FeedOrder;
+            d.Document = Markup("zibbet-feed.xml");
+        });
+        var report = feedObject.AddComponent<ReportController>(r => r.document = feedDocument);
+        var feed = feedObject.AddComponent<ZibbetFeedController>(f =>
+        {
+            f.uiZibbetFeedRoot = feedDocument;
+            f.zibbetSlideUxml = Markup("zibbet-slide.xml");
+            f.modalReportController = report;
+            f.tapController = tap;
+        });
+        return (tap, feed, report);
+    }
+
+    /// <summary>The zibcoin grid opening <paramref name="feed"/>.</summary>
+    public static ZibcoinFeedController AddGrid(Func<string, SceneObject> create, ZibbetFeedController feed)
+    {
+        var gridObject = create("Zibcoins");
+        var gridDocument = gridObject.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = GridOrder;
+            d.Document = Markup("zibcoins.xml");
+        });
+        var grid = gridObject.AddComponent<ZibcoinFeedController>(c =>
+        {
+            c.document = gridDocument;
+            c.zibcoinTemplate = Markup("zibcoin-cell.xml");
+            c.zibbetFeedController = feed;
+        });
+        gridObject.AddComponent<ZibcoinController>(c => c.uiDocument = gridDocument);
+        return grid;
+    }
+
+    /// <summary>The team choice of <paramref name="entry"/>, hidden until the entry point shows it.</summary>
+    public static SelectTeamController AddTeamChoice(Func<string, SceneObject> create, GameEntryPoint? entry)
+    {
+        var teamObject = create("SelectTeam");
+        var teamDocument = teamObject.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = 10;
+            d.Document = Markup("select-team.xml");
+        });
+        var controller = teamObject.AddComponent<SelectTeamController>(c =>
+        {
+            c.document = teamDocument;
+            c.buttonTemplate = Markup("team-row.xml");
+            c._gameEntryPoint = entry;
+        });
+        if (DeveloperOptions.Autoplay) teamObject.AddComponent<SelectTeamAutoplay>();
+        teamObject.SetActive(false);
+        return controller;
+    }
+
+    /// <summary>The entry scene: finds the player's game, and without one lets them choose a team first.</summary>
+    public static void BuildEntry(Scene scene, SceneReference next)
+    {
+        PresentationElements.Register();
+        SessionUi.Camera(scene);
+        AddStore(scene);
+        var canvas = SessionUi.Canvas(scene);
+        canvas.AddComponent<GameSessionInfoHolder>();
+        SessionUi.Label(canvas, "Status", "Finding your game…", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 30), 16, "#8C96AD");
+        var entry = canvas.AddComponent<GameEntryPoint>(e => e._nextScene = next);
+
+        entry._teamSelectionScreen = AddTeamChoice(scene.CreateObject, entry).SceneObject;
+        entry.ErrorPanel = ErrorRetryPanel.Create(canvas);
+        Session.Connectivity.InternetCheckerComponent.AddTo(scene);
+    }
+}
