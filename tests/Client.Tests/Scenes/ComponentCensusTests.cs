@@ -140,6 +140,7 @@ public sealed class ComponentCensusTests
         ("dev-tools", 120),
         ("rtl-sample", 120),
         ("media-tests", 120),
+        ("content-tour", 200),
     ];
 
     [Fact]
