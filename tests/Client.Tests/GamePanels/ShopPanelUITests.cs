@@ -5,6 +5,7 @@ using Client.GamePanels.Shop;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.GamePanels.Multiplayer;
+using Client.Presentation.Text;
 using Client.Tests.CardTable;
 
 namespace Client.Tests.GamePanels;
@@ -58,6 +59,27 @@ public sealed class ShopPanelUITests : CardTableLoopTest
         Assert.Equal(reachesShop ? [] : [owned], swungWhenRefused);
         Assert.Equal(reachesShop ? _panel._buyButtonActiveSprite : _panel.buyButton!.SpriteState.DisabledSprite, ShopPanelUI.Shown(_panel.buyButton));
         Assert.Equal(reachesShop ? ["buy"] : ["not enough money"], _sounds.Played);
+    }
+
+    [Fact]
+    public void While_the_shop_stands_open_the_balance_breathes_and_the_buy_caption_waves_and_both_rest_once_it_closes()
+    {
+        var balance = _panel.balanceText!.SceneObject.Parent!.Transform;
+        var caption = _panel.buyButton!.SceneObject.GetComponentsInChildren<TextVisuals>().Single();
+        var rest = balance.LocalScale;
+        Loop.RunFrames(5);
+        Assert.Equal(rest, balance.LocalScale);
+        Assert.False(caption.CurrentSequence?.IsPlaying ?? false);
+
+        _context.LocalUIEvents.RaiseShopOpened();
+        Loop.RunFrames(3);
+        Assert.NotEqual(rest, balance.LocalScale);
+        Assert.True(caption.CurrentSequence?.IsPlaying);
+
+        _context.LocalUIEvents.RaiseShopClosed();
+        Loop.RunFrames(1);
+        Assert.Equal(rest, balance.LocalScale);
+        Assert.False(caption.CurrentSequence?.IsPlaying ?? false);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Numerics;
 using Client.CardTable.Shop;
 using Client.GamePanels.Art;
 using Client.Presentation.Animation;
+using Client.Presentation.Text;
+using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Client.Sound.Controller;
 using Client.Sound.Synthesis;
@@ -42,11 +44,29 @@ public static class ShopPanelBuilder
         var balance = PanelUi.Rich(balanceValue, "Text", PanelSprites.Tag(PanelSprites.Balance) + "0", 20f, PanelUi.GoldText);
 
         var buyFace = PanelArt.Button(PanelArt.Gold);
-        var buy = TwoLineButton(root, "Buy Button", 112f, 96f, buyFace, "BUY", out _, out var buyPrice);
+        var buy = TwoLineButton(root, "Buy Button", 112f, 96f, buyFace, "BUY", out var buyCaption, out var buyPrice);
         var sellFace = PanelArt.Button(PanelArt.Teal);
         var sell = TwoLineButton(root, "Sell Button", 214f, 88f, sellFace, "SELL", out var sellCaption, out var sellPrice);
         var rerollFace = PanelArt.Button(PanelArt.Violet);
         var reroll = TwoLineButton(root, "Reroll Button", 308f, 78f, rerollFace, "REROLL", out _, out var rerollPrice);
+
+        // While the shop stands open the balance breathes and the buy caption waves letter by letter; both rest when it
+        // closes. A canvas draws its rectangles upright, so the balance breathes rather than sways.
+        balanceValue.AddComponent<MenuAnimation>(a =>
+        {
+            a._sessionContext = context;
+            a._location = MenuLocation.Shop;
+            a._animateRotation = false;
+            a._animateScale = true;
+            a._scaleMultiplier = 1.08f;
+        });
+        buyCaption.SceneObject.AddComponent<TextVisuals>(t =>
+        {
+            t._sessionContext = context;
+            t._menuLocation = MenuLocation.Shop;
+            t._textAnimation = TextAnimationType.WaveSingleCharacterPosition;
+            t._offset = new Vector3(0f, 4f, 0f);
+        });
 
         var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
