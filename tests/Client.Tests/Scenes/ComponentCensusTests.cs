@@ -98,7 +98,6 @@ public sealed class ComponentCensusTests
     internal static readonly Dictionary<string, string> NotYetPlaced = new()
     {
         ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (the block's interaction listens to the 3D pointer's interactable instead)",
-        ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the game view's hubs name it a listener of the shop's opening: the shop's logo, which the shop panel does not have yet",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view keeps a list of these stretching parts and sets their direction; its template names none yet",
     };
 

@@ -11,6 +11,7 @@ using Runtime.Animation;
 using Runtime.Audio;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Effects;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Color = Runtime.Rendering.Color;
@@ -90,6 +91,26 @@ public static class ShopPanelBuilder
         });
         var dreidel = dreidelObject.AddComponent<DreidelAnimationController>();
         if (AudioSettings.Mixer is { } mixer) DreidelSound(dreidelObject, dreidel, mixer);
+
+        // The logo sits on the strip's upper edge; while the shop stands open it breathes and a glowing edge creeps over it.
+        var logo = PanelUi.Node(root, "Shop Logo", new Vector2(0.5f, 1f), new Vector2(132f, 22f), pivot: new Vector2(0.5f, 0.5f));
+        var logoEffect = logo.AddComponent<UIEffect>(e => e.Texture = PanelArt.ShopLogo);
+        var logoRun = DissolvePresets.ZibbetShopAnimation;
+        logo.AddComponent<UIEffectTweener>(t =>
+        {
+            t.Effect = logoEffect;
+            t.From = logoRun.From;
+            t.To = logoRun.To;
+            t.Ease = logoRun.Ease;
+            t.Loops = logoRun.Loops;
+            t.LoopType = logoRun.LoopType;
+        });
+        PanelUi.Text(logo, "Text", "ZIBBET SHOP", 11f, Color.FromHex("#1B1F2B"));
+        logo.AddComponent<ZibbetShopLogoAnimation>(a =>
+        {
+            a._sessionContext = context;
+            a.scale = 1.12f;
+        });
 
         var panel = root.AddComponent<ShopPanelUI>(p =>
         {
