@@ -1,3 +1,4 @@
+using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack;
 using Client.GamePanels.Art;
@@ -5,6 +6,9 @@ using Client.GamePanels.Shop;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.GamePanels.Multiplayer;
+using Client.Presentation.Animation;
+using Client.Presentation.Text;
+using Runtime.Effects;
 using Client.Tests.CardTable;
 
 namespace Client.Tests.GamePanels;
@@ -58,6 +62,47 @@ public sealed class ShopPanelUITests : CardTableLoopTest
         Assert.Equal(reachesShop ? [] : [owned], swungWhenRefused);
         Assert.Equal(reachesShop ? _panel._buyButtonActiveSprite : _panel.buyButton!.SpriteState.DisabledSprite, ShopPanelUI.Shown(_panel.buyButton));
         Assert.Equal(reachesShop ? ["buy"] : ["not enough money"], _sounds.Played);
+    }
+
+    [Fact]
+    public void While_the_shop_stands_open_the_balance_breathes_and_the_buy_caption_waves_and_both_rest_once_it_closes()
+    {
+        var balance = _panel.balanceText!.SceneObject.Parent!.Transform;
+        var caption = _panel.buyButton!.SceneObject.GetComponentsInChildren<TextVisuals>().Single();
+        var rest = balance.LocalScale;
+        Loop.RunFrames(5);
+        Assert.Equal(rest, balance.LocalScale);
+        Assert.False(caption.CurrentSequence?.IsPlaying ?? false);
+
+        _context.LocalUIEvents.RaiseShopOpened();
+        Loop.RunFrames(3);
+        Assert.NotEqual(rest, balance.LocalScale);
+        Assert.True(caption.CurrentSequence?.IsPlaying);
+
+        _context.LocalUIEvents.RaiseShopClosed();
+        Loop.RunFrames(1);
+        Assert.Equal(rest, balance.LocalScale);
+        Assert.False(caption.CurrentSequence?.IsPlaying ?? false);
+    }
+
+    [Fact]
+    public void The_shop_logo_breathes_and_glows_while_the_shop_stands_open_and_settles_once_it_closes()
+    {
+        var logo = _panel.SceneObject.GetComponentsInChildren<ZibbetShopLogoAnimation>().Single();
+        var glow = logo.GetComponent<UIEffect>()!;
+        Loop.RunFrames(5);
+        Assert.Equal(Vector3.One, logo.Transform.LocalScale);
+        Assert.Equal(0f, glow.Progress);
+
+        _context.LocalUIEvents.RaiseShopOpened();
+        Loop.RunFrames(10);
+        Assert.True(logo.Transform.LocalScale.X > 1f);
+        Assert.InRange(glow.Progress, 0.01f, DissolvePresets.ZibbetShopAnimation.To);
+
+        _context.LocalUIEvents.RaiseShopClosed();
+        Loop.RunFrames(10);
+        Assert.Equal(1f, logo.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, glow.Progress);
     }
 
     [Fact]

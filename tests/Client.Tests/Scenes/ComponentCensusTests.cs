@@ -114,9 +114,6 @@ public sealed class ComponentCensusTests
     internal static readonly Dictionary<string, string> NotYetPlaced = new()
     {
         ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (the block's interaction listens to the 3D pointer's interactable instead)",
-        ["Client.Presentation.Animation.MenuAnimation"] = "the game view's hubs name it a listener of the menu, shop, run-information and deck events; no screen says which of its objects idle",
-        ["Client.Presentation.Animation.ZibbetShopLogoAnimation"] = "the game view's hubs name it a listener of the shop's opening: the shop's logo, which the shop panel does not have yet",
-        ["Client.Presentation.Text.TextVisuals"] = "the game view's hubs name it a listener of the same events; no screen says which texts",
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view keeps a list of these stretching parts and sets their direction; its template names none yet",
     };
 

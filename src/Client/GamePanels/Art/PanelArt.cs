@@ -56,6 +56,18 @@ internal static class PanelArt
         }
     }));
 
+    /// <summary>The shop's logo plate: a gold ribbon with a dark rim, drawn whole (it is stretched, not nine-sliced).</summary>
+    public static Texture ShopLogo => Get("shop logo", () => SkiaTexture.Paint(264, 44, "shop logo", canvas =>
+    {
+        var rect = new SKRect(2f, 2f, 262f, 42f);
+        using var f = SkiaTexture.Fill(Gold);
+        canvas.DrawRoundRect(rect, 20, 20, f);
+        using var shine = SkiaTexture.Fill(new SKColor(255, 255, 255, 56));
+        canvas.DrawRoundRect(new SKRect(12f, 6f, 252f, 18f), 6, 6, shine);
+        using var s = SkiaTexture.Stroke(Ink, 3f);
+        canvas.DrawRoundRect(rect, 20, 20, s);
+    }));
+
     /// <summary>A tab face: active (gold), disabled (the current tab, flat) or hover.</summary>
     public static Texture Tab(bool current, bool hover = false) =>
         Get($"tab {current} {hover}", () => current

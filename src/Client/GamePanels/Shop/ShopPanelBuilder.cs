@@ -2,6 +2,8 @@ using System.Numerics;
 using Client.CardTable.Shop;
 using Client.GamePanels.Art;
 using Client.Presentation.Animation;
+using Client.Presentation.Text;
+using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Client.Sound.Controller;
 using Client.Sound.Synthesis;
@@ -9,6 +11,7 @@ using Runtime.Animation;
 using Runtime.Audio;
 using Runtime.Canvas;
 using Runtime.Core;
+using Runtime.Effects;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Color = Runtime.Rendering.Color;
@@ -42,11 +45,29 @@ public static class ShopPanelBuilder
         var balance = PanelUi.Rich(balanceValue, "Text", PanelSprites.Tag(PanelSprites.Balance) + "0", 20f, PanelUi.GoldText);
 
         var buyFace = PanelArt.Button(PanelArt.Gold);
-        var buy = TwoLineButton(root, "Buy Button", 112f, 96f, buyFace, "BUY", out _, out var buyPrice);
+        var buy = TwoLineButton(root, "Buy Button", 112f, 96f, buyFace, "BUY", out var buyCaption, out var buyPrice);
         var sellFace = PanelArt.Button(PanelArt.Teal);
         var sell = TwoLineButton(root, "Sell Button", 214f, 88f, sellFace, "SELL", out var sellCaption, out var sellPrice);
         var rerollFace = PanelArt.Button(PanelArt.Violet);
         var reroll = TwoLineButton(root, "Reroll Button", 308f, 78f, rerollFace, "REROLL", out _, out var rerollPrice);
+
+        // While the shop stands open the balance breathes and the buy caption waves letter by letter; both rest when it
+        // closes. A canvas draws its rectangles upright, so the balance breathes rather than sways.
+        balanceValue.AddComponent<MenuAnimation>(a =>
+        {
+            a._sessionContext = context;
+            a._location = MenuLocation.Shop;
+            a._animateRotation = false;
+            a._animateScale = true;
+            a._scaleMultiplier = 1.08f;
+        });
+        buyCaption.SceneObject.AddComponent<TextVisuals>(t =>
+        {
+            t._sessionContext = context;
+            t._menuLocation = MenuLocation.Shop;
+            t._textAnimation = TextAnimationType.WaveSingleCharacterPosition;
+            t._offset = new Vector3(0f, 4f, 0f);
+        });
 
         var chain = PanelUi.Chain(buy.SceneObject, new Vector2(100f, 38f), shown: true);
 
@@ -70,6 +91,26 @@ public static class ShopPanelBuilder
         });
         var dreidel = dreidelObject.AddComponent<DreidelAnimationController>();
         if (AudioSettings.Mixer is { } mixer) DreidelSound(dreidelObject, dreidel, mixer);
+
+        // The logo sits on the strip's upper edge; while the shop stands open it breathes and a glowing edge creeps over it.
+        var logo = PanelUi.Node(root, "Shop Logo", new Vector2(0.5f, 1f), new Vector2(132f, 22f), pivot: new Vector2(0.5f, 0.5f));
+        var logoEffect = logo.AddComponent<UIEffect>(e => e.Texture = PanelArt.ShopLogo);
+        var logoRun = DissolvePresets.ZibbetShopAnimation;
+        logo.AddComponent<UIEffectTweener>(t =>
+        {
+            t.Effect = logoEffect;
+            t.From = logoRun.From;
+            t.To = logoRun.To;
+            t.Ease = logoRun.Ease;
+            t.Loops = logoRun.Loops;
+            t.LoopType = logoRun.LoopType;
+        });
+        PanelUi.Text(logo, "Text", "ZIBBET SHOP", 11f, Color.FromHex("#1B1F2B"));
+        logo.AddComponent<ZibbetShopLogoAnimation>(a =>
+        {
+            a._sessionContext = context;
+            a.scale = 1.12f;
+        });
 
         var panel = root.AddComponent<ShopPanelUI>(p =>
         {
