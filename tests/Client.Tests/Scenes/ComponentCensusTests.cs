@@ -63,6 +63,7 @@ public sealed class ComponentCensusTests
         ["Client.Session.StandIns.StandInTableView"] = "stand-in: the game scene without the card table (session tests)",
         ["Client.CardTable.Table.StandInOwnBlock"] = "stand-in: the card table without the block stack",
         // Never placed by design.
+        ["Client.Presentation.Tooltips.TooltipAutoSize"] = "a stretching part the tooltip view can direct; neither its template nor any screen names one",
         ["Client.GamePanels.Coins.ScoreCoinsParticles"] = "the score's coin burst that no other component calls; the reward coins fly with the shell emitter",
         ["Client.ProceduralMusic.Synth.Graph.SynthModuleRingMod"] = "the percussion voice's ring modulator, a slot its voice leaves empty in every music scene",
         ["Client.CardTable.Slots.PlayingCardsSlotsController"] = "an earlier playing-card-only slot row that nothing calls; the slot row of the table replaced it",
@@ -113,8 +114,6 @@ public sealed class ComponentCensusTests
     /// </summary>
     internal static readonly Dictionary<string, string> NotYetPlaced = new()
     {
-        ["Client.Presentation.Pointer3D.InteractableHandler"] = "the hit area of every block (the block's interaction listens to the 3D pointer's interactable instead)",
-        ["Client.Presentation.Tooltips.TooltipAutoSize"] = "the tooltip view keeps a list of these stretching parts and sets their direction; its template names none yet",
     };
 
     private static readonly (string Scene, int Frames)[] PlainRuns =

@@ -257,7 +257,7 @@ public sealed class BlockTemplate : Template
         var watch = WatchButton(push);
         root.AddComponent<PlayingBlockInteractable>(i =>
         {
-            i._interactableHandler = hitArea;
+            i._interactableHandler = hitArea.SceneObject.AddComponent<InteractableHandler>(h => h._pointerTarget = hitArea);
             i._playingBlockButtons = watch;
             i._playingBlock = block;
             i._pushTransform = push.Transform;

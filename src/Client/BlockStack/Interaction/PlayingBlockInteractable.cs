@@ -24,7 +24,7 @@ public sealed class PlayingBlockInteractable : Component
 {
     public const string TooltipDescription = "Zibbet Games";
 
-    public Interactable3D? _interactableHandler;
+    public InteractableHandler? _interactableHandler;
     public PlayingBlock? _playingBlock;
     public Transform? _pushTransform;
     public Vector2 _pushPositionZ = new(0f, 0.3f);
@@ -71,14 +71,10 @@ public sealed class PlayingBlockInteractable : Component
         if (_playingBlock != null) Init(_playingBlock);
         if (_interactableHandler is { } hit)
         {
-            Subscribe<Action<Interactable3D>>(_ => OnHover(), h => hit.PointerEnterEvent += h, h => hit.PointerEnterEvent -= h);
-            Subscribe<Action<Interactable3D>>(_ => OnUnHover(), h => hit.PointerExitEvent += h, h => hit.PointerExitEvent -= h);
-            // Any release that ends no drag counts: on a slow frame a quick tap can last past the short-click threshold.
-            Subscribe<Action<Interactable3D, bool>>((i, _) =>
-            {
-                if (!i.WasDragged) OnClick();
-            }, h => hit.PointerUpEvent += h, h => hit.PointerUpEvent -= h);
-            Subscribe<Action<Interactable3D>>(_ => OnDeselect(), h => hit.DeselectEvent += h, h => hit.DeselectEvent -= h);
+            Subscribe<Action>(OnHover, h => hit.OnHover += h, h => hit.OnHover -= h);
+            Subscribe<Action>(OnUnHover, h => hit.OnUnHover += h, h => hit.OnUnHover -= h);
+            Subscribe<Action>(OnClick, h => hit.OnClick += h, h => hit.OnClick -= h);
+            Subscribe<Action>(OnDeselect, h => hit.OnDeselectEvent += h, h => hit.OnDeselectEvent -= h);
         }
         if (GameStateManager.Instance is { } states)
             Subscribe<Action<GameState>>(OnOwnStateChanged, h => states.OnStateChanged += h, h => states.OnStateChanged -= h);

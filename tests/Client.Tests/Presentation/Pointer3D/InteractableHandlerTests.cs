@@ -81,4 +81,33 @@ public sealed class InteractableHandlerTests : IDisposable
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    [Fact]
+    public void On_a_hit_area_of_the_3D_pointer_the_handler_hears_its_target_and_a_drag_is_no_click()
+    {
+        var target = PresentationLoop.MakeTarget("Hit");
+        var handler = target.SceneObject.AddComponent<InteractableHandler>(h => h._pointerTarget = target);
+        handler.OnHover += () => _calls.Add("hover");
+        handler.OnUnHover += () => _calls.Add("unhover");
+        handler.OnClick += () => _calls.Add("click");
+        handler.OnDeselectEvent += () => _calls.Add("deselect");
+        var data = new PointerEventData(null);
+
+        target.OnPointerEnter(data);
+        target.OnPointerDown(data);
+        target.OnPointerUp(data);
+        target.OnPointerDown(data);
+        target.OnBeginDrag(data);
+        target.OnPointerUp(data);
+        target.OnPointerExit(data);
+        _loop.EventSystem.SetSelectedGameObject(target.SceneObject);
+        _loop.EventSystem.SetSelectedGameObject(null);
+
+        // The target's own exits (after a drag, at the pointer's leaving) pass through as they come.
+        Assert.Equal(["hover", "click"], _calls.Take(2));
+        Assert.Single(_calls, "click");
+        Assert.Single(_calls, "deselect");
+        Assert.Equal("deselect", _calls[^1]);
+        Assert.Contains("unhover", _calls);
+    }
 }
