@@ -108,14 +108,6 @@ public sealed class ComponentCensusTests
         ["Client.Media.Caches.SessionImageLoader"] = "developer: the memory tier's state is static; the component only carries its diagnostic commands",
     };
 
-    /// <summary>
-    /// Open work, not exceptions: classes that a screen, template or view places but that this branch has not placed (or
-    /// whose path these runs do not script yet), with where they belong. Each must leave this set by being placed.
-    /// </summary>
-    internal static readonly Dictionary<string, string> NotYetPlaced = new()
-    {
-    };
-
     private static readonly (string Scene, int Frames)[] PlainRuns =
     [
         (AppScenes.Register, 300),
@@ -173,11 +165,11 @@ public sealed class ComponentCensusTests
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition)
             .Select(t => t.FullName!).ToHashSet();
         var addedNames = added.Select(t => t.FullName!).ToHashSet();
-        var listed = Exceptions.Keys.Concat(NotYetPlaced.Keys).ToList();
+        var listed = Exceptions.Keys.ToList();
 
         var unknown = listed.Where(n => !classes.Contains(n)).ToList();
         Assert.True(unknown.Count == 0, "Listed but no such component class: " + string.Join(", ", unknown));
-        var placedAfterAll = Exceptions.Keys.Concat(NotYetPlaced.Keys).Where(addedNames.Contains).ToList();
+        var placedAfterAll = Exceptions.Keys.Where(addedNames.Contains).ToList();
         Assert.True(placedAfterAll.Count == 0, "Listed as never added, but a scene adds them now (take them off the list): " + string.Join(", ", placedAfterAll));
         var orphans = classes.Where(n => !addedNames.Contains(n) && !listed.Contains(n)).Order().ToList();
         Assert.True(orphans.Count == 0, "Component classes that no scene adds (place them where they belong, or list them with the reason):\n" +
