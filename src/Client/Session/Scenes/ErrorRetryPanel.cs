@@ -29,7 +29,7 @@ internal sealed class ErrorRetryPanel : Component
     {
         var root = new SceneObject("ErrorRetryPanel", canvas);
         root.AddComponent<RectTransform>(r => r.Stretch());
-        root.AddComponent<UIImage>(i => i.Color = new Color(0.04f, 0.05f, 0.08f, 0.88f));
+        root.AddComponent<UIImage>(i => i.Color = new Color(0.04f, 0.05f, 0.08f, 0.97f));
         var panel = root.AddComponent<ErrorRetryPanel>();
         SessionUi.Label(root, "Title", "Something went wrong", new Vector2(0.5f, 0.6f), new Vector2(360, 40), 22, "#FF8A7A", bold: true);
         panel._message = SessionUi.Label(root, "Message", "", new Vector2(0.5f, 0.52f), new Vector2(360, 90), 15, "#C9CEDB");
