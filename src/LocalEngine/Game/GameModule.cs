@@ -16,6 +16,9 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
 
     public const int MaxPreviewCards = 12;
 
+    /// <summary>The error of the call that tells a player their game was lost to damaged data begins with this text.</summary>
+    public const string LostGamePrefix = "saved game lost:";
+
     private readonly Dictionary<long, OpenBlock> _open = [];
     private readonly HashSet<long> _toldOfDamagedFile = [];
     private readonly GameRules _rules;
@@ -138,10 +141,10 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
     private void TellOfLostGame(MethodCall call, long user)
     {
         if (new GameStore(call.Db).TakeUntoldDamage(user) is { } address)
-            throw new EngineError($"the saved game could not be read: its data was damaged, so it was set aside (address {InputText.Echo(address, 100)}) " +
-                                  "and a new game can be started");
+            throw new EngineError($"{LostGamePrefix} its data was damaged, so it was set aside (address {InputText.Echo(address, 100)}); " +
+                                  "a new game can be started");
         if (call.Services.Salvage is { Complete: false } salvage && _toldOfDamagedFile.Add(user))
-            throw new EngineError($"the saved data was damaged and this game could not be kept (the damaged file is kept as " +
+            throw new EngineError($"{LostGamePrefix} the saved data was damaged and this game could not be kept (the damaged file is kept as " +
                                   $"{Path.GetFileName(salvage.DamagedCopy)}); a new game can be started");
     }
 

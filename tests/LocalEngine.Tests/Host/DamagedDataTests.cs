@@ -62,7 +62,7 @@ public sealed class DamagedDataTests : IDisposable
         using var driver = GameTestKit.Driver(db: Db, guest: _guest);
 
         var told = Assert.Throws<EngineError>(() => driver.Call("zibbetgame.get_game")).Message;
-        Assert.StartsWith("the saved data was damaged and this game could not be kept (the damaged file is kept as engine.db.damaged-", told);
+        Assert.StartsWith("saved game lost: the saved data was damaged and this game could not be kept (the damaged file is kept as engine.db.damaged-", told);
         Assert.Null(driver.Call("zibbetgame.get_game"));
         GameTestKit.Start(driver);
         Assert.Contains(_log, l => l.StartsWith("[DatabaseSalvage] ", StringComparison.Ordinal) && l.EndsWith("some rows could not be read", StringComparison.Ordinal));
@@ -97,7 +97,7 @@ public sealed class DamagedDataTests : IDisposable
         using var driver = GameTestKit.Driver(db: Db, guest: _guest);
 
         var told = Assert.Throws<EngineError>(() => driver.Call("zibbetgame.get_game")).Message;
-        Assert.Equal($"the saved game could not be read: its data was damaged, so it was set aside (address {address}) and a new game can be started", told);
+        Assert.Equal($"saved game lost: its data was damaged, so it was set aside (address {address}); a new game can be started", told);
         Assert.Null(driver.Call("zibbetgame.get_game"));
         GameTestKit.Start(driver);
         lock (driver.Services.StateLock) Assert.Equal(rotten, driver.Services.Db.Scalar(null, "SELECT state FROM games_damaged"));

@@ -25,6 +25,8 @@ internal sealed class ErrorRetryPanel : Component
 
     public string Message => _message?.Text ?? "";
 
+    public string ButtonText => _button?.Text ?? "";
+
     public static ErrorRetryPanel Create(SceneObject canvas)
     {
         var root = new SceneObject("ErrorRetryPanel", canvas);
