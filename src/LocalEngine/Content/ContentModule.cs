@@ -17,7 +17,7 @@ namespace LocalEngine.Content;
 /// <see cref="Dispose"/> stops the store.
 /// </para>
 /// </summary>
-public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITeamDirectory, IDisposable
+public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITeamDirectory, ILocalEndpoint, IDisposable
 {
     private const string Prefix = "backend.zibbets.";
     private readonly object _startLock = new();
@@ -39,6 +39,10 @@ public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITea
 
     /// <summary>The running object store, or null before start-up or when its port could not be bound.</summary>
     public ObjectStoreServer? ObjectStore => _server;
+
+    public string EndpointName => "object_store";
+
+    public int? BoundPort => _server?.Port;
 
     /// <summary>The store's files (valid after start-up).</summary>
     public ObjectFolder Folder => _folder ?? throw new InvalidOperationException("[ContentModule] not started");
@@ -92,17 +96,23 @@ public sealed partial class ContentModule : IEngineModule, IAttachedModule, ITea
             ContentSeeder.SeedExtra(services, _folder, settings.ExtraSeedCoins, _log);
             _services = services;
 
-            var server = new ObjectStoreServer(_folder, _signer, services.Clock, settings.ObjectStorePort, _log);
+            ObjectStoreServer? server = null;
             try
             {
-                server.Start();
+                FreePort.Bind(settings.ObjectStorePort, port =>
+                {
+                    server?.Dispose();
+                    server = new ObjectStoreServer(_folder, _signer, services.Clock, port, _log);
+                    server.Start();
+                    return server.Port;
+                }, e => e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }, _log, "ContentModule");
                 _server = server;
             }
             catch (SocketException e)
             {
                 // The engine still answers; only uploads and downloads are unavailable.
                 _log($"[ContentModule] object store cannot listen on 127.0.0.1:{settings.ObjectStorePort}: {e.Message}");
-                server.Dispose();
+                server?.Dispose();
             }
         }
     }

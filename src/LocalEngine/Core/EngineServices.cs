@@ -20,6 +20,9 @@ public sealed class EngineServices(SqliteConnection db, IEngineClock clock, Engi
     /// <summary>User names and public ids; set by the host from the accounts module.</summary>
     public IUserDirectory Users { get; internal set; } = NoUserDirectory.Instance;
 
+    /// <summary>What this start rescued of a damaged database file it set aside; null when the file was sound.</summary>
+    public DatabaseSalvageReport? Salvage { get; internal set; }
+
     /// <summary>Injected failures (off unless configured).</summary>
     public FaultInjector Faults { get; internal set; } = new(FaultPlan.None);
 

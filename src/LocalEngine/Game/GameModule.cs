@@ -16,7 +16,11 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
 
     public const int MaxPreviewCards = 12;
 
+    /// <summary>The error of the call that tells a player their game was lost to damaged data begins with this text.</summary>
+    public const string LostGamePrefix = "saved game lost:";
+
     private readonly Dictionary<long, OpenBlock> _open = [];
+    private readonly HashSet<long> _toldOfDamagedFile = [];
     private readonly GameRules _rules;
     private readonly BlockCalculator _calculator;
     private readonly ITeamDirectory _teams;
@@ -121,12 +125,27 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
         long user = call.RequireUser();
         string? address = GameParams.OptionalString(call, "address");
         var own = OpenOrNull(call, user);
+        if (own is null && address is null) TellOfLostGame(call, user);
         if (address is null || own?.State.Data.Address == address) return own is null ? null : DataNode(own);
         var store = new GameStore(call.Db);
         var other = store.ByAddress(address);
         if (other is null) return null;
         other.State.Data.Username = store.UserName(other.UserId);
         return GameJson.ToNode(other.State.Data);
+    }
+
+    /// <summary>
+    /// A player whose game was lost to damaged data hears it once, in words, from the call that looks for their game;
+    /// the next look finds no game and the client offers a new one.
+    /// </summary>
+    private void TellOfLostGame(MethodCall call, long user)
+    {
+        if (new GameStore(call.Db).TakeUntoldDamage(user) is { } address)
+            throw new EngineError($"{LostGamePrefix} its data was damaged, so it was set aside (address {InputText.Echo(address, 100)}); " +
+                                  "a new game can be started");
+        if (call.Services.Salvage is { Complete: false } salvage && _toldOfDamagedFile.Add(user))
+            throw new EngineError($"{LostGamePrefix} the saved data was damaged and this game could not be kept (the damaged file is kept as " +
+                                  $"{Path.GetFileName(salvage.DamagedCopy)}); a new game can be started");
     }
 
     private JsonNode? DeleteGame(MethodCall call)

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using LocalEngine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace LocalEngine.Game;
@@ -39,6 +41,17 @@ public sealed class GameStore(SqliteConnection db)
             WHERE n > {KeptBlockMessages});
         CREATE INDEX game_block_messages_by_user ON game_block_messages (user_id, id);
         """,
+        """
+        CREATE TABLE games_damaged (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id INTEGER NOT NULL,
+            address TEXT NOT NULL,
+            state TEXT NOT NULL,
+            problem TEXT NOT NULL,
+            told INTEGER NOT NULL DEFAULT 0,
+            found_at TEXT NOT NULL
+        );
+        """,
     ];
 
     /// <summary>Block messages kept per player: the latest ones, as many as the world keeps for spectating.</summary>
@@ -51,15 +64,85 @@ public sealed class GameStore(SqliteConnection db)
 
     public Row? ByAddress(string address) => Read("SELECT user_id, state, last_message, last_answer FROM games WHERE address = $k", address);
 
+    /// <summary>
+    /// The row, or null when there is none. A row whose game no longer reads (the file's pages are sound, the text
+    /// in them is not) is moved to "games_damaged" with what was wrong, so the player can be told and start again
+    /// instead of meeting the same failure at every call; the address stays in the log for recovery.
+    /// </summary>
     private Row? Read(string sql, object key)
+    {
+        long userId;
+        string text;
+        Row row;
+        string? problem = null;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = sql;
+            cmd.Parameters.AddWithValue("$k", key);
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) return null;
+            userId = r.GetInt64(0);
+            text = r.GetString(1);
+            try
+            {
+                row = new Row(userId, GameJson.FromText<GameState>(text), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+            {
+                row = null!;
+                problem = e.Message;
+            }
+        }
+        if (problem is null) return row;
+        SetAside(userId, text, problem);
+        return null;
+    }
+
+    private void SetAside(long userId, string text, string problem)
+    {
+        var address = Scalar("SELECT address FROM games WHERE user_id = $k", userId) as string ?? "";
+        using var tx = db.BeginTransaction();
+        using (var keep = db.CreateCommand())
+        {
+            keep.Transaction = tx;
+            keep.CommandText = """
+                INSERT INTO games_damaged (user_id, address, state, problem, found_at)
+                VALUES ($user, $address, $state, $problem, strftime('%Y-%m-%dT%H:%M:%SZ', 'now'))
+                """;
+            keep.Parameters.AddWithValue("$user", userId);
+            keep.Parameters.AddWithValue("$address", address);
+            keep.Parameters.AddWithValue("$state", text);
+            keep.Parameters.AddWithValue("$problem", problem.Length <= 200 ? problem : problem[..200]);
+            keep.ExecuteNonQuery();
+        }
+        Delete(tx, userId);
+        tx.Commit();
+        EngineLog.Write($"[GameStore] the game of player {userId} at address {InputText.Echo(address, 100)} could not be read ({InputText.Echo(problem, 200)}); " +
+                        "kept in games_damaged, and the player may start a new game");
+    }
+
+    /// <summary>
+    /// The address of the player's game that was set aside as damaged and not yet told of, marked as told now; null
+    /// when there is none.
+    /// </summary>
+    public string? TakeUntoldDamage(long userId)
+    {
+        if (Scalar("SELECT id FROM games_damaged WHERE user_id = $k AND told = 0 ORDER BY id DESC LIMIT 1", userId) is not long id) return null;
+        var address = Scalar("SELECT address FROM games_damaged WHERE id = $k", id) as string ?? "";
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "UPDATE games_damaged SET told = 1 WHERE user_id = $k";
+        cmd.Parameters.AddWithValue("$k", userId);
+        cmd.ExecuteNonQuery();
+        return address;
+    }
+
+    private object? Scalar(string sql, object key)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$k", key);
-        using var r = cmd.ExecuteReader();
-        if (!r.Read()) return null;
-        return new Row(r.GetInt64(0), GameJson.FromText<GameState>(r.GetString(1)),
-            r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
+        var value = cmd.ExecuteScalar();
+        return value is DBNull ? null : value;
     }
 
     public void Save(SqliteTransaction tx, long userId, GameState state, string? lastMessage, string? lastAnswer, DateTimeOffset now)

@@ -28,15 +28,18 @@ internal static class EngineDatabase
     /// <summary>
     /// Opens the database at <paramref name="path"/>, creating it (and its folder) when missing. A file that
     /// cannot be read as a database or fails the integrity check is moved aside to "NAME.damaged-TIME" (with
-    /// its -wal and -shm) and a fresh database is opened in its place.
+    /// its -wal and -shm) and a fresh database is opened in its place; so is a directory standing at the path.
+    /// <paramref name="setAside"/> names the copy moved aside, whose readable rows the caller may still rescue.
     /// </summary>
-    public static SqliteConnection Open(string path, IEngineClock clock)
+    public static SqliteConnection Open(string path, IEngineClock clock, out string? setAside)
     {
+        setAside = null;
         if (path == Memory) return Connect(path, memory: true);
         var full = Path.GetFullPath(path);
         MakeFolder(Path.GetDirectoryName(full));
+        if (Directory.Exists(full)) setAside = MoveAside(full, "a directory stands in its place", clock.UtcNow);
         Tighten(full);
-        if (File.Exists(full) && Problem(full) is { } problem) MoveAside(full, problem, clock.UtcNow);
+        if (File.Exists(full) && Problem(full) is { } problem) setAside = MoveAside(full, problem, clock.UtcNow);
         CreatePrivateFile(full);
         return Connect(full, memory: false);
     }
@@ -126,15 +129,17 @@ internal static class EngineDatabase
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
 
-    private static void MoveAside(string path, string problem, DateTimeOffset now)
+    private static string MoveAside(string path, string problem, DateTimeOffset now)
     {
         var stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
-        for (var n = 2; Suffixes.Any(s => File.Exists(aside + s)); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        for (var n = 2; Suffixes.Any(s => Path.Exists(aside + s)); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        if (Directory.Exists(path)) Directory.Move(path, aside);
         foreach (var suffix in Suffixes)
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
         EngineLog.Write($"[EngineHost] {Path.GetFileName(path)} is damaged ({problem}); kept as {Path.GetFileName(aside)}, " +
                         "and a fresh database is started");
+        return aside;
     }
 
     private static void MakeFolder(string? dir)

@@ -24,7 +24,7 @@ public sealed class EngineHost : IDisposable
 
     public EngineHost(EngineSettings settings, IEngineClock clock, IReadOnlyList<IEngineModule> modules)
     {
-        var db = EngineDatabase.Open(settings.DatabasePath, clock);
+        var db = EngineDatabase.Open(settings.DatabasePath, clock, out var setAside);
         try
         {
             Services = new EngineServices(db, clock, settings) { Faults = new FaultInjector(FaultPlan.Load(settings.Faults)) };
@@ -38,6 +38,8 @@ public sealed class EngineHost : IDisposable
             _identity = all.OfType<ICallerIdentity>().FirstOrDefault();
 
             SchemaMigrator.Run(db, all);
+            // Rows of a damaged file that can still be read go into the fresh one before any module looks.
+            if (setAside is not null && File.Exists(setAside)) Services.Salvage = DatabaseSalvage.Run(db, setAside);
             foreach (var module in all.OfType<IAttachedModule>()) module.Attach(Services);
             // After the migrations and the modules' own upgrades, which may have dropped or packed what an older
             // build kept, and before any module's background work starts.

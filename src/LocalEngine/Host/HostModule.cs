@@ -5,7 +5,7 @@ using LocalEngine.Faults;
 namespace LocalEngine.Host;
 
 /// <summary>
-/// The methods of the library itself: "init" and, in developer mode, "_debug_set_faults", through which
+/// The methods of the library itself: "init", "local_endpoints" and, in developer mode, "_debug_set_faults", through which
 /// a client test can switch fault injection over the text contract alone.
 /// </summary>
 internal sealed class HostModule : IEngineModule
@@ -19,6 +19,19 @@ internal sealed class HostModule : IEngineModule
         // The embedded engine has no remote endpoints to connect to: the configuration is accepted as sent.
         methods.Add("init", _ => JsonValue.Create(true));
         methods.Add("_debug_set_faults", SetFaults);
+        methods.Add("local_endpoints", LocalEndpoints);
+    }
+
+    /// <summary>
+    /// The ports of the loopback servers as bound: a port another program held was traded for a free one, and the
+    /// client must use this engine's servers, not whoever holds the configured port.
+    /// </summary>
+    private static JsonNode? LocalEndpoints(MethodCall call)
+    {
+        var answer = new JsonObject();
+        foreach (var endpoint in call.Services.Hooks<ILocalEndpoint>())
+            answer[endpoint.EndpointName] = endpoint.BoundPort is { } port ? JsonValue.Create(port) : null;
+        return answer;
     }
 
     private static JsonNode? SetFaults(MethodCall call)

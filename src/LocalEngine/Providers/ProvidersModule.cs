@@ -7,9 +7,10 @@ namespace LocalEngine.Providers;
 /// <summary>
 /// Starts the identity-provider stand-ins with the engine on <see cref="EngineSettings.ProvidersPort"/> of
 /// 127.0.0.1. It has no methods: the client reaches the pages through the browser, by the addresses of its
-/// embedded configuration set. A taken port leaves the engine answering and only these sign-ins unavailable.
+/// embedded configuration set. A port another program holds is
+/// traded for a free one, which "local_endpoints" names to the client.
 /// </summary>
-public sealed class ProvidersModule : IEngineModule, IAttachedModule, IDisposable
+public sealed class ProvidersModule : IEngineModule, IAttachedModule, ILocalEndpoint, IDisposable
 {
     private readonly AccountsModule _accounts;
     private readonly Action<string> _log;
@@ -29,6 +30,10 @@ public sealed class ProvidersModule : IEngineModule, IAttachedModule, IDisposabl
     /// <summary>The address of the running pages; null when they could not listen.</summary>
     public string? BaseUrl => _server?.BaseUrl;
 
+    public string EndpointName => "providers";
+
+    public int? BoundPort => _server?.Port;
+
     public void Register(MethodTable methods)
     {
     }
@@ -40,16 +45,22 @@ public sealed class ProvidersModule : IEngineModule, IAttachedModule, IDisposabl
             var settings = services.Settings;
             if (_server is not null || settings.ProvidersPort == 0) return;
             var providers = new LoopbackProviders(_accounts, services.Clock, settings.AuthorizationCodeLifetime);
-            var server = new ProviderServer(settings.ProvidersPort, providers.Route, _log);
+            ProviderServer? server = null;
             try
             {
-                server.Start();
+                FreePort.Bind(settings.ProvidersPort, port =>
+                {
+                    server?.Dispose();
+                    server = new ProviderServer(port, providers.Route, _log);
+                    server.Start();
+                    return port;
+                }, e => e is HttpListenerException, _log, "ProvidersModule");
                 _server = server;
             }
             catch (HttpListenerException e)
             {
                 _log($"[ProvidersModule] identity providers cannot listen on 127.0.0.1:{settings.ProvidersPort}: {e.Message}");
-                server.Dispose();
+                server?.Dispose();
             }
         }
     }

@@ -50,6 +50,12 @@ public class KeyValueStore : IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// Why what the file held is gone: it could not be read, nor its previous copy when the store keeps one, so the
+    /// store started empty. Null when the file was read, had no need of reading (none yet), or a copy stood in.
+    /// </summary>
+    public string? LostContent { get; private set; }
+
     /// <summary>The previous good copy, for stores that keep one.</summary>
     public string BackupPath => Path + BackupSuffix;
 
@@ -192,10 +198,15 @@ public class KeyValueStore : IDisposable
         if (!AsideFile.Exists(Path) || TryLoad(Path, out var reason)) return;
         var hasBackup = _keepsPreviousCopy && File.Exists(BackupPath);
         MoveAside(Path, reason, hasBackup ? "trying its previous copy" : "starting empty");
-        if (!hasBackup) return;
+        if (!hasBackup)
+        {
+            LostContent = reason;
+            return;
+        }
         if (!TryLoad(BackupPath, out var backupReason))
         {
             MoveAside(BackupPath, backupReason, "starting empty");
+            LostContent = $"{reason}; its previous copy: {backupReason}";
             return;
         }
         Log.Warning($"[{LogName}] Fell back to the previous copy '{BackupPath}' ({_values.Count} keys)");

@@ -33,12 +33,27 @@ public sealed class GoldenSceneTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Fixed_step_screens_match_their_references(string scene, int frames, string shots)
+    public void Fixed_step_screens_match_their_references(string scene, int frames, string shots) =>
+        RunAndCheck(scene, frames, shots, RepoPaths.FreshScratch("golden-" + (scene.Length > 0 ? scene.Split('|')[0] : "start") + (scene.Contains('|') ? "-" + scene.Split('|').Length : "")));
+
+    [Fact]
+    public void The_notice_of_a_lost_sign_in_store_matches_its_reference()
+    {
+        var folder = RepoPaths.FreshScratch("golden-lost-sign-in-store");
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        // Both copies of the encrypted store unreadable, and the address of the game they owned remembered.
+        File.WriteAllText(Path.Combine(data, "secure_prefs.json"), "garbage");
+        File.WriteAllText(Path.Combine(data, "secure_prefs.json.bak"), "garbage");
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{"own_game_address": "0:00b579cc"}""");
+        RunAndCheck("", 410, "400:sign-in-store-lost", folder);
+    }
+
+    private static void RunAndCheck(string scene, int frames, string shots, string folder)
     {
         GameProcess.AssertDisplay();
         var options = scene.Split('|');
         scene = options[0];
-        var folder = RepoPaths.FreshScratch("golden-" + (scene.Length > 0 ? scene : "start") + (options.Length > 1 ? "-" + options.Length : ""));
         var named = shots.Split(',').Select(s => s.Split(':')).Select(p => (Frame: p[0], Name: p[1])).ToArray();
         var args = new List<string> { "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder, "data") };
         if (scene.Length > 0) args.AddRange(["--scene", scene]);

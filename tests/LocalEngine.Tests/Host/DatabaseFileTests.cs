@@ -55,6 +55,7 @@ public sealed class DatabaseFileTests : IDisposable
         using var reopened = Open();
 
         SignIn(reopened);
+        // Text that is no database gives nothing up; these damages take the users' own pages, so no user is left either.
         Assert.Equal(1, Users(reopened));
         var aside = Db + ".damaged-20261227T193005Z";
         Assert.Equal(damagedBytes, File.ReadAllBytes(aside));

@@ -104,6 +104,31 @@ public sealed class EncryptedKeyValueStoreTests : IDisposable
         Assert.DoesNotContain(capture.Lines, line => line.Contains(StorePath, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("none", null)]
+    [InlineData("sound", null)]
+    [InlineData("file", null)]
+    [InlineData("file and copy", "not a JSON object; its previous copy: not a JSON object")]
+    [InlineData("key", "the file does not decrypt with this install's key; its previous copy: the file does not decrypt with this install's key")]
+    public void The_store_says_when_what_it_held_is_gone(string damaged, string? lost)
+    {
+        if (damaged != "none")
+            using (var store = new EncryptedKeyValueStore(StorePath))
+            {
+                store.SetString("guest_id", "guest-42");
+                store.Flush();
+                store.SetString("jwt_token", Token);
+            }
+        if (damaged.StartsWith("file", StringComparison.Ordinal)) File.WriteAllBytes(StorePath, new EncryptedStoreFormat(File.ReadAllBytes(StorePath + ".key")).Encode("[1]"u8.ToArray()));
+        if (damaged == "file and copy") File.Copy(StorePath, StorePath + ".bak", overwrite: true);
+        if (damaged == "key") File.WriteAllBytes(StorePath + ".key", new byte[32]);
+
+        var reopened = new EncryptedKeyValueStore(StorePath);
+
+        Assert.Equal(lost, reopened.LostContent);
+        Assert.Equal(lost is null && damaged != "none", reopened.HasKey("guest_id"));
+    }
+
     [Fact]
     public void A_file_damaged_after_its_only_write_falls_back_to_the_copy_of_that_write()
     {

@@ -2,6 +2,7 @@ using Client.Accounts.Tokens;
 using Client.Backend.Bridge;
 using Client.Presentation.Display;
 using Client.Presentation.Widgets;
+using Client.Session.Game;
 using Client.Session.Scenes;
 using Client.Session.Shared;
 using Runtime.Core;
@@ -29,6 +30,7 @@ public sealed class AuthController : Singleton<AuthController>
     private TokenLifecycle _lifecycle = new(new EngineAuthGateway());
     private CancellationTokenSource? _cts;
     private bool _started;
+    private bool _lostStoreTold;
 
     protected override SingletonScope Scope => SingletonScope.Persistent;
 
@@ -114,9 +116,14 @@ public sealed class AuthController : Singleton<AuthController>
         container.Style.PaddingBottom = area.Bottom / area.Scale;
     }
 
+    public const string LostStoreText =
+        "This device's sign-in data could not be read, so your previous game cannot be continued here. " +
+        "It is kept, and its address is written in the log for recovery. A new game starts now.";
+
     /// <summary>The start-up sequence; a retry of a failed start runs it again.</summary>
     internal async Task StartUp()
     {
+        if (TellOfLostStore()) return;
         JwtAuth? pair;
         try
         {
@@ -144,6 +151,23 @@ public sealed class AuthController : Singleton<AuthController>
         StartPolling();
         Log.Info($"[AuthController] Signed in as {JwtUtils.GetProvider(pair.access_token)}; opening scene {TargetSceneIdx}");
         await LoadScene(TargetSceneIdx);
+    }
+
+    /// <summary>
+    /// Both copies of the encrypted store were unreadable, so the guest that owned this device's game is gone and a
+    /// new guest is about to be made: the player is told before it happens, and the old game's address goes to the
+    /// log, where it can be found to recover the game. True while the notice waits for its button.
+    /// </summary>
+    private bool TellOfLostStore()
+    {
+        if (_lostStoreTold || SecureStore.Store.LostContent is not { } lost) return false;
+        _lostStoreTold = true;
+        var address = OwnGameAddress.Last;
+        Log.Warning($"[AuthController] The sign-in store '{SecureStore.Store.Path}' and its previous copy could not be read ({lost}); " +
+                    (address is null ? "no game of this device is known" : $"this device's game at address {address} is left without its guest, kept for recovery"));
+        if (ErrorPanel is not { IsAlive: true } panel) return false;
+        panel.Show(LostStoreText, StartUp, "Continue");
+        return true;
     }
 
     private void DetermineTargetScene()

@@ -8,8 +8,8 @@ namespace Client.Accounts.Register;
 
 /// <summary>
 /// The sign-in settings of the active configuration set; a sign-in whose address is empty is unavailable. When the
-/// embedded engine's provider pages were moved to another port ("ZIBBET_ENGINE_PROVIDERS_PORT", for runs beside
-/// other games on one machine), the loopback addresses follow it.
+/// embedded engine's provider pages listen on another port (the one it named, else "ZIBBET_ENGINE_PROVIDERS_PORT"
+/// for runs beside other games on one machine), the loopback addresses follow it.
 /// </summary>
 internal static class SignInConfigs
 {
@@ -45,7 +45,8 @@ internal static class SignInConfigs
 
     private static string Local(string address)
     {
-        if (PortFrom(ProvidersPortVariable) is not { } p) return address;
+        // The port the engine named wins: it is where this game's pages listen, even when the configured one was taken.
+        if ((LoopbackEndpoints.ProvidersPort ?? PortFrom(ProvidersPortVariable)) is not { } p) return address;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !IPAddress.TryParse(uri.Host, out var ip) || !IPAddress.IsLoopback(ip))
             return address;
         return new UriBuilder(uri) { Port = p }.Uri.ToString().TrimEnd('/');

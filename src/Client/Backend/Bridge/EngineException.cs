@@ -6,7 +6,16 @@ public sealed class EngineException(string message, EngineErrorKind kind) : Exce
     /// <summary>Lost-connection answers of the embedded engine begin with this text.</summary>
     public const string ConnectionLostPrefix = "connection lost:";
 
+    /// <summary>
+    /// The embedded engine's answer to the look for the player's own game when that game was lost to damaged data
+    /// (set aside, never deleted) begins with this text; the next look finds no game.
+    /// </summary>
+    public const string LostGamePrefix = "saved game lost:";
+
     public EngineErrorKind Kind { get; } = kind;
+
+    /// <summary>True when the player's own game was lost to damaged data and a new one is to be offered.</summary>
+    public bool IsLostGame => Kind == EngineErrorKind.Refusal && Message.StartsWith(LostGamePrefix, StringComparison.Ordinal);
 
     public bool IsRefusal => Kind == EngineErrorKind.Refusal;
 

@@ -5,8 +5,8 @@ using Runtime.Core;
 namespace Client.Backend.Bridge;
 
 /// <summary>
-/// Initialises the engine library when its scene starts, from the configured endpoints. Every scene start
-/// with one initialises the library again.
+/// Initialises the engine library when its scene starts, from the configured endpoints, then follows the ports
+/// the embedded engine's loopback servers listen on. Every scene start with one initialises the library again.
 /// </summary>
 public sealed class EngineKitInitializer : Component
 {
@@ -17,6 +17,7 @@ public sealed class EngineKitInitializer : Component
     {
         var config = EngineConfig.From(NetworkConfig.BlockchainUrl, NetworkConfig.GameBackendUrl, NetworkConfig.WebAppBackendUrl);
         var ok = EngineKit.Init(config);
+        if (ok) LoopbackEndpoints.Follow();
         BackendLog.Info(string.Format(CultureInfo.InvariantCulture, "Engine init: {0}", ok ? "True" : "False"));
         return ok;
     }

@@ -12,8 +12,8 @@ public static class ObjectStorePortSetting
     public const string Variable = "ZIBBET_ENGINE_OBJECT_STORE_PORT";
 
     /// <summary>
-    /// The port named by the variable, or null when it names none. 0 (the engine picks a free port) is not followed:
-    /// the client cannot know which one, so it keeps the configured addresses.
+    /// The port named by the variable, or null when it names none. 0 (the engine picks a free port) names none here:
+    /// the port the engine bound is learnt from it after "init" (<see cref="LoopbackEndpoints"/>).
     /// </summary>
     public static int? Read(Func<string, string?> env) =>
         int.TryParse(env(Variable), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535

@@ -12,11 +12,16 @@ namespace Client.Session.Boot;
 /// <summary>
 /// The entry scene: fetches the player's own game and opens the game scene. A player without a game sees the
 /// team choice first (autoplay takes no team); the game is then started for the chosen team.
-/// A failing fetch or start shows an error with a retry.
+/// A failing fetch or start shows an error with a retry; a game lost to damaged data is said so in words, and its
+/// button offers the new game.
 /// </summary>
 internal sealed class GameEntryPoint : Component
 {
     public const int StartDelayMs = 500;
+
+    public const string LostGameText =
+        "Your saved game was damaged and could not be kept, so your progress is lost. " +
+        "The damaged data is kept aside for recovery. You can start a new game.";
 
     public SceneReference? _nextScene;
     public SceneObject? _teamSelectionScreen;
@@ -31,6 +36,13 @@ internal sealed class GameEntryPoint : Component
         try
         {
             game = await ZibbetGame.GetGame(null);
+        }
+        catch (EngineException lost) when (lost.IsLostGame)
+        {
+            // The engine's text, with the address kept for recovery, is in the log; the player reads plain words.
+            Log.Warning("[GameEntryPoint] The saved game was lost: " + lost.Message);
+            ErrorPanel?.Show(LostGameText, Enter, "New game");
+            return;
         }
         catch (Exception e)
         {

@@ -143,6 +143,7 @@ public sealed class GameSessionController : Component
         var session = GameSessionInfo.Instance ?? throw new InvalidOperationException("[GameSessionController] no session information");
         session.CurrentGameData = gameData;
         session.LocalGameAddress = gameData.address;
+        OwnGameAddress.Remember(gameData.address);
         if (existing == null && DeveloperOptions.SeedGame != null)
         {
             session.CurrentGameData = gameData = await GameSeeding.Seeded(gameData);

@@ -15,6 +15,7 @@ namespace Client.Session.Scenes;
 internal sealed class ErrorRetryPanel : Component
 {
     private UILabel? _message;
+    private UILabel? _button;
     private Func<Task>? _retry;
 
     /// <summary>Retries without a press (developer autoplay), after this many seconds; 0 waits for the press.</summary>
@@ -24,23 +25,30 @@ internal sealed class ErrorRetryPanel : Component
 
     public string Message => _message?.Text ?? "";
 
+    public string ButtonText => _button?.Text ?? "";
+
     public static ErrorRetryPanel Create(SceneObject canvas)
     {
         var root = new SceneObject("ErrorRetryPanel", canvas);
         root.AddComponent<RectTransform>(r => r.Stretch());
-        root.AddComponent<UIImage>(i => i.Color = new Color(0.04f, 0.05f, 0.08f, 0.88f));
+        root.AddComponent<UIImage>(i => i.Color = new Color(0.04f, 0.05f, 0.08f, 0.97f));
         var panel = root.AddComponent<ErrorRetryPanel>();
         SessionUi.Label(root, "Title", "Something went wrong", new Vector2(0.5f, 0.6f), new Vector2(360, 40), 22, "#FF8A7A", bold: true);
         panel._message = SessionUi.Label(root, "Message", "", new Vector2(0.5f, 0.52f), new Vector2(360, 90), 15, "#C9CEDB");
-        SessionUi.Button(root, "Retry", "Retry", new Vector2(0.5f, 0.42f), new Vector2(160, 44), panel.OnRetryClicked);
+        var button = SessionUi.Button(root, "Retry", RetryText, new Vector2(0.5f, 0.42f), new Vector2(160, 44), panel.OnRetryClicked);
+        panel._button = button.SceneObject.Children.Select(c => c.GetComponent<UILabel>()).FirstOrDefault(l => l != null);
         root.SetActive(false);
         return panel;
     }
 
-    public void Show(string message, Func<Task> retry)
+    public const string RetryText = "Retry";
+
+    /// <summary>Shows <paramref name="message"/>; the button (labelled <paramref name="button"/>) runs <paramref name="retry"/>.</summary>
+    public void Show(string message, Func<Task> retry, string button = RetryText)
     {
         _retry = retry;
         if (_message != null) _message.Text = message;
+        if (_button != null) _button.Text = button;
         SceneObject.SetActive(true);
         Log.Warning("[ErrorRetryPanel] Shown: " + message);
         if (AutoRetrySeconds > 0) _ = AutoRetry();

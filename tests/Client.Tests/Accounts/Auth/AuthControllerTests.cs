@@ -86,6 +86,37 @@ public sealed class AuthControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_sign_in_store_is_told_before_a_new_guest_is_made_and_the_old_game_address_is_logged()
+    {
+        var lostPath = Path.Combine(Path.GetTempPath(), $"zg-lost-{Guid.NewGuid():N}.json");
+        File.WriteAllText(lostPath, "{ rotten");
+        try
+        {
+            var lost = new Runtime.Storage.KeyValueStore(lostPath);
+            SecureStore.Use(lost);
+            Client.Session.Game.OwnGameAddress.Remember("0:4040c0d6");
+            var panel = ErrorRetryPanel.Create(new SceneObject("Canvas"));
+            Create(panel);
+            _world.Loop.RunUntil(() => panel.IsShown);
+
+            Assert.Equal(AuthController.LostStoreText, panel.Message);
+            Assert.Empty(_gateway.GuestIds);
+            Assert.Contains(_world.Logs.Lines, l => l.Contains("[AuthController] The sign-in store ", StringComparison.Ordinal)
+                                                   && l.Contains("this device's game at address 0:4040c0d6 is left without its guest, kept for recovery", StringComparison.Ordinal));
+
+            panel.OnRetryClicked();
+            _world.Loop.RunUntil(() => _loaded.Count > 0);
+            Assert.Equal([Home], _loaded);
+            Assert.Single(_gateway.GuestIds.Distinct());
+            Assert.False(panel.IsShown);
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(lostPath) + "*")) File.Delete(f);
+        }
+    }
+
+    [Fact]
     public void The_loop_checks_once_a_minute_and_signs_a_new_guest_in_after_a_logout()
     {
         var auth = Create();

@@ -11,6 +11,7 @@ public sealed class EngineKitInitializerTests : BackendFixture
     {
         AppConfigBase.Loader = _loader;
         AppConfigBase.Forget();
+        LoopbackEndpoints.Forget();
         base.Dispose();
     }
 
@@ -25,12 +26,35 @@ public sealed class EngineKitInitializerTests : BackendFixture
         AppConfigBase.Forget();
         AppConfigBase.Loader = () => AppConfigSO.FromSets(false, set, set, "https://db");
         string? sent = null;
-        FakeEngine.SyncHandler = (m, d) => { sent = m + " " + d; return FakeEngine.Data(null, "true"); };
+        FakeEngine.SyncHandler = (m, d) =>
+        {
+            if (m == "init") sent = m + " " + d;
+            return FakeEngine.Data(null, m == "init" ? "true" : "{}");
+        };
         Assert.True(EngineKitInitializer.Initialize());
         Assert.Equal("""init {"blockchain":{"endpoints":["https://node"]},"zibbetgame":{"api_url":"https://game/api"},"backend":{"api_url":"https://web/api"}}""", sent);
         Assert.Contains((BackendLogLevel.Info, "Engine init: True"), Logs.All);
         FakeEngine.SyncHandler = (_, _) => FakeEngine.Error(null, "node unreachable");
         Assert.Throws<EngineException>(() => EngineKitInitializer.Initialize());
         Assert.Single(Logs.All, l => l.Text.StartsWith("Engine init:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_client_follows_the_ports_the_embedded_engine_names_for_its_loopback_servers()
+    {
+        var set = new AppConfigSet
+        {
+            WebAppBackendUrl = "https://web/api", GameBackendUrl = "https://game/api", ZibbetsTempUrl = "http://127.0.0.1:47631/zibbets-temp",
+            ZibbetsIssuedUrl = "http://127.0.0.1:47631/zibbets-issued", BlockchainUrl = "https://node",
+        };
+        AppConfigBase.Forget();
+        AppConfigBase.Loader = () => AppConfigSO.FromSets(false, set, set, "https://db");
+        FakeEngine.SyncHandler = (m, _) => FakeEngine.Data(null, m == "init" ? "true" : """{"object_store": 50123, "providers": 50124}""");
+
+        Assert.True(EngineKitInitializer.Initialize());
+
+        Assert.Equal("http://127.0.0.1:50123/zibbets-temp", NetworkConfig.S3ZibbetsTempUrl);
+        Assert.Equal("http://127.0.0.1:50123/zibbets-issued", NetworkConfig.S3ZibbetsIssuedUrl);
+        Assert.Equal(50124, LoopbackEndpoints.ProvidersPort);
     }
 }

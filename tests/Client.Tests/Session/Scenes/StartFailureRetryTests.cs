@@ -36,6 +36,35 @@ public sealed class StartFailureRetryTests : IDisposable
     }
 
     [Fact]
+    public void A_game_lost_to_damaged_data_is_said_in_words_and_its_button_offers_a_new_game()
+    {
+        var told = false;
+        _w.Backend["zibbetgame.get_game"] = _ =>
+        {
+            if (told) return ("null", null);
+            told = true;
+            return (null, "saved game lost: its data was damaged, so it was set aside (address 0:00b579cc); a new game can be started");
+        };
+        var panel = ErrorRetryPanel.Create(Canvas());
+        var teams = new SceneObject("Teams");
+        teams.SetActive(false);
+        new SceneObject("Entry").AddComponent<GameEntryPoint>(e =>
+        {
+            e.ErrorPanel = panel;
+            e._teamSelectionScreen = teams;
+        });
+
+        _w.RunUntil(() => panel.IsShown);
+        Assert.Equal(GameEntryPoint.LostGameText, panel.Message);
+        Assert.Equal("New game", panel.ButtonText);
+        Assert.Equal(1, _w.LinesContaining("[GameEntryPoint] The saved game was lost: saved game lost: its data was damaged, so it was set aside (address 0:00b579cc)"));
+
+        panel.OnRetryClicked();
+        _w.RunUntil(() => teams.ActiveSelf);
+        Assert.False(panel.IsShown);
+    }
+
+    [Fact]
     public void Continue_shows_a_failed_load_with_a_retry_that_starts_the_game()
     {
         var fails = true;
