@@ -122,6 +122,7 @@ internal static class AppComposition
         table.Add(DevToolsScene.SceneName, DevToolsScene.Build);
         table.Add(RtlSampleScene.SceneName, RtlSampleScene.Build);
         table.Add(DevTools.MediaTests.MediaTestsScene.SceneName, DevTools.MediaTests.MediaTestsScene.Build);
+        table.Add(DevTools.Overlays.DevOverlaysScene.SceneName, DevTools.Overlays.DevOverlaysScene.Build);
         return table;
     }
 }
