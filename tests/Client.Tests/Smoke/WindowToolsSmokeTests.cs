@@ -67,13 +67,16 @@ public sealed partial class WindowToolsSmokeTests
                 Assert.True(game.WaitFor(() => IsAbove(screen, win), Settle), "The stored always-on-top setting was not applied at start");
                 Xdotool.Run("windowmove", win, "100", "560");
                 WaitGeometry(game, win, g => g is { X: 100, Y: 560 }, "the window at 100,560");
+                // F9 opens the command panel; its fifth row is "Always on top off".
+                Xdotool.Run("windowactivate", "--sync", win);
                 Xdotool.MoveTo(win, 200, 340);
                 Key("F9");
-                Thread.Sleep(400);
-                // The command panel's fifth row, "Always on top off".
+                Thread.Sleep(500);
                 Xdotool.MoveTo(win, 100, 40 + 36 + 4 * 30 + 13);
-                Thread.Sleep(200);
+                Thread.Sleep(300);
                 Xdotool.Press(win, 60);
+                Assert.True(game.WaitFor(() => game.Lines.Any(l => l.Contains("[DeveloperCommands] StandaloneSettings: Always on top off", StringComparison.Ordinal)), Settle),
+                    "The command panel's row did not switch always-on-top off:\n" + game.Output);
                 Assert.True(game.WaitFor(() => !IsAbove(screen, win), Settle), "Always-on-top stayed on after the setting was switched off");
                 Key("F9");
                 Thread.Sleep(300);
