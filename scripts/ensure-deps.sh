@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs the system packages the game and its tests need, only when they are missing.
-# Mesa is preinstalled on the images we run on; naming it here would upgrade it.
+# Mesa is preinstalled on the images we run on; naming it here would upgrade it. openbox manages the tall screen of
+# the window tools' smoke test, and xprop (x11-utils) reads its window states back.
 set -euo pipefail
 need=()
-for pkg in xvfb xauth xdotool fonts-dejavu-core libwebpdemux2; do
+for pkg in xvfb xauth xdotool x11-utils openbox fonts-dejavu-core libwebpdemux2; do
   dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -21,6 +21,18 @@ internal static class DeveloperGameParts
     public static void Add(Scene scene, BlockSessionContext context)
     {
         var root = scene.CreateObject("Developer");
+        AddOverlays(root);
+        root.AddComponent<EditorDeepLinksTester>();
+        root.AddComponent<ZibbetGameNeighbourManualTest>();
+        root.AddComponent<SpinTest>();
+        root.AddComponent<GameTestRunner>();
+        root.AddComponent<AutoTests>(a => a._sessionContext = context);
+    }
+
+    /// <summary>The overlays of the own game's address, seed and neighbours, and the test-mode badge, on their own
+    /// canvas over the screen; the developer-overlays scene shows them over canned data.</summary>
+    public static DebugShowInfo AddOverlays(SceneObject root)
+    {
         var canvas = new SceneObject("Developer overlay", root);
         canvas.AddComponent<Canvas>(c =>
         {
@@ -46,14 +58,11 @@ internal static class DeveloperGameParts
             i.CornerRadius = 6f;
             i.RaycastTarget = false;
         });
-        var address = Label(overlays, "Address", top: 36f, height: 14f, size: 9f);
+        var address = Label(overlays, "Address", top: 38f, height: 16f, size: 11f);
         overlays.AddComponent<DebugShowAddress>(d => d.label = address);
-        var info = Label(overlays, "Info", top: 52f, height: 90f, size: 9f);
-        overlays.AddComponent<DebugShowInfo>(d => d._text = info);
+        var info = Label(overlays, "Info", top: 56f, height: 86f, size: 11f);
+        var shown = overlays.AddComponent<DebugShowInfo>(d => d._text = info);
         root.AddComponent<DevStuffEnabler>(d => d._debugObjects = [overlays]);
-        root.AddComponent<EditorDeepLinksTester>();
-        root.AddComponent<ZibbetGameNeighbourManualTest>();
-        root.AddComponent<SpinTest>();
 
         var badge = new SceneObject("Test mode badge", canvas);
         badge.AddComponent<RectTransform>(r =>
@@ -79,8 +88,7 @@ internal static class DeveloperGameParts
         });
         badge.SetActive(false);
         root.AddComponent<TestModeBadge>(b => b.badge = badge);
-        root.AddComponent<GameTestRunner>();
-        root.AddComponent<AutoTests>(a => a._sessionContext = context);
+        return shown;
     }
 
     private static RichTextLabel Label(SceneObject parent, string name, float top, float height, float size)
@@ -97,7 +105,7 @@ internal static class DeveloperGameParts
         return obj.AddComponent<RichTextLabel>(l => l.Settings = new RichTextSettings
         {
             FontSize = size,
-            Color = new Color(0.8f, 0.85f, 0.95f, 0.8f),
+            Color = new Color(0.86f, 0.9f, 0.97f, 1f),
             HorizontalAlignment = Runtime.RichText.HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,
         });

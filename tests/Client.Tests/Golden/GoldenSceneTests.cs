@@ -28,6 +28,8 @@ public sealed class GoldenSceneTests
         { "dev-tools", 40, "30:dev-tools" },
         { "dev-tools|--developer|--dev-command|Show commands", 40, "30:dev-tools-commands" },
         { "rtl-sample", 40, "30:rtl-sample" },
+        { "dev-overlays|--developer", 40, "30:dev-overlays" },
+        { "dev-overlays|--developer|--dev-command|Show players above", 40, "30:dev-overlays-neighbours" },
         { "media-tests|--developer|--dev-command|Load image|--dev-command|Hold first frames", 570, "560:media-tests" },
     };
 

@@ -38,7 +38,6 @@ public sealed class ComponentCensusTests
         ["Client.DevTools.Commands.DeveloperCommandPanel"] = "developer runs: the command panel, made with --developer (F9)",
         ["Client.DevTools.HandTests.AutoTests"] = "developer runs: the hand-test harness of the game scene, added with --developer",
         ["Client.DevTools.HandTests.GameTestRunner"] = "developer runs: the hand-test runner of the game scene, added with --developer",
-        ["Client.DevTools.HandTests.TestModeBadge"] = "developer runs: the TEST MODE badge of the hand-test harness",
         ["Client.DevTools.MediaTests.DeviceCamera"] = "developer runs: the media-tests scene builds its parts only with --developer",
         ["Client.DevTools.MediaTests.MediaTestsReadout"] = "developer runs: the media-tests scene builds its parts only with --developer",
         ["Client.DevTools.MediaTests.TestAnimatedMediaLoader"] = "developer runs: the media-tests scene builds its parts only with --developer",
@@ -48,9 +47,6 @@ public sealed class ComponentCensusTests
         ["Client.DevTools.MediaTests.VisualsTest"] = "developer runs: the media-tests scene builds its parts only with --developer",
         ["Client.DevTools.Neighbours.SpinTest"] = "developer runs: the spin test of the game scene, added with --developer",
         ["Client.DevTools.Neighbours.ZibbetGameNeighbourManualTest"] = "developer runs: the neighbour test of the game scene, added with --developer",
-        ["Client.DevTools.Overlays.DebugShowAddress"] = "developer runs: the address overlay of the game scene, added with --developer",
-        ["Client.DevTools.Overlays.DebugShowInfo"] = "developer runs: the seed and neighbour overlay of the game scene, added with --developer",
-        ["Client.DevTools.Overlays.DevStuffEnabler"] = "developer runs: shows the developer objects of the game scene, added with --developer",
         ["Client.DevTools.Overlays.EditorDeepLinksTester"] = "developer runs: the link tester of the game scene, added with --developer",
         ["Client.DevTools.DebugSetSessionContext"] = "developer runs: the game view's driver, added with --developer",
         ["Client.DevTools.DeveloperKeys"] = "developer runs: the F-keys of the view driver and the hand, added with --developer",
@@ -129,6 +125,7 @@ public sealed class ComponentCensusTests
         ("rtl-sample", 120),
         ("media-tests", 120),
         ("content-tour", 200),
+        ("dev-overlays", 120),
     ];
 
     [Fact]

@@ -11,9 +11,14 @@ internal static class Xdotool
     private static readonly ConcurrentDictionary<string, GameProcess> Games = new();
     private static string? _pointerWindow;
 
+    /// <summary>The X display the commands go to; none: the test's own $DISPLAY. A test on a screen of its own sets it
+    /// for its run (the tests of this assembly run one at a time).</summary>
+    public static string? Display { get; set; }
+
     public static string Run(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Display != null) info.Environment["DISPLAY"] = Display;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start (is it installed?)");
         var output = p.StandardOutput.ReadToEnd();
