@@ -4,10 +4,12 @@ using Client.Session.Boot;
 using Client.Session.DeepLinks;
 using Client.Session.Options;
 using Client.Session.Scenes;
+using Client.Tests.Content;
 using Runtime.Audio;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Input;
+using Runtime.UIDocuments;
 using Runtime.Logging;
 using Runtime.Physics;
 using Runtime.Platform;
@@ -218,7 +220,14 @@ public sealed class SceneFixture : IDisposable
     {
         Until(() => SceneName == AppScenes.Home, 900, "the home scene");
         Click(UntilFound<UIButton>(120, b => b.SceneObject.Name == "Play"));
-        Click(UntilFound<UIButton>(300, b => b.SceneObject.Name == "Team none"));
+        // The team choice: no team, picked and confirmed.
+        var teams = UntilFound<global::Client.Content.Teams.SelectTeamController>(300);
+        Step(70);
+        this.Click(teams.BackButton!);
+        Step(30);
+        this.Click(teams.PickModal!.Q<global::Client.Presentation.Widgets.CustomButton>("ButtonConfirm")!.innerButton);
+        Step(30);
+        this.Click(teams.ConfirmModal!.Q<global::Client.Presentation.Widgets.CustomButton>("ButtonConfirm")!.innerButton);
         var menu = UntilFound<global::Client.GamePanels.Menu.MenuUI>(600);
         Until(() => menu._continueButton!.SceneObject.ActiveInHierarchy, 600, "the menu's continue button");
         Click(menu._continueButton!);
