@@ -1,3 +1,4 @@
+using Client.Backend.Bridge;
 using Client.Backend.Records;
 using Client.Session.Game;
 
@@ -45,9 +46,19 @@ public sealed class PendingGameMessagesTests : IDisposable
     {
         GameMessagesSender.Send = _ => Task.FromResult<SendGameMessageResult?>(null);
         LeftOnDisk("{\"height\":3}");
-
-        var start = _w.Controller.StartGame();
-        _w.RunUntil(() => start.IsCompleted, maxFrames: (GameMessagesSender.MaxRetries + 1) * GameMessagesSender.RetryDelayMs * 60 / 1000 + 600);
+        // The sender's pauses between tries are its own tests' business: here every try fails at once.
+        var pause = FrameDelay.Milliseconds;
+        FrameDelay.Milliseconds = static (_, _) => Task.CompletedTask;
+        Task start;
+        try
+        {
+            start = _w.Controller.StartGame();
+            _w.RunUntil(() => start.IsCompleted, maxFrames: 600);
+        }
+        finally
+        {
+            FrameDelay.Milliseconds = pause;
+        }
 
         var failure = Assert.Throws<InvalidOperationException>(() => start.GetAwaiter().GetResult());
         Assert.Contains("1 game message(s)", failure.Message);
