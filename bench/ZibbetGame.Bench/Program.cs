@@ -6,6 +6,7 @@ using Bench;
 // media (WebP and GIF decoding, a GPU Lanczos-3 resize; needs a display), audio [--blocks N] (the mixer's cost per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
+// table-drawn [--warmup N] [--frames N] [--shot PNG] (the held game table drawn at 60 fps: software GL, main thread CPU per frame),
 // block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles).
 var modes = new Dictionary<string, Func<int>>
 {
@@ -26,6 +27,7 @@ var modes = new Dictionary<string, Func<int>>
     ["blockstack"] = () => BlockStackBench.Run(args.Contains("--windowed"), ReadInt(args, "--frames", 600), ReadInt(args, "--warmup", 60)),
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
+    ["table-drawn"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 600), ReadString(args, "--shot")),
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
@@ -38,4 +40,10 @@ static int ReadInt(string[] args, string name, int fallback)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+
+static string? ReadString(string[] args, string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
