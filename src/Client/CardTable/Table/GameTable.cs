@@ -91,7 +91,7 @@ public static class GameTable
         {
             // One cell per unit: the felt is lit at its vertices, which is all its slow light needs.
             r.Mesh = MeshPrimitives.Quad(24f, 14f, columns: 24, rows: 14);
-            r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create() };
+            r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create(), Multisampled = false };
             r.Material.SetFloat("_Specular", 0.05f);
             r.Material.EnableKeyword("VERTEX_LIT");
         });
