@@ -7,6 +7,7 @@ using Bench;
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
 // table-drawn [--warmup N] [--frames N] [--shot PNG] (the held game table drawn at 60 fps: software GL, main thread CPU per frame),
+// memory (resident and managed heap at the held game table, allocation per drawn frame), start (process start to the home screen, windowed),
 // block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles).
 var modes = new Dictionary<string, Func<int>>
 {
@@ -28,6 +29,8 @@ var modes = new Dictionary<string, Func<int>>
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
     ["table-drawn"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 600), ReadString(args, "--shot")),
+    ["memory"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 120), null, memoryOnly: true),
+    ["start"] = StartBench.Run,
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
 };
 var mode = args.Length > 0 ? args[0] : "core";

@@ -15,11 +15,11 @@ namespace Bench;
 /// </summary>
 public static class TableDrawnBench
 {
-    public static int Run(int settleFrames, int frames, string? shot)
+    public static int Run(int settleFrames, int frames, string? shot, bool memoryOnly = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-table-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Environment.SetEnvironmentVariable("ZIBBET_ENGINE_GAME_SEED", "bench");
-        var probe = new TableProbe(settleFrames, frames);
+        var probe = new TableProbe(settleFrames, frames, memoryOnly);
         var layers = AppComposition.Layers;
         var withProbe = new AppLayers
         {
@@ -46,7 +46,7 @@ public static class TableDrawnBench
         return probe.Report() ? 0 : 1;
     }
 
-    private sealed class TableProbe(int settleFrames, int frames)
+    private sealed class TableProbe(int settleFrames, int frames, bool memoryOnly)
     {
         private GameLoop? _loop;
         private bool _presented;
@@ -55,6 +55,10 @@ public static class TableDrawnBench
         private long _startTicks;
         private TaskTimes _spent;
         private double _seconds;
+        private long _allocatedAtStart;
+        private long _allocated;
+        private long _resident;
+        private long _managedHeap;
 
         public void Attach(GameLoop loop)
         {
@@ -76,11 +80,15 @@ public static class TableDrawnBench
             {
                 _start = TaskTimes.Read();
                 _startTicks = Stopwatch.GetTimestamp();
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             else if (_frame == settleFrames + frames)
             {
+                _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
                 _spent = TaskTimes.Read().Since(_start!);
                 _seconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
+                using (var self = Process.GetCurrentProcess()) _resident = self.WorkingSet64;
+                _managedHeap = GC.GetGCMemoryInfo().HeapSizeBytes;
                 _loop?.RequestQuit();
             }
         }
@@ -92,11 +100,17 @@ public static class TableDrawnBench
                 Console.Error.WriteLine("[Bench] table-drawn: the table was not drawn long enough to measure");
                 return false;
             }
-            using var self = Process.GetCurrentProcess();
+            if (memoryOnly)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "[Bench] memory: the held game table: {0:0} MB resident, managed heap {1:0} MB; {2:0.0} KB allocated per drawn frame on the main thread",
+                    _resident / 1048576.0, _managedHeap / 1048576.0, _allocated / 1024.0 / frames));
+                return true;
+            }
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "[Bench] table-drawn: {0} frames at {1:0.0} fps; CPU per frame: software GL {2:0.0} ms, main thread {3:0.0} ms, other {4:0.0} ms ({5:0.00} cores in all); {6:0} MB resident",
+                "[Bench] table-drawn: {0} frames at {1:0.0} fps; CPU per frame: software GL {2:0.0} ms, main thread {3:0.0} ms, other {4:0.0} ms ({5:0.00} cores in all); {6:0} MB resident; {7:0.0} KB allocated per frame",
                 frames, frames / _seconds, _spent.SoftwareGlMs / frames, _spent.MainMs / frames, _spent.OtherMs / frames,
-                _spent.TotalMs / 1000.0 / _seconds, self.WorkingSet64 / 1048576.0));
+                _spent.TotalMs / 1000.0 / _seconds, _resident / 1048576.0, _allocated / 1024.0 / frames));
             return true;
         }
     }
