@@ -33,6 +33,10 @@ log=$(mktemp -d)
 # projects that put windows up run one after the other: a window popping up over another would take the pointer.
 # The lanes are balanced by the measured time of their smoke classes.
 lanes=3
+# Software GL (llvmpipe) starts a rasteriser thread per core in every game; the lanes' games run side by side, so each
+# gets its share of the cores instead of all of them.
+cores=$(nproc)
+export LP_NUM_THREADS=${LP_NUM_THREADS:-$(( cores / lanes > 1 ? cores / lanes : 1 ))}
 windowed=(tests/Runtime.Tests tests/Client.Tests)
 headless=()
 for project in tests/*/; do

@@ -7,6 +7,8 @@ using Bench;
 // music [--sections N] (the procedural drum scene in lockstep: multiple of real time, callbacks per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
+// table-drawn [--warmup N] [--frames N] [--shot PNG] (the held game table drawn at 60 fps: software GL, main thread CPU per frame),
+// memory (resident and managed heap at the held game table, allocation per drawn frame), start (process start to the home screen, windowed),
 // block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles),
 // devtools [--frames N] (the window chrome and developer overlays per frame, headless; the neighbour test over 600 games).
 // content [--frames N] [--rebuilds N] (the zibbet feed of 200 slides swiping every 0.4 s; rebuilds of a 200-coin grid; headless).
@@ -30,6 +32,9 @@ var modes = new Dictionary<string, Func<int>>
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
     ["music"] = () => MusicBench.Run(ReadInt(args, "--sections", 3)),
+    ["table-drawn"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 600), ReadString(args, "--shot")),
+    ["memory"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 120), null, memoryOnly: true),
+    ["start"] = StartBench.Run,
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
     ["devtools"] = () => DevToolsBench.Run(ReadInt(args, "--frames", 3000)),
     ["content"] = () => ContentBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rebuilds", 50)),
@@ -44,4 +49,10 @@ static int ReadInt(string[] args, string name, int fallback)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+
+static string? ReadString(string[] args, string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }

@@ -1,6 +1,7 @@
 #version 330
 
-// Keywords arrive as #defines after the version line: UNLIT, EMISSION, RIM (INSTANCING only changes the vertex stage).
+// Keywords arrive as #defines after the version line: UNLIT, VERTEX_LIT (lighting from the vertex stage), EMISSION,
+// RIM (INSTANCING only changes the vertex stage).
 
 in vec3 fragPosition;
 in vec2 fragTexCoord;
@@ -28,6 +29,11 @@ uniform vec4 _EmissionColor;
 uniform vec4 _RimColor;
 uniform float _RimPower;
 
+#ifdef VERTEX_LIT
+in vec3 litDiffuse;
+in vec3 litSpecular;
+#endif
+
 out vec4 finalColor;
 
 void main()
@@ -35,6 +41,12 @@ void main()
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 #ifdef UNLIT
     finalColor = albedo;
+#elif defined(VERTEX_LIT)
+    vec3 color = albedo.rgb * litDiffuse + litSpecular;
+#ifdef EMISSION
+    color += _EmissionColor.rgb * _EmissionColor.a;
+#endif
+    finalColor = vec4(color, albedo.a);
 #else
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);

@@ -102,6 +102,20 @@ public sealed class AudioClip
         return new AudioClip(name, data, channels, target, null);
     }
 
+    /// <summary>
+    /// A clip that adopts <paramref name="interleaved"/> as its data when it is already at
+    /// <paramref name="targetSampleRate"/> (default: the output rate), else a resampled copy; the caller hands the
+    /// array over and never writes it again. For rendered sounds, which would otherwise exist twice while copied.
+    /// </summary>
+    public static AudioClip FromOwnedSamples(string name, float[] interleaved, int channels, int sampleRate, int? targetSampleRate = null)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
+        if (target != sampleRate || sampleRate <= 0) return FromSamples(name, interleaved, channels, sampleRate, target);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
+        return new AudioClip(name, interleaved, channels, target, null);
+    }
+
     /// <summary>Decodes a WAV file (PCM 8/16/24/32-bit or IEEE float 32/64-bit; any channel count, more than two downmixed to stereo).</summary>
     public static AudioClip FromWav(ReadOnlySpan<byte> wav, string name, int? targetSampleRate = null)
     {

@@ -1,14 +1,27 @@
 using Runtime.Core;
+using Runtime.Timing;
 
 namespace Runtime.Canvas;
 
-/// <summary>The live graphics of every canvas in draw order, with their canvas.</summary>
+/// <summary>
+/// The live graphics of every canvas in draw order, with their canvas. The trees are walked once per frame phase:
+/// the pointer's several queries in the Input phase share one walk, the world- and screen-space drawing in the Draw
+/// phase another (Update in between may change the trees). Outside a phase every call walks anew. A graphic
+/// disabled or destroyed later in the same phase stays listed; callers skip what is no longer
+/// <see cref="Component.IsActiveAndEnabled"/>. Main thread only.
+/// </summary>
 internal static class CanvasDrawOrder
 {
     private static readonly List<(UIGraphic Graphic, Canvas Canvas)> Order = [];
+    private static (GameLoop Loop, int Frame, FramePhase Phase)? _collected;
 
     public static List<(UIGraphic Graphic, Canvas Canvas)> Collect()
     {
+        var loop = GameLoop.CurrentOrNull;
+        (GameLoop, int, FramePhase)? now = loop?.CurrentPhase is { } phase ? (loop, Time.FrameCount, phase) : null;
+        if (now != null && _collected is { } last && ReferenceEquals(last.Loop, now.Value.Item1) && last.Frame == now.Value.Item2 && last.Phase == now.Value.Item3)
+            return Order;
+        _collected = now;
         Order.Clear();
         foreach (var canvas in Canvas.InDrawOrder())
         {

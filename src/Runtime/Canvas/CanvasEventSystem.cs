@@ -36,7 +36,7 @@ public static class CanvasEventSystem
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var (g, canvas) = order[i];
-            if (!canvas.IsWorldSpace && g.RaycastTarget && g.RectTransform.Contains(screenPoint)) hits.Add(g);
+            if (!canvas.IsWorldSpace && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.Contains(screenPoint)) hits.Add(g);
         }
         return hits;
     }
@@ -48,7 +48,7 @@ public static class CanvasEventSystem
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var (g, canvas) = order[i];
-            if (!canvas.IsWorldSpace && g.RaycastTarget && g.RectTransform.Contains(screenPoint)) return g;
+            if (!canvas.IsWorldSpace && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.Contains(screenPoint)) return g;
         }
         return null;
     }
@@ -71,7 +71,7 @@ public static class CanvasEventSystem
             for (var i = order.Count - 1; i >= 0; i--)
             {
                 var (g, owner) = order[i];
-                if (!ReferenceEquals(owner, canvas) || !g.RaycastTarget || !g.RectTransform.ScaledRect.Contains(point)) continue;
+                if (!ReferenceEquals(owner, canvas) || !g.RaycastTarget || !g.IsActiveAndEnabled || !g.RectTransform.ScaledRect.Contains(point)) continue;
                 best = g;
                 distance = d;
                 break;

@@ -11,6 +11,7 @@ internal static unsafe class GlFramebuffers
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const uint ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, Complete = 0x8CD5;
     public const uint Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    private const uint Multisample = 0x809D;
 
     private static bool _loaded, _missing;
     private static delegate* unmanaged[Cdecl]<int, uint*, void> _genFramebuffers, _genRenderbuffers, _deleteFramebuffers, _deleteRenderbuffers;
@@ -18,6 +19,7 @@ internal static unsafe class GlFramebuffers
     private static delegate* unmanaged[Cdecl]<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
     private static delegate* unmanaged[Cdecl]<uint, uint, uint, uint, void> _framebufferRenderbuffer;
     private static delegate* unmanaged[Cdecl]<uint, uint> _checkFramebufferStatus;
+    private static delegate* unmanaged[Cdecl]<uint, void> _enable, _disable;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
 
     /// <summary>Finds the entry points once; false when this raylib build does not expose them.</summary>
@@ -34,6 +36,7 @@ internal static unsafe class GlFramebuffers
             Entry("glGenFramebuffers"), Entry("glGenRenderbuffers"), Entry("glDeleteFramebuffers"), Entry("glDeleteRenderbuffers"),
             Entry("glBindFramebuffer"), Entry("glBindRenderbuffer"), Entry("glRenderbufferStorageMultisample"),
             Entry("glFramebufferRenderbuffer"), Entry("glCheckFramebufferStatus"), Entry("glBlitFramebuffer"),
+            Entry("glEnable"), Entry("glDisable"),
         };
         if (entries.Any(e => e == 0)) return false;
         _genFramebuffers = (delegate* unmanaged[Cdecl]<int, uint*, void>)entries[0];
@@ -46,6 +49,8 @@ internal static unsafe class GlFramebuffers
         _framebufferRenderbuffer = (delegate* unmanaged[Cdecl]<uint, uint, uint, uint, void>)entries[7];
         _checkFramebufferStatus = (delegate* unmanaged[Cdecl]<uint, uint>)entries[8];
         _blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void>)entries[9];
+        _enable = (delegate* unmanaged[Cdecl]<uint, void>)entries[10];
+        _disable = (delegate* unmanaged[Cdecl]<uint, void>)entries[11];
         (_loaded, _missing) = (true, false);
         return true;
     }
@@ -82,6 +87,13 @@ internal static unsafe class GlFramebuffers
         _framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, renderbuffer);
 
     public static bool IsComplete() => _checkFramebufferStatus(Framebuffer) == Complete;
+
+    /// <summary>Turns multisampled rasterisation on or off for the following draws (GL_MULTISAMPLE).</summary>
+    public static void SetMultisampling(bool on)
+    {
+        if (on) _enable(Multisample);
+        else _disable(Multisample);
+    }
 
     public static void BlitColor(int width, int height) =>
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);

@@ -34,6 +34,7 @@ public sealed class Material
         Color = source.Color;
         MainTexture = source.MainTexture;
         Transparent = source.Transparent;
+        Multisampled = source.Multisampled;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
@@ -50,6 +51,13 @@ public sealed class Material
 
     /// <summary>Drawn after opaque meshes, back to front, blended, without writing depth.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>
+    /// Whether the mesh's edges are smoothed when the frame is multisampled (the default). Off for surfaces whose
+    /// edges are hidden or straight on screen (a window-filling table, stacked slabs): software GL rasterises a
+    /// multisampled draw at about twice the cost of a plain one, and they look the same without.
+    /// </summary>
+    public bool Multisampled { get; set; } = true;
 
     public IReadOnlyCollection<string> Keywords => _keywords;
 

@@ -24,18 +24,31 @@ public static class MeshPrimitives
         return b.Build("Plane");
     }
 
-    /// <summary>A rectangle in the XY plane facing +Z (towards a default camera), 1×1 by default.</summary>
-    public static Mesh Quad(float width = 1f, float height = 1f)
+    /// <summary>
+    /// A rectangle in the XY plane facing +Z (towards a default camera), 1×1 by default, split into
+    /// <paramref name="columns"/> × <paramref name="rows"/> cells (a vertex-lit surface needs vertices across it).
+    /// </summary>
+    public static Mesh Quad(float width = 1f, float height = 1f, int columns = 1, int rows = 1)
     {
+        columns = Math.Max(1, columns);
+        rows = Math.Max(1, rows);
         var b = new MeshBuilder();
         var n = Vector3.UnitZ;
-        var hw = width / 2f;
-        var hh = height / 2f;
-        var a = b.AddVertex(new Vector3(-hw, -hh, 0f), n, new Vector2(0f, 1f));
-        var c = b.AddVertex(new Vector3(hw, -hh, 0f), n, new Vector2(1f, 1f));
-        var d = b.AddVertex(new Vector3(hw, hh, 0f), n, new Vector2(1f, 0f));
-        var e = b.AddVertex(new Vector3(-hw, hh, 0f), n, new Vector2(0f, 0f));
-        b.AddQuad(a, c, d, e);
+        for (var y = 0; y <= rows; y++)
+        for (var x = 0; x <= columns; x++)
+        {
+            var u = x / (float)columns;
+            var v = y / (float)rows;
+            b.AddVertex(new Vector3((u - 0.5f) * width, (0.5f - v) * height, 0f), n, new Vector2(u, v));
+        }
+        var stride = columns + 1;
+        for (var y = 0; y < rows; y++)
+        for (var x = 0; x < columns; x++)
+        {
+            var top = y * stride + x;
+            var bottom = top + stride;
+            b.AddQuad(bottom, bottom + 1, top + 1, top);
+        }
         return b.Build("Quad");
     }
 

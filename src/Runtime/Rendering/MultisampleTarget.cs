@@ -16,6 +16,7 @@ internal sealed class MultisampleTarget : IDisposable
     private uint _framebuffer, _color, _depth;
     private int _width, _height;
     private bool _failed;
+    private bool _smooth = true;
 
     /// <summary>The target the frame is drawing into, if any (render textures hand drawing back to it).</summary>
     public static MultisampleTarget? Bound { get; private set; }
@@ -45,9 +46,21 @@ internal sealed class MultisampleTarget : IDisposable
     }
 
     /// <summary>Resolves the samples into the window and draws into the window again; nothing when not bound.</summary>
+    /// <summary>
+    /// Multisampled rasterisation for the next draws into the bound target, for a mesh whose material asks for smooth
+    /// edges; nothing while no target is bound. The state changes only when it differs.
+    /// </summary>
+    public static void SmoothEdges(bool on)
+    {
+        if (Bound is not { } target || target._smooth == on) return;
+        GlFramebuffers.SetMultisampling(on);
+        target._smooth = on;
+    }
+
     public void Resolve()
     {
         if (!ReferenceEquals(Bound, this)) return;
+        SmoothEdges(true);
         Bound = null;
         Rlgl.DrawRenderBatchActive();
         GlFramebuffers.BindFramebuffer(GlFramebuffers.ReadFramebuffer, _framebuffer);

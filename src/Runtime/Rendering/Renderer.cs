@@ -10,7 +10,8 @@ namespace Runtime.Rendering;
 /// viewport (opaque meshes, then transparent ones back to front), the 2D layer handlers
 /// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
 /// frame is shown (with <see cref="AppWindow.Antialiasing"/> and any mesh to draw, everything from the window's
-/// cameras on goes to a 4× multisampled target, resolved into the window before the screenshots), and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
+/// cameras on goes to a 4× multisampled target, resolved into the window before the screenshots; only meshes whose
+/// <see cref="Material.Multisampled"/> is set rasterise multisampled), and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
 /// everything stays visible) but the debug-label queue is still emptied.
 /// </summary>
 public static class Renderer
@@ -180,16 +181,26 @@ public static class Renderer
                 Transparent.Add((r, Vector3.Dot(world.Translation - position, forward)));
                 continue;
             }
+            MultisampleTarget.SmoothEdges(r.Material.Multisampled);
             GraphicsDevice.DrawMesh(r.Mesh, r.Material, world);
         }
         foreach (var (mesh, material, matrices, count, layer) in Instanced)
         {
             if ((camera.CullingMask & (1 << layer)) == 0) continue;
+            MultisampleTarget.SmoothEdges(material.Multisampled);
             GraphicsDevice.DrawMeshInstanced(mesh, material, matrices.AsSpan(0, count));
         }
-        if (Transparent.Count == 0) return;
-        Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (r, _) in Transparent) GraphicsDevice.DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+        if (Transparent.Count > 0)
+        {
+            Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            foreach (var (r, _) in Transparent)
+            {
+                MultisampleTarget.SmoothEdges(r.Material!.Multisampled);
+                GraphicsDevice.DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+            }
+        }
+        // The 2D layers after the cameras take their edges from a coverage shader and stay as they were.
+        MultisampleTarget.SmoothEdges(true);
     }
 
     private static void Guard(Action draw, string what)

@@ -212,4 +212,17 @@ public class AudioClipTests
     [Fact]
     public void Garbage_ogg_fails_as_invalid_data()
         => Assert.Throws<InvalidDataException>(() => AudioClip.FromOgg(new MemoryStream([1, 2, 3, 4, 5, 6, 7, 8]), "bad", Rate));
+
+    [Theory]
+    [InlineData(48000, 48000, 4800)]
+    [InlineData(24000, 48000, 4800)]
+    public void A_rendered_clip_holds_its_samples_at_the_mixer_rate(int renderedRate, int mixerRate, int expectedFrames)
+    {
+        var samples = Enumerable.Range(0, renderedRate / 10).Select(i => MathF.Sin(i * 0.05f)).ToArray();
+        var clip = AudioClip.FromOwnedSamples("tone", samples, 1, renderedRate, mixerRate);
+
+        Assert.Equal(mixerRate, clip.SampleRate);
+        Assert.Equal(expectedFrames, clip.Frames);
+        if (renderedRate == mixerRate) Assert.Equal(samples, clip.GetData());
+    }
 }

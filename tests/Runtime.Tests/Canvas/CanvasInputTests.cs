@@ -197,4 +197,30 @@ public class CanvasInputTests : LoopTest
         // Another selectable takes the selection only through its own handler, never from the press itself.
         Assert.Empty(otherRecorder.Log);
     }
+
+    [Fact]
+    public void Queries_in_one_phase_see_a_graphic_hidden_and_one_added_between_frames()
+    {
+        MakeButton("Under", Vector2.Zero);
+        MakeButton("Over", Vector2.Zero);
+        var point = new Vector2(200, 400); // screen pixels, bottom-left origin: over both buttons
+        var seen = new List<string?>();
+        UIButton? added = null;
+        Loop.AddPhaseHandler(FramePhase.Input, () =>
+        {
+            var top = CanvasEventSystem.TopMost(point)!;
+            seen.Add(top.Name);
+            // A handler in the same phase hides the top button: the next query there no longer hits it.
+            top.SceneObject.SetActive(false);
+            seen.Add(CanvasEventSystem.TopMost(point)?.Name);
+        });
+        Loop.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            added ??= MakeButton("Added", Vector2.Zero);
+        });
+
+        Loop.RunFrames(2);
+
+        Assert.Equal(new string?[] { "Over", "Under", "Added", "Under" }, seen);
+    }
 }

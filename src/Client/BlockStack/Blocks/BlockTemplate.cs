@@ -126,13 +126,13 @@ public sealed class BlockTemplate : Template
         var limitDesc = Text(texts, "LimitDescText", new Vector3(1.32f, -0.25f, Front + 0.05f), new Vector2(150, 30), 20, "#F5B3AC", HorizontalAlignment.Center, "LIMIT");
         foreach (var label in new[] { height, username, score, limit }) typer.AddText(label);
 
-        var teamMark = Part(push, "TeamMark", MarkMesh, new Vector3(-0.62f, 0.12f, Front + 0.03f), BlockMaterial("#F2C14E", 0.8f, 0.7f));
+        var teamMark = Part(push, "TeamMark", MarkMesh, new Vector3(-0.62f, 0.12f, Front + 0.03f), BlockMaterial("#F2C14E", 0.8f, 0.7f, smoothEdges: true));
         teamMark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         teamMark.SceneObject.SetActive(false);
 
         var loading = new SceneObject("Loading", push);
         loading.Transform.LocalPosition = new Vector3(-0.05f, -0.16f, Front + 0.08f);
-        var spinner = Part(loading, "Spinner", LoadingMesh, new Vector3(-0.3f, 0f, 0f), BlockMaterial("#F2C14E", 0.8f, 0.7f));
+        var spinner = Part(loading, "Spinner", LoadingMesh, new Vector3(-0.3f, 0f, 0f), BlockMaterial("#F2C14E", 0.8f, 0.7f, smoothEdges: true));
         spinner.SceneObject.AddComponent<LoadingSpinner>();
         Text(loading, "LoadingText", new Vector3(0.12f, 0f, 0f), new Vector2(300, 40), 26, "#C9D3E8", HorizontalAlignment.Center, "loading…");
 
@@ -291,9 +291,11 @@ public sealed class BlockTemplate : Template
         return buttons;
     }
 
-    private static Material BlockMaterial(string color, float gloss, float specular)
+    private static Material BlockMaterial(string color, float gloss, float specular, bool smoothEdges = false)
     {
-        var m = new Material(Shader.Find("Block")) { Name = "Block", Color = Color.FromHex(color) };
+        // The slabs are seen square on, their edges straight across the screen and behind the cards: only what is thin or
+        // turns needs smoothing.
+        var m = new Material(Shader.Find("Block")) { Name = "Block", Color = Color.FromHex(color), Multisampled = smoothEdges };
         m.SetFloat("_Glossiness", gloss);
         m.SetFloat("_Specular", specular);
         m.SetFloat(BlockLook.LightIntensityStr, 1f);
@@ -320,7 +322,7 @@ public sealed class BlockTemplate : Template
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = position;
-        var renderer = obj.AddComponent<MeshRenderer>(r => r.Material = BlockMaterial(color, 0.7f, 0.6f));
+        var renderer = obj.AddComponent<MeshRenderer>(r => r.Material = BlockMaterial(color, 0.7f, 0.6f, smoothEdges: true));
         renderer.Material!.SetColor(BlockLook.ColorStr, Color.FromHex(color).WithAlpha(1f));
         shape = obj.AddComponent<BlendShapeMesh>();
         shape.SetPoses(ColumnPose(width, 0.012f), ColumnPose(width, ColumnHeight));

@@ -92,9 +92,11 @@ public static class GameTable
         felt.Transform.Position = new Vector3(0f, 0f, StackPosition.Z - 1.6f);
         felt.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshPrimitives.Quad(24f, 14f);
-            r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create() };
+            // One cell per unit: the felt is lit at its vertices, which is all its slow light needs.
+            r.Mesh = MeshPrimitives.Quad(24f, 14f, columns: 24, rows: 14);
+            r.Material = new Material { Name = "Felt", MainTexture = TableFelt.Create(), Multisampled = false };
             r.Material.SetFloat("_Specular", 0.05f);
+            r.Material.EnableKeyword("VERTEX_LIT");
         });
         var deck = TableDeck.Build(request.View, DeckPosition);
         BlockStackStage.Place(request.Scene, StackPosition);

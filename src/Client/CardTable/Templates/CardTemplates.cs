@@ -219,7 +219,8 @@ public static class CardTemplates
         _zibbetFront.SetVector("_Picture_Rect", new Vector4(window.X, window.Y, window.Right, window.Bottom));
         _zibbetFront.SetTexture(S.ZibbetMainTextureStr, looks.DefaultZibbetImage);
         _zibbetBack = CardMaterial("ZibbetCardBack", art.CardBack, Vector2.One);
-        _shadowMaterial = new Material(Shader.Find("CardShadow")) { Name = "CardShadow", Transparent = true };
+        // The shadow fades out before the quad's edge: nothing to smooth.
+        _shadowMaterial = new Material(Shader.Find("CardShadow")) { Name = "CardShadow", Transparent = true, Multisampled = false };
         _shadowMaterial.SetColor(S.ShadowColor, looks.DefaultShadowColor);
         _shadowMaterial.SetFloat(S.ShadowContrast, looks.DefaultShadowContrast);
         _plateMaterial = new Material(Shader.Find("CardPicture")) { Name = "PricePlate" };

@@ -9,6 +9,7 @@ using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Scenes;
 using static Client.Sound.Music.DefaultMusicNS;
 using Time = Runtime.Timing.Time;
 
@@ -132,6 +133,9 @@ internal sealed class CombinationMusicNS : Component
                 h => hand.OnCombinationPreview += h, h => hand.OnCombinationPreview -= h);
         if (SessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual attacks)
             Subscribe<Action<MultiplayerEventState>>(OnCurrentStateChanged, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h);
+        // The board is looked up when a scene loads, not every frame: a name search walks every loaded tree.
+        Subscribe<Action<Scene, LoadSceneMode>>((_, _) => leaderBoardObject = SceneObject.FindByName("LeaderBoard"),
+            h => SceneManager.SceneLoaded += h, h => SceneManager.SceneLoaded -= h);
         leaderBoardObject = SceneObject.FindByName("LeaderBoard");
         Debug(leaderBoardObject is null ? "[CombinationMusic] LeaderBoard object not found yet" : "[CombinationMusic] LeaderBoard object found");
         if (allowExternalControl) Debug("[CombinationMusic] External control enabled - waiting for manual start");
@@ -462,7 +466,6 @@ internal sealed class CombinationMusicNS : Component
 
     private void CheckLeaderBoard()
     {
-        leaderBoardObject ??= SceneObject.FindByName("LeaderBoard");
         if (leaderBoardObject is null) return;
         bool shown = leaderBoardObject.IsAlive && leaderBoardObject.ActiveInHierarchy;
         if (shown && !isInLeaderBoardMode)

@@ -41,7 +41,7 @@ internal static class SoundBank
         var samples = SoundCatalog.Render(path);
         if (samples is null) return null;
         string name = path[(path.LastIndexOf('/') + 1)..];
-        var clip = AudioClip.FromSamples(name, samples, 1, Instruments.Rate, rate);
+        var clip = AudioClip.FromOwnedSamples(name, samples, 1, Instruments.Rate, rate);
         Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({clip.Length:F2}s)");
         return clip;
     }

@@ -109,8 +109,8 @@ public sealed class ParticleSystem : Component, IParticleEffect
 
     private MeshRenderer Renderer => _renderer ??= GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
 
-    /// <summary>A transparent material on the particle shader.</summary>
-    public static Material CreateMaterial() => new(Shader.Find("Particle")) { Name = "Particles", Transparent = true };
+    /// <summary>A transparent material on the particle shader (not multisampled: its round sprites fade out inside their quads).</summary>
+    public static Material CreateMaterial() => new(Shader.Find("Particle")) { Name = "Particles", Transparent = true, Multisampled = false };
 
     /// <summary>Starts a new emission cycle (the burst first), and that of every child system when asked.</summary>
     public void Play(bool withChildren)

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Client;
+using Client.Session.Boot;
+using Client.Session.Game;
+using Client.Session.Options;
+using Runtime.Core;
+
+namespace Bench;
+
+/// <summary>
+/// The game table drawn under Xvfb at 60 frames a second, as a player sees it between moves: the autoplay plays the
+/// first block's discard and shop and then holds; after a settling time the CPU of the software GL threads, the
+/// main thread and the rest is read from <c>/proc</c> over a span of frames, with the frame rate and resident memory.
+/// </summary>
+public static class TableDrawnBench
+{
+    public static int Run(int settleFrames, int frames, string? shot, bool memoryOnly = false)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-table-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Environment.SetEnvironmentVariable("ZIBBET_ENGINE_GAME_SEED", "bench");
+        var probe = new TableProbe(settleFrames, frames, memoryOnly);
+        var layers = AppComposition.Layers;
+        var withProbe = new AppLayers
+        {
+            CreateScenes = layers.CreateScenes,
+            OnHostReady = layers.OnHostReady,
+            BeforePersistentRoot = layers.BeforePersistentRoot,
+            BeforeFirstScene = () =>
+            {
+                layers.BeforeFirstScene();
+                probe.Attach(GameLoop.Current);
+            },
+        };
+        AppComposition.RegisterGameSceneParts();
+        var options = new AppOptions { Autoplay = true, HoldAtBlock = 1, DataDirectory = data, Frames = 60 * 60 * 5, ScreenshotPath = shot };
+        var code = AppShell.Run(options, withProbe);
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        if (code != 0) return code;
+        return probe.Report() ? 0 : 1;
+    }
+
+    private sealed class TableProbe(int settleFrames, int frames, bool memoryOnly)
+    {
+        private GameLoop? _loop;
+        private bool _presented;
+        private int _frame;
+        private TaskTimes.Snapshot? _start;
+        private long _startTicks;
+        private TaskTimes _spent;
+        private double _seconds;
+        private long _allocatedAtStart;
+        private long _allocated;
+        private long _resident;
+        private long _managedHeap;
+
+        public void Attach(GameLoop loop)
+        {
+            _loop = loop;
+            loop.AddPhaseHandler(FramePhase.Input, OnFrame);
+        }
+
+        private void OnFrame()
+        {
+            if (!_presented)
+            {
+                var context = SceneObject.FindObjectOfType<BlockSessionContext>();
+                if (context == null || context.Mode != GameSessionController.GameMode.Game) return;
+                _presented = true;
+                return;
+            }
+            _frame++;
+            if (_frame == settleFrames)
+            {
+                _start = TaskTimes.Read();
+                _startTicks = Stopwatch.GetTimestamp();
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (_frame == settleFrames + frames)
+            {
+                _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+                _spent = TaskTimes.Read().Since(_start!);
+                _seconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
+                using (var self = Process.GetCurrentProcess()) _resident = self.WorkingSet64;
+                _managedHeap = GC.GetGCMemoryInfo().HeapSizeBytes;
+                _loop?.RequestQuit();
+            }
+        }
+
+        public bool Report()
+        {
+            if (_seconds <= 0)
+            {
+                Console.Error.WriteLine("[Bench] table-drawn: the table was not drawn long enough to measure");
+                return false;
+            }
+            if (memoryOnly)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "[Bench] memory: the held game table: {0:0} MB resident, managed heap {1:0} MB; {2:0.0} KB allocated per drawn frame on the main thread",
+                    _resident / 1048576.0, _managedHeap / 1048576.0, _allocated / 1024.0 / frames));
+                return true;
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "[Bench] table-drawn: {0} frames at {1:0.0} fps; CPU per frame: software GL {2:0.0} ms, main thread {3:0.0} ms, other {4:0.0} ms ({5:0.00} cores in all); {6:0} MB resident; {7:0.0} KB allocated per frame",
+                frames, frames / _seconds, _spent.SoftwareGlMs / frames, _spent.MainMs / frames, _spent.OtherMs / frames,
+                _spent.TotalMs / 1000.0 / _seconds, _resident / 1048576.0, _allocated / 1024.0 / frames));
+            return true;
+        }
+    }
+}
