@@ -28,7 +28,8 @@ public sealed class AccountLinkSmokeTests
     // The in-game menu's card down to its log-out button (the desk and the hand peek out beside its foot), and the line over
     // its continue button that names the game.
     private const int CardTop = 253, CardBottom = 505, NameTop = 338, NameBottom = 356;
-    private static readonly (int X, int Y) ConfirmNickname = (283, 448);
+    // The middle of the wheels tab's confirm button, open by default under the picker's two tabs.
+    private static readonly (int X, int Y) ConfirmNickname = (283, 470);
     private static readonly (int X, int Y) RegisterGoogle = (202, 473);
 
     private static GameProcess Start(string db, string data, string shot, params string[] extra) => StartWithStateShots(db, data, shot, null, extra);
