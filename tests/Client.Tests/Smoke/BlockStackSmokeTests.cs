@@ -94,25 +94,31 @@ public sealed partial class BlockStackSmokeTests
     // The stack's part of the picture: below the shop's row, above the card table's deck and hand.
     internal const int StackTop = 120, StackBottom = 420;
 
-    private static double StackOnly(PngImage a, PngImage b) => StackDifference(a, b, StackTop, StackBottom);
+    // The shop panel the held block leaves open over the stack, its logo above it: while the shop stands open its logo,
+    // balance and buy caption move on their own, so its rows are no part of the stack's picture.
+    private const int ShopTop = 126, ShopBottom = 235;
+
+    private static double StackOnly(PngImage a, PngImage b) => StackDifference(a, b, StackTop, StackBottom, (ShopTop, ShopBottom));
 
     private static int Count(GameProcess game) => game.Lines.Count(l => SpunToOwn().IsMatch(l));
 
     /// <summary>
     /// Mean channel difference from row <paramref name="top"/> down to <paramref name="bottom"/> (the picture's end when
-    /// null), without the right-hand strip of the scroll-to-player controls.
+    /// null), without the right-hand strip of the scroll-to-player controls. The rows of <paramref name="alike"/> (an
+    /// overlay that is no part of the stack) count as unchanged, so the mean keeps the scale of the whole strip.
     /// </summary>
-    internal static double StackDifference(PngImage a, PngImage b, int top = 180, int? bottom = null)
+    internal static double StackDifference(PngImage a, PngImage b, int top = 180, int? bottom = null, (int Top, int Bottom)? alike = null)
     {
         double sum = 0;
         var n = 0;
         for (var y = top; y < Math.Min(bottom ?? int.MaxValue, Math.Min(a.Height, b.Height)); y += 2)
         for (var x = 0; x < Math.Min(a.Width, b.Width) - 60; x += 2)
         {
+            n += 3;
+            if (alike is { } skip && y >= skip.Top && y < skip.Bottom) continue;
             var p = a[x, y];
             var q = b[x, y];
             sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
-            n += 3;
         }
         return sum / n;
     }
