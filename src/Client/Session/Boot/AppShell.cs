@@ -102,8 +102,6 @@ public static class AppShell
                 Width = ViewWidth,
                 Height = ViewHeight,
                 Headless = options.Headless,
-                // A fixed step owes nothing to the wall clock: its window draws as fast as it can.
-                TargetFps = options.FixedStep ? 0 : 60,
             });
         }
         catch (DisplayUnavailableException e)
