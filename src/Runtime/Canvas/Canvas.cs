@@ -23,6 +23,13 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// A screen-space canvas that draws over the UI documents too (a prompt that must cover every screen) and
+    /// takes the pointer from them where it has a hit target. Among themselves these keep <see cref="SortOrder"/>;
+    /// they always draw and hit above the canvases without it.
+    /// </summary>
+    public bool AboveDocuments { get; set; }
+
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
@@ -77,7 +84,7 @@ public sealed class Canvas : Component
 
     private static readonly List<Canvas> DrawOrder = [];
 
-    /// <summary>Canvases in draw order (lowest sort order first, ties in enable order). The list is reused.</summary>
+    /// <summary>Canvases in draw order (those above the documents last, then lowest sort order first, ties in enable order). The list is reused.</summary>
     internal static List<Canvas> InDrawOrder()
     {
         DrawOrder.Clear();
@@ -85,11 +92,14 @@ public sealed class Canvas : Component
         {
             // Insertion keeps equal sort orders in enable order; there are only a few canvases.
             var at = DrawOrder.Count;
-            while (at > 0 && DrawOrder[at - 1].SortOrder > canvas.SortOrder) at--;
+            while (at > 0 && After(DrawOrder[at - 1], canvas)) at--;
             DrawOrder.Insert(at, canvas);
         }
         return DrawOrder;
     }
+
+    private static bool After(Canvas a, Canvas b) =>
+        a.AboveDocuments != b.AboveDocuments ? a.AboveDocuments : a.SortOrder > b.SortOrder;
 
     protected override void OnEnable() => Registered.Add(this);
     protected override void OnDisable()

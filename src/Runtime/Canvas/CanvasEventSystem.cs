@@ -28,6 +28,9 @@ public static class CanvasEventSystem
     /// <summary>The pointer is over a canvas element that takes hits (3D input may want to ignore it then).</summary>
     public static bool IsPointerOverCanvas => HoveredGraphic != null;
 
+    /// <summary>The pointer is over a hit target of a canvas drawn above the UI documents (they leave it alone then).</summary>
+    public static bool IsPointerOverCanvasAboveDocuments { get; private set; }
+
     /// <summary>Graphics under a screen point (pixels, origin bottom-left), top-most first.</summary>
     public static List<UIGraphic> RaycastAll(Vector2 screenPoint)
     {
@@ -42,15 +45,17 @@ public static class CanvasEventSystem
     }
 
     /// <summary>The top-most raycast target of the screen-space canvases under a screen point, or none.</summary>
-    public static UIGraphic? TopMost(Vector2 screenPoint)
+    public static UIGraphic? TopMost(Vector2 screenPoint) => TopMostWithCanvas(screenPoint).Graphic;
+
+    private static (UIGraphic? Graphic, Canvas? Canvas) TopMostWithCanvas(Vector2 screenPoint)
     {
         var order = CanvasDrawOrder.Collect();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var (g, canvas) = order[i];
-            if (!canvas.IsWorldSpace && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.Contains(screenPoint)) return g;
+            if (!canvas.IsWorldSpace && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.Contains(screenPoint)) return (g, canvas);
         }
-        return null;
+        return (null, null);
     }
 
     /// <summary>
@@ -113,7 +118,9 @@ public static class CanvasEventSystem
     {
         var point = Input.Input.PointerPosition;
         HoveredObject = null;
-        HoveredGraphic = TopMost(point);
+        var (top, topCanvas) = TopMostWithCanvas(point);
+        HoveredGraphic = top;
+        IsPointerOverCanvasAboveDocuments = topCanvas?.AboveDocuments == true;
         if (HoveredGraphic == null)
         {
             var inWorld = TopMostInWorld(point, out var canvasDistance);
@@ -165,6 +172,7 @@ public static class CanvasEventSystem
         _pressed = null;
         HoveredGraphic = null;
         HoveredObject = null;
+        IsPointerOverCanvasAboveDocuments = false;
     }
 
     private static bool IsLive(ICanvasPointerHandler handler) => handler is not Component c || (c.IsAlive && c.IsActiveAndEnabled);

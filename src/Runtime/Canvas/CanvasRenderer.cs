@@ -11,11 +11,17 @@ namespace Runtime.Canvas;
 /// </summary>
 public static class CanvasRenderer
 {
-    public static void DrawAll()
+    /// <summary>The screen-space canvases under the UI documents.</summary>
+    public static void DrawAll() => DrawScreenSpace(aboveDocuments: false);
+
+    /// <summary>The screen-space canvases that draw above the UI documents (<see cref="Canvas.AboveDocuments"/>).</summary>
+    public static void DrawAboveDocuments() => DrawScreenSpace(aboveDocuments: true);
+
+    private static void DrawScreenSpace(bool aboveDocuments)
     {
         foreach (var (graphic, canvas) in CanvasDrawOrder.Collect().ToArray())
         {
-            if (canvas.IsWorldSpace) continue;
+            if (canvas.IsWorldSpace || canvas.AboveDocuments != aboveDocuments) continue;
             try
             {
                 var rt = graphic.RectTransform;

@@ -38,6 +38,7 @@ public sealed class PlatformHost : IDisposable
         Input.Input.Source = options.Headless ? options.HeadlessInput : new Input.RaylibInputSource();
         FontLibrary.LoadStandardFonts();
         Renderer.DrawCanvases = Canvas.CanvasRenderer.DrawAll;
+        Renderer.DrawCanvasesAboveDocuments = Canvas.CanvasRenderer.DrawAboveDocuments;
         Renderer.DrawWorldCanvases = Canvas.CanvasRenderer.DrawWorldCanvases;
         host._handlers.Add(loop.AddPhaseHandler(FramePhase.Input, host.OnInput));
         host._handlers.Add(loop.AddPhaseHandler(FramePhase.Draw, Renderer.DrawFrame));
@@ -66,6 +67,7 @@ public sealed class PlatformHost : IDisposable
         _handlers.Clear();
         Canvas.CanvasEventSystem.Reset();
         Renderer.DrawCanvases = null;
+        Renderer.DrawCanvasesAboveDocuments = null;
         Renderer.DrawWorldCanvases = null;
         FontLibrary.UnloadAll();
         GraphicsDevice.Shutdown();

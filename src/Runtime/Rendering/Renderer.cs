@@ -20,6 +20,7 @@ public static class Renderer
     private static readonly List<Camera> CameraOrder = [];
     private static readonly List<(MeshRenderer Renderer, float Distance)> Transparent = [];
     private static readonly List<Action> Layer2D = [];
+    private static readonly List<Action> Documents2D = [];
     private static readonly List<Action> Overlay2D = [];
     private static readonly List<(Mesh Mesh, Material Material, Matrix4x4[] Matrices, int Count, int Layer)> Instanced = [];
     private static readonly MultisampleTarget Multisample = new();
@@ -50,7 +51,14 @@ public static class Renderer
     /// <summary>Instanced draws queued for the coming frame.</summary>
     public static int QueuedInstancedDraws => Instanced.Count;
 
-    /// <summary>Screen-space 2D drawn over the canvases (UI documents), under the debug labels.</summary>
+    /// <summary>The UI documents' layer: screen-space 2D over the canvases, under those that draw above documents.</summary>
+    public static IDisposable DocumentLayer(Action draw)
+    {
+        Documents2D.Add(draw);
+        return new Registration(draw, Documents2D);
+    }
+
+    /// <summary>Screen-space 2D drawn over everything else (the software cursor), under the debug labels.</summary>
     public static IDisposable Overlay2DLayer(Action draw)
     {
         Overlay2D.Add(draw);
@@ -59,6 +67,9 @@ public static class Renderer
 
     /// <summary>Canvas drawing; the canvas layer installs itself here.</summary>
     internal static Action? DrawCanvases { get; set; }
+
+    /// <summary>The canvases that draw above the UI documents; installed like <see cref="DrawCanvases"/>.</summary>
+    internal static Action? DrawCanvasesAboveDocuments { get; set; }
 
     /// <summary>Off-screen drawing of world-space canvases, before the cameras show them; installed like <see cref="DrawCanvases"/>.</summary>
     internal static Action? DrawWorldCanvases { get; set; }
@@ -90,6 +101,8 @@ public static class Renderer
             DrawCameraPasses(multisampleWindow: AppWindow.Antialiasing);
             foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
             if (DrawCanvases != null) Guard(DrawCanvases, "canvas");
+            foreach (var draw in Documents2D.ToArray()) Guard(draw, "documents");
+            if (DrawCanvasesAboveDocuments != null) Guard(DrawCanvasesAboveDocuments, "canvas above documents");
             foreach (var draw in Overlay2D.ToArray()) Guard(draw, "2D overlay");
             Guard(DebugLabels.DrawAll, "debug labels");
             GraphicsDevice.EndPass();

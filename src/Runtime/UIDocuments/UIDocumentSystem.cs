@@ -25,7 +25,7 @@ internal static class UIDocumentSystem
         Installed.Add(loop, new object());
         loop.AddPhaseHandler(FramePhase.Update, () => Update(loop));
         loop.AddPhaseHandler(FramePhase.LateUpdate, () => Refresh(loop));
-        _drawLayer ??= Renderer.Overlay2DLayer(DrawAll);
+        _drawLayer ??= Renderer.DocumentLayer(DrawAll);
     }
 
     private static List<UIDocument> Ordered(GameLoop loop)
@@ -41,7 +41,8 @@ internal static class UIDocumentSystem
         UIDocument.IsPointerOverAnyDocument = false;
         if (docs.Count == 0) return;
         var now = Time.UnscaledTime * 1000.0;
-        var pointerTaken = false;
+        // A canvas drawn above the documents (a prompt over the whole screen) takes the pointer from them.
+        var pointerTaken = Canvas.CanvasEventSystem.IsPointerOverCanvasAboveDocuments;
         var keys = new List<Key>();
         foreach (var k in KeysOfInterest)
             if (Input.Input.GetKeyDown(k)) keys.Add(k);

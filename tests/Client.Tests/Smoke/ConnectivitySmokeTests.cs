@@ -19,7 +19,9 @@ public sealed class ConnectivitySmokeTests
 
     private static readonly (int X, int Y) PlayButton = (202, 410);
     private static readonly (int X, int Y) ReloadButton = (202, 405);
-    private static readonly (int X, int Y) NewGameButton = (202, 288);
+    // The team choice's "Play without a team", at the foot of the screen: a new game with no team.
+    private static readonly (int X, int Y) NewGameButton = (202, 677);
+    private static readonly (int X, int Y) ModalConfirmButton = (271, 475);
 
     private static int Count(GameProcess game, string text) => game.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
@@ -82,10 +84,23 @@ public sealed class ConnectivitySmokeTests
         Assert.Contains("Cleared all queued operations", game.Output);
 
         // The connection is back: a new game starts on the backend and the game scene opens, and the new watch's
-        // checks get through. The team screen hides on the first press that gets through, so pressing again while no
-        // scene loads is safe.
-        Thread.Sleep(1500);
-        GameTableSmokeTests.ClickUntil(game, window, NewGameButton, "Started scene loading with build index 5", seconds: 15);
+        // checks get through. No team is chosen: "Play without a team", then the modals' "Choose" and "Start game"
+        // (both at the same place). A lost press leaves a modal up or closes it, so the three are given again in
+        // turn (a bounded number of times) until the scene loads.
+        var started = false;
+        for (var attempt = 0; attempt < 6 && !started; attempt++)
+        {
+            Thread.Sleep(1500);
+            foreach (var point in new[] { NewGameButton, ModalConfirmButton, ModalConfirmButton })
+            {
+                Xdotool.MoveTo(window, point.X, point.Y);
+                Thread.Sleep(100);
+                Xdotool.Click();
+                Thread.Sleep(700);
+            }
+            started = game.WaitFor(() => Count(game, "Started scene loading with build index 5") == 1, TimeSpan.FromSeconds(8));
+        }
+        Assert.True(started, "No team did not start a game. Output:\n" + game.Output);
         Assert.Equal(1, Count(game, "[ConnectivityPrompts] Reload Prompt shown"));
         Assert.Equal(3, Count(game, "All 3 attempts failed for CheckAppVersion"));
     }

@@ -9,7 +9,7 @@ using Runtime.Rendering;
 namespace Client.Session.Connectivity;
 
 /// <summary>
-/// The reload and outdated prompts drawn on a canvas of their own above every other: a dimmed band with a
+/// The reload and outdated prompts drawn on a canvas of their own above every other and above the documents: a dimmed band with a
 /// message and one button each. Both start hidden.
 /// </summary>
 internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
@@ -25,6 +25,8 @@ internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
         Root.AddComponent<Canvas>(c =>
         {
             c.SortOrder = SortOrder;
+            // The entry scene's team choice is a document: the prompts cover it too.
+            c.AboveDocuments = true;
             c.ReferenceResolution = new Vector2(405, 720);
         });
         _reloadPrompt = Prompt("Reload Prompt", "Connection lost. Check your network and reload.", "Reload", out var reload);
