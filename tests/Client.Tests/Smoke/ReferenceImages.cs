@@ -16,7 +16,7 @@ internal static class ReferenceImages
     public static string Folder => Path.Combine(RepoPaths.Root, "tests", "Client.Tests", "Smoke", "References");
 
     /// <summary>Compares rows [top, bottom) of the screenshot with the reference of that name.</summary>
-    public static void AssertMatches(string screenshotPath, string referenceName, int top = 0, int? bottom = null)
+    public static void AssertMatches(string screenshotPath, string referenceName, int top = 0, int? bottom = null, int left = 0)
     {
         var reference = Path.Combine(Folder, referenceName);
         if (Environment.GetEnvironmentVariable("ZIBBET_ACCEPT_REFERENCES") == "1" || !File.Exists(reference))
@@ -36,7 +36,7 @@ internal static class ReferenceImages
         var different = 0;
         for (var y = top; y < last; y++)
         {
-            for (var x = 0; x < actual.Width; x++)
+            for (var x = left; x < actual.Width; x++)
             {
                 var (r1, g1, b1) = actual[x, y];
                 var (r2, g2, b2) = expected[x, y];
@@ -47,7 +47,7 @@ internal static class ReferenceImages
                 if (d > ChannelTolerance) different++;
             }
         }
-        var share = (double)different / Math.Max(1, (last - top) * actual.Width);
+        var share = (double)different / Math.Max(1, (last - top) * (actual.Width - left));
         if (share <= MaxDifferentShare) return;
         var diffPath = Path.Combine(RepoPaths.Root, "artifacts", Path.GetFileNameWithoutExtension(referenceName) + "-diff.png");
         Directory.CreateDirectory(Path.GetDirectoryName(diffPath)!);

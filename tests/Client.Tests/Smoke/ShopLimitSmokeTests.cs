@@ -100,8 +100,9 @@ public sealed partial class ShopLimitSmokeTests
         Assert.Equal(7, OwnedNow(game));
         var refused = PngImage.Load(refusedShot);
         Assert.False(IsGold(refused[BuyFace.X, BuyFace.Y]), $"The buy button looks ready at the limit ({refused[BuyFace.X, BuyFace.Y]})");
-        // The panel's strip only: the shop card above it glows while selected and the bots' blocks behind it vary.
-        ReferenceImages.AssertMatches(refusedShot, "shop-limit-refused.png", top: 150, bottom: 236);
+        // The strip's buy, sell and reroll boxes only: the shop card above glows while selected, the bots' blocks behind
+        // vary, and the logo plate above the boxes and the balance box breathe while the shop stands open.
+        ReferenceImages.AssertMatches(refusedShot, "shop-limit-refused.png", top: 166, bottom: 236, left: 118);
 
         // One sold: room for the selected one again, and the purchase goes through. The row's icons stand a few pixels
         // apart, so which one was sold is read from the row afterwards, not assumed to be the one aimed at.
