@@ -57,6 +57,9 @@ public sealed partial class GameTableSmokeTests
     private const string CardSelected = "Processing card selection. Value - True";
     private const string ShopSelected = "[TableState] Shop selected ";
     private const string SellPrice = "[TableState] Sell price ";
+
+    /// <summary>The felt at the table's left edge, beside the stack: a press there touches no card, block or button.</summary>
+    private static readonly (int X, int Y) FeltBesideStack = (20, 300);
     private const string Answer = "[GameplayPanelUI] ";
     private const string ShopAnswer = "[ShopPanelUI] ";
 
@@ -168,7 +171,18 @@ public sealed partial class GameTableSmokeTests
         if (OwnLineWith(game, offer.Id) is { } ownLine && !game.Lines.Any(l => l.Contains("Block 0 ", StringComparison.Ordinal)))
         {
             var toSell = Entries(ownLine).First(e => e.Id == offer.Id);
-            ClickUntil(game, window, (toSell.X, toSell.Y), SellPrice);
+            // A press that meets the block's plate instead of the zibbet opens the block's tooltip and leans the block
+            // back, and the tooltip ignores further presses: a press on the felt beside the stack closes it before the next.
+            var prices = Count(game, SellPrice);
+            for (var attempt = 0; attempt < 3 && !game.WaitFor(() => Count(game, SellPrice) > prices, TimeSpan.Zero); attempt++)
+            {
+                ClickAt(window, (toSell.X, toSell.Y));
+                if (game.WaitFor(() => Count(game, SellPrice) > prices, TimeSpan.FromSeconds(3))) break;
+                ClickAt(window, FeltBesideStack);
+                Thread.Sleep(800);
+            }
+            Assert.True(game.WaitFor(() => Count(game, SellPrice) > prices, GameProcess.Patience),
+                $"The click at {(toSell.X, toSell.Y)} did not report \"{SellPrice}\". Output:\n{game.Output}");
             ClickUntil(game, window, Sell, ShopAnswer);
             LabChecks.WaitForLine(game, "[ShopPanelUI] 200 Sell success - Cards sold");
         }
