@@ -142,7 +142,9 @@ public sealed partial class BlockStackFaultSmokeTests(ITestOutputHelper output)
         Assert.True(Difference("spun-back-loading", "spun-back-loaded") > 1,
             $"the spun-back stack's loading look did not give way: {Difference("spun-back-loading", "spun-back-loaded"):0.00}");
         Assert.True(Difference("loaded", "scrolled") > 6, "the wheel did not move the stack");
-        Assert.True(Difference("loaded", "spun-back-loaded") < 3, $"the spin did not come back: {Difference("loaded", "spun-back-loaded"):0.00}");
+        // The spin's return is judged on the stack alone, as in the stack's own run: the held block's open shop breathes.
+        var back = BlockStackSmokeTests.StackOnly(Picture("loaded"), Picture("spun-back-loaded"));
+        Assert.True(back < 3, $"the spin did not come back: {back:0.00}");
         Golden.Check("stack-loading", Path.Combine(artifacts, "stack-loading.png"), tolerance: 6, BlockStackSmokeTests.StackTop, BlockStackSmokeTests.StackBottom);
     }
 

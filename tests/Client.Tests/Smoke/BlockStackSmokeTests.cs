@@ -98,7 +98,7 @@ public sealed partial class BlockStackSmokeTests
     // balance and buy caption move on their own, so its rows are no part of the stack's picture.
     private const int ShopTop = 126, ShopBottom = 235;
 
-    private static double StackOnly(PngImage a, PngImage b) => StackDifference(a, b, StackTop, StackBottom, (ShopTop, ShopBottom));
+    internal static double StackOnly(PngImage a, PngImage b) => StackDifference(a, b, StackTop, StackBottom, (ShopTop, ShopBottom));
 
     private static int Count(GameProcess game) => game.Lines.Count(l => SpunToOwn().IsMatch(l));
 
