@@ -23,20 +23,12 @@ public static class BlockCycleBench
         var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-cycle-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Environment.SetEnvironmentVariable("ZIBBET_ENGINE_GAME_SEED", "bench");
         var probe = new CycleProbe(started, cycles);
-        var layers = AppComposition.Layers;
-        var withProbe = new AppLayers
+        var withProbe = BenchLayers.WithFirstSceneProbe(() =>
         {
-            CreateScenes = layers.CreateScenes,
-            OnHostReady = layers.OnHostReady,
-            BeforePersistentRoot = layers.BeforePersistentRoot,
-            BeforeFirstScene = () =>
-            {
-                layers.BeforeFirstScene();
-                probe.Attach(GameLoop.Current);
-                // Unpaced: a frame takes what its work takes.
-                Runtime.Platform.AppWindow.SetTargetFps(0);
-            },
-        };
+            probe.Attach(GameLoop.Current);
+            // Unpaced: a frame takes what its work takes.
+            Runtime.Platform.AppWindow.SetTargetFps(0);
+        });
         AppComposition.RegisterGameSceneParts();
         var options = new AppOptions { Autoplay = true, Headless = !windowed, FixedStep = true, DataDirectory = data, Frames = 60 * 60 * 10 };
         var code = AppShell.Run(options, withProbe);

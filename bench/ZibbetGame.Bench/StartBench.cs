@@ -18,25 +18,17 @@ public static class StartBench
     {
         var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-start-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         double shownMs = -1;
-        var layers = AppComposition.Layers;
-        var withProbe = new AppLayers
+        var withProbe = BenchLayers.WithFirstSceneProbe(() =>
         {
-            CreateScenes = layers.CreateScenes,
-            OnHostReady = layers.OnHostReady,
-            BeforePersistentRoot = layers.BeforePersistentRoot,
-            BeforeFirstScene = () =>
+            var loop = GameLoop.Current;
+            loop.AddPhaseHandler(FramePhase.Input, () =>
             {
-                layers.BeforeFirstScene();
-                var loop = GameLoop.Current;
-                loop.AddPhaseHandler(FramePhase.Input, () =>
-                {
-                    if (shownMs >= 0 || SceneObject.FindObjectOfType<HomeAutoplay>() == null) return;
-                    using var self = Process.GetCurrentProcess();
-                    shownMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
-                    loop.RequestQuit();
-                });
-            },
-        };
+                if (shownMs >= 0 || SceneObject.FindObjectOfType<HomeAutoplay>() == null) return;
+                using var self = Process.GetCurrentProcess();
+                shownMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+                loop.RequestQuit();
+            });
+        });
         AppComposition.RegisterGameSceneParts();
         var code = AppShell.Run(new AppOptions { DataDirectory = data, Frames = 60 * 30 }, withProbe);
         try

@@ -20,18 +20,10 @@ public static class TableDrawnBench
         var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-table-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Environment.SetEnvironmentVariable("ZIBBET_ENGINE_GAME_SEED", "bench");
         var probe = new TableProbe(settleFrames, frames, memoryOnly);
-        var layers = AppComposition.Layers;
-        var withProbe = new AppLayers
+        var withProbe = BenchLayers.WithFirstSceneProbe(() =>
         {
-            CreateScenes = layers.CreateScenes,
-            OnHostReady = layers.OnHostReady,
-            BeforePersistentRoot = layers.BeforePersistentRoot,
-            BeforeFirstScene = () =>
-            {
-                layers.BeforeFirstScene();
-                probe.Attach(GameLoop.Current);
-            },
-        };
+            probe.Attach(GameLoop.Current);
+        });
         AppComposition.RegisterGameSceneParts();
         var options = new AppOptions { Autoplay = true, HoldAtBlock = 1, DataDirectory = data, Frames = 60 * 60 * 5, ScreenshotPath = shot };
         var code = AppShell.Run(options, withProbe);
