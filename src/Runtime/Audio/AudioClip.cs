@@ -10,21 +10,28 @@ namespace Runtime.Audio;
 public sealed class AudioClip
 {
     private readonly Func<AudioClip, float[]?>? _reload;
+    private readonly Lock _loading = new();
     private float[]? _samples;
+    private Task<bool>? _preparing;
 
-    private AudioClip(string name, float[] samples, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
+    private AudioClip(string name, float[]? samples, int frames, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
     {
         if (channels is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
-        if (samples.Length % channels != 0)
+        if (samples is not null && samples.Length % channels != 0)
             throw new ArgumentException($"[AudioClip] '{name}': {samples.Length} samples do not divide into {channels} channels", nameof(samples));
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;
-        Frames = samples.Length / channels;
+        Frames = samples is null ? frames : samples.Length / channels;
         _samples = samples;
         _reload = reload;
-        LoadState = AudioClipLoadState.Loaded;
+        LoadState = samples is null ? AudioClipLoadState.Unloaded : AudioClipLoadState.Loaded;
+    }
+
+    private AudioClip(string name, float[] samples, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
+        : this(name, samples, 0, channels, sampleRate, reload)
+    {
     }
 
     /// <summary>Display name (file name without extension for loaded files).</summary>
@@ -48,43 +55,96 @@ public sealed class AudioClip
     /// <summary>The interleaved samples, or null while unloaded.</summary>
     internal float[]? Samples => Volatile.Read(ref _samples);
 
-    /// <summary>A copy of the interleaved samples (for inspection and tests); empty while unloaded.</summary>
-    public float[] GetData() => Samples is { } s ? (float[])s.Clone() : [];
+    /// <summary>A copy of the interleaved samples (for inspection and tests), loading them first when released;
+    /// empty when they cannot be had.</summary>
+    public float[] GetData() => Samples is { } s || (LoadAudioData() && (s = Samples) is not null) ? (float[])s.Clone() : [];
+
+    /// <summary>Called (on the thread that loaded them) each time the samples come into memory; a cache of
+    /// deferred clips counts them with it.</summary>
+    public Action<AudioClip>? Loaded { get; set; }
+
+    /// <summary>A stamp of the last time the samples came into memory or a source took them to play (a counter,
+    /// not a clock), so a cache can release what was used longest ago.</summary>
+    public long LastUsed => Volatile.Read(ref _lastUsed);
+
+    private long _lastUsed;
+    private static long s_useCounter;
+
+    internal void MarkUsed() => Volatile.Write(ref _lastUsed, Interlocked.Increment(ref s_useCounter));
+
+    /// <summary>
+    /// Brings the samples into memory on the thread pool (one render however often it is asked); the task's result
+    /// says whether they could be had. A source that plays the clip before it completes waits for it.
+    /// </summary>
+    public Task<bool> PrepareAsync()
+    {
+        if (Samples is not null) return Task.FromResult(true);
+        lock (_loading)
+        {
+            if (_preparing is { IsCompleted: false } running) return running;
+            if (Samples is not null) return Task.FromResult(true);
+            return _preparing = Task.Run(LoadAudioData);
+        }
+    }
 
     /// <summary>
     /// Makes sure the samples are in memory, decoding the clip's source again when they were released.
     /// Returns false when the data cannot be had (a synthesized clip that was released, or a failed decode).
-    /// Main thread.
+    /// Safe from any thread: a second caller waits for the first one's load instead of loading twice.
     /// </summary>
     public bool LoadAudioData()
     {
         if (Samples is not null) return true;
         if (_reload is null) return false;
-        float[]? data;
-        try
+        lock (_loading)
         {
-            data = _reload(this);
+            if (Samples is not null) return true;
+            float[]? data;
+            try
+            {
+                data = _reload(this);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[AudioClip] Reloading '{Name}' failed: {ex.Message}");
+                data = null;
+            }
+            if (data is null || data.Length != Frames * Channels)
+            {
+                if (data is not null) Log.Warning($"[AudioClip] '{Name}' came back with {data.Length} samples instead of {Frames * Channels}");
+                LoadState = AudioClipLoadState.Failed;
+                return false;
+            }
+            Volatile.Write(ref _samples, data);
+            LoadState = AudioClipLoadState.Loaded;
+            MarkUsed();
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[AudioClip] Reloading '{Name}' failed: {ex.Message}");
-            data = null;
-        }
-        if (data is null || data.Length != Frames * Channels)
-        {
-            LoadState = AudioClipLoadState.Failed;
-            return false;
-        }
-        Volatile.Write(ref _samples, data);
-        LoadState = AudioClipLoadState.Loaded;
+        Loaded?.Invoke(this);
         return true;
     }
 
-    /// <summary>Releases the sample data; voices already playing the clip finish with their own reference. Main thread.</summary>
+    /// <summary>Releases the sample data; voices already playing the clip finish with their own reference.</summary>
     public void UnloadAudioData()
     {
-        Volatile.Write(ref _samples, null);
-        LoadState = AudioClipLoadState.Unloaded;
+        lock (_loading)
+        {
+            Volatile.Write(ref _samples, null);
+            LoadState = AudioClipLoadState.Unloaded;
+        }
+    }
+
+    /// <summary>
+    /// A clip whose samples are made only when first needed (<see cref="PrepareAsync"/>, or a source playing it), and
+    /// made again after <see cref="UnloadAudioData"/>: for long rendered loops, which would otherwise all sit in
+    /// memory. <paramref name="render"/> must give exactly <paramref name="frames"/> × <paramref name="channels"/>
+    /// samples at <paramref name="sampleRate"/>, the same ones every time.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, Func<float[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
+        return new AudioClip(name, null, frames, channels, sampleRate, _ => render());
     }
 
     /// <summary>

@@ -308,6 +308,7 @@ public sealed class AudioSource : IDisposable
             samples = [];
             return false;
         }
+        clip.MarkUsed();
         samples = data;
         return true;
     }

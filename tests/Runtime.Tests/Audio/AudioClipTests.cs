@@ -168,6 +168,45 @@ public class AudioClipTests
     }
 
     [Fact]
+    public async Task A_deferred_clip_renders_once_however_often_it_is_asked_and_again_after_a_release()
+    {
+        int renders = 0;
+        var clip = AudioClip.Deferred("loop", 100, 1, Rate, () =>
+        {
+            Interlocked.Increment(ref renders);
+            Thread.Sleep(20); // long enough for the askers below to meet it in flight
+            return Enumerable.Repeat(0.25f, 100).ToArray();
+        });
+        Assert.Equal(AudioClipLoadState.Unloaded, clip.LoadState);
+        Assert.Equal(100, clip.Frames);
+        Assert.Equal(0, renders);
+
+        var asks = Enumerable.Range(0, 8).Select(_ => Task.Run(clip.PrepareAsync)).ToArray();
+        Assert.True(clip.LoadAudioData());
+        Assert.All(await Task.WhenAll(asks), Assert.True);
+        Assert.Equal(1, renders);
+
+        clip.UnloadAudioData();
+        var mixer = new AudioMixer(Rate);
+        using var source = mixer.CreateSource();
+        source.PlayOneShot(clip);
+        Assert.Equal(0.25f, new OfflineAudioRenderer(mixer).Render(2)[0]);
+        Assert.Equal(2, renders);
+    }
+
+    [Fact]
+    public async Task A_deferred_clip_that_renders_the_wrong_length_fails_and_is_not_played()
+    {
+        var clip = AudioClip.Deferred("short", 100, 1, Rate, () => new float[99]);
+        Assert.False(await clip.PrepareAsync());
+        Assert.Equal(AudioClipLoadState.Failed, clip.LoadState);
+        var mixer = new AudioMixer(Rate);
+        using var source = mixer.CreateSource();
+        source.PlayOneShot(clip);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Releasing_a_clip_does_not_cut_a_voice_that_plays_it()
     {
         var clip = Constant(0.5f, 1000);

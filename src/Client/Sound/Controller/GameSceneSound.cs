@@ -6,6 +6,7 @@ using Client.Sound.Music;
 using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client.Sound.Controller;
 
@@ -18,13 +19,15 @@ internal static class GameSceneSound
     /// <summary>"1" shows the music's coordination flags over the game scene (a developer's readout).</summary>
     public const string FlagsVariable = "ZIBBET_MUSIC_FLAGS";
 
-    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every effect
-    /// and music clip on the thread pool, so the scenes find them ready.</summary>
+    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering the effects,
+    /// the ambience and the first music sequence on the thread pool, so the scenes find them ready. The other music
+    /// loops are rendered when the music first needs them.</summary>
     public static void BeforeFirstScene()
     {
         // The effect player's clips first (the first app scene's player waits for them); the music is wanted only in a game.
-        _ = SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)
-            .Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath).Distinct());
+        SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath))
+            .ContinueWith(_ => SoundBank.Prewarm(SoundCatalog.DefaultLoopPaths.Take(6)), TaskScheduler.Default).Unwrap()
+            .Forget("[SoundBank] Rendering the first sounds");
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
         // The two older look-ups share the tables' clips.

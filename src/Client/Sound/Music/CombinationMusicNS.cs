@@ -155,7 +155,9 @@ internal sealed class CombinationMusicNS : Component
         Debug("[CombinationMusic] Preloading audio system...");
         yield return null;
         source.Volume = 0f;
-        foreach (var clip in combinationClips.Values)
+        // Rendered loops are made when a preview first names their combination; the warm-up plays only what is in
+        // memory, or it would render every loop in the frame it asks for it.
+        foreach (var clip in combinationClips.Values.Where(c => c.LoadState == AudioClipLoadState.Loaded))
         {
             source.Clip = clip;
             source.Play();
@@ -331,7 +333,7 @@ internal sealed class CombinationMusicNS : Component
         {
             combinationClips[c] = clip;
             Debug("[CombinationMusic] Loaded audio clip for combination: " + c);
-            if (useAudioPreBuffering && isPreloaded) StartRoutine(PreBuffer(clip));
+            if (useAudioPreBuffering && isPreloaded && clip.LoadState == AudioClipLoadState.Loaded) StartRoutine(PreBuffer(clip));
         }
         else Log.Warning("[CombinationMusic] Failed to load audio clip for combination: " + c);
     }
@@ -360,6 +362,11 @@ internal sealed class CombinationMusicNS : Component
 
     private IEnumerator PlaySyncedClip(AudioClip clip, string name)
     {
+        if (clip.LoadState != AudioClipLoadState.Loaded)
+        {
+            var prepared = clip.PrepareAsync();
+            while (!prepared.IsCompleted) yield return null;
+        }
         if (applyTransitionDip && source.Volume > 0f)
         {
             source.Volume = Math.Max(0f, source.Volume - transitionDipAmount);

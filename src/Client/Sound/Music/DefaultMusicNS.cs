@@ -6,6 +6,7 @@ using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 using Time = Runtime.Timing.Time;
 
 namespace Client.Sound.Music;
@@ -144,6 +145,9 @@ internal sealed partial class DefaultMusicNS : Component
     private IEnumerator WarmUpAndStart()
     {
         yield return null;
+        // The first sequence's loops come into memory on the thread pool first, so playing them below renders nothing.
+        var prepared = Task.WhenAll(_loops.Take(6).OfType<AudioClip>().Select(c => c.PrepareAsync()));
+        while (!prepared.IsCompleted) yield return null;
         for (int i = 0; i < 6; i++)
         {
             if (_loops[i] is not { } clip) continue;
@@ -204,6 +208,7 @@ internal sealed partial class DefaultMusicNS : Component
         MusicState.currentClip = clip;
         MusicState.isPlaying = true;
         Remember(clip);
+        PrepareNext();
         Debug("[DefaultMusic] Playing clip: " + name);
         StartWatcher();
     }
@@ -272,6 +277,7 @@ internal sealed partial class DefaultMusicNS : Component
         MusicState.currentClip = clip;
         MusicState.isPlaying = true;
         Remember(clip);
+        PrepareNext();
         Debug($"[DefaultMusic] Scheduled {name} to play at DSP time {start / (double)mixer.SampleRate:F3} with volume {activeSource.Volume}");
     }
 
@@ -303,6 +309,25 @@ internal sealed partial class DefaultMusicNS : Component
         }
         name = DisplayName(clip);
         return clip;
+    }
+
+    // The loop that can follow the one just started is rendered while this one plays (both intros the next sequence
+    // may start with at the end of a sequence), so the switch a bar before the end finds it in memory.
+    private void PrepareNext()
+    {
+        if (nextClipToPlay is { } queued) Prepare(queued);
+        else if (!introPlayed) Prepare(Loop(currentSequence, 1));
+        else if (currentPhase is >= 1 and <= 4) Prepare(Loop(currentSequence, currentPhase + 1));
+        else
+        {
+            for (int s = 1; s <= 3; s++)
+                if (s != currentSequence) Prepare(Loop(s, 0));
+        }
+    }
+
+    private static void Prepare(AudioClip? clip)
+    {
+        if (clip is { LoadState: not AudioClipLoadState.Loaded }) clip.PrepareAsync().Forget("[DefaultMusic] Preparing " + clip.Name);
     }
 
     private AudioClip? Loop(int sequence, int phase) => _loops[(sequence is 2 or 3 ? sequence - 1 : 0) * 6 + phase];

@@ -84,11 +84,13 @@ internal static class LoopComposer
 
     private static int[] ProgressionIndex(int index) => [index % Progressions.Length];
 
+    /// <summary>Frames of the loop <see cref="Render"/> makes of <paramref name="a"/>, known before rendering it.</summary>
+    public static int FramesOf(LoopArrangement a) => a.Bars == Bars ? LoopFrames : (int)(a.Bars * BeatsPerBar * FramesPerBeat);
+
     /// <summary>Renders a loop as mono samples at 48 kHz; tails wrap into the loop's start.</summary>
     public static float[] Render(LoopArrangement a)
     {
-        int frames = a.Bars == Bars ? LoopFrames : (int)(a.Bars * BeatsPerBar * FramesPerBeat);
-        var buffer = new float[frames];
+        var buffer = new float[FramesOf(a)];
         var chords = Progressions[a.Progression[0]];
         var rng = new SynthRandom(SynthRandom.SeedOf(a.Name));
         double beat = FramesPerBeat;

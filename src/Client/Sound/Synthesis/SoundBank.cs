@@ -6,26 +6,44 @@ namespace Client.Sound.Synthesis;
 
 /// <summary>
 /// Where the sound parts load clips by path. A packaged file ("resources/" + path + ".wav" or ".ogg") wins;
-/// otherwise our synthesiser renders the catalogued sound once and keeps it for the life of the process, so a scene
-/// loaded again finds its loops ready. Rendering is deterministic and may run on the thread pool
-/// (<see cref="Prewarm"/>); <see cref="Load"/> from the main thread waits for a render in flight.
+/// otherwise our synthesiser renders the catalogued sound. Short sounds are rendered once and kept for the life of
+/// the process. The music loops (seconds of audio each, dozens of them) are rendered only when first needed, by
+/// <see cref="AudioClip.PrepareAsync"/> or a source playing them, and at most <see cref="LoopsKept"/> of them stay
+/// in memory: the one used longest ago is released and rendered again, the same, if it is wanted later.
+/// Rendering is deterministic and may run on the thread pool (<see cref="Prewarm"/>).
 /// </summary>
 internal static class SoundBank
 {
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
+    /// <summary>Music loops kept in memory at once (a loop of 16 bars is 7.3 MB).</summary>
+    public const int LoopsKept = 8;
 
-    /// <summary>The clip at <paramref name="path"/>, or null when neither a file nor the catalogue has it.</summary>
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
+    private static readonly Lock LoopsLock = new();
+    private static readonly List<AudioClip> LoopsInMemory = [];
+
+    /// <summary>The clip at <paramref name="path"/>, or null when neither a file nor the catalogue has it. A music
+    /// loop comes back with its length known and its samples still to be made.</summary>
     public static AudioClip? Load(string path) => Entry(path).Value;
 
-    /// <summary>Starts rendering the given paths on the thread pool; returns at once.</summary>
+    /// <summary>Brings the given paths' samples into memory on the thread pool; returns at once.</summary>
     public static Task Prewarm(IEnumerable<string> paths)
     {
-        var tasks = paths.Select(p => Task.Run(() => Entry(p).Value)).ToArray();
+        var tasks = paths.Select(p => Task.Run(() => Entry(p).Value is { } clip ? clip.PrepareAsync() : Task.FromResult(false))).ToArray();
         return Task.WhenAll(tasks);
     }
 
-    /// <summary>Whether the clip is rendered (or loaded) already.</summary>
-    public static bool IsReady(string path) => Clips.TryGetValue(path, out var lazy) && lazy.IsValueCreated;
+    /// <summary>Whether the clip's samples are in memory already.</summary>
+    public static bool IsReady(string path)
+        => Clips.TryGetValue(path, out var lazy) && lazy.IsValueCreated && lazy.Value is not { LoadState: not AudioClipLoadState.Loaded };
+
+    /// <summary>The music loops whose samples are in memory now.</summary>
+    public static int LoopsLoaded
+    {
+        get
+        {
+            lock (LoopsLock) return LoopsInMemory.Count(c => c.LoadState == AudioClipLoadState.Loaded);
+        }
+    }
 
     private static Lazy<AudioClip?> Entry(string path)
         => Clips.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Make(p), LazyThreadSafetyMode.ExecutionAndPublication));
@@ -38,11 +56,41 @@ internal static class SoundBank
             if (Runtime.Resources.Resources.Exists(path + ext))
                 return AudioClip.LoadResource(path + ext, rate);
         }
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        if (SoundCatalog.LoopOf(path) is { } loop && rate == Instruments.Rate)
+        {
+            var deferred = AudioClip.Deferred(name, LoopComposer.FramesOf(loop), 1, rate, () =>
+            {
+                var rendered = LoopComposer.Render(loop);
+                Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({rendered.Length / (double)rate:F2}s)");
+                return rendered;
+            });
+            deferred.Loaded = Keep;
+            return deferred;
+        }
         var samples = SoundCatalog.Render(path);
         if (samples is null) return null;
-        string name = path[(path.LastIndexOf('/') + 1)..];
         var clip = AudioClip.FromOwnedSamples(name, samples, 1, Instruments.Rate, rate);
         Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({clip.Length:F2}s)");
         return clip;
+    }
+
+    // A loop just came into memory: it counts as used now, and the loops used longest ago beyond the bound are
+    // released. A voice playing a released loop keeps its own samples until it stops.
+    private static void Keep(AudioClip clip)
+    {
+        lock (LoopsLock)
+        {
+            LoopsInMemory.Remove(clip);
+            LoopsInMemory.Add(clip);
+            while (LoopsInMemory.Count(c => c.LoadState == AudioClipLoadState.Loaded) > LoopsKept)
+            {
+                var oldest = LoopsInMemory.Where(c => c != clip && c.LoadState == AudioClipLoadState.Loaded).MinBy(c => c.LastUsed);
+                if (oldest is null) break;
+                oldest.UnloadAudioData();
+                LoopsInMemory.Remove(oldest);
+            }
+            LoopsInMemory.RemoveAll(c => c.LoadState != AudioClipLoadState.Loaded && c != clip);
+        }
     }
 }

@@ -73,27 +73,42 @@ internal static class SoundCatalog
 
     public static float[] Laugh(int variant) => EffectSynth.Laugh(69 + variant % 4 * 2, 4 + variant % 3, 0.26f, (ulong)(variant + 40));
 
-    /// <summary>Samples for a catalogued path (mono, 48 kHz), or null when the catalogue has no such sound.</summary>
-    public static float[]? Render(string path)
+    /// <summary>The music loop a path names (default, combination, override and leaderboard loops), or null for
+    /// any other path.</summary>
+    public static LoopArrangement? LoopOf(string path)
     {
         if (path.StartsWith(CombinationFolder, StringComparison.Ordinal))
         {
             string name = path[CombinationFolder.Length..];
-            if (name == "Attack_Fin") return LoopComposer.Render(LoopComposer.Override(attack: true));
-            if (name == "Defence_Fin") return LoopComposer.Render(LoopComposer.Override(attack: false));
-            if (name == "CEMETARY_fin") return LoopComposer.Render(LoopComposer.Calm(name));
+            if (name == "Attack_Fin") return LoopComposer.Override(attack: true);
+            if (name == "Defence_Fin") return LoopComposer.Override(attack: false);
+            if (name == "CEMETARY_fin") return LoopComposer.Calm(name);
             if (!Enum.TryParse<Combination>(name, out var combination) || !Enum.IsDefined(combination)) return null;
             int rank = combination == Combination.None ? 0 : (int)combination;
-            return LoopComposer.Render(LoopComposer.Combination(name, rank));
+            return LoopComposer.Combination(name, rank);
         }
-        if (path == LeaderboardLoopPath) return LoopComposer.Render(LoopComposer.Calm("LeaderboardLoop") with { Bars = 8, Counter = 0f });
+        if (path == LeaderboardLoopPath) return LoopComposer.Calm("LeaderboardLoop") with { Bars = 8, Counter = 0f };
+        int loop = IndexOfDefaultLoop(path);
+        return loop >= 0 ? LoopComposer.Default(loop / 6 + 1, loop % 6) : null;
+    }
+
+    private static int IndexOfDefaultLoop(string path)
+    {
+        for (int i = 0; i < DefaultLoopPaths.Count; i++)
+            if (DefaultLoopPaths[i] == path) return i;
+        return -1;
+    }
+
+    /// <summary>Samples for a catalogued path (mono, 48 kHz), or null when the catalogue has no such sound.</summary>
+    public static float[]? Render(string path)
+    {
+        if (LoopOf(path) is { } loop) return LoopComposer.Render(loop);
+        if (path.StartsWith(CombinationFolder, StringComparison.Ordinal)) return null;
         if (path == AmbienceBedPath) return Ambience.Bed();
         if (path == DreidelSpinPath) return DreidelSpin();
         if (path.StartsWith(CardFolder, StringComparison.Ordinal)) return CardSound(path[CardFolder.Length..]);
         if (path.StartsWith(ZibbetFolder, StringComparison.Ordinal)) return ZibbetSound(path[ZibbetFolder.Length..]);
         if (path.StartsWith(AmbienceFolder, StringComparison.Ordinal)) return Ambience.OneShot(path[AmbienceFolder.Length..]);
-        int loop = DefaultLoopPaths.ToList().IndexOf(path);
-        if (loop >= 0) return LoopComposer.Render(LoopComposer.Default(loop / 6 + 1, loop % 6));
         if (!path.StartsWith(EffectFolder, StringComparison.Ordinal)) return null;
         string effect = path[EffectFolder.Length..];
         if (Singles.TryGetValue(effect, out var single)) return single();

@@ -61,6 +61,39 @@ public sealed class DefaultMusicNSTests : IDisposable
     }
 
     [Fact]
+    public void Rendered_loops_are_made_one_ahead_of_the_music_and_follow_without_a_gap()
+    {
+        var rendered = new List<string>();
+        for (int i = 0; i < Paths.Length; i++)
+        {
+            string path = Paths[i];
+            float value = 0.01f * (i + 1);
+            _clips[path] = AudioClip.Deferred(path, LoopFrames, 1, 48000, () =>
+            {
+                lock (rendered) rendered.Add(path);
+                return Enumerable.Repeat(value, LoopFrames).ToArray();
+            });
+        }
+        var music = new SceneObject("DefaultMusic").AddComponent<DefaultMusicNS>(m =>
+        {
+            m.bpm = Bpm;
+            m.preloadAudioSystem = false;
+            m.ClipLoader = p => _clips.GetValueOrDefault(p);
+            m.Random = new Random(1);
+        });
+        _world.FramesUntil(() => music.CurrentLoop == "Main1");
+        Assert.True(SpinWait.SpinUntil(() => { lock (rendered) return rendered.Contains("Audio/Main_8_2"); }, TimeSpan.FromSeconds(30)));
+        lock (rendered) Assert.Equal(["Audio/Intro_8", "Audio/Main_8_1", "Audio/Main_8_2"], rendered.Order());
+
+        _world.Frames(384);
+        var output = _world.Output;
+        int first = Enumerable.Range(0, output.Count).First(i => output[i] != 0f);
+        Assert.Equal(0.01f, output[first + LoopFrames - 1], 6);
+        Assert.Equal(0.02f, output[first + LoopFrames], 6);
+        Assert.DoesNotContain(0f, output.Skip(first).Take(LoopFrames + 1000));
+    }
+
+    [Fact]
     public void Sequences_run_one_two_three_then_at_random_never_twice_in_a_row()
     {
         var music = Make(seed: 7);

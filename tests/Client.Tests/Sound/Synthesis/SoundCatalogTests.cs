@@ -84,6 +84,20 @@ public class SoundCatalogTests
     }
 
     [Fact]
+    public async Task Music_loops_are_rendered_when_first_needed_and_only_the_latest_few_stay_in_memory()
+    {
+        var loops = SoundCatalog.DefaultLoopPaths.Take(SoundBank.LoopsKept + 2).Select(p => SoundBank.Load(p)!).ToList();
+        Assert.All(loops, c => Assert.Equal(LoopComposer.LoopFrames, c.Frames));
+        foreach (var clip in loops) Assert.True(await clip.PrepareAsync());
+
+        Assert.True(SoundBank.LoopsLoaded <= SoundBank.LoopsKept);
+        Assert.Equal(AudioClipLoadState.Unloaded, loops[0].LoadState);
+        Assert.Equal(AudioClipLoadState.Loaded, loops[^1].LoadState);
+        // A released loop comes back the same when it is wanted again.
+        Assert.Equal(SoundCatalog.Render(SoundCatalog.DefaultLoopPaths[0]), loops[0].GetData());
+    }
+
+    [Fact]
     public void Sample_sounds_are_written_for_listening()
     {
         var folder = Client.Tests.Smoke.RepoPaths.FreshArtifacts("sound-samples");
