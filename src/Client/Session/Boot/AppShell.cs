@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Client.Backend.Bridge;
 using Client.Session.DeepLinks;
 using Client.Session.Options;
 using Client.Session.Scenes;
@@ -9,6 +10,7 @@ using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Resources;
 using Runtime.Scenes;
+using Runtime.Tasks;
 using Runtime.Timing;
 
 namespace Client.Session.Boot;
@@ -81,6 +83,10 @@ public static class AppShell
         LocalEngine.Core.EngineLog.VerboseSwitch = Log.IsVerbose;
         LocalEngine.Core.EngineLog.VerboseSink = Log.Verbose;
         LocalEngine.Host.EmbeddedEngine.ConfigureFromEnvironment(AppPaths.DataFolder);
+        // The embedded engine opens its database and seeds its world while the loading screen waits, so the first
+        // call after the wait finds it running; the client's calls still come when they always did.
+        if (Engine.EntryPoints.IsComplete && Engine.Kind == EngineBindingKind.Embedded)
+            Task.Run(() => LocalEngine.Host.EmbeddedEngine.TryGetShared(out _, out _)).Forget("[AppShell] Starting the embedded engine");
         DeveloperOptions.Autoplay = options.Autoplay;
         DeveloperOptions.HoldAtBlock = options.HoldAtBlock;
         DeveloperOptions.AwaitAttackSeconds = options.AwaitAttackSeconds;
