@@ -73,11 +73,13 @@ public sealed class AudioClip
     internal void MarkUsed() => Volatile.Write(ref _lastUsed, Interlocked.Increment(ref s_useCounter));
 
     /// <summary>
-    /// Brings the samples into memory on the thread pool (one render however often it is asked); the task's result
-    /// says whether they could be had. A source that plays the clip before it completes waits for it.
+    /// Brings the samples into memory on the thread pool (one render however often it is asked) and counts as a use
+    /// (<see cref="LastUsed"/>); the task's result says whether they could be had. A source that plays the clip before it completes waits for it.
     /// </summary>
     public Task<bool> PrepareAsync()
     {
+        // Asking for a clip counts as a use: what is about to play is never the one a cache releases next.
+        MarkUsed();
         if (Samples is not null) return Task.FromResult(true);
         lock (_loading)
         {

@@ -362,11 +362,8 @@ internal sealed class CombinationMusicNS : Component
 
     private IEnumerator PlaySyncedClip(AudioClip clip, string name)
     {
-        if (clip.LoadState != AudioClipLoadState.Loaded)
-        {
-            var prepared = clip.PrepareAsync();
-            while (!prepared.IsCompleted) yield return null;
-        }
+        var prepared = clip.PrepareAsync();
+        while (!prepared.IsCompleted) yield return null;
         if (applyTransitionDip && source.Volume > 0f)
         {
             source.Volume = Math.Max(0f, source.Volume - transitionDipAmount);

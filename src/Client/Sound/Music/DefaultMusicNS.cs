@@ -325,10 +325,7 @@ internal sealed partial class DefaultMusicNS : Component
         }
     }
 
-    private static void Prepare(AudioClip? clip)
-    {
-        if (clip is { LoadState: not AudioClipLoadState.Loaded }) clip.PrepareAsync().Forget("[DefaultMusic] Preparing " + clip.Name);
-    }
+    private static void Prepare(AudioClip? clip) => clip?.PrepareAsync().Forget("[DefaultMusic] Preparing " + clip.Name);
 
     private AudioClip? Loop(int sequence, int phase) => _loops[(sequence is 2 or 3 ? sequence - 1 : 0) * 6 + phase];
 

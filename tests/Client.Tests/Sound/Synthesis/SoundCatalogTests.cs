@@ -98,6 +98,17 @@ public class SoundCatalogTests
     }
 
     [Fact]
+    public async Task A_loop_asked_for_again_is_kept_over_one_asked_for_longer_ago()
+    {
+        var loops = SoundCatalog.MusicPaths.Skip(SoundCatalog.DefaultLoopPaths.Count).Take(SoundBank.LoopsKept + 1).Select(p => SoundBank.Load(p)!).ToList();
+        foreach (var clip in loops.Take(SoundBank.LoopsKept)) Assert.True(await clip.PrepareAsync());
+        Assert.True(await loops[0].PrepareAsync());
+        Assert.True(await loops[^1].PrepareAsync());
+        Assert.Equal(AudioClipLoadState.Loaded, loops[0].LoadState);
+        Assert.Equal(AudioClipLoadState.Unloaded, loops[1].LoadState);
+    }
+
+    [Fact]
     public void Sample_sounds_are_written_for_listening()
     {
         var folder = Client.Tests.Smoke.RepoPaths.FreshArtifacts("sound-samples");
