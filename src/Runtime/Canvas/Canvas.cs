@@ -88,8 +88,11 @@ public sealed class Canvas : Component
     internal static List<Canvas> InDrawOrder()
     {
         DrawOrder.Clear();
-        foreach (var canvas in Registered.Current)
+        // By index: walking the registry's list through its interface would box an enumerator every frame.
+        var registered = Registered.Current;
+        for (int i = 0; i < registered.Count; i++)
         {
+            var canvas = registered[i];
             // Insertion keeps equal sort orders in enable order; there are only a few canvases.
             var at = DrawOrder.Count;
             while (at > 0 && After(DrawOrder[at - 1], canvas)) at--;

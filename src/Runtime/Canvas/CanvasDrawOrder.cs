@@ -34,9 +34,9 @@ internal static class CanvasDrawOrder
     private static void Walk(SceneObject obj, Canvas canvas)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
             if (component is UIGraphic { IsActiveAndEnabled: true } g) Order.Add((g, canvas));
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             // A nested canvas draws on its own, in its own sort order.
             if (child.GetComponent<Canvas>() != null) continue;

@@ -17,9 +17,15 @@ public static class CanvasRenderer
     /// <summary>The screen-space canvases that draw above the UI documents (<see cref="Canvas.AboveDocuments"/>).</summary>
     public static void DrawAboveDocuments() => DrawScreenSpace(aboveDocuments: true);
 
+    private static readonly List<(UIGraphic Graphic, Canvas Canvas)> ScreenOrder = [];
+    private static readonly List<(UIGraphic Graphic, Canvas Canvas)> WorldOrder = [];
+
     private static void DrawScreenSpace(bool aboveDocuments)
     {
-        foreach (var (graphic, canvas) in CanvasDrawOrder.Collect().ToArray())
+        // A copy: a graphic's drawing may build or destroy others. The buffer is kept, so no frame allocates one.
+        ScreenOrder.Clear();
+        ScreenOrder.AddRange(CanvasDrawOrder.Collect());
+        foreach (var (graphic, canvas) in ScreenOrder)
         {
             if (canvas.IsWorldSpace || canvas.AboveDocuments != aboveDocuments) continue;
             try
@@ -37,7 +43,9 @@ public static class CanvasRenderer
     /// <summary>Redraws every live world-space canvas into its picture (inside the frame, before the cameras).</summary>
     public static void DrawWorldCanvases()
     {
-        var order = CanvasDrawOrder.Collect().ToArray();
+        WorldOrder.Clear();
+        WorldOrder.AddRange(CanvasDrawOrder.Collect());
+        var order = WorldOrder;
         foreach (var canvas in Canvas.InDrawOrder().ToArray())
         {
             if (!canvas.IsWorldSpace || !canvas.IsAlive || !canvas.IsActiveAndEnabled) continue;

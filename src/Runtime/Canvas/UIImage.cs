@@ -22,8 +22,9 @@ public sealed class UIImage : UIGraphic
         var color = DrawColor;
         if (Texture is { IsValid: true } sliced && Border != System.Numerics.Vector4.Zero)
         {
-            foreach (var (source, target) in NineSlice.Compute(guiRect, new System.Numerics.Vector2(sliced.Width, sliced.Height), Border, scale))
-                Draw2D.Texture(sliced, source, target, color);
+            Span<(Rect Source, Rect Target)> parts = stackalloc (Rect, Rect)[9];
+            int count = NineSlice.Compute(parts, guiRect, new System.Numerics.Vector2(sliced.Width, sliced.Height), Border, scale);
+            foreach (var (source, target) in parts[..count]) Draw2D.Texture(sliced, source, target, color);
             return;
         }
         if (Texture is { IsValid: true } texture)

@@ -22,13 +22,15 @@ public sealed class UILabel : UIGraphic
     /// <summary>The shadow as drawn: its alpha times the text's drawn alpha, so a faded label leaves no shadow behind.</summary>
     internal Color DrawShadowColor => ShadowColor.WithAlpha(ShadowColor.A * DrawColor.A);
 
+    private WrapMemo _wrap;
+
     protected internal override void Draw(Rect guiRect, float scale)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var font = FontLibrary.Get(FontName);
         var size = FontSize * scale;
         var spacing = Spacing * scale;
-        var text = WordWrap ? TextLayout.Wrap(font, Text, size, spacing, guiRect.Width) : Text;
+        var text = WordWrap ? _wrap.Wrap(font, Text, size, spacing, guiRect.Width) : Text;
         var shadow = DrawShadowColor;
         if (shadow.A > 0f)
         {

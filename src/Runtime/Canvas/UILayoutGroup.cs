@@ -20,7 +20,7 @@ public sealed class UILayoutGroup : Component
     public void Rebuild()
     {
         var cursor = 0f;
-        foreach (var child in SceneObject.Children)
+        foreach (var child in SceneObject.ChildList)
         {
             if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect) continue;
             // Anchored to the start corner so the cursor runs in canvas units from the padding.

@@ -42,7 +42,7 @@ public sealed class UIEffect : UIGraphic
         if (!AppWindow.IsOpen) return;
         Texture texture = Texture is { IsValid: true } t ? t : (_white ??= Rendering.Texture.Solid(Color.White));
         Material material = Effect.Material;
-        ShaderVariant variant = material.Shader.GetVariant(material.Keywords);
+        ShaderVariant variant = material.Shader.GetVariant(material.KeywordKey);
         if (!variant.IsFallback)
         {
             foreach (var (name, value) in material.Floats) variant.Set(name, value);

@@ -23,7 +23,7 @@ public static class Blitter
         try
         {
             target.Clear(Color.Clear);
-            var variant = material?.Shader.GetVariant(material.Keywords);
+            var variant = material?.Shader.GetVariant(material.KeywordKey);
             if (variant != null)
             {
                 RL.BeginShaderMode(variant.Native);

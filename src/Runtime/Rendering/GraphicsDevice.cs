@@ -83,7 +83,7 @@ public static class GraphicsDevice
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="material"/> at <paramref name="localToWorld"/>.</summary>
     public static void DrawMesh(Mesh mesh, Material material, Matrix4x4 localToWorld) =>
-        DrawCopies(mesh, material, new ReadOnlySpan<Matrix4x4>(in localToWorld), material.Shader.GetVariant(material.Keywords));
+        DrawCopies(mesh, material, new ReadOnlySpan<Matrix4x4>(in localToWorld), material.Shader.GetVariant(material.KeywordKey));
 
     /// <summary>
     /// Draws <paramref name="mesh"/> once per matrix with <paramref name="material"/> in one instanced draw call, through
@@ -93,8 +93,8 @@ public static class GraphicsDevice
     public static void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
     {
         if (!_inPass || mesh.Indices.Length == 0 || localToWorld.IsEmpty) return;
-        if (material.Shader.GetInstancedVariant(material.Keywords) is { } instanced) DrawBatch(mesh, material, localToWorld, instanced);
-        else DrawCopies(mesh, material, localToWorld, material.Shader.GetVariant(material.Keywords));
+        if (material.Shader.GetInstancedVariant(material.KeywordKey) is { } instanced) DrawBatch(mesh, material, localToWorld, instanced);
+        else DrawCopies(mesh, material, localToWorld, material.Shader.GetVariant(material.KeywordKey));
     }
 
     private static void DrawCopies(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld, ShaderVariant variant)

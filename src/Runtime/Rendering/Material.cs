@@ -39,6 +39,7 @@ public sealed class Material
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
         _keywords.UnionWith(source._keywords);
+        _keywordKey = null;
     }
 
     public Shader Shader { get; set; }
@@ -75,16 +76,33 @@ public sealed class Material
 
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword)) _keywordKey = null;
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword)) _keywordKey = null;
+    }
+
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     /// <summary>Disables every enabled keyword.</summary>
-    public void ClearKeywords() => _keywords.Clear();
+    public void ClearKeywords()
+    {
+        _keywords.Clear();
+        _keywordKey = null;
+    }
 
-    internal IReadOnlyDictionary<string, float> Floats => _floats;
-    internal IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    internal IReadOnlyDictionary<string, Texture?> Textures => _textures;
+    // The shader variant's key of the enabled keywords, made again only when they change: every draw looks it up.
+    internal string KeywordKey => _keywordKey ??= Shader.KeyOf(_keywords);
+    private string? _keywordKey;
+
+    // Concrete types: the renderer walks them on every draw, and their struct enumerators allocate nothing.
+    internal Dictionary<string, float> Floats => _floats;
+    internal Dictionary<string, Vector4> Vectors => _vectors;
+    internal Dictionary<string, Texture?> Textures => _textures;
 
     public override string ToString() => $"Material {Name} ({Shader.Name})";
 }

@@ -89,10 +89,12 @@ public sealed class Shader
         _instancedVariants.Clear();
     }
 
-    internal ShaderVariant GetVariant(IReadOnlyCollection<string> keywords)
+    internal ShaderVariant GetVariant(IReadOnlyCollection<string> keywords) => GetVariant(Key(keywords));
+
+    /// <summary>The variant for the keyword key <paramref name="key"/> (<see cref="KeyOf"/>).</summary>
+    internal ShaderVariant GetVariant(string key)
     {
         ForgetProgramsOfClosedContexts();
-        var key = Key(keywords);
         if (_variants.TryGetValue(key, out var variant)) return variant;
         variant = Compile(key, instanced: false) ?? DefaultVariant();
         _variants[key] = variant;
@@ -104,15 +106,17 @@ public sealed class Shader
     /// cannot draw instanced (missing, fails to compile with <see cref="InstancingKeyword"/>, or has no
     /// <see cref="InstanceTransformAttribute"/> input); the reason is logged once per keyword set.
     /// </summary>
-    internal ShaderVariant? GetInstancedVariant(IReadOnlyCollection<string> keywords)
+    internal ShaderVariant? GetInstancedVariant(string key)
     {
         ForgetProgramsOfClosedContexts();
-        var key = Key(keywords);
         if (_instancedVariants.TryGetValue(key, out var variant)) return variant;
         variant = IsAvailable ? Compile(key, instanced: true) : null;
         _instancedVariants[key] = variant;
         return variant;
     }
+
+    /// <summary>The key of a keyword set: its keywords but the instancing one, in ordinal order, space separated.</summary>
+    internal static string KeyOf(IReadOnlyCollection<string> keywords) => Key(keywords);
 
     private static string Key(IReadOnlyCollection<string> keywords) =>
         keywords.Count == 0 ? "" : string.Join(' ', keywords.Where(k => k != InstancingKeyword).Order(StringComparer.Ordinal));

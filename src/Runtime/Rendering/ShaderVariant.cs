@@ -25,7 +25,7 @@ internal sealed class ShaderVariant
     public Dictionary<string, bool> MaterialUniforms { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Named samplers with their material map slot (slot -1: the program has no such sampler).</summary>
-    public IReadOnlyDictionary<string, int> TextureSlots => _textureSlots;
+    public Dictionary<string, int> TextureSlots => _textureSlots;
 
     /// <summary>Frame stamp of the lighting last uploaded to this program.</summary>
     public long LightingStamp { get; set; } = -1;

@@ -204,22 +204,38 @@ public sealed class RichTextLabel : UIGraphic
         }
     }
 
-    private RichTextSettings ScreenSettings(Rect guiRect, float scale) => _settings with
-    {
-        FontSize = _settings.FontSize * scale,
-        Width = guiRect.Width,
-        Height = guiRect.Height,
-        Color = _settings.Color * Color * Tint,
-        AutoSizeMin = _settings.AutoSizeMin * scale,
-        AutoSizeMax = _settings.AutoSizeMax * scale,
-    };
+    // The settings as drawn, made again only when what they are made of changes: labels draw every frame.
+    private RichTextSettings? _drawn;
+    private (RichTextSettings Settings, float Width, float Height, float Scale, Color Color, bool World) _drawnOf;
 
-    private RichTextSettings WorldSettings() => _settings with
+    private RichTextSettings ScreenSettings(Rect guiRect, float scale)
     {
-        Width = WorldBoxSize.X,
-        Height = WorldBoxSize.Y,
-        Color = _settings.Color * Color,
-    };
+        var of = (_settings, guiRect.Width, guiRect.Height, scale, _settings.Color * Color * Tint, false);
+        if (_drawn is not null && of == _drawnOf) return _drawn;
+        _drawnOf = of;
+        return _drawn = _settings with
+        {
+            FontSize = _settings.FontSize * scale,
+            Width = guiRect.Width,
+            Height = guiRect.Height,
+            Color = of.Item5,
+            AutoSizeMin = _settings.AutoSizeMin * scale,
+            AutoSizeMax = _settings.AutoSizeMax * scale,
+        };
+    }
+
+    private RichTextSettings WorldSettings()
+    {
+        var of = (_settings, WorldBoxSize.X, WorldBoxSize.Y, 1f, _settings.Color * Color, true);
+        if (_drawn is not null && of == _drawnOf) return _drawn;
+        _drawnOf = of;
+        return _drawn = _settings with
+        {
+            Width = WorldBoxSize.X,
+            Height = WorldBoxSize.Y,
+            Color = of.Item5,
+        };
+    }
 
     private void UpdateWorldMesh()
     {

@@ -55,15 +55,21 @@ public sealed class Font : IDisposable
     public Vector2 Measure(string text, float size, float spacing = 0f)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
+        if (text.IndexOf('\n') < 0) return new Vector2(MeasureLine(text, size, spacing), size);
         var width = 0f;
         var lines = 0;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in LinesOf(text))
         {
             width = MathF.Max(width, MeasureLine(line, size, spacing));
             lines++;
         }
         return new Vector2(width, size + (lines - 1) * LineAdvance(size));
     }
+
+    // A text's lines, split once per text instance: labels hand the same (wrapped) string to every frame's draw.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> Lines = new();
+
+    private static string[] LinesOf(string text) => Lines.GetValue(text, static t => t.Split('\n'));
 
     /// <summary>Width in pixels of one line (no line breaks).</summary>
     public float MeasureLine(string line, float size, float spacing = 0f)
@@ -87,7 +93,7 @@ public sealed class Font : IDisposable
         var c = color.ToRaylib();
         var grid = PixelGrid.Current();
         var y = guiPosition.Y;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in LinesOf(text))
         {
             if (line.Length > 0)
             {

@@ -53,3 +53,26 @@ public static class TextLayout
         return string.Join('\n', lines);
     }
 }
+
+/// <summary>
+/// One text's last wrap (<see cref="TextLayout.Wrap"/>), made again only when the font, text, size, spacing or width
+/// change: a label drawn every frame wraps the same words again and again otherwise.
+/// </summary>
+public struct WrapMemo
+{
+    private Font? _font;
+    private string? _text;
+    private float _size, _spacing, _maxWidth;
+    private string? _wrapped;
+
+    public string Wrap(Font font, string text, float size, float spacing, float maxWidth)
+    {
+        if (_wrapped is null || !ReferenceEquals(font, _font) || !string.Equals(text, _text, StringComparison.Ordinal)
+            || size != _size || spacing != _spacing || maxWidth != _maxWidth)
+        {
+            _wrapped = TextLayout.Wrap(font, text, size, spacing, maxWidth);
+            (_font, _text, _size, _spacing, _maxWidth) = (font, text, size, spacing, maxWidth);
+        }
+        return _wrapped;
+    }
+}

@@ -78,6 +78,8 @@ public class TextElement : VisualElement
         }
     }
 
+    private WrapMemo _wrap;
+
     private string Wrapped(string text, Font font, float size, float maxWidth) =>
-        ResolvedStyle.WhiteSpace == WhiteSpace.Normal && !float.IsNaN(maxWidth) && maxWidth > 0 ? TextLayout.Wrap(font, text, size, 0f, maxWidth + 0.5f) : text;
+        ResolvedStyle.WhiteSpace == WhiteSpace.Normal && !float.IsNaN(maxWidth) && maxWidth > 0 ? _wrap.Wrap(font, text, size, 0f, maxWidth + 0.5f) : text;
 }
