@@ -124,10 +124,16 @@ internal static class ContentScenes
     /// <summary>The creation scene: the wizard's document with its host and five steps on one object.</summary>
     public static ZibbetCreateController BuildCreation(Scene scene)
     {
+        AddStore(scene);
+        return AddCreation(scene.CreateObject);
+    }
+
+    /// <summary>The wizard's object, made by <paramref name="create"/>.</summary>
+    public static ZibbetCreateController AddCreation(Func<string, SceneObject> create)
+    {
         PresentationElements.Register();
         ImageCropper.Register();
-        AddStore(scene);
-        var wizard = scene.CreateObject("ZibbetCreate");
+        var wizard = create("ZibbetCreate");
         wizard.AddComponent<UIDocument>(d =>
         {
             d.SortingOrder = CreationOrder;
