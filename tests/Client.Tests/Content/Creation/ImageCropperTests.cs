@@ -286,6 +286,23 @@ public sealed class ImageCropperTests
     }
 
     [Fact]
+    public void Both_croppers_of_the_wizard_document_take_their_typed_attributes_and_set_a_zoom_ceiling()
+    {
+        Client.Presentation.Widgets.PresentationElements.Register();
+        ImageCropper.Register();
+        var document = MarkupDocument.FromFile(Path.Combine(Runtime.Resources.AppPaths.ResourcesFolder, "ui", "zibbet-create.xml"));
+        document.CloneTree(_panel.Root);
+        var media = _panel.Root.Q("StepMedia")!.Q<ImageCropper>()!;
+        var poster = _panel.Root.Q("StepPoster")!.Q<ImageCropper>()!;
+        // Without a ceiling every clamp would give a zoom of 0.
+        Assert.All(new[] { media, poster }, c => Assert.True(c.MaxZoom > 1f));
+        Assert.Equal((0.5625f, true, false, true), (media.AspectRatio, media.ClipImage, media.Rounded, media.RenderMesh));
+        Assert.Equal((1f, true, true, true), (poster.AspectRatio, poster.ClipImage, poster.Rounded, poster.RenderPreview));
+        Assert.Equal(2f, media.BorderWidth);
+        Assert.Equal(Color.FromHex("#BFFF04"), media.BorderColor);
+    }
+
+    [Fact]
     public void The_result_is_nothing_before_a_picture_or_a_crop()
     {
         var c = Cropper(300, 300);
