@@ -118,9 +118,23 @@ internal sealed class StepSubmittingController : StepController
         imageElement.Style.BorderColor = color;
     }
 
+    /// <summary>The line above the symbol that says how the creation ended (empty while it runs).</summary>
+    private void SetOutcomeText(bool? created)
+    {
+        if (root?.Q<Label>("Outcome") is not { } label) return;
+        label.Text = created switch
+        {
+            true => CreationTexts.Get("submit_created"),
+            false => CreationTexts.Get("submit_failed"),
+            null => "",
+        };
+        label.EnableInClassList("submit-outcome--failed", created == false);
+    }
+
     internal void ShowSuccess()
     {
         ShownOutcome = true;
+        SetOutcomeText(true);
         if (buttonContainer != null)
         {
             buttonContainer.Style.Opacity = 1f;
@@ -135,6 +149,7 @@ internal sealed class StepSubmittingController : StepController
     internal void ShowFailure()
     {
         ShownOutcome = false;
+        SetOutcomeText(false);
         if (imageElement != null) UIElementEffects.ShakeOnce(imageElement, 8f, 8f, 4f, 2f);
         SetBorder(FailureColor);
         loadingSpinner?.Stop();
@@ -144,6 +159,7 @@ internal sealed class StepSubmittingController : StepController
     {
         if (ShownOutcome == null) return;
         ShownOutcome = null;
+        SetOutcomeText(null);
         SetBorder(null);
         if (loadingSpinner is { isActive: false }) loadingSpinner.StartInstant();
     }
