@@ -33,6 +33,8 @@ public sealed class ImageCropper : VisualElement
     private Rect _frameRect;
     private Vector2 _translate;
     private ScheduledItem? _roundSchedule;
+    private Texture? _previewTexture;
+    private (int A, int B, float F, bool In)[] _columns = [];
 
     internal Texture? image;
     internal CropArea? cropArea;
@@ -545,7 +547,8 @@ public sealed class ImageCropper : VisualElement
         return result;
     }
 
-    /// <summary>The preview: the frame's part of the picture sampled bilinearly, transparent off the picture.</summary>
+    /// <summary>The preview: the frame's part of the picture sampled bilinearly, transparent off the picture. The
+    /// preview texture is kept and rewritten while the frame's size stays; columns are worked out once per update.</summary>
     internal void UpdatePreview()
     {
         _preview.Style.Visibility = _renderPreview ? Visibility.Visible : Visibility.Hidden;
@@ -555,50 +558,58 @@ public sealed class ImageCropper : VisualElement
         var width = Math.Max(1, Even(f.Width));
         var height = Math.Max(1, Even(f.Height));
         var src = Readable(image);
-        var preview = Texture.CreateReadable(width, height, "crop preview");
+        if (_previewTexture is not { } preview || preview.Width != width || preview.Height != height || preview.IsDisposed)
+        {
+            _previewTexture?.Dispose();
+            preview = _previewTexture = Texture.CreateReadable(width, height, "crop preview");
+        }
         var dst = preview.PixelData;
         var pixels = src.PixelData;
         int sw = src.Width, sh = src.Height;
+        if (_columns.Length < width) _columns = new (int A, int B, float F, bool In)[width];
+        for (var j = 0; j < width; j++)
+        {
+            var u = (f.X + j - p.X) / p.Width;
+            var x = u * sw - 0.5f;
+            var x0 = (int)MathF.Floor(x);
+            _columns[j] = (src.Wrap(x0, sw) * 4, src.Wrap(x0 + 1, sw) * 4, x - x0, u is >= 0f and <= 1f);
+        }
         for (var i = 0; i < height; i++)
         {
+            var outRow = (height - 1 - i) * width * 4;
             var v = (p.YMax - (f.Y + (height - i))) / p.Height;
             if (v is < 0f or > 1f)
             {
-                if (!ClipImage) dst.Slice((height - 1 - i) * width * 4, width * 4).Clear();
+                if (!ClipImage) dst.Slice(outRow, width * 4).Clear();
                 continue;
             }
             var y = v * sh - 0.5f;
             var y0 = (int)MathF.Floor(y);
             var fy = y - y0;
             // Rows from the bottom turned into the data's rows from the top.
-            var rowA = (sh - 1 - src.Wrap(y0, sh)) * sw;
-            var rowB = (sh - 1 - src.Wrap(y0 + 1, sh)) * sw;
-            var outRow = (height - 1 - i) * width * 4;
+            var rowA = (sh - 1 - src.Wrap(y0, sh)) * sw * 4;
+            var rowB = (sh - 1 - src.Wrap(y0 + 1, sh)) * sw * 4;
             for (var j = 0; j < width; j++)
             {
-                var u = (f.X + j - p.X) / p.Width;
+                var (ca, cb, fx, inside) = _columns[j];
                 var o = outRow + j * 4;
-                if (u is < 0f or > 1f)
+                if (!inside)
                 {
                     if (!ClipImage) dst.Slice(o, 4).Clear();
                     continue;
                 }
-                var x = u * sw - 0.5f;
-                var x0 = (int)MathF.Floor(x);
-                var fx = x - x0;
-                int xa = src.Wrap(x0, sw), xb = src.Wrap(x0 + 1, sw);
-                int a = (rowA + xa) * 4, b = (rowA + xb) * 4, c = (rowB + xa) * 4, d = (rowB + xb) * 4;
-                for (var k = 0; k < 4; k++)
-                {
-                    var low = pixels[a + k] + (pixels[b + k] - pixels[a + k]) * fx;
-                    var high = pixels[c + k] + (pixels[d + k] - pixels[c + k]) * fx;
-                    dst[o + k] = (byte)MathF.Round(low + (high - low) * fy);
-                }
+                // Weights in 1/256 steps: whole-number blending keeps the per-pixel cost low.
+                int wx = (int)(fx * 256f), wy = (int)(fy * 256f);
+                int w00 = (256 - wx) * (256 - wy), w01 = wx * (256 - wy), w10 = (256 - wx) * wy, w11 = wx * wy;
+                int a = rowA + ca, b = rowA + cb, c = rowB + ca, d = rowB + cb;
+                dst[o] = (byte)((pixels[a] * w00 + pixels[b] * w01 + pixels[c] * w10 + pixels[d] * w11 + 32768) >> 16);
+                dst[o + 1] = (byte)((pixels[a + 1] * w00 + pixels[b + 1] * w01 + pixels[c + 1] * w10 + pixels[d + 1] * w11 + 32768) >> 16);
+                dst[o + 2] = (byte)((pixels[a + 2] * w00 + pixels[b + 2] * w01 + pixels[c + 2] * w10 + pixels[d + 2] * w11 + 32768) >> 16);
+                dst[o + 3] = (byte)((pixels[a + 3] * w00 + pixels[b + 3] * w01 + pixels[c + 3] * w10 + pixels[d + 3] * w11 + 32768) >> 16);
             }
         }
         if (!ReferenceEquals(src, image)) src.Dispose();
         preview.Apply();
-        if (_preview.Style.BackgroundImage is Texture old && !ReferenceEquals(old, preview)) old.Dispose();
         _preview.Style.BackgroundImage = preview;
         _preview.Style.Height = _preview.ResolvedStyle.Width / _aspectRatio;
     }
