@@ -65,7 +65,12 @@ internal sealed class StepSubmittingController : StepController
     {
         ApplySafeArea();
         var host = Host;
-        host.File.Subscribe(t => SetBackground(backroundImageElement, t)).AddTo(_disposables);
+        host.File.Subscribe(t =>
+        {
+            SetBackground(backroundImageElement, t);
+            CoverBanner();
+        }).AddTo(_disposables);
+        bannerContainer?.RegisterCallback<GeometryChangedEvent>(_ => CoverBanner());
         host.Poster.Subscribe(t => SetBackground(imageElement, t)).AddTo(_disposables);
         host.TokenSymbol.Subscribe(t => SetLabel("TokenSymbol", t)).AddTo(_disposables);
         host.Description.Subscribe(t => SetLabel("Description", t)).AddTo(_disposables);
@@ -102,6 +107,20 @@ internal sealed class StepSubmittingController : StepController
     private static void SetBackground(VisualElement? element, Texture? texture)
     {
         if (element != null) element.Style.BackgroundImage = texture;
+    }
+
+    /// <summary>Sizes the media picture to cover the banner, centred, keeping its aspect (the banner clips the rest).</summary>
+    private void CoverBanner()
+    {
+        if (backroundImageElement == null || bannerContainer == null || Host.File.Value is not { } texture) return;
+        var size = bannerContainer.Layout.Size;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var scale = MathF.Max(size.X / texture.Width, size.Y / texture.Height);
+        var (w, h) = (texture.Width * scale, texture.Height * scale);
+        backroundImageElement.Style.Width = w;
+        backroundImageElement.Style.Height = h;
+        backroundImageElement.Style.Left = (size.X - w) / 2f;
+        backroundImageElement.Style.Top = (size.Y - h) / 2f;
     }
 
     private void SetLabel(string name, string? text)
