@@ -52,7 +52,12 @@ internal sealed class StepSubmittingController : StepController
         if (buttonContainer?.Q<Button>() is { } done && !ReferenceEquals(done, _boundDone))
         {
             _boundDone = done;
-            done.Clicked += () => Host.NextStep();
+            done.Clicked += () =>
+            {
+                Host.NextStep();
+                // Finishing after a creation leaves the wizard, as its close button does then.
+                if (Host.CreationSucceeded) Host.OnCloseClicked();
+            };
         }
         if (loadingSpinner == null) return;
         loadingSpinner.radialCircle.SetSize(SpinnerSize, SpinnerSize);
