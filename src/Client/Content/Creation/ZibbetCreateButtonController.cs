@@ -143,7 +143,12 @@ internal sealed class ZibbetCreateButtonController : Component
     }
 
     /// <summary>Loads the creation scene on top and opens its wizard with <paramref name="flowType"/>.</summary>
-    public void LoadZibbetCreateScene(ZibbetMediaType flowType) => Opening = LoadZibbetCreateSceneAsync(flowType);
+    public void LoadZibbetCreateScene(ZibbetMediaType flowType)
+    {
+        // A second press while the scene loads would open the same wizard twice.
+        if (Opening is { IsCompleted: false }) return;
+        Opening = LoadZibbetCreateSceneAsync(flowType);
+    }
 
     private async Task LoadZibbetCreateSceneAsync(ZibbetMediaType flowType)
     {

@@ -68,12 +68,25 @@ internal sealed partial class ZibbetCreateController : Component
 
     internal bool CreationSucceeded => Store?.CreateZibbetMutation.IsSuccess.Value == true;
 
-    protected override void Awake() => Instance = this;
+    /// <summary>Every picture the wizard held (the pick and the two crops): they live until the wizard's scene goes.</summary>
+    private readonly HashSet<Texture> _pictures = [];
+
+    protected override void Awake()
+    {
+        Instance = this;
+        foreach (var picture in new[] { Image, File, Poster })
+            picture.Subscribe(t =>
+            {
+                if (t != null) _pictures.Add(t);
+            }).AddTo(_disposables);
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
         _disposables.Dispose();
+        foreach (var picture in _pictures) picture.Dispose();
+        _pictures.Clear();
     }
 
     protected override void OnEnable()

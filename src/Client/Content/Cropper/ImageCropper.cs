@@ -92,6 +92,14 @@ public sealed class ImageCropper : VisualElement
         HierarchyAdd(_preview);
 
         RegisterCallback<GeometryChangedEvent>(_ => UpdateCropArea());
+        // The preview is the element's own texture; the picture belongs to whoever set it.
+        RegisterCallback<DetachFromPanelEvent>(e =>
+        {
+            if (e.Target != this) return;
+            _previewTexture?.Dispose();
+            _previewTexture = null;
+            _preview.Style.BackgroundImage = null;
+        });
         RegisterCallback<WheelEvent>(OnWheel);
         RegisterCallback<PointerDownEvent>(OnPointerDown);
         RegisterCallback<PointerMoveEvent>(OnPointerMove);

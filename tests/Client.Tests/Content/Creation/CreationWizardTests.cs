@@ -35,6 +35,12 @@ public sealed class CreationWizardTests : IDisposable
 
     public void Dispose()
     {
+        // The wizard's host is process-wide while it lives: the next test must not find this one.
+        if (ZibbetCreateController.Instance is { } host)
+        {
+            SceneObject.Destroy(host.SceneObject);
+            _w.Frames(1);
+        }
         ZibbetCreateController.Upload = _upload;
         _logs.Dispose();
         _w.Dispose();
