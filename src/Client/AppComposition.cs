@@ -123,6 +123,9 @@ internal static class AppComposition
         table.Add(RtlSampleScene.SceneName, RtlSampleScene.Build);
         table.Add(DevTools.MediaTests.MediaTestsScene.SceneName, DevTools.MediaTests.MediaTestsScene.Build);
         table.Add(ContentTour.SceneName, ContentTour.Build);
+        table.Add(DevTools.Creation.CreationTour.SceneName, DevTools.Creation.CreationTour.Build);
+        table.Add(DevTools.Creation.CreationTour.FailureSceneName, DevTools.Creation.CreationTour.BuildFailure);
+        table.Add(DevTools.Creation.CreationTour.LimitSceneName, DevTools.Creation.CreationTour.BuildLimit);
         table.Add(DevTools.Overlays.DevOverlaysScene.SceneName, DevTools.Overlays.DevOverlaysScene.Build);
         return table;
     }

@@ -156,9 +156,20 @@ public sealed partial class ContentModule
         var owner = coin["owner_id"]!.GetValue<long>();
         if (variant != (int)ZibcoinVariant.Common && owner != user)
             throw new EngineError($"{call.Method}: zibbets under {symbol} are made by its owner only");
+        if (!IsInOwnPublicList(call, tx, user, coinId))
+            throw new EngineError($"{call.Method}: zibcoin {symbol} is not among the public zibcoins you minted or own");
         if (symbolText.Length > 0 && !string.Equals(symbolText, symbol, StringComparison.OrdinalIgnoreCase))
             throw new EngineError($"{call.Method}: \"token_symbol\" {InputText.Echo(symbolText)} is not the symbol of zibcoin {InputText.Echo(coinId)}");
     }
+
+    /// <summary>The zibcoin is one the creation screen offers: public, visible to the player, and minted or owned by them.</summary>
+    private static bool IsInOwnPublicList(MethodCall call, SqliteTransaction tx, long user, string coinId) =>
+        ContentSql.Scalar(call.Db, tx, $"""
+            SELECT 1 FROM zibcoins c
+            WHERE c.id = $id AND c.is_public = 1 AND {VisibleCoin}
+              AND (c.owner_id = $user OR EXISTS (SELECT 1 FROM zibbet_user_mints m JOIN zibbets z ON z.id = m.zibbet_id
+                                                 WHERE m.user_id = $user AND z.zibcoin_id = c.id AND m.amount > 0))
+            """, ("$id", coinId), ("$user", user)) is not null;
 
     private static string NewCoin(MethodCall call, SqliteTransaction tx, long user, string symbolText, bool isPublic, string posterZibbetId,
         DateTimeOffset now)

@@ -17,4 +17,7 @@ public interface IInputSource
     bool IsKeyDown(Key key);
     /// <summary>Characters typed since the previous frame, in order.</summary>
     IReadOnlyList<int> TypedCharacters { get; }
+
+    /// <summary>Fingers down this frame beside the mouse (pointer ids 1 and up); the desktop has none.</summary>
+    IReadOnlyList<TouchPoint> Touches => [];
 }

@@ -36,6 +36,9 @@ public static class Input
 
     public static IReadOnlyList<int> TypedCharacters { get; private set; } = [];
 
+    /// <summary>Fingers down this frame beside the mouse, read from the source at the poll.</summary>
+    public static IReadOnlyList<TouchPoint> Touches { get; private set; } = [];
+
     /// <summary>
     /// Logs each button press and release as a poll sees it ("[Input] Left down at 53,634"), so a driver of the window
     /// can tell when a press it sent has been read and its release can follow without both falling into one poll.
@@ -73,12 +76,14 @@ public static class Input
             _hasPointer = true;
             WheelDelta = source.WheelDelta;
             TypedCharacters = source.TypedCharacters.ToArray();
+            Touches = source.Touches.ToArray();
         }
         else
         {
             PointerDelta = Vector2.Zero;
             WheelDelta = 0f;
             TypedCharacters = [];
+            Touches = [];
         }
 
         if (ReportButtons) ReportButtonChanges();
@@ -105,6 +110,7 @@ public static class Input
         PointerPosition = PointerGuiPosition = PointerDelta = Vector2.Zero;
         WheelDelta = 0f;
         TypedCharacters = [];
+        Touches = [];
         _hasPointer = false;
         FrameCount = 0;
         InputAction.ResetAll();

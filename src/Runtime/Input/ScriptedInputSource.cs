@@ -12,6 +12,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly HashSet<Key> _keys = [];
     private readonly List<int> _pendingTyped = [];
     private readonly List<int> _typed = [];
+    private readonly SortedDictionary<int, Vector2> _touches = [];
+    private TouchPoint[] _touchList = [];
     private float _pendingWheel;
     private float _wheel;
 
@@ -21,6 +23,17 @@ public sealed class ScriptedInputSource : IInputSource
     public float WheelDelta => _wheel;
     public IReadOnlyList<int> TypedCharacters => _typed;
 
+    public IReadOnlyList<TouchPoint> Touches => _touchList;
+
+    /// <summary>Puts finger <paramref name="id"/> (1 and up) down at, or moves it to, <paramref name="position"/>
+    /// (GUI points); null lifts it. Seen from the next frame on.</summary>
+    public void SetTouch(int id, Vector2? position)
+    {
+        if (id < 1) throw new ArgumentOutOfRangeException(nameof(id), id, "[ScriptedInputSource] finger ids start at 1; the mouse is pointer 0");
+        if (position is { } p) _touches[id] = p;
+        else _touches.Remove(id);
+    }
+
     public void BeginFrame()
     {
         _wheel = _pendingWheel;
@@ -28,6 +41,7 @@ public sealed class ScriptedInputSource : IInputSource
         _typed.Clear();
         _typed.AddRange(_pendingTyped);
         _pendingTyped.Clear();
+        _touchList = _touches.Select(t => new TouchPoint(t.Key, t.Value)).ToArray();
     }
 
     public bool IsButtonDown(PointerButton button) => _buttons.Contains(button);

@@ -7,7 +7,7 @@ namespace Runtime.Rendering;
 /// A GPU texture. Loading needs an open window; headless, textures keep their size and draw nothing.
 /// Dispose releases the GPU memory (main thread only).
 /// </summary>
-public sealed class Texture : IDisposable
+public sealed partial class Texture : IDisposable
 {
     private Raylib_cs.Texture2D _native;
     private bool _ownsNative;

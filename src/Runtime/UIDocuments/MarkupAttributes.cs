@@ -95,6 +95,24 @@ public sealed class MarkupAttributes
         }
     }
 
+    /// <summary>Hands a float attribute, when present and readable, to an element's property setter.</summary>
+    public void Float(string name, Action<float> setter)
+    {
+        if (TryGetFloat(name, out var v)) setter(v);
+    }
+
+    /// <summary>Hands a bool attribute, when present and readable, to an element's property setter.</summary>
+    public void Bool(string name, Action<bool> setter)
+    {
+        if (TryGetBool(name, out var v)) setter(v);
+    }
+
+    /// <summary>Hands a colour attribute, when present and readable, to an element's property setter.</summary>
+    public void Colour(string name, Action<Color> setter)
+    {
+        if (TryGetColor(name, out var v)) setter(v);
+    }
+
     private void Warn(string name, string text, string expected) =>
         Log.Warning($"[Markup] {Source}: <{Tag}> {name}=\"{text}\" is not {expected}; ignored");
 }

@@ -123,4 +123,72 @@ public sealed class MeshGenerationContext
             mesh.SetIndex(i * 3 + 2, (ushort)((i + 1) % points.Count + 1));
         }
     }
+
+    /// <summary>
+    /// Fills <paramref name="path"/> by <paramref name="rule"/>: the plane is cut into horizontal bands at every vertex
+    /// height, and in each band the edges crossing it, ordered by their middle, bound the covered spans (every odd
+    /// span for even-odd, a non-zero running winding otherwise), each drawn as one trapezoid. Exact for paths whose
+    /// edges do not cross one another, as cut-outs and outlines are.
+    /// </summary>
+    public void FillPath(VectorPath path, Color color, FillRule rule = FillRule.NonZero)
+    {
+        var edges = new List<(Vector2 A, Vector2 B, int Dir)>();
+        var ys = new List<float>();
+        foreach (var poly in path.SubPaths)
+        {
+            for (var i = 0; i < poly.Count; i++)
+            {
+                var a = poly[i];
+                var b = poly[(i + 1) % poly.Count];
+                ys.Add(a.Y);
+                if (a.Y == b.Y) continue;
+                edges.Add(a.Y < b.Y ? (a, b, 1) : (b, a, -1));
+            }
+        }
+        ys.Sort();
+        var quads = new List<(float Top, float Bottom, float L0, float L1, float R0, float R1)>();
+        var crossing = new List<(float Top, float Bottom, float Mid, int Dir)>();
+        for (var k = 0; k + 1 < ys.Count; k++)
+        {
+            float y0 = ys[k], y1 = ys[k + 1];
+            if (y1 - y0 < 1e-4f) continue;
+            crossing.Clear();
+            foreach (var (a, b, dir) in edges)
+            {
+                if (a.Y > y0 || b.Y < y1) continue;
+                float At(float y) => a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                crossing.Add((At(y0), At(y1), At((y0 + y1) / 2f), dir));
+            }
+            crossing.Sort((p, q) => p.Mid.CompareTo(q.Mid));
+            var winding = 0;
+            for (var i = 0; i + 1 < crossing.Count; i++)
+            {
+                winding += crossing[i].Dir;
+                var inside = rule == FillRule.EvenOdd ? (i & 1) == 0 : winding != 0;
+                if (inside) quads.Add((y0, y1, crossing[i].Top, crossing[i].Bottom, crossing[i + 1].Top, crossing[i + 1].Bottom));
+            }
+        }
+        // Blocks of at most 65535 vertices: four per trapezoid.
+        for (var start = 0; start < quads.Count; start += 16000)
+        {
+            var count = Math.Min(16000, quads.Count - start);
+            var mesh = Allocate(count * 4, count * 6);
+            for (var q = 0; q < count; q++)
+            {
+                var (top, bottom, l0, l1, r0, r1) = quads[start + q];
+                var v = q * 4;
+                mesh.SetVertex(v, new Vertex(new Vector3(l0, top, Vertex.NearZ), color));
+                mesh.SetVertex(v + 1, new Vertex(new Vector3(r0, top, Vertex.NearZ), color));
+                mesh.SetVertex(v + 2, new Vertex(new Vector3(r1, bottom, Vertex.NearZ), color));
+                mesh.SetVertex(v + 3, new Vertex(new Vector3(l1, bottom, Vertex.NearZ), color));
+                var i = q * 6;
+                mesh.SetIndex(i, (ushort)v);
+                mesh.SetIndex(i + 1, (ushort)(v + 1));
+                mesh.SetIndex(i + 2, (ushort)(v + 2));
+                mesh.SetIndex(i + 3, (ushort)v);
+                mesh.SetIndex(i + 4, (ushort)(v + 2));
+                mesh.SetIndex(i + 5, (ushort)(v + 3));
+            }
+        }
+    }
 }

@@ -38,6 +38,9 @@ public class TextField : TextElement
         set => SetValue(value ?? "", notify: true, caretToEnd: true);
     }
 
+    /// <summary>Sets the text without a change notification (a field that corrects what was typed into it).</summary>
+    public void SetValueWithoutNotify(string value) => SetValue(value ?? "", notify: false, caretToEnd: true);
+
     public override string Text
     {
         get => base.Text;

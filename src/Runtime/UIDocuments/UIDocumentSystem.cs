@@ -48,6 +48,7 @@ internal static class UIDocumentSystem
             if (Input.Input.GetKeyDown(k)) keys.Add(k);
         var shift = Input.Input.GetKey(Key.LeftShift) || Input.Input.GetKey(Key.RightShift);
         var control = Input.Input.GetKey(Key.LeftControl) || Input.Input.GetKey(Key.RightControl);
+        var fingersTaken = new HashSet<int>();
         for (var i = docs.Count - 1; i >= 0; i--)
         {
             var doc = docs[i];
@@ -64,6 +65,11 @@ internal static class UIDocumentSystem
                 panel.ProcessInput(p, Input.Input.GetButton(PointerButton.Left) && usePointer,
                     Input.Input.GetButtonDown(PointerButton.Left) && usePointer, Input.Input.GetButtonUp(PointerButton.Left),
                     usePointer ? Input.Input.WheelDelta : 0f, panel.FocusedElement != null ? Input.Input.TypedCharacters : [], panel.FocusedElement != null ? keys : [], shift, control);
+                // Fingers go to the document under the mouse's document order rules too: the top-most one they hit.
+                var touches = Input.Input.Touches.Select(t => (t.Id, t.Position / panel.Scale))
+                    .Where(t => !fingersTaken.Contains(t.Id) && (panel.TouchCapture(t.Id) != null || panel.Pick(t.Item2) != null)).ToList();
+                panel.ProcessTouches(touches);
+                fingersTaken.UnionWith(touches.Select(t => t.Id));
             }
             panel.RunScheduler();
         }

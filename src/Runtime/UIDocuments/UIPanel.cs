@@ -19,6 +19,8 @@ public sealed class UIPanel
     private readonly List<VisualElement> _hovered = [];
     private readonly List<(VisualElement Element, Rect Old, Rect New)> _geometry = [];
     private VisualElement? _pressed;
+    private readonly Dictionary<int, Vector2> _touches = [];
+    private readonly Dictionary<int, VisualElement> _touchCaptures = [];
     private bool _styleDirty = true;
     private bool _layoutDirty = true;
     private float _width = float.NaN, _height = float.NaN;
@@ -78,6 +80,7 @@ public sealed class UIPanel
         TransitioningElements.Remove(e);
         if (FocusedElement == e) SetFocus(null);
         if (CapturedElement == e) CapturedElement = null;
+        foreach (var id in _touchCaptures.Where(c => c.Value == e).Select(c => c.Key).ToArray()) _touchCaptures.Remove(id);
         if (_pressed == e) _pressed = null;
         _hovered.Remove(e);
     }
@@ -185,6 +188,44 @@ public sealed class UIPanel
     }
 
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>
+    /// Routes this frame's fingers (pointer ids 1 and up, positions in panel units): a new finger sends a pointer down
+    /// to the element under it, a moved one a pointer move and a lifted one a pointer up, each to the element holding
+    /// that finger's capture, else to the element under it. Fingers neither hover nor click. Call after
+    /// <see cref="ProcessInput"/>.
+    /// </summary>
+    public void ProcessTouches(IReadOnlyList<(int Id, Vector2 Position)> touches)
+    {
+        foreach (var (id, position) in touches)
+        {
+            if (id < 1) continue;
+            var known = _touches.TryGetValue(id, out var last);
+            _touches[id] = position;
+            var target = TouchCapture(id) ?? Pick(position);
+            if (target == null) continue;
+            if (!known) Send(target, new PointerDownEvent { Position = position, Button = PointerButton.Left, PointerId = id });
+            else if (last != position) Send(target, new PointerMoveEvent { Position = position, PointerId = id });
+        }
+        foreach (var (id, last) in _touches.ToArray())
+        {
+            if (touches.Any(t => t.Id == id)) continue;
+            _touches.Remove(id);
+            var target = TouchCapture(id) ?? Pick(last);
+            _touchCaptures.Remove(id);
+            if (target != null) Send(target, new PointerUpEvent { Position = last, Button = PointerButton.Left, PointerId = id });
+        }
+    }
+
+    /// <summary>The element holding the capture of finger <paramref name="pointerId"/>, or null.</summary>
+    public VisualElement? TouchCapture(int pointerId) =>
+        _touchCaptures.TryGetValue(pointerId, out var e) && ReferenceEquals(e.Panel, this) ? e : null;
+
+    internal void SetTouchCapture(int pointerId, VisualElement? element)
+    {
+        if (element == null) _touchCaptures.Remove(pointerId);
+        else _touchCaptures[pointerId] = element;
+    }
 
     public void SetFocus(VisualElement? element)
     {

@@ -318,6 +318,24 @@ public class VisualElement
 
     public bool HasPointerCapture => Panel?.CapturedElement == this;
 
+    /// <summary>Sends every event of pointer <paramref name="pointerId"/> (0 the mouse, fingers from 1) to this element
+    /// until it is released or lifted.</summary>
+    public void CapturePointer(int pointerId)
+    {
+        if (pointerId == 0) CapturePointer();
+        else Panel?.SetTouchCapture(pointerId, this);
+    }
+
+    public void ReleasePointer(int pointerId)
+    {
+        if (pointerId == 0) ReleasePointer();
+        else if (IsCapturing(pointerId)) Panel!.SetTouchCapture(pointerId, null);
+    }
+
+    /// <summary>This element holds the capture of pointer <paramref name="pointerId"/>.</summary>
+    public bool IsCapturing(int pointerId) =>
+        pointerId == 0 ? HasPointerCapture : Panel != null && ReferenceEquals(Panel.TouchCapture(pointerId), this);
+
     internal void SetPseudoState(PseudoStates state, bool on)
     {
         var next = on ? _pseudoStates | state : _pseudoStates & ~state;

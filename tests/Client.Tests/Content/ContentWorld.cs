@@ -87,6 +87,11 @@ internal sealed class ScriptedZibbetsApi : IZibbetsApi
     public List<List<ZibcoinUserMinted>> MintedPages { get; } = [];
     public List<List<ExtendedZibbet>> ZibbetPages { get; } = [];
     public List<GetUserMintedZibcoinsParams> MintedRequests { get; } = [];
+    public List<CreateZibbetReqData> Creates { get; } = [];
+    public bool FailCreate { get; set; }
+
+    /// <summary>The creation quota the user data reports; none: no limits in the answer.</summary>
+    public ZibbetsUserDataLimits? Limits { get; set; }
 
     /// <summary>When set, report calls wait for it.</summary>
     public TaskCompletionSource? HoldReport { get; set; }
@@ -94,7 +99,7 @@ internal sealed class ScriptedZibbetsApi : IZibbetsApi
     public Task<ZibbetsUserData> GetZibbetsUserData()
     {
         Calls.Add("me");
-        return Task.FromResult(new ZibbetsUserData { mints = ServerMints });
+        return Task.FromResult(new ZibbetsUserData { mints = ServerMints, limits = Limits });
     }
 
     public Task<PaginatedResponse<Zibcoin>> GetZibcoins(int cursor)
@@ -153,6 +158,7 @@ internal sealed class ScriptedZibbetsApi : IZibbetsApi
     public Task CreateZibbet(CreateZibbetReqData data)
     {
         Calls.Add("create");
-        return Task.CompletedTask;
+        Creates.Add(data);
+        return FailCreate ? Task.FromException(new InvalidOperationException("create refused")) : Task.CompletedTask;
     }
 }

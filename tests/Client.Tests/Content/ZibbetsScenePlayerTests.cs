@@ -19,7 +19,10 @@ namespace Client.Tests.Content;
 /// swiping, a tap-to-mint and a report.</summary>
 public sealed class ZibbetsScenePlayerTests
 {
-    private static SceneFixture OpenZibbets(SceneRunOptions? options = null)
+    private static SceneFixture OpenZibbets(SceneRunOptions? options = null) => OpenZibbetsScene(options);
+
+    /// <summary>A fresh app walked from home to the menu's Zibbets scene.</summary>
+    internal static SceneFixture OpenZibbetsScene(SceneRunOptions? options = null)
     {
         var app = new SceneFixture(options);
         app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");

@@ -100,7 +100,6 @@ public sealed class ComponentCensusTests
         ["Client.Presentation.Display.SafeAreaAdjuster"] = "shared helpers (cameras fitted to the safe area): no screen's description places it",
         ["Client.Presentation.Display.ScreenCameraAdjuster"] = "shared helpers (camera pulled back on narrow screens): no screen's description places it",
         ["Client.CardTable.Motion.JoinToObject"] = "card motion (keeps one object on another): no card template's or screen's description places it",
-        ["Client.Media.Scaling.ImageFileChooser"] = "later subsystem: opened by the image picker, whose caller is the zibbet creation's media step",
         ["Client.Media.Caches.SessionImageLoader"] = "developer: the memory tier's state is static; the component only carries its diagnostic commands",
     };
 
@@ -125,6 +124,7 @@ public sealed class ComponentCensusTests
         ("rtl-sample", 120),
         ("media-tests", 120),
         ("content-tour", 200),
+        ("creation-tour", 300),
         ("dev-overlays", 120),
     ];
 

@@ -26,7 +26,7 @@ public sealed unsafe class SceneEngine : IDisposable
     private int _frames;
 
     /// <param name="world">The world's tunables; its own thread is turned off here.</param>
-    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0)
+    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0, string? faults = null, int? creationLimit = null)
     {
         var settings = new EngineSettings
         {
@@ -37,7 +37,9 @@ public sealed unsafe class SceneEngine : IDisposable
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
             ExtraSeedCoins = extraCoins,
+            Faults = faults,
         };
+        if (creationLimit is { } limit) settings.ZibbetCreationLimit = limit;
         world.TimerThread = false;
         // The engine's tokens are checked against the client's clock: the engine's starts where that one stands.
         Clock = new ManualEngineClock(DateTimeOffset.UtcNow);

@@ -48,6 +48,12 @@ public sealed record SceneRunOptions
 
     /// <summary>Blocks every simulated player has stored before the run starts (blocks to watch); 0: none.</summary>
     public int WorldWarmUpBlocks { get; init; }
+
+    /// <summary>The engine's fault plan (inline JSON); none: every call answers as it should.</summary>
+    public string? EngineFaults { get; init; }
+
+    /// <summary>How many zibbets a player may create; null: the engine's default.</summary>
+    public int? CreationLimit { get; init; }
 }
 
 /// <summary>
@@ -100,7 +106,7 @@ public sealed class SceneFixture : IDisposable
             Bots = Options.Bots,
             Scenario = Options.WorldScenario,
             WarmUpBlocks = Options.WorldWarmUpBlocks,
-        }, Options.ExtraCoins);
+        }, Options.ExtraCoins, Options.EngineFaults, Options.CreationLimit);
 
         // The app's picture addresses point at this run's object store.
         _previousConfigLoader = global::Client.Backend.Config.AppConfigBase.Loader;

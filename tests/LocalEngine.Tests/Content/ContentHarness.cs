@@ -82,6 +82,12 @@ public sealed class ContentHarness : IDisposable
         return (string)cmd.ExecuteScalar()!;
     }
 
+    /// <summary>Gives <paramref name="user"/> <paramref name="amount"/> mints of the first zibbet of the coin
+    /// <paramref name="symbol"/>, as tapping it would.</summary>
+    public void Minted(string symbol, long user = 1, int amount = 3) =>
+        Execute($"INSERT OR REPLACE INTO zibbet_user_mints (user_id, zibbet_id, amount) SELECT {user}, z.id, {amount} FROM zibbets z " +
+                $"JOIN zibcoins c ON c.id = z.zibcoin_id WHERE c.token_symbol = '{symbol}' ORDER BY z.seq LIMIT 1");
+
     /// <summary>Ids of the zibbets of common coins, in seed order.</summary>
     public List<string> CommonZibbetIds()
     {

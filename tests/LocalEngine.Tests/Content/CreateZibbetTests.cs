@@ -54,6 +54,7 @@ public sealed class CreateZibbetTests : IDisposable
     public void A_picture_used_as_file_and_poster_is_decoded_once()
     {
         var key = Uploaded(Picture(3));
+        _h.Minted("MOON");
         var before = _h.Module.PictureDecodes;
 
         _h.Call("create_zibbet", Request("ONCE", file: key, poster: key).ToJsonString());
@@ -65,6 +66,7 @@ public sealed class CreateZibbetTests : IDisposable
     [Fact]
     public void Quota_refuses_the_creation_beyond_max_count()
     {
+        _h.Minted("MOON");
         _h.Call("create_zibbet", Request("ONE").ToJsonString());
         _h.Call("create_zibbet", Request(null, coinId: _h.CoinId("MOON")).ToJsonString());
         var limits = _h.Call("me")!["limits"]!;
@@ -144,11 +146,46 @@ public sealed class CreateZibbetTests : IDisposable
     public void Existing_coin_is_used_when_named_and_must_match_and_exist()
     {
         var moon = _h.CoinId("MOON");
+        _h.Minted("MOON");
         _h.Refused("create_zibbet", Request("FROG", coinId: moon).ToJsonString());
         _h.Refused("create_zibbet", Request(null, coinId: Guid.NewGuid().ToString()).ToJsonString());
         _h.Refused("create_zibbet", Request(null, coinId: _h.CoinId("ADS")).ToJsonString());
         var created = _h.Call("create_zibbet", Request("MOON", coinId: moon).ToJsonString())!;
         Assert.Equal(moon, created["zibcoin_id"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("minted", true)]
+    [InlineData("owned", true)]
+    [InlineData("none", false)]          // a common coin the player neither minted nor owns
+    [InlineData("owned private", false)] // the creation screen lists public coins only
+    [InlineData("minted nothing", false)]
+    public void An_existing_zibcoin_must_be_one_of_the_players_own_public_list(string relation, bool accepted)
+    {
+        string coin;
+        switch (relation)
+        {
+            case "minted":
+                _h.Minted("FROG");
+                coin = _h.CoinId("FROG");
+                break;
+            case "minted nothing":
+                _h.Minted("FROG", amount: 0);
+                coin = _h.CoinId("FROG");
+                break;
+            case "owned" or "owned private":
+                var own = Request("MINE");
+                own["is_public"] = relation == "owned";
+                var created = _h.Call("create_zibbet", own.ToJsonString())!;
+                coin = created["zibcoin_id"]!.GetValue<string>();
+                break;
+            default:
+                coin = _h.CoinId("FROG");
+                break;
+        }
+        var request = Request(null, coinId: coin).ToJsonString();
+        if (accepted) Assert.Equal(coin, _h.Call("create_zibbet", request)!["zibcoin_id"]!.GetValue<string>());
+        else Assert.Contains("not among the public zibcoins you minted or own", _h.Refused("create_zibbet", request).Message);
     }
 
     [Theory]

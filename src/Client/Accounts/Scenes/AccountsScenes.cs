@@ -16,6 +16,7 @@ internal static class AccountsScenes
         var table = AppScenes.Create(BootstrapScene.Build, AppSceneSound.With(HomeScene.Build), ContentScenes.BuildEntry, AppSceneSound.With(RegisterScene.Build));
         table.Add(AppMenuBar.Boosts, AppSceneSound.With(s => MenuPlaceholderScene.Build(s, "Boosts", "Boosts open with the shop update.")));
         table.Add(AppMenuBar.Zibbets, AppSceneSound.With(ContentScenes.BuildZibbets));
+        table.Add(ContentScenes.CreationScene, s => ContentScenes.BuildCreation(s));
         table.Add(AppMenuBar.Wallet, AppSceneSound.With(s => MenuPlaceholderScene.Build(s, "Wallet", "The wallet opens with the wallet update.")));
         table.Add(AccountPanelsScene.SceneName, AccountPanelsScene.Build);
         return table;

@@ -16,6 +16,15 @@ internal sealed class UseMutation<TVariables> : BackendOperation
         _options = options;
     }
 
+    /// <summary>Forgets the last call's outcome (success and error), so a new form does not start with the look of an
+    /// earlier one. Loading is left alone: a call still running reports its own outcome when it ends.</summary>
+    public void Reset()
+    {
+        IsSuccess.Value = false;
+        Error.Value = null;
+        IsError.Value = false;
+    }
+
     public Task Mutate(TVariables variables) =>
         Run(async () =>
         {

@@ -1,5 +1,7 @@
 using Client.Accounts.Scenes;
 using Client.Content.Coins;
+using Client.Content.Creation;
+using Client.Content.Cropper;
 using Client.Content.Feed;
 using Client.Content.Reports;
 using Client.Content.Store;
@@ -27,6 +29,11 @@ internal static class ContentScenes
     public const int GridOrder = 0;
     public const int FeedOrder = 30;
     public const int TapOrder = 40;
+    public const int CreateButtonOrder = 20;
+    public const int CreationOrder = 50;
+
+    /// <summary>The creation wizard's scene, loaded over the zibbet screens by the create button.</summary>
+    public const string CreationScene = "ZibbetCreate";
 
     private static string Ui(string file) => Path.Combine(AppPaths.ResourcesFolder, "ui", file);
 
@@ -43,6 +50,7 @@ internal static class ContentScenes
 
         var (_, feed, _) = AddFeed(scene.CreateObject);
         var grid = AddGrid(scene.CreateObject, feed);
+        AddCreateButton(scene.CreateObject);
         // The grid's exit leads home, where the menu bar's "Mine" goes too.
         grid.ExitRequested += () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine));
         // A failed navigation from the bar is shown on a canvas over the documents.
@@ -94,6 +102,56 @@ internal static class ContentScenes
         });
         gridObject.AddComponent<ZibcoinController>(c => c.uiDocument = gridDocument);
         return grid;
+    }
+
+    /// <summary>The create button over the grid (under the feed), opening the creation scene.</summary>
+    public static ZibbetCreateButtonController AddCreateButton(Func<string, SceneObject> create)
+    {
+        var buttonObject = create("ZibbetCreateButton");
+        var document = buttonObject.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = CreateButtonOrder;
+            d.Document = Markup("zibbet-create-button.xml");
+            CreationTexts.Localize(d.RootVisualElement);
+        });
+        return buttonObject.AddComponent<ZibbetCreateButtonController>(c =>
+        {
+            c.document = document;
+            c.zibbetCreateReference = new SceneReference(CreationScene);
+        });
+    }
+
+    /// <summary>The creation scene: the wizard's document with its host and five steps on one object.</summary>
+    public static ZibbetCreateController BuildCreation(Scene scene)
+    {
+        AddStore(scene);
+        return AddCreation(scene.CreateObject);
+    }
+
+    /// <summary>The wizard's object, made by <paramref name="create"/>.</summary>
+    public static ZibbetCreateController AddCreation(Func<string, SceneObject> create)
+    {
+        PresentationElements.Register();
+        ImageCropper.Register();
+        var wizard = create("ZibbetCreate");
+        wizard.AddComponent<UIDocument>(d =>
+        {
+            d.SortingOrder = CreationOrder;
+            d.Document = Markup("zibbet-create.xml");
+            CreationTexts.Localize(d.RootVisualElement);
+        });
+        var host = wizard.AddComponent<ZibbetCreateController>();
+        host.stepStartController = wizard.AddComponent<StepStartController>(s => s.zibbetCreateController = host);
+        host.stepMediaController = wizard.AddComponent<StepMediaController>(s => s.zibbetCreateController = host);
+        host.stepPosterController = wizard.AddComponent<StepPosterController>(s => s.zibbetCreateController = host);
+        host.stepDetailsController = wizard.AddComponent<StepDetailsController>(s =>
+        {
+            s.zibbetCreateController = host;
+            s.zibcoinTemplate = Markup("zibbet-create-coin.xml");
+            s.CreateNew = CreationTexts.Get("create_new");
+        });
+        host.stepSubmittingController = wizard.AddComponent<StepSubmittingController>(s => s.zibbetCreateController = host);
+        return host;
     }
 
     /// <summary>The team choice of <paramref name="entry"/>, hidden until the entry point shows it.</summary>

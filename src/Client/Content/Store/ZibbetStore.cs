@@ -101,7 +101,12 @@ internal sealed class ZibbetStore : Singleton<ZibbetStore>
         {
             MutationKey = ["zibbets.create_zibbet"],
             MutationFn = async d => await Api.CreateZibbet(d),
-            OnSuccess = () => _ = ZibbetsUserDataQuery.Refetch(null),
+            OnSuccess = () =>
+            {
+                _ = ZibbetsUserDataQuery.Refetch(null);
+                // The new zibcoin joins the grid the player returns to.
+                _ = ZibcoinsQuery.Refetch(null);
+            },
             OnError = LogMutationError,
         });
     }

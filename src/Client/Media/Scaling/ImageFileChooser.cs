@@ -85,7 +85,12 @@ public sealed class ImageFileChooser : Component
 
     private void BuildOverlay()
     {
-        SceneObject.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(405, 720));
+        // A prompt over the whole screen: above the document screens that open it.
+        SceneObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(405, 720);
+            c.AboveDocuments = true;
+        });
         var panel = new SceneObject("Panel", SceneObject);
         panel.AddComponent<RectTransform>(r => r.Stretch(20f, 60f, 20f, 60f));
         panel.AddComponent<UIImage>(i => i.Color = new Color(0.05f, 0.07f, 0.11f, 0.94f));

@@ -36,7 +36,9 @@ public static class ImagePicker
         Texture texture;
         try
         {
-            texture = StillImageDecoder.DecodeTexture(File.ReadAllBytes(path), Path.GetFileName(path));
+            // Picked pictures keep their pixels: they are cropped and previewed on the CPU.
+            var image = StillImageDecoder.Decode(File.ReadAllBytes(path));
+            texture = Texture.FromPixels(image.Width, image.Height, image.Rgba, Path.GetFileName(path), keepCpuCopy: true);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -63,6 +63,8 @@ public static class S3FileUtils
         var tempPath = Path.Combine(PersistentImageLoader.TemporaryCachePath, filename);
         try
         {
+            // The image cache makes the folder when it first stores a picture; an upload may come first.
+            Directory.CreateDirectory(PersistentImageLoader.TemporaryCachePath);
             await File.WriteAllBytesAsync(tempPath, jpeg);
             return await UploadS3FileAsync(tempPath);
         }
