@@ -123,6 +123,7 @@ internal static class AppComposition
         table.Add(RtlSampleScene.SceneName, RtlSampleScene.Build);
         table.Add(DevTools.MediaTests.MediaTestsScene.SceneName, DevTools.MediaTests.MediaTestsScene.Build);
         table.Add(ContentTour.SceneName, ContentTour.Build);
+        table.Add(LeaderboardTour.SceneName, LeaderboardTour.Build);
         table.Add(DevTools.Overlays.DevOverlaysScene.SceneName, DevTools.Overlays.DevOverlaysScene.Build);
         return table;
     }

@@ -309,12 +309,7 @@ public sealed class RecyclingListView : Component, ICanvasPointerHandler
             _picture?.Dispose();
             _picture = new RenderTexture(width, height);
             _camera.TargetTexture = _picture;
-            if (_image != null)
-            {
-                _image.Texture = _picture.Texture;
-                // Render targets are stored bottom row first.
-                _image.UVRect = new Geometry.Rect(0f, 1f, 1f, -1f);
-            }
+            if (_image != null) _image.Texture = _picture.Texture;
         }
         _camera.OrthographicSize = Viewport.Rect.Height * ModelScale / 2f;
         _camera.Transform.Position = ModelSpace + new Vector3(0f, 0f, 20f);

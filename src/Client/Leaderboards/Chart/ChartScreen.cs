@@ -29,7 +29,8 @@ internal static class ChartScreen
     /// <summary>The screen in <paramref name="scene"/>, closed, with the leaderboard store it reads.</summary>
     public static LeaderboardController Add(Scene scene)
     {
-        scene.CreateObject("GameStore").AddComponent<GameStore>();
+        // One store for the run: the first scene that holds a leaderboard makes it.
+        if (SceneObject.FindObjectOfType<GameStore>(includeInactive: true) == null) scene.CreateObject("GameStore").AddComponent<GameStore>();
         var canvasObject = scene.CreateObject("Leaderboard Canvas");
         canvasObject.AddComponent<Canvas>(c =>
         {
@@ -115,6 +116,6 @@ internal static class ChartScreen
 
     private static void SetCaption(UIButton button, string entry)
     {
-        if (button.SceneObject.GetComponentInChildren<RichTextLabel>() is { } label) label.Text = LeaderboardTexts.Shown(entry);
+        if (button.SceneObject.GetComponentInChildren<RichTextLabel>(includeInactive: true) is { } label) label.Text = LeaderboardTexts.Shown(entry);
     }
 }

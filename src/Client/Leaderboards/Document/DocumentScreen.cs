@@ -22,7 +22,8 @@ internal static class DocumentScreen
 
     public static LeaderBoardController Add(Scene scene)
     {
-        scene.CreateObject("GameStore").AddComponent<GameStore>();
+        // One store for the run: the first scene that holds a leaderboard makes it.
+        if (SceneObject.FindObjectOfType<GameStore>(includeInactive: true) == null) scene.CreateObject("GameStore").AddComponent<GameStore>();
         var obj = scene.CreateObject("LeaderBoard");
         obj.SetActive(false);
         var document = obj.AddComponent<UIDocument>(d =>

@@ -30,6 +30,8 @@ internal sealed class LeaderBoardController : Component
     public const float BaselineDPI = 160f;
     public const float LowDensityDPI = 110f;
     public const int HandlerWaitMs = 200;
+    public const float TopTenPadding = 65f;
+    public const float ListPadding = 13f;
     public const long PreviousScoreStart = 10_000_000_000;
     private static readonly CultureInfo Prices = CultureInfo.GetCultureInfo("en-US");
     private static readonly Color White = new(1f, 1f, 1f, 1f);
@@ -102,6 +104,7 @@ internal sealed class LeaderBoardController : Component
         ApplySafeArea();
 
         listContainer?.Clear();
+        if (listContainer != null) listContainer.Style.PaddingTop = TopPadding(TopTenPadding);
         competitionMode = CompetitionType.Individual;
         chartMode = RatingType.Top10;
         UpdateButtons();
@@ -183,7 +186,7 @@ internal sealed class LeaderBoardController : Component
     {
         if (chartMode == RatingType.Mine) return;
         chartMode = RatingType.Mine;
-        await Switch(13f, (0f, -80f), (0f, -80f));
+        await Switch(ListPadding, (0f, -80f), (0f, -80f));
         await (competitionMode == CompetitionType.Team ? FetchTeamsMine() : FetchPlayersMine());
         if (GameSessionInfo.Instance?.CurrentGameData is { tournamentAvailable: false }) Place(eliminationContainer, 1f, 0f);
     }
@@ -194,7 +197,7 @@ internal sealed class LeaderBoardController : Component
         chartMode = RatingType.Top10;
         var team = competitionMode == CompetitionType.Team;
         HideNotice();
-        await Switch(65f, team ? (0f, -80f) : (1f, 0f), team ? (1f, 0f) : (0f, -80f));
+        await Switch(TopTenPadding, team ? (0f, -80f) : (1f, 0f), team ? (1f, 0f) : (0f, -80f));
         await (team ? FetchTeamsTop() : FetchPlayersTop());
     }
 
@@ -203,7 +206,7 @@ internal sealed class LeaderBoardController : Component
         if (chartMode == RatingType.Top50) return;
         chartMode = RatingType.Top50;
         HideNotice();
-        await Switch(13f, (0f, -80f), (0f, -80f));
+        await Switch(ListPadding, (0f, -80f), (0f, -80f));
         await (competitionMode == CompetitionType.Team ? FetchTeams50Percent() : FetchPlayers50Percent());
     }
 
@@ -217,7 +220,7 @@ internal sealed class LeaderBoardController : Component
             buttonMine.Style.Opacity = 1f;
         }
         HideNotice();
-        await Switch(65f, (1f, 0f), (0f, -80f));
+        await Switch(TopTenPadding, (1f, 0f), (0f, -80f));
         await FetchPlayersTop();
     }
 
@@ -231,7 +234,7 @@ internal sealed class LeaderBoardController : Component
             buttonMine.SetEnabled(false);
         }
         HideNotice();
-        await Switch(65f, (0f, -80f), (1f, 0f));
+        await Switch(TopTenPadding, (0f, -80f), (1f, 0f));
         await FetchTeamsTop();
     }
 
@@ -242,7 +245,7 @@ internal sealed class LeaderBoardController : Component
         if (listContainer != null)
         {
             listContainer.Style.Opacity = 0f;
-            listContainer.Style.PaddingTop = Length.Percent(topPadding);
+            listContainer.Style.PaddingTop = TopPadding(topPadding);
         }
         Place(backgroundImage, players.Opacity, players.Top);
         Place(backgroundImageTeams, teams.Opacity, teams.Top);
@@ -250,6 +253,10 @@ internal sealed class LeaderBoardController : Component
         listContainer?.Clear();
         UpdateButtons();
     }
+
+    /// <summary>A percentage of the document's width, as a padding percentage is in a layout (taken from the panel, which
+    /// the list fills, so it holds before the scroll view's first layout).</summary>
+    private Length TopPadding(float percent) => Length.Px((document?.PanelWidth ?? 0f) * percent / 100f);
 
     private void HideNotice() => Place(eliminationContainer, 0f, -50f);
 

@@ -23,8 +23,8 @@ internal static class RowTemplates
     /// <summary>Text pixels per world unit: one canvas unit is 0.01 world units in the list's space.</summary>
     private const float PixelsPerUnit = 100f;
 
-    private static readonly Mesh SlabMesh = MeshPrimitives.Cube(3.72f, 0.46f, 0.42f);
-    private static readonly Mesh EdgeMesh = MeshPrimitives.Cube(3.76f, 0.05f, 0.44f);
+    private static readonly Mesh SlabMesh = MeshPrimitives.Cube(3.56f, 0.42f, 0.4f);
+    private static readonly Mesh EdgeMesh = MeshPrimitives.Cube(3.6f, 0.045f, 0.42f);
     private static readonly Mesh BarMesh = MeshPrimitives.Cube(3.6f, 0.02f, 0.02f);
 
     public static readonly LeaderboardRowTemplate Block = new BlockRowTemplate();
@@ -41,11 +41,11 @@ internal static class RowTemplates
             // Tipped back a little, so the slab's top face shows above its front.
             tilt.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.28f);
             var slab = Part(tilt, "Slab", SlabMesh, Vector3.Zero, 0.45f);
-            var top = Part(tilt, "TopEdge", EdgeMesh, new Vector3(0f, 0.23f, 0f), 0.7f);
-            var front = 0.215f;
-            var height = Text(tilt, "HeightText", new Vector3(-1.42f, 0f, front), new Vector2(90, 40), 24, HorizontalAlignment.Center, bold: true);
+            var top = Part(tilt, "TopEdge", EdgeMesh, new Vector3(0f, 0.21f, 0f), 0.7f);
+            var front = 0.205f;
+            var height = Text(tilt, "HeightText", new Vector3(-1.36f, 0f, front), new Vector2(84, 40), 24, HorizontalAlignment.Center, bold: true);
             var name = Text(tilt, "DisplayNameText", new Vector3(-0.12f, 0f, front), new Vector2(170, 36), 17, HorizontalAlignment.Left, bold: false);
-            var reward = Text(tilt, "RewardText", new Vector3(1.38f, 0f, front), new Vector2(100, 36), 18, HorizontalAlignment.Right, bold: true);
+            var reward = Text(tilt, "RewardText", new Vector3(1.24f, 0f, front), new Vector2(96, 36), 18, HorizontalAlignment.Right, bold: true);
             root.AddComponent<BlockCellView>(v =>
             {
                 v._heightText = height;
