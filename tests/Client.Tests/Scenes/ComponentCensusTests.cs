@@ -125,6 +125,7 @@ public sealed class ComponentCensusTests
         ("rtl-sample", 120),
         ("media-tests", 120),
         ("content-tour", 200),
+        ("leaderboard-tour", 1040),
         ("dev-overlays", 120),
     ];
 
