@@ -12,6 +12,7 @@ using Bench;
 // block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles),
 // devtools [--frames N] (the window chrome and developer overlays per frame, headless; the neighbour test over 600 games).
 // content [--frames N] [--rebuilds N] (the zibbet feed of 200 slides swiping every 0.4 s; rebuilds of a 200-coin grid; headless).
+// leaderboard [--frames N] [--rows N] [--rebuilds N] (the chart's recycled list of 10,000 rows scrolling; document rebuilds of 100 rows; headless).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -38,6 +39,7 @@ var modes = new Dictionary<string, Func<int>>
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
     ["devtools"] = () => DevToolsBench.Run(ReadInt(args, "--frames", 3000)),
     ["content"] = () => ContentBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rebuilds", 50)),
+    ["leaderboard"] = () => LeaderboardBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rows", 10000), ReadInt(args, "--rebuilds", 50)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))
