@@ -169,8 +169,9 @@ public sealed class RecyclingListView : Component, ICanvasPointerHandler
             }
         }
         var wheel = Input.Input.WheelDelta;
-        if (wheel != 0f && CanvasGroup.RaysReach(SceneObject) && !UIDocument.IsPointerOverAnyDocument
-            && Viewport.Contains(Input.Input.PointerPosition))
+        // A document over the list takes the wheel, unless the list's canvas draws above the documents.
+        var underDocument = UIDocument.IsPointerOverAnyDocument && Viewport.Canvas is not { AboveDocuments: true };
+        if (wheel != 0f && CanvasGroup.RaysReach(SceneObject) && !underDocument && Viewport.Contains(Input.Input.PointerPosition))
             ScrollPosition -= wheel * ScrollSensitivity;
     }
 

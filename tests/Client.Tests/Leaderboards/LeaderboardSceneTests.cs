@@ -4,6 +4,7 @@ using Client.Backend.Records;
 using Client.Leaderboards.Chart;
 using Client.Leaderboards.Document;
 using Client.Leaderboards.Rows;
+using Client.Leaderboards.Store;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Client.Tests.Content;
@@ -17,9 +18,14 @@ namespace Client.Tests.Leaderboards;
 /// A player on the engine's boards scenario opens the leaderboards as the game offers them, through the real pointer
 /// on the fixed step: the chart from the in-game menu, the document screen from home.
 /// </summary>
-public sealed class LeaderboardSceneTests
+public sealed class LeaderboardSceneTests : IDisposable
 {
     private const string Boards = "boards;check:command";
+
+    // The query cache outlives scenes by design; each run here starts on a world of its own, so it starts with an empty cache.
+    public LeaderboardSceneTests() => GameStore.QueryCache = new Client.Backend.Queries.QueryStore();
+
+    public void Dispose() => GameStore.QueryCache = Client.Backend.Queries.QueryStore.Instance;
 
     private static string Describe(IEnumerable<LeaderboardData> rows) => string.Join(" ", rows.Select(r => r switch
     {

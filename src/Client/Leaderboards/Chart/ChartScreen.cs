@@ -15,7 +15,7 @@ using Color = Runtime.Rendering.Color;
 namespace Client.Leaderboards.Chart;
 
 /// <summary>
-/// Builds the chart screen on a canvas of its own over everything else of the scene: the title with the back button,
+/// Builds the chart screen on a canvas of its own over everything else of the scene, its documents included: the title with the back button,
 /// the competition and view buttons, the list panel that slides with the cover that fades over it, the loading line
 /// and the elimination notice. The screen starts closed; <see cref="LeaderboardController"/>'s object is opened by
 /// activating it.
@@ -36,6 +36,8 @@ internal static class ChartScreen
         {
             c.ReferenceResolution = Session.Scenes.SessionUi.Reference;
             c.SortOrder = SortOrder;
+            // A full screen over the game: the game's own documents (bars, feeds, overlays) stay under it.
+            c.AboveDocuments = true;
         });
         var root = PanelUi.Stretched(canvasObject, "Leaderboard");
         root.SetActive(false);
