@@ -74,7 +74,12 @@ internal sealed class LeaderboardTourController : Component
         Log.Info("[LeaderboardTour] Chart Top 50 % at its cutoff");
 
         await Until(MineFrame, () => true);
-        await SetOwnGame(2, _team);
+        // Below the cutoff at a height no other game holds, so the neighbourhood around it is the same every run.
+        var games = await ZibbetGame.GetTopGames(10_000);
+        var cutoff = (await GameBackend.GetTopPlayersHalfCutoffHeight()).min_top_half_height;
+        var taken = games.Where(g => g.address != info.LocalGameAddress).Select(g => g.height).ToHashSet();
+        var low = Enumerable.Range(1, (int)Math.Max(1, cutoff - 1)).Select(h => (ulong)h).Where(h => !taken.Contains(h)).DefaultIfEmpty(2UL).Max();
+        await SetOwnGame(low, _team);
         try
         {
             var check = await BackendCall.Async<JsonObject>("zibbetgame._debug_tournament_check", BackendCall.Empty());
@@ -105,7 +110,13 @@ internal sealed class LeaderboardTourController : Component
         Log.Info("[LeaderboardTour] Document Top 10");
         await Until(DocumentTop50Frame, () => Document.ListContainer is { ChildCount: > 0 });
         Document.OnTop50Clicked().Forget("[LeaderboardTour] Document Top 50");
-        Log.Info("[LeaderboardTour] Document Top 50 %");
+        // The top half's divider brought into view once the list is laid out.
+        await Until(0, () => Document.ListContainer is { ChildCount: > 0 } list && list[0].ClassListContains("lb-row-regular")
+            && list.Children.FirstOrDefault(e => e.Name == "Divider") is { WorldBound.Height: > 0 });
+        var divider = Document.ListContainer!.Children.First(e => e.Name == "Divider");
+        var scroll = Document.document!.RootVisualElement.Q<Runtime.UIDocuments.ScrollView>()!;
+        scroll.VerticalScroller.Value = divider.WorldBound.Y - scroll.WorldBound.Y - 260f;
+        Log.Info($"[LeaderboardTour] Document Top 50 % at frame {Time.FrameCount}, scrolled to {scroll.VerticalScroller.Value:0} of {scroll.VerticalScroller.HighValue:0}");
     }
 
     private string _team = "";
