@@ -13,6 +13,7 @@ using Bench;
 // devtools [--frames N] (the window chrome and developer overlays per frame, headless; the neighbour test over 600 games).
 // content [--frames N] [--rebuilds N] (the zibbet feed of 200 slides swiping every 0.4 s; rebuilds of a 200-coin grid; headless).
 // creation (a 4000 x 3000 crop, a cropper preview, the create operation over the embedded engine; needs a display).
+// leaderboard [--frames N] [--rows N] [--rebuilds N] (the chart's recycled list of 10,000 rows scrolling; document rebuilds of 100 rows; headless).
 var modes = new Dictionary<string, Func<int>>
 {
     ["core"] = CoreFrameBench.Run,
@@ -40,6 +41,7 @@ var modes = new Dictionary<string, Func<int>>
     ["devtools"] = () => DevToolsBench.Run(ReadInt(args, "--frames", 3000)),
     ["content"] = () => ContentBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rebuilds", 50)),
     ["creation"] = CreationBench.Run,
+    ["leaderboard"] = () => LeaderboardBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rows", 10000), ReadInt(args, "--rebuilds", 50)),
 };
 var mode = args.Length > 0 ? args[0] : "core";
 if (modes.TryGetValue(mode, out var run))

@@ -126,6 +126,7 @@ internal static class AppComposition
         table.Add(DevTools.Creation.CreationTour.SceneName, DevTools.Creation.CreationTour.Build);
         table.Add(DevTools.Creation.CreationTour.FailureSceneName, DevTools.Creation.CreationTour.BuildFailure);
         table.Add(DevTools.Creation.CreationTour.LimitSceneName, DevTools.Creation.CreationTour.BuildLimit);
+        table.Add(LeaderboardTour.SceneName, LeaderboardTour.Build);
         table.Add(DevTools.Overlays.DevOverlaysScene.SceneName, DevTools.Overlays.DevOverlaysScene.Build);
         return table;
     }

@@ -30,5 +30,6 @@ public sealed class GameData
     [JsonPropertyName("attack_rewards")] public List<AttackReward> AttackRewards { get; set; } = [];
     [JsonPropertyName("attack_defence")] public JsonNode? AttackDefence { get; set; }
     [JsonPropertyName("team")] public string Team { get; set; } = "";
-    [JsonPropertyName("tournament_available")] public bool TournamentAvailable { get; set; }
+    /// <summary>Set from the world as the game is sent; a game is in the tournament until a check marks it out.</summary>
+    [JsonPropertyName("tournament_available")] public bool TournamentAvailable { get; set; } = true;
 }

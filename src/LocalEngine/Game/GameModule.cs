@@ -131,7 +131,7 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
         var other = store.ByAddress(address);
         if (other is null) return null;
         other.State.Data.Username = store.UserName(other.UserId);
-        return GameJson.ToNode(other.State.Data);
+        return Wire(other.State.Data);
     }
 
     /// <summary>
@@ -157,7 +157,7 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
         call.Services.InTransaction(tx => { store.Delete(tx, user); return 0; });
         _open.Remove(user);
         row.State.Data.Username = store.UserName(user);
-        return GameJson.ToNode(row.State.Data);
+        return Wire(row.State.Data);
     }
 
     /// <summary>Runs a block action on a copy, so a refused action leaves the open block as it was.</summary>
@@ -283,6 +283,8 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
         if (height < 0) throw new EngineError($"{call.Method}: \"height\" must not be negative");
         d.Height = (ulong)height;
         s.Attempt = 0;
+        // The team is a developer's choice here, as the height is: the boards' runs give the player's game one.
+        if (GameParams.OptionalString(call, "team") is { } team) d.Team = team;
         d.ZibbetsOwned = DebugZibbets(call, "zibbets_owned", d.RngSeed);
         d.ZibbetsPermanent = DebugZibbets(call, "zibbets_permanent", d.RngSeed);
         if (d.ZibbetsOwned.Count > _rules.Tuning.OwnedLimit)
@@ -343,9 +345,16 @@ public sealed partial class GameModule : IEngineModule, IAttachedModule
     private OpenBlock RequireOpen(MethodCall call) =>
         OpenOrNull(call, call.RequireUser()) ?? throw new EngineError($"{call.Method}: the player has no game");
 
-    private static JsonNode? DataNode(OpenBlock open)
+    private JsonNode? DataNode(OpenBlock open)
     {
         open.State.Data.Username = open.Username;
-        return GameJson.ToNode(open.State.Data);
+        return Wire(open.State.Data);
+    }
+
+    /// <summary>The game as sent: its tournament flag is the world's, never a stale stored one.</summary>
+    private JsonNode? Wire(GameData data)
+    {
+        data.TournamentAvailable = _world?.TournamentAvailable(data.Address) ?? true;
+        return GameJson.ToNode(data);
     }
 }

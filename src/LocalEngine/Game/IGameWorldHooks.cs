@@ -35,6 +35,9 @@ public interface IGameWorldHooks
     /// <summary>The shop was rerolled: an attack may price the next reroll (a reroll tax lasts the block).</summary>
     void Rerolled(GameState open) { }
 
+    /// <summary>Whether the game at <paramref name="address"/> still plays in the tournament; every game does without a world.</summary>
+    bool TournamentAvailable(string address) => true;
+
     /// <summary>The permanent multipliers the open block scores with: an attack may restrict some for the block.</summary>
     SortedDictionary<int, float> PermanentMults(GameState open, GameTuning tuning) => open.PermMultMap(tuning);
 }

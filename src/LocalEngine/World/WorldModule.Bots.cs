@@ -22,6 +22,7 @@ public sealed partial class WorldModule
     public int Tick()
     {
         if (_game is null) return 0;
+        CheckTournamentIfDue();
         List<(Bot Bot, int Version, GameState State)> due;
         lock (Services.StateLock)
         {

@@ -42,7 +42,13 @@ public sealed partial class WorldModule
             foreach (var step in scenario.Steps)
                 foreach (var id in step.Zibbets.Append(step.Defender ?? 1))
                     if (!_rules!.Catalogue.TryGet(id, out _)) throw new FormatException($"[WorldScenario] zibbet {id} is not in the catalogue");
-            _scenario = scenario;
+            foreach (var step in scenario.Steps.Where(s => s.AtStart))
+            {
+                if (step.Kind == ScenarioKind.Boards) ArrangeBoards();
+                else _settings.TournamentCheck = step.Check;
+            }
+            var perBlock = scenario.Steps.Where(s => !s.AtStart).ToList();
+            _scenario = perBlock.Count > 0 ? new WorldScenario(perBlock) : null;
             EngineLog.Write($"[WorldModule] scenario of {scenario.Steps.Count} steps");
         }
         catch (FormatException e)

@@ -73,6 +73,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDir
         {
             if (Store.Meta("seeded") is null) Seed();
             Load();
+            LoadTournament();
             RealignTeams();
             if (Store.PackOlderBlocks() is > 0 and var packed) EngineLog.Write($"[WorldModule] {packed} stored blocks of an older build compressed");
             _packing = new BlockPacking(Convert.FromBase64String(Store.Meta("packing_key")!));
@@ -90,6 +91,7 @@ public sealed partial class WorldModule(WorldSettings? settings = null, ITeamDir
         RegisterAttacks(methods);
         RegisterSpectator(methods);
         RegisterLeaderboards(methods);
+        RegisterTournament(methods);
         if (_game is not null && _settings.TimerThread && _ticker is null) _ticker = new WorldTicker(this, _settings.TickInterval);
     }
 

@@ -52,6 +52,13 @@ public sealed class WorldSettings
     /// </summary>
     public string? Scenario { get; set; }
 
+    /// <summary>
+    /// When the tournament's check marks out every game below the players' top-half cutoff: "HH:MM" (a UTC time of day,
+    /// once a day) or "command" (only the developer method runs it). Null, the default: there is no check and every
+    /// game stays in the tournament.
+    /// </summary>
+    public TournamentCheck? TournamentCheck { get; set; }
+
     public const int MaxWarmUpBlocks = DefaultKeptBlocksPerPlayer;
 
     public const string BotsVariable = "ZIBBET_WORLD_BOTS";
@@ -59,12 +66,14 @@ public sealed class WorldSettings
     public const string WarmUpVariable = "ZIBBET_WORLD_WARMUP_BLOCKS";
     public const string PaceVariable = "ZIBBET_WORLD_PACE";
     public const string ScenarioVariable = "ZIBBET_WORLD_SCENARIO";
+    public const string TournamentCheckVariable = "ZIBBET_WORLD_TOURNAMENT_CHECK";
 
     /// <summary>
     /// The defaults with the overrides of the environment: "ZIBBET_WORLD_BOTS" (bots seeded on the first
     /// start, 0 to 1000) and "ZIBBET_WORLD_SEED", which matter only when a database is seeded; the developer
     /// settings "ZIBBET_WORLD_WARMUP_BLOCKS" (0 to 20 blocks per bot before the run) and "ZIBBET_WORLD_PACE"
-    /// ("MIN-MAX" seconds, 1 to 3600), which act on every start, and "ZIBBET_WORLD_SCENARIO" (developer mode only). A value that does not read is ignored.
+    /// ("MIN-MAX" seconds, 1 to 3600), which act on every start, "ZIBBET_WORLD_SCENARIO" (developer mode only) and
+    /// "ZIBBET_WORLD_TOURNAMENT_CHECK" ("HH:MM" or "command"). A value that does not read is ignored.
     /// </summary>
     public static WorldSettings FromEnvironment(Func<string, string?>? env = null)
     {
@@ -77,6 +86,7 @@ public sealed class WorldSettings
             settings.WarmUpBlocks = Math.Clamp(warmUp, 0, MaxWarmUpBlocks);
         if (ParsePace(env(PaceVariable)) is { } pace) settings.PaceOverride = pace;
         if (env(ScenarioVariable) is { Length: > 0 } scenario) settings.Scenario = scenario;
+        if (World.TournamentCheck.TryParse(env(TournamentCheckVariable), out var check)) settings.TournamentCheck = check;
         return settings;
     }
 

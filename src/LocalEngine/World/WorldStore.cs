@@ -71,6 +71,10 @@ internal sealed class WorldStore(SqliteConnection db)
             WHERE n > {WorldSettings.DefaultKeptBlocksPerPlayer});
         CREATE INDEX world_blocks_by_user ON world_blocks (user_id, id);
         """,
+        // Games the tournament's check found below the top half: out of the tournament for good.
+        """
+        CREATE TABLE IF NOT EXISTS world_tournament_out (address TEXT PRIMARY KEY, checked_at TEXT NOT NULL);
+        """,
     ];
 
     public SqliteConnection Db => db;
@@ -79,6 +83,19 @@ internal sealed class WorldStore(SqliteConnection db)
 
     public void SetMeta(SqliteTransaction tx, string key, string value) =>
         db.Execute(tx, "INSERT INTO world_meta (key, value) VALUES ($k, $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("$k", key), ("$v", value));
+
+    /// <summary>The addresses of the games marked out of the tournament.</summary>
+    public List<string> TournamentOut()
+    {
+        using var cmd = db.Command(null, "SELECT address FROM world_tournament_out ORDER BY address");
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read()) list.Add(r.GetString(0));
+        return list;
+    }
+
+    public void MarkTournamentOut(SqliteTransaction tx, string address, DateTimeOffset at) =>
+        db.Execute(tx, "INSERT OR IGNORE INTO world_tournament_out (address, checked_at) VALUES ($a, $c)", ("$a", address), ("$c", Text(at)));
 
     public sealed record BotRow(long UserId, string Address, string Name, string Team, int Pace, bool Attacker, long NextPlayTicks, DateTimeOffset CreatedAt);
 

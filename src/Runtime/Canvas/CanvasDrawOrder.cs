@@ -31,11 +31,14 @@ internal static class CanvasDrawOrder
         return Order;
     }
 
+    /// <summary>A world-space label under a canvas (a 3D part of a list row) is drawn by the cameras, not by the canvas.</summary>
+    private static bool IsWorldMesh(UIGraphic graphic) => graphic is RichText.RichTextLabel { WorldSpace: true };
+
     private static void Walk(SceneObject obj, Canvas canvas)
     {
         if (!obj.ActiveInHierarchy) return;
         foreach (var component in obj.ComponentList)
-            if (component is UIGraphic { IsActiveAndEnabled: true } g) Order.Add((g, canvas));
+            if (component is UIGraphic { IsActiveAndEnabled: true } g && !IsWorldMesh(g)) Order.Add((g, canvas));
         foreach (var child in obj.ChildList)
         {
             // A nested canvas draws on its own, in its own sort order.

@@ -55,12 +55,16 @@ public sealed class UIDocument : Component
 
     public int SortingOrder { get; set; }
 
-    /// <summary>Pixels per panel unit when <see cref="ReferenceHeight"/> is not set.</summary>
+    /// <summary>Pixels per panel unit: from <see cref="ReferenceHeight"/> when set, else from the <see cref="PanelSettings"/>
+    /// when present, else the value set here.</summary>
     public float Scale
     {
-        get => ReferenceHeight is > 0f and var h ? Screen.Height / h : _scale;
+        get => ReferenceHeight is > 0f and var h ? Screen.Height / h : PanelSettings is { } settings ? settings.ScaleFor(Screen.Dpi) : _scale;
         set => _scale = value > 0f ? value : 1f;
     }
+
+    /// <summary>The panel's density settings; none: the panel follows <see cref="Scale"/> as set.</summary>
+    public PanelSettings? PanelSettings { get; set; }
 
     /// <summary>When set, the panel is this many units tall whatever the window height.</summary>
     public float? ReferenceHeight { get; set; }

@@ -23,6 +23,7 @@ public sealed class GoldenSceneTests
         { "music-lab", 700, "400:music-lab-start,690:music-lab-section" },
         { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
+        { "leaderboard-tour|--developer", 1040, "150:leaderboard-chart-top10,200:leaderboard-chart-top10-end,380:leaderboard-chart-top50,520:leaderboard-chart-mine,640:leaderboard-chart-team-mine,760:leaderboard-chart-team-top10,900:leaderboard-document-top10,1030:leaderboard-document-top50" },
         { "content-tour", 1910, "100:content-grid,420:content-slide,480:content-report,690:content-tap-go,1900:content-team-list" },
         { "creation-tour", 910, "200:creation-start,240:creation-gallery,350:creation-media,440:creation-poster,515:creation-details,900:creation-success" },
         { "creation-tour-failure", 910, "900:creation-failure" },

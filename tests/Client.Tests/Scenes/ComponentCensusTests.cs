@@ -125,6 +125,7 @@ public sealed class ComponentCensusTests
         ("media-tests", 120),
         ("content-tour", 200),
         ("creation-tour", 300),
+        ("leaderboard-tour", 1040),
         ("dev-overlays", 120),
     ];
 

@@ -47,14 +47,18 @@ public class DefaultEngineTests
                 ["balance"] = 9, ["address"] = game["address"]!.DeepClone(), ["height"] = 2,
                 ["zibbets_owned"] = new JsonArray(), ["zibbets_permanent"] = new JsonArray(), ["hand"] = new JsonArray(),
             },
+            ["zibbetgame._debug_tournament_check"] = new(),
         };
+        // The tournament check also needs the world's check moment, which is off by default.
+        var refusedInDeveloperMode = new Dictionary<string, string> { ["zibbetgame._debug_tournament_check"] = "the world's tournament check is off" };
 
         var debugMethods = engine.Host.MethodNames.Where(m => m.Contains("_debug", StringComparison.Ordinal)).Order().ToList();
         Assert.Equal(valid.Keys.Order(), debugMethods);
         foreach (var method in debugMethods)
         {
             var envelope = JsonNode.Parse(engine.Request(method, valid[method].ToJsonString()))!;
-            if (developer) Assert.True(envelope["error"] is null, $"{method}: {envelope["error"]}");
+            if (developer && refusedInDeveloperMode.TryGetValue(method, out var refusal)) Assert.EndsWith(refusal, envelope["error"]!.GetValue<string>());
+            else if (developer) Assert.True(envelope["error"] is null, $"{method}: {envelope["error"]}");
             else Assert.EndsWith("only available in developer mode", envelope["error"]!.GetValue<string>());
         }
         var after = Data(engine, "zibbetgame.get_game", new JsonObject())!;

@@ -25,6 +25,7 @@ internal static class HomeScene
             panel?.SetActive(true);
             Log.Info("[HomeScene] Settings opened");
         };
+        Leaderboards.Document.DocumentEntry.Add(canvas);
         // Built last, so it draws over the home screen.
         panel = SettingsPanelBuilder.Build(canvas, new SceneReference(AppScenes.Register));
         panel.SetActive(false);

@@ -40,6 +40,7 @@ internal static class GameMenu
         var gameName = PanelUi.Label(cardObject, "Continue Name", "", new Vector2(0.5f, 0.715f), new Vector2(220, 16), 13f, Color.FromHex("#E8B64C"), bold: true);
         proceed.Button.SceneObject.AddComponent<ContinueNameSetter>(s => s._continueTextField = gameName);
         var spectate = PanelUi.FlatButton(cardObject, "Spectate Button", "Spectate", new Vector2(0.5f, 0.42f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
+        Leaderboards.Chart.ChartEntry.AddToMenu(cardObject, spectate.Button);
         var logout = PanelUi.FlatButton(cardObject, "Log Out Button", "Log out", new Vector2(0.5f, 0.28f), new Vector2(220, 36), Color.FromHex("#2E3646"), Color.FromHex("#E6E9F0"));
         var quit = PanelUi.FlatButton(cardObject, "Quit Button", "Quit", new Vector2(0.5f, 0.14f), new Vector2(220, 36), Color.FromHex("#5A2A2A"), Color.FromHex("#F2D0C9"));
         // Last under the menu, so it draws over the card.

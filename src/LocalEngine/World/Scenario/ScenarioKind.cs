@@ -11,4 +11,10 @@ public enum ScenarioKind
 
     /// <summary>A bot just above the player, holding the step's zibbets, waits there: the target of the player's own attack.</summary>
     BotAbove,
+
+    /// <summary>Taken when the world starts: bots stand at the leaderboards' chosen heights and teams (ties included).</summary>
+    Boards,
+
+    /// <summary>Taken when the world starts: the tournament's check moment (<see cref="ScenarioStep.Check"/>).</summary>
+    TournamentCheck,
 }

@@ -8,7 +8,9 @@ namespace LocalEngine.World.Scenario;
 /// "below:125" or "below:125,129" (a bot just below attacks with those zibbets),
 /// "defence:201" or "defence:147/125" (the player is given the defender, the bot below attacks with the
 /// zibbets after '/', by default the one the defender answers best: 144 for 201, else 125),
-/// "above" or "above:2,3" (a bot just above the player, asleep, owning those zibbets).
+/// "above" or "above:2,3" (a bot just above the player, asleep, owning those zibbets);
+/// "boards" (taken at the world's start: bots at the leaderboards' chosen heights, ties and teams) and
+/// "check:command" or "check:HH:MM" (taken at the start: the tournament's check moment).
 /// </summary>
 public sealed class WorldScenario
 {
@@ -53,8 +55,14 @@ public sealed class WorldScenario
                 return new ScenarioStep(ScenarioKind.Defence, zibbets, defender);
             case "above":
                 return new ScenarioStep(ScenarioKind.BotAbove, Ids(rest, step));
+            case "boards":
+                return new ScenarioStep(ScenarioKind.Boards, []);
+            case "check":
+                if (!World.TournamentCheck.TryParse(rest, out var check))
+                    throw new FormatException($"[WorldScenario] step \"{step}\" must name \"command\" or a time HH:MM");
+                return new ScenarioStep(ScenarioKind.TournamentCheck, [], Check: check);
             default:
-                throw new FormatException($"[WorldScenario] step \"{step}\" is not below, defence or above");
+                throw new FormatException($"[WorldScenario] step \"{step}\" is not below, defence, above, boards or check");
         }
     }
 

@@ -40,7 +40,8 @@ public sealed class AppButtonSoundsTests : IDisposable
         Assert.All(buttons, b => Assert.NotNull(b.SceneObject.GetComponent<ButtonSounds>()));
 
         var heard = SceneObject.FindObjectsOfType<ButtonSounds>(includeInactive: true).Select(s => s.element).OfType<DocumentButton>().Select(e => e.Name);
-        Assert.Equal(["boosts", "mine", "zibbets", "wallet"], heard);
+        // The menu bar's four, and the buttons of the leaderboard screen that home opens.
+        Assert.Equal(new[] { "boosts", "mine", "zibbets", "wallet", "BackButton", "Individual", "Team", "Top10", "Top50", "Me" }.Order(), heard.Order());
 
         _w.Frames(2);
         Assert.NotNull(SFXPlayer.Instance);
