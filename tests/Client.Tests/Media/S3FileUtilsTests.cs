@@ -9,6 +9,8 @@ namespace Client.Tests.Media;
 public sealed class S3FileUtilsTests : MediaTest
 {
     private readonly List<string> _askedKeys = [];
+    // The app's own presigning, put back after each test: a later test (a creation through the running app) uploads.
+    private readonly Func<string, Task<S3PresignedUrl>> _appPresign = S3FileUtils.RequestPresignedUrl;
 
     private void Presign(string method, string uri, Dictionary<string, string>? headers = null) =>
         S3FileUtils.RequestPresignedUrl = key =>
@@ -19,7 +21,7 @@ public sealed class S3FileUtilsTests : MediaTest
 
     public override void Dispose()
     {
-        S3FileUtils.RequestPresignedUrl = key => throw new InvalidOperationException("no backend in tests");
+        S3FileUtils.RequestPresignedUrl = _appPresign;
         base.Dispose();
     }
 
