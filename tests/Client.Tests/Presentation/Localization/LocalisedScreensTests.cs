@@ -16,7 +16,7 @@ namespace Client.Tests.Presentation.Localization;
 /// A player who chose Arabic or Persian walks every screen, as clicks, headless: home, the settings with the account
 /// linking, the team choice and its two questions, the in-game menu, the dealt table with a card's tooltip, the run
 /// information, the deck, the shop, a played hand's receipt. No screen may show an English word that is not a brand
-/// or a player's name.
+/// or a player's name, nor Arabic letters left unshaped.
 /// </summary>
 public sealed class LocalisedScreensTests
 {
@@ -40,6 +40,7 @@ public sealed class LocalisedScreensTests
             foreach (var s in shown.Where(s => NameLabels.Contains(s.Where[(s.Where.LastIndexOf('/') + 1)..])))
                 names.UnionWith(VisibleTexts.Words(s.Text));
             english.AddRange(VisibleTexts.English(shown, names).Select(s => $"{screen}: {s.Where} shows \"{s.Text}\""));
+            english.AddRange(VisibleTexts.Unshaped(shown).Select(s => $"{screen}: {s.Where} shows unshaped \"{s.Text}\""));
         }
 
         app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");
@@ -97,7 +98,7 @@ public sealed class LocalisedScreensTests
         app.Step(240);
         Look("receipt");
 
-        Assert.True(english.Count == 0, $"English on the {locale} screens:\n" + string.Join('\n', english.Distinct()));
+        Assert.True(english.Count == 0, $"English or unshaped text on the {locale} screens:\n" + string.Join('\n', english.Distinct()));
     }
 
     /// <summary>The locale is the process's: later tests find English selected again.</summary>

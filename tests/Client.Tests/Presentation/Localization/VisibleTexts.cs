@@ -36,6 +36,13 @@ internal static partial class VisibleTexts
     public static List<Shown> English(IEnumerable<Shown> shown, IReadOnlySet<string> names) =>
         shown.Where(s => Words(s.Text).Any(w => !Brands.Contains(w) && !names.Contains(w))).ToList();
 
+    /// <summary>
+    /// The shown texts with Arabic letters in reading order: the renderer draws left to right, so a text not shaped
+    /// and reordered for it shows its letters backwards and unjoined.
+    /// </summary>
+    public static List<Shown> Unshaped(IEnumerable<Shown> shown) =>
+        shown.Where(s => s.Text.Any(c => c is >= '\u0621' and <= '\u064A' or >= '\u0671' and <= '\u06D3')).ToList();
+
     /// <summary>The Latin words of a text, its rich-text tags left out.</summary>
     public static IEnumerable<string> Words(string text) =>
         LatinWord().Matches(Tag().Replace(text, " ")).Select(m => m.Value);
