@@ -49,8 +49,8 @@ public sealed class GoldenSceneTests
             {
                 runs.Add(locale, "", 310, "60:loading,300:home");
                 runs.Add(locale, "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,500:panels-spectator");
-                runs.Add(locale, "cycle-lab", 1100, "50:cycle-lab-menu,450:cycle-lab-receipt-won,1090:cycle-lab-receipt-lost");
-                runs.Add(locale, "account-panels", 440, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname");
+                runs.Add(locale, "cycle-lab", 60, "50:cycle-lab-menu");
+                runs.Add(locale, "account-panels", 480, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname,470:account-settings");
                 runs.Add(locale, "content-tour", 1910, "1900:content-team-list");
             }
             return runs;

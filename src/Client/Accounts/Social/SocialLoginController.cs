@@ -12,6 +12,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Client.Session.Shared;
 
 namespace Client.Accounts.Social;
 
@@ -242,7 +243,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         nicknameCreator?.SceneObject.SetActive(false);
         pendingGO?.SetActive(false);
         buttonsGO?.SetActive(false);
-        if (failedMessage is not null) failedMessage.Text = message;
+        if (failedMessage is not null) failedMessage.Text = ScreenTexts.Translate(message);
         failedGO?.SetActive(true);
         Shown("Merge failed");
     }

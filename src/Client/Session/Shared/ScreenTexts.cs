@@ -4,6 +4,7 @@ using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Logging;
 using Runtime.RichText;
+using Runtime.Text;
 
 namespace Client.Session.Shared;
 
@@ -63,8 +64,8 @@ public static class ScreenTexts
     /// <summary>The first label under the button, followed.</summary>
     public static UIButton Follow(UIButton button)
     {
-        if (button.SceneObject.GetComponentInChildren<UILabel>() is { } plain) Follow(plain);
-        else if (button.SceneObject.GetComponentInChildren<RichTextLabel>() is { } rich) Follow(rich);
+        if (button.SceneObject.GetComponentInChildren<UILabel>(includeInactive: true) is { } plain) Follow(plain);
+        else if (button.SceneObject.GetComponentInChildren<RichTextLabel>(includeInactive: true) is { } rich) Follow(rich);
         return button;
     }
 }
@@ -79,6 +80,8 @@ public sealed class ScreenText : Component
     private UILabel? _label;
     private RichTextLabel? _rich;
     private string _shown = "";
+    private TextAnchor? _alignment;
+    private HorizontalAlignment? _richAlignment;
 
     /// <summary>The English wording, the key of the table.</summary>
     public string Key { get; private set; } = "";
@@ -109,7 +112,27 @@ public sealed class ScreenText : Component
     private void Show()
     {
         string text = ScreenTexts.Raw(Key);
-        if (_label is not null) _shown = _label.Text = _label.GetFormattedString(text, breakIntoLines: _label.WordWrap);
-        else if (_rich is not null) _shown = _rich.Text = _rich.GetFormattedString(text, breakIntoLines: _rich.Settings.WordWrap);
+        bool rightToLeft = CustomUtils.IsArabicOrPersianLocale();
+        if (_label is not null)
+        {
+            _alignment ??= _label.Alignment;
+            _label.Alignment = rightToLeft ? Mirrored(_alignment.Value) : _alignment.Value;
+            _shown = _label.Text = _label.GetFormattedString(text, breakIntoLines: _label.WordWrap);
+        }
+        else if (_rich is not null)
+        {
+            _richAlignment ??= _rich.HorizontalAlignment;
+            _rich.HorizontalAlignment = rightToLeft && _richAlignment == HorizontalAlignment.Left ? HorizontalAlignment.Right : _richAlignment.Value;
+            _shown = _rich.Text = _rich.GetFormattedString(text, breakIntoLines: _rich.Settings.WordWrap);
+        }
     }
+
+    // A right-to-left line starts at the right edge: what English aligns left, Arabic and Persian align right.
+    private static TextAnchor Mirrored(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => TextAnchor.UpperRight,
+        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+        TextAnchor.LowerLeft => TextAnchor.LowerRight,
+        _ => anchor,
+    };
 }

@@ -15,7 +15,8 @@ namespace Client.Tests.Presentation.Localization;
 /// <summary>
 /// A player who chose Arabic or Persian walks every screen, as clicks, headless: home, the settings with the account
 /// linking, the team choice and its two questions, the in-game menu, the dealt table with a card's tooltip, the run
-/// information, the deck, the shop, a played hand's receipt. No screen may show an English word that is not a brand
+/// information, the deck, the shop, a played hand's receipt, the menu during the game, the guest's log-out question
+/// and the register screen. No screen may show an English word that is not a brand
 /// or a player's name, nor Arabic letters left unshaped.
 /// </summary>
 public sealed class LocalisedScreensTests
@@ -42,16 +43,19 @@ public sealed class LocalisedScreensTests
             english.AddRange(VisibleTexts.English(shown, names).Select(s => $"{screen}: {s.Where} shows \"{s.Text}\""));
             english.AddRange(VisibleTexts.Unshaped(shown).Select(s => $"{screen}: {s.Where} shows unshaped \"{s.Text}\""));
         }
+        // A click on the button of that name, the frames its screen takes to settle, and a look at it.
+        void Open(string button, int frames, string screen)
+        {
+            app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == button));
+            app.Step(frames);
+            Look(screen);
+        }
 
         app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");
         app.Step(30);
         Look("home");
-        app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "Settings"));
-        app.Step(20);
-        Look("settings");
-        app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "LinkAccount"));
-        app.Step(20);
-        Look("account linking");
+        Open("Settings", 20, "settings");
+        Open("LinkAccount", 20, "account linking");
         app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "Close" && b.SceneObject.Parent?.Parent?.Name != "SettingsPanel"));
         app.Step(10);
         app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "Close"));
@@ -97,6 +101,13 @@ public sealed class LocalisedScreensTests
         app.UntilFound<FinalTextUI>(3600, r => r.SceneObject.ActiveInHierarchy);
         app.Step(240);
         Look("receipt");
+
+        Open("Menu Button", 60, "menu during the game");
+        Open("Log Out Button", 30, "guest log-out question");
+        app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "Confirm" && b.SceneObject.Parent?.Name == "Box"));
+        app.Until(() => app.SceneName == AppScenes.Register, 900, "the register scene");
+        app.Step(60);
+        Look("register");
 
         Assert.True(english.Count == 0, $"English or unshaped text on the {locale} screens:\n" + string.Join('\n', english.Distinct()));
     }
