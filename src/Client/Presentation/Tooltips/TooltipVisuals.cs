@@ -88,7 +88,7 @@ public sealed class TooltipVisuals : Component
         {
             case TooltipCategory.Zibbet:
                 _zibbet.Place(tooltipInfo.Reverse);
-                Set(_zibbetName, "Card Name");
+                Set(_zibbetName, ScreenTexts.Get("Card Name"));
                 Set(_zibbetVariant, Shaped(tooltipInfo.ZibbetVariantLocalize));
                 Set(_zibbetVariantOutline, Shaped(tooltipInfo.ZibbetVariantLocalize));
                 _consumableMarker?.SetActive(tooltipInfo.IsConsumable);

@@ -1,4 +1,5 @@
 using Client.BlockStack.Receipt;
+using Client.CardTable.Cards;
 using Client.CardTable.Hand;
 using Client.Content.Teams;
 using Client.GamePanels.Menu;
@@ -15,7 +16,7 @@ namespace Client.Tests.Presentation.Localization;
 /// <summary>
 /// A player who chose Arabic or Persian walks every screen, as clicks, headless: home, the settings with the account
 /// linking, the team choice and its two questions, the in-game menu, the dealt table with a card's tooltip, the run
-/// information, the deck, the shop, a played hand's receipt, the menu during the game, the guest's log-out question
+/// information, the deck, the shop with a zibbet's tooltip, a played hand's receipt, the menu during the game, the guest's log-out question
 /// and the register screen. No screen may show an English word that is not a brand
 /// or a player's name, nor Arabic letters left unshaped.
 /// </summary>
@@ -90,6 +91,13 @@ public sealed class LocalisedScreensTests
             app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == opener));
             app.Step(60);
             Look(panel);
+            if (panel == "Shop Panel")
+            {
+                // A zibbet of the shop, selected: its tooltip with the name, variant, rarity and description lines.
+                app.Click(app.UntilFound<ZibbetCard>(60, z => z.SceneObject.Parent?.Name == "Shop Panel"));
+                app.Step(40);
+                Look("shop zibbet tooltip");
+            }
             app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "Close Button" && b.SceneObject.Parent!.Name == panel));
             app.Step(60);
         }
