@@ -133,7 +133,8 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
 
     private void Describe(string text, string countdown)
     {
-        if (loginDescription is not null) loginDescription.Text = text + PendingSuffix;
+        if (loginDescription is not null)
+            loginDescription.Text = CustomUtils.GetFormattedString((ScreenTexts.Has(text) ? ScreenTexts.Raw(text) : text) + PendingSuffix);
         if (loginProgress is not null) loginProgress.Text = countdown;
     }
 
