@@ -42,6 +42,36 @@ public sealed class GoldenSceneTests
     public void Fixed_step_screens_match_their_references(string scene, int frames, string shots) =>
         RunAndCheck(scene, frames, shots, RepoPaths.FreshScratch("golden-" + (scene.Length > 0 ? scene.Split('|')[0] : "start") + (scene.Contains('|') ? "-" + scene.Split('|').Length : "")));
 
+    /// <summary>Screens of a player who chose Arabic or Persian (the saved locale): scene, frames, and shots, each named
+    /// with the locale after it.</summary>
+    public static TheoryData<string, string, int, string> LocalisedRuns
+    {
+        get
+        {
+            var runs = new TheoryData<string, string, int, string>();
+            foreach (var locale in new[] { "ar", "fa" })
+            {
+                runs.Add(locale, "", 310, "60:loading,300:home");
+                runs.Add(locale, "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,500:panels-spectator");
+                runs.Add(locale, "cycle-lab", 60, "50:cycle-lab-menu");
+                runs.Add(locale, "account-panels", 480, "60:account-social,120:account-merge,180:account-merge-failed,320:account-nickname,470:account-settings");
+                runs.Add(locale, "content-tour", 1910, "1900:content-team-list");
+            }
+            return runs;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LocalisedRuns))]
+    public void Screens_in_arabic_and_persian_match_their_references(string locale, string scene, int frames, string shots)
+    {
+        var folder = RepoPaths.FreshScratch("golden-" + locale + "-" + (scene.Length > 0 ? scene : "start"));
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), $$"""{"SelectedLocale": "{{locale}}"}""");
+        RunAndCheck(scene, frames, string.Join(',', shots.Split(',').Select(s => s + "-" + locale)), folder);
+    }
+
     [Fact]
     public void The_notice_of_a_lost_sign_in_store_matches_its_reference()
     {

@@ -2,6 +2,7 @@ using Client.Backend.Bridge;
 using Runtime.Canvas;
 using Runtime.Core;
 using Color = Runtime.Rendering.Color;
+using Client.Session.Shared;
 
 namespace Client.Accounts.Nickname;
 
@@ -66,7 +67,7 @@ internal sealed class ChooseNicknameUI : Component
         isError = false;
         if (_errorMessage is { } status)
         {
-            status.Text = message;
+            status.Text = ScreenTexts.Translate(message);
             status.Color = _defaultLineColor;
             status.SceneObject.SetActive(true);
         }
@@ -79,7 +80,7 @@ internal sealed class ChooseNicknameUI : Component
         isError = !usernameAvailable;
         if (_errorMessage is { } status)
         {
-            status.Text = usernameAvailable ? status.Text : TakenText;
+            status.Text = usernameAvailable ? status.Text : ScreenTexts.Get(TakenText);
             status.SceneObject.SetActive(!usernameAvailable);
         }
         _successfulMessage?.SetActive(usernameAvailable);

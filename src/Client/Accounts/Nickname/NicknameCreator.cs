@@ -2,6 +2,7 @@ using Client.Accounts.Widgets;
 using Client.Backend.Bridge;
 using Runtime.Canvas;
 using Runtime.Core;
+using Client.Session.Shared;
 
 namespace Client.Accounts.Nickname;
 
@@ -78,6 +79,6 @@ internal sealed class NicknameCreator : Component
     private void ShowStatus(string text, bool? available)
     {
         Available = available;
-        if (_availability is { } label) label.Text = text;
+        if (_availability is { } label) label.Text = ScreenTexts.Get(text);
     }
 }

@@ -27,7 +27,11 @@ internal static class AccountPanelsScene
             c.nicknameCreator.IsNicknameAvailable = static _ => Task.FromResult(true);
             c.chooseNicknameUI!.IsNicknameAvailable = static _ => Task.FromResult(true);
             c.deckSelectionSceneReference = null;
-            canvas.AddComponent<AccountPanelsDemo>(d => d.Panel = c);
+            canvas.AddComponent<AccountPanelsDemo>(d =>
+            {
+                d.Panel = c;
+                d.Settings = settings;
+            });
         });
         panel.SetActive(true);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Accounts.Widgets;
+using Client.Session.Shared;
 using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -43,7 +44,7 @@ internal static class AccountsUi
         float size = 15, string color = Text, bool bold = false, TextAnchor align = TextAnchor.MiddleLeft)
     {
         var obj = Box(parent, name, left, top, width, height);
-        return obj.AddComponent<UILabel>(l =>
+        return ScreenTexts.Follow(obj.AddComponent<UILabel>(l =>
         {
             l.Text = text;
             l.FontSize = size;
@@ -51,7 +52,7 @@ internal static class AccountsUi
             l.Alignment = align;
             l.WordWrap = true;
             if (bold) l.FontName = FontLibrary.BoldName;
-        });
+        }));
     }
 
     public static UIButton Button(SceneObject parent, string name, string text, float left, float top, float width, float height,
@@ -70,7 +71,7 @@ internal static class AccountsUi
         });
         var button = obj.AddComponent<UIButton>();
         obj.AddComponent<ButtonSounds>();
-        return button;
+        return ScreenTexts.Follow(button);
     }
 
     /// <summary>A row "name … [on/off pill]".</summary>

@@ -5,6 +5,7 @@ using Runtime.Core;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
+using Client.Presentation.Localization;
 
 namespace Client.Accounts.Scenes;
 
@@ -28,6 +29,7 @@ internal static class AppMenuBar
             d.SortingOrder = 20;
             d.Document = MarkupDocument.FromFile(Path.Combine(AppPaths.ResourcesFolder, "ui", "app-menu.xml"));
         });
+        bar.AddComponent<LocalizedDocument>();
         ButtonSounds.AddToButtons(bar, document.RootVisualElement);
         return bar.AddComponent<AppMenuController>(m =>
         {

@@ -7,6 +7,7 @@ using Client.Session.Scenes;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
+using Client.Presentation.Localization;
 
 namespace Client.Accounts.Scenes;
 
@@ -46,6 +47,7 @@ internal static class BootstrapScene
             d.ReceivesInput = false; // nothing shows the unlock modal; a hidden layer must not take the clicks of later scenes
             d.Document = MarkupDocument.FromFile(Path.Combine(ui, "unlock.xml"));
         });
+        signIn.AddComponent<LocalizedDocument>();
         signIn.AddComponent<AuthController>(a =>
         {
             a.uiDocument = unlockDocument;
@@ -61,6 +63,7 @@ internal static class BootstrapScene
             d.SortingOrder = 50;
             d.Document = MarkupDocument.FromFile(Path.Combine(ui, "app-version.xml"));
         });
+        gate.AddComponent<LocalizedDocument>();
         gate.AddComponent<AppversionsController>(g =>
         {
             g.ui = gateDocument;

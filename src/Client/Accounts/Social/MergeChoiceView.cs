@@ -1,5 +1,6 @@
 using Runtime.Canvas;
 using Runtime.Core;
+using Client.Session.Shared;
 
 namespace Client.Accounts.Social;
 
@@ -48,6 +49,7 @@ internal sealed class MergeChoiceView : Component
     {
         var lines = MarkupLines.Parse(markup);
         if (first is not null) first.Text = lines[0].Text;
-        if (second is not null) second.Text = lines.Count > 1 ? lines[1].Text : "";
+        // The detail names the game's height, "(BLCK 3)": its word in the player's language.
+        if (second is not null) second.Text = lines.Count > 1 ? CustomUtils.GetFormattedString(lines[1].Text.Replace("BLCK", ScreenTexts.Raw("BLCK"), StringComparison.Ordinal)) : "";
     }
 }

@@ -12,6 +12,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Client.Session.Shared;
 
 namespace Client.Accounts.Social;
 
@@ -132,7 +133,8 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
 
     private void Describe(string text, string countdown)
     {
-        if (loginDescription is not null) loginDescription.Text = text + PendingSuffix;
+        if (loginDescription is not null)
+            loginDescription.Text = CustomUtils.GetFormattedString((ScreenTexts.Has(text) ? ScreenTexts.Raw(text) : text) + PendingSuffix);
         if (loginProgress is not null) loginProgress.Text = countdown;
     }
 
@@ -242,7 +244,7 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
         nicknameCreator?.SceneObject.SetActive(false);
         pendingGO?.SetActive(false);
         buttonsGO?.SetActive(false);
-        if (failedMessage is not null) failedMessage.Text = message;
+        if (failedMessage is not null) failedMessage.Text = ScreenTexts.Translate(message);
         failedGO?.SetActive(true);
         Shown("Merge failed");
     }

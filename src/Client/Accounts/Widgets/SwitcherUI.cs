@@ -111,7 +111,7 @@ public sealed class SwitcherUI : Component
             var name = !_useLocalication || _fieldNameLocalized is null || _fieldNameLocalized.IsEmpty ? _fieldName : _fieldNameLocalized.Value;
             _nameLabel.Text = CustomUtils.GetFormattedString(name);
         }
-        if (_valueLabel != null) _valueLabel.Text = CurrentValue;
+        if (_valueLabel != null) _valueLabel.Text = ScreenTexts.Translate(CurrentValue);
         if (raise) OnSwitch?.Invoke(_currentIndex);
         _leftButton?.SceneObject.SetActive(_isLooped || _currentIndex > 0);
         _rightButton?.SceneObject.SetActive(_isLooped || _currentIndex < MaxIndex);

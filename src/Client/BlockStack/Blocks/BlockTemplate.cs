@@ -16,6 +16,7 @@ using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Text;
 using Color = Runtime.Rendering.Color;
+using Client.Session.Shared;
 
 namespace Client.BlockStack.Blocks;
 
@@ -344,7 +345,7 @@ public sealed class BlockTemplate : Template
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = position;
-        return obj.AddComponent<RichTextLabel>(l =>
+        return ScreenTexts.Follow(obj.AddComponent<RichTextLabel>(l =>
         {
             l.WorldSpace = true;
             l.WorldBoxSize = box;
@@ -357,6 +358,6 @@ public sealed class BlockTemplate : Template
             l.Sprites = BlockSprites.Atlas;
             l.Settings = l.Settings with { WordWrap = false };
             l.Text = text;
-        });
+        }));
     }
 }

@@ -15,6 +15,7 @@ using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Routines;
+using Client.Session.Shared;
 
 namespace Client.BlockStack.Receipt;
 
@@ -220,8 +221,10 @@ public sealed class FinalTextUI : Component
     private void SetDate()
     {
         var now = Now();
-        if (_dateText != null) _dateText.Text = now.ToString("MMMdd\\'yy", CultureInfo.InvariantCulture).ToUpperInvariant();
-        if (_timeText != null) _timeText.Text = now.ToString("hh:mmtt", CultureInfo.InvariantCulture).ToUpperInvariant();
+        // English month names and AM/PM have no place on an Arabic or Persian receipt: there it is all digits.
+        bool digits = CustomUtils.IsArabicOrPersianLocale();
+        if (_dateText != null) _dateText.Text = now.ToString(digits ? "dd/MM/yy" : "MMMdd\\'yy", CultureInfo.InvariantCulture).ToUpperInvariant();
+        if (_timeText != null) _timeText.Text = now.ToString(digits ? "HH:mm" : "hh:mmtt", CultureInfo.InvariantCulture).ToUpperInvariant();
         _textTyper?.AddText(_dateText);
         _textTyper?.AddText(_timeText);
     }

@@ -20,6 +20,7 @@ using Runtime.Scenes;
 using Runtime.Scrolling;
 using Runtime.Text;
 using Color = Runtime.Rendering.Color;
+using Client.Session.Shared;
 
 namespace Client.BlockStack.Stage;
 
@@ -196,7 +197,7 @@ public static class BlockStackStage
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = position;
-        obj.AddComponent<RichTextLabel>(l =>
+        ScreenTexts.Follow(obj.AddComponent<RichTextLabel>(l =>
         {
             l.WorldSpace = true;
             l.WorldBoxSize = new Vector2(600, 60);
@@ -207,7 +208,7 @@ public static class BlockStackStage
             l.HorizontalAlignment = HorizontalAlignment.Center;
             l.VerticalAlignment = VerticalAlignment.Middle;
             l.Text = text;
-        });
+        }));
     }
 
     private static (MeshRenderer Top, MeshRenderer Bottom) FadePlanesOf(SceneObject stack)

@@ -16,6 +16,7 @@ using Runtime.Core;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
+using Client.Presentation.Localization;
 
 namespace Client.Content.Scenes;
 
@@ -163,6 +164,7 @@ internal static class ContentScenes
             d.SortingOrder = 10;
             d.Document = Markup("select-team.xml");
         });
+        teamObject.AddComponent<LocalizedDocument>();
         var controller = teamObject.AddComponent<SelectTeamController>(c =>
         {
             c.document = teamDocument;

@@ -11,6 +11,7 @@ using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Timing;
 using Runtime.UIDocuments;
+using Client.Session.Shared;
 
 namespace Client.Content.Teams;
 
@@ -24,6 +25,9 @@ internal sealed class SelectTeamController : Component
 {
     public const string PlaceholderText = "Select team...";
     public const string NoTeam = "NO TEAM";
+
+    /// <summary>The placeholder as the search field shows it, in the selected locale.</summary>
+    public static string Placeholder => ScreenTexts.Get(PlaceholderText);
 
     public MarkupDocument? buttonTemplate { get; set; }
     public GameEntryPoint? _gameEntryPoint { get; set; }
@@ -212,7 +216,7 @@ internal sealed class SelectTeamController : Component
     private void ChooseNoTeam()
     {
         selectedZibcoin = new ZibcoinUserMinted { token_symbol = null };
-        SetTokenName(NoTeam);
+        SetTokenName(ScreenTexts.Get(NoTeam));
         pick?.Show();
     }
 
@@ -252,10 +256,10 @@ internal sealed class SelectTeamController : Component
         if (searchField == null) return;
         if (string.IsNullOrWhiteSpace(searchField.Value))
         {
-            searchField.Value = PlaceholderText;
+            searchField.Value = Placeholder;
             SetTextOpacity(0.3f);
         }
-        else SetTextOpacity(searchField.Value == PlaceholderText ? 0.3f : 1f);
+        else SetTextOpacity(searchField.Value == Placeholder ? 0.3f : 1f);
     }
 
     public void SetTextOpacity(float opacity)
@@ -265,7 +269,7 @@ internal sealed class SelectTeamController : Component
 
     public void OnFocus()
     {
-        if (searchField == null || searchField.Value != PlaceholderText) return;
+        if (searchField == null || searchField.Value != Placeholder) return;
         searchField.Value = "";
         SetTextOpacity(1f);
     }
@@ -283,7 +287,7 @@ internal sealed class SelectTeamController : Component
     {
         var t = value.Trim();
         var blank = string.IsNullOrWhiteSpace(t);
-        return (!string.Equals(t, PlaceholderText.Trim(), StringComparison.Ordinal) && !blank) || (blank && currentSearch.Length > 0);
+        return (!string.Equals(t, Placeholder.Trim(), StringComparison.Ordinal) && !blank) || (blank && currentSearch.Length > 0);
     }
 
     public void ApplySafeArea() => UISafeArea.Calculate(area =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Presentation.Widgets;
+using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -71,7 +72,7 @@ internal static class PanelUi
         Line(Node(parent, name, anchor, size, pivot: Centre), text, fontSize, color, alignment, bold);
 
     private static RichTextLabel Line(SceneObject obj, string text, float fontSize, Color color, HorizontalAlignment alignment, bool bold) =>
-        obj.AddComponent<RichTextLabel>(l =>
+        ScreenTexts.Follow(obj.AddComponent<RichTextLabel>(l =>
         {
             l.FontName = bold ? FontLibrary.BoldName : null;
             l.Settings = l.Settings with
@@ -84,20 +85,20 @@ internal static class PanelUi
             l.Color = color;
             l.Sprites = PanelSprites.Atlas;
             l.Text = text;
-        });
+        }));
 
     public static UILabel Text(SceneObject parent, string name, string text, float fontSize, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
     {
         var obj = Stretched(parent, name);
-        return obj.AddComponent<UILabel>(l =>
+        return ScreenTexts.Follow(obj.AddComponent<UILabel>(l =>
         {
             l.Text = text;
             l.FontSize = fontSize;
             l.Color = color;
             l.Alignment = alignment;
             l.FontName = bold ? FontLibrary.BoldName : null;
-        });
+        }));
     }
 
     /// <summary>The chain laid over a control an attack locks, centred on it; hidden until the lock shows it.</summary>

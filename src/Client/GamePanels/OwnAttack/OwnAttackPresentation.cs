@@ -11,6 +11,7 @@ using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Routines;
 using Color = Runtime.Rendering.Color;
+using Client.Session.Shared;
 
 namespace Client.GamePanels.OwnAttack;
 
@@ -132,9 +133,9 @@ public sealed class OwnAttackPresentation
                 if (owner._descriptionText is { } prompt && owner._textTyper is { } typer)
                 {
                     prompt.Color = owner._attackColorGradient;
-                    prompt.Text = PickPrompt;
+                    prompt.Text = ScreenTexts.Get(PickPrompt);
                     typer.AddText(prompt);
-                    typer.UpdateOriginalTexts(prompt, PickPrompt);
+                    typer.UpdateOriginalTexts(prompt, prompt.Text);
                     yield return typer.TypeAll();
                 }
                 planes?.AnimateTopContrast(0f);

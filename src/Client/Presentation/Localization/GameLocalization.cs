@@ -14,9 +14,18 @@ public static class GameLocalization
     private static LocalizationService? _service;
     private static KeyValueStore? _preferences;
 
-    public static LocalizationService Service => _service ??= LocalizationService.LoadFromResources();
+    /// <summary>The service; made on first use in the locale the player chose last time, so the screens before the
+    /// first <see cref="LocalizationController"/> (loading, sign-in, developer scenes) speak it too.</summary>
+    public static LocalizationService Service => _service ??= Restored(LocalizationService.LoadFromResources());
 
     public static KeyValueStore Preferences => _preferences ?? Session.Options.Preferences.Store;
+
+    private static LocalizationService Restored(LocalizationService service)
+    {
+        var saved = Preferences.GetString(LocalizationController.KEY_LOCALE, LocalizationController.DefaultLocale);
+        if (service.AvailableLocales.FirstOrDefault(l => l.Identifier == saved) is { } locale) service.SelectedLocale = locale;
+        return service;
+    }
 
     /// <summary>Replaces the service and/or the store (null keeps the current one).</summary>
     public static void Use(LocalizationService? service, KeyValueStore? preferences = null)

@@ -33,10 +33,11 @@ public static class ArabicTextProcessor
         useHinduNumbers = _useHinduNumbers;
     }
 
-    /// <summary>Shaped text in display order. Explicit line breaks keep their top-to-bottom order.</summary>
+    /// <summary>Shaped text in display order. Explicit line breaks keep their top-to-bottom order. A text shaped
+    /// already comes back as it is: shaping it twice would reverse it back into reading order.</summary>
     public static string ProcessArabicText(string input)
     {
-        if (string.IsNullOrEmpty(input)) return input;
+        if (string.IsNullOrEmpty(input) || IsShaped(input)) return input;
         string display = ShapeAndReorder(input);
         // Reversing the parts also reversed the order of explicit lines; without a component to re-break against,
         // put them back so the first line of the sentence stays on top.
@@ -46,14 +47,14 @@ public static class ArabicTextProcessor
     /// <summary>Shaped, reordered and broken into the lines of <paramref name="textComponent"/>.</summary>
     public static string ProcessArabicText(RichTextLabel? textComponent, string input)
     {
-        if (textComponent is null || string.IsNullOrEmpty(input)) return input;
+        if (textComponent is null || string.IsNullOrEmpty(input) || IsShaped(input)) return input;
         return BreakArabicTextIntoLines(textComponent, ShapeAndReorder(input));
     }
 
     /// <summary>Shaped, reordered and broken into the lines a wrapping plain label would draw, first sentence line on top.</summary>
     public static string ProcessArabicText(UILabel? textComponent, string input)
     {
-        if (textComponent is null || string.IsNullOrEmpty(input)) return input;
+        if (textComponent is null || string.IsNullOrEmpty(input) || IsShaped(input)) return input;
         return BreakArabicTextIntoLines(textComponent, ShapeAndReorder(input));
     }
 
@@ -110,6 +111,21 @@ public static class ArabicTextProcessor
         {
             textComponent.Text = previous;
         }
+    }
+
+    /// <summary>
+    /// True when the text holds Arabic letters only in their shaped presentation forms: it is in display order
+    /// already (the shaper turns every letter of the basic Arabic block into a presentation form).
+    /// </summary>
+    public static bool IsShaped(string text)
+    {
+        bool shaped = false;
+        foreach (char c in text)
+        {
+            if (c is >= '\u0621' and <= '\u064A' or >= '\u0671' and <= '\u06D3') return false;
+            if (c is >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFC') shaped = true;
+        }
+        return shaped;
     }
 
     private static string JoinLinesLastFirst(IReadOnlyList<string> lines)

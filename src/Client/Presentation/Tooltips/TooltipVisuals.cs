@@ -88,11 +88,11 @@ public sealed class TooltipVisuals : Component
         {
             case TooltipCategory.Zibbet:
                 _zibbet.Place(tooltipInfo.Reverse);
-                Set(_zibbetName, "Card Name");
-                Set(_zibbetVariant, tooltipInfo.ZibbetVariantLocalize);
-                Set(_zibbetVariantOutline, tooltipInfo.ZibbetVariantLocalize);
+                Set(_zibbetName, ScreenTexts.Get("Card Name"));
+                Set(_zibbetVariant, Shaped(tooltipInfo.ZibbetVariantLocalize));
+                Set(_zibbetVariantOutline, Shaped(tooltipInfo.ZibbetVariantLocalize));
                 _consumableMarker?.SetActive(tooltipInfo.IsConsumable);
-                Set(_zibbetRarity, tooltipInfo.EntropyEffect);
+                Set(_zibbetRarity, Shaped(tooltipInfo.EntropyEffect));
                 if (_zibbetDescription is not null)
                 {
                     string shaped = _zibbetDescription.GetFormattedString(tooltipInfo.Description ?? "", breakIntoLines: true);
@@ -105,19 +105,19 @@ public sealed class TooltipVisuals : Component
                 break;
             case TooltipCategory.PlayingCard:
                 _playingCard.Place(tooltipInfo.Reverse);
-                Set(_cardName, Map.GetReplacementText(tooltipInfo.CardName ?? ""));
-                Set(_cardValue, Map.GetReplacementText(tooltipInfo.Description ?? ""));
-                Set(_cardEffect, tooltipInfo.EntropyEffect);
+                Set(_cardName, Map.GetReplacementText(Shaped(tooltipInfo.CardName)));
+                Set(_cardValue, Map.GetReplacementText(Shaped(tooltipInfo.Description)));
+                Set(_cardEffect, Shaped(tooltipInfo.EntropyEffect));
                 break;
             case TooltipCategory.CombinationInfo:
                 if (_combinationImage?.Material is { } material) material.MainTexture = tooltipInfo.Sprite;
-                Set(_combinationDescription, tooltipInfo.Description);
+                Set(_combinationDescription, Shaped(tooltipInfo.Description));
                 break;
             case TooltipCategory.Block:
                 _block.Place(tooltipInfo.Reverse, alignGroup: false);
                 // A player name: shown as typed, never as markup.
                 Set(_blockName, RichText.Escape(ShortenBlockName(tooltipInfo.CardName)));
-                Set(_blockDescription, Map.GetReplacementText(tooltipInfo.Description ?? ""));
+                Set(_blockDescription, Map.GetReplacementText(Shaped(tooltipInfo.Description)));
                 break;
         }
         if (target is not null)
@@ -298,6 +298,9 @@ public sealed class TooltipVisuals : Component
     }
 
     private TooltipReplacementMap Map => ReplacementMap ??= TooltipReplacementMap.LoadDefault();
+
+    // Texts come in reading order; a right-to-left locale shows them shaped (texts shaped already stay as they are).
+    private static string Shaped(string? text) => CustomUtils.GetFormattedString(text ?? "");
 
     private static void Set(RichTextLabel? label, string? text)
     {

@@ -5,6 +5,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
+using Client.Session.Shared;
 
 namespace Client.Session.Connectivity;
 
@@ -71,12 +72,12 @@ internal sealed class ConnectivityPromptsCanvas : IConnectivityPrompts
 
         var text = new SceneObject("Message", panel);
         text.AddComponent<RectTransform>(r => r.Stretch(20f, 70f, 20f, 16f));
-        text.AddComponent<UILabel>(l =>
+        ScreenTexts.Follow(text.AddComponent<UILabel>(l =>
         {
             l.Text = message;
             l.FontSize = 19f;
             l.Color = Color.FromHex("#F2F4F8");
-        });
+        }));
 
         button = SessionUi.PrimaryButton(panel, buttonText + " Button", buttonText, 18f, new Vector2(170f, 44f));
         return prompt;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Color = Runtime.Rendering.Color;
 using Client.Session.Boot;
+using Client.Session.Shared;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -37,13 +38,13 @@ public static class SessionUi
             r.AnchorMin = r.AnchorMax = anchor;
             r.SizeDelta = size;
         });
-        return obj.AddComponent<UILabel>(l =>
+        return ScreenTexts.Follow(obj.AddComponent<UILabel>(l =>
         {
             l.Text = text;
             l.FontSize = fontSize;
             l.Color = Color.FromHex(color);
             if (bold) l.FontName = FontLibrary.BoldName;
-        });
+        }));
     }
 
     /// <summary>A rounded, filled rectangle centred on <paramref name="anchor"/>.</summary>
@@ -89,7 +90,7 @@ public static class SessionUi
             l.FontSize = 20f;
             l.Color = Color.FromHex("#2B1D0A");
         });
-        return button;
+        return ScreenTexts.Follow(button);
     }
 
     public static UIButton Button(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, Action onClick,
@@ -118,6 +119,6 @@ public static class SessionUi
         var button = obj.AddComponent<UIButton>();
         AppServices.AddButtonSounds(button);
         button.OnClick += onClick; // the new button's own handler: it goes with the button
-        return button;
+        return ScreenTexts.Follow(button);
     }
 }

@@ -15,7 +15,7 @@ namespace Client.Tests.Presentation.Localization;
 public sealed class StringTableDataTests : TextLoopTest
 {
     private static readonly string[] Locales = ["en", "ar", "fa"];
-    private static readonly string[] Tables = ["UI", "Tooltips", "ZibbetsDescriptions"];
+    private static readonly string[] Tables = ["UI", "Tooltips", "ZibbetsDescriptions", "Screens"];
 
     private static string TableFile(string table, string locale)
         => Path.Combine(RepoPaths.Root, "resources", "localization", table, locale + ".json");

@@ -148,4 +148,17 @@ public sealed class ArabicTextProcessorTests : TextLoopTest
             ArabicTextProcessor.UpdateSettings(showBefore, combineBefore, hinduBefore);
         }
     }
+
+    [Theory]
+    [InlineData("+5 نقاط")]
+    [InlineData("متجر زيبت")]
+    [InlineData("بلوکت را بازی کن و از پشته بالا برو")]
+    [InlineData("[Hearts] مرحبا {value}")]
+    public void A_text_shaped_once_is_not_shaped_again_so_it_never_turns_back_into_reading_order(string text)
+    {
+        string shaped = ArabicTextProcessor.ProcessArabicText(text);
+        Assert.True(ArabicTextProcessor.IsShaped(shaped));
+        Assert.False(ArabicTextProcessor.IsShaped(text));
+        Assert.Equal(shaped, ArabicTextProcessor.ProcessArabicText(shaped));
+    }
 }
