@@ -35,7 +35,7 @@ public static class BlockStackBench
             var cameraObject = scene.CreateObject("Camera");
             cameraObject.AddComponent<Camera>();
             var view = scene.CreateObject("View");
-            var controller = BlockStackStage.Build(scene, view, null);
+            var controller = BlockStackStage.Build(scene, view, null).BlocksController;
             var context = view.AddComponent<BlockSessionContext>(c =>
             {
                 c.BlocksController = controller;

@@ -10,6 +10,7 @@ using Client.Presentation.Animation;
 using Client.Presentation.Text;
 using Runtime.Effects;
 using Client.Tests.CardTable;
+using Client.Tests.TableView;
 
 namespace Client.Tests.GamePanels;
 
@@ -33,7 +34,7 @@ public sealed class ShopPanelUITests : CardTableLoopTest
     }
 
     private void Own(int count) =>
-        _context.PlayerBlock = new PlayingBlock(null, Row(Enumerable.Range(0, count).Select(i => (Client.CardTable.Cards.CardBase)Zibbet("o" + i)).ToArray()));
+        _context.View().PlayerBlock = new PlayingBlock(null, Row(Enumerable.Range(0, count).Select(i => (Client.CardTable.Cards.CardBase)Zibbet("o" + i)).ToArray()));
 
     private void Select(int count, long price)
     {

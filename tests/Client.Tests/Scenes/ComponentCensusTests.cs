@@ -51,13 +51,6 @@ public sealed class ComponentCensusTests
         ["Client.DevTools.DebugSetSessionContext"] = "developer runs: the game view's driver, added with --developer",
         ["Client.DevTools.DeveloperKeys"] = "developer runs: the F-keys of the view driver and the hand, added with --developer",
         ["Client.Sound.Controller.MusicFlagsOverlay"] = "developer runs: the music flags readout, added with ZIBBET_MUSIC_FLAGS=1",
-        // The session core's stand-ins: the game scene takes them only when no table layer is registered (session tests).
-        ["Client.Session.StandIns.StandInAutoPlayer"] = "stand-in: the game scene without the card table (session tests)",
-        ["Client.Session.StandIns.StandInBlocksController"] = "stand-in: the game scene without the block stack (session tests)",
-        ["Client.Session.StandIns.StandInHand"] = "stand-in: the game scene without the card table (session tests)",
-        ["Client.Session.StandIns.StandInMenu"] = "stand-in: the game scene without the in-game menu (session tests)",
-        ["Client.Session.StandIns.StandInTableView"] = "stand-in: the game scene without the card table (session tests)",
-        ["Client.CardTable.Table.StandInOwnBlock"] = "stand-in: the card table without the block stack",
         // Never placed by design.
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "a stretching part the tooltip view can direct; neither its template nor any screen names one",
         ["Client.GamePanels.Coins.ScoreCoinsParticles"] = "the score's coin burst that no other component calls; the reward coins fly with the shell emitter",

@@ -5,12 +5,13 @@ using Client.Backend.Records;
 using Client.Session.Game;
 using Client.Session.Journal;
 using Client.Session.Options;
-using Client.Session.StandIns;
+using Client.Tests.Session.Doubles;
 using Client.Tests.Backend;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Storage;
 using Runtime.Timing;
+using Client.Tests.TableView;
 
 namespace Client.Tests.Session;
 
@@ -101,6 +102,7 @@ public sealed class SessionWorld : IDisposable
             c.MPEventsHelper = Attacks;
         });
         Attacks.SessionContext = Context;
+        Context.View();
         Player = view.AddComponent<PlayerInfoStorage>(p => p.SessionContext = Context);
         Context.PlayerInfoStorage = Player;
         Controller = view.AddComponent<GameSessionController>(g =>

@@ -8,6 +8,7 @@ using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
+using Client.TableView;
 
 namespace Client.BlockStack.Sequence;
 
@@ -60,7 +61,7 @@ public sealed class BlockCycleStateLines : Component
     private void OnPresented()
     {
         _starts++;
-        var scroller = SessionContext?.ScrollController as SlotsScrollController;
+        var scroller = GameView.Of(SessionContext)?.ScrollController;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[CycleState] Presented {0}: own block at {1} of {2}, centred {3}", _starts,
             scroller?.PlayerPosition ?? -1, scroller?.Players.Count ?? 0, scroller?.PlayerSelected ?? false));
         _presentedShotAt = Runtime.Timing.Time.FrameCount + PresentedShotFrames;
@@ -74,7 +75,7 @@ public sealed class BlockCycleStateLines : Component
     private void OnHandScored() => _receiptPending = true;
 
     // The own game may move into another pooled block while its receipt prints: the shown own block's receipt counts.
-    private FinalTextUI? OwnReceipt() => (SessionContext?.ScrollController as SlotsScrollController)?.OwnReceipt;
+    private FinalTextUI? OwnReceipt() => GameView.Of(SessionContext)?.ScrollController?.OwnReceipt;
 
     private void OnFinishing()
     {

@@ -8,6 +8,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Rendering;
+using Client.TableView;
 
 namespace Client.BlockStack.Spectating;
 
@@ -49,7 +50,7 @@ public sealed class SpectatingStateLines : Component
     protected override void Update()
     {
         if (Observe?.SessionContext is not { } view || view.Camera is not { } camera) return;
-        var scroller = view.ScrollController as SlotsScrollController;
+        var scroller = GameView.Of(view)?.ScrollController;
         SubscribeReplay(view);
         ReportState(view);
         if (scroller == null) return;
@@ -60,7 +61,7 @@ public sealed class SpectatingStateLines : Component
 
     private void SubscribeReplay(BlockSessionContext view)
     {
-        if (_replaySubscribed || view.ReplayController is not ReplayController replay) return;
+        if (_replaySubscribed || GameView.Of(view)?.ReplayController is not { } replay) return;
         _replaySubscribed = true;
         Subscribe<Action<ReplayController>>(_ => Log.Info(Prefix + "Replay completed"), h => replay.OnReplayCompleted += h, h => replay.OnReplayCompleted -= h);
     }
@@ -79,7 +80,7 @@ public sealed class SpectatingStateLines : Component
             var messages = Observe.GetMessagesForContext(view);
             var index = Observe.GetCurrentIndexForContext(view);
             // The replay puts the stored block's data in the view once it starts: until then the view shows its own.
-            var started = view.ReplayController is ReplayController { IsActive: true };
+            var started = GameView.Of(view)?.ReplayController is { IsActive: true };
             var text = game == null || messages == null || !started ? "" : string.Format(CultureInfo.InvariantCulture,
                 "Watching {0} block {1} message {2} of {3}", game.address, game.height, index + 1, messages.Count);
             if (text.Length > 0 && text != _watching)

@@ -10,6 +10,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.CardTable.Table;
 
@@ -160,7 +161,7 @@ public sealed class TableAutoPlayer : Component
         if (Arrived()) await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(ThinkSeconds), token);
     }
 
-    private FinalTextUI? OwnReceipt() => (SessionContext?.ScrollController as SlotsScrollController)?.OwnReceipt;
+    private FinalTextUI? OwnReceipt() => GameView.Of(SessionContext)?.ScrollController?.OwnReceipt;
 
     private static bool Playable(Cards.PlayingCard card) => card.CanBeSelected && !card.Card.disabled;
 

@@ -14,6 +14,7 @@ using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.CardTable.Table;
 
@@ -82,7 +83,7 @@ public sealed class TableStateLines : Component
 
     private void WatchOwnRow()
     {
-        var row = (SessionContext?.PlayerBlock as PlayingBlock)?.SlotsController ?? OwnRow;
+        var row = GameView.Of(SessionContext)?.PlayerBlock?.SlotsController ?? OwnRow;
         if (row == null || ReferenceEquals(row, _ownRowWatched)) return;
         _ownRowWatched = row;
         _ownRowSubscription?.Dispose();

@@ -18,9 +18,6 @@ internal static class GameMenu
 {
     public const float SlideDistance = 720f;
 
-    /// <summary>Registers the menu with the game scene.</summary>
-    public static void Register() => GameSceneParts.Menu = static (canvas, context, controller, errors) => Build(canvas, context, controller, errors);
-
     public static MenuUI Build(SceneObject canvas, BlockSessionContext context, GameSessionController? controller, ErrorRetryPanel errors)
     {
         var corner = PanelUi.FlatButton(canvas, "Menu Button", "Menu", new Vector2(0.08f, 0.972f), new Vector2(56, 22), Color.FromHex("#2E3646"), Color.FromHex("#C9D3E6"), 12f);

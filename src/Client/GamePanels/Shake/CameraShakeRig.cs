@@ -41,7 +41,4 @@ public static class CameraShakeRig
         });
         return shake;
     }
-
-    /// <summary>The game scene's hook (scene, view context).</summary>
-    public static void Add(Scene scene, BlockSessionContext context) => Build(scene, context);
 }

@@ -59,5 +59,5 @@ internal static class GameSceneSound
     }
 
     /// <summary>The developer's readout of the music flags, on an object of its own in the game scene.</summary>
-    public static void AddFlagsOverlay(Scene scene, BlockSessionContext? context) => scene.CreateObject("Music Flags").AddComponent<MusicFlagsOverlay>();
+    public static void AddFlagsOverlay(Scene scene) => scene.CreateObject("Music Flags").AddComponent<MusicFlagsOverlay>();
 }

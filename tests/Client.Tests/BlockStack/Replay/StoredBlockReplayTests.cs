@@ -91,7 +91,7 @@ public sealed class StoredBlockReplayTests : IDisposable
                 r.Random = new Random(1);
                 r.PlaybackLogSource = _ => Task.FromResult(log);
             });
-            replay.Initialize(_world.Context, null);
+            replay.Initialize(_world.Context);
             _world.Frames(1);
 
             _world.Run(replay.StartPlaybackForMessage(message, CancellationToken.None), 60 * 60 * 5);

@@ -8,14 +8,14 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 
-namespace Client.Session.StandIns;
+namespace Client.Tests.Session.Doubles;
 
 /// <summary>
-/// Stands in for the block stack until it exists: raises the bus events of the starting and finishing sequences
+/// A block stack for the session core's tests: raises the bus events of the starting and finishing sequences
 /// with short timed pauses, and plays the scroller's player-list fetch (a short pause) when
 /// the view's game data change.
 /// </summary>
-public sealed class StandInBlocksController : Component, IBlocksController, ISlotsScrollController
+public sealed class StandInBlocksController : Component, IBlocksController
 {
     private BlockSessionContext? _context;
 
@@ -28,8 +28,6 @@ public sealed class StandInBlocksController : Component, IBlocksController, ISlo
     public bool InPlayersGettingRequest { get; private set; }
 
     public int PlayersFetched { get; private set; }
-
-    public ISlotsScrollController ScrollController => this;
 
     public void Init(BlockSessionContext context)
     {

@@ -8,7 +8,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
 
-namespace Client.Session.StandIns;
+namespace Client.Tests.Session.Doubles;
 
 /// <summary>
 /// Stands in for the in-game menu's continue: the first press starts the own game, waits until the block stack
@@ -72,9 +72,9 @@ internal sealed class StandInMenu : Component
             if (ErrorPanel != null) ErrorPanel.Show("The game could not be started: " + ErrorRetryPanel.Describe(e), OnContinueClicked);
             return;
         }
-        var scroller = SessionContext?.ScrollController;
+        var scroller = SessionContext?.BlocksController as StandInBlocksController;
         while (scroller is { InPlayersGettingRequest: true }) await FrameTask.Delay(50);
-        SessionContext!.LocalGameEvents.RaiseBlockStarting(SessionContext.Mode == Session.Game.GameSessionController.GameMode.Game);
+        SessionContext!.LocalGameEvents.RaiseBlockStarting(SessionContext.Mode == Client.Session.Game.GameSessionController.GameMode.Game);
         _hasStartedGame = true;
         _busy = false;
         if (IsAlive) SceneObject.SetActive(false);

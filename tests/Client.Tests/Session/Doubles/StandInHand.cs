@@ -5,7 +5,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 
-namespace Client.Session.StandIns;
+namespace Client.Tests.Session.Doubles;
 
 /// <summary>Stands in for the card table's hand: keeps the dealt cards and tells who listens.</summary>
 public sealed class StandInHand : Component, IPlayingHandController
