@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Client.Accounts;
 using Client.Accounts.Scenes;
+using Client.Backend.Config;
 using Client.DevTools;
 using Client.Media.Caches;
 using Client.Sound.Buttons;
@@ -51,12 +52,12 @@ internal static class AppComposition
 
     /// <summary>
     /// Reads the developer switches once at start (the options, and ZIBBET_DEVELOPER=1 for developer mode): developer
-    /// mode adds the harnesses to the game scene, and a scripted run's commands are queued to run when offered.
+    /// mode adds the developer parts to the game scene, and the developer commands asked for are queued to run when offered.
     /// </summary>
     public static void AttachDeveloperTools(AppOptions options)
     {
         _options = options;
-        DeveloperCommands.DeveloperMode = options.Developer || Environment.GetEnvironmentVariable("ZIBBET_DEVELOPER") == "1";
+        DeveloperCommands.DeveloperMode = options.Developer || LaunchEnvironment.Current.Developer;
         if (!DeveloperCommands.DeveloperMode) return;
         Session.Game.GameSessionController.RestartOnAppBlockStarting = true;
         // The hand tests write game states through the embedded engine's developer call.
@@ -71,6 +72,9 @@ internal static class AppComposition
 #pragma warning restore CA2255
     internal static void InstallServices()
     {
+        // The one read of the process environment: every layer asks the values read here.
+        LaunchEnvironment.Current = LaunchEnvironment.Read(Environment.GetEnvironmentVariable);
+        Accounts.Scenes.SocialPanelBuilder.DeveloperParts = DevTools.StateLines.SocialPanelStateLines.AttachIfAsked;
         AppServices.Localization = static () => GameLocalization.Service;
         AppServices.AppVersionText = static () => AppversionsController.AppVersionText;
         AppServices.IsCurrentPlatformOutdated = AppversionsController.IsCurrentPlatformOutdated;
@@ -89,7 +93,7 @@ internal static class AppComposition
     {
         GameScene.ViewBuilder = new TableView.GameViewBuilder
         {
-            MusicFlags = Environment.GetEnvironmentVariable(GameSceneSound.FlagsVariable) == "1",
+            MusicFlags = LaunchEnvironment.Current.MusicFlags,
             Attach = GameViewHarness.Attach,
         };
     }

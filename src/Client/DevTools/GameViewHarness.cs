@@ -1,12 +1,8 @@
-using Client.BlockStack.Sequence;
-using Client.BlockStack.Spectating;
-using Client.CardTable.Table;
-using Runtime.Diagnostics;
-using Client.GamePanels;
-using Client.GamePanels.Attacks;
-using Client.GamePanels.Intake;
-using Client.GamePanels.OwnAttack;
+using Client.Backend.Config;
+using Client.DevTools.Autoplay;
+using Client.DevTools.StateLines;
 using Client.TableView;
+using Runtime.Diagnostics;
 
 namespace Client.DevTools;
 
@@ -20,14 +16,15 @@ internal static class GameViewHarness
     {
         var game = build.View;
         var context = build.Context;
-        var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } folder ? folder : null;
+        var launch = LaunchEnvironment.Current;
+        var shots = launch.TableShotsFolder;
+        // A run that takes the table's pictures plays with the pointer itself; the autoplayer then stays out.
         if (shots == null)
             build.Table.Logic.AddComponent<TableAutoPlayer>(p =>
             {
                 p.SessionContext = context;
                 p.Hand = game.PlayingHandController;
                 p.Shop = game.ShopController;
-                p.Panels = build.Table.TablePanels;
             });
         else
         {
@@ -64,7 +61,7 @@ internal static class GameViewHarness
                 });
         }
         // The table's runs and the attack runs (which leave the autoplayer in) both want the attack state lines.
-        var attackShots = shots ?? (Environment.GetEnvironmentVariable(AttackShots.ShotsVariable) is { Length: > 0 } a ? a : null);
+        var attackShots = shots ?? launch.AttackShotsFolder;
         if (attackShots != null && game.MultiplayerEventsVisual is { } visual)
             build.Attacks.Root.AddComponent<AttackStateLines>(l =>
             {

@@ -151,7 +151,6 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         context.PlayerInfoStorage?.SetPlayerBlock(block);
 
         var tableObject = new SceneObject("Table Logic", request.View);
-        var combo = tableObject.AddComponent<StandInComboDisplay>();
         var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera);
         var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
         {
@@ -164,7 +163,6 @@ internal sealed class GameViewBuilder : IGameViewBuilder
             l._destroySpawnPos = destroyPoint.Transform;
             l.Sounds = new ScoringSoundCues();
         });
-        scoring.OnShownScore += combo.ShowScore;
         var refill = tableObject.AddComponent<RefillAnimation>(r =>
         {
             r._blockSessionContext = context;
@@ -197,7 +195,7 @@ internal sealed class GameViewBuilder : IGameViewBuilder
             s._shopZibbetsController = shopRow;
         });
         game.ShopController = shop;
-        var standIn = StandInTablePanels.Create(request.Canvas, context, hand, shop, combo);
+        HandFailureNotice.Create(request.Canvas, context);
         // The shop button follows the hand desk: usable and lit only while the desk is open.
         var desks = game.ScrollController != null ? DeskBuilder.HandDesk(request.View, context, deck) : null;
         var bar = GameplayBar.Build(request.Canvas, context, hand, desks?._deskPanel);
@@ -216,6 +214,6 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         // One switch moves between the gameplay bar and the spectator bar (watching another game and back).
         game.SlidingPanelSwitcher = request.View.AddComponent<SlidingPanelSwitcher>(s =>
             s._slidingPanels = [bar.GetComponent<SlidingPanel>()!, panels.Spectator.GetComponent<SlidingPanel>()!]);
-        return new TableParts(tableObject, camera, ownRow, handRow, shopRow, standIn);
+        return new TableParts(tableObject, camera, ownRow, handRow, shopRow);
     }
 }

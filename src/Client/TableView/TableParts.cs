@@ -1,5 +1,4 @@
 using Client.CardTable.Slots;
-using Client.CardTable.Table;
 using Runtime.Core;
 using Runtime.Rendering;
 
@@ -7,4 +6,4 @@ namespace Client.TableView;
 
 /// <summary>The card table's own objects as the view builder makes them: its logic object, camera and rows.</summary>
 public sealed record TableParts(SceneObject Logic, Camera Camera, CardsSlotsController OwnRow, CardsSlotsController HandRow,
-    CardsSlotsController ShopRow, StandInTablePanels TablePanels);
+    CardsSlotsController ShopRow);

@@ -27,14 +27,14 @@ public sealed class ComponentCensusTests
     internal static readonly Dictionary<string, string> Exceptions = new()
     {
         // Developer runs only: attached when a scripted run asks for its state lines or pictures through the environment.
-        ["Client.Accounts.Social.SocialPanelStateLines"] = "developer runs: state lines of the account-link panel for scripted runs",
-        ["Client.BlockStack.Sequence.BlockCycleStateLines"] = "developer runs: state lines of the block cycle for scripted runs",
-        ["Client.BlockStack.Spectating.SpectatingStateLines"] = "developer runs: state lines of spectating for scripted runs",
-        ["Client.CardTable.Table.TableStateLines"] = "developer runs: state lines and shots of the card table for scripted runs",
-        ["Client.GamePanels.Intake.AttackStateLines"] = "developer runs: state lines of the attack intake for scripted runs",
-        ["Client.GamePanels.OwnAttack.OwnAttackStateLines"] = "developer runs: state lines of the own attack for scripted runs",
-        ["Client.GamePanels.PanelStateLines"] = "developer runs: state lines of the game panels for scripted runs",
-        ["Client.GamePanels.Attacks.AttackShots"] = "developer runs: pictures of received attack effects (ZIBBET_ATTACK_SHOTS)",
+        ["Client.DevTools.StateLines.SocialPanelStateLines"] = "developer runs: state lines of the account-link panel for scripted runs",
+        ["Client.DevTools.StateLines.BlockCycleStateLines"] = "developer runs: state lines of the block cycle for scripted runs",
+        ["Client.DevTools.StateLines.SpectatingStateLines"] = "developer runs: state lines of spectating for scripted runs",
+        ["Client.DevTools.StateLines.TableStateLines"] = "developer runs: state lines and shots of the card table for scripted runs",
+        ["Client.DevTools.StateLines.AttackStateLines"] = "developer runs: state lines of the attack intake for scripted runs",
+        ["Client.DevTools.StateLines.OwnAttackStateLines"] = "developer runs: state lines of the own attack for scripted runs",
+        ["Client.DevTools.StateLines.PanelStateLines"] = "developer runs: state lines of the game panels for scripted runs",
+        ["Client.DevTools.StateLines.AttackShots"] = "developer runs: pictures of received attack effects (ZIBBET_ATTACK_SHOTS)",
         ["Client.DevTools.Commands.DeveloperCommandPanel"] = "developer runs: the command panel, made with --developer (F9)",
         ["Client.DevTools.HandTests.AutoTests"] = "developer runs: the hand-test harness of the game scene, added with --developer",
         ["Client.DevTools.HandTests.GameTestRunner"] = "developer runs: the hand-test runner of the game scene, added with --developer",

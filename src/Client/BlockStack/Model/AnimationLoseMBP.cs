@@ -27,7 +27,7 @@ public sealed class AnimationLoseMBP : Component
 
     public CameraShakeActivator? CameraShakeActivator => _cameraShakeActivator;
 
-    /// <summary>Seeds the variant draws (tests and scripted runs).</summary>
+    /// <summary>Seeds the variant draws, so a fixed-step game repeats them.</summary>
     public int Seed
     {
         set => _random = new Random(value);

@@ -28,7 +28,7 @@ public sealed class LossFigureTemplate : Template
     /// <summary>How many of the figure's losses are drawn from (all three of the data when unset).</summary>
     public int? LoseVariants { get; init; }
 
-    /// <summary>Seeds the figure's choice of loss and taunt (scripted runs); unseeded draws vary.</summary>
+    /// <summary>Seeds the figure's choice of loss and taunt, so a fixed-step game repeats it; unseeded draws vary.</summary>
     public int? Seed { get; init; }
 
     protected override void Build(SceneObject root)

@@ -11,8 +11,9 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
 using Client.TableView;
+using Client.CardTable.Table;
 
-namespace Client.CardTable.Table;
+namespace Client.DevTools.Autoplay;
 
 /// <summary>
 /// Developer autoplay on the card table: once a hand is dealt it selects the first five cards, plays them, waits
@@ -26,7 +27,6 @@ public sealed class TableAutoPlayer : Component
     public BlockSessionContext? SessionContext { get; set; }
     public PlayingHandController? Hand { get; set; }
     public ShopController? Shop { get; set; }
-    public StandInTablePanels? Panels { get; set; }
 
     public float ThinkSeconds { get; set; } = 0.3f;
     public float ReceiptSeconds { get; set; } = 0.3f;
@@ -89,7 +89,7 @@ public sealed class TableAutoPlayer : Component
             SessionContext.LocalGameEvents.OnBlockFinalized += OnFinalized;
             try
             {
-                Panels?.Play();
+                _ = PlayAsync(hand);
                 await FrameTask.WaitUntil(() => finished.Task.IsCompleted, token);
             }
             finally
@@ -109,6 +109,13 @@ public sealed class TableAutoPlayer : Component
         {
             e.LogDetailed(this);
         }
+    }
+
+    /// <summary>Plays the selected cards as the gameplay bar's play does and logs the engine's answer.</summary>
+    private static async Task PlayAsync(PlayingHandController hand)
+    {
+        var result = await hand.PlayHand(null, null, false);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableAutoPlayer] Played: {0} {1}", (int)result.Result, result.Message));
     }
 
     /// <summary>The hand-test harness plays the hand: the autoplay only claims once its scoring has ended.</summary>
@@ -163,7 +170,7 @@ public sealed class TableAutoPlayer : Component
 
     private FinalTextUI? OwnReceipt() => GameView.Of(SessionContext)?.ScrollController?.OwnReceipt;
 
-    private static bool Playable(Cards.PlayingCard card) => card.CanBeSelected && !card.Card.disabled;
+    private static bool Playable(CardTable.Cards.PlayingCard card) => card.CanBeSelected && !card.Card.disabled;
 
     /// <summary>A discard, then a buy and a reroll when the balance allows: the moves the journal keeps.</summary>
     private async Task MakeJournaledMoves(CancellationToken token)

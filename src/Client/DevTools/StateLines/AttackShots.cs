@@ -2,8 +2,10 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Routines;
+using Client.GamePanels.Attacks;
+using Client.Backend.Config;
 
-namespace Client.GamePanels.Attacks;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer aid of scripted runs: a screenshot of every attack zibbet's effect at the moment it shows most, into
@@ -11,7 +13,7 @@ namespace Client.GamePanels.Attacks;
 /// </summary>
 internal sealed class AttackShots : Component
 {
-    public const string ShotsVariable = "ZIBBET_ATTACK_SHOTS";
+    public const string ShotsVariable = LaunchEnvironment.AttackShotsVariable;
 
     private readonly Dictionary<uint, int> _taken = new();
 
@@ -38,7 +40,7 @@ internal sealed class AttackShots : Component
 
     public static AttackShots? AttachIfAsked(SceneObject owner, AttackPresentations presentations)
     {
-        if (Environment.GetEnvironmentVariable(ShotsVariable) is not { Length: > 0 } folder) return null;
+        if (LaunchEnvironment.Current.AttackShotsFolder is not { } folder) return null;
         Directory.CreateDirectory(folder);
         var shots = owner.AddComponent<AttackShots>(s => s.ShotsFolder = folder);
         shots.Subscribe<Action<uint>>(shots.OnEffectStep, h => presentations.OnEffectStep += h, h => presentations.OnEffectStep -= h);

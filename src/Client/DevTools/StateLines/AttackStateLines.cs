@@ -11,8 +11,9 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Routines;
+using Client.GamePanels.Intake;
 
-namespace Client.GamePanels.Intake;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// For scripted runs (the table's or the attacks' shots folder is set): says in the log what the attack component shows — its state

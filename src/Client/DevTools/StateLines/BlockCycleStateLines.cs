@@ -9,8 +9,9 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Client.TableView;
+using Client.BlockStack.Sequence;
 
-namespace Client.BlockStack.Sequence;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer state lines of the own block's cycle for scripted runs, with a screenshot of each stage into

@@ -7,8 +7,10 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Tasks;
+using Client.GamePanels.OwnAttack;
+using Client.Backend.Config;
 
-namespace Client.GamePanels.OwnAttack;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer state lines of the own attack for scripted runs (with the table's shots folder set): where the enemy
@@ -27,7 +29,7 @@ public sealed class OwnAttackStateLines : Component
     /// <summary>Adds the lines when the table's shots folder is set.</summary>
     public static void AddWhenShooting(SceneObject parent, BlockSessionContext context, MultiplayerEventsVisual visual, OwnAttackPresentation own)
     {
-        if (Environment.GetEnvironmentVariable("ZIBBET_TABLE_SHOTS") is not { Length: > 0 } folder) return;
+        if (LaunchEnvironment.Current.TableShotsFolder is not { } folder) return;
         parent.AddComponent<OwnAttackStateLines>(l =>
         {
             l.ShotsFolder = folder;

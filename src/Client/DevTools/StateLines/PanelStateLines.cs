@@ -7,8 +7,9 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Tasks;
+using Client.GamePanels;
 
-namespace Client.GamePanels;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer state lines of the game panels for scripted runs: the shop panel's answers and refusals at the owned

@@ -1,8 +1,10 @@
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
+using Client.Accounts.Social;
+using Client.Backend.Config;
 
-namespace Client.Accounts.Social;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer state lines of the social sign-in panel for scripted runs: each state the panel shows, logged as
@@ -11,14 +13,22 @@ namespace Client.Accounts.Social;
 /// </summary>
 internal sealed class SocialPanelStateLines : Component
 {
-    public const string ShotsVariable = "ZIBBET_ACCOUNT_SHOTS";
+    public const string ShotsVariable = LaunchEnvironment.AccountShotsVariable;
 
     public SocialLoginController? Panel { get; set; }
     public string? ShotsFolder { get; set; }
 
-    /// <summary>The folder of the run's state pictures, or none outside a scripted run.</summary>
-    public static string? FolderFromEnvironment() =>
-        Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } folder ? folder : null;
+    /// <summary>Joins the state lines to a built panel when the launch asked for its pictures.</summary>
+    public static void AttachIfAsked(SceneObject root, SocialLoginController panel)
+    {
+        if (LaunchEnvironment.Current.AccountShotsFolder is not { } folder) return;
+        // On the root, so it is awake before the panel first shows a state.
+        root.AddComponent<SocialPanelStateLines>(l =>
+        {
+            l.Panel = panel;
+            l.ShotsFolder = folder;
+        });
+    }
 
     // Awake, not Start: the panel shows its first state when it is first enabled, before any Start.
     protected override void Awake()

@@ -9,8 +9,10 @@ using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Rendering;
 using Client.TableView;
+using Client.BlockStack;
+using Client.BlockStack.Spectating;
 
-namespace Client.BlockStack.Spectating;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer state lines of the block stack and of spectating for scripted runs: where the other players' blocks
@@ -189,7 +191,7 @@ public sealed class SpectatingStateLines : Component
     // Where a pointer meets the block's own hit plate on its back face, left of the zibbets in front of it: lower on
     // the face a ray can pass on to the plate of the block below.
     private static Vector2 PointOf(Camera camera, PlayingBlock block) =>
-        GuiPoint(camera, block.Transform.TransformPoint(new Vector3(-0.3f * Blocks.BlockTemplate.Width, 0f, -Blocks.BlockTemplate.Depth / 2f)));
+        GuiPoint(camera, block.Transform.TransformPoint(new Vector3(-0.3f * BlockStack.Blocks.BlockTemplate.Width, 0f, -BlockStack.Blocks.BlockTemplate.Depth / 2f)));
 
     private static Vector2 GuiPoint(Camera camera, Vector3 world)
     {

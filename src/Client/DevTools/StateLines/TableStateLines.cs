@@ -15,8 +15,10 @@ using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Tasks;
 using Client.TableView;
+using Client.CardTable.Table;
+using Client.Backend.Config;
 
-namespace Client.CardTable.Table;
+namespace Client.DevTools.StateLines;
 
 /// <summary>
 /// Developer state lines of the game table for scripted runs: where the settled hand, shop and own cards stand on
@@ -25,7 +27,7 @@ namespace Client.CardTable.Table;
 /// </summary>
 public sealed class TableStateLines : Component
 {
-    public const string ShotsVariable = "ZIBBET_TABLE_SHOTS";
+    public const string ShotsVariable = LaunchEnvironment.TableShotsVariable;
     private ulong _engineScore;
     private int _deals;
     private int _plays;

@@ -10,6 +10,7 @@ using Runtime.Platform;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Timing;
+using Client.Backend.Config;
 
 namespace Client.Session.Boot;
 
@@ -29,9 +30,9 @@ public static class AppShell
     public static int Run(AppOptions options, AppLayers layers)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
-        ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
-        // Scripted drivers of the window wait for each press to be read before they release it.
-        Runtime.Input.Input.ReportButtons = Environment.GetEnvironmentVariable("ZIBBET_INPUT_LINES") == "1";
+        ApplyVerboseSwitches(options.VerboseClasses, LaunchEnvironment.Current.VerboseClasses);
+        // A driver of the window waits for each press to be read before it releases it.
+        Runtime.Input.Input.ReportButtons = LaunchEnvironment.Current.InputLines;
         try
         {
             _ = AppPaths.DataFolder; // created here, so a folder that cannot exist stops the start with one clear line

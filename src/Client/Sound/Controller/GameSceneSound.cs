@@ -6,6 +6,7 @@ using Client.Sound.Music;
 using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Runtime.Scenes;
+using Client.Backend.Config;
 
 namespace Client.Sound.Controller;
 
@@ -16,7 +17,7 @@ namespace Client.Sound.Controller;
 internal static class GameSceneSound
 {
     /// <summary>"1" shows the music's coordination flags over the game scene (a developer's readout).</summary>
-    public const string FlagsVariable = "ZIBBET_MUSIC_FLAGS";
+    public const string FlagsVariable = LaunchEnvironment.MusicFlagsVariable;
 
     /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering every effect
     /// and music clip on the thread pool, so the scenes find them ready.</summary>
