@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.BlockStack.Receipt;
 using Client.BlockStack.Sequence;
 using Client.CardTable.Cards;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack.Blocks;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.BlockStack.Players;
 using Client.CardTable.Cards;
 using Client.Session.Contracts;

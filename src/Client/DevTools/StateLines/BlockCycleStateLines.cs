@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Client.BlockStack.Blocks;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.BlockStack.Receipt;
 using Client.BlockStack.Scroller;
 using Client.Session.Game;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.Session.Options;
 using Client.Sound.Effects;
 using Runtime.Core;

@@ -1,6 +1,6 @@
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 
-namespace Client.Tests.BlockStack.Model;
+namespace Client.Tests.BlockStack.Animations;
 
 /// <summary>The idle sway of the stack's pool blocks in a headless view on the manual clock.</summary>
 public sealed class BlockIdleAnimationTests

@@ -1,6 +1,6 @@
 using Runtime.Animation;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>The animator controllers of the block model, the loss figure and the save object, read once from "animations/".</summary>
 public static class BlockModelAnimations

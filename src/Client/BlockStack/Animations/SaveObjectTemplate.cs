@@ -4,7 +4,7 @@ using Runtime.Core;
 using Runtime.Rendering;
 using Color = Runtime.Rendering.Color;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>The save object, built from primitives: a round blue shield with a gold rim and boss over the saved block.</summary>
 public sealed class SaveObjectTemplate : Template

@@ -5,7 +5,7 @@ using Runtime.Animation;
 using Runtime.Core;
 using Runtime.Routines;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>
 /// The loss figure that stands on a lost block for one run: it picks one of its losses and taunts at random, plays

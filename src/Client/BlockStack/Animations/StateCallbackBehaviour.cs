@@ -1,6 +1,6 @@
 using Runtime.Animation;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>Placed on an animator state: reports its entry and exit, under <see cref="StateId"/>, to its target.</summary>
 public sealed class StateCallbackBehaviour : AnimatorStateBehaviour

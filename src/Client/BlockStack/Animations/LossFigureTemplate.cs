@@ -6,7 +6,7 @@ using Runtime.Core;
 using Runtime.Rendering;
 using Color = Runtime.Rendering.Color;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>
 /// The loss figure, built from primitives: a small red imp with horns, a big grin and swinging arms, standing on the

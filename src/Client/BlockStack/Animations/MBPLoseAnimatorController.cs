@@ -1,7 +1,7 @@
 using Runtime.Animation;
 using Runtime.Core;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>A scene piece that can play the save on its own: the character's "Save" with the block's "SavePlayerBP".</summary>
 public sealed class MBPLoseAnimatorController : Component, IAnimationEventReceiver

@@ -1,7 +1,7 @@
 using Runtime.Animation;
 using Runtime.Core;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>Hears the state reports of an animator's <see cref="StateCallbackBehaviour"/>s and passes them on.</summary>
 public sealed class StateCallbackTarget : Component

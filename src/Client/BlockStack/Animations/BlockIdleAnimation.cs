@@ -1,7 +1,7 @@
 using Runtime.Core;
 using Runtime.Tweens;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>
 /// Sways its object gently from side to side while the block rests in its base state, from a random point of the

@@ -5,7 +5,7 @@ using Runtime.Animation;
 using Runtime.Core;
 using Runtime.Routines;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>
 /// The block's interface to its model's animator: fires the start, default, finish and receipt triggers, waits for

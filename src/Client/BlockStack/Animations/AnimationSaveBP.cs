@@ -4,7 +4,7 @@ using Runtime.Animation;
 using Runtime.Core;
 using Runtime.Routines;
 
-namespace Client.BlockStack.Model;
+namespace Client.BlockStack.Animations;
 
 /// <summary>The save object over a saved block for one run: plays its save and destroys itself.</summary>
 public sealed class AnimationSaveBP : Component
