@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Client.Backend.Records;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Stage;
 using Client.Session.Game;

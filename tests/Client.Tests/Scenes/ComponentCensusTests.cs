@@ -64,7 +64,7 @@ public sealed class ComponentCensusTests
         ["Client.Media.Vat.ReceiptVATAnimation"] = "pre-made receipt clip driven by animation events only; no screen plays it",
         ["Client.Media.Video.VideoPreparer"] = "pre-made video clips; no screen of the game plays one",
         ["Client.Media.Players.WebPPlayerBehaviour"] = "a self-contained WebP player for designers' scenes; the game's pictures play through the frame players",
-        ["Client.BlockStack.Players.PlayersDataHolder"] = "its live-list fetch is static; the component only carries developer operations bound to scene controls",
+        ["Client.BlockStack.PlayerList.PlayersDataHolder"] = "its live-list fetch is static; the component only carries developer operations bound to scene controls",
         // Kit pieces: their own description is used by no other, and no screen, template or view description places them.
         ["Client.Presentation.Animation.AttackLineController"] = "scene widget kit (the attack line): no screen's description places it",
         ["Client.Presentation.Animation.LineArrowSnapping"] = "scene widget kit (the attack line's arrow head): no screen's description places it",

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Client.Backend.Records;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Sequence;
 using Client.Session.Game;

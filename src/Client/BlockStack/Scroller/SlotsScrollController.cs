@@ -3,7 +3,7 @@ using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack.Blocks;
 using Client.BlockStack.Animations;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.CardTable.Cards;
 using Client.Session.Contracts;
 using Client.Session.Game;

@@ -6,7 +6,7 @@ using Runtime.Core;
 using Runtime.Tasks;
 using Runtime.Logging;
 
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>
 /// Fetches the live list of games around a game: the top 50, the neighbours above and below, and the game itself,

@@ -1,4 +1,4 @@
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>List operations the scroller uses to recognise a one-step scroll of its window.</summary>
 public static class ScrollHelpMethods

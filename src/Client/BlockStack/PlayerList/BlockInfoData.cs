@@ -1,6 +1,6 @@
 using Client.Backend.Records;
 
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>
 /// What one pooled block shows: its player index (negative or past the end: nothing, hidden) and the list entry

@@ -1,6 +1,6 @@
 using Client.Backend.Records;
 
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>The backend calls the live list and the lazy block loads are made of; tests give their own.</summary>
 public interface IGameIndexSource

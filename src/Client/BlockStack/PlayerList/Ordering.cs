@@ -1,6 +1,6 @@
 using Client.Backend.Records;
 
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>The ordering rules every writer of the stack's list follows.</summary>
 public static class Ordering

@@ -1,4 +1,4 @@
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>Base of the scroller's per-block records.</summary>
 public class ScrollData

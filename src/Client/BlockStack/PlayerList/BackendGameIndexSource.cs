@@ -1,7 +1,7 @@
 using Client.Backend.Bridge;
 using Client.Backend.Records;
 
-namespace Client.BlockStack.Players;
+namespace Client.BlockStack.PlayerList;
 
 /// <summary>The game's backend.</summary>
 public sealed class BackendGameIndexSource : IGameIndexSource
