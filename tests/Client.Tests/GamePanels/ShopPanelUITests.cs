@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Shop;
 using Client.Session.Contracts;
 using Client.Session.Game;

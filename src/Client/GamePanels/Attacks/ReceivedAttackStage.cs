@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Coins;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Gameplay;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.BlockStack.Stage;
 using Client.CardTable.Table;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Combat;
 using Client.GamePanels.KillFeed;
 using Client.GamePanels.Multiplayer;

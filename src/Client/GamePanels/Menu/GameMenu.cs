@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.Accounts.Nickname;
 using Client.Accounts.Scenes;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Runtime.Canvas;

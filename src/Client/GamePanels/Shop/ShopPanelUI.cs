@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Client.BlockStack;
 using Client.CardTable.Cards;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Multiplayer;
 using Client.Presentation.Animation;
 using Client.Session.Game;

@@ -1,7 +1,7 @@
 using Runtime.Rendering;
 using SkiaSharp;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>The reroll's spinning top as a frame sequence: a four-sided top turning a quarter round over the frames.</summary>
 internal static class DreidelFrames

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>
 /// Where a panel that slides up over the view keeps its pieces: its size and its closed and open heights, the title,

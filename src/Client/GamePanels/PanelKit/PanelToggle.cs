@@ -1,6 +1,6 @@
 using Client.Presentation.Widgets;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>The open-or-close request of a panel that slides in over the view.</summary>
 internal static class PanelToggle

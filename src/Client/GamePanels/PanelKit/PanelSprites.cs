@@ -1,7 +1,7 @@
 using Runtime.RichText;
 using SkiaSharp;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>
 /// The inline icons of the panels' price texts, numbered as the texts use them: 0 the balance coin, 15 the sell

@@ -1,7 +1,7 @@
 using Runtime.Platform;
 using Runtime.Text;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>Widths of panel texts in canvas units: the bold font's own measure in a window, an estimate without one.</summary>
 internal static class PanelText

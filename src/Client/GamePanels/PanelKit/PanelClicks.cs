@@ -1,7 +1,7 @@
 using Runtime.Canvas;
 using Runtime.Core;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>The panels' click bindings: a button the scene left unset binds nothing.</summary>
 internal static class PanelClicks

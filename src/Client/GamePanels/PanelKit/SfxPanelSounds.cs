@@ -1,6 +1,6 @@
 using Client.Sound.Effects;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>The panels' sounds on the scene's effect player; silent in a scene without one.</summary>
 public sealed class SfxPanelSounds : IPanelSounds

@@ -2,7 +2,7 @@ using Client.Sound.Buttons;
 using Runtime.Canvas;
 using Runtime.Rendering;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>
 /// The sound components of the panels' buttons. A panel button's click has a sound of its own (the panel's answer, or

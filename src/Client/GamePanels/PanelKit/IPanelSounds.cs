@@ -1,4 +1,4 @@
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>The sounds the panels answer with; each call is fire-and-forget.</summary>
 public interface IPanelSounds

@@ -3,7 +3,7 @@ using Client.Presentation.Widgets;
 using Runtime.Canvas;
 using Runtime.Core;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>The pieces of a panel that slides up over the view: its frame, the slide, the close cross and the two tabs.</summary>
 internal sealed record TabbedFrame(SceneObject Root, SlidingPanel Slide, UIButton Close, UIButton LeftTab, UIButton RightTab)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Runtime.Rendering;
 using SkiaSharp;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>
 /// The panels' generated looks: nine-slice panel and button backgrounds (<see cref="Border"/> texture pixels on

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Runtime.Rendering;
 using SkiaSharp;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>Uploads what the panel painters drew: Skia paints premultiplied, the runtime wants straight RGBA rows.</summary>
 internal static class SkiaTexture

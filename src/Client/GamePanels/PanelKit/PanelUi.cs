@@ -7,7 +7,7 @@ using Runtime.RichText;
 using Runtime.Text;
 using Color = Runtime.Rendering.Color;
 
-namespace Client.GamePanels.Art;
+namespace Client.GamePanels.PanelKit;
 
 /// <summary>
 /// Builders of every game panel's canvas pieces: placed rectangles, nine-slice and flat faces, texts, sprite and flat
