@@ -3,7 +3,7 @@ using Client.Accounts.VersionGate;
 using Client.Backend.Bridge;
 using Client.Backend.Config;
 using Client.Backend.Connectivity;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Client.Session.Shared;

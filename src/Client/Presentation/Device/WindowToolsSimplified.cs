@@ -3,7 +3,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>
 /// Desktop window operations: the current size, a resize that follows the window's mode and keeps the aspect lock

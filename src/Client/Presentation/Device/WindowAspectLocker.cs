@@ -3,7 +3,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>
 /// The aspect the desktop window keeps while the player resizes it, for the whole run: the resize zones ask it

@@ -3,7 +3,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Platform;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>Shrinks (and optionally shifts) a canvas element on portrait screens by the aspect ratio; recomputes only
 /// when the screen size changes.</summary>

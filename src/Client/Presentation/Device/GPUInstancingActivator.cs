@@ -3,7 +3,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Rendering;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>Marks a mesh renderer for instanced drawing. Our renderer keeps no per-renderer property blocks, so there
 /// is nothing to reset; it only checks that the renderer it needs is there.</summary>

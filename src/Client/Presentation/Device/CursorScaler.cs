@@ -1,7 +1,7 @@
 using Client.Session.Shared;
 using Runtime.Logging;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>Resizes the desktop window's resize cursors.</summary>
 internal static class CursorScaler

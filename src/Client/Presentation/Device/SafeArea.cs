@@ -1,4 +1,4 @@
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>The device's safe area: its size and insets in pixels, and the density scale (dpi / 144) that turns
 /// pixel insets into interface units.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Runtime.Core;
 using Runtime.Rendering;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>Draws one mesh many times: one copy at each transform's world position (taken at start; later moves are
 /// not followed), unrotated and at unit scale, every frame.</summary>

@@ -1,6 +1,6 @@
 using Runtime.Core;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>Switches its object off on the chosen platforms.</summary>
 internal sealed class DisableOnPlatform : Component

@@ -1,7 +1,7 @@
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Runtime.Geometry;
 
-namespace Client.Tests.Presentation.Display;
+namespace Client.Tests.Presentation.Device;
 
 [Collection(PresentationLoopCollection.Name)]
 public class SafeAreaTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Runtime.Core;
 using Runtime.Platform;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>At start, moves the camera back when the screen is narrower than the reference aspect.</summary>
 internal sealed class ScreenCameraAdjuster : Component

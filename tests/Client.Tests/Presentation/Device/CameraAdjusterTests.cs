@@ -1,10 +1,10 @@
 using System.Numerics;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Tests.Session;
 using Runtime.Core;
 using Runtime.Rendering;
 
-namespace Client.Tests.Presentation.Display;
+namespace Client.Tests.Presentation.Device;
 
 public sealed class CameraAdjusterTests : IDisposable
 {

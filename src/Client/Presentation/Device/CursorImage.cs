@@ -1,4 +1,4 @@
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>An RGBA 8-bit picture in memory (row 0 at the top), as the cursor scaler reads and writes it.</summary>
 internal sealed class CursorImage

@@ -1,6 +1,6 @@
 using Runtime.Platform;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>
 /// Reports the device's safe-area insets to a callback, synchronously, and only when the screen has a top or bottom

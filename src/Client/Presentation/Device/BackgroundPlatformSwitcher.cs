@@ -1,6 +1,6 @@
 using Runtime.Core;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>Chooses the portrait background (the game is a portrait game on every platform).</summary>
 internal sealed class BackgroundPlatformSwitcher : Component

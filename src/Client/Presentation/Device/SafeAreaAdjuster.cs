@@ -6,7 +6,7 @@ using Runtime.Logging;
 using Runtime.Platform;
 using Runtime.Rendering;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>At start, scales the cameras so a portrait layout made for the reference resolution fits the screen.</summary>
 internal sealed class SafeAreaAdjuster : Component

@@ -1,6 +1,6 @@
 using Runtime.Geometry;
 
-namespace Client.Presentation.Display;
+namespace Client.Presentation.Device;
 
 /// <summary>What <see cref="UISafeArea"/> reads of the screen: the safe rectangle (pixels, origin bottom-left), the
 /// density in dots per inch (0 when unknown) and the screen size in pixels.</summary>
