@@ -1,6 +1,6 @@
 using System.Reflection;
 using Client.Accounts.VersionGate;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Backend.Connectivity;
 using Client.Presentation.Device;
@@ -10,6 +10,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
+using Client.Backend.Native;
 
 namespace Client.Accounts;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Slots;
@@ -12,6 +12,7 @@ using Runtime.Rendering;
 using Runtime.Routines;
 using Runtime.Timing;
 using Client.Backend.Config;
+using Client.Backend.Native;
 
 namespace Client.DevTools;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Game;
@@ -12,6 +12,7 @@ using Runtime.Logging;
 using Runtime.Storage;
 using Runtime.Timing;
 using Client.Tests.TableView;
+using Client.Backend.Native;
 
 namespace Client.Tests.Session;
 

@@ -2,7 +2,7 @@ using Client.TableView;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;

@@ -1,5 +1,5 @@
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Game;

@@ -2,7 +2,7 @@ using Client.Accounts.Auth;
 using Client.Accounts.Settings;
 using Client.Accounts.Tokens;
 using Client.Accounts.Widgets;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Replay;
 using Client.BlockStack.Scroller;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.GamePanels.KillFeed;
 using Client.GamePanels.Multiplayer;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Collections;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;

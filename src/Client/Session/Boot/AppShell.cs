@@ -90,7 +90,7 @@ public static class AppShell
         ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // A played block's message is written to disk before it is sent and kept until the backend confirmed it.
-        Client.Backend.Bridge.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;
+        Client.Backend.Methods.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);

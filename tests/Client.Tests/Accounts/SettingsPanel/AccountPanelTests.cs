@@ -1,10 +1,11 @@
 using Client.Accounts.SettingsPanel;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.SettingsPanel;
 

@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
 using Client.BlockStack.Interaction;
