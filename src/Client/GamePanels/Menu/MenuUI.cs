@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Client.Accounts.SettingsPanel;
+using Client.Accounts.Settings;
 using Client.Accounts.Tokens;
 using Client.Session.Game;
 using Client.Session.Options;

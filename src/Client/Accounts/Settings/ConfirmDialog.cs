@@ -1,7 +1,7 @@
 using Runtime.Canvas;
 using Runtime.Core;
 
-namespace Client.Accounts.SettingsPanel;
+namespace Client.Accounts.Settings;
 
 /// <summary>A yes/no question over the panel: confirm runs the asked action once, cancel drops it.</summary>
 public sealed class ConfirmDialog : Component

@@ -8,7 +8,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 
-namespace Client.Accounts.SettingsPanel;
+namespace Client.Accounts.Settings;
 
 /// <summary>
 /// The settings panel's sound and account actions: volume sliders (value / 100 of the bus's baseline), music and

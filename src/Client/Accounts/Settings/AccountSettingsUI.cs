@@ -4,7 +4,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 
-namespace Client.Accounts.SettingsPanel;
+namespace Client.Accounts.Settings;
 
 /// <summary>
 /// Decides, each time the settings panel opens, which parts of the account section show: the offer to connect a

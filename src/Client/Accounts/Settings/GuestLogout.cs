@@ -1,6 +1,6 @@
 using Client.Accounts.Tokens;
 
-namespace Client.Accounts.SettingsPanel;
+namespace Client.Accounts.Settings;
 
 /// <summary>
 /// A guest's game lives only on this device, so every log-out button asks a guest first; an account of a sign-in

@@ -1,4 +1,4 @@
-using Client.Accounts.SettingsPanel;
+using Client.Accounts.Settings;
 using Client.Accounts.Tokens;
 using Client.Backend.Methods;
 using Client.Backend.Config;
@@ -7,7 +7,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Client.Backend.Native;
 
-namespace Client.Tests.Accounts.SettingsPanel;
+namespace Client.Tests.Accounts.Settings;
 
 public sealed class AccountPanelTests : IDisposable
 {
