@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Client.Backend.Records;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Stage;
 using Client.Session.Game;
@@ -35,7 +35,7 @@ public static class BlockStackBench
             var cameraObject = scene.CreateObject("Camera");
             cameraObject.AddComponent<Camera>();
             var view = scene.CreateObject("View");
-            var controller = BlockStackStage.Build(scene, view, null);
+            var controller = BlockStackStage.Build(scene, view, null).BlocksController;
             var context = view.AddComponent<BlockSessionContext>(c =>
             {
                 c.BlocksController = controller;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 using Client.Content.Creation;
 using Client.Content.Cropper;
 using Client.Content.Scenes;

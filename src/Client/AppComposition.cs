@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Client.Accounts;
 using Client.Accounts.Scenes;
+using Client.Backend.Config;
 using Client.DevTools;
 using Client.Media.Caches;
 using Client.Sound.Buttons;
@@ -51,14 +52,13 @@ internal static class AppComposition
 
     /// <summary>
     /// Reads the developer switches once at start (the options, and ZIBBET_DEVELOPER=1 for developer mode): developer
-    /// mode adds the harnesses to the game scene, and a scripted run's commands are queued to run when offered.
+    /// mode adds the developer parts to the game scene, and the developer commands asked for are queued to run when offered.
     /// </summary>
     public static void AttachDeveloperTools(AppOptions options)
     {
         _options = options;
-        DeveloperCommands.DeveloperMode = options.Developer || Environment.GetEnvironmentVariable("ZIBBET_DEVELOPER") == "1";
+        DeveloperCommands.DeveloperMode = options.Developer || LaunchEnvironment.Current.Developer;
         if (!DeveloperCommands.DeveloperMode) return;
-        GameSceneParts.Additions += DeveloperGameParts.Add;
         Session.Game.GameSessionController.RestartOnAppBlockStarting = true;
         // The hand tests write game states through the embedded engine's developer call.
         Environment.SetEnvironmentVariable("ZIBBET_ENGINE_DEV", "1");
@@ -72,6 +72,9 @@ internal static class AppComposition
 #pragma warning restore CA2255
     internal static void InstallServices()
     {
+        // The one read of the process environment: every layer asks the values read here.
+        LaunchEnvironment.Current = LaunchEnvironment.Read(Environment.GetEnvironmentVariable);
+        Accounts.Scenes.SocialPanelBuilder.DeveloperParts = DevTools.StateLines.SocialPanelStateLines.AttachIfAsked;
         AppServices.Localization = static () => GameLocalization.Service;
         AppServices.AppVersionText = static () => AppversionsController.AppVersionText;
         AppServices.IsCurrentPlatformOutdated = AppversionsController.IsCurrentPlatformOutdated;
@@ -83,26 +86,16 @@ internal static class AppComposition
     }
 
     /// <summary>
-    /// The game scene's parts of the higher layers: the block stack, the card table, the in-game menu, sound and the
-    /// camera shake (session tests keep the session core's stand-ins by not calling this).
+    /// The game scene's view builder: the block stack, the card table, the panels, the in-game menu, sound, the camera
+    /// shake and the attacks, with the developer's parts joined to every view it builds.
     /// </summary>
     public static void RegisterGameSceneParts()
     {
-        GameSceneParts.BlockStack = BlockStack.Stage.BlockStackStage.Build;
-        GameSceneParts.BindBlockStack = BlockStack.Stage.BlockStackStage.Bind;
-        CardTable.Table.GameTable.Register();
-        GamePanels.Menu.GameMenu.Register();
-        // The game scene's sound: music, cues and ambience.
-        GameSceneParts.Additions = GameSceneSound.Build;
-        GameSceneParts.Additions += GamePanels.Shake.CameraShakeRig.Add;
-        // The attack presentation, the attack intake and the kill feed, after the table and the panels they bind to.
-        GameSceneParts.Additions += GamePanels.Intake.AttackStage.Add;
-        // Received attacks show their zibbets' effects with the scene's table parts; the own attack wraps them.
-        GameSceneParts.Additions += GamePanels.Attacks.ReceivedAttackStage.Add;
-        GameSceneParts.Additions += GamePanels.OwnAttack.OwnAttackScene.Add;
-        if (Environment.GetEnvironmentVariable(GameSceneSound.FlagsVariable) == "1") GameSceneParts.Additions += GameSceneSound.AddFlagsOverlay;
-        // Developer mode only: the view driver and the developer keys.
-        GameSceneParts.Additions += DeveloperKeys.Add;
+        GameScene.ViewBuilder = new TableView.GameViewBuilder
+        {
+            MusicFlags = LaunchEnvironment.Current.MusicFlags,
+            Attach = GameViewHarness.Attach,
+        };
     }
 
     private static SceneTable CreateScenes()

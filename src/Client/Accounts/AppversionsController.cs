@@ -1,15 +1,16 @@
 using System.Reflection;
 using Client.Accounts.VersionGate;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Backend.Connectivity;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
+using Client.Backend.Native;
 
 namespace Client.Accounts;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Blocks;
 using Client.CardTable.Cards;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.GamePanels.Shake;
 using Client.Session.Game;
 using Runtime.Canvas;

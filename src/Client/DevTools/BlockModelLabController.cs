@@ -1,4 +1,4 @@
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Runtime.Core;
 using Runtime.RichText;
 using Runtime.Timing;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Slots;
@@ -11,6 +11,8 @@ using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Routines;
 using Runtime.Timing;
+using Client.Backend.Config;
+using Client.Backend.Native;
 
 namespace Client.DevTools;
 
@@ -22,14 +24,14 @@ namespace Client.DevTools;
 /// </summary>
 public sealed class CardTableLabController : Component
 {
-    public const string ShotsVariable = "ZIBBET_LAB_SHOTS";
+    public const string ShotsVariable = LaunchEnvironment.LabShotsVariable;
     private static readonly (ushort Rank, CardSuit Suit)[] HandCards =
     [
         (14, CardSuit.Spades), (13, CardSuit.Hearts), (12, CardSuit.Clubs), (11, CardSuit.Diamonds),
         (10, CardSuit.Spades), (7, CardSuit.Hearts), (4, CardSuit.Diamonds), (2, CardSuit.Clubs),
     ];
 
-    private readonly string? _shots = Environment.GetEnvironmentVariable(ShotsVariable);
+    private readonly string? _shots = LaunchEnvironment.Current.LabShotsFolder;
     private readonly List<CardBase> _hand = [];
     private readonly List<ZibbetCard> _zibbets = [];
     private bool _ready;

@@ -1,6 +1,6 @@
 using Client.Accounts.Scenes;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Content.Coins;
 using Client.Content.Feed;
 using Client.Content.Reports;
@@ -13,6 +13,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Timing;
 using Runtime.UIDocuments;
+using Client.Backend.Native;
 
 namespace Client.DevTools;
 

@@ -3,6 +3,7 @@ using Client.BlockStack.Scroller;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Runtime.Core;
+using Client.TableView;
 
 namespace Client.DevTools;
 
@@ -51,7 +52,7 @@ public sealed class DebugSetSessionContext : Component
         Mode = GameSessionController.GameMode.Spectator;
         ctx.Mode = GameSessionController.GameMode.Spectator;
         ctx.FirstAnimationDone = true;
-        if (ctx.ScrollController is SlotsScrollController scroller && ctx.CurrentGameData is { } centre)
+        if (GameView.Of(ctx)?.ScrollController is { } scroller && ctx.CurrentGameData is { } centre)
             scroller.UseGameData(_gameDatas.ToList(), centre, null);
         ctx.BlocksController?.StartBlockSequence(null);
     }

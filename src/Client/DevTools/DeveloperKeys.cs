@@ -7,6 +7,7 @@ using Runtime.Diagnostics;
 using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Client.TableView;
 
 namespace Client.DevTools;
 
@@ -61,7 +62,7 @@ public sealed class DeveloperKeys : Component
     /// <summary>Runs one command by its name; false for a name that is none or a command that cannot run now.</summary>
     public bool Run(string command)
     {
-        var attacks = _ctx?.MultiplayerEventsVisual as MultiplayerEventsVisual;
+        var attacks = GameView.Of(_ctx)?.MultiplayerEventsVisual;
         var message = _ctx?.CurrentGameData?.attackMessage is { zibbets.Count: > 0 } own ? own : _debugAttackMessage;
         switch (command)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 using Client.Backend.Records;
 using Client.Leaderboards.Chart;
 using Client.Leaderboards.Document;

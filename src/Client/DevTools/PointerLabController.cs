@@ -14,6 +14,7 @@ using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Routines;
 using Runtime.Timing;
+using Client.Backend.Config;
 
 namespace Client.DevTools;
 
@@ -24,7 +25,7 @@ namespace Client.DevTools;
 /// </summary>
 internal sealed class PointerLabController : Component
 {
-    public const string ShotsVariable = "ZIBBET_LAB_SHOTS";
+    public const string ShotsVariable = LaunchEnvironment.LabShotsVariable;
     private const float ReadyAfterSeconds = 2.2f;
 
     private UI3DPointer? _pointer;
@@ -33,7 +34,7 @@ internal sealed class PointerLabController : Component
     private bool _ready;
     private int _clicks;
     private Interactable3D? _hovered;
-    private readonly string? _shots = Environment.GetEnvironmentVariable(ShotsVariable);
+    private readonly string? _shots = LaunchEnvironment.Current.LabShotsFolder;
 
     public Camera? MainCamera { get; set; }
     public Camera? SpectatorCamera { get; set; }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Layout;
 using Client.Session.Scenes;
 using Color = Runtime.Rendering.Color;

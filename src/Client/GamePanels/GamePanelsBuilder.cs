@@ -12,7 +12,7 @@ namespace Client.GamePanels;
 
 /// <summary>
 /// Puts the game panels of one view on its canvas: the combination display, the shop panel, run information, the
-/// deck overview and the spectator bar; with a shots folder, their state lines too.
+/// deck overview and the spectator bar.
 /// </summary>
 public static class GamePanelsBuilder
 {
@@ -21,21 +21,12 @@ public static class GamePanelsBuilder
         ComboDisplayBuilder.Create(canvas, context, camera);
 
     /// <summary>The shop panel on the view's shop, run information, the deck overview and the spectator bar.</summary>
-    public static GamePanelsSet CreatePanels(SceneObject canvas, BlockSessionContext context, ShopController shop, string? shotsFolder)
+    public static GamePanelsSet CreatePanels(SceneObject canvas, BlockSessionContext context, ShopController shop)
     {
         var shopPanel = ShopPanelBuilder.Create(canvas, context, shop);
         var runInfo = RunInfoPanelBuilder.Create(canvas, context);
         var deck = DeckPanelBuilder.Create(canvas, context);
         var spectator = SpectatorBarBuilder.Create(canvas, context);
-        if (shotsFolder != null)
-            canvas.AddComponent<PanelStateLines>(s =>
-            {
-                s.ShotsFolder = shotsFolder;
-                s.SessionContext = context;
-                s.Shop = shopPanel;
-                s.RunInfo = runInfo;
-                s.Deck = deck;
-            });
         return new GamePanelsSet(shopPanel, runInfo, deck, spectator);
     }
 }

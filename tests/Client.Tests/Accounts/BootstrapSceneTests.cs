@@ -1,6 +1,7 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Scenes;
 using Client.Tests.Scenes;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts;
 

@@ -10,7 +10,7 @@ namespace Client.Tests.Architecture;
 /// </summary>
 internal static partial class LayerRules
 {
-    private const int TableLayer = 3;
+    internal const int TableLayer = 3;
     private const int RootLayer = 5;
 
     private static readonly Dictionary<string, int> Layers = new()
@@ -27,6 +27,7 @@ internal static partial class LayerRules
         ["Leaderboards"] = TableLayer,
         ["Content"] = TableLayer,
         ["ProceduralMusic"] = TableLayer,
+        ["TableView"] = TableLayer,
         ["DevTools"] = 4,
     };
 

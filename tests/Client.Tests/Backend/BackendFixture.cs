@@ -1,6 +1,7 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Session.Game;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Game;
 using LocalEngine.Accounts;
 using LocalEngine.Content;
@@ -8,6 +8,7 @@ using LocalEngine.Core;
 using LocalEngine.Game;
 using LocalEngine.Host;
 using LocalEngine.Providers;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend;
 
@@ -36,7 +37,7 @@ public static unsafe class EmbeddedTestEngine
             ? [accounts, new GameModule(settings)]
             : [accounts, Content, new GameModule(settings, teams: Content)];
         _engine = new EmbeddedEngine(settings, null, providersPort == 0 ? modules : [.. modules, new ProvidersModule(accounts, _ => { })]);
-        Engine.Bind(new Client.Backend.Bridge.EngineEntryPoints(
+        Engine.Bind(new Client.Backend.Native.EngineEntryPoints(
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint>)&Request,
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, nint, void>)&RequestAsync,
             (nint)(delegate* unmanaged[Cdecl]<nint, void>)&FreeString), EngineBindingKind.Embedded);

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Game;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 
 namespace Client.Tests.Backend;
 

@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 
 namespace Client.Tests.BlockStack;
 

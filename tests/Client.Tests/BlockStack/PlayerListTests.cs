@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.BlockStack.Scroller;
 using Client.Session.Game;
 using Runtime.Core;

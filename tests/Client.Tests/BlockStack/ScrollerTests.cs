@@ -3,6 +3,7 @@ using Client.BlockStack;
 using Client.BlockStack.Refresh;
 using Client.Session.Game;
 using Runtime.Core;
+using Client.Tests.TableView;
 
 namespace Client.Tests.BlockStack;
 
@@ -21,7 +22,7 @@ public sealed class ScrollerTests : IDisposable
         Assert.Equal(60, scroller.Players.Count);
         Assert.Equal(scroller.Players.OrderBy(p => p.height).Select(p => p.address), scroller.Players.Select(p => p.address));
         Assert.True(scroller.PlayerSelected);
-        Assert.Same(_world.Context.PlayerBlock, scroller.GetBlockByIndex(scroller.PlayerPosition));
+        Assert.Same(_world.Context.View().PlayerBlock, scroller.GetBlockByIndex(scroller.PlayerPosition));
         Assert.Equal(11, scroller.Blocks.Count);
         Assert.Equal(11, _world.ShownAddresses().Distinct().Count());
     }
@@ -307,7 +308,7 @@ public sealed class ScrollerTests : IDisposable
         var scroller = _world.Scroller;
         var centre = scroller.CurrentlyClosestPanel;
         IEnumerable<PlayingBlock> Others() => scroller.PanelsIndexes.Select(p => scroller.Blocks[p])
-            .Where(b => b.SceneObject.ActiveSelf && b != _world.Context.PlayerBlock);
+            .Where(b => b.SceneObject.ActiveSelf && b != _world.Context.View().PlayerBlock);
 
         // A jump binds placeholders without loads: not loading, yet not real games either.
         scroller.ReinitBlocks(centre, false, false);

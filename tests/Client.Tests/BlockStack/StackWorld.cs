@@ -10,6 +10,7 @@ using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Scrolling;
 using Runtime.Timing;
+using Client.Tests.TableView;
 
 namespace Client.Tests.BlockStack;
 
@@ -69,6 +70,7 @@ internal sealed class StackWorld : IDisposable
             c.BlocksController = Controller;
             c.CurrentGameData = Own;
         });
+        Context.View();
         Loop.RunFrame();
     }
 

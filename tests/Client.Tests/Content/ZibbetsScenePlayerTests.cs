@@ -194,8 +194,8 @@ public sealed class ZibbetsScenePlayerTests
     /// <summary>The data of an engine call made as the run's player.</summary>
     internal static JsonNode? Data(SceneFixture app, string method, string json = "{}")
     {
-        var envelope = Client.Backend.Bridge.EngineKit.ReadEnvelope(app.Engine.Call(method, json), method);
+        var envelope = Client.Backend.Native.EngineKit.ReadEnvelope(app.Engine.Call(method, json), method);
         Assert.Null(envelope.error);
-        return JsonNode.Parse(Client.Backend.Bridge.EngineKit.DataText(envelope));
+        return JsonNode.Parse(Client.Backend.Native.EngineKit.DataText(envelope));
     }
 }

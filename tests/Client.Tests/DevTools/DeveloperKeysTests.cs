@@ -8,6 +8,7 @@ using Client.Tests.BlockStack;
 using Client.Tests.CardTable.Hand;
 using Runtime.Core;
 using Runtime.Diagnostics;
+using Client.Tests.TableView;
 
 namespace Client.Tests.DevTools;
 
@@ -82,7 +83,7 @@ public sealed class DeveloperKeysTests
         {
             world.StartBlock();
             var visual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(m => m._blockSessionContext = world.Context);
-            world.Context.MultiplayerEventsVisual = visual;
+            world.Context.View().MultiplayerEventsVisual = visual;
             var keys = new SceneObject("keys").AddComponent<DeveloperKeys>(k => k._ctx = world.Context);
             var row = world.Scroller.GetBlockByIndex(world.Scroller.PlayerPosition)!.SlotsController;
             var before = row.GetCards().Count;

@@ -1,7 +1,7 @@
 using Client.Accounts.Settings;
 using Client.Accounts.Widgets;
 using Client.DevTools.Window;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Tests.Accounts;
 using Client.Presentation.Localization;
 using Runtime.Core;

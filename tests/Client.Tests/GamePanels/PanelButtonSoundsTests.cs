@@ -90,7 +90,7 @@ public sealed class PanelButtonSoundsTests : IClassFixture<PanelButtonSoundsTest
         try
         {
             foreach (var handler in buy.SceneObject.GetComponents<ICanvasPointerHandler>()) handler.OnPointerEnter();
-            face.Texture = Client.GamePanels.Art.PanelArt.Disabled(moneyShort: true);
+            face.Texture = Client.GamePanels.PanelKit.PanelArt.Disabled(moneyShort: true);
             foreach (var handler in buy.SceneObject.GetComponents<ICanvasPointerHandler>()) handler.OnPointerEnter();
         }
         finally

@@ -1,5 +1,5 @@
 using Client.Backend.Records;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.RunInfo;
 using Client.Session.Contracts;
 using Client.Session.Game;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Shop;
 using Client.Session.Contracts;
 using Client.Session.Game;
@@ -10,6 +10,7 @@ using Client.Presentation.Animation;
 using Client.Presentation.Text;
 using Runtime.Effects;
 using Client.Tests.CardTable;
+using Client.Tests.TableView;
 
 namespace Client.Tests.GamePanels;
 
@@ -33,7 +34,7 @@ public sealed class ShopPanelUITests : CardTableLoopTest
     }
 
     private void Own(int count) =>
-        _context.PlayerBlock = new PlayingBlock(null, Row(Enumerable.Range(0, count).Select(i => (Client.CardTable.Cards.CardBase)Zibbet("o" + i)).ToArray()));
+        _context.View().PlayerBlock = new PlayingBlock(null, Row(Enumerable.Range(0, count).Select(i => (Client.CardTable.Cards.CardBase)Zibbet("o" + i)).ToArray()));
 
     private void Select(int count, long price)
     {

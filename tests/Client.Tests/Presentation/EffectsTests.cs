@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.Presentation.Animation;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Runtime.UIDocuments;
 

@@ -1,10 +1,11 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using LocalEngine.Clock;
 using LocalEngine.Core;
 using LocalEngine.Host;
 using LocalEngine.World;
+using Client.Backend.Native;
 
 namespace Client.Tests.Scenes;
 
@@ -46,7 +47,7 @@ public sealed unsafe class SceneEngine : IDisposable
         _engine = new EmbeddedEngine(settings, Clock, DefaultModules.Create(settings, world: world));
         World = _engine.Host.Module<WorldModule>() ?? throw new InvalidOperationException("[SceneEngine] the engine runs no world");
         _bound = this;
-        Engine.Bind(new Client.Backend.Bridge.EngineEntryPoints(
+        Engine.Bind(new Client.Backend.Native.EngineEntryPoints(
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint>)&Request,
             (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, nint, void>)&RequestAsync,
             (nint)(delegate* unmanaged[Cdecl]<nint, void>)&FreeString), EngineBindingKind.Embedded);

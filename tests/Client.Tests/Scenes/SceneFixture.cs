@@ -124,20 +124,8 @@ public sealed class SceneFixture : IDisposable
         DeveloperOptions.SeedGame = Options.SeedGame;
         ErrorRetryPanel.AutoRetrySeconds = Options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(null);
-        var (stack, bind, table, menu, additions) = (GameSceneParts.BlockStack, GameSceneParts.BindBlockStack, GameSceneParts.Table, GameSceneParts.Menu, GameSceneParts.Additions);
-        _restoreParts = () =>
-        {
-            GameSceneParts.BlockStack = stack;
-            GameSceneParts.BindBlockStack = bind;
-            GameSceneParts.Table = table;
-            GameSceneParts.Menu = menu;
-            GameSceneParts.Additions = additions;
-        };
-        GameSceneParts.BlockStack = null;
-        GameSceneParts.BindBlockStack = null;
-        GameSceneParts.Table = null;
-        GameSceneParts.Menu = null;
-        GameSceneParts.Additions = null;
+        var viewBuilder = GameScene.ViewBuilder;
+        _restoreParts = () => GameScene.ViewBuilder = viewBuilder;
         AppComposition.RegisterGameSceneParts();
 
         _loop = new GameLoop(new FixedStepFrameClock(60));

@@ -51,8 +51,8 @@ internal static class SessionFacts
 {
     public static GameData? OwnGame(SceneFixture app)
     {
-        var envelope = Client.Backend.Bridge.EngineKit.ReadEnvelope(app.Engine.Call("zibbetgame.get_game", "{}"), "get_game");
+        var envelope = Client.Backend.Native.EngineKit.ReadEnvelope(app.Engine.Call("zibbetgame.get_game", "{}"), "get_game");
         return envelope.error != null || envelope.data is null ? null
-            : Client.Backend.Bridge.BackendJson.Parse<GameData>(Client.Backend.Bridge.EngineKit.DataText(envelope), "get_game");
+            : Client.Backend.Methods.BackendJson.Parse<GameData>(Client.Backend.Native.EngineKit.DataText(envelope), "get_game");
     }
 }

@@ -21,11 +21,7 @@ namespace Client.Tests.Session;
 public sealed class GameSceneWorld : IDisposable
 {
     private readonly AudioMixer? _previousMixer = AudioSettings.Mixer;
-    private readonly Func<Scene, SceneObject, SceneObject, IBlocksController>? _blockStack = GameSceneParts.BlockStack;
-    private readonly Action<SceneObject, BlockSessionContext>? _bindBlockStack = GameSceneParts.BindBlockStack;
-    private readonly Func<GameTableRequest, IPlayingHandController>? _table = GameSceneParts.Table;
-    private readonly Action<SceneObject, BlockSessionContext, GameSessionController, ErrorRetryPanel>? _menu = GameSceneParts.Menu;
-    private readonly Action<Scene, BlockSessionContext>? _additions = GameSceneParts.Additions;
+    private readonly IGameViewBuilder? _viewBuilder = GameScene.ViewBuilder;
 
     /// <param name="sound">With the scene's effect player and music; without an audio mixer the scene has no sound.</param>
     public GameSceneWorld(bool sound = true)
@@ -101,11 +97,7 @@ public sealed class GameSceneWorld : IDisposable
         Client.CardTable.Cards.CardsSpawner.ForgetInstance();
         Input.Source = null;
         Input.Reset();
-        GameSceneParts.BlockStack = _blockStack;
-        GameSceneParts.BindBlockStack = _bindBlockStack;
-        GameSceneParts.Table = _table;
-        GameSceneParts.Menu = _menu;
-        GameSceneParts.Additions = _additions;
+        GameScene.ViewBuilder = _viewBuilder;
         AudioSettings.Mixer = _previousMixer;
         CanvasEventSystem.Reset();
     }

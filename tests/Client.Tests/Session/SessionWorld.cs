@@ -1,16 +1,18 @@
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Game;
 using Client.Session.Journal;
 using Client.Session.Options;
-using Client.Session.StandIns;
+using Client.Tests.Session.Doubles;
 using Client.Tests.Backend;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Storage;
 using Runtime.Timing;
+using Client.Tests.TableView;
+using Client.Backend.Native;
 
 namespace Client.Tests.Session;
 
@@ -101,6 +103,7 @@ public sealed class SessionWorld : IDisposable
             c.MPEventsHelper = Attacks;
         });
         Attacks.SessionContext = Context;
+        Context.View();
         Player = view.AddComponent<PlayerInfoStorage>(p => p.SessionContext = Context);
         Context.PlayerInfoStorage = Player;
         Controller = view.AddComponent<GameSessionController>(g =>

@@ -1,4 +1,4 @@
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Text;
 using Client.Session.Boot;
 using Client.Session.Game;

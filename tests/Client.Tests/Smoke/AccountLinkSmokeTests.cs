@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using LocalEngine.Core;
 using LocalEngine.Host;
 using static Client.Tests.Smoke.AccountRuns;

@@ -1,5 +1,5 @@
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Storage;
 
 namespace Client.Tests.Smoke;

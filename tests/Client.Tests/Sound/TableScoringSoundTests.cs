@@ -1,7 +1,8 @@
+using Client.TableView;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
@@ -22,6 +23,7 @@ using Runtime.Scenes;
 
 using Engine = LocalEngine.Game;
 using GameModule = LocalEngine.Game.GameModule;
+using Client.Tests.TableView;
 
 namespace Client.Tests.Sound;
 
@@ -57,8 +59,9 @@ public sealed partial class TableScoringSoundTests : IDisposable
         var camera = SessionUi.Camera(scene);
         var canvas = SessionUi.Canvas(scene);
         var context = _world.Context;
-        _hand = (PlayingHandController)GameTable.Build(new GameTableRequest(scene, context.SceneObject, canvas, camera, context, _world.Controller));
-        context.PlayingHandController = _hand;
+        var view = context.View();
+        GameViewBuilder.BuildTable(new GameViewRequest(scene, context.SceneObject, canvas, camera), view, context);
+        _hand = view.PlayingHandController!;
         GameSceneSound.Build(scene, context);
         _scoring = SceneObject.FindObjectOfType<LayoutAnimationController>()!;
         // The table's own questions (best combination, permanent multipliers) go to the same engine.
@@ -129,7 +132,7 @@ public sealed partial class TableScoringSoundTests : IDisposable
             ["hand"] = new JsonArray([.. "AS AH AD KS KH 2C 3D 4C".Split(' ').Select((code, i) => (JsonNode)CardJson(code, i))]),
         })!;
         var cards = BackendJson.Parse<List<Card>>(game["hand"]!.ToJsonString(), "hand");
-        var ownRow = ((Client.BlockStack.PlayingBlock)_world.Context.PlayerBlock!).SlotsController;
+        var ownRow = _world.Context.View().PlayerBlock!.SlotsController;
         foreach (var zibbet in BackendJson.Parse<List<Zibbet>>(game["zibbets_owned"]!.ToJsonString(), "owned zibbets"))
             ownRow.AddCard(Client.CardTable.Cards.CardsSpawner.Instance!.SpawnZibbet(zibbet, _world.Context), raiseEvents: false);
         var heard = new HashSet<CardFlySound>();

@@ -1,6 +1,6 @@
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
-using Client.Presentation.Display;
+using Client.Backend.Methods;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Client.Session.Scenes;

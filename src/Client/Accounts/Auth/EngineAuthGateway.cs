@@ -1,4 +1,5 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 
 namespace Client.Accounts.Auth;
 

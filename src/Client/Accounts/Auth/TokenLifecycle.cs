@@ -1,8 +1,9 @@
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.Backend.Native;
 
 namespace Client.Accounts.Auth;
 

@@ -1,5 +1,5 @@
 using Client.Accounts.SignIn;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Runtime.Logging;
 

@@ -1,4 +1,4 @@
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Runtime.Core;

@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Canvas;
 using Runtime.Core;
 using Color = Runtime.Rendering.Color;

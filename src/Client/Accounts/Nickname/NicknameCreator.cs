@@ -1,5 +1,5 @@
 using Client.Accounts.Widgets;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Canvas;
 using Runtime.Core;
 using Client.Session.Shared;

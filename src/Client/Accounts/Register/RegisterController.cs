@@ -3,7 +3,7 @@ using Client.Accounts.Auth;
 using Client.Accounts.Google;
 using Client.Accounts.SignIn;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Presentation.Localization;
 using Client.Session.Scenes;
@@ -13,6 +13,7 @@ using Runtime.Core;
 using Runtime.Localization;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Client.Backend.Native;
 
 namespace Client.Accounts.Register;
 

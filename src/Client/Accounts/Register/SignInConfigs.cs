@@ -13,20 +13,20 @@ namespace Client.Accounts.Register;
 /// </summary>
 internal static class SignInConfigs
 {
-    public const string ProvidersPortVariable = "ZIBBET_ENGINE_PROVIDERS_PORT";
+    public const string ProvidersPortVariable = LaunchEnvironment.ProvidersPortVariable;
 
     /// <summary>
     /// Moves the redirect listeners (Google on this port, Apple on the next): a fixed port is shared by every game
     /// on the machine, so runs beside each other would refuse each other's browser.
     /// </summary>
-    public const string RedirectPortVariable = "ZIBBET_SIGNIN_REDIRECT_PORT";
+    public const string RedirectPortVariable = LaunchEnvironment.RedirectPortVariable;
 
     public static GoogleOAuthConfigSO? Google() =>
         NetworkConfig.GoogleAuthorizationEndpoint is { Length: > 0 } endpoint
             ? new GoogleOAuthConfigSO
             {
                 AuthorizationEndpoint = Local(endpoint),
-                LocalhostPort = PortFrom(RedirectPortVariable) is { } port and < 65535 ? port : new GoogleOAuthConfigSO().LocalhostPort,
+                LocalhostPort = LaunchEnvironment.Current.RedirectPort is { } port and < 65535 ? port : new GoogleOAuthConfigSO().LocalhostPort,
             }
             : null;
 
@@ -38,15 +38,10 @@ internal static class SignInConfigs
     /// <summary>The bot's page; the sign-in appends "?start=001_" and the session id.</summary>
     public static string TelegramBotLink() => Local(NetworkConfig.TelegramBotLinkBase).TrimEnd('/') + "/" + AppConfig.TelegramBotName;
 
-    private static int? PortFrom(string variable) =>
-        int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and <= 65535
-            ? p
-            : null;
-
     private static string Local(string address)
     {
         // The port the engine named wins: it is where this game's pages listen, even when the configured one was taken.
-        if ((LoopbackEndpoints.ProvidersPort ?? PortFrom(ProvidersPortVariable)) is not { } p) return address;
+        if ((LoopbackEndpoints.ProvidersPort ?? LaunchEnvironment.Current.ProvidersPort) is not { } p) return address;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !IPAddress.TryParse(uri.Host, out var ip) || !IPAddress.IsLoopback(ip))
             return address;
         return new UriBuilder(uri) { Port = p }.Uri.ToString().TrimEnd('/');

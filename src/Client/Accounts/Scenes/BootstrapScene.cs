@@ -1,13 +1,14 @@
 using System.Numerics;
 using Client.Accounts.Auth;
 using Client.Accounts.Settings;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
 using Client.Presentation.Localization;
+using Client.Backend.Native;
 
 namespace Client.Accounts.Scenes;
 

@@ -1,4 +1,4 @@
-using Client.Accounts.SettingsPanel;
+using Client.Accounts.Settings;
 using Runtime.Canvas;
 using Runtime.Core;
 

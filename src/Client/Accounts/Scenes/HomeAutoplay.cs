@@ -5,7 +5,7 @@ using Runtime.Logging;
 
 namespace Client.Accounts.Scenes;
 
-/// <summary>In a developer autoplay run the home scene presses Play by itself, so the run reaches the game.</summary>
+/// <summary>Under the developer's autoplay the home scene presses Play by itself, so the game starts unattended.</summary>
 internal sealed class HomeAutoplay : Component
 {
     public UIButton? Play { get; set; }

@@ -1,5 +1,4 @@
 using Client.Accounts.Settings;
-using Client.Accounts.SettingsPanel;
 using Client.Accounts.Widgets;
 using Client.Session.Scenes;
 using Client.Sound.Buttons;

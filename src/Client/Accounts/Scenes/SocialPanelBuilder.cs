@@ -20,6 +20,9 @@ internal static class SocialPanelBuilder
 
     /// <summary>Builds the panel (hidden) under <paramref name="canvas"/> and answers its root; <paramref name="settings"/> is
     /// hidden by its steps.</summary>
+    /// <summary>Joins the developer's parts to a built panel (its root, its controller); the composition root sets it.</summary>
+    public static Action<SceneObject, SocialLoginController>? DeveloperParts { get; set; }
+
     public static SceneObject Build(SceneObject canvas, SceneObject? settings, Action<SocialLoginController>? configure = null)
     {
         var root = new SceneObject("SocialPanel", canvas);
@@ -79,13 +82,7 @@ internal static class SocialPanelBuilder
             c.TelegramBotLink = SignInConfigs.TelegramBotLink();
             configure?.Invoke(c);
         });
-        // On the root, so it is awake before the panel first shows a state.
-        if (SocialPanelStateLines.FolderFromEnvironment() is { } shots)
-            root.AddComponent<SocialPanelStateLines>(l =>
-            {
-                l.Panel = panel;
-                l.ShotsFolder = shots;
-            });
+        DeveloperParts?.Invoke(root, panel);
         // Closing hides the whole panel; its disabling stops a running sign-in.
         close.OnClick += () => root.SetActive(false);
         root.SetActive(false);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Client.Backend.Connectivity;
 using Client.Session.DeepLinks;
 using Runtime.Resources;
+using Client.Backend.Config;
 
 namespace Client.Accounts.SignIn;
 
@@ -13,16 +14,16 @@ namespace Client.Accounts.SignIn;
 /// </summary>
 internal static class SignInBrowser
 {
-    /// <summary>"loopback" makes every sign-in use our browser (the scripted runs do).</summary>
-    public const string BrowserVariable = "ZIBBET_SIGNIN_BROWSER";
+    /// <summary>"loopback" makes every sign-in use our browser.</summary>
+    public const string BrowserVariable = LaunchEnvironment.SignInBrowserVariable;
 
     public static IUrlOpener Create() =>
-        Environment.GetEnvironmentVariable(BrowserVariable) == "loopback" || (OperatingSystem.IsLinux() && !OnPath("xdg-open"))
+        LaunchEnvironment.Current.LoopbackBrowser || (OperatingSystem.IsLinux() && !OnPath("xdg-open"))
             ? new LoopbackBrowser(DeepLinksInitializer.TrustedScheme, StartAppWithLink)
             : new SystemUrlOpener();
 
     private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        LaunchEnvironment.Current.SearchPath.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Any(folder => File.Exists(Path.Combine(folder, program)));
 
     /// <summary>

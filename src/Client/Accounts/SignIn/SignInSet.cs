@@ -1,6 +1,6 @@
 using Client.Accounts.Apple;
 using Client.Accounts.Google;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Runtime.Core;
 using Runtime.Logging;

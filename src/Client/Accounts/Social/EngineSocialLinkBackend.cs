@@ -1,6 +1,6 @@
 using Client.Accounts.Auth;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 
 namespace Client.Accounts.Social;

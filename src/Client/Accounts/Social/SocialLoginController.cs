@@ -3,7 +3,7 @@ using Client.Accounts.Apple;
 using Client.Accounts.Google;
 using Client.Accounts.Nickname;
 using Client.Accounts.SignIn;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Game;

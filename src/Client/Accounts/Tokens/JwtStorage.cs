@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Runtime.Logging;
 

@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 
 namespace Client.Backend.Config;
 
@@ -40,7 +40,7 @@ public abstract class AppConfigBase
     {
         if (!Runtime.Resources.Resources.TryReadText(ResourceName, out var text)) return null;
         var config = AppConfigSO.Parse(text);
-        if (ObjectStorePortSetting.Read(Environment.GetEnvironmentVariable) is { } port) config.MoveLoopbackStore(port);
+        if (LaunchEnvironment.Current.ObjectStorePort is { } port) config.MoveLoopbackStore(port);
         return config;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 
 namespace Client.Backend.Config;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Client.Backend.Config;
 
 /// <summary>
@@ -15,8 +13,5 @@ public static class ObjectStorePortSetting
     /// The port named by the variable, or null when it names none. 0 (the engine picks a free port) names none here:
     /// the port the engine bound is learnt from it after "init" (<see cref="LoopbackEndpoints"/>).
     /// </summary>
-    public static int? Read(Func<string, string?> env) =>
-        int.TryParse(env(Variable), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
-            ? port
-            : null;
+    public static int? Read(Func<string, string?> env) => LaunchEnvironment.Port(env(Variable));
 }

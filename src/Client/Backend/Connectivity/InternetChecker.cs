@@ -1,5 +1,5 @@
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Runtime.Core;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 
 namespace Client.Backend.Connectivity;
 

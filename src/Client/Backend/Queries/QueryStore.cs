@@ -1,5 +1,5 @@
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 
 namespace Client.Backend.Queries;
 

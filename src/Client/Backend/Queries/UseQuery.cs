@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using R3;
 
 namespace Client.Backend.Queries;

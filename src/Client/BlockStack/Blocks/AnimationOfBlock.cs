@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.BlockStack.Receipt;
 using Client.BlockStack.Sequence;
 using Client.CardTable.Cards;
@@ -13,6 +13,7 @@ using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Routines;
 using Runtime.Tweens;
+using Client.TableView;
 
 namespace Client.BlockStack.Blocks;
 
@@ -65,7 +66,7 @@ public sealed class AnimationOfBlock : Component
 
     private bool IsPlayer => _playingBlock?.IsPlayerBlock ?? false;
 
-    private bool SaveLosing => (Context?.BlocksController as BlocksController)?.SaveLosing ?? false;
+    private bool SaveLosing => GameView.Of(Context)?.BlocksController?.SaveLosing ?? false;
 
     private Transform? RowHolder => _zibbetsHolder ?? _zibbetsLayout3D?.Transform;
 
@@ -133,7 +134,7 @@ public sealed class AnimationOfBlock : Component
         // (another block's move rebinds the window): the new block takes the result, the handlers and the receipt
         // over, or the block could never be claimed.
         if (isPlayer && context is { State: GameState.PlayingHand or GameState.ShowingBlockResult }
-                     && context.BlocksController is BlocksController controller)
+                     && GameView.Of(context)?.BlocksController is { } controller)
         {
             _lastBlockResult = controller.LastBlockResult;
             AddHandlers(context);
@@ -244,7 +245,7 @@ public sealed class AnimationOfBlock : Component
     // not wait for this, so the hand is dealt as soon as before.
     private IEnumerator HoldWhileSlotCovered()
     {
-        if (_playingBlock is not { } block || (Context?.BlocksController as BlocksController)?.Scroller is not { } scroller) yield break;
+        if (_playingBlock is not { } block || GameView.Of(Context)?.BlocksController?.Scroller is not { } scroller) yield break;
         yield return Wait.While(() => scroller.IsSlotCovered(block), _slotHoldLimit);
     }
 

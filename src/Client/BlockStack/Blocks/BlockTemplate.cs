@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.Accounts.Settings;
 using Client.BlockStack.Interaction;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.BlockStack.Refresh;
 using Client.CardTable.Slots;
 using Client.GamePanels.Coins;

@@ -11,6 +11,7 @@ using Runtime.RichText;
 using Runtime.Routines;
 using Runtime.Tweens;
 using Color = Runtime.Rendering.Color;
+using Client.TableView;
 
 namespace Client.BlockStack.Blocks;
 
@@ -61,9 +62,9 @@ public sealed class PlayingBlockVisuals : Component
 
     private Material? TeamMaterial => _teamMark?.MaterialInstance;
 
-    private SlotsScrollController? Scroller => _playingBlock?.SessionContext?.ScrollController as SlotsScrollController;
+    private SlotsScrollController? Scroller => GameView.Of(_playingBlock?.SessionContext)?.ScrollController;
 
-    private bool ControllerInAnimation => (_playingBlock?.SessionContext?.BlocksController as BlocksController)?.InAnimation ?? false;
+    private bool ControllerInAnimation => GameView.Of(_playingBlock?.SessionContext)?.BlocksController?.InAnimation ?? false;
 
     protected override void Awake()
     {

@@ -1,6 +1,7 @@
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Sequence;
 using Client.Session.Game;
+using Client.TableView;
 
 namespace Client.BlockStack.Controls;
 
@@ -10,9 +11,9 @@ public static class ScrollToPlayerRule
     public static bool Spin(BlockSessionContext? ctx)
     {
         if (ctx == null || !ctx.IsAlive) return false;
-        if ((ctx.BlocksController as BlocksController)?.InAnimation ?? false) return false;
+        if (GameView.Of(ctx)?.BlocksController?.InAnimation ?? false) return false;
         if (ctx.State != GameState.WaitingForPlayerInput) return false;
-        if (ctx.ScrollController is not SlotsScrollController scroller) return false;
+        if (GameView.Of(ctx)?.ScrollController is not { } scroller) return false;
         scroller.SpinToPlayer(-1);
         return true;
     }

@@ -6,6 +6,7 @@ using Runtime.Core;
 using Runtime.Rendering;
 using Runtime.Tweens;
 using Color = Runtime.Rendering.Color;
+using Client.TableView;
 
 namespace Client.BlockStack.FadePlanes;
 
@@ -72,7 +73,7 @@ public sealed class FadePlanes : Component
 
     private IEnumerable<Material> Materials() => new[] { _materialTop, _materialBottom }.OfType<Material>();
 
-    private SlotsScrollController? Scroller => _blockSessionContext?.ScrollController as SlotsScrollController;
+    private SlotsScrollController? Scroller => GameView.Of(_blockSessionContext)?.ScrollController;
 
     private void OnStartingAnimationFinished()
     {

@@ -2,6 +2,7 @@ using Client.BlockStack.Spectating;
 using Client.Presentation.Widgets;
 using Runtime.Core;
 using Runtime.Logging;
+using Client.TableView;
 
 namespace Client.BlockStack.Interaction;
 
@@ -31,7 +32,7 @@ public sealed class PlayingBlockButtons : Component
 
     // A block outside a view that can watch (a lab's, say) offers nothing to watch with.
     private static bool Offered(PlayingBlock block, bool isPlayer) =>
-        !isPlayer && !block.IsLoading && block.SessionContext?.ObserveOrchestrator is ObserveOrchestrator;
+        !isPlayer && !block.IsLoading && GameView.Of(block.SessionContext)?.ObserveOrchestrator is not null;
 
     protected override void Start()
     {
@@ -41,7 +42,7 @@ public sealed class PlayingBlockButtons : Component
     public void SpectatorMode()
     {
         Log.Info("[PlayingBlockButtons] SpectatorMode " + (_block?.CurrentGameData?.address ?? "(no game)"));
-        if (_block?.SessionContext?.ObserveOrchestrator is ObserveOrchestrator observe && _block.CurrentGameData is { } game)
+        if (GameView.Of(_block?.SessionContext)?.ObserveOrchestrator is { } observe && _block?.CurrentGameData is { } game)
             observe.OnBlockClicked(game);
         SceneObject.SetActive(false);
     }

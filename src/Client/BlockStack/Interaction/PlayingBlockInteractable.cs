@@ -12,6 +12,7 @@ using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Tasks;
 using Runtime.Tweens;
+using Client.TableView;
 
 namespace Client.BlockStack.Interaction;
 
@@ -163,7 +164,7 @@ public sealed class PlayingBlockInteractable : Component
     /// <summary>Asks the view's spectating component to watch this block's game, then closes the tooltip.</summary>
     public void ObserveButtonClicked()
     {
-        if (View?.ObserveOrchestrator is ObserveOrchestrator observe && _playingBlock != null) observe.OnBlockClicked(_playingBlock.CurrentGameData);
+        if (GameView.Of(View)?.ObserveOrchestrator is { } observe && _playingBlock != null) observe.OnBlockClicked(_playingBlock.CurrentGameData);
         HideTooltip();
     }
 

@@ -1,11 +1,12 @@
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Presentation.Localization;
 using Client.Presentation.Tooltips;
 using Client.Session.Shared;
 using Runtime.Localization;
 using Runtime.Logging;
+using Client.Backend.Native;
 
 namespace Client.BlockStack.Receipt;
 

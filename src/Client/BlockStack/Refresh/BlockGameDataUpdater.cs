@@ -2,12 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Client.Backend.Records;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Sequence;
 using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Routines;
+using Client.TableView;
 
 namespace Client.BlockStack.Refresh;
 
@@ -36,7 +37,7 @@ public sealed class BlockGameDataUpdater : Component
 
     private BlockSessionContext? View => _playingBlock?.SessionContext;
 
-    private SlotsScrollController? Scroller => View?.ScrollController as SlotsScrollController;
+    private SlotsScrollController? Scroller => GameView.Of(View)?.ScrollController;
 
     private IGameIndexSource Source => Scroller?.Source ?? BackendGameIndexSource.Instance;
 
@@ -130,7 +131,7 @@ public sealed class BlockGameDataUpdater : Component
                 return;
             }
         }
-        if (Allowed(forceUpdate)) (View?.BlocksController as BlocksController)?.PlayReplaceAnimation(game);
+        if (Allowed(forceUpdate)) GameView.Of(View)?.BlocksController?.PlayReplaceAnimation(game);
     }
 
     private bool Allowed(bool forceUpdate) => CanBeUpdated || forceUpdate;

@@ -2,17 +2,18 @@ using Client.Backend.Records;
 using Client.CardTable.Hand;
 using Client.CardTable.Shop;
 using Client.Session.Game;
+using Client.TableView;
 
 namespace Client.BlockStack.Replay;
 
 /// <summary>The view's real hand and shop behind the replay's operations; a missing part makes its operations do nothing.</summary>
 internal sealed class CardTableReplayTable(BlockSessionContext view) : IReplayTable
 {
-    private PlayingHandController? Hand => view.PlayingHandController as PlayingHandController;
+    private PlayingHandController? Hand => GameView.Of(view)?.PlayingHandController;
 
-    private ShopController? Shop => view.ShopController as ShopController;
+    private ShopController? Shop => GameView.Of(view)?.ShopController;
 
-    private PlayingBlock? OwnBlock => view.PlayerBlock as PlayingBlock;
+    private PlayingBlock? OwnBlock => GameView.Of(view)?.PlayerBlock;
 
     public bool HasShop => Shop != null;
 

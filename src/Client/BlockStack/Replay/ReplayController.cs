@@ -1,10 +1,11 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
-using Client.BlockStack.Scroller;
+using Client.CardTable.Shop;
 using Client.Session.Contracts;
 using Client.Session.Game;
 using Client.Session.Options;
 using Client.Session.Shared;
+using Client.TableView;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
@@ -20,7 +21,6 @@ namespace Client.BlockStack.Replay;
 public sealed class ReplayController : Component, IReplayController
 {
     private BlockSessionContext? _sessionContext;
-    private IShopController? _shopController;
     private IReplayTable? _table;
     private CancellationTokenSource? _playMessageCts;
     private CancellationTokenSource? _playbackCancellationSource;
@@ -53,7 +53,8 @@ public sealed class ReplayController : Component, IReplayController
 
     public BlockSessionContext? SessionContext => _sessionContext;
 
-    public IShopController? ShopController => _shopController;
+    /// <summary>The view's shop the replays act on.</summary>
+    public ShopController? ShopController => GameView.Of(_sessionContext)?.ShopController;
 
     /// <summary>The token source of the message playing now; none until the first <see cref="CancelPlayback"/>.</summary>
     public CancellationTokenSource? PlayMessageCts => _playMessageCts;
@@ -64,11 +65,7 @@ public sealed class ReplayController : Component, IReplayController
     /// <summary>A message playback is running.</summary>
     public bool IsActive { get; private set; }
 
-    public void Initialize(BlockSessionContext context, IShopController? shopController)
-    {
-        _sessionContext = context;
-        _shopController = shopController;
-    }
+    public void Initialize(BlockSessionContext context) => _sessionContext = context;
 
     /// <summary>Cancels the message playing so far and makes a fresh token source for the next one.</summary>
     public void CancelPlayback()
@@ -133,7 +130,7 @@ public sealed class ReplayController : Component, IReplayController
             RaiseBalance(data.balance);
 
             view.BlocksController?.StartBlockSequence(null);
-            (view.ScrollController as SlotsScrollController)?.UseGameData(ReplayStack.Around(data), ReplayStack.CentreIndex, null);
+            GameView.Of(view)?.ScrollController?.UseGameData(ReplayStack.Around(data), ReplayStack.CentreIndex, null);
 
             var log = await PlaybackLogSource(message);
             await Table.DealHand((data.hand ?? []).ToArray(), token);

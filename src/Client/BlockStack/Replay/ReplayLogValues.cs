@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 
 namespace Client.BlockStack.Replay;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack.Blocks;
-using Client.BlockStack.Players;
+using Client.BlockStack.PlayerList;
 using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Logging;

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.BlockStack.Blocks;
-using Client.BlockStack.Model;
-using Client.BlockStack.Players;
+using Client.BlockStack.Animations;
+using Client.BlockStack.PlayerList;
 using Client.CardTable.Cards;
 using Client.Session.Contracts;
 using Client.Session.Game;
@@ -14,6 +14,7 @@ using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Scrolling;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.BlockStack.Scroller;
 
@@ -23,7 +24,7 @@ namespace Client.BlockStack.Scroller;
 /// and centres the own block, spins to any entry, loads other games lazily behind placeholders, locks pointer input
 /// while the view is busy, and switches between the live list around the own game and a list a caller supplies.
 /// </summary>
-public sealed partial class SlotsScrollController : Component, ISlotsScrollController
+public sealed partial class SlotsScrollController : Component
 {
     private List<GameIndex> _playersAddress = [];
     private List<GameIndex> _newPlayersAddress = [];
@@ -288,7 +289,7 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
                 Trace($"Showing {address} ({own.height}) into {block.SceneObject.Name}");
                 info.BlockGameData = own;
                 block.Init(address, own, false);
-                ctx.PlayerBlock = block;
+                if (GameView.Of(ctx) is { } view) view.PlayerBlock = block;
             }
             else if (_useGameData && playerIndex < _playersGameData.Count)
             {

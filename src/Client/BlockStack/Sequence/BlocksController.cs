@@ -8,6 +8,7 @@ using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Routines;
 using Runtime.Tweens;
+using Client.TableView;
 
 namespace Client.BlockStack.Sequence;
 
@@ -52,7 +53,7 @@ public sealed class BlocksController : Component, IBlocksController
 
     public bool IsFirstAnimation => _isFirstAnimation;
 
-    public ISlotsScrollController? ScrollController => _slotsScrollController;
+    public SlotsScrollController? ScrollController => _slotsScrollController;
 
     public SlotsScrollController? Scroller => _slotsScrollController;
 
@@ -73,7 +74,7 @@ public sealed class BlocksController : Component, IBlocksController
             // The stack's shown own block first: the context may still name a pooled block that showed the own game
             // before and has been put away since.
             var block = _slotsScrollController?.GetBlockByIndex(_slotsScrollController.PlayerPosition);
-            if (block is not { IsAlive: true, SceneObject.ActiveInHierarchy: true }) block = _context?.PlayerBlock as PlayingBlock;
+            if (block is not { IsAlive: true, SceneObject.ActiveInHierarchy: true }) block = GameView.Of(_context)?.PlayerBlock;
             return block is { IsAlive: true, SceneObject.ActiveInHierarchy: true, IsPlayerBlock: true } ? block.GetComponent<AnimationOfBlock>() : null;
         }
     }

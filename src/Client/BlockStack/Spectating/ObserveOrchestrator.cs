@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Replay;
 using Client.BlockStack.Scroller;
@@ -13,6 +13,7 @@ using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.BlockStack.Spectating;
 
@@ -67,7 +68,7 @@ public sealed class ObserveOrchestrator : Component
     {
         _ = FetchVersion();
         if (_sessionContext == null) return;
-        _sessionContext.ObserveOrchestrator = this;
+        if (GameView.Of(_sessionContext) is { } view) view.ObserveOrchestrator = this;
         ConnectUIEventsForContext(_sessionContext);
         _primarySessionContext = _sessionContext;
     }
@@ -166,7 +167,7 @@ public sealed class ObserveOrchestrator : Component
             if (Replay(view) == null) return;
             view.Mode = GameSessionController.GameMode.Spectator;
             SwitchPanel(view);
-            (view.ScrollController as SlotsScrollController)?.ChangeInteractableStatus(false);
+            GameView.Of(view)?.ScrollController?.ChangeInteractableStatus(false);
             _ = PlayMessageForContext(view, message);
         }
         catch (Exception e)
@@ -268,12 +269,12 @@ public sealed class ObserveOrchestrator : Component
         view.CurrentGameData = GameSessionInfo.Instance?.CurrentGameData;
         view.FirstAnimationDone = false;
         UIEvents.RaiseObserverExitClicked();
-        if (view.ScrollController is SlotsScrollController scroller)
+        if (GameView.Of(view)?.ScrollController is { } scroller)
         {
             scroller.StopUsingGameData();
             scroller.UpdatePlayersList();
         }
-        if (view.BlocksController is BlocksController blocks) blocks.ResetFirstAnimation();
+        if (GameView.Of(view)?.BlocksController is { } blocks) blocks.ResetFirstAnimation();
         else view.ScrollEvents.RaiseResetFirstAnimationRequested();
         view.ScrollEvents.RaiseGameDataUpdated();
         view.ScrollEvents.RaiseBlockSequenceStart();
@@ -302,9 +303,9 @@ public sealed class ObserveOrchestrator : Component
         label.Text = gameData == null ? "" : gameData.username + "\n" + gameData.team;
     }
 
-    private static ReplayController? Replay(BlockSessionContext? view) => view?.ReplayController as ReplayController;
+    private static ReplayController? Replay(BlockSessionContext? view) => GameView.Of(view)?.ReplayController;
 
-    private static void SwitchPanel(BlockSessionContext view) => (view.SlidingPanelSwitcher as SlidingPanelSwitcher)?.SwitchNext();
+    private static void SwitchPanel(BlockSessionContext view) => GameView.Of(view)?.SlidingPanelSwitcher?.SwitchNext();
 
     private static void ShowLabel(SceneObject? label, SceneObject? zFrom)
     {

@@ -37,8 +37,8 @@ public static class BlockStackStage
     private static readonly Mesh CapMesh = MeshPrimitives.Cube(BlockTemplate.Width * 0.7f, 0.22f, BlockTemplate.Depth * 0.7f);
     private static readonly Mesh BaseMesh = MeshPrimitives.Cube(BlockTemplate.Width + 0.5f, 0.5f, BlockTemplate.Depth + 0.4f);
 
-    /// <summary>Builds the stack under <paramref name="view"/> and returns its controller (not yet given the context).</summary>
-    public static BlocksController Build(Scene scene, SceneObject view, SceneObject? canvas)
+    /// <summary>Builds the stack under <paramref name="view"/> and returns its parts (not yet given the context).</summary>
+    public static BlockStackParts Build(Scene scene, SceneObject view, SceneObject? canvas)
     {
         var camera = SetUpCamera(scene);
         SetUpLights(scene);
@@ -73,49 +73,43 @@ public static class BlockStackStage
         });
         var controller = view.AddComponent<BlocksController>(b => b._slotsScrollController = scroller);
         var planes = FadePlanesOf(stack);
-        view.AddComponent<FadePlanes.FadePlanes>(f =>
+        var fadePlanes = view.AddComponent<FadePlanes.FadePlanes>(f =>
         {
             f._meshRendererTop = planes.Top;
             f._meshRendererBottom = planes.Bottom;
         });
         if (canvas != null) Controls(canvas, scroller);
         // The replay controller sits beside the view's context, which binds it when it is created.
-        view.AddComponent<ReplayController>();
-        Spectating(scene, canvas);
-        return controller;
+        var replay = view.AddComponent<ReplayController>();
+        var observe = Spectating(scene, canvas);
+        return new BlockStackParts(controller, scroller, fadePlanes, replay, observe);
     }
 
     /// <summary>The scene's spectating component with its loading and no-games labels (the game panels bring the spectator bar).</summary>
-    private static void Spectating(Scene scene, SceneObject? canvas)
+    private static ObserveOrchestrator Spectating(Scene scene, SceneObject? canvas)
     {
         var observe = scene.CreateObject("ObserveOrchestrator").AddComponent<ObserveOrchestrator>();
-        // A scripted run reads where the blocks and the observe button stand and how spectating goes.
-        if (Environment.GetEnvironmentVariable(Client.CardTable.Table.TableStateLines.ShotsVariable) is { Length: > 0 } shots)
-            observe.SceneObject.AddComponent<SpectatingStateLines>(l =>
-            {
-                l.ShotsFolder = shots;
-                l.Observe = observe;
-            });
         // Block tooltips come from the scene's pool; the game scene has none of its own yet.
         if (TooltipPool.Instance == null)
             scene.CreateObject("Pools").AddComponent<TooltipPool>(p =>
                 p.template = TooltipViewTemplate.Create(TooltipReplacementMap.LoadDefault(), CardsTextureStorage.CreateDefault().ZibbetVariantTextures));
-        if (canvas == null) return;
+        if (canvas == null) return observe;
         var loading = SessionUi.Label(canvas, "SpectatorLoading", "Loading games…", new Vector2(0.5f, 0.62f), new Vector2(300, 36), 24, "#FFE7A3", bold: true);
         var noGames = SessionUi.Label(canvas, "SpectatorNoGames", "No games to watch", new Vector2(0.5f, 0.62f), new Vector2(300, 36), 24, "#F5B3AC", bold: true);
         loading.SceneObject.SetActive(false);
         noGames.SceneObject.SetActive(false);
         observe._loadingLabel = loading.SceneObject;
         observe._noGamesLabel = noGames.SceneObject;
+        return observe;
     }
 
     /// <summary>Gives the view's context to the parts that need it once the context exists.</summary>
-    public static void Bind(SceneObject view, BlockSessionContext context)
+    public static void Bind(BlockStackParts parts, BlockSessionContext context)
     {
-        if (view.GetComponent<FadePlanes.FadePlanes>() is { } planes) planes._blockSessionContext = context;
+        parts.FadePlanes._blockSessionContext = context;
         foreach (var button in SceneObject.FindObjectsOfType<ScrollToPlayerButton>(includeInactive: true)) button._blockSessionContext = context;
         foreach (var hint in SceneObject.FindObjectsOfType<ScrollToPlayerInteractable>(includeInactive: true)) hint._blockSessionContext = context;
-        foreach (var observe in SceneObject.FindObjectsOfType<ObserveOrchestrator>(includeInactive: true)) observe._sessionContext ??= context;
+        parts.ObserveOrchestrator._sessionContext ??= context;
     }
 
     /// <summary>Moves the whole stack (its blocks, end pictures and fade planes) to a place in the view.</summary>

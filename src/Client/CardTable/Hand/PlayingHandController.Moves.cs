@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
@@ -8,6 +8,7 @@ using Client.Session.Options;
 using Client.Session.Shared;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.CardTable.Hand;
 
@@ -32,7 +33,7 @@ public sealed partial class PlayingHandController
     }
 
     /// <summary>The next player in the stack, whose block lies just above the own one; none when that block is not shown.</summary>
-    private AttackRecipient? AttackRecipient() => SessionContext?.ScrollController is SlotsScrollController stack
+    private AttackRecipient? AttackRecipient() => GameView.Of(SessionContext)?.ScrollController is { } stack
         ? stack.GetBlockByIndex(stack.PlayerPosition + 1)?.ToAttackRecipient()
         : null;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.FadePlanes;
 using Client.CardTable.Cards;

@@ -7,6 +7,7 @@ using Client.GamePanels.Multiplayer;
 using Runtime.Logging;
 using Runtime.Tasks;
 using Runtime.Tweens;
+using Client.TableView;
 
 namespace Client.CardTable.Scoring;
 
@@ -387,7 +388,7 @@ public sealed partial class LayoutAnimationController
     public async Task AnimateAttack(CalculatedBlockLogItem action)
     {
         var card = FirstZibbetCard(action);
-        if (card != null && _sessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual { IsAlive: true } attacks)
+        if (card != null && GameView.Of(_sessionContext)?.MultiplayerEventsVisual is { IsAlive: true } attacks)
         {
             var attack = attacks.StartRoutine(attacks.AttackPlayer(card));
             await FrameTask.WaitWhile(() => attack.IsRunning, DestroyCancellationToken);

@@ -1,6 +1,6 @@
 using Client.BlockStack;
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Slots;
@@ -10,6 +10,7 @@ using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.CardTable.Scoring;
 
@@ -48,7 +49,7 @@ public sealed partial class LayoutAnimationController : Component
 
     private void PushShownScore(ulong score)
     {
-        (_sessionContext?.PlayerBlock as PlayingBlock)?.UpdateScore(score);
+        GameView.Of(_sessionContext)?.PlayerBlock?.UpdateScore(score);
         OnShownScore?.Invoke(score);
     }
 
@@ -80,7 +81,7 @@ public sealed partial class LayoutAnimationController : Component
     {
         _ledger.Reset();
         _previousPermMults = previousPermMults;
-        if (_sessionContext?.PlayerBlock is PlayingBlock block) _zibbetsSlotsController = block.SlotsController;
+        if (GameView.Of(_sessionContext)?.PlayerBlock is { } block) _zibbetsSlotsController = block.SlotsController;
         if (layoutCards is not { Length: > 0 }) return;
         _isAnimating = true;
         _layoutCards = layoutCards.ToList();

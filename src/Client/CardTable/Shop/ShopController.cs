@@ -1,6 +1,6 @@
 using Client.BlockStack;
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Slots;
@@ -13,6 +13,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.CardTable.Shop;
 
@@ -21,7 +22,7 @@ namespace Client.CardTable.Shop;
 /// balance and prices for the panel, buy, sell and reroll through the backend, and the owned-order upload after
 /// every change of the own row. One operation runs at a time.
 /// </summary>
-public sealed class ShopController : Component, IShopController
+public sealed class ShopController : Component
 {
     public SlidingPanel? _panel;
     public BlockSessionContext? _sessionContext;
@@ -52,7 +53,7 @@ public sealed class ShopController : Component, IShopController
 
     private bool Global => _sessionContext?.Mode == GameSessionController.GameMode.Game;
     private bool Spectator => _sessionContext?.Mode == GameSessionController.GameMode.Spectator;
-    private CardsSlotsController? OwnRow => (_sessionContext?.PlayerBlock as PlayingBlock)?.SlotsController;
+    private CardsSlotsController? OwnRow => GameView.Of(_sessionContext)?.PlayerBlock?.SlotsController;
 
     protected override void Awake()
     {

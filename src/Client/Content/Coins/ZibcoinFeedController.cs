@@ -1,7 +1,7 @@
 using Client.Backend.Records;
 using Client.Content.Feed;
 using Client.Content.Store;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using R3;
 using Runtime.Core;

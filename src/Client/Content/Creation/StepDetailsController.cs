@@ -3,7 +3,7 @@ using System.Globalization;
 using Client.Backend.Records;
 using Client.Content.Coins;
 using Client.Content.Store;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using R3;
 using Runtime.Logging;

@@ -1,5 +1,5 @@
 using Client.Content.Cropper;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using R3;
 using Runtime.UIDocuments;
 

@@ -1,5 +1,5 @@
 using Client.Media.Scaling;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Runtime.Logging;
 using Runtime.Rendering;

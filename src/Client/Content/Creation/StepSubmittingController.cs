@@ -1,6 +1,6 @@
 using Client.Content.Store;
 using Client.Presentation.Animation;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using R3;
 using Runtime.Logging;

@@ -1,5 +1,5 @@
 using Client.Content.Store;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using R3;

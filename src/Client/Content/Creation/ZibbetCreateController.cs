@@ -1,6 +1,6 @@
 using System.Collections;
 using Client.Content.Store;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using R3;

@@ -5,7 +5,7 @@ using Client.Content.Reports;
 using Client.Content.Store;
 using Client.Content.Tapping;
 using Client.Presentation.Animation;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Session.Options;
 using R3;
 using Runtime.Core;

@@ -3,7 +3,7 @@ using Client.Backend.Records;
 using Client.Content.Store;
 using Client.Content.Tapping;
 using Client.Presentation.Animation;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Runtime.Logging;
 using Runtime.UIDocuments;

@@ -37,7 +37,7 @@ internal sealed class TapController : Component
     private float lastEmitTime = -1f;
     private Random _random = new(7);
 
-    /// <summary>The words and numbers the label shows, for scripted players.</summary>
+    /// <summary>The words and numbers the label shows.</summary>
     public string LabelText => label?.Text ?? "";
 
     /// <summary>Whether a run is under way (from <see cref="Init"/> to its reset).</summary>

@@ -3,7 +3,7 @@ using Runtime.Core;
 
 namespace Client.Content.Teams;
 
-/// <summary>Under autoplay the team choice takes no team at once, so unattended runs go straight into a game.</summary>
+/// <summary>Under autoplay the team choice takes no team at once, so an autoplaying game goes straight in.</summary>
 internal sealed class SelectTeamAutoplay : Component
 {
     protected override void OnEnable() => _ = ChooseSoon();

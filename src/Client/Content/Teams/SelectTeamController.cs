@@ -1,7 +1,7 @@
 using System.Globalization;
 using Client.Backend.Records;
 using Client.Content.Store;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Client.Session.Boot;
 using Client.Session.Game;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Client.Accounts.Scenes;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 using Client.Backend.Records;
 using Client.Content.Creation;
 using Client.Content.Scenes;

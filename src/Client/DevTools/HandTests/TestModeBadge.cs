@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Core;
 
 namespace Client.DevTools.HandTests;

@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Media;
+using Client.Backend.Native;
 
 namespace Client.DevTools.MediaTests;
 
@@ -21,7 +22,7 @@ internal static class MediaKitStandIn
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     /// <summary>Offers the stand-in to the media binding (a native media kit still wins).</summary>
-    public static unsafe void Register() => Backend.Bridge.Media.EmbeddedEntryPoints = static () => new MediaEntryPoints(
+    public static unsafe void Register() => Backend.Native.Media.EmbeddedEntryPoints = static () => new MediaEntryPoints(
         (nint)(delegate* unmanaged[Cdecl]<byte*, byte*, byte*, delegate* unmanaged[Cdecl]<byte*, void>, void>)&request_async,
         (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&free_string);
 

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Core;
 using Runtime.Logging;
+using Client.Backend.Native;
 
 namespace Client.DevTools.MediaTests;
 

@@ -1,4 +1,4 @@
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 
 namespace Client.DevTools.Window;
 

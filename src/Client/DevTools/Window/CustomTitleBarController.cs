@@ -1,4 +1,4 @@
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Runtime.Canvas;
 using Runtime.Core;

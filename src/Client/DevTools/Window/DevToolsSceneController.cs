@@ -1,6 +1,6 @@
 using System.Globalization;
 using Client.Accounts.Settings;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Diagnostics;

@@ -1,5 +1,5 @@
 using Client.Accounts.Settings;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Runtime.Core;
 
 namespace Client.DevTools.Window;

@@ -10,6 +10,7 @@ using Client.Session.Options;
 using Runtime.Core;
 using Runtime.Routines;
 using Color = Runtime.Rendering.Color;
+using Client.TableView;
 
 namespace Client.GamePanels.Attacks;
 
@@ -50,17 +51,17 @@ public sealed partial class AttackPresentations : IAttackPresentations
     // What the routines reach through the view.
 
     private static PlayingHandController? Hand(MultiplayerEventsVisual owner) =>
-        owner._blockSessionContext?.PlayingHandController as PlayingHandController;
+        GameView.Of(owner._blockSessionContext)?.PlayingHandController;
 
     private static CardsSlotsController? HandRow(MultiplayerEventsVisual owner) => Hand(owner)?._handController;
 
     private static List<PlayingCard> HandCards(MultiplayerEventsVisual owner) => Hand(owner)?.HandCards ?? new();
 
     private static SlotsScrollController? Scroller(MultiplayerEventsVisual owner) =>
-        owner._blockSessionContext?.ScrollController as SlotsScrollController;
+        GameView.Of(owner._blockSessionContext)?.ScrollController;
 
     private static PlayingBlock? OwnBlock(MultiplayerEventsVisual owner) =>
-        owner._blockSessionContext?.PlayerBlock is PlayingBlock { IsDestroyed: false } block ? block : null;
+        GameView.Of(owner._blockSessionContext)?.PlayerBlock is { IsDestroyed: false } block ? block : null;
 
     private static GameData? Data(MultiplayerEventsVisual owner) => owner._blockSessionContext?.CurrentGameData;
 

@@ -1,15 +1,13 @@
 using System.Numerics;
-using Client.BlockStack.Scroller;
-using Client.CardTable.Hand;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Coins;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Gameplay;
 using Client.GamePanels.Multiplayer;
 using Client.Session.Game;
+using Client.TableView;
 using Runtime.Canvas;
 using Runtime.Core;
-using Runtime.Scenes;
 using Color = Runtime.Rendering.Color;
 
 namespace Client.GamePanels.Attacks;
@@ -33,15 +31,9 @@ public static class ReceivedAttackStage
     /// <summary>The combination plate's place on the canvas when the scene brought none (pixels from the centre).</summary>
     public static readonly Vector2 ComboPlatePosition = new(0f, 150f);
 
-    /// <summary>The game scene's addition, after the attack component exists; a view without one is left alone.</summary>
-    public static void Add(Scene scene, BlockSessionContext context)
-    {
-        if (context.MultiplayerEventsVisual is not MultiplayerEventsVisual visual) return;
-        var canvas = scene.RootObjects.FirstOrDefault(o => o.GetComponent<Canvas>() != null);
-        if (canvas != null) Attach(visual, context, canvas, context.SceneObject);
-    }
-
-    public static AttackPresentations Attach(MultiplayerEventsVisual visual, BlockSessionContext context, SceneObject canvas, SceneObject view)
+    /// <summary>Gives the view's attack component its received-attack presentation, after the component exists.</summary>
+    public static AttackPresentations Attach(MultiplayerEventsVisual visual, BlockSessionContext context, SceneObject canvas, SceneObject view,
+        GameView game)
     {
         var gameplay = canvas.GetComponentInChildren<GameplayPanelUI>(includeInactive: true);
         var coinsTarget = new SceneObject("Attack Coins Target", view);
@@ -58,14 +50,13 @@ public static class ReceivedAttackStage
             DiscardWidget = gameplay?.remainingDiscardsText?.SceneObject.Parent is { } badge ? new DiscardPileWidget(badge, CopyOfBadge(gameplay)) : null,
             ComboPlate = new ComboPlate(plate),
         };
-        if (context.PlayingHandController is PlayingHandController hand) hand.FlippedByAttack ??= visual.CheckCardFlipped;
+        if (game.PlayingHandController is { } hand) hand.FlippedByAttack ??= visual.CheckCardFlipped;
         // The stack takes pointer input only while no attack is shown.
         visual.Own(Subscription.Of<Action<MultiplayerEventState>>(
-            state => (context.ScrollController as SlotsScrollController)?.OnAttackStateChanged(state == MultiplayerEventState.Default),
+            state => game.ScrollController?.OnAttackStateChanged(state == MultiplayerEventState.Default),
             h => visual.OnCurrentStateChanged += h, h => visual.OnCurrentStateChanged -= h));
         var presentations = new AttackPresentations { Table = table, _discardsLocalPos = DiscardsAttackPosition };
         visual.Presentations = presentations;
-        AttackShots.AttachIfAsked(visual.SceneObject, presentations);
         return presentations;
     }
 

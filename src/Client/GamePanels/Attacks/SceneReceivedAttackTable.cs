@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack;
 using Client.GamePanels.Coins;
@@ -7,6 +7,7 @@ using Client.GamePanels.Gameplay;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Rendering;
+using Client.TableView;
 
 namespace Client.GamePanels.Attacks;
 
@@ -31,7 +32,7 @@ internal sealed class SceneReceivedAttackTable : IReceivedAttackTable
     public IComboPlate? ComboPlate { get; set; }
 
     public Task UpdateLimitColumnWithAnim(ulong minValue, ulong maxValue) =>
-        (SessionContext?.PlayerBlock as PlayingBlock)?.PlayingBlockVisuals?.UpdateLimitColumnWithAnim(minValue, maxValue) ?? Task.CompletedTask;
+        GameView.Of(SessionContext)?.PlayerBlock?.PlayingBlockVisuals?.UpdateLimitColumnWithAnim(minValue, maxValue) ?? Task.CompletedTask;
 
     public void UpdateBalanceDisplay(long balance) => GameplayPanel?.UpdateBalanceDisplay(balance);
 

@@ -32,7 +32,7 @@ public static class CoinParticles
             p.MaxParticles = maxParticles;
             p.FadeOverLifetime = false;
             p.StartColor = Color.White;
-            // Fixed draws keep scripted runs repeatable; a player cannot tell one spray from another.
+            // Fixed draws keep the frames repeatable; a player cannot tell one spray from another.
             p.Seed = 11;
         });
         system.Material.MainTexture = Sprite;

@@ -41,7 +41,7 @@ public sealed class ShellParticlesEmitter : Component
     public Transform? defaultControl2;
     public bool testEmitKey;
 
-    /// <summary>Seeds the per-particle draws (tests and scripted runs).</summary>
+    /// <summary>Seeds the per-particle draws, so a fixed-step game repeats them.</summary>
     public int Seed
     {
         set => _random = new Random(value);

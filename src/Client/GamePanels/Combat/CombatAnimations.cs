@@ -1,5 +1,5 @@
 using System.Collections;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.Session.Options;
 using Client.Sound.Effects;
 using Runtime.Core;
@@ -28,7 +28,7 @@ public sealed class CombatAnimations : Singleton<CombatAnimations>
     public StateCallbackTarget? _greenMBP;
     public float endDelay = 1f;
 
-    /// <summary>Draws the red figure's throw variant; seeded by tests and scripted runs.</summary>
+    /// <summary>Draws the red figure's throw variant; a seed makes a fixed-step game repeat it.</summary>
     public Random Random { get; set; } = new();
 
     public float EndDelay => endDelay;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.Presentation.Primitives;
 using Runtime.Animation;
 using Runtime.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Runtime.Core;
 using Runtime.Rendering;
 using Color = Runtime.Rendering.Color;

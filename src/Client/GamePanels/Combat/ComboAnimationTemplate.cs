@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.CardTable.Scoring;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Combo;
 using Client.Presentation.Animation;
 using Runtime.Canvas;

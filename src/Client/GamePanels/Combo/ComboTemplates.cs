@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Text;

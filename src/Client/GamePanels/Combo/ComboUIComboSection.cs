@@ -1,4 +1,4 @@
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Runtime.Canvas;
 
 namespace Client.GamePanels.Combo;

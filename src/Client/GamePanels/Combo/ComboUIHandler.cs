@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Client.Backend.Records;
 using Client.CardTable.Scoring;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Options;

@@ -1,5 +1,5 @@
 using Client.CardTable.Scoring;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Runtime.Canvas;
 using Runtime.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Client.Backend.Records;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Runtime.Canvas;

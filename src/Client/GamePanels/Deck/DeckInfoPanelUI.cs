@@ -1,4 +1,4 @@
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;

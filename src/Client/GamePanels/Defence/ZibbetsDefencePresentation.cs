@@ -13,6 +13,7 @@ using Client.Session.Options;
 using Client.Sound.Effects;
 using Runtime.Logging;
 using Runtime.Routines;
+using Client.TableView;
 
 namespace Client.GamePanels.Defence;
 
@@ -185,13 +186,13 @@ public sealed class ZibbetsDefencePresentation : IDefencePresentation
         owner.ZibbetCards.FirstOrDefault(c => c.Zibbet.uniqueId == uniqueId && Present(c));
 
     private static SlotsScrollController? Scroller(MultiplayerEventsVisual owner) =>
-        owner._blockSessionContext?.ScrollController as SlotsScrollController;
+        GameView.Of(owner._blockSessionContext)?.ScrollController;
 
     /// <summary>The stack's own block's row, else the view's own block's.</summary>
     private static CardsSlotsController? StackOwnRow(MultiplayerEventsVisual owner)
     {
         var scroller = Scroller(owner);
-        var block = scroller?.GetBlockByIndex(scroller.PlayerPosition) ?? owner._blockSessionContext?.PlayerBlock as PlayingBlock;
+        var block = scroller?.GetBlockByIndex(scroller.PlayerPosition) ?? GameView.Of(owner._blockSessionContext)?.PlayerBlock;
         return block?.SlotsController;
     }
 

@@ -9,6 +9,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Routines;
 using Runtime.Timing;
+using Client.TableView;
 
 namespace Client.GamePanels.Desks;
 
@@ -39,7 +40,7 @@ public sealed class DesksControl : Component
 
     private bool Spectating => _sessionContext?.Mode == GameSessionController.GameMode.Spectator;
 
-    private SlotsScrollController? Scroller => _sessionContext?.ScrollController as SlotsScrollController;
+    private SlotsScrollController? Scroller => GameView.Of(_sessionContext)?.ScrollController;
 
     protected override void Awake()
     {
@@ -62,7 +63,7 @@ public sealed class DesksControl : Component
     {
         var ctx = _sessionContext;
         var waiting = GameStateManager.Instance?.IsInState(GameState.WaitingForPlayerInput, ctx) ?? ctx?.State == GameState.WaitingForPlayerInput;
-        var inAnimation = (ctx?.BlocksController as BlocksController)?.InAnimation ?? false;
+        var inAnimation = GameView.Of(ctx)?.BlocksController?.InAnimation ?? false;
         if ((waiting || Spectating) && playerSelected && !inAnimation)
         {
             Open(_deskPanel);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.CardTable.Hand;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Presentation.Text;
 using Client.Presentation.Widgets;
 using Client.Session.Game;

@@ -106,7 +106,7 @@ internal sealed class GameplayPanelUI : Component
 
     private void Answer(string move, GameActionResult result, Action<SFXPlayer> success)
     {
-        // One line per answered press, so a maintainer (or a scripted run) sees what the bar's button did.
+        // One line per answered press, so the log says what the bar's button did.
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameplayPanelUI] {0}: {1} {2}", move, (int)result.Result, result.Message));
         switch (result.Result)
         {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Client.BlockStack.Stage;
-using Client.CardTable.Hand;
 using Client.CardTable.Table;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Combat;
 using Client.GamePanels.KillFeed;
 using Client.GamePanels.Multiplayer;
@@ -11,6 +10,7 @@ using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Game;
 using Client.Sound.Effects;
+using Client.TableView;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Scenes;
@@ -45,10 +45,10 @@ public static class AttackStage
             if (root.GetComponent<SFXPlayer>() is { } player) player.mbpBottomObject ??= bottom;
     }
 
-    public static void Add(Scene scene, BlockSessionContext context)
+    /// <summary>Builds the view's attack presentation and intake into the scene and hands them to the view.</summary>
+    public static AttackStageParts Build(Scene scene, GameView game, BlockSessionContext context, SceneObject? canvas)
     {
         var view = context.SceneObject;
-        var canvas = scene.RootObjects.FirstOrDefault(o => o.GetComponent<Canvas>() != null);
         var stack = scene.RootObjects.FirstOrDefault(o => o.Name == BlockStackStage.RootName);
         var stackAt = stack?.Transform.Position ?? Vector3.Zero;
 
@@ -63,15 +63,15 @@ public static class AttackStage
         WatchBottomCharacter(scene, figures);
 
         var (description, typer) = canvas != null ? Description(canvas) : (null, null);
-        var shop = SceneObject.FindObjectsOfType<ShopPanelUI>(includeInactive: true).FirstOrDefault();
-        var hand = context.PlayingHandController as PlayingHandController;
+        var shop = game.Panels?.Shop;
+        var hand = game.PlayingHandController;
         var plate = canvas != null ? ComboAnimationTemplate.Create(canvas, "AttackComboAnimation") : null;
         if (plate?.GetComponent<RectTransform>() is { } plateRect) plateRect.AnchoredPosition = new Vector2(0f, 150f);
 
         var visual = view.AddComponent<MultiplayerEventsVisual>(v =>
         {
             v._blockSessionContext = context;
-            v._fadePlanes = view.GetComponent<BlockStack.FadePlanes.FadePlanes>();
+            v._fadePlanes = game.FadePlanes;
             v._combatBackgroundVisual = background;
             v._zibbetsSlotsController = attackRow;
             v._zibbetsAnimatedSlotsController = transitRow;
@@ -83,7 +83,7 @@ public static class AttackStage
             v._comboAnimation = plate;
             v.DefencePresentation = new Defence.ZibbetsDefencePresentation();
         });
-        context.MultiplayerEventsVisual = visual;
+        game.MultiplayerEventsVisual = visual;
 
         // Zibbet descriptions (the defence types them, the cards' tooltips show them) need the scene's helper.
         if (CardsLocalizedDescriptionHelper.ForScene(scene) == null) attacks.AddComponent<CardsLocalizedDescriptionHelper>();
@@ -95,21 +95,8 @@ public static class AttackStage
             m._killFeedHolder = holder;
             m._killFeedElement = new KillFeedRowTemplate();
         });
-        context.MPEventsHelper = intake;
-
-        // The table's scripted runs and the attack runs (which leave the autoplayer in) both want the state lines.
-        var shots = Environment.GetEnvironmentVariable(TableStateLines.ShotsVariable) is { Length: > 0 } tableShots
-            ? tableShots
-            : Environment.GetEnvironmentVariable(Attacks.AttackShots.ShotsVariable);
-        if (shots is { Length: > 0 })
-            attacks.AddComponent<AttackStateLines>(l =>
-            {
-                l.ShotsFolder = shots;
-                l.Visual = visual;
-                l.AttackRow = attackRow;
-                l.TransitRow = transitRow;
-                l.Intake = intake;
-            });
+        game.MPEventsHelper = intake;
+        return new AttackStageParts(attacks, attackRow, transitRow);
     }
 
     /// <summary>

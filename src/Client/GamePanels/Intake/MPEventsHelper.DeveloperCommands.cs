@@ -6,6 +6,7 @@ using Client.GamePanels.Multiplayer;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Client.TableView;
 
 namespace Client.GamePanels.Intake;
 
@@ -98,7 +99,7 @@ public sealed partial class MPEventsHelper
 
     private void SpawnIntoPreviousBlock(IEnumerable<Zibbet> zibbets)
     {
-        var scroller = _sessionContext?.ScrollController as SlotsScrollController;
+        var scroller = GameView.Of(_sessionContext)?.ScrollController;
         if (scroller?.GetBlockByIndex(scroller.PlayerPosition - 1)?.SlotsController is not { } row || CardsSpawner.Instance is not { } spawner)
         {
             Log.Warning($"{Prefix} Defence: no block before the player's to burn in");
@@ -117,7 +118,7 @@ public sealed partial class MPEventsHelper
 
     private IEnumerator AttackOneByOne(MultiplayerEventsVisual visual)
     {
-        var scroller = _sessionContext?.ScrollController as SlotsScrollController;
+        var scroller = GameView.Of(_sessionContext)?.ScrollController;
         var row = scroller?.GetBlockByIndex(scroller.PlayerPosition)?.SlotsController;
         if (row == null || CardsSpawner.Instance is not { } spawner)
         {

@@ -1,5 +1,5 @@
 using System.Collections;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.GamePanels.KillFeed;
 using Client.GamePanels.Multiplayer;
@@ -10,6 +10,7 @@ using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Tasks;
 using GameMode = Client.Session.Game.GameSessionController.GameMode;
+using Client.TableView;
 
 namespace Client.GamePanels.Intake;
 
@@ -54,7 +55,7 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
     /// <summary>One poll of the backend for the player's game; the engine's by default.</summary>
     public Func<Task<GameData>> Poll { get; set; } = ZibbetGame.CheckFcknInstantAttack;
 
-    private MultiplayerEventsVisual? Visual => _sessionContext?.MultiplayerEventsVisual as MultiplayerEventsVisual;
+    private MultiplayerEventsVisual? Visual => GameView.Of(_sessionContext)?.MultiplayerEventsVisual;
 
     private GameData? CurrentGameData => _sessionContext?.CurrentGameData;
 

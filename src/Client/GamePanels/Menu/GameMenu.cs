@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.Accounts.Nickname;
 using Client.Accounts.Scenes;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Session.Game;
 using Client.Session.Scenes;
 using Runtime.Canvas;
@@ -17,9 +17,6 @@ namespace Client.GamePanels.Menu;
 internal static class GameMenu
 {
     public const float SlideDistance = 720f;
-
-    /// <summary>Registers the menu with the game scene.</summary>
-    public static void Register() => GameSceneParts.Menu = static (canvas, context, controller, errors) => Build(canvas, context, controller, errors);
 
     public static MenuUI Build(SceneObject canvas, BlockSessionContext context, GameSessionController? controller, ErrorRetryPanel errors)
     {

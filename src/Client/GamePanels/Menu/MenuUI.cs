@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Client.Accounts.SettingsPanel;
+using Client.Accounts.Settings;
 using Client.Accounts.Tokens;
 using Client.Session.Game;
 using Client.Session.Options;
@@ -12,6 +12,7 @@ using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Tasks;
 using Runtime.Tweens;
+using Client.TableView;
 
 namespace Client.GamePanels.Menu;
 
@@ -53,9 +54,14 @@ internal sealed class MenuUI : Component
     /// <summary>Whether the player is a guest; the stored pair's provider unless a test replaces it.</summary>
     internal Func<bool> SignedInAsGuest { get; set; } = GuestLogout.SignedInAsGuest;
 
+    /// <summary>Whether the block stack is fetching its player list; the view's scroller unless a test replaces it.</summary>
+    internal Func<bool> PlayersListLoading { get; set; }
+
     /// <summary>Loads the register scene; the scene loader unless a test replaces it.</summary>
     internal Func<SceneReference, Task> LoadScene { get; set; } = reference =>
         SceneLoader.Instance?.LoadScene(reference) ?? Task.CompletedTask;
+
+    public MenuUI() => PlayersListLoading = () => GameView.Of(_sessionContext)?.ScrollController is { InPlayersGettingRequest: true };
 
     protected override void Awake() => _defaultParent = SceneObject.Parent;
 
@@ -148,7 +154,7 @@ internal sealed class MenuUI : Component
             _errorPanel?.Show("The game could not be started: " + ErrorRetryPanel.Describe(e), OnContinueClicked);
             return;
         }
-        while (_sessionContext?.ScrollController is { InPlayersGettingRequest: true })
+        while (PlayersListLoading())
             await FrameTask.Delay(50, DestroyCancellationToken);
         ProcessStartGame(true);
         _hasStartedGame = true;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Collections;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Scroller;
 using Client.CardTable.Cards;
@@ -19,6 +19,7 @@ using Client.Sound.Effects;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Client.TableView;
 
 namespace Client.GamePanels.Multiplayer;
 
@@ -180,7 +181,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
         if (Initialized) _combatBackgroundVisual?.AnimateContrast(true);
         _textTyper?.EraseAll();
         CurrentState = MultiplayerEventState.Default;
-        (_blockSessionContext?.ScrollController as SlotsScrollController)?.ChangeInteractableStatus(true);
+        GameView.Of(_blockSessionContext)?.ScrollController?.ChangeInteractableStatus(true);
     }
 
     // Presentations: the state first, then the routine (a view without presentations returns to the default look).
@@ -299,7 +300,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
 
     private IEnumerator FreeLockedCards()
     {
-        var hand = _blockSessionContext?.PlayingHandController as PlayingHandController;
+        var hand = GameView.Of(_blockSessionContext)?.PlayingHandController;
         var locked = GetAffectedData(BuyLockZibbet);
         var cards = hand?.HandCards.Where(c => locked.Contains(c.ID)).ToList() ?? new List<PlayingCard>();
         _shopButtonUI?.ChangeBuyButtonState(true);
@@ -375,7 +376,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     /// </summary>
     public List<(uint ProtoId, List<Card> Cards)> DebugReinitHand(AttackMessage attackMessage)
     {
-        var hand = _blockSessionContext?.PlayingHandController as PlayingHandController;
+        var hand = GameView.Of(_blockSessionContext)?.PlayingHandController;
         var data = _blockSessionContext?.CurrentGameData;
         var dealt = new List<(uint, List<Card>)>();
         if (hand == null || data == null)
@@ -409,7 +410,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     public List<Zibbet> AddZibbets(AttackMessage attackMessage)
     {
         var made = new List<Zibbet>();
-        var scroller = _blockSessionContext?.ScrollController as SlotsScrollController;
+        var scroller = GameView.Of(_blockSessionContext)?.ScrollController;
         if (scroller?.GetBlockByIndex(scroller.PlayerPosition)?.SlotsController is not { } row || CardsSpawner.Instance is not { } spawner)
         {
             Log.Warning("[MultiplayerEventsVisual] AddZibbets: no own block row to add to");

@@ -12,6 +12,7 @@ using Runtime.Core;
 using Runtime.Routines;
 using Color = Runtime.Rendering.Color;
 using Client.Session.Shared;
+using Client.TableView;
 
 namespace Client.GamePanels.OwnAttack;
 
@@ -52,7 +53,7 @@ public sealed class OwnAttackPresentation
     public event Action<ZibbetCard>? OnHitShown;
 
     private static IOwnAttackStack? DefaultStack(MultiplayerEventsVisual owner) =>
-        owner._blockSessionContext?.ScrollController is SlotsScrollController scroller ? new ScrollerAttackStack(scroller) : null;
+        GameView.Of(owner._blockSessionContext)?.ScrollController is { } scroller ? new ScrollerAttackStack(scroller) : null;
 
     private static float Pause(float seconds) => AnimationTimings.GetSeconds(seconds);
 
@@ -71,7 +72,7 @@ public sealed class OwnAttackPresentation
         yield return stack.SpinToOwnBlock();
         stack.ChangeInteractableStatus(false);
         var ownRow = stack.GetBlockByIndex(stack.PlayerPosition)?.SlotsController
-            ?? (owner._blockSessionContext?.PlayerBlock as PlayingBlock)?.SlotsController;
+            ?? GameView.Of(owner._blockSessionContext)?.PlayerBlock?.SlotsController;
 
         if (zibbetCard.Zibbet.protoId == PickedTargetZibbet)
             yield return PickedAttack(owner, zibbetCard, target, enemyZibbets, ownRow);

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Presentation.Widgets;
 using Client.Session.Game;
 using Client.Session.Shared;

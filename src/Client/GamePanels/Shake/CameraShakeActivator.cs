@@ -1,6 +1,7 @@
 using Client.Session.Game;
 using Runtime.Animation;
 using Runtime.Core;
+using Client.TableView;
 
 namespace Client.GamePanels.Shake;
 
@@ -16,7 +17,7 @@ public sealed class CameraShakeActivator : Component, IAnimationEventReceiver
 
     public void CameraShakeActivateName(string name) => _playingBlockSessionContext?.CameraShake?.Shake(name);
 
-    public void CameraShakeActivateNumber(int number) => (_playingBlockSessionContext?.CameraShake as CameraShake)?.Shake(number);
+    public void CameraShakeActivateNumber(int number) => GameView.Of(_playingBlockSessionContext)?.CameraShake?.Shake(number);
 
     public void OnAnimationEvent(AnimationEvent animationEvent)
     {

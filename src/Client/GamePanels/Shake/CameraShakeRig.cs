@@ -29,7 +29,7 @@ public static class CameraShakeRig
         {
             s._shakeParent = parent.Transform;
             s._cameraShakeProfiles = [.. CameraShakeProfiles.Load()];
-            // A fixed start keeps a scripted run's frames repeatable; players cannot tell one path from another.
+            // A fixed start keeps the frames repeatable; players cannot tell one path from another.
             s.Seed = 1;
         });
         context.CameraShake = shake;
@@ -41,7 +41,4 @@ public static class CameraShakeRig
         });
         return shake;
     }
-
-    /// <summary>The game scene's hook (scene, view context).</summary>
-    public static void Add(Scene scene, BlockSessionContext context) => Build(scene, context);
 }

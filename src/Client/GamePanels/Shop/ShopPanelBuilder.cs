@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.CardTable.Shop;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Presentation.Animation;
 using Client.Presentation.Text;
 using Client.Presentation.Widgets;

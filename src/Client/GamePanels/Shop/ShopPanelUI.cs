@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Client.BlockStack;
 using Client.CardTable.Cards;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Multiplayer;
 using Client.Presentation.Animation;
 using Client.Session.Game;
@@ -13,6 +13,7 @@ using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Tasks;
+using Client.TableView;
 
 namespace Client.GamePanels.Shop;
 
@@ -71,7 +72,7 @@ public sealed class ShopPanelUI : Component
     private long Currency => _shopController?.CurrentCurrency ?? 0;
 
     private IReadOnlyList<CardBase> OwnedCards =>
-        (_sessionContext?.PlayerBlock as PlayingBlock)?.SlotsController?.GetCards() ?? (IReadOnlyList<CardBase>)[];
+        GameView.Of(_sessionContext)?.PlayerBlock?.SlotsController?.GetCards() ?? (IReadOnlyList<CardBase>)[];
 
     private bool Room => _zibbetsOwnedLimit >= _shopSelectedCardsCount + OwnedCards.Count;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.Leaderboards.Animation;
 using Client.Leaderboards.Rows;
 using Client.Leaderboards.Store;

@@ -5,7 +5,7 @@ using Client.BlockStack.Scroller;
 using Client.Leaderboards.Chart;
 using Client.Leaderboards.Prizes;
 using Client.Leaderboards.Store;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Text;
 using Client.Presentation.Widgets;
 using Client.Session.Game;

@@ -1,4 +1,5 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 using Client.Backend.Records;
 
 namespace Client.Leaderboards.Store;

@@ -4,6 +4,7 @@ using Runtime.Core;
 using Runtime.Input;
 using Runtime.Rendering;
 using Runtime.RichText;
+using Client.Backend.Config;
 
 namespace Client.Media.Scaling;
 
@@ -37,7 +38,7 @@ public sealed class ImageFileChooser : Component
     /// <summary>The folder the chooser opens: $XDG_PICTURES_DIR, else ~/Pictures, else the home folder.</summary>
     public static string DefaultFolder()
     {
-        var pictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        var pictures = LaunchEnvironment.Current.PicturesFolder;
         if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)) return pictures;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var folder = Path.Combine(home, "Pictures");

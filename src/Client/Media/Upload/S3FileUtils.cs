@@ -1,7 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Backend.Records;
 using Client.Media.Caches;

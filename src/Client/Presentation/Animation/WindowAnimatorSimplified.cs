@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;

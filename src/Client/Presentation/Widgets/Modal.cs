@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Button = Runtime.UIDocuments.Button;
 using Client.Presentation.Animation;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Runtime.Platform;
 using Runtime.Routines;
 using Runtime.UIDocuments;

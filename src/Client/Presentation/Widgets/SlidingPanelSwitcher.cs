@@ -4,7 +4,7 @@ using Runtime.Core;
 namespace Client.Presentation.Widgets;
 
 /// <summary>Keeps one of several sliding panels open.</summary>
-public sealed class SlidingPanelSwitcher : Component, ISlidingPanelSwitcher
+public sealed class SlidingPanelSwitcher : Component
 {
     public List<SlidingPanel> _slidingPanels = [];
     public SlidingPanel? _panel;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 using Client.Session.DeepLinks;
 using Client.Session.Options;
 using Client.Session.Scenes;
@@ -12,6 +13,7 @@ using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Tasks;
 using Runtime.Timing;
+using Client.Backend.Config;
 
 namespace Client.Session.Boot;
 
@@ -31,9 +33,9 @@ public static class AppShell
     public static int Run(AppOptions options, AppLayers layers)
     {
         if (options.DataDirectory != null) AppPaths.SetDataFolder(options.DataDirectory);
-        ApplyVerboseSwitches(options.VerboseClasses, Environment.GetEnvironmentVariable("ZIBBET_VERBOSE"));
-        // Scripted drivers of the window wait for each press to be read before they release it.
-        Runtime.Input.Input.ReportButtons = Environment.GetEnvironmentVariable("ZIBBET_INPUT_LINES") == "1";
+        ApplyVerboseSwitches(options.VerboseClasses, LaunchEnvironment.Current.VerboseClasses);
+        // A driver of the window waits for each press to be read before it releases it.
+        Runtime.Input.Input.ReportButtons = LaunchEnvironment.Current.InputLines;
         try
         {
             _ = AppPaths.DataFolder; // created here, so a folder that cannot exist stops the start with one clear line
@@ -95,7 +97,7 @@ public static class AppShell
         ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // A played block's message is written to disk before it is sent and kept until the backend confirmed it.
-        Client.Backend.Bridge.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;
+        Client.Backend.Methods.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Client.Session.Contracts;
 using Client.Session.Shared;
-using Client.Session.StandIns;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Timing;
@@ -14,8 +13,8 @@ internal sealed class ApplicationParametersSetter : Component
     public const int TargetFrameRate = 60;
     public const int MaxImageBudgetMB = 500;
 
-    /// <summary>The image cache whose budget is set; the media subsystem installs its own.</summary>
-    public static IImageMemoryBudget ImageBudget { get; set; } = new StandIns.StandInImageMemoryBudget();
+    /// <summary>The image cache whose budget is set; the media subsystem installs it before the first scene.</summary>
+    public static IImageMemoryBudget? ImageBudget { get; set; }
 
     /// <summary>The device's memory in megabytes; tests replace it.</summary>
     public static Func<long> SystemMemoryMB { get; set; } =
@@ -27,7 +26,7 @@ internal sealed class ApplicationParametersSetter : Component
     {
         Time.TargetFrameRate = TargetFrameRate;
         var budget = ImageBudgetMB(SystemMemoryMB());
-        ImageBudget.SetMaxCacheSizeMB(budget);
+        ImageBudget?.SetMaxCacheSizeMB(budget);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[ApplicationParametersSetter] {0} fps, image budget {1} MB", TargetFrameRate, budget));
     }
 }

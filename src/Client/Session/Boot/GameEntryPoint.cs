@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Session.Game;
 using Client.Session.Scenes;
@@ -6,6 +6,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.Backend.Native;
 
 namespace Client.Session.Boot;
 

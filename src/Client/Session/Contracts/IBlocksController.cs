@@ -17,7 +17,4 @@ public interface IBlocksController
 
     /// <summary>Runs the finishing sequence, which ends by raising OnFinishingAnimationFinished on the view's bus.</summary>
     void FinishBlockSequence();
-
-    /// <summary>The block stack's scroller.</summary>
-    ISlotsScrollController? ScrollController { get; }
 }

@@ -2,8 +2,8 @@ using Client.Session.Game;
 
 namespace Client.Session.Contracts;
 
-/// <summary>The view's replay controller; keeps the context and shop for later replays.</summary>
+/// <summary>The view's replay controller; keeps the context for later replays.</summary>
 public interface IReplayController
 {
-    void Initialize(BlockSessionContext context, IShopController? shopController);
+    void Initialize(BlockSessionContext context);
 }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Client.Session.Shared;
 using Runtime.Logging;
+using Client.Backend.Config;
 
 namespace Client.Session.DeepLinks;
 
@@ -45,7 +46,7 @@ internal sealed partial class DeepLinkInstanceChannel : IDisposable
     /// </summary>
     public static string? DefaultSocketPath(string? runtimeDir = null, string? dataFolder = null)
     {
-        runtimeDir ??= Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        runtimeDir ??= LaunchEnvironment.Current.RuntimeFolder;
         string? path = null;
         if (!string.IsNullOrWhiteSpace(runtimeDir)) path = Path.Combine(runtimeDir, FolderName, SocketName);
         else if (!string.IsNullOrWhiteSpace(dataFolder)) path = Path.Combine(dataFolder, FallbackFolderName, SocketName);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Client.Session.Shared;
 using Runtime.Logging;
+using Client.Backend.Config;
 
 namespace Client.Session.DeepLinks;
 
@@ -17,7 +18,7 @@ internal static class DeepLinkRegistrar
     {
         get
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var xdg = LaunchEnvironment.Current.DataHomeFolder;
             var root = string.IsNullOrWhiteSpace(xdg)
                 ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
                 : xdg;

@@ -9,8 +9,8 @@ namespace Client.Session.Game;
 
 /// <summary>
 /// Root of one game view: owns the view's three hubs, holds its mode, state and current game data, and references
-/// its controllers, so the parts of a view find each other only through it. In game mode it follows the static
-/// game events of the player's own game.
+/// the controllers the session core drives. The table's parts of the view find each other through the view's typed
+/// parts beside it. In game mode it follows the static game events of the player's own game.
 /// </summary>
 public sealed class BlockSessionContext : Component
 {
@@ -21,8 +21,6 @@ public sealed class BlockSessionContext : Component
     /// <summary>Raised with the new state every time <see cref="State"/> is set.</summary>
     public event Action<GameState>? OnStateChanged;
 
-    /// <summary>The view's own block in the stack, if any.</summary>
-    public IPlayingBlock? PlayerBlock;
     /// <summary>Read by the block stack's first starting sequence; cleared for spectator views.</summary>
     public bool StartFromTop = true;
     /// <summary>The game data the view shows.</summary>
@@ -33,9 +31,7 @@ public sealed class BlockSessionContext : Component
     public IMultiplayerEventsVisual? MultiplayerEventsVisual;
     public IMPEventsHelper? MPEventsHelper;
     public IPlayingHandController? PlayingHandController;
-    public IShopController? ShopController;
     public PlayerInfoStorage? PlayerInfoStorage;
-    public ISlidingPanelSwitcher? SlidingPanelSwitcher;
     public IReplayController? ReplayController;
     /// <summary>Shows the watched player's name in a spectator view; set in the scene.</summary>
     public RichTextLabel? _spectatorUsernameLabel;
@@ -53,13 +49,8 @@ public sealed class BlockSessionContext : Component
     public LocalGameEvents LocalGameEvents { get; }
     public LocalUIEvents LocalUIEvents { get; }
 
-    /// <summary>The spectating orchestrator that drives this view, if any.</summary>
-    public object? ObserveOrchestrator { get; set; }
-
     /// <summary>Cleared when the own view's starting sequence begins, set once its first block animation played.</summary>
     public bool FirstAnimationDone { get; set; }
-
-    public ISlotsScrollController? ScrollController => BlocksController?.ScrollController;
 
     /// <summary>Setting stores the value and raises <see cref="OnStateChanged"/>, changed or not.</summary>
     public GameState State
@@ -94,7 +85,7 @@ public sealed class BlockSessionContext : Component
         BlocksController?.Init(this);
         if (PlayingHandController != null) PlayingHandController.SessionContext = this;
         ReplayController ??= GetComponent<IReplayController>();
-        ReplayController?.Initialize(this, ShopController);
+        ReplayController?.Initialize(this);
     }
 
     protected override void OnDestroy()

@@ -1,7 +1,8 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Session.Options;
 using Runtime.Logging;
+using Client.Backend.Native;
 
 namespace Client.Session.Game;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Session.Contracts;
 using Client.Session.Hubs;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Game;
@@ -10,6 +10,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Storage;
+using Client.Backend.Native;
 
 namespace Client.Session.Journal;
 

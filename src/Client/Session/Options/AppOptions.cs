@@ -23,7 +23,7 @@ public sealed record AppOptions
     public bool FixedStep { get; init; }
     /// <summary>Classes whose verbose log lines are written ("SceneLoader"); "*" turns on every class.</summary>
     public IReadOnlyList<string> VerboseClasses { get; init; } = [];
-    /// <summary>The stand-ins play by themselves (developer runs and smoke tests).</summary>
+    /// <summary>The table plays by itself (the developer's autoplayer).</summary>
     public bool Autoplay { get; init; }
     /// <summary>With autoplay: discard and shop in this block (1-based), then hold.</summary>
     public int HoldAtBlock { get; init; }
@@ -40,7 +40,7 @@ public sealed record AppOptions
     /// <summary>Links after the first on the command line: one run opens one link.</summary>
     public IReadOnlyList<string> IgnoredLinks { get; init; } = [];
 
-    /// <summary>Developer commands a scripted run invokes, in order, as soon as each is offered.</summary>
+    /// <summary>Developer commands invoked in order, each as soon as it is offered.</summary>
     public IReadOnlyList<string> DevCommands { get; init; } = [];
     /// <summary>The window has no system frame: the game's own title bar and resize zones frame it.</summary>
     public bool Frameless { get; init; }

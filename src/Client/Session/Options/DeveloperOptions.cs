@@ -1,9 +1,9 @@
 namespace Client.Session.Options;
 
-/// <summary>Developer switches of the session's stand-ins, set from the command line.</summary>
+/// <summary>Developer switches of a game started from the command line: autoplay, a seeded start and the fixed step.</summary>
 internal static class DeveloperOptions
 {
-    /// <summary>The stand-ins press continue, play layouts and claim results by themselves.</summary>
+    /// <summary>The table presses continue, plays layouts and claims results by itself.</summary>
     public static bool Autoplay { get; set; }
 
     /// <summary>With autoplay: in the block of this many plays (1-based), discard and shop, then hold without playing.</summary>
@@ -15,7 +15,7 @@ internal static class DeveloperOptions
     /// <summary>The hand-test harness selects and plays each hand; the autoplay then only claims.</summary>
     public static bool HandsPlayedByHarness { get; set; }
 
-    /// <summary>A new game's balance and owned zibbets for scripted runs; none in normal play.</summary>
+    /// <summary>A new game's balance and owned zibbets for a developer start; none in normal play.</summary>
     public static GameSeed? SeedGame { get; set; }
 
     /// <summary>

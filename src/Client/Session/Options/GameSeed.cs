@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Client.Session.Options;
 
 /// <summary>
-/// A developer start for scripted runs: a new game begins with this balance and these owned zibbets (catalogue ids),
+/// A developer start: a new game begins with this balance and these owned zibbets (catalogue ids),
 /// set through the engine's developer call, so a run can reach states a fresh game cannot afford.
 /// </summary>
 public sealed record GameSeed(long Balance, IReadOnlyList<uint> Owned)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Shared;
 using Color = Runtime.Rendering.Color;
 using Runtime.Canvas;
@@ -84,5 +84,5 @@ internal sealed class ErrorRetryPanel : Component
 
     /// <summary>A short text of a failure for the player (the backend's own text when it has one).</summary>
     public static string Describe(Exception e) =>
-        e is Backend.Bridge.EngineException { Kind: Backend.Bridge.EngineErrorKind.ConnectionLost } ? "The connection to the game server was lost." : e.Message;
+        e is Backend.Native.EngineException { Kind: Backend.Native.EngineErrorKind.ConnectionLost } ? "The connection to the game server was lost." : e.Message;
 }

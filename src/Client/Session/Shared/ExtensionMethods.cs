@@ -1,5 +1,5 @@
 using System.Text;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Canvas;
 using Runtime.Localization;
 using Runtime.RichText;

@@ -7,6 +7,7 @@ using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Runtime.Scenes;
 using Runtime.Tasks;
+using Client.Backend.Config;
 
 namespace Client.Sound.Controller;
 
@@ -17,7 +18,7 @@ namespace Client.Sound.Controller;
 internal static class GameSceneSound
 {
     /// <summary>"1" shows the music's coordination flags over the game scene (a developer's readout).</summary>
-    public const string FlagsVariable = "ZIBBET_MUSIC_FLAGS";
+    public const string FlagsVariable = LaunchEnvironment.MusicFlagsVariable;
 
     /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering the effects,
     /// the ambience and the first music sequence on the thread pool, so the scenes find them ready. The other music
@@ -62,5 +63,5 @@ internal static class GameSceneSound
     }
 
     /// <summary>The developer's readout of the music flags, on an object of its own in the game scene.</summary>
-    public static void AddFlagsOverlay(Scene scene, BlockSessionContext? context) => scene.CreateObject("Music Flags").AddComponent<MusicFlagsOverlay>();
+    public static void AddFlagsOverlay(Scene scene) => scene.CreateObject("Music Flags").AddComponent<MusicFlagsOverlay>();
 }

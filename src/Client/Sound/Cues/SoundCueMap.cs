@@ -6,6 +6,7 @@ using Client.Presentation.Tooltips;
 using Client.Session.Hubs;
 using Client.Sound.Effects;
 using Runtime.Core;
+using Client.TableView;
 
 namespace Client.Sound.Cues;
 
@@ -69,7 +70,7 @@ internal static class SoundCueMap
         Plain("SoundsEvents.OnCardDestructionAnimation", p => p.PlayCardDestructionSFX, h => SoundsEvents.OnCardDestructionAnimation += h, h => SoundsEvents.OnCardDestructionAnimation -= h),
         Plain("SoundsEvents.OnCardCreationAnimation", p => p.PlayCardCreationSFX, h => SoundsEvents.OnCardCreationAnimation += h, h => SoundsEvents.OnCardCreationAnimation -= h),
         Plain("BlockStackCues.OnLimitColumnRise", p => p.PlayLimitColumnRiseSFX, h => BlockStackCues.OnLimitColumnRise += h, h => BlockStackCues.OnLimitColumnRise -= h),
-        new("MultiplayerEventsVisual.OnCurrentStateChanged", p => p.SessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual attacks
+        new("MultiplayerEventsVisual.OnCurrentStateChanged", p => GameView.Of(p.SessionContext)?.MultiplayerEventsVisual is { } attacks
             ? Subscription.Of<Action<MultiplayerEventState>>(p.OnCurrentStateChanged, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h)
             : None()),
     ];
@@ -88,7 +89,7 @@ internal static class SoundCueMap
     }
 
     /// <summary>The own view's block-stack scroller, when the view has the real stack.</summary>
-    private static SlotsScrollController? Scroller(SFXPlayer p) => p.SessionContext?.ScrollController as SlotsScrollController;
+    private static SlotsScrollController? Scroller(SFXPlayer p) => GameView.Of(p.SessionContext)?.ScrollController;
 
     private static Subscription None() => Subscription.Of(() => { }, () => { });
 

@@ -12,6 +12,7 @@ using Runtime.Routines;
 using Runtime.Scenes;
 using static Client.Sound.Music.DefaultMusicNS;
 using Time = Runtime.Timing.Time;
+using Client.TableView;
 
 namespace Client.Sound.Music;
 
@@ -131,7 +132,7 @@ internal sealed class CombinationMusicNS : Component
         if (SessionContext?.PlayingHandController is ICombinationPreviewSource hand)
             Subscribe<Action<Combination>>(c => OnCombinationPreview(Enum.IsDefined(c) ? c : null),
                 h => hand.OnCombinationPreview += h, h => hand.OnCombinationPreview -= h);
-        if (SessionContext?.MultiplayerEventsVisual is MultiplayerEventsVisual attacks)
+        if (GameView.Of(SessionContext)?.MultiplayerEventsVisual is { } attacks)
             Subscribe<Action<MultiplayerEventState>>(OnCurrentStateChanged, h => attacks.OnCurrentStateChanged += h, h => attacks.OnCurrentStateChanged -= h);
         // The board is looked up when a scene loads, not every frame: a name search walks every loaded tree.
         Subscribe<Action<Scene, LoadSceneMode>>((_, _) => leaderBoardObject = SceneObject.FindByName("LeaderBoard"),

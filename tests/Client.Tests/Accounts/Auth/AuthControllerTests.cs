@@ -1,9 +1,10 @@
 using Client.Accounts.Auth;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Session.Scenes;
 using Runtime.Core;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.Auth;
 

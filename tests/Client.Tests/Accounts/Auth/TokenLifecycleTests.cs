@@ -1,7 +1,8 @@
 using Client.Accounts.Auth;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.Auth;
 

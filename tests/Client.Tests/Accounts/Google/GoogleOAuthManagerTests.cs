@@ -1,5 +1,5 @@
 using Client.Accounts.Google;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Logging;
 using Client.Tests.Accounts.SignIn;
 using Xunit;

@@ -2,7 +2,7 @@ using Client.Accounts.Auth;
 using Client.Accounts.Register;
 using Client.Accounts.Tokens;
 using Client.Accounts.SignIn;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
 using Client.Session.Shared;
@@ -15,6 +15,7 @@ using Client.Tests.Accounts.Auth;
 using Client.Tests.Accounts.SignIn;
 using Client.Tests.Smoke;
 using Xunit;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.Register;
 

@@ -2,11 +2,12 @@ using System.Text.Json.Nodes;
 using Client.Accounts.Apple;
 using Client.Accounts.Google;
 using Client.Accounts.SignIn;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.DeepLinks;
 using Client.Tests.Backend;
 using Runtime.Logging;
 using Xunit;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.SignIn;
 

@@ -1,5 +1,6 @@
 using Client.Accounts.SignIn;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.SignIn;
 

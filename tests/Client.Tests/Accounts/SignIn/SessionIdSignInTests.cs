@@ -1,7 +1,8 @@
 using Client.Accounts.SignIn;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Runtime.Logging;
 using Xunit;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.SignIn;
 

@@ -1,8 +1,9 @@
 using Client.Accounts.Social;
 using Client.Accounts.Tokens;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Xunit;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.Social;
 

@@ -5,7 +5,7 @@ using Client.Accounts.SignIn;
 using Client.Accounts.Social;
 using Client.Accounts.Tokens;
 using Client.Accounts.Widgets;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Session.Scenes;
 using Client.Tests.Accounts.SignIn;
@@ -13,6 +13,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Xunit;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.Social;
 

@@ -1,11 +1,12 @@
 using Client.Accounts;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Backend.Connectivity;
 using Client.Presentation.Widgets;
 using Client.Session.Scenes;
 using Runtime.Core;
 using Runtime.UIDocuments;
+using Client.Backend.Native;
 
 namespace Client.Tests.Accounts.VersionGate;
 

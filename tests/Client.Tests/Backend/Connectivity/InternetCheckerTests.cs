@@ -1,7 +1,8 @@
 using Client.Accounts;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Backend.Connectivity;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend.Connectivity;
 

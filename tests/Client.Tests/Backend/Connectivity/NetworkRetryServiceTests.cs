@@ -1,7 +1,8 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Client.Backend.Records;
 using Client.Session.Hubs;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend.Connectivity;
 

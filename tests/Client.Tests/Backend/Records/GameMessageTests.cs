@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack;
 using Client.CardTable.Cards;
@@ -7,6 +7,7 @@ using Client.CardTable.Slots;
 using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Timing;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend.Records;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Config;
 using Client.Backend.Records;
+using Client.Backend.Native;
 
 namespace Client.Tests.Backend.Records;
 

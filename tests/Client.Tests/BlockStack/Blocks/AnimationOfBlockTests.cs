@@ -1,7 +1,7 @@
 using Client.Backend.Records;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
-using Client.BlockStack.Model;
+using Client.BlockStack.Animations;
 using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Routines;

@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
 using Client.BlockStack.Interaction;
@@ -6,6 +6,7 @@ using Client.BlockStack.Spectating;
 using Client.Session.Game;
 using Client.Tests.Session;
 using Runtime.Core;
+using Client.Tests.TableView;
 
 namespace Client.Tests.BlockStack.Interaction;
 
@@ -32,7 +33,7 @@ public sealed class PlayingBlockButtonsTests : IDisposable
                 return Task.FromResult(new List<ZibbetGame.SpectatorGameMessage>());
             };
         });
-        _world.Context.ObserveOrchestrator = _observe;
+        _world.Context.View().ObserveOrchestrator = _observe;
         _world.States.TransitionTo(GameState.WaitingForPlayerInput, _world.Context);
         _block = SceneObject.Instantiate<PlayingBlock>(new BlockTemplate())!;
         _block.SetContext(_world.Context);
@@ -51,7 +52,7 @@ public sealed class PlayingBlockButtonsTests : IDisposable
     public void The_watch_button_stands_only_on_another_players_loaded_block_in_a_view_that_can_watch(string address, bool loading,
         bool canWatch, bool shown)
     {
-        if (!canWatch) _world.Context.ObserveOrchestrator = null;
+        if (!canWatch) _world.Context.View().ObserveOrchestrator = null;
         _block.Init(address, SessionWorld.Game(3, address: address), loading);
         Assert.Equal(shown, Watch.SceneObject.ActiveSelf);
         Assert.Same(_block, Watch.Block);

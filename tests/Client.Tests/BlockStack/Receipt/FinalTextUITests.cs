@@ -147,7 +147,7 @@ public sealed class FinalTextUITests : IDisposable
         finally
         {
             Tests.Backend.FakeEngine.Reset();
-            Client.Backend.Bridge.Engine.Unbind();
+            Client.Backend.Native.Engine.Unbind();
             SceneObject.Destroy(helper.SceneObject);
         }
 
@@ -164,7 +164,7 @@ public sealed class FinalTextUITests : IDisposable
         using var log = Runtime.Logging.LogCapture.Start();
         _receipt.Names = new ReceiptNames
         {
-            LayoutCombination = _ => throw new Client.Backend.Bridge.EngineException("connection lost: test", Client.Backend.Bridge.EngineErrorKind.ConnectionLost),
+            LayoutCombination = _ => throw new Client.Backend.Native.EngineException("connection lost: test", Client.Backend.Native.EngineErrorKind.ConnectionLost),
         };
         _receipt.Texts = new ReceiptTexts();
         Show(NamedBlock());

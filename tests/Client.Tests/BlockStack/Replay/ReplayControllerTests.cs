@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Replay;
 using Client.Session.Game;
@@ -26,7 +26,7 @@ public sealed class ReplayControllerTests : IDisposable
             r.Random = new Random(3);
             r.PlaybackLogSource = _ => Task.FromResult(_log);
         });
-        _replay.Initialize(_world.Context, null);
+        _replay.Initialize(_world.Context);
         _replay.OnReplayCompleted += _ => _completed++;
         _replay.OnReplayError += (_, message) => _errors.Add(message);
         _world.Frames(1);

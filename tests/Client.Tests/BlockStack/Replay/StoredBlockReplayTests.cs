@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Replay;
 using Client.Session.Game;
@@ -91,7 +91,7 @@ public sealed class StoredBlockReplayTests : IDisposable
                 r.Random = new Random(1);
                 r.PlaybackLogSource = _ => Task.FromResult(log);
             });
-            replay.Initialize(_world.Context, null);
+            replay.Initialize(_world.Context);
             _world.Frames(1);
 
             _world.Run(replay.StartPlaybackForMessage(message, CancellationToken.None), 60 * 60 * 5);

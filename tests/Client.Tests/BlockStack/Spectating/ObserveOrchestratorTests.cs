@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.BlockStack.Replay;
 using Client.BlockStack.Spectating;
@@ -9,6 +9,7 @@ using Client.Tests.BlockStack.Replay;
 using Client.Tests.Session;
 using Runtime.Core;
 using Runtime.RichText;
+using Client.Tests.TableView;
 
 namespace Client.Tests.BlockStack.Spectating;
 
@@ -41,8 +42,9 @@ public sealed class ObserveOrchestratorTests : IDisposable
             r.Table = _table;
             r.PlaybackLogSource = m => _logs(m);
         });
-        _replay.Initialize(_world.Context, null);
+        _replay.Initialize(_world.Context);
         _world.Context.ReplayController = _replay;
+        _world.Context.View().ReplayController = _replay;
         _observe = new SceneObject("Observe").AddComponent<ObserveOrchestrator>(o =>
         {
             o._sessionContext = _world.Context;

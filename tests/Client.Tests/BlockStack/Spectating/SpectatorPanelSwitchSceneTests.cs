@@ -1,3 +1,4 @@
+using Client.TableView;
 using Client.BlockStack.Scroller;
 using Client.BlockStack.Spectating;
 using Client.GamePanels.Gameplay;
@@ -20,7 +21,7 @@ public sealed class SpectatorPanelSwitchSceneTests
     {
         using var app = new SceneFixture(new SceneRunOptions { WorldWarmUpBlocks = 2 });
         var context = app.EnterTheGame();
-        var switcher = Assert.IsType<SlidingPanelSwitcher>(context.SlidingPanelSwitcher);
+        var switcher = Assert.IsType<SlidingPanelSwitcher>(GameView.Of(context)?.SlidingPanelSwitcher);
         var gameplay = app.Find<GameplayPanelUI>()!.GetComponent<SlidingPanel>()!;
         var spectator = app.FindAll<SpectatorPanelUI>(includeInactive: true).Single();
         var spectatorSlide = spectator.GetComponent<SlidingPanel>()!;

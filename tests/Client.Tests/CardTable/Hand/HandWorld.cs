@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
@@ -10,6 +10,7 @@ using Client.CardTable.Templates;
 using Client.Tests.Backend;
 using Client.Tests.Session;
 using Runtime.Core;
+using Client.Tests.TableView;
 
 namespace Client.Tests.CardTable.Hand;
 
@@ -44,7 +45,7 @@ internal sealed class HandWorld : IDisposable
             h._trashHand = TrashRow;
             h.layoutAnimationController = Scoring;
         });
-        World.Context.PlayingHandController = Hand;
+        World.Context.View().PlayingHandController = Hand;
         World.Backend["zibbetgame.get_best_combo"] = _ => ("""{"combination":1,"mult_perm":2}""", null);
         FakeEngine.SyncHandler = (method, _) => method switch
         {

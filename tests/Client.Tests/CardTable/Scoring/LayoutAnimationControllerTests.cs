@@ -6,6 +6,7 @@ using Client.CardTable.Slots;
 using Client.GamePanels.Multiplayer;
 using Runtime.Core;
 using Client.Tests.CardTable.Hand;
+using Client.Tests.TableView;
 
 namespace Client.Tests.CardTable.Scoring;
 
@@ -74,7 +75,7 @@ public sealed class LayoutAnimationControllerTests : IDisposable
     {
         var (layout, _) = Layout();
         var block = new PlayingBlock(new GameData());
-        _h.World.Context.PlayerBlock = block;
+        _h.World.Context.View().PlayerBlock = block;
         var pushes = new List<(ulong Shown, ulong OnBlock)>();
         _h.Scoring.OnShownScore += shown => pushes.Add((shown, block.currentScore));
 
@@ -109,10 +110,10 @@ public sealed class LayoutAnimationControllerTests : IDisposable
         var attacker = new Zibbet { uniqueId = "attacker", protoId = 125, value = 1 };
         var row = new SceneObject("own zibbets").AddComponent<CardsSlotsController>();
         row.AddCard(CardsSpawner.Instance!.SpawnZibbet(attacker, _h.World.Context), raiseEvents: false);
-        _h.World.Context.PlayerBlock = new PlayingBlock(new GameData(), row);
+        _h.World.Context.View().PlayerBlock = new PlayingBlock(new GameData(), row);
         var events = new List<string>();
         _h.World.Context.CurrentGameData ??= new GameData();
-        _h.World.Context.MultiplayerEventsVisual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(v =>
+        _h.World.Context.View().MultiplayerEventsVisual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(v =>
         {
             v._blockSessionContext = _h.World.Context;
             v.Presentations = new RecordingAttacks(events);

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.CardTable.Scoring;
 using ClientCombination = Client.Backend.Records.Combination;
 using ClientLogItem = Client.Backend.Records.CalculatedBlockLogItem;

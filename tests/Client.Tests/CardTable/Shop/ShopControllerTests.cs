@@ -9,6 +9,7 @@ using Client.Session.Shared;
 using Client.Tests.CardTable.Hand;
 using Client.Tests.Session;
 using Runtime.Core;
+using Client.Tests.TableView;
 
 namespace Client.Tests.CardTable.Shop;
 
@@ -29,7 +30,7 @@ public sealed class ShopControllerTests : IDisposable
         _h.World.Info.CurrentGameData = _data;
         _own = TableRows.Row(null, "Own Row", new Vector3(0f, 1f, 0f), 0.7f, lights: true);
         foreach (var z in _data.zibbets_owned) _own.AddCard(CardsSpawner.Instance!.SpawnZibbet(z, _h.World.Context), false, true);
-        _h.World.Context.PlayerBlock = new PlayingBlock(_data, _own);
+        _h.World.Context.View().PlayerBlock = new PlayingBlock(_data, _own);
         var shopRow = TableRows.Row(null, "Shop Row", new Vector3(0f, -1f, 0f), 0.7f, lights: true);
         _shop = new SceneObject("Shop").AddComponent<ShopController>(s =>
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.DevTools.Window;
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Session.Options;
 using Client.Tests.Presentation;
 using Runtime.Core;

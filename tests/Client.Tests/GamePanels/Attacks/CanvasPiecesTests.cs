@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.Backend.Records;
-using Client.GamePanels.Art;
+using Client.GamePanels.PanelKit;
 using Client.GamePanels.Attacks;
 using Client.GamePanels.Combat;
 using Client.GamePanels.Gameplay;

@@ -262,7 +262,7 @@ public sealed class ReceivedAttackTests : IDisposable
         {
             var name = box.ComboName!.GetComponent<RectTransform>()!.ScaledGuiRect;
             var mult = box.MultSection!.GetComponent<RectTransform>()!.ScaledGuiRect;
-            Assert.True(name.X + Client.GamePanels.Art.PanelText.Width(box.ComboName.Text, ComboUIComboSection.FontSize) <= mult.X,
+            Assert.True(name.X + Client.GamePanels.PanelKit.PanelText.Width(box.ComboName.Text, ComboUIComboSection.FontSize) <= mult.X,
                 $"{box.ComboName.Text}: {name} runs into {mult}");
         }
     }

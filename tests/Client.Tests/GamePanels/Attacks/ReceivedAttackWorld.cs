@@ -10,6 +10,7 @@ using Client.Session.Contracts;
 using Client.Tests.CardTable.Hand;
 using Runtime.Core;
 using Runtime.Routines;
+using Client.Tests.TableView;
 
 namespace Client.Tests.GamePanels.Attacks;
 
@@ -34,7 +35,7 @@ internal sealed class ReceivedAttackWorld : IDisposable
         Context.CameraShake = Shakes;
         var blockObject = new SceneObject("Own Block");
         Block = blockObject.AddComponent<PlayingBlock>();
-        Context.PlayerBlock = Block;
+        Context.View().PlayerBlock = Block;
         var row = TableRows.Row(new SceneObject("Attack"), "Attack Row", Vector3.Zero, 0.5f);
         Visual = new SceneObject("Attacks").AddComponent<MultiplayerEventsVisual>(v =>
         {

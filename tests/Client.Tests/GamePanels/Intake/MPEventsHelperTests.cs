@@ -6,6 +6,7 @@ using Client.Session.Game;
 using Client.Tests.CardTable;
 using Runtime.Core;
 using GameMode = Client.Session.Game.GameSessionController.GameMode;
+using Client.Tests.TableView;
 
 namespace Client.Tests.GamePanels.Intake;
 
@@ -30,7 +31,7 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
             v._blockSessionContext = _context;
             v._zibbetsSlotsController = Row();
         });
-        _context.MultiplayerEventsVisual = _visual;
+        _context.View().MultiplayerEventsVisual = _visual;
         _visual.OnCurrentStateChanged += _states.Add;
         _context.LocalGameEvents.OnBalanceChanged += _balances.Add;
         _feed = new SceneObject("feed");

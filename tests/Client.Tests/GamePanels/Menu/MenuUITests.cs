@@ -32,6 +32,7 @@ public sealed class MenuUITests : IDisposable
             m._continueButton = new SceneObject("Continue", obj).AddComponent<UIButton>();
             m.DeleteTokens = () => _order.Add("delete tokens");
             m.SignedInAsGuest = () => false;
+            m.PlayersListLoading = () => _w.Blocks.InPlayersGettingRequest;
             m.LoadScene = r =>
             {
                 _order.Add("load " + r.SceneName);

@@ -1,4 +1,4 @@
-using Client.Presentation.Display;
+using Client.Presentation.Device;
 using Client.Presentation.Animation;
 using Runtime.Core;
 using Runtime.Logging;

@@ -1,7 +1,7 @@
 using Client.Backend.Records;
 using Client.Session.Game;
 using Client.Session.Hubs;
-using Client.Session.StandIns;
+using Client.Tests.Session.Doubles;
 using Runtime.Logging;
 using Client.Tests.Backend;
 
@@ -119,7 +119,7 @@ public sealed class BlockCycleTests : IDisposable
         var json = SessionWorld.Json(game);
         _w.Backend["zibbetgame.get_game"] = _ => (json, null);
         _w.Backend["zibbetgame.load_game"] = _ => (json, null);
-        var menu = new Runtime.Core.SceneObject("Menu").AddComponent<Client.Session.StandIns.StandInMenu>(m =>
+        var menu = new Runtime.Core.SceneObject("Menu").AddComponent<Client.Tests.Session.Doubles.StandInMenu>(m =>
         {
             m.SessionContext = _w.Context;
             m.GameSessionController = _w.Controller;

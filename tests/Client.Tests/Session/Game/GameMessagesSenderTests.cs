@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Session.Game;
+using Client.Backend.Native;
 
 namespace Client.Tests.Session.Game;
 

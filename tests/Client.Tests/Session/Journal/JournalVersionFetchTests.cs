@@ -1,5 +1,6 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Journal;
+using Client.Backend.Native;
 
 namespace Client.Tests.Session.Journal;
 

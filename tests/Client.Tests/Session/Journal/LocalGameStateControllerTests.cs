@@ -1,10 +1,11 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Backend.Records;
 using Client.Tests.Backend;
 using Client.Session.Game;
 using Client.Session.Hubs;
 using Client.Session.Journal;
 using Runtime.Logging;
+using Client.Backend.Native;
 
 namespace Client.Tests.Session.Journal;
 

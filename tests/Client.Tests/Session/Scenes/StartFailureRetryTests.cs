@@ -1,7 +1,7 @@
 using Client.Session.Boot;
 using Client.Session.Game;
 using Client.Session.Scenes;
-using Client.Session.StandIns;
+using Client.Tests.Session.Doubles;
 using Runtime.Core;
 
 namespace Client.Tests.Session.Scenes;

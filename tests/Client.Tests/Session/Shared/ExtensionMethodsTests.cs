@@ -1,4 +1,4 @@
-using Client.Backend.Bridge;
+using Client.Backend.Methods;
 using Client.Session.Shared;
 using Client.Tests.Backend;
 

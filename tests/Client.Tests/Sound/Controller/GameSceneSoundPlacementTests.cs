@@ -5,6 +5,7 @@ using Client.Sound.Controller;
 using Client.Sound.Effects;
 using Client.Tests.Session;
 using Runtime.Audio;
+using Client.Backend.Config;
 
 namespace Client.Tests.Sound.Controller;
 
@@ -60,7 +61,7 @@ public sealed class GameSceneSoundPlacementTests : IClassFixture<GameSceneSoundP
     }
 }
 
-/// <summary>The developer's readout of the music flags, asked for through the environment.</summary>
+/// <summary>The developer's readout of the music flags, asked for at launch.</summary>
 public sealed class MusicFlagsOverlayPlacementTests
 {
     [Fact]
@@ -68,7 +69,8 @@ public sealed class MusicFlagsOverlayPlacementTests
     {
         using (var plain = new GameSceneWorld(sound: false)) Assert.Empty(GameSceneWorld.All<MusicFlagsOverlay>());
 
-        Environment.SetEnvironmentVariable(GameSceneSound.FlagsVariable, "1");
+        var launch = LaunchEnvironment.Current;
+        LaunchEnvironment.Current = launch with { MusicFlags = true };
         try
         {
             using var asked = new GameSceneWorld(sound: false);
@@ -76,7 +78,7 @@ public sealed class MusicFlagsOverlayPlacementTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable(GameSceneSound.FlagsVariable, null);
+            LaunchEnvironment.Current = launch;
         }
     }
 }

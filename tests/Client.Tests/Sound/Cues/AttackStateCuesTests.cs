@@ -1,3 +1,4 @@
+using Client.Tests.TableView;
 using Client.Backend.Records;
 using Client.GamePanels.Multiplayer;
 using Client.Session.Game;
@@ -19,7 +20,8 @@ public sealed class AttackStateCuesTests : IDisposable
     public AttackStateCuesTests()
     {
         _attacks = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>();
-        var view = new BlockSessionContext { MultiplayerEventsVisual = _attacks };
+        var view = new SceneObject("View").AddComponent<BlockSessionContext>(c => c.MultiplayerEventsVisual = _attacks);
+        view.View();
         _player = new SceneObject("SFX").AddComponent<SFXPlayer>(p => p.SessionContext = view);
         _player.GroupPlayed += _played.Add;
         _music = new SceneObject("CombinationMusic").AddComponent<CombinationMusicNS>(m =>

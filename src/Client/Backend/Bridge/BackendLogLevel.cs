@@ -1,8 +1,0 @@
-namespace Client.Backend.Bridge;
-
-public enum BackendLogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -1,0 +1,8 @@
+namespace Client.Backend.Methods;
+
+public enum BackendLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,12 @@
+using Client.GamePanels.Attacks;
+using Client.GamePanels.Intake;
+using Client.GamePanels.OwnAttack;
+using Client.Session.Game;
+using Runtime.Core;
+using Runtime.Scenes;
+
+namespace Client.TableView;
+
+/// <summary>A game view as its builder made it, for the parts the composition root joins to it afterwards.</summary>
+public sealed record GameViewBuild(Scene Scene, SceneObject Canvas, GameView View, BlockSessionContext Context, TableParts Table,
+    AttackStageParts Attacks, AttackPresentations ReceivedAttacks, OwnAttackPresentation OwnAttack);
