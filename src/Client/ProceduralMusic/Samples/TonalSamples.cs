@@ -121,7 +121,8 @@ public static class TonalSamples
     private static float[] DrumLoop()
     {
         double beat = 60.0 / LoopBpm;
-        int frames = (int)Math.Round(beat * 4 * LoopBars * Rate);
+        // Rounded up, so the clip spans at least its two bars and the bar count read from its length is exact.
+        int frames = (int)Math.Ceiling(beat * 4 * LoopBars * Rate);
         var buffer = new float[frames];
         var kick = DrumSamples.Render("kick");
         var snare = DrumSamples.Render("snare");

@@ -17,6 +17,8 @@ public abstract class InjectableGenerator : Generator, IInjectableSource
     public List<OutputMetaData> outputs = [];
     public List<OutputMetaData> outputsCache = [];
 
+    protected override void Awake() => masterClock ??= Shared.MusicScene.Find<MasterClock>(this);
+
     /// <summary>Builds <see cref="Generator.beatInstances"/>; the base does nothing.</summary>
     public virtual void GenerateInjectable() { }
 

@@ -26,8 +26,6 @@ public sealed class PianoRoll : InjectableGenerator
 
     private readonly MusicRandom _fallback = new(1);
 
-    protected override void Awake() => masterClock ??= MusicScene.Find<Clock.MasterClock>(this);
-
     protected override void OnEnable()
     {
         if (outputType == PianoRollOutputType.Percussion) UpdateOutputs();
