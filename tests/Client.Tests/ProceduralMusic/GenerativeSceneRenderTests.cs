@@ -41,7 +41,7 @@ public sealed class GenerativeSceneRenderTests(ITestOutputHelper output)
     public void A_hundred_seconds_change_at_every_section_end_duck_after_kicks_and_follow_the_master_curves()
     {
         using var world = new MusicWorld();
-        var built = world.LoadGenerative(9);
+        var built = world.LoadGenerative(19);
         var clock = built.Clock!;
         var hub = built.Objects.SelectMany(o => o.Components).OfType<CompositionHub>().Single();
         var fx = built.Objects.SelectMany(o => o.Components).OfType<FXHub>().Single();
@@ -65,7 +65,7 @@ public sealed class GenerativeSceneRenderTests(ITestOutputHelper output)
         };
         world.Seconds(100);
         var stereo = world.Output.ToArray();
-        string dir = RepoPaths.FreshArtifacts("music");
+        string dir = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "music")).FullName;
         WavWriter.Write(Path.Combine(dir, "generative-100s.wav"), stereo, 2, Rate, WavSampleFormat.Float32);
         var events = sections.Select(s => (s.Seconds, $"section: {s.Layout} {s.BeatsPerBar}/4 {s.Divisions} steps", 0xE5484Du)).ToList();
         LoudnessPlot.Write(Path.Combine(dir, "generative-100s.png"), stereo, Rate, events,
