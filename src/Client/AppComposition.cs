@@ -56,6 +56,7 @@ internal static class AppComposition
     public static void AttachDeveloperTools(AppOptions options)
     {
         _options = options;
+        if (options.EngineMusic) GameSceneSound.ReplacementMusic = EngineMusicOption.Add;
         DeveloperCommands.DeveloperMode = options.Developer || Environment.GetEnvironmentVariable("ZIBBET_DEVELOPER") == "1";
         if (!DeveloperCommands.DeveloperMode) return;
         GameSceneParts.Additions += DeveloperGameParts.Add;

@@ -51,6 +51,8 @@ public sealed class ComponentCensusTests
         ["Client.DevTools.DebugSetSessionContext"] = "developer runs: the game view's driver, added with --developer",
         ["Client.DevTools.DeveloperKeys"] = "developer runs: the F-keys of the view driver and the hand, added with --developer",
         ["Client.Sound.Controller.MusicFlagsOverlay"] = "developer runs: the music flags readout, added with ZIBBET_MUSIC_FLAGS=1",
+        ["Client.ProceduralMusic.Players.DefaultMusic"] = "developer runs: the music engine's default music, the game scene's music with --music engine",
+        ["Client.ProceduralMusic.Players.CombinationMusic"] = "developer runs: the music engine's combination music, the game scene's music with --music engine",
         // The session core's stand-ins: the game scene takes them only when no table layer is registered (session tests).
         ["Client.Session.StandIns.StandInAutoPlayer"] = "stand-in: the game scene without the card table (session tests)",
         ["Client.Session.StandIns.StandInBlocksController"] = "stand-in: the game scene without the block stack (session tests)",
@@ -61,6 +63,7 @@ public sealed class ComponentCensusTests
         // Never placed by design.
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "a stretching part the tooltip view can direct; neither its template nor any screen names one",
         ["Client.GamePanels.Coins.ScoreCoinsParticles"] = "the score's coin burst that no other component calls; the reward coins fly with the shell emitter",
+        ["Client.ProceduralMusic.Players.LoopChanger"] = "a designer's loop-list player of the older music players; no scene holds one, the default music alternates its own loops",
         ["Client.ProceduralMusic.Synth.Graph.SynthModuleRingMod"] = "the percussion voice's ring modulator, a slot its voice leaves empty in every music scene",
         ["Client.CardTable.Slots.PlayingCardsSlotsController"] = "an earlier playing-card-only slot row that nothing calls; the slot row of the table replaced it",
         ["Client.Session.Scenes.EraseGameAddress"] = "a marker without fields or behaviour",

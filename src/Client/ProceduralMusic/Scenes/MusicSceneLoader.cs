@@ -67,6 +67,9 @@ public static class MusicSceneLoader
         ["SequencePostProcessor"] = typeof(PostProcessing.SequencePostProcessor),
         ["CrossFader"] = typeof(Effects.CrossFader),
         ["FilterInteraction"] = typeof(Effects.FilterInteraction),
+        ["DefaultMusic"] = typeof(Players.DefaultMusic),
+        ["CombinationMusic"] = typeof(Players.CombinationMusic),
+        ["LoopChanger"] = typeof(Players.LoopChanger),
     };
 
     /// <summary>The objects the scene made, by name.</summary>
@@ -264,6 +267,8 @@ public static class MusicSceneLoader
         if (underlying == typeof((int, int))) return (value[0].GetInt32(), value[1].GetInt32());
         if (underlying == typeof((float, float))) return (value[0].GetSingle(), value[1].GetSingle());
         if (underlying == typeof(AudioClip)) return Clip(value.GetString() ?? "", ctx.Mixer, ctx.Clips);
+        if (underlying == typeof(AudioMixerGroup))
+            return ctx.Mixer.FindGroup(value.GetString() ?? "") ?? throw new InvalidDataException($"[MusicSceneLoader] {ctx.Origin}: the mixer has no group '{value.GetString()}'");
         if (underlying == typeof(AnimationCurve))
             return new AnimationCurve([.. value.EnumerateArray().Select(k => new Keyframe(k[0].GetSingle(), k[1].GetSingle(),
                 k.GetArrayLength() > 2 ? k[2].GetSingle() : 0f, k.GetArrayLength() > 3 ? k[3].GetSingle() : 0f))]);
