@@ -23,7 +23,7 @@ public static class MusicLab
     /// <summary>The drum music scene of the engine's drums.</summary>
     public const string DrumScene = "music/scenes/drums.json";
 
-    /// <summary>Two quiet accents, one on each synth voice the drums leave out, once every four bars.</summary>
+    /// <summary>Quiet accents on the synth voices, so every voice of the engine sounds in the lab.</summary>
     public const string VoiceScene = "music/scenes/voices.json";
 
     /// <summary>The generative music scene the lab plays.</summary>
@@ -37,7 +37,7 @@ public static class MusicLab
 
         bool stepped = GameLoop.Current.Clock is not RealFrameClock;
         var mixer = stepped || AudioSettings.Mixer is null ? new AudioMixer() : AudioSettings.Mixer;
-        var music = MusicSceneLoader.LoadResource(GenerativeScene, scene, mixer, seed: stepped ? 19 : null);
+        var music = MusicSceneLoader.LoadResource(GenerativeScene, scene, mixer, seed: stepped ? 10 : null);
         MusicSceneLoader.LoadResource(VoiceScene, scene, mixer);
         scene.CreateObject("Music Lab").AddComponent<MusicLabView>(v =>
         {

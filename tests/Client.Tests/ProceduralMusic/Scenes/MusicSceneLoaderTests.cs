@@ -16,7 +16,7 @@ public sealed class MusicSceneLoaderTests
     public void The_music_lab_scenes_place_every_engine_component_but_the_unused_ring_modulator()
     {
         using var world = new MusicWorld();
-        world.LoadDrums(2);
+        world.LoadGenerative(19);
         MusicSceneLoader.LoadResource("music/scenes/voices.json", world.Scene, world.Mixer);
         world.Seconds(20);
         var placed = world.Scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Component>(includeInactive: true)).Select(c => c.GetType()).ToHashSet();
@@ -28,6 +28,15 @@ public sealed class MusicSceneLoaderTests
             typeof(SynthModuleADSR), typeof(SynthModuleADSRAcid), typeof(SynthModuleMulti), typeof(SynthModuleOscMono), typeof(SynthModuleOscNoise),
             typeof(SynthModuleOscSample), typeof(SynthModulePercussionEnvelope), typeof(SynthModulePlayerDummy), typeof(SynthModuleVCF),
             typeof(FilterBank), typeof(LfoBank), typeof(Runtime.Audio.AudioLowPassFilter), typeof(Runtime.Audio.AudioHighPassFilter),
+            typeof(Client.ProceduralMusic.Tonal.ModuleBass), typeof(Client.ProceduralMusic.Tonal.ModuleChords), typeof(Client.ProceduralMusic.Tonal.ModuleDrone),
+            typeof(Client.ProceduralMusic.Acid.Module3x3), typeof(Client.ProceduralMusic.Loops.ModuleLoopPlayer),
+            typeof(Client.ProceduralMusic.Sources.PianoRoll), typeof(Client.ProceduralMusic.Sources.MidiToBeatInstance),
+            typeof(Client.ProceduralMusic.Arrangement.CompositionHub), typeof(Client.ProceduralMusic.Arrangement.CompositionLayoutSafetyNet),
+            typeof(Client.ProceduralMusic.PostProcessing.SequencePostProcessor), typeof(Client.ProceduralMusic.Effects.CrossFader), typeof(Client.ProceduralMusic.Effects.FilterInteraction),
+            typeof(Client.ProceduralMusic.Modifiers.ModuleModifier3x3), typeof(Client.ProceduralMusic.Modifiers.ModuleModifierBass), typeof(Client.ProceduralMusic.Modifiers.ModuleModifierChords),
+            typeof(Client.ProceduralMusic.Modifiers.ModuleModifierGhosts), typeof(Client.ProceduralMusic.Modifiers.ModuleModifierHats), typeof(Client.ProceduralMusic.Modifiers.ModuleModifierKick),
+            typeof(Client.ProceduralMusic.Modifiers.ModuleModifierLoop), typeof(Client.ProceduralMusic.Modifiers.ModuleModifierPerc), typeof(Client.ProceduralMusic.Modifiers.ModuleModifierSnare),
+            typeof(Client.ProceduralMusic.Modifiers.AddLoopModifierInstance), typeof(Client.ProceduralMusic.Modifiers.ModuleInheritActiveState), typeof(Client.ProceduralMusic.Modifiers.LoopMasher),
         ];
         Assert.Equal([], engine.Where(t => !placed.Contains(t)).Select(t => t.Name));
         Assert.InRange(world.Output.Max(MathF.Abs), 0.2f, 0.99f);
