@@ -4,6 +4,7 @@ using Client.ProceduralMusic.Arrangement;
 using Client.ProceduralMusic.Clock;
 using Client.ProceduralMusic.Modifiers;
 using Client.ProceduralMusic.Modules;
+using Client.ProceduralMusic.Players;
 using Client.ProceduralMusic.Scenes;
 using Runtime.Audio;
 using Runtime.Core;
@@ -17,7 +18,7 @@ namespace Client.DevTools;
 
 /// <summary>
 /// Draws the music lab: the clock's counters and the section's beats (fill beats lit, the prepared beat marked), the
-/// arrangement (section, time signature, layout, modulator, the modifiers' presets), the mixer parameters, a step
+/// arrangement (section, time signature, layout, modulator, the modifiers' presets, the loop changer's loop), the mixer parameters, a step
 /// grid of each module's section with the playing step marked, and the music group's level. A module row picks its
 /// modifier; three buttons run that modifier's commands. Drives the lab's own mixer in lockstep when it has one.
 /// </summary>
@@ -48,6 +49,7 @@ internal sealed class MusicLabView : Component
     private IDisposable? _overlay;
     private CompositionHub? _hub;
     private FXHub? _fx;
+    private LoopChanger? _changer;
     private List<SoundModule> _modules = [];
     private List<ModuleModifier> _modifiers = [];
     private ModuleModifier? _selected;
@@ -67,6 +69,7 @@ internal sealed class MusicLabView : Component
         var components = Music?.Objects.SelectMany(o => o.Components).ToList() ?? [];
         _hub = components.OfType<CompositionHub>().FirstOrDefault();
         _fx = components.OfType<FXHub>().FirstOrDefault();
+        _changer = components.OfType<LoopChanger>().FirstOrDefault();
         _modules = [.. Music?.Modules ?? []];
         _modifiers = [.. components.OfType<ModuleModifier>()];
         _selected = _modifiers.FirstOrDefault();
@@ -150,7 +153,8 @@ internal sealed class MusicLabView : Component
         {
             var module = _modules[i];
             var modifier = _modifiers.FirstOrDefault(m => m.Target == module);
-            DrawModule(module, modifier, ModuleColors[i % ModuleColors.Length], ModuleRect(i), step, clock.divisionsPerBeat, modifier != null && modifier == _selected);
+            string? tag = modifier != null ? Preset(modifier) : _changer?.loopPlayer == module ? _changer.currentLoopIndex.ToString(CultureInfo.InvariantCulture) : null;
+            DrawModule(module, tag, ModuleColors[i % ModuleColors.Length], ModuleRect(i), step, clock.divisionsPerBeat, modifier != null && modifier == _selected);
         }
         DrawMeter(new Rect(x0, ModulesTop + _modules.Count * ModuleRowHeight, width, 28f));
         DrawCommands();
@@ -172,7 +176,7 @@ internal sealed class MusicLabView : Component
         float col = x, y = area.Y + 49f;
         foreach (var m in _modifiers)
         {
-            string label = string.Create(CultureInfo.InvariantCulture, $"{m.Name} {(m.currPreset < 0 ? "·" : m.currPreset.ToString(CultureInfo.InvariantCulture))}");
+            string label = $"{m.Name} {Preset(m)}";
             Draw2D.Text(label, new Vector2(col, y), 12f, m.parentModuleModifier != null ? Dim : Text, FontLibrary.Default);
             col += (area.Width - 20f) / 4f;
             if (col > area.X + area.Width - 60f)
@@ -181,7 +185,30 @@ internal sealed class MusicLabView : Component
                 y += 18f;
             }
         }
+        // The loop changer's loop follows the presets, on two columns of its own.
+        if (LoopChangerText() is { Length: > 0 } loop)
+        {
+            if (col > area.X + area.Width / 2f)
+            {
+                col = x;
+                y += 18f;
+            }
+            Draw2D.Text(loop, new Vector2(col, y), 12f, Text, FontLibrary.Default);
+        }
     }
+
+    // The loop changer's loop, its list and the bar of its next switch (beat 3 of the next multiple of its bars).
+    private string LoopChangerText()
+    {
+        if (_changer is not { } c || c.audioLoops.Length == 0) return "";
+        string name = c.SceneObject.Name;
+        int every = (int)c.barsBeforeChange;
+        int next = c.currentBar % every == 0 && c.currentBeat < 3 ? c.currentBar : (c.currentBar / every + 1) * every;
+        return string.Create(CultureInfo.InvariantCulture, $"{name}: loop {c.currentLoopIndex} of {c.audioLoops.Length}, next bar {next}");
+    }
+
+    private static string Preset(ModuleModifier modifier) =>
+        modifier.currPreset < 0 ? "·" : modifier.currPreset.ToString(CultureInfo.InvariantCulture);
 
     private void DrawMixer(Rect area)
     {
@@ -223,14 +250,14 @@ internal sealed class MusicLabView : Component
         Draw2D.Text(status, new Vector2(14f, CommandsTop + 52f), 11f, Dim, FontLibrary.Default);
     }
 
-    private static void DrawModule(SoundModule module, ModuleModifier? modifier, Color color, Rect area, int playingStep, int divisions, bool selected)
+    // A module's row; its tag is its modifier's preset or the loop changer's loop.
+    private static void DrawModule(SoundModule module, string? tag, Color color, Rect area, int playingStep, int divisions, bool selected)
     {
         Draw2D.RoundedRect(area, 4f, Panel);
         if (selected) Draw2D.RectOutline(area, 1.5f, Dim);
         Draw2D.Circle(new Vector2(area.X + 8f, area.Y + 9f), 3.5f, module.active ? color : Grid);
         Draw2D.Text(module.Name, new Vector2(area.X + 16f, area.Y + 2f), 11f, module.active ? Text : Dim, FontLibrary.Default);
-        if (modifier != null)
-            Draw2D.Text(modifier.currPreset < 0 ? "·" : modifier.currPreset.ToString(CultureInfo.InvariantCulture), new Vector2(area.X + 76f, area.Y + 2f), 11f, Dim, FontLibrary.Default);
+        if (tag != null) Draw2D.Text(tag, new Vector2(area.X + 76f, area.Y + 2f), 11f, Dim, FontLibrary.Default);
         var beats = module.beatInstances;
         if (beats is not { Length: > 0 }) return;
         int steps = beats.Length * divisions;

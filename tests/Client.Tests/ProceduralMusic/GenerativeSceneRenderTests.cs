@@ -41,7 +41,7 @@ public sealed class GenerativeSceneRenderTests(ITestOutputHelper output)
     public void A_hundred_seconds_change_at_every_section_end_duck_after_kicks_and_follow_the_master_curves()
     {
         using var world = new MusicWorld();
-        var built = world.LoadGenerative(10);
+        var built = world.LoadGenerative(16);
         var clock = built.Clock!;
         var hub = built.Objects.SelectMany(o => o.Components).OfType<CompositionHub>().Single();
         var fx = built.Objects.SelectMany(o => o.Components).OfType<FXHub>().Single();

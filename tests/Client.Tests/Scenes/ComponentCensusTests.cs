@@ -63,7 +63,6 @@ public sealed class ComponentCensusTests
         // Never placed by design.
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "a stretching part the tooltip view can direct; neither its template nor any screen names one",
         ["Client.GamePanels.Coins.ScoreCoinsParticles"] = "the score's coin burst that no other component calls; the reward coins fly with the shell emitter",
-        ["Client.ProceduralMusic.Players.LoopChanger"] = "a designer's loop-list player of the older music players; no scene holds one, the default music alternates its own loops",
         ["Client.ProceduralMusic.Synth.Graph.SynthModuleRingMod"] = "the percussion voice's ring modulator, a slot its voice leaves empty in every music scene",
         ["Client.CardTable.Slots.PlayingCardsSlotsController"] = "an earlier playing-card-only slot row that nothing calls; the slot row of the table replaced it",
         ["Client.Session.Scenes.EraseGameAddress"] = "a marker without fields or behaviour",

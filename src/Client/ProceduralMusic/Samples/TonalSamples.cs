@@ -5,8 +5,9 @@ namespace Client.ProceduralMusic.Samples;
 /// <summary>
 /// The tonal instruments' samples, synthesised by our own code and deterministic: a saw bass, a chord pad and a
 /// looping drone pad on C (the engine's pitches are rate multipliers of the clip's root), the acid line's four clips
-/// {soft, accented} × {bass, octave}, and a two-bar drum loop at 124 BPM from the drum bank. Rendered once into
-/// resources ("music/tonal/NAME.wav", 48 kHz mono); the scenes load the files.
+/// {soft, accented} × {bass, octave}, a two-bar drum loop at 124 BPM from the drum bank, and three lighter top loops
+/// of it (hats, a shuffle with claps, tom tones; no kick, so they sit over the kick module) that the loop changer
+/// steps through. Rendered once into resources ("music/tonal/NAME.wav", 48 kHz mono); the scenes load the files.
 /// </summary>
 public static class TonalSamples
 {
@@ -21,7 +22,7 @@ public static class TonalSamples
     public const int LoopBars = 2;
 
     public static readonly string[] Names =
-        ["bass_saw", "chord_pad", "drone_pad", "acid_bass_soft", "acid_bass_accent", "acid_octave_soft", "acid_octave_accent", "drum_loop"];
+        ["bass_saw", "chord_pad", "drone_pad", "acid_bass_soft", "acid_bass_accent", "acid_octave_soft", "acid_octave_accent", "drum_loop", "drum_loop_tops", "drum_loop_shuffle", "drum_loop_toms"];
 
     public static string PathOf(string name) => Folder + "/" + name + ".wav";
 
@@ -34,7 +35,10 @@ public static class TonalSamples
         "acid_bass_accent" => Acid(RootHz, accent: true),
         "acid_octave_soft" => Acid(RootHz * 2f, accent: false),
         "acid_octave_accent" => Acid(RootHz * 2f, accent: true),
-        "drum_loop" => DrumLoop(),
+        "drum_loop" => DrumLoop(DrumBeat),
+        "drum_loop_tops" => DrumLoop(TopsBeat),
+        "drum_loop_shuffle" => DrumLoop(ShuffleBeat),
+        "drum_loop_toms" => DrumLoop(TomsBeat),
         _ => throw new ArgumentException($"[TonalSamples] No sample named '{name}'", nameof(name)),
     };
 
@@ -118,29 +122,58 @@ public static class TonalSamples
     }
 
     // Kick on the beats, snare on two and four, closed hats on the eighths, an open hat at the end of each bar.
-    private static float[] DrumLoop()
+    private static void DrumBeat(Action<string, double, float> put, int b)
     {
-        double beat = 60.0 / LoopBpm;
-        // Rounded up, so the clip spans at least its two bars and the bar count read from its length is exact.
-        int frames = (int)Math.Ceiling(beat * 4 * LoopBars * Rate);
+        put("kick", b, 0.6f);
+        if (b % 2 == 1) put("snare", b, 0.5f);
+        put("hat_closed", b + 0.5, b % 4 == 3 ? 0f : 0.45f);
+        put("hat_closed", b, 0.25f);
+        if (b % 4 == 3) put("hat_open", b + 0.5, 0.4f);
+    }
+
+    // Closed hats on the eighths and sixteenth ghosts, an open hat at the end of each bar.
+    private static void TopsBeat(Action<string, double, float> put, int b)
+    {
+        put("hat_closed", b, 0.3f);
+        put("hat_closed", b + 0.25, 0.12f);
+        put("hat_closed", b + 0.5, b % 4 == 3 ? 0f : 0.4f);
+        put("hat_closed", b + 0.75, 0.14f);
+        if (b % 4 == 3) put("hat_open", b + 0.5, 0.35f);
+    }
+
+    // Swung hats with a clap on two and four and a rimshot-like tick before the bar.
+    private static void ShuffleBeat(Action<string, double, float> put, int b)
+    {
+        put("hat_closed", b, 0.28f);
+        put("hat_closed", b + 2.0 / 3, 0.38f);
+        if (b % 2 == 1) put("perc_1", b, 0.3f);
+        if (b % 4 == 3) put("perc_4", b + 2.0 / 3, 0.3f);
+    }
+
+    // Two tuned toms answering each other, over quarter hats.
+    private static void TomsBeat(Action<string, double, float> put, int b)
+    {
+        put("hat_closed", b + 0.5, 0.3f);
+        put(b % 2 == 0 ? "perc_3" : "perc_2", b + 0.75, 0.3f);
+        if (b % 4 == 2) put("perc_3", b + 0.25, 0.22f);
+        if (b % 8 == 7) put("perc_2", b + 0.5, 0.25f);
+    }
+
+    // A two-bar loop whose beats <paramref name="beat"/> fills from the drum bank; rounded up, so the clip spans at
+    // least its two bars and the bar count read from its length is exact.
+    private static float[] DrumLoop(Action<Action<string, double, float>, int> beat)
+    {
+        double beatSeconds = 60.0 / LoopBpm;
+        int frames = (int)Math.Ceiling(beatSeconds * 4 * LoopBars * Rate);
         var buffer = new float[frames];
-        var kick = DrumSamples.Render("kick");
-        var snare = DrumSamples.Render("snare");
-        var hat = DrumSamples.Render("hat_closed");
-        var open = DrumSamples.Render("hat_open");
-        void Put(float[] clip, double beats, float gain)
+        var samples = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        void Put(string name, double beats, float gain)
         {
-            int at = (int)Math.Round(beats * beat * Rate);
+            if (!samples.TryGetValue(name, out var clip)) samples[name] = clip = DrumSamples.Render(name);
+            int at = (int)Math.Round(beats * beatSeconds * Rate);
             for (int i = 0; i < clip.Length && at + i < frames; i++) buffer[at + i] += clip[i] * gain;
         }
-        for (int b = 0; b < 4 * LoopBars; b++)
-        {
-            Put(kick, b, 0.6f);
-            if (b % 2 == 1) Put(snare, b, 0.5f);
-            Put(hat, b + 0.5, b % 4 == 3 ? 0f : 0.45f);
-            Put(hat, b, 0.25f);
-            if (b % 4 == 3) Put(open, b + 0.5, 0.4f);
-        }
+        for (int b = 0; b < 4 * LoopBars; b++) beat(Put, b);
         return buffer;
     }
 
