@@ -57,6 +57,7 @@ internal static class AppComposition
     public static void AttachDeveloperTools(AppOptions options)
     {
         _options = options;
+        if (options.EngineMusic) GameSceneSound.ReplacementMusic = EngineMusicOption.Add;
         DeveloperCommands.DeveloperMode = options.Developer || LaunchEnvironment.Current.Developer;
         if (!DeveloperCommands.DeveloperMode) return;
         Session.Game.GameSessionController.RestartOnAppBlockStarting = true;

@@ -78,12 +78,19 @@ public sealed partial class AudioMixer
             float highPass = g.HighPassCutoff;
             if (highPass > AudioMixerGroup.HighPassOpen)
             {
-                g.HighPassFilter.Configure(highPass: true, highPass, SampleRate);
+                g.HighPassFilter.Configure(highPass: true, highPass, SampleRate, g.HighPassResonance);
                 g.HighPassFilter.Process(buffer);
             }
             else if (g.HighPassFilter.IsConfigured) g.HighPassFilter.Reset();
 
             float target = g.TargetGain;
+            foreach (var send in g.Sends)
+            {
+                float to = send.Gain * target;
+                if (send.CurrentGain == 0f && to == 0f) continue;
+                MixRamped(buffer, send.Target.Buffer.AsSpan(0, len), send.CurrentGain, to, send.CurrentGain, to, n, add: true);
+                send.CurrentGain = to;
+            }
             if (g.Parent is null) MixRamped(buffer, output, g.CurrentGain, target, g.CurrentGain, target, n, add: false);
             else MixRamped(buffer, g.Parent.Buffer.AsSpan(0, len), g.CurrentGain, target, g.CurrentGain, target, n, add: true);
             g.CurrentGain = target;

@@ -12,7 +12,7 @@ public sealed partial class AudioMixer
     public const int MaxBlockFrames = 1024;
 
     private readonly Lock _config = new();
-    private readonly Dictionary<string, (AudioMixerGroup Group, AudioMixerParameterKind Kind)> _parameters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AudioMixerGroup Group, AudioMixerParameterKind Kind, AudioMixerGroup? Target)> _parameters = new(StringComparer.Ordinal);
     private readonly Stack<int> _freeSlots = new();
     private readonly SourceSlot[] _slots;
     private readonly AudioCommandQueue _commands;
@@ -24,7 +24,10 @@ public sealed partial class AudioMixer
     /// stages, so the player's setting, the bus fader and a duck never overwrite each other); SFX; Background
     /// (the ambience bed); and the send buses "aux_delay" and "aux_reverb" with their own delay and reverb (wet
     /// only). Exposed volumes (dB): "MasterVolume", "MusicMasterVolume", "MusicBusVolume", "MusicVolume",
-    /// "SFXVolume", "BackgroundBusVolume", "DelayBus", "ReverbBus".
+    /// "SFXVolume", "BackgroundBusVolume", "DelayBus", "ReverbBus". The music bus's own effects, for the music engine:
+    /// "MasterHPFreq", "MasterHPRes", "MasterLPFreq", "MasterLPRes" (its filters), "MasterDelay" and "MasterReverb" (its
+    /// post-fader sends into the two send buses, dB, off at -80), "DelayTime" (ms) and "DelayDecay" (the delay bus's
+    /// time and feedback). The send buses are made before the music chain so the bus's sends reach them in the same block.
     /// </summary>
     /// <param name="sampleRate">Output rate in Hz; clips for this mixer are decoded to it.</param>
     /// <param name="maxSources">Source slots (live <see cref="AudioSource"/> objects at once).</param>
@@ -49,15 +52,15 @@ public sealed partial class AudioMixer
         _commands = new AudioCommandQueue(Math.Max(4096, maxSources * 16));
 
         Master = AddGroupCore("Master", null);
+        DelaySend = AddGroup("aux_delay");
+        DelaySend.Effect = new DelayEffect(sampleRate);
+        ReverbSend = AddGroup("aux_reverb");
+        ReverbSend.Effect = new ReverbEffect(sampleRate);
         MusicMaster = AddGroup("MusicMaster");
         MusicBus = AddGroup("MusicBus", MusicMaster);
         Music = AddGroup("Music", MusicBus);
         Sfx = AddGroup("SFX");
         Ambience = AddGroup("Background");
-        DelaySend = AddGroup("aux_delay");
-        DelaySend.Effect = new DelayEffect(sampleRate);
-        ReverbSend = AddGroup("aux_reverb");
-        ReverbSend.Effect = new ReverbEffect(sampleRate);
         ExposeParameter("MasterVolume", Master, AudioMixerParameterKind.VolumeDb);
         ExposeParameter("MusicMasterVolume", MusicMaster, AudioMixerParameterKind.VolumeDb);
         ExposeParameter("MusicBusVolume", MusicBus, AudioMixerParameterKind.VolumeDb);
@@ -66,6 +69,14 @@ public sealed partial class AudioMixer
         ExposeParameter("BackgroundBusVolume", Ambience, AudioMixerParameterKind.VolumeDb);
         ExposeParameter("DelayBus", DelaySend, AudioMixerParameterKind.VolumeDb);
         ExposeParameter("ReverbBus", ReverbSend, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(MixerParameters.MasterHPFreq, MusicBus, AudioMixerParameterKind.HighPassCutoffHz);
+        ExposeParameter(MixerParameters.MasterHPRes, MusicBus, AudioMixerParameterKind.HighPassResonance);
+        ExposeParameter(MixerParameters.MasterLPFreq, MusicBus, AudioMixerParameterKind.LowPassCutoffHz);
+        ExposeParameter(MixerParameters.MasterLPRes, MusicBus, AudioMixerParameterKind.LowPassResonance);
+        ExposeSendParameter(MixerParameters.MasterDelay, MusicBus, DelaySend);
+        ExposeSendParameter(MixerParameters.MasterReverb, MusicBus, ReverbSend);
+        ExposeParameter(MixerParameters.DelayTime, DelaySend, AudioMixerParameterKind.DelayTimeMs);
+        ExposeParameter(MixerParameters.DelayDecay, DelaySend, AudioMixerParameterKind.DelayFeedback);
     }
 
     /// <summary>Output sample rate in Hz.</summary>
@@ -138,7 +149,18 @@ public sealed partial class AudioMixer
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (group.Mixer != this) throw new ArgumentException($"[AudioMixer] Group '{group.Name}' belongs to another mixer", nameof(group));
-        lock (_config) _parameters[name] = (group, kind);
+        if (kind == AudioMixerParameterKind.SendLevelDb) throw new ArgumentException("[AudioMixer] A send parameter needs its target: ExposeSendParameter", nameof(kind));
+        lock (_config) _parameters[name] = (group, kind, null);
+    }
+
+    /// <summary>Publishes the level (dB) of <paramref name="group"/>'s send into <paramref name="target"/> under a name; the
+    /// send starts off. Main thread.</summary>
+    public void ExposeSendParameter(string name, AudioMixerGroup group, AudioMixerGroup target)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (group.Mixer != this) throw new ArgumentException($"[AudioMixer] Group '{group.Name}' belongs to another mixer", nameof(group));
+        group.SetSendLevelDb(target, Decibels.Silence);
+        lock (_config) _parameters[name] = (group, AudioMixerParameterKind.SendLevelDb, target);
     }
 
     /// <summary>Names of the exposed parameters.</summary>
@@ -151,7 +173,7 @@ public sealed partial class AudioMixer
     /// when no parameter has that name; a delay parameter on a group without a delay effect does nothing.</summary>
     public bool SetFloat(string name, float value)
     {
-        (AudioMixerGroup Group, AudioMixerParameterKind Kind) p;
+        (AudioMixerGroup Group, AudioMixerParameterKind Kind, AudioMixerGroup? Target) p;
         lock (_config)
             if (!_parameters.TryGetValue(name, out p)) return false;
         switch (p.Kind)
@@ -160,6 +182,8 @@ public sealed partial class AudioMixer
             case AudioMixerParameterKind.LowPassCutoffHz: p.Group.LowPassCutoff = value; break;
             case AudioMixerParameterKind.HighPassCutoffHz: p.Group.HighPassCutoff = value; break;
             case AudioMixerParameterKind.LowPassResonance: p.Group.LowPassResonance = value; break;
+            case AudioMixerParameterKind.HighPassResonance: p.Group.HighPassResonance = value; break;
+            case AudioMixerParameterKind.SendLevelDb: p.Group.SetSendLevelDb(p.Target!, value); break;
             case AudioMixerParameterKind.DelayTimeMs when p.Group.Effect is DelayEffect delay: delay.DelayMs = value; break;
             case AudioMixerParameterKind.DelayFeedback when p.Group.Effect is DelayEffect delay: delay.Feedback = value; break;
         }
@@ -169,7 +193,7 @@ public sealed partial class AudioMixer
     /// <summary>Reads an exposed parameter (dB for volumes, Hz for cut-offs). False when no parameter has that name.</summary>
     public bool GetFloat(string name, out float value)
     {
-        (AudioMixerGroup Group, AudioMixerParameterKind Kind) p;
+        (AudioMixerGroup Group, AudioMixerParameterKind Kind, AudioMixerGroup? Target) p;
         lock (_config)
         {
             if (!_parameters.TryGetValue(name, out p))
@@ -183,6 +207,8 @@ public sealed partial class AudioMixer
             AudioMixerParameterKind.VolumeDb => p.Group.VolumeDb,
             AudioMixerParameterKind.LowPassCutoffHz => p.Group.LowPassCutoff,
             AudioMixerParameterKind.LowPassResonance => p.Group.LowPassResonance,
+            AudioMixerParameterKind.HighPassResonance => p.Group.HighPassResonance,
+            AudioMixerParameterKind.SendLevelDb => p.Group.GetSendLevelDb(p.Target!),
             AudioMixerParameterKind.DelayTimeMs => (p.Group.Effect as DelayEffect)?.DelayMs ?? 0f,
             AudioMixerParameterKind.DelayFeedback => (p.Group.Effect as DelayEffect)?.Feedback ?? 0f,
             _ => p.Group.HighPassCutoff,

@@ -17,6 +17,8 @@ public sealed class AudioMixerGroup
     private float _lowPass = LowPassOpen;
     private float _lowPassQ = BiquadFilter.ButterworthQ;
     private float _highPass = HighPassOpen;
+    private float _highPassQ = BiquadFilter.ButterworthQ;
+    private Send[] _sends = [];
     private volatile bool _mute;
     private IAudioFilter? _effect;
 
@@ -25,6 +27,15 @@ public sealed class AudioMixerGroup
     internal float CurrentGain = 1f;
     internal BiquadFilter LowPassFilter;
     internal BiquadFilter HighPassFilter;
+
+    /// <summary>A post-fader send of this group into another: the target hears the group at <see cref="Gain"/> on top of its own input.</summary>
+    internal sealed class Send(AudioMixerGroup target)
+    {
+        public AudioMixerGroup Target { get; } = target;
+        public volatile float Gain;
+        // Audio-thread state: the gain the last block ended on, ramped towards the new one.
+        public float CurrentGain;
+    }
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, int index, int maxBlockFrames)
     {
@@ -86,6 +97,48 @@ public sealed class AudioMixerGroup
     {
         get => Volatile.Read(ref _highPass);
         set => Volatile.Write(ref _highPass, float.IsNaN(value) ? HighPassOpen : Math.Clamp(value, HighPassOpen, LowPassOpen));
+    }
+
+    /// <summary>Resonance (Q) of the high-pass, 0.1..10; 1/√2 by default (no peak).</summary>
+    public float HighPassResonance
+    {
+        get => Volatile.Read(ref _highPassQ);
+        set => Volatile.Write(ref _highPassQ, float.IsNaN(value) ? BiquadFilter.ButterworthQ : Math.Clamp(value, 0.1f, 10f));
+    }
+
+    /// <summary>
+    /// Sets the level of this group's post-fader send into <paramref name="target"/>, in dB (<see cref="Decibels.Silence"/>
+    /// or lower = off). The target must be a group made before this one and not one of its ancestors, so it is summed after
+    /// this group within the same block. Main thread.
+    /// </summary>
+    /// <exception cref="ArgumentException">The target belongs to another mixer, is this group, an ancestor, or made after it.</exception>
+    public void SetSendLevelDb(AudioMixerGroup target, float levelDb)
+    {
+        FindOrAddSend(target).Gain = levelDb <= Decibels.Silence ? 0f : Decibels.ToLinear(Math.Min(levelDb, 20f));
+    }
+
+    /// <summary>The level of the send into <paramref name="target"/> in dB; <see cref="Decibels.Silence"/> when there is none.</summary>
+    public float GetSendLevelDb(AudioMixerGroup target)
+    {
+        foreach (var send in Volatile.Read(ref _sends))
+            if (send.Target == target) return send.Gain <= 0f ? Decibels.Silence : Decibels.FromLinear(send.Gain);
+        return Decibels.Silence;
+    }
+
+    internal Send[] Sends => Volatile.Read(ref _sends);
+
+    private Send FindOrAddSend(AudioMixerGroup target)
+    {
+        foreach (var send in Volatile.Read(ref _sends))
+            if (send.Target == target) return send;
+        if (target.Mixer != Mixer || target == this || target.Index > Index)
+            throw new ArgumentException($"[AudioMixerGroup] {this} cannot send into '{target}': it must be an earlier group of the same mixer", nameof(target));
+        for (var p = Parent; p is not null; p = p.Parent)
+            if (p == target) throw new ArgumentException($"[AudioMixerGroup] {this} cannot send into its own ancestor '{target}'", nameof(target));
+        var added = new Send(target);
+        // Copy-on-write: the audio thread keeps the array it read at the start of its block.
+        Volatile.Write(ref _sends, [.. Volatile.Read(ref _sends), added]);
+        return added;
     }
 
     /// <summary>Processing run over the group's sum each block (delay, reverb, metering); see <see cref="IAudioFilter"/>.</summary>

@@ -15,4 +15,8 @@ public enum AudioMixerParameterKind
     DelayTimeMs,
     /// <summary>Share of each repeat of the group's delay effect fed into the next, 0..0.95.</summary>
     DelayFeedback,
+    /// <summary>Resonance (Q) of the group's high-pass, 0.1..10.</summary>
+    HighPassResonance,
+    /// <summary>Level in dB of the group's send into another group (-80 = off, 0 = unity).</summary>
+    SendLevelDb,
 }

@@ -20,7 +20,7 @@ public sealed class GoldenSceneTests
         { "cycle-lab", 1100, "50:cycle-lab-menu,450:cycle-lab-receipt-won,540:cycle-lab-count-up,1090:cycle-lab-receipt-lost" },
         { "effects-lab", 240, "80:effects-lab-coins,150:effects-lab-desks,235:effects-lab-burst" },
         { "block-model-lab", 1230, "120:block-model-lab-start,400:block-model-lab-loss,1220:block-model-lab-fall" },
-        { "music-lab", 700, "400:music-lab-start,690:music-lab-section" },
+        { "music-lab", 2000, "400:music-lab-start,690:music-lab-section,1990:music-lab-next-section" },
         { "panels-lab", 510, "60:panels-shop,110:panels-combo-preview,286:panels-combo-scoring,340:panels-run-info,400:panels-deck-full,450:panels-deck-remaining,500:panels-spectator" },
         { "", 310, "60:loading,300:team-choice" },
         { "leaderboard-tour|--developer", 1040, "150:leaderboard-chart-top10,200:leaderboard-chart-top10-end,380:leaderboard-chart-top50,520:leaderboard-chart-mine,640:leaderboard-chart-team-mine,760:leaderboard-chart-team-top10,900:leaderboard-document-top10,1030:leaderboard-document-top50" },

@@ -38,6 +38,8 @@ public sealed class MusicWorld : IDisposable
 
     public MusicSceneLoader.Built LoadDrums(int? seed = null) => MusicSceneLoader.LoadResource("music/scenes/drums.json", Scene, Mixer, seed);
 
+    public MusicSceneLoader.Built LoadGenerative(int? seed = null) => MusicSceneLoader.LoadResource("music/scenes/generative.json", Scene, Mixer, seed);
+
     public void Frames(int count) => Driver.Run(Loop, count);
 
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds * 60));

@@ -51,6 +51,8 @@ public sealed class ComponentCensusTests
         ["Client.DevTools.DebugSetSessionContext"] = "developer runs: the game view's driver, added with --developer",
         ["Client.DevTools.DeveloperKeys"] = "developer runs: the F-keys of the view driver and the hand, added with --developer",
         ["Client.Sound.Controller.MusicFlagsOverlay"] = "developer runs: the music flags readout, added with ZIBBET_MUSIC_FLAGS=1",
+        ["Client.ProceduralMusic.Players.DefaultMusic"] = "developer runs: the music engine's default music, the game scene's music with --music engine",
+        ["Client.ProceduralMusic.Players.CombinationMusic"] = "developer runs: the music engine's combination music, the game scene's music with --music engine",
         // Never placed by design.
         ["Client.Presentation.Tooltips.TooltipAutoSize"] = "a stretching part the tooltip view can direct; neither its template nor any screen names one",
         ["Client.GamePanels.Coins.ScoreCoinsParticles"] = "the score's coin burst that no other component calls; the reward coins fly with the shell emitter",

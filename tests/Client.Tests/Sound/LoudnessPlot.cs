@@ -7,7 +7,8 @@ namespace Client.Tests.Sound;
 /// vertical lines; written as a PNG of our own (no image library needed).</summary>
 internal static class LoudnessPlot
 {
-    public static void Write(string path, float[] stereo, int rate, IReadOnlyList<(double Seconds, string Label, uint Rgb)> events, int width = 1200, int height = 360)
+    public static void Write(string path, float[] stereo, int rate, IReadOnlyList<(double Seconds, string Label, uint Rgb)> events, int width = 1200, int height = 360,
+        IReadOnlyList<(double Seconds, float Value01)>? overlay = null, uint overlayRgb = 0x4CC3E8u)
     {
         var pixels = new uint[width * height];
         Array.Fill(pixels, 0x101418u);
@@ -38,6 +39,14 @@ internal static class LoudnessPlot
             for (int y = yy + 1; y < height; y++) pixels[y * width + x] = Blend(pixels[y * width + x], 0x5A4A20u);
             prevY = yy;
         }
+        // A second series (0 at the bottom, 1 at the top), drawn over the loudness.
+        if (overlay is { Count: > 0 })
+            foreach (var (s, v) in overlay)
+            {
+                int x = (int)Math.Clamp(s / seconds * (width - 1), 0, width - 1);
+                int y = (int)Math.Clamp((1 - Math.Clamp(v, 0f, 1f)) * (height - 1), 0, height - 1);
+                for (int dy = -1; dy <= 1; dy++) pixels[Math.Clamp(y + dy, 0, height - 1) * width + x] = overlayRgb;
+            }
         WritePng(path, pixels, width, height);
         File.WriteAllText(Path.ChangeExtension(path, ".txt"), string.Join("\n",
             ["Loudness (RMS per 50 ms), grid every 10 dB from 0 (top) to -60 dB (bottom). Events:", .. events.Select(e => $"{e.Seconds,6:F2}s  #{e.Rgb:X6}  {e.Label}")]) + "\n");

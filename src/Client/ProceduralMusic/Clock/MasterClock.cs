@@ -72,8 +72,8 @@ public sealed class MasterClock : Component
     public List<AudioSourceComponent> roundRobinAudio = [];
     public int robinIndex;
 
-    /// <summary>The arranger, once the arrangement exists in the scene; until then regeneration runs without one.</summary>
-    public object? ch;
+    /// <summary>The scene's arranger; without one regeneration keeps the clock's shape and the default seed stability.</summary>
+    public Arrangement.CompositionHub? ch;
 
     /// <summary>The engine's generator: modules, harmony and noise tables draw from it.</summary>
     public MusicRandom Random { get; } = new();
@@ -181,12 +181,24 @@ public sealed class MasterClock : Component
     public void RegenDevices(bool fullRegen)
     {
         if (verboseDebug) Log.Info("[MasterClock] Generating Sequences, full regen = " + (fullRegen ? "True" : "False"));
-        // No arranger exists in this engine yet: the sections keep the clock's shape and the default stability.
+        ch ??= MusicScene.Find<Arrangement.CompositionHub>(this);
         float seedStability = DefaultSeedStability;
+        if (ch != null)
+        {
+            ch.GenerateComposition();
+            seedStability = ch.seedStability;
+        }
         sectionCounterRaw = barCounter = sectionCounter = -1;
         sectionCommenced = false;
         totalBeatsPerSection = beatsPerBar * barsPerSection * repeatsPerSection;
         ConfigFillBeat();
+        foreach (var source in MusicScene.FindAll<Sources.InjectableGenerator>(this))
+            if (!source.manualRegenOnly) source.GenerateInjectable();
+        if (ch is { requestHarmonicChange: true })
+        {
+            hh ??= MusicScene.Find<HarmonicHub>(this);
+            hh?.GenerateSequence();
+        }
         var modules = MusicScene.FindAll<SoundModule>(this);
         for (int i = 0; i < modules.Count; i++)
         {

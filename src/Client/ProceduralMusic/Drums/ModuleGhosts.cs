@@ -36,7 +36,7 @@ public sealed class ModuleGhosts : SoundModule
         return steps;
     }
 
-    protected override void GenerateLoop()
+    public override void GenerateLoop()
     {
         var source = rhythmSrc?.beatInstances;
         if (source == null) return;

@@ -37,7 +37,7 @@ public sealed class ModuleHats : SoundModule
         return list;
     }
 
-    protected override void GenerateLoop()
+    public override void GenerateLoop()
     {
         clips = [closedHat, openHat];
         GetBeatsFromTimeSig();

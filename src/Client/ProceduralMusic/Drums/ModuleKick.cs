@@ -30,7 +30,7 @@ public sealed class ModuleKick : SoundModule
         repeatStack = ValidateRepeatStack(repeatStack, 8);
     }
 
-    protected override void GenerateLoop()
+    public override void GenerateLoop()
     {
         GetBeatsFromTimeSig();
         int d = Divisions;

@@ -21,7 +21,7 @@ public sealed class ModulePerc : SoundModule
         fillIntensity = Math.Clamp(fillIntensity, 0f, 100f);
     }
 
-    protected override void GenerateLoop()
+    public override void GenerateLoop()
     {
         GetBeatsFromTimeSig();
         var loop = BeatInstance.InitBeatInstances(loopBeatCount);

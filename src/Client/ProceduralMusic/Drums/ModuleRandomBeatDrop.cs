@@ -19,7 +19,7 @@ public sealed class ModuleRandomBeatDrop : SoundModule
         audioClip = null;
     }
 
-    protected override void GenerateLoop()
+    public override void GenerateLoop()
     {
         GetBeatsFromTimeSig();
         int d = Divisions;

@@ -21,7 +21,7 @@ public sealed class ModuleSnare : SoundModule
         snareRepeatStack = ValidateRepeatStack(snareRepeatStack, 8);
     }
 
-    protected override void GenerateLoop()
+    public override void GenerateLoop()
     {
         GetBeatsFromTimeSig();
         var loop = InitBeatInstances(loopBeatCount);

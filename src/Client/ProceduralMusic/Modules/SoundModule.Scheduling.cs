@@ -196,4 +196,65 @@ public abstract partial class SoundModule
                 velocity, false, -1, true, false, GetClipOffsetSampleCount(beat.clipStartOffsets[i], clip));
         }
     }
+
+    /// <summary>
+    /// The acid line: each note picks its set by output (bass ≤ 0, else octave) and its clip by the shaped velocity
+    /// (accented from 0.5); ties glide. In synth mode the accent is the velocity and the octave a pitch factor; outside
+    /// it a tied note that falls from the octave set to the bass set plays at half pitch.
+    /// </summary>
+    protected void ProcessBeat3x3(AudioClip?[] bass, AudioClip?[] octave, float transpose)
+    {
+        var beat = AssessedBeat(out _);
+        if (beat is null) return;
+        int tieCount = beat.ties.Count(t => t);
+        if (VerboseDebug) Log.Info("[SoundModule] Processing 3x3 Beat, instrument = " + Name + " note count = " + beat.Count + " ties = " + tieCount);
+        bool synth = outputMode == SoundOutputMode.Synth;
+        int prev = 0;
+        for (int i = 0; i < beat.Count; i++)
+        {
+            if (VerboseDebug) Log.Info("[SoundModule] 303 pitch = " + beat.pitches[i]);
+            var (delay, velocity, pitch) = Timing(beat, i);
+            int output = beat.noteOutputs[i];
+            var set = output <= 0 ? bass : octave;
+            int which = velocity >= 0.5f ? 1 : 0;
+            var clip = which < set.Length ? set[which] : null;
+            pitch = pitch * transpose * pitchMultiplier;
+            double endAfter = masterClock!.stepLength * beat.stepsDuration[i];
+            if (synth)
+            {
+                velocity = velocity >= 0.5f ? velocity * 0.5f : 0f;
+                pitch *= output + 1;
+            }
+            bool tie = beat.ties[i];
+            if (tie)
+            {
+                if (VerboseDebug) Log.Info("[SoundModule] setting 3x3 TIED pitch, " + pitch);
+                if (!synth && output < prev) pitch *= 0.5f;
+            }
+            else if (VerboseDebug) Log.Info("[SoundModule] setting 3x3 pitch, " + pitch);
+            if (clip is not null || synth)
+                masterClock.PlayScheduledDirectSound(this, player!, clip, delay, pitch, baseVolume * compositionMixVol, velocity, false, endAfter, true, tie,
+                    GetClipOffsetSampleCount(beat.clipStartOffsets[i], clip));
+            prev = output;
+        }
+    }
+
+    /// <summary>Slices of the module's clip: each note starts the clip at its slice, without swing, shaping or deferred pitch.</summary>
+    protected void ProcessBeatAudioFragment()
+    {
+        var beat = AssessedBeat(out _);
+        if (beat is null) return;
+        if (VerboseDebug) Log.Info("[SoundModule] Processing Percussion Beat, instrument = " + Name + " note count = " + beat.Count);
+        var clock = masterClock!;
+        double b = clock.beatLength;
+        for (int i = 0; i < beat.Count; i++)
+        {
+            if (audioClip is null || outputMode != SoundOutputMode.DirectSound) continue;
+            float h = Random.Range(humaniseOffsetMilliseconds.X, humaniseOffsetMilliseconds.Y);
+            double delay = b - clock.beatTimer + h / 1000.0 + b * beat.noteFractionOffsets[i];
+            float pitch = pitchMultiplier * Harmony.HarmonicHub.GetTranspose(pitchOffsetSemitones);
+            clock.PlayScheduledDirectSound(this, player!, audioClip, delay, pitch, baseVolume * compositionMixVol, 1f, false, beat.stepsDuration[i], false, false,
+                GetClipOffsetSampleCount(beat.clipStartOffsets[i], audioClip));
+        }
+    }
 }

@@ -78,7 +78,7 @@ public abstract partial class SoundModule : Generator
     private bool VerboseDebug => masterClock?.verboseDebug == true;
 
     /// <summary>Builds the section's sequence. The base does nothing.</summary>
-    protected virtual void GenerateLoop() { }
+    public virtual void GenerateLoop() { }
 
     /// <summary>The instrument's own clamps. The base does nothing.</summary>
     public virtual void SanitiseInput() { }

@@ -338,7 +338,7 @@ public sealed partial class AudioDirectPlay
         float p = hub.directSoundOverdrivePow;
         if (p == 1f) return;
         p = Math.Clamp(p, 0.01f, 1f);
-        float e = hub.overdriveMode == FXHub.OverdriveMode.Asymmetric ? p + (1f - p) * 0.5f : p;
+        float e = hub.overdriveType == FXHub.OverdriveType.Asymmetric ? p + (1f - p) * 0.5f : p;
         for (int i = 0; i < data.Length; i++)
         {
             float x = data[i];

@@ -43,6 +43,33 @@ public static class MusicSceneLoader
         ["LfoBank"] = typeof(LfoBank),
         ["AudioLowPassFilter"] = typeof(AudioLowPassFilter),
         ["AudioHighPassFilter"] = typeof(AudioHighPassFilter),
+        ["ModuleBass"] = typeof(Tonal.ModuleBass),
+        ["ModuleChords"] = typeof(Tonal.ModuleChords),
+        ["ModuleDrone"] = typeof(Tonal.ModuleDrone),
+        ["Module3x3"] = typeof(Acid.Module3x3),
+        ["ModuleLoopPlayer"] = typeof(Loops.ModuleLoopPlayer),
+        ["MidiToBeatInstance"] = typeof(Sources.MidiToBeatInstance),
+        ["PianoRoll"] = typeof(Sources.PianoRoll),
+        ["ModuleModifier3x3"] = typeof(Modifiers.ModuleModifier3x3),
+        ["ModuleModifierBass"] = typeof(Modifiers.ModuleModifierBass),
+        ["ModuleModifierChords"] = typeof(Modifiers.ModuleModifierChords),
+        ["ModuleModifierGhosts"] = typeof(Modifiers.ModuleModifierGhosts),
+        ["ModuleModifierHats"] = typeof(Modifiers.ModuleModifierHats),
+        ["ModuleModifierKick"] = typeof(Modifiers.ModuleModifierKick),
+        ["ModuleModifierLoop"] = typeof(Modifiers.ModuleModifierLoop),
+        ["ModuleModifierPerc"] = typeof(Modifiers.ModuleModifierPerc),
+        ["ModuleModifierSnare"] = typeof(Modifiers.ModuleModifierSnare),
+        ["AddLoopModifierInstance"] = typeof(Modifiers.AddLoopModifierInstance),
+        ["ModuleInheritActiveState"] = typeof(Modifiers.ModuleInheritActiveState),
+        ["LoopMasher"] = typeof(Modifiers.LoopMasher),
+        ["CompositionHub"] = typeof(Arrangement.CompositionHub),
+        ["CompositionLayoutSafetyNet"] = typeof(Arrangement.CompositionLayoutSafetyNet),
+        ["SequencePostProcessor"] = typeof(PostProcessing.SequencePostProcessor),
+        ["CrossFader"] = typeof(Effects.CrossFader),
+        ["FilterInteraction"] = typeof(Effects.FilterInteraction),
+        ["DefaultMusic"] = typeof(Players.DefaultMusic),
+        ["CombinationMusic"] = typeof(Players.CombinationMusic),
+        ["LoopChanger"] = typeof(Players.LoopChanger),
     };
 
     /// <summary>The objects the scene made, by name.</summary>
@@ -109,79 +136,143 @@ public static class MusicSceneLoader
                     case SoundModule module:
                         module.SanitiseInput();
                         break;
+                    case PostProcessing.SequencePostProcessor post:
+                        post.Validate();
+                        break;
+                    case Modifiers.LoopMasher masher:
+                        masher.Validate();
+                        break;
                 }
                 obj.AddComponent(component);
             }
         }
         foreach (var resolve in references) resolve();
+        // Validations that read references run once they are resolved.
+        foreach (var obj in objects)
+            foreach (var component in obj.Components)
+                switch (component)
+                {
+                    case Arrangement.CompositionHub hub:
+                        hub.Validate();
+                        hub.InactiveAll();
+                        break;
+                    case Sources.PianoRoll roll:
+                        roll.Validate();
+                        break;
+                    case Modifiers.ModuleModifier modifier:
+                        modifier.ValidatePresets();
+                        break;
+                }
         return new Built(clock, objects);
     }
+
+    /// <summary>What converting one scene file needs: its mixer, its clips, its objects and the references resolved at the end.</summary>
+    private sealed record Context(string Origin, AudioMixer Mixer, Dictionary<string, AudioClip> Clips, List<SceneObject> Objects, List<Action> References);
 
     private static void SetField(object target, JsonProperty json, string origin, string objectName, AudioMixer mixer,
         Dictionary<string, AudioClip> clips, List<SceneObject> objects, List<Action> references)
     {
         var field = target.GetType().GetField(json.Name, BindingFlags.Public | BindingFlags.Instance)
             ?? throw new InvalidDataException($"[MusicSceneLoader] {origin}: {target.GetType().Name} on '{objectName}' has no field '{json.Name}'");
-        var type = field.FieldType;
-        if (typeof(Component).IsAssignableFrom(type))
+        Convert(json.Value, field.FieldType, new Context(origin, mixer, clips, objects, references), $"'{objectName}'.{json.Name}", v => field.SetValue(target, v));
+    }
+
+    // Converts a JSON value to the field's type and hands it to <paramref name="set"/>: at once, or for references to
+    // other components once every object of the scene exists.
+    private static void Convert(JsonElement value, Type type, Context ctx, string where, Action<object?> set)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
         {
-            string referenced = json.Value.GetString() ?? "";
-            references.Add(() =>
+            set(null);
+            return;
+        }
+        var underlying = Nullable.GetUnderlyingType(type) ?? type;
+        if (typeof(Component).IsAssignableFrom(underlying))
+        {
+            string referenced = value.GetString() ?? "";
+            ctx.References.Add(() =>
             {
-                var obj = objects.FirstOrDefault(o => o.Name == referenced)
-                    ?? throw new InvalidDataException($"[MusicSceneLoader] {origin}: '{objectName}'.{json.Name} names no object '{referenced}'");
-                var component = obj.Components.FirstOrDefault(type.IsInstanceOfType)
-                    ?? throw new InvalidDataException($"[MusicSceneLoader] {origin}: object '{referenced}' has no {type.Name} for '{objectName}'.{json.Name}");
-                field.SetValue(target, component);
+                var obj = ctx.Objects.FirstOrDefault(o => o.Name == referenced)
+                    ?? throw new InvalidDataException($"[MusicSceneLoader] {ctx.Origin}: {where} names no object '{referenced}'");
+                var component = obj.Components.FirstOrDefault(underlying.IsInstanceOfType)
+                    ?? throw new InvalidDataException($"[MusicSceneLoader] {ctx.Origin}: object '{referenced}' has no {underlying.Name} for {where}");
+                set(component);
             });
             return;
         }
-        field.SetValue(target, Convert(json.Value, type, origin, mixer, clips));
-    }
-
-    private static object? Convert(JsonElement value, Type type, string origin, AudioMixer mixer, Dictionary<string, AudioClip> clips)
-    {
-        if (value.ValueKind == JsonValueKind.Null) return null;
-        var underlying = Nullable.GetUnderlyingType(type) ?? type;
-        if (underlying == typeof(float)) return value.GetSingle();
-        if (underlying == typeof(double)) return value.GetDouble();
-        if (underlying == typeof(int)) return value.GetInt32();
-        if (underlying == typeof(bool)) return value.GetBoolean();
-        if (underlying.IsEnum) return Enum.Parse(underlying, value.GetString() ?? "", ignoreCase: false);
-        if (underlying == typeof(Vector2)) return new Vector2(value[0].GetSingle(), value[1].GetSingle());
-        if (underlying == typeof((int, int))) return (value[0].GetInt32(), value[1].GetInt32());
-        if (underlying == typeof(AudioClip)) return Clip(value.GetString() ?? "", mixer, clips);
-        if (underlying == typeof(AnimationCurve))
-            return new AnimationCurve([.. value.EnumerateArray().Select(k => new Keyframe(k[0].GetSingle(), k[1].GetSingle(),
-                k.GetArrayLength() > 2 ? k[2].GetSingle() : 0f, k.GetArrayLength() > 3 ? k[3].GetSingle() : 0f))]);
+        if (underlying == typeof(AudioMixer))
+        {
+            set(ctx.Mixer);
+            return;
+        }
+        bool listLike = underlying.IsArray || (underlying.IsGenericType && underlying.GetGenericTypeDefinition() == typeof(List<>));
+        if (listLike && value.ValueKind == JsonValueKind.String)
+        {
+            // A list kept in a packaged file of its own (the stored MIDI sequences): the file's JSON is the list.
+            string path = value.GetString() ?? "";
+            using var file = JsonDocument.Parse(File.ReadAllText(Runtime.Resources.Resources.FullPath(path)));
+            Convert(file.RootElement.Clone(), type, ctx with { Origin = path }, where, set);
+            return;
+        }
         if (underlying.IsArray)
         {
             var element = underlying.GetElementType()!;
-            var items = value.EnumerateArray().Select(v => Convert(v, element, origin, mixer, clips)).ToArray();
-            var array = Array.CreateInstance(element, items.Length);
-            for (int i = 0; i < items.Length; i++) array.SetValue(items[i], i);
-            return array;
+            var array = Array.CreateInstance(element, value.GetArrayLength());
+            int i = 0;
+            foreach (var v in value.EnumerateArray())
+            {
+                int index = i++;
+                Convert(v, element, ctx, where, x => array.SetValue(x, index));
+            }
+            set(array);
+            return;
         }
         if (underlying.IsGenericType && underlying.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = underlying.GetGenericArguments()[0];
             var list = (System.Collections.IList)Activator.CreateInstance(underlying)!;
-            foreach (var v in value.EnumerateArray()) list.Add(Convert(v, element, origin, mixer, clips));
-            return list;
+            foreach (var v in value.EnumerateArray())
+            {
+                int index = list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
+                Convert(v, element, ctx, where, x => list[index] = x);
+            }
+            set(list);
+            return;
         }
         if (value.ValueKind == JsonValueKind.Object && underlying.IsClass)
         {
-            // A record embedded by the designer (a filter, an LFO, an extension stack): its own fields.
+            // A record embedded by the designer (a filter, an LFO, a layout, a preset): its own fields.
             var record = Activator.CreateInstance(underlying)!;
             foreach (var p in value.EnumerateObject())
             {
                 var f = underlying.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance)
-                    ?? throw new InvalidDataException($"[MusicSceneLoader] {origin}: {underlying.Name} has no field '{p.Name}'");
-                f.SetValue(record, Convert(p.Value, f.FieldType, origin, mixer, clips));
+                    ?? throw new InvalidDataException($"[MusicSceneLoader] {ctx.Origin}: {underlying.Name} has no field '{p.Name}'");
+                Convert(p.Value, f.FieldType, ctx, where + "." + p.Name, x => f.SetValue(record, x));
             }
-            return record;
+            set(record);
+            return;
         }
-        throw new InvalidDataException($"[MusicSceneLoader] {origin}: a field of type {type.Name} cannot be read from JSON ({value.ValueKind})");
+        set(Scalar(value, underlying, type, ctx));
+    }
+
+    private static object Scalar(JsonElement value, Type underlying, Type type, Context ctx)
+    {
+        if (underlying == typeof(float)) return value.GetSingle();
+        if (underlying == typeof(double)) return value.GetDouble();
+        if (underlying == typeof(int)) return value.GetInt32();
+        if (underlying == typeof(bool)) return value.GetBoolean();
+        if (underlying == typeof(string)) return value.GetString() ?? "";
+        if (underlying.IsEnum) return Enum.Parse(underlying, value.GetString() ?? "", ignoreCase: false);
+        if (underlying == typeof(Vector2)) return new Vector2(value[0].GetSingle(), value[1].GetSingle());
+        if (underlying == typeof((int, int))) return (value[0].GetInt32(), value[1].GetInt32());
+        if (underlying == typeof((float, float))) return (value[0].GetSingle(), value[1].GetSingle());
+        if (underlying == typeof(AudioClip)) return Clip(value.GetString() ?? "", ctx.Mixer, ctx.Clips);
+        if (underlying == typeof(AudioMixerGroup))
+            return ctx.Mixer.FindGroup(value.GetString() ?? "") ?? throw new InvalidDataException($"[MusicSceneLoader] {ctx.Origin}: the mixer has no group '{value.GetString()}'");
+        if (underlying == typeof(AnimationCurve))
+            return new AnimationCurve([.. value.EnumerateArray().Select(k => new Keyframe(k[0].GetSingle(), k[1].GetSingle(),
+                k.GetArrayLength() > 2 ? k[2].GetSingle() : 0f, k.GetArrayLength() > 3 ? k[3].GetSingle() : 0f))]);
+        throw new InvalidDataException($"[MusicSceneLoader] {ctx.Origin}: a field of type {type.Name} cannot be read from JSON ({value.ValueKind})");
     }
 
     private static AudioClip Clip(string path, AudioMixer mixer, Dictionary<string, AudioClip> clips)

@@ -44,13 +44,15 @@ public sealed record AppOptions
     public IReadOnlyList<string> DevCommands { get; init; } = [];
     /// <summary>The window has no system frame: the game's own title bar and resize zones frame it.</summary>
     public bool Frameless { get; init; }
+    /// <summary>The game scene's music is the procedural music engine's older players (<c>--music engine</c>) instead of the default players.</summary>
+    public bool EngineMusic { get; init; }
     /// <summary>Print <see cref="Help"/> and exit instead of running.</summary>
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "Options: --headless  --frames N  --screenshot PATH  --screenshot-at FRAME:PATH (repeatable)  " +
         "--data-dir DIR  --scene NAME  --fixed-step  --verbose CLASS[,CLASS…] (repeatable; * = all)  " +
-        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --developer  --dev-command NAME (repeatable)  --frameless  --help  [tesmora.zibbetgame://LINK]";
+        "--autoplay  --hold-at-block N  --await-attack SECONDS  --seed-game BALANCE:ID,...  --developer  --dev-command NAME (repeatable)  --frameless  --music engine  --help  [tesmora.zibbetgame://LINK]";
 
     /// <summary>What <c>--help</c> prints: every option with its meaning.</summary>
     public const string Help = """
@@ -72,6 +74,7 @@ public sealed record AppOptions
                                        block sequence, F8 deals the attack's hand cards, F10 adds its target zibbets
           --dev-command NAME           with --developer: run this developer command as soon as it is offered; repeatable
           --frameless                  no system window frame: the game's title bar and resize zones frame the window
+          --music engine               the game scene's music from the music engine's older players (developer runs)
           --help, -h                   print this help and exit
         Exit codes: 0 done, 2 bad option, 3 no display for a window, 4 the data folder cannot be created, 5 another game is running on the same data folder.
         """;
@@ -138,6 +141,11 @@ public sealed record AppOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--music":
+                    var music = Value();
+                    if (music != "engine") throw new ArgumentException($"--music knows only \"engine\", not \"{music}\"");
+                    options = options with { EngineMusic = true };
                     break;
                 case "--hold-at-block":
                     options = options with { HoldAtBlock = PositiveWholeNumber() };

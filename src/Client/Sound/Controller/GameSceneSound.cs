@@ -36,12 +36,25 @@ internal static class GameSceneSound
         ZibbetSoundLibrary.Initialize(ZibbetSoundsManager.Instance?.ZibbetSoundStorage);
     }
 
+    /// <summary>
+    /// When set (a developer option), the game scene's music is this in place of the default and combination music:
+    /// the ambience bed then starts by itself, and the controller and the ducker, which work on those two players only,
+    /// are left out.
+    /// </summary>
+    public static Action<Scene, AudioMixer>? ReplacementMusic { get; set; }
+
     public static void Build(Scene scene, BlockSessionContext? context)
     {
         var mixer = AudioSettings.Mixer;
         if (mixer is null) return;
         var root = scene.CreateObject("Sound");
         root.AddComponent<SFXPlayer>(p => p.SessionContext = context);
+        if (ReplacementMusic is { } music)
+        {
+            root.AddComponent<Background>(b => Background.Configure(b, mixer));
+            music(scene, mixer);
+            return;
+        }
         root.AddComponent<DefaultMusicNS>(m => m.allowExternalControl = true);
         root.AddComponent<CombinationMusicNS>(m =>
         {

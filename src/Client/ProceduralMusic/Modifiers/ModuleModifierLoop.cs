@@ -1,0 +1,44 @@
+using Client.ProceduralMusic.Acid;
+using Client.ProceduralMusic.Drums;
+using Client.ProceduralMusic.Loops;
+using Client.ProceduralMusic.Modules;
+using Client.ProceduralMusic.Tonal;
+using Runtime.Audio;
+using Runtime.Tweens;
+
+namespace Client.ProceduralMusic.Modifiers;
+
+/// <summary>The presets of a ModuleLoopPlayer; the composition picks one at each regeneration.</summary>
+public sealed class ModuleModifierLoop : ModuleModifier
+{
+    public ModuleLoopPlayer? targetModule;
+    public LoopPreset[] presets = [];
+
+    public override SoundModule? Target => targetModule;
+
+    public override int PresetCount => presets.Length;
+
+    public override void Modify(int index)
+    {
+        if (targetModule is not { } m || index < 0 || index >= presets.Length) return;
+        var p = presets[index];
+        if (p.applyClip) m.audioClip = p.audioClip;
+        if (p.applyLoopBarCount) m.loopBarCount = p.loopBarCount;
+        if (p.applyBaseVolume) m.baseVolume = p.baseVolume;
+    }
+
+    public override void CreateNewPresetFromCurrentSettingsPerDevice()
+    {
+        if (targetModule is not { } m) return;
+        var p = new LoopPreset
+        {
+            applyClip = true,
+            applyLoopBarCount = true,
+            applyBaseVolume = true,
+            audioClip = m.audioClip,
+            loopBarCount = m.loopBarCount,
+            baseVolume = m.GetVolume(),
+        };
+        presets = Append(presets, p);
+    }
+}
