@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Client.Accounts.Tokens;
+using Client.Backend.Config;
 using Client.Backend.Methods;
 using Client.Backend.Native;
 using Client.Backend.Records;
@@ -39,7 +40,7 @@ internal sealed class LeaderboardTourController : Component
     private async Task Run()
     {
         // The world reads its scenario when the engine starts: the boards and a check on command, unless a run names others.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LocalWorldScenario))) Environment.SetEnvironmentVariable(LocalWorldScenario, Scenario);
+        if (LaunchEnvironment.Current.WorldScenario is null) Environment.SetEnvironmentVariable(LaunchEnvironment.WorldScenarioVariable, Scenario);
         Environment.SetEnvironmentVariable("ZIBBET_ENGINE_DEV", "1");
         if (!EngineKitInitializer.Initialize())
         {
@@ -122,7 +123,6 @@ internal sealed class LeaderboardTourController : Component
 
     private string _team = "";
 
-    private const string LocalWorldScenario = "ZIBBET_WORLD_SCENARIO";
 
     private async Task SetOwnGame(ulong height, string team)
     {

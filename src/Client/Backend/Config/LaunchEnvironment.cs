@@ -20,6 +20,7 @@ public sealed record LaunchEnvironment
     public const string SignInBrowserVariable = "ZIBBET_SIGNIN_BROWSER";
     public const string ProvidersPortVariable = "ZIBBET_ENGINE_PROVIDERS_PORT";
     public const string RedirectPortVariable = "ZIBBET_SIGNIN_REDIRECT_PORT";
+    public const string WorldScenarioVariable = "ZIBBET_WORLD_SCENARIO";
 
     /// <summary>The values the app started with; empty until the composition root has read them.</summary>
     public static LaunchEnvironment Current { get; set; } = new();
@@ -46,6 +47,7 @@ public sealed record LaunchEnvironment
             RuntimeFolder = variable("XDG_RUNTIME_DIR"),
             DataHomeFolder = variable("XDG_DATA_HOME"),
             PicturesFolder = variable("XDG_PICTURES_DIR"),
+            WorldScenario = Folder(WorldScenarioVariable),
         };
     }
 
@@ -91,6 +93,9 @@ public sealed record LaunchEnvironment
 
     /// <summary>$XDG_PICTURES_DIR: where the image chooser opens.</summary>
     public string? PicturesFolder { get; init; }
+
+    /// <summary>The embedded world's scenario a run names (the engine reads it when it starts).</summary>
+    public string? WorldScenario { get; init; }
 
     /// <summary>A loopback port named by a variable's text: 1 to 65535, digits only; anything else names none.</summary>
     public static int? Port(string? text) =>
