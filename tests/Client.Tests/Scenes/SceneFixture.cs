@@ -48,6 +48,10 @@ public sealed record SceneRunOptions
 
     /// <summary>Blocks every simulated player has stored before the run starts (blocks to watch); 0: none.</summary>
     public int WorldWarmUpBlocks { get; init; }
+
+    /// <summary>A data folder the run keeps (the app's preferences and the engine's database): a later run on the same
+    /// folder is the app started again; null: a fresh folder deleted with the run.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -77,7 +81,7 @@ public sealed class SceneFixture : IDisposable
         // A run's last saves can land after its folder was deleted; runs are one at a time, so what is left goes now.
         if (Directory.Exists(runs))
             foreach (var left in Directory.GetDirectories(runs)) TryDelete(left);
-        DataFolder = Path.Combine(runs, Guid.NewGuid().ToString("N")[..12]);
+        DataFolder = Options.DataFolder ?? Path.Combine(runs, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataFolder);
         Logs = LogCapture.Start();
         AppPaths.SetDataFolder(DataFolder);
@@ -490,7 +494,7 @@ public sealed class SceneFixture : IDisposable
             Logs.Dispose();
             AppPaths.SetDataFolder(null);
             AppPaths.SetCacheFolder(null);
-            TryDelete(DataFolder);
+            if (Options.DataFolder == null) TryDelete(DataFolder);
         }
     }
 
