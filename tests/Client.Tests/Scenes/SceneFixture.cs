@@ -188,13 +188,14 @@ public sealed class SceneFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds (checked before each frame); fails naming <paramref name="what"/>
-    /// with the run's last log lines when it has not held after <paramref name="maxFrames"/>.</summary>
-    public void Until(Func<bool> condition, int maxFrames, string what = "the condition")
+    /// with the run's last log lines when it has not held after <paramref name="maxFrames"/>. A costly condition (one that
+    /// reads the whole log) may be checked only every <paramref name="every"/> frames.</summary>
+    public void Until(Func<bool> condition, int maxFrames, string what = "the condition", int every = 1)
     {
-        for (var i = 0; i < maxFrames; i++)
+        for (var i = 0; i < maxFrames; i += every)
         {
             if (condition()) return;
-            Step();
+            Step(Math.Min(every, maxFrames - i));
         }
         if (condition()) return;
         throw new Xunit.Sdk.XunitException($"{what} did not hold within {maxFrames} frames (frame {Frame}). Last log lines:\n" + Tail(120));

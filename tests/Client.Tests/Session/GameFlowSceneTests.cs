@@ -75,4 +75,15 @@ public sealed class GameFlowSceneTests
         Assert.True(third.LinesContaining("The journal was written for other game data; clearing it") > 0, "The journal was kept. Last lines:\n" + third.Tail(200));
         Assert.Equal(0, third.LinesContaining("HAND SUCCESS"));
     }
+
+    [Fact]
+    public void The_game_plays_twenty_whole_blocks_by_itself_without_an_error_line()
+    {
+        using var app = new SceneFixture(new SceneRunOptions { Autoplay = true });
+        app.Until(() => app.LinesContaining("[TableAutoPlayer] Block 21 ") >= 1, 21 * BlockFrames, "twenty whole blocks", every: 60);
+
+        // Every block was claimed with its receipt's button.
+        Assert.True(app.LinesContaining("[FinalTextUI] Printed block ") >= 20, "Fewer than twenty receipts. Last lines:\n" + app.Tail(200));
+        Assert.Empty(app.Logs.Entries.Where(e => e.Level == Runtime.Logging.LogLevel.Error).Select(e => e.Message));
+    }
 }
