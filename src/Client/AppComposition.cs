@@ -57,6 +57,7 @@ internal static class AppComposition
     {
         _options = options;
         DeveloperCommands.DeveloperMode = options.Developer || Environment.GetEnvironmentVariable("ZIBBET_DEVELOPER") == "1";
+        DeveloperOptions.LoadingWaitSeconds = DeveloperOptions.ReadLoadingWait(Environment.GetEnvironmentVariable("ZIBBET_LOADING_WAIT"), LoadingScenePass.RealWaitSeconds);
         if (!DeveloperCommands.DeveloperMode) return;
         GameSceneParts.Additions += DeveloperGameParts.Add;
         Session.Game.GameSessionController.RestartOnAppBlockStarting = true;

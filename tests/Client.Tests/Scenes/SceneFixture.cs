@@ -52,6 +52,9 @@ public sealed record SceneRunOptions
     /// <summary>A data folder the run keeps (the app's preferences and the engine's database): a later run on the same
     /// folder is the app started again; null: a fresh folder deleted with the run.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The loading screen's wait when shortened (as ZIBBET_LOADING_WAIT does); null: the real wait.</summary>
+    public float? LoadingWaitSeconds { get; init; }
 }
 
 /// <summary>
@@ -120,6 +123,7 @@ public sealed class SceneFixture : IDisposable
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
         DeveloperOptions.AwaitAttackSeconds = Options.AwaitAttackSeconds;
         DeveloperOptions.SeedGame = Options.SeedGame;
+        DeveloperOptions.LoadingWaitSeconds = Options.LoadingWaitSeconds;
         ErrorRetryPanel.AutoRetrySeconds = Options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(null);
         var (stack, bind, table, menu, additions) = (GameSceneParts.BlockStack, GameSceneParts.BindBlockStack, GameSceneParts.Table, GameSceneParts.Menu, GameSceneParts.Additions);
@@ -488,6 +492,7 @@ public sealed class SceneFixture : IDisposable
             DeveloperOptions.HoldAtBlock = 0;
             DeveloperOptions.AwaitAttackSeconds = 0;
             DeveloperOptions.SeedGame = null;
+            DeveloperOptions.LoadingWaitSeconds = null;
             ErrorRetryPanel.AutoRetrySeconds = 0f;
             LocalEngine.Core.EngineLog.Sink = _previousEngineSink;
             global::Client.Backend.Config.AppConfigBase.Loader = _previousConfigLoader;

@@ -5,8 +5,12 @@ public class AppStartTests
     [Fact]
     public void Headless_run_passes_the_loading_scene_and_quits_after_its_frames()
     {
-        using var game = GameProcess.Start(["--headless", "--frames", "200", "--data-dir", RepoPaths.FreshScratch("headless-data")],
-            info => info.Environment.Remove("DISPLAY"));
+        // The loading screen's real wait.
+        using var game = GameProcess.Start(["--headless", "--frames", "200", "--data-dir", RepoPaths.FreshScratch("headless-data")], info =>
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove(GameProcess.LoadingWaitVariable);
+        });
         Assert.True(game.WaitForExit(GameProcess.Patience), $"Headless run hung. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         // 3 s of loading at a fixed 60 frames per second is 180 frames.

@@ -15,7 +15,10 @@ internal sealed class LoadingScenePass : Component
     private float _elapsed;
 
     public SceneReference? _nextSceneRef;
-    public float WaitSeconds { get; set; } = 3f;
+    /// <summary>The wait the loading screen shows its bar for.</summary>
+    public const float RealWaitSeconds = 3f;
+
+    public float WaitSeconds { get; set; } = RealWaitSeconds;
     public RectTransform? ProgressFill { get; set; }
 
     protected override void Start() => StartRoutine(WaitThenLoad());
