@@ -10,6 +10,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
+using Runtime.Tasks;
 
 namespace Client.Accounts;
 
@@ -78,7 +79,7 @@ public sealed class AppversionsController : Component
     protected override void Start()
     {
         UISafeArea.Calculate(ApplySafeArea);
-        _ = Check();
+        Check().Forget("[AppversionsController] Check");
     }
 
     protected override void OnDestroy()

@@ -11,6 +11,7 @@ using Runtime.Platform;
 using Runtime.Rendering;
 using Runtime.Routines;
 using Runtime.Timing;
+using Runtime.Tasks;
 
 namespace Client.DevTools;
 
@@ -49,7 +50,7 @@ public sealed class CardTableLabController : Component
         Subscribe<Action<List<CardBase>>>(cards => Log.Info("[CardTableLab] Cards changed: " + string.Join(",", cards.Select(c => c.ID))),
             h => Hand.OnCardsChanged += h, h => Hand.OnCardsChanged -= h);
         StartRoutine(Deal());
-        _ = FetchPictures();
+        FetchPictures().Forget("[CardTableLabController] FetchPictures");
     }
 
     private IEnumerator Deal()

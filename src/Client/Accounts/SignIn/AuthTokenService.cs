@@ -42,7 +42,7 @@ internal static class AuthTokenService
         _endTime = Now() + durationSeconds;
         var cts = new CancellationTokenSource();
         _cts = cts;
-        _ = PollLoop(cts);
+        PollLoop(cts).Forget("[AuthTokenService] PollLoop");
     }
 
     public static void StopPolling()

@@ -12,6 +12,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Social;
 
@@ -201,7 +202,9 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
     }
 
     /// <summary>The steps nobody awaits end here: a failure is logged and the panel returns to its buttons.</summary>
-    private async void Run(Task step)
+    private void Run(Task step) => RunStepAsync(step).Forget("[SocialLoginController] Run");
+
+    private async Task RunStepAsync(Task step)
     {
         try
         {

@@ -172,7 +172,7 @@ public sealed partial class ZibbetGame
         ExceptionReport.Write(failure);
         if (session is null) return;
         session.CurrentGameData = null;
-        _ = RecoverOwnGame(session);
+        RecoverOwnGame(session).Forget("[ZibbetGame] RecoverOwnGame");
     }
 
     private static async Task SendGameMessageObserved(string message)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using Client.Backend.Bridge;
+using Runtime.Tasks;
 
 namespace Client.Backend.Connectivity;
 
@@ -82,7 +83,7 @@ internal static class NetworkRetryService
                 _failsCounter = 0;
                 OnConnectionRecovered?.Invoke();
                 BackendLog.Info("Network connection recovered for " + operationName);
-                _ = RetryQueuedOperations();
+                RetryQueuedOperations().Forget("[NetworkRetryService] RetryQueuedOperations");
             }
             return result;
         }

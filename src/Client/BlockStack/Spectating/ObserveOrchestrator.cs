@@ -65,7 +65,7 @@ public sealed class ObserveOrchestrator : Component
 
     protected override void Start()
     {
-        _ = FetchVersion();
+        FetchVersion().Forget("[ObserveOrchestrator] FetchVersion");
         if (_sessionContext == null) return;
         _sessionContext.ObserveOrchestrator = this;
         ConnectUIEventsForContext(_sessionContext);
@@ -167,7 +167,7 @@ public sealed class ObserveOrchestrator : Component
             view.Mode = GameSessionController.GameMode.Spectator;
             SwitchPanel(view);
             (view.ScrollController as SlotsScrollController)?.ChangeInteractableStatus(false);
-            _ = PlayMessageForContext(view, message);
+            PlayMessageForContext(view, message).Forget("[ObserveOrchestrator] PlayMessageForContext");
         }
         catch (Exception e)
         {
@@ -225,7 +225,7 @@ public sealed class ObserveOrchestrator : Component
         var index = GetCurrentIndexForContext(view) + delta;
         if (index < 0 || index >= messages.Count) return;
         _contextCurrentIndex[view] = index;
-        _ = PlayMessageForContext(view, messages[index]);
+        PlayMessageForContext(view, messages[index]).Forget("[ObserveOrchestrator] PlayMessageForContext");
     }
 
     public void ExitSpectation(BlockSessionContext view) => _ = ExitSpectationAsync(view);

@@ -70,11 +70,11 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     {
         if (!Test) return;
         Test = false;
-        _ = ManualSelect(_debugSelection, false, CancellationToken.None);
+        ManualSelect(_debugSelection, false, CancellationToken.None).Forget("[PlayingHandController] ManualSelect");
     }
 
     public void Initialize(IReadOnlyList<Card> cards, CancellationTokenSource? cancellation) =>
-        _ = WaitingWhileCardsGoToTrashAsync(cards.ToArray(), cancellation?.Token ?? CancellationToken.None);
+        WaitingWhileCardsGoToTrashAsync(cards.ToArray(), cancellation?.Token ?? CancellationToken.None).Forget("[PlayingHandController] WaitingWhileCardsGoToTrashAsync");
 
     /// <summary>True while a hand is being dealt (the old one going to the trash, the new one coming in).</summary>
     public bool IsDealing => _isProcessing;

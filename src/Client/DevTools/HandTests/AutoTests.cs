@@ -76,7 +76,7 @@ public sealed class AutoTests : Component
                 return;
             }
             runner.testConfig = Tests[_currentTest];
-            _ = runner.LaunchTest();
+            runner.LaunchTest().Forget("[AutoTests] LaunchTest");
             return;
         }
         Log.Warning($"[AutoTests] Test index {_currentTest} is past the last of {Tests.Count} tests");

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Client.Backend.Bridge;
 using Runtime.Media;
+using Runtime.Tasks;
 
 namespace Client.DevTools.MediaTests;
 
@@ -33,7 +34,7 @@ internal static class MediaKitStandIn
             Marshal.PtrToStringUTF8((nint)data) ?? "", (nint)callback);
     }
 
-    private static void Start(string id, string method, string data, nint callback) => _ = Task.Run(async () =>
+    private static void Start(string id, string method, string data, nint callback) => Task.Run(async () =>
     {
         string answer;
         try
@@ -45,7 +46,7 @@ internal static class MediaKitStandIn
             answer = Envelope(id, null, $"media_kit.{method}: {e.Message}");
         }
         Deliver(callback, answer);
-    });
+    }).Forget("[MediaKitStandIn] " + method);
 
     private static unsafe void Deliver(nint callback, string answer) =>
         ((delegate* unmanaged[Cdecl]<byte*, void>)callback)((byte*)Marshal.StringToCoTaskMemUTF8(answer));

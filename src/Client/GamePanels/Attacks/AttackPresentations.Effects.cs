@@ -10,6 +10,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Tweens;
+using Runtime.Tasks;
 
 namespace Client.GamePanels.Attacks;
 
@@ -447,7 +448,7 @@ public sealed partial class AttackPresentations
         if (Hand(owner) is { } hand)
         {
             hand.ClearSelection();
-            _ = hand.PlayHand(null, null, true);
+            hand.PlayHand(null, null, true).Forget("[AttackPresentations] PlayHand");
         }
         if (Present(attackCard)) DimAttackCard(attackCard);
         owner.forceSkipAnimation = true;

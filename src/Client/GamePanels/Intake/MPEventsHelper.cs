@@ -86,7 +86,7 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
         _cts.Dispose();
         _cts = new CancellationTokenSource();
         if (!OwnGame) return;
-        _ = CallEveryIntervalAsync(_cts);
+        CallEveryIntervalAsync(_cts).Forget("[MPEventsHelper] CallEveryIntervalAsync");
     }
 
     private bool StillCarries(GameData data) => _shownByPoll switch

@@ -10,6 +10,7 @@ using Runtime.Platform;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Timing;
+using Runtime.Tasks;
 
 namespace Client.Session.Boot;
 
@@ -138,7 +139,7 @@ public static class AppShell
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(loop, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
-            _ = SceneLoader.Instance!.LoadScene(new SceneReference(first));
+            SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             loop.Run(options.Frames);
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.

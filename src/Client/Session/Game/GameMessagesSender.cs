@@ -8,6 +8,7 @@ using Client.Session.Shared;
 using Runtime.Logging;
 using Runtime.Resources;
 using Runtime.Storage;
+using Runtime.Tasks;
 
 namespace Client.Session.Game;
 
@@ -77,7 +78,7 @@ internal static class GameMessagesSender
             _requestsParams.Clear();
             foreach (var r in loaded) _requestsParams.Enqueue(r);
         }
-        _ = ExecuteNextRequest();
+        ExecuteNextRequest().Forget("[GameMessagesSender] ExecuteNextRequest");
     }
 
     private static List<Request>? ReadQueue(string path)

@@ -10,6 +10,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Storage;
+using Runtime.Tasks;
 
 namespace Client.Session.Journal;
 
@@ -47,7 +48,7 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
         base.Awake();
         if (IsDuplicate) return;
         _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = FetchVersion(_versionTcs);
+        FetchVersion(_versionTcs).Forget("[LocalGameStateController] FetchVersion");
         if (SessionContext?.LocalGameEvents is not { } events) return;
         Subscribe<Action>(OnGameDataUpdated, h => events.GameDataUpdatedBySendMessage += h, h => events.GameDataUpdatedBySendMessage -= h);
         Subscribe<Action<CalculatedBlock>>(ClearLocalSavedData, h => events.OnBlockFinalized += h, h => events.OnBlockFinalized -= h);
@@ -78,7 +79,7 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
         if (completion.Task.IsFaulted || completion.Task.IsCanceled)
         {
             completion = _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            _ = FetchVersion(completion);
+            FetchVersion(completion).Forget("[LocalGameStateController] FetchVersion");
         }
         return completion.Task;
     }

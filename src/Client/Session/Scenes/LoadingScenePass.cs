@@ -6,6 +6,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Timing;
+using Runtime.Tasks;
 
 namespace Client.Session.Scenes;
 
@@ -36,6 +37,6 @@ internal sealed class LoadingScenePass : Component
         if (_nextSceneRef is null) yield break;
         Log.Info($"[LoadingScenePass] Opening {_nextSceneRef}");
         var loader = SceneLoader.Instance ?? throw new InvalidOperationException("[LoadingScenePass] no scene loader");
-        _ = loader.LoadScene(_nextSceneRef);
+        loader.LoadScene(_nextSceneRef).Forget("[LoadingScenePass] LoadScene");
     }
 }

@@ -40,7 +40,7 @@ internal sealed class StandInAutoPlayer : Component
     {
         if (!DeveloperOptions.Autoplay || SessionContext is null) return;
         _blocks++;
-        _ = PlayBlock(cards.ToList(), _blocks);
+        PlayBlock(cards.ToList(), _blocks).Forget("[StandInAutoPlayer] PlayBlock");
     }
 
     private bool Own => SessionContext?.Mode == GameSessionController.GameMode.Game;

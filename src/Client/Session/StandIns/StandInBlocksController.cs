@@ -7,6 +7,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Client.Session.StandIns;
 
@@ -41,7 +42,7 @@ public sealed class StandInBlocksController : Component, IBlocksController, ISlo
     private void FetchPlayers()
     {
         if (InPlayersGettingRequest) return;
-        _ = Fetch();
+        Fetch().Forget("[StandInBlocksController] Fetch");
     }
 
     private async Task Fetch()

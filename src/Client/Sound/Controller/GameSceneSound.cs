@@ -6,6 +6,7 @@ using Client.Sound.Music;
 using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client.Sound.Controller;
 
@@ -23,8 +24,8 @@ internal static class GameSceneSound
     public static void BeforeFirstScene()
     {
         // The effect player's clips first (the first app scene's player waits for them); the music is wanted only in a game.
-        _ = SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)
-            .Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath).Distinct());
+        SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)
+            .Concat(SoundCatalog.MusicPaths).Append(SoundCatalog.AmbienceBedPath).Distinct()).Forget("[GameSceneSound] Prewarm");
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
         // The two older look-ups share the tables' clips.
