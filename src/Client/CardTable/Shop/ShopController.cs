@@ -54,8 +54,20 @@ public sealed class ShopController : Component, IShopController
     private bool Spectator => _sessionContext?.Mode == GameSessionController.GameMode.Spectator;
     private CardsSlotsController? OwnRow => (_sessionContext?.PlayerBlock as PlayingBlock)?.SlotsController;
 
+    // The select events of the shop's cards and of the own row's cards, one subscription a card.
+    private readonly KeyedSubscriptions<CardBase> _shopCards = new();
+    private readonly KeyedSubscriptions<CardBase> _ownCards = new();
+
+    private void WatchShopCard(CardBase card) =>
+        _shopCards.Set<Action<CardBase, bool>>(card, ProcessShopCardSelection, h => card.OnSelectEvent += h, h => card.OnSelectEvent -= h);
+
+    private void WatchOwnCard(CardBase card) =>
+        _ownCards.Set<Action<CardBase, bool>>(card, ProcessHandCardSelection, h => card.OnSelectEvent += h, h => card.OnSelectEvent -= h);
+
     protected override void Awake()
     {
+        Own(_shopCards);
+        Own(_ownCards);
         if (_sessionContext is { } context)
             Subscribe<Action<GameData>>(OnBlockStarted, h => context.LocalGameEvents.OnBlockStarted += h, h => context.LocalGameEvents.OnBlockStarted -= h);
     }
@@ -90,8 +102,7 @@ public sealed class ShopController : Component, IShopController
         foreach (var card in OwnRow?.GetCards() ?? [])
         {
             if (card.Selected) ProcessHandCardSelection(card, true);
-            card.OnSelectEvent -= ProcessHandCardSelection;
-            card.OnSelectEvent += ProcessHandCardSelection;
+            WatchOwnCard(card);
         }
         _panel?.OpenPanel();
     }
@@ -111,7 +122,7 @@ public sealed class ShopController : Component, IShopController
         foreach (var card in row.GetCards())
         {
             if (card.Selected) ProcessHandCardSelection(card, false);
-            card.OnSelectEvent -= ProcessHandCardSelection;
+            _ownCards.Remove(card);
         }
         _panel?.ClosePanel();
     }
@@ -148,7 +159,7 @@ public sealed class ShopController : Component, IShopController
         // A shorter offer leaves no stale zibbet for sale.
         foreach (var surplus in cards.Skip(newZibbets.Count))
         {
-            surplus.OnSelectEvent -= ProcessShopCardSelection;
+            _shopCards.Remove(surplus);
             _shopSelectedCards.Remove(surplus);
             row.RemoveCard(surplus, true);
             CardsSpawner.Instance?.ReturnToPool(surplus);
@@ -161,7 +172,7 @@ public sealed class ShopController : Component, IShopController
     {
         var card = CardsSpawner.Instance!.SpawnZibbet(zibbet, _sessionContext, _zibbetsHolder);
         _shopZibbetsController!.AddCard(card, true, true);
-        card.OnSelectEvent += ProcessShopCardSelection;
+        WatchShopCard(card);
         return card;
     }
 
@@ -249,7 +260,7 @@ public sealed class ShopController : Component, IShopController
     private void MoveBought(ZibbetCard card)
     {
         card.Deselect();
-        card.OnSelectEvent -= ProcessShopCardSelection;
+        _shopCards.Remove(card);
         _shopZibbetsController!.RemoveCard(card, true);
         if (OwnRow is { } row)
         {
@@ -257,7 +268,7 @@ public sealed class ShopController : Component, IShopController
             card.SceneObject.SetParent(row.SceneObject.Parent, keepWorldPose: true);
             row.AddCard(card, true, false);
         }
-        card.OnSelectEvent += ProcessHandCardSelection;
+        WatchOwnCard(card);
     }
 
     internal async Task<ShopActionResult> SellCards(long balance)
@@ -315,7 +326,7 @@ public sealed class ShopController : Component, IShopController
 
     private void DropSold(ZibbetCard card)
     {
-        card.OnSelectEvent -= ProcessHandCardSelection;
+        _ownCards.Remove(card);
         OwnRow?.RemoveCard(card, false);
         CardsSpawner.Instance?.ReturnToPool(card);
     }
@@ -412,7 +423,7 @@ public sealed class ShopController : Component, IShopController
     {
         if (!_cachedZibbetDict.TryGetValue(id, out var zibbet)) return null;
         var card = CardsSpawner.Instance!.SpawnZibbet(zibbet, _sessionContext, OwnRow?.SceneObject.Parent?.Transform);
-        card.OnSelectEvent += ProcessHandCardSelection;
+        WatchOwnCard(card);
         return card;
     }
 
