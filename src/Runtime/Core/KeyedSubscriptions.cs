@@ -25,6 +25,15 @@ public sealed class KeyedSubscriptions<TKey> : IDisposable where TKey : notnull
         _byKey[key] = Subscription.Of(handler, add, remove);
     }
 
+    /// <summary>Runs <paramref name="subscribe"/> as the key's only subscription (one it had is ended first) and
+    /// <paramref name="unsubscribe"/> when it ends: for several events of one key at once.</summary>
+    public void Set(TKey key, Action subscribe, Action unsubscribe)
+    {
+        Remove(key);
+        if (_disposed) return;
+        _byKey[key] = Subscription.Of(subscribe, unsubscribe);
+    }
+
     /// <summary>Ends the key's subscription; false when it had none.</summary>
     public bool Remove(TKey key)
     {
