@@ -1,3 +1,4 @@
+using Client.CardTable.Cards;
 using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
@@ -29,6 +30,7 @@ public sealed class SingletonRuleTests : TextLoopTest
         { "CardsLocalizedDescriptionHelper", o => o.AddComponent<CardsLocalizedDescriptionHelper>(), () => CardsLocalizedDescriptionHelper.Instance },
         { "LocalGameStateController", o => o.AddComponent<LocalGameStateController>(j => j.VersionSource = () => Task.FromResult("v1")), () => LocalGameStateController.Instance },
         { "GameSessionInfoHolder", o => o.AddComponent<GameSessionInfoHolder>(), () => GameSessionInfoHolder.Instance },
+        { "CardsSpawner", o => o.AddComponent<CardsSpawner>(), () => CardsSpawner.Instance },
     };
 
     [Theory]

@@ -19,7 +19,6 @@ internal sealed class HandWorld : IDisposable
     public HandWorld()
     {
         World = new SessionWorld().WithView();
-        CardsSpawner.ForgetInstance();
         new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
         {
             s.playingCardTemplate = CardTemplates.PlayingCard();
@@ -93,6 +92,5 @@ internal sealed class HandWorld : IDisposable
     {
         FakeEngine.SyncHandler = null;
         World.Dispose();
-        CardsSpawner.ForgetInstance();
     }
 }
