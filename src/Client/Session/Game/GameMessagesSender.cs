@@ -9,6 +9,7 @@ using Runtime.Logging;
 using Runtime.Resources;
 using Runtime.Storage;
 using Runtime.Tasks;
+using Runtime.Core;
 
 namespace Client.Session.Game;
 
@@ -25,6 +26,9 @@ namespace Client.Session.Game;
 /// </summary>
 internal static class GameMessagesSender
 {
+    // Tests put this state back through the one registry of static resets.
+    static GameMessagesSender() => StaticResets.Register(nameof(GameMessagesSender), ResetStatics);
+
     public const string FileName = "requests_queue.json";
     public const string BackupSuffix = ".bak";
     public const int MaxRetries = 5;
@@ -206,7 +210,7 @@ internal static class GameMessagesSender
         return result;
     }
 
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         _requestsParams.Clear();
         _sending = false;

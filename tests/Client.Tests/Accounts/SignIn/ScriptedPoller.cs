@@ -11,7 +11,7 @@ internal sealed class ScriptedPoller : IDisposable
 {
     public ScriptedPoller()
     {
-        AuthTokenService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AuthTokenService.Now = () => Now;
         AuthTokenService.Poll = id =>
         {
@@ -40,5 +40,5 @@ internal sealed class ScriptedPoller : IDisposable
         Waits[^1].SetResult();
     }
 
-    public void Dispose() => AuthTokenService.ResetForTests();
+    public void Dispose() => Runtime.Core.StaticResets.ResetAll();
 }

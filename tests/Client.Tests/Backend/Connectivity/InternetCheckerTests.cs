@@ -19,7 +19,7 @@ public sealed class InternetCheckerTests : IDisposable
 
     public InternetCheckerTests()
     {
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppversionsController.AppVersionText = "1.0.0";
         _checker = new InternetChecker(_prompts, () => _reloads++, AppversionsController.IsCurrentPlatformOutdated, _opener, () => { _checks++; return _answer(); });
     }
@@ -27,7 +27,7 @@ public sealed class InternetCheckerTests : IDisposable
     public void Dispose()
     {
         _checker.OnDestroy();
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppversionsController.AppVersionText = _appVersion;
         _logs.Dispose();
         _loop.Dispose();
