@@ -55,6 +55,10 @@ public sealed record SceneRunOptions
 
     /// <summary>The loading screen's wait when shortened (as ZIBBET_LOADING_WAIT does); null: the real wait.</summary>
     public float? LoadingWaitSeconds { get; init; }
+
+    /// <summary>Draws every frame into a real window (unpaced, still on the fixed step and the scripted pointer), so a
+    /// run can take pictures with <see cref="SceneFixture.Shot"/>; needs a display.</summary>
+    public bool Windowed { get; init; }
 }
 
 /// <summary>
@@ -145,14 +149,19 @@ public sealed class SceneFixture : IDisposable
         _loop = new GameLoop(new FixedStepFrameClock(60));
         _loop.ComponentAdded += c => _added.Add(c.GetType());
         _engineClock = _loop.AddPhaseHandler(FramePhase.Input, () => Engine.AdvanceFrame(Time.DeltaTime));
+        if (Options.Windowed) Smoke.GameProcess.AssertDisplay();
         _host = PlatformHost.Attach(_loop, new WindowOptions
         {
             Title = AppShell.WindowTitle,
             Width = AppShell.ViewWidth,
             Height = AppShell.ViewHeight,
-            Headless = true,
+            Headless = !Options.Windowed,
             HeadlessInput = Input,
+            // The fixed step decides the frames' times: a window drawing them need not wait for the wall clock.
+            TargetFps = Options.Windowed ? 0 : 60,
         });
+        // A window reads the real devices; the run's pointer is the scripted one all the same.
+        if (Options.Windowed) Runtime.Input.Input.Source = Input;
         var layers = AppComposition.Layers;
         layers.OnHostReady();
         var scenes = SceneManager.Table = layers.CreateScenes();
@@ -175,6 +184,16 @@ public sealed class SceneFixture : IDisposable
 
     public LogCapture Logs { get; }
     public string DataFolder { get; }
+
+    /// <summary>Saves the next frame as drawn to <paramref name="path"/> (a windowed run) and gives the path.</summary>
+    public string Shot(string path)
+    {
+        if (!Options.Windowed) throw new InvalidOperationException("[SceneFixture] a headless run draws nothing to shoot");
+        Screenshot.Request(path);
+        Step();
+        if (!File.Exists(path)) throw new Xunit.Sdk.XunitException($"[SceneFixture] no picture was saved to {path}. Last log lines:\n" + Tail(40));
+        return path;
+    }
 
     /// <summary>Frames run so far.</summary>
     public int Frame { get; private set; }
