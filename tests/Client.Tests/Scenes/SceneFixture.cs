@@ -49,6 +49,9 @@ public sealed record SceneRunOptions
     /// <summary>Blocks every simulated player has stored before the run starts (blocks to watch); 0: none.</summary>
     public int WorldWarmUpBlocks { get; init; }
 
+    /// <summary>Seconds between a simulated player's moves (least, most); null: the world's own pace.</summary>
+    public (int Min, int Max)? WorldPace { get; init; }
+
     /// <summary>A data folder the run keeps (the app's preferences and the engine's database): a later run on the same
     /// folder is the app started again; null: a fresh folder deleted with the run.</summary>
     public string? DataFolder { get; init; }
@@ -111,6 +114,7 @@ public sealed class SceneFixture : IDisposable
             Bots = Options.Bots,
             Scenario = Options.WorldScenario,
             WarmUpBlocks = Options.WorldWarmUpBlocks,
+            PaceOverride = Options.WorldPace,
         }, Options.ExtraCoins);
 
         // The app's picture addresses point at this run's object store.
