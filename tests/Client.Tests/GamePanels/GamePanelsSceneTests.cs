@@ -18,9 +18,6 @@ public sealed partial class GamePanelsSceneTests
     private static readonly (int X, int Y) Buy = (166, 192), Sell = (264, 192), Reroll = (353, 192), RemainingMode = (297, 82),
         RunInfoClose = (369, 82);
 
-    /// <summary>The printed receipt's claim (or retry, or credit) button, below the centred own block.</summary>
-    private static readonly (int X, int Y) ReceiptClaim = (202, 575);
-
     [GeneratedRegex(@"\[PanelState\] Deck (full|remaining) all (\d+) numbers (\d+) faces (\d+) greyed (\d+)")]
     private static partial Regex DeckLine();
 
@@ -49,8 +46,7 @@ public sealed partial class GamePanelsSceneTests
         Assert.Equal(run.Count("[ComboUIHandler] Labels queued: "), rows.Count);
         Assert.Contains(rows, r => r.Contains(" x", StringComparison.Ordinal) || r.Contains('+'));
 
-        run.WaitForCount("[FinalTextUI] Printed block ", 1, 60);
-        run.ClickUntil(ReceiptClaim, "Game state changed from ShowingBlockResult to ShowingBlockExit");
+        run.ClaimThroughReceipt(1);
         run.WaitForCount("[TableState] Hand ", 2, 60);
 
         // The shop panel: buy the cheapest zibbet when the balance allows (else the shop refuses), sell it, reroll.

@@ -52,6 +52,9 @@ public sealed record SceneRunOptions
     /// <summary>Seconds between a simulated player's moves (least, most); null: the world's own pace.</summary>
     public (int Min, int Max)? WorldPace { get; init; }
 
+    /// <summary>Classes whose verbose lines the run logs (as --verbose does).</summary>
+    public IReadOnlyList<string> Verbose { get; init; } = [];
+
     /// <summary>A data folder the run keeps (the app's preferences and the engine's database): a later run on the same
     /// folder is the app started again; null: a fresh folder deleted with the run.</summary>
     public string? DataFolder { get; init; }
@@ -81,6 +84,7 @@ public sealed class SceneFixture : IDisposable
     private readonly HashSet<Type> _added = [];
     private readonly Action _restoreParts;
     private readonly Action<string> _previousEngineSink;
+    private readonly (Func<string, bool> Switch, Action<string, string>? Sink) _previousEngineVerbose;
     private readonly Func<global::Client.Backend.Config.AppConfigSO?> _previousConfigLoader;
     private bool _disposed;
 
@@ -94,12 +98,17 @@ public sealed class SceneFixture : IDisposable
         DataFolder = Options.DataFolder ?? Path.Combine(runs, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataFolder);
         Logs = LogCapture.Start();
+        foreach (var name in Options.Verbose) Log.SetVerbose(name, true);
         AppPaths.SetDataFolder(DataFolder);
         AppPaths.SetCacheFolder(Path.Combine(DataFolder, "cache"));
         Preferences.Use(null);
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
+        _previousEngineVerbose = (LocalEngine.Core.EngineLog.VerboseSwitch, LocalEngine.Core.EngineLog.VerboseSink);
+        // The engine's lines join the run's log; its chatty ones follow the run's verbose classes, as in the game.
         LocalEngine.Core.EngineLog.Sink = Log.Info;
+        LocalEngine.Core.EngineLog.VerboseSwitch = Log.IsVerbose;
+        LocalEngine.Core.EngineLog.VerboseSink = Log.Verbose;
         // Developer scenes read the process-wide engine's files: it lives in the scratch folder, never in the user's.
         LocalEngine.Host.EmbeddedEngine.TryConfigure(new LocalEngine.Core.EngineSettings
         {
@@ -518,8 +527,10 @@ public sealed class SceneFixture : IDisposable
             DeveloperOptions.LoadingWaitSeconds = null;
             ErrorRetryPanel.AutoRetrySeconds = 0f;
             LocalEngine.Core.EngineLog.Sink = _previousEngineSink;
+            (LocalEngine.Core.EngineLog.VerboseSwitch, LocalEngine.Core.EngineLog.VerboseSink) = _previousEngineVerbose;
             global::Client.Backend.Config.AppConfigBase.Loader = _previousConfigLoader;
             global::Client.Backend.Config.AppConfigBase.Forget();
+            foreach (var name in Options.Verbose) Log.SetVerbose(name, false);
             Logs.Dispose();
             AppPaths.SetDataFolder(null);
             AppPaths.SetCacheFolder(null);

@@ -92,6 +92,43 @@ internal sealed partial class TableRun : IDisposable
         Assert.Fail($"The click at {point} did not {what}. Last lines:\n{App.Tail(80)}");
     }
 
+    /// <summary>The gameplay bar's play button and the printed receipt's claim (or retry, or credit) button.</summary>
+    public static readonly (int X, int Y) Play = (53, 666), ReceiptClaim = (202, 575);
+
+    private const string CardSelected = "Processing card selection. Value - True";
+
+    /// <summary>Waits for the <paramref name="block"/>-th receipt to be printed and presses its button until the block ends.</summary>
+    public void ClaimThroughReceipt(int block)
+    {
+        WaitForCount("[FinalTextUI] Printed block ", block, 60);
+        ClickUntil(ReceiptClaim, "Game state changed from ShowingBlockResult to ShowingBlockExit");
+    }
+
+    /// <summary>
+    /// Five cards clicked right to left (the preview names a combination), played left to right; the scoring animation
+    /// ends on the engine's score and the claim starts the next block.
+    /// </summary>
+    public void PlayScoreAndClaim(List<(string Id, int X, int Y, int Price)> hand, int play)
+    {
+        // Pairs and higher groups first, then the highest ranks: a layout that beats the early blocks' limits.
+        var picked = hand.GroupBy(c => c.Price).OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).SelectMany(g => g)
+            .Take(5).OrderByDescending(c => c.X).ToList();
+        foreach (var card in picked) ClickUntil((card.X, card.Y), CardSelected);
+        WaitFor(() => Count("[TableState] Screenshot selected-" + play) == 1, 10, "the selection's screenshot");
+        Assert.DoesNotContain("none", LastLine("[TableState] Preview "));
+        ClickUntil(Play, "[TableState] Played ");
+        WaitForCount("[TableState] Played ", play);
+        var played = LastLine("[TableState] Played ").Split(' ')[^1].Split(',');
+        Assert.Equal(picked.OrderBy(c => c.X).Select(c => c.Id), played);
+
+        // The last shown score is the engine's.
+        WaitForCount("[TableState] Scored ", play);
+        var scored = Regex.Match(LastLine("[TableState] Scored "), @"shown (\d+) engine (\d+)");
+        Assert.Equal(scored.Groups[2].Value, scored.Groups[1].Value);
+        WaitForCount("Game state changed from PlayingHand to ShowingBlockResult", play);
+        ClaimThroughReceipt(play);
+    }
+
     public void Dispose()
     {
         try
