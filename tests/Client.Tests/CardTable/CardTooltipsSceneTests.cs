@@ -13,6 +13,7 @@ namespace Client.Tests.CardTable;
 /// size, drawn over what lies under them, their tip at the card. The table's state lines give each panel's place;
 /// the screenshots (artifacts/card-tooltips) show that the panel is really there.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed partial class CardTooltipsSceneTests
 {
     private const string Seed = "100:1,2,3";

@@ -11,6 +11,7 @@ namespace Client.Tests.GamePanels;
 /// run information and the deck overview open in both modes. State lines are asserted and the panels' screenshots
 /// (artifacts/game-panels) are compared with their references.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed partial class GamePanelsSceneTests
 {
     // The gameplay bar under the hand and the shop panel's strip, in the 405 × 720 view.

@@ -7,6 +7,7 @@ namespace Client.Tests.Session;
 /// The app with its stand-ins playing by themselves (autoplay), in-process on the fixed step: the scene flow to the
 /// game, several blocks through every state, and the journal across an abandoned run and a restart on its data.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed class GameFlowSceneTests
 {
     private static readonly string[] BlockCycle =

@@ -12,6 +12,7 @@ namespace Client.Tests.CardTable.Shop;
 /// not-enough-money sound plays), sells one and buys again. State lines are asserted and the panel's screenshots
 /// (artifacts/shop-limit) are checked by their pixels and against references.
 /// </summary>
+[Trait("Lane", "3")]
 public sealed partial class ShopLimitSceneTests
 {
     // The bar's shop button opens the shop; the strip's cross closes it (a second press of the bar's button would

@@ -10,6 +10,7 @@ namespace Client.Tests.GamePanels.Defence;
 /// plays: the green figure casts and the attack zibbets are destroyed, broken free or burned in the attacker's block.
 /// Screenshots go to artifacts/attacks-defence-ID.
 /// </summary>
+[Trait("Lane", "2")]
 public sealed class DefenceSceneTests
 {
     private const string Attacks = " attacks ";
