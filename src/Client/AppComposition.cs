@@ -59,6 +59,7 @@ internal static class AppComposition
         _options = options;
         if (options.EngineMusic) GameSceneSound.ReplacementMusic = EngineMusicOption.Add;
         DeveloperCommands.DeveloperMode = options.Developer || LaunchEnvironment.Current.Developer;
+        DeveloperOptions.LoadingWaitSeconds = DeveloperOptions.ReadLoadingWait(LaunchEnvironment.Current.LoadingWait, LoadingScenePass.RealWaitSeconds);
         if (!DeveloperCommands.DeveloperMode) return;
         Session.Game.GameSessionController.RestartOnAppBlockStarting = true;
         // The hand tests write game states through the embedded engine's developer call.

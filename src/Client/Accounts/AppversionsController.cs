@@ -11,6 +11,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
 using Client.Backend.Native;
+using Runtime.Tasks;
 
 namespace Client.Accounts;
 
@@ -79,7 +80,7 @@ public sealed class AppversionsController : Component
     protected override void Start()
     {
         UISafeArea.Calculate(ApplySafeArea);
-        _ = Check();
+        Check().Forget("[AppversionsController] Check");
     }
 
     protected override void OnDestroy()

@@ -165,7 +165,7 @@ public sealed class PlayingBlock : Component, IPlayingBlock
     public ulong ShownLimit(GameData gameData)
     {
         var attack = gameData.attackMessage;
-        if (IsPlayerBlock && attack is { applied: true } && (attack.zibbets ?? []).Any(z => z.protoId == 141))
+        if (IsPlayerBlock && attack is { applied: true } && (attack.zibbets ?? []).Any(z => z.protoId == ZibbetIds.ShownLimitRaise))
             return BlockNumbers.BaseLimit(gameData.height);
         return gameData.limit;
     }

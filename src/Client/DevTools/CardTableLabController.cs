@@ -13,6 +13,7 @@ using Runtime.Routines;
 using Runtime.Timing;
 using Client.Backend.Config;
 using Client.Backend.Native;
+using Runtime.Tasks;
 
 namespace Client.DevTools;
 
@@ -51,7 +52,7 @@ public sealed class CardTableLabController : Component
         Subscribe<Action<List<CardBase>>>(cards => Log.Info("[CardTableLab] Cards changed: " + string.Join(",", cards.Select(c => c.ID))),
             h => Hand.OnCardsChanged += h, h => Hand.OnCardsChanged -= h);
         StartRoutine(Deal());
-        _ = FetchPictures();
+        FetchPictures().Forget("[CardTableLabController] FetchPictures");
     }
 
     private IEnumerator Deal()

@@ -35,7 +35,7 @@ public sealed class DeveloperKeys : Component
     /// </summary>
     public AttackMessage _debugAttackMessage = new()
     {
-        zibbets = [.. MultiplayerEventsVisual.ReinitHandZibbets.Union(MultiplayerEventsVisual.TargetZibbets).Order()
+        zibbets = [.. GamePanels.Attacks.AttackPresentations.Hitting(GamePanels.Attacks.AttackHits.DealtHandCards | GamePanels.Attacks.AttackHits.OwnZibbets)
             .Select(id => new Zibbet { uniqueId = "debug-" + id, protoId = id, value = 2 })],
     };
 

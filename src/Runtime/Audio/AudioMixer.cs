@@ -61,14 +61,14 @@ public sealed partial class AudioMixer
         Music = AddGroup("Music", MusicBus);
         Sfx = AddGroup("SFX");
         Ambience = AddGroup("Background");
-        ExposeParameter("MasterVolume", Master, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("MusicMasterVolume", MusicMaster, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("MusicBusVolume", MusicBus, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("MusicVolume", Music, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("SFXVolume", Sfx, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("BackgroundBusVolume", Ambience, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("DelayBus", DelaySend, AudioMixerParameterKind.VolumeDb);
-        ExposeParameter("ReverbBus", ReverbSend, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.MasterVolume, Master, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.MusicMasterVolume, MusicMaster, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.MusicBusVolume, MusicBus, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.MusicVolume, Music, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.SfxVolume, Sfx, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.BackgroundBusVolume, Ambience, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.DelayBus, DelaySend, AudioMixerParameterKind.VolumeDb);
+        ExposeParameter(Parameters.ReverbBus, ReverbSend, AudioMixerParameterKind.VolumeDb);
         ExposeParameter(MixerParameters.MasterHPFreq, MusicBus, AudioMixerParameterKind.HighPassCutoffHz);
         ExposeParameter(MixerParameters.MasterHPRes, MusicBus, AudioMixerParameterKind.HighPassResonance);
         ExposeParameter(MixerParameters.MasterLPFreq, MusicBus, AudioMixerParameterKind.LowPassCutoffHz);
@@ -77,6 +77,27 @@ public sealed partial class AudioMixer
         ExposeSendParameter(MixerParameters.MasterReverb, MusicBus, ReverbSend);
         ExposeParameter(MixerParameters.DelayTime, DelaySend, AudioMixerParameterKind.DelayTimeMs);
         ExposeParameter(MixerParameters.DelayDecay, DelaySend, AudioMixerParameterKind.DelayFeedback);
+    }
+
+    /// <summary>The names of the standard tree's exposed volumes (dB), for <see cref="SetFloat"/> and <see cref="GetFloat"/>.</summary>
+    public static class Parameters
+    {
+        /// <summary><see cref="Master"/>'s volume.</summary>
+        public const string MasterVolume = "MasterVolume";
+        /// <summary><see cref="MusicMaster"/>'s volume: the player's music setting.</summary>
+        public const string MusicMasterVolume = "MusicMasterVolume";
+        /// <summary><see cref="MusicBus"/>'s volume: the music bus fader.</summary>
+        public const string MusicBusVolume = "MusicBusVolume";
+        /// <summary><see cref="Music"/>'s volume: the duck stage.</summary>
+        public const string MusicVolume = "MusicVolume";
+        /// <summary><see cref="Sfx"/>'s volume.</summary>
+        public const string SfxVolume = "SFXVolume";
+        /// <summary><see cref="Ambience"/>'s volume.</summary>
+        public const string BackgroundBusVolume = "BackgroundBusVolume";
+        /// <summary><see cref="DelaySend"/>'s volume.</summary>
+        public const string DelayBus = "DelayBus";
+        /// <summary><see cref="ReverbSend"/>'s volume.</summary>
+        public const string ReverbBus = "ReverbBus";
     }
 
     /// <summary>Output sample rate in Hz.</summary>

@@ -13,6 +13,9 @@ public sealed class Mesh : IDisposable
 {
     private Raylib_cs.Mesh _native;
     private bool _uploaded;
+    // The window context of the upload: in another (a window closed and opened again in one process, as in-process
+    // scene tests do) the mesh is uploaded anew, and the old buffers' ids are left alone.
+    private int _context;
     private bool _changed = true;
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color[]? colors = null)
@@ -71,7 +74,7 @@ public sealed class Mesh : IDisposable
     /// <summary>The GPU mesh, uploaded now if needed. Only inside a frame with an open window.</summary>
     internal unsafe Raylib_cs.Mesh GetNative()
     {
-        if (_uploaded && !_changed) return _native;
+        if (_uploaded && !_changed && _context == AppWindow.ContextGeneration) return _native;
         ReleaseNative();
         var mesh = new Raylib_cs.Mesh(Vertices.Length, Indices.Length / 3);
         mesh.AllocVertices();
@@ -94,6 +97,7 @@ public sealed class Mesh : IDisposable
         RL.UploadMesh(ref mesh, false);
         _native = mesh;
         _uploaded = true;
+        _context = AppWindow.ContextGeneration;
         _changed = false;
         return _native;
     }
@@ -101,7 +105,7 @@ public sealed class Mesh : IDisposable
     private void ReleaseNative()
     {
         if (!_uploaded) return;
-        if (AppWindow.IsOpen) RL.UnloadMesh(_native);
+        if (AppWindow.IsOpen && _context == AppWindow.ContextGeneration) RL.UnloadMesh(_native);
         _native = default;
         _uploaded = false;
     }

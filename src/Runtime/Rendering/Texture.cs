@@ -12,6 +12,9 @@ public sealed partial class Texture : IDisposable
     private Raylib_cs.Texture2D _native;
     private bool _ownsNative;
     private TextureFilter _filter = TextureFilter.Bilinear;
+    // The window context the texture was made in: its id means nothing in another (a window closed and opened again
+    // in one process, as in-process scene tests do).
+    private readonly int _context = AppWindow.IsOpen ? AppWindow.ContextGeneration : -1;
 
     private Texture(Raylib_cs.Texture2D native, int width, int height, bool owns, string name)
     {
@@ -26,8 +29,10 @@ public sealed partial class Texture : IDisposable
     public int Height { get; }
     public string Name { get; set; }
 
-    /// <summary>The texture lives on the GPU and can be drawn.</summary>
-    public bool IsValid => _ownsNative ? _native.Id != 0 : _native.Id != 0;
+    /// <summary>The texture lives on the GPU of the open window's context and can be drawn.</summary>
+    public bool IsValid => _native.Id != 0 && InItsContext;
+
+    private bool InItsContext => AppWindow.IsOpen && AppWindow.ContextGeneration == _context;
 
     internal Raylib_cs.Texture2D Native => _native;
 
@@ -164,7 +169,7 @@ public sealed partial class Texture : IDisposable
     {
         IsDisposed = true;
         _cpuPixels = null;
-        if (_ownsNative && _native.Id != 0 && AppWindow.IsOpen) RL.UnloadTexture(_native);
+        if (_ownsNative && _native.Id != 0 && InItsContext) RL.UnloadTexture(_native);
         _native = default;
         _ownsNative = false;
     }

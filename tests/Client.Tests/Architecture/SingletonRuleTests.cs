@@ -1,3 +1,7 @@
+using Client.CardTable.Cards;
+using Client.DevTools.HandTests;
+using Client.DevTools.Window;
+using Client.Presentation.Device;
 using Client.CardTable.Data;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
@@ -29,6 +33,11 @@ public sealed class SingletonRuleTests : TextLoopTest
         { "CardsLocalizedDescriptionHelper", o => o.AddComponent<CardsLocalizedDescriptionHelper>(), () => CardsLocalizedDescriptionHelper.Instance },
         { "LocalGameStateController", o => o.AddComponent<LocalGameStateController>(j => j.VersionSource = () => Task.FromResult("v1")), () => LocalGameStateController.Instance },
         { "GameSessionInfoHolder", o => o.AddComponent<GameSessionInfoHolder>(), () => GameSessionInfoHolder.Instance },
+        { "CardsSpawner", o => o.AddComponent<CardsSpawner>(), () => CardsSpawner.Instance },
+        { "WindowToolsSimplified", o => o.AddComponent<WindowToolsSimplified>(), () => WindowToolsSimplified.Instance },
+        { "CustomTitleBarController", o => o.AddComponent<CustomTitleBarController>(), () => CustomTitleBarController.Instance },
+        { "GameTestRunner", o => o.AddComponent<GameTestRunner>(), () => GameTestRunner.Instance },
+        { "AutoTests", o => o.AddComponent<AutoTests>(), () => AutoTests.Instance },
     };
 
     [Theory]

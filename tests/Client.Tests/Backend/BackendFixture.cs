@@ -13,7 +13,7 @@ public abstract class BackendFixture : IDisposable
         Loop = new TestLoop();
         Logs = new LogLines();
         FakeEngine.Install();
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         EngineKit.RequestIdSource = Utf8Interop.NewRequestId;
         Session = new GameSessionInfo();
     }
@@ -26,7 +26,7 @@ public abstract class BackendFixture : IDisposable
     {
         FakeEngine.Reset();
         Engine.Unbind();
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         EngineKit.RequestIdSource = Utf8Interop.NewRequestId;
         Session.Deactivate();
         Logs.Dispose();

@@ -19,7 +19,6 @@ public abstract class CardTableLoopTest : IDisposable
         Clock = new ManualFrameClock(frameSeconds);
         Loop = new GameLoop(Clock);
         new SceneObject("looks").AddComponent<PlayingCardsTextures>(c => c._cardsTextureStorage = GameLooks.Value);
-        CardsSpawner.ForgetInstance();
         Spawner = new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
         {
             s.playingCardTemplate = CardTemplates.PlayingCard();

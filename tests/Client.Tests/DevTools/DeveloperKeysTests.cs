@@ -73,33 +73,25 @@ public sealed class DeveloperKeysTests
     public void AddZibbets_puts_a_test_zibbet_in_the_own_row_for_each_targeting_zibbet_and_records_it_as_the_target()
     {
         using var world = new StackWorld(games: 9, ownAt: 4);
-        CardsSpawner.ForgetInstance();
         new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
         {
             s.playingCardTemplate = CardTemplates.PlayingCard();
             s.zibbetCardTemplate = CardTemplates.ZibbetCard();
         });
-        try
-        {
-            world.StartBlock();
-            var visual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(m => m._blockSessionContext = world.Context);
-            world.Context.View().MultiplayerEventsVisual = visual;
-            var keys = new SceneObject("keys").AddComponent<DeveloperKeys>(k => k._ctx = world.Context);
-            var row = world.Scroller.GetBlockByIndex(world.Scroller.PlayerPosition)!.SlotsController;
-            var before = row.GetCards().Count;
-            world.Loop.RunFrame();
+        world.StartBlock();
+        var visual = new SceneObject("attacks").AddComponent<MultiplayerEventsVisual>(m => m._blockSessionContext = world.Context);
+        world.Context.View().MultiplayerEventsVisual = visual;
+        var keys = new SceneObject("keys").AddComponent<DeveloperKeys>(k => k._ctx = world.Context);
+        var row = world.Scroller.GetBlockByIndex(world.Scroller.PlayerPosition)!.SlotsController;
+        var before = row.GetCards().Count;
+        world.Loop.RunFrame();
 
-            Assert.True(keys.Run(DeveloperKeys.AddZibbets));
+        Assert.True(keys.Run(DeveloperKeys.AddZibbets));
 
-            var added = row.GetCards().OfType<ZibbetCard>().Skip(before).Select(c => c.Zibbet.protoId).ToList();
-            Assert.Equal(4, added.Count);
-            foreach (var (target, made) in new uint[] { 127, 130, 142, 143 }.Zip(added))
-                Assert.Equal([made], visual.GetAffectedZibbets(target));
-            Assert.False(keys.Run("NoSuchCommand"));
-        }
-        finally
-        {
-            CardsSpawner.ForgetInstance();
-        }
+        var added = row.GetCards().OfType<ZibbetCard>().Skip(before).Select(c => c.Zibbet.protoId).ToList();
+        Assert.Equal(4, added.Count);
+        foreach (var (target, made) in new uint[] { 127, 130, 142, 143 }.Zip(added))
+            Assert.Equal([made], visual.GetAffectedZibbets(target));
+        Assert.False(keys.Run("NoSuchCommand"));
     }
 }

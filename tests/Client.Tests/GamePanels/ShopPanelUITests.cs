@@ -220,7 +220,7 @@ public sealed class ShopPanelUITests : CardTableLoopTest
         Assert.True(_panel.buyButtonChain.ActiveSelf);
         Assert.Equal(_panel.buyButton!.SpriteState.DisabledSprite, ShopPanelUI.Shown(_panel.buyButton));
 
-        _attacks.Applied = ShopPanelUI.BuyLockZibbet;
+        _attacks.Applied = Client.Backend.Records.ZibbetIds.HandLock;
         _panel.OnBuyClicked();
         Loop.RunFrames(2);
         Assert.Equal(0, _shop.Buys);

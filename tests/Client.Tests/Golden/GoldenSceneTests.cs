@@ -98,7 +98,8 @@ public sealed class GoldenSceneTests
 
         // Nothing may hover: the pointer waits in the screen's corner, beside any window the game opens.
         Xdotool.ParkPointer();
-        using var game = GameProcess.Start(args);
+        // The references show the loading screen's real wait.
+        using var game = GameProcess.Start(args, info => info.Environment.Remove(GameProcess.LoadingWaitVariable));
         Assert.True(game.WaitForExit(GameProcess.Patience), $"The run did not end after {frames} frames. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
 

@@ -26,8 +26,7 @@ public abstract class MediaTest : IDisposable
         _root = Path.Combine(Path.GetTempPath(), "zibbet-media-" + Guid.NewGuid().ToString("N"));
         PermanentFolder = Path.Combine(_root, "data", "Permanent");
         TemporaryFolder = Path.Combine(_root, "cache", PersistentImageLoader.TemporaryFolderName);
-        ImageUseCounter.ResetForTests();
-        SessionImageLoader.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         PersistentImageLoader.ConfigureForTests(PermanentFolder, TemporaryFolder);
         PersistentImageLoader.Initialize();
         Server = new LoopbackServer();
@@ -83,8 +82,7 @@ public abstract class MediaTest : IDisposable
     {
         Logs.Dispose();
         Server.Dispose();
-        SessionImageLoader.ResetForTests();
-        ImageUseCounter.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         Loop.Dispose();
         try
         {

@@ -7,7 +7,7 @@ namespace Client.Tests.Media;
 
 public sealed class UnifiedMediaLoaderTests : MediaTest
 {
-    public UnifiedMediaLoaderTests() => UnifiedMediaLoader.ResetForTests();
+    public UnifiedMediaLoaderTests() => Runtime.Core.StaticResets.ResetAll();
 
     public static TheoryData<byte[], Kind> Signatures()
     {

@@ -54,6 +54,23 @@ public sealed record SceneRunOptions
 
     /// <summary>How many zibbets a player may create; null: the engine's default.</summary>
     public int? CreationLimit { get; init; }
+
+    /// <summary>Seconds between a simulated player's moves (least, most); null: the world's own pace.</summary>
+    public (int Min, int Max)? WorldPace { get; init; }
+
+    /// <summary>Classes whose verbose lines the run logs (as --verbose does).</summary>
+    public IReadOnlyList<string> Verbose { get; init; } = [];
+
+    /// <summary>A data folder the run keeps (the app's preferences and the engine's database): a later run on the same
+    /// folder is the app started again; null: a fresh folder deleted with the run.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The loading screen's wait when shortened (as ZIBBET_LOADING_WAIT does); null: the real wait.</summary>
+    public float? LoadingWaitSeconds { get; init; }
+
+    /// <summary>Draws every frame into a real window (unpaced, still on the fixed step and the scripted pointer), so a
+    /// run can take pictures with <see cref="SceneFixture.Shot"/>; needs a display.</summary>
+    public bool Windowed { get; init; }
 }
 
 /// <summary>
@@ -73,6 +90,7 @@ public sealed class SceneFixture : IDisposable
     private readonly HashSet<Type> _added = [];
     private readonly Action _restoreParts;
     private readonly Action<string> _previousEngineSink;
+    private readonly (Func<string, bool> Switch, Action<string, string>? Sink) _previousEngineVerbose;
     private readonly Func<global::Client.Backend.Config.AppConfigSO?> _previousConfigLoader;
     private bool _disposed;
 
@@ -83,15 +101,20 @@ public sealed class SceneFixture : IDisposable
         // A run's last saves can land after its folder was deleted; runs are one at a time, so what is left goes now.
         if (Directory.Exists(runs))
             foreach (var left in Directory.GetDirectories(runs)) TryDelete(left);
-        DataFolder = Path.Combine(runs, Guid.NewGuid().ToString("N")[..12]);
+        DataFolder = Options.DataFolder ?? Path.Combine(runs, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataFolder);
         Logs = LogCapture.Start();
+        foreach (var name in Options.Verbose) Log.SetVerbose(name, true);
         AppPaths.SetDataFolder(DataFolder);
         AppPaths.SetCacheFolder(Path.Combine(DataFolder, "cache"));
         Preferences.Use(null);
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
+        _previousEngineVerbose = (LocalEngine.Core.EngineLog.VerboseSwitch, LocalEngine.Core.EngineLog.VerboseSink);
+        // The engine's lines join the run's log; its chatty ones follow the run's verbose classes, as in the game.
         LocalEngine.Core.EngineLog.Sink = Log.Info;
+        LocalEngine.Core.EngineLog.VerboseSwitch = Log.IsVerbose;
+        LocalEngine.Core.EngineLog.VerboseSink = Log.Verbose;
         // Developer scenes read the process-wide engine's files: it lives in the scratch folder, never in the user's.
         LocalEngine.Host.EmbeddedEngine.TryConfigure(new LocalEngine.Core.EngineSettings
         {
@@ -106,6 +129,7 @@ public sealed class SceneFixture : IDisposable
             Bots = Options.Bots,
             Scenario = Options.WorldScenario,
             WarmUpBlocks = Options.WorldWarmUpBlocks,
+            PaceOverride = Options.WorldPace,
         }, Options.ExtraCoins, Options.EngineFaults, Options.CreationLimit);
 
         // The app's picture addresses point at this run's object store.
@@ -122,6 +146,7 @@ public sealed class SceneFixture : IDisposable
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
         DeveloperOptions.AwaitAttackSeconds = Options.AwaitAttackSeconds;
         DeveloperOptions.SeedGame = Options.SeedGame;
+        DeveloperOptions.LoadingWaitSeconds = Options.LoadingWaitSeconds;
         ErrorRetryPanel.AutoRetrySeconds = Options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(null);
         var viewBuilder = GameScene.ViewBuilder;
@@ -131,14 +156,19 @@ public sealed class SceneFixture : IDisposable
         _loop = new GameLoop(new FixedStepFrameClock(60));
         _loop.ComponentAdded += c => _added.Add(c.GetType());
         _engineClock = _loop.AddPhaseHandler(FramePhase.Input, () => Engine.AdvanceFrame(Time.DeltaTime));
+        if (Options.Windowed) Smoke.GameProcess.AssertDisplay();
         _host = PlatformHost.Attach(_loop, new WindowOptions
         {
             Title = AppShell.WindowTitle,
             Width = AppShell.ViewWidth,
             Height = AppShell.ViewHeight,
-            Headless = true,
+            Headless = !Options.Windowed,
             HeadlessInput = Input,
+            // The fixed step decides the frames' times: a window drawing them need not wait for the wall clock.
+            TargetFps = Options.Windowed ? 0 : 60,
         });
+        // A window reads the real devices; the run's pointer is the scripted one all the same.
+        if (Options.Windowed) Runtime.Input.Input.Source = Input;
         var layers = AppComposition.Layers;
         layers.OnHostReady();
         var scenes = SceneManager.Table = layers.CreateScenes();
@@ -162,6 +192,16 @@ public sealed class SceneFixture : IDisposable
     public LogCapture Logs { get; }
     public string DataFolder { get; }
 
+    /// <summary>Saves the next frame as drawn to <paramref name="path"/> (a windowed run) and gives the path.</summary>
+    public string Shot(string path)
+    {
+        if (!Options.Windowed) throw new InvalidOperationException("[SceneFixture] a headless run draws nothing to shoot");
+        Screenshot.Request(path);
+        Step();
+        if (!File.Exists(path)) throw new Xunit.Sdk.XunitException($"[SceneFixture] no picture was saved to {path}. Last log lines:\n" + Tail(40));
+        return path;
+    }
+
     /// <summary>Frames run so far.</summary>
     public int Frame { get; private set; }
 
@@ -178,13 +218,14 @@ public sealed class SceneFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds (checked before each frame); fails naming <paramref name="what"/>
-    /// with the run's last log lines when it has not held after <paramref name="maxFrames"/>.</summary>
-    public void Until(Func<bool> condition, int maxFrames, string what = "the condition")
+    /// with the run's last log lines when it has not held after <paramref name="maxFrames"/>. A costly condition (one that
+    /// reads the whole log) may be checked only every <paramref name="every"/> frames.</summary>
+    public void Until(Func<bool> condition, int maxFrames, string what = "the condition", int every = 1)
     {
-        for (var i = 0; i < maxFrames; i++)
+        for (var i = 0; i < maxFrames; i += every)
         {
             if (condition()) return;
-            Step();
+            Step(Math.Min(every, maxFrames - i));
         }
         if (condition()) return;
         throw new Xunit.Sdk.XunitException($"{what} did not hold within {maxFrames} frames (frame {Frame}). Last log lines:\n" + Tail(120));
@@ -477,14 +518,17 @@ public sealed class SceneFixture : IDisposable
             DeveloperOptions.HoldAtBlock = 0;
             DeveloperOptions.AwaitAttackSeconds = 0;
             DeveloperOptions.SeedGame = null;
+            DeveloperOptions.LoadingWaitSeconds = null;
             ErrorRetryPanel.AutoRetrySeconds = 0f;
             LocalEngine.Core.EngineLog.Sink = _previousEngineSink;
+            (LocalEngine.Core.EngineLog.VerboseSwitch, LocalEngine.Core.EngineLog.VerboseSink) = _previousEngineVerbose;
             global::Client.Backend.Config.AppConfigBase.Loader = _previousConfigLoader;
             global::Client.Backend.Config.AppConfigBase.Forget();
+            foreach (var name in Options.Verbose) Log.SetVerbose(name, false);
             Logs.Dispose();
             AppPaths.SetDataFolder(null);
             AppPaths.SetCacheFolder(null);
-            TryDelete(DataFolder);
+            if (Options.DataFolder == null) TryDelete(DataFolder);
         }
     }
 

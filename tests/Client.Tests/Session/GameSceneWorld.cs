@@ -28,7 +28,6 @@ public sealed class GameSceneWorld : IDisposable
     {
         World = new SessionWorld();
         // A spawner an earlier test's loop left behind would make the scene's own one a copy.
-        Client.CardTable.Cards.CardsSpawner.ForgetInstance();
         // The platform's order: the devices are read, then the canvas hears the pointer.
         Input.Reset();
         Input.Source = Pointer;
@@ -94,7 +93,6 @@ public sealed class GameSceneWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Client.CardTable.Cards.CardsSpawner.ForgetInstance();
         Input.Source = null;
         Input.Reset();
         GameScene.ViewBuilder = _viewBuilder;

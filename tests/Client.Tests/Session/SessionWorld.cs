@@ -39,11 +39,11 @@ public sealed class SessionWorld : IDisposable
             }
             return FakeEngine.Error(id, "unknown method: " + method);
         };
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         _folder = Path.Combine(Path.GetTempPath(), "zg-session-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         // The game-message queue of this world's own folder, never the data folder's.
-        GameMessagesSender.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         GameMessagesSender.Folder = _folder;
         Store = new KeyValueStore(Path.Combine(_folder, "prefs.json"));
         Preferences.Use(Store);
@@ -157,8 +157,7 @@ public sealed class SessionWorld : IDisposable
         Logs.Dispose();
         FakeEngine.Reset();
         Engine.Unbind();
-        NetworkRetryService.ResetForTests();
-        GameMessagesSender.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         Preferences.Use(null);
         AnimationTimings.Use(null);
         Store.Dispose();

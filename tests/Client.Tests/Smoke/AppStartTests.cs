@@ -5,8 +5,12 @@ public class AppStartTests
     [Fact]
     public void Headless_run_passes_the_loading_scene_and_quits_after_its_frames()
     {
-        using var game = GameProcess.Start(["--headless", "--frames", "200", "--data-dir", RepoPaths.FreshScratch("headless-data")],
-            info => info.Environment.Remove("DISPLAY"));
+        // The loading screen's real wait.
+        using var game = GameProcess.Start(["--headless", "--frames", "200", "--data-dir", RepoPaths.FreshScratch("headless-data")], info =>
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove(GameProcess.LoadingWaitVariable);
+        });
         Assert.True(game.WaitForExit(GameProcess.Patience), $"Headless run hung. Output:\n{game.Output}");
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         // 3 s of loading at a fixed 60 frames per second is 180 frames.
@@ -72,12 +76,14 @@ public class AppStartTests
     }
 
     [Fact]
-    public void Screenshot_without_a_frame_budget_saves_the_frame_in_which_the_run_was_ended()
+    public void A_windowed_start_registers_the_link_scheme_and_a_screenshot_without_a_frame_budget_saves_the_last_frame()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
         var shot = Path.Combine(RepoPaths.FreshArtifacts("sigterm-shot"), "last.png");
-        using var game = GameProcess.Start(["--scene", "TablePreview", "--screenshot", shot, "--data-dir", RepoPaths.FreshScratch("sigterm-shot-data")]);
+        var data = RepoPaths.FreshScratch("sigterm-shot-data");
+        using var game = GameProcess.Start(["--scene", "TablePreview", "--screenshot", shot, "--data-dir", data],
+            info => info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg"));
         Assert.True(game.WaitFor(() => game.Output.Contains("[TablePreview] Card5", StringComparison.Ordinal), GameProcess.Patience),
             $"The table did not come up. Output:\n{game.Output}");
         game.Terminate();
@@ -85,6 +91,7 @@ public class AppStartTests
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
         Assert.True(File.Exists(shot), $"No last frame saved. Output:\n{game.Output}");
         Assert.Equal((405, 720), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
+        Assert.True(File.Exists(Path.Combine(data, "xdg", "applications", "zibbetgame-tesmora.zibbetgame.desktop")), "The link scheme was not registered");
     }
 
     [Fact]

@@ -17,6 +17,9 @@ internal sealed class GameProcess : IDisposable
     /// </summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
+    /// <summary>Shortens the loading screen's wait of a run (seconds).</summary>
+    public const string LoadingWaitVariable = "ZIBBET_LOADING_WAIT";
+
     private GameProcess(Process process)
     {
         _process = process;
@@ -74,6 +77,8 @@ internal sealed class GameProcess : IDisposable
         info.Environment["ZIBBET_ENGINE_OBJECT_STORE_PORT"] = Text(FreeLoopbackPort.Pick());
         info.Environment["ZIBBET_ENGINE_PROVIDERS_PORT"] = Text(FreeLoopbackPort.Pick());
         info.Environment["ZIBBET_SIGNIN_REDIRECT_PORT"] = Text(FreeLoopbackPort.PickPair());
+        // A run that is not about the loading screen does not sit through its wait; one that is removes this.
+        info.Environment[LoadingWaitVariable] = "0.25";
         configure?.Invoke(info);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
     }

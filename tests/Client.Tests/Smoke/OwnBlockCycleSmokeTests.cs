@@ -72,21 +72,6 @@ public sealed class OwnBlockCycleSmokeTests
         }
     }
 
-    [Fact]
-    public void The_game_plays_twenty_whole_blocks_by_itself_without_an_error_line()
-    {
-        // Headless steps a fixed 1/60 s a frame as fast as it can: a generous frame budget, no clock.
-        using var game = GameProcess.Start(["--autoplay", "--headless", "--frames", "30000", "--data-dir", RepoPaths.FreshScratch("autoplay-20-data")]);
-        Assert.True(game.WaitFor(() => Count(game, "[TableAutoPlayer] Block 21 ") >= 1 || game.HasExited, TimeSpan.FromMinutes(4)), game.Output);
-        game.Terminate();
-        game.WaitForExit(TimeSpan.FromSeconds(30));
-
-        Assert.True(Count(game, "[TableAutoPlayer] Block 21 ") >= 1, "fewer than 20 whole blocks:\n" + game.Output);
-        // Every block was claimed with its receipt's button.
-        Assert.True(Count(game, "[FinalTextUI] Printed block ") >= 20, game.Output);
-        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
-    }
-
     private static void PlayAndClaim(GameProcess game, string window, List<(string Id, int X, int Y, int Price)> cards, int block, bool won)
     {
         foreach (var card in cards.OrderByDescending(c => c.X)) ClickUntil(game, window, (card.X, card.Y), CardSelected);

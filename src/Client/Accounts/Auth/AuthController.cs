@@ -95,7 +95,7 @@ public sealed class AuthController : Singleton<AuthController>
     {
         if (_started) return;
         _started = true;
-        _ = StartUp();
+        StartUp().Forget("[AuthController] StartUp");
     }
 
     protected override void OnDestroy()
@@ -183,7 +183,7 @@ public sealed class AuthController : Singleton<AuthController>
         _cts?.Cancel();
         _cts?.Dispose();
         _cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        _ = UpdateJwtPoll(_cts.Token);
+        UpdateJwtPoll(_cts.Token).Forget("[AuthController] UpdateJwtPoll");
     }
 
     /// <summary>Checks the pair at once and then once a minute until the process ends.</summary>

@@ -2,6 +2,7 @@ using Client.Accounts.SignIn;
 using Client.Backend.Methods;
 using Client.Backend.Connectivity;
 using Runtime.Logging;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Google;
 
@@ -66,7 +67,7 @@ internal sealed class GoogleOAuthManager : IDisposable
         if (_isExchangingCode || string.IsNullOrEmpty(_pendingAuthCode)) return;
         var code = _pendingAuthCode;
         _pendingAuthCode = null;
-        _ = ExchangeAsync(code);
+        ExchangeAsync(code).Forget("[GoogleOAuthManager] ExchangeAsync");
     }
 
     private async Task ExchangeAsync(string code)

@@ -33,7 +33,7 @@ internal sealed class NicknameAvailabilityCheck : IDisposable
         _cts?.Dispose();
         var cts = new CancellationTokenSource();
         _cts = cts;
-        _ = CheckAsync(text, cts.Token);
+        CheckAsync(text, cts.Token).Forget("[NicknameAvailabilityCheck] CheckAsync");
     }
 
     private async Task CheckAsync(string text, CancellationToken token)

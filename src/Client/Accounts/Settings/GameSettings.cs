@@ -20,10 +20,13 @@ public sealed class GameSettings : Singleton<GameSettings>
     /// <summary>The app's mixer; the running one unless set.</summary>
     public AudioMixer? _audioMixer { get; set; }
 
-    public string MasterVolumeString { get; set; } = "MasterVolume";
-    public string MusicVolumeString { get; set; } = "MusicMasterVolume";
-    public string BackgroundBusVolumeString { get; set; } = "BackgroundBusVolume";
-    public string SFXVolumeString { get; set; } = "SFXVolume";
+    public string MasterVolumeString { get; set; } = AudioMixer.Parameters.MasterVolume;
+    public string MusicVolumeString { get; set; } = AudioMixer.Parameters.MusicMasterVolume;
+    public string BackgroundBusVolumeString { get; set; } = AudioMixer.Parameters.BackgroundBusVolume;
+    public string SFXVolumeString { get; set; } = AudioMixer.Parameters.SfxVolume;
+
+    /// <summary>A volume slider's value (0 to 100) as the multiplier of its bus's baseline.</summary>
+    public static float FromSlider(float value) => value / 100f;
 
     private AudioMixer? Mixer => _audioMixer ??= AudioSettings.Mixer;
 
@@ -43,9 +46,9 @@ public sealed class GameSettings : Singleton<GameSettings>
     protected override void Start()
     {
         var store = Session.Options.Preferences.Store;
-        if (store.HasKey(nameof(SettingsType.MasterVolume))) SetMasterVolume(SettingsManager.GetFloatValue(SettingsType.MasterVolume) / 100f, true);
-        if (store.HasKey(nameof(SettingsType.Music))) SetMusicVolume(SettingsManager.GetFloatValue(SettingsType.Music) / 100f, true);
-        if (store.HasKey(nameof(SettingsType.SoundsEffects))) SetSFXVolume(SettingsManager.GetFloatValue(SettingsType.SoundsEffects) / 100f, true);
+        if (store.HasKey(nameof(SettingsType.MasterVolume))) SetMasterVolume(FromSlider(SettingsManager.GetFloatValue(SettingsType.MasterVolume)), true);
+        if (store.HasKey(nameof(SettingsType.Music))) SetMusicVolume(FromSlider(SettingsManager.GetFloatValue(SettingsType.Music)), true);
+        if (store.HasKey(nameof(SettingsType.SoundsEffects))) SetSFXVolume(FromSlider(SettingsManager.GetFloatValue(SettingsType.SoundsEffects)), true);
     }
 
     public void DisableMusic() => _enabledMusicVolume = Mute(MusicVolumeString);

@@ -44,9 +44,9 @@ public sealed class SettingsUI : Component
 
     protected override void Awake()
     {
-        Hook(_masterVolumeSlider, v => Mixer?.SetMasterVolume(v / 100f, true));
-        Hook(_musicVolumeSlider, v => Mixer?.SetMusicVolume(v / 100f, true));
-        Hook(_sfxVolumeSlider, v => Mixer?.SetSFXVolume(v / 100f, true));
+        Hook(_masterVolumeSlider, v => Mixer?.SetMasterVolume(GameSettings.FromSlider(v), true));
+        Hook(_musicVolumeSlider, v => Mixer?.SetMusicVolume(GameSettings.FromSlider(v), true));
+        Hook(_sfxVolumeSlider, v => Mixer?.SetSFXVolume(GameSettings.FromSlider(v), true));
         if (_loggoutButton is { } logout) Own(Subscription.Of<Action>(OnLogoutClicked, h => logout.OnClick += h, h => logout.OnClick -= h));
         if (_deleteAccountButton is { } delete) Own(Subscription.Of<Action>(OnDeleteClicked, h => delete.OnClick += h, h => delete.OnClick -= h));
     }

@@ -2,6 +2,7 @@ using Client.Backend.Methods;
 using Runtime.Logging;
 using Runtime.Tasks;
 using Runtime.Timing;
+using Runtime.Core;
 
 namespace Client.Accounts.SignIn;
 
@@ -13,6 +14,9 @@ namespace Client.Accounts.SignIn;
 /// </summary>
 internal static class AuthTokenService
 {
+    // Tests put this state back through the one registry of static resets.
+    static AuthTokenService() => StaticResets.Register(nameof(AuthTokenService), ResetStatics);
+
     private static int _pollIntervalMs;
     private static Guid _sessionId;
     private static string _provider = "";
@@ -42,7 +46,7 @@ internal static class AuthTokenService
         _endTime = Now() + durationSeconds;
         var cts = new CancellationTokenSource();
         _cts = cts;
-        _ = PollLoop(cts);
+        PollLoop(cts).Forget("[AuthTokenService] PollLoop");
     }
 
     public static void StopPolling()
@@ -91,7 +95,7 @@ internal static class AuthTokenService
         }
     }
 
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         StopPolling();
         OnTickRemaining = null;

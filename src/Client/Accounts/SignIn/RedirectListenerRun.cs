@@ -1,5 +1,6 @@
 using Runtime.Logging;
 using Runtime.Timing;
+using Runtime.Tasks;
 
 namespace Client.Accounts.SignIn;
 
@@ -32,7 +33,7 @@ internal sealed class RedirectListenerRun : IDisposable
         _now = now ?? (static () => Time.UnscaledTime);
         _deadline = _now() + timeoutSeconds;
         listener.OnCodeReceived += code => _pendingCode = code;
-        _ = RunAsync(listener);
+        RunAsync(listener).Forget("[RedirectListenerRun] RunAsync");
         Log.Info("[" + owner + "] Local HTTP listener requested (in background).");
     }
 

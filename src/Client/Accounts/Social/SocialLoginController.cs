@@ -13,6 +13,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
 using Client.Session.Shared;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Social;
 
@@ -203,7 +204,9 @@ internal sealed class SocialLoginController : Component, ISocialLinkView
     }
 
     /// <summary>The steps nobody awaits end here: a failure is logged and the panel returns to its buttons.</summary>
-    private async void Run(Task step)
+    private void Run(Task step) => RunStepAsync(step).Forget("[SocialLoginController] Run");
+
+    private async Task RunStepAsync(Task step)
     {
         try
         {

@@ -21,6 +21,7 @@ public sealed record LaunchEnvironment
     public const string ProvidersPortVariable = "ZIBBET_ENGINE_PROVIDERS_PORT";
     public const string RedirectPortVariable = "ZIBBET_SIGNIN_REDIRECT_PORT";
     public const string WorldScenarioVariable = "ZIBBET_WORLD_SCENARIO";
+    public const string LoadingWaitVariable = "ZIBBET_LOADING_WAIT";
 
     /// <summary>The values the app started with; empty until the composition root has read them.</summary>
     public static LaunchEnvironment Current { get; set; } = new();
@@ -48,6 +49,7 @@ public sealed record LaunchEnvironment
             DataHomeFolder = variable("XDG_DATA_HOME"),
             PicturesFolder = variable("XDG_PICTURES_DIR"),
             WorldScenario = Folder(WorldScenarioVariable),
+            LoadingWait = variable(LoadingWaitVariable),
         };
     }
 
@@ -96,6 +98,9 @@ public sealed record LaunchEnvironment
 
     /// <summary>The embedded world's scenario a run names (the engine reads it when it starts).</summary>
     public string? WorldScenario { get; init; }
+
+    /// <summary>The loading screen's wait in seconds when a run shortens it (0 to 3); unset: the real wait.</summary>
+    public string? LoadingWait { get; init; }
 
     /// <summary>A loopback port named by a variable's text: 1 to 65535, digits only; anything else names none.</summary>
     public static int? Port(string? text) =>

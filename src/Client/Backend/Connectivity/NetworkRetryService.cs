@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Runtime.ExceptionServices;
 using Client.Backend.Methods;
 using Client.Backend.Native;
+using Runtime.Tasks;
+using Runtime.Core;
 
 namespace Client.Backend.Connectivity;
 
@@ -19,6 +21,9 @@ namespace Client.Backend.Connectivity;
 /// </remarks>
 internal static class NetworkRetryService
 {
+    // Tests put this state back through the one registry of static resets.
+    static NetworkRetryService() => StaticResets.Register(nameof(NetworkRetryService), ResetStatics);
+
     private static int _failsCounter;
     private static int _maxFails = 3;
     private static readonly Queue<FailedOperation> _failedOperationsQueue = new();
@@ -83,7 +88,7 @@ internal static class NetworkRetryService
                 _failsCounter = 0;
                 OnConnectionRecovered?.Invoke();
                 BackendLog.Info("Network connection recovered for " + operationName);
-                _ = RetryQueuedOperations();
+                RetryQueuedOperations().Forget("[NetworkRetryService] RetryQueuedOperations");
             }
             return result;
         }
@@ -204,7 +209,7 @@ internal static class NetworkRetryService
     }
 
     /// <summary>Back to the start state (tests): counter 0, limit 3, nothing parked, no pass running.</summary>
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         _failsCounter = 0;
         _maxFails = 3;

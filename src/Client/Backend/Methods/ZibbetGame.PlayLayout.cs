@@ -23,7 +23,7 @@ public sealed partial class ZibbetGame
     /// <summary>Raised when reloading the own game failed; the connectivity watch shows its reload prompt.</summary>
     public static event Action? OnOwnGameReloadFailed;
 
-    private static readonly List<uint> _instantAttackZibbets = [142];
+    private static readonly List<uint> _instantAttackZibbets = [ZibbetIds.InstantAttack];
 
     /// <summary>Shuffles instant-attack candidates; tests seed it.</summary>
     internal static Random InstantAttackRandom { get; set; } = Random.Shared;
@@ -172,7 +172,7 @@ public sealed partial class ZibbetGame
         ExceptionReport.Write(failure);
         if (session is null) return;
         session.CurrentGameData = null;
-        _ = RecoverOwnGame(session);
+        RecoverOwnGame(session).Forget("[ZibbetGame] RecoverOwnGame");
     }
 
     private static async Task SendGameMessageObserved(string message)

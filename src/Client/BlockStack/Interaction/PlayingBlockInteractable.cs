@@ -109,7 +109,7 @@ public sealed class PlayingBlockInteractable : Component
     {
         if (!_hovered || _watchingLeave) return;
         _watchingLeave = true;
-        _ = UnHoverOnceLeft();
+        UnHoverOnceLeft().Forget("[PlayingBlockInteractable] UnHoverOnceLeft");
     }
 
     private async Task UnHoverOnceLeft()
@@ -181,7 +181,7 @@ public sealed class PlayingBlockInteractable : Component
     {
         if (_openTooltip is not { } open) return;
         if (open.Contains(UIEventSystem.Current?.CurrentSelectedObject)) return;
-        _ = CheckDeselectAsync(open, ++_deselectCheck);
+        CheckDeselectAsync(open, ++_deselectCheck).Forget("[PlayingBlockInteractable] CheckDeselectAsync");
     }
 
     // A press clears the selection and only its release selects what it landed on, so the observe button is

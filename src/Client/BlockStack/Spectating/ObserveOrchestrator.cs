@@ -66,7 +66,7 @@ public sealed class ObserveOrchestrator : Component
 
     protected override void Start()
     {
-        _ = FetchVersion();
+        FetchVersion().Forget("[ObserveOrchestrator] FetchVersion");
         if (_sessionContext == null) return;
         if (GameView.Of(_sessionContext) is { } view) view.ObserveOrchestrator = this;
         ConnectUIEventsForContext(_sessionContext);
@@ -168,7 +168,7 @@ public sealed class ObserveOrchestrator : Component
             view.Mode = GameSessionController.GameMode.Spectator;
             SwitchPanel(view);
             GameView.Of(view)?.ScrollController?.ChangeInteractableStatus(false);
-            _ = PlayMessageForContext(view, message);
+            PlayMessageForContext(view, message).Forget("[ObserveOrchestrator] PlayMessageForContext");
         }
         catch (Exception e)
         {
@@ -226,7 +226,7 @@ public sealed class ObserveOrchestrator : Component
         var index = GetCurrentIndexForContext(view) + delta;
         if (index < 0 || index >= messages.Count) return;
         _contextCurrentIndex[view] = index;
-        _ = PlayMessageForContext(view, messages[index]);
+        PlayMessageForContext(view, messages[index]).Forget("[ObserveOrchestrator] PlayMessageForContext");
     }
 
     public void ExitSpectation(BlockSessionContext view) => _ = ExitSpectationAsync(view);

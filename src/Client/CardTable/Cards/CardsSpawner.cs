@@ -10,10 +10,10 @@ namespace Client.CardTable.Cards;
 
 /// <summary>
 /// The scene's factory of card objects: copies the zibbet or playing-card template, binds the copy to a game view
-/// and a record, names and places it; cards handed back are destroyed (at the end of the frame). The first spawner
-/// alive is the instance; a later one destroys its own object.
+/// and a record, names and places it; cards handed back are destroyed (at the end of the frame). One a scene (the
+/// singleton rule).
 /// </summary>
-public sealed class CardsSpawner : Component
+public sealed class CardsSpawner : Singleton<CardsSpawner>
 {
     public const int ZIBBET_POOL_SIZE = 15;
     public const int PLAYING_CARD_POOL_SIZE = 65;
@@ -27,20 +27,10 @@ public sealed class CardsSpawner : Component
     private SceneObject? _zibbetPoolContainer;
     private SceneObject? _playingCardPoolContainer;
 
-    public static CardsSpawner? Instance { get; private set; }
-
-    /// <summary>Forgets the registered spawner (a test's loop ended without destroying it).</summary>
-    internal static void ForgetInstance() => Instance = null;
-
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } other && !ReferenceEquals(other, this))
-        {
-            Log.Warning($"[CardsSpawner] A spawner already exists on '{other.Name}'; destroying the copy on '{Name}'");
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         _zibbetPoolContainer = new SceneObject("ZibbetPool", SceneObject);
         _playingCardPoolContainer = new SceneObject("PlayingCardPool", SceneObject);
     }

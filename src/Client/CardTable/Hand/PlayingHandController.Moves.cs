@@ -28,7 +28,7 @@ public sealed partial class PlayingHandController
             return Task.FromResult(new GameActionResult(false, "No cards selected", GameActionResults.NoCardsSelected));
         if (_playInFlight || GameStateManager.Instance?.IsInState(GameState.PlayingHand, SessionContext) == true)
             return Task.FromResult(new GameActionResult(false, PlayingScoringAnimationMessage, GameActionResults.PlayingScoringAnimation));
-        _ = ObservedAsync(PlayHandAwaitable(calculatedBlock, previousPermMults, forcePlay, CancellationToken.None), "PlayHand");
+        ObservedAsync(PlayHandAwaitable(calculatedBlock, previousPermMults, forcePlay, CancellationToken.None), "PlayHand").Forget("[PlayingHandController] ObservedAsync");
         return Task.FromResult(new GameActionResult(true, "Hand played", GameActionResults.Success));
     }
 
@@ -126,7 +126,7 @@ public sealed partial class PlayingHandController
         // While a play waits for the backend its cards are still the selection: discarding them would lose the play.
         if (_playInFlight)
             return Task.FromResult(new GameActionResult(false, PlayingScoringAnimationMessage, GameActionResults.PlayingScoringAnimation));
-        _ = ObservedAsync(DiscardHandAwaitable(newCards, cancellationToken), "DiscardHand");
+        ObservedAsync(DiscardHandAwaitable(newCards, cancellationToken), "DiscardHand").Forget("[PlayingHandController] ObservedAsync");
         return Task.FromResult(new GameActionResult(true, "Discarded cards", GameActionResults.Success));
     }
 

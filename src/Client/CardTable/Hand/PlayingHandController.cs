@@ -70,11 +70,11 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
     {
         if (!Test) return;
         Test = false;
-        _ = ManualSelect(_debugSelection, false, CancellationToken.None);
+        ManualSelect(_debugSelection, false, CancellationToken.None).Forget("[PlayingHandController] ManualSelect");
     }
 
     public void Initialize(IReadOnlyList<Card> cards, CancellationTokenSource? cancellation) =>
-        _ = WaitingWhileCardsGoToTrashAsync(cards.ToArray(), cancellation?.Token ?? CancellationToken.None);
+        WaitingWhileCardsGoToTrashAsync(cards.ToArray(), cancellation?.Token ?? CancellationToken.None).Forget("[PlayingHandController] WaitingWhileCardsGoToTrashAsync");
 
     /// <summary>True while a hand is being dealt (the old one going to the trash, the new one coming in).</summary>
     public bool IsDealing => _isProcessing;
@@ -149,7 +149,7 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
         if (FlippedByAttack?.Invoke(record.uniqueId ?? "") == true && card.AnimationVisuals is { IsFliped: false } motion)
             motion.FlipToBack();
         _handController!.AddCard(card, true, false);
-        card.OnSelectEvent += ProcessCardSelection;
+        WatchCard(card);
         SortCards();
         return card;
     }
@@ -291,14 +291,21 @@ public sealed partial class PlayingHandController : Component, IPlayingHandContr
         foreach (var card in selected) card.Deselect();
     }
 
+    // The hand cards' select events, one subscription a card, ended with the hand.
+    private KeyedSubscriptions<CardBase>? _cardSelections;
+
+    private void WatchCard(CardBase card) =>
+        (_cardSelections ??= Own(new KeyedSubscriptions<CardBase>()))
+            .Set<Action<CardBase, bool>>(card, ProcessCardSelection, h => card.OnSelectEvent += h, h => card.OnSelectEvent -= h);
+
     public void AddSelectListener(IEnumerable<CardBase> cards)
     {
-        foreach (var card in cards) card.OnSelectEvent += ProcessCardSelection;
+        foreach (var card in cards) WatchCard(card);
     }
 
     public void RemoveSelectListener(IEnumerable<CardBase> cards)
     {
-        foreach (var card in cards) card.OnSelectEvent -= ProcessCardSelection;
+        foreach (var card in cards) _cardSelections?.Remove(card);
     }
 
     public void SortCards()

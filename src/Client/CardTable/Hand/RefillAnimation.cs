@@ -40,7 +40,7 @@ public sealed class RefillAnimation : Component
                 spawned.Transform.LocalMoveTo(_offset * i, _duration);
                 if (_endPos != null) spawned.Transform.RotateTo(Transform.QuaternionToEuler(_endPos.Rotation), _duration);
                 spawned.Transform.ScaleTo(new Vector3(_targetScale), _duration);
-                _ = ReturnCard(spawned, _duration, token);
+                ReturnCard(spawned, _duration, token).Forget("[RefillAnimation] ReturnCard");
                 await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(_spawnDelay), token);
             }
             await FrameTask.DelaySeconds(AnimationTimings.GetSeconds(_duration), token);

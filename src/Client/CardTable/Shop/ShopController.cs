@@ -55,8 +55,20 @@ public sealed class ShopController : Component
     private bool Spectator => _sessionContext?.Mode == GameSessionController.GameMode.Spectator;
     private CardsSlotsController? OwnRow => GameView.Of(_sessionContext)?.PlayerBlock?.SlotsController;
 
+    // The select events of the shop's cards and of the own row's cards, one subscription a card.
+    private readonly KeyedSubscriptions<CardBase> _shopCards = new();
+    private readonly KeyedSubscriptions<CardBase> _ownCards = new();
+
+    private void WatchShopCard(CardBase card) =>
+        _shopCards.Set<Action<CardBase, bool>>(card, ProcessShopCardSelection, h => card.OnSelectEvent += h, h => card.OnSelectEvent -= h);
+
+    private void WatchOwnCard(CardBase card) =>
+        _ownCards.Set<Action<CardBase, bool>>(card, ProcessHandCardSelection, h => card.OnSelectEvent += h, h => card.OnSelectEvent -= h);
+
     protected override void Awake()
     {
+        Own(_shopCards);
+        Own(_ownCards);
         if (_sessionContext is { } context)
             Subscribe<Action<GameData>>(OnBlockStarted, h => context.LocalGameEvents.OnBlockStarted += h, h => context.LocalGameEvents.OnBlockStarted -= h);
     }
@@ -91,8 +103,7 @@ public sealed class ShopController : Component
         foreach (var card in OwnRow?.GetCards() ?? [])
         {
             if (card.Selected) ProcessHandCardSelection(card, true);
-            card.OnSelectEvent -= ProcessHandCardSelection;
-            card.OnSelectEvent += ProcessHandCardSelection;
+            WatchOwnCard(card);
         }
         _panel?.OpenPanel();
     }
@@ -112,7 +123,7 @@ public sealed class ShopController : Component
         foreach (var card in row.GetCards())
         {
             if (card.Selected) ProcessHandCardSelection(card, false);
-            card.OnSelectEvent -= ProcessHandCardSelection;
+            _ownCards.Remove(card);
         }
         _panel?.ClosePanel();
     }
@@ -149,7 +160,7 @@ public sealed class ShopController : Component
         // A shorter offer leaves no stale zibbet for sale.
         foreach (var surplus in cards.Skip(newZibbets.Count))
         {
-            surplus.OnSelectEvent -= ProcessShopCardSelection;
+            _shopCards.Remove(surplus);
             _shopSelectedCards.Remove(surplus);
             row.RemoveCard(surplus, true);
             CardsSpawner.Instance?.ReturnToPool(surplus);
@@ -162,7 +173,7 @@ public sealed class ShopController : Component
     {
         var card = CardsSpawner.Instance!.SpawnZibbet(zibbet, _sessionContext, _zibbetsHolder);
         _shopZibbetsController!.AddCard(card, true, true);
-        card.OnSelectEvent += ProcessShopCardSelection;
+        WatchShopCard(card);
         return card;
     }
 
@@ -250,7 +261,7 @@ public sealed class ShopController : Component
     private void MoveBought(ZibbetCard card)
     {
         card.Deselect();
-        card.OnSelectEvent -= ProcessShopCardSelection;
+        _shopCards.Remove(card);
         _shopZibbetsController!.RemoveCard(card, true);
         if (OwnRow is { } row)
         {
@@ -258,7 +269,7 @@ public sealed class ShopController : Component
             card.SceneObject.SetParent(row.SceneObject.Parent, keepWorldPose: true);
             row.AddCard(card, true, false);
         }
-        card.OnSelectEvent += ProcessHandCardSelection;
+        WatchOwnCard(card);
     }
 
     internal async Task<ShopActionResult> SellCards(long balance)
@@ -316,7 +327,7 @@ public sealed class ShopController : Component
 
     private void DropSold(ZibbetCard card)
     {
-        card.OnSelectEvent -= ProcessHandCardSelection;
+        _ownCards.Remove(card);
         OwnRow?.RemoveCard(card, false);
         CardsSpawner.Instance?.ReturnToPool(card);
     }
@@ -413,7 +424,7 @@ public sealed class ShopController : Component
     {
         if (!_cachedZibbetDict.TryGetValue(id, out var zibbet)) return null;
         var card = CardsSpawner.Instance!.SpawnZibbet(zibbet, _sessionContext, OwnRow?.SceneObject.Parent?.Transform);
-        card.OnSelectEvent += ProcessHandCardSelection;
+        WatchOwnCard(card);
         return card;
     }
 

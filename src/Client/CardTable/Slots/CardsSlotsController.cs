@@ -22,6 +22,9 @@ public sealed class CardsSlotsController : Component
 {
     private List<CardBase> _cards = [];
     private readonly Dictionary<CardBase, int> _cachedCardsPositions = [];
+
+    // The drag events of the row's cards while they stand in it, ended with the row.
+    private KeyedSubscriptions<CardBase>? _cardDrags;
     private List<Transform> _slots = [];
     private CardBase? _draggableCard;
     private bool isCrossing;
@@ -111,8 +114,15 @@ public sealed class CardsSlotsController : Component
         if (_allowDrag)
         {
             if (card.Draggable3DObject != null) card.Draggable3DObject.Enabled = true;
-            card.OnBeginDragEvent += OnBeginDrag;
-            card.OnEndDragEvent += OnEndDrag;
+            (_cardDrags ??= Own(new KeyedSubscriptions<CardBase>())).Set(card, () =>
+            {
+                card.OnBeginDragEvent += OnBeginDrag;
+                card.OnEndDragEvent += OnEndDrag;
+            }, () =>
+            {
+                card.OnBeginDragEvent -= OnBeginDrag;
+                card.OnEndDragEvent -= OnEndDrag;
+            });
         }
         else if (card.Draggable3DObject != null)
         {
@@ -141,11 +151,7 @@ public sealed class CardsSlotsController : Component
     {
         var p = _cards.IndexOf(card);
         if (p < 0) return;
-        if (_allowDrag)
-        {
-            card.OnBeginDragEvent -= OnBeginDrag;
-            card.OnEndDragEvent -= OnEndDrag;
-        }
+        _cardDrags?.Remove(card);
         _cards.RemoveAt(p);
         if (ReferenceEquals(_draggableCard, card)) _draggableCard = null;
         if (_useStaticSlots) _cachedCardsPositions.Remove(card);

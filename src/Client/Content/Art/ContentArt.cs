@@ -16,7 +16,7 @@ internal static class ContentArt
     /// <summary>The picture under a packaged path, painted on first use.</summary>
     public static Texture Get(string path)
     {
-        if (Painted.TryGetValue(path, out var t)) return t;
+        if (Painted.TryGetValue(path, out var t) && Usable(t)) return t;
         t = path switch
         {
             CoinPath => Coin(128),
@@ -31,9 +31,12 @@ internal static class ContentArt
 
     public static Texture Spark => GetOrPaint("spark", () => Dot(32));
 
+    // A picture painted for a window that has closed since is painted again for the open one.
+    private static bool Usable(Texture t) => t.IsValid || !Runtime.Platform.AppWindow.IsOpen;
+
     private static Texture GetOrPaint(string key, Func<Texture> paint)
     {
-        if (Painted.TryGetValue(key, out var t)) return t;
+        if (Painted.TryGetValue(key, out var t) && Usable(t)) return t;
         t = paint();
         Painted[key] = t;
         return t;

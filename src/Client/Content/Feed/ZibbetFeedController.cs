@@ -13,6 +13,7 @@ using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Timing;
 using Runtime.UIDocuments;
+using Runtime.Tasks;
 
 namespace Client.Content.Feed;
 
@@ -164,7 +165,7 @@ internal sealed class ZibbetFeedController : Component
         }).AddTo(_disposables);
         store.ZibbetsQuery.Pages.Subscribe(BuildSlides).AddTo(_disposables);
         store.ZibbetsUserDataQuery.Enabled.Value = true;
-        _ = store.ZibbetsUserDataQuery.Refetch(null);
+        store.ZibbetsUserDataQuery.Refetch(null).Forget("[ZibbetFeedController] Refetch");
     }
 
     protected override void OnDestroy()
@@ -204,7 +205,7 @@ internal sealed class ZibbetFeedController : Component
         // The list is emptied before the load starts: an answer that arrives at once must land in the new list.
         zibbets = [];
         SetContainerPercentOffset(0);
-        _ = LoadZibbets(zibcoin);
+        LoadZibbets(zibcoin).Forget("[ZibbetFeedController] LoadZibbets");
         IsOpen = true;
         StartRoutine(OpenAnimation());
     }
@@ -471,7 +472,7 @@ internal sealed class ZibbetFeedController : Component
         SetContainerPercentOffset(to);
         currentSlideIndex = target;
         inertiaRoutine = null;
-        _ = Completion(n);
+        Completion(n).Forget("[ZibbetFeedController] Completion");
     }
 
     private async Task Completion(int n)

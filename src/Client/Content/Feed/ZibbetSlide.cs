@@ -7,6 +7,7 @@ using Client.Presentation.Device;
 using Client.Presentation.Widgets;
 using Runtime.Logging;
 using Runtime.UIDocuments;
+using Runtime.Tasks;
 
 namespace Client.Content.Feed;
 
@@ -66,7 +67,7 @@ internal sealed class ZibbetSlide : VisualElement
         bucket = this.Q("Bucket");
         if (bucket?.Q("BucketCoin") is { } bucketCoin) bucketCoin.Style.BackgroundImage = Art.ContentArt.Get(Art.ContentArt.CoinPath);
         ShowSeconds();
-        _ = LoadImageAsync(image, "Zibbet");
+        LoadImageAsync(image, "Zibbet").Forget("[ZibbetSlide] LoadImageAsync");
         if (minted) ShowMinted();
         else
         {

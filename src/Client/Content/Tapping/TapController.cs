@@ -10,6 +10,7 @@ using Runtime.Routines;
 using Runtime.Timing;
 using Runtime.UIDocuments;
 using Color = Runtime.Rendering.Color;
+using Runtime.Tasks;
 
 namespace Client.Content.Tapping;
 
@@ -145,7 +146,7 @@ internal sealed class TapController : Component
         yield return null;
         yield return Wait.Seconds(1.5f);
         BurstParticlesPlay();
-        _ = onFinished(taps);
+        onFinished(taps).Forget("[TapController] onFinished");
         yield return HideCoin();
         Reset();
     }

@@ -43,7 +43,7 @@ public sealed class TableAutoPlayer : Component
         if (!DeveloperOptions.Autoplay || SessionContext is null || Hand is null) return;
         if (SessionContext.State != GameState.WaitingForPlayerInput) return;
         _blocks++;
-        _ = PlayBlock(_blocks);
+        PlayBlock(_blocks).Forget("[TableAutoPlayer] PlayBlock");
     }
 
     private async Task PlayBlock(int block)

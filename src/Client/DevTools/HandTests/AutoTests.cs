@@ -17,7 +17,7 @@ namespace Client.DevTools.HandTests;
 /// block's starting sequence has dealt the hand, the test's cards are selected and played; each time the scoring
 /// of a hand of the own game ends, the next test is launched. After the last one the run ends.
 /// </summary>
-public sealed class AutoTests : Component
+public sealed class AutoTests : Singleton<AutoTests>
 {
     public const string HandControllerField = "_handController";
 
@@ -28,14 +28,14 @@ public sealed class AutoTests : Component
 
     private Subscription? _processing;
 
-    public static AutoTests? Instance { get; private set; }
 
     /// <summary>The last processing started (tests await it).</summary>
     internal Task? Processing { get; private set; }
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         if (Tests.Count == 0) Tests = Load(_folderName);
         Subscribe<Action>(StartNextTest, h => GameEvents.OnHandAnimationFinished += h, h => GameEvents.OnHandAnimationFinished -= h);
     }
@@ -44,11 +44,6 @@ public sealed class AutoTests : Component
     {
         Own(DeveloperCommands.Offer(nameof(AutoTests), "Start Auto tests", StartAutoTests));
         Own(DeveloperCommands.Offer(nameof(AutoTests), "Start next test", StartNextTest));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>Every test asset of the folder, in name order.</summary>
@@ -76,7 +71,7 @@ public sealed class AutoTests : Component
                 return;
             }
             runner.testConfig = Tests[_currentTest];
-            _ = runner.LaunchTest();
+            runner.LaunchTest().Forget("[AutoTests] LaunchTest");
             return;
         }
         Log.Warning($"[AutoTests] Test index {_currentTest} is past the last of {Tests.Count} tests");

@@ -14,11 +14,10 @@ namespace Client.DevTools.HandTests;
 /// current game data and announces a block start, so the game view deals the test's hand. The backend client stays
 /// in test mode from the first launch until the harness ends its run.
 /// </summary>
-public sealed class GameTestRunner : Component
+public sealed class GameTestRunner : Singleton<GameTestRunner>
 {
     public GameTestConfig? testConfig;
 
-    public static GameTestRunner? Instance { get; private set; }
 
     /// <summary>Raised when the backend client's test mode is switched, for the developer badge.</summary>
     public static event Action<bool>? TestModeChanged;
@@ -27,14 +26,7 @@ public sealed class GameTestRunner : Component
     internal Func<long, ulong, IReadOnlyList<(int, int)>, IReadOnlyList<(int, int)>, IReadOnlyList<Card>, Task<GameData>> SetGameData { get; set; } =
         ZibbetGame._DebugSetGameData;
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start() => Own(DeveloperCommands.Offer(nameof(GameTestRunner), "Launch Test", OnLaunchTestButtonClick));
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void OnLaunchTestButtonClick() => _ = LaunchTest();
 

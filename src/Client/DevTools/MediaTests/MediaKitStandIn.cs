@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Client.Backend.Methods;
 using Runtime.Media;
 using Client.Backend.Native;
+using Runtime.Tasks;
 
 namespace Client.DevTools.MediaTests;
 
@@ -34,7 +35,7 @@ internal static class MediaKitStandIn
             Marshal.PtrToStringUTF8((nint)data) ?? "", (nint)callback);
     }
 
-    private static void Start(string id, string method, string data, nint callback) => _ = Task.Run(async () =>
+    private static void Start(string id, string method, string data, nint callback) => Task.Run(async () =>
     {
         string answer;
         try
@@ -46,7 +47,7 @@ internal static class MediaKitStandIn
             answer = Envelope(id, null, $"media_kit.{method}: {e.Message}");
         }
         Deliver(callback, answer);
-    });
+    }).Forget("[MediaKitStandIn] " + method);
 
     private static unsafe void Deliver(nint callback, string answer) =>
         ((delegate* unmanaged[Cdecl]<byte*, void>)callback)((byte*)Marshal.StringToCoTaskMemUTF8(answer));

@@ -56,13 +56,13 @@ public sealed class OwnAttackStateLines : Component
         if (state == MultiplayerEventState.Default && _inAttack)
         {
             _inAttack = false;
-            _ = ShotLater("attack-done-" + _attacks, 30);
+            ShotLater("attack-done-" + _attacks, 30).Forget("[OwnAttackStateLines] ShotLater");
         }
         if (state != MultiplayerEventState.Attack) return;
         _inAttack = true;
         _attacks++;
         Log.Info("[AttackState] Own attack " + _attacks.ToString(CultureInfo.InvariantCulture));
-        _ = ShotLater("attack-start-" + _attacks, 30);
+        ShotLater("attack-start-" + _attacks, 30).Forget("[OwnAttackStateLines] ShotLater");
     }
 
     private async Task ReportPick(IReadOnlyList<ZibbetCard> cards)

@@ -76,7 +76,7 @@ public sealed class TableStateLines : Component
     // cards last changed, and selling aims at where they stand now.
     private void OnShopOpened()
     {
-        _ = ReportSettled(ShopRow!, "Shop", _shopOpens++ == 0 ? "shop-open" : "shop-after");
+        ReportSettled(ShopRow!, "Shop", _shopOpens++ == 0 ? "shop-open" : "shop-after").Forget("[TableStateLines] ReportSettled");
         if (_ownRowWatched is { } own) _ = ReportSettled(own, "Own", null);
     }
 
@@ -102,7 +102,7 @@ public sealed class TableStateLines : Component
     private void OnDrew(IReadOnlyList<Card> drawn)
     {
         Log.Info("[TableState] Drew " + string.Join(",", drawn.Select(c => c.uniqueId)));
-        _ = ReportSettled(HandRow!, "Hand", "discarded-" + (_plays + 1));
+        ReportSettled(HandRow!, "Hand", "discarded-" + (_plays + 1)).Forget("[TableStateLines] ReportSettled");
     }
 
     private void OnPlayed(Card[] cards)
@@ -117,7 +117,7 @@ public sealed class TableStateLines : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableState] Step {0} {1}", index, type));
         if (_scoringShot) return;
         _scoringShot = true;
-        _ = ShotLater("scoring-" + _plays, 24);
+        ShotLater("scoring-" + _plays, 24).Forget("[TableStateLines] ShotLater");
     }
 
     private async Task ShotLater(string name, int frames)
@@ -163,7 +163,7 @@ public sealed class TableStateLines : Component
     {
         if (category is not (TooltipCategory.PlayingCard or TooltipCategory.Zibbet)) return;
         if (TooltipPool.Instance is not { pool.Count: > 0 } pool) return;
-        _ = ReportTooltip(pool.pool[^1], category);
+        ReportTooltip(pool.pool[^1], category).Forget("[TableStateLines] ReportTooltip");
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Client.DevTools.Window;
 /// time maximises or restores it, and its buttons close, minimise and maximise. Objects that only make sense in a
 /// floating window (the resize zones, the rounded border) are hidden while it is maximised.
 /// </summary>
-public sealed class CustomTitleBarController : Component, ICanvasPointerHandler
+public sealed class CustomTitleBarController : Singleton<CustomTitleBarController>, ICanvasPointerHandler
 {
     public List<SceneObject> _disableInMaximize = [];
     public UIButton? _closeButton, _minimizeButton, _maximizeButton;
@@ -23,7 +23,6 @@ public sealed class CustomTitleBarController : Component, ICanvasPointerHandler
     private readonly WindowPointerDrag _drag = new();
     private int _refreshAtFrame = -1;
 
-    public static CustomTitleBarController? Instance { get; private set; }
 
     /// <summary>Ends the run; the game loop's quit unless replaced (tests).</summary>
     internal Action Quit { get; set; } = static () => GameLoop.CurrentOrNull?.RequestQuit();
@@ -33,7 +32,8 @@ public sealed class CustomTitleBarController : Component, ICanvasPointerHandler
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         // Where the game cannot move its own window (phones) the bar would offer nothing that works.
         if (!AppWindow.HasNativeControl) Transform.Parent?.SceneObject.SetActive(false);
     }
@@ -44,11 +44,6 @@ public sealed class CustomTitleBarController : Component, ICanvasPointerHandler
         if (_minimizeButton != null) Subscribe<Action>(OnMinimizeClicked, h => _minimizeButton.OnClick += h, h => _minimizeButton.OnClick -= h);
         if (_maximizeButton != null) Subscribe<Action>(OnMaximizeClicked, h => _maximizeButton.OnClick += h, h => _maximizeButton.OnClick -= h);
         RefreshMaximizedState();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     protected override void Update()

@@ -10,6 +10,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Tweens;
+using Runtime.Tasks;
 
 namespace Client.GamePanels.Attacks;
 
@@ -38,7 +39,7 @@ public sealed partial class AttackPresentations
 
         Log.Info($"[AttackPresentations] Effect of {zibbetCard.Zibbet.protoId}");
         OnEffectStep?.Invoke(zibbetCard.Zibbet.protoId);
-        yield return Step(owner, zibbetCard);
+        yield return Step(this, owner, zibbetCard);
         if (owner.forceSkipAnimation) yield break;
 
         yield return Pause(0.75f);
@@ -54,23 +55,36 @@ public sealed partial class AttackPresentations
         card.CanBeSelected = false;
     }
 
-    private IEnumerator Step(MultiplayerEventsVisual owner, ZibbetCard card) => card.Zibbet.protoId switch
+    private static IEnumerator Step(AttackPresentations presentations, MultiplayerEventsVisual owner, ZibbetCard card) =>
+        EffectTable.TryGetValue(card.Zibbet.protoId, out var effect) && effect.Step != null ? effect.Step(presentations, owner, card) : Nothing();
+
+    /// <summary>Seconds into an effect's step (at speed 1) when it shows most; ids without a step show their lit card at once.</summary>
+    internal static float PeakSeconds(uint protoId) => EffectTable.TryGetValue(protoId, out var effect) ? effect.PeakSeconds : 0.1f;
+
+    /// <summary>The attack zibbets whose effects the victim's table shows, by catalogue id; every other id has no step of its own.</summary>
+    public static readonly IReadOnlyDictionary<uint, AttackEffect> EffectTable = new Dictionary<uint, AttackEffect>
     {
-        123 => RedCardsToTrash(owner),
-        124 => DiscardPileStruck(owner),
-        125 or 141 => LimitRaised(owner),
-        126 => BestCombinationBanned(owner),
-        127 or 135 => ChainedCards(owner, card.Zibbet.protoId),
-        129 => DiscardPileDissolves(owner),
-        130 => ExtraCardsBurned(owner),
-        132 => RestrictedCombinations(owner),
-        136 or 200 => BalanceTaken(owner, card),
-        139 => HandFlippedAndShuffled(owner),
-        140 => HandLocked(owner, card),
-        142 => OwnZibbetsChained(owner),
-        143 => GlowingRedCards(owner),
-        _ => Nothing(),
+        [ZibbetIds.RedCards] = new((p, o, _) => p.RedCardsToTrash(o), 0.9f, AttackHits.NamedHandCards | AttackHits.DealtHandCards),
+        [ZibbetIds.DiscardStrike] = new((p, o, _) => p.DiscardPileStruck(o), 0.45f),
+        [ZibbetIds.LimitRaise] = new((p, o, _) => p.LimitRaised(o), 1.4f),
+        [ZibbetIds.ShownLimitRaise] = new((p, o, _) => p.LimitRaised(o), 1.4f),
+        [ZibbetIds.ComboBan] = new((p, o, _) => p.BestCombinationBanned(o), 1.2f),
+        [ZibbetIds.ChainedCards] = new((_, o, c) => ChainedCards(o, c.Zibbet.protoId), 2.2f, AttackHits.NamedHandCards | AttackHits.DealtHandCards | AttackHits.OwnZibbets),
+        [ZibbetIds.HeavyChainedCards] = new((_, o, c) => ChainedCards(o, c.Zibbet.protoId), 2.2f, AttackHits.NamedHandCards | AttackHits.DealtHandCards),
+        [ZibbetIds.FlippedCards] = new(null, 0.1f, AttackHits.NamedHandCards),
+        [ZibbetIds.DiscardLoss] = new((p, o, _) => p.DiscardPileDissolves(o), 2.0f),
+        [ZibbetIds.ExtraCards] = new((p, o, _) => p.ExtraCardsBurned(o), 1.2f, AttackHits.DealtHandCards | AttackHits.OwnZibbets),
+        [ZibbetIds.RestrictedCombinations] = new((p, o, _) => p.RestrictedCombinations(o), 3.3f),
+        [ZibbetIds.BalanceTheft] = new((p, o, c) => p.BalanceTaken(o, c), 0.9f),
+        [ZibbetIds.BigBalanceTheft] = new((p, o, c) => p.BalanceTaken(o, c), 0.9f),
+        [ZibbetIds.HandFlip] = new((_, o, _) => HandFlippedAndShuffled(o), 1.2f),
+        [ZibbetIds.HandLock] = new((_, o, c) => HandLocked(o, c), 0.9f),
+        [ZibbetIds.InstantAttack] = new((p, o, _) => p.OwnZibbetsChained(o), 2.2f, AttackHits.DealtHandCards | AttackHits.OwnZibbets),
+        [ZibbetIds.RedGlow] = new((p, o, _) => p.GlowingRedCards(o), 2.2f, AttackHits.NamedHandCards | AttackHits.DealtHandCards | AttackHits.OwnZibbets),
     };
+
+    /// <summary>The attack zibbets whose effects work on the given cards, in id order.</summary>
+    public static IReadOnlyList<uint> Hitting(AttackHits hits) => [.. EffectTable.Where(e => (e.Value.Hits & hits) != 0).Select(e => e.Key).Order()];
 
     private static IEnumerator Nothing()
     {
@@ -87,7 +101,7 @@ public sealed partial class AttackPresentations
     // 123
     private IEnumerator RedCardsToTrash(MultiplayerEventsVisual owner)
     {
-        var hit = HitCards(owner, 123);
+        var hit = HitCards(owner, ZibbetIds.RedCards);
         if (hit.Count == 0) yield break;
         Lock(owner, hit);
         Shake(owner, "AttackZibbet130");
@@ -100,7 +114,7 @@ public sealed partial class AttackPresentations
         SoundsEvents.RaiseCombatAnimRedCards();
         yield return Pause(1f);
         yield return Trash(owner, hit);
-        owner.RemoveAffectedData(123);
+        owner.RemoveAffectedData(ZibbetIds.RedCards);
     }
 
     private static IEnumerator Trash(MultiplayerEventsVisual owner, List<PlayingCard> cards)
@@ -158,7 +172,7 @@ public sealed partial class AttackPresentations
     // 126: shown from the scoring animation once it recorded the played layout's best combination.
     private IEnumerator BestCombinationBanned(MultiplayerEventsVisual owner)
     {
-        var recorded = owner.GetAffectedCombo(ChainedComboZibbet);
+        var recorded = owner.GetAffectedCombo(ZibbetIds.ComboBan);
         if (recorded.Count == 0) yield break;
         SoundsEvents.RaiseCombatAnimCombo();
         if (Table?.ComboPlate is { } plate) yield return plate.AnimCoroutine(recorded[0], 4f, 1f);
@@ -187,7 +201,7 @@ public sealed partial class AttackPresentations
         SoundsEvents.RaiseCombatAnimChainedHand();
         yield return Pause(1f);
 
-        yield return Walk(hit, select: false, protoId == 127 ? _ => Shake(owner, "Chained") : null);
+        yield return Walk(hit, select: false, protoId == ZibbetIds.ChainedCards ? _ => Shake(owner, "Chained") : null);
         owner.RemoveAffectedData(protoId);
     }
 
@@ -251,7 +265,7 @@ public sealed partial class AttackPresentations
     // 130
     private IEnumerator ExtraCardsBurned(MultiplayerEventsVisual owner)
     {
-        var hit = HitCards(owner, 130);
+        var hit = HitCards(owner, ZibbetIds.ExtraCards);
         if (hit.Count == 0) yield break;
         Lock(owner, hit);
         foreach (var card in hit.Where(Present))
@@ -266,14 +280,14 @@ public sealed partial class AttackPresentations
         SoundsEvents.RaiseCombatAnimRedCards();
         yield return Pause(1.5f);
         yield return Trash(owner, hit);
-        owner.RemoveAffectedData(130);
+        owner.RemoveAffectedData(ZibbetIds.ExtraCards);
     }
 
     // 132
     private IEnumerator RestrictedCombinations(MultiplayerEventsVisual owner)
     {
         SoundsEvents.RaiseCombatAnimComboRestriction();
-        var recorded = owner.GetAffectedCombo(132);
+        var recorded = owner.GetAffectedCombo(ZibbetIds.RestrictedCombinations);
         var order = RestrictionOrder(recorded);
         var template = Table?.ComboPlate;
         if (template == null)
@@ -403,7 +417,7 @@ public sealed partial class AttackPresentations
     private static IEnumerator HandLocked(MultiplayerEventsVisual owner, ZibbetCard attackCard)
     {
         var cards = HandCards(owner);
-        owner.SetAffectedData(cards.Select(c => c.Card).ToList(), MultiplayerEventsVisual.BuyLockZibbet);
+        owner.SetAffectedData(cards.Select(c => c.Card).ToList(), ZibbetIds.HandLock);
         if (cards.Count > 0)
         {
             SoundsEvents.RaiseCombatAnimCardDebuff();
@@ -434,7 +448,7 @@ public sealed partial class AttackPresentations
         if (Hand(owner) is { } hand)
         {
             hand.ClearSelection();
-            _ = hand.PlayHand(null, null, true);
+            hand.PlayHand(null, null, true).Forget("[AttackPresentations] PlayHand");
         }
         if (Present(attackCard)) DimAttackCard(attackCard);
         owner.forceSkipAnimation = true;
@@ -443,8 +457,8 @@ public sealed partial class AttackPresentations
     // 142
     private IEnumerator OwnZibbetsChained(MultiplayerEventsVisual owner)
     {
-        var targets = owner.GetAffectedZibbets(142);
-        if (!owner.HasAffectedZibbets(142)) yield break;
+        var targets = owner.GetAffectedZibbets(ZibbetIds.InstantAttack);
+        if (!owner.HasAffectedZibbets(ZibbetIds.InstantAttack)) yield break;
         yield return Pause(_throwDelayBP);
         CombatAnimations.Instance?.Throw(true);
         yield return Pause(_throwDelayBP);
@@ -491,13 +505,13 @@ public sealed partial class AttackPresentations
                 .Join(t.LocalMoveTo(position, 0.6f).SetEase(Ease.OutBack))
                 .SetOwner(block.SceneObject);
         }
-        owner.RemoveAffectedZibbets(142);
+        owner.RemoveAffectedZibbets(ZibbetIds.InstantAttack);
     }
 
     // 143
     private IEnumerator GlowingRedCards(MultiplayerEventsVisual owner)
     {
-        var hit = HitCards(owner, 143);
+        var hit = HitCards(owner, ZibbetIds.RedGlow);
         if (hit.Count == 0) yield break;
         Lock(owner, hit);
         yield return Walk(hit, select: true);
@@ -516,6 +530,6 @@ public sealed partial class AttackPresentations
         yield return Pause(1.35f);
         yield return Walk(hit, select: false);
         yield return Pause(0.1f);
-        owner.RemoveAffectedData(143);
+        owner.RemoveAffectedData(ZibbetIds.RedGlow);
     }
 }

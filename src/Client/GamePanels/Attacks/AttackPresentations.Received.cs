@@ -60,12 +60,12 @@ public sealed partial class AttackPresentations
             owner._fadePlanes?.ChangeStateToOpponentAttack();
             owner._combatBackgroundVisual?.AnimateContrast(false);
             yield return Pause(1.5f);
-            yield return Effects(owner, cards.Where(c => c.Zibbet.protoId is not (ChainedComboZibbet or FlippedCardsZibbet)), 0.5f);
+            yield return Effects(owner, cards.Where(c => c.Zibbet.protoId is not (ZibbetIds.ComboBan or ZibbetIds.FlippedCards)), 0.5f);
         }
         else
         {
             // A pending attack shows only what acts at once: the face-down deal.
-            yield return Effects(owner, cards.Where(c => c.Zibbet.protoId == FlippedCardsZibbet), 0f);
+            yield return Effects(owner, cards.Where(c => c.Zibbet.protoId == ZibbetIds.FlippedCards), 0f);
         }
 
         if (!skip)
@@ -90,6 +90,4 @@ public sealed partial class AttackPresentations
         }
     }
 
-    private const uint ChainedComboZibbet = MultiplayerEventsVisual.ChainedComboZibbet;
-    private const uint FlippedCardsZibbet = MultiplayerEventsVisual.FlippedCardsZibbet;
 }

@@ -15,7 +15,10 @@ public static class CoinParticles
     private static Texture? _sprite;
 
     /// <summary>A gold coin with a darker rim, an inner ring and a highlight, on a transparent square.</summary>
-    public static Texture Sprite => _sprite ??= Texture.FromPixels(SpriteSize, SpriteSize, CoinPixels(), "coin");
+    // Made again for a window opened after the one it was made for closed.
+    public static Texture Sprite => _sprite is { } sprite && (sprite.IsValid || !Runtime.Platform.AppWindow.IsOpen)
+        ? sprite
+        : _sprite = Texture.FromPixels(SpriteSize, SpriteSize, CoinPixels(), "coin");
 
     /// <summary>A coin particle system on a new child of <paramref name="parent"/>: no gravity, no fading, crisp sprites.</summary>
     public static ParticleSystem System(SceneObject parent, string name, float size = 0.22f, int maxParticles = 64)

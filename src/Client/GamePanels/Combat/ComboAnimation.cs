@@ -6,6 +6,7 @@ using Client.Session.Options;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Client.GamePanels.Combat;
 
@@ -36,7 +37,7 @@ public sealed class ComboAnimation : Component
 
     public void Init(Combination combination, float multValue, bool checkChainStatus)
     {
-        _ = AutoSize(false);
+        AutoSize(false).Forget("[ComboAnimation] AutoSize");
         // A plate names a combination and its multiplier: it has no score to show.
         if (_comboUISection?.ScoreSection is { } score) score.Value = 0f;
         ShowCombination(combination, checkChainStatus);
@@ -66,7 +67,7 @@ public sealed class ComboAnimation : Component
 
     public IEnumerator AnimCoroutine(Combination combination, float multFrom, float multTo)
     {
-        _ = AutoSize(true);
+        AutoSize(true).Forget("[ComboAnimation] AutoSize");
         SetAlpha(1f);
         if (_comboUISection?.ScoreSection is { } score) score.Value = 0f;
         ShowCombination(combination, true);

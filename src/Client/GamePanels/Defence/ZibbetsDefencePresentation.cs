@@ -29,7 +29,6 @@ namespace Client.GamePanels.Defence;
 /// </remarks>
 public sealed class ZibbetsDefencePresentation : IDefencePresentation
 {
-    public const uint FirewallTarget = 144;
     public const float BurnSeconds = 3.5f;
     public const float BurnDissolveLevel = 0.3f;
 
@@ -82,11 +81,11 @@ public sealed class ZibbetsDefencePresentation : IDefencePresentation
     {
         switch (logItem.zibbet?.protoId)
         {
-            case 146 or 148:
+            case ZibbetIds.Unchainer or ZibbetIds.StrongUnchainer:
                 return BreakFree(owner, logItem);
-            case 147:
+            case ZibbetIds.Burn:
                 return Burn(owner, logItem);
-            case 201:
+            case ZibbetIds.Firewall:
                 return Firewall(owner, logItem);
             default:
                 return Nothing();
@@ -141,7 +140,7 @@ public sealed class ZibbetsDefencePresentation : IDefencePresentation
 
     private static IEnumerator Firewall(MultiplayerEventsVisual owner, DefenceLogItem item)
     {
-        foreach (var attack in (item.attackZibbets ?? []).Where(z => z.protoId == FirewallTarget))
+        foreach (var attack in (item.attackZibbets ?? []).Where(z => z.protoId == ZibbetIds.Raider))
         {
             if (AttackRowCard(owner, attack.uniqueId) is not { } card)
             {

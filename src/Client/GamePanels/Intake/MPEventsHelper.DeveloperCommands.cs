@@ -52,22 +52,22 @@ public sealed partial class MPEventsHelper
         {
             switch (zibbet.protoId)
             {
-                case 129 when data?.discards is { } discards:
+                case ZibbetIds.DiscardLoss when data?.discards is { } discards:
                     discards.unspent += 4;
                     break;
-                case InstantAttackZibbet:
+                case ZibbetIds.InstantAttack:
                     Visual?.AddZibbet(zibbet);
                     break;
-                case 125 when data != null:
+                case ZibbetIds.LimitRaise when data != null:
                     data.limit += 50;
                     break;
-                case 141 when data != null:
+                case ZibbetIds.ShownLimitRaise when data != null:
                     data.limit += 100;
                     break;
-                case 132:
-                    Visual?.SetAffectedCombo(RestrictableCombinations.OrderBy(_ => Random.Shared.Next()).Take(3).ToList(), 132);
+                case ZibbetIds.RestrictedCombinations:
+                    Visual?.SetAffectedCombo(RestrictableCombinations.OrderBy(_ => Random.Shared.Next()).Take(3).ToList(), ZibbetIds.RestrictedCombinations);
                     break;
-                case 136 when data != null:
+                case ZibbetIds.BalanceTheft when data != null:
                     _sessionContext!.LocalGameEvents.RaiseBalanceChanged(data.balance + 10, OwnGame);
                     break;
             }
@@ -86,10 +86,10 @@ public sealed partial class MPEventsHelper
             var attacks = item.attackZibbets ?? [];
             switch (item.zibbet?.protoId)
             {
-                case 146 or 148 or 201:
+                case ZibbetIds.Unchainer or ZibbetIds.StrongUnchainer or ZibbetIds.Firewall:
                     foreach (var zibbet in attacks) Visual?.AddZibbet(zibbet);
                     break;
-                case 147:
+                case ZibbetIds.Burn:
                     SpawnIntoPreviousBlock(attacks);
                     break;
             }

@@ -30,7 +30,6 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
     private const string Prefix = "[MPEventsHelper]";
     public const float PollSeconds = 3f;
     public const float KillFeedSeconds = 7f;
-    public const uint InstantAttackZibbet = 142;
 
     public AttackMessage _debugAttackMessage = new();
     public AttackMessage _debugOpponentAttackMessage = new();
@@ -88,7 +87,7 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
         _cts.Dispose();
         _cts = new CancellationTokenSource();
         if (!OwnGame) return;
-        _ = CallEveryIntervalAsync(_cts);
+        CallEveryIntervalAsync(_cts).Forget("[MPEventsHelper] CallEveryIntervalAsync");
     }
 
     private bool StillCarries(GameData data) => _shownByPoll switch
@@ -157,8 +156,8 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
             current.attackMessage = polled.attackMessage;
             Log.Info($"{Prefix} set gameData");
             Log.Info($"{Prefix} switched to main thread");
-            if (polled.attackMessage.zibbets?.Any(z => z.protoId == InstantAttackZibbet) == true)
-                Visual?.SetAffectedZibbets(polled.zibbets_owned?.Where(z => z.disabled).Select(z => z.protoId).ToList() ?? [], InstantAttackZibbet);
+            if (polled.attackMessage.zibbets?.Any(z => z.protoId == ZibbetIds.InstantAttack) == true)
+                Visual?.SetAffectedZibbets(polled.zibbets_owned?.Where(z => z.disabled).Select(z => z.protoId).ToList() ?? [], ZibbetIds.InstantAttack);
             _shownByPoll = polled.attackMessage;
             ShowAttack(polled.attackMessage, false);
             Log.Info($"{Prefix} after called attack log");

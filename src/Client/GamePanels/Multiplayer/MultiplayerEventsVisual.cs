@@ -32,10 +32,6 @@ namespace Client.GamePanels.Multiplayer;
 public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisual, IShopAttackPresentation, IRunInfoAttackPresentation,
     IChainedCombinations, IReplayAttackReset, IBestCombinationBan
 {
-    public const uint ChainedComboZibbet = 126;
-    public const uint FlippedCardsZibbet = 128;
-    public const uint BuyLockZibbet = 140;
-
     private MultiplayerEventState _currentState = MultiplayerEventState.Default;
     private List<uint> _instantAttackTargets = new();
     private readonly SortedDictionary<uint, List<uint>> _attackAffectedZibbets = new();
@@ -132,7 +128,7 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     }
 
     /// <summary>The hand attacks whose cards the backend names; their effects show on these cards.</summary>
-    public static readonly uint[] HandHitZibbets = [123, 127, FlippedCardsZibbet, 135, 143];
+    private static readonly IReadOnlyList<uint> HandHitZibbets = Attacks.AttackPresentations.Hitting(Attacks.AttackHits.NamedHandCards);
 
     /// <summary>
     /// An applied attack that names the hand cards it hit records them, so its effect is shown on those cards (and
@@ -274,34 +270,34 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
 
     /// <summary>Every restricted combination but those of the chained-combination zibbet, in id order, duplicates kept.</summary>
     public List<Combination> GetChainedCombo() =>
-        _attackAffectedCombination.Where(e => e.Key != ChainedComboZibbet).SelectMany(e => e.Value).ToList();
+        _attackAffectedCombination.Where(e => e.Key != ZibbetIds.ComboBan).SelectMany(e => e.Value).ToList();
 
     IReadOnlyList<Combination> IChainedCombinations.GetChainedCombo() => GetChainedCombo();
 
     public IEnumerator? BanBestCombination(Func<Combination> bestOfLayout)
     {
-        if (!ZibbetApplied(ChainedComboZibbet, out _)) return null;
-        if (ZibbetCards.FirstOrDefault(c => c.Zibbet.protoId == ChainedComboZibbet) is not { } card) return null;
-        SetAffectedCombo([bestOfLayout()], ChainedComboZibbet);
+        if (!ZibbetApplied(ZibbetIds.ComboBan, out _)) return null;
+        if (ZibbetCards.FirstOrDefault(c => c.Zibbet.protoId == ZibbetIds.ComboBan) is not { } card) return null;
+        SetAffectedCombo([bestOfLayout()], ZibbetIds.ComboBan);
         return ZibbetsOpponentAttackAnimations(card);
     }
 
     public bool CheckCardFlipped(string uniqueId) =>
-        ZibbetApplied(FlippedCardsZibbet, out _) && _attackAffectedData.TryGetValue(FlippedCardsZibbet, out var ids) && ids.Contains(uniqueId);
+        ZibbetApplied(ZibbetIds.FlippedCards, out _) && _attackAffectedData.TryGetValue(ZibbetIds.FlippedCards, out var ids) && ids.Contains(uniqueId);
 
     public void SetDiscardsOffset(ushort offset) => DiscardsOffset = offset;
 
     /// <summary>A sale ends the buying lock: the locked hand cards answer clicks and brighten again.</summary>
     public void ZibbetSold()
     {
-        if (!ZibbetApplied(BuyLockZibbet, out _)) return;
+        if (!ZibbetApplied(ZibbetIds.HandLock, out _)) return;
         StartRoutine(FreeLockedCards());
     }
 
     private IEnumerator FreeLockedCards()
     {
         var hand = GameView.Of(_blockSessionContext)?.PlayingHandController;
-        var locked = GetAffectedData(BuyLockZibbet);
+        var locked = GetAffectedData(ZibbetIds.HandLock);
         var cards = hand?.HandCards.Where(c => locked.Contains(c.ID)).ToList() ?? new List<PlayingCard>();
         _shopButtonUI?.ChangeBuyButtonState(true);
         hand?.AddSelectListener(cards);
@@ -364,10 +360,10 @@ public sealed class MultiplayerEventsVisual : Component, IMultiplayerEventsVisua
     }
 
     /// <summary>The attack zibbets whose hand effects <see cref="DebugReinitHand"/> deals cards for.</summary>
-    public static readonly IReadOnlySet<uint> ReinitHandZibbets = new HashSet<uint> { 123, 127, 130, 135, 142, 143 };
+    private static readonly IReadOnlySet<uint> ReinitHandZibbets = Attacks.AttackPresentations.Hitting(Attacks.AttackHits.DealtHandCards).ToHashSet();
 
     /// <summary>The attack zibbets <see cref="AddZibbets"/> puts a test zibbet in the own block's row for.</summary>
-    public static readonly IReadOnlySet<uint> TargetZibbets = new HashSet<uint> { 127, 130, 142, 143 };
+    private static readonly IReadOnlySet<uint> TargetZibbets = Attacks.AttackPresentations.Hitting(Attacks.AttackHits.OwnZibbets).ToHashSet();
 
     /// <summary>
     /// Deals, for each hand-effect zibbet of the message in order, up to its value of the cards of the deck and

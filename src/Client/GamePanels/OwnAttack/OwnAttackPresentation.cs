@@ -1,3 +1,4 @@
+using Client.Backend.Records;
 using System.Collections;
 using Client.BlockStack;
 using Client.BlockStack.Blocks;
@@ -25,7 +26,6 @@ namespace Client.GamePanels.OwnAttack;
 /// </summary>
 public sealed class OwnAttackPresentation
 {
-    public const uint InstantAttackZibbet = 142;
     public const uint PickedTargetZibbet = 203;
     public const string PickPrompt = "Select opponent Zibbet to attack!";
     public const string ChainedShake = "Chained";
@@ -225,7 +225,7 @@ public sealed class OwnAttackPresentation
         if (stack == null || target == null) yield break;
         switch (zibbetCard.Zibbet.protoId)
         {
-            case InstantAttackZibbet:
+            case ZibbetIds.InstantAttack:
                 Figures()?.Throw(true);
                 yield return Wait.Seconds(Pause(owner._throwDelayBP));
                 var targets = owner.InstantAttackTargets;
@@ -268,7 +268,7 @@ public sealed class OwnAttackPresentation
 
     /// <summary>False only for the instant attack when no target was chosen as the layout was sent.</summary>
     public static bool CheckAttackConditions(MultiplayerEventsVisual owner, ZibbetCard zibbetCard) =>
-        zibbetCard.Zibbet.protoId != InstantAttackZibbet || owner.InstantAttackTargets.Count > 0;
+        zibbetCard.Zibbet.protoId != ZibbetIds.InstantAttack || owner.InstantAttackTargets.Count > 0;
 
     /// <summary>A click on an enemy zibbet during the pick: a zibbet card becomes the pick, anything else is ignored.</summary>
     public static void ProcessEnemyZibbetSelection(MultiplayerEventsVisual owner, CardBase clicked)

@@ -29,7 +29,7 @@ public sealed class SessionInfoPanelUI : Component
         PanelClicks.Bind(this, _secretCombosButton, OnSecretButtonClicked);
         isMainTabActive = true;
         UpdateButtonStates();
-        _ = ShowAfterFrame();
+        ShowAfterFrame().Forget("[SessionInfoPanelUI] ShowAfterFrame");
     }
 
     // The rows are made on the controller's first frame too: they are sorted into tabs once that frame ended.

@@ -1,3 +1,4 @@
+using Client.Backend.Records;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Client.BlockStack;
@@ -24,7 +25,6 @@ namespace Client.GamePanels.Shop;
 /// </summary>
 public sealed class ShopPanelUI : Component
 {
-    public const uint BuyLockZibbet = 140;
 
     public BlockSessionContext? _sessionContext;
     internal IShopPanelActions? _shopController;
@@ -239,7 +239,7 @@ public sealed class ShopPanelUI : Component
     private async Task BuyAsync()
     {
         if (Spectator || _shopController is not { } shop) return;
-        if (_sessionContext?.MultiplayerEventsVisual?.ZibbetApplied(BuyLockZibbet, out _) == true)
+        if (_sessionContext?.MultiplayerEventsVisual?.ZibbetApplied(ZibbetIds.HandLock, out _) == true)
         {
             Sounds.NotEnoughMoney();
             return;

@@ -1,3 +1,5 @@
+using Runtime.Core;
+
 namespace Client.Media.Caches;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Client.Media.Caches;
 /// </summary>
 public static class ImageUseCounter
 {
+    // Tests put this state back through the one registry of static resets.
+    static ImageUseCounter() => StaticResets.Register(nameof(ImageUseCounter), ResetStatics);
+
     private static readonly Lock Gate = new();
     private static readonly Dictionary<string, int> _usageCount = new(StringComparer.Ordinal);
 
@@ -47,7 +52,7 @@ public static class ImageUseCounter
     }
 
     /// <summary>Forgets every count (tests only: the run's counts are never cleared).</summary>
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         lock (Gate) _usageCount.Clear();
     }

@@ -14,6 +14,9 @@ namespace Client.Media.Caches;
 /// </summary>
 public sealed class SessionImageLoader : Component
 {
+    // Tests put this state back through the one registry of static resets.
+    static SessionImageLoader() => StaticResets.Register(nameof(SessionImageLoader), ResetStatics);
+
     private const string ClassName = "SessionImageLoader";
 
     public static bool LoggingEnabled { get; set; }
@@ -226,7 +229,7 @@ public sealed class SessionImageLoader : Component
     internal static List<string> CachedUrls() => _cache.Entries().Select(e => e.Key).ToList();
 
     /// <summary>Destroys every texture and restores the defaults (tests only).</summary>
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         foreach (var (_, texture) in _cache.Entries()) texture.Dispose();
         _cache.Clear();

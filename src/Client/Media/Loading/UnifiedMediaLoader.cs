@@ -7,6 +7,7 @@ using Runtime.Logging;
 using Runtime.Networking;
 using Runtime.Rendering;
 using Runtime.Tasks;
+using Runtime.Core;
 
 namespace Client.Media.Loading;
 
@@ -18,6 +19,9 @@ namespace Client.Media.Loading;
 /// </summary>
 public static class UnifiedMediaLoader
 {
+    // Tests put this state back through the one registry of static resets.
+    static UnifiedMediaLoader() => StaticResets.Register(nameof(UnifiedMediaLoader), ResetStatics);
+
     public enum MediaType
     {
         Unknown = 0,
@@ -268,7 +272,7 @@ public static class UnifiedMediaLoader
     }
 
     /// <summary>Forgets loads in flight (tests only).</summary>
-    internal static void ResetForTests() => _ongoingDownloads.Clear();
+    private static void ResetStatics() => _ongoingDownloads.Clear();
 
     private sealed class InFlight
     {

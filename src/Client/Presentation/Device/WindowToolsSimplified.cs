@@ -8,9 +8,9 @@ namespace Client.Presentation.Device;
 /// <summary>
 /// Desktop window operations: the current size, a resize that follows the window's mode and keeps the aspect lock
 /// in step, full screen and always-on-top. The split-screen sizer resizes through it on every animation step.
-/// The last one created is <see cref="Instance"/>.
+/// One a scene (the singleton rule): <see cref="Instance"/>.
 /// </summary>
-public sealed class WindowToolsSimplified : Component
+public sealed class WindowToolsSimplified : Singleton<WindowToolsSimplified>
 {
     public WindowAspectLocker? _windowAspectLocker;
     public int _prevWidth, _prevHeight;
@@ -19,7 +19,6 @@ public sealed class WindowToolsSimplified : Component
     /// <summary>Reserved for native operations; the runtime's window stands for it here.</summary>
     public nint hwnd;
 
-    public static WindowToolsSimplified? Instance { get; private set; }
 
     public bool IsAlwaysOnTop => _isAlwaysOnTop;
 
@@ -31,18 +30,11 @@ public sealed class WindowToolsSimplified : Component
     /// <summary>The size last asked for through <see cref="SetSize"/>, refused or not.</summary>
     public (int Width, int Height) LastRequestedSize => (_prevWidth, _prevHeight);
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start()
     {
         if (_windowAspectLocker == null) return;
         _windowAspectLocker.SetTargetAspect(aspect.X, aspect.Y);
         _windowAspectLocker.lockUserResizeAspect = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     public (int Width, int Height) GetCurrentSize() => AppWindow.Size;

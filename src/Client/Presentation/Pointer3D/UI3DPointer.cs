@@ -73,13 +73,14 @@ public sealed class UI3DPointer : Singleton<UI3DPointer>
     {
         if (IsDuplicate) return;
         _clickAction.Enable();
-        _clickAction.Performed += OnClickPerformed;
+        var click = _clickAction;
+        SubscribeWhileEnabled<Action<InputActionContext>>(OnClickPerformed, h => click.Performed += h, h => click.Performed -= h);
     }
 
+    // The click's subscription ends just before this (it is owned while enabled).
     protected override void OnDisable()
     {
         if (IsDuplicate) return;
-        _clickAction.Performed -= OnClickPerformed;
         _clickAction.Disable();
     }
 

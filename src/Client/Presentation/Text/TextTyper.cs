@@ -36,12 +36,8 @@ public sealed class TextTyper : Component
     {
         CaptureTexts();
         _localization = Localization ?? GameLocalization.Service;
-        _localization.LocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_localization is not null) _localization.LocaleChanged -= OnLocaleChanged;
+        var localization = _localization;
+        Subscribe<Action<Locale>>(OnLocaleChanged, h => localization.LocaleChanged += h, h => localization.LocaleChanged -= h);
     }
 
     private void OnLocaleChanged(Locale _) => CaptureTexts();

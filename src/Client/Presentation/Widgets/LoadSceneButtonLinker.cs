@@ -4,6 +4,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client.Presentation.Widgets;
 
@@ -16,10 +17,12 @@ internal sealed class LoadSceneButtonLinker : Component
     protected override void Start()
     {
         _loadSceneButton ??= GetComponent<UIButton>();
-        if (_loadSceneButton is { } button) Subscribe<Action>(Load, h => button.OnClick += h, h => button.OnClick -= h);
+        if (_loadSceneButton is { } button) Subscribe<Action>(OnClick, h => button.OnClick += h, h => button.OnClick -= h);
     }
 
-    private async void Load()
+    private void OnClick() => LoadAsync().Forget("[LoadSceneButtonLinker] Load");
+
+    private async Task LoadAsync()
     {
         if (_sceneToLoad == null) return;
         try

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Client.Backend.Config;
 using Client.Backend.Methods;
 using Client.Backend.Native;
 using Client.Session.DeepLinks;
@@ -13,7 +14,6 @@ using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Tasks;
 using Runtime.Timing;
-using Client.Backend.Config;
 
 namespace Client.Session.Boot;
 
@@ -146,7 +146,7 @@ public static class AppShell
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(loop, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
-            _ = SceneLoader.Instance!.LoadScene(new SceneReference(first));
+            SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             loop.Run(options.Frames);
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.

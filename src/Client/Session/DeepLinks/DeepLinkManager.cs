@@ -1,6 +1,7 @@
 using System.Net;
 using Client.Session.Shared;
 using Runtime.Logging;
+using Runtime.Core;
 
 namespace Client.Session.DeepLinks;
 
@@ -11,6 +12,9 @@ namespace Client.Session.DeepLinks;
 /// </summary>
 internal static class DeepLinkManager
 {
+    // Tests put this state back through the one registry of static resets.
+    static DeepLinkManager() => StaticResets.Register(nameof(DeepLinkManager), ResetStatics);
+
     /// <summary>A parsed link.</summary>
     public sealed class DeepLink
     {
@@ -130,7 +134,7 @@ internal static class DeepLinkManager
         }
     }
 
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         _trustedScheme = null;
         _router = null;

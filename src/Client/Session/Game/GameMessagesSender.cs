@@ -8,6 +8,8 @@ using Client.Session.Shared;
 using Runtime.Logging;
 using Runtime.Resources;
 using Runtime.Storage;
+using Runtime.Tasks;
+using Runtime.Core;
 
 namespace Client.Session.Game;
 
@@ -24,6 +26,9 @@ namespace Client.Session.Game;
 /// </summary>
 internal static class GameMessagesSender
 {
+    // Tests put this state back through the one registry of static resets.
+    static GameMessagesSender() => StaticResets.Register(nameof(GameMessagesSender), ResetStatics);
+
     public const string FileName = "requests_queue.json";
     public const string BackupSuffix = ".bak";
     public const int MaxRetries = 5;
@@ -77,7 +82,7 @@ internal static class GameMessagesSender
             _requestsParams.Clear();
             foreach (var r in loaded) _requestsParams.Enqueue(r);
         }
-        _ = ExecuteNextRequest();
+        ExecuteNextRequest().Forget("[GameMessagesSender] ExecuteNextRequest");
     }
 
     private static List<Request>? ReadQueue(string path)
@@ -205,7 +210,7 @@ internal static class GameMessagesSender
         return result;
     }
 
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         _requestsParams.Clear();
         _sending = false;

@@ -30,7 +30,6 @@ public sealed class GameSessionController : Component
     /// <summary>The zibcoin every game start passes to the backend.</summary>
     public const string StartZibcoinAddress = "0:0004";
 
-    private const uint DiscardLossAttackProtoId = 129;
     private const uint HandSizeAttackProtoId = 130;
     private const int FullDiscards = 5;
 
@@ -213,7 +212,7 @@ public sealed class GameSessionController : Component
     internal static void ApplyDiscardLossAttack(GameData data, IMultiplayerEventsVisual? attacks)
     {
         var attack = data.attackMessage;
-        if (attack is not { applied: true } || attack.zibbets?.Any(z => z.protoId == DiscardLossAttackProtoId) != true) return;
+        if (attack is not { applied: true } || attack.zibbets?.Any(z => z.protoId == ZibbetIds.DiscardLoss) != true) return;
         var discards = data.discards ??= new Discards();
         var offset = (ushort)Math.Max(0, FullDiscards - discards.available);
         if (attacks != null) attacks.DiscardsOffset = offset;

@@ -1,4 +1,4 @@
-using Client.Session.Scenes;
+using Runtime.Core;
 
 namespace Client.Session.Game;
 
@@ -6,7 +6,7 @@ namespace Client.Session.Game;
 /// Gives a scene its own <see cref="GameSessionInfo"/>: made active when the scene's holder is created and
 /// forgotten when it is destroyed.
 /// </summary>
-internal sealed class GameSessionInfoHolder : SceneSingleton<GameSessionInfoHolder>
+internal sealed class GameSessionInfoHolder : Singleton<GameSessionInfoHolder>
 {
     public GameSessionInfo Info { get; } = new();
 

@@ -5,6 +5,7 @@ using Runtime.Logging;
 using Runtime.Rendering;
 using Runtime.Text;
 using Runtime.Timing;
+using Runtime.Core;
 
 namespace Client.Session.Hubs;
 
@@ -15,6 +16,9 @@ namespace Client.Session.Hubs;
 /// </summary>
 public static class SoundsEvents
 {
+    // Tests put this state back through the one registry of static resets.
+    static SoundsEvents() => StaticResets.Register(nameof(SoundsEvents), ResetStatics);
+
     public const float DISPLAY_DURATION = 3.0f;
     public const int MAX_DISPLAYED_ANIMATIONS = 5;
 
@@ -346,7 +350,7 @@ public static class SoundsEvents
         }
     }
 
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         _enableLog = false;
         recentAnimations.Clear();

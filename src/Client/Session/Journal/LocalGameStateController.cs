@@ -11,6 +11,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Storage;
 using Client.Backend.Native;
+using Runtime.Tasks;
 
 namespace Client.Session.Journal;
 
@@ -48,7 +49,7 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
         base.Awake();
         if (IsDuplicate) return;
         _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = FetchVersion(_versionTcs);
+        FetchVersion(_versionTcs).Forget("[LocalGameStateController] FetchVersion");
         if (SessionContext?.LocalGameEvents is not { } events) return;
         Subscribe<Action>(OnGameDataUpdated, h => events.GameDataUpdatedBySendMessage += h, h => events.GameDataUpdatedBySendMessage -= h);
         Subscribe<Action<CalculatedBlock>>(ClearLocalSavedData, h => events.OnBlockFinalized += h, h => events.OnBlockFinalized -= h);
@@ -79,7 +80,7 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
         if (completion.Task.IsFaulted || completion.Task.IsCanceled)
         {
             completion = _versionTcs = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            _ = FetchVersion(completion);
+            FetchVersion(completion).Forget("[LocalGameStateController] FetchVersion");
         }
         return completion.Task;
     }

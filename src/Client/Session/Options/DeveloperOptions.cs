@@ -24,4 +24,15 @@ internal static class DeveloperOptions
     /// </summary>
     public static bool FixedStep { get; set; }
 
+    /// <summary>
+    /// The loading screen's wait in seconds when a scripted run shortens it (ZIBBET_LOADING_WAIT, 0 up to the real
+    /// wait); null: the real wait. Runs that are not about the loading screen start up without sitting through it.
+    /// </summary>
+    public static float? LoadingWaitSeconds { get; set; }
+
+    /// <summary>Reads a shortened loading wait: a number of seconds from 0 up to (not including) <paramref name="realWait"/>; anything else keeps the real wait.</summary>
+    public static float? ReadLoadingWait(string? text, float realWait) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= 0f && seconds < realWait ? seconds : null;
+
 }

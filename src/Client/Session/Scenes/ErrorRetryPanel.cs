@@ -5,6 +5,7 @@ using Color = Runtime.Rendering.Color;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
+using Runtime.Tasks;
 
 namespace Client.Session.Scenes;
 
@@ -67,7 +68,7 @@ internal sealed class ErrorRetryPanel : Component
         SceneObject.SetActive(false);
         if (retry is null) return;
         Log.Info("[ErrorRetryPanel] Retry");
-        _ = RunRetry(retry);
+        RunRetry(retry).Forget("[ErrorRetryPanel] RunRetry");
     }
 
     private static async Task RunRetry(Func<Task> retry)

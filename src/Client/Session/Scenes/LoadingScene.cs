@@ -1,5 +1,6 @@
 using System.Numerics;
 using Color = Runtime.Rendering.Color;
+using Client.Session.Options;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -55,6 +56,7 @@ internal static class LoadingScene
         {
             c._nextSceneRef = next;
             c.ProgressFill = fillRect;
+            if (DeveloperOptions.LoadingWaitSeconds is { } wait) c.WaitSeconds = wait;
         });
     }
 }

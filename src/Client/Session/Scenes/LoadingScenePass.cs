@@ -6,6 +6,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Timing;
+using Runtime.Tasks;
 
 namespace Client.Session.Scenes;
 
@@ -15,7 +16,10 @@ internal sealed class LoadingScenePass : Component
     private float _elapsed;
 
     public SceneReference? _nextSceneRef;
-    public float WaitSeconds { get; set; } = 3f;
+    /// <summary>The wait the loading screen shows its bar for.</summary>
+    public const float RealWaitSeconds = 3f;
+
+    public float WaitSeconds { get; set; } = RealWaitSeconds;
     public RectTransform? ProgressFill { get; set; }
 
     protected override void Start() => StartRoutine(WaitThenLoad());
@@ -33,6 +37,6 @@ internal sealed class LoadingScenePass : Component
         if (_nextSceneRef is null) yield break;
         Log.Info($"[LoadingScenePass] Opening {_nextSceneRef}");
         var loader = SceneLoader.Instance ?? throw new InvalidOperationException("[LoadingScenePass] no scene loader");
-        _ = loader.LoadScene(_nextSceneRef);
+        loader.LoadScene(_nextSceneRef).Forget("[LoadingScenePass] LoadScene");
     }
 }

@@ -18,8 +18,8 @@ internal sealed class AutoMusicDucker : Component
     private const int MeasureFrames = 1024;
 
     public AudioMixer? audioMixer;
-    public string musicBusVolumeParam = "MusicBusVolume";
-    public string backgroundBusVolumeParam = "BackgroundBusVolume";
+    public string musicBusVolumeParam = AudioMixer.Parameters.MusicBusVolume;
+    public string backgroundBusVolumeParam = AudioMixer.Parameters.BackgroundBusVolume;
     public float fadeOutDuration = 1.5f, fadeInDuration = 2f;
     public float duckedBackgroundVolume = -80f, normalBackgroundVolume;
     public float silenceDelay = 0.5f;

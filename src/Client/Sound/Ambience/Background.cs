@@ -20,8 +20,8 @@ internal sealed class Background : Component
     public float ambienceDelaySendVolume = 0.5f, ambienceReverbSendVolume = 0.5f;
     public float sfxDelaySendVolume = 0.5f, sfxReverbSendVolume = 0.5f;
     public bool postFaderSends = true;
-    public string outputVolumeParameter = "BackgroundBusVolume";
-    public string delayBusParameter = "DelayBus", reverbBusParameter = "ReverbBus";
+    public string outputVolumeParameter = AudioMixer.Parameters.BackgroundBusVolume;
+    public string delayBusParameter = AudioMixer.Parameters.DelayBus, reverbBusParameter = AudioMixer.Parameters.ReverbBus;
     public float masterVolume = 1f;
     public AudioClip? ambienceLoop;
     public float ambienceVolume = 1f;

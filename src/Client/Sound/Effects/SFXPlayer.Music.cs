@@ -11,7 +11,7 @@ namespace Client.Sound.Effects;
 // and save cues with the music duck.
 public sealed partial class SFXPlayer
 {
-    private const string MusicVolumeParameter = "MusicVolume";
+    private const string MusicVolumeParameter = AudioMixer.Parameters.MusicVolume;
 
     public void PlayDeckHoverSFX()
     {

@@ -15,8 +15,7 @@ public sealed class AppleWebOAuthManagerTests : IDisposable
 
     public AppleWebOAuthManagerTests()
     {
-        DeepLinkManager.ResetForTests();
-        DeepLinkBus.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppleSignInGuard.Now = () => 0;
         AppleSignInGuard.Cancel();
         DeepLinkManager.Bootstrap(DeepLinksInitializer.TrustedScheme, DeepLinksInitializer.CreateRouter());
@@ -27,8 +26,7 @@ public sealed class AppleWebOAuthManagerTests : IDisposable
     public void Dispose()
     {
         _manager.Dispose();
-        DeepLinkManager.ResetForTests();
-        DeepLinkBus.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppleSignInGuard.Cancel();
         AppleSignInGuard.Now = static () => Runtime.Timing.Time.UnscaledTime;
     }

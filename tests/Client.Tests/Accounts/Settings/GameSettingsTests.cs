@@ -25,30 +25,30 @@ public sealed class GameSettingsTests : IDisposable
     public void A_multiplier_of_the_baseline_sets_the_bus_in_decibels(float multiplier, float expectedDb)
     {
         _settings.SetMusicVolume(multiplier, useInitial: true);
-        Assert.Equal(expectedDb, Db("MusicMasterVolume"), 0.01f);
+        Assert.Equal(expectedDb, Db(Runtime.Audio.AudioMixer.Parameters.MusicMasterVolume), 0.01f);
         Assert.Equal(expectedDb, _mixer.MusicMaster.VolumeDb, 0.01f);
     }
 
     [Fact]
     public void The_baseline_is_the_level_at_the_first_change()
     {
-        _mixer.SetFloat("SFXVolume", -10f);
+        _mixer.SetFloat(Runtime.Audio.AudioMixer.Parameters.SfxVolume, -10f);
         _settings.SetSFXVolume(0.5f, useInitial: true);
         _settings.SetSFXVolume(1f, useInitial: true);
-        Assert.Equal(-10f, Db("SFXVolume"), 0.01f);
-        _settings.ResetVolumeBaseline("SFXVolume");
+        Assert.Equal(-10f, Db(Runtime.Audio.AudioMixer.Parameters.SfxVolume), 0.01f);
+        _settings.ResetVolumeBaseline(Runtime.Audio.AudioMixer.Parameters.SfxVolume);
         _settings.SetSFXVolume(0.5f, useInitial: false);
-        Assert.Equal(-16.02f, Db("SFXVolume"), 0.01f);
+        Assert.Equal(-16.02f, Db(Runtime.Audio.AudioMixer.Parameters.SfxVolume), 0.01f);
     }
 
     [Fact]
     public void Muting_remembers_the_level_and_unmuting_restores_it()
     {
-        _mixer.SetFloat("MusicMasterVolume", -10f);
+        _mixer.SetFloat(Runtime.Audio.AudioMixer.Parameters.MusicMasterVolume, -10f);
         _settings.DisableMusic();
-        Assert.Equal(-80f, Db("MusicMasterVolume"));
+        Assert.Equal(-80f, Db(Runtime.Audio.AudioMixer.Parameters.MusicMasterVolume));
         _settings.EnableMusic();
-        Assert.Equal(-10f, Db("MusicMasterVolume"));
+        Assert.Equal(-10f, Db(Runtime.Audio.AudioMixer.Parameters.MusicMasterVolume));
     }
 
     [Fact]

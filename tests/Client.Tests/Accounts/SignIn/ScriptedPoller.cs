@@ -12,7 +12,7 @@ internal sealed class ScriptedPoller : IDisposable
 {
     public ScriptedPoller()
     {
-        AuthTokenService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AuthTokenService.Now = () => Now;
         AuthTokenService.Poll = id =>
         {
@@ -41,5 +41,5 @@ internal sealed class ScriptedPoller : IDisposable
         Waits[^1].SetResult();
     }
 
-    public void Dispose() => AuthTokenService.ResetForTests();
+    public void Dispose() => Runtime.Core.StaticResets.ResetAll();
 }

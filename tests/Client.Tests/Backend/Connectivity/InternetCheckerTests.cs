@@ -20,7 +20,7 @@ public sealed class InternetCheckerTests : IDisposable
 
     public InternetCheckerTests()
     {
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppversionsController.AppVersionText = "1.0.0";
         _checker = new InternetChecker(_prompts, () => _reloads++, AppversionsController.IsCurrentPlatformOutdated, _opener, () => { _checks++; return _answer(); });
     }
@@ -28,7 +28,7 @@ public sealed class InternetCheckerTests : IDisposable
     public void Dispose()
     {
         _checker.OnDestroy();
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppversionsController.AppVersionText = _appVersion;
         _logs.Dispose();
         _loop.Dispose();

@@ -20,7 +20,6 @@ internal sealed class HandWorld : IDisposable
     public HandWorld()
     {
         World = new SessionWorld().WithView();
-        CardsSpawner.ForgetInstance();
         new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
         {
             s.playingCardTemplate = CardTemplates.PlayingCard();
@@ -94,6 +93,5 @@ internal sealed class HandWorld : IDisposable
     {
         FakeEngine.SyncHandler = null;
         World.Dispose();
-        CardsSpawner.ForgetInstance();
     }
 }

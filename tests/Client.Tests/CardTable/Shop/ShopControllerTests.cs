@@ -93,7 +93,7 @@ public sealed class ShopControllerTests : IDisposable
         var fails = c is Case.BuyFails or Case.SellFails or Case.RerollFails;
         foreach (var method in new[] { "zibbetgame.buy_zibbet", "zibbetgame.sell_zibbet", "zibbetgame.reroll_shop" })
             _h.World.Backend[method] = _ => fails ? (null, "no such zibbet") : (SessionWorld.Json(After(r => r.balance = 0)), null);
-        Client.Backend.Connectivity.NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         if (c is Case.BuyExact) { ShopCard("s1").Select(); ShopCard("s2").Select(); }
         if (c is Case.BuyShort) { ShopCard("s1").Select(); ShopCard("s3").Select(); }
         if (c is Case.BuyFails) ShopCard("s1").Select();

@@ -209,8 +209,8 @@ public sealed class ReceivedAttackTests : IDisposable
     [InlineData(false, "-")]
     public void The_banned_best_combination_loses_its_multiplier_only_when_the_scoring_recorded_it(bool recorded, string plate)
     {
-        if (recorded) _world.Visual.SetAffectedCombo([Combination.OnePair, Combination.Flush], MultiplayerEventsVisual.ChainedComboZibbet);
-        var card = _world.Visual.AddZibbet(new Zibbet { uniqueId = "a126", protoId = MultiplayerEventsVisual.ChainedComboZibbet });
+        if (recorded) _world.Visual.SetAffectedCombo([Combination.OnePair, Combination.Flush], Client.Backend.Records.ZibbetIds.ComboBan);
+        var card = _world.Visual.AddZibbet(new Zibbet { uniqueId = "a126", protoId = Client.Backend.Records.ZibbetIds.ComboBan });
 
         _world.Run(_world.Visual.ZibbetsOpponentAttackAnimations(card));
 
@@ -335,7 +335,7 @@ public sealed class ReceivedAttackTests : IDisposable
     public void The_scoring_bans_the_layouts_best_combination_before_its_steps_when_the_ban_is_on_display(bool applied, bool cardShown,
         string plate, string recorded)
     {
-        var message = ReceivedAttackWorld.Message(applied, cardShown ? [MultiplayerEventsVisual.ChainedComboZibbet] : [127]);
+        var message = ReceivedAttackWorld.Message(applied, cardShown ? [Client.Backend.Records.ZibbetIds.ComboBan] : [127]);
         _world.Receive(message);
         _looks.Clear();
         var layout = _world.Hand.Hand.HandCards.Take(2).ToArray();
@@ -343,7 +343,7 @@ public sealed class ReceivedAttackTests : IDisposable
         _world.Hand.World.Run(_world.Hand.Scoring.PlayScoringAnimation(layout, [], [], new Dictionary<Combination, float>()), 3000);
 
         Assert.Equal(plate, _looks.Count == 0 ? "-" : string.Join(", ", _looks));
-        var banned = _world.Visual.GetAffectedCombo(MultiplayerEventsVisual.ChainedComboZibbet);
+        var banned = _world.Visual.GetAffectedCombo(Client.Backend.Records.ZibbetIds.ComboBan);
         Assert.Equal(recorded, banned.Count == 0 ? "-" : string.Join(" ", banned));
     }
 

@@ -103,7 +103,7 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
         owned[2].disabled = true;
         Answer(new GameData { attackMessage = Attack(false, 142), zibbets_owned = owned });
         Loop.RunFrames(35);
-        Assert.Equal([7u, 11u], _visual.GetAffectedZibbets(MPEventsHelper.InstantAttackZibbet));
+        Assert.Equal([7u, 11u], _visual.GetAffectedZibbets(Client.Backend.Records.ZibbetIds.InstantAttack));
     }
 
     [Fact]

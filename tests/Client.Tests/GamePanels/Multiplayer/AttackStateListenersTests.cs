@@ -32,7 +32,7 @@ public sealed class AttackStateListenersTests : CardTableLoopTest
     public void The_combination_plates_read_the_chained_combinations_without_the_banned_best_one()
     {
         _visual.SetAffectedCombo([Combination.Flush], 132);
-        _visual.SetAffectedCombo([Combination.OnePair], MultiplayerEventsVisual.ChainedComboZibbet);
+        _visual.SetAffectedCombo([Combination.OnePair], ZibbetIds.ComboBan);
 
         Assert.Equal([Combination.Flush], ((IChainedCombinations)_visual).GetChainedCombo());
     }

@@ -78,7 +78,7 @@ public sealed class MultiplayerEventsVisualTests : CardTableLoopTest
     {
         var fromRunInfo = new List<Combination> { Combination.Flush };
         _visual.SetAffectedCombo(fromRunInfo, 131);
-        _visual.SetAffectedCombo([Combination.OnePair], MultiplayerEventsVisual.ChainedComboZibbet);
+        _visual.SetAffectedCombo([Combination.OnePair], ZibbetIds.ComboBan);
         _visual.SetAffectedCombo([Combination.Flush, Combination.Straight], 132);
         fromRunInfo.Add(Combination.TwoPair);
 
@@ -96,8 +96,8 @@ public sealed class MultiplayerEventsVisualTests : CardTableLoopTest
     [InlineData(false, "c1", false)]
     public void A_card_is_flipped_only_while_the_flipping_attack_is_applied_and_recorded_it(bool applied, string id, bool flipped)
     {
-        _context.CurrentGameData!.attackMessage = Message(applied, MultiplayerEventsVisual.FlippedCardsZibbet);
-        _visual.SetAffectedData([new Card { uniqueId = "c1" }, new Card { uniqueId = "c2" }], MultiplayerEventsVisual.FlippedCardsZibbet);
+        _context.CurrentGameData!.attackMessage = Message(applied, ZibbetIds.FlippedCards);
+        _visual.SetAffectedData([new Card { uniqueId = "c1" }, new Card { uniqueId = "c2" }], ZibbetIds.FlippedCards);
 
         Assert.Equal(flipped, _visual.CheckCardFlipped(id));
     }
@@ -150,7 +150,7 @@ public sealed class MultiplayerEventsVisualTests : CardTableLoopTest
         _visual._shopButtonUI = new BuyLock(locks);
         _context.CurrentGameData!.attackMessage = Message(true, 126);
         _visual.ZibbetSold();
-        _context.CurrentGameData!.attackMessage = Message(true, MultiplayerEventsVisual.BuyLockZibbet);
+        _context.CurrentGameData!.attackMessage = Message(true, ZibbetIds.HandLock);
         _visual.ZibbetSold();
         _visual.ZibbetSold();
 

@@ -17,12 +17,12 @@ public sealed class ConnectivityPromptsCanvasTests : IDisposable
     public ConnectivityPromptsCanvasTests()
     {
         _loop = new GameLoop(_clock);
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
     }
 
     public void Dispose()
     {
-        NetworkRetryService.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppversionsController.AppVersionText = _appVersion;
         _loop.Dispose();
     }

@@ -11,8 +11,7 @@ public sealed class DeepLinkTests : IDisposable
 
     public DeepLinkTests()
     {
-        DeepLinkManager.ResetForTests();
-        DeepLinkBus.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppleSignInGuard.Now = () => _now;
         AppleSignInGuard.Cancel();
         DeepLinkManager.Bootstrap(DeepLinksInitializer.TrustedScheme, DeepLinksInitializer.CreateRouter());
@@ -20,8 +19,7 @@ public sealed class DeepLinkTests : IDisposable
 
     public void Dispose()
     {
-        DeepLinkManager.ResetForTests();
-        DeepLinkBus.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         AppleSignInGuard.Cancel();
         AppleSignInGuard.Now = static () => Runtime.Timing.Time.UnscaledTime;
         _logs.Dispose();

@@ -7,6 +7,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Client.Tests.Session.Doubles;
 
@@ -39,7 +40,7 @@ public sealed class StandInBlocksController : Component, IBlocksController
     private void FetchPlayers()
     {
         if (InPlayersGettingRequest) return;
-        _ = Fetch();
+        Fetch().Forget("[StandInBlocksController] Fetch");
     }
 
     private async Task Fetch()

@@ -16,7 +16,7 @@ public sealed class GameMessagesSenderTests : IDisposable
     /// <summary>A fresh sender over the test folder whose sends are recorded in <see cref="_sent"/> and wait for a reply.</summary>
     private void StartSender()
     {
-        GameMessagesSender.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         GameMessagesSender.Folder = _w.Folder;
         GameMessagesSender.Send = input =>
         {
@@ -28,7 +28,7 @@ public sealed class GameMessagesSenderTests : IDisposable
 
     public void Dispose()
     {
-        GameMessagesSender.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         _w.Dispose();
     }
 

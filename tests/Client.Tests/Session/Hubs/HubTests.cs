@@ -8,11 +8,11 @@ public sealed class HubTests : IDisposable
 {
     private readonly SessionWorld _w = new();
 
-    public HubTests() => SoundsEvents.ResetForTests();
+    public HubTests() => Runtime.Core.StaticResets.ResetAll();
 
     public void Dispose()
     {
-        SoundsEvents.ResetForTests();
+        Runtime.Core.StaticResets.ResetAll();
         _w.Dispose();
     }
 

@@ -20,7 +20,7 @@ public sealed class SceneLoaderTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    public sealed class Marker : SceneSingleton<Marker>
+    public sealed class Marker : Singleton<Marker>
     {
     }
 
@@ -50,7 +50,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(2, Marker.Instances.Count);
         Assert.Equal("A", Marker.Instance!.SceneObject.Scene.Name);
         var other = SceneManager.GetSceneByName("B")!;
-        Assert.Equal("b", Marker.GetForScene(other)!.SceneObject.Name);
+        Assert.Equal("b", Marker.ForScene(other)!.SceneObject.Name);
 
         _w.Run(_loader.UnloadScene(b));
         Assert.True(_w.Logs.Contains("Unloaded scene 'B' via SceneReference."));

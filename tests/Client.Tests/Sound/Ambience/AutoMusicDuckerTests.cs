@@ -34,7 +34,7 @@ public sealed class AutoMusicDuckerTests : IDisposable
 
     private float BedDb()
     {
-        _world.Mixer.GetFloat("BackgroundBusVolume", out float db);
+        _world.Mixer.GetFloat(Runtime.Audio.AudioMixer.Parameters.BackgroundBusVolume, out float db);
         return db;
     }
 
@@ -80,7 +80,7 @@ public sealed class AutoMusicDuckerTests : IDisposable
     [Fact]
     public void A_music_bus_below_minus_60_db_counts_as_silence()
     {
-        _world.Mixer.SetFloat("MusicBusVolume", -61f);
+        _world.Mixer.SetFloat(Runtime.Audio.AudioMixer.Parameters.MusicBusVolume, -61f);
         MeasureAt(1f);
         Assert.Equal(0f, _ducker.CurrentAudioLevel);
         Assert.False(_ducker.IsMusicPlaying);
@@ -90,10 +90,10 @@ public sealed class AutoMusicDuckerTests : IDisposable
     public void Background_follows_the_bus_fader_into_the_effect_buses()
     {
         var bed = new SceneObject("Bed").AddComponent<Background>(b => Background.Configure(b, _world.Mixer));
-        _world.Mixer.SetFloat("BackgroundBusVolume", -80f);
+        _world.Mixer.SetFloat(Runtime.Audio.AudioMixer.Parameters.BackgroundBusVolume, -80f);
         _world.Frames(2);
-        _world.Mixer.GetFloat("DelayBus", out float delay);
-        _world.Mixer.GetFloat("ReverbBus", out float reverb);
+        _world.Mixer.GetFloat(Runtime.Audio.AudioMixer.Parameters.DelayBus, out float delay);
+        _world.Mixer.GetFloat(Runtime.Audio.AudioMixer.Parameters.ReverbBus, out float reverb);
         Assert.Equal(-80f, delay);
         Assert.Equal(-80f, reverb);
         Assert.True(bed.IsSystemRunning);

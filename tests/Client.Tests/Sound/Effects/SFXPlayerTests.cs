@@ -25,7 +25,7 @@ public sealed class SFXPlayerTests : IDisposable
 
     private float MusicDb()
     {
-        _world.Mixer.GetFloat("MusicVolume", out float db);
+        _world.Mixer.GetFloat(Runtime.Audio.AudioMixer.Parameters.MusicVolume, out float db);
         return db;
     }
 
@@ -86,7 +86,7 @@ public sealed class SFXPlayerTests : IDisposable
     [Fact]
     public void A_laugh_ducks_the_music_to_minus_20_db_and_restores_it_linearly_over_a_second_and_a_half()
     {
-        _world.Mixer.SetFloat("MusicMasterVolume", -6f);
+        _world.Mixer.SetFloat(Runtime.Audio.AudioMixer.Parameters.MusicMasterVolume, -6f);
         _player.loseLaughAnimationClips[0] = SoundWorld.Constant("laugh", 0.1f, 48000);
         SoundsEvents.RaiseLoseLaughAnimation(0);
         Assert.Equal(-20f, MusicDb(), 3);
@@ -99,7 +99,7 @@ public sealed class SFXPlayerTests : IDisposable
         // A 1 s clip restores at once: by frame 45 (0.75 s) half way in amplitude, 0.1 + 0.9 × 0.5.
         Assert.Equal(0.55f, levels[44], 2);
         Assert.Equal(0f, MusicDb());
-        _world.Mixer.GetFloat("MusicMasterVolume", out float setting);
+        _world.Mixer.GetFloat(Runtime.Audio.AudioMixer.Parameters.MusicMasterVolume, out float setting);
         Assert.Equal(-6f, setting, 3);
         for (int i = 1; i < levels.Count; i++) Assert.True(levels[i] >= levels[i - 1]);
     }

@@ -1,16 +1,21 @@
+using Client.Backend.Config;
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
+using Client.DevTools;
+using Client.Tests.Scenes;
+using Client.Tests.Smoke;
+using Runtime.Input;
 
-namespace Client.Tests.Smoke;
+namespace Client.Tests.CardTable;
 
 /// <summary>
-/// The card-table scene in a real window driven by a scripted pointer: the cards land on their slots, a hovered card
-/// tilts, a card dragged past two neighbours swaps with each in turn (swap before change), the row flips to its back
-/// and face again and a zibbet dissolves out and in. Screenshots go to artifacts/card-table; the settled table is
-/// compared with a committed reference (ZIBBET_ACCEPT_REFERENCES=1 accepts a new one).
+/// The card-table scene drawn on the fixed step and driven by the scripted pointer: the cards land on their slots, a
+/// hovered card tilts, a card dragged past two neighbours swaps with each in turn (swap before change), the row flips
+/// to its back and face again and a zibbet dissolves out and in. Screenshots go to artifacts/card-table; the settled
+/// table is compared with a committed reference (ZIBBET_ACCEPT_REFERENCES=1 accepts a new one).
 /// </summary>
-[Trait("Lane", "3")]
-public partial class CardTableSmokeTests
+public sealed partial class CardTableLabSceneTests
 {
     private const string ReferenceName = "card-table-ready.png";
 
@@ -23,65 +28,76 @@ public partial class CardTableSmokeTests
     [Fact]
     public void Cards_land_tilt_swap_flip_and_dissolve_under_a_scripted_pointer()
     {
-        GameProcess.AssertDisplay();
         var shots = RepoPaths.FreshArtifacts("card-table");
-        using var game = GameProcess.Start(
-            ["--scene", "card-table", "--frames", "7200", "--data-dir", RepoPaths.FreshScratch("card-table-data")],
-            info => info.Environment["ZIBBET_LAB_SHOTS"] = shots);
+        LaunchEnvironment.Current = LaunchEnvironment.Current with { LabShotsFolder = shots };
+        try
+        {
+            Run(shots);
+        }
+        finally
+        {
+            LaunchEnvironment.Current = LaunchEnvironment.Current with { LabShotsFolder = null };
+        }
+    }
 
-        var window = Xdotool.FindWindow("ZibbetGame", game, GameProcess.Patience);
-        Xdotool.MoveTo(window, 380, 420);
-        LabChecks.WaitForLine(game, "[CardTableLab] Ready");
+    private static void Run(string shots)
+    {
+        using var app = new SceneFixture(new SceneRunOptions { Scene = "card-table", Windowed = true });
+        app.MoveTo(new Vector2(380, 420));
+        void WaitForLine(string text) => app.Until(() => app.LinesContaining(text) > 0, 1200, $"\"{text}\"");
+        void WaitForFile(string path) => app.Until(() => File.Exists(path) && new FileInfo(path).Length > 0, 1200, "the picture " + path);
+        WaitForLine("[CardTableLab] Ready");
         var ready = Path.Combine(shots, "table-ready.png");
-        LabChecks.WaitForFile(game, ready);
-        var positions = LabChecks.ReadPositions(game, PositionLine());
+        WaitForFile(ready);
+        var positions = new Dictionary<string, (int X, int Y)>();
+        foreach (var line in app.Logs.Lines)
+            if (PositionLine().Match(line) is { Success: true } m)
+                positions[m.Groups[1].Value] = (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        Vector2 At((int X, int Y) p) => new(p.X, p.Y);
 
         var hover = positions["Hand6"];
-        Xdotool.MoveTo(window, hover.X, hover.Y);
-        LabChecks.WaitForLine(game, "[CardTableLab] Hover: Hand6");
-        LabChecks.WaitForLine(game, "[CardTableLab] Tilt Hand6");
-        var tilt = TiltLine().Match(game.Output);
-        Assert.True(tilt.Success, $"No tilt line while hovered. Output:\n{game.Output}");
+        app.MoveTo(At(hover));
+        WaitForLine("[CardTableLab] Hover: Hand6");
+        WaitForLine("[CardTableLab] Tilt Hand6");
+        var tilt = app.Logs.Lines.Select(l => TiltLine().Match(l)).FirstOrDefault(m => m.Success);
+        Assert.True(tilt != null, $"No tilt line while hovered. Last lines:\n{app.Tail(60)}");
         var tiltSize = Math.Abs(double.Parse(tilt.Groups[1].Value, CultureInfo.InvariantCulture)) + Math.Abs(double.Parse(tilt.Groups[2].Value, CultureInfo.InvariantCulture));
         Assert.True(tiltSize > 1.0, $"The hovered card did not tilt: {tilt.Value}");
 
         // Hand2 dragged to the right past Hand3 and Hand4.
         var start = positions["Hand2"];
         var end = positions["Hand4"];
-        Xdotool.MoveTo(window, start.X, start.Y);
-        LabChecks.WaitForLine(game, "[CardTableLab] Hover: Hand2");
-        Xdotool.Down(window);
-        Thread.Sleep(80);
+        app.MoveTo(At(start));
+        WaitForLine("[CardTableLab] Hover: Hand2");
+        app.Input.SetButton(PointerButton.Left, true);
+        app.Step(5);
         var steps = 16;
         for (var step = 1; step <= steps; step++)
-        {
-            Xdotool.MoveTo(window, start.X + (end.X + 28 - start.X) * step / steps, start.Y - 6 * step / steps);
-            Thread.Sleep(45);
-        }
-        LabChecks.WaitForLine(game, "[CardTableLab] Drag start Hand2");
-        LabChecks.WaitForLine(game, "[CardTableLab] Swap 3 -> 4");
-        Thread.Sleep(250);
-        Xdotool.Up(window);
-        LabChecks.WaitForLine(game, "[CardTableLab] Dropped Hand2");
+            app.MoveTo(new Vector2(start.X + (end.X + 28 - start.X) * step / steps, start.Y - 6 * step / steps), 3);
+        WaitForLine("[CardTableLab] Drag start Hand2");
+        WaitForLine("[CardTableLab] Swap 3 -> 4");
+        app.Step(15);
+        app.Input.SetButton(PointerButton.Left, false);
+        WaitForLine("[CardTableLab] Dropped Hand2");
 
-        var lines = game.Lines.Where(l => l.Contains("[CardTableLab] Swap", StringComparison.Ordinal) || l.Contains("[CardTableLab] Cards changed", StringComparison.Ordinal)).ToList();
+        var lines = app.Logs.Lines.Where(l => l.Contains("[CardTableLab] Swap", StringComparison.Ordinal) || l.Contains("[CardTableLab] Cards changed", StringComparison.Ordinal)).ToList();
         Assert.True(lines.Count >= 4, "Swap lines: " + string.Join(" | ", lines));
         Assert.EndsWith("Swap 2 -> 3", lines[0]);
         Assert.EndsWith("Cards changed: Hand0,Hand1,Hand3,Hand2,Hand4,Hand5,Hand6,Hand7", lines[1]);
         Assert.EndsWith("Swap 3 -> 4", lines[2]);
         Assert.EndsWith("Cards changed: Hand0,Hand1,Hand3,Hand4,Hand2,Hand5,Hand6,Hand7", lines[3]);
-        Assert.Contains("[CardTableLab] Dropped Hand2; order Hand0,Hand1,Hand3,Hand4,Hand2,Hand5,Hand6,Hand7", game.Output);
+        Assert.True(app.LinesContaining("[CardTableLab] Dropped Hand2; order Hand0,Hand1,Hand3,Hand4,Hand2,Hand5,Hand6,Hand7") > 0, app.Tail(60));
 
-        Xdotool.MoveTo(window, 380, 420);
-        LabChecks.WaitForLine(game, "[CardTableLab] Flipped to back: BBBBBBBB");
-        LabChecks.WaitForLine(game, "[CardTableLab] Flipped to front");
-        LabChecks.WaitForLine(game, "[CardTableLab] Dissolved out Zibbet2: offset -1.00");
-        LabChecks.WaitForLine(game, "[CardTableLab] Dissolved in Zibbet2: offset 1.00, alpha test False");
-        LabChecks.WaitForLine(game, "[CardTableLab] Done");
+        app.MoveTo(new Vector2(380, 420));
+        WaitForLine("[CardTableLab] Flipped to back: BBBBBBBB");
+        WaitForLine("[CardTableLab] Flipped to front");
+        WaitForLine("[CardTableLab] Dissolved out Zibbet2: offset -1.00");
+        WaitForLine("[CardTableLab] Dissolved in Zibbet2: offset 1.00, alpha test False");
+        WaitForLine("[CardTableLab] Done");
         var flipped = Path.Combine(shots, "table-flipped.png");
         var dissolving = Path.Combine(shots, "table-dissolving.png");
         var final = Path.Combine(shots, "table-final.png");
-        LabChecks.WaitForFile(game, final);
+        WaitForFile(final);
 
         var readyImage = PngImage.Load(ready);
         var flippedImage = PngImage.Load(flipped);

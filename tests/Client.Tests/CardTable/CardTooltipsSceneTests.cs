@@ -1,17 +1,20 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using static Client.Tests.Smoke.GameTableSmokeTests;
+using Client.Session.Options;
+using Client.Tests.CardTable.Shop;
+using Client.Tests.Scenes;
+using Client.Tests.Smoke;
 
-namespace Client.Tests.Smoke;
+namespace Client.Tests.CardTable;
 
 /// <summary>
-/// The card tooltips of the game table under a scripted pointer, in a game seeded with coins and owned zibbets: the
+/// The card tooltips of the game table under the windowed scene fixture's scripted pointer, in a game seeded with coins and owned zibbets: the
 /// tooltip of a hand card, of a shop card and of a zibbet on the own block each open inside the window at a readable
 /// size, drawn over what lies under them, their tip at the card. The table's state lines give each panel's place;
 /// the screenshots (artifacts/card-tooltips) show that the panel is really there.
 /// </summary>
-[Trait("Lane", "2")]
-public sealed partial class CardTooltipsSmokeTests
+[Trait("Lane", "3")]
+public sealed partial class CardTooltipsSceneTests
 {
     private const string Seed = "100:1,2,3";
     private const string TooltipLine = "[TableState] Tooltip ";
@@ -32,11 +35,11 @@ public sealed partial class CardTooltipsSmokeTests
         return new Shown(m.Groups[1].Value, N(2), N(3), N(4), N(5), N(6), N(7), N(8), N(9), N(10), m.Groups[11].Value == "True");
     }
 
-    private static Shown Next(GameProcess game, string category, int number)
+    private static Shown Next(TableRun run, string category, int number)
     {
         var prefix = TooltipLine + category + " " + number.ToString(CultureInfo.InvariantCulture) + " ";
-        LabChecks.WaitForLine(game, prefix);
-        return Parse(LastLine(game, prefix));
+        run.WaitForLine(prefix);
+        return Parse(run.LastLine(prefix));
     }
 
     // The panel's colour over a grid of points inside it (the text and the zibbet's header cover the rest).
@@ -57,12 +60,12 @@ public sealed partial class CardTooltipsSmokeTests
     /// Inside the window, half its width (the block tooltip's size, which reads well), and drawn: most of the panel's
     /// points show its colour, and a clear share more of them than in the picture <paramref name="before"/> it opened.
     /// </summary>
-    private static void AssertDrawnOnScreen(GameProcess game, string shots, Shown t, string before)
+    private static void AssertDrawnOnScreen(TableRun run, string shots, Shown t, string before)
     {
         Assert.True(t.Left >= 0 && t.Right <= 405 && t.Top >= 0 && t.Bottom <= 720, $"{t.Shot}: the panel leaves the window: {t}");
         Assert.InRange(t.Right - t.Left, 190, 206);
         var path = Path.Combine(shots, t.Shot + ".png");
-        LabChecks.WaitForFile(game, path);
+        run.WaitForFile(path);
         var now = PanelShare(PngImage.Load(path), t);
         var then = PanelShare(PngImage.Load(Path.Combine(shots, before + ".png")), t);
         Assert.True(now > 0.6 && now - then > 0.25, $"{t.Shot}: the panel is not drawn over the table ({now:0.00} of its points now, {then:0.00} in {before})");
@@ -71,46 +74,46 @@ public sealed partial class CardTooltipsSmokeTests
     [Fact]
     public void A_hand_cards_a_shop_cards_and_an_own_zibbets_tooltip_open_on_the_screen_in_front_of_the_table()
     {
-        using var game = StartScripted("card-tooltips", out var shots, out var window, ["--seed-game", Seed],
-            info => info.Environment["ZIBBET_ENGINE_DEV"] = "1");
-        LabChecks.WaitForLine(game, "[GameSeeding] New game seeded with " + Seed);
-        WaitForCount(game, "[TableState] Hand ", 1, 40);
-        var hand = Entries(LastLine(game, "[TableState] Hand "));
-        LabChecks.WaitForFile(game, Path.Combine(shots, "dealt-1.png"));
+        using var run = new TableRun("card-tooltips", new SceneRunOptions { GameSeed = "smoke", SeedGame = GameSeed.Parse(Seed), WorldPace = null });
+        var shots = run.Shots;
+        run.WaitForLine("[GameSeeding] New game seeded with " + Seed);
+        run.WaitForCount("[TableState] Hand ", 1, 40);
+        var hand = TableRun.Entries(run.LastLine("[TableState] Hand "));
+        run.WaitForFile(Path.Combine(shots, "dealt-1.png"));
 
         // The hand's leftmost card: its tooltip opens above it, held at the left limit, and its tip reaches out to
         // the card. Pressed again, the card goes back into the hand and the combination display above it goes.
         var card = hand.OrderBy(c => c.X).First();
-        ClickUntil(game, window, (card.X, card.Y), "Processing card selection. Value - True");
-        var handTip = Next(game, "PlayingCard", 1);
+        run.ClickUntil((card.X, card.Y), "Processing card selection. Value - True");
+        var handTip = Next(run, "PlayingCard", 1);
         Assert.False(handTip.Reverse);
         Assert.True(handTip.Bottom < handTip.TipY && handTip.TipY < card.Y, $"the tooltip does not open above its card at {card}: {handTip}");
         Assert.True(Math.Abs(handTip.TipX - handTip.AnchorX) <= 2 && Math.Abs(handTip.TipY - handTip.AnchorY) <= 2, $"the tip is not at its card: {handTip}");
-        AssertDrawnOnScreen(game, shots, handTip, "dealt-1");
-        ClickUntil(game, window, (card.X, card.Y), "Processing card selection. Value - False");
+        AssertDrawnOnScreen(run, shots, handTip, "dealt-1");
+        run.ClickUntil((card.X, card.Y), "Processing card selection. Value - False");
 
         // A shop card at the top of the window: its tooltip opens downwards, below the shop panel's strip of buttons
         // (drawn over the scene under the row), with its tip under the card.
-        var ownReports = Count(game, "[TableState] Own ");
-        var offers = ShopLimitSmokeTests.OpenShop(game, window, out _);
-        LabChecks.WaitForFile(game, Path.Combine(shots, "shop-open.png"));
+        var ownReports = run.Count("[TableState] Own ");
+        var offers = ShopLimitSceneTests.OpenShop(run, out _);
+        run.WaitForFile(Path.Combine(shots, "shop-open.png"));
         var offer = offers.OrderBy(o => o.X).Last();
-        ClickUntil(game, window, (offer.X, offer.Y), "[TableState] Shop selected ");
-        var shopTip = Next(game, "Zibbet", 1);
+        run.ClickUntil((offer.X, offer.Y), "[TableState] Shop selected ");
+        var shopTip = Next(run, "Zibbet", 1);
         Assert.True(shopTip.Reverse);
         Assert.True(shopTip.TipY > 234 && shopTip.Top > shopTip.TipY, $"the shop card's tooltip is not below the strip: {shopTip}");
         Assert.True(Math.Abs(shopTip.TipX - offer.X) <= 3, $"the tip is not under the shop card at {offer.X}: {shopTip}");
-        AssertDrawnOnScreen(game, shots, shopTip, "shop-open");
+        AssertDrawnOnScreen(run, shots, shopTip, "shop-open");
 
         // A zibbet on the own block (pressed while the shop is open, as for a sale): its tooltip opens below the card.
         // Where the shop's opening finds the own block's row.
-        Assert.True(game.WaitFor(() => Count(game, "[TableState] Own ") > ownReports, GameProcess.Patience), "The own row was not reported with the shop. Output:\n" + game.Output);
-        var own = Entries(LastLine(game, "[TableState] Own "));
+        run.WaitFor(() => run.Count("[TableState] Own ") > ownReports, 90, "the own row reported with the shop");
+        var own = TableRun.Entries(run.LastLine("[TableState] Own "));
         Assert.Equal(3, own.Count);
-        ClickUntil(game, window, (own[0].X, own[0].Y), "[TableState] Sell price ");
-        var ownTip = Next(game, "Zibbet", 2);
+        run.ClickUntil((own[0].X, own[0].Y), "[TableState] Sell price ");
+        var ownTip = Next(run, "Zibbet", 2);
         Assert.True(Math.Abs(ownTip.TipX - ownTip.AnchorX) <= 2 && Math.Abs(ownTip.TipY - ownTip.AnchorY) <= 2, $"the tip is not at its zibbet: {ownTip}");
         Assert.True(ownTip.Reverse ? ownTip.Top > ownTip.TipY : ownTip.Bottom < ownTip.TipY, $"the panel is on the wrong side of its tip: {ownTip}");
-        AssertDrawnOnScreen(game, shots, ownTip, "shop-open");
+        AssertDrawnOnScreen(run, shots, ownTip, "shop-open");
     }
 }

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Client.Tests.Scenes;
+using Client.Tests.Smoke;
 
-namespace Client.Tests.Smoke;
+namespace Client.Tests.Presentation.Text;
 
-/// <summary>The text lab under the test display: locales en → ar → fa with shaped labels drawn from the font atlas.</summary>
-[Trait("Lane", "3")]
-public partial class TextLabSmokeTests
+/// <summary>The text lab drawn on the fixed step: locales en → ar → fa with shaped labels drawn from the font atlas.</summary>
+public sealed partial class TextLabSceneTests
 {
     [GeneratedRegex(@"\[TextLab\] Locale (\w+) atlas=(\w+) codepoints: ([0-9A-F ]*)")]
     private static partial Regex CodepointLine();
@@ -16,26 +17,19 @@ public partial class TextLabSmokeTests
     [Fact]
     public void Switching_locales_shows_shaped_arabic_and_persian_labels_and_saves_the_choice()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "No DISPLAY: run ./test.sh, which runs dotnet test under xvfb-run -a.");
         var artifacts = RepoPaths.FreshArtifacts("text-lab");
-        var data = RepoPaths.FreshScratch("text-lab-data");
-        var shots = new Dictionary<string, string>
+        using var app = new SceneFixture(new SceneRunOptions { Scene = "text-lab", Windowed = true });
+        var images = new Dictionary<string, PngImage>();
+        // The frames the lab shows each locale at (counted from 1, as the command line's shots are).
+        foreach (var (code, frame) in new[] { ("en", 60), ("ar", 130), ("fa", 205) })
         {
-            ["en"] = Path.Combine(artifacts, "text-lab-en.png"),
-            ["ar"] = Path.Combine(artifacts, "text-lab-ar.png"),
-            ["fa"] = Path.Combine(artifacts, "text-lab-fa.png"),
-        };
-        using var game = GameProcess.Start([
-            "--scene", "text-lab", "--frames", "215",
-            "--screenshot-at", $"60:{shots["en"]}", "--screenshot-at", $"130:{shots["ar"]}", "--screenshot-at", $"205:{shots["fa"]}",
-            "--data-dir", data,
-        ]);
-        Assert.True(game.WaitForExit(GameProcess.Patience), $"The text lab did not quit. Output:\n{game.Output}");
-        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+            app.Step(frame - 1 - app.Frame);
+            images[code] = PngImage.Load(app.Shot(Path.Combine(artifacts, $"text-lab-{code}.png")));
+        }
+        app.Step(215 - app.Frame);
 
         var codepoints = new Dictionary<string, int[]>();
-        foreach (var line in game.Lines)
+        foreach (var line in app.Logs.Lines)
         {
             var m = CodepointLine().Match(line);
             if (m.Success)
@@ -49,17 +43,16 @@ public partial class TextLabSmokeTests
         }
         foreach (var code in new[] { "ar", "fa" })
         {
-            Assert.True(codepoints.ContainsKey(code), $"No label line for {code}. Output:\n{game.Output}");
+            Assert.True(codepoints.ContainsKey(code), $"No label line for {code}. Last lines:\n{app.Tail(60)}");
             // Shaped: every Arabic letter is a presentation form, none is left in the base block.
             Assert.DoesNotContain(codepoints[code], c => c is >= 0x0600 and <= 0x06FF);
             Assert.Contains(codepoints[code], c => c is >= 0xFE70 and <= 0xFEFF);
         }
         Assert.Contains(codepoints["fa"], c => c is >= 0xFB50 and <= 0xFDFF); // peh, gaf, farsi yeh live in Forms-A
 
-        var images = shots.ToDictionary(s => s.Key, s => PngImage.Load(s.Value));
         foreach (var (a, b) in new[] { ("en", "ar"), ("ar", "fa"), ("en", "fa") })
             Assert.True(RegionDifference(images[a], images[b]) > 0.02, $"The label region looks the same in {a} and {b}");
-        Assert.Contains("\"SelectedLocale\": \"fa\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
+        Assert.Contains("\"SelectedLocale\": \"fa\"", File.ReadAllText(Path.Combine(app.DataFolder, "preferences.json")));
     }
 
     // Share of pixels in the label band (top of the view) that differ clearly.
