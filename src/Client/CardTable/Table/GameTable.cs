@@ -46,7 +46,11 @@ public static class GameTable
     // every row of cards, so they neither hide nor darken them and the pointer's ray meets the cards first.
     // The played layout lies in the felt between the stack and the hand, above the deck.
     public static readonly Vector3 LayoutPosition = new(0f, -0.75f, 0f);
-    public static readonly Vector3 HandPosition = new(0f, -2.7f, 0f);
+    // The hand stands clear above the gameplay bar and right of the deck, so a raised card meets neither; its cards
+    // overlap by less than a third of a card, each over its left neighbour, so every corner index shows.
+    public static readonly Vector3 HandPosition = new(0.33f, -2.45f, 0f);
+    public const float HandSpacing = 0.42f;
+    public const float HandHalfWidth = 1.6f;
     public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
     public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
     public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
@@ -124,7 +128,11 @@ public static class GameTable
         shopRow._tooltipsOffset = new Vector3(0f, -ShopTooltipDrop(camera, request.Canvas.GetComponent<Canvas>()?.ScaleFactor ?? 1f), TableRows.TooltipLift);
         var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
         var layoutRow = TableRows.Row(request.View, "Layout Row", LayoutPosition, 0.8f, drag: false, halfWidth: 1.75f);
-        var handRow = TableRows.Row(request.View, "Hand Row", HandPosition, 0.5f, halfWidth: 1.75f);
+        // The row's layout centres on the row's own x: the row stands at the origin of a holder placed at the hand.
+        var handPlace = new SceneObject("Hand Place", request.View);
+        handPlace.Transform.LocalPosition = HandPosition;
+        var handRow = TableRows.Row(handPlace, "Hand Row", Vector3.Zero, HandSpacing, halfWidth: HandHalfWidth);
+        handRow._stableDrawOrder = true;
         var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
         var scratchRow = TableRows.Row(request.View, "Scratch Row", LayoutPosition + new Vector3(0f, 0f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
         var spawn = new SceneObject("Deck Spawn", request.View);
