@@ -14,6 +14,8 @@ public sealed class ScoringLedger
     private float _tempScore;
     private float _tempMult;
     private readonly List<MultOperationInfo> _run = new();
+    // The run's first step added to a multiplier nothing had set yet, which counts as 1.
+    private bool _runAddsToOne;
 
     /// <summary>Receives the shown score after every assignment of TempScore or TempMult.</summary>
     public Action<ulong>? ShownScorePushed { get; set; }
@@ -23,6 +25,9 @@ public sealed class ScoringLedger
 
     /// <summary>One entry per log step; a run's formula stands at the index of its last step.</summary>
     public List<MultFormulaInfo> MultFormulas { get; } = new();
+
+    /// <summary>One entry per log step: the multiplier of the combination the step scored, 0 for any other step.</summary>
+    public List<float> ComboMultipliers { get; } = new();
 
     public float TempScore
     {
@@ -76,8 +81,10 @@ public sealed class ScoringLedger
         TempScore = 0;
         TempMult = 0;
         _run.Clear();
+        _runAddsToOne = false;
         IntermediateScores.Clear();
         MultFormulas.Clear();
+        ComboMultipliers.Clear();
     }
 
     /// <summary>Multiplies TempScore by a pending TempMult; TempMult is 0 afterwards in every case.</summary>
@@ -94,7 +101,19 @@ public sealed class ScoringLedger
         TempMult = _tempMult * x;
     }
 
-    public void AddTempMult(float x) => TempMult = x + _tempMult;
+    /// <summary>
+    /// Adds x to TempMult, a TempMult of 0 counting as 1 as it does for scaling: "+0.5 Mult" makes the multiplier 1.5,
+    /// never 0.5, so an added multiplier can only raise the score.
+    /// </summary>
+    public void AddTempMult(float x)
+    {
+        if (_tempMult == 0)
+        {
+            if (_run.Count == 0) _runAddsToOne = true;
+            TempMult = 1;
+        }
+        TempMult = x + _tempMult;
+    }
 
     /// <summary>Fold, then add to TempScore.</summary>
     public void FoldAndAdd(float amount)
@@ -138,9 +157,10 @@ public sealed class ScoringLedger
     }
 
     /// <summary>Bookkeeping of log step i after its presentation.</summary>
-    public void Record(IReadOnlyList<CalculatedBlockLogItem> log, int i)
+    public void Record(IReadOnlyList<CalculatedBlockLogItem> log, int i, float comboMultiplier = 0f)
     {
         var step = log[i];
+        ComboMultipliers.Add(comboMultiplier);
         var runEnds = i == log.Count - 1 || !IsMultiplicationAction(log[i + 1].action);
         if (IsMultiplicationAction(step.action))
             _run.Add(new MultOperationInfo((int)step.action, step.value ?? step.zibbets?.FirstOrDefault()?.value ?? 0f));
@@ -153,27 +173,34 @@ public sealed class ScoringLedger
             return;
         }
         MultFormulas.Add(_run.Count > 0
-            ? new MultFormulaInfo(BuildMultiplicationFormula(_run), _tempMult > 0 ? _tempMult : 1f, _run.Count)
+            ? new MultFormulaInfo(BuildMultiplicationFormula(_run, _runAddsToOne), _tempMult > 0 ? _tempMult : 1f, _run.Count)
             : new MultFormulaInfo("", 0, 0));
         _run.Clear();
+        _runAddsToOne = false;
         IntermediateScores.Add(ShownScore32);
     }
 
     public static bool IsMultiplicationAction(AnimationActionType type) =>
         type is AnimationActionType.AddTempMult or AnimationActionType.MultTempMult;
 
-    /// <summary>"(2 + 3) X 1.5" for a run Add 2, Add 3, Mult 1.5; values in the current culture's general form.</summary>
-    public static string BuildMultiplicationFormula(IReadOnlyList<MultOperationInfo> multSequence)
+    /// <summary>
+    /// "(2 + 3) X 1.5" for a run Add 2, Add 3, Mult 1.5; values in the current culture's general form. A run whose adds
+    /// start from the unset multiplier shows the 1 they add to: "(1 + 2 + 3) X 1.5".
+    /// </summary>
+    public static string BuildMultiplicationFormula(IReadOnlyList<MultOperationInfo> multSequence, bool addsToOne = false)
     {
         var culture = CultureInfo.CurrentCulture;
         if (multSequence.Count == 0) return "";
+        var startsAtOne = addsToOne && multSequence[0].operation == (int)AnimationActionType.AddTempMult;
         if (multSequence.Count == 1)
         {
             var only = multSequence[0];
+            if (startsAtOne) return string.Format(culture, "1 + {0}", only.value);
             return string.Format(culture, only.operation == (int)AnimationActionType.MultTempMult ? "X{0}" : "{0}", only.value);
         }
         var adds = multSequence.Where(m => m.operation == (int)AnimationActionType.AddTempMult)
             .Select(m => string.Format(culture, "{0}", m.value)).ToList();
+        if (startsAtOne) adds.Insert(0, "1");
         var text = adds.Count switch
         {
             0 => "",

@@ -24,7 +24,7 @@ public sealed class ScoringLedgerTests
                 Step(AnimationActionType.MultTempMult, 1.5f, null, Z(0)),
                 Step(AnimationActionType.AddScore, 4, null, Z(0)),
             ],
-            [10, -1, -1, 75, 79], ["", "", "", "(2 + 3) X 1.5", ""], 79
+            [10, -1, -1, 90, 94], ["", "", "", "(1 + 2 + 3) X 1.5", ""], 94
         },
         {
             "mult then add gives the text 1 X 2",
@@ -47,7 +47,7 @@ public sealed class ScoringLedgerTests
                 Step(AnimationActionType.AddTempMult, 2, null, Z(0)),
                 Step(AnimationActionType.DivScore, 4, null, Z(0)),
             ],
-            [40, 80, 20], ["", "2", ""], 20
+            [40, 120, 30], ["", "1 + 2", ""], 30
         },
         {
             "div by zero is skipped",
@@ -130,7 +130,7 @@ public sealed class ScoringLedgerTests
         ];
         ScoringStepRules.Fold(log, new(), _ => Combination.HighCard, ledger);
 
-        Assert.Equal(new(string.Format(CultureInfo.CurrentCulture, "(2 + 3) X {0}", 1.5f), 7.5f, 3), ledger.MultFormulas[2]);
+        Assert.Equal(new(string.Format(CultureInfo.CurrentCulture, "(1 + 2 + 3) X {0}", 1.5f), 9f, 3), ledger.MultFormulas[2]);
         Assert.Equal(new("", 0, 0), ledger.MultFormulas[3]);
     }
 
