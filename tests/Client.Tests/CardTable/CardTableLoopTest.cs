@@ -54,6 +54,8 @@ public abstract class CardTableLoopTest : IDisposable
     public virtual void Dispose()
     {
         Loop.Dispose();
+        // The loop's end leaves the spawner registered with its pooled cards: a later run would deal them.
+        CardsSpawner.ForgetInstance();
         GC.SuppressFinalize(this);
     }
 }

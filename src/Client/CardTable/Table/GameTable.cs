@@ -51,6 +51,8 @@ public static class GameTable
     public static readonly Vector3 HandPosition = new(0.33f, -2.45f, 0f);
     public const float HandSpacing = 0.42f;
     public const float HandHalfWidth = 1.6f;
+    /// <summary>The combination strip's height on the canvas (a fraction from the bottom): between the layout and the hand.</summary>
+    public const float ComboStripHeight = 0.31f;
     public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
     public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
     public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);
@@ -149,7 +151,9 @@ public static class GameTable
 
         var tableObject = new SceneObject("Table Logic", request.View);
         var combo = tableObject.AddComponent<StandInComboDisplay>();
-        var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera);
+        // The combination strip lies on the felt between the played layout and the hand: over the layout its plate hid
+        // the scored cards and the labels rising from them covered its numbers.
+        var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera, ComboStripHeight);
         var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
         {
             l._comboUIHandler = comboDisplay;
@@ -162,6 +166,7 @@ public static class GameTable
             l.Sounds = new ScoringSoundCues();
         });
         scoring.OnShownScore += combo.ShowScore;
+        scoring.OnShownScore += comboDisplay.ShowScore;
         var refill = tableObject.AddComponent<RefillAnimation>(r =>
         {
             r._blockSessionContext = context;
