@@ -49,6 +49,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
     // The running score the row's boxes make, the row's last box: the product stays readable beside its factors.
     private ComboUIValueSection? _product;
     private ulong _shownScore;
+    private bool _scorePushed;
 
     /// <summary>Where a world point of the table shows on the canvas; the view's camera projects it.</summary>
     public Func<Vector3, Vector2>? ToCanvas { get; set; }
@@ -87,6 +88,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
 
     protected override void Update()
     {
+        if (_scorePushed && _flyToScoreQueue.Count == 0 && _comboUISections.Count > 0 && _product?._text?.Text != ProductLine) ShowProduct();
         if (_previewZibbetsNote is { SceneObject.Parent.ActiveSelf: true }) PlaceZibbetsNote();
         // The scoring row stays centred and, when its boxes outgrow the strip, shrinks to fit.
         if (_scoringLayoutGroup?.SceneObject.GetComponent<RectTransform>() is not { } row) return;
@@ -184,6 +186,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
         _comboUISections.Clear();
         _product = null;
         _shownScore = 0;
+        _scorePushed = false;
         _lastUISection = null;
         _lastValueSection = null;
         _lastRectTransform = null;
@@ -223,7 +226,8 @@ public sealed class ComboUIHandler : Component, IComboDisplay
 
     public void AddValue(float value, ComboValueType type)
     {
-        if (NeedsNewBox(type)) AddNewSection(type, 0f);
+        // A multiplier added after the score has grown adds to 1, as the scoring's arithmetic counts an unset one.
+        if (NeedsNewBox(type)) AddNewSection(type, type == ComboValueType.Mult ? 1f : 0f);
         if (_lastValueSection is { } box) box.Value += value;
         _scoringLayoutGroup?.Rebuild();
     }
@@ -254,25 +258,30 @@ public sealed class ComboUIHandler : Component, IComboDisplay
     public void ShowScore(ulong score)
     {
         _shownScore = score;
+        _scorePushed = true;
+        // While labels fly the boxes still lack them: the product waits for the last to land, so it always agrees.
         ShowProduct();
     }
+
+    private string ProductLine => "= " + _shownScore.ToString(CultureInfo.CurrentCulture);
 
     /// <summary>The product box follows the shown score and stays the row's last box; it shows once the row has a box.</summary>
     public string ProductText => _product is { SceneObject.ActiveSelf: true } p ? p.Text : "";
 
     private void ShowProduct()
     {
-        if (_scoringLayoutGroup is not { } row || _comboUISections.Count == 0) return;
+        if (!_scorePushed || _scoringLayoutGroup is not { } row || _comboUISections.Count == 0) return;
+        var settled = _flyToScoreQueue.Count == 0;
         if (_product == null)
         {
+            if (!settled) return;
             _product = ComboTemplates.ValueBox(row.SceneObject, "Product");
             _product.Init(ComboValueType.Score, 1f, false);
             if (_product._backgroundImage != null) _product._backgroundImage.Texture = ComboTemplates.ProductSprite;
         }
-        var text = "= " + _shownScore.ToString(CultureInfo.CurrentCulture);
-        if (_product._text is { } label && label.Text != text)
+        if (settled && _product._text is { } label && label.Text != ProductLine)
         {
-            label.Text = text;
+            label.Text = ProductLine;
             _product._sizeCalculator?.Punch();
         }
         _product.SceneObject.SetAsLastSibling();
