@@ -190,7 +190,8 @@ public sealed class FinalTextUI : Component
     internal static int UnspentDiscards(PlayerInfoStorage store, CalculatedBlock block)
     {
         var left = store.DiscardsCount;
-        if (block.discards is { } piles) left = Math.Min(left, store.DiscardsAtBlockStart - piles.Count);
+        // A store that never saw the block start (a canned view) has only its count to go by.
+        if (block.discards is { } piles && store.DiscardsAtBlockStart >= left) left = Math.Min(left, store.DiscardsAtBlockStart - piles.Count);
         return Math.Max(0, left);
     }
 

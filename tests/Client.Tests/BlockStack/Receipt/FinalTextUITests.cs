@@ -177,7 +177,8 @@ public sealed class FinalTextUITests : IDisposable
     [InlineData(3, 5, 2, 3)] // the own game: the store followed every discard
     [InlineData(5, 5, 3, 2)] // a watched game: its discards reached the view only in the record
     [InlineData(1, 5, 2, 1)] // an attack took discards away during the own block
-    [InlineData(5, 2, 4, 0)]
+    [InlineData(5, 6, 7, 0)]
+    [InlineData(2, 0, 0, 2)] // a store that never saw the block start keeps its count
     public void The_unspent_discards_are_the_smaller_of_the_store_and_the_blocks_own_piles(int store, int atStart, int piles, int unspent)
     {
         var storage = new SceneObject("store").AddComponent<PlayerInfoStorage>(p =>
