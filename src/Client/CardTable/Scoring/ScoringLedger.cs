@@ -184,31 +184,33 @@ public sealed class ScoringLedger
         type is AnimationActionType.AddTempMult or AnimationActionType.MultTempMult;
 
     /// <summary>
-    /// "(2 + 3) X 1.5" for a run Add 2, Add 3, Mult 1.5; values in the current culture's general form. A run whose adds
-    /// start from the unset multiplier shows the 1 they add to: "(1 + 2 + 3) X 1.5".
+    /// The run's steps in the order they act, read with the usual precedence: "(2 + 3) X 1.5" for a run Add 2, Add 3,
+    /// Mult 1.5, "1 X 2 + 1" for Mult 2, Add 1 (the multiplier nothing had set counts as 1); a run whose adds start from
+    /// the unset multiplier shows the 1 they add to, "(1 + 2 + 3) X 1.5". One multiplying step alone is "X2". Values in
+    /// the current culture's general form.
     /// </summary>
     public static string BuildMultiplicationFormula(IReadOnlyList<MultOperationInfo> multSequence, bool addsToOne = false)
     {
         var culture = CultureInfo.CurrentCulture;
         if (multSequence.Count == 0) return "";
-        var startsAtOne = addsToOne && multSequence[0].operation == (int)AnimationActionType.AddTempMult;
-        if (multSequence.Count == 1)
+        if (multSequence is [{ operation: (int)AnimationActionType.MultTempMult } only])
+            return string.Format(culture, "X{0}", only.value);
+        var text = "";
+        var sum = false;
+        foreach (var step in multSequence)
         {
-            var only = multSequence[0];
-            if (startsAtOne) return string.Format(culture, "1 + {0}", only.value);
-            return string.Format(culture, only.operation == (int)AnimationActionType.MultTempMult ? "X{0}" : "{0}", only.value);
+            var value = string.Format(culture, "{0}", step.value);
+            if (step.operation == (int)AnimationActionType.MultTempMult)
+            {
+                text = (text.Length == 0 ? "1" : sum ? "(" + text + ")" : text) + " X " + value;
+                sum = false;
+            }
+            else
+            {
+                text = text.Length == 0 ? (addsToOne ? "1 + " + value : value) : text + " + " + value;
+                sum = text.Contains('+', StringComparison.Ordinal);
+            }
         }
-        var adds = multSequence.Where(m => m.operation == (int)AnimationActionType.AddTempMult)
-            .Select(m => string.Format(culture, "{0}", m.value)).ToList();
-        if (startsAtOne) adds.Insert(0, "1");
-        var text = adds.Count switch
-        {
-            0 => "",
-            1 => adds[0],
-            _ => "(" + string.Join(" + ", adds) + ")",
-        };
-        foreach (var mult in multSequence.Where(m => m.operation == (int)AnimationActionType.MultTempMult))
-            text = text.Length == 0 ? string.Format(culture, "X{0}", mult.value) : string.Format(culture, "{0} X {1}", text, mult.value);
         return text;
     }
 }

@@ -27,13 +27,28 @@ public sealed class ScoringLedgerTests
             [10, -1, -1, 90, 94], ["", "", "", "(1 + 2 + 3) X 1.5", ""], 94
         },
         {
-            "mult then add gives the text 1 X 2",
+            "mult then add reads in its order: 1 X 2 + 1",
             [
                 Step(AnimationActionType.AddScore, 5, null, Z(0)),
                 Step(AnimationActionType.MultTempMult, 2, null, Z(0)),
                 Step(AnimationActionType.AddTempMult, 1, null, Z(0)),
             ],
-            [5, -1, 15], ["", "", "1 X 2"], 15
+            [5, -1, 15], ["", "", "1 X 2 + 1"], 15
+        },
+        {
+            "a mult between adds reads in its order, the unset multiplier as 1",
+            [
+                Step(AnimationActionType.AddScore, 10, null, Z(0)),
+                Step(AnimationActionType.AddTempMult, 2, null, Z(0)),
+                Step(AnimationActionType.MultTempMult, 1.5f, null, Z(0)),
+                Step(AnimationActionType.AddTempMult, 1, null, Z(0)),
+            ],
+            [10, -1, -1, 55], ["", "", "", "(1 + 2) X 1.5 + 1"], 55
+        },
+        {
+            "an added half raises the score by half",
+            [Step(AnimationActionType.AddScore, 30, null, Z(0)), Step(AnimationActionType.AddTempMult, 0.5f, null, Z(0))],
+            [30, 45], ["", "1 + 0.5"], 45
         },
         {
             "single mult step",
