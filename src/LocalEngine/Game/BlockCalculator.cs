@@ -250,15 +250,19 @@ public sealed class BlockCalculator(ZibbetCatalogue catalogue, GameTuning tuning
         var gone = run.Log.Where(step => step.Zibbets is [{ Consumable: > 0 }, ..]).Select(step => step.Zibbets![0].UniqueId).ToHashSet();
         var holder = active.FirstOrDefault(z => z.Consumable == 0)
             ?? active.FirstOrDefault(z => !gone.Contains(z.UniqueId) && !run.Consumed.Contains(z.UniqueId));
-        // The combination is always scored as its own step, so the table shows its multiplier; with no zibbet to carry
-        // it the step has none. The carrier's value is the combination's multiplier for a receipt that reads it there.
-        Zibbet? shown = null;
         if (holder is not null)
         {
-            shown = holder.Clone();
+            // The receipt shows the step's first zibbet value as the combination's multiplier.
+            var shown = holder.Clone();
             shown.Value = m;
+            run.StepWith(AnimationActionType.ScorePermZibbet, shown, scored, m);
         }
-        run.StepWith(AnimationActionType.ScorePermZibbet, shown, scored, m);
+        else
+        {
+            float sum = 0;
+            foreach (var c in scored) sum += c.Value * m;
+            run.StepWith(AnimationActionType.AddScore, null, scored, sum / scored.Count);
+        }
     }
 
     private void ScoreSteps(Run run, Zibbet z)

@@ -2,8 +2,8 @@ namespace LocalEngine.Game;
 
 /// <summary>
 /// The running score of a calculation log, computed with exactly the client's arithmetic: the scoring
-/// animation's dispatch table, its fold (TempScore × TempMult, TempMult back to 0) and its adds and
-/// scale-bys (both taking 0 as 1), all in 32-bit floats in log order, the result truncated toward zero. The engine's
+/// animation's dispatch table, its fold (TempScore × TempMult, TempMult back to 0) and scale-by
+/// (0 taken as 1), all in 32-bit floats in log order, the result truncated toward zero. The engine's
 /// score is this fold of its own log, so the two can never disagree.
 /// </summary>
 public static class ScoreFold
@@ -27,13 +27,6 @@ public static class ScoreFold
         {
             if (tempMult > 0f) tempScore = tempScore * tempMult;
             tempMult = 0f;
-        }
-
-        // An unset multiplier is 1 to an addition too: "+0.5 Mult" makes it 1.5, so an added multiplier never lowers a score.
-        void AddToMult(float x)
-        {
-            if (tempMult == 0f) tempMult = 1f;
-            tempMult = x + tempMult;
         }
 
         void ScaleBy(float x)
@@ -60,7 +53,7 @@ public static class ScoreFold
                     int times = withCards ? n : 1;
                     for (int i = 0; i < times; i++)
                     {
-                        if (step.Action == AnimationActionType.AddTempMult) AddToMult(x);
+                        if (step.Action == AnimationActionType.AddTempMult) tempMult = x + tempMult;
                         else if (step.Action == AnimationActionType.MultTempMult) ScaleBy(x);
                         else tempScore = tempScore / x;
                     }

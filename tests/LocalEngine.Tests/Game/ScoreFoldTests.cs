@@ -36,7 +36,7 @@ public class ScoreFoldTests
                 foreach (var step in block.CalculationLog)
                 {
                     Assert.NotNull(step.Value);
-                    bool zibbetless = step.Action is AnimationActionType.AddScore or AnimationActionType.ScorePermZibbet && step.Zibbets is null;
+                    bool zibbetless = step.Action == AnimationActionType.AddScore && step.Zibbets is null;
                     if (!zibbetless)
                     {
                         Assert.Contains(step.Zibbets![0].UniqueId, rowIds);

@@ -89,13 +89,16 @@ public class ZibbetTextDirectionTests
         }
     }
 
-    [Fact]
-    public void An_added_multiplier_below_one_still_raises_a_pair()
+    [Theory]
+    // An added multiplier starts from 0 after each fold: "+2 Mult" on nothing multiplies by 2, and one scored spade
+    // under "+1.5 Mult for each scored spade" by 1.5 (an added value below 1 would lower the score).
+    [InlineData(1u, 2f)]
+    [InlineData(3u, 1.5f)]
+    public void An_added_multiplier_alone_multiplies_the_score_by_its_value(uint protoId, float factor)
     {
-        // One scored spade under "+0.5 Mult for each scored spade": the multiplier becomes 1.5, not 0.5.
         var without = Score([]);
-        var with = Score([3]);
-        Assert.Equal((ulong)(without * 1.5f), with);
+        var with = Score([protoId]);
+        Assert.Equal((ulong)(without * factor), with);
     }
 
     private static ulong Score(uint[] owned)

@@ -14,8 +14,6 @@ public sealed class ScoringLedger
     private float _tempScore;
     private float _tempMult;
     private readonly List<MultOperationInfo> _run = new();
-    // The run's first step added to a multiplier nothing had set yet, which counts as 1.
-    private bool _runAddsToOne;
 
     /// <summary>Receives the shown score after every assignment of TempScore or TempMult.</summary>
     public Action<ulong>? ShownScorePushed { get; set; }
@@ -81,7 +79,6 @@ public sealed class ScoringLedger
         TempScore = 0;
         TempMult = 0;
         _run.Clear();
-        _runAddsToOne = false;
         IntermediateScores.Clear();
         MultFormulas.Clear();
         ComboMultipliers.Clear();
@@ -101,19 +98,8 @@ public sealed class ScoringLedger
         TempMult = _tempMult * x;
     }
 
-    /// <summary>
-    /// Adds x to TempMult, a TempMult of 0 counting as 1 as it does for scaling: "+0.5 Mult" makes the multiplier 1.5,
-    /// never 0.5, so an added multiplier can only raise the score.
-    /// </summary>
-    public void AddTempMult(float x)
-    {
-        if (_tempMult == 0)
-        {
-            if (_run.Count == 0) _runAddsToOne = true;
-            TempMult = 1;
-        }
-        TempMult = x + _tempMult;
-    }
+    /// <summary>Adds x to TempMult; an unset TempMult starts from 0, so "+2 Mult" on nothing makes it 2.</summary>
+    public void AddTempMult(float x) => TempMult = x + _tempMult;
 
     /// <summary>Fold, then add to TempScore.</summary>
     public void FoldAndAdd(float amount)
@@ -173,10 +159,9 @@ public sealed class ScoringLedger
             return;
         }
         MultFormulas.Add(_run.Count > 0
-            ? new MultFormulaInfo(BuildMultiplicationFormula(_run, _runAddsToOne), _tempMult > 0 ? _tempMult : 1f, _run.Count)
+            ? new MultFormulaInfo(BuildMultiplicationFormula(_run), _tempMult > 0 ? _tempMult : 1f, _run.Count)
             : new MultFormulaInfo("", 0, 0));
         _run.Clear();
-        _runAddsToOne = false;
         IntermediateScores.Add(ShownScore32);
     }
 
@@ -185,11 +170,10 @@ public sealed class ScoringLedger
 
     /// <summary>
     /// The run's steps in the order they act, read with the usual precedence: "(2 + 3) X 1.5" for a run Add 2, Add 3,
-    /// Mult 1.5, "1 X 2 + 1" for Mult 2, Add 1 (the multiplier nothing had set counts as 1); a run whose adds start from
-    /// the unset multiplier shows the 1 they add to, "(1 + 2 + 3) X 1.5". One multiplying step alone is "X2". Values in
-    /// the current culture's general form.
+    /// Mult 1.5, "1 X 2 + 1" for Mult 2, Add 1 (a scaled multiplier nothing had set counts as 1; an added one starts
+    /// from 0). One multiplying step alone is "X2". Values in the current culture's general form.
     /// </summary>
-    public static string BuildMultiplicationFormula(IReadOnlyList<MultOperationInfo> multSequence, bool addsToOne = false)
+    public static string BuildMultiplicationFormula(IReadOnlyList<MultOperationInfo> multSequence)
     {
         var culture = CultureInfo.CurrentCulture;
         if (multSequence.Count == 0) return "";
@@ -207,7 +191,7 @@ public sealed class ScoringLedger
             }
             else
             {
-                text = text.Length == 0 ? (addsToOne ? "1 + " + value : value) : text + " + " + value;
+                text = text.Length == 0 ? value : text + " + " + value;
                 sum = text.Contains('+', StringComparison.Ordinal);
             }
         }

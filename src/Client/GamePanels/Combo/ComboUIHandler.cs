@@ -226,8 +226,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
 
     public void AddValue(float value, ComboValueType type)
     {
-        // A multiplier added after the score has grown adds to 1, as the scoring's arithmetic counts an unset one.
-        if (NeedsNewBox(type)) AddNewSection(type, type == ComboValueType.Mult ? 1f : 0f);
+        if (NeedsNewBox(type)) AddNewSection(type, 0f);
         if (_lastValueSection is { } box) box.Value += value;
         _scoringLayoutGroup?.Rebuild();
     }

@@ -24,7 +24,7 @@ public sealed class ScoringLedgerTests
                 Step(AnimationActionType.MultTempMult, 1.5f, null, Z(0)),
                 Step(AnimationActionType.AddScore, 4, null, Z(0)),
             ],
-            [10, -1, -1, 90, 94], ["", "", "", "(1 + 2 + 3) X 1.5", ""], 94
+            [10, -1, -1, 75, 79], ["", "", "", "(2 + 3) X 1.5", ""], 79
         },
         {
             "mult then add reads in its order: 1 X 2 + 1",
@@ -36,19 +36,19 @@ public sealed class ScoringLedgerTests
             [5, -1, 15], ["", "", "1 X 2 + 1"], 15
         },
         {
-            "a mult between adds reads in its order, the unset multiplier as 1",
+            "a mult between adds reads in its order",
             [
                 Step(AnimationActionType.AddScore, 10, null, Z(0)),
                 Step(AnimationActionType.AddTempMult, 2, null, Z(0)),
                 Step(AnimationActionType.MultTempMult, 1.5f, null, Z(0)),
                 Step(AnimationActionType.AddTempMult, 1, null, Z(0)),
             ],
-            [10, -1, -1, 55], ["", "", "", "(1 + 2) X 1.5 + 1"], 55
+            [10, -1, -1, 40], ["", "", "", "2 X 1.5 + 1"], 40
         },
         {
-            "an added half raises the score by half",
+            "an added half on an unset multiplier halves the score: adds start from 0",
             [Step(AnimationActionType.AddScore, 30, null, Z(0)), Step(AnimationActionType.AddTempMult, 0.5f, null, Z(0))],
-            [30, 45], ["", "1 + 0.5"], 45
+            [30, 15], ["", "0.5"], 15
         },
         {
             "single mult step",
@@ -62,7 +62,7 @@ public sealed class ScoringLedgerTests
                 Step(AnimationActionType.AddTempMult, 2, null, Z(0)),
                 Step(AnimationActionType.DivScore, 4, null, Z(0)),
             ],
-            [40, 120, 30], ["", "1 + 2", ""], 30
+            [40, 80, 20], ["", "2", ""], 20
         },
         {
             "div by zero is skipped",
@@ -145,7 +145,7 @@ public sealed class ScoringLedgerTests
         ];
         ScoringStepRules.Fold(log, new(), _ => Combination.HighCard, ledger);
 
-        Assert.Equal(new(string.Format(CultureInfo.CurrentCulture, "(1 + 2 + 3) X {0}", 1.5f), 9f, 3), ledger.MultFormulas[2]);
+        Assert.Equal(new(string.Format(CultureInfo.CurrentCulture, "(2 + 3) X {0}", 1.5f), 7.5f, 3), ledger.MultFormulas[2]);
         Assert.Equal(new("", 0, 0), ledger.MultFormulas[3]);
     }
 
