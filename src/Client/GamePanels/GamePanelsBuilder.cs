@@ -17,8 +17,8 @@ namespace Client.GamePanels;
 public static class GamePanelsBuilder
 {
     /// <summary>The combination display the hand and the scoring animation feed.</summary>
-    public static ComboUIHandler CreateComboDisplay(SceneObject canvas, BlockSessionContext context, Camera? camera) =>
-        ComboDisplayBuilder.Create(canvas, context, camera);
+    public static ComboUIHandler CreateComboDisplay(SceneObject canvas, BlockSessionContext context, Camera? camera, float height = 0.415f) =>
+        ComboDisplayBuilder.Create(canvas, context, camera, height);
 
     /// <summary>The shop panel on the view's shop, run information, the deck overview and the spectator bar.</summary>
     public static GamePanelsSet CreatePanels(SceneObject canvas, BlockSessionContext context, ShopController shop)

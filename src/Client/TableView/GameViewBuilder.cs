@@ -135,7 +135,11 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         shopRow._tooltipsOffset = new Vector3(0f, -GameTable.ShopTooltipDrop(camera, request.Canvas.GetComponent<Canvas>()?.ScaleFactor ?? 1f), TableRows.TooltipLift);
         var ownRow = TableRows.Row(request.View, "Zibbet Row", new Vector3(0f, 1.6f, 0f), 0.8f, lights: true, halfWidth: 1.75f);
         var layoutRow = TableRows.Row(request.View, "Layout Row", GameTable.LayoutPosition, 0.8f, drag: false, halfWidth: 1.75f);
-        var handRow = TableRows.Row(request.View, "Hand Row", GameTable.HandPosition, 0.5f, halfWidth: 1.75f);
+        // The row's layout centres on the row's own x: the row stands at the origin of a holder placed at the hand.
+        var handPlace = new SceneObject("Hand Place", request.View);
+        handPlace.Transform.LocalPosition = GameTable.HandPosition;
+        var handRow = TableRows.Row(handPlace, "Hand Row", Vector3.Zero, GameTable.HandSpacing, halfWidth: GameTable.HandHalfWidth);
+        handRow._stableDrawOrder = true;
         var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
         var scratchRow = TableRows.Row(request.View, "Scratch Row", GameTable.LayoutPosition + new Vector3(0f, 0f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
         var spawn = new SceneObject("Deck Spawn", request.View);
@@ -151,7 +155,9 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         context.PlayerInfoStorage?.SetPlayerBlock(block);
 
         var tableObject = new SceneObject("Table Logic", request.View);
-        var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera);
+        // The combination strip lies on the felt between the played layout and the hand: over the layout its plate hid
+        // the scored cards and the labels rising from them covered its numbers.
+        var comboDisplay = GamePanelsBuilder.CreateComboDisplay(request.Canvas, context, camera, GameTable.ComboStripHeight);
         var scoring = tableObject.AddComponent<LayoutAnimationController>(l =>
         {
             l._comboUIHandler = comboDisplay;
@@ -163,6 +169,7 @@ internal sealed class GameViewBuilder : IGameViewBuilder
             l._destroySpawnPos = destroyPoint.Transform;
             l.Sounds = new ScoringSoundCues();
         });
+        scoring.OnShownScore += comboDisplay.ShowScore;
         var refill = tableObject.AddComponent<RefillAnimation>(r =>
         {
             r._blockSessionContext = context;

@@ -69,6 +69,8 @@ public sealed partial class SpectatingSmokeTests
         Assert.True(game.WaitFor(() => CountAfter(game, afterWatching, "[TableState] Scored ") > 0, GameProcess.Patience),
             "The replayed layout was not scored. Output:\n" + game.Output);
         var scoringShot = LastShot(game, "scoring-");
+        // The watched block's receipt prints without a claim button, its total the sum of its lines.
+        LabChecks.WaitForLine(game, "[CycleState] Watched receipt printed");
 
         // Previous steps to the older block, next back to the newest; each starts its replay.
         GameTableSmokeTests.ClickUntil(game, window, Previous, "message 2 of", 10);
@@ -92,7 +94,7 @@ public sealed partial class SpectatingSmokeTests
         var move = Moved().Match(game.Lines.First(l => Moved().IsMatch(l)));
         Assert.NotEqual(move.Groups[2].Value, move.Groups[3].Value);
 
-        foreach (var name in new[] { "hover", "tooltip", "watching-1", ownShot, "moved" })
+        foreach (var name in new[] { "hover", "tooltip", "watching-1", "watched-receipt", ownShot, "moved" })
             LabChecks.WaitForFile(game, Path.Combine(shots, name + ".png"));
         // The pictures go to artifacts only: which bot is watched, and where the stack stands when the pointer finds
         // it, follow the world's pace, so a whole-screen comparison failed on a clean run.

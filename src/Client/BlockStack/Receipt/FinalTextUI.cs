@@ -165,7 +165,8 @@ public sealed class FinalTextUI : Component
             Texts = _texts ?? Texts ?? new ReceiptTexts(),
             IntermediateScores = store?.LastIntermediateScores ?? [],
             MultFormulas = store?.LastMultFormulas ?? [],
-            DiscardsCount = store?.DiscardsCount,
+            ComboMultipliers = store?.LastComboMultipliers ?? [],
+            DiscardsCount = store == null ? null : UnspentDiscards(store, blockResult),
             DiscardCost = _discardCost,
             Describe = DescribeZibbet ?? Names.Describe,
             ComboName = ComboName ?? Names.ComboName,
@@ -180,6 +181,19 @@ public sealed class FinalTextUI : Component
         _resultInfos.Clear();
         _resultInfos.AddRange(result.Lines);
         SetRewards();
+    }
+
+    /// <summary>
+    /// The discards the block left unspent, which the reward pays for: the store follows the own game's discards as
+    /// they are made, but a watched game's discards reach the view only in its block's record (one pile per discard),
+    /// so the smaller of the two counts is the one both the line and the engine's total stand on.
+    /// </summary>
+    internal static int UnspentDiscards(PlayerInfoStorage store, CalculatedBlock block)
+    {
+        var left = store.DiscardsCount;
+        // A store that never saw the block start (a canned view) has only its count to go by.
+        if (block.discards is { } piles && store.DiscardsAtBlockStart >= left) left = Math.Min(left, store.DiscardsAtBlockStart - piles.Count);
+        return Math.Max(0, left);
     }
 
     private void SetRewards()

@@ -17,6 +17,8 @@ public sealed class ReceiptInvoice
     public required ReceiptTexts Texts { get; init; }
     public IReadOnlyList<int> IntermediateScores { get; init; } = [];
     public IReadOnlyList<MultFormulaInfo> MultFormulas { get; init; } = [];
+    /// <summary>Per log step: the multiplier of the combination the step scored (0 for other steps), as the table applied it.</summary>
+    public IReadOnlyList<float> ComboMultipliers { get; init; } = [];
     /// <summary>Unspent discards of the view's player store; none when the view has no store.</summary>
     public int? DiscardsCount { get; init; }
     public float DiscardCost { get; init; } = 1f;
@@ -59,8 +61,9 @@ public sealed class ReceiptInvoice
 
         var log = block.calculationLog ?? [];
         var interim = 0;
-        foreach (var step in log)
+        for (var index = 0; index < log.Count; index++)
         {
+            var step = log[index];
             var hasZibbets = step.zibbets is { Count: > 0 };
             if (RewardActions.Contains(step.action))
             {
@@ -87,22 +90,37 @@ public sealed class ReceiptInvoice
                     Name = Caption(Texts.Combo + " " + ComboName(cards)),
                     Value = cards.Count > 0 ? F("{0}", cards.Sum(c => c.value)) : "",
                 });
-                lines.Add(new ResultInfo { Name = Caption(Texts.ComboMultiplier), Value = hasZibbets ? F("{0}", step.zibbets![0].value) : "1" });
+                lines.Add(new ResultInfo { Name = Caption(Texts.ComboMultiplier), Value = ComboMultiplierText(step, index) });
                 AddIntermediateScore(lines, ref interim);
                 lines.Add(ResultInfo.NoneHalf());
             }
         }
 
         lines.Add(ResultInfo.NoneHalf());
-        lines.Add(new ResultInfo { Name = Caption("*" + Texts.BlockScore + "*"), Value = F("{0}", block.score), IsBold = true });
+        // Bold lines come from the bold template: their captions carry no emphasis markers of their own.
+        lines.Add(new ResultInfo { Name = Caption(Texts.BlockScore), Value = F("{0}", block.score), IsBold = true });
         lines.Add(new ResultInfo { Name = Caption(Texts.BlockLimit), Value = "-" + F("{0}", block.limit), IsBold = true });
         lines.Add(ResultInfo.None());
         var height = d < 0 ? ShortfallHeight : block.modifiedDebtCounter != 0 ? CreditHeight : RewardHeight;
         if (d != 0)
-            lines.Add(new ResultInfo { Name = Caption("*" + (d > 0 ? Texts.OverDraft : Texts.Shortfall) + "*"), Value = F("{0}", d), IsBold = true });
+            lines.Add(new ResultInfo { Name = Caption(d > 0 ? Texts.OverDraft : Texts.Shortfall), Value = F("{0}", d), IsBold = true });
         if (d >= 0) AddRewards(lines, block, log);
         lines.Add(ResultInfo.None());
         return new Result(lines, credit, height, d);
+    }
+
+    /// <summary>
+    /// The multiplier the table applied to the combination's cards: the table's record of the step; without one, the
+    /// step's own figures (an AddScore step's value per card against the cards' values, else the first zibbet's value,
+    /// which a backend sets to the combination's); a step that tells nothing shows 1.
+    /// </summary>
+    private string ComboMultiplierText(CalculatedBlockLogItem step, int index)
+    {
+        var m = index < ComboMultipliers.Count ? ComboMultipliers[index] : 0f;
+        if (m <= 0f && step.action == AnimationActionType.AddScore && step is { value: { } v, cards: { Count: > 0 } cards } && cards.Sum(c => c.value) is > 0 and var sum)
+            m = v * cards.Count / sum;
+        if (m <= 0f && step.zibbets is { Count: > 0 } zibbets) m = zibbets[0].value;
+        return F("{0}", m > 0f ? m : 1f);
     }
 
     private static string StepFormat(AnimationActionType action) => action switch
@@ -150,7 +168,7 @@ public sealed class ReceiptInvoice
         }
         lines.Add(new ResultInfo
         {
-            Name = Caption("*" + Texts.TotalReward + "*"),
+            Name = Caption(Texts.TotalReward),
             Value = F("{0}{1}" + CoinSprite, reward.total < 0 ? "" : "+", reward.total),
             IsBold = true,
         });

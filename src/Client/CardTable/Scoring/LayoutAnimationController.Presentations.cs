@@ -160,22 +160,18 @@ public sealed partial class LayoutAnimationController
             }
             return;
         }
-        foreach (var record in cards)
-        {
-            ScoreCard(Lookup(record), false);
-            NextChange();
-            await Wait(BaseDelay);
-        }
-        await Wait(BaseDelay);
+        // Cards without a zibbet are the combination scored on its own: the plate shows its chips and multiplier as
+        // for the combination's zibbet step, while the running score adds the step's own value per card.
+        await ScoreCombination(cards);
     }
 
-    public async Task AnimateScorePermZibbet(CalculatedBlockLogItem action)
+    public Task AnimateScorePermZibbet(CalculatedBlockLogItem action) => ScoreCombination(action.cards ?? []);
+
+    private async Task ScoreCombination(IReadOnlyList<Card> cards)
     {
-        var cards = action.cards ?? [];
         var best = StepBest(cards);
-        var m = ScoringStepRules.PermMultiplier(best, _previousPermMults);
         _comboUIHandler?.ShowScoringLog();
-        _comboUIHandler?.SpawnPermComboUI(best, m);
+        _comboUIHandler?.SpawnPermComboUI(best, ScoringStepRules.PermMultiplier(best, _previousPermMults));
         foreach (var record in cards)
         {
             ScoreCard(_layoutCardsDict.GetValueOrDefault(record.uniqueId ?? "") ?? Lookup(record), true);

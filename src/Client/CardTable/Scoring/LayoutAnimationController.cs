@@ -68,6 +68,7 @@ public sealed partial class LayoutAnimationController : Component
     public ulong ShownScore => _ledger.ShownScore;
     public IReadOnlyList<int> IntermediateScores => _ledger.IntermediateScores;
     public IReadOnlyList<MultFormulaInfo> MultFormulas => _ledger.MultFormulas;
+    public IReadOnlyList<float> ComboMultipliers => _ledger.ComboMultipliers;
 
     private static float BaseDelay => AnimationTimings.BaseActionDelay;
     private static float HalfDelay => AnimationTimings.BaseDelayHalved;
@@ -109,6 +110,7 @@ public sealed partial class LayoutAnimationController : Component
         {
             storage.LastIntermediateScores = _ledger.IntermediateScores;
             storage.LastMultFormulas = _ledger.MultFormulas;
+            storage.LastComboMultipliers = _ledger.ComboMultipliers;
         }
         _isAnimating = false;
     }
@@ -126,17 +128,19 @@ public sealed partial class LayoutAnimationController : Component
         {
             var step = animationActions[i];
             OnStepStarted?.Invoke(i, step.action);
+            var comboMultiplier = 0f;
             if (ScoringStepRules.MissingInput(step) is { } missing)
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LayoutAnimationController] Step {0} ({1}) skipped: {2}", i, step.action, missing));
             else
             {
                 _stepBest = null;
                 _stepChanges.Clear();
+                comboMultiplier = ScoringStepRules.ComboMultiplier(step, _previousPermMults, StepBest);
                 foreach (var change in ScoringStepRules.Changes(step, _previousPermMults, StepBest)) _stepChanges.Enqueue(change);
                 await Present(step);
                 while (_stepChanges.Count > 0) NextChange();
             }
-            _ledger.Record(animationActions, i);
+            _ledger.Record(animationActions, i, comboMultiplier);
             if (step.action != AnimationActionType.ScorePermZibbet && step.zibbets is { Count: > 0 } zibbets && zibbets[0].consumable != 0
                 && FirstZibbetCard(step) is { } consumable)
             {

@@ -24,6 +24,9 @@ public sealed class ScoringLedger
     /// <summary>One entry per log step; a run's formula stands at the index of its last step.</summary>
     public List<MultFormulaInfo> MultFormulas { get; } = new();
 
+    /// <summary>One entry per log step: the multiplier of the combination the step scored, 0 for any other step.</summary>
+    public List<float> ComboMultipliers { get; } = new();
+
     public float TempScore
     {
         get => _tempScore;
@@ -78,6 +81,7 @@ public sealed class ScoringLedger
         _run.Clear();
         IntermediateScores.Clear();
         MultFormulas.Clear();
+        ComboMultipliers.Clear();
     }
 
     /// <summary>Multiplies TempScore by a pending TempMult; TempMult is 0 afterwards in every case.</summary>
@@ -94,6 +98,7 @@ public sealed class ScoringLedger
         TempMult = _tempMult * x;
     }
 
+    /// <summary>Adds x to TempMult; an unset TempMult starts from 0, so "+2 Mult" on nothing makes it 2.</summary>
     public void AddTempMult(float x) => TempMult = x + _tempMult;
 
     /// <summary>Fold, then add to TempScore.</summary>
@@ -138,9 +143,10 @@ public sealed class ScoringLedger
     }
 
     /// <summary>Bookkeeping of log step i after its presentation.</summary>
-    public void Record(IReadOnlyList<CalculatedBlockLogItem> log, int i)
+    public void Record(IReadOnlyList<CalculatedBlockLogItem> log, int i, float comboMultiplier = 0f)
     {
         var step = log[i];
+        ComboMultipliers.Add(comboMultiplier);
         var runEnds = i == log.Count - 1 || !IsMultiplicationAction(log[i + 1].action);
         if (IsMultiplicationAction(step.action))
             _run.Add(new MultOperationInfo((int)step.action, step.value ?? step.zibbets?.FirstOrDefault()?.value ?? 0f));
@@ -162,26 +168,33 @@ public sealed class ScoringLedger
     public static bool IsMultiplicationAction(AnimationActionType type) =>
         type is AnimationActionType.AddTempMult or AnimationActionType.MultTempMult;
 
-    /// <summary>"(2 + 3) X 1.5" for a run Add 2, Add 3, Mult 1.5; values in the current culture's general form.</summary>
+    /// <summary>
+    /// The run's steps in the order they act, read with the usual precedence: "(2 + 3) X 1.5" for a run Add 2, Add 3,
+    /// Mult 1.5, "1 X 2 + 1" for Mult 2, Add 1 (a scaled multiplier nothing had set counts as 1; an added one starts
+    /// from 0). One multiplying step alone is "X2". Values in the current culture's general form.
+    /// </summary>
     public static string BuildMultiplicationFormula(IReadOnlyList<MultOperationInfo> multSequence)
     {
         var culture = CultureInfo.CurrentCulture;
         if (multSequence.Count == 0) return "";
-        if (multSequence.Count == 1)
+        if (multSequence is [{ operation: (int)AnimationActionType.MultTempMult } only])
+            return string.Format(culture, "X{0}", only.value);
+        var text = "";
+        var sum = false;
+        foreach (var step in multSequence)
         {
-            var only = multSequence[0];
-            return string.Format(culture, only.operation == (int)AnimationActionType.MultTempMult ? "X{0}" : "{0}", only.value);
+            var value = string.Format(culture, "{0}", step.value);
+            if (step.operation == (int)AnimationActionType.MultTempMult)
+            {
+                text = (text.Length == 0 ? "1" : sum ? "(" + text + ")" : text) + " X " + value;
+                sum = false;
+            }
+            else
+            {
+                text = text.Length == 0 ? value : text + " + " + value;
+                sum = text.Contains('+', StringComparison.Ordinal);
+            }
         }
-        var adds = multSequence.Where(m => m.operation == (int)AnimationActionType.AddTempMult)
-            .Select(m => string.Format(culture, "{0}", m.value)).ToList();
-        var text = adds.Count switch
-        {
-            0 => "",
-            1 => adds[0],
-            _ => "(" + string.Join(" + ", adds) + ")",
-        };
-        foreach (var mult in multSequence.Where(m => m.operation == (int)AnimationActionType.MultTempMult))
-            text = text.Length == 0 ? string.Format(culture, "X{0}", mult.value) : string.Format(culture, "{0} X {1}", text, mult.value);
         return text;
     }
 }

@@ -120,6 +120,20 @@ public static class ScoringStepRules
         return changes;
     }
 
+    /// <summary>
+    /// The multiplier of the combination a step scores (the receipt's "Combo multiplier"): m of a ScorePermZibbet
+    /// step, and of an AddScore step that scores cards without a zibbet (the combination scored on its own); 0 for
+    /// any other step.
+    /// </summary>
+    public static float ComboMultiplier(CalculatedBlockLogItem step, IReadOnlyDictionary<Combination, float> permMults,
+        Func<IReadOnlyList<Card>, Combination> bestCombination)
+    {
+        if (MissingInput(step) != null) return 0f;
+        var scoresCombination = step.action == AnimationActionType.ScorePermZibbet
+            || (step.action == AnimationActionType.AddScore && step.cards is { Count: > 0 } && step.zibbets is not { Count: > 0 });
+        return scoresCombination ? PermMultiplier(bestCombination(step.cards ?? []), permMults) : 0f;
+    }
+
     /// <summary>a of an AddScoreForEachCard step: v / n truncated toward zero.</summary>
     public static float PerCardScore(CalculatedBlockLogItem step) =>
         step.cards is { Count: > 0 } cards ? (float)Math.Truncate(step.value!.Value / cards.Count) : 0f;
@@ -133,9 +147,10 @@ public static class ScoringStepRules
         for (var i = 0; i < log.Count; i++)
         {
             var step = log[i];
+            var comboMultiplier = ComboMultiplier(step, permMults, bestCombination);
             foreach (var change in Changes(step, permMults, bestCombination)) ledger.Apply(change);
             if (step.action == AnimationActionType.ChangePermMult && MissingInput(step) == null) ChangePermMult(step, permMults);
-            ledger.Record(log, i);
+            ledger.Record(log, i, comboMultiplier);
         }
         return ledger.ShownScore;
     }

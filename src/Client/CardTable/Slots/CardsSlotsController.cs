@@ -46,6 +46,12 @@ public sealed class CardsSlotsController : Component
     public bool _useStaticSlots;
     public bool _collectSlotsOnAwake;
 
+    /// <summary>
+    /// Overlapping cards keep one order on screen, each card over its left neighbour and the hovered or dragged one
+    /// over all: the hand's corner indices stay visible while the cards sway, which depth alone would flip.
+    /// </summary>
+    public bool _stableDrawOrder;
+
     /// <summary>Raised after a drag swap (row, from, to), before <see cref="OnCardsChanged"/>.</summary>
     public event Action<CardsSlotsController, int, int>? OnCardsSwap;
 
@@ -153,6 +159,7 @@ public sealed class CardsSlotsController : Component
         if (p < 0) return;
         _cardDrags?.Remove(card);
         _cards.RemoveAt(p);
+        if (_stableDrawOrder) card.Visuals?.SetDrawOrder(0);
         if (ReferenceEquals(_draggableCard, card)) _draggableCard = null;
         if (_useStaticSlots) _cachedCardsPositions.Remove(card);
         else RemoveSlot(p);
@@ -195,6 +202,18 @@ public sealed class CardsSlotsController : Component
     {
         Follow(Time.DeltaTime);
         if (_allowCardsSwap && _draggableCard != null && !isCrossing) DragSwapTest();
+        if (_stableDrawOrder) OrderDrawing();
+    }
+
+    private void OrderDrawing()
+    {
+        for (var p = 0; p < _cards.Count; p++)
+        {
+            var card = _cards[p];
+            if (!card.IsAlive) continue;
+            var onTop = ReferenceEquals(card, _draggableCard) || card.Interactable?.PointerIn == true;
+            card.Visuals?.SetDrawOrder(onTop ? _cards.Count + 1 : p + 1);
+        }
     }
 
     private void Follow(float dt)

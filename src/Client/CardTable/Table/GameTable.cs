@@ -20,7 +20,13 @@ public static class GameTable
     // every row of cards, so they neither hide nor darken them and the pointer's ray meets the cards first.
     // The played layout lies in the felt between the stack and the hand, above the deck.
     public static readonly Vector3 LayoutPosition = new(0f, -0.75f, 0f);
-    public static readonly Vector3 HandPosition = new(0f, -2.7f, 0f);
+    // The hand stands clear above the gameplay bar and right of the deck, so a raised card meets neither; its cards
+    // overlap by less than a third of a card, each over its left neighbour, so every corner index shows.
+    public static readonly Vector3 HandPosition = new(0.33f, -2.45f, 0f);
+    public const float HandSpacing = 0.42f;
+    public const float HandHalfWidth = 1.6f;
+    /// <summary>The combination strip's height on the canvas (a fraction from the bottom): between the layout and the hand.</summary>
+    public const float ComboStripHeight = 0.31f;
     public static readonly Vector3 StackPosition = new(0f, 1.25f, -2.2f);
     public static readonly Vector3 ShopOpened = new(0f, 3.0f, ShopDepth);
     public static readonly Vector3 ShopClosed = new(6f, 3.0f, ShopDepth);

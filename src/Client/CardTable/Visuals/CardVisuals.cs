@@ -71,6 +71,12 @@ public sealed class CardVisuals : Component
     /// <summary>The looks asset; the scene's unless a caller set one.</summary>
     public S Looks { get; set; } = S.Current;
 
+    /// <summary>
+    /// The card shader's draw-order uniform: a card of a higher order is drawn over one of a lower order wherever
+    /// they overlap, however the two sway and tilt. 0 (every row but the hand) leaves depth alone.
+    /// </summary>
+    public const string DrawOrderStr = "_DrawOrder";
+
     public Material? Material => _material;
     public Material? BackMaterial => _backMaterial;
     public Material? ShadowMaterial => _shadowMaterial;
@@ -164,6 +170,13 @@ public sealed class CardVisuals : Component
         _zibbetInShop = inShop;
         _priceBackground?.SetActive(inShop);
         if (inShop) ShowPricePlate(_isSelected);
+    }
+
+    /// <summary>Sets the card's draw order on both faces (see <see cref="DrawOrderStr"/>).</summary>
+    public void SetDrawOrder(int order)
+    {
+        _material?.SetFloat(DrawOrderStr, order);
+        _backMaterial?.SetFloat(DrawOrderStr, order);
     }
 
     public void Disable()

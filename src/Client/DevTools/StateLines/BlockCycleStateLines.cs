@@ -96,6 +96,13 @@ public sealed class BlockCycleStateLines : Component
             _presentedShotAt = -1;
             Shot("presented-" + _starts);
         }
+        // A watched game's receipt has no claim button: it counts once printed.
+        if (_receiptPending && SessionContext?.Mode == GameSessionController.GameMode.Spectator && OwnReceipt() is { IsPrinted: true } watched)
+        {
+            _receiptPending = false;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[CycleState] Watched receipt printed, block {0}", watched.BlockResult.height));
+            Shot("watched-receipt");
+        }
         if (_receiptPending && OwnReceipt() is { CanClaim: true } receipt)
         {
             _receiptPending = false;

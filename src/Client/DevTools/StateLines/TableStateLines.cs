@@ -28,10 +28,14 @@ namespace Client.DevTools.StateLines;
 public sealed class TableStateLines : Component
 {
     public const string ShotsVariable = LaunchEnvironment.TableShotsVariable;
+    private const int LastStepShotFrames = 75;
+    private const int RaisedShotFrames = 20;
     private ulong _engineScore;
     private int _deals;
     private int _plays;
     private bool _scoringShot;
+    private int _logSteps;
+    private int _raisedShots;
     private int _shopOpens;
     private readonly Dictionary<TooltipCategory, int> _tooltipShots = [];
     private CardsSlotsController? _ownRowWatched;
@@ -55,7 +59,11 @@ public sealed class TableStateLines : Component
         Subscribe<Action<Combination>>(OnPreview, h => hand.OnCombinationPreview += h, h => hand.OnCombinationPreview -= h);
         Subscribe<Action<IReadOnlyList<Card>>>(OnDrew, h => hand.OnDiscardDealt += h, h => hand.OnDiscardDealt -= h);
         Subscribe<Action<Card[]>>(OnPlayed, h => hub.OnHandPlayed += h, h => hub.OnHandPlayed -= h);
-        Subscribe<Action<CalculatedBlock>>(b => _engineScore = b.score, h => hub.OnBlockFinalized += h, h => hub.OnBlockFinalized -= h);
+        Subscribe<Action<CalculatedBlock>>(b =>
+        {
+            _engineScore = b.score;
+            _logSteps = b.calculationLog?.Count ?? 0;
+        }, h => hub.OnBlockFinalized += h, h => hub.OnBlockFinalized -= h);
         Subscribe<Action>(OnScored, h => hub.OnHandAnimationFinished += h, h => hub.OnHandAnimationFinished -= h);
         var scoring = Scoring!;
         Subscribe<Action<int, AnimationActionType>>(OnStep, h => scoring.OnStepStarted += h, h => scoring.OnStepStarted -= h);
@@ -97,6 +105,12 @@ public sealed class TableStateLines : Component
     {
         Log.Info("[TableState] Preview " + ((int)combination < 0 ? "none" : combination.ToString()));
         if (Hand!.SelectedCards.Count == 5) Shot("selected-" + (_plays + 1));
+        // The first card raised, once it has risen (and grown under the pointer).
+        if (Hand.SelectedCards.Count == 1 && _raisedShots <= _plays)
+        {
+            _raisedShots = _plays + 1;
+            _ = ShotLater("raised-" + (_plays + 1), RaisedShotFrames);
+        }
     }
 
     private void OnDrew(IReadOnlyList<Card> drawn)
@@ -115,6 +129,8 @@ public sealed class TableStateLines : Component
     private void OnStep(int index, AnimationActionType type)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableState] Step {0} {1}", index, type));
+        // The scoring row late in its last step: every factor in, and the product beside them.
+        if (index == _logSteps - 1) _ = ShotLater("scoring-last-" + _plays, LastStepShotFrames);
         if (_scoringShot) return;
         _scoringShot = true;
         ShotLater("scoring-" + _plays, 24).Forget("[TableStateLines] ShotLater");

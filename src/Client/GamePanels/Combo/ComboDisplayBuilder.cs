@@ -4,6 +4,7 @@ using Client.Session.Game;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
+using Runtime.Text;
 using Color = Runtime.Rendering.Color;
 
 namespace Client.GamePanels.Combo;
@@ -28,6 +29,11 @@ public static class ComboDisplayBuilder
         box.ScoreSection!.Init(Client.CardTable.Scoring.ComboValueType.Score, 0f, false);
         box.MultSection!.Init(Client.CardTable.Scoring.ComboValueType.Mult, 0f, false);
         box.AutoFit = true;
+        // The preview is the combination without zibbets: the note says the owned zibbets come on top of it.
+        var note = PanelUi.Node(strip, "Zibbets Note", new Vector2(0.5f, 0.5f), new Vector2(110f, ComboTemplates.RowHeight), pivot: new Vector2(0f, 0.5f));
+        var noteText = PanelUi.Text(note, "Text", "", 13f, PanelUi.GoldText, TextAnchor.MiddleLeft);
+        noteText.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
+        note.SetActive(false);
 
         var lines = PanelUi.Stretched(strip, "Lines");
         foreach (var y in new[] { 0f, 1f })
@@ -52,6 +58,7 @@ public static class ComboDisplayBuilder
             h._previewUISection = box;
             h._previewComboName = box.ComboName;
             h._previewPermMult = box.MultSection;
+            h._previewZibbetsNote = noteText;
             h._lines = lines;
             h._scoringLayoutGroup = row;
             h._fallbackPos = fallback.GetComponent<RectTransform>();

@@ -13,6 +13,9 @@ internal static class ComboTemplates
     public const float RowHeight = 40f;
     public const float ValueHeight = 30f;
 
+    /// <summary>The product box's face: gold, apart from the blue chips and red multipliers it multiplies.</summary>
+    public static Runtime.Rendering.Texture ProductSprite => PanelArt.Button(new SkiaSharp.SKColor(0xB8, 0x86, 0x1E));
+
     public static ComboUIValueSection ValueBox(SceneObject parent, string name = "Value")
     {
         var obj = new SceneObject(name, parent);

@@ -29,6 +29,9 @@ public sealed class ComboUIHandler : Component, IComboDisplay
     public UILabel? _previewComboName;
     public ComboUIValueSection? _previewPermMult;
     public ComboUIComboSection? _previewUISection;
+    /// <summary>Beside the preview while the view owns zibbets: the preview leaves them out, the score adds them on top.</summary>
+    public UILabel? _previewZibbetsNote;
+    public const string NoteTable = "Combo", ZibbetsOnTopEntry = "zibbets_on_top";
     public RectTransform? _labelsCanvas;
     public SceneObject? _lines;
     public RectTransform? _fallbackPos;
@@ -43,6 +46,10 @@ public sealed class ComboUIHandler : Component, IComboDisplay
     private RectTransform? _lastRectTransform;
     private Combination _cachedCombo = Combination.HighCard;
     private float _cachedComboMult;
+    // The running score the row's boxes make, the row's last box: the product stays readable beside its factors.
+    private ComboUIValueSection? _product;
+    private ulong _shownScore;
+    private bool _scorePushed;
 
     /// <summary>Where a world point of the table shows on the canvas; the view's camera projects it.</summary>
     public Func<Vector3, Vector2>? ToCanvas { get; set; }
@@ -81,6 +88,8 @@ public sealed class ComboUIHandler : Component, IComboDisplay
 
     protected override void Update()
     {
+        if (_scorePushed && _flyToScoreQueue.Count == 0 && _comboUISections.Count > 0 && _product?._text?.Text != ProductLine) ShowProduct();
+        if (_previewZibbetsNote is { SceneObject.Parent.ActiveSelf: true }) PlaceZibbetsNote();
         // The scoring row stays centred and, when its boxes outgrow the strip, shrinks to fit.
         if (_scoringLayoutGroup?.SceneObject.GetComponent<RectTransform>() is not { } row) return;
         var width = 0f;
@@ -117,6 +126,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
             if (ComboNumbers.Approximately(old, multiplier)) AnimateSection(mult.Transform);
         }
         _previewUISection?.LayoutGroup?.Rebuild();
+        ShowZibbetsNote(_sessionContext?.CurrentGameData?.zibbets_owned is { Count: > 0 });
         Log.Info("[ComboUIHandler] Preview " + PreviewLine);
     }
 
@@ -127,7 +137,33 @@ public sealed class ComboUIHandler : Component, IComboDisplay
         _previewUISection?.FitName();
     }
 
-    public void ShowScoringLog() => ShowRows(preview: false);
+    public void ShowScoringLog()
+    {
+        ShowRows(preview: false);
+        ShowZibbetsNote(false);
+    }
+
+    /// <summary>The note's text, or "" while it is hidden.</summary>
+    public string ZibbetsNote => _previewZibbetsNote is { SceneObject.Parent.ActiveSelf: true } note ? note.Text : "";
+
+    private void ShowZibbetsNote(bool shown)
+    {
+        if (_previewZibbetsNote is not { SceneObject.Parent: { } holder } note) return;
+        holder.SetActive(shown);
+        if (!shown) return;
+        var localization = Presentation.Localization.GameLocalization.Service;
+        note.Text = Session.Shared.CustomUtils.GetFormattedString(
+            localization.GetString(NoteTable, Runtime.Localization.TableEntryReference.FromName(ZibbetsOnTopEntry)), localization.SelectedLocale.Code);
+        PlaceZibbetsNote();
+    }
+
+    // Just right of the preview box, whose width follows the combination's name.
+    private void PlaceZibbetsNote()
+    {
+        if (_previewZibbetsNote?.SceneObject.Parent?.GetComponent<RectTransform>() is not { } note) return;
+        var half = (_previewUISection?.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f) / 2f;
+        note.AnchoredPosition = new Vector2(half + 6f, 0f);
+    }
 
     private void ShowRows(bool preview)
     {
@@ -139,6 +175,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
     public void Reset()
     {
         _previewLayoutGroup?.SetActive(false);
+        ShowZibbetsNote(false);
         if (_previewComboName != null) _previewComboName.Text = "";
         if (_previewPermMult != null) _previewPermMult.Value = 0f;
         _scoringLayoutGroup?.SceneObject.SetActive(false);
@@ -147,6 +184,9 @@ public sealed class ComboUIHandler : Component, IComboDisplay
         if (_scoringLayoutGroup != null)
             foreach (var child in _scoringLayoutGroup.SceneObject.Children.ToList()) SceneObject.Destroy(child);
         _comboUISections.Clear();
+        _product = null;
+        _shownScore = 0;
+        _scorePushed = false;
         _lastUISection = null;
         _lastValueSection = null;
         _lastRectTransform = null;
@@ -175,6 +215,7 @@ public sealed class ComboUIHandler : Component, IComboDisplay
         box.ScoreSection?.Init(ComboValueType.Score, 0f, false);
         box.MultSection?.Init(ComboValueType.Mult, multiplier, false);
         box.Initialize();
+        ShowProduct();
     }
 
     public void AddComboValue(float score, ComboValueType type)
@@ -209,6 +250,41 @@ public sealed class ComboUIHandler : Component, IComboDisplay
         _lastUISection = box;
         _lastValueSection = box;
         _lastRectTransform = box.GetComponent<RectTransform>();
+        ShowProduct();
+    }
+
+    /// <summary>The scoring's running score (its chips times its multiplier so far), shown as "= N" after the row's boxes.</summary>
+    public void ShowScore(ulong score)
+    {
+        _shownScore = score;
+        _scorePushed = true;
+        // While labels fly the boxes still lack them: the product waits for the last to land, so it always agrees.
+        ShowProduct();
+    }
+
+    private string ProductLine => "= " + _shownScore.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>The product box follows the shown score and stays the row's last box; it shows once the row has a box.</summary>
+    public string ProductText => _product is { SceneObject.ActiveSelf: true } p ? p.Text : "";
+
+    private void ShowProduct()
+    {
+        if (!_scorePushed || _scoringLayoutGroup is not { } row || _comboUISections.Count == 0) return;
+        var settled = _flyToScoreQueue.Count == 0;
+        if (_product == null)
+        {
+            if (!settled) return;
+            _product = ComboTemplates.ValueBox(row.SceneObject, "Product");
+            _product.Init(ComboValueType.Score, 1f, false);
+            if (_product._backgroundImage != null) _product._backgroundImage.Texture = ComboTemplates.ProductSprite;
+        }
+        if (settled && _product._text is { } label && label.Text != ProductLine)
+        {
+            label.Text = ProductLine;
+            _product._sizeCalculator?.Punch();
+        }
+        _product.SceneObject.SetAsLastSibling();
+        row.Rebuild();
     }
 
     public void SpawnAddComboValueLabel(float value, ComboValueType type, Vector3 position) => SpawnValueLabel(value, type, position, AddComboValue);

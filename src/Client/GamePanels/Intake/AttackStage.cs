@@ -103,7 +103,7 @@ public static class AttackStage
     /// The description's place on the canvas: on the felt between the played layout and the hand, where nothing else
     /// stands while a presentation plays (the picking attack's prompt is up while the layout lies there).
     /// </summary>
-    public static readonly Vector2 DescriptionAnchor = new(0.5f, 0.295f);
+    public static readonly Vector2 DescriptionAnchor = new(0.5f, 0.31f);
 
     internal static (Runtime.RichText.RichTextLabel, TextTyper) Description(SceneObject canvas)
     {

@@ -50,11 +50,25 @@ public sealed class PoolInfoStorage : Component
         {
             interactable.OnSelectObjectEvent += OnSelectEvent;
             interactable.DeselectEvent += PointerExit;
+            interactable.SelectEvent += OnSelectionChanged;
         }, () =>
         {
             interactable.OnSelectObjectEvent -= OnSelectEvent;
             interactable.DeselectEvent -= PointerExit;
+            interactable.SelectEvent -= OnSelectionChanged;
         }));
+    }
+
+    /// <summary>
+    /// A card that stops being selected closes its tooltip, whether a tap, a deal or a replay deselected it; it also
+    /// gives up the interface's selection, so the next tap on it opens the tooltip again.
+    /// </summary>
+    private void OnSelectionChanged(Interactable3D interactable, bool selected)
+    {
+        if (selected) return;
+        HideTooltip();
+        if (UIEventSystem.Current is { } events && ReferenceEquals(events.CurrentSelectedObject, interactable.SceneObject))
+            events.SetSelectedGameObject(null);
     }
 
     public void RemoveListeners() => _listening?.Dispose();

@@ -17,10 +17,14 @@ public sealed class PlayerInfoStorage : Component
     public BlockSessionContext? SessionContext { get; set; }
 
     public int DiscardsCount { get; set; }
+    /// <summary>The discards the block started with; a watched game's own discards do not reach <see cref="DiscardsCount"/>.</summary>
+    public int DiscardsAtBlockStart { get; set; }
     public ulong Limit { get; set; }
     /// <summary>Intermediate scores of the last scoring animation; -1 is a step without a score row.</summary>
     public List<int> LastIntermediateScores = new();
     public List<MultFormulaInfo> LastMultFormulas = new();
+    /// <summary>Per log step of the last scoring animation: the multiplier of the combination it scored, else 0.</summary>
+    public List<float> LastComboMultipliers = new();
 
     public IPlayingBlock? PlayerBlock => _playerBlock;
 
@@ -36,6 +40,7 @@ public sealed class PlayerInfoStorage : Component
     public void OnBlockStarted(GameData gameData)
     {
         DiscardsCount = gameData.discards?.available ?? 0;
+        DiscardsAtBlockStart = DiscardsCount;
         Limit = gameData.limit;
     }
 

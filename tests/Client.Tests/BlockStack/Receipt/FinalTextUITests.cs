@@ -171,4 +171,23 @@ public sealed class FinalTextUITests : IDisposable
         Assert.Contains("Combo ", _receipt.ResultInfos.Select(l => l.Name));
         Assert.True(log.Contains(Runtime.Logging.LogLevel.Warning, "[FinalTextUI] No combination name for a layout of 2 cards"));
     }
+
+    [Theory]
+    // discards the view's store counts now, the block's start, piles in the block's record, unspent
+    [InlineData(3, 5, 2, 3)] // the own game: the store followed every discard
+    [InlineData(5, 5, 3, 2)] // a watched game: its discards reached the view only in the record
+    [InlineData(1, 5, 2, 1)] // an attack took discards away during the own block
+    [InlineData(5, 6, 7, 0)]
+    [InlineData(2, 0, 0, 2)] // a store that never saw the block start keeps its count
+    public void The_unspent_discards_are_the_smaller_of_the_store_and_the_blocks_own_piles(int store, int atStart, int piles, int unspent)
+    {
+        var storage = new SceneObject("store").AddComponent<PlayerInfoStorage>(p =>
+        {
+            p.DiscardsCount = store;
+            p.DiscardsAtBlockStart = atStart;
+        });
+        var block = new CalculatedBlock { discards = [.. Enumerable.Range(0, piles).Select(_ => new List<Card>())] };
+
+        Assert.Equal(unspent, FinalTextUI.UnspentDiscards(storage, block));
+    }
 }

@@ -50,13 +50,13 @@ public sealed class ReceiptInvoiceTests : IDisposable
     {
         var result = new ReceiptInvoice { Texts = Texts }.Build(block);
 
-        Assert.True(surplus == ValueOf(result, "*Surplus*"), name);
-        Assert.True(shortfall == ValueOf(result, "*Shortfall*"), name);
+        Assert.True(surplus == ValueOf(result, "Surplus"), name);
+        Assert.True(shortfall == ValueOf(result, "Shortfall"), name);
         Assert.Equal(rewards, result.Lines.Any(l => l.ResultType == ResultType.Dashed));
-        Assert.Equal(rewards, ValueOf(result, "*Total reward*") != null);
+        Assert.Equal(rewards, ValueOf(result, "Total reward") != null);
         Assert.Equal(height, result.PreferredHeight);
         Assert.Equal(credit, result.CreditLine?.Name);
-        Assert.Equal(block.score.ToString(CultureInfo.InvariantCulture), ValueOf(result, "*Block score*"));
+        Assert.Equal(block.score.ToString(CultureInfo.InvariantCulture), ValueOf(result, "Block score"));
         Assert.Equal("-" + block.limit.ToString(CultureInfo.InvariantCulture), ValueOf(result, "Block limit"));
     }
 
@@ -67,7 +67,7 @@ public sealed class ReceiptInvoiceTests : IDisposable
     public void The_total_reward_carries_its_sign_and_the_coin(long total, string value)
     {
         var result = new ReceiptInvoice { Texts = Texts }.Build(Block(1, 100, 100, total));
-        Assert.Equal(value, ValueOf(result, "*Total reward*"));
+        Assert.Equal(value, ValueOf(result, "Total reward"));
     }
 
     [Fact]
@@ -106,10 +106,41 @@ public sealed class ReceiptInvoiceTests : IDisposable
             "|Combo One pair|15", "|Combo multiplier|1", "|Score so far|15", "NoneHalf",
             "1|Z7|+2x", "|2 + 2|", "|Multiplier|X4", "|Score so far|60",
             "|Combo High card|4", "|Combo multiplier|1.5", "|Score so far|180", "NoneHalf",
-            "NoneHalf", "|*Block score*|180", "|Block limit|-150", "None", "|*Surplus*|30",
+            "NoneHalf", "|Block score|180", "|Block limit|-150", "None", "|Surplus|30",
             "Dashed", "|Z9|+3<sprite=8>", "|Surplus fees|-2<sprite=8>", "|Base reward|+10<sprite=8>",
-            "2|Unspent discards|+2<sprite=8>", "None", "2|Attack rewards|10", "|*Total reward*|+31<sprite=8>",
+            "2|Unspent discards|+2<sprite=8>", "None", "2|Attack rewards|10", "|Total reward|+31<sprite=8>",
             "None",
         ], lines);
+    }
+
+    public static TheoryData<string, CalculatedBlockLogItem, float[], string> ComboSteps => new()
+    {
+        // case, the combination's step, the table's record of it, the multiplier line's value
+        { "the table's record beats the carrier's own value", new() { action = AnimationActionType.ScorePermZibbet, zibbets = [new Zibbet { value = 1 }], cards = [new Card { value = 10 }] }, [2.5f], "2.5" },
+        { "no zibbet: the value per card against the cards' values", new() { action = AnimationActionType.AddScore, cards = [new Card { value = 10 }, new Card { value = 20 }], value = 37.5f }, [], "2.5" },
+        { "no record: the carrier's value", new() { action = AnimationActionType.ScorePermZibbet, zibbets = [new Zibbet { value = 3 }], cards = [new Card { value = 4 }] }, [], "3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ComboSteps))]
+    public void The_combo_multiplier_is_the_one_the_table_applied(string name, CalculatedBlockLogItem step, float[] recorded, string shown)
+    {
+        var block = Block(1, 75, 20);
+        block.calculationLog = [step];
+        var invoice = new ReceiptInvoice { Texts = Texts, IntermediateScores = [75], ComboMultipliers = recorded, ComboName = _ => "Pair" };
+
+        var result = invoice.Build(block);
+
+        Assert.True(shown == ValueOf(result, "Combo multiplier"), name);
+        Assert.Contains(result.Lines, l => l.Name == "Combo Pair");
+    }
+
+    [Fact]
+    public void No_line_shows_emphasis_markers()
+    {
+        var result = new ReceiptInvoice { Texts = Texts, DiscardsCount = 1 }.Build(Block(1, 150, 100));
+
+        Assert.All(result.Lines, l => Assert.DoesNotContain("*", l.Name ?? ""));
+        Assert.Contains(result.Lines, l => l is { Name: "Total reward", IsBold: true });
     }
 }

@@ -27,13 +27,28 @@ public sealed class ScoringLedgerTests
             [10, -1, -1, 75, 79], ["", "", "", "(2 + 3) X 1.5", ""], 79
         },
         {
-            "mult then add gives the text 1 X 2",
+            "mult then add reads in its order: 1 X 2 + 1",
             [
                 Step(AnimationActionType.AddScore, 5, null, Z(0)),
                 Step(AnimationActionType.MultTempMult, 2, null, Z(0)),
                 Step(AnimationActionType.AddTempMult, 1, null, Z(0)),
             ],
-            [5, -1, 15], ["", "", "1 X 2"], 15
+            [5, -1, 15], ["", "", "1 X 2 + 1"], 15
+        },
+        {
+            "a mult between adds reads in its order",
+            [
+                Step(AnimationActionType.AddScore, 10, null, Z(0)),
+                Step(AnimationActionType.AddTempMult, 2, null, Z(0)),
+                Step(AnimationActionType.MultTempMult, 1.5f, null, Z(0)),
+                Step(AnimationActionType.AddTempMult, 1, null, Z(0)),
+            ],
+            [10, -1, -1, 40], ["", "", "", "2 X 1.5 + 1"], 40
+        },
+        {
+            "an added half on an unset multiplier halves the score: adds start from 0",
+            [Step(AnimationActionType.AddScore, 30, null, Z(0)), Step(AnimationActionType.AddTempMult, 0.5f, null, Z(0))],
+            [30, 15], ["", "0.5"], 15
         },
         {
             "single mult step",
