@@ -39,7 +39,7 @@ public sealed class GameSceneWorld : IDisposable
         AudioSettings.Mixer = sound ? new AudioMixer() : null;
         // As before the first scene of a run: the effect player's clips are rendered, so it comes with the scene.
         if (sound)
-            foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path);
+            foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path)?.LoadAudioData();
         DefaultMusicNS.MusicState.Reset();
         // The game's portrait window: the layout of the panels reads it.
         AppWindow.SetSize(405, 720);

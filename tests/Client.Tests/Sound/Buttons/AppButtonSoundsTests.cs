@@ -29,7 +29,7 @@ public sealed class AppButtonSoundsTests : IDisposable
     public void Every_button_of_the_home_scene_its_settings_and_its_menu_bar_carries_its_sounds_and_the_scene_plays_them()
     {
         // As before the first scene of a run: the effect player's clips are rendered, so it comes with the scene.
-        foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path);
+        foreach (var path in SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath)) SoundBank.Load(path)?.LoadAudioData();
         SceneManager.Table = AccountsScenes.Create();
         var loader = new SceneObject("Loader").AddComponent<SceneLoader>();
         _w.Run(loader.LoadScene(new SceneReference(AppScenes.Home)));
