@@ -86,8 +86,9 @@ public static class AppShell
         LocalEngine.Core.EngineLog.VerboseSink = Log.Verbose;
         LocalEngine.Host.EmbeddedEngine.ConfigureFromEnvironment(AppPaths.DataFolder);
         // The embedded engine opens its database and seeds its world while the loading screen waits, so the first
-        // call after the wait finds it running; the client's calls still come when they always did.
-        if (Engine.EntryPoints.IsComplete && Engine.Kind == EngineBindingKind.Embedded)
+        // call after the wait finds it running; the client's calls still come when they always did. A developer scene
+        // has no wait and may set the engine's world up before its first call, so it starts the engine itself.
+        if (options.SceneName is null && Engine.EntryPoints.IsComplete && Engine.Kind == EngineBindingKind.Embedded)
             Task.Run(() => LocalEngine.Host.EmbeddedEngine.TryGetShared(out _, out _)).Forget("[AppShell] Starting the embedded engine");
         DeveloperOptions.Autoplay = options.Autoplay;
         DeveloperOptions.HoldAtBlock = options.HoldAtBlock;
