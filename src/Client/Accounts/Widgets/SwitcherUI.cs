@@ -109,7 +109,8 @@ public sealed class SwitcherUI : Component
         if (_nameLabel != null)
         {
             var name = !_useLocalication || _fieldNameLocalized is null || _fieldNameLocalized.IsEmpty ? _fieldName : _fieldNameLocalized.Value;
-            _nameLabel.Text = CustomUtils.GetFormattedString(name);
+            // A plain name is the screen's English wording: shown in the chosen language, as the values are.
+            _nameLabel.Text = !_useLocalication && ScreenTexts.Has(name) ? ScreenTexts.Get(name) : CustomUtils.GetFormattedString(name);
         }
         if (_valueLabel != null) _valueLabel.Text = ScreenTexts.Translate(CurrentValue);
         if (raise) OnSwitch?.Invoke(_currentIndex);

@@ -51,7 +51,9 @@ public abstract class CardBase : Component, IScoredCard
         }
     }
 
-    /// <summary>Texts and the selected locale the card follows; the game's service unless set before the card is created.</summary>
+    /// <summary>Texts and the selected locale the card follows; the game's service unless set before the card is created
+    /// (null: the game's service again, whichever it is then).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static LocalizationService Localization
     {
         get => _localization ?? GameLocalization.Service;

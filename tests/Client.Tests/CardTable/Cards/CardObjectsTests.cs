@@ -8,7 +8,6 @@ namespace Client.Tests.CardTable.Cards;
 
 public sealed class CardObjectsTests : CardTableLoopTest
 {
-    private readonly LocalizationService _previous = CardBase.Localization;
     private readonly LocalizationService _localization = new(null, [new Locale("en", "English"), new Locale("fr", "Français")]);
 
     public CardObjectsTests()
@@ -20,7 +19,8 @@ public sealed class CardObjectsTests : CardTableLoopTest
 
     public override void Dispose()
     {
-        CardBase.Localization = _previous;
+        // Back to the game's service as it is then: a later run's cards follow its locale, not this test's.
+        CardBase.Localization = null;
         base.Dispose();
     }
     public static TheoryData<int, int, int, int, int> Orders => new()
