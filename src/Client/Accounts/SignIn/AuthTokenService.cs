@@ -67,6 +67,11 @@ internal static class AuthTokenService
                 {
                     pair = await Poll(_sessionId);
                 }
+                catch (EngineException e) when (e.IsAwaitingApproval)
+                {
+                    // Not approved yet is what every poll hears until the player confirms elsewhere.
+                    Log.Info("Session auth with " + _provider + " waits: " + e.Message);
+                }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     // The backend's text names the failure, never the session id.

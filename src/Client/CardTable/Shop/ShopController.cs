@@ -36,6 +36,7 @@ public sealed class ShopController : Component, IShopController
     private Dictionary<string, Zibbet> _cachedZibbetDict = new();
     private string? _runningOperation;
     private CardsSlotsController? _ownRowWatched;
+    private Subscription? _ownRowSubscription;
     private bool _resynchronising;
 
     public long CurrentCurrency
@@ -73,8 +74,11 @@ public sealed class ShopController : Component, IShopController
     public void WatchOwnRow()
     {
         if (OwnRow is not { } row || ReferenceEquals(row, _ownRowWatched)) return;
+        // The stack hands the own game to another pooled block now and then; the block left behind shows someone
+        // else's zibbets, whose row changes must never be sent as the own order.
+        _ownRowSubscription?.Dispose();
         _ownRowWatched = row;
-        Subscribe<Action<List<CardBase>>>(UpdateLibraryOrder, h => row.OnCardsChanged += h, h => row.OnCardsChanged -= h);
+        _ownRowSubscription = Subscribe<Action<List<CardBase>>>(UpdateLibraryOrder, h => row.OnCardsChanged += h, h => row.OnCardsChanged -= h);
     }
 
     public void ToggleState()
