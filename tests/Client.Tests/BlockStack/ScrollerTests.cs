@@ -325,4 +325,27 @@ public sealed class ScrollerTests : IDisposable
         Assert.Empty(_world.Source.PendingLoads);
         Assert.All(Others(), b => Assert.Equal(_world.Source.Games[b.GameAddress].username, b.CurrentGameData.username));
     }
+
+    [Fact]
+    public void Rebinding_after_a_move_that_hands_the_own_game_to_another_block_makes_that_block_the_views_own_block()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var own = scroller.PlayerPosition;
+        var before = _world.Context.PlayerBlock;
+
+        // The closest panel's block takes an entry above the own one, twice: each time the own game goes to another
+        // pooled block, the second time while a block not at the centre still holds the own game's data.
+        scroller.ReinitBlocksInMoving(own + 1, true);
+        _world.Loop.RunFrames(2);
+        scroller.ReinitBlocksInMoving(own + 2, true);
+        _world.Loop.RunFrames(2);
+
+        var shown = scroller.GetBlockByIndex(own);
+        Assert.NotNull(shown);
+        Assert.NotSame(before, shown);
+        Assert.Same(shown, _world.Context.PlayerBlock);
+        Assert.Same(_world.Context.CurrentGameData, shown!.CurrentGameData);
+        Assert.Single(scroller.Blocks, b => b.SceneObject.ActiveSelf && b.IsPlayerBlock);
+    }
 }

@@ -34,6 +34,9 @@ public sealed class StackAtBlockStartsSceneTests
                 .OrderBy(b => b.Transform.Position.Y).ToList();
             var own = drawn.Where(b => b.IsPlayerBlock).ToList();
             if (own.Count > 1) faults.Add($"frame {app.Frame}: {own.Count} own blocks drawn, at heights {string.Join(", ", own.Select(b => b.Height))}");
+            // The view's own block (the one the shop, the scoring and the receipt use) is the one drawn.
+            if (own.Count == 1 && !ReferenceEquals(context.PlayerBlock, own[0]))
+                faults.Add($"frame {app.Frame}: the own game is drawn by '{own[0].Name}', the view's own block is '{(context.PlayerBlock as PlayingBlock)?.Name}'");
             for (var i = 1; i < drawn.Count; i++)
             {
                 var gap = drawn[i].Transform.Position.Y - drawn[i - 1].Transform.Position.Y;

@@ -237,7 +237,10 @@ public sealed partial class SlotsScrollController
             if (panelsIndexes[i] == closest) continue;
             var block = _blocks[panelsIndexes[i]];
             var p = playersIndexes[i];
-            if (p < 0 || p >= _playersAddress.Count || block.IsLoading)
+            // The own entry is bound as always: with the view's current data, its block becoming the view's own block
+            // (the shop, the scoring and the receipt work on that block's row). Reused, it would show the data
+            // collected before and leave the view pointing at a block that now shows another game.
+            if (p < 0 || p >= _playersAddress.Count || block.IsLoading || p == PlayerPosition)
             {
                 BlockInit(block, p, false, withRequest);
                 continue;
