@@ -305,6 +305,9 @@ public sealed class ShopController : Component, IShopController
                 CurrentCurrency = r.balance;
                 foreach (var card in cards) DropSold(card);
                 foreach (var card in cards) _handSelectedCards.Remove(card);
+                // A sale names zibbets by their kind: of two alike the backend may keep the other one, so the row
+                // follows what it answers as owned, or the next scoring would name a zibbet the row lacks.
+                FollowOwned(r.zibbets_owned ?? []);
                 _currentSellPrice = SellPrice();
                 _sessionContext.LocalGameEvents.RaiseSellPriceChanged(_currentSellPrice, Global);
                 OwnRowChanged();
@@ -315,6 +318,13 @@ public sealed class ShopController : Component, IShopController
         {
             _runningOperation = null;
         }
+    }
+
+    private void FollowOwned(IReadOnlyList<Zibbet> owned)
+    {
+        if (OwnRow is not { } row) return;
+        var ids = owned.Select(z => z.uniqueId ?? "").ToList();
+        if (!row.GetCardsIDs().ToHashSet(StringComparer.Ordinal).SetEquals(ids)) SynchronizeHandInShopWithLibrary(owned.ToArray());
     }
 
     private void DropSold(ZibbetCard card)
