@@ -1,6 +1,9 @@
 using System.Numerics;
+using Client.Backend.Records;
 using Client.BlockStack;
 using Client.BlockStack.Refresh;
+using Client.CardTable.Cards;
+using Client.CardTable.Templates;
 using Client.Session.Game;
 using Runtime.Core;
 
@@ -347,5 +350,35 @@ public sealed class ScrollerTests : IDisposable
         Assert.Same(shown, _world.Context.PlayerBlock);
         Assert.Same(_world.Context.CurrentGameData, shown!.CurrentGameData);
         Assert.Single(scroller.Blocks, b => b.SceneObject.ActiveSelf && b.IsPlayerBlock);
+    }
+
+    [Fact]
+    public void A_rebinding_while_the_own_hand_is_scored_leaves_the_own_row_as_the_scoring_found_it()
+    {
+        CardsSpawner.ForgetInstance();
+        new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
+        {
+            s.playingCardTemplate = CardTemplates.PlayingCard();
+            s.zibbetCardTemplate = CardTemplates.ZibbetCard();
+        });
+        static Zibbet Z(string id) => new() { uniqueId = id, protoId = 7, typ = ZibbetVariant.Tesmora };
+        _world.Own.zibbets_owned = [Z("kept"), Z("consumed")];
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var own = (PlayingBlock)_world.Context.PlayerBlock!;
+        Assert.Equal(["kept", "consumed"], own.SlotsController.GetCardsIDs());
+
+        // The play's answer no longer owns the consumed zibbet; the scoring takes it off the row when it presents it.
+        var answer = FakeGameIndexSource.Game(_world.Own.address!, _world.Own.height);
+        answer.zibbets_owned = [Z("kept")];
+        _world.Info.CurrentGameData = answer;
+        _world.Context.CurrentGameData = answer;
+        _world.Context.State = GameState.PlayingHand;
+        // Another block's move ends while the hand is scored: the stack rebinds the window around the own block.
+        scroller.ReinitBlocksInMoving(scroller.PlayerPosition, true);
+        _world.Loop.RunFrames(2);
+
+        Assert.Same(own, _world.Context.PlayerBlock);
+        Assert.Equal(["kept", "consumed"], own.SlotsController.GetCardsIDs());
     }
 }

@@ -285,6 +285,15 @@ public sealed partial class SlotsScrollController : Component, ISlotsScrollContr
             var address = entry.address ?? "";
             if (playerIndex == PlayerPosition && ctx?.CurrentGameData is { } own)
             {
+                // While the own hand is scored its block shows the scoring: a consumed zibbet leaves the row when its
+                // step is presented. Rebuilt from the play's answer by a rebinding (another block's move ending),
+                // the row would lose that zibbet before the scoring names it.
+                if (ctx.State == GameState.PlayingHand && ReferenceEquals(block, ctx.PlayerBlock) && !block.IsLoading
+                    && string.Equals(block.GameAddress, address, StringComparison.Ordinal))
+                {
+                    info.BlockGameData = own;
+                    return;
+                }
                 Trace($"Showing {address} ({own.height}) into {block.SceneObject.Name}");
                 info.BlockGameData = own;
                 block.Init(address, own, false);
