@@ -352,8 +352,10 @@ public sealed class ScrollerTests : IDisposable
         Assert.Single(scroller.Blocks, b => b.SceneObject.ActiveSelf && b.IsPlayerBlock);
     }
 
-    [Fact]
-    public void A_rebinding_while_the_own_hand_is_scored_leaves_the_own_row_as_the_scoring_found_it()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_rebinding_while_the_own_hand_is_scored_leaves_the_own_row_as_the_scoring_found_it(int centreShift)
     {
         CardsSpawner.ForgetInstance();
         new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
@@ -375,10 +377,14 @@ public sealed class ScrollerTests : IDisposable
         _world.Context.CurrentGameData = answer;
         _world.Context.State = GameState.PlayingHand;
         // Another block's move ends while the hand is scored: the stack rebinds the window around the own block.
-        scroller.ReinitBlocksInMoving(scroller.PlayerPosition, true);
+        // A shifted centre hands the own game to another pooled block.
+        scroller.ReinitBlocksInMoving(scroller.PlayerPosition + centreShift, true);
         _world.Loop.RunFrames(2);
 
-        Assert.Same(own, _world.Context.PlayerBlock);
-        Assert.Equal(["kept", "consumed"], own.SlotsController.GetCardsIDs());
+        var shown = scroller.GetBlockByIndex(scroller.PlayerPosition)!;
+        Assert.Same(shown, _world.Context.PlayerBlock);
+        if (centreShift == 0) Assert.Same(own, shown);
+        Assert.Equal(["kept", "consumed"], shown.SlotsController.GetCardsIDs());
+        Assert.Equal(["kept"], _world.Info.CurrentGameData!.zibbets_owned!.Select(z => z.uniqueId));
     }
 }
