@@ -248,7 +248,8 @@ public sealed class PlayingBlock : Component, IPlayingBlock
     /// </summary>
     internal void OnCardsChanged(List<CardBase> cards)
     {
-        if (SessionContext?.Mode == GameSessionController.GameMode.Spectator) return;
+        // Only the own game's order is the player's to send: a pooled block showing another game never uploads.
+        if (SessionContext?.Mode == GameSessionController.GameMode.Spectator || !IsPlayerBlock) return;
         var order = cards.OfType<ZibbetCard>().Select(c => c.Zibbet).ToList();
         try
         {

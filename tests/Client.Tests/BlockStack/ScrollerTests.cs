@@ -1,6 +1,9 @@
 using System.Numerics;
+using Client.Backend.Records;
 using Client.BlockStack;
 using Client.BlockStack.Refresh;
+using Client.CardTable.Cards;
+using Client.CardTable.Templates;
 using Client.Session.Game;
 using Runtime.Core;
 using Client.Tests.TableView;
@@ -325,5 +328,63 @@ public sealed class ScrollerTests : IDisposable
         _world.Loop.RunFrames(2);
         Assert.Empty(_world.Source.PendingLoads);
         Assert.All(Others(), b => Assert.Equal(_world.Source.Games[b.GameAddress].username, b.CurrentGameData.username));
+    }
+
+    [Fact]
+    public void Rebinding_after_a_move_that_hands_the_own_game_to_another_block_makes_that_block_the_views_own_block()
+    {
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var own = scroller.PlayerPosition;
+        var before = _world.Context.View().PlayerBlock;
+
+        // The closest panel's block takes an entry above the own one, twice: each time the own game goes to another
+        // pooled block, the second time while a block not at the centre still holds the own game's data.
+        scroller.ReinitBlocksInMoving(own + 1, true);
+        _world.Loop.RunFrames(2);
+        scroller.ReinitBlocksInMoving(own + 2, true);
+        _world.Loop.RunFrames(2);
+
+        var shown = scroller.GetBlockByIndex(own);
+        Assert.NotNull(shown);
+        Assert.NotSame(before, shown);
+        Assert.Same(shown, _world.Context.View().PlayerBlock);
+        Assert.Same(_world.Context.CurrentGameData, shown!.CurrentGameData);
+        Assert.Single(scroller.Blocks, b => b.SceneObject.ActiveSelf && b.IsPlayerBlock);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_rebinding_while_the_own_hand_is_scored_leaves_the_own_row_as_the_scoring_found_it(int centreShift)
+    {
+        new SceneObject("spawner").AddComponent<CardsSpawner>(s =>
+        {
+            s.playingCardTemplate = CardTemplates.PlayingCard();
+            s.zibbetCardTemplate = CardTemplates.ZibbetCard();
+        });
+        static Zibbet Z(string id) => new() { uniqueId = id, protoId = 7, typ = ZibbetVariant.Tesmora };
+        _world.Own.zibbets_owned = [Z("kept"), Z("consumed")];
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var own = (PlayingBlock)_world.Context.View().PlayerBlock!;
+        Assert.Equal(["kept", "consumed"], own.SlotsController.GetCardsIDs());
+
+        // The play's answer no longer owns the consumed zibbet; the scoring takes it off the row when it presents it.
+        var answer = FakeGameIndexSource.Game(_world.Own.address!, _world.Own.height);
+        answer.zibbets_owned = [Z("kept")];
+        _world.Info.CurrentGameData = answer;
+        _world.Context.CurrentGameData = answer;
+        _world.Context.State = GameState.PlayingHand;
+        // Another block's move ends while the hand is scored: the stack rebinds the window around the own block.
+        // A shifted centre hands the own game to another pooled block.
+        scroller.ReinitBlocksInMoving(scroller.PlayerPosition + centreShift, true);
+        _world.Loop.RunFrames(2);
+
+        var shown = scroller.GetBlockByIndex(scroller.PlayerPosition)!;
+        Assert.Same(shown, _world.Context.View().PlayerBlock);
+        if (centreShift == 0) Assert.Same(own, shown);
+        Assert.Equal(["kept", "consumed"], shown.SlotsController.GetCardsIDs());
+        Assert.Equal(["kept"], _world.Info.CurrentGameData!.zibbets_owned!.Select(z => z.uniqueId));
     }
 }

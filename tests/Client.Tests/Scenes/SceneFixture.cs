@@ -401,6 +401,7 @@ public sealed class SceneFixture : IDisposable
             throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} is not shown (inactive or destroyed)");
         var rect = target.SceneObject.GetComponent<RectTransform>();
         if (rect != null && rect.Canvas is { IsWorldSpace: false }) return AimAtCanvas(target, rect);
+        if (rect != null && rect.Canvas is { IsWorldSpace: true } world) return AimAtWorldCanvas(target, rect, world);
         var collider = target.SceneObject.GetComponent<Collider>() ?? target.SceneObject.GetComponentInChildren<Collider>();
         if (collider != null) return AimAtCollider(target, collider);
         throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} has neither a screen rectangle nor a collider to aim at");
@@ -418,6 +419,35 @@ public sealed class SceneFixture : IDisposable
             else blocker ??= top == null ? "nothing that takes hits" : Describe(top);
         }
         if (points.Count == 0) throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} at {screen} cannot be hit: {blocker} is on top");
+        return points;
+    }
+
+    /// <summary>A rectangle on a world-space canvas (a block's receipt): a grid over it as its event camera sees it,
+    /// where the world-canvas hit test finds it or a child on top.</summary>
+    private static List<Vector2> AimAtWorldCanvas(Component target, RectTransform rect, Canvas canvas)
+    {
+        var local = rect.ScaledRect;
+        var points = new List<Vector2>();
+        string? blocker = null;
+        foreach (var camera in (canvas.EventCamera is { } own ? [own] : Camera.AllCameras.Where(c => c.IsActiveAndEnabled && c.TargetTexture == null)))
+        {
+            Vector2 ToScreen(Vector2 p)
+            {
+                var world = Vector3.Transform(new Vector3(p.X - canvas.WorldSize.X / 2f, p.Y - canvas.WorldSize.Y / 2f, 0f), canvas.Transform.LocalToWorld);
+                var s = camera.WorldToScreenPoint(world);
+                return new Vector2(s.X, s.Y);
+            }
+            var min = ToScreen(new Vector2(local.X, local.Y));
+            var max = ToScreen(new Vector2(local.X + local.Width, local.Y + local.Height));
+            var centre = (min + max) / 2f;
+            foreach (var point in Grid(centre, MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y)))
+            {
+                var top = CanvasEventSystem.TopMostInWorld(point, out _);
+                if (top != null && IsSelfOrBelow(top.SceneObject, target.SceneObject)) points.Add(Screen.ToGui(point));
+                else blocker ??= top == null ? "nothing that takes hits" : Describe(top);
+            }
+        }
+        if (points.Count == 0) throw new Xunit.Sdk.XunitException($"[SceneFixture] {Describe(target)} on a world canvas cannot be hit: {blocker} is on top");
         return points;
     }
 

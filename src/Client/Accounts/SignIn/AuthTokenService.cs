@@ -1,4 +1,5 @@
 using Client.Backend.Methods;
+using Client.Backend.Native;
 using Runtime.Logging;
 using Runtime.Tasks;
 using Runtime.Timing;
@@ -70,6 +71,11 @@ internal static class AuthTokenService
                 try
                 {
                     pair = await Poll(_sessionId);
+                }
+                catch (EngineException e) when (e.IsAwaitingApproval)
+                {
+                    // Not approved yet is what every poll hears until the player confirms elsewhere.
+                    Log.Info("Session auth with " + _provider + " waits: " + e.Message);
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {

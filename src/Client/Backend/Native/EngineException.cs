@@ -12,7 +12,16 @@ public sealed class EngineException(string message, EngineErrorKind kind) : Exce
     /// </summary>
     public const string LostGamePrefix = "saved game lost:";
 
+    /// <summary>
+    /// The embedded engine refuses a session-id sign-in with a text ending so while the outside party has not bound a
+    /// token pair to the id yet: the waiting state of a poll, not a failure.
+    /// </summary>
+    public const string AwaitingApprovalSuffix = "not approved yet";
+
     public EngineErrorKind Kind { get; } = kind;
+
+    /// <summary>True for the refusal of a sign-in session that is still waiting for its approval.</summary>
+    public bool IsAwaitingApproval => Kind == EngineErrorKind.Refusal && Message.EndsWith(AwaitingApprovalSuffix, StringComparison.Ordinal);
 
     /// <summary>True when the player's own game was lost to damaged data and a new one is to be offered.</summary>
     public bool IsLostGame => Kind == EngineErrorKind.Refusal && Message.StartsWith(LostGamePrefix, StringComparison.Ordinal);

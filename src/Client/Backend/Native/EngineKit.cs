@@ -145,8 +145,11 @@ public unsafe class EngineKit
         if (!pending.TryTake(response.requestId, out var completion)) return;
         if (response.error is not null)
         {
-            BackendLog.Error("RequestID: " + response.requestId + "; Error: " + response.error);
-            completion.TrySetException(EngineException.FromAnswer(response.error, Engine.MarksLostConnections));
+            var refused = EngineException.FromAnswer(response.error, Engine.MarksLostConnections);
+            // A sign-in poll is refused until the player approves it elsewhere: that is its normal waiting state.
+            BackendLog.Write(refused.IsAwaitingApproval ? BackendLogLevel.Info : BackendLogLevel.Error,
+                "RequestID: " + response.requestId + "; Error: " + response.error);
+            completion.TrySetException(refused);
             return;
         }
         onSuccess?.Invoke(response.requestId);

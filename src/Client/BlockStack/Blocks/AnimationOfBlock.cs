@@ -59,6 +59,14 @@ public sealed class AnimationOfBlock : Component
     /// <summary>The pose the block was last put into at once.</summary>
     public BlockAnimationState Pose { get; private set; } = BlockAnimationState.Default;
 
+    /// <summary>
+    /// Another block stands in the own block's slot: the lower neighbour before the gap has opened at a block start, or
+    /// as it closes the gap at a block end. The own block is not drawn then, so no two blocks share a place on screen.
+    /// </summary>
+    public bool HiddenInSharedSlot { get; private set; }
+
+    private Vector3 _restScale = Vector3.One;
+
     /// <summary>The game-event handlers of the own block in play are attached.</summary>
     public bool ListensToGameEvents => _finalized is { IsDisposed: false };
 
@@ -102,6 +110,22 @@ public sealed class AnimationOfBlock : Component
     {
         if (_blockStartedContext is { } context) context.FirstAnimationDone = false;
     }
+
+    // After the stack has moved its blocks to their places this frame.
+    protected override void LateUpdate()
+    {
+        // A block that was hidden stays so until its slot is clear, even when the stack has just bound it to another
+        // game: it reaches its new place only with the stack's next frame.
+        var hide = (IsPlayer || HiddenInSharedSlot) && !InEnemyAnimation && _playingBlock is { } block
+                   && (Context?.BlocksController as BlocksController)?.Scroller is { } scroller && scroller.IsSlotShared(block);
+        if (hide == HiddenInSharedSlot) return;
+        HiddenInSharedSlot = hide;
+        if (hide) _restScale = Transform.LocalScale;
+        Transform.LocalScale = hide ? _restScale * HiddenScale : _restScale;
+    }
+
+    // Small enough to vanish, large enough to keep the block's transforms invertible.
+    private const float HiddenScale = 1e-4f;
 
     private void OnInitBlock(bool isPlayer)
     {

@@ -147,6 +147,9 @@ public sealed class PlayingBlockInteractable : Component
         var view = View;
         if (view == null || view.Mode == GameSessionController.GameMode.Spectator) return;
         if (GameStateManager.Instance?.IsInState(GameState.WaitingForPlayerInput, view) != true) return;
+        // The own game is the one being played: there is nothing to watch, and a press on the own block is aimed at
+        // its zibbets.
+        if (_playingBlock is { IsPlayerBlock: true }) return;
         Move(_pushPositionZ.Y, _pushRotationY.Y, BlockPose.Pressed);
         var info = new TooltipInfo
         {

@@ -61,7 +61,9 @@ public sealed partial class SlotsScrollController
             }
             else
             {
-                AnimateGroup(i => i > centre, p => Up(p, -placeholderOffset), duration * 0.5f, eases.Mini, 2, LoopType.Yoyo, centre, overShoot);
+                // The upper neighbours only dip towards the opening gap: a full panel would carry the first of them
+                // onto the lower neighbour, which still stands in the gap.
+                AnimateGroup(i => i > centre, p => Up(p, -placeholderMiniOffset), duration * 0.5f, eases.Mini, 2, LoopType.Yoyo, centre, overShoot);
                 await Delay(duration * percentDelayInAnimationMini);
                 AnimateGroup(i => i < centre, _ => Vector3.Zero, duration, eases.Main, 1, LoopType.Restart, centre, overShoot);
             }
@@ -82,6 +84,16 @@ public sealed partial class SlotsScrollController
         var at = block.Transform.Position;
         foreach (var other in _blocks)
             if (other != block && other.SceneObject.ActiveInHierarchy && Vector3.Distance(other.Transform.Position, at) < clear) return true;
+        return false;
+    }
+
+    /// <summary>Another shown block stands less than a block's height from <paramref name="block"/>: drawn, the two would overlap.</summary>
+    public bool IsSlotShared(PlayingBlock block)
+    {
+        var at = block.Transform.Position;
+        foreach (var other in _blocks)
+            if (other != block && other.SceneObject.ActiveInHierarchy && other.Transform.LocalScale.Y > 0.01f
+                && MathF.Abs(other.Transform.Position.Y - at.Y) < BlockTemplate.Height) return true;
         return false;
     }
 
@@ -113,17 +125,16 @@ public sealed partial class SlotsScrollController
         var centreBlock = _blocks[panelsIndexes[c]];
         BlockInit(centreBlock, p, false, withRequest);
         UpdateIndexLists();
+        // A layout in one step starts from rest: a motion still running (a bounce of the last block end cut short by a
+        // spin) would otherwise leave a block part-way into its neighbour's place for the whole next block.
+        foreach (var placeholder in _progressivePlaceholders) placeholder.KillTweens();
         PlaceholderAt(c).Position = _snapPanelList.Panels[panelsIndexes[c]].Position;
         for (var k = 0; k < panelsIndexes.Count; k++)
         {
             if (k == c) continue;
             BlockInit(_blocks[panelsIndexes[k]], playersIndexes[k], false, withRequest);
-            if (isCompressed)
-            {
-                if (k < (_progressivePlaceholders.Count - 1) / 2)
-                    PlaceholderAt(k).Position = _snapPanelList.Panels[panelsIndexes[k + 1]].Position;
-            }
-            else PlaceholderAt(k).Position = _snapPanelList.Panels[panelsIndexes[k]].Position;
+            var lower = isCompressed && k < (_progressivePlaceholders.Count - 1) / 2;
+            PlaceholderAt(k).Position = _snapPanelList.Panels[panelsIndexes[lower ? k + 1 : k]].Position;
         }
         for (var i = 0; i < _blocks.Count; i++) _blocks[i].Transform.Position = _progressivePlaceholders[i].Position;
     }
@@ -226,7 +237,10 @@ public sealed partial class SlotsScrollController
             if (panelsIndexes[i] == closest) continue;
             var block = _blocks[panelsIndexes[i]];
             var p = playersIndexes[i];
-            if (p < 0 || p >= _playersAddress.Count || block.IsLoading)
+            // The own entry is bound as always: with the view's current data, its block becoming the view's own block
+            // (the shop, the scoring and the receipt work on that block's row). Reused, it would show the data
+            // collected before and leave the view pointing at a block that now shows another game.
+            if (p < 0 || p >= _playersAddress.Count || block.IsLoading || p == PlayerPosition)
             {
                 BlockInit(block, p, false, withRequest);
                 continue;

@@ -278,6 +278,9 @@ public sealed partial class SlotsScrollController : Component
     /// <summary>Binds a block to player index <paramref name="playerIndex"/>; outside the list it is hidden and its cards go.</summary>
     public void BlockInit(PlayingBlock block, int playerIndex, bool forceInit, bool withRequest)
     {
+        // The own block rebound to another game while its hand is scored: its zibbets go to the block that takes the own game.
+        if (ctx?.State == GameState.PlayingHand && ReferenceEquals(block, GameView.Of(ctx)?.PlayerBlock) && playerIndex != PlayerPosition && !block.IsLoading)
+            _scoredRow = ScoredRow(block);
         if (playerIndex >= 0 && playerIndex < _playersAddress.Count)
         {
             var entry = _playersAddress[playerIndex];
@@ -286,6 +289,32 @@ public sealed partial class SlotsScrollController : Component
             var address = entry.address ?? "";
             if (playerIndex == PlayerPosition && ctx?.CurrentGameData is { } own)
             {
+                // While the own hand is scored its block shows the scoring: a consumed zibbet leaves the row when its
+                // step is presented. Rebuilt from the play's answer by a rebinding (another block's move ending),
+                // the row would lose that zibbet before the scoring names it; handed to another pooled block, that
+                // block takes over the zibbets the scoring holds.
+                var ownBlock = GameView.Of(ctx)?.PlayerBlock;
+                var showsOwn = ownBlock is { } shown && !shown.IsLoading
+                               && string.Equals(shown.GameAddress, address, StringComparison.Ordinal);
+                if (ctx.State == GameState.PlayingHand && showsOwn && ReferenceEquals(block, ownBlock))
+                {
+                    info.BlockGameData = own;
+                    return;
+                }
+                if (ctx.State == GameState.PlayingHand && (showsOwn ? ScoredRow(ownBlock!) : _scoredRow) is { } held)
+                {
+                    info.BlockGameData = own;
+                    _scoredRow = null;
+                    var answered = own.zibbets_owned;
+                    block.Init(address, own, false);
+                    if (GameView.Of(ctx) is { } ownView) ownView.PlayerBlock = block;
+                    block.SynchronizeWithLibrary(held);
+                    // The session keeps the backend's answer; only the drawn row waits for the scoring.
+                    own.zibbets_owned = answered;
+                    if (GameSessionInfo.Instance?.CurrentGameData is { } current) current.zibbets_owned = answered;
+                    return;
+                }
+                _scoredRow = null;
                 Trace($"Showing {address} ({own.height}) into {block.SceneObject.Name}");
                 info.BlockGameData = own;
                 block.Init(address, own, false);
@@ -328,6 +357,11 @@ public sealed partial class SlotsScrollController : Component
             BlockGameData = shown ? gameData : null,
         };
     }
+
+    /// <summary>The own zibbets the scoring of the hand in play holds, kept while the own game changes blocks.</summary>
+    private List<Zibbet>? _scoredRow;
+
+    private static List<Zibbet> ScoredRow(PlayingBlock block) => block.SlotsController.GetCards().OfType<ZibbetCard>().Select(c => c.Zibbet).ToList();
 
     /// <summary>
     /// Records what a block shows: its player index, its entry and the real game it holds, if any (null while it

@@ -37,6 +37,7 @@ public sealed class ShopController : Component
     private Dictionary<string, Zibbet> _cachedZibbetDict = new();
     private string? _runningOperation;
     private CardsSlotsController? _ownRowWatched;
+    private Subscription? _ownRowSubscription;
     private bool _resynchronising;
 
     public long CurrentCurrency
@@ -86,8 +87,11 @@ public sealed class ShopController : Component
     public void WatchOwnRow()
     {
         if (OwnRow is not { } row || ReferenceEquals(row, _ownRowWatched)) return;
+        // The stack hands the own game to another pooled block now and then; the block left behind shows someone
+        // else's zibbets, whose row changes must never be sent as the own order.
+        _ownRowSubscription?.Dispose();
         _ownRowWatched = row;
-        Subscribe<Action<List<CardBase>>>(UpdateLibraryOrder, h => row.OnCardsChanged += h, h => row.OnCardsChanged -= h);
+        _ownRowSubscription = Subscribe<Action<List<CardBase>>>(UpdateLibraryOrder, h => row.OnCardsChanged += h, h => row.OnCardsChanged -= h);
     }
 
     public void ToggleState()
@@ -313,6 +317,9 @@ public sealed class ShopController : Component
                 CurrentCurrency = r.balance;
                 foreach (var card in cards) DropSold(card);
                 foreach (var card in cards) _handSelectedCards.Remove(card);
+                // A sale names zibbets by their kind: of two alike the backend may keep the other one, so the row
+                // follows what it answers as owned, or the next scoring would name a zibbet the row lacks.
+                FollowOwned(r.zibbets_owned ?? []);
                 _currentSellPrice = SellPrice();
                 _sessionContext.LocalGameEvents.RaiseSellPriceChanged(_currentSellPrice, Global);
                 OwnRowChanged();
@@ -323,6 +330,13 @@ public sealed class ShopController : Component
         {
             _runningOperation = null;
         }
+    }
+
+    private void FollowOwned(IReadOnlyList<Zibbet> owned)
+    {
+        if (OwnRow is not { } row) return;
+        var ids = owned.Select(z => z.uniqueId ?? "").ToList();
+        if (!row.GetCardsIDs().ToHashSet(StringComparer.Ordinal).SetEquals(ids)) SynchronizeHandInShopWithLibrary(owned.ToArray());
     }
 
     private void DropSold(ZibbetCard card)

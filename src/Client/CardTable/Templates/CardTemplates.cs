@@ -65,7 +65,7 @@ public static class CardTemplates
             l.FontSize = 10f;
             l.HorizontalAlignment = HorizontalAlignment.Center;
             l.VerticalAlignment = VerticalAlignment.Middle;
-            l.Color = Color.FromHex("#2A1A08");
+            l.Color = CardVisuals.PriceTextOnSlate;
         });
         plate.SetActive(false);
         parts.Visuals._priceBackground = plate;

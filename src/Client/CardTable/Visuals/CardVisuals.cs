@@ -43,6 +43,10 @@ public sealed class CardVisuals : Component
     public MeshRenderer? _priceBackgroundRenderer;
     public RichTextLabel? _priceTMP;
     public Texture? _priceActive, _priceInactive;
+    /// <summary>The price on the gold plate of a selected zibbet and on the slate plate of one at rest.</summary>
+    public Color _priceTextActive = PriceTextOnGold, _priceTextInactive = PriceTextOnSlate;
+
+    public static readonly Color PriceTextOnGold = Color.FromHex("#2A1A08"), PriceTextOnSlate = Color.FromHex("#F4F1E6");
     public List<MeshRenderer> _shadowMeshRenderers = [];
     public Color highlightColor;
     public float highlightContrast;
@@ -159,6 +163,7 @@ public sealed class CardVisuals : Component
     {
         if (_priceBackgroundRenderer?.MaterialInstance is { } plate)
             plate.SetTexture(S.ZibbetMainTextureStr, active ? _priceActive : _priceInactive);
+        if (_priceTMP != null) _priceTMP.Color = active ? _priceTextActive : _priceTextInactive;
     }
 
     public void InitCardVisual(bool isPlayer, bool inShop, bool isAttackZibbet)

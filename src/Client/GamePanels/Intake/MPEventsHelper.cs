@@ -51,6 +51,9 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
     /// <summary>Raised on the main thread when the kill feed has shown at least one row, with the rows.</summary>
     public event Action<IReadOnlyList<KillFeedElement>>? OnKillFeedShown;
 
+    /// <summary>The game behind a reward's address, for its player's name; the engine's by default.</summary>
+    public Func<string, Task<GameData?>> LookUpGame { get; set; } = ZibbetGame.GetGame;
+
     /// <summary>One poll of the backend for the player's game; the engine's by default.</summary>
     public Func<Task<GameData>> Poll { get; set; } = ZibbetGame.CheckFcknInstantAttack;
 
@@ -269,11 +272,28 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
         {
             if (_killFeedHolder == null || _killFeedElement == null) continue;
             if (SceneObject.Instantiate(_killFeedElement, _killFeedHolder).GetComponent<KillFeedElement>() is not { } row) continue;
-            row.Initialize(reward.reward != 0, reward.address, reward.reward);
+            // The reward names the attacked game by its address; the row names its player, once the game is read.
+            row.Initialize(reward.reward != 0, "", reward.reward);
+            _ = NameRowAsync(row, reward.address);
             rows.Add(row);
         }
         StartRoutine(ClearAfter(KillFeedSeconds));
         if (rows.Count > 0) OnKillFeedShown?.Invoke(rows);
+    }
+
+    private async Task NameRowAsync(KillFeedElement row, string? address)
+    {
+        string name;
+        try
+        {
+            name = string.IsNullOrWhiteSpace(address) ? "" : (await LookUpGame(address))?.username ?? "";
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Info($"{Prefix} The attacked player's name could not be read: {e.Message}");
+            name = "";
+        }
+        if (row.IsAlive) row.SetPlayerName(name);
     }
 
     /// <summary>Unused overload kept for its callers' shape: the argument is ignored.</summary>

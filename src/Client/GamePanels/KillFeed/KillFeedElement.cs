@@ -27,6 +27,18 @@ public sealed class KillFeedElement : Component
         return name.Length <= MaxNicknameLength ? name : name[..(MaxNicknameLength - 1)] + "...";
     }
 
+    /// <summary>A row's name while its player's user name is not known (none read, or an empty one).</summary>
+    public const string UnknownPlayer = "player";
+
+    /// <summary>Names the row's player by a user name (its part before an at sign), shortened as a nickname is.</summary>
+    public void SetPlayerName(string? username)
+    {
+        var name = username ?? "";
+        var at = name.IndexOf('@', StringComparison.Ordinal);
+        if (at >= 0) name = name[..at];
+        if (Nickname != null) Nickname.Text = ShortName(name.Length == 0 ? UnknownPlayer : name);
+    }
+
     public void Initialize(bool playerFailed, string? nickname, ulong reward)
     {
         if (Nickname != null) Nickname.Text = ShortName(nickname);

@@ -10,7 +10,7 @@ namespace Client.GamePanels.KillFeed;
 /// <summary>One kill-feed row, built in code: a tinted strip with the nickname, the result and the reward with its coin.</summary>
 public sealed class KillFeedRowTemplate() : Template("KillFeedRow")
 {
-    public static readonly Vector2 Size = new(176f, 24f);
+    public static readonly Vector2 Size = new(200f, 24f);
 
     protected override void Build(SceneObject root)
     {
@@ -22,10 +22,13 @@ public sealed class KillFeedRowTemplate() : Template("KillFeedRow")
             i.Texture = PanelArt.Button(new SkiaSharp.SKColor(110, 110, 110));
             i.RaycastTarget = false;
         });
-        var nickname = PanelUi.Text(Part(root, "Nickname", 4f, 70f), "Text", "", 13f, PanelUi.TextColor, TextAnchor.MiddleLeft);
-        var result = PanelUi.Text(Part(root, "Result", 76f, 58f), "Text", "", 13f, Color.White, TextAnchor.MiddleLeft);
-        var section = Part(root, "RewardSection", 134f, 40f);
-        var reward = PanelUi.Text(section, "Reward", "", 13f, PanelUi.GoldText, TextAnchor.MiddleRight);
+        // One line each, sized for the longest text a row holds (eleven letters of a name, "destroyed", a reward):
+        // a wrapped line would leave the strip.
+        var nickname = PanelUi.Text(Part(root, "Nickname", 5f, 88f), "Text", "", 12f, PanelUi.TextColor, TextAnchor.MiddleLeft);
+        var result = PanelUi.Text(Part(root, "Result", 95f, 64f), "Text", "", 12f, Color.White, TextAnchor.MiddleLeft);
+        var section = Part(root, "RewardSection", 160f, 36f);
+        var reward = PanelUi.Text(section, "Reward", "", 12f, PanelUi.GoldText, TextAnchor.MiddleRight);
+        foreach (var label in new[] { nickname, result, reward }) label.WordWrap = false;
         root.AddComponent<KillFeedElement>(e =>
         {
             e._background = background;

@@ -18,8 +18,12 @@ internal static class PanelArt
     public static readonly SKColor Ink = new(0x1B, 0x1F, 0x2B);
     public static readonly SKColor Teal = new(0x3F, 0xB8, 0x9A);
     public static readonly SKColor Ruby = new(0xD9, 0x5B, 0x4F);
-    public static readonly SKColor Violet = new(0x8E, 0x7C, 0xE0);
+    public static readonly SKColor Violet = new(0xA8, 0x98, 0xF0);
     public static readonly SKColor Slate = new(0x5A, 0x61, 0x72);
+    /// <summary>How much darker a pressed face is: little enough that its dark caption still reads.</summary>
+    public const float PressedShade = 0.85f;
+    /// <summary>The fill of a disabled face.</summary>
+    public static readonly SKColor DisabledFill = new(0x3B, 0x40, 0x4C);
 
     private static readonly Dictionary<string, Texture> Cache = new();
 
@@ -31,11 +35,11 @@ internal static class PanelArt
 
     /// <summary>A button face in one colour: raised, or pressed (darker, no highlight).</summary>
     public static Texture Button(SKColor color, bool pressed = false) =>
-        Get($"button {color} {pressed}", () => ButtonFace(pressed ? Shade(color, 0.78f) : color, !pressed));
+        Get($"button {color} {pressed}", () => ButtonFace(pressed ? Shade(color, PressedShade) : color, !pressed));
 
     /// <summary>A disabled face: grey, with a red rim when money is short.</summary>
     public static Texture Disabled(bool moneyShort) =>
-        Get($"disabled {moneyShort}", () => Rounded(new SKColor(0x3B, 0x40, 0x4C), moneyShort ? Ruby : new SKColor(0x55, 0x5B, 0x69), moneyShort ? 2.5f : 1.5f));
+        Get($"disabled {moneyShort}", () => Rounded(DisabledFill, moneyShort ? Ruby : new SKColor(0x55, 0x5B, 0x69), moneyShort ? 2.5f : 1.5f));
 
     public static Texture RowDefault => Get("row default", () => Rounded(new SKColor(0x22, 0x29, 0x3A), new SKColor(0x36, 0x3F, 0x55), 1.5f));
 
@@ -80,7 +84,7 @@ internal static class PanelArt
         return texture;
     }
 
-    private static SKColor Shade(SKColor c, float k) =>
+    internal static SKColor Shade(SKColor c, float k) =>
         new((byte)Math.Clamp(c.Red * k, 0, 255), (byte)Math.Clamp(c.Green * k, 0, 255), (byte)Math.Clamp(c.Blue * k, 0, 255), c.Alpha);
 
     private static Texture Rounded(SKColor fill, SKColor rim, float rimWidth) => SkiaTexture.Paint(Size, Size, "panel face", canvas =>

@@ -127,8 +127,8 @@ public static class ShopPanelBuilder
             p.rerollPriceText = rerollPrice;
             p.buyButtonChain = chain;
             p._dreidelAnimationController = dreidel;
-            p._activeButtonColor = Color.White;
-            p._inactiveButtonColor = Color.FromHex("#9AA0AC");
+            p._activeButtonColor = ShopPanelUI.LitFaceText;
+            p._inactiveButtonColor = ShopPanelUI.DisabledFaceText;
             p._buyButtonActiveSprite = buyFace;
             p._buyButtonPressedSprite = PanelArt.Button(PanelArt.Gold, pressed: true);
             p._buyButtonNotEnoughMoneySprite = PanelArt.Disabled(moneyShort: true);
@@ -162,9 +162,9 @@ public static class ShopPanelBuilder
     {
         var button = PanelUi.Button(parent, name, new Vector2(0f, 0.5f), new Vector2(width, 64f), new Vector2(left, 0f), face, "");
         var top = PanelUi.Node(button.SceneObject, "Caption", new Vector2(0.5f, 1f), new Vector2(width, 30f), new Vector2(0f, -4f));
-        captionLabel = PanelUi.Rich(top, "Text", caption, 14f, Color.FromHex("#1B1F2B"));
+        captionLabel = PanelUi.Rich(top, "Text", caption, 14f, ShopPanelUI.LitFaceText);
         var bottom = PanelUi.Node(button.SceneObject, "Price", new Vector2(0.5f, 0f), new Vector2(width, 32f), new Vector2(0f, 6f));
-        priceLabel = PanelUi.Rich(bottom, "Text", "", 17f, Color.FromHex("#1B1F2B"));
+        priceLabel = PanelUi.Rich(bottom, "Text", "", 17f, ShopPanelUI.LitFaceText);
         return button;
     }
 }

@@ -33,8 +33,11 @@ public sealed class ShopPanelUI : Component
     public RichTextLabel? balanceText, buyPriceText, rerollPriceText, sellPriceText, sellButtonPriceText;
     public SceneObject? buyButtonChain;
     internal DreidelAnimationController? _dreidelAnimationController;
-    public Color _activeButtonColor = Color.White;
-    public Color _inactiveButtonColor = Color.Black;
+    /// <summary>Captions and prices on a lit face (gold, teal, violet) and on a disabled one: each readable on its face.</summary>
+    public static readonly Color LitFaceText = Color.FromHex("#1B1F2B"), DisabledFaceText = Color.FromHex("#D5D9E2");
+
+    public Color _activeButtonColor = LitFaceText;
+    public Color _inactiveButtonColor = DisabledFaceText;
     public Texture? _rerollButtonActiveSprite, _rerollButtonPressedSprite, _rerollButtonInactiveSprite;
     public Texture? _sellButtonActiveSprite, _sellButtonPressedSprite, _sellButtonInactiveSprite;
     public Texture? _buyButtonActiveSprite, _buyButtonPressedSprite;
@@ -194,10 +197,13 @@ public sealed class ShopPanelUI : Component
     private void UpdateBuyButtonState(bool interactable) =>
         Look(buyButton, interactable && !_buyButtonDisabled, _buyButtonActiveSprite, _buyButtonPressedSprite, null);
 
-    // Sprites only: the interactable flag stays as it is, since every click checks its own conditions again.
-    private static void Look(UIButton? button, bool interactable, Texture? active, Texture? pressed, Texture? inactive)
+    // Sprites and text colours only: the interactable flag stays as it is, since every click checks its own conditions
+    // again. A disabled face is dark, so its caption and price turn light with it.
+    private void Look(UIButton? button, bool interactable, Texture? active, Texture? pressed, Texture? inactive)
     {
         if (button == null) return;
+        foreach (var label in button.SceneObject.GetComponentsInChildren<RichTextLabel>(includeInactive: true))
+            label.Color = interactable ? _activeButtonColor : _inactiveButtonColor;
         var disabled = button.SpriteState.DisabledSprite;
         var image = interactable ? active : inactive ?? disabled;
         var over = interactable ? pressed : disabled;

@@ -59,6 +59,9 @@ public sealed class TextTyper : Component
 
     public void UpdateOriginalTexts(RichTextLabel text, string value)
     {
+        // A label first written here belongs to the typer from now on: left out, it would keep showing its last text
+        // through every typing pass (a block's numbers written while its texts are erased).
+        if (!textElements.Contains(text)) textElements.Add(text);
         Store(text, value);
         if (textIsTyped) text.Text = value;
     }
@@ -100,9 +103,12 @@ public sealed class TextTyper : Component
         parsedTextParts[text] = typed.Tokens;
     }
 
-    // The full texts become what the labels show now; empty labels keep what was stored before.
+    // The full texts become what the labels show now; empty labels keep what was stored before. Once erasing has
+    // begun the labels show leftovers, and a text stored since (a block bound to the next block's numbers) is newer
+    // than anything on screen: only typed labels are taken.
     private void CaptureTexts()
     {
+        if (!textIsTyped) return;
         foreach (var text in textElements)
             if (text is { IsAlive: true } && !string.IsNullOrEmpty(text.Text)) Store(text, text.Text);
     }

@@ -139,7 +139,8 @@ public sealed class BlockAnimationSFX : Component
     private void PlayAfter(AudioClip? clip, int delayMs, bool waitEvenForZero)
     {
         if (delayMs <= 0 && !waitEvenForZero) Play(clip);
-        else StartRoutine(Delayed(clip, delayMs));
+        // A pooled block the stack has put away meanwhile slides nowhere: its sound is not wanted.
+        else if (SceneObject.ActiveInHierarchy) StartRoutine(Delayed(clip, delayMs));
     }
 
     private IEnumerator Delayed(AudioClip? clip, int delayMs)

@@ -129,25 +129,27 @@ internal sealed class MusicSystemController : Component
             return;
         }
         Info("[MusicSystemController] Stopping music system...");
-        if (musicDucker is not null)
+        // At a scene change every part is torn down in the same frame: one whose own teardown already ran has freed
+        // its audio sources and silenced itself, so it counts as absent here.
+        if (musicDucker is { IsAlive: true })
         {
             musicDucker.StopDuckerSystem();
             musicDucker.Enabled = false;
             Info("[MusicSystemController] AutoMusicDucker stopped and disabled");
         }
-        if (backgroundAudio is not null)
+        if (backgroundAudio is { IsAlive: true })
         {
             backgroundAudio.StopBackgroundSystem();
             backgroundAudio.Enabled = false;
             Info("[MusicSystemController] Background audio stopped and disabled");
         }
-        if (combinationMusic is not null)
+        if (combinationMusic is { IsAlive: true })
         {
             combinationMusic.StopMusicSystem();
             combinationMusic.Enabled = false;
             Info("[MusicSystemController] CombinationMusic stopped and disabled");
         }
-        if (defaultMusic is not null)
+        if (defaultMusic is { IsAlive: true })
         {
             defaultMusic.StopMusicSystem();
             defaultMusic.Enabled = false;

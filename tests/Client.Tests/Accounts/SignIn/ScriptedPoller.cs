@@ -34,9 +34,9 @@ internal sealed class ScriptedPoller : IDisposable
     public List<TaskCompletionSource> Waits { get; } = [];
 
     /// <summary>The last poll fails, the clock moves to <paramref name="advanceTo"/> and the pause ends.</summary>
-    public void FailPollAndWait(double advanceTo)
+    public void FailPollAndWait(double advanceTo, string error = "auth.session_id: session id not approved yet")
     {
-        Polls[^1].Answer.SetException(new EngineException("auth.session_id: session id not approved yet", EngineErrorKind.Refusal));
+        Polls[^1].Answer.SetException(new EngineException(error, EngineErrorKind.Refusal));
         Now = advanceTo;
         Waits[^1].SetResult();
     }

@@ -36,11 +36,23 @@ public sealed class SessionIdSignInTests : IDisposable
         _poller.FailPollAndWait(1.2);
         Assert.Equal([300, 299], _ticks);
         Assert.Equal(2, _poller.Polls.Count);
-        _poller.FailPollAndWait(300);
+        _poller.FailPollAndWait(300, "auth.session_id: session id expired");
         Assert.Equal([300, 299, 0], _ticks);
         Assert.Equal(2, _poller.Polls.Count);
         Assert.False(AuthTokenService.IsPolling);
-        Assert.True(log.Contains(LogLevel.Error, "Session auth with  caught error: auth.session_id: session id not approved yet"));
+        Assert.True(log.Contains(LogLevel.Error, "Session auth with  caught error: auth.session_id: session id expired"));
+    }
+
+    [Fact]
+    public void A_session_not_approved_yet_is_the_polls_waiting_state_and_logs_no_error()
+    {
+        using var log = LogCapture.Start();
+        _service.StartAuthSession(1000, 300, "telegram");
+        _poller.FailPollAndWait(1.2);
+        _poller.FailPollAndWait(2.4);
+        Assert.Equal(3, _poller.Polls.Count);
+        Assert.True(log.Contains(LogLevel.Info, "Session auth with telegram waits: auth.session_id: session id not approved yet"));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]

@@ -121,6 +121,18 @@ public sealed class PlayingBlockInteractableTests : IDisposable
         Assert.Equal(0.3f, Pose.Z, 3);
     }
 
+    [Fact]
+    public void A_click_on_the_own_block_opens_no_tooltip_and_nothing_to_observe()
+    {
+        _world.Context.CurrentGameData = new GameData { address = "0:bot", username = "rival", height = 3 };
+
+        _interaction.OnClick();
+        Settle();
+
+        Assert.Empty(_tooltips.Shown);
+        Assert.False(_interaction.TooltipOpen);
+    }
+
     [Theory]
     [InlineData(GameState.PlayingHand, GameSessionController.GameMode.Game)]
     [InlineData(GameState.WaitingForPlayerInput, GameSessionController.GameMode.Spectator)]

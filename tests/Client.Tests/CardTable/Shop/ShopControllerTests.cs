@@ -183,4 +183,20 @@ public sealed class ShopControllerTests : IDisposable
 
         Assert.Equal(["o1", "o2"], _own.GetCardsIDs());
     }
+
+    [Fact]
+    public void A_sale_of_one_of_two_alike_zibbets_leaves_the_row_with_the_one_the_backend_kept()
+    {
+        // Both owned zibbets are of one kind; the backend sells by kind and keeps the second, which was selected.
+        var after = After(d => d.zibbets_owned = [Z("o2", 1)]);
+        _h.World.Backend["zibbetgame.sell_zibbet"] = _ => (SessionWorld.Json(after), null);
+        FakeSync("zibbetgame.update_zibbets_order", SessionWorld.Json(after));
+        _shop.Open();
+        _own.GetCards()[1].Select();
+
+        Assert.True(Run(_shop.SellCards(0)).Success);
+        _h.World.Frames(1);
+
+        Assert.Equal(["o2"], _own.GetCardsIDs());
+    }
 }

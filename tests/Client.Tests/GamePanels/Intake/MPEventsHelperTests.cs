@@ -41,6 +41,7 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
             m._sessionContext = _context;
             m._killFeedHolder = _feed;
             m._killFeedElement = new KillFeedRowTemplate();
+            m.LookUpGame = address => Task.FromResult(address == "0:abcdef0123456" ? new GameData { address = address, username = "alexandrina@tesmora" } : null);
             m.Poll = () =>
             {
                 _polls++;
@@ -233,7 +234,8 @@ public sealed class MPEventsHelperTests : CardTableLoopTest
 
         Assert.True(_feed.ActiveSelf);
         var rows = _feed.Children.Select(c => c.GetComponent<KillFeedElement>()!).ToList();
-        Assert.Equal(["0:abcdef...", "bob"], rows.Select(r => r.Nickname!.Text));
+        // Each row names the attacked game's player (its user name before the at sign, shortened), never the address.
+        Assert.Equal(["alexandr...", KillFeedElement.UnknownPlayer], rows.Select(r => r.Nickname!.Text));
         Assert.Equal([KillFeedElement.DestroyedText, KillFeedElement.DefendedText], rows.Select(r => r.Result!.Text));
         Assert.Equal([true, false], rows.Select(r => r.RewardSection!.ActiveSelf));
         Assert.Equal("5", rows[0].Reward!.Text);

@@ -102,6 +102,32 @@ public sealed class TextTyperTests : TextLoopTest
         Assert.Equal("new", labels[0].Text);
     }
 
+    [Fact]
+    public void A_label_empty_when_the_typer_was_made_is_typed_once_written_through_it()
+    {
+        var (typer, labels) = Typer("");
+        typer.UpdateOriginalTexts(labels[0], "7");
+        Assert.Equal("7", labels[0].Text);
+        typer.EraseAllFast();
+        typer.UpdateOriginalTexts(labels[0], "8");
+        Assert.Equal("", labels[0].Text);
+        typer.TypeAllFast();
+        Assert.Equal("8", labels[0].Text);
+    }
+
+    [Fact]
+    public void Erasing_again_while_erased_keeps_the_text_written_since_over_the_leftovers_on_screen()
+    {
+        var (typer, labels) = Typer("old");
+        typer.EraseAll();
+        Loop.RunFrames(1);
+        Assert.NotEqual("", labels[0].Text);
+        typer.UpdateOriginalTexts(labels[0], "new");
+        typer.EraseAllFast();
+        typer.TypeAllFast();
+        Assert.Equal("new", labels[0].Text);
+    }
+
     public static TheoryData<string, string[]> Steps => new()
     {
         // Tags take no step and are never cut: the colour holds from its first letter.

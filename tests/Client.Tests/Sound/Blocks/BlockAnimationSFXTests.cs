@@ -116,6 +116,20 @@ public sealed class BlockAnimationSFXTests : IDisposable
     }
 
     [Fact]
+    public void A_claim_heard_by_a_block_the_stack_has_put_away_slides_nothing_and_warns_of_nothing()
+    {
+        var (block, sfx, _) = Block();
+        Init(block, Own);
+        using var logs = LogCapture.Start();
+        block.SceneObject.SetActive(false);
+        sfx.OnClaimClickButton();
+        block.SceneObject.SetActive(true);
+        _world.Frames(30);
+        Assert.Empty(_played);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Only_its_own_receipts_claim_slides_the_block_out_and_without_a_receipt_it_says_so()
     {
         using var logs = LogCapture.Start();
