@@ -117,7 +117,7 @@ public sealed class AnimationOfBlock : Component
         // A block that was hidden stays so until its slot is clear, even when the stack has just bound it to another
         // game: it reaches its new place only with the stack's next frame.
         var hide = (IsPlayer || HiddenInSharedSlot) && !InEnemyAnimation && _playingBlock is { } block
-                   && (Context?.BlocksController as BlocksController)?.Scroller is { } scroller && scroller.IsSlotShared(block);
+                   && GameView.Of(Context)?.BlocksController?.Scroller is { } scroller && scroller.IsSlotShared(block);
         if (hide == HiddenInSharedSlot) return;
         HiddenInSharedSlot = hide;
         if (hide) _restScale = Transform.LocalScale;
