@@ -102,8 +102,9 @@ public sealed class OwnAttackSmokeTests
         LabChecks.WaitForLine(game, feed);
         var line = GameTableSmokeTests.LastLine(game, feed);
         var row = line[(line.IndexOf(feed, StringComparison.Ordinal) + feed.Length)..].Trim().Split(' ')[0].Split('/');
-        // The victim's address is longer than nine characters: its first eight and "...".
-        Assert.Matches(@"^0:[0-9a-f]{6}\.\.\.$", row[0]);
+        // The row names the attacked game's player, never its address.
+        Assert.Matches(@"^[A-Za-z][A-Za-z0-9.]*$", row[0]);
+        Assert.DoesNotMatch(@"^0:", row[0]);
         Assert.Equal("destroyed", row[1]);
         Assert.True(ulong.Parse(row[2], System.Globalization.CultureInfo.InvariantCulture) > 0, line);
         var shot = Path.Combine(shots, "kill-feed-1.png");

@@ -100,12 +100,16 @@ public sealed class AttackStateLines : Component
         StartRoutine(ShotAfter(DefenceEffectShotDelay, name + "-effect"));
     }
 
-    /// <summary>"[AttackState] Kill feed" with each row as name/result/reward, then a picture once the rows are laid out.</summary>
-    private void OnKillFeed(IReadOnlyList<KillFeedElement> rows)
+    /// <summary>"[AttackState] Kill feed" with each row as name/result/reward once the rows are laid out and their
+    /// players named (the name is read from the attacked game), then a picture.</summary>
+    private void OnKillFeed(IReadOnlyList<KillFeedElement> rows) => StartRoutine(KillFeedWhenNamed(rows, "kill-feed-" + ++_feeds));
+
+    private IEnumerator KillFeedWhenNamed(IReadOnlyList<KillFeedElement> rows, string name)
     {
-        Log.Info("[AttackState] Kill feed " + string.Join(" ", rows.Select(r =>
+        yield return Wait.Seconds(KillFeedShotDelay);
+        Log.Info("[AttackState] Kill feed " + string.Join(" ", rows.Where(r => r.IsAlive).Select(r =>
             $"{r.Nickname?.Text}/{r.Result?.Text}/{(r.RewardSection?.ActiveSelf == true ? r.Reward?.Text : "-")}")));
-        StartRoutine(ShotAfter(KillFeedShotDelay, "kill-feed-" + ++_feeds));
+        Shot(name);
     }
 
     private void ReportRow()
