@@ -140,6 +140,7 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         handPlace.Transform.LocalPosition = GameTable.HandPosition;
         var handRow = TableRows.Row(handPlace, "Hand Row", Vector3.Zero, GameTable.HandSpacing, halfWidth: GameTable.HandHalfWidth);
         handRow._stableDrawOrder = true;
+        handRow._tooltipsOffset = new Vector3(0f, GameTable.HandTooltipLift(camera, request.Canvas.GetComponent<Canvas>()?.ScaleFactor ?? 1f), TableRows.TooltipLift);
         var trashRow = TableRows.Row(request.View, "Trash Row", new Vector3(4.5f, -2.7f, 0f), 0.2f, drag: false);
         var scratchRow = TableRows.Row(request.View, "Scratch Row", GameTable.LayoutPosition + new Vector3(0f, 0f, 0.4f), 0.8f, drag: false, halfWidth: 1.75f);
         var spawn = new SceneObject("Deck Spawn", request.View);

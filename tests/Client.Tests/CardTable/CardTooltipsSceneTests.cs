@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Client.CardTable.Table;
+using Client.GamePanels.Combo;
 using Client.Session.Options;
 using Client.Tests.CardTable.Shop;
 using Client.Tests.Scenes;
@@ -81,14 +83,17 @@ public sealed partial class CardTooltipsSceneTests
         var hand = TableRun.Entries(run.LastLine("[TableState] Hand "));
         run.WaitForFile(Path.Combine(shots, "dealt-1.png"));
 
-        // The hand's leftmost card: its tooltip opens above it, held at the left limit, and its tip reaches out to
-        // the card. Pressed again, the card goes back into the hand and the combination display above it goes.
+        // The hand's leftmost card: its tooltip opens above it, held at the left limit, its tip over the card and the
+        // whole of it above the combination strip (drawn over the scene between the layout and the hand), so no line
+        // of it is hidden. Pressed again, the card goes back into the hand and the combination display above it goes.
         var card = hand.OrderBy(c => c.X).First();
         run.ClickUntil((card.X, card.Y), "Processing card selection. Value - True");
         var handTip = Next(run, "PlayingCard", 1);
         Assert.False(handTip.Reverse);
         Assert.True(handTip.Bottom < handTip.TipY && handTip.TipY < card.Y, $"the tooltip does not open above its card at {card}: {handTip}");
-        Assert.True(Math.Abs(handTip.TipX - handTip.AnchorX) <= 2 && Math.Abs(handTip.TipY - handTip.AnchorY) <= 2, $"the tip is not at its card: {handTip}");
+        Assert.True(Math.Abs(handTip.TipX - handTip.AnchorX) <= 2 && handTip.TipY < handTip.AnchorY, $"the tip is not over its card: {handTip}");
+        float stripTop = 720f * (1f - GameTable.ComboStripHeight) - ComboDisplayBuilder.StripHeight / 2f;
+        Assert.True(handTip.TipY < stripTop, $"the tooltip reaches into the combination strip, whose upper edge is at {stripTop}: {handTip}");
         AssertDrawnOnScreen(run, shots, handTip, "dealt-1");
         run.ClickUntil((card.X, card.Y), "Processing card selection. Value - False");
 

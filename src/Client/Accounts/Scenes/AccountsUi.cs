@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Accounts.Widgets;
+using Client.Session.Scenes;
 using Client.Session.Shared;
 using Client.Sound.Buttons;
 using Runtime.Canvas;
@@ -31,6 +32,18 @@ internal static class AccountsUi
             r.SizeDelta = new Vector2(width, height);
         });
         return obj;
+    }
+
+    /// <summary>Keeps a box laid out on the 405-wide design centred when the window's width differs from it.</summary>
+    public static T CentredOnWidth<T>(T component) where T : Component
+    {
+        var r = component.SceneObject.GetComponent<RectTransform>()!;
+        var centre = r.AnchoredPosition.X + r.SizeDelta.X * (0.5f - r.Pivot.X) - SessionUi.Reference.X / 2f;
+        r.AnchorMin = new Vector2(0.5f, r.AnchorMin.Y);
+        r.AnchorMax = new Vector2(0.5f, r.AnchorMax.Y);
+        r.Pivot = new Vector2(0.5f, r.Pivot.Y);
+        r.AnchoredPosition = new Vector2(centre, r.AnchoredPosition.Y);
+        return component;
     }
 
     public static UIImage Fill(SceneObject obj, string color, float radius = 0f) =>

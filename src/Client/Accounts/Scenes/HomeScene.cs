@@ -20,7 +20,7 @@ internal static class HomeScene
         var play = SessionUi.Button(canvas, "Play", "Play", new Vector2(0.5f, 0.43f), new Vector2(200, 54),
             () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppScenes.Entry)));
         SceneObject? panel = null;
-        AccountsUi.Button(canvas, "Settings", "Settings", 102, 453, 200, 44, "#2A3348", AccountsUi.Text, 17).OnClick += () =>
+        AccountsUi.CentredOnWidth(AccountsUi.Button(canvas, "Settings", "Settings", 102, 453, 200, 44, "#2A3348", AccountsUi.Text, 17)).OnClick += () =>
         {
             panel?.SetActive(true);
             Log.Info("[HomeScene] Settings opened");

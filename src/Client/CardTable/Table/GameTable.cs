@@ -1,4 +1,6 @@
 using System.Numerics;
+using Client.CardTable.Templates;
+using Client.GamePanels.Combo;
 using Client.GamePanels.Shop;
 using Client.Presentation.Tooltips;
 using Runtime.Platform;
@@ -34,6 +36,7 @@ public static class GameTable
     // A selected shop card is lifted and grown: its tooltip anchor (the card's lower edge) stands this far below the row.
     private const float SelectedShopCardLowerEdge = 0.4f;
     private const float ShopTooltipMargin = 6f;
+    private const float HandTooltipMargin = 4f;
 
     /// <summary>
     /// The shop row's tooltips open downwards, right where the shop panel's strip of buttons is drawn over the scene;
@@ -45,5 +48,18 @@ public static class GameTable
         float anchor = frame.ToFrame(ShopOpened - new Vector3(0f, SelectedShopCardLowerEdge, 0f)).Y;
         float stripEdge = Screen.Height - (ShopPanelBuilder.TopOffset + ShopPanelBuilder.Size.Y + ShopTooltipMargin) * canvasScale;
         return MathF.Max(0f, anchor - frame.ScreenToFrame(new Vector2(Screen.Width / 2f, stripEdge)).Y);
+    }
+
+    /// <summary>
+    /// The hand's tooltips open upwards, right where the combination strip is drawn over the scene, which hid their
+    /// lower lines; they open above the strip instead. In the tooltip frame's units.
+    /// </summary>
+    internal static float HandTooltipLift(Camera camera, float canvasScale)
+    {
+        var handTop = HandPosition + new Vector3(0f, CardTemplates.Height / 2f, 0f);
+        var frame = new TooltipFrame(camera, TooltipFrame.DepthOf(camera, handTop), TooltipPool.DefaultScreenHalfWidth);
+        float anchor = frame.ToFrame(handTop).Y;
+        float stripTop = Screen.Height * ComboStripHeight + (ComboDisplayBuilder.StripHeight / 2f + HandTooltipMargin) * canvasScale;
+        return MathF.Max(0f, frame.ScreenToFrame(new Vector2(Screen.Width / 2f, stripTop)).Y - anchor);
     }
 }

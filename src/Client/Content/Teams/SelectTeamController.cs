@@ -216,6 +216,8 @@ internal sealed class SelectTeamController : Component
     private void ChooseNoTeam()
     {
         selectedZibcoin = new ZibcoinUserMinted { token_symbol = null };
+        // No team has no poster: an empty frame would read as a picture that failed to load.
+        ShowPosterFrames(false);
         SetTokenName(ScreenTexts.Get(NoTeam));
         pick?.Show();
     }
@@ -224,6 +226,7 @@ internal sealed class SelectTeamController : Component
     {
         if (zibcoin == null) return;
         selectedZibcoin = zibcoin;
+        ShowPosterFrames(true);
         var url = ContentUser.PosterFileUrl(zibcoin);
         foreach (var modal in new[] { pick, confirm })
         {
@@ -233,6 +236,12 @@ internal sealed class SelectTeamController : Component
         }
         SetTokenName((zibcoin.token_symbol ?? "").ToUpperInvariant());
         pick?.Show();
+    }
+
+    private void ShowPosterFrames(bool shown)
+    {
+        foreach (var modal in new[] { pick, confirm })
+            if (modal?.Q("Zibcoin")?.Q("Picture") is { } frame) frame.Style.Display = shown ? DisplayStyle.Flex : DisplayStyle.None;
     }
 
     private void SetTokenName(string text)

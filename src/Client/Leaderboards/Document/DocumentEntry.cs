@@ -13,7 +13,7 @@ internal static class DocumentEntry
     public static UIButton Add(SceneObject canvas)
     {
         var screen = DocumentScreen.Add(canvas.Scene);
-        var button = AccountsUi.Button(canvas, ButtonName, LeaderboardTexts.Shown(LeaderboardTexts.Open), 102, 509, 200, 44, "#2A3348", AccountsUi.Text, 17);
+        var button = AccountsUi.CentredOnWidth(AccountsUi.Button(canvas, ButtonName, LeaderboardTexts.Shown(LeaderboardTexts.Open), 102, 509, 200, 44, "#2A3348", AccountsUi.Text, 17));
         button.OnClick += () => screen.SceneObject.SetActive(true); // the button's own handler: it goes with the button
         return button;
     }

@@ -88,7 +88,8 @@ public sealed class TooltipVisuals : Component
         {
             case TooltipCategory.Zibbet:
                 _zibbet.Place(tooltipInfo.Reverse);
-                Set(_zibbetName, ScreenTexts.Get("Card Name"));
+                // The record carries no name of its own (its picture shows it): the title names what it is.
+                Set(_zibbetName, ScreenTexts.Get("Zibbet"));
                 Set(_zibbetVariant, Shaped(tooltipInfo.ZibbetVariantLocalize));
                 Set(_zibbetVariantOutline, Shaped(tooltipInfo.ZibbetVariantLocalize));
                 _consumableMarker?.SetActive(tooltipInfo.IsConsumable);

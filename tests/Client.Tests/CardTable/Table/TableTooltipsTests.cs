@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.CardTable.Cards;
 using Client.CardTable.Table;
 using Client.CardTable.Templates;
+using Client.GamePanels.Combo;
 using Client.GamePanels.Shop;
 using Client.Presentation.Tooltips;
 using Client.Tests.Presentation.Tooltips;
@@ -75,5 +76,19 @@ public sealed class TableTooltipsTests : CardTableLoopTest
         Assert.InRange(tip.Y, strip, strip + 20f);
         Assert.True(panel.Y > strip, $"the panel {panel} starts under the strip, which ends at {strip}");
         Assert.Equal(Edge(card, -1f).X, tip.X, Sway);
+    }
+
+    [Fact]
+    public void A_hand_cards_tooltip_opens_above_the_combination_strip()
+    {
+        var card = Playing("hand");
+        var lift = GameTable.HandTooltipLift(_camera, 1f);
+        var (panel, tip) = Shown(card, GameTable.HandPosition, new Vector3(0f, lift, TableRows.TooltipLift));
+
+        Assert.False(card.PoolInfoStorage!.TooltipInfo.Reverse);
+        // The strip's upper edge, in pixels from the window's top.
+        float strip = 720f * (1f - GameTable.ComboStripHeight) - ComboDisplayBuilder.StripHeight / 2f;
+        Assert.True(panel.W < strip && tip.Y < strip, $"the panel {panel} (tip {tip}) reaches into the strip, whose upper edge is at {strip}");
+        Assert.Equal(Edge(card, 1f).X, tip.X, Sway);
     }
 }
