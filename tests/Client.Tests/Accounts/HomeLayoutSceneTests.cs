@@ -17,7 +17,7 @@ public sealed class HomeLayoutSceneTests
     [Theory]
     [InlineData(405, 695)]
     [InlineData(480, 720)]
-    public void The_home_buttons_stand_one_above_the_other_in_the_middle_of_the_window(int width, int height)
+    public void The_home_buttons_and_the_settings_stand_in_the_middle_of_the_window(int width, int height)
     {
         using var app = new SceneFixture();
         app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");
@@ -29,6 +29,11 @@ public sealed class HomeLayoutSceneTests
             var centre = button.SceneObject.GetComponent<RectTransform>()!.ScaledScreenRect.Center.X;
             Assert.True(Math.Abs(centre - width / 2f) <= 1f, $"{name} stands at {centre}, not in the middle of a {width}-pixel window");
         }
+
+        app.Click(app.UntilFound<UIButton>(60, b => b.SceneObject.Name == "Settings"));
+        app.Step(3);
+        var card = app.UntilFound<RectTransform>(60, r => r.SceneObject.Name == "Card" && r.SceneObject.Parent?.Name == "SettingsPanel");
+        Assert.True(Math.Abs(card.ScaledScreenRect.Center.X - width / 2f) <= 1f, $"the settings card stands at {card.ScaledScreenRect.Center.X}");
     }
 
     [Fact]

@@ -35,14 +35,21 @@ internal static class AccountsUi
     }
 
     /// <summary>Keeps a box laid out on the 405-wide design centred when the window's width differs from it.</summary>
-    public static T CentredOnWidth<T>(T component) where T : Component
+    public static SceneObject CentredOnWidth(SceneObject obj)
     {
-        var r = component.SceneObject.GetComponent<RectTransform>()!;
+        var r = obj.GetComponent<RectTransform>()!;
         var centre = r.AnchoredPosition.X + r.SizeDelta.X * (0.5f - r.Pivot.X) - SessionUi.Reference.X / 2f;
         r.AnchorMin = new Vector2(0.5f, r.AnchorMin.Y);
         r.AnchorMax = new Vector2(0.5f, r.AnchorMax.Y);
         r.Pivot = new Vector2(0.5f, r.Pivot.Y);
         r.AnchoredPosition = new Vector2(centre, r.AnchoredPosition.Y);
+        return obj;
+    }
+
+    /// <inheritdoc cref="CentredOnWidth(SceneObject)"/>
+    public static T CentredOnWidth<T>(T component) where T : Component
+    {
+        CentredOnWidth(component.SceneObject);
         return component;
     }
 

@@ -16,7 +16,7 @@ internal static class GuestLogoutQuestion
         var shade = new SceneObject("LogoutConfirm", root);
         shade.AddComponent<RectTransform>(r => r.Stretch());
         AccountsUi.Fill(shade, "#000000B3");
-        var box = AccountsUi.Box(shade, "Box", 34, 250, 337, 180);
+        var box = AccountsUi.CentredOnWidth(AccountsUi.Box(shade, "Box", 34, 250, 337, 180));
         AccountsUi.Fill(box, "#232B3F", 16);
         AccountsUi.Label(box, "Title", Title, 18, 14, 301, 28, 17, "#F5E6B8", bold: true);
         AccountsUi.Label(box, "Text", Text, 18, 46, 301, 54, 13, AccountsUi.Text);

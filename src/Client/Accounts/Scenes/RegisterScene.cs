@@ -20,7 +20,7 @@ internal static class RegisterScene
         SessionUi.Label(canvas, "Title", "ZibbetGame", new Vector2(0.5f, 0.72f), new Vector2(360, 70), 44, "#F5E6B8", bold: true);
         SessionUi.Label(canvas, "Subtitle", "Sign in to keep your game on every device", new Vector2(0.5f, 0.655f), new Vector2(360, 30), 15,
             AccountsUi.Muted);
-        var footer = AccountsUi.Box(canvas, "Footer", 42, 330, 321, 300);
+        var footer = AccountsUi.CentredOnWidth(AccountsUi.Box(canvas, "Footer", 42, 330, 321, 300));
         AccountsUi.Fill(footer, AccountsUi.Card, 16);
         AccountsUi.Label(footer, "Heading", "Sign in", 0, 14, 321, 30, 20, AccountsUi.Text, bold: true, align: TextAnchor.MiddleCenter);
         var tg = AccountsUi.Button(footer, "LoginWithTg", "Continue with Telegram", 24, 60, 273, 48, "#2AABEE", "#FFFFFF", 16);

@@ -27,7 +27,7 @@ internal static class SettingsPanelBuilder
         var root = new SceneObject("SettingsPanel", canvas);
         root.AddComponent<RectTransform>(r => r.Stretch());
         AccountsUi.Fill(root, "#05070CE6");
-        var card = AccountsUi.Box(root, "Card", 14, 24, Width, 560);
+        var card = AccountsUi.CentredOnWidth(AccountsUi.Box(root, "Card", 14, 24, Width, 560));
         AccountsUi.Fill(card, AccountsUi.Card, 18);
         AccountsUi.Label(card, "Title", "Settings", Pad, 12, 200, 32, 22, "#F5E6B8", bold: true);
         var close = AccountsUi.Button(card, "Close", "Done", Width - Pad - 76, 14, 76, 30, "#2A3348", AccountsUi.Text, 14);
@@ -67,7 +67,8 @@ internal static class SettingsPanelBuilder
 
         Section(card, "ACCOUNT", ref y);
         var usernameHolder = AccountsUi.Box(card, "UsernameRow", Pad, y, Inner, 26);
-        AccountsUi.Label(usernameHolder, "Caption", "Signed in as", 0, 0, 110, 26, 13, AccountsUi.Muted);
+        // Short of the name's column: a right-to-left caption aligns to its right end and would run into the name.
+        AccountsUi.Label(usernameHolder, "Caption", "Signed in as", 0, 0, 102, 26, 13, AccountsUi.Muted);
         var username = AccountsUi.Label(usernameHolder, "Username", "", 110, 0, Inner - 110, 26, 15, AccountsUi.Text, bold: true);
         y += 28;
         var connect = AccountsUi.Box(card, "ConnectSocial", Pad, y, Inner, 30);

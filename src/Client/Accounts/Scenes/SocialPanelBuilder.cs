@@ -29,7 +29,7 @@ internal static class SocialPanelBuilder
         root.AddComponent<RectTransform>(r => r.Stretch());
         AccountsUi.Fill(root, "#05070CE6");
 
-        var card = AccountsUi.Box(root, "Card", Left, 170, Width, 316);
+        var card = AccountsUi.CentredOnWidth(AccountsUi.Box(root, "Card", Left, 170, Width, 316));
         AccountsUi.Fill(card, AccountsUi.Card, 18);
         AccountsUi.Label(card, "Title", "Link an account", Pad, 16, Inner - 80, 32, 22, "#F5E6B8", bold: true);
         var close = AccountsUi.Button(card, "Close", "Close", Width - Pad - 76, 18, 76, 30, "#2A3348", AccountsUi.Text, 14);
