@@ -68,6 +68,7 @@ internal static class ContentScenes
             d.Document = Markup("tap-counter.xml");
         });
         var tap = tapObject.AddComponent<TapController>(t => t.document = tapDocument);
+        tapObject.AddComponent<LocalizedDocument>();
 
         var feedObject = create("ZibbetFeed");
         var feedDocument = feedObject.AddComponent<UIDocument>(d =>
@@ -75,6 +76,8 @@ internal static class ContentScenes
             d.SortingOrder = FeedOrder;
             d.Document = Markup("zibbet-feed.xml");
         });
+        // The slides and the report modal live in the feed's document: its texts follow the locale with them.
+        feedObject.AddComponent<LocalizedDocument>();
         var report = feedObject.AddComponent<ReportController>(r => r.document = feedDocument);
         var feed = feedObject.AddComponent<ZibbetFeedController>(f =>
         {
@@ -102,6 +105,7 @@ internal static class ContentScenes
             c.zibbetFeedController = feed;
         });
         gridObject.AddComponent<ZibcoinController>(c => c.uiDocument = gridDocument);
+        gridObject.AddComponent<LocalizedDocument>();
         return grid;
     }
 

@@ -1,6 +1,11 @@
+using Client.Accounts.Menu;
+using Client.Accounts.Scenes;
 using Client.BlockStack.Receipt;
 using Client.CardTable.Cards;
 using Client.CardTable.Hand;
+using Client.Content.Coins;
+using Client.Content.Feed;
+using Client.Content.Reports;
 using Client.Content.Teams;
 using Client.GamePanels.Menu;
 using Client.Presentation.Localization;
@@ -10,6 +15,7 @@ using Client.Session.Scenes;
 using Client.Tests.Content;
 using Client.Tests.Scenes;
 using Runtime.Canvas;
+using Runtime.UIDocuments;
 
 namespace Client.Tests.Presentation.Localization;
 
@@ -25,6 +31,9 @@ public sealed class LocalisedScreensTests
     /// <summary>Labels that show what players named themselves.</summary>
     private static readonly HashSet<string> NameLabels = ["UsernameText", "Username", "Nickname"];
 
+    /// <summary>What creators wrote on their zibcoins and zibbets: shown as they wrote it, in any language.</summary>
+    private static readonly string[] AuthoredPlaces = ["Zibcoins/Token", "ZibbetFeed/Title", "ZibbetFeed/Description"];
+
     [Theory]
     [InlineData("ar")]
     [InlineData("fa")]
@@ -33,17 +42,8 @@ public sealed class LocalisedScreensTests
         using var app = new SceneFixture();
         using var restore = new LocaleRestore();
         Preferences.Store.SetString("SelectedLocale", locale);
-        var english = new List<string>();
-        // The language list names every language in its own words.
-        var names = new HashSet<string>(GameLocalization.Service.AvailableLocales.SelectMany(l => VisibleTexts.Words(l.Name)), StringComparer.Ordinal);
-        void Look(string screen)
-        {
-            var shown = VisibleTexts.Collect();
-            foreach (var s in shown.Where(s => NameLabels.Contains(s.Where[(s.Where.LastIndexOf('/') + 1)..])))
-                names.UnionWith(VisibleTexts.Words(s.Text));
-            english.AddRange(VisibleTexts.English(shown, names).Select(s => $"{screen}: {s.Where} shows \"{s.Text}\""));
-            english.AddRange(VisibleTexts.Unshaped(shown).Select(s => $"{screen}: {s.Where} shows unshaped \"{s.Text}\""));
-        }
+        var walk = new Walk();
+        void Look(string screen) => walk.Look(screen);
         // A click on the button of that name, the frames its screen takes to settle, and a look at it.
         void Open(string button, int frames, string screen)
         {
@@ -117,7 +117,70 @@ public sealed class LocalisedScreensTests
         app.Step(60);
         Look("register");
 
-        Assert.True(english.Count == 0, $"English or unshaped text on the {locale} screens:\n" + string.Join('\n', english.Distinct()));
+        walk.AssertNone(locale);
+    }
+
+    [Theory]
+    [InlineData("ar")]
+    [InlineData("fa")]
+    public void The_zibbets_grid_its_feed_and_the_report_speak_the_chosen_language(string locale)
+    {
+        using var app = new SceneFixture();
+        using var restore = new LocaleRestore();
+        Preferences.Store.SetString("SelectedLocale", locale);
+        var walk = new Walk();
+        app.Until(() => app.SceneName == AppScenes.Home, 900, "the home scene");
+        var menu = app.UntilFound<AppMenuController>(120);
+        app.Step(30);
+        app.Click(menu.ui!.RootVisualElement.Q("zibbets")!);
+        app.Until(() => app.SceneName == AppMenuBar.Zibbets, 300, "the Zibbets scene");
+        var grid = app.UntilFound<ZibcoinFeedController>(60);
+        app.Until(() => grid.Feed!.ChildCount > 0, 300, "the grid's rows");
+        app.Step(10);
+        walk.Look("zibbets grid");
+
+        var feed = app.UntilFound<ZibbetFeedController>(10);
+        app.Click(grid.Feed!.Children.First().Children.First());
+        app.Until(() => feed.zibbets.Count > 0, 120, "the feed's slides");
+        app.Until(() => feed.Root!.PickingMode == PickingMode.Position, 300, "the feed taking the pointer");
+        app.Step(10);
+        walk.Look("zibbet feed");
+
+        var report = app.UntilFound<ReportController>(10);
+        app.Click(feed.zibbets[0].ReportButton!);
+        app.Step(40);
+        walk.Look("report reasons");
+        app.Click(report.ModalElement!.Q<CustomButton>("Dislike")!.innerButton);
+        app.Until(() => report.Screen == "submit", 60, "the submit screen");
+        app.Step(30);
+        walk.Look("report question");
+        app.Click(report.SubmitButton!.innerButton);
+        app.Until(() => report.Screen == "dismiss", 120, "the dismiss screen");
+        app.Step(30);
+        walk.Look("report thanks");
+
+        walk.AssertNone(locale);
+    }
+
+    /// <summary>What a walk saw that is English or unshaped, screen by screen.</summary>
+    private sealed class Walk
+    {
+        private readonly List<string> _english = [];
+        // The language list names every language in its own words.
+        private readonly HashSet<string> _names =
+            new(GameLocalization.Service.AvailableLocales.SelectMany(l => VisibleTexts.Words(l.Name)), StringComparer.Ordinal);
+
+        public void Look(string screen)
+        {
+            var shown = VisibleTexts.Collect();
+            foreach (var s in shown.Where(s => NameLabels.Contains(s.Where[(s.Where.LastIndexOf('/') + 1)..])))
+                _names.UnionWith(VisibleTexts.Words(s.Text));
+            _english.AddRange(VisibleTexts.English(shown.Where(s => !AuthoredPlaces.Contains(s.Where)), _names).Select(s => $"{screen}: {s.Where} shows \"{s.Text}\""));
+            _english.AddRange(VisibleTexts.Unshaped(shown).Select(s => $"{screen}: {s.Where} shows unshaped \"{s.Text}\""));
+        }
+
+        public void AssertNone(string locale) =>
+            Assert.True(_english.Count == 0, $"English or unshaped text on the {locale} screens:\n" + string.Join('\n', _english.Distinct()));
     }
 
     /// <summary>The locale is the process's: later tests find English selected again.</summary>
