@@ -34,7 +34,7 @@ internal static class MemoryCensus
         var files = byName.Where(p => p.Key != "[anon]").OrderByDescending(p => p.Value).ToList();
         var top = string.Join(", ", files.Take(topFiles).Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0} MB", Path.GetFileName(p.Key), p.Value / 1024.0)));
         return string.Format(CultureInfo.InvariantCulture,
-            "anonymous {0:0} MB (managed heap committed {1:0} MB, native {2:0} MB); file mappings {3:0} MB ({4})",
-            anon, managed, anon - managed, files.Sum(p => p.Value) / 1024.0, top);
+            "anonymous {0:0} MB (managed heap committed {1:0} MB, native {2:0} MB); file mappings {3:0} MB ({4}); {5} full collections, {6:0} ms of GC pauses in all",
+            anon, managed, anon - managed, files.Sum(p => p.Value) / 1024.0, top, GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
     }
 }
