@@ -123,7 +123,10 @@ public static class FontLibrary
     /// read. As raylib's own loading lays it out, without the copy of every glyph's pixels it keeps beside the atlas:
     /// the glyphs keep their sizes and metrics and draw from the atlas alone. Window needed.
     /// </summary>
-    internal static unsafe Raylib_cs.Font? Rasterise(string path, int pixelSize)
+    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize) => Rasterise(path, pixelSize, FontCodepoints.ToArray());
+
+    /// <summary>The glyph atlas of <paramref name="codepoints"/> only (see <see cref="Rasterise(string, int)"/>).</summary>
+    internal static unsafe Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints)
     {
         byte[] file;
         try
@@ -134,7 +137,6 @@ public static class FontLibrary
         {
             return null;
         }
-        var codepoints = FontCodepoints.ToArray();
         // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         try
