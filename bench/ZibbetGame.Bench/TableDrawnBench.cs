@@ -51,6 +51,7 @@ public static class TableDrawnBench
         private long _allocated;
         private long _resident;
         private long _managedHeap;
+        private string _census = "";
 
         public void Attach(GameLoop loop)
         {
@@ -81,6 +82,7 @@ public static class TableDrawnBench
                 _seconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
                 using (var self = Process.GetCurrentProcess()) _resident = self.WorkingSet64;
                 _managedHeap = GC.GetGCMemoryInfo().HeapSizeBytes;
+                if (memoryOnly) _census = MemoryCensus.Describe();
                 _loop?.RequestQuit();
             }
         }
@@ -97,6 +99,7 @@ public static class TableDrawnBench
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                     "[Bench] memory: the held game table: {0:0} MB resident, managed heap {1:0} MB; {2:0.0} KB allocated per drawn frame on the main thread",
                     _resident / 1048576.0, _managedHeap / 1048576.0, _allocated / 1024.0 / frames));
+                if (_census.Length > 0) Console.WriteLine("[Bench] memory: " + _census);
                 return true;
             }
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

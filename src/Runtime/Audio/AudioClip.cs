@@ -2,8 +2,9 @@ using Runtime.Logging;
 namespace Runtime.Audio;
 
 /// <summary>
-/// A sound decoded fully to interleaved float PCM at the mixer's sample rate, so that playback never decodes
-/// or resamples on the audio thread (pitch is the only rate change done while mixing).
+/// A sound decoded fully to interleaved PCM (float, or 16-bit where <see cref="Storage"/> says so) at the mixer's
+/// sample rate, so that playback never decodes or resamples on the audio thread (pitch is the only rate change done
+/// while mixing).
 /// Clips are immutable once loaded; releasing the sample data does not disturb voices that already play it,
 /// because each voice keeps its own reference to the sample array.
 /// </summary>
@@ -11,10 +12,11 @@ public sealed class AudioClip
 {
     private readonly Func<AudioClip, float[]?>? _reload;
     private readonly Lock _loading = new();
-    private float[]? _samples;
+    private ClipSamples? _samples;
     private Task<bool>? _preparing;
 
-    private AudioClip(string name, float[]? samples, int frames, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
+    private AudioClip(string name, float[]? samples, int frames, int channels, int sampleRate, Func<AudioClip, float[]?>? reload,
+        AudioClipStorage storage = AudioClipStorage.Float32)
     {
         if (channels is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
@@ -24,13 +26,14 @@ public sealed class AudioClip
         Channels = channels;
         SampleRate = sampleRate;
         Frames = samples is null ? frames : samples.Length / channels;
-        _samples = samples;
+        Storage = storage;
+        _samples = samples is null ? null : ClipSamples.Of(samples, storage);
         _reload = reload;
         LoadState = samples is null ? AudioClipLoadState.Unloaded : AudioClipLoadState.Loaded;
     }
 
     private AudioClip(string name, float[] samples, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
-        : this(name, samples, 0, channels, sampleRate, reload)
+        : this(name, samples, 0, channels, sampleRate, reload, AudioClipStorage.Float32)
     {
     }
 
@@ -49,15 +52,18 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public double Length => (double)Frames / SampleRate;
 
+    /// <summary>How the samples are kept in memory.</summary>
+    public AudioClipStorage Storage { get; }
+
     /// <summary>Whether the sample data is in memory.</summary>
     public AudioClipLoadState LoadState { get; private set; }
 
     /// <summary>The interleaved samples, or null while unloaded.</summary>
-    internal float[]? Samples => Volatile.Read(ref _samples);
+    internal ClipSamples? Samples => Volatile.Read(ref _samples);
 
     /// <summary>A copy of the interleaved samples (for inspection and tests), loading them first when released;
     /// empty when they cannot be had.</summary>
-    public float[] GetData() => Samples is { } s || (LoadAudioData() && (s = Samples) is not null) ? (float[])s.Clone() : [];
+    public float[] GetData() => Samples is { } s || (LoadAudioData() && (s = Samples) is not null) ? s.ToFloats() : [];
 
     /// <summary>Called (on the thread that loaded them) each time the samples come into memory; a cache of
     /// deferred clips counts them with it.</summary>
@@ -117,7 +123,7 @@ public sealed class AudioClip
                 LoadState = AudioClipLoadState.Failed;
                 return false;
             }
-            Volatile.Write(ref _samples, data);
+            Volatile.Write(ref _samples, ClipSamples.Of(data, Storage));
             LoadState = AudioClipLoadState.Loaded;
             MarkUsed();
         }
@@ -139,14 +145,15 @@ public sealed class AudioClip
     /// A clip whose samples are made only when first needed (<see cref="PrepareAsync"/>, or a source playing it), and
     /// made again after <see cref="UnloadAudioData"/>: for long rendered loops, which would otherwise all sit in
     /// memory. <paramref name="render"/> must give exactly <paramref name="frames"/> × <paramref name="channels"/>
-    /// samples at <paramref name="sampleRate"/>, the same ones every time.
+    /// samples at <paramref name="sampleRate"/>, the same ones every time; <paramref name="storage"/> says how they are kept.
     /// </summary>
-    public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, Func<float[]> render)
+    public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, Func<float[]> render,
+        AudioClipStorage storage = AudioClipStorage.Float32)
     {
         ArgumentNullException.ThrowIfNull(render);
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
-        return new AudioClip(name, null, frames, channels, sampleRate, _ => render());
+        return new AudioClip(name, null, frames, channels, sampleRate, _ => render(), storage);
     }
 
     /// <summary>
@@ -167,15 +174,18 @@ public sealed class AudioClip
     /// <summary>
     /// A clip that adopts <paramref name="interleaved"/> as its data when it is already at
     /// <paramref name="targetSampleRate"/> (default: the output rate), else a resampled copy; the caller hands the
-    /// array over and never writes it again. For rendered sounds, which would otherwise exist twice while copied.
+    /// array over and never writes it again. For rendered sounds, which would otherwise exist twice while copied;
+    /// <paramref name="storage"/> says how the samples are kept.
     /// </summary>
-    public static AudioClip FromOwnedSamples(string name, float[] interleaved, int channels, int sampleRate, int? targetSampleRate = null)
+    public static AudioClip FromOwnedSamples(string name, float[] interleaved, int channels, int sampleRate, int? targetSampleRate = null,
+        AudioClipStorage storage = AudioClipStorage.Float32)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
         int target = targetSampleRate ?? AudioSettings.OutputSampleRate;
-        if (target != sampleRate || sampleRate <= 0) return FromSamples(name, interleaved, channels, sampleRate, target);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"[AudioClip] '{name}': only mono and stereo clips are mixed");
-        return new AudioClip(name, interleaved, channels, target, null);
+        var data = target == sampleRate ? interleaved : Resampler.Resample(interleaved, channels, sampleRate, target);
+        return new AudioClip(name, data, 0, channels, target, null, storage);
     }
 
     /// <summary>Decodes a WAV file (PCM 8/16/24/32-bit or IEEE float 32/64-bit; any channel count, more than two downmixed to stereo).</summary>

@@ -6,7 +6,7 @@ internal struct AudioCommand
     public AudioCommandKind Kind;
     public int Source;
     public long Sequence;
-    public float[]? Samples;
+    public ClipSamples? Samples;
     public int Channels;
     public int Frames;
     public float VolumeScale;

@@ -204,9 +204,33 @@ public sealed partial class AudioMixer
     /// <summary>Adds one voice into the source block; true when the voice has ended.</summary>
     private static bool MixVoice(ref Voice voice, Span<float> scratch, int n, long blockStart, float pitch, bool loop)
     {
-        var samples = voice.Samples;
+        var data = voice.Samples;
+        if (data is null || voice.Frames == 0) return true;
+        return data.Pcm16 is { } pcm
+            ? MixVoice(ref voice, new Pcm16Reader(pcm, data.Scale), scratch, n, blockStart, pitch, loop)
+            : MixVoice(ref voice, new FloatReader(data.Floats!), scratch, n, blockStart, pitch, loop);
+    }
+
+    // One copy of the mixing loop per sample format (the JIT specialises it for each reader struct).
+    private interface ISampleReader
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatReader(float[] samples) : ISampleReader
+    {
+        public float this[int index] => samples[index];
+    }
+
+    private readonly struct Pcm16Reader(short[] samples, float scale) : ISampleReader
+    {
+        public float this[int index] => samples[index] * scale;
+    }
+
+    private static bool MixVoice<TReader>(ref Voice voice, TReader samples, Span<float> scratch, int n, long blockStart, float pitch, bool loop)
+        where TReader : struct, ISampleReader
+    {
         int frames = voice.Frames;
-        if (samples is null || frames == 0) return true;
         int start = 0;
         if (voice.StartFrame >= 0)
         {
@@ -253,7 +277,7 @@ public sealed partial class AudioMixer
     }
 
     // Catmull-Rom between frames idx and idx+1; outside a one-shot clip the signal is silence.
-    private static float Cubic(float[] s, int ch, int c, int frames, int idx, float t, bool loop)
+    private static float Cubic<TReader>(TReader s, int ch, int c, int frames, int idx, float t, bool loop) where TReader : struct, ISampleReader
     {
         float y0 = Fetch(s, ch, c, frames, idx - 1, loop);
         float y1 = s[idx * ch + c];
@@ -265,7 +289,7 @@ public sealed partial class AudioMixer
         return ((c3 * t + c2) * t + c1) * t + y1;
     }
 
-    private static float Fetch(float[] s, int ch, int c, int frames, int k, bool loop)
+    private static float Fetch<TReader>(TReader s, int ch, int c, int frames, int k, bool loop) where TReader : struct, ISampleReader
     {
         if ((uint)k < (uint)frames) return s[k * ch + c];
         if (!loop) return 0f;

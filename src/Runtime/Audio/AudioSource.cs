@@ -296,7 +296,7 @@ public sealed class AudioSource : IDisposable
             playing: playing, paused: paused, position: position);
     }
 
-    private bool TryGetSamples(AudioClip clip, out float[] samples)
+    private bool TryGetSamples(AudioClip clip, out ClipSamples? samples)
     {
         if (clip.SampleRate != Mixer.SampleRate)
             throw new ArgumentException($"[AudioSource] Clip '{clip.Name}' is at {clip.SampleRate} Hz but the mixer runs at {Mixer.SampleRate} Hz; load it for the mixer's rate");
@@ -305,7 +305,7 @@ public sealed class AudioSource : IDisposable
         if (data is null)
         {
             Log.Warning($"[AudioSource] Clip '{clip.Name}' has no sample data; not played");
-            samples = [];
+            samples = null;
             return false;
         }
         clip.MarkUsed();

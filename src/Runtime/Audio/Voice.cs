@@ -7,7 +7,7 @@ internal struct Voice
     public bool IsMain;
     public int Source;
     public int Next;
-    public float[]? Samples;
+    public ClipSamples? Samples;
     public int Channels;
     public int Frames;
     public double Position;

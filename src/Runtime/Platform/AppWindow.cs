@@ -76,6 +76,7 @@ public static class AppWindow
                 "Start the X server, run under a virtual screen (xvfb-run -a …) or pass --headless.");
         }
 
+        NativeHeap.Configure();
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Borderless) flags |= ConfigFlags.UndecoratedWindow;

@@ -151,7 +151,7 @@ public static class RichTextRenderer
         float size = scale * font.BaseSize;
         int atlasSize = GlyphPlacement.AtlasSize(size, grid, font.BaseSize);
         if (atlasSize == font.BaseSize) return false;
-        Raylib_cs.Font atlas = font.Atlas(atlasSize);
+        Raylib_cs.Font atlas = font.Atlas(atlasSize, Font.RangeBit(codepoint));
         if (atlas.BaseSize == font.BaseSize) return false;
         Raylib_cs.GlyphInfo baseGlyph = native.Glyphs[index];
         Vector3 corner = Vector3.Transform(tl + shift, transform);

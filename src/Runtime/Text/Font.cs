@@ -19,7 +19,10 @@ public sealed class Font : IDisposable
     private Raylib_cs.Font _native;
     private readonly bool _owned;
     private readonly string? _path;
-    private readonly Dictionary<int, Raylib_cs.Font> _sized = [];
+    // Atlases for sizes on the pixel grid, each with the codepoint ranges (bits of FontCodepoints.Ranges) it holds.
+    private readonly Dictionary<int, (Raylib_cs.Font Atlas, int Ranges)> _sized = [];
+    // Every sized atlas starts with ASCII and the replacement character; other scripts join when a text first needs them.
+    private static readonly int StartRanges = RangeBit('a') | RangeBit(0xFFFD);
 
     internal Font(string name, Raylib_cs.Font native, bool owned, bool isFallback, string? path = null)
     {
@@ -112,7 +115,7 @@ public sealed class Font : IDisposable
     private unsafe void DrawLine(string line, Vector2 start, float size, float spacing, Raylib_cs.Color color, PixelGrid? grid)
     {
         var scale = size / BaseSize;
-        var atlas = Atlas(GlyphPlacement.AtlasSize(size, grid, BaseSize));
+        var atlas = Atlas(GlyphPlacement.AtlasSize(size, grid, BaseSize), RangesOf(line));
         var texel = GlyphPlacement.Texel(size, atlas.BaseSize, BaseSize, grid);
         var penX = 0f;
         foreach (var rune in line.EnumerateRunes())
@@ -140,17 +143,41 @@ public sealed class Font : IDisposable
     }
 
     /// <summary>
-    /// The glyph atlas rasterised at <paramref name="pixelSize"/>, made on first use; the base atlas for the base
-    /// size, for a font without a file of its own, when the file cannot be read again, or past the cache's bound.
+    /// The glyph atlas rasterised at <paramref name="pixelSize"/> holding at least the codepoint ranges of
+    /// <paramref name="ranges"/> (bits of <see cref="FontCodepoints.Ranges"/>, see <see cref="RangesOf"/>), made on first
+    /// use and made again with a range more when a text first needs it (a few glyphs at a small size: no visible
+    /// stall); the base atlas for the base size, for a font without a file of its own, when the file cannot be read
+    /// again, or past the cache's bound.
     /// </summary>
-    internal Raylib_cs.Font Atlas(int pixelSize)
+    internal Raylib_cs.Font Atlas(int pixelSize, int ranges = 0)
     {
         if (pixelSize == BaseSize || _path == null || IsHeadless || !AppWindow.IsOpen) return _native;
-        if (_sized.TryGetValue(pixelSize, out var atlas)) return atlas;
-        if (_sized.Count >= MaxSizedAtlases) return _native;
-        atlas = FontLibrary.Rasterise(_path, pixelSize) ?? _native;
-        _sized[pixelSize] = atlas;
+        if (_sized.TryGetValue(pixelSize, out var sized))
+        {
+            if ((sized.Ranges | ranges) == sized.Ranges || sized.Atlas.Texture.Id == _native.Texture.Id) return sized.Atlas;
+        }
+        else if (_sized.Count >= MaxSizedAtlases) return _native;
+        var holds = sized.Ranges | ranges | StartRanges;
+        var atlas = FontLibrary.Rasterise(_path, pixelSize, FontCodepoints.OfRanges(holds)) ?? _native;
+        if (sized.Atlas.Texture.Id != 0)
+        {
+            // Quads already batched sample the atlas being replaced: they are drawn before it goes.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            RL.UnloadFont(sized.Atlas);
+        }
+        _sized[pixelSize] = (atlas, holds);
         return atlas;
+    }
+
+    /// <summary>The bit of the codepoint range holding <paramref name="codepoint"/> (none outside the ranges).</summary>
+    internal static int RangeBit(int codepoint) => FontCodepoints.RangeOf(codepoint) is var r and >= 0 ? 1 << r : 0;
+
+    /// <summary>The codepoint ranges a line draws from.</summary>
+    internal static int RangesOf(string line)
+    {
+        var ranges = 0;
+        foreach (var rune in line.EnumerateRunes()) ranges |= RangeBit(rune.Value);
+        return ranges;
     }
 
     /// <summary>Draws rotated by <paramref name="rotationDegrees"/> about <paramref name="origin"/> (relative to the text's top-left).</summary>
@@ -172,7 +199,7 @@ public sealed class Font : IDisposable
     {
         if (AppWindow.IsOpen)
         {
-            foreach (var atlas in _sized.Values)
+            foreach (var (atlas, _) in _sized.Values)
                 if (atlas.Texture.Id != _native.Texture.Id) RL.UnloadFont(atlas);
             if (_owned && _native.Texture.Id != 0) RL.UnloadFont(_native);
         }

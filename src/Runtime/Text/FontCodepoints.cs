@@ -39,4 +39,18 @@ public static class FontCodepoints
     }
 
     internal static int[] ToArray() => AllLazy.Value;
+
+    /// <summary>The index in <see cref="Ranges"/> of the range holding <paramref name="codepoint"/>, or -1.</summary>
+    public static int RangeOf(int codepoint)
+    {
+        var ranges = Ranges;
+        for (var i = 0; i < ranges.Count; i++)
+            if (codepoint >= ranges[i].First && codepoint <= ranges[i].Last) return i;
+        return -1;
+    }
+
+    /// <summary>The codepoints of the ranges whose bits are set in <paramref name="rangeMask"/> (bit i for
+    /// <see cref="Ranges"/>[i]), in atlas order, without duplicates.</summary>
+    internal static int[] OfRanges(int rangeMask) =>
+        Ranges.Where((_, i) => (rangeMask & (1 << i)) != 0).SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).Distinct().ToArray();
 }

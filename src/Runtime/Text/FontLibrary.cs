@@ -115,16 +115,63 @@ public static class FontLibrary
         return font;
     }
 
-    /// <summary>The font file's glyph atlas at <paramref name="pixelSize"/> (bilinear), or none when it cannot be read. Window needed.</summary>
-    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize)
+    // Space around each glyph in the atlas, as raylib's own font loading leaves it.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The font file's glyph atlas at <paramref name="pixelSize"/> (bilinear, coverage only), or none when it cannot be
+    /// read. As raylib's own loading lays it out, without the copy of every glyph's pixels it keeps beside the atlas:
+    /// the glyphs keep their sizes and metrics and draw from the atlas alone. Window needed.
+    /// </summary>
+    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize) => Rasterise(path, pixelSize, FontCodepoints.ToArray());
+
+    /// <summary>The glyph atlas of <paramref name="codepoints"/> only (see <see cref="Rasterise(string, int)"/>).</summary>
+    internal static unsafe Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints)
     {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
         // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        var native = RL.LoadFontEx(path, pixelSize, FontCodepoints.ToArray(), FontCodepoints.All.Count);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == RL.GetFontDefault().Texture.Id) return null;
-        RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
-        return native;
+        try
+        {
+            Raylib_cs.GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* wanted = codepoints)
+                glyphs = RL.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
+            if (glyphs == null) return null;
+            Raylib_cs.Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var image = glyphs[i].Image;
+                RL.UnloadImage(image);
+                glyphs[i].Image = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+            }
+            var texture = CoverageTexture.Upload(atlas);
+            RL.UnloadImage(atlas);
+            var native = new Raylib_cs.Font
+            {
+                BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs,
+            };
+            if (texture.Id == 0)
+            {
+                RL.UnloadFont(native);
+                return null;
+            }
+            RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return native;
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        }
     }
 
     /// <summary>Releases every font (before the window closes).</summary>

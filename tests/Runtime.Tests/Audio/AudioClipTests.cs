@@ -194,6 +194,48 @@ public class AudioClipTests
         Assert.Equal(2, renders);
     }
 
+    [Theory]
+    [InlineData(1, 1.5f, 1f)] // louder than full scale, read frame by frame
+    [InlineData(2, 0.002f, 1.37f)] // quiet stereo, read between frames
+    public void A_16_bit_clip_sounds_as_its_float_samples_within_a_step_of_its_peak(int channels, float peak, float pitch)
+    {
+        const int frames = 2000;
+        var samples = Enumerable.Range(0, frames * channels).Select(i => peak * MathF.Sin(i / channels * 0.05f + i % channels)).ToArray();
+        var exact = AudioClip.FromSamples("exact", samples, channels, Rate, Rate);
+        var compact = AudioClip.FromOwnedSamples("compact", (float[])samples.Clone(), channels, Rate, Rate, AudioClipStorage.Pcm16);
+        Assert.Equal(AudioClipStorage.Pcm16, compact.Storage);
+
+        var step = peak / short.MaxValue;
+        var data = compact.GetData();
+        Assert.All(Enumerable.Range(0, samples.Length), i => Assert.InRange(data[i] - samples[i], -step, step));
+        var heard = Play(exact, pitch);
+        var heardCompact = Play(compact, pitch);
+        Assert.InRange(heard.Max(MathF.Abs), 0.9f * peak, 1.1f * peak);
+        Assert.All(Enumerable.Range(0, heard.Length), i => Assert.InRange(heardCompact[i] - heard[i], -2f * step, 2f * step));
+    }
+
+    private static float[] Play(AudioClip clip, float pitch)
+    {
+        var mixer = new AudioMixer(Rate);
+        var renderer = new OfflineAudioRenderer(mixer);
+        using var source = mixer.CreateSource();
+        source.Pitch = pitch;
+        source.PlayOneShot(clip);
+        return renderer.Render(1000);
+    }
+
+    [Fact]
+    public void A_deferred_16_bit_clip_comes_back_16_bit_after_a_release()
+    {
+        var clip = AudioClip.Deferred("loop", 100, 1, Rate, () => Enumerable.Range(0, 100).Select(i => i / 100f).ToArray(), AudioClipStorage.Pcm16);
+        Assert.Equal(AudioClipStorage.Pcm16, clip.Storage);
+        var first = clip.GetData();
+        clip.UnloadAudioData();
+        Assert.True(clip.LoadAudioData());
+        Assert.Equal(first, clip.GetData());
+        Assert.InRange(first[99], 0.99f - 1f / short.MaxValue, 0.99f + 1f / short.MaxValue);
+    }
+
     [Fact]
     public async Task A_deferred_clip_that_renders_the_wrong_length_fails_and_is_not_played()
     {

@@ -9,12 +9,13 @@ namespace Client.Sound.Synthesis;
 /// otherwise our synthesiser renders the catalogued sound. Short sounds are rendered once and kept for the life of
 /// the process. The music loops (seconds of audio each, dozens of them) are rendered only when first needed, by
 /// <see cref="AudioClip.PrepareAsync"/> or a source playing them, and at most <see cref="LoopsKept"/> of them stay
-/// in memory: the one used longest ago is released and rendered again, the same, if it is wanted later.
+/// in memory: the one used longest ago is released and rendered again, the same, if it is wanted later. What is
+/// rendered is kept as 16-bit samples (half the memory of float, with noise far below anything the mix can show).
 /// Rendering is deterministic and may run on the thread pool (<see cref="Prewarm"/>).
 /// </summary>
 internal static class SoundBank
 {
-    /// <summary>Music loops kept in memory at once (a loop of 16 bars is 7.3 MB).</summary>
+    /// <summary>Music loops kept in memory at once (a loop of 16 bars is 3.7 MB).</summary>
     public const int LoopsKept = 8;
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
@@ -64,13 +65,13 @@ internal static class SoundBank
                 var rendered = LoopComposer.Render(loop);
                 Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({rendered.Length / (double)rate:F2}s)");
                 return rendered;
-            });
+            }, AudioClipStorage.Pcm16);
             deferred.Loaded = Keep;
             return deferred;
         }
         var samples = SoundCatalog.Render(path);
         if (samples is null) return null;
-        var clip = AudioClip.FromOwnedSamples(name, samples, 1, Instruments.Rate, rate);
+        var clip = AudioClip.FromOwnedSamples(name, samples, 1, Instruments.Rate, rate, AudioClipStorage.Pcm16);
         Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({clip.Length:F2}s)");
         return clip;
     }

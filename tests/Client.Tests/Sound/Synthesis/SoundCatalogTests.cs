@@ -93,8 +93,13 @@ public class SoundCatalogTests
         Assert.True(SoundBank.LoopsLoaded <= SoundBank.LoopsKept);
         Assert.Equal(AudioClipLoadState.Unloaded, loops[0].LoadState);
         Assert.Equal(AudioClipLoadState.Loaded, loops[^1].LoadState);
-        // A released loop comes back the same when it is wanted again.
-        Assert.Equal(SoundCatalog.Render(SoundCatalog.DefaultLoopPaths[0]), loops[0].GetData());
+        // A released loop comes back the same when it is wanted again (kept 16-bit: within a step of its peak).
+        Assert.Equal(AudioClipStorage.Pcm16, loops[0].Storage);
+        var rendered = SoundCatalog.Render(SoundCatalog.DefaultLoopPaths[0])!;
+        var back = loops[0].GetData();
+        var step = rendered.Max(MathF.Abs) / short.MaxValue;
+        Assert.Equal(rendered.Length, back.Length);
+        Assert.All(Enumerable.Range(0, rendered.Length).Where(i => i % 97 == 0), i => Assert.InRange(back[i] - rendered[i], -step, step));
     }
 
     [Fact]

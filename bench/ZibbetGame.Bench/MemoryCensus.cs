@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Bench;
+
+/// <summary>
+/// Where the resident memory is, from <c>/proc/self/smaps</c>: the managed heap's committed bytes, the rest of the
+/// anonymous memory (native heap: software GL's textures and buffers, the runtime's own), and file mappings by
+/// library. Linux only; elsewhere it is empty.
+/// </summary>
+internal static class MemoryCensus
+{
+    public static string Describe(int topFiles = 6)
+    {
+        const string smaps = "/proc/self/smaps";
+        if (!File.Exists(smaps)) return "";
+        var byName = new Dictionary<string, long>(StringComparer.Ordinal);
+        string name = "";
+        foreach (var line in File.ReadLines(smaps))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+            {
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                name = parts.Length >= 6 ? parts[5].Trim() : "[anon]";
+                if (name.StartsWith("[anon", StringComparison.Ordinal) || name == "[heap]") name = "[anon]";
+                continue;
+            }
+            if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            var kb = long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            byName[name] = byName.GetValueOrDefault(name) + kb;
+        }
+        var info = GC.GetGCMemoryInfo();
+        var anon = byName.GetValueOrDefault("[anon]") / 1024.0;
+        var managed = info.TotalCommittedBytes / 1048576.0;
+        var files = byName.Where(p => p.Key != "[anon]").OrderByDescending(p => p.Value).ToList();
+        var top = string.Join(", ", files.Take(topFiles).Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0} MB", Path.GetFileName(p.Key), p.Value / 1024.0)));
+        return string.Format(CultureInfo.InvariantCulture,
+            "anonymous {0:0} MB (managed heap committed {1:0} MB, native {2:0} MB); file mappings {3:0} MB ({4}); {5} full collections, {6:0} ms of GC pauses in all",
+            anon, managed, anon - managed, files.Sum(p => p.Value) / 1024.0, top, GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
+    }
+}
