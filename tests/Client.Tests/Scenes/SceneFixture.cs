@@ -545,6 +545,8 @@ public sealed class SceneFixture : IDisposable
             Engine.Dispose();
             Runtime.Input.Input.Reset();
             Preferences.Use(null);
+            // The language the run ended in (a run may switch it) goes with it: the next test starts in the saved one.
+            global::Client.Presentation.Localization.GameLocalization.Reset();
             // Autoplay speeds the loaded timings up; the next run reads them afresh.
             AnimationTimings.Use(null);
             _restoreParts();
