@@ -21,4 +21,7 @@ if [ "$lane" -eq 1 ]; then filter="$unmarked&($screen)"; fi
 if [ "$lane" -eq "$lanes" ]; then
   filter="Lane=$lane|($unmarked&FullyQualifiedName!~Client.Tests.Smoke.&FullyQualifiedName!~Client.Tests.Golden.)"
 fi
-dotnet test tests/Client.Tests -c Release --no-build -nologo --filter "$filter" --logger "trx;LogFileName=$PWD/artifacts/lane-$lane.trx"
+# A test host that hangs (a deadlock, a wait that never ends) is stopped after a quarter of an hour without a finished
+# test and reported as aborted with the test it was running, instead of holding the whole run.
+dotnet test tests/Client.Tests -c Release --no-build -nologo --filter "$filter" --logger "trx;LogFileName=$PWD/artifacts/lane-$lane.trx" \
+  --blame-hang-timeout 15m --blame-hang-dump-type none
