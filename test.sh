@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test (logic tests headless, window tests and smoke tests on a screen) and prints one summed line.
 # The screen is $DISPLAY when one is given; without one the script runs itself under a fresh Xvfb
-# (scripts/with-display.sh: xvfb-run -a, or -n $ZIBBET_XVFB_SERVERNUM to pick the number). The smoke lanes 2 and 3
-# get fresh Xvfb servers of their own (the next two numbers after $ZIBBET_XVFB_SERVERNUM when it is given).
+# (scripts/with-display.sh: xvfb-run -a, or -n $ZIBBET_XVFB_SERVERNUM to pick the number). Lanes 2 to 4
+# get fresh Xvfb servers of their own (the next three numbers after $ZIBBET_XVFB_SERVERNUM when it is given).
 set -uo pipefail
 cd "$(dirname "$0")"
 bash scripts/ensure-deps.sh || { echo "[test] installing the system packages failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
@@ -26,13 +26,14 @@ export XDG_DATA_HOME="$PWD/.scratch/xdg/data" XDG_CONFIG_HOME="$PWD/.scratch/xdg
 rm -rf .scratch && mkdir -p "$ZIBBET_DATA_DIR" "$ZIBBET_CACHE_DIR" "$XDG_DATA_HOME" "$XDG_CONFIG_HOME" "$XDG_CACHE_HOME" artifacts
 dotnet build ZibbetGame.slnx -c Release -nologo -v quiet || { echo "0 passed, 1 failed, 0 skipped" | tee "$ZIBBET_TEST_SUMMARY"; exit 1; }
 log=$(mktemp -d)
-# The smoke tests (each drives a game on a screen with the pointer) run in lanes side by side: each lane is its own
-# `dotnet test` on its own screen, with its own data, cache, XDG and scratch folders (every game also gets loopback
-# ports of its own). A smoke class goes to lane 2 or 3 by its trait [Trait("Lane", "N")]; everything else, the
-# window tests of Runtime.Tests and the logic tests included, runs in lane 1 on this screen. Within a lane the
-# projects that put windows up run one after the other: a window popping up over another would take the pointer.
-# The lanes are balanced by the measured time of their smoke classes.
-lanes=3
+# Client.Tests runs in lanes side by side: each lane is its own `dotnet test` on its own screen, with its own data,
+# cache, XDG and scratch folders (every game also gets loopback ports of its own). A class goes to lane 2, 3 or 4 by its
+# trait [Trait("Lane", "N")]; the other smoke and golden classes (games driven on a screen with the pointer) run in
+# lane 1 on this screen after the window tests of Runtime.Tests, and every other class (the logic tests and the
+# in-process scene runs) in lane 4 (see scripts/test-lane.sh). Within a lane the projects that put windows up run one
+# after the other: a window popping up over another would take the pointer. The lanes are balanced by the measured
+# time of their classes (artifacts/lane-N.trx).
+lanes=4
 # Software GL (llvmpipe) starts a rasteriser thread per core in every game; the lanes' games run side by side, so each
 # gets its share of the cores instead of all of them.
 cores=$(nproc)

@@ -119,7 +119,6 @@ public sealed class ComponentCensusTests
         ("rtl-sample", 120),
         ("media-tests", 120),
         ("content-tour", 200),
-        ("creation-tour", 300),
         ("leaderboard-tour", 1040),
         ("dev-overlays", 120),
     ];
@@ -153,6 +152,14 @@ public sealed class ComponentCensusTests
             Thread.Sleep(1);
             return app.LinesContaining("[MediaLab] ready:") > 0;
         }, 20000, "the media lab's pictures"));
+
+        // The creation tour goes on once its pictures are uploaded to the object store and its zibcoins created: the
+        // frames wait for its last step's chooser as the media lab's wait for its pictures.
+        Run(new SceneRunOptions { Scene = Client.DevTools.Creation.CreationTour.SceneName }, app => app.Until(() =>
+        {
+            Thread.Sleep(1);
+            return app.AddedTypes.Contains(typeof(Client.Media.Scaling.ImageFileChooser));
+        }, 20000, "the creation tour's image chooser"));
 
         var classes = typeof(AppScenes).Assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition)

@@ -65,8 +65,12 @@ public sealed record SceneRunOptions
     /// folder is the app started again; null: a fresh folder deleted with the run.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>The loading screen's wait when shortened (as ZIBBET_LOADING_WAIT does); null: the real wait.</summary>
-    public float? LoadingWaitSeconds { get; init; }
+    /// <summary>The loading screen's wait when shortened (as ZIBBET_LOADING_WAIT does); null: the real wait. A run that is
+    /// not about the loading screen does not sit through it, as the smoke runs' games do not.</summary>
+    public float? LoadingWaitSeconds { get; init; } = ShortLoadingWaitSeconds;
+
+    /// <summary>The wait of a run that is not about the loading screen (the smoke runs' ZIBBET_LOADING_WAIT).</summary>
+    public const float ShortLoadingWaitSeconds = 0.25f;
 
     /// <summary>Draws every frame into a real window (unpaced, still on the fixed step and the scripted pointer), so a
     /// run can take pictures with <see cref="SceneFixture.Shot"/>; needs a display.</summary>
@@ -541,6 +545,8 @@ public sealed class SceneFixture : IDisposable
             Engine.Dispose();
             Runtime.Input.Input.Reset();
             Preferences.Use(null);
+            // The language the run ended in (a run may switch it) goes with it: the next test starts in the saved one.
+            global::Client.Presentation.Localization.GameLocalization.Reset();
             // Autoplay speeds the loaded timings up; the next run reads them afresh.
             AnimationTimings.Use(null);
             _restoreParts();

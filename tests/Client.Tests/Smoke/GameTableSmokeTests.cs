@@ -9,6 +9,7 @@ namespace Client.Tests.Smoke;
 /// block and rerolls, and its played layout is scored over the layout and that zibbet; the block after sells it.
 /// The table's state lines say where the cards stand; screenshots of each stage go to artifacts/game-table.
 /// </summary>
+[Trait("Lane", "4")]
 public sealed partial class GameTableSmokeTests
 {
     // The gameplay bar's play, discard and shop, in the 405 × 720 window; buy, sell and reroll are the shop panel's, on

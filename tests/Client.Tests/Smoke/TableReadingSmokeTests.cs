@@ -8,6 +8,7 @@ namespace Client.Tests.Smoke;
 /// in its last step, and the receipt; once without a zibbet and once with three owned (the preview notes they come
 /// on top, and the row shows each one's part).
 /// </summary>
+[Trait("Lane", "4")]
 public sealed class TableReadingSmokeTests
 {
     private static readonly (int X, int Y) Play = (53, 666);

@@ -29,6 +29,17 @@ public static class AppShell
     public const int ViewWidth = 405;
     public const int ViewHeight = 720;
 
+    /// <summary>The window of a run. A fixed-step run's time is its frame count, so its window draws each frame as soon
+    /// as the last one is done instead of waiting for the wall clock.</summary>
+    internal static WindowOptions WindowFor(AppOptions options) => new()
+    {
+        Title = WindowTitle,
+        Width = ViewWidth,
+        Height = ViewHeight,
+        Headless = options.Headless,
+        TargetFps = options.FixedStep ? 0 : ApplicationParametersSetter.TargetFrameRate,
+    };
+
     /// <summary>Runs the game with what the layers above add; returns the process exit code.</summary>
     public static int Run(AppOptions options, AppLayers layers)
     {
@@ -105,13 +116,7 @@ public static class AppShell
         PlatformHost host;
         try
         {
-            host = PlatformHost.Attach(loop, new WindowOptions
-            {
-                Title = WindowTitle,
-                Width = ViewWidth,
-                Height = ViewHeight,
-                Headless = options.Headless,
-            });
+            host = PlatformHost.Attach(loop, WindowFor(options));
         }
         catch (DisplayUnavailableException e)
         {
