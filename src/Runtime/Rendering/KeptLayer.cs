@@ -7,9 +7,11 @@ namespace Runtime.Rendering;
 /// Which opaque meshes of the window's first camera are drawn from a kept picture instead of every frame, and when
 /// that picture must be drawn again. A renderer joins once it has drawn the same for <see cref="StillFrames"/> frames
 /// in a row (world matrix, mesh and its changes, material and its changes, the pixels of its textures) with a
-/// material whose picture does not move by itself (see <see cref="Renderer"/>); it leaves the frame it changes, is
-/// hidden or disabled. The picture is drawn again whenever a member leaves or a renderer joins, and whenever the view
-/// (camera, viewport, background, culling mask, window size) or the lighting differs from the frame it was drawn in.
+/// material whose picture does not move by itself (see <see cref="Renderer"/>); it leaves the frame it moves or
+/// its mesh changes, is hidden or disabled, and when its look (material, textures) has changed for more than
+/// <see cref="LookChangesKept"/> frames in a row; a change of look alone has the picture drawn again with it. The
+/// picture is also drawn again whenever a member leaves or a renderer joins, and whenever the view (camera,
+/// viewport, background, culling mask, window size) or the lighting differs from the frame it was drawn in.
 /// Everything else draws live over the kept colour and depth, so the result is the same as drawing all of it.
 /// Main thread.
 /// </summary>
@@ -17,6 +19,9 @@ internal sealed class KeptLayer
 {
     /// <summary>Unchanged frames before a renderer joins: motion in bursts should not redraw the picture each burst.</summary>
     public const int StillFrames = 8;
+
+    /// <summary>Frames in a row a member's look may change in place (a light fading in) before it draws live.</summary>
+    public const int LookChangesKept = 60;
 
     private readonly float[] _view = new float[128];
     private readonly float[] _lastView = new float[128];
@@ -51,20 +56,37 @@ internal sealed class KeptLayer
             var r = renderers[i];
             var state = r.Kept;
             var member = _valid && state.Generation == _generation;
+            state.Keeps = false;
             if (!r.Visible || r.Mesh is not { } mesh || r.Material is not { } material || (camera.CullingMask & (1 << r.Layer)) == 0 || !canKeep(material))
             {
                 state.Forget();
                 redraw |= member;
                 continue;
             }
-            if (state.SameAs(r.Transform.LocalToWorld, mesh, material)) state.Frames++;
-            else state.Take(r.Transform.LocalToWorld, mesh, material);
-            if (member)
+            var world = r.Transform.LocalToWorld;
+            if (!state.SameShape(world, mesh))
             {
-                if (state.Frames == 0) redraw = true;
-                else held++;
+                // Moved or reshaped: drawn live until it stands still again.
+                state.Take(world, mesh, material);
+                redraw |= member;
             }
-            else if (state.Frames >= StillFrames) redraw = true;
+            else if (!state.SameLook(material))
+            {
+                // Lit up or recoloured in place: it stays in the picture (its edges stay smooth), which is drawn
+                // again, unless the look keeps changing so long that drawing it live is cheaper.
+                state.TakeLook(material);
+                state.Keeps = member && state.LookChanges <= LookChangesKept;
+                redraw |= member;
+                if (state.Keeps) held++;
+            }
+            else
+            {
+                state.Frames++;
+                state.LookChanges = 0;
+                state.Keeps = member || state.Frames >= StillFrames;
+                if (member) held++;
+                else redraw |= state.Keeps;
+            }
         }
         // A member disabled since the picture was drawn is no longer in the list.
         redraw |= held != Members;
@@ -74,7 +96,7 @@ internal sealed class KeptLayer
         for (var i = 0; i < renderers.Count; i++)
         {
             var state = renderers[i].Kept;
-            if (state.Frames < StillFrames) continue;
+            if (!state.Keeps) continue;
             state.Generation = _generation;
             _members++;
         }
@@ -146,25 +168,38 @@ internal sealed class KeptLayer
         /// <summary>Frames in a row the renderer drew the same (0: it changed in this one).</summary>
         public int Frames { get; set; }
 
+        /// <summary>Frames in a row its look changed while it stood still.</summary>
+        public int LookChanges { get; set; }
+
+        /// <summary>Whether the picture drawn in this frame is to hold it.</summary>
+        public bool Keeps { get; set; }
+
         /// <summary>The kept picture the renderer is in (compared with the layer's own).</summary>
         public int Generation { get; set; }
 
-        public bool SameAs(Matrix4x4 world, Mesh mesh, Material material) =>
-            ReferenceEquals(mesh, _mesh) && ReferenceEquals(material, _material) && mesh.Version == _meshVersion &&
-            MaterialVersion(material) == _materialVersion && world == _world;
+        public bool SameShape(Matrix4x4 world, Mesh mesh) => ReferenceEquals(mesh, _mesh) && mesh.Version == _meshVersion && world == _world;
+
+        public bool SameLook(Material material) => ReferenceEquals(material, _material) && MaterialVersion(material) == _materialVersion;
 
         public void Take(Matrix4x4 world, Mesh mesh, Material material)
         {
-            (_world, _mesh, _meshVersion, _material, _materialVersion) = (world, mesh, mesh.Version, material, MaterialVersion(material));
+            (_world, _mesh, _meshVersion) = (world, mesh, mesh.Version);
+            (_material, _materialVersion) = (material, MaterialVersion(material));
+            Frames = LookChanges = Generation = 0;
+        }
+
+        public void TakeLook(Material material)
+        {
+            (_material, _materialVersion) = (material, MaterialVersion(material));
             Frames = 0;
+            LookChanges++;
             Generation = 0;
         }
 
         public void Forget()
         {
             (_mesh, _material) = (null, null);
-            Frames = 0;
-            Generation = 0;
+            Frames = LookChanges = Generation = 0;
         }
 
         private static int MaterialVersion(Material material)

@@ -6,8 +6,9 @@ using Runtime.Rendering;
 namespace Runtime.Tests.Rendering;
 
 /// <summary>
-/// The kept picture's bookkeeping, frame by frame: still meshes join it after a run of unchanged frames, and any
-/// change to one of them, to the view or to the lights has it drawn again without that mesh (which then draws live).
+/// The kept picture's bookkeeping, frame by frame: still meshes join it after a run of unchanged frames; any change to
+/// one of them, to the view or to the lights has it drawn again, without a mesh that moved or changed its shape
+/// (which then draws live) and with one that only changed its look.
 /// </summary>
 public sealed class KeptLayerTests : LoopTest
 {
@@ -46,15 +47,17 @@ public sealed class KeptLayerTests : LoopTest
         for (var i = 0; i < 5; i++) Assert.False(Frame(), "the picture was drawn again though nothing changed");
     }
 
-    public static TheoryData<string> Changes => new()
+    /// <summary>A change, and whether the mesh leaves the picture for it.</summary>
+    public static TheoryData<string, bool> Changes => new()
     {
-        "moved", "material colour", "material float", "keyword", "mesh edited", "texture pixels", "other mesh",
-        "hidden", "disabled", "made transparent",
+        { "moved", true }, { "mesh edited", true }, { "other mesh", true }, { "hidden", true }, { "disabled", true },
+        { "made transparent", true }, { "material colour", false }, { "material float", false }, { "keyword", false },
+        { "texture pixels", false }, { "other material", false },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_changed_mesh_leaves_the_picture_at_once_and_rejoins_after_standing_still(string change)
+    public void A_changed_mesh_has_the_picture_drawn_again_leaving_it_until_it_stands_still_when_it_moved(string change, bool leaves)
     {
         var changed = Slab("Changed", 0f);
         var other = Slab("Other", 2f);
@@ -83,13 +86,20 @@ public sealed class KeptLayerTests : LoopTest
             "hidden" => () => changed.Visible = false,
             "disabled" => () => changed.Enabled = false,
             "made transparent" => () => changed.Material!.Transparent = true,
+            "other material" => () => changed.Material = new Material(changed.Material!),
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
         apply();
         Assert.True(Frame(), "the picture was not drawn again after the change");
-        Assert.False(_layer.Holds(changed));
+        Assert.Equal(!leaves, _layer.Holds(changed));
         Assert.True(_layer.Holds(other));
-        Assert.Equal(1, _layer.Members);
+        Assert.Equal(leaves ? 1 : 2, _layer.Members);
+        if (!leaves)
+        {
+            Assert.False(Frame(), "the picture was drawn again though nothing changed since");
+            Assert.True(_layer.Holds(changed));
+            return;
+        }
 
         // Changing every frame keeps it out without drawing the picture again each time.
         if (change == "moved")
@@ -135,6 +145,24 @@ public sealed class KeptLayerTests : LoopTest
         Assert.True(Frame(), "the picture was not drawn again");
         Assert.True(_layer.Holds(slab));
         Assert.False(Frame());
+    }
+
+    [Fact]
+    public void A_look_that_keeps_changing_in_place_is_drawn_live_after_a_while_and_kept_again_once_it_rests()
+    {
+        var glowing = Slab("Glowing", 0f);
+        Settle();
+        var frames = 0;
+        while (_layer.Holds(glowing) && frames <= KeptLayer.LookChangesKept + 1)
+        {
+            glowing.Material!.SetFloat("_Light_Intensity", frames++ * 0.01f);
+            Assert.True(Frame(), "a changed look did not have the picture drawn again");
+        }
+        Assert.False(_layer.Holds(glowing));
+        Assert.Equal(KeptLayer.LookChangesKept + 1, frames);
+
+        for (var i = 0; i < KeptLayer.StillFrames; i++) Frame();
+        Assert.True(_layer.Holds(glowing));
     }
 
     [Fact]
