@@ -70,17 +70,17 @@ internal sealed class MultisampleTarget(int samples = 4) : IDisposable
     }
 
     /// <summary>
-    /// Copies (resolves) colour and depth into <paramref name="target"/>, which must have been made at the same size,
-    /// and binds it for drawing as <see cref="Bound"/>; false when either has no buffers.
+    /// Copies (resolves) colour and, with <paramref name="depth"/>, depth into <paramref name="target"/>, which must
+    /// have been made at the same size, and binds it for drawing as <see cref="Bound"/>; false when either has no buffers.
     /// </summary>
-    public bool CopyInto(MultisampleTarget target)
+    public bool CopyInto(MultisampleTarget target, bool depth = true)
     {
         if (_framebuffer == 0 || target._framebuffer == 0 || (_width, _height) != (target._width, target._height)) return false;
         if (ReferenceEquals(Bound, this)) SmoothEdges(true);
         Rlgl.DrawRenderBatchActive();
         GlFramebuffers.BindFramebuffer(GlFramebuffers.ReadFramebuffer, _framebuffer);
         GlFramebuffers.BindFramebuffer(GlFramebuffers.DrawFramebuffer, target._framebuffer);
-        GlFramebuffers.Blit(_width, _height, GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit);
+        GlFramebuffers.Blit(_width, _height, depth ? GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit : GlFramebuffers.ColorBufferBit);
         GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, target._framebuffer);
         Bound = target;
         return true;

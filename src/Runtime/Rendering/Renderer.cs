@@ -2,6 +2,7 @@ using System.Numerics;
 using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Runtime.Rendering;
 
@@ -30,6 +31,7 @@ public static class Renderer
     private static readonly MultisampleTarget KeptPicture = new(samples: 0);
     private static readonly KeptLayer Kept = new();
     private static readonly Func<Material, bool> CanKeep = CanKeepMaterial;
+    private static (int Width, int Height) _keptSize;
 
     /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
     public static IDisposable Draw2DLayer(Action draw)
@@ -167,6 +169,7 @@ public static class Renderer
         KeptSamples.Dispose();
         KeptPicture.Dispose();
         Kept.Invalidate();
+        _keptSize = default;
         GlFramebuffers.Forget();
     }
 
@@ -210,6 +213,9 @@ public static class Renderer
         var rect = camera.PixelRect;
         if (rect.Width < 1f || rect.Height < 1f) return false;
         var (width, height) = (AppWindow.RenderWidth, AppWindow.RenderHeight);
+        // Buffers made anew hold nothing yet.
+        if ((width, height) != _keptSize) Kept.Invalidate();
+        _keptSize = (width, height);
         if (!KeptPicture.Prepare(width, height))
         {
             Kept.Invalidate();
@@ -234,7 +240,17 @@ public static class Renderer
                 GraphicsDevice.DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
             }
             GraphicsDevice.EndPass();
-            if (picture == KeptSamples) KeptSamples.CopyInto(KeptPicture);
+            if (picture == KeptSamples && KeptSamples.CopyInto(KeptPicture, depth: false))
+            {
+                // The resolved depth would be one sample's, off the pixel centre where the live meshes test theirs:
+                // on a surface seen at a grazing angle that hides what lies on it. The plain depth is drawn instead.
+                GraphicsDevice.BeginPass(rect, camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position, CameraClearFlags.Depth, camera.BackgroundColor, Lighting);
+                Rlgl.ColorMask(false, false, false, false);
+                foreach (var r in renderers)
+                    if (Kept.Holds(r)) GraphicsDevice.DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+                GraphicsDevice.EndPass();
+                Rlgl.ColorMask(true, true, true, true);
+            }
         }
         if (KeptPicture.CopyInto(Multisample))
         {
@@ -246,10 +262,13 @@ public static class Renderer
         return false;
     }
 
-    /// <summary>Opaque, without textures drawn into every frame, with a program that does not read the game time.</summary>
+    /// <summary>
+    /// Opaque and not faded (a faded mesh blends with what lies behind, which must be drawn before it), without
+    /// textures drawn into every frame, with a program that does not read the game time.
+    /// </summary>
     private static bool CanKeepMaterial(Material material)
     {
-        if (material.Transparent || material.MainTexture is { IsRenderTarget: true }) return false;
+        if (material.Transparent || material.Color.A < 1f || material.MainTexture is { IsRenderTarget: true }) return false;
         foreach (var texture in material.Textures.Values)
             if (texture is { IsRenderTarget: true }) return false;
         return !material.Shader.GetVariant(material.KeywordKey).IsAnimated;
