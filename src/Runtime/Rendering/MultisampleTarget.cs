@@ -39,6 +39,15 @@ internal sealed class MultisampleTarget(int samples = 4) : IDisposable
         return true;
     }
 
+    /// <summary>Binds this target for drawing as <see cref="Bound"/> again, keeping what it holds; nothing without buffers.</summary>
+    public void BindAgain()
+    {
+        if (_framebuffer == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, _framebuffer);
+        Bound = this;
+    }
+
     /// <summary>Binds the target again after a render texture's pass bound the window (see <see cref="Bound"/>).</summary>
     public static void Rebind()
     {

@@ -149,9 +149,9 @@ public static class Renderer
         Light.Collect(Lighting);
         // Cameras that draw into textures go first, so the window's cameras and canvases can show the results.
         foreach (var camera in order) if (camera.TargetTexture != null) DrawGuarded(camera);
-        // Clears alone look the same without samples, so only a frame with meshes is drawn multisampled: the window's
-        // cameras and every 2D layer after them, resolved once at the end as a multisampled window would be. Resolving
-        // right after the 3D passes would make the CPU wait for the rasteriser in the middle of every frame.
+        // Only a frame with meshes goes through the frame buffer: the window's cameras and every 2D layer after them,
+        // copied into the window once at the end (copying right after the 3D passes would make the CPU wait for the
+        // rasteriser in the middle of every frame). The first window camera that clears starts from the kept picture.
         var framed = multisampleWindow && AnyMeshes() && Multisample.Begin(AppWindow.RenderWidth, AppWindow.RenderHeight, WindowBackground);
         var first = true;
         foreach (var camera in order)
@@ -194,6 +194,8 @@ public static class Renderer
         catch (Exception e)
         {
             Kept.Invalidate();
+            // A failure while the kept picture was drawn leaves its buffer bound.
+            if (keep) Multisample.BindAgain();
             Log.Exception($"[Renderer] Drawing through camera '{camera.Name}' failed:", e);
         }
         finally
