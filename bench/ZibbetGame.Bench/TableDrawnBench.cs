@@ -5,6 +5,7 @@ using Client.Session.Boot;
 using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
+using Runtime.Rendering;
 
 namespace Bench;
 
@@ -52,6 +53,9 @@ public static class TableDrawnBench
         private long _resident;
         private long _managedHeap;
         private string _census = "";
+        private int _redrawsAtStart;
+        private int _redraws;
+        private int _keptMeshes;
 
         public void Attach(GameLoop loop)
         {
@@ -74,6 +78,7 @@ public static class TableDrawnBench
                 _start = TaskTimes.Read();
                 _startTicks = Stopwatch.GetTimestamp();
                 _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _redrawsAtStart = Renderer.KeptPictureRedraws;
             }
             else if (_frame == settleFrames + frames)
             {
@@ -83,6 +88,8 @@ public static class TableDrawnBench
                 using (var self = Process.GetCurrentProcess()) _resident = self.WorkingSet64;
                 _managedHeap = GC.GetGCMemoryInfo().HeapSizeBytes;
                 if (memoryOnly) _census = MemoryCensus.Describe();
+                _redraws = Renderer.KeptPictureRedraws - _redrawsAtStart;
+                _keptMeshes = Renderer.LastFrameKeptMeshes;
                 _loop?.RequestQuit();
             }
         }
@@ -103,9 +110,9 @@ public static class TableDrawnBench
                 return true;
             }
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "[Bench] table-drawn: {0} frames at {1:0.0} fps; CPU per frame: software GL {2:0.0} ms, main thread {3:0.0} ms, other {4:0.0} ms ({5:0.00} cores in all); {6:0} MB resident; {7:0.0} KB allocated per frame",
+                "[Bench] table-drawn: {0} frames at {1:0.0} fps; CPU per frame: software GL {2:0.0} ms, main thread {3:0.0} ms, other {4:0.0} ms ({5:0.00} cores in all); {6:0} MB resident; {7:0.0} KB allocated per frame; {8} meshes drawn from the kept picture, drawn again {9} times",
                 frames, frames / _seconds, _spent.SoftwareGlMs / frames, _spent.MainMs / frames, _spent.OtherMs / frames,
-                _spent.TotalMs / 1000.0 / _seconds, _resident / 1048576.0, _allocated / 1024.0 / frames));
+                _spent.TotalMs / 1000.0 / _seconds, _resident / 1048576.0, _allocated / 1024.0 / frames, _keptMeshes, _redraws));
             return true;
         }
     }

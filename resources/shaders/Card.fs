@@ -4,7 +4,8 @@
 // and row); where the cell is see-through the picture _Single_Texture shows inside _Picture_Rect (face uv:
 // left, top, right, bottom). On top: the effect look (any _CARDSTATE_* keyword but _CARDSTATE_NONE), a moving
 // flare, the border light (_Light_Color times |_Light_Intensity|), greying (_Card_Lightness,
-// _Card_Saturation) and, with _ALPHATEST_ON, the dissolve (_Disolve_Offset 1 = whole, -1 = gone).
+// _Card_Saturation) and, with _ALPHATEST_ON, the dissolve (_Disolve_Offset 1 = whole, -1 = gone). The outline's
+// partly covered pixels blend over what is behind.
 
 in vec3 fragPosition;
 in vec2 fragTexCoord;
@@ -74,8 +75,14 @@ void main()
             color = mix(picture, face.rgb, face.a);
         }
     }
-    // The art's rounded corners are see-through; the mesh's corners are a touch wider.
-    if (!inPicture && face.a < 0.5) discard;
+    // The art's rounded corners are see-through; the mesh's corners are a touch wider. The face is drawn without
+    // multisampling, so its outline is smoothed here: the share of the pixel inside the art's outline (from how fast
+    // its alpha changes across the pixel) and inside the mesh's straight edges (from the pixel's distance to them).
+    float cover = 1.0;
+    if (!inPicture) cover = clamp((face.a - 0.5) / max(fwidth(face.a), 0.001) + 0.5, 0.0, 1.0);
+    vec2 toEdge = min(uv, 1.0 - uv) / max(fwidth(uv), vec2(1e-6));
+    cover = min(cover, clamp(min(toEdge.x, toEdge.y) + 0.5, 0.0, 1.0));
+    if (cover <= 0.0) discard;
     color *= colDiffuse.rgb * fragColor.rgb;
 
     // Soft light from the scene so a tilted card shades.
@@ -121,5 +128,5 @@ void main()
     float glow = 1.0 - smoothstep(0.0, 0.12, cut);
     color = mix(color, _Disolve_Color.rgb, clamp(glow * max(_Disolve_Color.a, 0.5), 0.0, 1.0));
 #endif
-    finalColor = vec4(color, alpha);
+    finalColor = vec4(color, alpha * cover);
 }

@@ -10,7 +10,7 @@ internal static unsafe class GlFramebuffers
 {
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const uint ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, Complete = 0x8CD5;
-    public const uint Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    public const uint Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, DepthBufferBit = 0x100, Nearest = 0x2600;
     private const uint Multisample = 0x809D;
 
     private static bool _loaded, _missing;
@@ -95,6 +95,7 @@ internal static unsafe class GlFramebuffers
         else _disable(Multisample);
     }
 
-    public static void BlitColor(int width, int height) =>
-        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+    /// <summary>Copies the buffers of <paramref name="mask"/> (resolving samples) from the read to the draw framebuffer.</summary>
+    public static void Blit(int width, int height, uint mask) =>
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, mask, Nearest);
 }

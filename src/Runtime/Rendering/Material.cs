@@ -42,48 +42,100 @@ public sealed class Material
         _keywordKey = null;
     }
 
-    public Shader Shader { get; set; }
+    public Shader Shader
+    {
+        get => _shader;
+        set => Changed(ref _shader, value);
+    }
+
+    private Shader _shader = null!;
+
     public string Name { get; set; } = "Material";
 
     /// <summary>Multiplies the main texture and vertex colours.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set => Changed(ref _color, value);
+    }
 
-    public Texture? MainTexture { get; set; }
+    private Color _color = Color.White;
+
+    public Texture? MainTexture
+    {
+        get => _mainTexture;
+        set => Changed(ref _mainTexture, value);
+    }
+
+    private Texture? _mainTexture;
 
     /// <summary>Drawn after opaque meshes, back to front, blended, without writing depth.</summary>
-    public bool Transparent { get; set; }
+    public bool Transparent
+    {
+        get => _transparent;
+        set => Changed(ref _transparent, value);
+    }
+
+    private bool _transparent;
 
     /// <summary>
     /// Whether the mesh's edges are smoothed when the frame is multisampled (the default). Off for surfaces whose
     /// edges are hidden or straight on screen (a window-filling table, stacked slabs): software GL rasterises a
     /// multisampled draw at about twice the cost of a plain one, and they look the same without.
     /// </summary>
-    public bool Multisampled { get; set; } = true;
+    public bool Multisampled
+    {
+        get => _multisampled;
+        set => Changed(ref _multisampled, value);
+    }
+
+    private bool _multisampled = true;
+
+    /// <summary>Counts the changes to anything drawn (a still picture of the material stays valid while it holds).</summary>
+    internal int Version { get; private set; }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    private void Changed<T>(Dictionary<string, T> values, string name, T value)
+    {
+        if (values.TryGetValue(name, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
+        values[name] = value;
+        Version++;
+    }
 
     public IReadOnlyCollection<string> Keywords => _keywords;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => Changed(_floats, name, value);
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
-    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public void SetColor(string name, Color value) => Changed(_vectors, name, value.ToVector4());
     public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Clear;
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value) => Changed(_vectors, name, value);
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
-    public void SetTexture(string name, Texture? texture) => _textures[name] = texture;
+    public void SetTexture(string name, Texture? texture) => Changed(_textures, name, texture);
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
 
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public void EnableKeyword(string keyword)
     {
-        if (_keywords.Add(keyword)) _keywordKey = null;
+        if (!_keywords.Add(keyword)) return;
+        _keywordKey = null;
+        Version++;
     }
 
     public void DisableKeyword(string keyword)
     {
-        if (_keywords.Remove(keyword)) _keywordKey = null;
+        if (!_keywords.Remove(keyword)) return;
+        _keywordKey = null;
+        Version++;
     }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
@@ -91,8 +143,10 @@ public sealed class Material
     /// <summary>Disables every enabled keyword.</summary>
     public void ClearKeywords()
     {
+        if (_keywords.Count == 0) return;
         _keywords.Clear();
         _keywordKey = null;
+        Version++;
     }
 
     // The shader variant's key of the enabled keywords, made again only when they change: every draw looks it up.

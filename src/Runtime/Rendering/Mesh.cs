@@ -42,6 +42,9 @@ public sealed class Mesh : IDisposable
     public Color[]? Colors { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Counts <see cref="MarkChanged"/> calls.</summary>
+    internal int Version { get; private set; }
+
     /// <summary>Local-space bounds of the vertices.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
@@ -51,6 +54,7 @@ public sealed class Mesh : IDisposable
     {
         RecalculateBounds();
         _changed = true;
+        Version++;
     }
 
     private void RecalculateBounds()

@@ -54,6 +54,9 @@ public sealed class MeshRenderer : Component
     /// <see cref="Visible"/> switch, nothing sets it from outside).</summary>
     public bool IsVisible { get; internal set; } = true;
 
+    /// <summary>How this renderer stands with the window's kept picture.</summary>
+    internal KeptLayer.State Kept { get; } = new();
+
     protected override void OnEnable() => Registered.Add(this);
     protected override void OnDisable() => Registered.Remove(this);
 }

@@ -19,7 +19,7 @@ public sealed class RenderTexture : IDisposable
         if (AppWindow.IsOpen)
         {
             _native = RL.LoadRenderTexture(width, height);
-            Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}", bottomUp: true);
+            Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}", bottomUp: true, renderTarget: true);
         }
         else
         {
@@ -44,7 +44,7 @@ public sealed class RenderTexture : IDisposable
     {
         if (IsValid || !AppWindow.IsOpen) return;
         _native = RL.LoadRenderTexture(Width, Height);
-        Texture = Texture.Borrow(_native.Texture, $"render target {Width}x{Height}", bottomUp: true);
+        Texture = Texture.Borrow(_native.Texture, $"render target {Width}x{Height}", bottomUp: true, renderTarget: true);
     }
 
     public void Begin()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Runtime.Rendering;
 
@@ -9,10 +10,12 @@ namespace Runtime.Rendering;
 /// Draws one frame in the Draw phase, in this order: every enabled camera by ascending depth into its
 /// viewport (opaque meshes, then transparent ones back to front), the 2D layer handlers
 /// (<see cref="Draw2DLayer"/>), the canvases, the debug labels; then requested screenshots are taken and the
-/// frame is shown (with <see cref="AppWindow.Antialiasing"/> and any mesh to draw, everything from the window's
-/// cameras on goes to a 4× multisampled target, resolved into the window before the screenshots; only meshes whose
-/// <see cref="Material.Multisampled"/> is set rasterise multisampled), and <see cref="RenderVisibility"/> decides what was seen. Headless, nothing is drawn (and
-/// everything stays visible) but the debug-label queue is still emptied.
+/// frame is shown, and <see cref="RenderVisibility"/> decides what was seen. With <see cref="AppWindow.Antialiasing"/>
+/// and any mesh to draw, everything from the window's cameras on goes to a frame buffer copied into the window before
+/// the screenshots, and the first window camera that clears its colour draws the opaque meshes that stand still from
+/// a kept picture (<see cref="KeptLayer"/>): drawn again only when one of them changes, 4× multisampled for the meshes
+/// whose <see cref="Material.Multisampled"/> is set, and copied with its depth under the meshes that move. Headless,
+/// nothing is drawn (and everything stays visible) but the debug-label queue is still emptied.
 /// </summary>
 public static class Renderer
 {
@@ -23,7 +26,12 @@ public static class Renderer
     private static readonly List<Action> Documents2D = [];
     private static readonly List<Action> Overlay2D = [];
     private static readonly List<(Mesh Mesh, Material Material, Matrix4x4[] Matrices, int Count, int Layer)> Instanced = [];
-    private static readonly MultisampleTarget Multisample = new();
+    private static readonly MultisampleTarget Multisample = new(samples: 0);
+    private static readonly MultisampleTarget KeptSamples = new();
+    private static readonly MultisampleTarget KeptPicture = new(samples: 0);
+    private static readonly KeptLayer Kept = new();
+    private static readonly Func<Material, bool> CanKeep = CanKeepMaterial;
+    private static (int Width, int Height) _keptSize;
 
     /// <summary>Drawn by <see cref="Draw2DLayer"/>'s callers: screen-space 2D over the 3D picture, under the canvases.</summary>
     public static IDisposable Draw2DLayer(Action draw)
@@ -80,6 +88,12 @@ public static class Renderer
     /// <summary>Of <see cref="LastFrameDrawCalls"/>, the instanced batches.</summary>
     public static int LastFrameInstancedDrawCalls { get; private set; }
 
+    /// <summary>Times the kept picture of still meshes was drawn again (statistics).</summary>
+    public static int KeptPictureRedraws => Kept.Redraws;
+
+    /// <summary>Meshes the last frame drew from the kept picture.</summary>
+    public static int LastFrameKeptMeshes { get; private set; }
+
     /// <summary>The window's colour behind every camera.</summary>
     public static Color WindowBackground { get; set; } = Color.Black;
 
@@ -97,6 +111,7 @@ public static class Renderer
         {
             RL.ClearBackground(WindowBackground.ToRaylib());
             GraphicsDevice.BeginFrame();
+            LastFrameKeptMeshes = 0;
             if (DrawWorldCanvases != null) Guard(DrawWorldCanvases, "world canvases");
             DrawCameraPasses(multisampleWindow: AppWindow.Antialiasing);
             foreach (var draw in Layer2D.ToArray()) Guard(draw, "2D layer");
@@ -134,17 +149,27 @@ public static class Renderer
         Light.Collect(Lighting);
         // Cameras that draw into textures go first, so the window's cameras and canvases can show the results.
         foreach (var camera in order) if (camera.TargetTexture != null) DrawGuarded(camera);
-        // Clears alone look the same without samples, so only a frame with meshes is drawn multisampled: the window's
-        // cameras and every 2D layer after them, resolved once at the end as a multisampled window would be. Resolving
-        // right after the 3D passes would make the CPU wait for the rasteriser in the middle of every frame.
-        if (multisampleWindow && AnyMeshes()) Multisample.Begin(AppWindow.RenderWidth, AppWindow.RenderHeight, WindowBackground);
-        foreach (var camera in order) if (camera.TargetTexture == null) DrawGuarded(camera);
+        // Only a frame with meshes goes through the frame buffer: the window's cameras and every 2D layer after them,
+        // copied into the window once at the end (copying right after the 3D passes would make the CPU wait for the
+        // rasteriser in the middle of every frame). The first window camera that clears starts from the kept picture.
+        var framed = multisampleWindow && AnyMeshes() && Multisample.Begin(AppWindow.RenderWidth, AppWindow.RenderHeight, WindowBackground);
+        var first = true;
+        foreach (var camera in order)
+        {
+            if (camera.TargetTexture != null || !camera.IsAlive || !camera.IsActiveAndEnabled) continue;
+            DrawGuarded(camera, keep: framed && first && camera.ClearFlags == CameraClearFlags.SolidColor);
+            first = false;
+        }
     }
 
     /// <summary>Frees the multisampled target; call before the window closes.</summary>
     internal static void Shutdown()
     {
         Multisample.Dispose();
+        KeptSamples.Dispose();
+        KeptPicture.Dispose();
+        Kept.Invalidate();
+        _keptSize = default;
         GlFramebuffers.Forget();
     }
 
@@ -157,17 +182,20 @@ public static class Renderer
         return false;
     }
 
-    private static void DrawGuarded(Camera camera)
+    private static void DrawGuarded(Camera camera, bool keep = false)
     {
         if (!camera.IsAlive || !camera.IsActiveAndEnabled) return;
         var target = camera.TargetTexture;
         try
         {
             target?.Begin();
-            DrawCamera(camera);
+            DrawCamera(camera, keep && DrawKept(camera));
         }
         catch (Exception e)
         {
+            Kept.Invalidate();
+            // A failure while the kept picture was drawn leaves its buffer bound.
+            if (keep) Multisample.BindAgain();
             Log.Exception($"[Renderer] Drawing through camera '{camera.Name}' failed:", e);
         }
         finally
@@ -177,17 +205,89 @@ public static class Renderer
         }
     }
 
-    private static void DrawCamera(Camera camera)
+    /// <summary>
+    /// Brings the kept picture of <paramref name="camera"/>'s still meshes up to date (drawing it again when it changed)
+    /// and copies it with its depth into the frame buffer, in place of the camera's clear; false when there is none,
+    /// and the camera draws everything itself.
+    /// </summary>
+    private static bool DrawKept(Camera camera)
+    {
+        var rect = camera.PixelRect;
+        if (rect.Width < 1f || rect.Height < 1f) return false;
+        var (width, height) = (AppWindow.RenderWidth, AppWindow.RenderHeight);
+        // Buffers made anew hold nothing yet.
+        if ((width, height) != _keptSize) Kept.Invalidate();
+        _keptSize = (width, height);
+        if (!KeptPicture.Prepare(width, height))
+        {
+            Kept.Invalidate();
+            return false;
+        }
+        var renderers = MeshRenderer.AllRenderers;
+        if (Kept.Update(camera, camera.ProjectionMatrix, rect, WindowBackground, Lighting, renderers, CanKeep))
+        {
+            // Drawn multisampled when the driver allows, else plainly; the picture is resolved into a plain buffer.
+            var picture = KeptSamples.Begin(width, height, WindowBackground) ? KeptSamples : KeptPicture;
+            if (picture == KeptPicture && !KeptPicture.Begin(width, height, WindowBackground))
+            {
+                Kept.Invalidate();
+                MultisampleTarget.Rebind();
+                return false;
+            }
+            GraphicsDevice.BeginPass(rect, camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position, camera.ClearFlags, camera.BackgroundColor, Lighting);
+            foreach (var r in renderers)
+            {
+                if (!Kept.Holds(r)) continue;
+                MultisampleTarget.SmoothEdges(r.Material!.Multisampled);
+                GraphicsDevice.DrawMesh(r.Mesh!, r.Material, r.Transform.LocalToWorld);
+            }
+            GraphicsDevice.EndPass();
+            if (picture == KeptSamples && KeptSamples.CopyInto(KeptPicture, depth: false))
+            {
+                // The resolved depth would be one sample's, off the pixel centre where the live meshes test theirs:
+                // on a surface seen at a grazing angle that hides what lies on it. The plain depth is drawn instead.
+                GraphicsDevice.BeginPass(rect, camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position, CameraClearFlags.Depth, camera.BackgroundColor, Lighting);
+                Rlgl.ColorMask(false, false, false, false);
+                foreach (var r in renderers)
+                    if (Kept.Holds(r)) GraphicsDevice.DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+                GraphicsDevice.EndPass();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+        }
+        if (KeptPicture.CopyInto(Multisample))
+        {
+            LastFrameKeptMeshes = Kept.Members;
+            return true;
+        }
+        Kept.Invalidate();
+        MultisampleTarget.Rebind();
+        return false;
+    }
+
+    /// <summary>
+    /// Opaque and not faded (a faded mesh blends with what lies behind, which must be drawn before it), without
+    /// textures drawn into every frame, with a program that does not read the game time.
+    /// </summary>
+    private static bool CanKeepMaterial(Material material)
+    {
+        if (material.Transparent || material.Color.A < 1f || material.MainTexture is { IsRenderTarget: true }) return false;
+        foreach (var texture in material.Textures.Values)
+            if (texture is { IsRenderTarget: true }) return false;
+        return !material.Shader.GetVariant(material.KeywordKey).IsAnimated;
+    }
+
+    private static void DrawCamera(Camera camera, bool kept = false)
     {
         var rect = camera.PixelRect;
         if (rect.Width < 1f || rect.Height < 1f) return;
         var position = camera.Transform.Position;
-        GraphicsDevice.BeginPass(rect, camera.ViewMatrix, camera.ProjectionMatrix, position, camera.ClearFlags, camera.BackgroundColor, Lighting);
+        GraphicsDevice.BeginPass(rect, camera.ViewMatrix, camera.ProjectionMatrix, position, kept ? CameraClearFlags.Nothing : camera.ClearFlags, camera.BackgroundColor, Lighting);
         Transparent.Clear();
         var forward = camera.Transform.Forward;
         foreach (var r in MeshRenderer.AllRenderers)
         {
             if (!r.Visible || r.Mesh == null || r.Material == null || (camera.CullingMask & (1 << r.Layer)) == 0) continue;
+            if (kept && Kept.Holds(r)) continue;
             var world = r.Transform.LocalToWorld;
             if (r.Material.Transparent)
             {

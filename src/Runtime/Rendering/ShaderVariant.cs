@@ -27,6 +27,11 @@ internal sealed class ShaderVariant
     /// <summary>Named samplers with their material map slot (slot -1: the program has no such sampler).</summary>
     public Dictionary<string, int> TextureSlots => _textureSlots;
 
+    /// <summary>Whether the program reads the game time: its picture changes from frame to frame.</summary>
+    public bool IsAnimated => _animated ??= !IsFallback && Location("_Time") >= 0;
+
+    private bool? _animated;
+
     /// <summary>Frame stamp of the lighting last uploaded to this program.</summary>
     public long LightingStamp { get; set; } = -1;
 

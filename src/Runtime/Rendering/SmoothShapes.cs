@@ -10,8 +10,8 @@ namespace Runtime.Rendering;
 /// Boxes, rounded boxes, rings, discs and thick lines in the window with the edges 4× multisampling gives them:
 /// the fragment shader tests the shape at the four standard sample positions of each pixel and covers the pixel by
 /// the share inside, which is what resolving a multisampled window yields for one flat-coloured shape. The window
-/// is single-sampled (see <see cref="MultisampleTarget"/>), so this keeps 2D shapes of frames without 3D looking as
-/// they did.
+/// and the frame buffer of frames with 3D are single-sampled (see <see cref="MultisampleTarget"/>), so this keeps 2D
+/// shapes looking as multisampling drew them.
 /// Render textures were never multisampled and keep raylib's own shapes. Main thread, in the Draw phase.
 /// </summary>
 internal static class SmoothShapes
@@ -69,7 +69,7 @@ internal static class SmoothShapes
 
     /// <summary>True while 2D drawing goes to the single-sampled window with antialiasing on and the shader is
     /// usable; a frame with 3D draws into the multisampled target, where raylib's own shapes get their edges.</summary>
-    public static bool Active => AppWindow.Antialiasing && GraphicsDevice.Target == null && MultisampleTarget.Bound is null && Load();
+    public static bool Active => AppWindow.Antialiasing && GraphicsDevice.Target == null && MultisampleTarget.Bound is not { IsMultisampled: true } && Load();
 
     /// <summary>
     /// Draws a shape centred at <paramref name="centre"/> whose width runs along the unit <paramref name="axis"/>

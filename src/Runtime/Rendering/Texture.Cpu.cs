@@ -72,6 +72,7 @@ public sealed partial class Texture
     public unsafe void Apply()
     {
         var pixels = PixelData;
+        Version++;
         if (!IsValid || !_ownsNative) return;
         fixed (byte* p = pixels) RL.UpdateTexture(_native, p);
     }

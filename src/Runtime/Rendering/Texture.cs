@@ -131,8 +131,14 @@ public sealed partial class Texture : IDisposable
     }
 
     /// <summary>Wraps a texture owned by someone else (a render texture's colour buffer, stored bottom-up).</summary>
-    internal static Texture Borrow(Raylib_cs.Texture2D native, string name, bool bottomUp) =>
-        new(native, native.Width, native.Height, owns: false, name) { IsBottomUp = bottomUp };
+    internal static Texture Borrow(Raylib_cs.Texture2D native, string name, bool bottomUp, bool renderTarget = false) =>
+        new(native, native.Width, native.Height, owns: false, name) { IsBottomUp = bottomUp, IsRenderTarget = renderTarget };
+
+    /// <summary>Counts the uploads of new pixels.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The colour buffer of a render texture: its pixels may change in any frame.</summary>
+    internal bool IsRenderTarget { get; private init; }
 
     /// <summary>Rows are stored bottom-up (render targets); 2D drawing flips them back.</summary>
     public bool IsBottomUp { get; private init; }

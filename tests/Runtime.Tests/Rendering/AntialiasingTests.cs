@@ -9,7 +9,8 @@ namespace Runtime.Tests.Rendering;
 
 /// <summary>
 /// Antialiased windows under the test display (./test.sh runs the suite under xvfb-run): frames without meshes are
-/// drawn single-sampled with smooth 2D shape edges; frames with meshes go whole through the multisampled target.
+/// drawn straight into the window with smooth 2D shape edges; frames with meshes go whole through the frame buffer,
+/// with the meshes that stand still drawn from a multisampled kept picture.
 /// </summary>
 public sealed class AntialiasingTests : LoopTest
 {
@@ -17,7 +18,7 @@ public sealed class AntialiasingTests : LoopTest
     private static readonly Rect Button = new(100.5f, 500.25f, 200f, 47f);
 
     [Fact]
-    public void Shape_edges_are_smooth_with_or_without_meshes_and_only_a_frame_with_meshes_is_multisampled()
+    public void Shape_edges_are_smooth_with_or_without_meshes_and_only_a_frame_with_meshes_uses_the_frame_buffer()
     {
         // One window for both frames: every window lifetime in a test host is a chance for the driver to fail.
         using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Antialiasing test", Antialiasing = true, TargetFps = 0 });
@@ -38,6 +39,80 @@ public sealed class AntialiasingTests : LoopTest
             r.Material = new Material(PlainShader.Create()) { Color = Color.FromHex("#E03030") };
         });
         DrawAndCheck(camera, withMesh: true, ref multisampledDuring2D);
+    }
+
+    [Fact]
+    public void A_still_mesh_is_drawn_from_the_kept_picture_with_smooth_edges_and_the_picture_follows_when_it_moves()
+    {
+        using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Kept picture test", Antialiasing = true, TargetFps = 0 });
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, 10f);
+        camera.BackgroundColor = Color.Black;
+        var cube = new SceneObject("Cube").AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Cube(2f, 2f, 2f);
+            r.Material = new Material(PlainShader.Create()) { Color = Color.FromHex("#E03030") };
+        });
+        // Turned, so its outline has slanted edges.
+        cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var left = new Vector3(-2f, 0f, 0f);
+
+        for (var i = 0; i < KeptLayer.StillFrames + 1; i++) Loop.RunFrame();
+        Assert.Equal(1, Renderer.LastFrameKeptMeshes);
+        var redraws = Renderer.KeptPictureRedraws;
+        Shot(image =>
+        {
+            Assert.True(Red(image, camera, Vector3.Zero));
+            Assert.False(Red(image, camera, left));
+            var partial = 0;
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    if (RL.GetImageColor(image, x, y).R is > 30 and < 190) partial++;
+            Assert.True(partial > 40, $"{partial} partly covered pixels along the kept cube's outline: its edges are hard");
+        });
+        Loop.RunFrame();
+        Assert.Equal(redraws, Renderer.KeptPictureRedraws);
+
+        cube.Transform.Position = left;
+        Loop.RunFrame();
+        Assert.Equal(0, Renderer.LastFrameKeptMeshes);
+        Shot(image =>
+        {
+            Assert.True(Red(image, camera, left), "the moved cube is not where it went");
+            Assert.False(Red(image, camera, Vector3.Zero), "the kept picture still shows the cube where it stood");
+        });
+
+        for (var i = 0; i < KeptLayer.StillFrames + 1; i++) Loop.RunFrame();
+        Assert.Equal(1, Renderer.LastFrameKeptMeshes);
+        Shot(image =>
+        {
+            Assert.True(Red(image, camera, left));
+            Assert.False(Red(image, camera, Vector3.Zero));
+        });
+    }
+
+    private void Shot(Action<Raylib_cs.Image> check)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"kept-picture-{Environment.ProcessId}.png");
+        Screenshot.Request(shot);
+        Loop.RunFrame();
+        var image = RL.LoadImage(shot);
+        try
+        {
+            check(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    private static bool Red(Raylib_cs.Image image, Camera camera, Vector3 world)
+    {
+        var point = camera.WorldToScreenPoint(world);
+        var c = RL.GetImageColor(image, (int)MathF.Round(point.X), image.Height - 1 - (int)MathF.Round(point.Y));
+        return c.R > 150 && c.G < 100;
     }
 
     private void DrawAndCheck(Camera camera, bool withMesh, ref bool? multisampledDuring2D)

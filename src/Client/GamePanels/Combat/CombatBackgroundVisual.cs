@@ -40,5 +40,10 @@ public sealed class CombatBackgroundVisual : Component, ICombatBackground
             .SetEase(Ease.OutQuad).SetOwner(SceneObject);
     }
 
-    private void SetContrast(float value) => _material?.SetFloat(CardsTextureStorage.ContrastStr, value);
+    private void SetContrast(float value)
+    {
+        _material?.SetFloat(CardsTextureStorage.ContrastStr, value);
+        // At 0 the plane is clear: not drawing it spares a window-sized blend every frame under software GL.
+        if (_meshRenderer != null) _meshRenderer.Visible = value > 0f;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.GamePanels.Combat;
 using Runtime.Core;
+using Runtime.Rendering;
 using Runtime.Timing;
 
 namespace Client.Tests.GamePanels.Combat;
@@ -37,5 +38,17 @@ public sealed class CombatBackgroundVisualTests : IDisposable
         Assert.Equal(0f, _background.Contrast);
         RunSeconds(1.2);
         Assert.Equal(0f, _background.Contrast);
+    }
+
+    [Fact]
+    public void The_clear_background_is_not_drawn_and_showing_draws_it_from_the_first_faded_frame()
+    {
+        var renderer = _background.GetComponent<MeshRenderer>()!;
+        Assert.False(renderer.Visible);
+        _background.AnimateContrast(true);
+        _loop.RunFrame();
+        Assert.True(renderer.Visible);
+        _background.AnimateContrast(false);
+        Assert.False(renderer.Visible);
     }
 }
