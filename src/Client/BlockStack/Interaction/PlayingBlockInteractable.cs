@@ -3,6 +3,7 @@ using Client.BlockStack.Spectating;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
+using Client.Session.Shared;
 using Client.Sound.Effects;
 using Runtime.Canvas;
 using Runtime.Core;
@@ -154,7 +155,7 @@ public sealed class PlayingBlockInteractable : Component
         var info = new TooltipInfo
         {
             TooltipCategory = TooltipCategory.Block,
-            Description = TooltipDescription,
+            Description = ScreenTexts.Raw(TooltipDescription),
             CardName = _playingBlock?.CurrentGameData.username,
         };
         info.Reverse = Tooltips.CheckReverse(Transform);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Presentation.Pointer3D;
 using Client.Presentation.Tooltips;
 using Client.Session.Game;
+using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Physics;
 using Runtime.Rendering;
@@ -55,7 +56,7 @@ internal sealed class PoolBlockTooltips : IBlockTooltips
         var button = plate.AddComponent<Interactable3D>(i => i.CanBeSelected = false);
         var label = new SceneObject("Label", plate);
         label.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);
-        label.AddComponent<RichTextLabel>(l =>
+        ScreenTexts.Follow(label.AddComponent<RichTextLabel>(l =>
         {
             l.WorldSpace = true;
             l.WorldBoxSize = new Vector2(260, 60);
@@ -66,7 +67,7 @@ internal sealed class PoolBlockTooltips : IBlockTooltips
             l.HorizontalAlignment = HorizontalAlignment.Center;
             l.VerticalAlignment = VerticalAlignment.Middle;
             l.Text = ObserveText;
-        });
+        }));
         view.BlockObserveButton = button;
         return button;
     }
