@@ -68,14 +68,9 @@ internal static class GameViewHarness
                 l.ShotsFolder = attackShots;
                 l.Visual = visual;
                 l.AttackRow = build.Attacks.AttackRow;
-                l.TransitRow = build.Attacks.TransitRow;
-                l.Intake = game.MPEventsHelper;
             });
         if (game.MultiplayerEventsVisual is { } attacks)
-        {
             AttackShots.AttachIfAsked(attacks.SceneObject, build.ReceivedAttacks);
-            OwnAttackStateLines.AddWhenShooting(context.SceneObject, context, attacks, build.OwnAttack);
-        }
         if (!DeveloperCommands.DeveloperMode) return;
         DeveloperGameParts.Add(build.Scene, context);
         DeveloperKeys.Add(build.Scene, context);

@@ -27,14 +27,18 @@ public sealed unsafe class SceneEngine : IDisposable
     private int _frames;
 
     /// <param name="world">The world's tunables; its own thread is turned off here.</param>
-    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0, string? faults = null, int? creationLimit = null)
+    /// <param name="storePort">The object store's loopback port; null: a free one.</param>
+    /// <param name="serveStore">False: the engine runs no object store (its port is left to whatever listens there).</param>
+    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0, string? faults = null, int? creationLimit = null,
+        int? storePort = null, bool serveStore = true)
     {
+        ObjectStorePort = storePort ?? FreePort();
         var settings = new EngineSettings
         {
             DatabasePath = Path.Combine(dataFolder, EngineEnvironment.DatabaseFileName),
             DeveloperMode = true,
             GameSeed = gameSeed,
-            ObjectStorePort = ObjectStorePort,
+            ObjectStorePort = serveStore ? ObjectStorePort : 0,
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
             ExtraSeedCoins = extraCoins,
@@ -56,9 +60,9 @@ public sealed unsafe class SceneEngine : IDisposable
     public ManualEngineClock Clock { get; }
 
     /// <summary>The loopback port of this engine's object store, free when chosen; the app's picture addresses are moved onto it.</summary>
-    public int ObjectStorePort { get; } = FreePort();
+    public int ObjectStorePort { get; }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();

@@ -45,7 +45,7 @@ public sealed class ReceivedAttacksSmokeTests
 
         for (int i = 0; i < Messages.Length; i++)
         {
-            GameTableSmokeTests.WaitForCount(game, AttacksSmokeTests.Caught, i + 1, 60);
+            GameTableSmokeTests.WaitForCount(game, GamePanels.Defence.DefenceSceneTests.Caught, i + 1, 60);
             var shot = CaughtRowShot(game, i, Messages[i]);
             File.Copy(shot, Path.Combine(shots, "caught-" + string.Join("-", Messages[i]) + ".png"), overwrite: true);
         }
@@ -73,7 +73,7 @@ public sealed class ReceivedAttacksSmokeTests
     private static string CaughtRowShot(GameProcess game, int index, uint[] message)
     {
         int Caught(List<string> lines) =>
-            lines.Select((l, n) => (l, n)).Where(x => x.l.Contains(AttacksSmokeTests.Caught, StringComparison.Ordinal)).ElementAt(index).n;
+            lines.Select((l, n) => (l, n)).Where(x => x.l.Contains(GamePanels.Defence.DefenceSceneTests.Caught, StringComparison.Ordinal)).ElementAt(index).n;
         const string rowLine = "[AttackState] Row ";
         var row = rowLine + string.Join(",", message);
         // The caught zibbets join the row behind those of an attack caught a block earlier, which stand until a block
@@ -95,7 +95,7 @@ public sealed class ReceivedAttacksSmokeTests
         }, TimeSpan.FromSeconds(30)), $"The attack row did not fill with {row} after catch {index + 1}. Output:\n{game.Output}");
         var all = game.Lines.ToList();
         int at = Caught(all);
-        AttacksSmokeTests.AssertCaughtByTheNextPoll(game, at);
+        GamePanels.Defence.DefenceSceneTests.AssertCaughtByTheNextPoll(game.Lines.ToList(), at);
         // The row is reported each time its cards settle: the last report of the throw holds every zibbet.
         int rowAt = all.FindIndex(at, Filled);
         var name = all[all.FindIndex(rowAt, l => l.Contains(shotLine, StringComparison.Ordinal))];
