@@ -42,7 +42,8 @@ public sealed partial class SceneFixture
 
         ClickUntil(UntilFound<GameplayPanelUI>(60).playButton!, () => played != null, "the play");
         Until(() => played != null, 120, "the play");
-        Assert.Equal(picked.Select(c => c.ID).Order(StringComparer.Ordinal), played!.Select(c => c.uniqueId).Order(StringComparer.Ordinal));
+        // Played left to right as they lay in the hand.
+        Assert.Equal(picked.AsEnumerable().Reverse().Select(c => c.ID), played!.Select(c => c.uniqueId));
         Until(() => scored, ScoringFrames, "the end of the scoring");
         Assert.Equal(engineScore, (ulong?)Find<LayoutAnimationController>()!.ShownScore);
         Until(() => context.State == GameState.ShowingBlockResult, ScoringFrames, "the block's result");
