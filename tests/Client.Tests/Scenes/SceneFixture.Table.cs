@@ -1,16 +1,17 @@
-using Client.BlockStack.Receipt;
 using Client.Backend.Records;
+using Client.BlockStack.Receipt;
 using Client.CardTable.Hand;
 using Client.CardTable.Scoring;
 using Client.GamePanels.Gameplay;
 using Client.Session.Game;
 using Client.Tests.Content;
-using Runtime.UIDocuments;
 using Runtime.Core;
+using Runtime.UIDocuments;
 
 namespace Client.Tests.Scenes;
 
-/// <summary>A block of the own game played by clicks: five cards picked, played, scored and claimed through the receipt.</summary>
+/// <summary>The table played by clicks: the entry scene's team choice, a click given again until it takes, and a block of
+/// the own game (five cards picked, played, scored and claimed through the receipt).</summary>
 public sealed partial class SceneFixture
 {
     /// <summary>Generous bounds: a scored block takes a few hundred frames, a wait ends as soon as its condition holds.</summary>
@@ -41,7 +42,6 @@ public sealed partial class SceneFixture
         Assert.True(preview is { } shown && (int)shown >= 0, "The preview names no combination");
 
         ClickUntil(UntilFound<GameplayPanelUI>(60).playButton!, () => played != null, "the play");
-        Until(() => played != null, 120, "the play");
         // Played left to right as they lay in the hand.
         Assert.Equal(picked.AsEnumerable().Reverse().Select(c => c.ID), played!.Select(c => c.uniqueId));
         Until(() => scored, ScoringFrames, "the end of the scoring");
