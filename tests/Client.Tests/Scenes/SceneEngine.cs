@@ -16,7 +16,7 @@ namespace Client.Tests.Scenes;
 /// and the simulated world ticks between frames instead of on a thread of its own. So what the engine answers and when
 /// depend on the frames run, never on the machine's speed.
 /// </summary>
-public sealed unsafe class SceneEngine : IDisposable
+public sealed unsafe partial class SceneEngine : IDisposable
 {
     /// <summary>The world ticks every 15 frames, as its thread wakes every 250 ms.</summary>
     public const int FramesPerWorldTick = 15;
@@ -82,6 +82,7 @@ public sealed unsafe class SceneEngine : IDisposable
     {
         Clock.Advance(TimeSpan.FromSeconds(seconds));
         if (++_frames % FramesPerWorldTick == 0) World.Tick();
+        ReleaseDue();
         DeliverAnswers();
     }
 
@@ -107,7 +108,10 @@ public sealed unsafe class SceneEngine : IDisposable
     {
         var m = Marshal.PtrToStringUTF8(method);
         Bound.Calls.Add(m ?? "");
-        var answer = Bound.Host.Dispatch(Marshal.PtrToStringUTF8(id), m, Marshal.PtrToStringUTF8(data), isAsync: true);
+        var (requestId, text) = (Marshal.PtrToStringUTF8(id), Marshal.PtrToStringUTF8(data));
+        var fate = Bound.Host.Admit(m, isAsync: true);
+        if (Bound.HoldBack(fate, requestId, m, text, callback)) return;
+        var answer = Bound.Host.Answer(requestId, m, text, fate.Kind);
         if (answer == null) return;
         // Answered now, delivered at the next frame's start: never before the call that asked has returned.
         lock (Bound._answers) Bound._answers.Add((callback, answer));
