@@ -112,13 +112,14 @@ internal static class StackRun
         GameSeed = "smoke",
         WorldPace = (3600, 3600),
         Windowed = true,
+        DrawShotsOnly = true,
         EngineFaults = faults,
         Verbose = verbose ?? [],
     };
 
     /// <summary>A fresh data folder whose encrypted store holds a fixed guest id: the own game gets the same made-up name in
     /// every run, so the stack's picture repeats.</summary>
-    private static string KnownGuest(string name)
+    internal static string KnownGuest(string name)
     {
         var data = RepoPaths.FreshScratch(name + "-data");
         using var store = new Runtime.Storage.EncryptedKeyValueStore(Path.Combine(data, global::Client.Accounts.Tokens.SecureStore.FileName));

@@ -22,7 +22,7 @@ public sealed class WidgetGallerySceneTests
     public void Gallery_draws_the_elements_and_slides_the_modal_and_sheet_in_and_out()
     {
         var artifacts = RepoPaths.FreshArtifacts("widget-gallery");
-        using var app = new SceneFixture(new SceneRunOptions { Scene = WidgetGallery.SceneName, Windowed = true });
+        using var app = new SceneFixture(new SceneRunOptions { Scene = WidgetGallery.SceneName, Windowed = true, DrawShotsOnly = true });
         var gallery = app.UntilFound<WidgetGalleryController>(60);
         var root = gallery.Document!.RootVisualElement;
         var modal = root.Q<Modal>("DemoModal")!;
