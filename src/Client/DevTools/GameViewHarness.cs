@@ -60,22 +60,8 @@ internal static class GameViewHarness
                     s.Deck = panels.Deck;
                 });
         }
-        // The table's runs and the attack runs (which leave the autoplayer in) both want the attack state lines.
-        var attackShots = shots ?? launch.AttackShotsFolder;
-        if (attackShots != null && game.MultiplayerEventsVisual is { } visual)
-            build.Attacks.Root.AddComponent<AttackStateLines>(l =>
-            {
-                l.ShotsFolder = attackShots;
-                l.Visual = visual;
-                l.AttackRow = build.Attacks.AttackRow;
-                l.TransitRow = build.Attacks.TransitRow;
-                l.Intake = game.MPEventsHelper;
-            });
         if (game.MultiplayerEventsVisual is { } attacks)
-        {
             AttackShots.AttachIfAsked(attacks.SceneObject, build.ReceivedAttacks);
-            OwnAttackStateLines.AddWhenShooting(context.SceneObject, context, attacks, build.OwnAttack);
-        }
         if (!DeveloperCommands.DeveloperMode) return;
         DeveloperGameParts.Add(build.Scene, context);
         DeveloperKeys.Add(build.Scene, context);

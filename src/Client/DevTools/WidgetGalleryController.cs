@@ -15,7 +15,8 @@ namespace Client.DevTools;
 /// <summary>
 /// Wires the gallery's buttons and, when <see cref="Autoplay"/> is on, plays the elements through on the game clock:
 /// progress and spinner, a shake, the modal in and out, the bottom sheet in and out, then the overlay fade awaited
-/// both ways. Each step logs a "[WidgetGallery] …" line so scripted runs can follow it.
+/// both ways. Each step is logged and kept in <see cref="Played"/>, each slide's and the overlay's measured game time
+/// in <see cref="Durations"/>, so a developer (or a test) can see that the elements keep their pace.
 /// </summary>
 internal sealed class WidgetGalleryController : Component
 {
@@ -32,6 +33,14 @@ internal sealed class WidgetGalleryController : Component
     private VisualElement? _root;
     private readonly Dictionary<Modal, (string Label, float Started)> _slideInStarted = [];
     private readonly Dictionary<Modal, float> _hideCalled = [];
+    private readonly List<string> _played = [];
+    private readonly Dictionary<string, float> _durations = [];
+
+    /// <summary>The steps played so far ("Modal sliding in", "Sheet hidden", "Done", …), in order.</summary>
+    public IReadOnlyList<string> Played => _played;
+
+    /// <summary>Game seconds each step took, by step ("Modal at rest", "Modal hidden", "Overlay shown", …).</summary>
+    public IReadOnlyDictionary<string, float> Durations => _durations;
 
     protected override void Start()
     {
@@ -73,7 +82,7 @@ internal sealed class WidgetGalleryController : Component
         foreach (var (modal, (label, started)) in _slideInStarted)
         {
             if (modal.modalElement?.Style.Translate is not { Y: 0f }) continue;
-            Log.Info($"[WidgetGallery] {label} at rest after {Seconds(Time.TimeSinceStart - started)} s");
+            Measured(label + " at rest", Time.TimeSinceStart - started);
             _slideInStarted.Remove(modal);
             break;
         }
@@ -81,7 +90,7 @@ internal sealed class WidgetGalleryController : Component
             _progressValue.Text = (_progress.Progress * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
     }
 
-    /// <summary>Logs a modal's slides with their measured durations, so scripted runs can check the timing.</summary>
+    /// <summary>Follows a modal's slides with their measured durations.</summary>
     private void Follow(Modal? modal, string label)
     {
         if (modal == null) return;
@@ -89,12 +98,12 @@ internal sealed class WidgetGalleryController : Component
         modal.OnShow += () =>
         {
             _slideInStarted[modal] = (label, Time.TimeSinceStart);
-            Log.Info($"[WidgetGallery] {label} sliding in");
+            Step(label + " sliding in");
         };
         modal.OnHide += () =>
         {
-            var after = _hideCalled.Remove(modal, out var called) ? $" after {Seconds(Time.TimeSinceStart - called)} s" : "";
-            Log.Info($"[WidgetGallery] {label} hidden{after}");
+            if (_hideCalled.Remove(modal, out var called)) Measured(label + " hidden", Time.TimeSinceStart - called);
+            else Step(label + " hidden");
         };
     }
 
@@ -115,7 +124,18 @@ internal sealed class WidgetGalleryController : Component
             Log.Info($"[WidgetGallery] Booster {booster.Name}: [{string.Join(' ', booster.GetClasses())}]");
     }
 
-    private static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture);
+    private void Step(string step)
+    {
+        _played.Add(step);
+        Log.Info("[WidgetGallery] " + step);
+    }
+
+    private void Measured(string step, float seconds)
+    {
+        _played.Add(step);
+        _durations[step] = seconds;
+        Log.Info($"[WidgetGallery] {step} after {seconds.ToString("0.00", CultureInfo.InvariantCulture)} s");
+    }
 
     private void Shake()
     {
@@ -134,22 +154,22 @@ internal sealed class WidgetGalleryController : Component
         _spinner?.Start();
         _progress?.SetProgress(0.72f, 1.2f);
         _progress?.SetActiveColor();
-        Log.Info("[WidgetGallery] Loading started");
+        Step("Loading started");
         LogClasses();
         yield return Wait.Seconds(0.4f);
         Shake();
-        Log.Info("[WidgetGallery] Shake started");
+        Step("Shake started");
         yield return Wait.Seconds(1.5f);
-        Log.Info("[WidgetGallery] Modal show");
-        _modal?.Show(() => Log.Info("[WidgetGallery] Modal show complete"));
+        Step("Modal show");
+        _modal?.Show(() => Step("Modal show complete"));
         yield return Wait.Seconds(1.2f);
-        Log.Info("[WidgetGallery] Modal hide");
-        HideModal(_modal, () => Log.Info("[WidgetGallery] Modal hide complete"));
+        Step("Modal hide");
+        HideModal(_modal, () => Step("Modal hide complete"));
         yield return Wait.Seconds(0.8f);
-        Log.Info("[WidgetGallery] Sheet show");
+        Step("Sheet show");
         _sheet?.Show();
         yield return Wait.Seconds(1.2f);
-        Log.Info("[WidgetGallery] Sheet hide");
+        Step("Sheet hide");
         HideModal(_sheet);
         yield return Wait.Seconds(0.8f);
         _spinner?.Stop();
@@ -158,11 +178,11 @@ internal sealed class WidgetGalleryController : Component
             var started = Time.TimeSinceStart;
             var show = overlay.Show();
             yield return show;
-            Log.Info($"[WidgetGallery] Overlay shown after {(Time.TimeSinceStart - started).ToString("0.00", CultureInfo.InvariantCulture)} s");
+            Measured("Overlay shown", Time.TimeSinceStart - started);
             var hide = overlay.Hide();
             yield return hide;
-            Log.Info($"[WidgetGallery] Overlay hidden after {(Time.TimeSinceStart - started).ToString("0.00", CultureInfo.InvariantCulture)} s");
+            Measured("Overlay hidden", Time.TimeSinceStart - started);
         }
-        Log.Info("[WidgetGallery] Done");
+        Step("Done");
     }
 }

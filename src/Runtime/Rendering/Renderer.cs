@@ -98,9 +98,13 @@ public static class Renderer
     public static Color WindowBackground { get; set; } = Color.Black;
 
     /// <summary>Draws and presents one frame. Called by the platform's Draw phase handler.</summary>
+    /// <summary>Whether the open window draws this frame; null: every frame. A run that only wants pictures of some frames
+    /// skips the others (they run as a headless frame does).</summary>
+    public static Func<bool>? DrawThisFrame { get; set; }
+
     public static void DrawFrame()
     {
-        if (!AppWindow.IsOpen)
+        if (!AppWindow.IsOpen || DrawThisFrame?.Invoke() == false)
         {
             DebugLabels.Discard();
             Instanced.Clear();

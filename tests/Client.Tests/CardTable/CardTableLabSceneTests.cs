@@ -42,7 +42,7 @@ public sealed partial class CardTableLabSceneTests
 
     private static void Run(string shots)
     {
-        using var app = new SceneFixture(new SceneRunOptions { Scene = "card-table", Windowed = true });
+        using var app = new SceneFixture(new SceneRunOptions { Scene = "card-table", Windowed = true, DrawShotsOnly = true });
         app.MoveTo(new Vector2(380, 420));
         void WaitForLine(string text) => app.Until(() => app.LinesContaining(text) > 0, 1200, $"\"{text}\"");
         void WaitForFile(string path) => app.Until(() => File.Exists(path) && new FileInfo(path).Length > 0, 1200, "the picture " + path);

@@ -41,7 +41,7 @@ public sealed partial class PointerLabSceneTests
 
     private static void Run(string shots)
     {
-        using var app = new SceneFixture(new SceneRunOptions { Scene = "pointer-lab", Windowed = true });
+        using var app = new SceneFixture(new SceneRunOptions { Scene = "pointer-lab", Windowed = true, DrawShotsOnly = true });
         app.MoveTo(new Vector2(200, 640));
         void WaitForLine(string text) => app.Until(() => app.LinesContaining(text) > 0, 600, $"\"{text}\"");
         void WaitForFile(string path) => app.Until(() => File.Exists(path) && new FileInfo(path).Length > 0, 600, "the picture " + path);

@@ -12,7 +12,7 @@ public sealed class TablePreviewSceneTests
     public void Hovering_a_card_changes_its_colour_and_the_deal_button_clicks()
     {
         var artifacts = RepoPaths.FreshArtifacts("smoke");
-        using var app = new SceneFixture(new SceneRunOptions { Scene = "TablePreview", Windowed = true });
+        using var app = new SceneFixture(new SceneRunOptions { Scene = "TablePreview", Windowed = true, DrawShotsOnly = true });
         // An empty stretch of felt first: nothing hovers before the picture without the hover.
         app.MoveTo(new System.Numerics.Vector2(8, 560), 30);
         var card = app.UntilFound<HoverHighlight>(60, h => h.SceneObject.Name == "Card3");

@@ -31,8 +31,6 @@ public sealed class ComponentCensusTests
         ["Client.DevTools.StateLines.BlockCycleStateLines"] = "developer runs: state lines of the block cycle for scripted runs",
         ["Client.DevTools.StateLines.SpectatingStateLines"] = "developer runs: state lines of spectating for scripted runs",
         ["Client.DevTools.StateLines.TableStateLines"] = "developer runs: state lines and shots of the card table for scripted runs",
-        ["Client.DevTools.StateLines.AttackStateLines"] = "developer runs: state lines of the attack intake for scripted runs",
-        ["Client.DevTools.StateLines.OwnAttackStateLines"] = "developer runs: state lines of the own attack for scripted runs",
         ["Client.DevTools.StateLines.PanelStateLines"] = "developer runs: state lines of the game panels for scripted runs",
         ["Client.DevTools.StateLines.AttackShots"] = "developer runs: pictures of received attack effects (ZIBBET_ATTACK_SHOTS)",
         ["Client.DevTools.Commands.DeveloperCommandPanel"] = "developer runs: the command panel, made with --developer (F9)",

@@ -16,7 +16,7 @@ namespace Client.Tests.Scenes;
 /// and the simulated world ticks between frames instead of on a thread of its own. So what the engine answers and when
 /// depend on the frames run, never on the machine's speed.
 /// </summary>
-public sealed unsafe class SceneEngine : IDisposable
+public sealed unsafe partial class SceneEngine : IDisposable
 {
     /// <summary>The world ticks every 15 frames, as its thread wakes every 250 ms.</summary>
     public const int FramesPerWorldTick = 15;
@@ -27,14 +27,18 @@ public sealed unsafe class SceneEngine : IDisposable
     private int _frames;
 
     /// <param name="world">The world's tunables; its own thread is turned off here.</param>
-    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0, string? faults = null, int? creationLimit = null)
+    /// <param name="storePort">The object store's loopback port; null: a free one.</param>
+    /// <param name="serveStore">False: the engine runs no object store (its port is left to whatever listens there).</param>
+    public SceneEngine(string dataFolder, string gameSeed, WorldSettings world, int extraCoins = 0, string? faults = null, int? creationLimit = null,
+        int? storePort = null, bool serveStore = true)
     {
+        ObjectStorePort = storePort ?? FreePort();
         var settings = new EngineSettings
         {
             DatabasePath = Path.Combine(dataFolder, EngineEnvironment.DatabaseFileName),
             DeveloperMode = true,
             GameSeed = gameSeed,
-            ObjectStorePort = ObjectStorePort,
+            ObjectStorePort = serveStore ? ObjectStorePort : 0,
             ProvidersPort = 0,
             UpkeepInterval = TimeSpan.Zero,
             ExtraSeedCoins = extraCoins,
@@ -56,9 +60,9 @@ public sealed unsafe class SceneEngine : IDisposable
     public ManualEngineClock Clock { get; }
 
     /// <summary>The loopback port of this engine's object store, free when chosen; the app's picture addresses are moved onto it.</summary>
-    public int ObjectStorePort { get; } = FreePort();
+    public int ObjectStorePort { get; }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
@@ -78,6 +82,7 @@ public sealed unsafe class SceneEngine : IDisposable
     {
         Clock.Advance(TimeSpan.FromSeconds(seconds));
         if (++_frames % FramesPerWorldTick == 0) World.Tick();
+        ReleaseDue();
         DeliverAnswers();
     }
 
@@ -103,7 +108,10 @@ public sealed unsafe class SceneEngine : IDisposable
     {
         var m = Marshal.PtrToStringUTF8(method);
         Bound.Calls.Add(m ?? "");
-        var answer = Bound.Host.Dispatch(Marshal.PtrToStringUTF8(id), m, Marshal.PtrToStringUTF8(data), isAsync: true);
+        var (requestId, text) = (Marshal.PtrToStringUTF8(id), Marshal.PtrToStringUTF8(data));
+        var fate = Bound.Host.Admit(m, isAsync: true);
+        if (Bound.HoldBack(fate, requestId, m, text, callback)) return;
+        var answer = Bound.Host.Answer(requestId, m, text, fate.Kind);
         if (answer == null) return;
         // Answered now, delivered at the next frame's start: never before the call that asked has returned.
         lock (Bound._answers) Bound._answers.Add((callback, answer));

@@ -72,6 +72,17 @@ public sealed record SceneRunOptions
     /// <summary>The wait of a run that is not about the loading screen (the smoke runs' ZIBBET_LOADING_WAIT).</summary>
     public const float ShortLoadingWaitSeconds = 0.25f;
 
+    /// <summary>The object store's loopback port, the same for runs that share a data folder (cached pictures are kept by
+    /// address); null: a free one.</summary>
+    public int? ObjectStorePort { get; init; }
+
+    /// <summary>The object store is gone: the engine serves none, and its port answers every request with 503.</summary>
+    public bool ObjectStoreDown { get; init; }
+
+    /// <summary>With <see cref="Windowed"/>: only the frames <see cref="SceneFixture.Shot"/> takes are drawn, the others run
+    /// as headless ones do (a run about a few pictures need not pay software GL for every frame).</summary>
+    public bool DrawShotsOnly { get; init; }
+
     /// <summary>Draws every frame into a real window (unpaced, still on the fixed step and the scripted pointer), so a
     /// run can take pictures with <see cref="SceneFixture.Shot"/>; needs a display.</summary>
     public bool Windowed { get; init; }
@@ -85,7 +96,7 @@ public sealed record SceneRunOptions
 /// camera sees it) and press there, so the app's own hit tests decide what is hit. Nothing waits on the wall clock:
 /// <see cref="Until"/> counts frames. One run at a time per process (the app's services are process-wide).
 /// </summary>
-public sealed class SceneFixture : IDisposable
+public sealed partial class SceneFixture : IDisposable
 {
     private readonly GameLoop _loop;
     private readonly PlatformHost _host;
@@ -96,6 +107,7 @@ public sealed class SceneFixture : IDisposable
     private readonly Action<string> _previousEngineSink;
     private readonly (Func<string, bool> Switch, Action<string, string>? Sink) _previousEngineVerbose;
     private readonly Func<global::Client.Backend.Config.AppConfigSO?> _previousConfigLoader;
+    private readonly IDisposable? _downStore;
     private bool _disposed;
 
     public SceneFixture(SceneRunOptions? options = null)
@@ -111,7 +123,14 @@ public sealed class SceneFixture : IDisposable
         foreach (var name in Options.Verbose) Log.SetVerbose(name, true);
         AppPaths.SetDataFolder(DataFolder);
         AppPaths.SetCacheFolder(Path.Combine(DataFolder, "cache"));
+        // The picture caches live in this run's folders, not in those of the run that first asked for them.
+        global::Client.Media.Caches.PersistentImageLoader.ConfigureForTests(Path.Combine(DataFolder, "Permanent"),
+            Path.Combine(DataFolder, "cache", global::Client.Media.Caches.PersistentImageLoader.TemporaryFolderName));
         Preferences.Use(null);
+        // The account's encrypted store is the one in this run's data folder, opened on first use.
+        global::Client.Accounts.Tokens.SecureStore.Use(null);
+        // The locale the data folder's player chose, as at a process start: not the one an earlier run left selected.
+        global::Client.Presentation.Localization.GameLocalization.Reset();
         AnimationTimings.Use(null);
         _previousEngineSink = LocalEngine.Core.EngineLog.Sink;
         _previousEngineVerbose = (LocalEngine.Core.EngineLog.VerboseSwitch, LocalEngine.Core.EngineLog.VerboseSink);
@@ -134,7 +153,8 @@ public sealed class SceneFixture : IDisposable
             Scenario = Options.WorldScenario,
             WarmUpBlocks = Options.WorldWarmUpBlocks,
             PaceOverride = Options.WorldPace,
-        }, Options.ExtraCoins, Options.EngineFaults, Options.CreationLimit);
+        }, Options.ExtraCoins, Options.EngineFaults, Options.CreationLimit, Options.ObjectStorePort, !Options.ObjectStoreDown);
+        _downStore = Options.ObjectStoreDown ? DownStore.Listen(Engine.ObjectStorePort) : null;
 
         // The app's picture addresses point at this run's object store.
         _previousConfigLoader = global::Client.Backend.Config.AppConfigBase.Loader;
@@ -173,6 +193,7 @@ public sealed class SceneFixture : IDisposable
         });
         // A window reads the real devices; the run's pointer is the scripted one all the same.
         if (Options.Windowed) Runtime.Input.Input.Source = Input;
+        if (Options.Windowed && Options.DrawShotsOnly) Renderer.DrawThisFrame = () => Screenshot.PendingCount > 0;
         var layers = AppComposition.Layers;
         layers.OnHostReady();
         var scenes = SceneManager.Table = layers.CreateScenes();
@@ -259,14 +280,7 @@ public sealed class SceneFixture : IDisposable
     {
         Until(() => SceneName == AppScenes.Home, 900, "the home scene");
         Click(UntilFound<UIButton>(120, b => b.SceneObject.Name == "Play"));
-        // The team choice: no team, picked and confirmed.
-        var teams = UntilFound<global::Client.Content.Teams.SelectTeamController>(300);
-        Step(70);
-        this.Click(teams.BackButton!);
-        Step(30);
-        this.Click(teams.PickModal!.Q<global::Client.Presentation.Widgets.CustomButton>("ButtonConfirm")!.innerButton);
-        Step(30);
-        this.Click(teams.ConfirmModal!.Q<global::Client.Presentation.Widgets.CustomButton>("ButtonConfirm")!.innerButton);
+        ChooseNoTeam();
         var menu = UntilFound<global::Client.GamePanels.Menu.MenuUI>(600);
         Until(() => menu._continueButton!.SceneObject.ActiveInHierarchy, 600, "the menu's continue button");
         Click(menu._continueButton!);
@@ -539,14 +553,17 @@ public sealed class SceneFixture : IDisposable
         finally
         {
             _engineClock.Dispose();
+            Renderer.DrawThisFrame = null;
             _host.Dispose();
             _audio.Dispose();
             _loop.Dispose();
             Engine.Dispose();
+            _downStore?.Dispose();
             Runtime.Input.Input.Reset();
             Preferences.Use(null);
             // The language the run ended in (a run may switch it) goes with it: the next test starts in the saved one.
             global::Client.Presentation.Localization.GameLocalization.Reset();
+            global::Client.Accounts.Tokens.SecureStore.Use(null);
             // Autoplay speeds the loaded timings up; the next run reads them afresh.
             AnimationTimings.Use(null);
             _restoreParts();

@@ -25,6 +25,7 @@ internal sealed partial class TableRun : IDisposable
             {
                 Autoplay = true,
                 Windowed = true,
+                DrawShotsOnly = true,
                 WorldPace = options?.WorldPace ?? (3600, 3600),
             });
         }

@@ -22,11 +22,32 @@ internal static class Golden
         var expected = PngImage.Load(reference);
         var actual = PngImage.Load(screenshot);
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        var difference = BlockStackSmokeTests.StackDifference(expected, actual, top, bottom);
+        var difference = BandDifference(expected, actual, top, bottom);
         if (difference <= tolerance) return;
         var diffPath = Path.Combine(Path.GetDirectoryName(screenshot)!, name + "-diff.pgm");
         WriteDifference(expected, actual, diffPath);
         Assert.Fail($"{name}: mean difference {difference:0.0} over {tolerance} from {reference}; difference image {diffPath}");
+    }
+
+    /// <summary>
+    /// Mean channel difference from row <paramref name="top"/> down to <paramref name="bottom"/> (the picture's end when
+    /// null), without the right-hand strip of the scroll-to-player controls. The rows of <paramref name="alike"/> (an
+    /// overlay that is no part of the band) count as unchanged, so the mean keeps the scale of the whole band.
+    /// </summary>
+    internal static double BandDifference(PngImage a, PngImage b, int top = 180, int? bottom = null, (int Top, int Bottom)? alike = null)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = top; y < Math.Min(bottom ?? int.MaxValue, Math.Min(a.Height, b.Height)); y += 2)
+        for (var x = 0; x < Math.Min(a.Width, b.Width) - 60; x += 2)
+        {
+            n += 3;
+            if (alike is { } skip && y >= skip.Top && y < skip.Bottom) continue;
+            var p = a[x, y];
+            var q = b[x, y];
+            sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+        }
+        return sum / n;
     }
 
     private static void WriteDifference(PngImage a, PngImage b, string path)

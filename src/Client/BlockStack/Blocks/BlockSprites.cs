@@ -13,7 +13,8 @@ public static class BlockSprites
     private const int Columns = 4;
     private static SpriteAtlas? _atlas;
 
-    public static SpriteAtlas Atlas => _atlas ??= Build();
+    /// <summary>Painted again for a window opened after the last one closed: the old texture lived in that window's context.</summary>
+    public static SpriteAtlas Atlas => _atlas is { } atlas && (atlas.Texture.IsValid || !Runtime.Platform.AppWindow.IsOpen) ? atlas : _atlas = Build();
 
     private static SpriteAtlas Build()
     {

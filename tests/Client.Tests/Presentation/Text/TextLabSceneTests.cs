@@ -18,7 +18,7 @@ public sealed partial class TextLabSceneTests
     public void Switching_locales_shows_shaped_arabic_and_persian_labels_and_saves_the_choice()
     {
         var artifacts = RepoPaths.FreshArtifacts("text-lab");
-        using var app = new SceneFixture(new SceneRunOptions { Scene = "text-lab", Windowed = true });
+        using var app = new SceneFixture(new SceneRunOptions { Scene = "text-lab", Windowed = true, DrawShotsOnly = true });
         var images = new Dictionary<string, PngImage>();
         // The frames the lab shows each locale at (counted from 1, as the command line's shots are).
         foreach (var (code, frame) in new[] { ("en", 60), ("ar", 130), ("fa", 205) })
