@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Presentation.Localization;
 using Client.Session.Scenes;
+using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
@@ -10,6 +11,9 @@ namespace Client.Accounts.Scenes;
 /// <summary>The home scene: the way into the game, the settings and the app menu bar.</summary>
 internal static class HomeScene
 {
+    /// <summary>Joins the developer's parts to the home screen (its canvas and Play button); the composition root sets it.</summary>
+    public static Action<SceneObject, UIButton>? DeveloperParts { get; set; }
+
     public static void Build(Scene scene)
     {
         SessionUi.Camera(scene);
@@ -29,7 +33,7 @@ internal static class HomeScene
         // Built last, so it draws over the home screen.
         panel = SettingsPanelBuilder.Build(canvas, new SceneReference(AppScenes.Register));
         panel.SetActive(false);
-        canvas.AddComponent<HomeAutoplay>(h => h.Play = play);
+        DeveloperParts?.Invoke(canvas, play);
         AppMenuBar.Add(scene, canvas);
     }
 }

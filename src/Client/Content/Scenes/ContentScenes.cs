@@ -10,7 +10,6 @@ using Client.Content.Teams;
 using Client.Presentation.Widgets;
 using Client.Session.Boot;
 using Client.Session.Game;
-using Client.Session.Options;
 using Client.Session.Scenes;
 using Runtime.Core;
 using Runtime.Resources;
@@ -29,6 +28,9 @@ internal static class ContentScenes
 {
     public const int GridOrder = 0;
     public const int FeedOrder = 30;
+
+    /// <summary>Joins the developer's parts to the team choice's object; the composition root sets it.</summary>
+    public static Action<SceneObject>? TeamChoiceDeveloperParts { get; set; }
     public const int TapOrder = 40;
     public const int CreateButtonOrder = 20;
     public const int CreationOrder = 50;
@@ -171,7 +173,7 @@ internal static class ContentScenes
             c.buttonTemplate = Markup("team-row.xml");
             c._gameEntryPoint = entry;
         });
-        if (DeveloperOptions.Autoplay) teamObject.AddComponent<SelectTeamAutoplay>();
+        TeamChoiceDeveloperParts?.Invoke(teamObject);
         teamObject.SetActive(false);
         return controller;
     }

@@ -78,7 +78,6 @@ internal sealed class MenuUI : Component
 
     protected override void Start()
     {
-        if (DeveloperOptions.Autoplay) _ = PressSoon();
         _continueButton?.SceneObject.SetActive(false);
         _quitButton?.SceneObject.SetActive(false);
         Bind(_continueButton, () => _ = OnContinueClicked());
@@ -89,13 +88,6 @@ internal sealed class MenuUI : Component
             Subscribe<Action<GameState>>(OnStateChanged, h => context.OnStateChanged += h, h => context.OnStateChanged -= h);
         _continueButton?.SceneObject.SetActive(true);
         _quitButton?.SceneObject.SetActive(true);
-    }
-
-    // A game that plays itself presses continue on its own.
-    private async Task PressSoon()
-    {
-        await FrameTask.DelaySeconds(0.3f, DestroyCancellationToken);
-        await OnContinueClicked();
     }
 
     private void Bind(UIButton? button, Action onClick)

@@ -5,7 +5,6 @@ using Client.Backend.Records;
 using Client.Session.Contracts;
 using Client.Session.Hubs;
 using Client.Session.Journal;
-using Client.Session.Options;
 using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
@@ -143,7 +142,7 @@ public sealed class GameSessionController : Component
         session.CurrentGameData = gameData;
         session.LocalGameAddress = gameData.address;
         OwnGameAddress.Remember(gameData.address);
-        if (existing == null && DeveloperOptions.SeedGame != null)
+        if (existing == null && GameSeeding.Seed != null)
         {
             session.CurrentGameData = gameData = await GameSeeding.Seeded(gameData);
             cancellationToken.ThrowIfCancellationRequested();
