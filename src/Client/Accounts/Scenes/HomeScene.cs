@@ -5,6 +5,7 @@ using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Scenes;
 
@@ -22,7 +23,7 @@ internal static class HomeScene
         SessionUi.Label(canvas, "Title", "ZibbetGame", new Vector2(0.5f, 0.62f), new Vector2(360, 70), 44, "#F5E6B8", bold: true);
         SessionUi.Label(canvas, "Subtitle", "Play your block, climb the stack", new Vector2(0.5f, 0.555f), new Vector2(340, 30), 15, "#8C96AD");
         var play = SessionUi.Button(canvas, "Play", "Play", new Vector2(0.5f, 0.43f), new Vector2(200, 54),
-            () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppScenes.Entry)));
+            () => SceneLoader.Instance?.LoadScene(new SceneReference(AppScenes.Entry)).Forget("[HomeScene] LoadScene"));
         SceneObject? panel = null;
         AccountsUi.Button(canvas, "Settings", "Settings", 102, 453, 200, 44, "#2A3348", AccountsUi.Text, 17).OnClick += () =>
         {

@@ -10,6 +10,7 @@ using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
 using Button = Runtime.UIDocuments.Button;
+using Runtime.Tasks;
 
 namespace Client.Content.Creation;
 
@@ -182,7 +183,7 @@ internal sealed partial class ZibbetCreateController : Component
             bottomSheet.Style.Top = Length.Percent(100);
         }
         if (root != null) root.Style.Display = DisplayStyle.None;
-        _ = UnloadOwnScene();
+        UnloadOwnScene().Forget("[ZibbetCreateController] UnloadOwnScene");
         yield return null;
     }
 

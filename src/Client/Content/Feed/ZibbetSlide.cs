@@ -102,7 +102,7 @@ internal sealed class ZibbetSlide : VisualElement
         if (descriptionLabel != null) descriptionLabel.Text = data.description;
     }
 
-    public void Watch() => _ = WatchAsync();
+    public void Watch() => WatchAsync().Forget("[ZibbetSlide] Watch");
 
     private async Task WatchAsync()
     {

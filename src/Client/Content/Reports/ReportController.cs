@@ -9,6 +9,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
 using Color = Runtime.Rendering.Color;
+using Runtime.Tasks;
 
 namespace Client.Content.Reports;
 
@@ -86,7 +87,7 @@ internal sealed class ReportController : Component
                 content.Add(button);
             }
         }
-        if (submitButton != null) submitButton.innerButton.Clicked += () => _ = SubmitReport();
+        if (submitButton != null) submitButton.innerButton.Clicked += () => SubmitReport().Forget("[ReportController] SubmitReport");
         if (dismissScreen?.Q<CustomButton>("DismissButton") is { } dismiss) dismiss.innerButton.Clicked += () => modal?.Hide();
         Reset();
     }

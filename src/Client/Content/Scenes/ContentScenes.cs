@@ -16,6 +16,7 @@ using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
 using Client.Presentation.Localization;
+using Runtime.Tasks;
 
 namespace Client.Content.Scenes;
 
@@ -55,7 +56,7 @@ internal static class ContentScenes
         var grid = AddGrid(scene.CreateObject, feed);
         AddCreateButton(scene.CreateObject);
         // The grid's exit leads home, where the menu bar's "Mine" goes too.
-        grid.ExitRequested += () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine));
+        grid.ExitRequested += () => SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine)).Forget("[ContentScenes] LoadScene");
         // A failed navigation from the bar is shown on a canvas over the documents.
         AppMenuBar.Add(scene, SessionUi.Canvas(scene));
     }

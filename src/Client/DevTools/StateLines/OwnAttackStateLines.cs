@@ -45,9 +45,9 @@ public sealed class OwnAttackStateLines : Component
             Subscribe<Action<MultiplayerEventState>>(OnState, h => visual.OnCurrentStateChanged += h, h => visual.OnCurrentStateChanged -= h);
         if (Presentation is { } own)
         {
-            Subscribe<Action<IReadOnlyList<ZibbetCard>>>(cards => _ = ReportPick(cards), h => own.OnPickAwaited += h, h => own.OnPickAwaited -= h);
+            Subscribe<Action<IReadOnlyList<ZibbetCard>>>(cards => ReportPick(cards).Forget("[OwnAttackStateLines] ReportPick"), h => own.OnPickAwaited += h, h => own.OnPickAwaited -= h);
             Subscribe<Action<ZibbetCard>>(card => Log.Info("[AttackState] Pick taken " + card.ID), h => own.OnPicked += h, h => own.OnPicked -= h);
-            Subscribe<Action<ZibbetCard>>(card => _ = ShotLater("attack-hit-" + _attacks, 20), h => own.OnHitShown += h, h => own.OnHitShown -= h);
+            Subscribe<Action<ZibbetCard>>(card => ShotLater("attack-hit-" + _attacks, 20).Forget("[OwnAttackStateLines] ShotLater"), h => own.OnHitShown += h, h => own.OnHitShown -= h);
         }
     }
 

@@ -80,10 +80,10 @@ internal sealed class MenuUI : Component
     {
         _continueButton?.SceneObject.SetActive(false);
         _quitButton?.SceneObject.SetActive(false);
-        Bind(_continueButton, () => _ = OnContinueClicked());
+        Bind(_continueButton, () => OnContinueClicked().Forget("[MenuUI] OnContinueClicked"));
         Bind(_spectatorButton, OnSpectatorClicked);
         Bind(_quitButton, OnQuitClicked);
-        Bind(_logoutButton, () => _ = OnLogoutClicked());
+        Bind(_logoutButton, () => OnLogoutClicked().Forget("[MenuUI] OnLogoutClicked"));
         if (_sessionContext is { } context)
             Subscribe<Action<GameState>>(OnStateChanged, h => context.OnStateChanged += h, h => context.OnStateChanged -= h);
         _continueButton?.SceneObject.SetActive(true);

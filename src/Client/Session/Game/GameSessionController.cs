@@ -9,6 +9,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Client.Session.Game;
 
@@ -98,7 +99,7 @@ public sealed class GameSessionController : Component
     private void ReleaseBlockStart() => _blockStartUnderWay = false;
 
     /// <summary>Starts <see cref="StartGame"/> without waiting; a failure is logged.</summary>
-    public void CustomStart() => _ = StartGameLogged();
+    public void CustomStart() => StartGameLogged().Forget("[GameSessionController] StartGameLogged");
 
     private async Task StartGameLogged()
     {
