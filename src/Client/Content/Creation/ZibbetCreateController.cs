@@ -20,10 +20,8 @@ namespace Client.Content.Creation;
 /// the close and back rules, and the create operation. The document stays hidden until <see cref="InitWizard"/>.
 /// Main thread only.
 /// </summary>
-internal sealed partial class ZibbetCreateController : Component
+internal sealed partial class ZibbetCreateController : Singleton<ZibbetCreateController>
 {
-    public static ZibbetCreateController? Instance { get; private set; }
-
     public UIDocument? uiZibbetCreateRoot { get; private set; }
     public StepStartController? stepStartController { get; set; }
     public StepMediaController? stepMediaController { get; set; }
@@ -74,7 +72,8 @@ internal sealed partial class ZibbetCreateController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         foreach (var picture in new[] { Image, File, Poster })
             picture.Subscribe(t =>
             {
@@ -84,7 +83,6 @@ internal sealed partial class ZibbetCreateController : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
         _disposables.Dispose();
         foreach (var picture in _pictures) picture.Dispose();
         _pictures.Clear();
