@@ -75,7 +75,8 @@ internal sealed class ZibcoinFeedController : Component
             }, TrickleDown.TrickleDown);
             handlerscrollAttached = true;
         }
-        if (scrollView != null) scrollView.VerticalScroller.ValueChanged += OnScrollValueChanged;
+        if (scrollView?.VerticalScroller is { } scroller)
+            SubscribeWhileEnabled<Action<float>>(OnScrollValueChanged, h => scroller.ValueChanged += h, h => scroller.ValueChanged -= h);
         ApplySafeArea();
         if (exitButton != null && !_exitBound)
         {
@@ -97,11 +98,6 @@ internal sealed class ZibcoinFeedController : Component
     private void SetOpacity(string name, float opacity)
     {
         if (exitButton?.Q(name) is { } e) e.Style.Opacity = opacity;
-    }
-
-    protected override void OnDisable()
-    {
-        if (scrollView != null) scrollView.VerticalScroller.ValueChanged -= OnScrollValueChanged;
     }
 
     protected override void Start() => StartAsync().Forget("[ZibcoinFeedController] Start");

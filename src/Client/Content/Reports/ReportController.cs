@@ -61,7 +61,7 @@ internal sealed class ReportController : Component
         dismissScreen = modal?.Q("DismissScreen");
         submitLabel = submitScreen?.Q("Content")?.Q<Label>();
         submitButton = submitScreen?.Q<CustomButton>("SubmitButton");
-        if (modal != null) modal.OnHide += Reset;
+        if (modal is { } shown) SubscribeWhileEnabled<Action>(Reset, h => shown.OnHide += h, h => shown.OnHide -= h);
         if (_built) return;
         _built = true;
         if (startScreen?.Q("Content") is { } content)
@@ -90,11 +90,6 @@ internal sealed class ReportController : Component
         if (submitButton != null) submitButton.innerButton.Clicked += () => SubmitReport().Forget("[ReportController] SubmitReport");
         if (dismissScreen?.Q<CustomButton>("DismissButton") is { } dismiss) dismiss.innerButton.Clicked += () => modal?.Hide();
         Reset();
-    }
-
-    protected override void OnDisable()
-    {
-        if (modal != null) modal.OnHide -= Reset;
     }
 
     protected override void Start()
