@@ -38,6 +38,8 @@ internal static class AppComposition
         ApplyOptions = static options =>
         {
             DeveloperOptions.Apply(options);
+            // A game that plays itself retries a failed call on its own.
+            ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
             TooltipReplacementMap.FixedStepRun = options.Headless || options.FixedStep;
         },
         OnHostReady = PresentationElements.Register,
