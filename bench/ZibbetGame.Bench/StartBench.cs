@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Client;
-using Client.Accounts.Scenes;
 using Client.Session.Boot;
 using Client.Session.Options;
+using Client.Session.Scenes;
 using Runtime.Core;
+using Runtime.Scenes;
 
 namespace Bench;
 
@@ -23,7 +24,7 @@ public static class StartBench
             var loop = GameLoop.Current;
             loop.AddPhaseHandler(FramePhase.Input, () =>
             {
-                if (shownMs >= 0 || SceneObject.FindObjectOfType<HomeAutoplay>() == null) return;
+                if (shownMs >= 0 || SceneManager.ActiveScene?.Name != AppScenes.Home) return;
                 using var self = Process.GetCurrentProcess();
                 shownMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
                 loop.RequestQuit();

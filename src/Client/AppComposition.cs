@@ -8,10 +8,12 @@ using Client.Sound.Buttons;
 using Client.Sound.Controller;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
+using Client.Presentation.Tooltips;
 using Client.Presentation.Widgets;
 using Client.Session.Boot;
 using Client.Session.Scenes;
 using Client.Session.Shared;
+using Client.DevTools.Autoplay;
 using Client.DevTools.Commands;
 using Client.DevTools.Samples;
 using Client.DevTools.Window;
@@ -33,6 +35,13 @@ internal static class AppComposition
     public static AppLayers Layers { get; } = new()
     {
         CreateScenes = CreateScenes,
+        ApplyOptions = static options =>
+        {
+            DeveloperOptions.Apply(options);
+            // A game that plays itself retries a failed call on its own.
+            ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
+            TooltipReplacementMap.FixedStepRun = options.Headless || options.FixedStep;
+        },
         OnHostReady = PresentationElements.Register,
         BeforePersistentRoot = static () =>
         {
@@ -59,7 +68,7 @@ internal static class AppComposition
         _options = options;
         if (options.EngineMusic) GameSceneSound.ReplacementMusic = EngineMusicOption.Add;
         DeveloperCommands.DeveloperMode = options.Developer || LaunchEnvironment.Current.Developer;
-        DeveloperOptions.LoadingWaitSeconds = DeveloperOptions.ReadLoadingWait(LaunchEnvironment.Current.LoadingWait, LoadingScenePass.RealWaitSeconds);
+        LoadingScene.ShortenedWaitSeconds = LoadingScene.ReadShortenedWait(LaunchEnvironment.Current.LoadingWait, LoadingScenePass.RealWaitSeconds);
         if (!DeveloperCommands.DeveloperMode) return;
         Session.Game.GameSessionController.RestartOnAppBlockStarting = true;
         // The hand tests write game states through the embedded engine's developer call.
@@ -77,6 +86,8 @@ internal static class AppComposition
         // The one read of the process environment: every layer asks the values read here.
         LaunchEnvironment.Current = LaunchEnvironment.Read(Environment.GetEnvironmentVariable);
         Accounts.Scenes.SocialPanelBuilder.DeveloperParts = DevTools.StateLines.SocialPanelStateLines.AttachIfAsked;
+        HomeScene.DeveloperParts = HomeAutoplay.AttachIfAsked;
+        Content.Scenes.ContentScenes.TeamChoiceDeveloperParts = SelectTeamAutoplay.AttachIfAsked;
         AppServices.Localization = static () => GameLocalization.Service;
         AppServices.AppVersionText = static () => AppversionsController.AppVersionText;
         AppServices.IsCurrentPlatformOutdated = AppversionsController.IsCurrentPlatformOutdated;

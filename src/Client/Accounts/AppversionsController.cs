@@ -83,10 +83,6 @@ public sealed class AppversionsController : Component
         Check().Forget("[AppversionsController] Check");
     }
 
-    protected override void OnDestroy()
-    {
-        if (_downloadButton != null) _downloadButton.clicked -= OnDownload;
-    }
 
     private void ApplySafeArea(SafeArea area)
     {
@@ -125,9 +121,9 @@ public sealed class AppversionsController : Component
         if (outdatedContainer == null) throw new InvalidOperationException("[AppversionsController] the document has no \"OutdatedContainer\"");
         outdatedContainer.Style.Display = DisplayStyle.Flex;
         if (_downloadButton != null) return;
-        _downloadButton = outdatedContainer.Q<CustomButton>()
+        var download = _downloadButton = outdatedContainer.Q<CustomButton>()
             ?? throw new InvalidOperationException("[AppversionsController] \"OutdatedContainer\" has no download button");
-        _downloadButton.clicked += OnDownload;
+        Subscribe<Action>(OnDownload, h => download.clicked += h, h => download.clicked -= h);
         Log.Info("[AppversionsController] The app is outdated; the download panel is shown");
     }
 

@@ -7,7 +7,7 @@ using Runtime.Diagnostics;
 namespace Client.DevTools;
 
 /// <summary>
-/// The developer's parts of a built game view: the autoplayer, or with a shots folder the state lines and pictures of
+/// The developer's parts of a built game view: the autoplayer and the menu's continue under autoplay, or with a shots folder the state lines and pictures of
 /// the table, the block cycle, spectating, the panels and the attacks; then the developer overlays and keys.
 /// </summary>
 internal static class GameViewHarness
@@ -18,6 +18,7 @@ internal static class GameViewHarness
         var context = build.Context;
         var launch = LaunchEnvironment.Current;
         var shots = launch.TableShotsFolder;
+        MenuAutoplay.AttachIfAsked(build.Menu);
         // A run that takes the table's pictures plays with the pointer itself; the autoplayer then stays out.
         if (shots == null)
             build.Table.Logic.AddComponent<TableAutoPlayer>(p =>

@@ -28,7 +28,7 @@ internal sealed class PanelsLabController : Component
     public DeckInfoController? Deck { get; set; }
     public SpectatorPanelUI? Bar { get; set; }
 
-    protected override void Start() => _ = Play();
+    protected override void Start() => Play().Forget("[PanelsLabController] Play");
 
     private async Task Play()
     {

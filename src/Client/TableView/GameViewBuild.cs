@@ -1,5 +1,6 @@
 using Client.GamePanels.Attacks;
 using Client.GamePanels.Intake;
+using Client.GamePanels.Menu;
 using Client.GamePanels.OwnAttack;
 using Client.Session.Game;
 using Runtime.Core;
@@ -8,5 +9,5 @@ using Runtime.Scenes;
 namespace Client.TableView;
 
 /// <summary>A game view as its builder made it, for the parts the composition root joins to it afterwards.</summary>
-public sealed record GameViewBuild(Scene Scene, SceneObject Canvas, GameView View, BlockSessionContext Context, TableParts Table,
-    AttackStageParts Attacks, AttackPresentations ReceivedAttacks, OwnAttackPresentation OwnAttack);
+internal sealed record GameViewBuild(Scene Scene, SceneObject Canvas, GameView View, BlockSessionContext Context, TableParts Table,
+    MenuUI Menu, AttackStageParts Attacks, AttackPresentations ReceivedAttacks, OwnAttackPresentation OwnAttack);

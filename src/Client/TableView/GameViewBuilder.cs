@@ -69,14 +69,14 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         BlockStackStage.Bind(new BlockStackParts(game.BlocksController!, game.ScrollController!, game.FadePlanes!, game.ReplayController!,
             game.ObserveOrchestrator!), context);
         var table = BuildTable(request, game, context);
-        GameMenu.Build(request.Canvas, context, controller, errors);
+        var menu = GameMenu.Build(request.Canvas, context, controller, errors);
         GameSceneSound.Build(request.Scene, context);
         game.CameraShake = CameraShakeRig.Build(request.Scene, context);
         var attacks = AttackStage.Build(request.Scene, game, context, request.Canvas);
         var received = ReceivedAttackStage.Attach(game.MultiplayerEventsVisual!, context, request.Canvas, request.View, game);
         var own = OwnAttackScene.Add(game.MultiplayerEventsVisual!);
         if (MusicFlags) GameSceneSound.AddFlagsOverlay(request.Scene);
-        Attach?.Invoke(new GameViewBuild(request.Scene, request.Canvas, game, context, table, attacks, received, own));
+        Attach?.Invoke(new GameViewBuild(request.Scene, request.Canvas, game, context, table, menu, attacks, received, own));
         return game.PlayingHandController!;
     }
 

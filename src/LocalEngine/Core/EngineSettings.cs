@@ -38,7 +38,7 @@ public sealed class EngineSettings
 
     /// <summary>
     /// When set, a new game's seed is made from this text, the player and the game it replaces, so a fresh run's
-    /// addresses, decks and shops repeat (test runs set it); null draws every seed at random.
+    /// addresses, decks and shops repeat (a repeatable run sets it); null draws every seed at random.
     /// </summary>
     public string? GameSeed { get; set; }
 

@@ -4,7 +4,7 @@ namespace Runtime.Diagnostics;
 
 /// <summary>
 /// Named developer commands that components and data assets offer while they exist ("Start next test",
-/// "Randomize cards"), for the developer panel and for scripted runs, which queue names to run as soon as a command
+/// "Randomize cards"), for the developer panel and for the commands named at start, queued to run as soon as a command
 /// of that name is offered. The game's own screens never call them. Main thread only.
 /// </summary>
 public static class DeveloperCommands
@@ -41,7 +41,7 @@ public static class DeveloperCommands
         return true;
     }
 
-    /// <summary>Queues labels of a scripted run; each runs once, in order, as soon as it (and every label before it) is offered.</summary>
+    /// <summary>Queues labels named at start; each runs once, in order, as soon as it (and every label before it) is offered.</summary>
     public static void Queue(IEnumerable<string> labels)
     {
         Queued.AddRange(labels);

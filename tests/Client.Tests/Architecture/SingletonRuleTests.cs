@@ -3,6 +3,7 @@ using Client.DevTools.HandTests;
 using Client.DevTools.Window;
 using Client.Presentation.Device;
 using Client.CardTable.Data;
+using Client.Content.Creation;
 using Client.Presentation.Localization;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
@@ -38,6 +39,7 @@ public sealed class SingletonRuleTests : TextLoopTest
         { "CustomTitleBarController", o => o.AddComponent<CustomTitleBarController>(), () => CustomTitleBarController.Instance },
         { "GameTestRunner", o => o.AddComponent<GameTestRunner>(), () => GameTestRunner.Instance },
         { "AutoTests", o => o.AddComponent<AutoTests>(), () => AutoTests.Instance },
+        { "ZibbetCreateController", o => o.AddComponent<ZibbetCreateController>(), () => ZibbetCreateController.Instance },
     };
 
     [Theory]

@@ -9,7 +9,7 @@ public sealed class FadePlanesTests : IDisposable
 {
     private readonly StackWorld _world = new(games: 30, ownAt: 10);
     private readonly FadePlanes _planes;
-    private readonly BlockLook _look = BlockLook.Instance;
+    private readonly BlockLook _look = BlockLook.Default;
 
     public FadePlanesTests()
     {

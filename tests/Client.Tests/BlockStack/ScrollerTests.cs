@@ -52,7 +52,7 @@ public sealed class ScrollerTests : IDisposable
         var scroller = _world.Scroller;
         var own = scroller.GetBlockByIndex(scroller.PlayerPosition)!.PlayingBlockVisuals!;
         var other = scroller.GetBlockByIndex(scroller.PlayerPosition + 1)!.PlayingBlockVisuals!;
-        var look = Client.BlockStack.Blocks.BlockLook.Instance;
+        var look = Client.BlockStack.Blocks.BlockLook.Default;
 
         Assert.Equal(look._blockLightStrength.Y, own.GetLightIntensity(), 3);
         Assert.Equal(look._blockPlayerLightColor, own.GetLightColor());

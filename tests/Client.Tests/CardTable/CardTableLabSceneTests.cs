@@ -1,4 +1,3 @@
-using Client.Backend.Config;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -28,37 +27,17 @@ public sealed partial class CardTableLabSceneTests
     [Fact]
     public void Cards_land_tilt_swap_flip_and_dissolve_under_a_scripted_pointer()
     {
-        var shots = RepoPaths.FreshArtifacts("card-table");
-        LaunchEnvironment.Current = LaunchEnvironment.Current with { LabShotsFolder = shots };
-        try
-        {
-            Run(shots);
-        }
-        finally
-        {
-            LaunchEnvironment.Current = LaunchEnvironment.Current with { LabShotsFolder = null };
-        }
-    }
-
-    private static void Run(string shots)
-    {
-        using var app = new SceneFixture(new SceneRunOptions { Scene = "card-table", Windowed = true, DrawShotsOnly = true });
-        app.MoveTo(new Vector2(380, 420));
-        void WaitForLine(string text) => app.Until(() => app.LinesContaining(text) > 0, 1200, $"\"{text}\"");
-        void WaitForFile(string path) => app.Until(() => File.Exists(path) && new FileInfo(path).Length > 0, 1200, "the picture " + path);
-        WaitForLine("[CardTableLab] Ready");
-        var ready = Path.Combine(shots, "table-ready.png");
-        WaitForFile(ready);
-        var positions = new Dictionary<string, (int X, int Y)>();
-        foreach (var line in app.Logs.Lines)
-            if (PositionLine().Match(line) is { Success: true } m)
-                positions[m.Groups[1].Value] = (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-        Vector2 At((int X, int Y) p) => new(p.X, p.Y);
+        using var run = new LabRun("card-table", "card-table", new Vector2(380, 420), 1200);
+        var app = run.App;
+        var shots = run.Shots;
+        var ready = run.WaitUntilReady("[CardTableLab] Ready", "table-ready.png");
+        var positions = run.Positions(PositionLine());
+        static Vector2 At((int X, int Y) p) => LabRun.At(p);
 
         var hover = positions["Hand6"];
         app.MoveTo(At(hover));
-        WaitForLine("[CardTableLab] Hover: Hand6");
-        WaitForLine("[CardTableLab] Tilt Hand6");
+        run.WaitForLine("[CardTableLab] Hover: Hand6");
+        run.WaitForLine("[CardTableLab] Tilt Hand6");
         var tilt = app.Logs.Lines.Select(l => TiltLine().Match(l)).FirstOrDefault(m => m.Success);
         Assert.True(tilt != null, $"No tilt line while hovered. Last lines:\n{app.Tail(60)}");
         var tiltSize = Math.Abs(double.Parse(tilt.Groups[1].Value, CultureInfo.InvariantCulture)) + Math.Abs(double.Parse(tilt.Groups[2].Value, CultureInfo.InvariantCulture));
@@ -68,17 +47,17 @@ public sealed partial class CardTableLabSceneTests
         var start = positions["Hand2"];
         var end = positions["Hand4"];
         app.MoveTo(At(start));
-        WaitForLine("[CardTableLab] Hover: Hand2");
+        run.WaitForLine("[CardTableLab] Hover: Hand2");
         app.Input.SetButton(PointerButton.Left, true);
         app.Step(5);
         var steps = 16;
         for (var step = 1; step <= steps; step++)
             app.MoveTo(new Vector2(start.X + (end.X + 28 - start.X) * step / steps, start.Y - 6 * step / steps), 3);
-        WaitForLine("[CardTableLab] Drag start Hand2");
-        WaitForLine("[CardTableLab] Swap 3 -> 4");
+        run.WaitForLine("[CardTableLab] Drag start Hand2");
+        run.WaitForLine("[CardTableLab] Swap 3 -> 4");
         app.Step(15);
         app.Input.SetButton(PointerButton.Left, false);
-        WaitForLine("[CardTableLab] Dropped Hand2");
+        run.WaitForLine("[CardTableLab] Dropped Hand2");
 
         var lines = app.Logs.Lines.Where(l => l.Contains("[CardTableLab] Swap", StringComparison.Ordinal) || l.Contains("[CardTableLab] Cards changed", StringComparison.Ordinal)).ToList();
         Assert.True(lines.Count >= 4, "Swap lines: " + string.Join(" | ", lines));
@@ -89,15 +68,15 @@ public sealed partial class CardTableLabSceneTests
         Assert.True(app.LinesContaining("[CardTableLab] Dropped Hand2; order Hand0,Hand1,Hand3,Hand4,Hand2,Hand5,Hand6,Hand7") > 0, app.Tail(60));
 
         app.MoveTo(new Vector2(380, 420));
-        WaitForLine("[CardTableLab] Flipped to back: BBBBBBBB");
-        WaitForLine("[CardTableLab] Flipped to front");
-        WaitForLine("[CardTableLab] Dissolved out Zibbet2: offset -1.00");
-        WaitForLine("[CardTableLab] Dissolved in Zibbet2: offset 1.00, alpha test False");
-        WaitForLine("[CardTableLab] Done");
+        run.WaitForLine("[CardTableLab] Flipped to back: BBBBBBBB");
+        run.WaitForLine("[CardTableLab] Flipped to front");
+        run.WaitForLine("[CardTableLab] Dissolved out Zibbet2: offset -1.00");
+        run.WaitForLine("[CardTableLab] Dissolved in Zibbet2: offset 1.00, alpha test False");
+        run.WaitForLine("[CardTableLab] Done");
         var flipped = Path.Combine(shots, "table-flipped.png");
         var dissolving = Path.Combine(shots, "table-dissolving.png");
         var final = Path.Combine(shots, "table-final.png");
-        WaitForFile(final);
+        run.WaitForFile(final);
 
         var readyImage = PngImage.Load(ready);
         var flippedImage = PngImage.Load(flipped);

@@ -1,4 +1,3 @@
-using Client.Backend.Config;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -27,31 +26,11 @@ public sealed partial class PointerLabSceneTests
     [Fact]
     public void Scripted_pointer_selects_long_presses_drags_clicks_the_button_and_hovers_the_passive_view()
     {
-        var shots = RepoPaths.FreshArtifacts("pointer-lab");
-        LaunchEnvironment.Current = LaunchEnvironment.Current with { LabShotsFolder = shots };
-        try
-        {
-            Run(shots);
-        }
-        finally
-        {
-            LaunchEnvironment.Current = LaunchEnvironment.Current with { LabShotsFolder = null };
-        }
-    }
-
-    private static void Run(string shots)
-    {
-        using var app = new SceneFixture(new SceneRunOptions { Scene = "pointer-lab", Windowed = true, DrawShotsOnly = true });
-        app.MoveTo(new Vector2(200, 640));
-        void WaitForLine(string text) => app.Until(() => app.LinesContaining(text) > 0, 600, $"\"{text}\"");
-        void WaitForFile(string path) => app.Until(() => File.Exists(path) && new FileInfo(path).Length > 0, 600, "the picture " + path);
-        WaitForLine("[PointerLab] Ready");
-        var ready = Path.Combine(shots, "lab-ready.png");
-        WaitForFile(ready);
-        var positions = new Dictionary<string, Vector2>();
-        foreach (var line in app.Logs.Lines)
-            if (PositionLine().Match(line) is { Success: true } m)
-                positions[m.Groups[1].Value] = new Vector2(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        using var run = new LabRun("pointer-lab", "pointer-lab", new Vector2(200, 640), 600);
+        var app = run.App;
+        var shots = run.Shots;
+        var ready = run.WaitUntilReady("[PointerLab] Ready", "lab-ready.png");
+        var positions = run.Positions(PositionLine()).ToDictionary(p => p.Key, p => LabRun.At(p.Value));
         var panel = app.Logs.Lines.Select(l => PanelLine().Match(l)).FirstOrDefault(m => m.Success);
         Assert.True(panel != null, "No panel line");
 
@@ -66,51 +45,51 @@ public sealed partial class PointerLabSceneTests
         // Hover, then a short click: the card is selected and raised.
         var card3 = positions["Card3"];
         app.MoveTo(card3);
-        WaitForLine("[PointerLab] Hover: Card3");
+        run.WaitForLine("[PointerLab] Hover: Card3");
         Down("Card3");
         Up();
-        WaitForLine("[PointerLab] Card3 selected: True");
-        WaitForLine("[PointerLab] Event-system selection: Card3");
+        run.WaitForLine("[PointerLab] Card3 selected: True");
+        run.WaitForLine("[PointerLab] Event-system selection: Card3");
         var selectedShot = Path.Combine(shots, "lab-selected-Card3.png");
-        WaitForFile(selectedShot);
+        run.WaitForFile(selectedShot);
 
         // Held past the long-press time: the long press fires and the selection does not toggle.
         app.MoveTo(positions["Card6"]);
-        WaitForLine("[PointerLab] Hover: Card6");
+        run.WaitForLine("[PointerLab] Hover: Card6");
         Down("Card6");
-        WaitForLine("[PointerLab] Long press on Card6");
+        run.WaitForLine("[PointerLab] Long press on Card6");
         app.Step(9);
         Up();
-        WaitForFile(Path.Combine(shots, "lab-long-press-Card6.png"));
+        run.WaitForFile(Path.Combine(shots, "lab-long-press-Card6.png"));
 
         // Drag the first card across the table and drop it.
         var card1 = positions["Card1"];
         app.MoveTo(card1);
-        WaitForLine("[PointerLab] Hover: Card1");
+        run.WaitForLine("[PointerLab] Hover: Card1");
         Down("Card1");
         for (var step = 1; step <= 10; step++) app.MoveTo(card1 + new Vector2(step * 18, step * 14), 2);
-        WaitForLine("[PointerLab] Drag start Card1");
+        run.WaitForLine("[PointerLab] Drag start Card1");
         app.Step(18);
         Up();
-        WaitForLine("[PointerLab] Dropped Card1");
+        run.WaitForLine("[PointerLab] Dropped Card1");
         var dropped = app.Logs.Lines.Select(l => DroppedLine().Match(l)).First(m => m.Success);
         Assert.True(double.Parse(dropped.Groups[1].Value, CultureInfo.InvariantCulture) > -1.2, $"Card1 was not carried to the right: {dropped.Value}");
-        WaitForFile(Path.Combine(shots, "lab-dropped.png"));
+        run.WaitForFile(Path.Combine(shots, "lab-dropped.png"));
 
         // The 3D button slides the panel in.
         app.MoveTo(positions["Slide Button"]);
-        WaitForLine("[PointerLab] Hover: Slide Button");
+        run.WaitForLine("[PointerLab] Hover: Slide Button");
         Down("Slide Button");
         Up();
-        WaitForLine("[PointerLab] Button clicked 1; panel opened: True");
+        run.WaitForLine("[PointerLab] Button clicked 1; panel opened: True");
         var panelShot = Path.Combine(shots, "lab-panel-open.png");
-        WaitForFile(panelShot);
+        run.WaitForFile(panelShot);
 
         // The passive view: hover works, a click only moves the event system's selection.
         app.MoveTo(positions["SpecCard2"]);
-        WaitForLine("[PointerLab] Hover: SpecCard2");
+        run.WaitForLine("[PointerLab] Hover: SpecCard2");
         app.ClickAt(positions["SpecCard2"]);
-        WaitForLine("[PointerLab] Event-system selection: SpecCard2");
+        run.WaitForLine("[PointerLab] Event-system selection: SpecCard2");
         app.Step(18);
 
         Assert.True(app.LinesContaining("[PointerLab] Spectator camera added at depth -1, weight Passive") > 0, app.Tail(60));

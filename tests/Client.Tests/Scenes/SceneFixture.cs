@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Presentation.Pointer3D;
 using Client.Session.Boot;
 using Client.Session.DeepLinks;
+using Client.Session.Game;
 using Client.Session.Options;
 using Client.Session.Scenes;
 using Client.Tests.Content;
@@ -17,6 +18,7 @@ using Runtime.Rendering;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Timing;
+using Client.DevTools;
 
 namespace Client.Tests.Scenes;
 
@@ -169,8 +171,8 @@ public sealed partial class SceneFixture : IDisposable
         DeveloperOptions.Autoplay = Options.Autoplay;
         DeveloperOptions.HoldAtBlock = Options.HoldAtBlock;
         DeveloperOptions.AwaitAttackSeconds = Options.AwaitAttackSeconds;
-        DeveloperOptions.SeedGame = Options.SeedGame;
-        DeveloperOptions.LoadingWaitSeconds = Options.LoadingWaitSeconds;
+        GameSeeding.Seed = Options.SeedGame;
+        LoadingScene.ShortenedWaitSeconds = Options.LoadingWaitSeconds;
         ErrorRetryPanel.AutoRetrySeconds = Options.Autoplay ? 2f : 0f;
         DeepLinkManager.SetLaunchUrl(null);
         var viewBuilder = GameScene.ViewBuilder;
@@ -570,8 +572,8 @@ public sealed partial class SceneFixture : IDisposable
             DeveloperOptions.Autoplay = false;
             DeveloperOptions.HoldAtBlock = 0;
             DeveloperOptions.AwaitAttackSeconds = 0;
-            DeveloperOptions.SeedGame = null;
-            DeveloperOptions.LoadingWaitSeconds = null;
+            GameSeeding.Seed = null;
+            LoadingScene.ShortenedWaitSeconds = null;
             ErrorRetryPanel.AutoRetrySeconds = 0f;
             LocalEngine.Core.EngineLog.Sink = _previousEngineSink;
             (LocalEngine.Core.EngineLog.VerboseSwitch, LocalEngine.Core.EngineLog.VerboseSink) = _previousEngineVerbose;

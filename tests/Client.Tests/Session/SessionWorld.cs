@@ -13,6 +13,7 @@ using Runtime.Storage;
 using Runtime.Timing;
 using Client.Tests.TableView;
 using Client.Backend.Native;
+using Client.DevTools;
 
 namespace Client.Tests.Session;
 

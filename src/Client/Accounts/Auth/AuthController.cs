@@ -235,7 +235,7 @@ public sealed class AuthController : Singleton<AuthController>
         if (pwdField != null) ToggleErrorStyle(pwdField, isValid: false);
     }
 
-    internal void OnLogoutClicked() => _ = LogOut();
+    internal void OnLogoutClicked() => LogOut().Forget("[AuthController] LogOut");
 
     private async Task LogOut()
     {

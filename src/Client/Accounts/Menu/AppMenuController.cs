@@ -6,6 +6,7 @@ using Runtime.Logging;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
 using Button = Runtime.UIDocuments.Button;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Menu;
 
@@ -70,7 +71,7 @@ public sealed class AppMenuController : Component
             return;
         }
         var nav = new LoadSceneButton(button, targetScene);
-        nav.OnCLick += scene => _ = OnSceneButtonCLick(scene);
+        nav.OnCLick += scene => OnSceneButtonCLick(scene).Forget("[AppMenuController] OnSceneButtonCLick");
         _buttons.Add(nav);
     }
 

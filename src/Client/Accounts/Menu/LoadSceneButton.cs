@@ -1,4 +1,5 @@
 using Client.Session.Scenes;
+using Runtime.Core;
 using Button = Runtime.UIDocuments.Button;
 
 namespace Client.Accounts.Menu;
@@ -7,13 +8,12 @@ namespace Client.Accounts.Menu;
 internal sealed class LoadSceneButton
 {
     private readonly SceneReference _targetScene;
-    private readonly Button _button;
+    private readonly Subscription _click;
 
     public LoadSceneButton(Button button, SceneReference targetScene)
     {
-        _button = button;
         _targetScene = targetScene;
-        _button.Clicked += OnClicked;
+        _click = Subscription.Of<Action>(OnClicked, h => button.Clicked += h, h => button.Clicked -= h);
     }
 
     public event Action<SceneReference>? OnCLick;
@@ -21,5 +21,5 @@ internal sealed class LoadSceneButton
     private void OnClicked() => OnCLick?.Invoke(_targetScene);
 
     /// <summary>Removes the button's hook.</summary>
-    public void Release() => _button.Clicked -= OnClicked;
+    public void Release() => _click.Dispose();
 }

@@ -14,6 +14,7 @@ using Runtime.Localization;
 using Runtime.Logging;
 using Runtime.Scenes;
 using Client.Backend.Native;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Register;
 
@@ -153,7 +154,7 @@ internal sealed class RegisterController : Component
         SetButtons(true);
     }
 
-    private void HandleAuthSuccess(JwtAuth res) => _ = HandleAuthSuccessAsync(res);
+    private void HandleAuthSuccess(JwtAuth res) => HandleAuthSuccessAsync(res).Forget("[RegisterController] HandleAuthSuccess");
 
     private async Task HandleAuthSuccessAsync(JwtAuth res)
     {

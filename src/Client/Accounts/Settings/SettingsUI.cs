@@ -7,6 +7,7 @@ using Client.Session.Scenes;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
+using Runtime.Tasks;
 
 namespace Client.Accounts.Settings;
 
@@ -68,10 +69,10 @@ public sealed class SettingsUI : Component
 
     internal void OnLogoutClicked()
     {
-        GuestLogout.AskThen(GuestLogoutConfirm, GuestLogout.SignedInAsGuest(), () => _ = LogOut());
+        GuestLogout.AskThen(GuestLogoutConfirm, GuestLogout.SignedInAsGuest(), () => LogOut().Forget("[SettingsUI] LogOut"));
     }
 
-    internal void OnDeleteClicked() => _ = DeleteAccount();
+    internal void OnDeleteClicked() => DeleteAccount().Forget("[SettingsUI] DeleteAccount");
 
     internal async Task LogOut()
     {

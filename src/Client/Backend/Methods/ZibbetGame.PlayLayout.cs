@@ -64,7 +64,7 @@ public sealed partial class ZibbetGame
             if (message is not null)
             {
                 if (QueueGameMessage is { } queue) queue(message);
-                else _ = SendGameMessageObserved(message);
+                else SendGameMessageObserved(message).Forget("[ZibbetGame] SendGameMessageObserved");
             }
         }
 

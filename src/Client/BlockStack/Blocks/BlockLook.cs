@@ -5,7 +5,8 @@ namespace Client.BlockStack.Blocks;
 
 /// <summary>
 /// The block stack's look values and shader property names: light colours and strengths of the blocks, the shadow
-/// line, and the fade planes' colours, contrasts, speeds and mask strengths.
+/// line, and the fade planes' colours, contrasts, speeds and mask strengths. A set of values, not a service: the parts
+/// that draw with it each hold one (<see cref="Default"/> unless given another).
 /// </summary>
 public sealed class BlockLook
 {
@@ -18,7 +19,8 @@ public sealed class BlockLook
     public const string MaskStrengthStr = "_Mask_Strength";
     public const string SpeedStr = "_Speed";
 
-    public static BlockLook Instance { get; set; } = new();
+    /// <summary>The game's look; a block, its fade planes and the own attack hold it unless they are given another.</summary>
+    public static BlockLook Default { get; } = new();
 
     public Color _blockPlayerLightColor = Color.FromHex("#FFE3A8");
     public Color _blockEnemyLightColor = Color.FromHex("#B8D4FF");

@@ -52,7 +52,7 @@ public sealed class PlayingBlockVisuals : Component
     /// <summary>Score of the view's last finalized block (0 until one is finalized).</summary>
     public ulong maxScore;
 
-    public BlockLook Look { get; set; } = BlockLook.Instance;
+    public BlockLook Look { get; set; } = BlockLook.Default;
 
     public bool IsPlayer => _isPlayer;
 

@@ -40,7 +40,7 @@ public sealed class FadePlanes : Component
     public bool _onlyPC;
     public Vector3 _offsetBackLayer = new(0f, 0f, -1f);
 
-    public BlockLook Look { get; set; } = BlockLook.Instance;
+    public BlockLook Look { get; set; } = BlockLook.Default;
 
     public Material? MaterialTop => _materialTop;
     public Material? MaterialBottom => _materialBottom;

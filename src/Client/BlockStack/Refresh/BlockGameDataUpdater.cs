@@ -9,6 +9,7 @@ using Client.Session.Game;
 using Runtime.Core;
 using Runtime.Routines;
 using Client.TableView;
+using Runtime.Tasks;
 
 namespace Client.BlockStack.Refresh;
 
@@ -75,7 +76,7 @@ public sealed class BlockGameDataUpdater : Component
     public void ForceUpdate() => SendUpdateRequest(true);
 
     /// <summary>One refresh, started without waiting; a failure ends it and the block keeps what it shows.</summary>
-    public void SendUpdateRequest(bool forceUpdate) => _ = RefreshLogged(forceUpdate);
+    public void SendUpdateRequest(bool forceUpdate) => RefreshLogged(forceUpdate).Forget("[BlockGameDataUpdater] RefreshLogged");
 
     private IEnumerator UpdateLoop()
     {

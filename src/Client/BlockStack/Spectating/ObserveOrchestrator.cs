@@ -108,7 +108,7 @@ public sealed class ObserveOrchestrator : Component
         StartLocalSpectation(gameData.address ?? "");
     }
 
-    public void StartLocalSpectation(string gameAddress) => _ = StartLocalSpectationAsync(gameAddress);
+    public void StartLocalSpectation(string gameAddress) => StartLocalSpectationAsync(gameAddress).Forget("[ObserveOrchestrator] StartLocalSpectation");
 
     internal async Task StartLocalSpectationAsync(string gameAddress)
     {
@@ -208,7 +208,7 @@ public sealed class ObserveOrchestrator : Component
     {
         if (GetMessagesForContext(view) is not { } messages) return;
         var index = GetCurrentIndexForContext(view);
-        if (index >= 0 && index < messages.Count) _ = PlayMessageForContext(view, messages[index]);
+        if (index >= 0 && index < messages.Count) PlayMessageForContext(view, messages[index]).Forget("[ObserveOrchestrator] PlayMessageForContext");
     }
 
     public void OnSpectatorSearchRequested(BlockSessionContext view) => Log.Info("Spectator search requested");
@@ -229,7 +229,7 @@ public sealed class ObserveOrchestrator : Component
         PlayMessageForContext(view, messages[index]).Forget("[ObserveOrchestrator] PlayMessageForContext");
     }
 
-    public void ExitSpectation(BlockSessionContext view) => _ = ExitSpectationAsync(view);
+    public void ExitSpectation(BlockSessionContext view) => ExitSpectationAsync(view).Forget("[ObserveOrchestrator] ExitSpectation");
 
     internal async Task ExitSpectationAsync(BlockSessionContext? view)
     {

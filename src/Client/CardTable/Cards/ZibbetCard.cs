@@ -3,6 +3,7 @@ using Client.Presentation.Localization;
 using Client.Presentation.Scores;
 using Client.Presentation.Tooltips;
 using Runtime.Localization;
+using Runtime.Tasks;
 
 namespace Client.CardTable.Cards;
 
@@ -20,7 +21,7 @@ public sealed class ZibbetCard : CardBase
     public void Init(Zibbet zibbet)
     {
         _zibbet = zibbet;
-        if (Visuals is { } visuals) _ = visuals.InitVisuals(zibbet);
+        if (Visuals is { } visuals) visuals.InitVisuals(zibbet).Forget("[ZibbetCard] InitVisuals");
         if (PoolInfoStorage is not { } bridge) return;
         bridge.TooltipInfo = new TooltipInfo
         {

@@ -173,7 +173,7 @@ public sealed partial class PlayingHandController
         await FrameTask.DelaySeconds(BaseDelaySeconds);
         SwitchSelectableState(true, false);
         RaiseDiscardDealt(newCards);
-        if (newCards.Count == 0 && _handController!.CardsCount == 0) _ = PlayHand(null, null, true);
+        if (newCards.Count == 0 && _handController!.CardsCount == 0) PlayHand(null, null, true).Forget("[PlayingHandController] PlayHand");
     }
 
     public async Task CardsGoToTrashAsync(List<PlayingCard> cards)
@@ -220,7 +220,7 @@ public sealed partial class PlayingHandController
         }
     }
 
-    public void TestForcePlay() => _ = PlayHand(null, null, true);
+    public void TestForcePlay() => PlayHand(null, null, true).Forget("[PlayingHandController] PlayHand");
 
     /// <summary>Orders the selection as the player sees it, left to right along the hand row.</summary>
     private void SortLeftToRight()

@@ -66,7 +66,7 @@ public sealed class RefillAnimation : Component
         if (_playingCards.Remove(playingCard)) Destroy(playingCard);
     }
 
-    public void Anim() => _ = AnimTask(CancellationToken.None);
+    public void Anim() => AnimTask(CancellationToken.None).Forget("[RefillAnimation] AnimTask");
 
     private static void Destroy(PlayingCard flying)
     {

@@ -8,6 +8,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Timing;
 using Runtime.UIDocuments;
+using Runtime.Tasks;
 
 namespace Client.Content.Coins;
 
@@ -74,7 +75,8 @@ internal sealed class ZibcoinFeedController : Component
             }, TrickleDown.TrickleDown);
             handlerscrollAttached = true;
         }
-        if (scrollView != null) scrollView.VerticalScroller.ValueChanged += OnScrollValueChanged;
+        if (scrollView?.VerticalScroller is { } scroller)
+            SubscribeWhileEnabled<Action<float>>(OnScrollValueChanged, h => scroller.ValueChanged += h, h => scroller.ValueChanged -= h);
         ApplySafeArea();
         if (exitButton != null && !_exitBound)
         {
@@ -98,12 +100,7 @@ internal sealed class ZibcoinFeedController : Component
         if (exitButton?.Q(name) is { } e) e.Style.Opacity = opacity;
     }
 
-    protected override void OnDisable()
-    {
-        if (scrollView != null) scrollView.VerticalScroller.ValueChanged -= OnScrollValueChanged;
-    }
-
-    protected override void Start() => _ = StartAsync();
+    protected override void Start() => StartAsync().Forget("[ZibcoinFeedController] Start");
 
     private async Task StartAsync()
     {
@@ -119,7 +116,7 @@ internal sealed class ZibcoinFeedController : Component
         _scrollBottomSubject.Debounce(TimeSpan.FromSeconds(0.15), FrameClockTimeProvider.Current)
             .Subscribe(v =>
             {
-                if (v && !query.IsLoading.Value) _ = query.FetchNextPage(null);
+                if (v && !query.IsLoading.Value) query.FetchNextPage(null).Forget("[ZibcoinFeedController] FetchNextPage");
             }).AddTo(_disposables);
         query.Enabled.Value = true;
         await query.Refetch(null);
@@ -169,7 +166,7 @@ internal sealed class ZibcoinFeedController : Component
             var image = cell.Q("Zibcoin")?.Q("Image");
             var url = ContentUser.PosterUrl(coin);
             if (url == null && image != null) ContentImages.ShowCoin(image);
-            else _ = ContentImages.LoadImageAsync(url, image);
+            else ContentImages.LoadImageAsync(url, image).Forget("[ZibcoinFeedController] LoadImage");
             var c = coin;
             cell.RegisterCallback<ClickEvent>(_ => OnZibcoinClick(c));
             if (row == null)

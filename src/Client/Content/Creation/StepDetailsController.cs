@@ -11,6 +11,7 @@ using Runtime.Rendering;
 using Runtime.Timing;
 using Runtime.UIDocuments;
 using Button = Runtime.UIDocuments.Button;
+using Runtime.Tasks;
 
 namespace Client.Content.Creation;
 
@@ -97,7 +98,7 @@ internal sealed class StepDetailsController : StepController
         ShowPublicity();
         if (_bound) return;
         _bound = true;
-        if (SubmitButton is { } submit) submit.Clicked += () => _ = Submit();
+        if (SubmitButton is { } submit) submit.Clicked += () => Submit().Forget("[StepDetailsController] Submit");
         if (!handlerscrollAttached && scrollView != null)
         {
             handlerscrollAttached = true;
@@ -129,8 +130,8 @@ internal sealed class StepDetailsController : StepController
             Host.Description.Value = e.NewValue;
         });
         var clock = FrameClockTimeProvider.Current;
-        _inputSubject.Debounce(TimeSpan.FromSeconds(0.5), clock).Subscribe(t => _ = DebouncedOnChanged(t)).AddTo(_disposables);
-        _scrollBottomSubject.Debounce(TimeSpan.FromSeconds(0.15), clock).Subscribe(v => _ = RequestNextPage(v)).AddTo(_disposables);
+        _inputSubject.Debounce(TimeSpan.FromSeconds(0.5), clock).Subscribe(t => DebouncedOnChanged(t).Forget("[StepDetailsController] DebouncedOnChanged")).AddTo(_disposables);
+        _scrollBottomSubject.Debounce(TimeSpan.FromSeconds(0.15), clock).Subscribe(v => RequestNextPage(v).Forget("[StepDetailsController] RequestNextPage")).AddTo(_disposables);
     }
 
     private void BindPublicity(VisualElement? button, ZibbetCreatePublicity value)
@@ -163,7 +164,7 @@ internal sealed class StepDetailsController : StepController
         Host.TokenSymbol.Value = upper;
     }
 
-    protected override void Start() => _ = StartAsync();
+    protected override void Start() => StartAsync().Forget("[StepDetailsController] Start");
 
     private async Task StartAsync()
     {
@@ -315,7 +316,7 @@ internal sealed class StepDetailsController : StepController
         if (searchField != null) searchField.Style.Opacity = value;
     }
 
-    public static void LoadImageAsync(string? url, VisualElement? element) => _ = ContentImages.LoadImageAsync(url, element);
+    public static void LoadImageAsync(string? url, VisualElement? element) => ContentImages.LoadImageAsync(url, element).Forget("[StepDetailsController] LoadImage");
 
     public override void ApplySafeArea() => UISafeArea.Calculate(area =>
     {

@@ -10,6 +10,7 @@ using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
 using Button = Runtime.UIDocuments.Button;
+using Runtime.Tasks;
 
 namespace Client.Content.Creation;
 
@@ -19,10 +20,8 @@ namespace Client.Content.Creation;
 /// the close and back rules, and the create operation. The document stays hidden until <see cref="InitWizard"/>.
 /// Main thread only.
 /// </summary>
-internal sealed partial class ZibbetCreateController : Component
+internal sealed partial class ZibbetCreateController : Singleton<ZibbetCreateController>
 {
-    public static ZibbetCreateController? Instance { get; private set; }
-
     public UIDocument? uiZibbetCreateRoot { get; private set; }
     public StepStartController? stepStartController { get; set; }
     public StepMediaController? stepMediaController { get; set; }
@@ -73,7 +72,8 @@ internal sealed partial class ZibbetCreateController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         foreach (var picture in new[] { Image, File, Poster })
             picture.Subscribe(t =>
             {
@@ -83,7 +83,6 @@ internal sealed partial class ZibbetCreateController : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
         _disposables.Dispose();
         foreach (var picture in _pictures) picture.Dispose();
         _pictures.Clear();
@@ -182,7 +181,7 @@ internal sealed partial class ZibbetCreateController : Component
             bottomSheet.Style.Top = Length.Percent(100);
         }
         if (root != null) root.Style.Display = DisplayStyle.None;
-        _ = UnloadOwnScene();
+        UnloadOwnScene().Forget("[ZibbetCreateController] UnloadOwnScene");
         yield return null;
     }
 

@@ -5,6 +5,7 @@ using Client.Content.Tapping;
 using Client.Presentation.Animation;
 using Client.Presentation.Device;
 using Client.Presentation.Widgets;
+using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
 using Runtime.Tasks;
@@ -32,12 +33,13 @@ internal sealed class ZibbetSlide : VisualElement
     private readonly Button? reportButton;
     private readonly CustomButton? reportCustomButton;
     private ScheduledItem? timerSchedule;
+    private readonly Subscription? _indexFollowed;
 
     public ZibbetSlide(ZibbetSlideData data, MarkupDocument template, ZibbetFeedController? feed, TapController? tap)
     {
         feedController = feed;
         tapController = tap;
-        if (feed != null) feed.CurrentIndexChanged += OnCurrentIndexChanged;
+        if (feed != null) _indexFollowed = Subscription.Of<Action<int>>(OnCurrentIndexChanged, h => feed.CurrentIndexChanged += h, h => feed.CurrentIndexChanged -= h);
         var clone = template.Instantiate();
         container = clone.Q("SlideContainer");
         if (container != null)
@@ -102,7 +104,7 @@ internal sealed class ZibbetSlide : VisualElement
         if (descriptionLabel != null) descriptionLabel.Text = data.description;
     }
 
-    public void Watch() => _ = WatchAsync();
+    public void Watch() => WatchAsync().Forget("[ZibbetSlide] Watch");
 
     private async Task WatchAsync()
     {
@@ -177,7 +179,7 @@ internal sealed class ZibbetSlide : VisualElement
 
     public void Cleanup()
     {
-        if (feedController != null) feedController.CurrentIndexChanged -= OnCurrentIndexChanged;
+        _indexFollowed?.Dispose();
     }
 
     private void OnBucketPressed()

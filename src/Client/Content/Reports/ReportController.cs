@@ -9,6 +9,7 @@ using Runtime.Core;
 using Runtime.Logging;
 using Runtime.UIDocuments;
 using Color = Runtime.Rendering.Color;
+using Runtime.Tasks;
 
 namespace Client.Content.Reports;
 
@@ -60,7 +61,7 @@ internal sealed class ReportController : Component
         dismissScreen = modal?.Q("DismissScreen");
         submitLabel = submitScreen?.Q("Content")?.Q<Label>();
         submitButton = submitScreen?.Q<CustomButton>("SubmitButton");
-        if (modal != null) modal.OnHide += Reset;
+        if (modal is { } shown) SubscribeWhileEnabled<Action>(Reset, h => shown.OnHide += h, h => shown.OnHide -= h);
         if (_built) return;
         _built = true;
         if (startScreen?.Q("Content") is { } content)
@@ -86,14 +87,9 @@ internal sealed class ReportController : Component
                 content.Add(button);
             }
         }
-        if (submitButton != null) submitButton.innerButton.Clicked += () => _ = SubmitReport();
+        if (submitButton != null) submitButton.innerButton.Clicked += () => SubmitReport().Forget("[ReportController] SubmitReport");
         if (dismissScreen?.Q<CustomButton>("DismissButton") is { } dismiss) dismiss.innerButton.Clicked += () => modal?.Hide();
         Reset();
-    }
-
-    protected override void OnDisable()
-    {
-        if (modal != null) modal.OnHide -= Reset;
     }
 
     protected override void Start()

@@ -10,13 +10,13 @@ using Client.Content.Teams;
 using Client.Presentation.Widgets;
 using Client.Session.Boot;
 using Client.Session.Game;
-using Client.Session.Options;
 using Client.Session.Scenes;
 using Runtime.Core;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.UIDocuments;
 using Client.Presentation.Localization;
+using Runtime.Tasks;
 
 namespace Client.Content.Scenes;
 
@@ -29,6 +29,9 @@ internal static class ContentScenes
 {
     public const int GridOrder = 0;
     public const int FeedOrder = 30;
+
+    /// <summary>Joins the developer's parts to the team choice's object; the composition root sets it.</summary>
+    public static Action<SceneObject>? TeamChoiceDeveloperParts { get; set; }
     public const int TapOrder = 40;
     public const int CreateButtonOrder = 20;
     public const int CreationOrder = 50;
@@ -53,7 +56,7 @@ internal static class ContentScenes
         var grid = AddGrid(scene.CreateObject, feed);
         AddCreateButton(scene.CreateObject);
         // The grid's exit leads home, where the menu bar's "Mine" goes too.
-        grid.ExitRequested += () => _ = SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine));
+        grid.ExitRequested += () => SceneLoader.Instance?.LoadScene(new SceneReference(AppMenuBar.Mine)).Forget("[ContentScenes] LoadScene");
         // A failed navigation from the bar is shown on a canvas over the documents.
         AppMenuBar.Add(scene, SessionUi.Canvas(scene));
     }
@@ -175,7 +178,7 @@ internal static class ContentScenes
             c.buttonTemplate = Markup("team-row.xml");
             c._gameEntryPoint = entry;
         });
-        if (DeveloperOptions.Autoplay) teamObject.AddComponent<SelectTeamAutoplay>();
+        TeamChoiceDeveloperParts?.Invoke(teamObject);
         teamObject.SetActive(false);
         return controller;
     }

@@ -5,6 +5,7 @@ using Client.Session.Options;
 using R3;
 using Runtime.Core;
 using Runtime.Logging;
+using Runtime.Tasks;
 
 namespace Client.Content.Store;
 
@@ -55,7 +56,7 @@ internal sealed class ZibbetStore : Singleton<ZibbetStore>
         Preferences.Store.DeleteKey(SecondsKey);
         CreateQueries();
         ZibbetsUserDataQuery.Data.Subscribe(OnZibbetsUserDataChanged).AddTo(_disposables);
-        Seconds.Subscribe(v => _ = OnSecondsChanged(v)).AddTo(_disposables);
+        Seconds.Subscribe(v => OnSecondsChanged(v).Forget("[ZibbetStore] OnSecondsChanged")).AddTo(_disposables);
     }
 
     protected override void OnDestroy() => _disposables.Dispose();
@@ -103,9 +104,9 @@ internal sealed class ZibbetStore : Singleton<ZibbetStore>
             MutationFn = async d => await Api.CreateZibbet(d),
             OnSuccess = () =>
             {
-                _ = ZibbetsUserDataQuery.Refetch(null);
+                ZibbetsUserDataQuery.Refetch(null).Forget("[ZibbetStore] Refetching the own zibbets");
                 // The new zibcoin joins the grid the player returns to.
-                _ = ZibcoinsQuery.Refetch(null);
+                ZibcoinsQuery.Refetch(null).Forget("[ZibbetStore] Refetching the zibcoins");
             },
             OnError = LogMutationError,
         });
@@ -158,7 +159,7 @@ internal sealed class ZibbetStore : Singleton<ZibbetStore>
     }
 
     /// <summary>Spends one mint: tells the backend the new total, then takes a mint and its seconds away locally.</summary>
-    public void SubstractMint() => _ = SubstractMintAsync();
+    public void SubstractMint() => SubstractMintAsync().Forget("[ZibbetStore] SubstractMint");
 
     private async Task SubstractMintAsync()
     {

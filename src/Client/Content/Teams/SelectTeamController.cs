@@ -12,6 +12,7 @@ using Runtime.Rendering;
 using Runtime.Timing;
 using Runtime.UIDocuments;
 using Client.Session.Shared;
+using Runtime.Tasks;
 
 namespace Client.Content.Teams;
 
@@ -102,8 +103,8 @@ internal sealed class SelectTeamController : Component
             searchField.RegisterCallback<ChangeEvent<string>>(e => OnValueChanged(e.NewValue ?? ""));
         }
         var clock = FrameClockTimeProvider.Current;
-        _inputSubject.Debounce(TimeSpan.FromSeconds(1), clock).Subscribe(t => _ = DebouncedOnChanged(t)).AddTo(_disposables);
-        _scrollBottomSubject.Debounce(TimeSpan.FromSeconds(0.15), clock).Subscribe(v => _ = RequestNextPage(v)).AddTo(_disposables);
+        _inputSubject.Debounce(TimeSpan.FromSeconds(1), clock).Subscribe(t => DebouncedOnChanged(t).Forget("[SelectTeamController] DebouncedOnChanged")).AddTo(_disposables);
+        _scrollBottomSubject.Debounce(TimeSpan.FromSeconds(0.15), clock).Subscribe(v => RequestNextPage(v).Forget("[SelectTeamController] RequestNextPage")).AddTo(_disposables);
         SetPlaceholderIfEmpty();
     }
 
@@ -117,7 +118,7 @@ internal sealed class SelectTeamController : Component
         if (modal?.Q("Zibcoin")?.Q("Image") is { } image) image.Style.BackgroundImage = Texture.Solid(Color.Clear, 1);
     }
 
-    protected override void Start() => _ = StartAsync();
+    protected override void Start() => StartAsync().Forget("[SelectTeamController] Start");
 
     private async Task StartAsync()
     {
@@ -204,7 +205,7 @@ internal sealed class SelectTeamController : Component
                 image.Style.BackgroundImage = Texture.Solid(Color.Clear, 1);
                 var url = ContentUser.PosterFileUrl(zibcoin);
                 if (url == null) ContentImages.ShowCoin(image, 28f);
-                else _ = ContentImages.LoadImageAsync(url, image);
+                else ContentImages.LoadImageAsync(url, image).Forget("[SelectTeamController] LoadImage");
             }
             var z = zibcoin;
             row.RegisterCallback<ClickEvent>(_ => OnZibcoinClick(z));
@@ -232,7 +233,7 @@ internal sealed class SelectTeamController : Component
         {
             var image = modal?.Q("Zibcoin")?.Q("Image");
             if (url == null && image != null) ContentImages.ShowCoin(image);
-            else _ = ContentImages.LoadImageAsync(url, image);
+            else ContentImages.LoadImageAsync(url, image).Forget("[SelectTeamController] LoadImage");
         }
         SetTokenName((zibcoin.token_symbol ?? "").ToUpperInvariant());
         pick?.Show();

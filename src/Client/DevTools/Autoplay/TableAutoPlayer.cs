@@ -89,7 +89,7 @@ public sealed class TableAutoPlayer : Component
             SessionContext.LocalGameEvents.OnBlockFinalized += OnFinalized;
             try
             {
-                _ = PlayAsync(hand);
+                PlayAsync(hand).Forget("[TableAutoPlayer] Play");
                 await FrameTask.WaitUntil(() => finished.Task.IsCompleted, token);
             }
             finally

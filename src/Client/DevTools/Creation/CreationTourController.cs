@@ -16,6 +16,7 @@ using Runtime.Rendering;
 using Runtime.Resources;
 using Runtime.Timing;
 using Runtime.UIDocuments;
+using Runtime.Tasks;
 
 namespace Client.DevTools.Creation;
 
@@ -37,7 +38,7 @@ internal sealed class CreationTourController : Component
 
     public CreationTourCase tourCase { get; set; }
 
-    protected override void Start() => _ = Run();
+    protected override void Start() => Run().Forget("[CreationTourController] Run");
 
     private async Task Run()
     {

@@ -56,7 +56,7 @@ public sealed class AutoTests : Singleton<AutoTests>
     {
         if (_sessionContext is not { } context || _processing != null) return;
         var bus = context.ScrollEvents;
-        Session.Options.DeveloperOptions.HandsPlayedByHarness = true;
+        DeveloperOptions.HandsPlayedByHarness = true;
         _processing = Own(Subscription.Of<Action>(ProcessTestOnScene, h => bus.OnStartingAnimationFinished += h, h => bus.OnStartingAnimationFinished -= h));
     }
 
@@ -77,7 +77,7 @@ public sealed class AutoTests : Singleton<AutoTests>
         Log.Warning($"[AutoTests] Test index {_currentTest} is past the last of {Tests.Count} tests");
         Log.Info("End of auto tests");
         GameTestRunner.SetTestMode(false);
-        Session.Options.DeveloperOptions.HandsPlayedByHarness = false;
+        DeveloperOptions.HandsPlayedByHarness = false;
     }
 
     public void ProcessTestOnScene() => Processing = ProcessAsync();

@@ -28,7 +28,7 @@ public sealed class GameTestRunner : Singleton<GameTestRunner>
 
     protected override void Start() => Own(DeveloperCommands.Offer(nameof(GameTestRunner), "Launch Test", OnLaunchTestButtonClick));
 
-    public void OnLaunchTestButtonClick() => _ = LaunchTest();
+    public void OnLaunchTestButtonClick() => LaunchTest().Forget("[GameTestRunner] LaunchTest");
 
     public async Task LaunchTest()
     {

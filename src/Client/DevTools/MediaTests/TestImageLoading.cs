@@ -2,6 +2,7 @@ using Client.Media.Caches;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Diagnostics;
+using Runtime.Tasks;
 
 namespace Client.DevTools.MediaTests;
 
@@ -13,7 +14,7 @@ public sealed class TestImageLoading : Component
 
     protected override void Start() => Own(DeveloperCommands.Offer(nameof(TestImageLoading), "Load image", LoadImage));
 
-    public void LoadImage() => _ = LoadAsync();
+    public void LoadImage() => LoadAsync().Forget("[TestImageLoading] Load");
 
     internal async Task LoadAsync()
     {

@@ -4,6 +4,7 @@ using Client.CardTable.Visuals;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Client.DevTools.MediaTests;
 
@@ -38,7 +39,7 @@ public sealed class VisualsTest : Component
         if (!InitializeVisuals) return;
         InitializeVisuals = false;
         LastDressed = new Zibbet { fileS3Id = _selectedMediaID, category = ZibbetCategory.Deck, consumable = 0 };
-        if (_visuals != null) _ = _visuals.InitVisuals(LastDressed);
+        if (_visuals != null) _visuals.InitVisuals(LastDressed).Forget("[VisualsTest] InitVisuals");
     }
 
     public void SelectRandomMediaId()

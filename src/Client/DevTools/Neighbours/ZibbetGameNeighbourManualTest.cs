@@ -28,7 +28,7 @@ public sealed class ZibbetGameNeighbourManualTest : Component
 
     protected override void Start() => Own(DeveloperCommands.Offer(nameof(ZibbetGameNeighbourManualTest), "Run neighbour test", RunNeighbourTest));
 
-    public void RunNeighbourTest() => _ = RunAsync();
+    public void RunNeighbourTest() => RunAsync().Forget("[ZibbetGameNeighbourManualTest] Run");
 
     internal async Task RunAsync()
     {

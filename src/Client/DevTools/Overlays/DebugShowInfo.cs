@@ -30,9 +30,9 @@ public sealed class DebugShowInfo : Component
         if (_text != null && GameSessionInfo.Instance?.CurrentGameData is { } data) _text.Text = data.rngSeed + "\n";
     }
 
-    public void RequestPlayersTop() => _ = RequestAsync(1);
+    public void RequestPlayersTop() => RequestAsync(1).Forget("[DebugShowInfo] Players above");
 
-    public void RequestPlayersBottom() => _ = RequestAsync(0);
+    public void RequestPlayersBottom() => RequestAsync(0).Forget("[DebugShowInfo] Players below");
 
     internal async Task RequestAsync(ushort direction)
     {

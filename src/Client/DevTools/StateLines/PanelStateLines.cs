@@ -38,9 +38,9 @@ public sealed class PanelStateLines : Component
                 h => context.LocalGameEvents.OnSellPriceChanged += h, h => context.LocalGameEvents.OnSellPriceChanged -= h);
         if (Shop is { } shop)
         {
-            Subscribe<Action<string, int>>((action, code) => _ = Report("shop-" + action.ToLowerInvariant() + "-" + code.ToString(CultureInfo.InvariantCulture),
-                () => "Shop " + action + " " + code.ToString(CultureInfo.InvariantCulture)), h => shop.OnAnswered += h, h => shop.OnAnswered -= h);
-            Subscribe<Action<int>>(swung => _ = Report("shop-limit-refused", () => "Shop limit refused swung " + swung.ToString(CultureInfo.InvariantCulture)),
+            Subscribe<Action<string, int>>((action, code) => Report("shop-" + action.ToLowerInvariant() + "-" + code.ToString(CultureInfo.InvariantCulture),
+                () => "Shop " + action + " " + code.ToString(CultureInfo.InvariantCulture)).Forget("[PanelStateLines] Report"), h => shop.OnAnswered += h, h => shop.OnAnswered -= h);
+            Subscribe<Action<int>>(swung => Report("shop-limit-refused", () => "Shop limit refused swung " + swung.ToString(CultureInfo.InvariantCulture)).Forget("[PanelStateLines] Report"),
                 h => shop.OnOwnedLimitRefused += h, h => shop.OnOwnedLimitRefused -= h);
         }
         if (SFXPlayer.Instance is { } sounds)
@@ -51,18 +51,18 @@ public sealed class PanelStateLines : Component
         if (RunInfo is { } info)
             Subscribe<Action<bool>>(opened =>
             {
-                if (opened) _ = Report("run-info", () => "Run info " + string.Join(" ", info.Sections.Values.Where(r => r.SceneObject.ActiveSelf)
-                    .Select(r => r.Combination + "=" + r.MultText)));
+                if (opened) Report("run-info", () => "Run info " + string.Join(" ", info.Sections.Values.Where(r => r.SceneObject.ActiveSelf)
+                    .Select(r => r.Combination + "=" + r.MultText))).Forget("[PanelStateLines] Report");
             }, h => info.OnToggled += h, h => info.OnToggled -= h);
         if (Deck is { } deck)
         {
             Subscribe<Action<bool>>(opened =>
             {
-                if (opened) _ = Report(DeckShot(deck), () => DeckLine(deck));
+                if (opened) Report(DeckShot(deck), () => DeckLine(deck)).Forget("[PanelStateLines] Report");
             }, h => deck.OnToggled += h, h => deck.OnToggled -= h);
             Subscribe<Action<bool>>(full =>
             {
-                if (deck.Opened) _ = Report(DeckShot(deck), () => DeckLine(deck));
+                if (deck.Opened) Report(DeckShot(deck), () => DeckLine(deck)).Forget("[PanelStateLines] Report");
             }, h => deck.OnModeMatched += h, h => deck.OnModeMatched -= h);
         }
     }

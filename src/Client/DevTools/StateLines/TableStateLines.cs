@@ -55,7 +55,7 @@ public sealed class TableStateLines : Component
     {
         var hub = SessionContext!.LocalGameEvents;
         var hand = Hand!;
-        Subscribe<Action>(() => _ = ReportSettled(HandRow!, "Hand", "dealt-" + (++_deals)), h => hand.OnHandDealt += h, h => hand.OnHandDealt -= h);
+        Subscribe<Action>(() => ReportSettled(HandRow!, "Hand", "dealt-" + (++_deals)).Forget("[TableStateLines] ReportSettled"), h => hand.OnHandDealt += h, h => hand.OnHandDealt -= h);
         Subscribe<Action<Combination>>(OnPreview, h => hand.OnCombinationPreview += h, h => hand.OnCombinationPreview -= h);
         Subscribe<Action<IReadOnlyList<Card>>>(OnDrew, h => hand.OnDiscardDealt += h, h => hand.OnDiscardDealt -= h);
         Subscribe<Action<Card[]>>(OnPlayed, h => hub.OnHandPlayed += h, h => hub.OnHandPlayed -= h);
@@ -85,7 +85,7 @@ public sealed class TableStateLines : Component
     private void OnShopOpened()
     {
         ReportSettled(ShopRow!, "Shop", _shopOpens++ == 0 ? "shop-open" : "shop-after").Forget("[TableStateLines] ReportSettled");
-        if (_ownRowWatched is { } own) _ = ReportSettled(own, "Own", null);
+        if (_ownRowWatched is { } own) ReportSettled(own, "Own", null).Forget("[TableStateLines] ReportSettled");
     }
 
     // The own row is the player block's: the table's stand-in row until the block stack binds the own block.
@@ -97,7 +97,7 @@ public sealed class TableStateLines : Component
         if (row == null || ReferenceEquals(row, _ownRowWatched)) return;
         _ownRowWatched = row;
         _ownRowSubscription?.Dispose();
-        _ownRowSubscription = Subscribe<Action<List<CardBase>>>(cards => _ = ReportSettled(row, "Own", null),
+        _ownRowSubscription = Subscribe<Action<List<CardBase>>>(cards => ReportSettled(row, "Own", null).Forget("[TableStateLines] ReportSettled"),
             h => row.OnCardsChanged += h, h => row.OnCardsChanged -= h);
     }
 
@@ -109,7 +109,7 @@ public sealed class TableStateLines : Component
         if (Hand.SelectedCards.Count == 1 && _raisedShots <= _plays)
         {
             _raisedShots = _plays + 1;
-            _ = ShotLater("raised-" + (_plays + 1), RaisedShotFrames);
+            ShotLater("raised-" + (_plays + 1), RaisedShotFrames).Forget("[TableStateLines] ShotLater");
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class TableStateLines : Component
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[TableState] Step {0} {1}", index, type));
         // The scoring row late in its last step: every factor in, and the product beside them.
-        if (index == _logSteps - 1) _ = ShotLater("scoring-last-" + _plays, LastStepShotFrames);
+        if (index == _logSteps - 1) ShotLater("scoring-last-" + _plays, LastStepShotFrames).Forget("[TableStateLines] ShotLater");
         if (_scoringShot) return;
         _scoringShot = true;
         ShotLater("scoring-" + _plays, 24).Forget("[TableStateLines] ShotLater");

@@ -11,6 +11,7 @@ using Runtime.Rendering;
 using Runtime.RichText;
 using Runtime.Routines;
 using Runtime.Tweens;
+using Runtime.Tasks;
 
 namespace Client.GamePanels.Gameplay;
 
@@ -63,8 +64,8 @@ internal sealed class GameplayPanelUI : Component
     {
         if (_deskSlidingPanel is { } desk)
             Subscribe<Action<bool>>(OnPanelStateChanged, h => desk.OnChangeState += h, h => desk.OnChangeState -= h);
-        Bind(playButton, () => _ = PlayAsync());
-        Bind(discardButton, () => _ = DiscardAsync());
+        Bind(playButton, () => PlayAsync().Forget("[GameplayPanelUI] Play"));
+        Bind(discardButton, () => DiscardAsync().Forget("[GameplayPanelUI] Discard"));
         Bind(openShopButton, () => Unless(c => c.LocalUIEvents.RaiseShopOpened()));
         Bind(openSessionInfoButton, () => Unless(c => c.LocalUIEvents.RaiseSessionInfoOpen()));
         Bind(showDeckButton, () => Unless(c => c.LocalUIEvents.RaiseShowDeckClicked()));

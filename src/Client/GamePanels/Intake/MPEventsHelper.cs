@@ -274,7 +274,7 @@ public sealed partial class MPEventsHelper : Component, IMPEventsHelper
             if (SceneObject.Instantiate(_killFeedElement, _killFeedHolder).GetComponent<KillFeedElement>() is not { } row) continue;
             // The reward names the attacked game by its address; the row names its player, once the game is read.
             row.Initialize(reward.reward != 0, "", reward.reward);
-            _ = NameRowAsync(row, reward.address);
+            NameRowAsync(row, reward.address).Forget("[MPEventsHelper] Naming a reward row");
             rows.Add(row);
         }
         StartRoutine(ClearAfter(KillFeedSeconds));

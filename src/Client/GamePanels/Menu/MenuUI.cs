@@ -78,24 +78,16 @@ internal sealed class MenuUI : Component
 
     protected override void Start()
     {
-        if (DeveloperOptions.Autoplay) _ = PressSoon();
         _continueButton?.SceneObject.SetActive(false);
         _quitButton?.SceneObject.SetActive(false);
-        Bind(_continueButton, () => _ = OnContinueClicked());
+        Bind(_continueButton, () => OnContinueClicked().Forget("[MenuUI] OnContinueClicked"));
         Bind(_spectatorButton, OnSpectatorClicked);
         Bind(_quitButton, OnQuitClicked);
-        Bind(_logoutButton, () => _ = OnLogoutClicked());
+        Bind(_logoutButton, () => OnLogoutClicked().Forget("[MenuUI] OnLogoutClicked"));
         if (_sessionContext is { } context)
             Subscribe<Action<GameState>>(OnStateChanged, h => context.OnStateChanged += h, h => context.OnStateChanged -= h);
         _continueButton?.SceneObject.SetActive(true);
         _quitButton?.SceneObject.SetActive(true);
-    }
-
-    // A game that plays itself presses continue on its own.
-    private async Task PressSoon()
-    {
-        await FrameTask.DelaySeconds(0.3f, DestroyCancellationToken);
-        await OnContinueClicked();
     }
 
     private void Bind(UIButton? button, Action onClick)

@@ -41,7 +41,7 @@ public sealed class OwnAttackPresentation
     /// <summary>The block stack of the attacking view; by default the view's scroller.</summary>
     public Func<MultiplayerEventsVisual, IOwnAttackStack?> Stack { get; set; } = DefaultStack;
 
-    public BlockLook Look { get; set; } = BlockLook.Instance;
+    public BlockLook Look { get; set; } = BlockLook.Default;
 
     /// <summary>The picking attack waits for a click on one of these enemy zibbets (the prompt is up).</summary>
     public event Action<IReadOnlyList<ZibbetCard>>? OnPickAwaited;

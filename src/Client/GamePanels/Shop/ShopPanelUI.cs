@@ -220,11 +220,11 @@ public sealed class ShopPanelUI : Component
         if (!Spectator) _sessionContext?.LocalUIEvents.RaiseShopClosed();
     }
 
-    public void OnBuyClicked() => _ = Handle("Buy", BuyAsync);
+    public void OnBuyClicked() => Handle("Buy", BuyAsync).Forget("[ShopPanelUI] Buy");
 
-    public void OnSellClicked() => _ = Handle("Sell", SellAsync);
+    public void OnSellClicked() => Handle("Sell", SellAsync).Forget("[ShopPanelUI] Sell");
 
-    public void OnRerollClicked() => _ = Handle("Reroll", RerollAsync);
+    public void OnRerollClicked() => Handle("Reroll", RerollAsync).Forget("[ShopPanelUI] Reroll");
 
     private async Task Handle(string action, Func<Task> handler)
     {

@@ -70,7 +70,7 @@ public static class PersistentImageLoader
         {
             var created = FrameTask.CreateCompletionSource<Texture?>();
             source = _ongoingDownloads.GetOrAdd(url, created);
-            if (ReferenceEquals(source, created)) _ = LoadAndCache(url, filePath, cacheType, created);
+            if (ReferenceEquals(source, created)) LoadAndCache(url, filePath, cacheType, created).Forget("[PersistentImageLoader] LoadAndCache");
         }
         return await source.Task;
     }

@@ -59,7 +59,7 @@ public static class UnifiedMediaLoader
                 var created = new InFlight();
                 entry = _ongoingDownloads.GetOrAdd(url, created);
                 entry.Waiters++;
-                if (ReferenceEquals(entry, created)) _ = LoadAndProcessMedia(url, cacheType, created, resizeAnimated, targetHeight);
+                if (ReferenceEquals(entry, created)) LoadAndProcessMedia(url, cacheType, created, resizeAnimated, targetHeight).Forget("[UnifiedMediaLoader] LoadAndProcessMedia");
             }
             else
             {

@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using System.Text;
 using Client.Presentation.Localization;
 using Client.Presentation.Text;
-using Client.Session.Options;
 using Client.Session.Shared;
 using Runtime.Localization;
 using Runtime.Logging;
@@ -28,8 +27,14 @@ public sealed class TooltipReplacementMap
     private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
     internal static readonly Regex TagPattern = new(@"<[^<>]+>", Options, Regex.InfiniteMatchTimeout);
 
+    /// <summary>
+    /// The frames step a fixed 1/60 s (headless, or --fixed-step): such a run must come out the same whatever the
+    /// machine's load, so nothing in it may give up on wall-clock time. The composition root sets it from the options.
+    /// </summary>
+    public static bool FixedStepRun { get; set; }
+
     /// <summary>The time limit of a designer's pattern per search: <see cref="MatchTimeout"/>, none in a fixed-step run.</summary>
-    public static TimeSpan DesignerPatternTimeLimit => DeveloperOptions.FixedStep ? Regex.InfiniteMatchTimeout : MatchTimeout;
+    public static TimeSpan DesignerPatternTimeLimit => FixedStepRun ? Regex.InfiniteMatchTimeout : MatchTimeout;
 
     private readonly List<(FormattingIndex Rule, Regex Regex)> _formatting;
     private readonly List<(TooltipKeyRule Rule, Regex Regex)> _keys;

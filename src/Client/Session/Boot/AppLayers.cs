@@ -11,6 +11,9 @@ public sealed class AppLayers
     /// <summary>The scene table: the session core's scenes and those of the layers above.</summary>
     public required Func<SceneTable> CreateScenes { get; init; }
 
+    /// <summary>Hands the run's options to the layers above (their switches), before the frame loop exists.</summary>
+    public Action<Options.AppOptions> ApplyOptions { get; init; } = static _ => { };
+
     /// <summary>Runs once the window (or the headless host) exists, before the scene table is set.</summary>
     public Action OnHostReady { get; init; } = static () => { };
 

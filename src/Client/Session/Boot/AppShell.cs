@@ -101,12 +101,8 @@ public static class AppShell
         // has no wait and may set the engine's world up before its first call, so it starts the engine itself.
         if (options.SceneName is null && Engine.EntryPoints.IsComplete && Engine.Kind == EngineBindingKind.Embedded)
             Task.Run(() => LocalEngine.Host.EmbeddedEngine.TryGetShared(out _, out _)).Forget("[AppShell] Starting the embedded engine");
-        DeveloperOptions.Autoplay = options.Autoplay;
-        DeveloperOptions.HoldAtBlock = options.HoldAtBlock;
-        DeveloperOptions.AwaitAttackSeconds = options.AwaitAttackSeconds;
-        DeveloperOptions.SeedGame = options.SeedGame;
-        DeveloperOptions.FixedStep = options.Headless || options.FixedStep;
-        ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
+        Game.GameSeeding.Seed = options.SeedGame;
+        layers.ApplyOptions(options);
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // A played block's message is written to disk before it is sent and kept until the backend confirmed it.
         Client.Backend.Methods.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;

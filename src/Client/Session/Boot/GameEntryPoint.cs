@@ -28,7 +28,7 @@ internal sealed class GameEntryPoint : Component
     public SceneObject? _teamSelectionScreen;
     public ErrorRetryPanel? ErrorPanel { get; set; }
 
-    protected override void Start() => _ = Enter();
+    protected override void Start() => Enter().Forget("[GameEntryPoint] Enter");
 
     private async Task Enter()
     {
@@ -61,7 +61,7 @@ internal sealed class GameEntryPoint : Component
         OpenGame();
     }
 
-    public void ProceedToTheGame() => _ = Proceed();
+    public void ProceedToTheGame() => Proceed().Forget("[GameEntryPoint] Proceed");
 
     private async Task Proceed()
     {
@@ -81,6 +81,6 @@ internal sealed class GameEntryPoint : Component
 
     private void OpenGame()
     {
-        if (_nextScene != null && SceneLoader.Instance is { } loader) _ = loader.LoadScene(_nextScene);
+        if (_nextScene != null && SceneLoader.Instance is { } loader) loader.LoadScene(_nextScene).Forget("[GameEntryPoint] LoadScene");
     }
 }

@@ -59,7 +59,7 @@ internal static class GameMessagesSender
         _requestsParams.Enqueue(new Request(parameters));
         // An idle sender saves first thing; a busy one would otherwise leave this message off disk until its send.
         if (_sending) SaveRequestsQueue();
-        else _ = ExecuteNextRequest();
+        else ExecuteNextRequest().Forget("[GameMessagesSender] ExecuteNextRequest");
     }
 
     public static void LoadRequestsQueue()
@@ -115,7 +115,7 @@ internal static class GameMessagesSender
         {
             // A first start has no file yet: nothing to deliver, and nothing to report.
             if (File.Exists(QueuePath) || File.Exists(QueuePath + BackupSuffix)) LoadRequestsQueue();
-            else if (_requestsParams.Count > 0) _ = ExecuteNextRequest();
+            else if (_requestsParams.Count > 0) ExecuteNextRequest().Forget("[GameMessagesSender] ExecuteNextRequest");
         }
         await _idle.Task.WaitAsync(cancellationToken);
         if (_requestsParams.Count > 0)

@@ -7,14 +7,18 @@ using Client.Backend.Native;
 namespace Client.Session.Game;
 
 /// <summary>
-/// The developer seed of a just-started game (<see cref="DeveloperOptions.SeedGame"/>), through the engine's developer
+/// The developer seed of a just-started game (<see cref="Seed"/>), through the engine's developer
 /// call; without a seed, or when the engine does not take it (not in developer mode), the fresh game stays as it is.
 /// </summary>
 internal static class GameSeeding
 {
+    /// <summary>A new game's balance and owned zibbets for a developer start; none in normal play. The composition
+    /// root sets it from the options.</summary>
+    public static GameSeed? Seed { get; set; }
+
     public static async Task<GameData> Seeded(GameData fresh)
     {
-        if (DeveloperOptions.SeedGame is not { } seed) return fresh;
+        if (Seed is not { } seed) return fresh;
         // The developer call names the own game by the session's address, which a game start has not set yet.
         if (GameSessionInfo.Instance is { } session) session.LocalGameAddress = fresh.address;
         try

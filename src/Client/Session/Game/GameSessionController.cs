@@ -5,11 +5,11 @@ using Client.Backend.Records;
 using Client.Session.Contracts;
 using Client.Session.Hubs;
 using Client.Session.Journal;
-using Client.Session.Options;
 using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Routines;
+using Runtime.Tasks;
 
 namespace Client.Session.Game;
 
@@ -99,7 +99,7 @@ public sealed class GameSessionController : Component
     private void ReleaseBlockStart() => _blockStartUnderWay = false;
 
     /// <summary>Starts <see cref="StartGame"/> without waiting; a failure is logged.</summary>
-    public void CustomStart() => _ = StartGameLogged();
+    public void CustomStart() => StartGameLogged().Forget("[GameSessionController] StartGameLogged");
 
     private async Task StartGameLogged()
     {
@@ -143,7 +143,7 @@ public sealed class GameSessionController : Component
         session.CurrentGameData = gameData;
         session.LocalGameAddress = gameData.address;
         OwnGameAddress.Remember(gameData.address);
-        if (existing == null && DeveloperOptions.SeedGame != null)
+        if (existing == null && GameSeeding.Seed != null)
         {
             session.CurrentGameData = gameData = await GameSeeding.Seeded(gameData);
             cancellationToken.ThrowIfCancellationRequested();

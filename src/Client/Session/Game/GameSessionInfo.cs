@@ -8,9 +8,10 @@ namespace Client.Session.Game;
 /// loaded and while a game message is in flight; every reader must accept that.
 /// </summary>
 /// <remarks>
-/// Registered per scene by the session core; until scenes exist, <see cref="Instance"/> is the most recently
-/// activated one (a new instance registers itself when created). The active one is also the backend wrappers'
-/// <see cref="ZibbetGame.OwnGame"/>.
+/// Each scene that shows the own game holds one through its <see cref="GameSessionInfoHolder"/>, the scene's singleton.
+/// <see cref="Instance"/> is not a singleton of its own but the active one: the most recently activated (a new instance
+/// activates itself when created), so a scene being built already reads its own game before it becomes the active
+/// scene. The active one is also the backend wrappers' <see cref="ZibbetGame.OwnGame"/>.
 /// </remarks>
 public sealed class GameSessionInfo : IOwnGameStore
 {

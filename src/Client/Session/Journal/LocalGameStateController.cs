@@ -131,7 +131,7 @@ public sealed class LocalGameStateController : Singleton<LocalGameStateControlle
         return CustomUtils.GetSHA1(BackendJson.Serialize(data)) + "_" + _cachedVersion;
     }
 
-    private void OnGameDataUpdated() => _ = UpdateHash();
+    private void OnGameDataUpdated() => UpdateHash().Forget("[LocalGameStateController] UpdateHash");
 
     private async Task UpdateHash()
     {

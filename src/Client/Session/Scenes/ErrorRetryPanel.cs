@@ -52,7 +52,7 @@ internal sealed class ErrorRetryPanel : Component
         if (_button != null) _button.Text = button;
         SceneObject.SetActive(true);
         Log.Warning("[ErrorRetryPanel] Shown: " + message);
-        if (AutoRetrySeconds > 0) _ = AutoRetry();
+        if (AutoRetrySeconds > 0) AutoRetry().Forget("[ErrorRetryPanel] AutoRetry");
     }
 
     private async Task AutoRetry()

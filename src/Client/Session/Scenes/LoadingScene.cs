@@ -1,6 +1,5 @@
 using System.Numerics;
 using Color = Runtime.Rendering.Color;
-using Client.Session.Options;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Rendering;
@@ -11,6 +10,17 @@ namespace Client.Session.Scenes;
 /// <summary>The first scene: the game's name and a progress bar for 3 s, then the next scene.</summary>
 internal static class LoadingScene
 {
+    /// <summary>
+    /// The wait in seconds when a developer's run shortens it (0 up to the real wait); null: the real wait. The
+    /// composition root sets it from the launch environment.
+    /// </summary>
+    public static float? ShortenedWaitSeconds { get; set; }
+
+    /// <summary>Reads a shortened wait: a number of seconds from 0 up to (not including) <paramref name="realWait"/>; anything else keeps the real wait.</summary>
+    public static float? ReadShortenedWait(string? text, float realWait) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= 0f && seconds < realWait ? seconds : null;
+
     public static void Build(Scene scene, SceneReference next)
     {
         SessionUi.Camera(scene);
@@ -56,7 +66,7 @@ internal static class LoadingScene
         {
             c._nextSceneRef = next;
             c.ProgressFill = fillRect;
-            if (DeveloperOptions.LoadingWaitSeconds is { } wait) c.WaitSeconds = wait;
+            if (ShortenedWaitSeconds is { } wait) c.WaitSeconds = wait;
         });
     }
 }

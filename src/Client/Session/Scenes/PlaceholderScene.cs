@@ -1,5 +1,6 @@
 using System.Numerics;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client.Session.Scenes;
 
@@ -13,6 +14,6 @@ internal static class PlaceholderScene
         SessionUi.Label(canvas, "Title", title, new Vector2(0.5f, 0.6f), new Vector2(360, 60), 32, "#F5E6B8", bold: true);
         if (next != null)
             SessionUi.Button(canvas, "Next", "Play", new Vector2(0.5f, 0.4f), new Vector2(160, 48),
-                () => _ = SceneLoader.Instance?.LoadScene(next));
+                () => SceneLoader.Instance?.LoadScene(next).Forget("[PlaceholderScene] LoadScene"));
     }
 }

@@ -74,8 +74,8 @@ public sealed class AnimationOfBlockTests : IDisposable
         }, 4000), "the finish never ended");
 
         Assert.Equal(won, animation.IsWin);
-        Assert.Equal(won ? null : BlockLook.Instance._shadowPosition.X, shadowAtFigure);
-        Assert.Equal(won ? inShadow : BlockLook.Instance._shadowPosition.X, Shadow(block));
+        Assert.Equal(won ? null : BlockLook.Default._shadowPosition.X, shadowAtFigure);
+        Assert.Equal(won ? inShadow : BlockLook.Default._shadowPosition.X, Shadow(block));
         Assert.Equal(["started False", "particles", "finished False"], _bus);
     }
 

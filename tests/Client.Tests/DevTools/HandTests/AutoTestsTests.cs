@@ -16,7 +16,7 @@ public sealed class AutoTestsTests : IDisposable
     public void Dispose()
     {
         ZibbetGame.InTestMode = false;
-        Client.Session.Options.DeveloperOptions.HandsPlayedByHarness = false;
+        Client.DevTools.DeveloperOptions.HandsPlayedByHarness = false;
         _h.Dispose();
     }
 

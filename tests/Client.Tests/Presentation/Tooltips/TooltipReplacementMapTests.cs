@@ -107,8 +107,8 @@ public sealed class TooltipReplacementMapTests
     [InlineData(true, -1.0)]
     public void Only_a_designers_pattern_has_a_time_limit_and_none_in_a_fixed_step_run(bool fixedStep, double limitMs)
     {
-        bool before = Client.Session.Options.DeveloperOptions.FixedStep;
-        Client.Session.Options.DeveloperOptions.FixedStep = fixedStep;
+        bool before = TooltipReplacementMap.FixedStepRun;
+        TooltipReplacementMap.FixedStepRun = fixedStep;
         try
         {
             Assert.Equal(System.Text.RegularExpressions.Regex.InfiniteMatchTimeout, TooltipReplacementMap.TagPattern.MatchTimeout);
@@ -118,7 +118,7 @@ public sealed class TooltipReplacementMapTests
         }
         finally
         {
-            Client.Session.Options.DeveloperOptions.FixedStep = before;
+            TooltipReplacementMap.FixedStepRun = before;
         }
     }
 }

@@ -7,6 +7,7 @@ using Client.Session.Shared;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Tasks;
+using Client.DevTools;
 
 namespace Client.Tests.Session.Doubles;
 
@@ -28,7 +29,7 @@ internal sealed class StandInMenu : Component
 
     protected override void Start()
     {
-        if (DeveloperOptions.Autoplay) _ = PressSoon();
+        if (DeveloperOptions.Autoplay) PressSoon().Forget("[StandInMenu] Pressing continue");
     }
 
     private async Task PressSoon()

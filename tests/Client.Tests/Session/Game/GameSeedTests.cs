@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Client.Backend.Records;
 using Client.Session.Boot;
+using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
 
@@ -31,7 +32,7 @@ public sealed class GameSeedTests : IDisposable
 
     public void Dispose()
     {
-        DeveloperOptions.SeedGame = null;
+        GameSeeding.Seed = null;
         _w.Dispose();
     }
 
@@ -40,7 +41,7 @@ public sealed class GameSeedTests : IDisposable
     [Fact]
     public void A_new_game_is_seeded_with_its_own_address_height_and_permanent_zibbets_before_the_block_starts()
     {
-        DeveloperOptions.SeedGame = GameSeed.Parse("250:1,2,8");
+        GameSeeding.Seed = GameSeed.Parse("250:1,2,8");
         var startedWith = -1L;
         _w.Context.LocalGameEvents.OnBlockStarting += () => startedWith = _w.Info.CurrentGameData!.balance;
         _w.Run(_w.Controller.StartGame());
@@ -59,7 +60,7 @@ public sealed class GameSeedTests : IDisposable
     [Fact]
     public void The_game_the_entry_starts_after_the_team_choice_is_seeded()
     {
-        DeveloperOptions.SeedGame = GameSeed.Parse("90:3");
+        GameSeeding.Seed = GameSeed.Parse("90:3");
         new SceneObject("Entry").AddComponent<GameEntryPoint>().ProceedToTheGame();
         _w.RunUntil(() => SeedRequest() != null);
         var request = SeedRequest()!;
@@ -71,7 +72,7 @@ public sealed class GameSeedTests : IDisposable
     [Fact]
     public void A_loaded_game_and_a_run_without_a_seed_send_no_seed()
     {
-        DeveloperOptions.SeedGame = GameSeed.Parse("250:1");
+        GameSeeding.Seed = GameSeed.Parse("250:1");
         var existing = SessionWorld.Json(SessionWorld.Game(address: "0:kept"));
         _w.Backend["zibbetgame.get_game"] = _ => (existing, null);
         _w.Backend["zibbetgame.load_game"] = _ => (existing, null);
@@ -79,7 +80,7 @@ public sealed class GameSeedTests : IDisposable
         Assert.Null(SeedRequest());
         Assert.Equal(10, _w.Info.CurrentGameData!.balance);
 
-        DeveloperOptions.SeedGame = null;
+        GameSeeding.Seed = null;
         _w.Backend["zibbetgame.get_game"] = _ => ("null", null);
         _w.Run(_w.Controller.StartGame());
         Assert.Null(SeedRequest());
@@ -89,7 +90,7 @@ public sealed class GameSeedTests : IDisposable
     [Fact]
     public void A_seed_the_engine_refuses_leaves_the_fresh_game_and_the_block_still_starts()
     {
-        DeveloperOptions.SeedGame = GameSeed.Parse("250:1");
+        GameSeeding.Seed = GameSeed.Parse("250:1");
         _w.Backend[SeedMethod] = _ => (null, "zibbetgame._debug_set_game_data: only available in developer mode");
         var starts = 0;
         _w.Context.LocalGameEvents.OnBlockStarting += () => starts++;

@@ -1,4 +1,4 @@
-using Client.Session.Options;
+using Client.Session.Scenes;
 using Client.Tests.Scenes;
 
 namespace Client.Tests.Session.Scenes;
@@ -27,5 +27,5 @@ public sealed class LoadingWaitSceneTests
     [InlineData("soon", null)]
     [InlineData(null, null)]
     public void Only_a_wait_shorter_than_the_real_one_is_taken(string? text, float? taken) =>
-        Assert.Equal(taken, DeveloperOptions.ReadLoadingWait(text, 3f));
+        Assert.Equal(taken, LoadingScene.ReadShortenedWait(text, 3f));
 }

@@ -1,19 +1,22 @@
-using Client.Session.Options;
 using Runtime.Canvas;
 using Runtime.Core;
 using Runtime.Logging;
+using Runtime.Tasks;
 
-namespace Client.Accounts.Scenes;
+namespace Client.DevTools.Autoplay;
 
 /// <summary>Under the developer's autoplay the home scene presses Play by itself, so the game starts unattended.</summary>
 internal sealed class HomeAutoplay : Component
 {
     public UIButton? Play { get; set; }
 
-    protected override void Start()
+    /// <summary>The home scene's developer part: with autoplay on, the home screen presses its Play button.</summary>
+    public static void AttachIfAsked(SceneObject canvas, UIButton play)
     {
-        if (DeveloperOptions.Autoplay) _ = PressPlay();
+        if (DeveloperOptions.Autoplay) canvas.AddComponent<HomeAutoplay>(h => h.Play = play);
     }
+
+    protected override void Start() => PressPlay().Forget("[HomeAutoplay] Pressing Play");
 
     private async Task PressPlay()
     {
