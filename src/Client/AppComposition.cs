@@ -33,6 +33,8 @@ internal static class AppComposition
     public static AppLayers Layers { get; } = new()
     {
         CreateScenes = CreateScenes,
+        // The sound tables render on the pool while the window opens and the fonts load.
+        BeforeHost = static () => GameSceneSound.StartRendering(),
         OnHostReady = PresentationElements.Register,
         BeforePersistentRoot = static () =>
         {

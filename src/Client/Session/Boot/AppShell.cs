@@ -102,6 +102,7 @@ public static class AppShell
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);
+        layers.BeforeHost();
         PlatformHost host;
         try
         {
@@ -148,6 +149,9 @@ public static class AppShell
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
+            // The game's code compiles while the loading screen waits; a shortened wait (test runs) has no time to hide it in.
+            if (options.SceneName is null && DeveloperOptions.LoadingWaitSeconds is null)
+                CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.

@@ -1,0 +1,60 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Runtime.Logging;
+
+namespace Client.Session.Boot;
+
+/// <summary>
+/// Compiles the game's own code on a pool thread while the loading screen waits, so the scenes after the wait (the
+/// bootstrap, the sign-in, the home screen) do not pay for compiling their code in their first frames. Methods
+/// that cannot be prepared ahead (open generics, abstract ones) are compiled when first called, as before.
+/// </summary>
+internal static class CodeWarmup
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
+        | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Starts compiling the methods of <paramref name="assemblies"/> on the pool; returns at once.</summary>
+    public static Task Start(params Assembly[] assemblies) => Task.Run(() => Prepare(assemblies));
+
+    /// <summary>Compiles every method of the assemblies that can be compiled ahead; returns how many were.</summary>
+    internal static int Prepare(IEnumerable<Assembly> assemblies)
+    {
+        var prepared = 0;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in LoadableTypes(assembly))
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                        prepared++;
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException
+                                                  or BadImageFormatException or InvalidProgramException)
+                    {
+                        // Compiled when first called instead.
+                    }
+                }
+            }
+        }
+        Log.Verbose("CodeWarmup", $"[CodeWarmup] {prepared} methods compiled ahead");
+        return prepared;
+    }
+
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+}
