@@ -18,6 +18,7 @@ using Client.DevTools.Window;
 using Client.Session.Options;
 using Runtime.Diagnostics;
 using Runtime.Scenes;
+using Runtime.Tasks;
 
 namespace Client;
 
@@ -33,8 +34,8 @@ internal static class AppComposition
     public static AppLayers Layers { get; } = new()
     {
         CreateScenes = CreateScenes,
-        // The sound tables render on the pool while the window opens and the fonts load.
-        BeforeHost = static () => GameSceneSound.StartRendering(),
+        // The sound tables render on the pool while the window opens and the fonts load; even their start is the pool's.
+        BeforeHost = static () => Task.Run(GameSceneSound.StartRendering).Forget("[GameSceneSound] Starting the sounds' rendering"),
         OnHostReady = PresentationElements.Register,
         BeforePersistentRoot = static () =>
         {

@@ -141,7 +141,8 @@ public static class AppShell
             layers.BeforeFirstScene();
             using var channel = socketPath == null ? null
                 : DeepLinkInstanceChannel.Listen(socketPath, DeepLinkManager.OnDeepLinkFromOtherInstance, loop.SynchronizationContext);
-            if (!options.Headless) RegisterScheme();
+            // A file written and a helper program asked: nothing the first scene waits for, so the pool does it.
+            if (!options.Headless) Task.Run(RegisterScheme).Forget("[AppShell] Registering the link scheme");
             using var capture = FrameCapture.Install(loop, options);
             // Ctrl+C and a polite kill end the run like closing the window: the frame finishes, OnApplicationQuit
             // runs (stores flush), and the exit code is 0.

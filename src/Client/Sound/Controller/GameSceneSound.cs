@@ -37,23 +37,32 @@ internal static class GameSceneSound
 
     private static Task<(CardSoundStorage Cards, ZibbetSoundStorage Zibbets)>? _rendering;
 
-    static GameSceneSound() => StaticResets.Register(nameof(GameSceneSound), static () => _rendering = null);
+    private static readonly Lock RenderingGate = new();
+
+    static GameSceneSound() => StaticResets.Register(nameof(GameSceneSound), static () =>
+    {
+        lock (RenderingGate) _rendering = null;
+    });
 
     /// <summary>
     /// Starts rendering the sounds on the thread pool: the two card tables, the effects, the ambience and the first
     /// music sequence. Called as the start begins, so the tables render while the window opens and the fonts load;
-    /// <see cref="BeforeFirstScene"/> starts it itself when nothing did. Main thread, once.
+    /// <see cref="BeforeFirstScene"/> starts it itself when nothing did. Any thread; the first call starts it.
     /// </summary>
     public static Task<(CardSoundStorage Cards, ZibbetSoundStorage Zibbets)> StartRendering()
     {
-        if (_rendering != null) return _rendering;
-        // The tables first (the first scene waits for them), then the effect player's clips (the first app scene's
-        // player waits for them); the music is wanted only in a game.
-        _rendering = RenderTables();
+        Task<(CardSoundStorage Cards, ZibbetSoundStorage Zibbets)> rendering;
+        lock (RenderingGate)
+        {
+            if (_rendering != null) return _rendering;
+            // The tables first (the first scene waits for them), then the effect player's clips (the first app
+            // scene's player waits for them); the music is wanted only in a game.
+            _rendering = rendering = RenderTables();
+        }
         SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath))
             .ContinueWith(_ => SoundBank.Prewarm(SoundCatalog.DefaultLoopPaths.Take(6)), TaskScheduler.Default).Unwrap()
             .Forget("[SoundBank] Rendering the first sounds");
-        return _rendering;
+        return rendering;
     }
 
     private static async Task<(CardSoundStorage, ZibbetSoundStorage)> RenderTables()
