@@ -12,7 +12,6 @@ internal static class BenchLayers
         return new AppLayers
         {
             CreateScenes = layers.CreateScenes,
-            BeforeHost = layers.BeforeHost,
             OnHostReady = layers.OnHostReady,
             BeforePersistentRoot = layers.BeforePersistentRoot,
             BeforeFirstScene = () =>

@@ -18,7 +18,6 @@ using Client.DevTools.Window;
 using Client.Session.Options;
 using Runtime.Diagnostics;
 using Runtime.Scenes;
-using Runtime.Tasks;
 
 namespace Client;
 
@@ -34,8 +33,6 @@ internal static class AppComposition
     public static AppLayers Layers { get; } = new()
     {
         CreateScenes = CreateScenes,
-        // The sound tables render on the pool while the window opens and the fonts load; even their start is the pool's.
-        BeforeHost = static () => Task.Run(GameSceneSound.StartRendering).Forget("[GameSceneSound] Starting the sounds' rendering"),
         OnHostReady = PresentationElements.Register,
         BeforePersistentRoot = static () =>
         {

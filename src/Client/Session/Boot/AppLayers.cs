@@ -11,10 +11,6 @@ public sealed class AppLayers
     /// <summary>The scene table: the session core's scenes and those of the layers above.</summary>
     public required Func<SceneTable> CreateScenes { get; init; }
 
-    /// <summary>Runs first, on the main thread before the window opens: work to start on the pool so that it overlaps
-    /// the window's opening (it must not need the window, the scenes or the audio device).</summary>
-    public Action BeforeHost { get; init; } = static () => { };
-
     /// <summary>Runs once the window (or the headless host) exists, before the scene table is set.</summary>
     public Action OnHostReady { get; init; } = static () => { };
 

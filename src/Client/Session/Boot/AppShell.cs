@@ -102,7 +102,6 @@ public static class AppShell
         // Headless runs step a fixed 1/60 s per frame so they are deterministic and fast.
         IFrameClock clock = options.Headless || options.FixedStep ? new FixedStepFrameClock(60) : new RealFrameClock();
         using var loop = new GameLoop(clock);
-        layers.BeforeHost();
         PlatformHost host;
         try
         {

@@ -75,7 +75,9 @@ internal static class CodeWarmup
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
                 {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                    // Only methods with a body of IL: not abstract ones, native calls or the runtime's own.
+                    if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
+                        || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                     try
                     {
                         RuntimeHelpers.PrepareMethod(method.MethodHandle);

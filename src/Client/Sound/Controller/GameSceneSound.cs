@@ -5,7 +5,6 @@ using Client.Sound.Effects;
 using Client.Sound.Music;
 using Client.Sound.Synthesis;
 using Runtime.Audio;
-using Runtime.Core;
 using Runtime.Scenes;
 using Runtime.Tasks;
 using Client.Backend.Config;
@@ -21,55 +20,20 @@ internal static class GameSceneSound
     /// <summary>"1" shows the music's coordination flags over the game scene (a developer's readout).</summary>
     public const string FlagsVariable = LaunchEnvironment.MusicFlagsVariable;
 
-    /// <summary>Makes the two card sound managers with their tables (and the older look-ups over them), waiting for
-    /// the tables' rendering when it is not done yet; the effects, the ambience and the first music sequence go on
-    /// rendering on the thread pool, so the scenes find them ready. The other music loops are rendered when the music
-    /// first needs them.</summary>
+    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering the effects,
+    /// the ambience and the first music sequence on the thread pool, so the scenes find them ready. The other music
+    /// loops are rendered when the music first needs them.</summary>
     public static void BeforeFirstScene()
     {
-        var (cards, zibbets) = StartRendering().GetAwaiter().GetResult();
-        CardSoundsManager.Initialize(() => cards);
-        ZibbetSoundsManager.Initialize(() => zibbets);
-        // The two older look-ups share the tables' clips.
-        CardValueSoundLibrary.Initialize(CardSoundsManager.Instance?.CardSoundStorage);
-        ZibbetSoundLibrary.Initialize(ZibbetSoundsManager.Instance?.ZibbetSoundStorage);
-    }
-
-    private static Task<(CardSoundStorage Cards, ZibbetSoundStorage Zibbets)>? _rendering;
-
-    private static readonly Lock RenderingGate = new();
-
-    static GameSceneSound() => StaticResets.Register(nameof(GameSceneSound), static () =>
-    {
-        lock (RenderingGate) _rendering = null;
-    });
-
-    /// <summary>
-    /// Starts rendering the sounds on the thread pool: the two card tables, the effects, the ambience and the first
-    /// music sequence. Called as the start begins, so the tables render while the window opens and the fonts load;
-    /// <see cref="BeforeFirstScene"/> starts it itself when nothing did. Any thread; the first call starts it.
-    /// </summary>
-    public static Task<(CardSoundStorage Cards, ZibbetSoundStorage Zibbets)> StartRendering()
-    {
-        Task<(CardSoundStorage Cards, ZibbetSoundStorage Zibbets)> rendering;
-        lock (RenderingGate)
-        {
-            if (_rendering != null) return _rendering;
-            // The tables first (the first scene waits for them), then the effect player's clips (the first app
-            // scene's player waits for them); the music is wanted only in a game.
-            _rendering = rendering = RenderTables();
-        }
+        // The effect player's clips first (the first app scene's player waits for them); the music is wanted only in a game.
         SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath))
             .ContinueWith(_ => SoundBank.Prewarm(SoundCatalog.DefaultLoopPaths.Take(6)), TaskScheduler.Default).Unwrap()
             .Forget("[SoundBank] Rendering the first sounds");
-        return rendering;
-    }
-
-    private static async Task<(CardSoundStorage, ZibbetSoundStorage)> RenderTables()
-    {
-        var cards = Task.Run(CardSoundStorage.Synthesized);
-        var zibbets = Task.Run(ZibbetSoundStorage.Synthesized);
-        return (await cards.ConfigureAwait(false), await zibbets.ConfigureAwait(false));
+        CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
+        ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
+        // The two older look-ups share the tables' clips.
+        CardValueSoundLibrary.Initialize(CardSoundsManager.Instance?.CardSoundStorage);
+        ZibbetSoundLibrary.Initialize(ZibbetSoundsManager.Instance?.ZibbetSoundStorage);
     }
 
     /// <summary>
