@@ -84,7 +84,8 @@ internal static class CodeWarmup
                         prepared++;
                     }
                     catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException
-                                                  or BadImageFormatException or InvalidProgramException)
+                                                  or BadImageFormatException or InvalidProgramException or FileNotFoundException
+                                                  or FileLoadException or MissingMemberException)
                     {
                         // Compiled when first called instead.
                     }
