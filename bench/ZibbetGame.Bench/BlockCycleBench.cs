@@ -5,13 +5,16 @@ using Client.Session.Boot;
 using Client.Session.Game;
 using Client.Session.Options;
 using Runtime.Core;
+using Runtime.Logging;
 
 namespace Bench;
 
 /// <summary>
 /// The whole game under --autoplay, from the process's start: the time to the first interactive frame (the own block
 /// presented and the hand dealt) and the frame times over whole block cycles after it (deal, play, scoring, receipt,
-/// claim, finish and the next start). Headless runs the logic only; windowed draws under Xvfb, unpaced.
+/// claim, finish and the next start). Headless runs the logic only; windowed draws under Xvfb, unpaced. Each frame's
+/// allocation on the main thread is read too, and the frame that allocated most is named by the game's state and the
+/// first line the main thread logged in it.
 /// </summary>
 public static class BlockCycleBench
 {
@@ -31,7 +34,8 @@ public static class BlockCycleBench
         });
         AppComposition.RegisterGameSceneParts();
         var options = new AppOptions { Autoplay = true, Headless = !windowed, FixedStep = true, DataDirectory = data, Frames = 60 * 60 * 10 };
-        var code = AppShell.Run(options, withProbe);
+        int code;
+        using (Log.AddSink(probe)) code = AppShell.Run(options, withProbe);
         try
         {
             Directory.Delete(data, recursive: true);
@@ -44,9 +48,18 @@ public static class BlockCycleBench
     }
 
     /// <summary>Watches the own view's bus from the loop's first phase and times every frame between the cycles' ends.</summary>
-    private sealed class CycleProbe(Stopwatch started, int cycles)
+    private sealed class CycleProbe(Stopwatch started, int cycles) : ILogSink
     {
+        private const long OneMegabyte = 1 << 20;
         private readonly List<double> _frames = [];
+        private readonly int _mainThread = Environment.CurrentManagedThreadId;
+        private long _allocatedAtFrame;
+        private readonly List<(long Bytes, int Frame, string Did)> _heavyFrames = [];
+        private long _maxAllocated;
+        private long _allocatedInGame;
+        private string? _firstLineOfFrame;
+        private int _linesOfFrame;
+        private int _gameFrames;
         private GameLoop? _loop;
         private BlockSessionContext? _context;
         private double _firstInteractiveMs = -1;
@@ -62,13 +75,54 @@ public static class BlockCycleBench
         private void OnFrame()
         {
             var now = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (_cyclesDone >= 0 && _last != 0) _frames.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            if (_context != null)
+            {
+                _gameFrames++;
+                NoteAllocation(allocated - _allocatedAtFrame);
+            }
             _last = now;
+            _firstLineOfFrame = null;
+            _linesOfFrame = 0;
+            // Read last, so the probe's own work of this frame is not counted in the next.
+            _allocatedAtFrame = GC.GetAllocatedBytesForCurrentThread();
             if (_context != null) return;
             var context = SceneObject.FindObjectOfType<BlockSessionContext>();
             if (context == null || context.Mode != GameSessionController.GameMode.Game) return;
             _context = context;
             context.ScrollEvents.OnStartingAnimationFinished += OnBlockPresented;
+        }
+
+        private void NoteAllocation(long bytes)
+        {
+            _allocatedInGame += bytes;
+            // The heaviest frame is named even when it stays under the megabyte.
+            if (bytes <= OneMegabyte && bytes <= _maxAllocated) return;
+            var state = GameStateManager.Instance is { } states ? states.CurrentState.ToString() : "no game state";
+            var did = _firstLineOfFrame == null
+                ? $"{state}, nothing logged"
+                : $"{state}, {_linesOfFrame} lines logged, the first \"{Shortened(_firstLineOfFrame)}\"";
+            if (bytes > _maxAllocated)
+            {
+                _maxAllocated = bytes;
+                if (_heavyFrames.Count > 0 && _heavyFrames[^1].Bytes <= OneMegabyte) _heavyFrames.RemoveAt(_heavyFrames.Count - 1);
+            }
+            _heavyFrames.Add((bytes, _gameFrames, did));
+        }
+
+        private static string Shortened(string line)
+        {
+            var end = line.IndexOf('\n');
+            if (end >= 0) line = line[..end].TrimEnd() + " …";
+            return line.Length <= 120 ? line : line[..120] + "…";
+        }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.ThreadId != _mainThread) return;
+            _linesOfFrame++;
+            _firstLineOfFrame ??= entry.Message;
         }
 
         private void OnBlockPresented()
@@ -90,6 +144,12 @@ public static class BlockCycleBench
                 "[Bench] block-cycle{0}: start to first interactive frame {1:0} ms; {2} cycles, {3} frames: median {4:0.00} ms ({5:0.0}% of 16.7 ms), p99 {6:0.00} ms ({7:0.0}%), max {8:0.00} ms",
                 windowed ? " --windowed" : "", _firstInteractiveMs, cycles, stats.Count, stats.Median, 100 * stats.Median / BudgetMs,
                 stats.Percentile(0.99), 100 * stats.Percentile(0.99) / BudgetMs, stats.Max));
+            var over = _heavyFrames.Count(f => f.Bytes > OneMegabyte);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "[Bench] block-cycle{0}: main thread allocation over the game scene's {1} frames (the first deal included): {2:0.0} KB per frame; {3} frames over 1 MB; the most {4:0.00} MB",
+                windowed ? " --windowed" : "", _gameFrames, _allocatedInGame / 1024.0 / _gameFrames, over, _maxAllocated / (double)OneMegabyte));
+            foreach (var (bytes, frame, did) in _heavyFrames.OrderByDescending(f => f.Bytes).Take(12))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "[Bench]   frame {0}: {1:0.00} MB ({2})", frame, bytes / (double)OneMegabyte, did));
             return true;
         }
     }

@@ -9,7 +9,7 @@ using Bench;
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
 // table-drawn [--warmup N] [--frames N] [--shot PNG] (the held game table drawn at 60 fps: software GL, main thread CPU per frame),
 // memory (resident and managed heap at the held game table, allocation per drawn frame), start (process start to the home screen, windowed),
-// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles),
+// block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles, each frame's allocation and the heaviest frames),
 // devtools [--frames N] (the window chrome and developer overlays per frame, headless; the neighbour test over 600 games).
 // content [--frames N] [--rebuilds N] (the zibbet feed of 200 slides swiping every 0.4 s; rebuilds of a 200-coin grid; headless).
 // creation (a 4000 x 3000 crop, a cropper preview, the create operation over the embedded engine; needs a display).

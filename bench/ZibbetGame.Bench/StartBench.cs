@@ -6,12 +6,14 @@ using Client.Session.Options;
 using Client.Session.Scenes;
 using Runtime.Core;
 using Runtime.Scenes;
+using Runtime.Logging;
 
 namespace Bench;
 
 /// <summary>
 /// Start to the home screen, windowed: from the process's start to the first frame of the home screen (after the
-/// loading screen's wait and the guest sign-in), read from the process's start time.
+/// loading screen's wait and the guest sign-in), read from the process's start time. The time is split at the log
+/// lines that open the loading scene and close its wait, so what runs before the wait and after it shows.
 /// </summary>
 public static class StartBench
 {
@@ -19,19 +21,21 @@ public static class StartBench
     {
         var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-start-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         double shownMs = -1;
+        var marks = new StartMarks();
         var withProbe = BenchLayers.WithFirstSceneProbe(() =>
         {
             var loop = GameLoop.Current;
             loop.AddPhaseHandler(FramePhase.Input, () =>
             {
+                if (marks.LoadingFirstFrameMs < 0 && marks.LoadingStartedMs >= 0) marks.LoadingFirstFrameMs = StartMarks.SinceProcessStart();
                 if (shownMs >= 0 || SceneManager.ActiveScene?.Name != AppScenes.Home) return;
-                using var self = Process.GetCurrentProcess();
-                shownMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+                shownMs = StartMarks.SinceProcessStart();
                 loop.RequestQuit();
             });
         });
         AppComposition.RegisterGameSceneParts();
-        var code = AppShell.Run(new AppOptions { DataDirectory = data, Frames = 60 * 30 }, withProbe);
+        int code;
+        using (Log.AddSink(marks)) code = AppShell.Run(new AppOptions { DataDirectory = data, Frames = 60 * 30 }, withProbe);
         try
         {
             Directory.Delete(data, recursive: true);
@@ -45,7 +49,31 @@ public static class StartBench
             Console.Error.WriteLine("[Bench] start: the home screen never showed");
             return 1;
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "[Bench] start: process start to the home screen {0:0} ms", shownMs));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "[Bench] start: process start to the home screen {0:0} ms (loading scene asked at {1:0} ms, its first frame at {2:0} ms, its wait over at {3:0} ms: {4:0} ms after the wait)",
+            shownMs, marks.LoadingStartedMs, marks.LoadingFirstFrameMs, marks.WaitOverMs, shownMs - marks.WaitOverMs));
         return 0;
+    }
+
+    /// <summary>The process-relative times of the start's log lines: the loading scene asked for, its wait over.</summary>
+    private sealed class StartMarks : ILogSink
+    {
+        public double LoadingStartedMs = -1;
+        public double LoadingFirstFrameMs = -1;
+        public double WaitOverMs = -1;
+
+        public static double SinceProcessStart()
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+
+        public void Write(in LogEntry entry)
+        {
+            if (LoadingStartedMs < 0 && entry.Message.StartsWith("[AppShell] Starting with scene", StringComparison.Ordinal))
+                LoadingStartedMs = SinceProcessStart();
+            else if (WaitOverMs < 0 && entry.Message.StartsWith("[LoadingScenePass] Opening", StringComparison.Ordinal))
+                WaitOverMs = SinceProcessStart();
+        }
     }
 }

@@ -50,6 +50,9 @@ public static class TableDrawnBench
         private double _seconds;
         private long _allocatedAtStart;
         private long _allocated;
+        // Each measured frame's allocation, kept in an array made before the span so the probe allocates nothing in it.
+        private readonly long[] _perFrame = new long[Math.Max(1, frames)];
+        private long _allocatedAtFrame;
         private long _resident;
         private long _managedHeap;
         private string _census = "";
@@ -73,6 +76,8 @@ public static class TableDrawnBench
                 return;
             }
             _frame++;
+            var measured = _frame - settleFrames;
+            if (measured >= 1 && measured <= frames) _perFrame[measured - 1] = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrame;
             if (_frame == settleFrames)
             {
                 _start = TaskTimes.Read();
@@ -92,6 +97,7 @@ public static class TableDrawnBench
                 _keptMeshes = Renderer.LastFrameKeptMeshes;
                 _loop?.RequestQuit();
             }
+            _allocatedAtFrame = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public bool Report()
@@ -103,9 +109,14 @@ public static class TableDrawnBench
             }
             if (memoryOnly)
             {
+                // The mean takes in the frames where the game did something (a neighbour's game answered, a bot's
+                // attack came); the median frame is the still table's own cost.
+                var sorted = _perFrame.Order().ToArray();
+                var heaviest = Array.IndexOf(_perFrame, sorted[^1]) + 1;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "[Bench] memory: the held game table: {0:0} MB resident, managed heap {1:0} MB; {2:0.0} KB allocated per drawn frame on the main thread",
-                    _resident / 1048576.0, _managedHeap / 1048576.0, _allocated / 1024.0 / frames));
+                    "[Bench] memory: the held game table: {0:0} MB resident, managed heap {1:0} MB; {2:0.0} KB allocated per drawn frame on the main thread (median frame {3:0.0} KB, the heaviest {4:0} KB in frame {5} of {6})",
+                    _resident / 1048576.0, _managedHeap / 1048576.0, _allocated / 1024.0 / frames, sorted[sorted.Length / 2] / 1024.0,
+                    sorted[^1] / 1024.0, heaviest, frames));
                 if (_census.Length > 0) Console.WriteLine("[Bench] memory: " + _census);
                 return true;
             }

@@ -121,6 +121,7 @@ internal sealed class GameViewBuilder : IGameViewBuilder
             s.playingCardTemplate = CardTemplates.PlayingCard();
             s.zibbetCardTemplate = CardTemplates.ZibbetCard();
         });
+        CardTemplates.PrepareAssets();
 
         var panelObject = new SceneObject("Shop Panel", request.View);
         panelObject.Transform.Position = GameTable.ShopClosed;

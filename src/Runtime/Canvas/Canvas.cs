@@ -21,14 +21,26 @@ public sealed class Canvas : Component
 
     public static IReadOnlyList<Canvas> AllCanvases => Registered.Current;
 
-    public int SortOrder { get; set; }
+    // Both decide the draw order of the canvases, which is walked again only when the object trees change.
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => Core.SceneObject.SetStructural(ref _sortOrder, value);
+    }
+
+    private int _sortOrder;
+    private bool _aboveDocuments;
 
     /// <summary>
     /// A screen-space canvas that draws over the UI documents too (a prompt that must cover every screen) and
     /// takes the pointer from them where it has a hit target. Among themselves these keep <see cref="SortOrder"/>;
     /// they always draw and hit above the canvases without it.
     /// </summary>
-    public bool AboveDocuments { get; set; }
+    public bool AboveDocuments
+    {
+        get => _aboveDocuments;
+        set => Core.SceneObject.SetStructural(ref _aboveDocuments, value);
+    }
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 

@@ -1,27 +1,31 @@
 using Runtime.Core;
-using Runtime.Timing;
 
 namespace Runtime.Canvas;
 
 /// <summary>
-/// The live graphics of every canvas in draw order, with their canvas. The trees are walked once per frame phase:
-/// the pointer's several queries in the Input phase share one walk, the world- and screen-space drawing in the Draw
-/// phase another (Update in between may change the trees). Outside a phase every call walks anew. A graphic
-/// disabled or destroyed later in the same phase stays listed; callers skip what is no longer
-/// <see cref="Component.IsActiveAndEnabled"/>. Main thread only.
+/// The live graphics of every canvas in draw order, with their canvas. The trees are walked again only when they
+/// changed (<see cref="SceneObject.StructureVersion"/>): the pointer's queries in the Input phase, the 3D pointer's in
+/// Update and the drawing share one walk, and a frame that changes the trees in between is walked anew where it is
+/// next asked for. Main thread only.
 /// </summary>
 internal static class CanvasDrawOrder
 {
     private static readonly List<(UIGraphic Graphic, Canvas Canvas)> Order = [];
-    private static (GameLoop Loop, int Frame, FramePhase Phase)? _collected;
+    private static (GameLoop Loop, int Version)? _collected;
+
+    /// <summary>How many times the canvas trees were walked (a frame whose trees did not change walks at most once).</summary>
+    internal static int Walks { get; private set; }
 
     public static List<(UIGraphic Graphic, Canvas Canvas)> Collect()
     {
         var loop = GameLoop.CurrentOrNull;
-        (GameLoop, int, FramePhase)? now = loop?.CurrentPhase is { } phase ? (loop, Time.FrameCount, phase) : null;
-        if (now != null && _collected is { } last && ReferenceEquals(last.Loop, now.Value.Item1) && last.Frame == now.Value.Item2 && last.Phase == now.Value.Item3)
+        // The order stands until an object tree changes: the pointer, the 3D pointer and the drawing of a frame share
+        // one walk, and a still screen is not walked again at all.
+        (GameLoop, int)? now = loop != null ? (loop, SceneObject.StructureVersion) : null;
+        if (now != null && _collected is { } last && ReferenceEquals(last.Loop, now.Value.Item1) && last.Version == now.Value.Item2)
             return Order;
         _collected = now;
+        Walks++;
         Order.Clear();
         foreach (var canvas in Canvas.InDrawOrder())
         {

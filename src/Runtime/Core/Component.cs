@@ -39,7 +39,14 @@ public abstract class Component
     internal List<Routine>? RoutinesOwned;
     internal bool Awoken;
     internal bool Started;
-    internal bool Live;
+    private bool _live;
+
+    /// <summary>Awake, enabled, on an active object and not destroyed, as OnEnable/OnDisable last told it.</summary>
+    internal bool Live
+    {
+        get => _live;
+        set => Core.SceneObject.SetStructural(ref _live, value);
+    }
     internal bool Destroyed;
     internal bool DestroyRequested;
     internal bool QueuedForStart;

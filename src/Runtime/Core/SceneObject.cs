@@ -20,6 +20,24 @@ public sealed class SceneObject
     internal bool Destroyed;
     internal bool DestroyRequested;
 
+    /// <summary>
+    /// Counts the changes of what the object trees look like to a walk over them: children added, removed or reordered,
+    /// components added or removed, objects activated or deactivated, components becoming live or not. A walk that
+    /// remembers the count it was made at is still true while the count stands (the canvases' draw order walks once
+    /// for a frame's pointer, 3D pointer and drawing). Main thread.
+    /// </summary>
+    internal static int StructureVersion { get; private set; }
+
+    internal static void MarkStructureChanged() => StructureVersion++;
+
+    /// <summary>Sets a field that a walk over the trees reads, counting the change when there is one.</summary>
+    internal static void SetStructural<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        MarkStructureChanged();
+    }
+
     /// <summary>Creates an active object as the last child of <paramref name="parent"/>, or as a root of the scene being
     /// built (else the active scene) when no parent is given.</summary>
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
@@ -33,6 +51,7 @@ public sealed class SceneObject
             _scene = parent._scene;
             _parent = parent;
             parent._children.Add(this);
+            MarkStructureChanged();
             ActiveInHierarchyCached = parent.ActiveInHierarchyCached;
             DestroyRequested = parent.DestroyRequested; // goes with the parent at the end of the frame
         }
@@ -110,6 +129,7 @@ public sealed class SceneObject
             var index = Math.Clamp(value, 0, list.Count - 1);
             list.Remove(this);
             list.Insert(index, this);
+            MarkStructureChanged();
         }
     }
 
@@ -181,6 +201,7 @@ public sealed class SceneObject
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
         Transform.MarkDirty();
+        MarkStructureChanged();
         Loop.RefreshHierarchy(this);
     }
 
@@ -204,6 +225,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"[SceneObject] {component} is already attached");
         component.Attach(this);
         _components.Add(component);
+        MarkStructureChanged();
         if (DestroyRequested) component.DestroyRequested = true;
         Loop.OnComponentAdded(component);
         return component;
@@ -422,6 +444,7 @@ public sealed class SceneObject
 
     internal void DetachAfterDestroy()
     {
+        MarkStructureChanged();
         if (_parent != null) _parent._children.Remove(this);
         else _scene.RemoveRoot(this);
     }
@@ -432,6 +455,7 @@ public sealed class SceneObject
         _scene.RemoveRoot(this);
         scene.AddRoot(this);
         SetSceneRecursive(scene);
+        MarkStructureChanged();
         Loop.RefreshHierarchy(this);
     }
 

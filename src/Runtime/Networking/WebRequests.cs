@@ -3,9 +3,10 @@ using System.Net;
 namespace Runtime.Networking;
 
 /// <summary>
-/// Buffered HTTP requests over one shared client, and "file://" reads. Every call starts on the caller's thread and
-/// awaits without <c>ConfigureAwait(false)</c>, so callers on the main loop resume there. The methods never throw for a
-/// failed transfer: the <see cref="WebResponse"/> names the failure class; a cancelled token cancels the task.
+/// Buffered HTTP requests over one shared client, and "file://" reads. Every call starts on the caller's thread; the
+/// transfer and the body's buffering run on the pool, and a caller awaiting on the main loop resumes there with the
+/// whole body. The methods never throw for a failed transfer: the <see cref="WebResponse"/> names the failure class; a
+/// cancelled token cancels the task.
 /// </summary>
 public static class WebRequests
 {
@@ -36,7 +37,7 @@ public static class WebRequests
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return new WebResponse(WebRequestResult.ConnectionError, 0, null, "Malformed URL");
-        if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, cancellationToken);
+        if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, cancellationToken).ConfigureAwait(false);
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return new WebResponse(WebRequestResult.ConnectionError, 0, null, "Unsupported protocol");
 
@@ -59,7 +60,7 @@ public static class WebRequests
         HttpResponseMessage response;
         try
         {
-            response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+            response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
         }
         catch (HttpRequestException e)
         {
@@ -77,7 +78,7 @@ public static class WebRequests
                 if (response.Content.Headers.ContentLength > MaxBodyBytes)
                     return new WebResponse(WebRequestResult.DataProcessingError, response.StatusCode, null, "Body too large",
                         $"{response.Content.Headers.ContentLength} bytes is over {MaxBodyBytes}");
-                bytes = await ReadBoundedAsync(response.Content, cancellationToken);
+                bytes = await ReadBoundedAsync(response.Content, cancellationToken).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
             {
@@ -91,11 +92,12 @@ public static class WebRequests
 
     private static async Task<byte[]> ReadBoundedAsync(HttpContent content, CancellationToken token)
     {
-        await using var stream = await content.ReadAsStreamAsync(token);
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using var _ = stream.ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int read;
-        while ((read = await stream.ReadAsync(chunk, token)) > 0)
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + read > MaxBodyBytes) throw new InvalidDataException($"Body over {MaxBodyBytes} bytes");
             buffer.Write(chunk, 0, read);
@@ -107,7 +109,7 @@ public static class WebRequests
     {
         try
         {
-            var bytes = await File.ReadAllBytesAsync(path, token);
+            var bytes = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
             return new WebResponse(WebRequestResult.Success, HttpStatusCode.OK, bytes, "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -102,7 +102,14 @@ public sealed class RichTextLabel : UIGraphic
         set => Block.Sprites = value;
     }
 
-    public bool WorldSpace { get; set; }
+    public bool WorldSpace
+    {
+        get => _worldSpace;
+        // A world-space label leaves its canvas's draw order for the cameras'.
+        set => Core.SceneObject.SetStructural(ref _worldSpace, value);
+    }
+
+    private bool _worldSpace;
 
     /// <summary>Colour of the glyph outline (the font material's outline colour); drawn on canvases when <see cref="OutlineWidth"/> is above 0.</summary>
     public Color OutlineColor { get; set; } = Color.Black;

@@ -28,27 +28,49 @@ internal static class UIDocumentSystem
         _drawLayer ??= Renderer.DocumentLayer(DrawAll);
     }
 
-    private static List<UIDocument> Ordered(GameLoop loop)
+    // Kept between frames so a frame's passes allocate nothing; one list per pass, since a pass may run while
+    // another pass's list is still being walked (a document's input handler drawing, a refresh from a handler).
+    private static readonly List<UIDocument> UpdateOrder = [];
+    private static readonly List<UIDocument> RefreshOrder = [];
+    private static readonly List<UIDocument> DrawOrder = [];
+    private static readonly List<Key> KeysDown = [];
+    private static readonly HashSet<int> FingersTaken = [];
+    private static readonly List<(int Id, Vector2 Position)> Fingers = [];
+
+    /// <summary>The loop's enabled documents by sorting order, equal orders in registration order, into <paramref name="into"/>.</summary>
+    private static List<UIDocument> Ordered(GameLoop loop, List<UIDocument> into)
     {
-        if (!ReferenceEquals(GameLoop.CurrentOrNull, loop)) return [];
-        return UIDocument.AllDocuments.Where(d => d.IsAlive && d.IsActiveAndEnabled)
-            .Select((d, i) => (d, i)).OrderBy(x => x.d.SortingOrder).ThenBy(x => x.i).Select(x => x.d).ToList();
+        into.Clear();
+        if (!ReferenceEquals(GameLoop.CurrentOrNull, loop)) return into;
+        var all = UIDocument.AllDocuments;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var doc = all[i];
+            if (!doc.IsAlive || !doc.IsActiveAndEnabled) continue;
+            // Insertion keeps the sort stable: a document goes after every one of a lower or equal order.
+            var at = into.Count;
+            while (at > 0 && into[at - 1].SortingOrder > doc.SortingOrder) at--;
+            into.Insert(at, doc);
+        }
+        return into;
     }
 
     private static void Update(GameLoop loop)
     {
-        var docs = Ordered(loop);
+        var docs = Ordered(loop, UpdateOrder);
         UIDocument.IsPointerOverAnyDocument = false;
         if (docs.Count == 0) return;
         var now = Time.UnscaledTime * 1000.0;
         // A canvas drawn above the documents (a prompt over the whole screen) takes the pointer from them.
         var pointerTaken = Canvas.CanvasEventSystem.IsPointerOverCanvasAboveDocuments;
-        var keys = new List<Key>();
+        var keys = KeysDown;
+        keys.Clear();
         foreach (var k in KeysOfInterest)
             if (Input.Input.GetKeyDown(k)) keys.Add(k);
         var shift = Input.Input.GetKey(Key.LeftShift) || Input.Input.GetKey(Key.RightShift);
         var control = Input.Input.GetKey(Key.LeftControl) || Input.Input.GetKey(Key.RightControl);
-        var fingersTaken = new HashSet<int>();
+        var fingersTaken = FingersTaken;
+        fingersTaken.Clear();
         for (var i = docs.Count - 1; i >= 0; i--)
         {
             var doc = docs[i];
@@ -66,10 +88,16 @@ internal static class UIDocumentSystem
                     Input.Input.GetButtonDown(PointerButton.Left) && usePointer, Input.Input.GetButtonUp(PointerButton.Left),
                     usePointer ? Input.Input.WheelDelta : 0f, panel.FocusedElement != null ? Input.Input.TypedCharacters : [], panel.FocusedElement != null ? keys : [], shift, control);
                 // Fingers go to the document under the mouse's document order rules too: the top-most one they hit.
-                var touches = Input.Input.Touches.Select(t => (t.Id, t.Position / panel.Scale))
-                    .Where(t => !fingersTaken.Contains(t.Id) && (panel.TouchCapture(t.Id) != null || panel.Pick(t.Item2) != null)).ToList();
+                var touches = Fingers;
+                touches.Clear();
+                foreach (var touch in Input.Input.Touches)
+                {
+                    var position = touch.Position / panel.Scale;
+                    if (!fingersTaken.Contains(touch.Id) && (panel.TouchCapture(touch.Id) != null || panel.Pick(position) != null))
+                        touches.Add((touch.Id, position));
+                }
                 panel.ProcessTouches(touches);
-                fingersTaken.UnionWith(touches.Select(t => t.Id));
+                foreach (var (id, _) in touches) fingersTaken.Add(id);
             }
             panel.RunScheduler();
         }
@@ -78,7 +106,7 @@ internal static class UIDocumentSystem
 
     private static void Refresh(GameLoop loop)
     {
-        foreach (var doc in Ordered(loop))
+        foreach (var doc in Ordered(loop, RefreshOrder))
         {
             doc.Panel.Scale = doc.Scale;
             doc.Panel.SetTime(Time.UnscaledTime * 1000.0);
@@ -90,7 +118,7 @@ internal static class UIDocumentSystem
     {
         var loop = GameLoop.CurrentOrNull;
         if (loop == null || !AppWindow.IsOpen) return;
-        foreach (var doc in Ordered(loop))
+        foreach (var doc in Ordered(loop, DrawOrder))
         {
             var panel = doc.Panel;
             // Changes made after LateUpdate (other components' late updates) still show this frame.

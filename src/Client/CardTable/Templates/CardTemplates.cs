@@ -202,6 +202,10 @@ public static class CardTemplates
         return m;
     }
 
+    /// <summary>Makes the cards' shared art, meshes and materials now (the table's build), so the first card made in
+    /// a block (the shop's offer, the deal) does not load them in its frame. Main thread.</summary>
+    public static void PrepareAssets() => EnsureAssets();
+
     private static void EnsureAssets()
     {
         var art = CardArt.Shared;

@@ -141,7 +141,8 @@ public static class AppShell
             layers.BeforeFirstScene();
             using var channel = socketPath == null ? null
                 : DeepLinkInstanceChannel.Listen(socketPath, DeepLinkManager.OnDeepLinkFromOtherInstance, loop.SynchronizationContext);
-            if (!options.Headless) RegisterScheme();
+            // A file written and a helper program asked: nothing the first scene waits for, so the pool does it.
+            if (!options.Headless) Task.Run(RegisterScheme).Forget("[AppShell] Registering the link scheme");
             using var capture = FrameCapture.Install(loop, options);
             // Ctrl+C and a polite kill end the run like closing the window: the frame finishes, OnApplicationQuit
             // runs (stores flush), and the exit code is 0.
@@ -149,6 +150,9 @@ public static class AppShell
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
+            // The game's code compiles while the loading screen waits; a shortened wait (test runs) has no time to hide it in.
+            if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
+                CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.
