@@ -74,7 +74,7 @@ public sealed partial class FireAndForgetTests
 
     private static int LineOf(string text, int index) => 1 + text.AsSpan(0, index).Count('\n');
 
-    [GeneratedRegex(@"(?<![\w.=!<>])_\s*=(?![=>])(?<expr>[^;]*)")]
+    [GeneratedRegex(@"(?<![\w.=!<>])(?<!\bvar\s+)_\s*=(?![=>])(?<expr>[^;]*)")]
     private static partial Regex Discard();
 
     [GeneratedRegex(@"^\s*(?:[\w.?!\[\]]*?)(?<name>[A-Za-z_]\w*)\s*(?:<[^>;]*>)?\s*\(")]

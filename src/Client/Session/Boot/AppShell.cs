@@ -150,7 +150,7 @@ public static class AppShell
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
-            // The game's code compiles while the loading screen waits; a shortened wait (test runs) has no time to hide it in.
+            // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in.
             if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
                 CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
