@@ -106,6 +106,57 @@ public sealed class ScrollerTests : IDisposable
         Assert.Equal(_world.Source.Games[shown.GameAddress].username, shown.CurrentGameData.username);
     }
 
+    [Fact]
+    public void Loads_that_answer_in_one_frame_are_bound_two_a_frame_in_the_order_they_arrived()
+    {
+        _world.Source.HoldLoads = true;
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        var loading = scroller.Blocks.Where(b => b.SceneObject.ActiveSelf && b.IsLoading).Select(b => b.GameAddress).ToHashSet();
+        var order = _world.Source.PendingLoads.Select(p => p.Address).Distinct().Where(loading.Contains).ToList();
+        Assert.True(order.Count >= 5, $"only {order.Count} loads were asked for");
+        var bound = new List<(int Frame, string Address)>();
+        foreach (var block in scroller.Blocks)
+            block.OnInitBlock += _ =>
+            {
+                if (!block.IsLoading && block.CurrentGameData.username == _world.Source.Games[block.GameAddress].username)
+                    bound.Add((Runtime.Timing.Time.FrameCount, block.GameAddress));
+            };
+
+        // Answered from the last asked to the first: the binding follows the answers, not the list.
+        order.Reverse();
+        foreach (var address in order) _world.Source.Release(address, _world.Source.Games[address]);
+        // Loads of games no block shows any more answer too, and are dropped.
+        foreach (var (address, _) in _world.Source.PendingLoads.ToList()) _world.Source.Release(address, _world.Source.Games[address]);
+        for (var i = 0; i < order.Count && bound.Count < order.Count; i++) _world.Loop.RunFrame();
+
+        Assert.Equal(order, bound.Select(b => b.Address));
+        Assert.All(bound.GroupBy(b => b.Frame), frame => Assert.True(frame.Count() <= 2, $"{frame.Count()} games were bound in frame {frame.Key}"));
+        Assert.Equal(0, scroller.QueuedLoads);
+    }
+
+    [Fact]
+    public void A_queued_load_whose_block_is_rebound_before_its_frame_is_dropped()
+    {
+        _world.Source.HoldLoads = true;
+        _world.StartBlock();
+        var scroller = _world.Scroller;
+        foreach (var (address, _) in _world.Source.PendingLoads.ToList()) _world.Source.Release(address, _world.Source.Games[address]);
+        _world.Loop.RunFrame();
+        Assert.True(scroller.QueuedLoads > 0, "every answer was bound in its own frame");
+
+        // A jump rebinds every block to placeholders far away; the answers still waiting belong to none of them.
+        scroller.ReinitBlocks(scroller.PlayerPosition + 30, false, false);
+        _world.Loop.RunFrames(6);
+
+        Assert.Equal(0, scroller.QueuedLoads);
+        foreach (var block in scroller.Blocks.Where(b => b.SceneObject.ActiveSelf))
+        {
+            Assert.Null(scroller.InfoOf(block)?.BlockGameData);
+            Assert.Equal("Some dude", block.CurrentGameData.username);
+        }
+    }
+
     [Theory]
     [InlineData(GameState.WaitingForPlayerInput, false, false, true)]
     [InlineData(GameState.PlayingHand, false, false, false)]
@@ -319,7 +370,8 @@ public sealed class ScrollerTests : IDisposable
         Assert.All(Others(), b => Assert.Equal("Some dude", b.CurrentGameData.username));
 
         scroller.ReinitBlocksInMoving(centre, true);
-        _world.Loop.RunFrames(2);
+        // Ten loads answer at once and are bound two a frame.
+        _world.Loop.RunFrames(6);
         Assert.All(Others(), b => Assert.Equal(_world.Source.Games[b.GameAddress].username, b.CurrentGameData.username));
 
         // Real games are kept: a second rebinding asks for nothing.

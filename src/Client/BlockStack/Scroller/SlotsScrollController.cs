@@ -392,7 +392,63 @@ public sealed partial class SlotsScrollController : Component
         }
         await FrameTask.SwitchToMainThread();
         if (!block.IsAlive) return;
-        if (!_blocksInfos.TryGetValue(block, out var info) || !string.Equals(info.BlockGameIndex.address, address, StringComparison.Ordinal))
+        // Three to five neighbours answer in the same frame at a block start; each bound game builds its row and
+        // texts, so a frame binds a few and the rest follow in the next frames, in the order they arrived.
+        if (Binds(block, entry, game) && (_arrivedLoads.Count > 0 || !TakeBindSlot()))
+        {
+            _arrivedLoads.Enqueue((block, entry, game));
+            Trace($"Queued the load of {address} ({game.height}) into {block.SceneObject.Name}");
+            return;
+        }
+        BindArrived(block, entry, game);
+    }
+
+    /// <summary>Games bound to their blocks in one frame at most; the others wait for the next frames.</summary>
+    public int _maxBindsPerFrame = 2;
+
+    private readonly Queue<(PlayingBlock Block, GameIndex Entry, GameData Game)> _arrivedLoads = new();
+    private int _bindFrame = -1;
+    private int _bindsInFrame;
+
+    /// <summary>Loaded games still waiting for a frame to be bound in.</summary>
+    public int QueuedLoads => _arrivedLoads.Count;
+
+    private bool TakeBindSlot()
+    {
+        var frame = Runtime.Timing.Time.FrameCount;
+        if (frame != _bindFrame)
+        {
+            _bindFrame = frame;
+            _bindsInFrame = 0;
+        }
+        if (_bindsInFrame >= Math.Max(1, _maxBindsPerFrame)) return false;
+        _bindsInFrame++;
+        return true;
+    }
+
+    private void BindQueuedLoads()
+    {
+        while (_arrivedLoads.Count > 0)
+        {
+            var (block, entry, game) = _arrivedLoads.Peek();
+            // A load that is dropped or handed to the refresher binds nothing and takes no slot of the frame.
+            if (block.IsAlive && Binds(block, entry, game) && !TakeBindSlot()) return;
+            _arrivedLoads.Dequeue();
+            if (block.IsAlive) BindArrived(block, entry, game);
+        }
+    }
+
+    private bool ShowsEntry(PlayingBlock block, string? address) =>
+        _blocksInfos.TryGetValue(block, out var info) && string.Equals(info.BlockGameIndex.address, address, StringComparison.Ordinal);
+
+    /// <summary>The arrived game would be bound: its block still shows its entry and it needs no refresh.</summary>
+    private bool Binds(PlayingBlock block, GameIndex entry, GameData game) =>
+        ShowsEntry(block, entry.address) && (entry.height == game.height || OnBlockRefreshRequested == null);
+
+    private void BindArrived(PlayingBlock block, GameIndex entry, GameData game)
+    {
+        var address = entry.address;
+        if (!ShowsEntry(block, address))
         {
             Trace($"Dropped the late load of {address} ({entry.height}) into {block.SceneObject.Name}: the block was rebound");
             return;
@@ -405,7 +461,7 @@ public sealed partial class SlotsScrollController : Component
             refresh(block);
             return;
         }
-        info.BlockGameData = game;
+        _blocksInfos[block].BlockGameData = game;
         block.Init(address ?? "", game, false);
         Trace($"Loaded {address} ({game.height}) into {block.SceneObject.Name}");
     }
@@ -447,6 +503,7 @@ public sealed partial class SlotsScrollController : Component
 
     protected override void Update()
     {
+        BindQueuedLoads();
         for (var i = 0; i < _blocks.Count && i < _progressivePlaceholders.Count; i++)
             _blocks[i].Transform.Position = _progressivePlaceholders[i].Position;
         if (!_isBlockStarted && !_useGameData) return;
