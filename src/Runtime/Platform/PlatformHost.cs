@@ -36,7 +36,7 @@ public sealed class PlatformHost : IDisposable
         if (options.TargetFps > 0) loop.TimeState.TargetFrameRate = options.TargetFps;
         Input.Input.Reset();
         Input.Input.Source = options.Headless ? options.HeadlessInput : new Input.RaylibInputSource();
-        FontLibrary.StartStandardFonts();
+        FontLibrary.LoadStandardFonts();
         Renderer.DrawCanvases = Canvas.CanvasRenderer.DrawAll;
         Renderer.DrawCanvasesAboveDocuments = Canvas.CanvasRenderer.DrawAboveDocuments;
         Renderer.DrawWorldCanvases = Canvas.CanvasRenderer.DrawWorldCanvases;

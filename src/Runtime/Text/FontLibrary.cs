@@ -7,9 +7,8 @@ namespace Runtime.Text;
 /// <summary>
 /// Named fonts of the game. <see cref="LoadStandardFonts"/> loads DejaVu Sans (regular and bold) from the
 /// system and every TTF/OTF of the packaged fonts folder, each with <see cref="FontCodepoints.All"/>. A font
-/// that cannot be loaded logs one line and resolves to raylib's default font (<see cref="StartStandardFonts"/>
-/// rasterises them on workers instead, registered on first use). Main thread only; loading needs the window
-/// (headless runs get measuring-only fonts).
+/// that cannot be loaded logs one line and resolves to raylib's default font. Main thread only; loading needs
+/// the window (headless runs get measuring-only fonts).
 /// </summary>
 public static class FontLibrary
 {
@@ -32,16 +31,9 @@ public static class FontLibrary
     private static string? _packagedFontDirectory;
 
     /// <summary>The font texts use when they name none: DejaVu Sans, or the fallback.</summary>
-    public static Font Default
-    {
-        get
-        {
-            Complete();
-            return _default ??= Fonts.GetValueOrDefault(RegularName) ?? Fallback;
-        }
-    }
+    public static Font Default => _default ??= Fonts.GetValueOrDefault(RegularName) ?? Fallback;
 
-    public static Font Bold => Ready.GetValueOrDefault(BoldName) ?? Default;
+    public static Font Bold => Fonts.GetValueOrDefault(BoldName) ?? Default;
 
     /// <summary>raylib's built-in font (ASCII only), or a measuring font when headless.</summary>
     public static Font Fallback
@@ -54,14 +46,14 @@ public static class FontLibrary
         }
     }
 
-    public static IReadOnlyCollection<string> Names => Ready.Keys;
+    public static IReadOnlyCollection<string> Names => Fonts.Keys;
 
     /// <summary>The named font, or <see cref="Default"/> when there is none of that name.</summary>
-    public static Font Get(string? name) => name != null && Ready.TryGetValue(name, out var font) ? font : Default;
+    public static Font Get(string? name) => name != null && Fonts.TryGetValue(name, out var font) ? font : Default;
 
     public static bool TryGet(string name, out Font font)
     {
-        if (Ready.TryGetValue(name, out var found))
+        if (Fonts.TryGetValue(name, out var found))
         {
             font = found;
             return true;
@@ -73,64 +65,14 @@ public static class FontLibrary
     /// <summary>Loads the system DejaVu fonts and every packaged font.</summary>
     public static void LoadStandardFonts(int baseSize = DefaultBaseSize)
     {
-        StartStandardFonts(baseSize);
-        Complete();
-    }
-
-    /// <summary>
-    /// Starts loading the fonts of <see cref="LoadStandardFonts"/>: their glyphs are rasterised on worker threads
-    /// while the first scene is set up, and the fonts are registered (their atlases uploaded) when the library is
-    /// first asked for one. Main thread, after the window opened.
-    /// </summary>
-    public static void StartStandardFonts(int baseSize = DefaultBaseSize)
-    {
-        Complete();
-        var fonts = new List<(string Name, string Path)>
+        Load(RegularName, Path.Combine(SystemFontDirectory, "DejaVuSans.ttf"), baseSize);
+        Load(BoldName, Path.Combine(SystemFontDirectory, "DejaVuSans-Bold.ttf"), baseSize);
+        if (!Directory.Exists(PackagedFontDirectory)) return;
+        foreach (var path in Directory.EnumerateFiles(PackagedFontDirectory).Order(StringComparer.Ordinal))
         {
-            (RegularName, Path.Combine(SystemFontDirectory, "DejaVuSans.ttf")),
-            (BoldName, Path.Combine(SystemFontDirectory, "DejaVuSans-Bold.ttf")),
-        };
-        if (Directory.Exists(PackagedFontDirectory))
-        {
-            foreach (var path in Directory.EnumerateFiles(PackagedFontDirectory).Order(StringComparer.Ordinal))
-            {
-                var ext = Path.GetExtension(path).ToLowerInvariant();
-                if (ext is ".ttf" or ".otf") fonts.Add((Path.GetFileNameWithoutExtension(path), path));
-            }
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            if (ext is ".ttf" or ".otf") Load(Path.GetFileNameWithoutExtension(path), path, baseSize);
         }
-        if (!AppWindow.IsOpen)
-        {
-            foreach (var (name, path) in fonts) Load(name, path, baseSize);
-            return;
-        }
-        // raylib warns about every tall Arabic glyph: quiet while the workers rasterise.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        var codepoints = FontCodepoints.ToArray();
-        _pending = fonts.Select(f => (f.Name, f.Path,
-            File.Exists(f.Path) ? Task.Run(() => RasteriseGlyphs(f.Path, baseSize, codepoints)) : Task.FromResult<RasterisedGlyphs?>(null))).ToList();
-        Task.WhenAll(_pending.Select(p => p.Glyphs))
-            .ContinueWith(_ => RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning), TaskScheduler.Default);
-    }
-
-    private static List<(string Name, string Path, Task<RasterisedGlyphs?> Glyphs)>? _pending;
-
-    // The fonts, with those still being loaded registered first.
-    private static Dictionary<string, Font> Ready
-    {
-        get
-        {
-            Complete();
-            return Fonts;
-        }
-    }
-
-    /// <summary>Registers the fonts started by <see cref="StartStandardFonts"/>, waiting for their glyphs. Main thread.</summary>
-    private static void Complete()
-    {
-        if (_pending is not { } pending) return;
-        _pending = null;
-        foreach (var (name, path, glyphs) in pending)
-            Register(name, path, () => glyphs.Result is { } g ? Upload(g) : null);
     }
 
     /// <summary>
@@ -138,12 +80,6 @@ public static class FontLibrary
     /// "[FontLibrary] …" once and registers the fallback under that name.
     /// </summary>
     public static Font Load(string name, string path, int baseSize = DefaultBaseSize)
-    {
-        Complete();
-        return Register(name, path, () => Rasterise(path, baseSize));
-    }
-
-    private static Font Register(string name, string path, Func<Raylib_cs.Font?> rasterise)
     {
         Font font;
         if (!File.Exists(path))
@@ -157,7 +93,7 @@ public static class FontLibrary
         }
         else
         {
-            if (rasterise() is not { } native)
+            if (Rasterise(path, baseSize) is not { } native)
             {
                 Log.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
                 font = Fallback;
@@ -190,35 +126,7 @@ public static class FontLibrary
     internal static Raylib_cs.Font? Rasterise(string path, int pixelSize) => Rasterise(path, pixelSize, FontCodepoints.ToArray());
 
     /// <summary>The glyph atlas of <paramref name="codepoints"/> only (see <see cref="Rasterise(string, int)"/>).</summary>
-    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints)
-    {
-        // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        try
-        {
-            return RasteriseGlyphs(path, pixelSize, codepoints) is { } glyphs ? Upload(glyphs) : null;
-        }
-        finally
-        {
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        }
-    }
-
-    /// <summary>A font file's glyphs at one size and their atlas image, made without the GL (any thread).</summary>
-    private sealed unsafe class RasterisedGlyphs(int pixelSize, int count, Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle* recs, Raylib_cs.Image atlas)
-    {
-        public int PixelSize { get; } = pixelSize;
-        public int Count { get; } = count;
-        public Raylib_cs.GlyphInfo* Glyphs { get; } = glyphs;
-        public Raylib_cs.Rectangle* Recs { get; } = recs;
-        public Raylib_cs.Image Atlas { get; } = atlas;
-    }
-
-    /// <summary>
-    /// The glyphs of <paramref name="codepoints"/> and their atlas image, or none when the file cannot be read. CPU
-    /// only: safe on a worker thread while the main thread draws.
-    /// </summary>
-    private static unsafe RasterisedGlyphs? RasteriseGlyphs(string path, int pixelSize, int[] codepoints)
+    internal static unsafe Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints)
     {
         byte[] file;
         try
@@ -229,45 +137,46 @@ public static class FontLibrary
         {
             return null;
         }
-        Raylib_cs.GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-            glyphs = RL.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
-        if (glyphs == null) return null;
-        Raylib_cs.Rectangle* recs;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
-        for (var i = 0; i < codepoints.Length; i++)
+        // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        try
         {
-            var image = glyphs[i].Image;
-            RL.UnloadImage(image);
-            glyphs[i].Image = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+            Raylib_cs.GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* wanted = codepoints)
+                glyphs = RL.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
+            if (glyphs == null) return null;
+            Raylib_cs.Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var image = glyphs[i].Image;
+                RL.UnloadImage(image);
+                glyphs[i].Image = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+            }
+            var texture = CoverageTexture.Upload(atlas);
+            RL.UnloadImage(atlas);
+            var native = new Raylib_cs.Font
+            {
+                BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs,
+            };
+            if (texture.Id == 0)
+            {
+                RL.UnloadFont(native);
+                return null;
+            }
+            RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return native;
         }
-        return new RasterisedGlyphs(pixelSize, codepoints.Length, glyphs, recs, atlas);
-    }
-
-    /// <summary>The font of rasterised glyphs, their atlas uploaded (the image freed), or none when the upload failed. Window needed.</summary>
-    private static unsafe Raylib_cs.Font? Upload(RasterisedGlyphs rasterised)
-    {
-        var texture = CoverageTexture.Upload(rasterised.Atlas);
-        RL.UnloadImage(rasterised.Atlas);
-        var native = new Raylib_cs.Font
+        finally
         {
-            BaseSize = rasterised.PixelSize, GlyphCount = rasterised.Count, GlyphPadding = GlyphPadding, Texture = texture,
-            Recs = rasterised.Recs, Glyphs = rasterised.Glyphs,
-        };
-        if (texture.Id == 0)
-        {
-            RL.UnloadFont(native);
-            return null;
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         }
-        RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
-        return native;
     }
 
     /// <summary>Releases every font (before the window closes).</summary>
     public static void UnloadAll()
     {
-        Complete();
         foreach (var font in Fonts.Values)
             if (!font.IsFallback) font.Dispose();
         Fonts.Clear();
