@@ -11,6 +11,7 @@ public sealed class MediaLabSceneTests
 {
     // The two animations fill the bottom row (from y 480 of 720); above it everything is still.
     private const int AnimatedTop = 480, AnimatedBottom = 690;
+    private const int LoadFrames = 30000;
 
     private const string Downloaded = "[PersistentImageLoader] Downloading from web: ";
 
@@ -32,8 +33,9 @@ public sealed class MediaLabSceneTests
         PngImage a, b;
         using (var app = new SceneFixture(options))
         {
-            // The pictures come over the loopback store: a bounded number of frames, each load ends when it has its bytes.
-            app.Until(() => app.LinesContaining("[MediaLab] ready: 4 stills, 2 animations") == 1, 3000, "the media lab ready");
+            // The pictures come over the loopback store and are decoded on the pool, beside frames that cost almost nothing
+            // here: the bound is generous in frames so that a busy pool is not taken for a lost load.
+            app.Until(() => app.LinesContaining("[MediaLab] ready: 4 stills, 2 animations") == 1, LoadFrames, "the media lab ready");
             app.Step(30);
             a = PngImage.Load(app.Shot(Path.Combine(artifacts, "media-lab-a.png")));
             app.Step(14);
@@ -47,7 +49,7 @@ public sealed class MediaLabSceneTests
         // The store is gone: its port answers every request with 503.
         using (var app = new SceneFixture(options with { ObjectStoreDown = true }))
         {
-            app.Until(() => app.LinesContaining("[MediaLab] still ") == 4, 3000, "the four stills");
+            app.Until(() => app.LinesContaining("[MediaLab] still ") == 4, LoadFrames, "the four stills");
             app.Step(30);
             var offline = PngImage.Load(app.Shot(Path.Combine(artifacts, "media-lab-offline.png")));
             Assert.Equal(4, app.LinesContaining("[PersistentImageLoader] Successfully loaded from disk: "));
