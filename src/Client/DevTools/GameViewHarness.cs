@@ -21,12 +21,15 @@ internal static class GameViewHarness
         MenuAutoplay.AttachIfAsked(build.Menu);
         // A run that takes the table's pictures plays with the pointer itself; the autoplayer then stays out.
         if (shots == null)
+        {
             build.Table.Logic.AddComponent<TableAutoPlayer>(p =>
             {
                 p.SessionContext = context;
                 p.Hand = game.PlayingHandController;
                 p.Shop = game.ShopController;
             });
+            if (DeveloperOptions.Autoplay) build.Table.Logic.AddComponent<GpuObjectsStateLines>(l => l.SessionContext = context);
+        }
         else
         {
             build.Table.Logic.AddComponent<BlockCycleStateLines>(c =>

@@ -117,10 +117,13 @@ public sealed class Canvas : Component
         a.AboveDocuments != b.AboveDocuments ? a.AboveDocuments : a.SortOrder > b.SortOrder;
 
     protected override void OnEnable() => Registered.Add(this);
+    // A hidden world-space canvas gives its picture back (a receipt's is 640 x 1200 with its depth buffer, and every
+    // pooled block has a receipt); the next draw after it shows again makes a new one.
     protected override void OnDisable()
     {
         Registered.Remove(this);
-        if (Surface != null) Surface.Renderer.Visible = false;
+        Surface?.Dispose();
+        Surface = null;
     }
 
     protected override void OnDestroy()

@@ -44,7 +44,12 @@ internal sealed class WorldCanvasSurface : IDisposable
 
     public void Dispose()
     {
+        // The renderer goes at the end of the frame; until then it must not draw the freed quad and picture.
+        var quad = Renderer.Mesh;
+        Renderer.Visible = false;
+        Renderer.Mesh = null;
         if (Renderer.IsAlive) Core.SceneObject.Destroy(Renderer);
+        quad?.Dispose();
         Target.Dispose();
     }
 }

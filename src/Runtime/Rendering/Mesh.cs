@@ -99,6 +99,7 @@ public sealed class Mesh : IDisposable
             for (var i = 0; i < Colors.Length; i++) colors[i] = Colors[i].ToRaylib();
         }
         RL.UploadMesh(ref mesh, false);
+        GpuObjects.MeshUploaded();
         _native = mesh;
         _uploaded = true;
         _context = AppWindow.ContextGeneration;
@@ -109,7 +110,11 @@ public sealed class Mesh : IDisposable
     private void ReleaseNative()
     {
         if (!_uploaded) return;
-        if (AppWindow.IsOpen && _context == AppWindow.ContextGeneration) RL.UnloadMesh(_native);
+        if (AppWindow.IsOpen && _context == AppWindow.ContextGeneration)
+        {
+            RL.UnloadMesh(_native);
+            GpuObjects.MeshFreed();
+        }
         _native = default;
         _uploaded = false;
     }

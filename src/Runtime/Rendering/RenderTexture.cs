@@ -18,7 +18,7 @@ public sealed class RenderTexture : IDisposable
         Height = height;
         if (AppWindow.IsOpen)
         {
-            _native = RL.LoadRenderTexture(width, height);
+            _native = Load(width, height);
             Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}", bottomUp: true, renderTarget: true);
         }
         else
@@ -33,17 +33,13 @@ public sealed class RenderTexture : IDisposable
     public bool IsValid => _native.Id != 0;
 
     /// <summary>Frees the GPU memory; the next <see cref="Begin"/> or <see cref="Create"/> makes it again.</summary>
-    public void Release()
-    {
-        if (IsValid && AppWindow.IsOpen) RL.UnloadRenderTexture(_native);
-        _native = default;
-    }
+    public void Release() => Free();
 
     /// <summary>Makes the GPU target when it was released (and a window is open).</summary>
     public void Create()
     {
         if (IsValid || !AppWindow.IsOpen) return;
-        _native = RL.LoadRenderTexture(Width, Height);
+        _native = Load(Width, Height);
         Texture = Texture.Borrow(_native.Texture, $"render target {Width}x{Height}", bottomUp: true, renderTarget: true);
     }
 
@@ -78,9 +74,22 @@ public sealed class RenderTexture : IDisposable
         return Texture.FromPixels(Width, Height, Texture.ReadPixels(), name, keepCpuCopy);
     }
 
-    public void Dispose()
+    public void Dispose() => Free();
+
+    private static Raylib_cs.RenderTexture2D Load(int width, int height)
     {
-        if (IsValid && AppWindow.IsOpen) RL.UnloadRenderTexture(_native);
+        var native = RL.LoadRenderTexture(width, height);
+        if (native.Id != 0) GpuObjects.RenderTargetMade();
+        return native;
+    }
+
+    private void Free()
+    {
+        if (IsValid && AppWindow.IsOpen)
+        {
+            RL.UnloadRenderTexture(_native);
+            GpuObjects.RenderTargetFreed();
+        }
         _native = default;
     }
 }

@@ -153,6 +153,7 @@ public sealed class Shader
                 native.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = attribute;
             }
         }
+        GpuObjects.ShaderProgramMade();
         return new ShaderVariant(native, isFallback: false);
     }
 

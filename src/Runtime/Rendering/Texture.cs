@@ -125,6 +125,7 @@ public sealed partial class Texture : IDisposable
     {
         var native = RL.LoadTextureFromImage(image);
         if (native.Id == 0) throw new InvalidOperationException($"[Texture] GPU upload failed for {name}");
+        GpuObjects.TextureMade();
         var texture = new Texture(native, native.Width, native.Height, owns: true, name);
         texture.Filter = TextureFilter.Bilinear;
         return texture;
@@ -175,7 +176,11 @@ public sealed partial class Texture : IDisposable
     {
         IsDisposed = true;
         _cpuPixels = null;
-        if (_ownsNative && _native.Id != 0 && InItsContext) RL.UnloadTexture(_native);
+        if (_ownsNative && _native.Id != 0 && InItsContext)
+        {
+            RL.UnloadTexture(_native);
+            GpuObjects.TextureFreed();
+        }
         _native = default;
         _ownsNative = false;
     }
