@@ -17,8 +17,11 @@ public static class GpuObjects
     public static int RenderTargets => InThisContext(_renderTargets);
     public static int ShaderPrograms => InThisContext(_shaderPrograms);
 
-    /// <summary>Mesh uploads since the process started (a mesh edited every frame uploads every frame).</summary>
+    /// <summary>Mesh uploads since the process started: new buffers in the driver.</summary>
     public static long MeshUploads { get; private set; }
+
+    /// <summary>Edited meshes written over their uploaded buffers since the process started.</summary>
+    public static long MeshRewrites { get; private set; }
 
     internal static void TextureMade() => Count(ref _textures, 1);
     internal static void TextureFreed() => Count(ref _textures, -1);
@@ -34,6 +37,8 @@ public static class GpuObjects
         MeshUploads++;
     }
 
+    internal static void MeshRewritten() => MeshRewrites++;
+
     // A new window context starts empty: the objects of a closed one went with it (their owners free nothing later).
     private static void Count(ref int count, int change)
     {
@@ -48,5 +53,5 @@ public static class GpuObjects
     private static int InThisContext(int count) => _context == AppWindow.ContextGeneration ? count : 0;
 
     public static string Describe() =>
-        $"{Textures} textures, {Meshes} meshes, {RenderTargets} render targets, {ShaderPrograms} shader programs ({MeshUploads} mesh uploads)";
+        $"{Textures} textures, {Meshes} meshes, {RenderTargets} render targets, {ShaderPrograms} shader programs ({MeshUploads} mesh uploads, {MeshRewrites} rewrites)";
 }

@@ -6,7 +6,7 @@ namespace Runtime.Rendering;
 
 /// <summary>
 /// Triangle mesh data (positions, normals, texture coordinates, optional vertex colours, 16-bit indices).
-/// The GPU copy is made on the first draw and remade after <see cref="MarkChanged"/>; Dispose frees it.
+/// The GPU copy is made on the first draw and written over after <see cref="MarkChanged"/>; Dispose frees it.
 /// Texture coordinate v = 0 is the top row of a texture.
 /// </summary>
 public sealed class Mesh : IDisposable
@@ -54,6 +54,7 @@ public sealed class Mesh : IDisposable
     {
         RecalculateBounds();
         _changed = true;
+        _edited = true;
         Version++;
     }
 
@@ -76,35 +77,64 @@ public sealed class Mesh : IDisposable
     }
 
     /// <summary>The GPU mesh, uploaded now if needed. Only inside a frame with an open window.</summary>
-    internal unsafe Raylib_cs.Mesh GetNative()
+    internal Raylib_cs.Mesh GetNative()
     {
-        if (_uploaded && !_changed && _context == AppWindow.ContextGeneration) return _native;
+        if (_uploaded && _context == AppWindow.ContextGeneration)
+        {
+            if (_changed) Rewrite();
+            return _native;
+        }
         ReleaseNative();
         var mesh = new Raylib_cs.Mesh(Vertices.Length, Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        Vertices.CopyTo(positions);
-        Normals.CopyTo(normals);
-        Uvs.CopyTo(uvs);
-        Indices.CopyTo(mesh.IndicesAs<ushort>());
-        if (Colors != null)
-        {
-            mesh.AllocColors();
-            var colors = mesh.ColorsAs<Raylib_cs.Color>();
-            for (var i = 0; i < Colors.Length; i++) colors[i] = Colors[i].ToRaylib();
-        }
-        RL.UploadMesh(ref mesh, false);
+        if (Colors != null) mesh.AllocColors();
+        CopyInto(mesh);
+        // An edited mesh is written over in place, so its buffers are uploaded as the driver's dynamic ones.
+        RL.UploadMesh(ref mesh, _edited);
         GpuObjects.MeshUploaded();
         _native = mesh;
         _uploaded = true;
         _context = AppWindow.ContextGeneration;
         _changed = false;
         return _native;
+    }
+
+    // Set by the first edit after an upload: such a mesh (a text, particles, a line) changes from frame to frame.
+    private bool _edited;
+
+    private void CopyInto(Raylib_cs.Mesh mesh)
+    {
+        Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+        Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        Indices.CopyTo(mesh.IndicesAs<ushort>());
+        if (Colors == null) return;
+        var colors = mesh.ColorsAs<Raylib_cs.Color>();
+        for (var i = 0; i < Colors.Length; i++) colors[i] = Colors[i].ToRaylib();
+    }
+
+    // raylib's buffer slots of a mesh (its default attribute locations).
+    private const int PositionBuffer = 0, TexCoordBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
+
+    /// <summary>
+    /// Writes the edited arrays over the uploaded buffers: the streams keep their sizes, and a new upload would make
+    /// and free a vertex array and its five buffers in the driver, dozens of times a frame for the texts, particles and
+    /// lines that change, leaving the software GL's heap in small pieces.
+    /// </summary>
+    private unsafe void Rewrite()
+    {
+        CopyInto(_native);
+        var count = Vertices.Length;
+        RL.UpdateMeshBuffer(_native, PositionBuffer, _native.Vertices, count * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(_native, NormalBuffer, _native.Normals, count * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(_native, TexCoordBuffer, _native.TexCoords, count * sizeof(Vector2), 0);
+        if (Colors != null) RL.UpdateMeshBuffer(_native, ColorBuffer, _native.Colors, count * 4, 0);
+        RL.UpdateMeshBuffer(_native, IndexBuffer, _native.Indices, Indices.Length * sizeof(ushort), 0);
+        _changed = false;
+        GpuObjects.MeshRewritten();
     }
 
     private void ReleaseNative()

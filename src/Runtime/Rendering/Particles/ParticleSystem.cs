@@ -338,7 +338,11 @@ public sealed class ParticleSystem : Component, IParticleEffect
     private void BuildMesh(Vector3 right, Vector3 up)
     {
         var quads = Math.Max(1, MaxParticles);
-        if (_mesh == null || _mesh.Vertices.Length != quads * 4) _mesh = CreateMesh(quads);
+        if (_mesh == null || _mesh.Vertices.Length != quads * 4)
+        {
+            _mesh?.Dispose();
+            _mesh = CreateMesh(quads);
+        }
         var toLocal = Transform.WorldToLocal;
         var vertices = _mesh.Vertices;
         var colors = _mesh.Colors!;
