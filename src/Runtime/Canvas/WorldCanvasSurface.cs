@@ -13,7 +13,7 @@ internal sealed class WorldCanvasSurface : IDisposable
     {
         Width = width;
         Height = height;
-        Target = new RenderTexture(width, height);
+        Target = new RenderTexture(width, height, depth: false);
         Target.Texture.Filter = TextureFilter.Bilinear;
         var size = canvas.WorldSize;
         Renderer = canvas.SceneObject.AddComponent<MeshRenderer>();

@@ -1,5 +1,6 @@
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Runtime.Rendering;
 
@@ -12,13 +13,16 @@ public sealed class RenderTexture : IDisposable
 {
     private Raylib_cs.RenderTexture2D _native;
 
-    public RenderTexture(int width, int height)
+    /// <param name="depth">Whether the target has a depth buffer: a camera drawing 3D into it needs one, 2D drawing
+    /// (a world-space canvas's picture) does not, and the software GL keeps a buffer as large as the colour's for it.</param>
+    public RenderTexture(int width, int height, bool depth = true)
     {
         Width = width;
         Height = height;
+        HasDepth = depth;
         if (AppWindow.IsOpen)
         {
-            _native = Load(width, height);
+            _native = Load(width, height, depth);
             Texture = Texture.Borrow(_native.Texture, $"render target {width}x{height}", bottomUp: true, renderTarget: true);
         }
         else
@@ -27,6 +31,7 @@ public sealed class RenderTexture : IDisposable
         }
     }
 
+    public bool HasDepth { get; }
     public int Width { get; }
     public int Height { get; }
     public Texture Texture { get; private set; }
@@ -39,7 +44,7 @@ public sealed class RenderTexture : IDisposable
     public void Create()
     {
         if (IsValid || !AppWindow.IsOpen) return;
-        _native = Load(Width, Height);
+        _native = Load(Width, Height, HasDepth);
         Texture = Texture.Borrow(_native.Texture, $"render target {Width}x{Height}", bottomUp: true, renderTarget: true);
     }
 
@@ -76,11 +81,34 @@ public sealed class RenderTexture : IDisposable
 
     public void Dispose() => Free();
 
-    private static Raylib_cs.RenderTexture2D Load(int width, int height)
+    private static Raylib_cs.RenderTexture2D Load(int width, int height, bool depth)
     {
-        var native = RL.LoadRenderTexture(width, height);
+        var native = depth ? RL.LoadRenderTexture(width, height) : LoadColourOnly(width, height);
         if (native.Id != 0) GpuObjects.RenderTargetMade();
         return native;
+    }
+
+    // raylib's LoadRenderTexture always attaches a depth texture; this is the same framebuffer without it (raylib's
+    // UnloadRenderTexture frees it all the same: it deletes a depth attachment only when there is one).
+    private static unsafe Raylib_cs.RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return default;
+        Rlgl.EnableFramebuffer(framebuffer);
+        const Raylib_cs.PixelFormat format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8;
+        var colour = Rlgl.LoadTexture(null, width, height, format, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var native = new Raylib_cs.RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Raylib_cs.Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = format },
+        };
+        if (complete) return native;
+        RL.UnloadRenderTexture(native);
+        Runtime.Logging.Log.Error($"[RenderTexture] A {width}x{height} colour-only target is not complete; nothing draws into it");
+        return default;
     }
 
     private void Free()

@@ -54,6 +54,12 @@ public sealed class WorldCanvasPictureTests : LoopTest
         var quad = canvas.SceneObject.GetComponent<MeshRenderer>();
         Assert.NotNull(quad);
         Assert.True(quad.IsVisible && quad.Material?.MainTexture is { IsValid: true }, "the panel shown again draws no picture");
+        // The picture is colour only (2D drawing needs no depth buffer), and the plate is in it.
+        var picture = quad.Material!.MainTexture!;
+        var pixels = picture.ReadPixels();
+        var centre = (picture.Height / 2 * picture.Width + picture.Width / 2) * 4;
+        Assert.Equal((640, 1200), (picture.Width, picture.Height));
+        Assert.Equal([255, 255, 255, 255], pixels[centre..(centre + 4)]);
 
         SceneObject.Destroy(canvas.SceneObject);
         Loop.RunFrames(2);
