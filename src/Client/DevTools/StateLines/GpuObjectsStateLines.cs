@@ -25,8 +25,9 @@ public sealed class GpuObjectsStateLines : Component
     private void OnBlockFinished()
     {
         _blocks++;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[GpuObjects] After block {0}: {1}; resident {2}", _blocks,
-            GpuObjects.Describe(), ResidentMegabytes() is { } mb ? mb.ToString("0", CultureInfo.InvariantCulture) + " MB" : "unknown"));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[GpuObjects] After block {0}: {1}; resident {2}, managed heap {3:0} MB ({4:0} MB committed)",
+            _blocks, GpuObjects.Describe(), ResidentMegabytes() is { } mb ? mb.ToString("0", CultureInfo.InvariantCulture) + " MB" : "unknown",
+            GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
     }
 
     // Linux reports the resident set in /proc; elsewhere the line goes without it.

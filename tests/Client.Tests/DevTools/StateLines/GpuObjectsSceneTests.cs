@@ -5,8 +5,8 @@ namespace Client.Tests.DevTools.StateLines;
 
 /// <summary>
 /// The game under autoplay, drawn in a window (every third frame), block after block: the GPU objects alive level off.
-/// The own game moves from pooled block to pooled block and every block's receipt is shown in turn; the texts, particles
-/// and lines that change every frame are written over their buffers rather than uploaded anew.
+/// Receipts show on more and more of the pooled blocks, and each must give its picture back when it hides; the texts,
+/// particles and lines that change every frame are written over their buffers rather than uploaded anew.
 /// </summary>
 public sealed class GpuObjectsSceneTests
 {
