@@ -13,8 +13,8 @@ namespace Bench;
 /// The whole game under --autoplay, from the process's start: the time to the first interactive frame (the own block
 /// presented and the hand dealt) and the frame times over whole block cycles after it (deal, play, scoring, receipt,
 /// claim, finish and the next start). Headless runs the logic only; windowed draws under Xvfb, unpaced. Each frame's
-/// allocation on the main thread is read too, and the frame that allocated most is named by the game's state and the
-/// first line the main thread logged in it.
+/// allocation on the main thread is read too, and the frame that allocated most is named by the game's state, the
+/// first line the main thread logged in it and the phases of the frame that allocated.
 /// </summary>
 public static class BlockCycleBench
 {
@@ -55,6 +55,10 @@ public static class BlockCycleBench
         private readonly int _mainThread = Environment.CurrentManagedThreadId;
         private long _allocatedAtFrame;
         private readonly List<(long Bytes, int Frame, string Did)> _heavyFrames = [];
+        // The main thread's allocation read at the end of each phase of the frame (the probe's handlers come last in
+        // their phases), so a heavy frame names the phase that allocated.
+        private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
+        private readonly long[] _phaseMarks = new long[Phases.Length];
         private long _maxAllocated;
         private long _allocatedInGame;
         private string? _firstLineOfFrame;
@@ -70,6 +74,9 @@ public static class BlockCycleBench
         {
             _loop = loop;
             loop.AddPhaseHandler(FramePhase.Input, OnFrame);
+            foreach (var phase in Phases)
+                if (phase != FramePhase.Input)
+                    loop.AddPhaseHandler(phase, () => _phaseMarks[(int)phase] = GC.GetAllocatedBytesForCurrentThread());
         }
 
         private void OnFrame()
@@ -80,7 +87,7 @@ public static class BlockCycleBench
             if (_context != null)
             {
                 _gameFrames++;
-                NoteAllocation(allocated - _allocatedAtFrame);
+                NoteAllocation(allocated - _allocatedAtFrame, allocated);
             }
             _last = now;
             _firstLineOfFrame = null;
@@ -94,7 +101,7 @@ public static class BlockCycleBench
             context.ScrollEvents.OnStartingAnimationFinished += OnBlockPresented;
         }
 
-        private void NoteAllocation(long bytes)
+        private void NoteAllocation(long bytes, long allocatedNow)
         {
             _allocatedInGame += bytes;
             // The heaviest frame is named even when it stays under the megabyte.
@@ -103,12 +110,30 @@ public static class BlockCycleBench
             var did = _firstLineOfFrame == null
                 ? $"{state}, nothing logged"
                 : $"{state}, {_linesOfFrame} lines logged, the first \"{Shortened(_firstLineOfFrame)}\"";
+            did += "; " + PhaseSplit(allocatedNow);
             if (bytes > _maxAllocated)
             {
                 _maxAllocated = bytes;
                 if (_heavyFrames.Count > 0 && _heavyFrames[^1].Bytes <= OneMegabyte) _heavyFrames.RemoveAt(_heavyFrames.Count - 1);
             }
             _heavyFrames.Add((bytes, _gameFrames, did));
+        }
+
+        /// <summary>The phases that allocated a tenth of the frame or more, in KB; the destructions at the frame's end and
+        /// the next frame's input count as one.</summary>
+        private string PhaseSplit(long allocatedNow)
+        {
+            var parts = new List<string>();
+            var total = allocatedNow - _allocatedAtFrame;
+            var from = _allocatedAtFrame;
+            for (var i = 1; i <= Phases.Length; i++)
+            {
+                var to = i < Phases.Length ? Math.Max(from, _phaseMarks[i]) : allocatedNow;
+                var name = i < Phases.Length ? Phases[i].ToString() : "destructions and input";
+                if ((to - from) * 10 >= total) parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0} KB", name, (to - from) / 1024.0));
+                from = to;
+            }
+            return string.Join(", ", parts);
         }
 
         private static string Shortened(string line)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
@@ -128,23 +129,19 @@ public static class FontLibrary
     /// <summary>The glyph atlas of <paramref name="codepoints"/> only (see <see cref="Rasterise(string, int)"/>).</summary>
     internal static unsafe Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // The file is read into native memory and freed once its glyphs are out: an atlas made for a new size in
+        // the middle of play would otherwise put the whole font file (about 0.7 MB) on the managed heap in that frame.
+        var file = ReadNative(path, out var length);
+        if (file == null) return null;
         // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         try
         {
             Raylib_cs.GlyphInfo* glyphs;
-            fixed (byte* data = file)
             fixed (int* wanted = codepoints)
-                glyphs = RL.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
+                glyphs = RL.LoadFontData(file, length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
+            NativeMemory.Free(file);
+            file = null;
             if (glyphs == null) return null;
             Raylib_cs.Rectangle* recs;
             var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
@@ -170,7 +167,41 @@ public static class FontLibrary
         }
         finally
         {
+            NativeMemory.Free(file);
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        }
+    }
+
+    /// <summary>The whole file in memory from <see cref="NativeMemory.Alloc(nuint)"/> (the caller frees it), or null
+    /// when it cannot be read.</summary>
+    private static unsafe byte* ReadNative(string path, out int length)
+    {
+        length = 0;
+        byte* data = null;
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            var size = RandomAccess.GetLength(handle);
+            if (size is <= 0 or > int.MaxValue) return null;
+            data = (byte*)NativeMemory.Alloc((nuint)size);
+            var span = new Span<byte>(data, (int)size);
+            for (var read = 0; read < span.Length;)
+            {
+                var n = RandomAccess.Read(handle, span[read..], read);
+                if (n <= 0)
+                {
+                    NativeMemory.Free(data);
+                    return null;
+                }
+                read += n;
+            }
+            length = span.Length;
+            return data;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            NativeMemory.Free(data);
+            return null;
         }
     }
 

@@ -383,6 +383,45 @@ public sealed class ScrollerTests : IDisposable
     }
 
     [Fact]
+    public void A_game_that_climbs_over_its_neighbours_leaves_the_games_it_passes_on_the_blocks_that_showed_them()
+    {
+        _world.StartBlock();
+        _world.Loop.RunFrames(30);
+        var scroller = _world.Scroller;
+        Dictionary<string, PlayingBlock> Holders() => scroller.Blocks
+            .Where(b => b.SceneObject.ActiveSelf && !b.IsLoading && b.GameAddress != _world.Own.address && scroller.InfoOf(b)?.BlockGameData != null)
+            .ToDictionary(b => b.GameAddress, b => b);
+        int PlaceOf(string address) => scroller.Players.FindIndex(p => p.address == address);
+        var before = Holders();
+        var players = scroller.Players;
+        var window = scroller.PlayersIndexes.Where(i => i > scroller.PlayerPosition && i < players.Count).ToList();
+        var moved = players[window[0]];
+        var top = players[window[^1]];
+        Assert.True(top.height > moved.height, "the games above the own one all stand at one height");
+        var placesBefore = before.Keys.ToDictionary(a => a, PlaceOf);
+
+        _world.Source.HoldLoads = true;
+        scroller.MoveBlock(new GameData { address = moved.address, height = top.height });
+        _world.Loop.RunFrames(90);
+
+        Assert.False(scroller.InMoveBlockCoroutine);
+        var after = Holders();
+        var shifted = before.Keys.Where(a => a != moved.address && after.ContainsKey(a) && PlaceOf(a) != placesBefore[a]).ToList();
+        Assert.True(shifted.Count >= 2, $"only {shifted.Count} shown games moved a place");
+        // The blocks the rebinding can move keep their games (the centre's block and the own block keep their panels).
+        Assert.Contains(shifted, a => ReferenceEquals(before[a], after[a]));
+        // Each block stands on its panel and shows the game of the entry there.
+        for (var k = 0; k < scroller.PanelsIndexes.Count; k++)
+        {
+            var block = scroller.Blocks[scroller.PanelsIndexes[k]];
+            var p = scroller.PlayersIndexes[k];
+            if (!block.SceneObject.ActiveSelf || p < 0 || p >= scroller.Players.Count) continue;
+            Assert.Equal(scroller.Players[p].address, block.GameAddress);
+        }
+        Assert.DoesNotContain(_world.Source.PendingLoads, l => shifted.Contains(l.Address));
+    }
+
+    [Fact]
     public void Rebinding_after_a_move_that_hands_the_own_game_to_another_block_makes_that_block_the_views_own_block()
     {
         _world.StartBlock();

@@ -9,6 +9,7 @@ using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Tasks;
 using Runtime.Tweens;
+using Client.TableView;
 
 namespace Client.BlockStack.Scroller;
 
@@ -229,6 +230,7 @@ public sealed partial class SlotsScrollController
         var closest = _snapPanelList.CurrentPanel;
         BlockInit(_blocks[closest], centre, false, withRequest);
         UpdateIndexLists();
+        KeepLoadedGamesOnTheirBlocks(closest);
         // Only real games: a block bound without a load is not loading either, but it shows placeholder data.
         var loaded = panelsIndexes.Select(i => _blocks[i]).Where(b => !b.IsLoading && b.SceneObject.ActiveSelf)
             .Select(b => _blocksInfos.GetValueOrDefault(b)?.BlockGameData).OfType<GameData>().ToList();
@@ -256,6 +258,56 @@ public sealed partial class SlotsScrollController
             block.Init(data.address ?? "", data, false);
             _blocksInfos[block] = new BlockInfoData(p, new GameIndex { address = data.address, height = data.height }) { BlockGameData = data };
         }
+    }
+
+    /// <summary>
+    /// Before a rebinding of the window, moves each block that shows a loaded game to the panel that shows that game
+    /// now: a move shifts the games between the moved block's old and new places by one panel, and binding every
+    /// shifted block to its neighbour's game would make all their zibbet rows over for the same picture. Blocks trade
+    /// panels in pairs, and once any has, every block takes its panel's place at once. The closest panel's block, the
+    /// own block and a block hidden in a shared slot keep their panels; a block still loading (the moving block among
+    /// them) holds no game to keep and may give its panel up.
+    /// </summary>
+    private void KeepLoadedGamesOnTheirBlocks(int closest)
+    {
+        var own = ctx is null ? null : GameView.Of(ctx)?.PlayerBlock;
+        bool Movable(int panel)
+        {
+            var block = _blocks[panel];
+            // A block hidden in a slot it shares stays there: moved, it would be drawn over another block elsewhere,
+            // and the block taking its panel would be drawn in the shared slot.
+            return panel != closest && !ReferenceEquals(block, own)
+                   && block.GetComponent<AnimationOfBlock>() is not { HiddenInSharedSlot: true };
+        }
+        string? Held(int panel)
+        {
+            var block = _blocks[panel];
+            if (!Movable(panel) || block.IsLoading || !block.SceneObject.ActiveSelf) return null;
+            return _blocksInfos.GetValueOrDefault(block)?.BlockGameData is { } data
+                   && string.Equals(data.address, block.GameAddress, StringComparison.Ordinal) ? data.address : null;
+        }
+        var count = Math.Min(panelsIndexes.Count, playersIndexes.Count);
+        var traded = false;
+        for (var i = 0; i < count; i++)
+        {
+            var panel = panelsIndexes[i];
+            var p = playersIndexes[i];
+            if (!Movable(panel) || p < 0 || p >= _playersAddress.Count || p == PlayerPosition) continue;
+            var wanted = _playersAddress[p].address;
+            if (wanted == null || Held(panel) == wanted) continue;
+            for (var j = 0; j < count; j++)
+            {
+                var other = panelsIndexes[j];
+                if (other == panel || !string.Equals(Held(other), wanted, StringComparison.Ordinal)) continue;
+                (_blocks[panel], _blocks[other]) = (_blocks[other], _blocks[panel]);
+                traded = true;
+                break;
+            }
+        }
+        // Every block stands on its panel in this frame's picture already, the traded ones and the others alike.
+        if (!traded) return;
+        for (var i = 0; i < _blocks.Count && i < _progressivePlaceholders.Count; i++)
+            _blocks[i].Transform.Position = _progressivePlaceholders[i].Position;
     }
 
     public Routine StartBlockInitWithAnimation(PlayingBlock block, GameData gameData) => StartRoutine(BlockInitWithAnimation(block, gameData));

@@ -231,6 +231,7 @@ public sealed partial class SlotsScrollController : Component
             var last = _blocks[^1];
             _blocks.RemoveAt(_blocks.Count - 1);
             _blocksInfos.Remove(last);
+            _placeholders.Remove(last);
             SceneObject.Destroy(last.SceneObject);
         }
         while (_progressivePlaceholders.Count < panels.Count)
@@ -284,6 +285,7 @@ public sealed partial class SlotsScrollController : Component
         if (playerIndex >= 0 && playerIndex < _playersAddress.Count)
         {
             var entry = _playersAddress[playerIndex];
+            var wasShown = block.SceneObject.ActiveSelf;
             var info = Record(block, playerIndex, entry, null);
             block.SceneObject.SetActive(true);
             var address = entry.address ?? "";
@@ -329,7 +331,10 @@ public sealed partial class SlotsScrollController : Component
             }
             else
             {
-                block.Init(address, GetDummyData(entry), withRequest);
+                if (!withRequest && wasShown && ShowsPlaceholderOf(block, entry)) return;
+                var dummy = GetDummyData(entry);
+                block.Init(address, dummy, withRequest);
+                _placeholders[block] = dummy;
                 Trace($"{(withRequest ? "Loading" : "Placeholder")} {address} ({entry.height}) into {block.SceneObject.Name}");
                 if (!withRequest) return;
                 LoadGameDataAsync(block, entry).Forget("[SlotsScrollController] LoadGameData");
@@ -346,6 +351,19 @@ public sealed partial class SlotsScrollController : Component
         }
         block.SceneObject.SetActive(false);
     }
+
+    /// <summary>The placeholder data each block was last bound with.</summary>
+    private readonly Dictionary<PlayingBlock, GameData> _placeholders = [];
+
+    /// <summary>
+    /// The block shows, unchanged since, the placeholder of this very entry without loading it: a spin's pushes bind
+    /// the whole window again to where its jump bound it, and binding the same placeholder again would only make
+    /// every label and row over for the same picture.
+    /// </summary>
+    private bool ShowsPlaceholderOf(PlayingBlock block, GameIndex entry) =>
+        !block.IsLoading && _placeholders.TryGetValue(block, out var shown) && ReferenceEquals(block.CurrentGameData, shown)
+        && string.Equals(shown.address, entry.address, StringComparison.Ordinal) && shown.height == entry.height
+        && string.Equals(block.GameAddress, entry.address ?? "", StringComparison.Ordinal);
 
     /// <summary>Shows the game of the own centred block (no caller in play).</summary>
     public void BlockInit(PlayingBlock block, GameData gameData)
@@ -392,15 +410,18 @@ public sealed partial class SlotsScrollController : Component
         }
         await FrameTask.SwitchToMainThread();
         if (!block.IsAlive) return;
-        // Three to five neighbours answer in the same frame at a block start; each bound game builds its row and
-        // texts, so a frame binds a few and the rest follow in the next frames, in the order they arrived.
-        if (Binds(block, entry, game) && (_arrivedLoads.Count > 0 || !TakeBindSlot()))
+        if (!Binds(block, entry, game))
         {
-            _arrivedLoads.Enqueue((block, entry, game));
-            Trace($"Queued the load of {address} ({game.height}) into {block.SceneObject.Name}");
+            BindArrived(block, entry, game);
             return;
         }
-        BindArrived(block, entry, game);
+        // Three to five neighbours answer in the same frame at a block start; each bound game builds its row and
+        // texts, so a frame binds a few and the rest follow in the next frames, in the order they arrived. They are
+        // bound late in the frame: a spin or a rebinding earlier in the same frame that moves their blocks on costs
+        // nothing then, where a game bound on arrival would build its row only for that row to go again.
+        if (_arrivedLoads.Count >= FreeBindSlots())
+            Trace($"Queued the load of {address} ({game.height}) into {block.SceneObject.Name}");
+        _arrivedLoads.Enqueue((block, entry, game));
     }
 
     /// <summary>Games bound to their blocks in one frame at most; the others wait for the next frames.</summary>
@@ -413,7 +434,7 @@ public sealed partial class SlotsScrollController : Component
     /// <summary>Loaded games still waiting for a frame to be bound in.</summary>
     public int QueuedLoads => _arrivedLoads.Count;
 
-    private bool TakeBindSlot()
+    private int FreeBindSlots()
     {
         var frame = Runtime.Timing.Time.FrameCount;
         if (frame != _bindFrame)
@@ -421,7 +442,12 @@ public sealed partial class SlotsScrollController : Component
             _bindFrame = frame;
             _bindsInFrame = 0;
         }
-        if (_bindsInFrame >= Math.Max(1, _maxBindsPerFrame)) return false;
+        return Math.Max(1, _maxBindsPerFrame) - _bindsInFrame;
+    }
+
+    private bool TakeBindSlot()
+    {
+        if (FreeBindSlots() <= 0) return false;
         _bindsInFrame++;
         return true;
     }
@@ -501,9 +527,10 @@ public sealed partial class SlotsScrollController : Component
     /// <summary>Ascending height, then address; no caller (live lists are ordered by height alone).</summary>
     public static List<GameIndex> SortPlayers(List<GameIndex> list) => Ordering.SortByHeightThenAddress(list);
 
+    protected override void LateUpdate() => BindQueuedLoads();
+
     protected override void Update()
     {
-        BindQueuedLoads();
         for (var i = 0; i < _blocks.Count && i < _progressivePlaceholders.Count; i++)
             _blocks[i].Transform.Position = _progressivePlaceholders[i].Position;
         if (!_isBlockStarted && !_useGameData) return;
