@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Runtime.Audio;
+using Runtime.Core;
 using Runtime.Logging;
 
 namespace Client.Sound.Synthesis;
@@ -44,6 +45,28 @@ internal static class SoundBank
         {
             lock (LoopsLock) return LoopsInMemory.Count(c => c.LoadState == AudioClipLoadState.Loaded);
         }
+    }
+
+    /// <summary>What the clips hold in memory now: the short sounds, and the music loops (a count of bytes each).</summary>
+    public static (int Sounds, long SoundBytes, int Loops, long LoopBytes) Footprint()
+    {
+        int sounds = 0, loops = 0;
+        long soundBytes = 0, loopBytes = 0;
+        foreach (var (path, lazy) in Clips)
+        {
+            if (!lazy.IsValueCreated || lazy.Value is not { } clip || clip.SampleBytes == 0) continue;
+            if (SoundCatalog.LoopOf(path) is not null)
+            {
+                loops++;
+                loopBytes += clip.SampleBytes;
+            }
+            else
+            {
+                sounds++;
+                soundBytes += clip.SampleBytes;
+            }
+        }
+        return (sounds, soundBytes, loops, loopBytes);
     }
 
     private static Lazy<AudioClip?> Entry(string path)
@@ -93,5 +116,7 @@ internal static class SoundBank
             }
             LoopsInMemory.RemoveAll(c => c.LoadState != AudioClipLoadState.Loaded && c != clip);
         }
+        // Rendering left its float buffers behind: the heap is settled once the renders of a burst are done.
+        GameLoop.CurrentOrNull?.HeapSettling.Request();
     }
 }
