@@ -48,7 +48,7 @@ public sealed class HeapSettling
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         NativeHeap.Trim();
         Settlings++;
-        Log.Verbose("HeapSettling",
+        Log.Info(
             $"[HeapSettling] Settled the heap after a build: managed committed {before / 1048576.0:F0} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
 }
