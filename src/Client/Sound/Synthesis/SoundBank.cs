@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Runtime.Audio;
-using Runtime.Core;
 using Runtime.Logging;
 
 namespace Client.Sound.Synthesis;
@@ -116,7 +115,5 @@ internal static class SoundBank
             }
             LoopsInMemory.RemoveAll(c => c.LoadState != AudioClipLoadState.Loaded && c != clip);
         }
-        // Rendering left its float buffers behind: the heap is settled once the renders of a burst are done.
-        GameLoop.CurrentOrNull?.HeapSettling.Request();
     }
 }
