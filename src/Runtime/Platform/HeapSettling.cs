@@ -5,12 +5,11 @@ using Runtime.Logging;
 namespace Runtime.Platform;
 
 /// <summary>
-/// Gives back what a burst of building leaves behind. A scene's build, the game table's and the sounds rendered on the
-/// pool meanwhile leave garbage, and large freed arrays, in the managed heap; the collector keeps that memory
-/// committed for allocations that a still screen never makes. Once <see cref="QuietFrames"/> frames have passed
-/// without a new <see cref="Request"/>, one blocking full collection compacts the heap (the large object heap too) and
-/// the C heap returns its free pages (<see cref="NativeHeap.Trim"/>). Never per frame: a few times a session, after
-/// the screens change.
+/// Gives back what a burst of building leaves behind. A scene's build (or another heavy build that asks for this)
+/// leaves garbage, large freed arrays among it, in the managed heap; the collector keeps that memory committed for
+/// allocations that a still screen never makes. Once <see cref="QuietFrames"/> frames have passed without a new
+/// <see cref="Request"/>, one blocking full collection compacts the heap (the large object heap too) and the C heap
+/// returns its free pages (<see cref="NativeHeap.Trim"/>). Never per frame: once after each change of screen.
 /// </summary>
 public sealed class HeapSettling
 {
