@@ -5,7 +5,7 @@ namespace Bench;
 /// <summary>
 /// Where the resident memory is, from <c>/proc/self/smaps</c>: the managed heap's committed bytes, the rest of the
 /// anonymous memory (native heap: software GL's textures and buffers, the runtime's own), and file mappings by
-/// library. Linux only; elsewhere it is empty.
+/// library, with what the sounds, the pictures on the GPU and the glyph atlases hold. Linux only; elsewhere it is empty.
 /// </summary>
 internal static class MemoryCensus
 {
@@ -33,8 +33,16 @@ internal static class MemoryCensus
         var managed = info.TotalCommittedBytes / 1048576.0;
         var files = byName.Where(p => p.Key != "[anon]").OrderByDescending(p => p.Value).ToList();
         var top = string.Join(", ", files.Take(topFiles).Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0} MB", Path.GetFileName(p.Key), p.Value / 1024.0)));
+        var sound = Client.Sound.Synthesis.SoundBank.Footprint();
+        var pictures = Runtime.Rendering.Texture.OnGpu().ToList();
+        var atlases = Runtime.Text.FontLibrary.Names.Select(Runtime.Text.FontLibrary.Get).Distinct().SelectMany(f => f.Atlases()).ToList();
+        // Glyph atlases hold one byte a texel; the base atlases (the first of each font) carry their mipmaps.
+        var atlasBytes = atlases.Sum(a => (long)a.Width * a.Height);
+        var largeObjects = info.GenerationInfo[3].SizeAfterBytes / 1048576.0;
         return string.Format(CultureInfo.InvariantCulture,
-            "anonymous {0:0} MB (managed heap committed {1:0} MB, native {2:0} MB); file mappings {3:0} MB ({4}); {5} full collections, {6:0} ms of GC pauses in all",
-            anon, managed, anon - managed, files.Sum(p => p.Value) / 1024.0, top, GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
+            "sounds {7} clips {8:0.0} MB, music loops {9} in memory {10:0.0} MB; pictures on the GPU {11} ({12:0.0} MB), glyph atlases {13} ({14:0.0} MB before mipmaps); large objects {15:0.0} MB of the managed heap; anonymous {0:0} MB (managed heap committed {1:0} MB, native {2:0} MB); file mappings {3:0} MB ({4}); {5} full collections, {6:0} ms of GC pauses in all",
+            anon, managed, anon - managed, files.Sum(p => p.Value) / 1024.0, top, GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds,
+            sound.Sounds, sound.SoundBytes / 1048576.0, sound.Loops, sound.LoopBytes / 1048576.0,
+            pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4) / 1048576.0, atlases.Count, atlasBytes / 1048576.0, largeObjects);
     }
 }

@@ -77,6 +77,8 @@ internal sealed class GameViewBuilder : IGameViewBuilder
         var own = OwnAttackScene.Add(game.MultiplayerEventsVisual!);
         if (MusicFlags) GameSceneSound.AddFlagsOverlay(request.Scene);
         Attach?.Invoke(new GameViewBuild(request.Scene, request.Canvas, game, context, table, menu, attacks, received, own));
+        // The table's build is the heaviest of a session, and it comes long after the scene's load.
+        GameLoop.Current.HeapSettling.Request();
         return game.PlayingHandController!;
     }
 

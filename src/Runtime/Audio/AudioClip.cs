@@ -58,6 +58,9 @@ public sealed class AudioClip
     /// <summary>Whether the sample data is in memory.</summary>
     public AudioClipLoadState LoadState { get; private set; }
 
+    /// <summary>Bytes of sample data held in memory now (0 while unloaded).</summary>
+    public long SampleBytes => Samples is { } s ? (long)s.Length * (s.Pcm16 is null ? sizeof(float) : sizeof(short)) : 0;
+
     /// <summary>The interleaved samples, or null while unloaded.</summary>
     internal ClipSamples? Samples => Volatile.Read(ref _samples);
 

@@ -73,6 +73,9 @@ public sealed class GameLoop : IDisposable
 
     public IFrameClock Clock { get; }
 
+    /// <summary>Compacts the heaps once a burst of building is over (scene loads ask for it; so may any heavy build).</summary>
+    public Platform.HeapSettling HeapSettling { get; } = new();
+
     public int MainThreadId { get; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
@@ -186,6 +189,7 @@ public sealed class GameLoop : IDisposable
             RunHandlers(FramePhase.EndOfFrame);
             ProcessDestroyQueue();
             CompactBehaviours();
+            HeapSettling.OnFrameEnd();
         }
         finally
         {

@@ -40,6 +40,24 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>Returns the C heap's free pages to the system (whole free pages inside the heaps too, not only at
+    /// their ends): after a build has freed what it decoded and compiled. Any thread; a no-op off glibc.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: nothing to trim by hand.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
 }

@@ -128,7 +128,17 @@ public sealed partial class Texture : IDisposable
         GpuObjects.TextureMade();
         var texture = new Texture(native, native.Width, native.Height, owns: true, name);
         texture.Filter = TextureFilter.Bilinear;
+        Owned.Add(texture, null);
         return texture;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, object?> Owned = new();
+
+    /// <summary>The pictures this process holds on the GPU now (name, width, height), for a memory census.</summary>
+    public static IEnumerable<(string Name, int Width, int Height)> OnGpu()
+    {
+        foreach (var (texture, _) in Owned)
+            if (texture._ownsNative && texture.IsValid) yield return (texture.Name, texture.Width, texture.Height);
     }
 
     /// <summary>Wraps a texture owned by someone else (a render texture's colour buffer, stored bottom-up).</summary>

@@ -151,6 +151,7 @@ internal sealed class SceneRegistry
             return;
         }
         Raise(() => SceneLoaded?.Invoke(scene, op.Mode), "SceneLoaded");
+        _loop.HeapSettling.Request();
         op.Complete(scene);
     }
 

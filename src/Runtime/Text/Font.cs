@@ -169,6 +169,15 @@ public sealed class Font : IDisposable
         return atlas;
     }
 
+    /// <summary>The glyph atlases this font holds on the GPU (pixel size, width, height; the base atlas first).</summary>
+    public IEnumerable<(int Size, int Width, int Height)> Atlases()
+    {
+        if (IsHeadless || _native.Texture.Id == 0) yield break;
+        yield return (BaseSize, _native.Texture.Width, _native.Texture.Height);
+        foreach (var (size, (atlas, _)) in _sized)
+            if (atlas.Texture.Id != _native.Texture.Id) yield return (size, atlas.Texture.Width, atlas.Texture.Height);
+    }
+
     /// <summary>The bit of the codepoint range holding <paramref name="codepoint"/> (none outside the ranges).</summary>
     internal static int RangeBit(int codepoint) => FontCodepoints.RangeOf(codepoint) is var r and >= 0 ? 1 << r : 0;
 

@@ -46,6 +46,28 @@ internal static class SoundBank
         }
     }
 
+    /// <summary>What the clips hold in memory now: the short sounds, and the music loops (a count of bytes each).</summary>
+    public static (int Sounds, long SoundBytes, int Loops, long LoopBytes) Footprint()
+    {
+        int sounds = 0, loops = 0;
+        long soundBytes = 0, loopBytes = 0;
+        foreach (var (path, lazy) in Clips)
+        {
+            if (!lazy.IsValueCreated || lazy.Value is not { } clip || clip.SampleBytes == 0) continue;
+            if (SoundCatalog.LoopOf(path) is not null)
+            {
+                loops++;
+                loopBytes += clip.SampleBytes;
+            }
+            else
+            {
+                sounds++;
+                soundBytes += clip.SampleBytes;
+            }
+        }
+        return (sounds, soundBytes, loops, loopBytes);
+    }
+
     private static Lazy<AudioClip?> Entry(string path)
         => Clips.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Make(p), LazyThreadSafetyMode.ExecutionAndPublication));
 
