@@ -62,34 +62,66 @@ public static class FontLibrary
         return false;
     }
 
-    /// <summary>Loads the system DejaVu fonts and every packaged font. With a window, the files are rasterised side by
-    /// side on threads of their own and registered in this order once all are done.</summary>
+    /// <summary>Loads the system DejaVu fonts and every packaged font (see <see cref="StartStandardFonts"/>).</summary>
     public static void LoadStandardFonts(int baseSize = DefaultBaseSize)
     {
-        var files = StandardFontFiles();
-        if (!AppWindow.IsOpen)
+        if (AppWindow.IsOpen)
         {
-            foreach (var (name, path) in files) Load(name, path, baseSize);
+            LoadStandardFonts(StartStandardFonts(baseSize));
             return;
         }
+        foreach (var (name, path) in StandardFontFiles()) Load(name, path, baseSize);
+    }
+
+    /// <summary>
+    /// Starts rasterising the standard fonts, side by side on threads of their own; the window is not needed yet, so
+    /// they may rasterise while it opens. <see cref="LoadStandardFonts(StandardFonts)"/> registers them. Main thread.
+    /// </summary>
+    public static StandardFonts StartStandardFonts(int baseSize = DefaultBaseSize)
+    {
+        RaylibLog.Install();
         var codepoints = FontCodepoints.ToArray();
-        Task<RasterisedAtlas?>[] rasterising;
-        // raylib warns about every tall Arabic glyph; the main thread only waits meanwhile, so nothing else of raylib's is quieted.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        try
+        return new StandardFonts([.. StandardFontFiles().Select(f => (f.Name, f.Path, Task.Factory.StartNew(
+            () => RasteriseAtlas(f.Path, baseSize, codepoints, mipmapped: true),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)))], baseSize);
+    }
+
+    /// <summary>
+    /// Registers the fonts <paramref name="started"/> rasterises, in their order, once all are done: their atlases
+    /// uploaded when the window is open, measuring-only fonts when headless. Main thread.
+    /// </summary>
+    public static void LoadStandardFonts(StandardFonts started)
+    {
+        Task.WaitAll([.. started.Fonts.Select(f => f.Rasterising)]);
+        foreach (var (name, path, rasterising) in started.Fonts)
         {
-            rasterising = [.. files.Select(f => Task.Factory.StartNew(() => RasteriseAtlas(f.Path, baseSize, codepoints, mipmapped: true),
-                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))];
-            Task.WaitAll(rasterising);
+            var rasterised = rasterising.Result;
+            if (!AppWindow.IsOpen)
+            {
+                rasterised?.Dispose();
+                rasterised = null;
+            }
+            Register(name, path, () => rasterised is null ? null : Upload(rasterised));
         }
-        finally
+    }
+
+    /// <summary>The standard fonts being rasterised (<see cref="StartStandardFonts"/>).</summary>
+    public sealed class StandardFonts
+    {
+        internal StandardFonts(IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> fonts, int baseSize)
         {
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Fonts = fonts;
+            BaseSize = baseSize;
         }
-        for (var i = 0; i < files.Count; i++)
+
+        internal IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> Fonts { get; }
+        public int BaseSize { get; }
+
+        /// <summary>Frees what was rasterised when the fonts will not be loaded (the window did not open).</summary>
+        public void Abandon()
         {
-            var rasterised = rasterising[i].Result;
-            Register(files[i].Name, files[i].Path, () => rasterised is null ? null : Upload(rasterised));
+            foreach (var (_, _, rasterising) in Fonts)
+                rasterising.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }
 
@@ -157,24 +189,14 @@ public static class FontLibrary
     /// </summary>
     internal static Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints, bool mipmapped = false)
     {
-        // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        RasterisedAtlas? rasterised;
-        try
-        {
-            rasterised = RasteriseAtlas(path, pixelSize, codepoints, mipmapped);
-        }
-        finally
-        {
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        }
-        return rasterised is null ? null : Upload(rasterised);
+        RaylibLog.Install();
+        return RasteriseAtlas(path, pixelSize, codepoints, mipmapped) is { } rasterised ? Upload(rasterised) : null;
     }
 
     /// <summary>A font file's glyphs at one size with their atlas image and its coverage: all of an atlas but the GL
     /// texture. Until <see cref="Upload"/> takes them, the native blocks are this object's.</summary>
-    private sealed unsafe class RasterisedAtlas(int pixelSize, int count, Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle* recs,
-        Raylib_cs.Image atlas, CoverageImage? coverage)
+    internal sealed unsafe class RasterisedAtlas(int pixelSize, int count, Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle* recs,
+        Raylib_cs.Image atlas, CoverageImage? coverage) : IDisposable
     {
         public readonly int PixelSize = pixelSize;
         public readonly int Count = count;
@@ -183,6 +205,15 @@ public static class FontLibrary
         public readonly Raylib_cs.Image Atlas = atlas;
         public readonly CoverageImage? Coverage = coverage;
         public readonly bool Mipmapped = coverage is { Levels: > 1 };
+
+        /// <summary>Frees the native blocks of an atlas that is not uploaded.</summary>
+        public void Dispose()
+        {
+            Coverage?.Dispose();
+            RL.UnloadImage(Atlas);
+            RL.UnloadFontData(Glyphs, Count);
+            RL.MemFree(Recs);
+        }
     }
 
     /// <summary>
