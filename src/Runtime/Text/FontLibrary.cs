@@ -79,6 +79,8 @@ public static class FontLibrary
     /// </summary>
     public static StandardFonts StartStandardFonts(int baseSize = DefaultBaseSize)
     {
+        // The C heap is set before the rasterising threads first allocate from it (the atlases are large blocks).
+        NativeHeap.Configure();
         RaylibLog.Install();
         var codepoints = FontCodepoints.ToArray();
         return new StandardFonts([.. StandardFontFiles().Select(f => (f.Name, f.Path, Task.Factory.StartNew(

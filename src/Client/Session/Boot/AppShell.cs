@@ -103,6 +103,8 @@ public static class AppShell
             Task.Run(() => LocalEngine.Host.EmbeddedEngine.TryGetShared(out _, out _)).Forget("[AppShell] Starting the embedded engine");
         Game.GameSeeding.Seed = options.SeedGame;
         layers.ApplyOptions(options);
+        // The C heap is set before the threads started next first allocate from it.
+        NativeHeap.Configure();
         layers.BeforeWindow();
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // A played block's message is written to disk before it is sent and kept until the backend confirmed it.
