@@ -10,6 +10,7 @@ using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
+using Runtime.Rendering;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Tasks;
@@ -151,12 +152,16 @@ public static class AppShell
             // runs (stores flush), and the exit code is 0.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(loop, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
+            // The window's first picture is the first scene's: the scene loader's frames before it is built have nothing
+            // new to show, so they neither draw nor wait for their slot (unless a picture of one is asked for).
+            if (AppWindow.IsOpen && Renderer.DrawThisFrame is null) Renderer.DrawThisFrame = DrawOnceFirstSceneBuilt;
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in.
             if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
                 CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
+            if (Renderer.DrawThisFrame == DrawOnceFirstSceneBuilt) Renderer.DrawThisFrame = null;
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.
         LocalEngine.Host.EmbeddedEngine.ShutdownShared();
@@ -177,6 +182,13 @@ public static class AppShell
             else Log.SetVerbose(name, true);
         }
     }
+
+    private static readonly Func<bool> DrawOnceFirstSceneBuilt = static () =>
+    {
+        if (SceneManager.ActiveScene is not { BuildIndex: >= 0 }) return Screenshot.PendingCount > 0;
+        Renderer.DrawThisFrame = null;
+        return true;
+    };
 
     private static void QuitOnSignal(GameLoop loop, PosixSignalContext context)
     {
