@@ -155,6 +155,9 @@ public static class AppShell
             // The window's first picture is the first scene's: the scene loader's frames before it is built have nothing
             // new to show, so they neither draw nor wait for their slot (unless a picture of one is asked for).
             if (AppWindow.IsOpen && Renderer.DrawThisFrame is null) Renderer.DrawThisFrame = DrawOnceFirstSceneBuilt;
+            // While the scene loader holds the shown scene until the next one is built, its frames carry the load forward
+            // and need not wait for their slot: the next screen comes that much sooner.
+            Renderer.PaceThisFrame ??= PacedUnlessLoading;
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in.
@@ -162,6 +165,7 @@ public static class AppShell
                 CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
             if (Renderer.DrawThisFrame == DrawOnceFirstSceneBuilt) Renderer.DrawThisFrame = null;
+            if (Renderer.PaceThisFrame == PacedUnlessLoading) Renderer.PaceThisFrame = null;
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.
         LocalEngine.Host.EmbeddedEngine.ShutdownShared();
@@ -182,6 +186,8 @@ public static class AppShell
             else Log.SetVerbose(name, true);
         }
     }
+
+    private static readonly Func<bool> PacedUnlessLoading = static () => SceneLoader.Instance is not { IsLoading: true };
 
     private static readonly Func<bool> DrawOnceFirstSceneBuilt = static () =>
     {
