@@ -13,6 +13,7 @@ internal static class BenchLayers
         {
             CreateScenes = layers.CreateScenes,
             ApplyOptions = layers.ApplyOptions,
+            BeforeWindow = layers.BeforeWindow,
             OnHostReady = layers.OnHostReady,
             BeforePersistentRoot = layers.BeforePersistentRoot,
             BeforeFirstScene = () =>

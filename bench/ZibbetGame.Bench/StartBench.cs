@@ -13,7 +13,9 @@ namespace Bench;
 /// <summary>
 /// Start to the home screen, windowed: from the process's start to the first frame of the home screen (after the
 /// loading screen's wait and the guest sign-in), read from the process's start time. The time is split at the log
-/// lines that open the loading scene and close its wait, so what runs before the wait and after it shows.
+/// lines that open the loading scene and close its wait, so what runs before the wait and after it shows; the wait counts
+/// game time from the start of the frame that builds the loading screen, so it began 3 s before its end, a frame
+/// before the loading screen's first frame (the first one that reads its input).
 /// </summary>
 public static class StartBench
 {
@@ -27,7 +29,7 @@ public static class StartBench
             var loop = GameLoop.Current;
             loop.AddPhaseHandler(FramePhase.Input, () =>
             {
-                if (marks.LoadingFirstFrameMs < 0 && marks.LoadingStartedMs >= 0) marks.LoadingFirstFrameMs = StartMarks.SinceProcessStart();
+                if (marks.LoadingFirstFrameMs < 0 && SceneManager.ActiveScene?.Name == AppScenes.Loading) marks.LoadingFirstFrameMs = StartMarks.SinceProcessStart();
                 if (shownMs >= 0 || SceneManager.ActiveScene?.Name != AppScenes.Home) return;
                 shownMs = StartMarks.SinceProcessStart();
                 loop.RequestQuit();
@@ -50,8 +52,8 @@ public static class StartBench
             return 1;
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "[Bench] start: process start to the home screen {0:0} ms (loading scene asked at {1:0} ms, its first frame at {2:0} ms, its wait over at {3:0} ms: {4:0} ms after the wait)",
-            shownMs, marks.LoadingStartedMs, marks.LoadingFirstFrameMs, marks.WaitOverMs, shownMs - marks.WaitOverMs));
+            "[Bench] start: process start to the home screen {0:0} ms (loading scene asked at {1:0} ms, its wait from {2:0} ms, its first frame at {3:0} ms, its wait over at {4:0} ms: {5:0} ms after the wait)",
+            shownMs, marks.LoadingStartedMs, marks.WaitOverMs - LoadingScenePass.RealWaitSeconds * 1000, marks.LoadingFirstFrameMs, marks.WaitOverMs, shownMs - marks.WaitOverMs));
         return 0;
     }
 

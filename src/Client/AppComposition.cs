@@ -42,6 +42,11 @@ internal static class AppComposition
             ErrorRetryPanel.AutoRetrySeconds = options.Autoplay ? 2f : 0f;
             TooltipReplacementMap.FixedStepRun = options.Headless || options.FixedStep;
         },
+        BeforeWindow = static () =>
+        {
+            GameSceneSound.StartRendering();
+            GameLocalization.Prepare();
+        },
         OnHostReady = PresentationElements.Register,
         BeforePersistentRoot = static () =>
         {

@@ -85,6 +85,7 @@ public static class AppWindow
         // screens without meshes do not pay for samples (most of a core under software GL).
         Antialiasing = options.Antialiasing;
         RL.SetConfigFlags(flags);
+        RaylibLog.Install();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())

@@ -31,12 +31,23 @@ public sealed class PlatformHost : IDisposable
     public static PlatformHost Attach(GameLoop loop, WindowOptions options)
     {
         var host = new PlatformHost(loop, options);
-        AppWindow.Open(options);
+        // The fonts' glyphs need no window: they rasterise while it opens (a headless run makes measuring fonts).
+        var fonts = options.Headless ? null : FontLibrary.StartStandardFonts();
+        try
+        {
+            AppWindow.Open(options);
+        }
+        catch
+        {
+            fonts?.Abandon();
+            throw;
+        }
         // The window paces to the loop's target frame rate; an unpaced window (0, benchmarks) stays unpaced.
         if (options.TargetFps > 0) loop.TimeState.TargetFrameRate = options.TargetFps;
         Input.Input.Reset();
         Input.Input.Source = options.Headless ? options.HeadlessInput : new Input.RaylibInputSource();
-        FontLibrary.LoadStandardFonts();
+        if (fonts is null) FontLibrary.LoadStandardFonts();
+        else FontLibrary.LoadStandardFonts(fonts);
         Renderer.DrawCanvases = Canvas.CanvasRenderer.DrawAll;
         Renderer.DrawCanvasesAboveDocuments = Canvas.CanvasRenderer.DrawAboveDocuments;
         Renderer.DrawWorldCanvases = Canvas.CanvasRenderer.DrawWorldCanvases;

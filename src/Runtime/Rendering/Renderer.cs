@@ -102,6 +102,10 @@ public static class Renderer
     /// skips the others (they run as a headless frame does).</summary>
     public static Func<bool>? DrawThisFrame { get; set; }
 
+    /// <summary>Whether the drawn frame waits for its slot at the window's frame rate; null: every frame. False shows it
+    /// as soon as it is drawn (frames that only carry a transition forward need not wait). Main thread.</summary>
+    public static Func<bool>? PaceThisFrame { get; set; }
+
     public static void DrawFrame()
     {
         if (!AppWindow.IsOpen || DrawThisFrame?.Invoke() == false)
@@ -135,7 +139,7 @@ public static class Renderer
             Multisample.Resolve();
             LastFrameDrawCalls = GraphicsDevice.DrawCallsThisFrame;
             LastFrameInstancedDrawCalls = GraphicsDevice.InstancedDrawCallsThisFrame;
-            AppWindow.WaitForFrame();
+            if (PaceThisFrame?.Invoke() != false) AppWindow.WaitForFrame();
             RL.EndDrawing();
         }
         RenderVisibility.Update();

@@ -18,33 +18,28 @@ internal static unsafe class CoverageTexture
     private static delegate* unmanaged[Cdecl]<int, int, int, void> _texParameteri;
 
     /// <summary>
-    /// The texture of a grey-and-alpha <paramref name="atlas"/> as coverage only, or the atlas as it is where the GL
-    /// offers no swizzle. The image stays the caller's.
+    /// The texture of <paramref name="coverage"/>, all its levels (see <see cref="CoverageImage"/>); without coverage, or
+    /// where the GL offers no swizzle, <paramref name="atlas"/> as it is (mipmapped by the GL when the coverage has
+    /// levels). The images stay the caller's.
     /// </summary>
-    public static Texture2D Upload(Image atlas)
+    public static Texture2D Upload(Image atlas, CoverageImage? coverage)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !Load()) return RL.LoadTextureFromImage(atlas);
-        var texels = atlas.Width * atlas.Height;
-        var coverage = (byte*)NativeMemory.Alloc((nuint)texels);
-        try
+        if (coverage is null || !Load())
         {
-            var grayAlpha = (byte*)atlas.Data;
-            for (var i = 0; i < texels; i++) coverage[i] = grayAlpha[2 * i + 1];
-            var image = new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            var texture = RL.LoadTextureFromImage(image);
-            if (texture.Id == 0) return texture;
-            Rlgl.EnableTexture(texture.Id);
-            _texParameteri(Texture2D, SwizzleR, One);
-            _texParameteri(Texture2D, SwizzleG, One);
-            _texParameteri(Texture2D, SwizzleB, One);
-            _texParameteri(Texture2D, SwizzleA, Red);
-            Rlgl.DisableTexture();
-            return texture;
+            var plain = RL.LoadTextureFromImage(atlas);
+            if (plain.Id != 0 && coverage is { Levels: > 1 }) RL.GenTextureMipmaps(ref plain);
+            return plain;
         }
-        finally
-        {
-            NativeMemory.Free(coverage);
-        }
+        var image = new Image { Data = coverage.Data, Width = coverage.Width, Height = coverage.Height, Mipmaps = coverage.Levels, Format = PixelFormat.UncompressedGrayscale };
+        var texture = RL.LoadTextureFromImage(image);
+        if (texture.Id == 0) return texture;
+        Rlgl.EnableTexture(texture.Id);
+        _texParameteri(Texture2D, SwizzleR, One);
+        _texParameteri(Texture2D, SwizzleG, One);
+        _texParameteri(Texture2D, SwizzleB, One);
+        _texParameteri(Texture2D, SwizzleA, Red);
+        Rlgl.DisableTexture();
+        return texture;
     }
 
     private static bool Load()

@@ -63,24 +63,96 @@ public static class FontLibrary
         return false;
     }
 
-    /// <summary>Loads the system DejaVu fonts and every packaged font.</summary>
+    /// <summary>Loads the system DejaVu fonts and every packaged font (see <see cref="StartStandardFonts"/>).</summary>
     public static void LoadStandardFonts(int baseSize = DefaultBaseSize)
     {
-        Load(RegularName, Path.Combine(SystemFontDirectory, "DejaVuSans.ttf"), baseSize);
-        Load(BoldName, Path.Combine(SystemFontDirectory, "DejaVuSans-Bold.ttf"), baseSize);
-        if (!Directory.Exists(PackagedFontDirectory)) return;
+        if (AppWindow.IsOpen)
+        {
+            LoadStandardFonts(StartStandardFonts(baseSize));
+            return;
+        }
+        foreach (var (name, path) in StandardFontFiles()) Load(name, path, baseSize);
+    }
+
+    /// <summary>
+    /// Starts rasterising the standard fonts, side by side on threads of their own; the window is not needed yet, so
+    /// they may rasterise while it opens. <see cref="LoadStandardFonts(StandardFonts)"/> registers them. Main thread.
+    /// </summary>
+    public static StandardFonts StartStandardFonts(int baseSize = DefaultBaseSize)
+    {
+        // The C heap is set before the rasterising threads first allocate from it (the atlases are large blocks).
+        NativeHeap.Configure();
+        RaylibLog.Install();
+        var codepoints = FontCodepoints.ToArray();
+        return new StandardFonts([.. StandardFontFiles().Select(f => (f.Name, f.Path, Task.Factory.StartNew(
+            () => RasteriseAtlas(f.Path, baseSize, codepoints, mipmapped: true),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)))], baseSize);
+    }
+
+    /// <summary>
+    /// Registers the fonts <paramref name="started"/> rasterises, in their order, once all are done: their atlases
+    /// uploaded when the window is open, measuring-only fonts when headless. Main thread.
+    /// </summary>
+    public static void LoadStandardFonts(StandardFonts started)
+    {
+        Task.WaitAll([.. started.Fonts.Select(f => f.Rasterising)]);
+        foreach (var (name, path, rasterising) in started.Fonts)
+        {
+            var rasterised = rasterising.Result;
+            if (!AppWindow.IsOpen)
+            {
+                rasterised?.Dispose();
+                rasterised = null;
+            }
+            Register(name, path, () => rasterised is null ? null : Upload(rasterised));
+        }
+    }
+
+    /// <summary>The standard fonts being rasterised (<see cref="StartStandardFonts"/>).</summary>
+    public sealed class StandardFonts
+    {
+        internal StandardFonts(IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> fonts, int baseSize)
+        {
+            Fonts = fonts;
+            BaseSize = baseSize;
+        }
+
+        internal IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> Fonts { get; }
+        public int BaseSize { get; }
+
+        /// <summary>Frees what was rasterised when the fonts will not be loaded (the window did not open).</summary>
+        public void Abandon()
+        {
+            foreach (var (_, _, rasterising) in Fonts)
+                rasterising.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+    }
+
+    /// <summary>DejaVu Sans and its bold, then the packaged fonts in name order.</summary>
+    private static List<(string Name, string Path)> StandardFontFiles()
+    {
+        var files = new List<(string Name, string Path)>
+        {
+            (RegularName, Path.Combine(SystemFontDirectory, "DejaVuSans.ttf")),
+            (BoldName, Path.Combine(SystemFontDirectory, "DejaVuSans-Bold.ttf")),
+        };
+        if (!Directory.Exists(PackagedFontDirectory)) return files;
         foreach (var path in Directory.EnumerateFiles(PackagedFontDirectory).Order(StringComparer.Ordinal))
         {
             var ext = Path.GetExtension(path).ToLowerInvariant();
-            if (ext is ".ttf" or ".otf") Load(Path.GetFileNameWithoutExtension(path), path, baseSize);
+            if (ext is ".ttf" or ".otf") files.Add((Path.GetFileNameWithoutExtension(path), path));
         }
+        return files;
     }
 
     /// <summary>
     /// Loads (or replaces) a font under <paramref name="name"/>. A missing or unreadable file logs
     /// "[FontLibrary] …" once and registers the fallback under that name.
     /// </summary>
-    public static Font Load(string name, string path, int baseSize = DefaultBaseSize)
+    public static Font Load(string name, string path, int baseSize = DefaultBaseSize) =>
+        Register(name, path, () => Rasterise(path, baseSize, FontCodepoints.ToArray(), mipmapped: true));
+
+    private static Font Register(string name, string path, Func<Raylib_cs.Font?> rasterise)
     {
         Font font;
         if (!File.Exists(path))
@@ -92,23 +164,16 @@ public static class FontLibrary
         {
             font = Font.Headless(name);
         }
+        else if (rasterise() is { } native)
+        {
+            // The base atlas is mipmapped: it serves text that is not on the pixel grid (world-space labels seen
+            // through a camera) and sizes without an atlas of their own, and mipmaps filter its shrinking evenly.
+            font = new Font(name, native, owned: true, isFallback: false, path);
+        }
         else
         {
-            if (Rasterise(path, baseSize) is not { } native)
-            {
-                Log.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
-                font = Fallback;
-            }
-            else
-            {
-                // The base atlas serves text that is not on the pixel grid (world-space labels seen through a
-                // camera) and sizes without an atlas of their own: mipmaps filter its shrinking evenly.
-                var texture = native.Texture;
-                RL.GenTextureMipmaps(ref texture);
-                RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
-                native.Texture = texture;
-                font = new Font(name, native, owned: true, isFallback: false, path);
-            }
+            Log.Warning($"[FontLibrary] Font \"{name}\" could not be read from {path}; using the default font");
+            font = Fallback;
         }
         if (Fonts.Remove(name, out var old) && !ReferenceEquals(old, font) && !old.IsFallback) old.Dispose();
         Fonts[name] = font;
@@ -120,56 +185,98 @@ public static class FontLibrary
     private const int GlyphPadding = 4;
 
     /// <summary>
-    /// The font file's glyph atlas at <paramref name="pixelSize"/> (bilinear, coverage only), or none when it cannot be
-    /// read. As raylib's own loading lays it out, without the copy of every glyph's pixels it keeps beside the atlas:
-    /// the glyphs keep their sizes and metrics and draw from the atlas alone. Window needed.
+    /// The font file's glyph atlas of <paramref name="codepoints"/> at <paramref name="pixelSize"/> (coverage only;
+    /// trilinear over its mipmaps when <paramref name="mipmapped"/>, else bilinear), or none when it cannot be read. As
+    /// raylib's own loading lays it out, without the copy of every glyph's pixels it keeps beside the atlas: the glyphs
+    /// keep their sizes and metrics and draw from the atlas alone. Window needed.
     /// </summary>
-    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize) => Rasterise(path, pixelSize, FontCodepoints.ToArray());
+    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints, bool mipmapped = false)
+    {
+        RaylibLog.Install();
+        return RasteriseAtlas(path, pixelSize, codepoints, mipmapped) is { } rasterised ? Upload(rasterised) : null;
+    }
 
-    /// <summary>The glyph atlas of <paramref name="codepoints"/> only (see <see cref="Rasterise(string, int)"/>).</summary>
-    internal static unsafe Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints)
+    /// <summary>A font file's glyphs at one size with their atlas image and its coverage: all of an atlas but the GL
+    /// texture. Until <see cref="Upload"/> takes them, the native blocks are this object's.</summary>
+    internal sealed unsafe class RasterisedAtlas(int pixelSize, int count, Raylib_cs.GlyphInfo* glyphs, Raylib_cs.Rectangle* recs,
+        Raylib_cs.Image atlas, CoverageImage? coverage) : IDisposable
+    {
+        public readonly int PixelSize = pixelSize;
+        public readonly int Count = count;
+        public readonly Raylib_cs.GlyphInfo* Glyphs = glyphs;
+        public readonly Raylib_cs.Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+        public readonly CoverageImage? Coverage = coverage;
+        public readonly bool Mipmapped = coverage is { Levels: > 1 };
+
+        /// <summary>Frees the native blocks of an atlas that is not uploaded.</summary>
+        public void Dispose()
+        {
+            Coverage?.Dispose();
+            RL.UnloadImage(Atlas);
+            RL.UnloadFontData(Glyphs, Count);
+            RL.MemFree(Recs);
+        }
+    }
+
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/>, their atlas and its coverage (with its mipmaps when
+    /// <paramref name="mipmapped"/>), or none when the file cannot be read. CPU only: any thread, no window needed.
+    /// </summary>
+    private static unsafe RasterisedAtlas? RasteriseAtlas(string path, int pixelSize, int[] codepoints, bool mipmapped)
     {
         // The file is read into native memory and freed once its glyphs are out: an atlas made for a new size in
         // the middle of play would otherwise put the whole font file (about 0.7 MB) on the managed heap in that frame.
         var file = ReadNative(path, out var length);
         if (file == null) return null;
-        // raylib warns about every tall Arabic glyph; those are expected, real failures are checked below.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        Raylib_cs.GlyphInfo* glyphs;
         try
         {
-            Raylib_cs.GlyphInfo* glyphs;
             fixed (int* wanted = codepoints)
                 glyphs = RL.LoadFontData(file, length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
-            NativeMemory.Free(file);
-            file = null;
-            if (glyphs == null) return null;
-            Raylib_cs.Rectangle* recs;
-            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                var image = glyphs[i].Image;
-                RL.UnloadImage(image);
-                glyphs[i].Image = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
-            }
-            var texture = CoverageTexture.Upload(atlas);
-            RL.UnloadImage(atlas);
-            var native = new Raylib_cs.Font
-            {
-                BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs,
-            };
-            if (texture.Id == 0)
-            {
-                RL.UnloadFont(native);
-                return null;
-            }
-            RL.SetTextureFilter(native.Texture, Raylib_cs.TextureFilter.Bilinear);
-            return native;
         }
         finally
         {
             NativeMemory.Free(file);
-            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         }
+        if (glyphs == null) return null;
+        Raylib_cs.Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var image = glyphs[i].Image;
+            RL.UnloadImage(image);
+            glyphs[i].Image = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+        }
+        return new RasterisedAtlas(pixelSize, codepoints.Length, glyphs, recs, atlas, CoverageImage.Of(atlas, mipmapped));
+    }
+
+    /// <summary>The font of a rasterised atlas with its texture uploaded (the images freed, the glyphs handed to the
+    /// font), or none when the upload failed. Main thread, window needed.</summary>
+    private static unsafe Raylib_cs.Font? Upload(RasterisedAtlas rasterised)
+    {
+        Raylib_cs.Texture2D texture;
+        try
+        {
+            texture = CoverageTexture.Upload(rasterised.Atlas, rasterised.Coverage);
+        }
+        finally
+        {
+            rasterised.Coverage?.Dispose();
+            RL.UnloadImage(rasterised.Atlas);
+        }
+        var native = new Raylib_cs.Font
+        {
+            BaseSize = rasterised.PixelSize, GlyphCount = rasterised.Count, GlyphPadding = GlyphPadding, Texture = texture,
+            Recs = rasterised.Recs, Glyphs = rasterised.Glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            RL.UnloadFont(native);
+            return null;
+        }
+        RL.SetTextureFilter(native.Texture, rasterised.Mipmapped ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
+        return native;
     }
 
     /// <summary>The whole file in memory from <see cref="NativeMemory.Alloc(nuint)"/> (the caller frees it), or null

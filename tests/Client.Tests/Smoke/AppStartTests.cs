@@ -95,6 +95,29 @@ public class AppStartTests
     }
 
     [Fact]
+    public void A_picture_asked_of_a_frame_before_the_first_scene_is_drawn_and_the_loading_screen_shows_in_the_frame_that_builds_it()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: this test opens a window. Run ./test.sh, which runs dotnet test under xvfb-run -a.");
+        var folder = RepoPaths.FreshArtifacts("first-frames");
+        var before = Path.Combine(folder, "frame-1.png");
+        var loading = Path.Combine(folder, "frame-3.png");
+        var data = RepoPaths.FreshScratch("first-frames-data");
+        // The scene loader's two frames come first; the third builds the loading screen.
+        using var game = GameProcess.Start(["--fixed-step", "--frames", "3", "--screenshot-at", "1:" + before, "--screenshot", loading, "--data-dir", data],
+            info => info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg"));
+        Assert.True(game.WaitForExit(GameProcess.Patience), $"The run did not end. Output:\n{game.Output}");
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. Output:\n{game.Output}");
+        Assert.True(File.Exists(before) && File.Exists(loading), $"A picture was not saved. Output:\n{game.Output}");
+
+        // The title's gold: none before the first scene, the loading screen's name once it is built.
+        static int Gold(PngImage image) =>
+            Enumerable.Range(0, image.Width * image.Height).Count(i => image[i % image.Width, i / image.Width] is { R: > 200, G: > 180, B: < 200 });
+        Assert.Equal(0, Gold(PngImage.Load(before)));
+        Assert.True(Gold(PngImage.Load(loading)) > 100, "The loading screen's title did not show in the frame that builds it");
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_created_exits_with_a_clear_message()
     {
         var blocker = Path.Combine(RepoPaths.FreshScratch("blocked-data"), "a-file");

@@ -63,6 +63,35 @@ public sealed class CoverageAtlasTests : LoopTest
         Assert.NotEqual(pixels.AsSpan(30 * 160 * 4, 30 * 160 * 4).ToArray(), pixels.AsSpan(60 * 160 * 4, 30 * 160 * 4).ToArray());
     }
 
+    [Fact]
+    public void The_base_atlas_carries_its_whole_mipmap_chain_so_shrunk_it_still_shows_its_glyphs()
+    {
+        if (WindowProcess.RunSeparately(this)) return;
+        using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Coverage atlas", Width = 160, Height = 90, Antialiasing = false, TargetFps = 0 });
+        var atlas = FontLibrary.Default.Atlas(FontLibrary.DefaultBaseSize).Texture;
+        Assert.Equal(CoverageImage.LevelCount(atlas.Width, atlas.Height), atlas.Mipmaps);
+
+        using var target = new RenderTexture(160, 90);
+        RL.BeginDrawing();
+        target.Begin();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 255, 255));
+        // A 32nd of its size: drawn from a level far down the chain, which a missing level would leave black.
+        RL.DrawTexturePro(atlas, new Raylib_cs.Rectangle(0, 0, atlas.Width, atlas.Height),
+            new Raylib_cs.Rectangle(10, 10, atlas.Width / 32f, atlas.Height / 32f), Vector2.Zero, 0f, new Raylib_cs.Color(255, 0, 0, 255));
+        target.End();
+        RL.EndDrawing();
+        var pixels = target.Texture.ReadPixels();
+        FontLibrary.UnloadAll();
+        // Shrunk that far a glyph is a faint blend of red over the blue: every pixel one, some clearly red.
+        var reddish = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            Assert.True(pixels[i + 1] < 8 && pixels[i] + pixels[i + 2] >= 247, $"pixel {i / 4}: {pixels[i]},{pixels[i + 1]},{pixels[i + 2]}");
+            if (pixels[i] >= 24) reddish++;
+        }
+        Assert.True(reddish >= 100, $"{reddish} pixels show the glyphs");
+    }
+
     private readonly record struct RectInt(int X, int Y, int Width, int Height);
 
     /// <summary>Every pixel of the area is the blue background, the red text or a blend of the two (the glyphs' empty

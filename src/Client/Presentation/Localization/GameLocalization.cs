@@ -16,7 +16,32 @@ public static class GameLocalization
 
     /// <summary>The service; made on first use in the locale the player chose last time, so the screens before the
     /// first <see cref="LocalizationController"/> (loading, sign-in, developer scenes) speak it too.</summary>
-    public static LocalizationService Service => _service ??= Restored(LocalizationService.LoadFromResources());
+    public static LocalizationService Service => _service ??= Restored(TakePrepared() ?? LocalizationService.LoadFromResources());
+
+    private static Task<LocalizationService>? _preparing;
+
+    /// <summary>
+    /// Starts reading the locale list and the fallback locale's screen texts on the thread pool, so the first screen's
+    /// first text finds the service made; the locale the player chose is still restored on the main thread, at first
+    /// use. Returns at once; does nothing once the service exists.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (_service is not null || _preparing is not null) return;
+        _preparing = Task.Run(static () =>
+        {
+            var service = LocalizationService.LoadFromResources();
+            _ = service.GetTable(Session.Shared.ScreenTexts.Table, service.FallbackCode);
+            return service;
+        });
+    }
+
+    private static LocalizationService? TakePrepared()
+    {
+        var preparing = _preparing;
+        _preparing = null;
+        return preparing?.GetAwaiter().GetResult();
+    }
 
     public static KeyValueStore Preferences => _preferences ?? Session.Options.Preferences.Store;
 
@@ -39,5 +64,6 @@ public static class GameLocalization
     {
         _service = null;
         _preferences = null;
+        _preparing = null;
     }
 }

@@ -14,6 +14,10 @@ public sealed class AppLayers
     /// <summary>Hands the run's options to the layers above (their switches), before the frame loop exists.</summary>
     public Action<Options.AppOptions> ApplyOptions { get; init; } = static _ => { };
 
+    /// <summary>Runs before the window opens (and before the frame loop exists): starts work for the thread pool that
+    /// needs neither, so it runs while the window opens.</summary>
+    public Action BeforeWindow { get; init; } = static () => { };
+
     /// <summary>Runs once the window (or the headless host) exists, before the scene table is set.</summary>
     public Action OnHostReady { get; init; } = static () => { };
 

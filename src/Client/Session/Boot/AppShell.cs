@@ -10,6 +10,7 @@ using Runtime.Audio;
 using Runtime.Core;
 using Runtime.Logging;
 using Runtime.Platform;
+using Runtime.Rendering;
 using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Tasks;
@@ -103,6 +104,9 @@ public static class AppShell
             Task.Run(() => LocalEngine.Host.EmbeddedEngine.TryGetShared(out _, out _)).Forget("[AppShell] Starting the embedded engine");
         Game.GameSeeding.Seed = options.SeedGame;
         layers.ApplyOptions(options);
+        // The C heap is set before the threads started next first allocate from it.
+        NativeHeap.Configure();
+        layers.BeforeWindow();
         DeepLinkManager.SetLaunchUrl(options.DeepLink);
         // A played block's message is written to disk before it is sent and kept until the backend confirmed it.
         Client.Backend.Methods.ZibbetGame.QueueGameMessage = Game.GameMessagesSender.SendMessage;
@@ -148,12 +152,20 @@ public static class AppShell
             // runs (stores flush), and the exit code is 0.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(loop, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(loop, context));
+            // The window's first picture is the first scene's: the scene loader's frames before it is built have nothing
+            // new to show, so they neither draw nor wait for their slot (unless a picture of one is asked for).
+            if (AppWindow.IsOpen && Renderer.DrawThisFrame is null) Renderer.DrawThisFrame = DrawOnceFirstSceneBuilt;
+            // While the scene loader holds the shown scene until the next one is built, its frames carry the load forward
+            // and need not wait for their slot: the next screen comes that much sooner.
+            Renderer.PaceThisFrame ??= PacedUnlessLoading;
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in.
             if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
                 CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
+            if (Renderer.DrawThisFrame == DrawOnceFirstSceneBuilt) Renderer.DrawThisFrame = null;
+            if (Renderer.PaceThisFrame == PacedUnlessLoading) Renderer.PaceThisFrame = null;
         }
         // After the last frame and the stores' flush: the engine checkpoints and closes its database.
         LocalEngine.Host.EmbeddedEngine.ShutdownShared();
@@ -174,6 +186,15 @@ public static class AppShell
             else Log.SetVerbose(name, true);
         }
     }
+
+    private static readonly Func<bool> PacedUnlessLoading = static () => SceneLoader.Instance is not { IsLoading: true };
+
+    private static readonly Func<bool> DrawOnceFirstSceneBuilt = static () =>
+    {
+        if (SceneManager.ActiveScene is not { BuildIndex: >= 0 }) return Screenshot.PendingCount > 0;
+        Renderer.DrawThisFrame = null;
+        return true;
+    };
 
     private static void QuitOnSignal(GameLoop loop, PosixSignalContext context)
     {

@@ -57,7 +57,7 @@ public sealed class CardSoundStorage
         var suits = new[] { s._spades, s._hearts, s._clubs, s._diamonds };
         for (int suit = 0; suit < 4; suit++)
             for (int rank = 2; rank <= 14; rank++)
-                suits[suit].clips[rank - 2] = SoundBank.Load($"{SoundCatalog.CardFolder}{SoundCatalog.SuitNames[suit]}_{rank}");
+                suits[suit].clips[rank - 2] = SoundBank.Load(RankPath(suit, rank));
         s._defaultHoverSound.clip = SoundBank.Load(SoundCatalog.CardFolder + "hover");
         s._whooshSound = new CardSound { clip = SoundBank.Load(SoundCatalog.CardFolder + "whoosh"), volume = 0.5f, pitchRandomization = 0.08f };
         s._clickSound = new CardSound { clip = SoundBank.Load(SoundCatalog.CardFolder + "click"), volume = 0.6f, pitchRandomization = 0.05f };
@@ -65,4 +65,14 @@ public sealed class CardSoundStorage
         s._deselectSound.clip = SoundBank.Load(SoundCatalog.CardFolder + "deselect");
         return s;
     }
+
+    /// <summary>Every clip path <see cref="Synthesized"/> loads.</summary>
+    public static IEnumerable<string> SynthesizedPaths =>
+        Enumerable.Range(0, 4).SelectMany(suit => Enumerable.Range(2, 13).Select(rank => RankPath(suit, rank)))
+            .Concat(SharedPaths.Prepend(SoundCatalog.CardFolder + "hover"));
+
+    /// <summary>The whoosh, click, select and deselect sounds, which the zibbet cards' table shares.</summary>
+    internal static IEnumerable<string> SharedPaths => new[] { "whoosh", "click", "select", "deselect" }.Select(n => SoundCatalog.CardFolder + n);
+
+    private static string RankPath(int suit, int rank) => $"{SoundCatalog.CardFolder}{SoundCatalog.SuitNames[suit]}_{rank}";
 }

@@ -47,7 +47,7 @@ public sealed class ZibbetSoundStorage
     public static ZibbetSoundStorage Synthesized()
     {
         var s = new ZibbetSoundStorage();
-        var slots = Enumerable.Range(0, 20).Select(i => SoundBank.Load($"{SoundCatalog.ZibbetFolder}slot_{i}")).ToArray();
+        var slots = Enumerable.Range(0, 20).Select(i => SoundBank.Load(SlotPath(i))).ToArray();
         foreach (var g in s.groups)
             for (int i = 0; i < 20; i++) g!.clips[i] = slots[i];
         s._defaultHoverSound.clip = SoundBank.Load(SoundCatalog.ZibbetFolder + "hover");
@@ -57,4 +57,10 @@ public sealed class ZibbetSoundStorage
         s._deselectSound = new ZibbetSound { clip = SoundBank.Load(SoundCatalog.CardFolder + "deselect"), pitchRandomization = 0f };
         return s;
     }
+
+    /// <summary>Every clip path <see cref="Synthesized"/> loads.</summary>
+    public static IEnumerable<string> SynthesizedPaths =>
+        Enumerable.Range(0, 20).Select(SlotPath).Append(SoundCatalog.ZibbetFolder + "hover").Concat(CardSoundStorage.SharedPaths);
+
+    private static string SlotPath(int slot) => $"{SoundCatalog.ZibbetFolder}slot_{slot}";
 }

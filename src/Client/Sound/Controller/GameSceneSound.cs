@@ -20,15 +20,38 @@ internal static class GameSceneSound
     /// <summary>"1" shows the music's coordination flags over the game scene (a developer's readout).</summary>
     public const string FlagsVariable = LaunchEnvironment.MusicFlagsVariable;
 
-    /// <summary>Makes the two card sound tables (and the older look-ups over them) and starts rendering the effects,
-    /// the ambience and the first music sequence on the thread pool, so the scenes find them ready. The other music
-    /// loops are rendered when the music first needs them.</summary>
+    // Few: the main thread opening the window and building the first screens, and the engine's start, keep their cores.
+    private static readonly int RenderThreads = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+    private static Task? _rendering;
+
+    /// <summary>
+    /// Starts rendering the sounds a run wants first on a few threads of their own, in this order: the two card sound
+    /// tables' clips (the tables made before the first scene wait for a clip still rendering), the effect player's clips
+    /// and the leaderboard loop (the app scenes' player waits for them), the ambience bed, then the first music
+    /// sequence; the other music loops are rendered when the music first needs them. Once per process, before the
+    /// window opens or else with the tables; no mixer may exist yet, the clips are made at the default output rate,
+    /// the app's mixer's.
+    /// </summary>
+    public static void StartRendering()
+    {
+        if (_rendering is not null) return;
+        // The list itself (the catalogue's recipes made) is the first job of the pool, not of the caller.
+        _rendering = Task.Run(static () => SoundBank.RenderOnThreads(StartPaths(), RenderThreads));
+        _rendering.Forget("[SoundBank] Rendering the first sounds");
+    }
+
+    private static string[] StartPaths() =>
+    [
+        .. CardSoundStorage.SynthesizedPaths.Concat(ZibbetSoundStorage.SynthesizedPaths)
+            .Concat(SoundCatalog.EffectPaths).Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath)
+            .Concat(SoundCatalog.DefaultLoopPaths.Take(6)).Distinct(),
+    ];
+
+    /// <summary>Makes the two card sound tables (and the older look-ups over them), their clips rendered by
+    /// <see cref="StartRendering"/>, which starts here unless it ran before.</summary>
     public static void BeforeFirstScene()
     {
-        // The effect player's clips first (the first app scene's player waits for them); the music is wanted only in a game.
-        SoundBank.Prewarm(SoundCatalog.EffectPaths.Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath))
-            .ContinueWith(_ => SoundBank.Prewarm(SoundCatalog.DefaultLoopPaths.Take(6)), TaskScheduler.Default).Unwrap()
-            .Forget("[SoundBank] Rendering the first sounds");
+        StartRendering();
         CardSoundsManager.Initialize(CardSoundStorage.Synthesized);
         ZibbetSoundsManager.Initialize(ZibbetSoundStorage.Synthesized);
         // The two older look-ups share the tables' clips.

@@ -33,6 +33,22 @@ internal static class SoundBank
         return Task.WhenAll(tasks);
     }
 
+    /// <summary>
+    /// Renders the given paths' clips in order on <paramref name="threads"/> threads of their own, the paths dealt
+    /// among them in turn, so a start that has other work for the cores leaves them that work; returns at once. A
+    /// caller that loads a path meanwhile waits for its render instead of rendering it again.
+    /// </summary>
+    public static Task RenderOnThreads(IReadOnlyList<string> paths, int threads)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
+        var workers = Enumerable.Range(0, Math.Min(threads, Math.Max(1, paths.Count))).Select(first => Task.Factory.StartNew(() =>
+        {
+            for (var i = first; i < paths.Count; i += threads)
+                if (Load(paths[i]) is { LoadState: not AudioClipLoadState.Loaded } deferred) deferred.LoadAudioData();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        return Task.WhenAll(workers);
+    }
+
     /// <summary>Whether the clip's samples are in memory already.</summary>
     public static bool IsReady(string path)
         => Clips.TryGetValue(path, out var lazy) && lazy.IsValueCreated && lazy.Value is not { LoadState: not AudioClipLoadState.Loaded };
