@@ -187,7 +187,7 @@ public sealed partial class WindowToolsSmokeTests
         {
             for (var number = 140; number < 200; number++)
             {
-                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+                if (Locked(number)) continue;
                 var display = ":" + Text(number);
                 var server = Launch("Xvfb", [display, "-screen", "0", "1280x1400x24", "-nolisten", "tcp", "-noreset"], null);
                 if (!Opens(display, server))
@@ -243,11 +243,35 @@ public sealed partial class WindowToolsSmokeTests
             return p.ExitCode == 0 ? output.Trim() : "";
         }
 
+        // A polite end first: Xvfb removes its lock file and socket on SIGTERM, not when killed, and a display
+        // number left locked is lost to every later run on the machine.
         private static void Stop(Process process)
         {
+            if (!process.HasExited && SendSignal(process.Id, Terminate) == 0) process.WaitForExit(TimeSpan.FromSeconds(5));
             if (!process.HasExited) process.Kill();
             process.WaitForExit();
             process.Dispose();
+        }
+
+        private const int Terminate = 15; // SIGTERM
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int SendSignal(int pid, int signal);
+
+        /// <summary>Whether the display's lock names a server that still runs; a lock left by a killed server does not
+        /// (Xvfb takes such a number over by itself).</summary>
+        private static bool Locked(int number)
+        {
+            var lockFile = $"/tmp/.X{number}-lock";
+            if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+            try
+            {
+                return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+            }
+            catch (IOException)
+            {
+                return true;
+            }
         }
 
         public void Dispose()
