@@ -53,8 +53,9 @@ internal static class GameplayBar
         var shop = PanelUi.FlatButton(root, "Shop Button", "Shop", new Vector2(Columns[3], BottomRow), new Vector2(92, 28), Color.FromHex("#8C93A1"), Color.FromHex("#F5F7FA"));
         shop.Text.OutlineWidth = 0.15f;
         shop.Text.OutlineColor = Color.FromHex("#8C93A1");
-        // The label waves along while the button pulses.
-        play.Text.SceneObject.AddComponent<TextAnimatorStatic>();
+        // The label waves along while the button pulses; each letter hops within the button, not into the row above
+        // (the bar is laid out in window pixels, where the animator's stock hop of 30 is more than the button's height).
+        play.Text.SceneObject.AddComponent<TextAnimatorStatic>(t => t.offset = new Vector3(0f, 6f, 0f));
         var pulse = play.Button.SceneObject.AddComponent<AnimateScaleButtonUI>(a =>
         {
             a._button = play.Button;

@@ -2,6 +2,7 @@ using Client.CardTable.Hand;
 using Client.GamePanels.Gameplay;
 using Client.Presentation.Text;
 using Client.Tests.Scenes;
+using Runtime.Canvas;
 
 namespace Client.Tests.GamePanels.Gameplay;
 
@@ -24,6 +25,15 @@ public sealed class PlayButtonPulseSceneTests
         app.Until(() => bar._produceButtonAnimateScale!.IsPulsing, 60, "the play button's pulse");
         Assert.True(card.Selected);
         Assert.Equal(TextAnimationStaticType.WaveSingleCharacterPosition, label.animationType);
+        // Each letter hops within the button: the highest hop over two waves stays under half the button's height.
+        var buttonHeight = bar._produceButtonAnimateScale!.GetComponent<RectTransform>()!.SizeDelta.Y;
+        var highest = 0f;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            app.Step(1);
+            foreach (var i in label.Animator!.VisibleCharacterIndices()) highest = Math.Max(highest, label.Animator.GetOffset(i).Y);
+        }
+        Assert.InRange(highest, 1f, buttonHeight / 2);
 
         app.Click(card);
         app.Until(() => !bar._produceButtonAnimateScale!.IsPulsing, 60, "the pulse's end");
