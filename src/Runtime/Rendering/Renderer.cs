@@ -97,7 +97,6 @@ public static class Renderer
     /// <summary>The window's colour behind every camera.</summary>
     public static Color WindowBackground { get; set; } = Color.Black;
 
-    /// <summary>Draws and presents one frame. Called by the platform's Draw phase handler.</summary>
     /// <summary>Whether the open window draws this frame; null: every frame. A run that only wants pictures of some frames
     /// skips the others (they run as a headless frame does).</summary>
     public static Func<bool>? DrawThisFrame { get; set; }
@@ -106,6 +105,7 @@ public static class Renderer
     /// as soon as it is drawn (frames that only carry a transition forward need not wait). Main thread.</summary>
     public static Func<bool>? PaceThisFrame { get; set; }
 
+    /// <summary>Draws and presents one frame. Called by the platform's Draw phase handler.</summary>
     public static void DrawFrame()
     {
         if (!AppWindow.IsOpen || DrawThisFrame?.Invoke() == false)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Runtime.Logging;
 using Runtime.Platform;
 using RL = Raylib_cs.Raylib;
@@ -86,7 +85,7 @@ public static class FontLibrary
         var codepoints = FontCodepoints.ToArray();
         return new StandardFonts([.. StandardFontFiles().Select(f => (f.Name, f.Path, Task.Factory.StartNew(
             () => RasteriseAtlas(f.Path, baseSize, codepoints, mipmapped: true),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)))], baseSize);
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)))]);
     }
 
     /// <summary>
@@ -111,14 +110,9 @@ public static class FontLibrary
     /// <summary>The standard fonts being rasterised (<see cref="StartStandardFonts"/>).</summary>
     public sealed class StandardFonts
     {
-        internal StandardFonts(IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> fonts, int baseSize)
-        {
-            Fonts = fonts;
-            BaseSize = baseSize;
-        }
+        internal StandardFonts(IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> fonts) => Fonts = fonts;
 
         internal IReadOnlyList<(string Name, string Path, Task<RasterisedAtlas?> Rasterising)> Fonts { get; }
-        public int BaseSize { get; }
 
         /// <summary>Frees what was rasterised when the fonts will not be loaded (the window did not open).</summary>
         public void Abandon()
@@ -227,17 +221,19 @@ public static class FontLibrary
     {
         // The file is read into native memory and freed once its glyphs are out: an atlas made for a new size in
         // the middle of play would otherwise put the whole font file (about 0.7 MB) on the managed heap in that frame.
-        var file = ReadNative(path, out var length);
+        var length = 0;
+        var file = RL.LoadFileData(path, ref length);
         if (file == null) return null;
         Raylib_cs.GlyphInfo* glyphs;
         try
         {
+            if (length <= 0) return null;
             fixed (int* wanted = codepoints)
                 glyphs = RL.LoadFontData(file, length, pixelSize, wanted, codepoints.Length, Raylib_cs.FontType.Default);
         }
         finally
         {
-            NativeMemory.Free(file);
+            RL.UnloadFileData(file);
         }
         if (glyphs == null) return null;
         Raylib_cs.Rectangle* recs;
@@ -277,39 +273,6 @@ public static class FontLibrary
         }
         RL.SetTextureFilter(native.Texture, rasterised.Mipmapped ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         return native;
-    }
-
-    /// <summary>The whole file in memory from <see cref="NativeMemory.Alloc(nuint)"/> (the caller frees it), or null
-    /// when it cannot be read.</summary>
-    private static unsafe byte* ReadNative(string path, out int length)
-    {
-        length = 0;
-        byte* data = null;
-        try
-        {
-            using var handle = File.OpenHandle(path);
-            var size = RandomAccess.GetLength(handle);
-            if (size is <= 0 or > int.MaxValue) return null;
-            data = (byte*)NativeMemory.Alloc((nuint)size);
-            var span = new Span<byte>(data, (int)size);
-            for (var read = 0; read < span.Length;)
-            {
-                var n = RandomAccess.Read(handle, span[read..], read);
-                if (n <= 0)
-                {
-                    NativeMemory.Free(data);
-                    return null;
-                }
-                read += n;
-            }
-            length = span.Length;
-            return data;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            NativeMemory.Free(data);
-            return null;
-        }
     }
 
     /// <summary>Releases every font (before the window closes).</summary>
