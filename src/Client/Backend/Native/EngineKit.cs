@@ -29,6 +29,14 @@ public unsafe class EngineKit
 
     internal static int PendingCount => _taskCompletionSources.Count;
 
+    /// <summary>Blocks until every pending engine and media request has its answer, each waited for once for at most
+    /// <paramref name="bound"/> (see <see cref="PendingRequests.WaitForAnswers"/>).</summary>
+    internal static void WaitForAnswers(TimeSpan bound)
+    {
+        _taskCompletionSources.WaitForAnswers(bound);
+        MediaKit.WaitForAnswers(bound);
+    }
+
     /// <summary>Synchronous call; blocks the calling thread until the library answers.</summary>
     public static string Request(string method, string data)
     {

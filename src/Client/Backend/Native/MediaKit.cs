@@ -13,6 +13,8 @@ internal static unsafe partial class MediaKit
 {
     private static readonly PendingRequests _taskCompletionSources = new();
 
+    internal static void WaitForAnswers(TimeSpan bound) => _taskCompletionSources.WaitForAnswers(bound);
+
     public static Task<string> AsyncRequest(string method, string data) =>
         EngineKit.SendAsync(_taskCompletionSources, "MediaKit", static () => AsEngineEntryPoints(Media.EntryPoints), method, data,
             (nint)(delegate* unmanaged[Cdecl]<byte*, void>)&AsyncRequestCallback,
