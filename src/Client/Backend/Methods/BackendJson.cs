@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Client.Backend.Methods;
 
@@ -10,13 +11,42 @@ namespace Client.Backend.Methods;
 /// </summary>
 public static class BackendJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    public static readonly JsonSerializerOptions Options = Frozen(new()
     {
         IncludeFields = true,
         WriteIndented = false,
-    };
+        // The serializer's own reflection-based contracts, named so they can be built ahead (see Prepare).
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+    });
+
+    // Read-only from the start: the contracts cached by Prepare are the ones every later call finds.
+    private static JsonSerializerOptions Frozen(JsonSerializerOptions options)
+    {
+        options.MakeReadOnly();
+        return options;
+    }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>Builds the contracts of <paramref name="types"/> ahead (reflection over their members, the accessors
+    /// emitted) and reads and writes an empty record of each, so their first call does not pay for it. Any thread.</summary>
+    public static void Prepare(params Type[] types)
+    {
+        foreach (var type in types)
+        {
+            try
+            {
+                Options.GetTypeInfo(type);
+                // A record read and written once: the reading and writing paths are compiled too.
+                if (!type.IsValueType && JsonSerializer.Deserialize("{}", type, Options) is { } empty)
+                    JsonSerializer.Serialize(empty, type, Options);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or JsonException)
+            {
+                // Built at first use instead, where the failure is reported against the call.
+            }
+        }
+    }
 
     public static string Serialize(JsonNode? node) => node?.ToJsonString(Options) ?? "null";
 

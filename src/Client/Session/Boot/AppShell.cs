@@ -15,6 +15,7 @@ using Runtime.Resources;
 using Runtime.Scenes;
 using Runtime.Tasks;
 using Runtime.Timing;
+using Runtime.UIDocuments;
 
 namespace Client.Session.Boot;
 
@@ -162,7 +163,7 @@ public static class AppShell
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in.
             if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
-                CodeWarmup.Start(typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
+                CodeWarmup.Start(PrepareStart, typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
             if (Renderer.DrawThisFrame == DrawOnceFirstSceneBuilt) Renderer.DrawThisFrame = null;
             if (Renderer.PaceThisFrame == PacedUnlessLoading) Renderer.PaceThisFrame = null;
@@ -188,6 +189,21 @@ public static class AppShell
     }
 
     private static readonly Func<bool> PacedUnlessLoading = static () => SceneLoader.Instance is not { IsLoading: true };
+
+    /// <summary>What the first frames after the wait need beside their code: the JSON contracts of the engine's start,
+    /// the version gate and the guest sign-in, and the markup reader, warmed on the bootstrap's overlay.</summary>
+    private static void PrepareStart()
+    {
+        BackendJson.Prepare(typeof(EngineConfig), typeof(EngineResponse), typeof(bool), typeof(AppVersion), typeof(JwtAuth));
+        try
+        {
+            _ = MarkupDocument.FromFile(Path.Combine(AppPaths.ResourcesFolder, "ui", "overlay.xml"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            // The bootstrap reads it again and reports what is wrong.
+        }
+    }
 
     private static readonly Func<bool> DrawOnceFirstSceneBuilt = static () =>
     {

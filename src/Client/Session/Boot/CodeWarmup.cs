@@ -16,8 +16,9 @@ internal static class CodeWarmup
         | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Starts compiling the methods of <paramref name="assemblies"/> on a background thread of the lowest
-    /// priority, so the loading screen's own frames go first on a busy machine; returns at once.</summary>
-    public static Task Start(params Assembly[] assemblies)
+    /// priority, so the loading screen's own frames go first on a busy machine, after <paramref name="first"/> (what the
+    /// first calls after the wait need beside their code); returns at once.</summary>
+    public static Task Start(Action first, params Assembly[] assemblies)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
@@ -25,6 +26,7 @@ internal static class CodeWarmup
             try
             {
                 YieldToOtherThreads();
+                first();
                 Prepare(assemblies);
                 done.SetResult();
             }

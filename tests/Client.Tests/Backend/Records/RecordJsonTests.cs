@@ -114,6 +114,16 @@ public sealed class RecordJsonTests
     }
 
     [Fact]
+    public void Contracts_prepared_ahead_read_alike_and_a_type_that_cannot_be_prepared_is_skipped()
+    {
+        // A record, a value, one that cannot be read from an empty object, and one the serializer refuses.
+        BackendJson.Prepare(typeof(JwtAuth), typeof(bool), typeof(Uri), typeof(Action));
+        var pair = BackendJson.Parse<JwtAuth>("""{"access_token":"a","refresh_token":"r"}""", "the test");
+        Assert.Equal(("a", "r"), (pair.access_token, pair.refresh_token));
+        Assert.True(BackendJson.ParseValue<bool>("true", "the test"));
+    }
+
+    [Fact]
     public void Missing_category_reads_as_card_mod_and_zero_as_deck()
     {
         Assert.Equal(ZibbetCategory.CardMod, BackendJson.Parse<Zibbet>("{}", "t").category);
