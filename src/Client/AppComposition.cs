@@ -4,6 +4,7 @@ using Client.Accounts.Scenes;
 using Client.Backend.Config;
 using Client.DevTools;
 using Client.Media.Caches;
+using Runtime.Core;
 using Client.Sound.Buttons;
 using Client.Sound.Controller;
 using Client.Presentation.Localization;
@@ -55,6 +56,8 @@ internal static class AppComposition
         },
         BeforeFirstScene = static () =>
         {
+            // A fixed-step run is shot frame by frame: the engine's answers must not arrive later on a busy machine.
+            if (_options.FixedStep) SettledAnswers.Attach(GameLoop.Current);
             AutoAudioUnloader.CreateWhenFirstSceneLoads();
             // The desktop window's own parts live for the whole run; a frameless window gets its chrome before the
             // first screen shows.
