@@ -31,11 +31,7 @@ internal sealed class ContentTourController : Component
     public const int GridFrame = 100, OpenFrame = 110, HalfBarFrame = 400, ReportFrame = 440, ReportCloseFrame = 500,
         BucketFrame = 520, TeamSwitchFrame = 1795, TeamFrame = 1900;
 
-    protected override void Start()
-    {
-        Own(SettledAnswers.Attach(GameLoop.Current));
-        Run().Forget("[ContentTourController] Run");
-    }
+    protected override void Start() => Run().Forget("[ContentTourController] Run");
 
     private async Task Run()
     {

@@ -35,11 +35,7 @@ internal sealed class LeaderboardTourController : Component
     public LeaderboardController? Chart;
     public LeaderBoardController? Document;
 
-    protected override void Start()
-    {
-        Own(SettledAnswers.Attach(GameLoop.Current));
-        Run().Forget("[LeaderboardTourController] Run");
-    }
+    protected override void Start() => Run().Forget("[LeaderboardTourController] Run");
 
     private async Task Run()
     {

@@ -5,10 +5,10 @@ using Runtime.Timing;
 namespace Client.DevTools;
 
 /// <summary>
-/// For runs shot on fixed frames (--fixed-step, and the developer tours): on a fixed-step clock, a frame does not end
-/// before the engine and media requests pending in it have their answers, so each answer reaches its caller in the next
-/// frame however busy the machine is, and the screens come out the same on a slow machine. A request left unanswered
-/// for <see cref="Bound"/> is not waited for again. On a real clock it does nothing.
+/// For runs shot on fixed frames (--fixed-step; attached by the composition root): on a fixed-step clock, a frame does
+/// not end before the engine and media requests pending in it have their answers, so each answer reaches its caller in
+/// the next frame however busy the machine is, and the screens come out the same on a slow machine. A request left
+/// unanswered for <see cref="Bound"/> is not waited for again. On a real clock it does nothing.
 /// </summary>
 internal static class SettledAnswers
 {

@@ -27,7 +27,7 @@ namespace Client.DevTools.Creation;
 /// with its preview (440); the details list (515); "wave" searched, "Create new" and private chosen (660); submitted,
 /// the outcome from about frame 690 (900: success, or for the refused tour the failure look after its shake). The limit tour's
 /// guest has used the whole quota; the create button's modal shows at 200. Each step logs "[CreationTour] …" and
-/// waits for the engine's answers, which on a fixed-step clock each arrive in the frame after they were asked for (see
+/// waits for the engine's answers, which in a --fixed-step run each arrive in the frame after they were asked for (see
 /// <see cref="SettledAnswers"/>).
 /// </summary>
 internal sealed class CreationTourController : Component
@@ -39,11 +39,7 @@ internal sealed class CreationTourController : Component
 
     public CreationTourCase tourCase { get; set; }
 
-    protected override void Start()
-    {
-        Own(SettledAnswers.Attach(GameLoop.Current));
-        Run().Forget("[CreationTourController] Run");
-    }
+    protected override void Start() => Run().Forget("[CreationTourController] Run");
 
     private async Task Run()
     {
