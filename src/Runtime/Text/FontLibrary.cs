@@ -238,6 +238,7 @@ public static class FontLibrary
         if (glyphs == null) return null;
         Raylib_cs.Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+        CropToGlyphs(ref atlas, recs, codepoints.Length);
         for (var i = 0; i < codepoints.Length; i++)
         {
             var image = glyphs[i].Image;
@@ -245,6 +246,22 @@ public static class FontLibrary
             glyphs[i].Image = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
         }
         return new RasterisedAtlas(pixelSize, codepoints.Length, glyphs, recs, atlas, CoverageImage.Of(atlas, mipmapped));
+    }
+
+    /// <summary>
+    /// Cuts the rows below the last glyph off the atlas. raylib makes the atlas a power of two on each side, and the two
+    /// standard fonts' glyphs fill only about half of their 2048 × 2048: the rest is texture memory and upload time for
+    /// nothing. The glyphs keep their places, and a glyph's padding stays inside the atlas.
+    /// </summary>
+    private static unsafe void CropToGlyphs(ref Raylib_cs.Image atlas, Raylib_cs.Rectangle* recs, int count)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        // Whole blocks of four rows, so the first mipmap levels halve evenly.
+        var height = Math.Min(atlas.Height, ((int)MathF.Ceiling(used) + GlyphPadding + 3) / 4 * 4);
+        if (height <= 0 || height >= atlas.Height) return;
+        fixed (Raylib_cs.Image* image = &atlas)
+            RL.ImageCrop(image, new Raylib_cs.Rectangle(0, 0, atlas.Width, height));
     }
 
     /// <summary>The font of a rasterised atlas with its texture uploaded (the images freed, the glyphs handed to the

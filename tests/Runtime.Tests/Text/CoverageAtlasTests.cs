@@ -34,6 +34,34 @@ public sealed class CoverageAtlasTests : LoopTest
     }
 
     [Fact]
+    public void The_base_atlas_ends_below_its_last_glyph_and_that_glyph_still_draws()
+    {
+        if (WindowProcess.RunSeparately(this)) return;
+        using var host = PlatformHost.Attach(Loop, new WindowOptions { Title = "Coverage atlas", Width = 160, Height = 90, Antialiasing = false, TargetFps = 0 });
+        var font = FontLibrary.Load(FontLibrary.RegularName, Path.Combine(FontLibrary.SystemFontDirectory, "DejaVuSans.ttf"));
+        var atlas = font.Atlas(font.BaseSize);
+        var (last, bottom) = (0, 0f);
+        foreach (var codepoint in FontCodepoints.ToArray())
+        {
+            var rec = RL.GetGlyphAtlasRec(atlas, codepoint);
+            if (rec.Y + rec.Height > bottom) (last, bottom) = (codepoint, rec.Y + rec.Height);
+        }
+        // raylib's square power of two is cut to the rows the glyphs use, their padding kept.
+        Assert.InRange(atlas.Texture.Height, (int)bottom + atlas.GlyphPadding, atlas.Texture.Width - 1);
+
+        using var target = new RenderTexture(160, 90);
+        RL.BeginDrawing();
+        target.Begin();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 255, 255));
+        font.Draw(char.ConvertFromUtf32(last), new Vector2(20f, 10f), font.BaseSize, new Color(1f, 0f, 0f));
+        target.End();
+        RL.EndDrawing();
+        var pixels = target.Texture.ReadPixels();
+        FontLibrary.UnloadAll();
+        AssertTextOverBackground(pixels, 160, new RectInt(0, 0, 160, 90));
+    }
+
+    [Fact]
     public void A_script_first_drawn_after_others_at_a_size_joins_its_atlas_and_both_texts_draw()
     {
         if (WindowProcess.RunSeparately(this)) return;
