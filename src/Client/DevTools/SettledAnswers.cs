@@ -14,18 +14,10 @@ internal static class SettledAnswers
 {
     public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
-    /// <summary>Settles the answers at the end of every frame until the result is disposed (or the loop ends).</summary>
-    public static IDisposable Attach(GameLoop loop) =>
-        loop.Clock is FixedStepFrameClock
-            ? loop.AddPhaseHandler(FramePhase.EndOfFrame, static () => EngineKit.WaitForAnswers(Bound))
-            : Nothing.Instance;
-
-    private sealed class Nothing : IDisposable
+    /// <summary>Settles the answers at the end of every frame of <paramref name="loop"/>, for as long as it runs.</summary>
+    public static void Attach(GameLoop loop)
     {
-        public static readonly Nothing Instance = new();
-
-        public void Dispose()
-        {
-        }
+        if (loop.Clock is FixedStepFrameClock)
+            loop.AddPhaseHandler(FramePhase.EndOfFrame, static () => EngineKit.WaitForAnswers(Bound));
     }
 }

@@ -184,11 +184,8 @@ public static class FontLibrary
     /// raylib's own loading lays it out, without the copy of every glyph's pixels it keeps beside the atlas: the glyphs
     /// keep their sizes and metrics and draw from the atlas alone. Window needed.
     /// </summary>
-    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints, bool mipmapped = false)
-    {
-        RaylibLog.Install();
-        return RasteriseAtlas(path, pixelSize, codepoints, mipmapped) is { } rasterised ? Upload(rasterised) : null;
-    }
+    internal static Raylib_cs.Font? Rasterise(string path, int pixelSize, int[] codepoints, bool mipmapped = false) =>
+        RasteriseAtlas(path, pixelSize, codepoints, mipmapped) is { } rasterised ? Upload(rasterised) : null;
 
     /// <summary>A font file's glyphs at one size with their atlas image and its coverage: all of an atlas but the GL
     /// texture. Until <see cref="Upload"/> takes them, the native blocks are this object's.</summary>
