@@ -7,8 +7,8 @@ using Bench;
 // music [--sections N] [--full] (the procedural drum scene, or with --full the generative scene, in lockstep: multiple of real time, callbacks per 10 ms block),
 // cards [--windowed] [--frames N] (60 card objects on six rows with motion, visuals and particles),
 // blockstack [--windowed] [--frames N] [--warmup N] (the block stack scrolling over a 71-entry live list),
-// table-drawn [--warmup N] [--frames N] [--shot PNG] (the held game table drawn at 60 fps: software GL, main thread CPU per frame),
-// memory (resident and managed heap at the held game table, allocation per drawn frame), start (process start to the home screen, windowed),
+// table-drawn [--warmup N] [--frames N] [--shot PNG] [--data-dir DIR] (the held game table drawn at 60 fps: software GL, main thread CPU per frame),
+// memory [--data-dir DIR] (resident and managed heap at the held game table, allocation per drawn frame; DIR kept for a later start), start (process start to the home screen, windowed: a first start and two later ones on one data folder),
 // block-cycle [--windowed] [--cycles N] (the whole game under --autoplay: start to first interactive frame, frame times of whole block cycles, each frame's allocation and the heaviest frames),
 // devtools [--frames N] (the window chrome and developer overlays per frame, headless; the neighbour test over 600 games).
 // content [--frames N] [--rebuilds N] (the zibbet feed of 200 slides swiping every 0.4 s; rebuilds of a 200-coin grid; headless).
@@ -34,9 +34,10 @@ var modes = new Dictionary<string, Func<int>>
     ["scoring"] = ScoringBench.Run,
     ["audio"] = () => AudioMixBench.Run(ReadInt(args, "--blocks", 20000)),
     ["music"] = () => MusicBench.Run(ReadInt(args, "--sections", 3), args.Contains("--full")),
-    ["table-drawn"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 600), ReadString(args, "--shot")),
-    ["memory"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 120), null, memoryOnly: true),
+    ["table-drawn"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 600), ReadString(args, "--shot"), keptData: ReadString(args, "--data-dir")),
+    ["memory"] = () => TableDrawnBench.Run(ReadInt(args, "--warmup", 600), ReadInt(args, "--frames", 120), null, memoryOnly: true, keptData: ReadString(args, "--data-dir")),
     ["start"] = StartBench.Run,
+    ["start-once"] = () => StartBench.RunOnce(args.Length > 1 ? args[1] : throw new ArgumentException("start-once DATA_FOLDER")),
     ["block-cycle"] = () => BlockCycleBench.Run(args.Contains("--windowed"), ReadInt(args, "--cycles", 3)),
     ["devtools"] = () => DevToolsBench.Run(ReadInt(args, "--frames", 3000)),
     ["content"] = () => ContentBench.Run(ReadInt(args, "--frames", 1200), ReadInt(args, "--rebuilds", 50)),

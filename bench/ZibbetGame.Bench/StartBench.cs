@@ -15,13 +15,48 @@ namespace Bench;
 /// loading screen's wait and the guest sign-in), read from the process's start time. The time is split at the log
 /// lines that open the loading scene and close its wait, so what runs before the wait and after it shows; the wait counts
 /// game time from the start of the frame that builds the loading screen, so it began 3 s before its end, a frame
-/// before the loading screen's first frame (the first one that reads its input).
+/// before the loading screen's first frame (the first one that reads its input). Three starts in processes of their own
+/// on one new data folder: the first start, and two later ones, which replay the start profile the one before left.
 /// </summary>
 public static class StartBench
 {
+    private const int Starts = 3;
+
     public static int Run()
     {
         var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-start-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            for (var i = 1; i <= Starts; i++)
+            {
+                var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+                // Under the dotnet host the bench's own file comes first.
+                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(StartBench).Assembly.Location);
+                foreach (var arg in (string[])["start-once", data]) info.ArgumentList.Add(arg);
+                using var child = Process.Start(info)!;
+                var lines = child.StandardOutput.ReadToEnd().Split('\n');
+                child.WaitForExit();
+                if (child.ExitCode != 0) return child.ExitCode;
+                foreach (var line in lines.Where(l => l.StartsWith("[Bench] start:", StringComparison.Ordinal)))
+                    Console.WriteLine(line.Replace("[Bench] start:", i == 1 ? "[Bench] start (first):" : $"[Bench] start (later, {i} of {Starts}):", StringComparison.Ordinal));
+            }
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>One start on <paramref name="data"/>, which is kept.</summary>
+    public static int RunOnce(string data)
+    {
         double shownMs = -1;
         var marks = new StartMarks();
         var withProbe = BenchLayers.WithFirstSceneProbe(() =>
@@ -38,13 +73,6 @@ public static class StartBench
         AppComposition.RegisterGameSceneParts();
         int code;
         using (Log.AddSink(marks)) code = AppShell.Run(new AppOptions { DataDirectory = data, Frames = 60 * 30 }, withProbe);
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
         if (code != 0) return code;
         if (shownMs < 0)
         {

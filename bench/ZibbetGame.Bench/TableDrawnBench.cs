@@ -16,9 +16,11 @@ namespace Bench;
 /// </summary>
 public static class TableDrawnBench
 {
-    public static int Run(int settleFrames, int frames, string? shot, bool memoryOnly = false)
+    /// <summary>Measures on a new data folder, or on <paramref name="keptData"/> (kept: a later start, which replays the
+    /// start profile an earlier run on it left).</summary>
+    public static int Run(int settleFrames, int frames, string? shot, bool memoryOnly = false, string? keptData = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "zibbet-bench-table-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var data = keptData ?? Path.Combine(Path.GetTempPath(), "zibbet-bench-table-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Environment.SetEnvironmentVariable("ZIBBET_ENGINE_GAME_SEED", "bench");
         var probe = new TableProbe(settleFrames, frames, memoryOnly);
         var withProbe = BenchLayers.WithFirstSceneProbe(() =>
@@ -30,7 +32,7 @@ public static class TableDrawnBench
         var code = AppShell.Run(options, withProbe);
         try
         {
-            Directory.Delete(data, recursive: true);
+            if (keptData is null) Directory.Delete(data, recursive: true);
         }
         catch (IOException)
         {

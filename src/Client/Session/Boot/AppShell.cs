@@ -105,6 +105,10 @@ public static class AppShell
             Task.Run(() => LocalEngine.Host.EmbeddedEngine.TryGetShared(out _, out _)).Forget("[AppShell] Starting the embedded engine");
         Game.GameSeeding.Seed = options.SeedGame;
         layers.ApplyOptions(options);
+        // A start of its own (not a developer scene, a test's shortened wait or a headless run) replays the last one's
+        // compiling, or warms the code up while the loading screen waits.
+        var usualStart = options.SceneName is null && !options.Headless && LoadingScene.ShortenedWaitSeconds is null;
+        var replaysStart = usualStart && StartProfile.Begin(AppPaths.DataFolder);
         // The C heap is set before the threads started next first allocate from it.
         NativeHeap.Configure();
         layers.BeforeWindow();
@@ -161,8 +165,9 @@ public static class AppShell
             Renderer.PaceThisFrame ??= PacedUnlessLoading;
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
-            // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in.
-            if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
+            // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in. A
+            // replayed start compiles what it needs from its first moment instead.
+            if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null && !replaysStart)
                 CodeWarmup.Start(PrepareStart, typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
             if (Renderer.DrawThisFrame == DrawOnceFirstSceneBuilt) Renderer.DrawThisFrame = null;
