@@ -42,10 +42,12 @@ public sealed class TextTyper : Component
 
     private void OnLocaleChanged(Locale _) => CaptureTexts();
 
+    /// <summary>Types <paramref name="text"/> with the others, as it reads now; a label added before takes its new text
+    /// (a receipt used again is written anew while its old texts are erased).</summary>
     public void AddText(RichTextLabel? text)
     {
-        if (text is null || string.IsNullOrEmpty(text.Text) || textElements.Contains(text)) return;
-        textElements.Add(text);
+        if (text is null || string.IsNullOrEmpty(text.Text)) return;
+        if (!textElements.Contains(text)) textElements.Add(text);
         Store(text, text.Text);
     }
 

@@ -103,6 +103,20 @@ public sealed class TextTyperTests : TextLoopTest
     }
 
     [Fact]
+    public void A_label_added_again_with_a_new_text_while_erased_types_the_new_text()
+    {
+        // A receipt used a second time: its time line is written anew between the erasing and the typing.
+        var (typer, labels) = Typer("04:19AM");
+        typer.EraseAllFast();
+        labels[0].Text = "04:21AM";
+        typer.AddText(labels[0]);
+        typer.EraseAllFast();
+        typer.TypeAllFast();
+        Assert.Equal("04:21AM", labels[0].Text);
+        Assert.Single(typer.textElements);
+    }
+
+    [Fact]
     public void A_label_empty_when_the_typer_was_made_is_typed_once_written_through_it()
     {
         var (typer, labels) = Typer("");
