@@ -77,6 +77,7 @@ public static class AppWindow
         }
 
         NativeHeap.Configure();
+        SoftwareGlThreads.Apply();
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Borderless) flags |= ConfigFlags.UndecoratedWindow;
