@@ -77,7 +77,7 @@ public static class AppWindow
         }
 
         NativeHeap.Configure();
-        SoftwareGlThreads.Apply();
+        SoftwareGlThreads.Apply(Environment.GetEnvironmentVariable(SoftwareGlThreads.Variable));
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Borderless) flags |= ConfigFlags.UndecoratedWindow;

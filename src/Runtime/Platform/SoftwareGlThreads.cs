@@ -22,12 +22,13 @@ public static partial class SoftwareGlThreads
     public static string? CountFor(string? current, int cores) =>
         string.IsNullOrEmpty(current) ? Math.Clamp(cores, 1, Most).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
 
-    /// <summary>Sets the count in the C environment the driver reads, unless it is set already.</summary>
-    public static void Apply()
+    /// <summary>Sets the count in the C environment the driver reads, unless the variable reads <paramref name="current"/>
+    /// already (the window reads it with the other platform facts).</summary>
+    public static void Apply(string? current)
     {
         if (!OperatingSystem.IsLinux()) return;
         // The runtime keeps its own copy of the environment: the driver reads the C one.
-        if (CountFor(Environment.GetEnvironmentVariable(Variable), Environment.ProcessorCount) is not { } count) return;
+        if (CountFor(current, Environment.ProcessorCount) is not { } count) return;
         try
         {
             if (SetEnv(Variable, count, 0) != 0) Log.Warning($"[SoftwareGlThreads] {Variable} could not be set; software GL starts a thread per core");
