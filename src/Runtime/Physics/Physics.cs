@@ -28,13 +28,23 @@ public static class Physics
     public static List<RaycastHit> RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var hits = new List<RaycastHit>();
+        RaycastAll(ray, hits, maxDistance, layerMask);
+        return hits;
+    }
+
+    private static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Every hit within <paramref name="maxDistance"/>, nearest first, into <paramref name="hits"/> (cleared
+    /// first): a caller asking every frame keeps one list.</summary>
+    public static void RaycastAll(Ray ray, List<RaycastHit> hits, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hits.Clear();
         foreach (var collider in Collider.AllColliders)
         {
             if ((layerMask & (1 << collider.Layer)) == 0) continue;
             if (collider.Raycast(ray, out var distance, out var point, out var normal) && distance <= maxDistance)
                 hits.Add(new RaycastHit(collider, point, normal, distance));
         }
-        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        return hits;
+        hits.Sort(NearestFirst);
     }
 }

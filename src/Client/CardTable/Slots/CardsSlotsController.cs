@@ -159,7 +159,11 @@ public sealed class CardsSlotsController : Component
         if (p < 0) return;
         _cardDrags?.Remove(card);
         _cards.RemoveAt(p);
-        if (_stableDrawOrder) card.Visuals?.SetDrawOrder(0);
+        if (_stableDrawOrder)
+        {
+            card.Visuals?.SetDrawOrder(0);
+            if (card.Interactable is { } interactable) interactable.DrawOrder = 0;
+        }
         if (ReferenceEquals(_draggableCard, card)) _draggableCard = null;
         if (_useStaticSlots) _cachedCardsPositions.Remove(card);
         else RemoveSlot(p);
@@ -212,7 +216,10 @@ public sealed class CardsSlotsController : Component
             var card = _cards[p];
             if (!card.IsAlive) continue;
             var onTop = ReferenceEquals(card, _draggableCard) || card.Interactable?.PointerIn == true;
-            card.Visuals?.SetDrawOrder(onTop ? _cards.Count + 1 : p + 1);
+            var order = onTop ? _cards.Count + 1 : p + 1;
+            card.Visuals?.SetDrawOrder(order);
+            // The pointer takes the card drawn on top, not the nearest one.
+            if (card.Interactable is { } interactable) interactable.DrawOrder = order;
         }
     }
 

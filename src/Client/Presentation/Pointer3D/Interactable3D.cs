@@ -27,6 +27,10 @@ public sealed class Interactable3D : Component, ISelectionHandler
     private Routine? _longPressCoroutine;
     private bool _longPressTriggered;
 
+    /// <summary>Drawn over the interactables of a lower order where they overlap on screen, whatever their depth (a
+    /// hand's cards, each over its left neighbour): the pointer takes the one drawn on top. 0: by depth alone.</summary>
+    public int DrawOrder { get; set; }
+
     public event Action<Interactable3D>? PointerEnterEvent;
     public event Action<Interactable3D>? PointerExitEvent;
     public event Action<Interactable3D, bool>? PointerUpEvent;

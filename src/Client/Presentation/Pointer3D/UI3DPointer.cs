@@ -261,9 +261,9 @@ public sealed class UI3DPointer : Singleton<UI3DPointer>
 
         // With no camera at all the ray of the last camera is cast again (the pointer keeps its last view). A 2D
         // panel over the table takes the pointer: what lies behind it is neither hovered nor pressed.
-        if (_hasScreenRay && !IsOverPanel(_pointerScreenPos) && Physics.Raycast(_screenRay, out var hit))
+        if (_hasScreenRay && !IsOverPanel(_pointerScreenPos))
         {
-            var found = FindInteractable(hit.Collider);
+            var found = TopInteractable(_screenRay);
             if (found != null)
             {
                 if (ReferenceEquals(found, _lastInteractable)) return;
@@ -284,6 +284,24 @@ public sealed class UI3DPointer : Singleton<UI3DPointer>
     /// under the screen point (pixels, origin bottom-left). Asked afresh: a tap may land where the pointer was not.</summary>
     private static bool IsOverPanel(Vector2 screenPoint) =>
         CanvasEventSystem.TopMost(screenPoint) != null || UIDocument.IsPointOverAnyDocument(Screen.ToGui(screenPoint));
+
+    private readonly List<RaycastHit> _hits = [];
+
+    /// <summary>
+    /// The interactable the pointer is over: the nearest hit's, unless an interactable farther along the ray is drawn
+    /// over it (a higher <see cref="Interactable3D.DrawOrder"/>); nothing when the nearest hit is not interactable.
+    /// </summary>
+    private Interactable3D? TopInteractable(Ray ray)
+    {
+        Physics.RaycastAll(ray, _hits);
+        Interactable3D? top = null;
+        foreach (var hit in _hits)
+        {
+            if (FindInteractable(hit.Collider) is not { } found) break;
+            if (top is null || found.DrawOrder > top.DrawOrder) top = found;
+        }
+        return top;
+    }
 
     private static Interactable3D? FindInteractable(Collider collider) =>
         collider.AttachedRigidbody is { } body ? body.GetComponent<Interactable3D>() : collider.GetComponent<Interactable3D>();

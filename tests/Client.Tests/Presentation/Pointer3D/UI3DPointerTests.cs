@@ -323,4 +323,24 @@ public sealed class UI3DPointerTests : IDisposable
         if (blocks) Assert.Equal(["Card:Exit"], events.Events);
         else Assert.Equal(["Card:Down", "Card:Up(short)", "Card:SystemSelect", "Card:Exit", "Card:Select(True)"], events.Events);
     }
+
+    [Theory]
+    // Two boxes overlap under the pointer, the back one 0.3 behind the front one.
+    [InlineData(0, 0, "Front")]
+    [InlineData(2, 1, "Back")]
+    [InlineData(1, 2, "Front")]
+    public void The_pointer_takes_the_interactable_drawn_on_top_and_the_nearest_one_when_none_is_ordered(int backOrder, int frontOrder, string expected)
+    {
+        PresentationLoop.MakeCamera("Main", main: true);
+        var pointer = MakePointer();
+        var back = PresentationLoop.MakeTarget("Back");
+        back.Transform.Position = new Vector3(0f, 0f, -0.3f);
+        var front = PresentationLoop.MakeTarget("Front", x: 0.4f);
+        back.DrawOrder = backOrder;
+        front.DrawOrder = frontOrder;
+        // Half a box right of the centre lies on both boxes.
+        _loop.Frame(Centre + new Vector2(20f, 0f), down: false);
+        Assert.True((expected == "Back" ? back : front).PointerIn);
+        Assert.False((expected == "Back" ? front : back).PointerIn);
+    }
 }
