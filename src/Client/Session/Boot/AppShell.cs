@@ -166,9 +166,10 @@ public static class AppShell
             Log.Info($"[AppShell] Starting with scene {first}{(options.Headless ? " (headless)" : "")}");
             SceneLoader.Instance!.LoadScene(new SceneReference(first)).Forget("[AppShell] LoadScene");
             // The game's code compiles while the loading screen waits; a shortened wait has no time to hide it in. A
-            // replayed start compiles what it needs from its first moment instead.
-            if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null && !replaysStart)
-                CodeWarmup.Start(PrepareStart, typeof(AppShell).Assembly, typeof(GameLoop).Assembly).Forget("[AppShell] Compiling ahead");
+            // replayed start compiles its code from its first moment instead, but the contracts and the markup reader
+            // are still warmed: the profile holds compiled methods only.
+            if (options.SceneName is null && LoadingScene.ShortenedWaitSeconds is null)
+                CodeWarmup.Start(PrepareStart, replaysStart ? [] : [typeof(AppShell).Assembly, typeof(GameLoop).Assembly]).Forget("[AppShell] Compiling ahead");
             loop.Run(options.Frames);
             if (Renderer.DrawThisFrame == DrawOnceFirstSceneBuilt) Renderer.DrawThisFrame = null;
             if (Renderer.PaceThisFrame == PacedUnlessLoading) Renderer.PaceThisFrame = null;
