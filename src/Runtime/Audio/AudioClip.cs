@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Runtime.Logging;
 namespace Runtime.Audio;
 
@@ -10,12 +11,12 @@ namespace Runtime.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<AudioClip, float[]?>? _reload;
+    private readonly Func<AudioClip, ClipSamples?>? _reload;
     private readonly Lock _loading = new();
     private ClipSamples? _samples;
     private Task<bool>? _preparing;
 
-    private AudioClip(string name, float[]? samples, int frames, int channels, int sampleRate, Func<AudioClip, float[]?>? reload,
+    private AudioClip(string name, float[]? samples, int frames, int channels, int sampleRate, Func<AudioClip, ClipSamples?>? reload,
         AudioClipStorage storage = AudioClipStorage.Float32)
     {
         if (channels is not (1 or 2))
@@ -33,7 +34,8 @@ public sealed class AudioClip
     }
 
     private AudioClip(string name, float[] samples, int channels, int sampleRate, Func<AudioClip, float[]?>? reload)
-        : this(name, samples, 0, channels, sampleRate, reload, AudioClipStorage.Float32)
+        : this(name, samples, 0, channels, sampleRate, reload is null ? null : clip => reload(clip) is { } data ? ClipSamples.Of(data) : null,
+            AudioClipStorage.Float32)
     {
     }
 
@@ -110,7 +112,7 @@ public sealed class AudioClip
         lock (_loading)
         {
             if (Samples is not null) return true;
-            float[]? data;
+            ClipSamples? data;
             try
             {
                 data = _reload(this);
@@ -126,7 +128,7 @@ public sealed class AudioClip
                 LoadState = AudioClipLoadState.Failed;
                 return false;
             }
-            Volatile.Write(ref _samples, ClipSamples.Of(data, Storage));
+            Volatile.Write(ref _samples, data);
             LoadState = AudioClipLoadState.Loaded;
             MarkUsed();
         }
@@ -156,7 +158,47 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(render);
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
-        return new AudioClip(name, null, frames, channels, sampleRate, _ => render(), storage);
+        return new AudioClip(name, null, frames, channels, sampleRate, _ => render() is { } data ? ClipSamples.Of(data, storage) : null, storage);
+    }
+
+    /// <summary>
+    /// A deferred clip (see the overload above) whose <paramref name="render"/> writes its samples into a zeroed
+    /// buffer of exactly <paramref name="frames"/> × <paramref name="channels"/>. Kept as 16-bit, the float buffer
+    /// lives outside the managed heap and is freed as soon as the samples are converted, so a loop rendered again
+    /// and again leaves no large float arrays for the collector.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, SampleWriter render,
+        AudioClipStorage storage = AudioClipStorage.Float32)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
+        int length = checked(frames * channels);
+        return new AudioClip(name, null, frames, channels, sampleRate, _ => storage == AudioClipStorage.Pcm16
+            ? RenderPcm16(length, render)
+            : RenderFloats(length, render), storage);
+    }
+
+    private static ClipSamples RenderFloats(int length, SampleWriter render)
+    {
+        var data = new float[length];
+        render(data);
+        return ClipSamples.Of(data);
+    }
+
+    private static unsafe ClipSamples RenderPcm16(int length, SampleWriter render)
+    {
+        var scratch = (float*)NativeMemory.AllocZeroed((nuint)length, sizeof(float));
+        try
+        {
+            var samples = new Span<float>(scratch, length);
+            render(samples);
+            return ClipSamples.ToPcm16(samples);
+        }
+        finally
+        {
+            NativeMemory.Free(scratch);
+        }
     }
 
     /// <summary>

@@ -224,16 +224,28 @@ public class AudioClipTests
         return renderer.Render(1000);
     }
 
-    [Fact]
-    public void A_deferred_16_bit_clip_comes_back_16_bit_after_a_release()
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    public void A_deferred_16_bit_clip_comes_back_16_bit_after_a_release(bool writesIntoBuffer, int channels)
     {
-        var clip = AudioClip.Deferred("loop", 100, 1, Rate, () => Enumerable.Range(0, 100).Select(i => i / 100f).ToArray(), AudioClipStorage.Pcm16);
+        // The writer adds onto what it is given, as the synthesiser's instruments do: a buffer handed over unzeroed shows.
+        var clip = writesIntoBuffer
+            ? AudioClip.Deferred("loop", 100, channels, Rate, samples =>
+            {
+                Assert.Equal(100 * channels, samples.Length);
+                for (var i = 0; i < samples.Length; i++) samples[i] += i / (100f * channels);
+            }, AudioClipStorage.Pcm16)
+            : AudioClip.Deferred("loop", 100, channels, Rate, () => Enumerable.Range(0, 100 * channels).Select(i => i / (100f * channels)).ToArray(),
+                AudioClipStorage.Pcm16);
         Assert.Equal(AudioClipStorage.Pcm16, clip.Storage);
         var first = clip.GetData();
         clip.UnloadAudioData();
         Assert.True(clip.LoadAudioData());
         Assert.Equal(first, clip.GetData());
-        Assert.InRange(first[99], 0.99f - 1f / short.MaxValue, 0.99f + 1f / short.MaxValue);
+        var last = (100f * channels - 1) / (100f * channels);
+        Assert.InRange(first[^1], last - 1f / short.MaxValue, last + 1f / short.MaxValue);
     }
 
     [Fact]

@@ -145,12 +145,13 @@ internal sealed partial class DefaultMusicNS : Component
     private IEnumerator WarmUpAndStart()
     {
         yield return null;
-        // The first sequence's loops come into memory on the thread pool first, so playing them below renders nothing.
-        var prepared = Task.WhenAll(_loops.Take(6).OfType<AudioClip>().Select(c => c.PrepareAsync()));
+        // The intro and the loop after it come into memory on the thread pool first; the first sequence's later loops
+        // are rendered one ahead as the music reaches them, so the warm-up plays only what is in memory and renders nothing.
+        var prepared = Task.WhenAll(_loops.Take(2).OfType<AudioClip>().Select(c => c.PrepareAsync()));
         while (!prepared.IsCompleted) yield return null;
         for (int i = 0; i < 6; i++)
         {
-            if (_loops[i] is not { } clip) continue;
+            if (_loops[i] is not { LoadState: AudioClipLoadState.Loaded } clip) continue;
             secondarySource.Volume = 0f;
             secondarySource.Clip = clip;
             secondarySource.Play();

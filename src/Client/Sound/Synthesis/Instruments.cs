@@ -11,14 +11,14 @@ internal static class Instruments
 
     public static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
-    private static void Put(float[] buffer, long frame, float value, bool wrap)
+    private static void Put(Span<float> buffer, long frame, float value, bool wrap)
     {
-        if (frame < buffer.Length) buffer[frame] += value;
-        else if (wrap) buffer[frame % buffer.Length] += value;
+        if (frame < buffer.Length) buffer[(int)frame] += value;
+        else if (wrap) buffer[(int)(frame % buffer.Length)] += value;
     }
 
     /// <summary>Warm chord pad: three detuned band-limited saws per note through a gentle low-pass.</summary>
-    public static void Pad(float[] buffer, long start, int frames, int midi, float gain, float brightness, bool wrap)
+    public static void Pad(Span<float> buffer, long start, int frames, int midi, float gain, float brightness, bool wrap)
     {
         double f = Hz(midi);
         double[] detune = [0.997, 1.0, 1.0035];
@@ -45,7 +45,7 @@ internal static class Instruments
     }
 
     /// <summary>Round bass: a sine with a touch of its octave, a short swell and a smooth decay.</summary>
-    public static void Bass(float[] buffer, long start, int frames, int midi, float gain, bool wrap)
+    public static void Bass(Span<float> buffer, long start, int frames, int midi, float gain, bool wrap)
     {
         double w = 2 * Math.PI * Hz(midi) / Rate;
         int attack = Rate / 200, release = Rate / 12;
@@ -58,7 +58,7 @@ internal static class Instruments
     }
 
     /// <summary>Plucked string (Karplus-Strong) with a softened excitation.</summary>
-    public static void Pluck(float[] buffer, long start, int midi, float gain, float decaySeconds, ulong seed, bool wrap)
+    public static void Pluck(Span<float> buffer, long start, int midi, float gain, float decaySeconds, ulong seed, bool wrap)
     {
         int period = Math.Max(2, (int)Math.Round(Rate / Hz(midi)));
         var line = new float[period];
@@ -87,7 +87,7 @@ internal static class Instruments
     }
 
     /// <summary>FM bell: a sine carrier modulated at 3.5× with a fast-falling index, so it starts bright and mellows.</summary>
-    public static void Bell(float[] buffer, long start, int midi, float gain, float decaySeconds, bool wrap)
+    public static void Bell(Span<float> buffer, long start, int midi, float gain, float decaySeconds, bool wrap)
     {
         double f = Hz(midi);
         int frames = (int)(decaySeconds * Rate);
@@ -103,7 +103,7 @@ internal static class Instruments
     }
 
     /// <summary>Soft kick: a sine falling from 110 to 48 Hz.</summary>
-    public static void Kick(float[] buffer, long start, float gain, bool wrap)
+    public static void Kick(Span<float> buffer, long start, float gain, bool wrap)
     {
         int frames = Rate * 3 / 10;
         double phase = 0;
@@ -118,7 +118,7 @@ internal static class Instruments
     }
 
     /// <summary>Closed hat: high-passed noise with a very short decay.</summary>
-    public static void Hat(float[] buffer, long start, float gain, ulong seed, bool wrap)
+    public static void Hat(Span<float> buffer, long start, float gain, ulong seed, bool wrap)
     {
         int frames = Rate / 18;
         var rng = new SynthRandom(seed);
@@ -133,7 +133,7 @@ internal static class Instruments
     }
 
     /// <summary>Brushed clap: band-limited noise with a body tone.</summary>
-    public static void Clap(float[] buffer, long start, float gain, ulong seed, bool wrap)
+    public static void Clap(Span<float> buffer, long start, float gain, ulong seed, bool wrap)
     {
         int frames = Rate / 5;
         var rng = new SynthRandom(seed);

@@ -91,6 +91,15 @@ internal static class LoopComposer
     public static float[] Render(LoopArrangement a)
     {
         var buffer = new float[FramesOf(a)];
+        Render(a, buffer);
+        return buffer;
+    }
+
+    /// <summary>Renders a loop into <paramref name="buffer"/>, zeroed and <see cref="FramesOf"/> frames long.</summary>
+    public static void Render(LoopArrangement a, Span<float> buffer)
+    {
+        if (buffer.Length != FramesOf(a))
+            throw new ArgumentException($"[LoopComposer] '{a.Name}' is {FramesOf(a)} frames, not {buffer.Length}", nameof(buffer));
         var chords = Progressions[a.Progression[0]];
         var rng = new SynthRandom(SynthRandom.SeedOf(a.Name));
         double beat = FramesPerBeat;
@@ -144,12 +153,11 @@ internal static class LoopComposer
         if (a.Melody > 0) Melody(buffer, a, chords, ref rng, 0, 0.09f * a.Melody, 1.1f);
         if (a.Counter > 0) Melody(buffer, a, chords, ref rng, 12, 0.045f * a.Counter, 1.8f);
         Limit(buffer);
-        return buffer;
     }
 
     // A phrase per two bars, repeated with a varied ending: strong beats take chord tones, weak ones pentatonic
     // neighbours, so the tune is singable and always in key.
-    private static void Melody(float[] buffer, LoopArrangement a, string[] chords, ref SynthRandom rng, int octave, float gain, float decay)
+    private static void Melody(Span<float> buffer, LoopArrangement a, string[] chords, ref SynthRandom rng, int octave, float gain, float decay)
     {
         double beat = FramesPerBeat;
         var phrase = new List<(double Beat, int Degree)>();

@@ -15,8 +15,9 @@ namespace Client.Sound.Synthesis;
 /// </summary>
 internal static class SoundBank
 {
-    /// <summary>Music loops kept in memory at once (a loop of 16 bars is 3.7 MB).</summary>
-    public const int LoopsKept = 8;
+    /// <summary>Music loops kept in memory at once (a loop of 16 bars is 3.7 MB): the one playing, the ones that may
+    /// follow it (two intros at a sequence's end) and the combination music's.</summary>
+    public const int LoopsKept = 5;
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
     private static readonly Lock LoopsLock = new();
@@ -98,11 +99,10 @@ internal static class SoundBank
         string name = path[(path.LastIndexOf('/') + 1)..];
         if (SoundCatalog.LoopOf(path) is { } loop && rate == Instruments.Rate)
         {
-            var deferred = AudioClip.Deferred(name, LoopComposer.FramesOf(loop), 1, rate, () =>
+            var deferred = AudioClip.Deferred(name, LoopComposer.FramesOf(loop), 1, rate, samples =>
             {
-                var rendered = LoopComposer.Render(loop);
-                Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({rendered.Length / (double)rate:F2}s)");
-                return rendered;
+                LoopComposer.Render(loop, samples);
+                Log.Verbose("SoundBank", $"[SoundBank] Rendered '{path}' ({samples.Length / (double)rate:F2}s)");
             }, AudioClipStorage.Pcm16);
             deferred.Loaded = Keep;
             return deferred;

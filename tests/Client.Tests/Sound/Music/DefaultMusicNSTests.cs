@@ -26,6 +26,12 @@ public sealed class DefaultMusicNSTests : IDisposable
     private DefaultMusicNS Make(bool preload = false, int seed = 1)
     {
         for (int i = 0; i < Paths.Length; i++) _clips[Paths[i]] = SoundWorld.Constant(Paths[i], 0.01f * (i + 1), LoopFrames);
+        return Music(preload, seed);
+    }
+
+    // The music over the clips in _clips as they are.
+    private DefaultMusicNS Music(bool preload, int seed = 1)
+    {
         return new SceneObject("DefaultMusic").AddComponent<DefaultMusicNS>(m =>
         {
             m.bpm = Bpm;
@@ -74,13 +80,7 @@ public sealed class DefaultMusicNSTests : IDisposable
                 return Enumerable.Repeat(value, LoopFrames).ToArray();
             });
         }
-        var music = new SceneObject("DefaultMusic").AddComponent<DefaultMusicNS>(m =>
-        {
-            m.bpm = Bpm;
-            m.preloadAudioSystem = false;
-            m.ClipLoader = p => _clips.GetValueOrDefault(p);
-            m.Random = new Random(1);
-        });
+        var music = Music(preload: false);
         _world.FramesUntil(() => music.CurrentLoop == "Main1");
         Assert.True(SpinWait.SpinUntil(() => { lock (rendered) return rendered.Contains("Audio/Main_8_2"); }, TimeSpan.FromSeconds(30)));
         lock (rendered) Assert.Equal(["Audio/Intro_8", "Audio/Main_8_1", "Audio/Main_8_2"], rendered.Order());
@@ -91,6 +91,24 @@ public sealed class DefaultMusicNSTests : IDisposable
         Assert.Equal(0.01f, output[first + LoopFrames - 1], 6);
         Assert.Equal(0.02f, output[first + LoopFrames], 6);
         Assert.DoesNotContain(0f, output.Skip(first).Take(LoopFrames + 1000));
+    }
+
+    [Fact]
+    public void The_warm_up_renders_the_intro_and_the_loop_after_it_and_leaves_the_rest_for_later()
+    {
+        var rendered = new List<string>();
+        foreach (var path in Paths)
+        {
+            _clips[path] = AudioClip.Deferred(path, LoopFrames, 1, 48000, samples =>
+            {
+                lock (rendered) rendered.Add(path);
+                samples.Fill(0.01f);
+            }, AudioClipStorage.Pcm16);
+        }
+        var music = Music(preload: true);
+        _world.FramesUntil(() => music.CurrentLoop == "Intro");
+        lock (rendered) Assert.Equal(["Audio/Intro_8", "Audio/Main_8_1"], rendered.Order());
+        Assert.Equal(AudioClipLoadState.Unloaded, _clips["Audio/Main_8_2"].LoadState);
     }
 
     [Fact]
