@@ -28,9 +28,9 @@ internal static class GameSceneSound
     /// Starts rendering the sounds a run wants first on a few threads of their own, in this order: the two card sound
     /// tables' clips (the tables made before the first scene wait for a clip still rendering), the effect player's clips
     /// and the leaderboard loop (the app scenes' player waits for them), the ambience bed, then the first music
-    /// sequence; the other music loops are rendered when the music first needs them. Once per process, before the
-    /// window opens or else with the tables; no mixer may exist yet, the clips are made at the default output rate,
-    /// the app's mixer's.
+    /// sequence's intro and the loop after it; the other music loops are rendered one ahead as the music reaches them.
+    /// Once per process, before the window opens or else with the tables; no mixer may exist yet, the clips are made
+    /// at the default output rate, the app's mixer's.
     /// </summary>
     public static void StartRendering()
     {
@@ -44,7 +44,7 @@ internal static class GameSceneSound
     [
         .. CardSoundStorage.SynthesizedPaths.Concat(ZibbetSoundStorage.SynthesizedPaths)
             .Concat(SoundCatalog.EffectPaths).Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath)
-            .Concat(SoundCatalog.DefaultLoopPaths.Take(6)).Distinct(),
+            .Concat(SoundCatalog.DefaultLoopPaths.Take(2)).Distinct(),
     ];
 
     /// <summary>Makes the two card sound tables (and the older look-ups over them), their clips rendered by
