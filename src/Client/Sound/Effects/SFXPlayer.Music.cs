@@ -1,5 +1,6 @@
 using System.Collections;
 using Client.Session.Hubs;
+using Client.Sound.Synthesis;
 using Runtime.Audio;
 using Runtime.Logging;
 using Runtime.Routines;
@@ -71,10 +72,10 @@ public sealed partial class SFXPlayer
         source.Volume = 0f;
         source.Pitch = leaderboardLoopPitch;
         source.TimeSamples = 0;
-        source.Play();
         isLeaderboardLoopPlaying = true;
         float duration = seconds ?? leaderboardLoopFadeInDuration;
-        _leaderboardFade = StartRoutine(LeaderboardFade(0f, full, duration, stopAfterwards: false));
+        _leaderboardFade = StartRoutine(RenderedStart.PlayWhenRendered(leaderboardLoopClip, source.Play,
+            LeaderboardFade(0f, full, duration, stopAfterwards: false)));
         Log.Info($"Leaderboard loop started with fade in ({duration}s)");
     }
 

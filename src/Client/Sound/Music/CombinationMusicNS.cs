@@ -488,8 +488,7 @@ internal sealed class CombinationMusicNS : Component
             source.Clip = leaderBoardLoop;
             source.Loop = true;
             source.Volume = 0f;
-            source.Play();
-            StartFade(FadeIn("CEMETARY_fin"));
+            StartFade(RenderedStart.PlayWhenRendered(leaderBoardLoop, source.Play, FadeIn("CEMETARY_fin")));
             isPlaying = true;
             MusicState.combinationMusicActive = true;
             LogState("Started playing LeaderBoard cemetery music");
@@ -548,13 +547,16 @@ internal sealed class CombinationMusicNS : Component
         source.Loop = false;
         source.Volume = 0f;
         source.TimeSamples = 0;
-        source.Play();
-        Debug($"[CombinationMusic] Playing override clip: {name} (Length: {clip.Length:F2}s)");
-        StartFade(FadeIn(name));
+        // The watcher follows the clip from its start, which waits for the clip's samples when they were released.
+        StartFade(RenderedStart.PlayWhenRendered(clip, () =>
+        {
+            source.Play();
+            Debug($"[CombinationMusic] Playing override clip: {name} (Length: {clip.Length:F2}s)");
+            StartRoutine(OverrideEndWatcher(clip));
+        }, FadeIn(name)));
         isPlaying = true;
         MusicState.combinationMusicActive = true;
         LogState("Started playing override music: " + name);
-        StartRoutine(OverrideEndWatcher(clip));
     }
 
     private IEnumerator OverrideEndWatcher(AudioClip clip)

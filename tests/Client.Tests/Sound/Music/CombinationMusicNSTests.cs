@@ -27,18 +27,16 @@ public sealed class CombinationMusicNSTests : IDisposable
 
     private CombinationMusicNS Make(params Combination[] without) => Make(null, without);
 
-    private CombinationMusicNS Make(BlockSessionContext? context, params Combination[] without)
+    private CombinationMusicNS Make(BlockSessionContext? context, params Combination[] without) =>
+        Make(context, name => Enum.TryParse<Combination>(name, out var c) && without.Contains(c) ? null : SoundWorld.Constant(name, 0.1f, ClipFrames));
+
+    private CombinationMusicNS Make(BlockSessionContext? context, Func<string, AudioClip?> clipByName)
     {
         var music = new SceneObject("CombinationMusic").AddComponent<CombinationMusicNS>(m =>
         {
             m.SessionContext = context;
             m.enableDebugLogs = false;
-            m.ClipLoader = p =>
-            {
-                string name = p[(p.LastIndexOf('/') + 1)..];
-                if (Enum.TryParse<Combination>(name, out var c) && without.Contains(c)) return null;
-                return SoundWorld.Constant(name, 0.1f, ClipFrames);
-            };
+            m.ClipLoader = p => clipByName(p[(p.LastIndexOf('/') + 1)..]);
         });
         _world.FramesUntil(() => IsReady(music));
         return music;
@@ -159,6 +157,36 @@ public sealed class CombinationMusicNSTests : IDisposable
         _world.Frames(30);
         Assert.False(music.IsInOverrideMode);
         Assert.False(MusicState.combinationMusicActive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_override_whose_loop_was_released_is_rendered_off_the_main_thread_and_a_claim_meanwhile_keeps_it_silent(bool claimWhileRendering)
+    {
+        using var rendering = new ManualResetEventSlim();
+        int renderedOn = 0, main = Environment.CurrentManagedThreadId;
+        var attack = AudioClip.Deferred("Attack_Fin", ClipFrames, 1, 48000, samples =>
+        {
+            renderedOn = Environment.CurrentManagedThreadId;
+            Assert.True(rendering.Wait(TimeSpan.FromSeconds(30)));
+            samples.Fill(0.1f);
+        }, AudioClipStorage.Pcm16);
+        var music = Make(null, name => name == "Attack_Fin" ? attack : SoundWorld.Constant(name, 0.1f, ClipFrames));
+        _world.Frames(60 * 30);
+
+        music.OnCurrentStateChanged(MultiplayerEventState.Attack);
+        Assert.True(music.IsInOverrideMode);
+        Assert.Equal("Attack_Override", music.CurrentLoop);
+        Assert.False(music.Source.IsPlaying);
+        if (claimWhileRendering) UIEvents.RaiseClaimRewardClicked();
+        rendering.Set();
+        Assert.True(SpinWait.SpinUntil(() => attack.LoadState == AudioClipLoadState.Loaded, TimeSpan.FromSeconds(30)));
+        _world.Frames(5);
+
+        Assert.NotEqual(main, renderedOn);
+        Assert.Equal(!claimWhileRendering, music.Source.IsPlaying && music.Source.Clip == attack);
+        Assert.Equal(!claimWhileRendering, music.IsInOverrideMode);
     }
 
     [Fact]
