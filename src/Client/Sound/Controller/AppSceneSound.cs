@@ -9,11 +9,12 @@ namespace Client.Sound.Controller;
 /// <summary>
 /// The app scenes' sound (home, register, the menu bar's scenes): an effect player without a game view, so their
 /// buttons sound; no music. The player comes once its clips are rendered on the thread pool: the first scene of a run
-/// must not wait for them, or the pointer's first clicks would fall into a frozen frame.
+/// must not wait for them, or the pointer's first clicks would fall into a frozen frame. The leaderboard loop is not
+/// among them: it is rendered when the leaderboard first plays it.
 /// </summary>
 internal sealed class AppSceneSound : Component
 {
-    private static readonly string[] Clips = [.. SoundCatalog.EffectPaths, SoundCatalog.LeaderboardLoopPath];
+    private static readonly string[] Clips = [.. SoundCatalog.EffectPaths];
     private Task? _rendered;
 
     /// <summary>The scene built by <paramref name="build"/>, then its effect player (when a mixer exists).</summary>

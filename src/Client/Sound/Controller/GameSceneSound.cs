@@ -27,7 +27,7 @@ internal static class GameSceneSound
     /// <summary>
     /// Starts rendering the sounds a run wants first on a few threads of their own, in this order: the two card sound
     /// tables' clips (the tables made before the first scene wait for a clip still rendering), the effect player's clips
-    /// and the leaderboard loop (the app scenes' player waits for them), the ambience bed, then the first music
+    /// (the app scenes' player waits for them), the ambience bed, then the first music
     /// sequence's intro and the loop after it; the other music loops are rendered one ahead as the music reaches them.
     /// Once per process, before the window opens or else with the tables; no mixer may exist yet, the clips are made
     /// at the default output rate, the app's mixer's.
@@ -43,7 +43,7 @@ internal static class GameSceneSound
     private static string[] StartPaths() =>
     [
         .. CardSoundStorage.SynthesizedPaths.Concat(ZibbetSoundStorage.SynthesizedPaths)
-            .Concat(SoundCatalog.EffectPaths).Append(SoundCatalog.LeaderboardLoopPath).Append(SoundCatalog.AmbienceBedPath)
+            .Concat(SoundCatalog.EffectPaths).Append(SoundCatalog.AmbienceBedPath)
             .Concat(SoundCatalog.DefaultLoopPaths.Take(2)).Distinct(),
     ];
 

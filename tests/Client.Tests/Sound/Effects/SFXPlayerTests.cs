@@ -126,6 +126,8 @@ public sealed class SFXPlayerTests : IDisposable
         Assert.Equal(2f, _player.leaderboardLoopPitch);
         _player.UpdateLeaderboardLoopPitch(0.1f);
         Assert.Equal(0.5f, _player.leaderboardLoopPitch);
+        // In memory, as after its first play: a released loop starts once rendered on the pool.
+        Assert.True(_player.leaderboardLoopClip!.LoadAudioData());
         _player.StartLeaderboardLoopWithFadeIn();
         _world.Frames(40);
         Assert.Equal(0.5f, _player.LeaderboardLoopSource!.Volume, 3);
