@@ -155,9 +155,7 @@ public sealed class AudioClip
     public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, Func<float[]> render,
         AudioClipStorage storage = AudioClipStorage.Float32)
     {
-        ArgumentNullException.ThrowIfNull(render);
-        ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
+        CheckDeferred(render, frames, sampleRate);
         return new AudioClip(name, null, frames, channels, sampleRate, _ => render() is { } data ? ClipSamples.Of(data, storage) : null, storage);
     }
 
@@ -170,13 +168,18 @@ public sealed class AudioClip
     public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, SampleWriter render,
         AudioClipStorage storage = AudioClipStorage.Float32)
     {
-        ArgumentNullException.ThrowIfNull(render);
-        ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
+        CheckDeferred(render, frames, sampleRate);
         int length = checked(frames * channels);
         return new AudioClip(name, null, frames, channels, sampleRate, _ => storage == AudioClipStorage.Pcm16
             ? RenderPcm16(length, render)
             : RenderFloats(length, render), storage);
+    }
+
+    private static void CheckDeferred(Delegate render, int frames, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "[AudioClip] sample rate must be positive");
     }
 
     private static ClipSamples RenderFloats(int length, SampleWriter render)

@@ -44,7 +44,7 @@ internal static class GameSceneSound
     [
         .. CardSoundStorage.SynthesizedPaths.Concat(ZibbetSoundStorage.SynthesizedPaths)
             .Concat(SoundCatalog.EffectPaths).Append(SoundCatalog.AmbienceBedPath)
-            .Concat(SoundCatalog.DefaultLoopPaths.Take(2)).Distinct(),
+            .Concat(SoundCatalog.DefaultLoopPaths.Take(SoundCatalog.StartLoops)).Distinct(),
     ];
 
     /// <summary>Makes the two card sound tables (and the older look-ups over them), their clips rendered by

@@ -147,7 +147,7 @@ internal sealed partial class DefaultMusicNS : Component
         yield return null;
         // The intro and the loop after it come into memory on the thread pool first; the first sequence's later loops
         // are rendered one ahead as the music reaches them, so the warm-up plays only what is in memory and renders nothing.
-        var prepared = Task.WhenAll(_loops.Take(2).OfType<AudioClip>().Select(c => c.PrepareAsync()));
+        var prepared = Task.WhenAll(_loops.Take(SoundCatalog.StartLoops).OfType<AudioClip>().Select(c => c.PrepareAsync()));
         while (!prepared.IsCompleted) yield return null;
         for (int i = 0; i < 6; i++)
         {

@@ -32,6 +32,10 @@ internal static class SoundCatalog
         "Audio/Intro3_8", "Audio/Main3_8_1", "Audio/Main3_8_2", "Audio/Main3_8_3", "Audio/Main3_8_4", "Audio/Main3_8_5",
     ];
 
+    /// <summary>The default loops a start renders: the first sequence's intro and the loop after it. The later ones
+    /// are rendered one ahead as the music reaches them.</summary>
+    public const int StartLoops = 2;
+
     /// <summary>Every music path: default loops, combination loops, overrides and leaderboard loops.</summary>
     public static IEnumerable<string> MusicPaths =>
         DefaultLoopPaths
