@@ -50,6 +50,6 @@ internal static class MemoryCensus
             pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4) / 1048576.0, atlases.Count, atlasBytes / 1048576.0, largeObjects, largest);
     }
 
-    // A packaged picture by its file name, a downloaded one by its host's last path segment.
+    // A packaged picture by its file name, a downloaded one by its address's last segment.
     private static string PictureName(string name) => name.Contains('/') ? name[(name.LastIndexOf('/') + 1)..] : name;
 }
